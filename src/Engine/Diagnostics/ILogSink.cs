@@ -1,0 +1,7 @@
+namespace Zoo.Engine;
+
+/// <summary>Receives every log line at or above its level. Sinks must be thread-safe.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
