@@ -1,0 +1,8 @@
+namespace Zoo.Engine;
+
+internal enum ComponentStep
+{
+    FixedUpdate,
+    Update,
+    LateUpdate,
+}

@@ -1,0 +1,260 @@
+namespace Zoo.Engine;
+
+/// <summary>
+/// One running game: clocks, scenes, the component lifecycle, routines and the frame loop.
+/// The desktop shell calls <see cref="Step"/> with the measured frame time; the headless host with exactly 1/60 s.
+/// </summary>
+/// <remarks>
+/// One frame: at most one physics step (per-physics-step components, <see cref="FramePhase.PhysicsSimulate"/>,
+/// routines waiting for the step, <see cref="FramePhase.AfterPhysicsStep"/>); per-frame components; routines;
+/// <see cref="FramePhase.Tweens"/>; <see cref="FramePhase.Animate"/>; after-all-frame-updates components;
+/// <see cref="FramePhase.BeforeRender"/>; <see cref="FramePhase.Render"/>; end-of-frame routines;
+/// <see cref="FramePhase.EndOfFrame"/>; destruction completes; pending scene switches happen.
+/// </remarks>
+public sealed class GameHost : IDisposable
+{
+    private readonly Dictionary<FramePhase, List<FrameHook>> _hooks = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private int _instanceIds;
+    private long _sequence;
+    private double _fixedAccumulator;
+    private bool _disposed;
+
+    public GameHost()
+    {
+        Time = new GameTime();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public GameTime Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>The project-wide injection scope, for objects that no object or scene context covers.</summary>
+    public IInjectionScope? ProjectScope { get; set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    public event Action<bool>? FocusChanged;
+
+    public event Action<bool>? PauseChanged;
+
+    public event Action? Quitting;
+
+    /// <summary>Raised when an object has been destroyed (after its destroy steps).</summary>
+    public event Action<SceneObject>? ObjectDestroyed;
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Registers an engine service (physics world, renderer, mixer) for components to find.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"Engine service {typeof(T).Name} is not registered.");
+
+    /// <summary>Adds a callback at a point of the frame; lower orders run first. Dispose the result to remove it.</summary>
+    public IDisposable AddHook(FramePhase phase, int order, Action callback, string? name = null)
+    {
+        if (!_hooks.TryGetValue(phase, out var list))
+        {
+            list = new List<FrameHook>();
+            _hooks[phase] = list;
+        }
+
+        var hook = new FrameHook(order, callback, name ?? callback.Method.Name, list);
+        var i = list.FindIndex(h => h.Order > order);
+        list.Insert(i < 0 ? list.Count : i, hook);
+        return hook;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0)
+        {
+            realDeltaSeconds = 0;
+        }
+
+        InFrame = true;
+        try
+        {
+            var t = Time;
+            t.FrameCount++;
+            t.UnscaledDeltaTime = realDeltaSeconds;
+            t.UnscaledTime += realDeltaSeconds;
+            t.RealtimeSinceStartup += realDeltaSeconds;
+            var frameDelta = MathF.Min(realDeltaSeconds, t.MaximumDeltaTime) * t.TimeScale;
+            t.Time += frameDelta;
+
+            Lifecycle.FlushStarts();
+
+            _fixedAccumulator = Math.Min(_fixedAccumulator + frameDelta, t.FixedDeltaTime * 1.5);
+            if (_fixedAccumulator >= t.FixedDeltaTime - 1e-6 && t.FixedDeltaTime > 0)
+            {
+                _fixedAccumulator -= t.FixedDeltaTime;
+                if (_fixedAccumulator < 0)
+                {
+                    _fixedAccumulator = 0;
+                }
+
+                RunPhysicsStep();
+            }
+
+            t.DeltaTime = frameDelta;
+            Lifecycle.FlushStarts();
+            Lifecycle.UpdatePass.Run(ComponentStep.Update);
+            Routines.ResumeFrame();
+            RunHooks(FramePhase.Tweens);
+            RunHooks(FramePhase.Animate);
+            Lifecycle.FlushStarts();
+            Lifecycle.LatePass.Run(ComponentStep.LateUpdate);
+            RunHooks(FramePhase.BeforeRender);
+            RunHooks(FramePhase.Render);
+            Routines.ResumeEndOfFrame();
+            RunHooks(FramePhase.EndOfFrame);
+            Lifecycle.ProcessDestroyQueue();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+
+        Scenes.EndOfFrame();
+    }
+
+    private void RunPhysicsStep()
+    {
+        var t = Time;
+        t.InFixedStep = true;
+        t.DeltaTime = t.FixedDeltaTime;
+        t.FixedTime += t.FixedDeltaTime;
+        try
+        {
+            Lifecycle.FixedPass.Run(ComponentStep.FixedUpdate);
+            RunHooks(FramePhase.PhysicsSimulate);
+            Routines.ResumePhysics();
+            RunHooks(FramePhase.AfterPhysicsStep);
+        }
+        finally
+        {
+            t.InFixedStep = false;
+        }
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        if (!_hooks.TryGetValue(phase, out var list))
+        {
+            return;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var hook = list[i];
+            try
+            {
+                hook.Callback();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Frame hook {hook.Name} ({phase}) failed");
+            }
+        }
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused)
+        {
+            return;
+        }
+
+        HasFocus = focused;
+        Lifecycle.NotifyApplication(c => c.OnApplicationFocus(focused), nameof(Component.OnApplicationFocus));
+        FocusChanged?.Invoke(focused);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        Lifecycle.NotifyApplication(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
+        PauseChanged?.Invoke(paused);
+    }
+
+    /// <summary>Asks the shell to end the run; quitting callbacks run once.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        Lifecycle.NotifyApplication(c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+        Quitting?.Invoke();
+    }
+
+    /// <summary>Ends the run: quitting callbacks, then every scene is torn down.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Quit();
+        foreach (var root in Scenes.Active.RootObjects.ToArray())
+        {
+            root.DestroyImmediate();
+        }
+
+        foreach (var root in Scenes.Persistent.RootObjects.ToArray())
+        {
+            root.DestroyImmediate();
+        }
+
+        (Scenes.Active.Scope as IDisposable)?.Dispose();
+        (ProjectScope as IDisposable)?.Dispose();
+        _disposed = true;
+    }
+
+    internal int NextInstanceId() => ++_instanceIds;
+
+    internal long NextSequence() => ++_sequence;
+
+    internal void RaiseObjectDestroyed(SceneObject obj) => ObjectDestroyed?.Invoke(obj);
+
+    private sealed class FrameHook(int order, Action callback, string name, List<FrameHook> owner) : IDisposable
+    {
+        public int Order { get; } = order;
+
+        public Action Callback { get; } = callback;
+
+        public string Name { get; } = name;
+
+        public void Dispose() => owner.Remove(this);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Collections;
+
+namespace Zoo.Engine;
+
+/// <summary>
+/// Runs step-wise routines. A routine's first stretch runs inside <see cref="Start"/>; afterwards it resumes
+/// after the per-frame pass (frames, seconds, conditions), after the physics step, or at the end of the frame.
+/// Routines stop when their owner's object is deactivated or destroyed, or by handle.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly GameHost _host;
+    private readonly Dictionary<Component, List<Routine>> _byOwner = new();
+    private List<Routine> _frame = new();
+    private List<Routine> _frameSpare = new();
+    private List<Routine> _physics = new();
+    private List<Routine> _physicsSpare = new();
+    private List<Routine> _endOfFrame = new();
+    private List<Routine> _endOfFrameSpare = new();
+
+    internal RoutineScheduler(GameHost host) => _host = host;
+
+    /// <summary>Number of routines alive (for tests and diagnostics).</summary>
+    public int RunningCount { get; private set; }
+
+    public RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine {body.GetType().Name} not started: '{owner.SceneObject.Name}' is inactive.");
+            return default;
+        }
+
+        var r = new Routine(this) { Owner = owner };
+        r.Stack.Push(body);
+        RunningCount++;
+        if (!_byOwner.TryGetValue(owner, out var list))
+        {
+            list = new List<Routine>(2);
+            _byOwner[owner] = list;
+        }
+
+        list.Add(r);
+        var handle = new RoutineHandle(r);
+        Advance(r);
+        return handle;
+    }
+
+    internal void Stop(Routine r) => Finish(r);
+
+    public void StopAll(Component owner)
+    {
+        if (!_byOwner.TryGetValue(owner, out var list))
+        {
+            return;
+        }
+
+        foreach (var r in list.ToArray())
+        {
+            Finish(r);
+        }
+    }
+
+    internal void ResumeFrame()
+    {
+        var current = _frame;
+        _frame = _frameSpare;
+        var time = _host.Time;
+        for (var i = 0; i < current.Count; i++)
+        {
+            var r = current[i];
+            if (r.Finished)
+            {
+                continue;
+            }
+
+            var ready = r.Wait switch
+            {
+                RoutineWait.NextFrame or RoutineWait.Frames => time.FrameCount >= r.ReadyFrame,
+                RoutineWait.ScaledTime => time.Time >= r.ReadyTime,
+                RoutineWait.RealTime => time.RealtimeSinceStartup >= r.ReadyTime,
+                RoutineWait.Condition => !SafeKeepWaiting(r),
+                _ => true,
+            };
+
+            if (r.Finished)
+            {
+                continue;
+            }
+
+            if (ready)
+            {
+                Advance(r);
+            }
+            else
+            {
+                _frame.Add(r);
+            }
+        }
+
+        current.Clear();
+        _frameSpare = current;
+    }
+
+    internal void ResumePhysics() => ResumeAll(ref _physics, ref _physicsSpare);
+
+    internal void ResumeEndOfFrame() => ResumeAll(ref _endOfFrame, ref _endOfFrameSpare);
+
+    private void ResumeAll(ref List<Routine> list, ref List<Routine> spare)
+    {
+        var current = list;
+        list = spare;
+        for (var i = 0; i < current.Count; i++)
+        {
+            if (!current[i].Finished)
+            {
+                Advance(current[i]);
+            }
+        }
+
+        current.Clear();
+        spare = current;
+    }
+
+    private bool SafeKeepWaiting(Routine r)
+    {
+        try
+        {
+            return r.Condition!.KeepWaiting;
+        }
+        catch (Exception e)
+        {
+            LogFailure(r, e);
+            Finish(r);
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        while (!r.Finished)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                LogFailure(r, e);
+                Finish(r);
+                return;
+            }
+
+            if (r.Finished)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0)
+                {
+                    Finish(r);
+                    return;
+                }
+
+                continue;
+            }
+
+            if (Park(r, top.Current))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Files the routine under what it yielded; false when it should go on at once.</summary>
+    private bool Park(Routine r, object? yielded)
+    {
+        var time = _host.Time;
+        switch (yielded)
+        {
+            case null:
+                r.Wait = RoutineWait.NextFrame;
+                r.ReadyFrame = time.FrameCount + 1;
+                _frame.Add(r);
+                return true;
+            case WaitForFrames f:
+                r.Wait = RoutineWait.Frames;
+                r.ReadyFrame = time.FrameCount + Math.Max(1, f.Frames);
+                _frame.Add(r);
+                return true;
+            case WaitForSeconds s:
+                r.Wait = RoutineWait.ScaledTime;
+                r.ReadyTime = time.Time + s.Seconds;
+                _frame.Add(r);
+                return true;
+            case WaitForRealSeconds s:
+                r.Wait = RoutineWait.RealTime;
+                r.ReadyTime = time.RealtimeSinceStartup + s.Seconds;
+                _frame.Add(r);
+                return true;
+            case IWaitCondition c:
+                r.Wait = RoutineWait.Condition;
+                r.Condition = c;
+                _frame.Add(r);
+                return true;
+            case WaitForPhysicsStep:
+                r.Wait = RoutineWait.PhysicsStep;
+                _physics.Add(r);
+                return true;
+            case WaitForEndOfFrame:
+                r.Wait = RoutineWait.EndOfFrame;
+                _endOfFrame.Add(r);
+                return true;
+            case RoutineHandle h:
+                var other = h.Routine;
+                if (other == null || other == r)
+                {
+                    return false;
+                }
+
+                r.Wait = RoutineWait.OtherRoutine;
+                (other.Waiters ??= new List<Routine>()).Add(r);
+                return true;
+            case IEnumerator nested:
+                r.Stack.Push(nested);
+                return false;
+            default:
+                r.Wait = RoutineWait.NextFrame;
+                r.ReadyFrame = time.FrameCount + 1;
+                _frame.Add(r);
+                return true;
+        }
+    }
+
+    private void Finish(Routine r)
+    {
+        if (r.Finished)
+        {
+            return;
+        }
+
+        r.Finished = true;
+        r.Generation++;
+        RunningCount--;
+        r.Stack.Clear();
+        r.Condition = null;
+        if (r.Owner != null && _byOwner.TryGetValue(r.Owner, out var list))
+        {
+            list.Remove(r);
+            if (list.Count == 0)
+            {
+                _byOwner.Remove(r.Owner);
+            }
+        }
+
+        r.Owner = null;
+        var waiters = r.Waiters;
+        r.Waiters = null;
+        if (waiters != null)
+        {
+            // Routines that waited for this one go on at once, also when it was stopped.
+            foreach (var w in waiters)
+            {
+                if (!w.Finished && w.Wait == RoutineWait.OtherRoutine)
+                {
+                    Advance(w);
+                }
+            }
+        }
+    }
+
+    private static void LogFailure(Routine r, Exception e)
+    {
+        var owner = r.Owner;
+        Log.Exception(e, owner == null ? "Routine failed" : $"Routine of {owner.GetType().Name} on '{owner.SceneObject.Name}' failed");
+    }
+}
