@@ -1,0 +1,166 @@
+namespace Zoo.Engine.Tests.Jobs;
+
+using Jobs = Zoo.Engine.Jobs;
+
+public sealed class JobsTests
+{
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(1, 1)]
+    [InlineData(7, 3)]
+    [InlineData(10, 0)] // batch sizes below one count as one
+    [InlineData(5, 100)]
+    [InlineData(10_000, 64)]
+    public void ParallelForCoversEveryIndexOnce(int length, int batch)
+    {
+        var hits = new int[length];
+        Jobs.ScheduleParallelFor(length, batch, i => Interlocked.Increment(ref hits[i])).Complete();
+        Assert.All(hits, h => Assert.Equal(1, h));
+
+        Array.Clear(hits);
+        Jobs.RunParallelFor(length, batch, i => Interlocked.Increment(ref hits[i]));
+        Assert.All(hits, h => Assert.Equal(1, h));
+
+        Array.Clear(hits);
+        var batches = 0;
+        Jobs.ScheduleBatch(length, batch, (start, count) =>
+        {
+            Interlocked.Increment(ref batches);
+            Assert.InRange(count, 1, Math.Max(1, batch));
+            for (var i = start; i < start + count; i++)
+            {
+                Interlocked.Increment(ref hits[i]);
+            }
+        }).Complete();
+        Assert.All(hits, h => Assert.Equal(1, h));
+        Assert.Equal((length + Math.Max(1, batch) - 1) / Math.Max(1, batch), batches);
+    }
+
+    [Fact]
+    public void ZeroLengthCompletesAtOnce()
+    {
+        Assert.True(Jobs.ScheduleParallelFor(0, 8, _ => throw new InvalidOperationException()).IsCompleted);
+        Assert.True(Jobs.ScheduleBatch(0, 8, (_, _) => throw new InvalidOperationException()).IsCompleted);
+        Assert.True(default(JobHandle).IsCompleted);
+        default(JobHandle).Complete();
+    }
+
+    [Fact]
+    public void DependenciesRunInOrder()
+    {
+        var order = new List<string>();
+        var gate = new ManualResetEventSlim();
+        var first = Jobs.Schedule(() =>
+        {
+            gate.Wait();
+            lock (order) order.Add("first");
+        });
+        var second = Jobs.Schedule(() => { lock (order) order.Add("second"); }, first);
+        var values = new int[100];
+        var third = Jobs.ScheduleParallelFor(values.Length, 10, i => values[i] = order.Count, second);
+
+        Assert.False(third.IsCompleted);
+        gate.Set();
+        third.Complete();
+
+        Assert.Equal(new[] { "first", "second" }, order);
+        Assert.All(values, v => Assert.Equal(2, v));
+    }
+
+    [Fact]
+    public void CombinedHandleWaitsForAll()
+    {
+        var gateA = new ManualResetEventSlim();
+        var gateB = new ManualResetEventSlim();
+        var done = 0;
+        var a = Jobs.Schedule(() => { gateA.Wait(); Interlocked.Increment(ref done); });
+        var b = Jobs.Schedule(() => { gateB.Wait(); Interlocked.Increment(ref done); });
+        var c = Jobs.Schedule(() => Interlocked.Increment(ref done));
+        var seen = -1;
+        var after = Jobs.Schedule(() => seen = Volatile.Read(ref done), JobHandle.Combine(a, b, c, default));
+        var pair = JobHandle.Combine(a, b);
+
+        gateA.Set();
+        Assert.False(pair.IsCompleted);
+        gateB.Set();
+        after.Complete();
+        pair.Complete();
+
+        Assert.Equal(3, seen);
+        Assert.True(JobHandle.Combine().IsCompleted);
+        Assert.True(JobHandle.Combine(a, default).IsCompleted);
+    }
+
+    [Fact]
+    public void ThrowingJobIsLoggedOnceAndCompleteReturns()
+    {
+        using var log = Log.Capture();
+        var failing = Jobs.Schedule(() => throw new InvalidOperationException("job blew up"));
+        var ranAfter = false;
+        var dependent = Jobs.Schedule(() => ranAfter = true, failing);
+
+        failing.Complete();
+        failing.Complete();
+        dependent.Complete();
+
+        Assert.True(failing.IsCompleted);
+        Assert.True(ranAfter);
+        Assert.Contains("job blew up", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void ThrowingParallelJobIsLoggedOnce()
+    {
+        using var log = Log.Capture();
+        var handle = Jobs.ScheduleParallelFor(1000, 1, i =>
+        {
+            if (i % 10 == 0)
+            {
+                throw new ArgumentException($"bad index {i}");
+            }
+        });
+        handle.Complete();
+        handle.Complete();
+        Jobs.RunParallelFor(10, 1, i => throw new InvalidOperationException("run blew up"));
+
+        var errors = log.Errors.ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.Contains("bad index", errors[0]);
+        Assert.Contains("run blew up", errors[1]);
+    }
+
+    [Fact]
+    public void MaxWorkerCountLimitsConcurrency()
+    {
+        Assert.True(Jobs.MaxWorkerCount >= 1);
+        var before = Jobs.MaxWorkerCount;
+        try
+        {
+            Jobs.MaxWorkerCount = 0;
+            Assert.Equal(1, Jobs.MaxWorkerCount);
+
+            var running = 0;
+            var peak = 0;
+            Jobs.RunParallelFor(64, 1, _ =>
+            {
+                var now = Interlocked.Increment(ref running);
+                InterlockedMax(ref peak, now);
+                Thread.SpinWait(2000);
+                Interlocked.Decrement(ref running);
+            });
+            Assert.Equal(1, peak);
+        }
+        finally
+        {
+            Jobs.MaxWorkerCount = before;
+        }
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        int seen;
+        while ((seen = Volatile.Read(ref target)) < value && Interlocked.CompareExchange(ref target, value, seen) != seen)
+        {
+        }
+    }
+}

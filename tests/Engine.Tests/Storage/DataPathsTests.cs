@@ -1,0 +1,89 @@
+namespace Zoo.Engine.Tests.Storage;
+
+public sealed class DataPathsTests
+{
+    private static readonly string ArgDir = Path.Combine(Path.GetTempPath(), "zoo-arg");
+    private static readonly string EnvDir = Path.Combine(Path.GetTempPath(), "zoo-env");
+    private static readonly string DefaultDir = Path.Combine(Path.GetTempPath(), "zoo-default");
+
+    public static TheoryData<string[], string?, string, int> Sources => new()
+    {
+        // args, environment value, expected directory, expected warnings
+        { new[] { "--data-dir", ArgDir }, EnvDir, ArgDir, 0 },
+        { new[] { "--fullscreen", $"--data-dir={ArgDir}" }, EnvDir, ArgDir, 0 },
+        { new[] { "--data-dir", ArgDir }, null, ArgDir, 0 },
+        { new[] { "--data-dir", "elsewhere", "--data-dir", ArgDir }, null, ArgDir, 0 },
+        { Array.Empty<string>(), EnvDir, EnvDir, 0 },
+        { new[] { "--other", "value" }, EnvDir, EnvDir, 0 },
+        { Array.Empty<string>(), null, DefaultDir, 0 },
+        { Array.Empty<string>(), "", DefaultDir, 0 },
+        { new[] { "--data-dir" }, EnvDir, EnvDir, 1 },
+        { new[] { "--data-dir", "--fullscreen" }, EnvDir, EnvDir, 1 },
+        { new[] { "--data-dir=" }, null, DefaultDir, 1 },
+        { new[] { "--data-dir", "bad\0path" }, EnvDir, EnvDir, 1 },
+        { Array.Empty<string>(), "   ", DefaultDir, 1 },
+        { new[] { "--data-dir", "bad\0path" }, "bad\0too", DefaultDir, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void ArgsBeatEnvironmentBeatDefault(string[] args, string? env, string expected, int warnings)
+    {
+        using var log = Log.Capture();
+        var paths = DataPaths.Resolve(args, env, DefaultDir);
+        Assert.Equal(expected, paths.DataDirectory);
+        Assert.Equal(warnings, log.Warnings.Count());
+    }
+
+    [Fact]
+    public void RelativeValueResolvesToAFullPath()
+    {
+        var paths = DataPaths.Resolve(new[] { "--data-dir", "relative-data" }, null, DefaultDir);
+        Assert.Equal(Path.GetFullPath("relative-data"), paths.DataDirectory);
+    }
+
+    [Fact]
+    public void FromArgsPrefersTheCommandLine()
+    {
+        Assert.Equal(ArgDir, DataPaths.FromArgs(new[] { "--data-dir", ArgDir }).DataDirectory);
+        Assert.EndsWith(DataPaths.DefaultFolderName, DataPaths.DefaultDataDirectory);
+    }
+
+    [Fact]
+    public void DerivedPathsLieInTheDataDirectory()
+    {
+        var paths = new DataPaths(ArgDir);
+        Assert.Equal(Path.Combine(ArgDir, "persistent"), paths.PersistentDataPath);
+        Assert.Equal(Path.Combine(ArgDir, "settings.json"), paths.SettingsFile);
+        Assert.Equal(Path.Combine(ArgDir, "zoo.log"), paths.LogFile);
+    }
+
+    [Fact]
+    public void EnsureCreatedMakesTheFolders()
+    {
+        using var folder = new TempFolder();
+        var paths = new DataPaths(Path.Combine(folder.Path, "nested", "data"));
+        using var log = Log.Capture();
+
+        Assert.True(paths.EnsureCreated());
+        Assert.True(paths.IsWritable);
+        Assert.True(Directory.Exists(paths.PersistentDataPath));
+        Assert.Empty(Directory.GetFiles(paths.DataDirectory));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void EnsureCreatedReportsAnUnwritableFolderWithOneWarning()
+    {
+        using var folder = new TempFolder();
+        var blocker = folder.File("blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var paths = new DataPaths(Path.Combine(blocker, "data"));
+        using var log = Log.Capture();
+
+        Assert.False(paths.EnsureCreated());
+        Assert.False(paths.EnsureCreated());
+        Assert.False(paths.IsWritable);
+        Assert.Contains(paths.DataDirectory, Assert.Single(log.Warnings));
+    }
+}
