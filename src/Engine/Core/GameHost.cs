@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     private long _sequence;
     private double _fixedAccumulator;
     private bool _disposed;
+    private bool _storageHooked;
 
     public GameHost()
     {
@@ -33,6 +34,43 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>Where settings and persistent files live; null until <see cref="UseStorage"/>.</summary>
+    public DataPaths? Paths { get; private set; }
+
+    /// <summary>The key-value settings store; in memory until <see cref="UseStorage"/> gives it a file.</summary>
+    public SettingsStore Settings { get; private set; } = new();
+
+    /// <summary>
+    /// Puts the settings store and the persistent data folder under <paramref name="paths"/>. The store is saved
+    /// when the application loses focus, is paused or quits. An unwritable folder leaves the store in memory.
+    /// </summary>
+    public void UseStorage(DataPaths paths)
+    {
+        Paths = paths;
+        Settings = new SettingsStore(paths.EnsureCreated() ? paths.SettingsFile : null);
+        if (_storageHooked)
+        {
+            return;
+        }
+
+        _storageHooked = true;
+        FocusChanged += focused =>
+        {
+            if (!focused)
+            {
+                Settings.Save();
+            }
+        };
+        PauseChanged += paused =>
+        {
+            if (paused)
+            {
+                Settings.Save();
+            }
+        };
+        Quitting += () => Settings.Save();
+    }
 
     /// <summary>The project-wide injection scope, for objects that no object or scene context covers.</summary>
     public IInjectionScope? ProjectScope { get; set; }

@@ -1,0 +1,152 @@
+using System.Collections;
+using Zoo.Engine;
+
+namespace Zoo.Engine.Tests.Core;
+
+public sealed class RoutineTests
+{
+    private sealed class Owner : Component
+    {
+    }
+
+    private static (HeadlessHost Host, Owner Owner) Make()
+    {
+        var host = new HeadlessHost();
+        return (host, host.CreateObject("owner").AddComponent<Owner>());
+    }
+
+    [Fact]
+    public void First_stretch_runs_at_once_and_null_waits_one_frame()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var marks = new List<long>();
+        owner.StartRoutine(Frames(host, marks));
+        Assert.Equal(new long[] { 0 }, marks);
+        host.StepFrames(3);
+        Assert.Equal(new long[] { 0, 1, 2, 3 }, marks);
+    }
+
+    private static IEnumerator Frames(HeadlessHost host, List<long> marks)
+    {
+        while (true)
+        {
+            marks.Add(host.Time.FrameCount);
+            yield return null;
+        }
+    }
+
+    public static TheoryData<string, int> Waits => new()
+    {
+        { "seconds", 30 },
+        { "real-seconds", 30 },
+        { "frames", 5 },
+        { "until", 7 },
+        { "while", 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Each_wait_resumes_in_the_expected_frame(string kind, int expectedFrame)
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        long resumedAt = -1;
+        IEnumerator Body()
+        {
+            yield return kind switch
+            {
+                "seconds" => Wait.Seconds(0.5f),
+                "real-seconds" => Wait.RealSeconds(0.5f),
+                "frames" => Wait.Frames(5),
+                "until" => Wait.Until(() => host.Time.FrameCount >= 7),
+                _ => Wait.While(() => host.Time.FrameCount < 7),
+            };
+            resumedAt = host.Time.FrameCount;
+        }
+
+        if (kind == "real-seconds")
+        {
+            host.Time.TimeScale = 0; // real time must not care
+        }
+
+        owner.StartRoutine(Body());
+        host.StepFrames(40);
+        Assert.Equal(expectedFrame, resumedAt);
+    }
+
+    [Fact]
+    public void Nested_routines_and_waiting_for_another_routine()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var journal = new List<string>();
+        IEnumerator Inner(string name)
+        {
+            journal.Add(name + ".start");
+            yield return null;
+            journal.Add(name + ".end");
+        }
+
+        IEnumerator Outer()
+        {
+            yield return Inner("nested");
+            journal.Add("after-nested");
+            var other = owner.StartRoutine(Inner("other"));
+            yield return other;
+            journal.Add("after-other");
+        }
+
+        owner.StartRoutine(Outer());
+        Assert.Equal(new[] { "nested.start" }, journal);
+        host.StepFrames(3);
+        Assert.Equal(new[] { "nested.start", "nested.end", "after-nested", "other.start", "other.end", "after-other" }, journal);
+    }
+
+    [Fact]
+    public void Stop_by_handle_on_deactivation_and_on_exception()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        using var log = Log.Capture();
+        var ticks = 0;
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+
+        IEnumerator Throw()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine boom");
+        }
+
+        var handle = owner.StartRoutine(Tick());
+        host.StepFrame();
+        handle.Stop();
+        Assert.False(handle.IsRunning);
+        host.StepFrames(2);
+        Assert.Equal(2, ticks);
+
+        ticks = 0;
+        var again = owner.StartRoutine(Tick());
+        owner.SceneObject.SetActive(false);
+        Assert.False(again.IsRunning);
+        owner.SceneObject.SetActive(true);
+        host.StepFrames(2);
+        Assert.Equal(1, ticks);
+
+        var failing = owner.StartRoutine(Throw());
+        host.StepFrames(2);
+        Assert.False(failing.IsRunning);
+        Assert.Single(log.Errors, e => e.Contains("routine boom"));
+
+        owner.SceneObject.SetActive(false);
+        Assert.False(owner.StartRoutine(Tick()).IsRunning);
+        Assert.Single(log.Warnings, w => w.Contains("inactive"));
+    }
+}
