@@ -3,12 +3,14 @@ namespace Zoo.Engine.Injection;
 /// <summary>
 /// The install-then-start protocol shared by the contexts. A context installs once, the first time the scene model
 /// needs it (installing the scope above first); its container starts after the batch in which it installed has been
-/// injected, before any creation step of that batch.
+/// injected, before any creation step of that batch. Templates instantiated by an installer are injected (and
+/// created) at once, from the bindings made so far.
 /// </summary>
 internal sealed class ContextInstallation
 {
     private IInjectionScope? _parentToFinish;
     private bool _startClaimed;
+    private bool _installing;
 
     public bool Installed { get; private set; }
 
@@ -26,12 +28,22 @@ internal sealed class ContextInstallation
             _parentToFinish = parent;
         }
 
-        install();
+        _installing = true;
+        try
+        {
+            install();
+        }
+        finally
+        {
+            _installing = false;
+        }
     }
 
     public bool EnsureInstalled(DiContainer container, IInjectionScope? parent, Action install)
     {
-        if (container.IsDisposed)
+        // Objects instantiated by an installer are injected at once with the bindings made so far; the start
+        // waits until every installer has run.
+        if (container.IsDisposed || _installing)
         {
             return false;
         }

@@ -7,9 +7,10 @@ namespace Zoo.Engine.Injection;
 /// </summary>
 /// <remarks>
 /// Call <see cref="Install()"/> (or the static <see cref="Install(GameHost, Installer[])"/>) before the first scene
-/// loads: the installers run with creation steps held back, so templates they instantiate with injection are
-/// injected once every binding exists; the container then starts. Without an explicit install it installs the
-/// first time a component needs it. The host disposes it when it is disposed.
+/// loads: the installers run in order, then the container starts (eager instances, initialise calls). Templates an
+/// installer instantiates with <see cref="DiContainer.InstantiateTemplate"/> are injected and created at once, from
+/// the bindings made so far, so the installer can bind them and use them. Without an explicit install the context
+/// installs the first time a component needs it. The host disposes it when it is disposed.
 /// </remarks>
 public sealed class ProjectContext : IContainerScope, IDisposable
 {
@@ -48,20 +49,7 @@ public sealed class ProjectContext : IContainerScope, IDisposable
     /// <summary>Runs the installers (once) and starts the container.</summary>
     public ProjectContext Install()
     {
-        if (!_installation.Installed)
-        {
-            var lifecycle = Host.Lifecycle;
-            lifecycle.BeginDefer();
-            try
-            {
-                _installation.InstallOnce(null, RunInstallers);
-            }
-            finally
-            {
-                lifecycle.EndDefer();
-            }
-        }
-
+        _installation.InstallOnce(null, RunInstallers);
         if (!Container.IsDisposed)
         {
             Container.Start();

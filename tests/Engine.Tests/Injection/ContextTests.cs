@@ -167,6 +167,51 @@ public sealed class ContextTests
         protected internal override void OnCreate() => Created = true;
     }
 
+    public interface IGlobalStart
+    {
+        void OnGlobalStart();
+    }
+
+    /// <summary>A project service built from a template; records its steps.</summary>
+    public sealed class SceneLoader : Component, IGlobalStart
+    {
+        [Inject]
+        public SceneManager Scenes = null!;
+
+        public List<string> Steps { get; } = new();
+
+        public void OnGlobalStart() => Steps.Add(Scenes != null ? "global-start(injected)" : "global-start");
+
+        protected internal override void OnCreate() => Steps.Add("create");
+    }
+
+    /// <summary>Builds services from templates while installing, binds them, then starts them.</summary>
+    public sealed class GlobalInstaller : Installer
+    {
+        public override void InstallBindings(DiContainer container)
+        {
+            var host = container.Resolve<GameHost>();
+            var obj = container.InstantiateTemplate(new Template("Loader", o => o.AddComponent<SceneLoader>()), host.Scenes.Persistent);
+            container.BindInterfacesAndSelfTo<SceneLoader>().FromInstance(obj.GetComponent<SceneLoader>()!);
+            foreach (var g in container.ResolveAll<IGlobalStart>())
+            {
+                g.OnGlobalStart();
+            }
+
+            container.BindInstance(new Journal());
+        }
+    }
+
+    /// <summary>Instantiates a scene object mid-install; the bindings after it must still start with the scene.</summary>
+    public sealed class SpawningInstaller : InstallerComponent
+    {
+        public override void InstallBindings(DiContainer container)
+        {
+            container.InstantiateTemplate(new Template("Early", o => o.AddComponent<Visitor>()), SceneObject.Scene);
+            container.BindInterfacesAndSelfTo<QuestRepository>().AsSingle();
+        }
+    }
+
     private static Template CharacterTemplate(string name) => new(name, root =>
     {
         root.AddComponent<ObjectContext>();
@@ -319,5 +364,33 @@ public sealed class ContextTests
         Assert.Contains(log.Errors, m => m.Contains("Cannot inject Broken") && m.Contains("IMissing") && m.Contains("field '_missing'"));
         Assert.Contains(log.Errors, m => m.Contains("Installer ServicesInstaller") && m.Contains("Spawner is already bound"));
         Assert.False(host.Scene.Scope is IContainerScope c && c.Container.HasBinding<IModule>());
+    }
+
+    [Fact]
+    public void Templates_instantiated_while_installing_are_injected_at_once_and_the_start_waits_for_all_installers()
+    {
+        using var log = Log.Capture();
+        using var host = new HeadlessHost();
+        var project = ProjectContext.Install(host.Host, new GlobalInstaller());
+        var loader = project.Container.Resolve<SceneLoader>();
+        Assert.Equal(new[] { "create", "global-start(injected)" }, loader.Steps);
+        Assert.True(project.Container.IsStarted);
+        var journal = project.Container.Resolve<Journal>();
+
+        host.LoadScene("zoo", scene =>
+        {
+            var context = scene.CreateObject("Context");
+            context.AddComponent<SceneContext>();
+            context.AddComponent<Spawner>();
+            context.AddComponent<SpawningInstaller>();
+            context.AddComponent<ServicesInstaller>();
+        });
+        var early = host.Scene.FindObject("Early")!.GetComponent<Visitor>();
+
+        // Injected while installing: what was bound before it, not the rest.
+        Assert.NotNull(early!.Container);
+        Assert.Null(early.Spawner);
+        Assert.Contains(log.Errors, m => m.Contains("Cannot inject Visitor") && m.Contains("Spawner"));
+        Assert.Equal(new[] { "repo.init", "attack.init" }, journal.Lines);
     }
 }
