@@ -172,19 +172,28 @@ public sealed class Sequence : Tween
             }
 
             _cursor = next;
-            for (var i = 0; i < _items.Count && IsActive; i++)
+
+            // At one instant, tweens that end there finish before callbacks fire and other tweens begin.
+            for (var pass = 0; pass < 2; pass++)
             {
-                var item = _items[i];
-                if (item.Callback != null)
+                for (var i = 0; i < _items.Count && IsActive; i++)
                 {
-                    if (from < item.Start && item.Start <= next)
+                    var item = _items[i];
+                    if (item.Callback != null)
                     {
-                        Invoke(item.Callback);
+                        if (pass == 1 && from < item.Start && item.Start <= next)
+                        {
+                            Invoke(item.Callback);
+                        }
+
+                        continue;
                     }
-                }
-                else if (Usable(item.Tween!) && next >= item.Start && from < item.Start + item.Tween!.Span)
-                {
-                    item.Tween.MoveTo(next - item.Start, false);
+
+                    var end = item.Start + item.Tween!.Span;
+                    if ((end <= next) == (pass == 0) && next >= item.Start && from < end && Usable(item.Tween))
+                    {
+                        item.Tween.MoveTo(next - item.Start, false, update: next >= target);
+                    }
                 }
             }
         }
@@ -216,7 +225,7 @@ public sealed class Sequence : Tween
                 }
                 else if (Usable(item.Tween!) && from > item.Start && next < item.Start + item.Tween!.Span)
                 {
-                    item.Tween.MoveTo(Math.Max(0.0, next - item.Start), false);
+                    item.Tween.MoveTo(Math.Max(0.0, next - item.Start), false, update: next <= target || next <= item.Start);
                 }
             }
         }

@@ -166,8 +166,9 @@ public abstract class Tween : IWaitCondition
     /// <summary>
     /// Puts the tween at <paramref name="position"/> seconds of its timeline (the delay included), applying the
     /// value and firing the callbacks crossed on the way forwards. Moving backwards (a yoyo sequence) fires none.
+    /// A sequence passes <paramref name="update"/> false for the intermediate stops of one frame, so OnUpdate fires once a frame.
     /// </summary>
-    internal void MoveTo(double position, bool completing)
+    internal void MoveTo(double position, bool completing, bool update = true)
     {
         if (!IsActive)
         {
@@ -246,7 +247,11 @@ public abstract class Tween : IWaitCondition
             return;
         }
 
-        Invoke(UpdateCallback);
+        if (update || atEnd)
+        {
+            Invoke(UpdateCallback);
+        }
+
         if (!IsActive || !atEnd || IsComplete)
         {
             return;
