@@ -64,6 +64,27 @@ public sealed class SequenceTests
         Assert.False(seq.IsActive);
     }
 
+    [Fact]
+    public void Sequences_nest_and_the_outer_delay_applies_to_the_whole()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var inner = Tweens.Sequence(host.Host)
+            .AppendCallback(() => log.Add($"inner.begin@{host.Time.FrameCount}"))
+            .Append(Logged(host, log, "x", 0.25f))
+            .AppendCallback(() => log.Add("inner.end"));
+        var outer = Tweens.Sequence(host.Host)
+            .Append(inner)
+            .Append(Logged(host, log, "y", 0.25f))
+            .SetDelay(0.5f)
+            .OnComplete(() => log.Add($"outer.end@{host.Time.FrameCount}"));
+
+        host.StepFrames(120);
+        Assert.Equal(new[] { "inner.begin@30", "x.start", "x.end", "inner.end", "y.start", "y.end", "outer.end@60" }, log);
+        Assert.False(inner.IsActive);
+        Assert.Equal(0, TweenRunner.For(host.Host).ActiveCount);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 10f, 2)]
     [InlineData(LoopType.Yoyo, 0f, 2)]
