@@ -25,6 +25,14 @@ public static class TweenExtensions
     }
 
     /// <summary>A custom ease: progress 0..1 in, eased progress out (an authored curve may end off 1).</summary>
+    /// <summary>Eases by an authored curve evaluated over 0..1.</summary>
+    public static T SetEase<T>(this T tween, Curve curve)
+        where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        return tween.SetEase(curve.Evaluate);
+    }
+
     public static T SetEase<T>(this T tween, Func<float, float> ease)
         where T : Tween
     {

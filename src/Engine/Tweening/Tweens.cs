@@ -25,6 +25,10 @@ public static class Tweens
     public static Tweener<Vector4> ToColor(GameHost host, Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         To(host, getter, setter, end, duration);
 
+    /// <summary>Colour tween over the engine colour type.</summary>
+    public static Tweener<Vector4> ToColor(GameHost host, Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        To(host, () => getter().ToVector4(), v => setter(Color.FromVector4(v)), end.ToVector4(), duration);
+
     /// <summary>Alpha only of an RGBA colour.</summary>
     public static Tweener<float> ToAlpha(GameHost host, Func<Vector4> getter, Action<Vector4> setter, float endAlpha, float duration) =>
         To(host, () => getter().W, a => setter(getter() with { W = a }), endAlpha, duration);
