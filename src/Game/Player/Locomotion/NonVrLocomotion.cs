@@ -46,6 +46,9 @@ public sealed class NonVrLocomotion : BaseLocomotion
 
     public Vector3 Gravity => _gravity;
 
+    /// <summary>World position of the body.</summary>
+    public Vector3 BodyPosition => Transform.Position;
+
     public override void SetLocomotionActivity(bool active) => _isActive = active;
 
     public override T? GetState<T>() where T : class => _typedStates.TryGetValue(typeof(T), out var state) ? state as T : null;
