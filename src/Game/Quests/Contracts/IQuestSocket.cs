@@ -1,0 +1,14 @@
+using Zoo.Engine;
+
+namespace Quests;
+
+/// <summary>An item slot as quests see it.</summary>
+public interface IQuestSocket
+{
+    Transform Transform { get; }
+
+    /// <summary>An item was attached; the flag is true for an immediate snap forced by code.</summary>
+    event Action<IQuestSocketable, bool>? Attached;
+
+    event Action<IQuestSocketable>? Unattached;
+}
