@@ -46,9 +46,10 @@ internal sealed class QuestWorld : IDisposable
 
     /// <summary>
     /// Builds the scene (the quests are authored by <paramref name="author"/>) without running a frame, so the
-    /// manager restores in the first <see cref="Start"/>.
+    /// manager restores in the first <see cref="Start"/>. Objects made by <paramref name="early"/> come before the
+    /// quest layer's own, so their components start before the manager.
     /// </summary>
-    public static QuestWorld Build(Action<QuestWorld> author, string? dataDirectory = null, long now = 1_700_000_000, string overrides = "")
+    public static QuestWorld Build(Action<QuestWorld> author, string? dataDirectory = null, long now = 1_700_000_000, string overrides = "", Action<Scene>? early = null)
     {
         var host = new HeadlessHost();
         if (dataDirectory != null)
@@ -62,6 +63,7 @@ internal sealed class QuestWorld : IDisposable
         host.LoadScene("zoo", scene =>
         {
             world.Scene = scene;
+            early?.Invoke(scene);
             world.Services = QuestSystemSetup.Create(scene);
             world.Services.Clock = world.Clock;
             world.Services.LevelReporter = world.Reporter;
