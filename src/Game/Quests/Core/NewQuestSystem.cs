@@ -77,6 +77,7 @@ public sealed class NewQuestSystem : Component
             container.DisableContainer();
         }
 
+        var completedBefore = questContainer.PickQuest()?.IsQuestCompleted ?? false;
         var quest = questContainer.StartQuest();
         CurrentQuest = quest;
         if (quest == null)
@@ -88,6 +89,11 @@ public sealed class NewQuestSystem : Component
         Services.LevelReporter.LevelStart(GetQuestIndex(quest) + 1, quest.Name);
         OnQuestStart?.Invoke(quest);
         SubscribeCompletion(quest);
+        if (!completedBefore && quest.IsQuestCompleted)
+        {
+            // A quest with nothing to do completed while it started, before anyone could hear it.
+            OnCurrentQuestCompleted();
+        }
     }
 
     /// <summary>Called right after a claim: starts the cooldown of a cooldown quest and moves on to the next quest.</summary>

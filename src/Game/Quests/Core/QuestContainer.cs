@@ -13,6 +13,7 @@ public sealed class QuestContainer : Component
 {
     public const string PageBreak = "<br>";
     private const float BubbleTweenSeconds = 0.25f;
+    private const float Overshoot = 1.70158f;
 
     private RoutineHandle _briefing;
     private RoutineHandle _bubbleTween;
@@ -97,16 +98,7 @@ public sealed class QuestContainer : Component
     /// </summary>
     public Quest? StartQuest()
     {
-        Quest? picked = null;
-        foreach (var quest in Quests)
-        {
-            if (!(quest.IsQuestCompleted && quest.IsQuestClaimed))
-            {
-                picked = quest;
-                break;
-            }
-        }
-
+        var picked = PickQuest();
         if (picked != null && !picked.IsQuestCompleted)
         {
             StopBriefing();
@@ -120,6 +112,20 @@ public sealed class QuestContainer : Component
         }
 
         return picked;
+    }
+
+    /// <summary>The first quest of the list that is not both completed and claimed; null when none.</summary>
+    public Quest? PickQuest()
+    {
+        foreach (var quest in Quests)
+        {
+            if (!(quest.IsQuestCompleted && quest.IsQuestClaimed))
+            {
+                return quest;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The first quest of the list that is not completed, claimed or not; null when none.</summary>
@@ -231,8 +237,6 @@ public sealed class QuestContainer : Component
 
         bubble.LocalScale = new Vector3(target, target, target);
     }
-
-    private const float Overshoot = 1.70158f;
 
     private static float BackIn(float t) => (Overshoot + 1f) * t * t * t - Overshoot * t * t;
 
