@@ -28,7 +28,7 @@ public sealed class BriefingTests
 
         Assert.True(canvas.ActiveSelf);
         Assert.Equal("Hello there!", world.Bubble.Text);
-        Assert.Equal(Vector3.Zero, bubble.LocalScale); // popped in from zero
+        Assert.InRange(bubble.LocalScale.X, 0.01f, 0.9f); // popping in from zero: one frame of 0.25 s so far
         world.StepFrames(20);
         Assert.Equal(1f, bubble.LocalScale.X, 3);
         Assert.StartsWith(world.Bubble.VisibleText, "Hello there!");

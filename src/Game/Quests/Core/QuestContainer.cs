@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zoo.Engine;
+using Zoo.Engine.Tweening;
 
 namespace Quests;
 
@@ -13,10 +14,9 @@ public sealed class QuestContainer : Component
 {
     public const string PageBreak = "<br>";
     private const float BubbleTweenSeconds = 0.25f;
-    private const float Overshoot = 1.70158f;
 
     private RoutineHandle _briefing;
-    private RoutineHandle _bubbleTween;
+    private Tween? _bubbleTween;
     private QuestTask? _reactionSource;
     private QuestSceneServices? _services;
 
@@ -164,8 +164,7 @@ public sealed class QuestContainer : Component
         {
             PopBubbleIn();
             yield return speech.SpeakPhraseCoroutine(page, quest.SpeakMood);
-            _bubbleTween.Stop();
-            yield return ScaleBubble(0f, BubbleTweenSeconds, easeIn: true);
+            yield return PopBubbleOut();
         }
 
         if (task != null)
@@ -204,45 +203,36 @@ public sealed class QuestContainer : Component
 
     private void PopBubbleIn()
     {
-        _bubbleTween.Stop();
+        KillBubbleTween();
         if (BubbleTransform == null)
         {
             return;
         }
 
         BubbleTransform.LocalScale = Vector3.Zero;
-        _bubbleTween = StartRoutine(ScaleBubble(1f, BubbleTweenSeconds, easeIn: false));
+        _bubbleTween = BubbleTransform.TweenScale(1f, BubbleTweenSeconds).SetEase(Ease.OutBack);
     }
 
-    /// <summary>Scales the bubble uniformly to <paramref name="target"/> with a back ease (out when growing, in when shrinking).</summary>
-    private IEnumerator ScaleBubble(float target, float seconds, bool easeIn)
+    private IEnumerator PopBubbleOut()
     {
-        var bubble = BubbleTransform;
-        if (bubble == null)
+        KillBubbleTween();
+        if (BubbleTransform == null)
         {
             yield break;
         }
 
-        var start = bubble.LocalScale.X;
-        var elapsed = 0f;
-        while (elapsed < seconds)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            var t = Math.Clamp(elapsed / seconds, 0f, 1f);
-            var eased = easeIn ? BackIn(t) : BackOut(t);
-            var s = start + (target - start) * eased;
-            bubble.LocalScale = new Vector3(s, s, s);
-        }
-
-        bubble.LocalScale = new Vector3(target, target, target);
+        var tween = BubbleTransform.TweenScale(0f, BubbleTweenSeconds).SetEase(Ease.InBack);
+        _bubbleTween = tween;
+        yield return tween;
     }
 
-    private static float BackIn(float t) => (Overshoot + 1f) * t * t * t - Overshoot * t * t;
-
-    private static float BackOut(float t)
+    private void KillBubbleTween()
     {
-        var u = t - 1f;
-        return 1f + (Overshoot + 1f) * u * u * u + Overshoot * u * u;
+        if (_bubbleTween is { IsActive: true })
+        {
+            _bubbleTween.Kill();
+        }
+
+        _bubbleTween = null;
     }
 }
