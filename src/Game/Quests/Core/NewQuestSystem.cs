@@ -1,4 +1,5 @@
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Quests;
 
@@ -14,6 +15,7 @@ public sealed class NewQuestSystem : Component
     private QuestContainer[] _questContainers = Array.Empty<QuestContainer>();
     private QuestContainer? _currentQuestContainer;
     private QuestTimerService? _questTimerService;
+    [InjectOptional]
     private QuestSceneServices? _services;
     private Quest? _subscribedQuest;
     private bool _questsUnavailable;

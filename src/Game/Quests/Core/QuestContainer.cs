@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Tweening;
 
 namespace Quests;
@@ -18,6 +19,7 @@ public sealed class QuestContainer : Component
     private RoutineHandle _briefing;
     private Tween? _bubbleTween;
     private QuestTask? _reactionSource;
+    [InjectOptional]
     private QuestSceneServices? _services;
 
     /// <summary>An introductory container is offered alone until it is completed.</summary>

@@ -1,5 +1,6 @@
 using Veltrane.Zoo;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Quests;
 
@@ -61,12 +62,8 @@ public sealed class QuestSceneServices : Component
     {
         get
         {
-            if (_repository == null)
-            {
-                _repository = new QuestRemoteRepository(RemoteSettings);
-                _repository.Initialize();
-            }
-
+            _repository ??= new QuestRemoteRepository(RemoteSettings);
+            _repository.Initialize();
             return _repository;
         }
     }
@@ -96,6 +93,40 @@ public sealed class QuestSceneServices : Component
 
         Log.Warning($"[Quests] Scene '{scene.Name}' has no quest services; '{component.SceneObject.Name}' uses the defaults.");
         return scene.CreateObject("QuestServices").AddComponent<QuestSceneServices>();
+    }
+
+    /// <summary>Takes every neighbour service the scene's container binds; the others keep their defaults.</summary>
+    [InjectOptional]
+    internal void InjectNeighbours(
+        IQuestClock? clock,
+        IQuestLevelReporter? levelReporter,
+        IRemoteQuestSettings? remoteSettings,
+        IDistanceCheckEvents? distanceChecks,
+        IQuestGrabber? grabber,
+        ITaskTargeter? targeter,
+        IActorSpawnEvents? actorSpawns,
+        IQuestStateMachine? elephantStateMachine,
+        IElephantSpeech? speech,
+        TaskEventCollector? taskEvents,
+        PickupListenerService? pickupListener,
+        QuestRemoteRepository? repository,
+        NewQuestSystem? questSystem,
+        QuestTimerService? timer)
+    {
+        Clock = clock ?? Clock;
+        LevelReporter = levelReporter ?? LevelReporter;
+        RemoteSettings = remoteSettings ?? RemoteSettings;
+        DistanceChecks = distanceChecks ?? DistanceChecks;
+        Grabber = grabber ?? Grabber;
+        Targeter = targeter ?? Targeter;
+        ActorSpawns = actorSpawns ?? ActorSpawns;
+        ElephantStateMachine = elephantStateMachine ?? ElephantStateMachine;
+        _speech = speech ?? _speech;
+        _taskEvents = taskEvents ?? _taskEvents;
+        _pickupListener = pickupListener ?? _pickupListener;
+        _repository = repository ?? _repository;
+        _questSystem = questSystem ?? _questSystem;
+        _timer = timer ?? _timer;
     }
 
     /// <summary>Drops the cached remote cooldowns so the next use reads <see cref="RemoteSettings"/> again.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Quests.StandIns;
 using Veltrane.Zoo;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Quests;
 
@@ -19,6 +20,7 @@ public abstract class QuestTask : Component
 
     private readonly List<TaskAward> _awardList = new();
     private TaskAward[] _awards = Array.Empty<TaskAward>();
+    [InjectOptional]
     private QuestSceneServices? _services;
     private int _subTaskCount = 1;
     private bool _countWarned;

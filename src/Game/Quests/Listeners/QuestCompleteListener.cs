@@ -1,10 +1,12 @@
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Quests;
 
 /// <summary>Shows a text when a quest completes (and at start when the current quest is already completed).</summary>
 public sealed class QuestCompleteListener : Component
 {
+    [InjectOptional]
     private NewQuestSystem? _newQuestSystem;
 
     public IQuestTextLabel? TextLabel { get; set; }

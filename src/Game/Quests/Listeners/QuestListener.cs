@@ -1,10 +1,12 @@
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Quests;
 
 /// <summary>Invokes <see cref="OnQuestCompletedAtStart"/> at start when the named quest is already completed.</summary>
 public sealed class QuestListener : Component
 {
+    [InjectOptional]
     private NewQuestSystem? _newQuestSystem;
 
     /// <summary>The name of the quest to follow.</summary>

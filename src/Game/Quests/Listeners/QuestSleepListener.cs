@@ -1,4 +1,5 @@
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Quests;
 
@@ -9,6 +10,7 @@ public sealed class QuestSleepListener : Component
 
     private NewQuestSystem? _questSystem;
     private QuestTimerService? _questTimerService;
+    [InjectOptional]
     private QuestSceneServices? _services;
     private bool _onCoolDown;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Quests;
 
@@ -9,7 +10,7 @@ namespace Quests;
 /// Text that is not such an array gives no overrides; records without a usable name or cooldown are skipped;
 /// a name listed twice keeps its first cooldown. Each problem is logged once, and nothing is thrown.
 /// </summary>
-public sealed class QuestRemoteRepository
+public sealed class QuestRemoteRepository : IInitializable
 {
     private const string Tag = "[QuestRemoteRepository] ";
     private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 16, AllowTrailingCommas = true };

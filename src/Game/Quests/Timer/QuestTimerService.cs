@@ -1,5 +1,6 @@
 using System.Collections;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Quests;
 
@@ -14,6 +15,7 @@ public sealed class QuestTimerService : Component
     private RoutineHandle _timer;
     private long _endTime;
     private NewQuestSystem? _newQuestSystem;
+    [InjectOptional]
     private QuestSceneServices? _services;
 
     /// <summary>Seconds one time skip removes from the cooldown.</summary>
