@@ -5,7 +5,8 @@ namespace Quests.StandIns;
 /// <summary>
 /// A small distance check for scenes without the shared one: each frame it tests every active
 /// <see cref="SimpleCheckAgent"/> against every active <see cref="SimpleCheckArea"/> of its scene and raises
-/// enter and leave once per agent and area.
+/// enter and leave once per agent and area. Agents standing in an area when the checker starts count as already
+/// inside: they raise nothing until they leave.
 /// </summary>
 [ExecutionOrder(-999)]
 public sealed class SimpleAreaChecker : Component, IDistanceCheckEvents
@@ -21,7 +22,13 @@ public sealed class SimpleAreaChecker : Component, IDistanceCheckEvents
     public event Action<IDistanceCheckAgent, IDistanceCheckArea>? OnAgentLeaveArea;
 
     /// <summary>Runs one check now (also run every frame).</summary>
-    public void Check()
+    public void Check() => Check(raise: true);
+
+    protected override void OnStart() => Check(raise: false);
+
+    protected override void OnUpdate() => Check(raise: true);
+
+    private void Check(bool raise)
     {
         _agents.Clear();
         _areas.Clear();
@@ -58,7 +65,10 @@ public sealed class SimpleAreaChecker : Component, IDistanceCheckEvents
         foreach (var pair in _changes)
         {
             _inside.Remove(pair);
-            OnAgentLeaveArea?.Invoke(pair.Agent, pair.Area);
+            if (raise)
+            {
+                OnAgentLeaveArea?.Invoke(pair.Agent, pair.Area);
+            }
         }
 
         _changes.Clear();
@@ -70,11 +80,14 @@ public sealed class SimpleAreaChecker : Component, IDistanceCheckEvents
             }
         }
 
+        if (!raise)
+        {
+            return;
+        }
+
         foreach (var pair in _changes)
         {
             OnAgentInArea?.Invoke(pair.Agent, pair.Area);
         }
     }
-
-    protected override void OnUpdate() => Check();
 }
