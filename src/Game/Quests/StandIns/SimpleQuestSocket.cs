@@ -9,6 +9,8 @@ public sealed class SimpleQuestSocket : Component, IQuestSocket
 
     public IReadOnlyList<SimpleSocketable> Items => _items;
 
+    IReadOnlyList<IQuestSocketable> IQuestSocket.Socketables => _items;
+
     public event Action<IQuestSocketable, bool>? Attached;
 
     public event Action<IQuestSocketable>? Unattached;
