@@ -13,12 +13,10 @@ public sealed class ZooQuestsTests
         {
             Headless.LoadScene("zoo", scene =>
             {
-                Services = QuestSystemSetup.Create(scene);
+                var layer = ZooQuestLayer.Build(scene, speechBubble: scene.CreateObject("Speech bubble").Transform);
+                (Services, Stage, Container) = (layer.Services, layer.Stage, layer.Container);
                 Services.Clock = Clock;
                 Services.RemoteSettings = new FakeRemoteSettings { QuestOverrides = overrides };
-                Stage = ZooQuestStage.Build(scene, Services);
-                Stage.Anchors.Bubble = scene.CreateObject("Speech bubble").Transform;
-                Container = ZooQuests.Build(scene, Stage.Anchors);
                 Player = scene.CreateObject("Player");
                 ZooQuestStage.MakePlayerAgent(Player);
             });

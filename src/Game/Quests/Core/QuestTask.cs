@@ -22,8 +22,6 @@ public abstract class QuestTask : Component
     private TaskAward[] _awards = Array.Empty<TaskAward>();
     [InjectOptional]
     private QuestSceneServices? _services;
-    private int _subTaskCount = 1;
-    private bool _countWarned;
 
     public bool IsInProgress { get; private set; }
 
@@ -57,11 +55,7 @@ public abstract class QuestTask : Component
     public ElephantSpeakManager.Mood TaskDescriptionMood { get; set; }
 
     /// <summary>Sub-tasks needed; a count below 1 is logged at <see cref="Init"/> and treated as 1.</summary>
-    public int SubTaskCount
-    {
-        get => _subTaskCount;
-        set => _subTaskCount = value;
-    }
+    public int SubTaskCount { get; set; } = 1;
 
     /// <summary>A cycled task stays active after its end and may end again.</summary>
     public bool IsCycled { get; set; }
@@ -95,11 +89,10 @@ public abstract class QuestTask : Component
     /// <summary>Gathers the awards on the task's object and its active children, in hierarchy order.</summary>
     public virtual void Init()
     {
-        if (_subTaskCount < 1 && !_countWarned)
+        if (SubTaskCount < 1)
         {
-            _countWarned = true;
-            Log.Warning($"[Quests] Task '{Describe()}' has a sub-task count of {_subTaskCount}; it needs 1 instead.");
-            _subTaskCount = 1;
+            Log.Warning($"[Quests] Task '{Describe()}' has a sub-task count of {SubTaskCount}; it needs 1 instead.");
+            SubTaskCount = 1;
         }
 
         _awardList.Clear();
