@@ -77,7 +77,7 @@ public sealed class QuestTimerService : Component
     /// <summary>The time skip; granted at once.</summary>
     public void WatchAd() => AdWatchedSucessfully(true);
 
-    /// <summary>Moves a running cooldown's end earlier by <see cref="SecondsFromAd"/>.</summary>
+    /// <summary>Moves a running cooldown's end earlier by <see cref="SecondsFromAd"/> and saves it at once.</summary>
     public void AdWatchedSucessfully(bool success)
     {
         if (!success)
@@ -93,6 +93,7 @@ public sealed class QuestTimerService : Component
 
         _endTime -= SecondsFromAd;
         QuestTimerStore.WriteEndTime(Settings, _endTime);
+        Settings.Save();
     }
 
     protected override void OnStart()
