@@ -59,6 +59,7 @@ public sealed class Rigidbody : Component
     internal JVector SafePosition;
     internal JQuaternion SafeOrientation = JQuaternion.Identity;
     internal bool SettingsDirty = true;
+    internal int SleepRequestStep = -1;
 
     /// <summary>Mass in kg (positive).</summary>
     public float Mass
@@ -155,7 +156,7 @@ public sealed class Rigidbody : Component
                 {
                     Body.Velocity = v;
                     Body.AngularVelocity = w;
-                    Body.SetActivationState(true);
+                    WakeUp();
                 }
             }
 
@@ -458,6 +459,7 @@ public sealed class Rigidbody : Component
             }
 
             _velocity = value;
+            SleepRequestStep = -1;
             if (Body != null && !_isKinematic)
             {
                 Body.Velocity = Mask(value, linear: true);
@@ -491,6 +493,7 @@ public sealed class Rigidbody : Component
             }
 
             _angularVelocity = value;
+            SleepRequestStep = -1;
             if (Body != null && !_isKinematic)
             {
                 Body.AngularVelocity = Mask(value, linear: false);
@@ -501,22 +504,29 @@ public sealed class Rigidbody : Component
     /// <summary>Velocity of a world point that moves with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
-    public bool IsSleeping => Body != null && !_isKinematic ? !Body.IsActive : Body != null && !Body.IsActive;
+    /// <summary>True while the body sleeps (also right after <see cref="Sleep"/>, before the next step honours it).</summary>
+    public bool IsSleeping => Body != null && (!Body.IsActive || (SleepRequestStep >= 0 && SleepRequestStep == World?.StepCount));
 
     /// <summary>Puts the body (and whatever rests on it) to sleep at once, with zero velocity.</summary>
     public void Sleep()
     {
         _velocity = _angularVelocity = Vector3.Zero;
         PendingDv = PendingDw = Vector3.Zero;
+        World?.FlushIfMainThread();
         if (Body == null)
         {
             return;
         }
 
+        SleepRequestStep = World?.StepCount ?? -1;
         World?.ForceSleep(this);
     }
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        SleepRequestStep = -1;
+        Body?.SetActivationState(true);
+    }
 
     /// <summary>The world the body lives in (created on first use).</summary>
     public PhysicsWorld PhysicsWorld => World ?? PhysicsWorld.Of(Host);
@@ -545,7 +555,7 @@ public sealed class Rigidbody : Component
         }
 
         PendingDv += LinearChange(force, mode);
-        Body?.SetActivationState(true);
+        WakeUp();
     }
 
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
@@ -565,7 +575,7 @@ public sealed class Rigidbody : Component
         }
 
         PendingDw += AngularChange(torque, mode);
-        Body?.SetActivationState(true);
+        WakeUp();
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
@@ -587,7 +597,7 @@ public sealed class Rigidbody : Component
 
         PendingDv += LinearChange(force, mode);
         PendingDw += AngularChange(Vector3.Cross(position - WorldCenterOfMass, force), mode);
-        Body?.SetActivationState(true);
+        WakeUp();
     }
 
     /// <summary>
@@ -636,6 +646,7 @@ public sealed class Rigidbody : Component
 
         MoveTargetPosition = position;
         HasMovePosition = true;
+        WakeUp();
     }
 
     /// <summary>Turns a kinematic body to <paramref name="rotation"/> during the next physics step; teleports a dynamic one.</summary>
@@ -655,6 +666,7 @@ public sealed class Rigidbody : Component
 
         MoveTargetRotation = Quaternion.Normalize(rotation);
         HasMoveRotation = true;
+        WakeUp();
     }
 
     /// <summary>Snapshot of what an activity controller saves before it puts a body to sleep.</summary>
