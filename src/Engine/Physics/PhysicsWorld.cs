@@ -379,12 +379,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
             }
 
+            var body = rb.Body;
+            rb.ReleaseBody();
             if (!_disposed)
             {
-                _world.Remove(rb.Body);
+                _world.Remove(body);
             }
-
-            rb.ReleaseBody();
         }
 
         rb.Colliders.Clear();
