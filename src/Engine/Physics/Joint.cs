@@ -31,6 +31,8 @@ public abstract class Joint : Component
     internal readonly List<Constraint> Parts = new();
     internal Rigidbody? BuiltOwn;
     internal Rigidbody? BuiltConnected;
+    private Vector3 _linearSum;
+    private Vector3 _angularSum;
 
     /// <summary>Rotation of the body relative to the connected body (or the world) in the rest pose.</summary>
     protected Quaternion RestRelative { get; private set; } = Quaternion.Identity;
@@ -270,12 +272,20 @@ public abstract class Joint : Component
         }
     }
 
-    /// <summary>Measures force and torque, breaks the joint when they are too high, projects.</summary>
-    internal void AfterStep(float substepDt)
+    /// <summary>Adds up the impulses of one solver substep.</summary>
+    internal void AfterSubstep()
     {
-        Measure(out var linearImpulse, out var angularImpulse);
-        CurrentForce = linearImpulse / substepDt;
-        CurrentTorque = angularImpulse / substepDt;
+        Measure(out var linear, out var angular);
+        _linearSum += linear;
+        _angularSum += angular;
+    }
+
+    /// <summary>Turns the step's impulses into force and torque, breaks the joint when they are too high, projects.</summary>
+    internal void AfterStep(float stepDt)
+    {
+        CurrentForce = _linearSum / stepDt;
+        CurrentTorque = _angularSum / stepDt;
+        _linearSum = _angularSum = Vector3.Zero;
         if (CurrentForce.Length() > _breakForce || CurrentTorque.Length() > _breakTorque)
         {
             IsBroken = true;

@@ -122,6 +122,14 @@ public sealed partial class PhysicsWorld
 
     private void OnPostSubStep(TimeStep step)
     {
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            if (_joints[i].IsBuilt)
+            {
+                _joints[i].AfterSubstep();
+            }
+        }
+
         foreach (var pair in _contacts.Values)
         {
             if (pair.Ended)

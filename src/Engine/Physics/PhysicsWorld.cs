@@ -1086,13 +1086,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void CheckJoints(float dt)
     {
-        var substepDt = dt / _substeps;
         for (var i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
             if (j.IsBuilt)
             {
-                j.AfterStep(substepDt);
+                j.AfterStep(dt);
             }
         }
     }
