@@ -793,6 +793,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         rb.InertiaLocal = inertiaAtCentre;
+        rb.SettingsDirty = true;
         foreach (var c in rb.Colliders)
         {
             if (c.Shape != null)

@@ -38,6 +38,9 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
     private long _lastWarningFrame = long.MinValue;
 
+    /// <summary>Fastest turning (rad/s) that still counts as resting, however thin the body.</summary>
+    private const float MaxSleepTurnRate = 1f;
+
     internal JBody? Body;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
@@ -689,8 +692,13 @@ public sealed class Rigidbody : Component
         }
 
         Body.Damping = (MathF.Min(1f, _drag * dt), MathF.Min(1f, _angularDrag * dt));
+
+        // The threshold is kinetic energy per kilogram: e = v²/2 for moving, e = ω·I·ω / 2m for turning.
         var speed = MathF.Sqrt(2f * _sleepThreshold);
-        Body.DeactivationThreshold = (speed, speed);
+        InertiaLocal.ToPrincipal(out var moments, out _);
+        var smallest = MathF.Min(moments.X, MathF.Min(moments.Y, moments.Z));
+        var turn = smallest > 1e-9f ? MathF.Sqrt(2f * _sleepThreshold * _mass / smallest) : speed;
+        Body.DeactivationThreshold = (MathF.Min(turn, MaxSleepTurnRate), speed);
     }
 
     internal void ConfigureNewBody(JBody body)
