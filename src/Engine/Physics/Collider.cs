@@ -30,6 +30,11 @@ public abstract class Collider : Component
     internal Vector3 FrameScale = Vector3.One;
     internal int CachedLayer;
     internal uint LayerBit = 1;
+    internal int HandlerCache;
+    internal bool HandlerCacheValid;
+    internal int HandlerCacheSelfCount;
+    internal int HandlerCacheOwnerCount;
+    internal SceneObject? HandlerCacheOwner;
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerEnterHandler"/>) and is never pushed or pushes.</summary>
     public bool IsTrigger

@@ -280,9 +280,22 @@ public abstract class Joint : Component
         _angularSum += angular;
     }
 
+    /// <summary>
+    /// Joints that can break sum their impulses over every substep (a sudden pull is seen whole); the others
+    /// read the last substep's impulse once per step, which is exact for steady loads and much cheaper.
+    /// </summary>
+    internal bool MeasuresEverySubstep => float.IsFinite(_breakForce) || float.IsFinite(_breakTorque);
+
     /// <summary>Turns the step's impulses into force and torque, breaks the joint when they are too high, projects.</summary>
-    internal void AfterStep(float stepDt)
+    internal void AfterStep(float stepDt, int substeps)
     {
+        if (!MeasuresEverySubstep)
+        {
+            Measure(out var linear, out var angular);
+            _linearSum = linear * substeps;
+            _angularSum = angular * substeps;
+        }
+
         CurrentForce = _linearSum / stepDt;
         CurrentTorque = _angularSum / stepDt;
         _linearSum = _angularSum = Vector3.Zero;

@@ -81,7 +81,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        _contacts[key] = new ContactPair(arbiter, a, b, (Vector3)b2.Velocity - (Vector3)b1.Velocity);
+        _contacts[key] = new ContactPair(arbiter, a, b, (Vector3)b2.Velocity - (Vector3)b1.Velocity)
+        {
+            Listened = ListensToContacts(a.Collider) || ListensToContacts(b.Collider),
+        };
     }
 
     private void OnEndCollide(Arbiter arbiter, JBody raisedOn)
@@ -124,15 +127,16 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < _joints.Count; i++)
         {
-            if (_joints[i].IsBuilt)
+            var joint = _joints[i];
+            if (joint.IsBuilt && joint.MeasuresEverySubstep)
             {
-                _joints[i].AfterSubstep();
+                joint.AfterSubstep();
             }
         }
 
         foreach (var pair in _contacts.Values)
         {
-            if (pair.Ended)
+            if (pair.Ended || !pair.Listened)
             {
                 continue;
             }
@@ -356,6 +360,12 @@ public sealed partial class PhysicsWorld
             {
                 QueueContactPair(EventKind.CollisionStay, pair, withContacts: true);
             }
+
+            // Handlers may be added at any time: impulses are summed for the next step only where someone listens.
+            if (!pair.Listened && (pair.Arbiter.Body1.IsActive || pair.Arbiter.Body2.IsActive))
+            {
+                pair.Listened = ListensToContacts(pair.A.Collider) || ListensToContacts(pair.B.Collider);
+            }
         }
 
         foreach (var key in _endedContacts)
@@ -465,29 +475,63 @@ public sealed partial class PhysicsWorld
         return body == null || body.MotionType == MotionType.Static || !body.IsActive ? Vector3.Zero : body.Velocity;
     }
 
-    private static bool Listens(Collider c, EventKind kind)
+    private const int ContactKinds = (1 << (int)EventKind.CollisionEnter) | (1 << (int)EventKind.CollisionStay) | (1 << (int)EventKind.CollisionExit);
+
+    private static bool ListensToContacts(Collider c) => (HandlerKinds(c) & ContactKinds) != 0;
+
+    private static bool Listens(Collider c, EventKind kind) => (HandlerKinds(c) & (1 << (int)kind)) != 0;
+
+    /// <summary>
+    /// Which callbacks the components of the collider's object and of its body's object implement, as bits of
+    /// <see cref="EventKind"/>; cached until either object's component count changes.
+    /// </summary>
+    private static int HandlerKinds(Collider c)
     {
-        if (HasHandler(c.SceneObject, kind))
+        var self = c.SceneObject;
+        var owner = c.Owner?.SceneObject;
+        if (owner == self)
         {
-            return true;
+            owner = null;
         }
 
-        var owner = c.Owner;
-        return owner != null && owner.SceneObject != c.SceneObject && HasHandler(owner.SceneObject, kind);
+        var selfCount = self.Components.Count;
+        var ownerCount = owner?.Components.Count ?? 0;
+        if (c.HandlerCacheValid && c.HandlerCacheSelfCount == selfCount && c.HandlerCacheOwner == owner && c.HandlerCacheOwnerCount == ownerCount)
+        {
+            return c.HandlerCache;
+        }
+
+        var kinds = Kinds(self) | (owner != null ? Kinds(owner) : 0);
+        c.HandlerCache = kinds;
+        c.HandlerCacheValid = true;
+        c.HandlerCacheSelfCount = selfCount;
+        c.HandlerCacheOwner = owner;
+        c.HandlerCacheOwnerCount = ownerCount;
+        return kinds;
     }
 
-    private static bool HasHandler(SceneObject obj, EventKind kind)
+    private static int Kinds(SceneObject obj)
     {
+        var kinds = 0;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (IsHandler(comps[i], kind))
+            var comp = comps[i];
+            if (comp.IsDestroyed)
             {
-                return true;
+                continue;
+            }
+
+            for (var k = EventKind.TriggerEnter; k <= EventKind.CollisionExit; k++)
+            {
+                if (IsHandler(comp, k))
+                {
+                    kinds |= 1 << (int)k;
+                }
             }
         }
 
-        return false;
+        return kinds;
     }
 
     private static bool IsHandler(Component c, EventKind kind) => kind switch
@@ -627,6 +671,7 @@ public sealed partial class PhysicsWorld
         public readonly float[] Impulses = new float[4];
         public bool IsNew = true;
         public bool Ended;
+        public bool Listened;
     }
 
     private sealed class TriggerPair(ColliderShape a, ColliderShape b)

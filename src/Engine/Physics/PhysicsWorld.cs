@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _disposed;
     private bool _stepping;
     private int _substeps = 4;
+    private bool _multiThreaded;
 
     private PhysicsWorld(GameHost host)
     {
@@ -112,8 +113,19 @@ public sealed partial class PhysicsWorld : IDisposable
         set => _world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
     }
 
-    /// <summary>Step with the solver's worker threads (off by default: single-threaded steps are reproducible).</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>
+    /// Step with the solver's worker threads (off by default). The solver then runs in its deterministic mode,
+    /// so a scene replays the same way every time (though not the same way as single-threaded).
+    /// </summary>
+    public bool MultiThreaded
+    {
+        get => _multiThreaded;
+        set
+        {
+            _multiThreaded = value;
+            _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report trigger colliders (default true).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -224,7 +236,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
             PrepareBodies(dt);
             BeginStepEvents();
-            _world.Step(dt, MultiThreaded);
+            _world.Step(dt, _multiThreaded);
             StepCount++;
             FinishBodies(dt);
             CheckJoints(dt);
@@ -1092,7 +1104,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var j = _joints[i];
             if (j.IsBuilt)
             {
-                j.AfterStep(dt);
+                j.AfterStep(dt, _substeps);
             }
         }
     }
