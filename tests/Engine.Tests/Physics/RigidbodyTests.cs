@@ -180,4 +180,65 @@ public sealed class RigidbodyTests
         Assert.NotSame(mesh, hit.Collider);
         Assert.Equal(Vector3.Zero, mesh.Bounds.Size);
     }
+
+    [Fact]
+    public void A_rigidbody_added_or_removed_at_run_time_takes_or_releases_the_colliders_below_it()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var crate = s.StaticCollider<BoxCollider>("Crate", new Vector3(0f, 3f, 0f));
+        var lid = s.Host.CreateObject("Lid", crate.Transform);
+        lid.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var lidCollider = lid.AddComponent<BoxCollider>();
+        lidCollider.Size = new Vector3(1f, 0.2f, 1f);
+        s.Steps(30);
+        Assert.Equal(3f, crate.Transform.Position.Y, 4);
+        Assert.Null(lidCollider.AttachedRigidbody);
+
+        var rb = crate.AddComponent<Rigidbody>();
+        Assert.Same(rb, lidCollider.AttachedRigidbody);
+        Assert.Equal(2, rb.AttachedColliders.Count);
+        s.Host.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(0.6f, lid.Transform.LocalPosition.Y, 3);
+
+        rb.Destroy();
+        s.Steps(2);
+        Assert.Null(crate.AttachedRigidbody);
+        // Static again: a ball dropped on the lid stops on it.
+        var ball = s.Sphere(new Vector3(0f, 3f, 0f), radius: 0.2f);
+        s.Host.StepSeconds(2f);
+        Assert.InRange(ball.Transform.Position.Y, crate.Transform.Position.Y + 0.85f, crate.Transform.Position.Y + 0.92f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_under_a_moving_parent_follows_it_and_a_reparented_collider_changes_body()
+    {
+        using var s = new PhysicsScene();
+        var hand = s.Host.CreateObject("Hand");
+        var held = s.Box(new Vector3(0f, 1f, 0f), Vector3.One * 0.2f, name: "Held");
+        held.IsKinematic = true;
+        held.Transform.SetParent(hand.Transform);
+        for (var i = 1; i <= 30; i++)
+        {
+            hand.Transform.Position = new Vector3(i * 0.1f, 0f, 0f);
+            s.Steps(1);
+        }
+
+        Assert.Equal(3f, held.Position.X, 3);
+        Assert.True(s.World.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(held, hit.Rigidbody);
+
+        var other = s.Box(new Vector3(10f, 1f, 0f), name: "Other");
+        other.UseGravity = false;
+        var extra = s.Host.CreateObject("Extra", held.Transform);
+        var extraCollider = extra.AddComponent<SphereCollider>();
+        extraCollider.Radius = 0.1f;
+        s.Steps(1);
+        Assert.Same(held, extraCollider.AttachedRigidbody);
+        extra.Transform.SetParent(other.Transform, worldPositionStays: false);
+        s.Steps(1);
+        Assert.Same(other, extraCollider.AttachedRigidbody);
+        Assert.True(s.World.CheckSphere(new Vector3(10f, 1f, 0f), 0.05f));
+    }
 }
