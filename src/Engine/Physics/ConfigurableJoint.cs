@@ -349,7 +349,6 @@ public sealed class ConfigurableJoint : Joint
             return;
         }
 
-        Constraint? swing = null;
         if (_ay != ConfigurableJointMotion.Free || _az != ConfigurableJointMotion.Free)
         {
             var ly = SwingDegrees(_ay, _limitY);
@@ -358,14 +357,12 @@ public sealed class ConfigurableJoint : Joint
             {
                 var cone = Add<ConeLimit>(world, b1, b2);
                 InRestPose(b1, b2, () => cone.Initialize(axisX, AngularLimit.FromDegree(0f, ly)));
-                swing = cone;
             }
             else
             {
                 // Turning about y tilts the axis toward z, so the y limit bounds the swing along z.
                 var cone = Add<EllipticalConeLimit>(world, b1, b2);
                 InRestPose(b1, b2, () => cone.Initialize(axisX, axisZ, AngularLimit.FromDegree(0f, ly), AngularLimit.FromDegree(0f, lz)));
-                swing = cone;
             }
         }
 
@@ -375,7 +372,6 @@ public sealed class ConfigurableJoint : Joint
             InRestPose(b1, b2, () => t.Initialize(axisX, axisX, twist));
         }
 
-        _ = swing;
     }
 
     private static float SwingDegrees(ConfigurableJointMotion motion, SoftJointLimit limit) => motion switch

@@ -320,24 +320,8 @@ public sealed partial class PhysicsWorld
     /// <summary>The point of <paramref name="collider"/> nearest to <paramref name="position"/> (the position itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position, Collider collider) => collider.ClosestPoint(position);
 
-    /// <summary>Finds a collider of this world by its component instance id (0 or unknown: null).</summary>
-    public Collider? FindCollider(int instanceId)
-    {
-        if (instanceId == 0)
-        {
-            return null;
-        }
-
-        foreach (var c in _colliders)
-        {
-            if (c.InstanceId == instanceId)
-            {
-                return c;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>Finds an enabled collider of this world by its component instance id (0 or unknown: null).</summary>
+    public Collider? FindCollider(int instanceId) => _collidersById.GetValueOrDefault(instanceId);
 
     // ----- internals -----
 

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly int _mainThread;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<int, Collider> _collidersById = new();
     private readonly List<Joint> _joints = new();
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
@@ -413,6 +414,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.World = this;
         c.Registered = true;
         _colliders.Add(c);
+        _collidersById[c.InstanceId] = c;
         QueueCollider(c);
     }
 
@@ -432,6 +434,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _colliders.Remove(c);
+        _collidersById.Remove(c.InstanceId);
     }
 
     internal void RegisterJoint(Joint j)

@@ -245,4 +245,32 @@ public sealed class JointTests
         Assert.True(Vec3.Angle(arm.Transform.Forward, Vector3.UnitZ) < 3f, $"angle {Vec3.Angle(arm.Transform.Forward, Vector3.UnitZ)}");
         Assert.True(Vector3.Distance(arm.Transform.TransformPoint(j.Anchor), new Vector3(0f, 2f, 0f)) < 0.01f);
     }
+
+    [Theory]
+    [InlineData(0, 60f)]
+    [InlineData(1, 10f)]
+    public void Different_swing_limits_bound_the_turn_about_each_joint_axis(int turnAbout, float expected)
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var arm = s.Box(new Vector3(0.5f, 2f, 0f), new Vector3(1f, 0.1f, 0.1f), name: "Arm");
+        var j = arm.AddComponent<ConfigurableJoint>();
+        j.Anchor = new Vector3(-0.5f, 0f, 0f);
+        j.Axis = Vector3.UnitX;
+        j.SecondaryAxis = Vector3.UnitY;
+        j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+        j.AngularXMotion = ConfigurableJointMotion.Locked;
+        j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Limited;
+        j.AngularYLimit = new SoftJointLimit(60f);
+        j.AngularZLimit = new SoftJointLimit(10f);
+        s.Steps(2);
+        var torque = turnAbout == 0 ? Vector3.UnitY : Vector3.UnitZ;
+        for (var i = 0; i < 120; i++)
+        {
+            arm.AddTorque(torque * 2f);
+            s.Steps(1);
+        }
+
+        Assert.InRange(Vec3.Angle(arm.Transform.Right, Vector3.UnitX), expected - 3f, expected + 3f);
+    }
 }

@@ -75,4 +75,51 @@ public sealed class RagdollTests
         Assert.Contains(enters, e => e.Ragdoll == "U" && owner.TryGetValue(e.Other, out var o) && o == "L");
         Assert.True(lower.WorstJointGap() < 0.02f && upper.WorstJointGap() < 0.02f, $"gaps {lower.WorstJointGap()} {upper.WorstJointGap()}");
     }
+
+    [Fact]
+    public void A_ragdoll_driven_toward_an_animated_pose_follows_it_steadily()
+    {
+        using var s = new PhysicsScene();
+        var ragdoll = RagdollFixture.Build(s.Host.Scene, new Vector3(0f, 1f, 0f), group: 1);
+        var pelvis = ragdoll.Bodies[0];
+        pelvis.IsKinematic = true;
+        foreach (var j in ragdoll.Joints)
+        {
+            var mass = j.Rigidbody!.Mass;
+            j.SlerpDrive = new JointDrive(mass * 1000f, mass * 10f);
+        }
+
+        s.Steps(1);
+        var errors = new List<float>();
+        var worstGap = 0f;
+        for (var step = 0; step < 600; step++)
+        {
+            var t = step / 60f;
+            var swing = 40f * MathF.Sin(2f * MathF.PI * t);
+            foreach (var j in ragdoll.Joints)
+            {
+                var wanted = j.Name.Contains("UpperArm", StringComparison.Ordinal) ? Quat.Euler(swing, 0f, 0f)
+                    : j.Name.Contains("UpperLeg", StringComparison.Ordinal) ? Quat.Euler(-swing * 0.5f, 0f, 0f)
+                    : j.StartRelativeRotation;
+                j.TargetRotation = Quaternion.Inverse(j.JointFrame) * Quaternion.Inverse(wanted) * j.StartRelativeRotation * j.JointFrame;
+            }
+
+            s.Steps(1);
+            worstGap = MathF.Max(worstGap, ragdoll.WorstJointGap());
+            if (step >= 60)
+            {
+                foreach (var j in ragdoll.Joints.Where(j => j.Name.Contains("Upper", StringComparison.Ordinal)))
+                {
+                    var relative = Quaternion.Inverse(j.ConnectedBody!.Transform.Rotation) * j.Transform.Rotation;
+                    var wanted = j.Name.Contains("Arm", StringComparison.Ordinal) ? Quat.Euler(swing, 0f, 0f) : Quat.Euler(-swing * 0.5f, 0f, 0f);
+                    errors.Add(Quat.Angle(wanted, relative));
+                }
+            }
+        }
+
+        Assert.True(errors.Average() < 6f, $"mean tracking error {errors.Average():F1}°");
+        Assert.True(errors.Max() < 15f, $"worst tracking error {errors.Max():F1}°");
+        Assert.True(worstGap < 0.02f, $"worst joint gap {worstGap * 1000f:F0} mm");
+        Assert.All(ragdoll.Bodies, b => Assert.True(Vec3.IsFinite(b.Transform.Position)));
+    }
 }
