@@ -241,4 +241,44 @@ public sealed class RigidbodyTests
         Assert.Same(other, extraCollider.AttachedRigidbody);
         Assert.True(s.World.CheckSphere(new Vector3(10f, 1f, 0f), 0.05f));
     }
+
+    [Fact]
+    public void A_convex_mesh_collider_and_a_scaled_capsule_behave_like_their_shapes()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var obj = s.Host.CreateObject("Hull");
+        obj.Transform.Position = new Vector3(0f, 2f, 0f);
+        var corners = new List<Vector3>();
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            foreach (var y in new[] { -0.25f, 0.25f })
+            {
+                foreach (var z in new[] { -0.5f, 0.5f })
+                {
+                    corners.Add(new Vector3(x, y, z));
+                }
+            }
+        }
+
+        obj.AddComponent<MeshCollider>().SetVertices(corners);
+        var hull = obj.AddComponent<Rigidbody>();
+        var capsuleObj = s.Host.CreateObject("Capsule");
+        capsuleObj.Transform.Position = new Vector3(3f, 2f, 0f);
+        capsuleObj.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var capsule = capsuleObj.AddComponent<CapsuleCollider>();
+        capsule.Direction = CapsuleDirection.Z;
+        capsule.Radius = 0.25f;
+        capsule.Height = 1.5f;
+        capsuleObj.AddComponent<Rigidbody>();
+        s.Host.StepSeconds(3f);
+
+        Assert.InRange(hull.Transform.Position.Y, 0.23f, 0.26f);
+        Assert.True(s.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var top));
+        Assert.InRange(top.Point.Y, 0.48f, 0.51f);
+        // Lying along z, twice as large: radius 0.5 rests at y 0.5 and reaches 1.5 m either way along z.
+        Assert.InRange(capsuleObj.Transform.Position.Y, 0.47f, 0.51f);
+        Assert.True(s.World.CheckSphere(new Vector3(3f, 0.5f, 1.45f), 0.01f));
+        Assert.False(s.World.CheckSphere(new Vector3(3f, 0.5f, 1.6f), 0.01f));
+    }
 }
