@@ -197,7 +197,9 @@ public sealed partial class OrvantaManager
                 OrvantaRedaction.Warning(string.Format(CultureInfo.InvariantCulture,
                     "[Orvanta] The advertising id lookup did not finish within {0:0.#} s; the start-up goes on without it.",
                     environment.AdvertisingIdTimeoutSeconds));
-                break;
+                deviceIDFA = EmptyAdvertisingId;
+                OrvantaRedaction.AddIdentifier(deviceIDFA);
+                yield break;
             }
 
             yield return null;
