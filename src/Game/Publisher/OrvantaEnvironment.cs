@@ -58,8 +58,8 @@ public sealed class OrvantaEnvironment
     /// <summary>The wall clock for time stamps and for the configuration wait.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>The random source of request ids.</summary>
-    public Random Random { get; init; } = Random.Shared;
+    /// <summary>The random source of request ids; null uses the engine's random source.</summary>
+    public Random? Random { get; init; }
 
     /// <summary>The default terms-of-use page of the consent window.</summary>
     public string TermsOfUseLink { get; init; } = "https://orvanta.example/terms-of-use";

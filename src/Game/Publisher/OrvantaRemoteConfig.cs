@@ -148,8 +148,9 @@ public static partial class OrvantaRemoteConfig
     {
         var environment = Environment;
         var endpoint = (environment?.Endpoint ?? OrvantaEnvironment.BuiltInEndpoint).TrimEnd('/');
-        var random = environment?.Random ?? Random.Shared;
-        var requestId = random.Next(100000000, 900000000);
+        var requestId = environment?.Random is { } random
+            ? random.Next(100000000, 900000000)
+            : Zoo.Engine.GameRandom.Range(100000000, 900000000);
         var sb = new StringBuilder(256);
         sb.Append(endpoint).Append("/configs/version/")
             .Append(Uri.EscapeDataString(OrvantaManager.gameId)).Append('/')
