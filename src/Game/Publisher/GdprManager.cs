@@ -7,7 +7,7 @@ public static class GdprManager
 
     public const string PrivacyPolicyKey = "gdpr_privacy_policy_link";
 
-    public static string gdprTermOfUseLink => OrvantaManager.Environment?.TermsOfUseLink ?? "https://orvanta.example/terms-of-use";
+    public static string gdprTermOfUseLink => OrvantaManager.Environment?.TermsOfUseLink ?? OrvantaEnvironment.DefaultTermsOfUseLink;
 
-    public static string gdprPrivacyPolicyLink => OrvantaManager.Environment?.PrivacyPolicyLink ?? "https://orvanta.example/privacy-policy";
+    public static string gdprPrivacyPolicyLink => OrvantaManager.Environment?.PrivacyPolicyLink ?? OrvantaEnvironment.DefaultPrivacyPolicyLink;
 }

@@ -15,6 +15,12 @@ public sealed class OrvantaEnvironment
     /// <summary>The server used when no setting gives another; it does not resolve, so the SDK starts offline.</summary>
     public const string BuiltInEndpoint = "https://config.orvanta.invalid";
 
+    /// <summary>The consent window's terms-of-use page when no setting gives another.</summary>
+    public const string DefaultTermsOfUseLink = "https://orvanta.example/terms-of-use";
+
+    /// <summary>The consent window's privacy-policy page when no setting gives another.</summary>
+    public const string DefaultPrivacyPolicyLink = "https://orvanta.example/privacy-policy";
+
     public OrvantaEnvironment(GameHost host, IPlatformBridge bridge)
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
@@ -62,10 +68,10 @@ public sealed class OrvantaEnvironment
     public Random? Random { get; init; }
 
     /// <summary>The default terms-of-use page of the consent window.</summary>
-    public string TermsOfUseLink { get; init; } = "https://orvanta.example/terms-of-use";
+    public string TermsOfUseLink { get; init; } = DefaultTermsOfUseLink;
 
     /// <summary>The default privacy-policy page of the consent window.</summary>
-    public string PrivacyPolicyLink { get; init; } = "https://orvanta.example/privacy-policy";
+    public string PrivacyPolicyLink { get; init; } = DefaultPrivacyPolicyLink;
 
     internal TimeSpan EffectiveConfigurationWaitLimit =>
         ConfigurationWaitLimit ?? FirstRequestTimeout + SecondRequestTimeout + TimeSpan.FromSeconds(5);

@@ -104,7 +104,8 @@ public sealed partial class OrvantaManager
 
         if (instance.StartRoutine(instance.InitRoutine()) is { IsValid: false })
         {
-            OrvantaRedaction.Error("[Orvanta] The start-up routine could not be started; the SDK starts without it.");
+            OrvantaRedaction.Error("[Orvanta] The start-up routine could not be started; the SDK starts with the local configuration.");
+            OrvantaRemoteConfig.CompleteWithFallback();
             FinishStartup();
         }
     }

@@ -27,8 +27,8 @@ public static class PublisherStartup
             SecondRequestTimeout = settings.RequestTimeout,
             ConsentTimeoutSeconds = settings.ConsentTimeoutSeconds,
             AdvertisingIdTimeoutSeconds = settings.AdvertisingIdTimeoutSeconds,
-            TermsOfUseLink = settings.TermsOfUseLink ?? "https://orvanta.example/terms-of-use",
-            PrivacyPolicyLink = settings.PrivacyPolicyLink ?? "https://orvanta.example/privacy-policy",
+            TermsOfUseLink = settings.TermsOfUseLink ?? OrvantaEnvironment.DefaultTermsOfUseLink,
+            PrivacyPolicyLink = settings.PrivacyPolicyLink ?? OrvantaEnvironment.DefaultPrivacyPolicyLink,
         };
 
         Start(environment);
