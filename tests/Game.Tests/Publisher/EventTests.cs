@@ -173,6 +173,21 @@ public sealed class EventTests
     }
 
     [Fact]
+    public void The_quest_layer_reports_levels_and_reads_overrides_through_the_publisher_adapters()
+    {
+        using var run = StartedRun();
+        global::Quests.IQuestLevelReporter reporter = global::Publisher.OrvantaLevelReporter.Instance;
+        reporter.LevelStart(2, "Bring the banana");
+        reporter.LevelComplete(2, "Bring the banana");
+        Assert.Equal(new[] { "level_start", "level_complete" }, run.Bridge.EventNames);
+        Assert.Equal(2, run.Settings.GetInt("orvanta_level"));
+
+        run.Config.questOverrides = "[{\"Id\":\"q\",\"cooldown\":3}]";
+        global::Quests.IRemoteQuestSettings remote = new global::Publisher.RemoteQuestSettings(run.Config);
+        Assert.Equal(run.Config.questOverrides, remote.QuestOverrides);
+    }
+
+    [Fact]
     public void Facade_contexts_are_json_objects_with_their_members_in_order()
     {
         using var run = StartedRun();
