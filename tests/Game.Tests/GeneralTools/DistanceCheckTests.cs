@@ -300,6 +300,22 @@ public sealed class DistanceCheckTests : IDisposable
         Assert.Empty(_f.System.FindIndex(1));
     }
 
+    [Fact]
+    public void WaitingForTheChainBetweenFramesLosesNoEvents()
+    {
+        _f.Sphere("zone", Vector3.Zero, 4);
+        _f.Agent("cat", Vector3.Zero);
+
+        for (var i = 0; i < 3; i++)
+        {
+            _f.Step();
+            _f.System.CheckObject(0);
+            _f.System.CheckAgentsUpdateJobStatus();
+        }
+
+        Assert.Single(_f.Events);
+    }
+
     [Theory]
     [InlineData(100, 8, 64)]
     [InlineData(1000, 8, 125)]

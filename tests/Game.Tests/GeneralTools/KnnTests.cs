@@ -331,6 +331,14 @@ public sealed class KnnTests
             var oriented = new List<int>();
             tree.QueryBox(at, half, rotation, oriented);
             Assert.Equal(BruteBox(points, at, half, rotation), oriented.OrderBy(i => i));
+
+            // The heap-free walks the distance check system uses find the same sets.
+            var unorderedRange = new List<int>();
+            tree.QueryRangeUnordered(at, radius, unorderedRange);
+            Assert.Equal(BruteRange(points, at, radius), unorderedRange.OrderBy(i => i));
+            var unorderedBox = new List<int>();
+            tree.QueryBoxUnordered(at, half, rotation, unorderedBox);
+            Assert.Equal(oriented.OrderBy(i => i), unorderedBox.OrderBy(i => i));
         }
     }
 

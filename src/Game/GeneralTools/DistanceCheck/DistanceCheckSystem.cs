@@ -45,9 +45,11 @@ public sealed class DistanceCheckSystem : Component
     private readonly List<(DistanceCheckAgent Agent, DistanceCheckArea Area)> _pendingLeaves = new(64);
     private JobHandle _agentsPositionsUpdateHandle;
     private bool _agentsPositionsUpdateStarted;
+    private bool _unconsumedChain;
     private KnnRebuildJob? _rebuildJob;
     private QueryAnyFormBatchJob? _queryJob;
     private readonly DistanceSortJob _sortJob = new();
+    private Action? _runChain;
     private int _elementChangesID;
 
     public enum ElementType
@@ -117,7 +119,7 @@ public sealed class DistanceCheckSystem : Component
         AgentsPositions = new SwapBackArray<Vector3>(ContainerCapacity);
         _knnContainer = new KnnContainer(AgentsPositions.Items, 0, buildNow: false);
         _rebuildJob = new KnnRebuildJob(_knnContainer);
-        _queryJob = new QueryAnyFormBatchJob(_knnContainer);
+        _queryJob = new QueryAnyFormBatchJob(_knnContainer) { Unordered = true };
         DetectedAgentsResults = new SwapBackArray<List<int>>(ContainerCapacity);
         SortJobResults = new SwapBackArray<SortJobResult>(ContainerCapacity);
         PreviousDetectedAgentsResultsList = new SwapBackArray<List<int>>(ContainerCapacity);
@@ -238,11 +240,11 @@ public sealed class DistanceCheckSystem : Component
             return;
         }
 
-        var completed = _agentsPositionsUpdateStarted;
         CheckAgentsUpdateJobStatus();
         FirePendingLeaves();
-        if (completed && IsDistanceCalculated)
+        if (_unconsumedChain && IsDistanceCalculated)
         {
+            _unconsumedChain = false;
             FireEvents();
             CopyStatesToPrevious();
         }
@@ -622,11 +624,9 @@ public sealed class DistanceCheckSystem : Component
 
     private void DoJob()
     {
-        // A chain still pending here was never consumed by a per-frame step; finish it before its inputs change.
+        // A chain still unconsumed here never reached a per-frame step; finish it before its inputs change.
         CheckAgentsUpdateJobStatus();
-        var tree = _knnContainer!;
-        tree.SetPoints(AgentsPositions.Items, AgentsPositions.Count);
-        var rebuild = _rebuildJob!.Schedule();
+        _knnContainer!.SetPoints(AgentsPositions.Items, AgentsPositions.Count);
 
         if (_isNeedCentersUpdate)
         {
@@ -645,15 +645,36 @@ public sealed class DistanceCheckSystem : Component
         query.m_queryParams = AreasData.Items;
         query.Results = DetectedAgentsResults.Items;
         query.Count = AreasData.Count;
-        var queried = query.Schedule(GetJobBatchSize(AgentsPositions.Count), rebuild);
-
         _sortJob.PreviousDetectedAgentsResultsList = PreviousDetectedAgentsResultsList.Items;
         _sortJob.DetectedAgentsResults = DetectedAgentsResults.Items;
         _sortJob.results = SortJobResults.Items;
         _sortJob.Count = SortJobResults.Count;
-        _agentsPositionsUpdateHandle = _sortJob.Schedule(queried);
+
+        // The chain (rebuild, then one query and one comparison per area) runs as one worker job. Splitting its
+        // ~0.1-0.2 ms of work across more workers costs more in hand-overs than it saves at these sizes.
+        _agentsPositionsUpdateHandle = Zoo.Engine.Jobs.Schedule(_runChain ??= RunChain);
+
         _agentsPositionsUpdateStarted = true;
+        _unconsumedChain = true;
         IsDistanceCalculated = true;
+    }
+
+    /// <summary>The job chain: rebuild the tree, then each area's query followed by its comparison.</summary>
+    private void RunChain()
+    {
+        _rebuildJob!.Execute();
+        var count = _queryJob!.Count;
+        for (var i = 0; i < count; i++)
+        {
+            QueryAndSort(i);
+        }
+    }
+
+    /// <summary>Area i's query, then its comparison: the comparison needs only that area's fresh detection.</summary>
+    private void QueryAndSort(int i)
+    {
+        _queryJob!.Execute(i, 1);
+        _sortJob.Execute(i);
     }
 
     /// <summary>One queued registration or removal.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using KNN.Internal;
 using Zoo.Engine;
 
@@ -20,6 +21,8 @@ public sealed class KnnContainer : IDisposable
     private Vector3[] _points;
     private int _pointCount;
     private int[] m_permutation;
+    private Vector3[] _permutedPoints;
+    private KdNodeBounds[] _leafBounds = new KdNodeBounds[8];
     private KdNode[] m_nodes;
     private int _nodeCount;
     private int _reportedUnbuilt;
@@ -31,6 +34,7 @@ public sealed class KnnContainer : IDisposable
         _pointCount = Math.Clamp(count, 0, _points.Length);
         m_nodes = new KdNode[4 * (int)MathF.Ceiling(_pointCount / (float)c_maxPointsPerLeafNode + 1) + 1];
         m_permutation = new int[Math.Max(_pointCount, 1)];
+        _permutedPoints = new Vector3[m_permutation.Length];
         if (buildNow)
         {
             new KNN.Jobs.KnnRebuildJob(this).Schedule().Complete();
@@ -76,6 +80,7 @@ public sealed class KnnContainer : IDisposable
         if (m_permutation.Length < n)
         {
             m_permutation = new int[Math.Max(n, m_permutation.Length * 2)];
+            _permutedPoints = new Vector3[m_permutation.Length];
         }
 
         for (var i = 0; i < n; i++)
@@ -93,6 +98,55 @@ public sealed class KnnContainer : IDisposable
             QueueChild(index, negNodeIndex);
             QueueChild(index, posNodeIndex);
         }
+
+        // Leaves scan their points in permutation order; a copy in that order keeps the scans sequential.
+        for (var i = 0; i < n; i++)
+        {
+            _permutedPoints[i] = _points[m_permutation[i]];
+        }
+
+        // Each leaf also records the exact bounds of its points, so a query skips leaves it cannot hit.
+        if (_leafBounds.Length < _nodeCount)
+        {
+            _leafBounds = new KdNodeBounds[m_nodes.Length];
+        }
+
+        for (var k = 0; k < _nodeCount; k++)
+        {
+            ref readonly var node = ref m_nodes[k];
+            if (node.Leaf)
+            {
+                _leafBounds[k] = TightBounds(node.Start, node.End);
+            }
+        }
+    }
+
+    private KdNodeBounds TightBounds(int start, int end)
+    {
+        var min = new Vector3(MaxFloat);
+        var max = new Vector3(-MaxFloat);
+        for (var i = start; i < end; i++)
+        {
+            var p = _permutedPoints[i];
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return new KdNodeBounds { Min = min, Max = max };
+    }
+
+    private bool LeafOutsideRadius(int nodeIndex, Vector3 queryPosition, float radiusSquared)
+    {
+        ref readonly var b = ref _leafBounds[nodeIndex];
+        return Vector3.DistanceSquared(b.ClosestPoint(queryPosition), queryPosition) > radiusSquared;
+    }
+
+    private bool LeafOutsideBox(int nodeIndex, Vector3 center, Vector3 halfExtents)
+    {
+        ref readonly var b = ref _leafBounds[nodeIndex];
+        var lo = center - halfExtents;
+        var hi = center + halfExtents;
+        return b.Max.X < lo.X || b.Max.Y < lo.Y || b.Max.Z < lo.Z || b.Min.X > hi.X || b.Min.Y > hi.Y || b.Min.Z > hi.Z;
     }
 
     /// <summary>
@@ -128,17 +182,21 @@ public sealed class KnnContainer : IDisposable
             ref readonly var node = ref m_nodes[qn.NodeIndex];
             if (!node.Leaf)
             {
-                Expand(temp, in node, qn.TempClosestPoint, queryPosition);
+                Expand(temp, in node, qn.TempClosestPoint, queryPosition, best);
+                continue;
+            }
+
+            if (LeafOutsideRadius(qn.NodeIndex, queryPosition, best))
+            {
                 continue;
             }
 
             for (var i = node.Start; i < node.End; i++)
             {
-                var index = m_permutation[i];
-                var d = Vector3.DistanceSquared(_points[index], queryPosition);
+                var d = Vector3.DistanceSquared(_permutedPoints[i], queryPosition);
                 if (d <= best)
                 {
-                    temp.MaxHeap.PushObjMax(index, d);
+                    temp.MaxHeap.PushObjMax(m_permutation[i], d);
                     if (temp.MaxHeap.IsFull)
                     {
                         best = temp.MaxHeap.HeadValue;
@@ -175,14 +233,18 @@ public sealed class KnnContainer : IDisposable
             ref readonly var node = ref m_nodes[qn.NodeIndex];
             if (!node.Leaf)
             {
-                Expand(temp, in node, qn.TempClosestPoint, queryPosition);
+                Expand(temp, in node, qn.TempClosestPoint, queryPosition, r2);
+                continue;
+            }
+
+            if (LeafOutsideRadius(qn.NodeIndex, queryPosition, r2))
+            {
                 continue;
             }
 
             for (var i = node.Start; i < node.End; i++)
             {
-                var index = m_permutation[i];
-                var d = Vector3.DistanceSquared(_points[index], queryPosition);
+                var d = Vector3.DistanceSquared(_permutedPoints[i], queryPosition);
                 if (d <= r2)
                 {
                     if (temp.MaxHeap.IsFull)
@@ -190,7 +252,7 @@ public sealed class KnnContainer : IDisposable
                         temp.MaxHeap.Resize(Math.Max(1, temp.MaxHeap.Count * 2));
                     }
 
-                    temp.MaxHeap.PushObjMax(index, d);
+                    temp.MaxHeap.PushObjMax(m_permutation[i], d);
                 }
             }
         }
@@ -221,13 +283,17 @@ public sealed class KnnContainer : IDisposable
                 continue;
             }
 
+            if (LeafOutsideBox(qn.NodeIndex, queryPosition, boxHalfExtents))
+            {
+                continue;
+            }
+
             for (var i = node.Start; i < node.End; i++)
             {
-                var index = m_permutation[i];
-                var d = Vector3.Abs(_points[index] - queryPosition);
+                var d = Vector3.Abs(_permutedPoints[i] - queryPosition);
                 if (d.X <= boxHalfExtents.X && d.Y <= boxHalfExtents.Y && d.Z <= boxHalfExtents.Z)
                 {
-                    result.Add(index);
+                    result.Add(m_permutation[i]);
                 }
             }
         }
@@ -261,15 +327,137 @@ public sealed class KnnContainer : IDisposable
                 continue;
             }
 
+            if (LeafOutsideBox(qn.NodeIndex, center, e))
+            {
+                continue;
+            }
+
             for (var i = node.Start; i < node.End; i++)
             {
-                var index = m_permutation[i];
-                var d = _points[index] - center;
+                var d = _permutedPoints[i] - center;
                 if (MathF.Abs(Vector3.Dot(c0, d)) <= halfExtents.X
                     && MathF.Abs(Vector3.Dot(c1, d)) <= halfExtents.Y
                     && MathF.Abs(Vector3.Dot(c2, d)) <= halfExtents.Z)
                 {
-                    result.Add(index);
+                    result.Add(m_permutation[i]);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends the indices of all points within <paramref name="radius"/>, like <see cref="QueryRange"/>, in no
+    /// particular order: a depth-first walk without the ordering heaps, for callers that use the result as a set.
+    /// </summary>
+    public void QueryRangeUnordered(Vector3 queryPosition, float radius, List<int> result)
+    {
+        if (!CheckBuilt())
+        {
+            return;
+        }
+
+        var r2 = radius * radius;
+        var stack = WalkStack.Get(_nodeCount);
+        var top = 0;
+        stack[top++] = new WalkEntry(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(queryPosition));
+        while (top > 0)
+        {
+            var entry = stack[--top];
+            var closest = entry.Closest;
+            if (Vector3.DistanceSquared(closest, queryPosition) > r2)
+            {
+                continue;
+            }
+
+            ref readonly var node = ref m_nodes[entry.Node];
+            if (!node.Leaf)
+            {
+                var a = node.PartitionAxis;
+                var p = node.PartitionCoordinate;
+                var negativeNear = Axis(closest, a) - p < 0;
+                var near = negativeNear ? node.NegativeChildIndex : node.PositiveChildIndex;
+                var far = negativeNear ? node.PositiveChildIndex : node.NegativeChildIndex;
+                var farClosest = closest;
+                SetAxis(ref farClosest, a, p);
+                if (m_nodes[far].Count > 0 && Vector3.DistanceSquared(farClosest, queryPosition) <= r2)
+                {
+                    stack[top++] = new WalkEntry(far, farClosest);
+                }
+
+                stack[top++] = new WalkEntry(near, closest);
+                continue;
+            }
+
+            if (node.Count == 0 || LeafOutsideRadius(entry.Node, queryPosition, r2))
+            {
+                continue;
+            }
+
+            for (var i = node.Start; i < node.End; i++)
+            {
+                if (Vector3.DistanceSquared(_permutedPoints[i], queryPosition) <= r2)
+                {
+                    result.Add(m_permutation[i]);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends the indices of all points inside the oriented box, like the oriented <see cref="QueryBox(Vector3, Vector3, Quaternion, List{int})"/>,
+    /// in no particular order (a depth-first walk without the ordering heap).
+    /// </summary>
+    public void QueryBoxUnordered(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<int> result)
+    {
+        if (!CheckBuilt())
+        {
+            return;
+        }
+
+        var q = rotation == default ? Quaternion.Identity : Quaternion.Normalize(rotation);
+        var c0 = Vector3.Transform(Vector3.UnitX, q);
+        var c1 = Vector3.Transform(Vector3.UnitY, q);
+        var c2 = Vector3.Transform(Vector3.UnitZ, q);
+        var e = Vector3.Abs(c0) * halfExtents.X + Vector3.Abs(c1) * halfExtents.Y + Vector3.Abs(c2) * halfExtents.Z;
+        var lo = center - e;
+        var hi = center + e;
+        var stack = WalkStack.Get(_nodeCount);
+        var top = 0;
+        stack[top++] = new WalkEntry(m_rootNodeIndex[0], default);
+        while (top > 0)
+        {
+            var index = stack[--top].Node;
+            ref readonly var node = ref m_nodes[index];
+            if (!node.Leaf)
+            {
+                var a = node.PartitionAxis;
+                var p = node.PartitionCoordinate;
+                if (p <= Axis(hi, a))
+                {
+                    stack[top++] = new WalkEntry(node.PositiveChildIndex, default);
+                }
+
+                if (p >= Axis(lo, a))
+                {
+                    stack[top++] = new WalkEntry(node.NegativeChildIndex, default);
+                }
+
+                continue;
+            }
+
+            if (node.Count == 0 || LeafOutsideBox(index, center, e))
+            {
+                continue;
+            }
+
+            for (var i = node.Start; i < node.End; i++)
+            {
+                var d = _permutedPoints[i] - center;
+                if (MathF.Abs(Vector3.Dot(c0, d)) <= halfExtents.X
+                    && MathF.Abs(Vector3.Dot(c1, d)) <= halfExtents.Y
+                    && MathF.Abs(Vector3.Dot(c2, d)) <= halfExtents.Z)
+                {
+                    result.Add(m_permutation[i]);
                 }
             }
         }
@@ -283,28 +471,31 @@ public sealed class KnnContainer : IDisposable
         m_buildQueue.Clear();
     }
 
-    private static float Axis(in Vector3 v, int axis) => axis switch
-    {
-        0 => v.X,
-        1 => v.Y,
-        _ => v.Z,
-    };
+    private readonly record struct WalkEntry(int Node, Vector3 Closest);
 
-    private static void SetAxis(ref Vector3 v, int axis, float value)
+    /// <summary>Per-thread stack of the depth-first walks; a walk never holds more entries than the tree has nodes.</summary>
+    private static class WalkStack
     {
-        switch (axis)
+        [ThreadStatic]
+        private static WalkEntry[]? t_stack;
+
+        public static WalkEntry[] Get(int nodeCount)
         {
-            case 0:
-                v.X = value;
-                break;
-            case 1:
-                v.Y = value;
-                break;
-            default:
-                v.Z = value;
-                break;
+            var stack = t_stack;
+            if (stack is null || stack.Length < nodeCount + 2)
+            {
+                stack = new WalkEntry[Math.Max(64, (nodeCount + 2) * 2)];
+                t_stack = stack;
+            }
+
+            return stack;
         }
     }
+
+    // Axis 0, 1, 2 is X, Y, Z; the three fields are laid out in that order.
+    private static float Axis(in Vector3 v, int axis) => Unsafe.Add(ref Unsafe.AsRef(in v.X), axis);
+
+    private static void SetAxis(ref Vector3 v, int axis, float value) => Unsafe.Add(ref v.X, axis) = value;
 
     private bool CheckBuilt()
     {
@@ -321,7 +512,12 @@ public sealed class KnnContainer : IDisposable
         return false;
     }
 
-    private void Expand(KnnQueryTemp temp, in KdNode node, Vector3 closest, Vector3 queryPosition)
+    /// <summary>
+    /// Queues the near child with the same closest point and the far child with the closest point moved onto the
+    /// splitting plane. A far child already beyond <paramref name="bound"/> is left out: it would be skipped when
+    /// popped anyway, since the bound never grows.
+    /// </summary>
+    private void Expand(KnnQueryTemp temp, in KdNode node, Vector3 closest, Vector3 queryPosition, float bound)
     {
         var a = node.PartitionAxis;
         var p = node.PartitionCoordinate;
@@ -339,7 +535,7 @@ public sealed class KnnContainer : IDisposable
 
         temp.PushQueryNode(near, closest, queryPosition);
         SetAxis(ref closest, a, p);
-        if (m_nodes[far].Count > 0)
+        if (m_nodes[far].Count > 0 && Vector3.DistanceSquared(closest, queryPosition) <= bound)
         {
             temp.PushQueryNode(far, closest, queryPosition);
         }
