@@ -8,6 +8,7 @@ internal static class Program
     {
         new FrameBench(),
         new DistanceBench(),
+        new DispatcherBench(),
     };
 
     private static int Main(string[] args)
