@@ -1,4 +1,5 @@
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace GeneralTools;
 
@@ -44,7 +45,8 @@ public class DistanceCheckAgent : Component, IStaticListElement
 
     internal bool HasLeaveAreaHandlers => OnAgentLeaveArea != null;
 
-    public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem = distanceCheckSystem;
+    [Inject(Optional = true)]
+    public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem ??= distanceCheckSystem;
 
     /// <summary>True when the agent is in an area of zone kind <paramref name="area"/>.</summary>
     public bool IsInArea(AreaZoneType area)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace GeneralTools;
 
@@ -29,7 +30,8 @@ public class DistanceCheckArea : Component, IStaticListElement
     /// <summary>The system this area registers with (normally injected).</summary>
     public DistanceCheckSystem? System => _distanceCheckSystem;
 
-    public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem = distanceCheckSystem;
+    [Inject(Optional = true)]
+    public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem ??= distanceCheckSystem;
 
     /// <summary>Draws the area's volume in its colour when <see cref="_isDrawGizmos"/> is set and a debug drawer exists.</summary>
     public void DrawGizmos()
