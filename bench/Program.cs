@@ -8,6 +8,8 @@ internal static class Program
     {
         new FrameBench(),
         new PhysicsBench(),
+        new DistanceBench(),
+        new DispatcherBench(),
     };
 
     private static int Main(string[] args)
