@@ -119,6 +119,12 @@ internal sealed class GpuMeshCache : IDisposable
         for (var s = 0; s < count; s++)
         {
             var tris = mesh.GetTriangles(s);
+            // The z mirror into GL keeps what the screen shows but turns clockwise front faces into GL's
+            // counter-clockwise ones only if the order is reversed: swap the last two corners of each triangle.
+            for (var k = 0; k + 2 < tris.Length; k += 3)
+            {
+                (tris[k + 1], tris[k + 2]) = (tris[k + 2], tris[k + 1]);
+            }
             remap.Clear();
             order.Clear();
             foreach (var i in tris)

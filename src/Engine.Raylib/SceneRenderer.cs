@@ -8,6 +8,7 @@ using EShader = Zoo.Engine.Rendering.Shader;
 using Rl = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Zoo.Engine.Raylib;
 
@@ -87,7 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Clear(view.Camera, true);
                 DrawView(world, view, target.Width, target.Height);
                 Rl.EndTextureMode();
-                target.DrawCount++;
+                target.MarkDrawn();
                 continue;
             }
 
@@ -578,7 +579,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (c.Target != null)
                     {
                         Rl.BeginTextureMode(_textures.GetTarget(c.Target));
-                        c.Target.DrawCount++;
+                        c.Target.MarkDrawn();
                         inTexture = true;
                     }
 

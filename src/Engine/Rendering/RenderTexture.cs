@@ -20,7 +20,10 @@ public sealed class RenderTexture : Texture
     public Color ClearColor { get; private set; } = Color.Clear;
 
     /// <summary>Set by the backend after it drew into the texture; headless it stays 0.</summary>
-    public int DrawCount { get; internal set; }
+    public int DrawCount { get; private set; }
+
+    /// <summary>Called by the backend each time it has drawn into the texture.</summary>
+    public void MarkDrawn() => DrawCount++;
 
     public bool Create()
     {
