@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Zoo.Content.Scenes;
 using Zoo.Engine;
+using Zoo.Engine.Audio;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Input;
+using Zoo.Engine.Rendering;
 using Zoo.Engine.Raylib;
 using Zoo.Engine.UI;
 
@@ -61,6 +64,9 @@ public class DesktopShell
         }
     }
 
+    /// <summary>Installers of the project-wide context, run once before the first scene.</summary>
+    protected virtual Installer[] CreateProjectInstallers() => [];
+
     /// <summary>Registers the scenes in build order (0 launch, 1 zoo, then any others).</summary>
     protected virtual void RegisterScenes(SceneManager scenes) => SceneCatalog.RegisterAll(scenes);
 
@@ -101,6 +107,7 @@ public class DesktopShell
         }
 
         backend.Attach(host);
+        StartProjectContext(host);
         Log.Info($"Starting in scene {host.Scenes.Find(start)!.Name}; data in {paths.DataDirectory}");
         host.Scenes.LoadScene(start);
 
@@ -143,6 +150,18 @@ public class DesktopShell
         }
 
         return ExitOk;
+    }
+
+    /// <summary>The project context with the engine services bound, so game code can inject them.</summary>
+    private void StartProjectContext(GameHost host)
+    {
+        var context = new ProjectContext(host, CreateProjectInstallers());
+        context.Container.BindInstance(RenderWorld.Of(host));
+        context.Container.BindInstance(UISystem.Of(host));
+        context.Container.BindInstance(EventSystem.Of(host));
+        context.Container.BindInstance(InputSystem.Of(host));
+        context.Container.BindInstance(AudioSystem.Of(host));
+        context.Install();
     }
 
     /// <summary>
