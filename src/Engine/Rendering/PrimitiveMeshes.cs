@@ -27,7 +27,7 @@ public static class PrimitiveMeshes
     {
         PrimitiveType.Cube => Box(Vector3.One),
         PrimitiveType.Sphere => Sphere(0.5f, 12, 8),
-        PrimitiveType.Capsule => Capsule(0.5f, 2f, 10, 3),
+        PrimitiveType.Capsule => Capsule(0.5f, 2f, 12, 3),
         PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 12),
         PrimitiveType.Plane => Plane(10f, 10f, 2),
         PrimitiveType.Quad => Quad(),
