@@ -152,35 +152,32 @@ public sealed class UIScrollView : Component, IBeginDragHandler, IDragHandler, I
         }
     }
 
-    // The anchored positions the content may take so that it covers the viewport (or stays inside it when smaller).
+    // The anchored positions the content may take so that it covers the viewport; content smaller than the
+    // viewport stays at its top left.
     private (Vector2 Min, Vector2 Max) Range()
     {
         var content = Content!;
-        var viewRect = Viewport.GetScreenRect();
-        var contentRect = content.GetScreenRect();
+        var view = Viewport.GetScreenRect();
+        var rect = content.GetScreenRect();
         var scale = Vector2.Max(Viewport.GetScreenScale(), new Vector2(1e-6f));
         var p = content.AnchoredPosition;
-        var min = p;
-        var max = p;
-        var overX = (contentRect.Width - viewRect.Width) / scale.X;
-        var overY = (contentRect.Height - viewRect.Height) / scale.Y;
-        var leftGap = (contentRect.X - viewRect.X) / scale.X;
-        var bottomGap = (contentRect.Y - viewRect.Y) / scale.Y;
-        min.X = p.X - leftGap - Math.Max(overX, 0);
-        max.X = p.X - leftGap;
-        min.Y = p.Y - bottomGap;
-        max.Y = p.Y - bottomGap + Math.Max(overY, 0);
-        if (overX < 0)
+        var leftGap = (rect.XMin - view.XMin) / scale.X;
+        var rightGap = (rect.XMax - view.XMax) / scale.X;
+        var bottomGap = (rect.YMin - view.YMin) / scale.Y;
+        var topGap = (rect.YMax - view.YMax) / scale.Y;
+        var min = new Vector2(p.X - rightGap, p.Y - topGap);
+        var max = new Vector2(p.X - leftGap, p.Y - bottomGap);
+        if (rect.Width < view.Width)
         {
             min.X = max.X = p.X - leftGap;
         }
 
-        if (overY < 0)
+        if (rect.Height < view.Height)
         {
-            min.Y = max.Y = p.Y - bottomGap - overY;
+            min.Y = max.Y = p.Y - topGap;
         }
 
-        return (Vector2.Min(min, max), Vector2.Max(min, max));
+        return (min, max);
     }
 
     private Vector2 ToUnits(Vector2 pixels) => pixels / Vector2.Max(Viewport.GetScreenScale(), new Vector2(1e-6f));
