@@ -188,9 +188,13 @@ public sealed class InputSystem
         }
 
         _primaryTouchDelta = Vector2.Zero;
-        foreach (var (touchId, pos) in Devices.Touches)
+        if (Devices.Touches.Count > 0)
         {
-            Track(touchId, pos);
+            // In touch-id order, so fingers landing together get their indices in a fixed order.
+            foreach (var (touchId, pos) in Devices.Touches.OrderBy(t => t.Key))
+            {
+                Track(touchId, pos);
+            }
         }
 
         if (MouseAsFinger && Devices.IsMouseButtonDown(MouseButton.Left))
