@@ -7,6 +7,7 @@ internal static class Program
     private static readonly IBenchmark[] All =
     {
         new FrameBench(),
+        new RenderBench(),
     };
 
     private static int Main(string[] args)
