@@ -42,6 +42,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
             _stream = Rl.LoadAudioStream((uint)sampleRate, 32, 2);
             Rl.PlayAudioStream(_stream);
             _streaming = true;
+            Log.Info($"Sound streams to the audio device ({sampleRate} Hz stereo).");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

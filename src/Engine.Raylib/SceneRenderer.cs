@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private CameraView? _currentView;
     private float _pixelScale;
     private bool _loaded;
+    private bool _instancing = true;
 
     public int DrawCalls { get; private set; }
 
@@ -62,6 +63,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _flat = LitShader.Load(ToonShaders.LitVertex, ToonShaders.FlatFragment, false);
         _outline = OutlineShader.Load(ToonShaders.OutlineVertex, false);
         _outlineInstanced = OutlineShader.Load(ToonShaders.OutlineVertexInstanced, true);
+        var fallback = Rlgl.GetShaderIdDefault();
+        _instancing = _toonInstanced.Shader.Id != fallback && _unlitInstanced.Shader.Id != fallback && _outlineInstanced.Shader.Id != fallback;
+        if (_toon.Shader.Id == fallback || _outline.Shader.Id == fallback || !_instancing)
+        {
+            Log.Warning("A built-in shader did not compile on this GL driver; drawing with raylib's default shader"
+                + (_instancing ? "." : " and without instanced batches."));
+        }
         _particleTexture = MakeParticleTexture();
         _loaded = true;
     }
@@ -271,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var unlit = IsUnlit(key.Material);
-            if (list.Count >= InstancingThreshold)
+            if (_instancing && list.Count >= InstancingThreshold)
             {
                 var s = unlit ? _unlitInstanced : _toonInstanced;
                 Apply(s, key.Material);
@@ -336,7 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var instanced = list.Count >= InstancingThreshold;
+            var instanced = _instancing && list.Count >= InstancingThreshold;
             var s = instanced ? _outlineInstanced : _outline;
             s.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(key.Color);
             Rl.SetShaderValue(s.Shader, s.Width, key.Width, ShaderUniformDataType.Float);
@@ -347,8 +355,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                Rl.DrawMesh(mesh, s.Material, list[0]);
-                DrawCalls++;
+                foreach (var m in list)
+                {
+                    Rl.DrawMesh(mesh, s.Material, m);
+                    DrawCalls++;
+                }
             }
 
             list.Clear();
