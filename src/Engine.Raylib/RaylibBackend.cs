@@ -92,6 +92,7 @@ public sealed class RaylibBackend : IDisposable
         input.MouseAsFinger = true;
         input.MouseLookRequiresCapture = true;
         AudioSystem.Of(host).Muted = _options.Mute;
+        RenderWorld.Of(host).HasBackend = true;
         UpdateScreenSize();
     }
 
@@ -144,6 +145,7 @@ public sealed class RaylibBackend : IDisposable
         }
 
         Rl.EndDrawing();
+        RenderWorld.Of(_host).ServeReadbacks(_scene.ReadPixels);
         _audio.Pump(AudioSystem.Of(_host));
     }
 

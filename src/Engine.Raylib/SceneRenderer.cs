@@ -171,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticlesAndLines(world, view, camera);
         DrawTransparent(view);
         Rl.EndMode3D();
-        DrawTextMeshes(world, camera);
+        DrawTextMeshes(world, camera, targetHeight);
         _currentView = null;
     }
 
@@ -538,7 +538,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void DrawTextMeshes(RenderWorld world, Camera camera)
+    private void DrawTextMeshes(RenderWorld world, Camera camera, int targetHeight)
     {
         foreach (var text in world.TextMeshes)
         {
@@ -562,7 +562,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var screenY = Rl.GetScreenHeight() - p.Y;
+            var screenY = targetHeight - p.Y;
             UiPainter.Shared?.DrawText(text.Text, new Vector2(p.X, screenY), pixels, text.Anchor, ToRl(text.Color));
         }
     }
@@ -641,6 +641,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var bands = material.HasProperty(EShader.BandsId) ? material.GetFloat(EShader.BandsId) : 3f;
             Rl.SetShaderValue(s.Shader, s.Rim, rim, ShaderUniformDataType.Float);
             Rl.SetShaderValue(s.Shader, s.Bands, bands, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>A render texture's pixels as RGBA bytes, bottom row first (GL's own order).</summary>
+    public byte[]? ReadPixels(Zoo.Engine.Rendering.RenderTexture texture)
+    {
+        var target = _textures.GetTarget(texture);
+        var image = Rl.LoadImageFromTexture(target.Texture);
+        if (image.Data == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
         }
     }
 

@@ -144,25 +144,7 @@ internal sealed class UiPainter : IDisposable
     {
         if (c.RadialFill)
         {
-            if (c.FillAmount <= 0)
-            {
-                return;
-            }
-
-            Rl.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
-            var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-            var radius = MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) / 2;
-            // From the top, clockwise (origin 0) or counter-clockwise (origin 1); raylib angles run clockwise from +x.
-            var sweep = 360f * c.FillAmount;
-            var start = c.FillOrigin == 0 ? -90f : -90f - sweep;
-            Rl.DrawCircleSector(centre, radius, start, start + sweep, 48, color);
-            Rl.EndScissorMode();
-            if (c.Clip is { } clip)
-            {
-                var cr = ToRaylib(clip, screenHeight);
-                Rl.BeginScissorMode((int)cr.X, (int)cr.Y, (int)MathF.Ceiling(cr.Width), (int)MathF.Ceiling(cr.Height));
-            }
-
+            DrawRadial(c, rect, color);
             return;
         }
 
@@ -206,6 +188,60 @@ internal sealed class UiPainter : IDisposable
         {
             Rl.DrawRectangleRec(part, color);
         }
+    }
+
+    // A clockwise (origin 0) or counter-clockwise (origin 1) fill from the top, cut along the rectangle's edges.
+    private void DrawRadial(in UIDrawCommand c, Rectangle rect, RlColor color)
+    {
+        if (c.FillAmount <= 0 || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var tex = c.Sprite != null ? _textures.Get(c.Sprite.Texture) : _textures.White;
+        var s = c.Sprite?.Rect ?? new Rect(0, 0, 1, 1);
+        var tw = (float)Math.Max(1, tex.Width);
+        var th = (float)Math.Max(1, tex.Height);
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        const int steps = 64;
+        var sweep = MathF.Tau * c.FillAmount;
+        var direction = c.FillOrigin == 0 ? 1f : -1f;
+
+        Vector2 Edge(float angle)
+        {
+            // Angle 0 points up; screen y grows downwards.
+            var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            var sx = MathF.Abs(d.X) > 1e-6f ? rect.Width / 2 / MathF.Abs(d.X) : float.MaxValue;
+            var sy = MathF.Abs(d.Y) > 1e-6f ? rect.Height / 2 / MathF.Abs(d.Y) : float.MaxValue;
+            return centre + d * MathF.Min(sx, sy);
+        }
+
+        void Vertex(Vector2 p)
+        {
+            var u = (p.X - rect.X) / rect.Width;
+            var v = 1f - (p.Y - rect.Y) / rect.Height;
+            Rlgl.TexCoord2f((s.X + s.Width * u) / tw, (s.Y + s.Height * v) / th);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i < steps; i++)
+        {
+            var a0 = direction * sweep * i / steps;
+            var a1 = direction * sweep * (i + 1) / steps;
+            Vertex(centre);
+            Vertex(Edge(a0));
+            Vertex(Edge(a1));
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static Rectangle ToRaylib(Rect r, int screenHeight) => new(r.X, screenHeight - (r.Y + r.Height), r.Width, r.Height);

@@ -83,11 +83,58 @@ public static class ZooScene
         text.CharacterSize = 2f;
         text.Color = new Color(1f, 0.95f, 0.5f);
 
+        // A monitor showing the zoo from above, drawn by a second camera into a render texture.
+        var feed = new RenderTexture(320, 180, name: "Monitor feed");
+        var eye = scene.CreateObject("Monitor Camera");
+        eye.Transform.Position = new Vector3(0, 18, 2);
+        eye.Transform.Rotation = Quat.Euler(90, 0, 0);
+        var eyeCamera = eye.AddComponent<Camera>();
+        eyeCamera.TargetTexture = feed;
+        eyeCamera.Depth = -1;
+        eyeCamera.BackgroundColor = new Color(0.1f, 0.12f, 0.15f);
+        var screenMaterial = new Material(Shader.Unlit, "Monitor") { MainTexture = feed };
+        var monitor = PlaceholderKit.AddPrimitive(scene, "Monitor", PrimitiveType.Quad, new Vector3(5.5f, 2.2f, 2.5f), new Vector3(3.2f, 1.8f, 1), screenMaterial);
+        monitor.Transform.Rotation = Quat.Euler(0, 20, 0);
+        var frame = PlaceholderKit.AddPrimitive(scene, "Monitor Frame", PrimitiveType.Cube, Vector3.Zero, Vector3.One, Material.Toon(new Color(0.2f, 0.2f, 0.22f)), monitor.Transform);
+        frame.Transform.LocalPosition = new Vector3(0, 0, 0.06f);
+        frame.Transform.LocalScale = new Vector3(1.08f, 1.12f, 0.1f);
+
         var hud = PlaceholderKit.AddCanvas(scene, "HUD", 0);
         var bar = PlaceholderKit.AddPanel(scene, "TopBar", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(560, 56), new Color(0, 0, 0, 0.45f), 16);
         PlaceholderKit.AddText(scene, "Hint", bar.Transform, "WASD move - click to look - Esc frees the mouse", 22, Color.White);
+        var timerBack = PlaceholderKit.AddPanel(scene, "Timer", hud.Transform, new Vector2(0, 1), new Vector2(24, -24), new Vector2(260, 26), new Color(0, 0, 0, 0.45f), 8);
+        timerBack.RectTransform.Pivot = new Vector2(0, 1);
+        var timerFill = PlaceholderKit.AddPanel(scene, "Fill", timerBack.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(1f, 0.8f, 0.25f));
+        timerFill.RectTransform.Stretch();
+        timerFill.Type = ImageType.Filled;
+        timerFill.SceneObject.AddComponent<FillCycler>().Seconds = 20;
+        var paw = PlaceholderKit.AddPanel(scene, "Badge", hud.Transform, new Vector2(0, 1), new Vector2(300, -12), new Vector2(50, 50), Color.White);
+        paw.RectTransform.Pivot = new Vector2(0, 1);
+        paw.Sprite = new Sprite(BadgeTexture(), name: "Badge");
+        paw.Type = ImageType.Filled;
+        paw.FillMethod = FillMethod.Radial360;
+        paw.FillAmount = 0.7f;
         OnScreenJoystick.Create(scene, hud.Transform, new Vector2(0, 0), new Vector2(130, 130), 180);
         PlaceholderKit.AddButton(scene, "Menu", hud.Transform, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(140, 56), "MENU", new Color(0.85f, 0.35f, 0.25f),
             () => scene.Host.Scenes.LoadScene(SceneCatalog.LaunchIndex));
+    }
+
+    // A round badge with a ring, drawn into a small texture (no image files needed).
+    private static Texture2D BadgeTexture()
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size, TextureFormat.RGBA32, "Badge");
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
+                var c = d > 1 ? Color.Clear : d > 0.8f ? new Color(0.95f, 0.95f, 0.95f) : new Color(0.9f, 0.45f, 0.2f);
+                t.SetPixel(x, y, y > size * 0.75f && d <= 0.8f ? new Color(1f, 0.85f, 0.3f) : c);
+            }
+        }
+
+        t.Apply();
+        return t;
     }
 }

@@ -102,9 +102,10 @@ public sealed class AudioSource : Component
     /// <summary>One-shots still sounding.</summary>
     public int OneShotCount => _oneShots.Count;
 
+    /// <summary>Starts the clip from the beginning; a source that is disabled or inactive does not play.</summary>
     public void Play()
     {
-        if (Clip == null)
+        if (Clip == null || SceneObject == null || !IsActiveAndEnabled)
         {
             return;
         }
@@ -144,7 +145,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once, overlapping whatever else this source plays; <see cref="IsPlaying"/> does not change.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
-        if (clip == null)
+        if (clip == null || SceneObject == null || !IsActiveAndEnabled)
         {
             return;
         }

@@ -31,6 +31,7 @@ public sealed class RenderWorld
     private List<RenderCommand> _pendingCommands = new();
     private List<RenderCommand> _frameCommands = new();
     private readonly Sink _sink;
+    private readonly List<(RenderTexture Texture, Action<ReadbackResult> Done)> _readbacks = new();
 
     private RenderWorld(GameHost host)
     {
@@ -52,6 +53,9 @@ public sealed class RenderWorld
     public int ScreenHeight { get; private set; } = DefaultHeight;
 
     public Color AmbientColor { get; set; } = new(0.45f, 0.45f, 0.5f, 1f);
+
+    /// <summary>Set by a backend that draws this world; without one, read-backs are answered from the CPU copies.</summary>
+    public bool HasBackend { get; set; }
 
     /// <summary>Times the world has collected a frame.</summary>
     public int FrameCount { get; private set; }
@@ -163,6 +167,50 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>
+    /// Asks for a render texture's pixels once the frame has been drawn; <paramref name="done"/> runs on the
+    /// main thread after that frame (headless: at the next collection, with the texture's last clear colour).
+    /// </summary>
+    public void RequestReadback(RenderTexture texture, Action<ReadbackResult> done)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        ArgumentNullException.ThrowIfNull(done);
+        _readbacks.Add((texture, done));
+    }
+
+    /// <summary>Answers the waiting read-backs with <paramref name="read"/> (null data = an error). The backend calls it after drawing.</summary>
+    public void ServeReadbacks(Func<RenderTexture, byte[]?> read)
+    {
+        if (_readbacks.Count == 0)
+        {
+            return;
+        }
+
+        var waiting = _readbacks.ToArray();
+        _readbacks.Clear();
+        foreach (var (texture, done) in waiting)
+        {
+            byte[]? data = null;
+            try
+            {
+                data = texture.IsDestroyed ? null : read(texture);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Reading back {texture.Name} failed");
+            }
+
+            try
+            {
+                done(new ReadbackResult(texture, data == null, texture.Width, texture.Height, data ?? []));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Read-back callback of {texture.Name} failed");
+            }
+        }
+    }
+
     internal void Add(Renderer r) => AddOnce(_renderers, r);
 
     internal void Remove(Renderer r)
@@ -208,6 +256,11 @@ public sealed class RenderWorld
     {
         _current = this;
         FrameCount++;
+        if (!HasBackend)
+        {
+            ServeReadbacks(CpuPixels);
+        }
+
         (_frameDraws, _pendingDraws) = (_pendingDraws, _frameDraws);
         _pendingDraws.Clear();
         (_frameCommands, _pendingCommands) = (_pendingCommands, _frameCommands);
@@ -284,6 +337,21 @@ public sealed class RenderWorld
         }
 
         view.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    private static byte[] CpuPixels(RenderTexture texture)
+    {
+        var (r, g, b, a) = texture.ClearColor.ToBytes();
+        var data = new byte[texture.Width * texture.Height * 4];
+        for (var i = 0; i < data.Length; i += 4)
+        {
+            data[i] = r;
+            data[i + 1] = g;
+            data[i + 2] = b;
+            data[i + 3] = a;
+        }
+
+        return data;
     }
 
     private static void AddOnce<T>(List<T> list, T item)

@@ -162,6 +162,24 @@ public class MixerTests
     }
 
     [Fact]
+    public void ADisabledSourceDoesNotStartAndDisablingStopsIt()
+    {
+        using var rig = new Rig();
+        var s = rig.Source(Vector3.Zero, spatialBlend: 0);
+        s.Enabled = false;
+        s.Play();
+        s.PlayOneShot(s.Clip!);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, s.OneShotCount);
+        s.Enabled = true;
+        s.Loop = true;
+        s.Play();
+        Assert.True(s.IsPlaying);
+        s.SceneObject.SetActive(false);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
     public void WithoutAListenerThreeDimensionalSoundIsSilentWithOneWarning()
     {
         using var host = new HeadlessHost();

@@ -210,7 +210,12 @@ public class RenderWorldTests
         world.ExecuteCommandBuffer(cb);
         cb.Clear();
         Assert.Equal(new Color(1, 1, 1, 0), rt.ClearColor);
+        ReadbackResult? result = null;
+        world.RequestReadback(rt, r => result = r);
         host.StepFrame();
         Assert.Equal(3, world.Commands.Count);
+        // Headless, a read-back answers at the next collection with the cleared pixels.
+        Assert.True(result is { HasError: false, Width: 64, Height: 64 });
+        Assert.Equal([255, 255, 255, 0], result!.Value.Data[..4]);
     }
 }
