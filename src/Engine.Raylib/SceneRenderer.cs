@@ -392,8 +392,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var tex = ps.Material?.MainTexture != null ? _textures.Get(ps.Material.MainTexture) : _particleTexture;
             var tint = ps.Material?.Color ?? EColor.White;
             var toWorld = ps.SimulationToWorld;
-            Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(tex.Id);
             foreach (ref readonly var p in ps.Particles)
             {
                 var c = ToRl(p.Color * tint);
@@ -428,8 +428,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var tint = line.Material?.Color ?? EColor.White;
-            Rlgl.SetTexture(_textures.White.Id);
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(_textures.White.Id);
             var n = _linePoints.Count;
             for (var i = 0; i + 1 < n; i++)
             {

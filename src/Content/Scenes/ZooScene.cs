@@ -114,6 +114,9 @@ public static class ZooScene
         paw.Type = ImageType.Filled;
         paw.FillMethod = FillMethod.Radial360;
         paw.FillAmount = 0.7f;
+        var badge = PlaceholderKit.AddPanel(scene, "Badge 2", hud.Transform, new Vector2(0, 1), new Vector2(300, -70), new Vector2(40, 40), Color.White);
+        badge.RectTransform.Pivot = new Vector2(0, 1);
+        badge.Sprite = paw.Sprite;
         OnScreenJoystick.Create(scene, hud.Transform, new Vector2(0, 0), new Vector2(130, 130), 180);
         PlaceholderKit.AddButton(scene, "Menu", hud.Transform, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(140, 56), "MENU", new Color(0.85f, 0.35f, 0.25f),
             () => scene.Host.Scenes.LoadScene(SceneCatalog.LaunchIndex));
