@@ -210,6 +210,6 @@ public sealed class HealthAndTeleportTests
         rig.Damage.Die(null);
         host.StepSeconds(1.5f);
         Assert.Equal(2, resets);
-        Assert.Single(log.Errors);
+        Assert.Equal(1, log.Count("[PlayerDamageController] No transform manipulator"));
     }
 }

@@ -85,6 +85,7 @@ public sealed class PlayerTransformManipulator : Component
         }
 
         ResetRotation();
+        (_locomotion as BaseLocomotion)?.OnRigMoved();
         yield return null;
         _locomotion?.SetLocomotionActivity(true);
         OnPlayerTeleported?.Invoke();
