@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Zoo.Content.Scenes;
+using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Audio;
 using Zoo.Engine.Injection;
@@ -17,6 +18,8 @@ namespace Zoo.Desktop;
 /// </summary>
 public class DesktopShell
 {
+    private bool _touch;
+
     public const int ExitOk = 0;
     public const int ExitNoWindow = 1;
     public const int ExitBadArguments = 2;
@@ -65,7 +68,7 @@ public class DesktopShell
     }
 
     /// <summary>Installers of the project-wide context, run once before the first scene.</summary>
-    protected virtual Installer[] CreateProjectInstallers() => [];
+    protected virtual Installer[] CreateProjectInstallers() => [ProjectServices.CreateGlobalInstaller()];
 
     /// <summary>Registers the scenes in build order (0 launch, 1 zoo, then any others).</summary>
     protected virtual void RegisterScenes(SceneManager scenes) => SceneCatalog.RegisterAll(scenes);
@@ -107,6 +110,9 @@ public class DesktopShell
         }
 
         backend.Attach(host);
+        _touch = options.Touch;
+        ZooWorld.Controls = options.Touch ? PlayerControls.Touch : PlayerControls.Desktop;
+        InputSystem.Of(host).MouseAsFinger = options.Touch;
         StartProjectContext(host);
         Log.Info($"Starting in scene {host.Scenes.Find(start)!.Name}; data in {paths.DataDirectory}");
         host.Scenes.LoadScene(start);
@@ -171,6 +177,13 @@ public class DesktopShell
     protected virtual void ApplyCursorPolicy(GameHost host)
     {
         var input = InputSystem.Of(host);
+        if (_touch)
+        {
+            // The mouse is a finger on the on-screen controls: it is never captured.
+            input.CursorLocked = false;
+            return;
+        }
+
         var ui = UISystem.Of(host);
         if (ui.AnyCanvasReleasesCursor() || input.Keyboard.WasPressedThisFrame(Key.Escape))
         {

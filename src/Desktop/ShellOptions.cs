@@ -21,6 +21,9 @@ public sealed class ShellOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Build the player with the on-screen controls; the mouse acts as a finger.</summary>
+    public bool Touch { get; private set; }
+
     public const string Usage = """
         Usage: Zoo [options]
           --frames N          exit after N frames
@@ -29,6 +32,7 @@ public sealed class ShellOptions
           --scene NAME        start in the named scene instead of the launch scene
           --mute              no sound device; the game is silent
           --windowed WxH      window size in pixels (default 1280x720)
+          --touch             play with the on-screen joystick and buttons; the mouse is the finger
         """;
 
     /// <summary>Parses the arguments; false with a message for anything malformed.</summary>
@@ -98,6 +102,9 @@ public sealed class ShellOptions
                     break;
                 case "--mute":
                     options.Mute = true;
+                    break;
+                case "--touch":
+                    options.Touch = true;
                     break;
                 case "--windowed":
                     var size = Value()?.Split('x', 'X');

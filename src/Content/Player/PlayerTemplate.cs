@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Sources.Scripts.Animations;
 using _Sources.Scripts.Records;
+using GeneralTools;
 using Input.Scripts.API;
 using Player;
 using RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion;
@@ -38,6 +39,7 @@ public static class PlayerTemplate
         root.Layer = PhysicsLayers.Player;
 
         var body = root.AddComponent<Rigidbody>();
+        var speedometer = root.AddComponent<SpeedometerLocal>();
         body.Mass = 1f;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
 
@@ -108,6 +110,7 @@ public static class PlayerTemplate
         locomotion._rigidbody = body;
         locomotion._bodyCollider = bodyCapsule;
         locomotion._bellyCollider = bellyCapsule;
+        locomotion._speedometer = speedometer;
         locomotion._groundChecker = ground;
         locomotion._forwardCollideChecker = forward;
         locomotion._backCollideChecker = back;
@@ -156,6 +159,16 @@ public static class PlayerTemplate
         camera.NearClipPlane = 0.05f;
         camera.BackgroundColor = sky;
         obj.AddComponent<AudioListener>();
+
+        // The player's agent in the distance check system rides on the main camera and collects its areas.
+        var agent = obj.AddComponent<DistanceCheckAgent>();
+        agent.collectAreas = true;
+        var body = player.GetComponent<NonVrLocomotion>();
+        if (body != null)
+        {
+            body._distanceCheckAgent = agent;
+        }
+
         return camera;
     }
 

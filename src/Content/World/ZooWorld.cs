@@ -1,4 +1,5 @@
 using System.Numerics;
+using GeneralTools;
 using Input.Scripts;
 using Input.Scripts.API;
 using Zoo.Content.Player;
@@ -27,6 +28,11 @@ public static class ZooWorld
     public static void Build(Scene scene, PlayerControls controls)
     {
         var context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
+        var services = scene.CreateObject("Scene Services");
+        var dispatcher = services.AddComponent<PersistentUpdateService>();
+        var dispatcherInstaller = services.AddComponent<PersistentUpdateServiceInstaller>();
+        dispatcherInstaller._persistentUpdateService = dispatcher;
+        context.InstallerComponents.Add(dispatcherInstaller);
         var zones = ZooLayout.Build(scene);
         context.InstallerComponents.Add(zones.GetComponent<Veltrane.Zoo.Actors.ZonesInstaller>()!);
 

@@ -88,8 +88,8 @@ public sealed class StartupContextTests
     {
         using var host = new HeadlessHost();
         host.Host.Scenes.Register("Zoo", s => s.CreateObject("ground"));
-        host.Host.Scenes.Register("MainMenu", _ => { });
-        host.Host.Scenes.LoadScene("MainMenu");
+        host.Host.Scenes.Register("Launch", _ => { });
+        host.Host.Scenes.LoadScene("Launch");
         host.StepFrame();
         var holder = host.CreateObject("svc");
         holder.DontDestroyOnLoad();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Input.Scripts.API;
 using Player;
+using GeneralTools;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Rendering;
@@ -22,6 +23,8 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
     private float _aspectRatio = 16f / 9f;
     private bool _registered;
     private bool _warnedNoHud;
+    private PersistentUpdateService? _persistentUpdateService;
+    private UpdateHandle? _updateHandle;
 
     public override event Action? GrabPressed;
 
@@ -44,9 +47,12 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
 
     public float AspectRatio => _aspectRatio;
 
+    /// <summary>Injection: the dispatcher that reads the joystick every frame, and the camera drag source.</summary>
     [Inject]
-    public void Construct([InjectOptional] DraggingInputs? draggingInputs)
+    public void Construct([InjectOptional] PersistentUpdateService? persistentUpdateService, [InjectOptional] DraggingInputs? draggingInputs)
     {
+        _persistentUpdateService = persistentUpdateService;
+        _updateHandle = persistentUpdateService?.CreateUpdateHandle(this);
         _draggingInputs = draggingInputs;
     }
 
@@ -85,6 +91,10 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
         }
 
         _registered = true;
+        if (_persistentUpdateService != null && _updateHandle != null)
+        {
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, ReadInput, _updateHandle, highPriority: true);
+        }
     }
 
     public override void Disable()
@@ -96,6 +106,11 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
         }
 
         _registered = false;
+        if (_persistentUpdateService != null && _updateHandle != null)
+        {
+            _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
+        }
+
         foreach (var (button, listener) in _listeners)
         {
             button.OnClick.RemoveListener(listener);
@@ -106,11 +121,14 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
 
     protected override void OnUpdate()
     {
-        if (!_registered)
+        if (_registered && _persistentUpdateService == null)
         {
-            return;
+            ReadInput(Time.DeltaTime);
         }
+    }
 
+    private void ReadInput(float deltaTime)
+    {
         var stick = _gameUserInterfaceFacade?.MovementJoystick;
         MovementInput = stick == null ? Vector2.Zero : new Vector2(stick.Horizontal, stick.Vertical);
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Input.Scripts.API;
 using Player;
+using GeneralTools;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Input;
 using Zoo.Engine.Rendering;
 
@@ -17,6 +19,9 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
     private readonly PcInputAction _pcInputAction = new();
     private float _aspectRatio = 16f / 9f;
     private bool _subscribed;
+    private bool _enabled;
+    private PersistentUpdateService? _persistentUpdateService;
+    private UpdateHandle? _updateHandle;
 
     public override event Action? GrabPressed;
 
@@ -40,10 +45,24 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     public PcInputAction Actions => _pcInputAction;
 
+    /// <summary>Injection: the dispatcher that reads the input every frame (the facade reads it itself without one).</summary>
+    [Inject]
+    public void Construct([InjectOptional] PersistentUpdateService? persistentUpdateService)
+    {
+        _persistentUpdateService = persistentUpdateService;
+        _updateHandle = persistentUpdateService?.CreateUpdateHandle(this);
+    }
+
     public float AspectRatio => _aspectRatio;
 
     public override void Enable()
     {
+        _enabled = true;
+        if (_persistentUpdateService != null && _updateHandle != null)
+        {
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, ReadInput, _updateHandle, highPriority: true);
+        }
+
         _aspectRatio = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
         if (InputSystem.Current == null && SceneObject != null)
         {
@@ -65,6 +84,12 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     public override void Disable()
     {
+        _enabled = false;
+        if (_persistentUpdateService != null && _updateHandle != null)
+        {
+            _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
+        }
+
         if (_subscribed)
         {
             _subscribed = false;
@@ -79,11 +104,14 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     protected override void OnUpdate()
     {
-        if (!_pcInputAction.asset.Enabled)
+        if (_enabled && _persistentUpdateService == null)
         {
-            return;
+            ReadInput(Time.DeltaTime);
         }
+    }
 
+    private void ReadInput(float deltaTime)
+    {
         MovementInput = _pcInputAction.Movement.ReadValue<Vector2>();
         var point = _pcInputAction.Point.ReadValue<Vector2>();
         CameraInput = new Vector2(point.X * _rotationSensetivity * _aspectRatio, point.Y * _rotationSensetivity);

@@ -6,6 +6,7 @@ using RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.API;
 using RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.States.NonVrStates;
 using Veltrane.Zoo;
 using Veltrane.Zoo.Actors;
+using GeneralTools;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
@@ -61,6 +62,10 @@ public sealed class NonVrLocomotion : BaseLocomotion, ICollisionEnterHandler, IC
 
     public CapsuleCollider? _bellyCollider;
 
+    public SpeedometerLocal? _speedometer;
+
+    public DistanceCheckAgent? _distanceCheckAgent;
+
     public GroundChecker? _groundChecker;
 
     public GroundChecker? _forwardCollideChecker;
@@ -102,16 +107,26 @@ public sealed class NonVrLocomotion : BaseLocomotion, ICollisionEnterHandler, IC
     /// <summary>Zones the avatar may stand in.</summary>
     public List<ZoneName> allowedZones = new();
 
+    private Action<Collision> _onCollision = _ => { };
+
     /// <summary>Raised with the contact record whenever the body starts touching another collider.</summary>
-    public event Action<Collision> OnCollision = _ => { };
+    public override event Action<Collision> OnCollision
+    {
+        add => _onCollision += value!;
+        remove => _onCollision = (_onCollision - value) ?? (_ => { });
+    }
 
     public override LocomotionRig Rig => _locomotionRig;
 
-    public Rigidbody Rigidbody => _rigidbody;
+    public override Rigidbody Rigidbody => _rigidbody;
 
-    public CapsuleCollider? BodyCollider => _bodyCollider;
+    public override CapsuleCollider? BodyCollider => _bodyCollider;
 
-    public CapsuleCollider? BellyCollider => _bellyCollider;
+    public override CapsuleCollider? BellyCollider => _bellyCollider;
+
+    public override DistanceCheckAgent? DistanceCheckAgent => _distanceCheckAgent;
+
+    public override SpeedometerLocal? Speedometer => _speedometer;
 
     public override float ScaleFactor => 2f / Transform.LossyScale.Y;
 
@@ -234,7 +249,7 @@ public sealed class NonVrLocomotion : BaseLocomotion, ICollisionEnterHandler, IC
     }
 
     /// <summary>The body ignores contacts between <paramref name="collider"/> and both of its capsules.</summary>
-    public void IgnoreBodyCollider(Collider collider)
+    public override void IgnoreBodyCollider(Collider collider)
     {
         var world = PhysicsWorld.Of(Host);
         if (_bodyCollider != null)
@@ -303,7 +318,7 @@ public sealed class NonVrLocomotion : BaseLocomotion, ICollisionEnterHandler, IC
         _ungroundedRotationFollowStep = 0f;
     }
 
-    public void OnCollisionEnter(Collision collision) => OnCollision(collision);
+    public void OnCollisionEnter(Collision collision) => _onCollision(collision);
 
     public void OnCollisionStay(Collision collision)
     {

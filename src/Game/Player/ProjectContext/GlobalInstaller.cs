@@ -1,9 +1,10 @@
+using GeneralTools;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
 /// <summary>
-/// Installer of the project-wide context: creates the scene-loading service from its template, binds it, then
-/// starts every bound <see cref="IGlobalInitializable"/>.
+/// Installer of the project-wide context: creates the scene-loading service and the speed measurement service
+/// from their templates, binds both, then starts every bound <see cref="IGlobalInitializable"/>.
 /// </summary>
 public sealed class GlobalInstaller : Installer
 {
@@ -13,10 +14,14 @@ public sealed class GlobalInstaller : Installer
     /// <summary>Template of the VR input system; not used by the flat-screen game.</summary>
     public Template? vrInputSystemTemplate;
 
+    /// <summary>Template carrying the speed measurement service.</summary>
+    public Template? speedometerSystemTemplate;
+
     public override void InstallBindings(DiContainer container)
     {
         var host = container.Resolve<GameHost>();
         BindFromTemplate<SceneLoadingService>(container, host, sceneLoadingServiceTemplate, "SceneLoadingService");
+        BindFromTemplate<SpeedometerSystem>(container, host, speedometerSystemTemplate, "SpeedometerSystem");
         InitializeAll(container);
     }
 

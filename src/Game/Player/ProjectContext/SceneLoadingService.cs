@@ -5,7 +5,7 @@ using Zoo.Engine;
 public sealed class SceneLoadingService : Component, IGlobalInitializable
 {
     public const string ZooScene = "Zoo";
-    public const string MainMenuScene = "MainMenu";
+    public const string LaunchScene = "Launch";
     public const string LoadingScene = "Loading";
     public const string TutorialScene = "Tutorial";
     public const string JungleScene = "Jungle";
@@ -92,7 +92,7 @@ public sealed class SceneLoadingService : Component, IGlobalInitializable
     private string? SceneName(SceneType sceneType) => sceneType switch
     {
         SceneType.Zoo => ZooScene,
-        SceneType.MainMenu => MainMenuScene,
+        SceneType.Launch => LaunchScene,
         SceneType.Loading => LoadingScene,
         SceneType.Tutorial => TutorialScene,
         SceneType.Jungle => JungleScene,

@@ -3,7 +3,7 @@ public enum SceneType
 {
     None = 0,
     Zoo = 1,
-    MainMenu = 2,
+    Launch = 2,
     Loading = 3,
     Tutorial = 4,
     Jungle = 5,

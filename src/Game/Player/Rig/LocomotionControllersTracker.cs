@@ -19,5 +19,18 @@ public sealed class LocomotionControllersTracker : Component
 
     public bool TrackControllers { get; set; } = true;
 
-    internal ILocomotion? Locomotion => _locomotion;
+    internal ILocomotion? Locomotion
+    {
+        get => _locomotion;
+        set => _locomotion = value;
+    }
+
+    protected override void OnUpdate()
+    {
+        var capsule = _locomotion?.BodyCollider;
+        if (capsule != null)
+        {
+            PositionOffset.Y = capsule.Height * 0.5f;
+        }
+    }
 }
