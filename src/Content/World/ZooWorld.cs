@@ -33,6 +33,10 @@ public static class ZooWorld
         var dispatcherInstaller = services.AddComponent<PersistentUpdateServiceInstaller>();
         dispatcherInstaller._persistentUpdateService = dispatcher;
         context.InstallerComponents.Add(dispatcherInstaller);
+        var distances = services.AddComponent<DistanceCheckSystem>();
+        var servicesInstaller = services.AddComponent<ZooServicesInstaller>();
+        servicesInstaller.distanceCheckSystem = distances;
+        context.InstallerComponents.Add(servicesInstaller);
         var zones = ZooLayout.Build(scene);
         context.InstallerComponents.Add(zones.GetComponent<Veltrane.Zoo.Actors.ZonesInstaller>()!);
 

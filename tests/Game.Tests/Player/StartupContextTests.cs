@@ -26,7 +26,7 @@ public sealed class StartupContextTests
     {
         using var log = Log.Capture();
         using var host = new HeadlessHost();
-        host.LoadScene("Backstage", _ => { });
+        host.LoadScene("Backstage", s => s.CreateObject("Prop"));
         var context = ProjectContext.Install(host.Host, new GlobalInstaller { sceneLoadingServiceTemplate = ServiceTemplate() });
         var service = context.Container.Resolve<SceneLoadingService>();
         var ended = 0;

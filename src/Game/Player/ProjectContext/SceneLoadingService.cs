@@ -27,13 +27,18 @@ public sealed class SceneLoadingService : Component, IGlobalInitializable
 
     public void OnInitialize()
     {
+        var active = Host.Scenes.Active;
         if (TryGetCurrentSceneType(out var current))
         {
             CurrentSceneType = current;
         }
+        else if (active.BuildIndex < 0 && active.RootObjects.Count == 0)
+        {
+            Log.Info($"[SceneLoadingService] No scene is loaded yet; keeping {CurrentSceneType} until one loads");
+        }
         else
         {
-            Log.Warning($"[SceneLoadingService] The active scene \"{Host.Scenes.Active.Name}\" is not a known scene type; keeping {CurrentSceneType}");
+            Log.Warning($"[SceneLoadingService] The active scene \"{active.Name}\" is not a known scene type; keeping {CurrentSceneType}");
         }
 
         if (_subscribedTo == null)
@@ -125,5 +130,14 @@ public sealed class SceneLoadingService : Component, IGlobalInitializable
         Host.Scenes.LoadSceneAsync(definition.BuildIndex);
     }
 
-    private void HandleSceneLoaded(Scene scene) => OnEndSceneLoading?.Invoke();
+    private void HandleSceneLoaded(Scene scene)
+    {
+        // The service follows every load, whoever started it.
+        if (TryParse(scene.Name, out var type))
+        {
+            CurrentSceneType = type;
+        }
+
+        OnEndSceneLoading?.Invoke();
+    }
 }
