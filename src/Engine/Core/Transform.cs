@@ -171,7 +171,7 @@ public sealed class Transform
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = LookRotationOrIdentity(value, Vector3.UnitY);
+        set => Rotation = Quat.LookRotation(value, Vector3.UnitY);
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -223,7 +223,7 @@ public sealed class Transform
         var dir = worldTarget - Position;
         if (dir.LengthSquared() > 1e-12f)
         {
-            Rotation = LookRotationOrIdentity(dir, worldUp);
+            Rotation = Quat.LookRotation(dir, worldUp);
         }
     }
 
@@ -424,30 +424,4 @@ public sealed class Transform
     private static bool Vec3Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool QuatFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-
-    internal static Quaternion LookRotationOrIdentity(Vector3 forward, Vector3 up)
-    {
-        if (forward.LengthSquared() < 1e-12f)
-        {
-            return Quaternion.Identity;
-        }
-
-        var z = Vector3.Normalize(forward);
-        var x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-12f)
-        {
-            // Forward parallel to up: pick any perpendicular right axis.
-            x = Vector3.Cross(MathF.Abs(z.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, z);
-            x = Vector3.Cross(z, Vector3.Cross(x, z));
-        }
-
-        x = Vector3.Normalize(x);
-        var y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
 }
