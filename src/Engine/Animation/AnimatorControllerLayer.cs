@@ -49,6 +49,7 @@ public sealed class AnimatorControllerLayer
         _byHash[state.NameHash] = state;
         _byHash[state.FullPathHash] = state;
         DefaultState ??= state;
+        Controller.Changed();
         return state;
     }
 

@@ -5,12 +5,14 @@ public sealed class AnimatorState
 {
     private readonly List<AnimatorStateTransition> _transitions = new();
     private readonly List<Func<StateMachineBehaviour>> _behaviours = new();
+    private Motion? _motion;
+    private string _tag = string.Empty;
 
     internal AnimatorState(AnimatorControllerLayer layer, string name, Motion? motion)
     {
         Layer = layer;
         Name = name;
-        Motion = motion;
+        _motion = motion;
         NameHash = Animator.StringToHash(name);
         FullPathHash = Animator.StringToHash(layer.Name + "." + name);
     }
@@ -25,7 +27,15 @@ public sealed class AnimatorState
     /// <summary>Hash of the layer-qualified name ("Base Layer.Idle").</summary>
     public int FullPathHash { get; }
 
-    public Motion? Motion { get; set; }
+    public Motion? Motion
+    {
+        get => _motion;
+        set
+        {
+            _motion = value;
+            Layer.Controller.Changed();
+        }
+    }
 
     public float Speed { get; set; } = 1f;
 
@@ -53,8 +63,6 @@ public sealed class AnimatorState
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
 
     internal IReadOnlyList<Func<StateMachineBehaviour>> BehaviourFactories => _behaviours;
-
-    private string _tag = string.Empty;
 
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
