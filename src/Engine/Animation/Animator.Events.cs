@@ -33,7 +33,7 @@ public sealed partial class Animator
             int count;
             if (clip.IsLooping && length > 0f)
             {
-                count = (int)Math.Min(MaxLoopsPerEvaluation, Math.Floor(to - at) - Math.Floor(lower - at));
+                count = (int)Math.Min(MaxLoopsPerEvaluation, Math.Floor(to - at) - Math.Max(Math.Floor(lower - at), -1.0));
             }
             else
             {

@@ -468,6 +468,7 @@ public sealed partial class Animator : Component, IMotionContext
         var motion = playback.State.Motion;
         if (motion == null)
         {
+            Warn("motion:" + playback.State.FullPathHash, $"state '{playback.State}' has no clip; the pose holds");
             return;
         }
 
