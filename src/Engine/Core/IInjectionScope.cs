@@ -2,9 +2,9 @@ namespace Zoo.Engine;
 
 /// <summary>
 /// A dependency-injection scope that the scene model asks to inject components before their creation step.
-/// The host finds a component's scope by walking up from its object: an explicit scope set on an object, then a
-/// component implementing this interface (an object context; it is itself injected by the scope above it), then
-/// the scene's scope, then the project's.
+/// The host finds a component's scope by walking up from its object: on each object, a component implementing this
+/// interface (an object context; it is itself injected by the scope above it), then an explicit scope set on the
+/// object; past the root, the scene's scope, then the project's.
 /// </summary>
 public interface IInjectionScope
 {

@@ -249,16 +249,15 @@ internal sealed class Lifecycle
         }
     }
 
-    private IInjectionScope? FindScope(Component c)
+    /// <summary>
+    /// The scope that injects <paramref name="c"/>: walking up from its object, a scope component (other than
+    /// <paramref name="c"/> itself) wins over the object's explicit scope, which is the scope above that component.
+    /// </summary>
+    internal IInjectionScope? FindScope(Component c)
     {
         for (var t = c.SceneObject.Transform; t != null; t = t.Parent)
         {
             var o = t.SceneObject;
-            if (o.InjectionScope != null)
-            {
-                return o.InjectionScope;
-            }
-
             var comps = o.ComponentList;
             for (var i = 0; i < comps.Count; i++)
             {
@@ -266,6 +265,11 @@ internal sealed class Lifecycle
                 {
                     return s;
                 }
+            }
+
+            if (o.InjectionScope != null)
+            {
+                return o.InjectionScope;
             }
         }
 
