@@ -27,7 +27,7 @@ public static class HumanRig
         kit.Part("Belly", b.Spine, PrimitiveShape.Box, new Vector3(0.3f, 0.16f, 0.19f), new Vector3(0f, 0.04f, 0f), look.Shirt);
         kit.Part("Torso", b.Chest, PrimitiveShape.Box, new Vector3(0.34f, 0.24f, 0.21f), new Vector3(0f, 0.05f, 0f), look.Shirt);
         kit.Part("Shoulders", b.UpperChest, PrimitiveShape.Capsule, new Vector3(0.15f, 0.42f, 0.15f), new Vector3(0f, 0.02f, 0f), look.Shirt, new Vector3(0f, 0f, 90f));
-        kit.Part("NeckSkin", b.Neck, PrimitiveShape.Cylinder, new Vector3(0.08f, 0.12f, 0.08f), new Vector3(0f, 0.03f, 0f), skin);
+        kit.Part("NeckSkin", b.Neck, PrimitiveShape.Cylinder, new Vector3(0.085f, b.Head.LocalPosition.Y + 0.06f, 0.085f), new Vector3(0f, b.Head.LocalPosition.Y * 0.5f, 0f), skin);
         kit.Part("Skull", b.Head, PrimitiveShape.Sphere, new Vector3(0.19f, 0.23f, 0.21f), new Vector3(0f, 0.1f, 0f), skin);
         kit.Part("Chin", b.Jaw, PrimitiveShape.Box, new Vector3(0.1f, 0.04f, 0.07f), new Vector3(0f, -0.02f, 0.04f), skin);
         kit.Part("Nose", b.Head, PrimitiveShape.Box, new Vector3(0.028f, 0.045f, 0.04f), new Vector3(0f, 0.075f, 0.105f), skin);

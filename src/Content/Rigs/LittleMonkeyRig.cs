@@ -28,6 +28,7 @@ public static class LittleMonkeyRig
         kit.Part("Pelvis", b.Hips, PrimitiveShape.Sphere, new Vector3(0.11f, 0.08f, 0.09f), Vector3.Zero, Fur);
         kit.Part("Belly", b.Spine, PrimitiveShape.Sphere, new Vector3(0.12f, 0.11f, 0.1f), new Vector3(0f, 0.03f, 0f), Fur);
         kit.Part("Torso", b.Chest, PrimitiveShape.Sphere, new Vector3(0.13f, 0.12f, 0.1f), new Vector3(0f, 0.03f, 0f), Fur);
+        kit.Part("NeckFur", b.Neck, PrimitiveShape.Cylinder, new Vector3(0.045f, b.Head.LocalPosition.Y + 0.03f, 0.045f), new Vector3(0f, b.Head.LocalPosition.Y * 0.5f, 0f), Fur);
         kit.Part("Skull", b.Head, PrimitiveShape.Sphere, new Vector3(0.1f, 0.1f, 0.095f), new Vector3(0f, 0.05f, 0f), Fur);
         kit.Part("FacePlate", b.Head, PrimitiveShape.Sphere, new Vector3(0.075f, 0.07f, 0.04f), new Vector3(0f, 0.045f, 0.033f), FaceSkin);
         kit.MirroredParts("Ear", b.Head, PrimitiveShape.Sphere, new Vector3(0.012f, 0.045f, 0.04f), new Vector3(0.055f, 0.06f, 0f), FaceSkin);

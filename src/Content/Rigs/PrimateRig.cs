@@ -37,7 +37,7 @@ public static class PrimateRig
         kit.Part("BellySkin", b.Spine, PrimitiveShape.Sphere, new Vector3(0.16f, 0.16f, 0.1f), new Vector3(0f, 0.05f, 0.07f), FaceSkin);
         kit.Part("Torso", b.Chest, PrimitiveShape.Sphere, new Vector3(0.3f, 0.26f, 0.22f), new Vector3(0f, 0.06f, 0f), Fur);
         kit.Part("Shoulders", b.UpperChest, PrimitiveShape.Capsule, new Vector3(0.14f, 0.36f, 0.14f), new Vector3(0f, 0.03f, -0.01f), Fur, new Vector3(0f, 0f, 90f));
-        kit.Part("NeckFur", b.Neck, PrimitiveShape.Cylinder, new Vector3(0.09f, 0.08f, 0.09f), new Vector3(0f, 0.02f, 0f), Fur);
+        kit.Part("NeckFur", b.Neck, PrimitiveShape.Cylinder, new Vector3(0.1f, b.Head.LocalPosition.Y + 0.05f, 0.1f), new Vector3(0f, b.Head.LocalPosition.Y * 0.5f, 0f), Fur);
         kit.Part("Skull", b.Head, PrimitiveShape.Sphere, new Vector3(0.17f, 0.17f, 0.16f), new Vector3(0f, 0.09f, 0f), Fur);
         kit.Part("FacePlate", b.Head, PrimitiveShape.Sphere, new Vector3(0.12f, 0.11f, 0.06f), new Vector3(0f, 0.08f, 0.06f), FaceSkin);
         kit.Part("Muzzle", b.Head, PrimitiveShape.Sphere, new Vector3(0.1f, 0.07f, 0.08f), new Vector3(0f, 0.045f, 0.075f), FaceSkin);
