@@ -7,6 +7,7 @@ internal static class Program
     private static readonly IBenchmark[] All =
     {
         new FrameBench(),
+        new AnimationBench(),
     };
 
     private static int Main(string[] args)
