@@ -76,7 +76,7 @@ public static class HumanoidControllers
     /// <summary>
     /// The characters' controller (visitors, police, SWAT), a first version: layers "Base Layer", "Upper Body",
     /// "Left Hand", "Right Hand", "Tongue" and "Head" (indices 0 to 5; the four upper ones start at weight 0 and
-    /// carry an IK pass on the base layer). The base layer's "Strafe" blend follows "StrafeDirection" (-1 left to
+    /// carry an IK pass on the base layer; the bool "Mirror" mirrors the base layer's states). The base layer's "Strafe" blend follows "StrafeDirection" (-1 left to
     /// 1 right, 0 ahead) and "Moving" (0 standing to 1 moving), with "MovingType" from walk (0) to run (1).
     /// </summary>
     public static AnimatorController Actor()
@@ -115,6 +115,11 @@ public static class HumanoidControllers
             {
                 s.AddTransition(strafe).WithExitTime(0.9f, 0.25f);
             }
+        }
+
+        foreach (var state in layer.States)
+        {
+            state.MirrorParameter = "Mirror";
         }
 
         foreach (var name in new[] { "Upper Body", "Left Hand", "Right Hand", "Tongue", "Head" })

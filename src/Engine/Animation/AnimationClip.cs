@@ -79,6 +79,10 @@ public sealed class AnimationClip : Motion
     public AnimationClip AddEvent(float time, string functionName, string stringParameter = "") =>
         AddEvent(new AnimationEvent(time, functionName, stringParameter));
 
+    public override float AverageDuration => HasUsableLength ? Length : 0f;
+
+    public override bool Loops => IsLooping;
+
     internal bool HasUsableLength => float.IsFinite(Length) && Length > 0f;
 
     internal override float GetLength(IMotionContext context)

@@ -383,7 +383,18 @@ public sealed partial class Animator
 
         if (runtime.Index == 0 && to > from)
         {
-            motion.AccumulateRootMotion(this, from, to, weight, ref _rootLocalDelta, ref _rootYawDelta);
+            if (IsMirrored(playback.State))
+            {
+                var position = Vector3.Zero;
+                var yaw = 0f;
+                motion.AccumulateRootMotion(this, from, to, weight, ref position, ref yaw);
+                _rootLocalDelta += new Vector3(-position.X, position.Y, position.Z);
+                _rootYawDelta -= yaw;
+            }
+            else
+            {
+                motion.AccumulateRootMotion(this, from, to, weight, ref _rootLocalDelta, ref _rootYawDelta);
+            }
         }
 
         if (FireEvents && (runtime.Index == 0 || runtime.Weight > 0f))

@@ -21,6 +21,8 @@ public sealed partial class Animator : Component, IMotionContext
     private readonly PoseBuffer _finalPose = new();
     private readonly List<StateMachineBehaviour> _allBehaviours = new();
     private readonly Dictionary<AnimatorState, StateMachineBehaviour[]> _behaviours = new();
+    private readonly List<int> _mirrorSlot = new();
+    private readonly PoseBuffer _mirrorPose = new();
     private int[] _boneSlot = Array.Empty<int>();
     private RuntimeAnimatorController? _controller;
     private AnimatorController? _bound;
@@ -271,6 +273,7 @@ public sealed partial class Animator : Component, IMotionContext
         var skeleton = Skeleton;
         _bindings.Clear();
         _slotBone.Clear();
+        _mirrorSlot.Clear();
         _boneSlot = new int[skeleton.BoneCount];
         Array.Fill(_boneSlot, -1);
         _layers = new LayerRuntime[controller.Layers.Count];
@@ -330,6 +333,7 @@ public sealed partial class Animator : Component, IMotionContext
     {
         var count = _slotBone.Count;
         _finalPose.Resize(count);
+        _mirrorPose.Resize(count);
         foreach (var layer in _layers)
         {
             layer.Pose.Resize(count);
@@ -378,14 +382,8 @@ public sealed partial class Animator : Component, IMotionContext
                 continue;
             }
 
-            if (_boneSlot[bone] < 0)
-            {
-                _boneSlot[bone] = _slotBone.Count;
-                _slotBone.Add(bone);
-                grew = true;
-            }
-
-            slots[i] = _boneSlot[bone];
+            grew |= _boneSlot[bone] < 0;
+            slots[i] = SlotOf(bone);
         }
 
         binding = new ClipBinding(slots);
@@ -396,6 +394,41 @@ public sealed partial class Animator : Component, IMotionContext
         }
 
         return binding;
+    }
+
+    /// <summary>The pose slot of a bone, made on first use together with the slot of its mirror bone.</summary>
+    private int SlotOf(int bone)
+    {
+        if (_boneSlot[bone] >= 0)
+        {
+            return _boneSlot[bone];
+        }
+
+        var slot = _slotBone.Count;
+        _boneSlot[bone] = slot;
+        _slotBone.Add(bone);
+        _mirrorSlot.Add(slot);
+        var name = Skeleton.GetBone(bone).SceneObject.Name;
+        var mirrorName = name.StartsWith("Left", StringComparison.Ordinal) ? "Right" + name[4..]
+            : name.StartsWith("Right", StringComparison.Ordinal) ? "Left" + name[5..]
+            : null;
+        var mirror = mirrorName == null ? -1 : Skeleton.IndexOf(mirrorName);
+        if (mirror >= 0 && mirror != bone)
+        {
+            var other = SlotOf(mirror);
+            _mirrorSlot[slot] = other;
+            _mirrorSlot[other] = slot;
+        }
+
+        return slot;
+    }
+
+    private bool IsMirrored(AnimatorState state) => state.Mirror != (state.MirrorParameter != null && MirrorBool(state.MirrorParameter));
+
+    private bool MirrorBool(string parameter)
+    {
+        var index = _bound!.GetParameterIndex(StringToHash(parameter));
+        return index >= 0 && _bools[index];
     }
 
     void IMotionContext.ReportClip(AnimationClip clip, string problem) => Warn("clip:" + clip.Name + problem, $"clip '{clip.Name}' {problem}");
@@ -472,7 +505,41 @@ public sealed partial class Animator : Component, IMotionContext
             return;
         }
 
-        motion.Sample(this, playback.NormalizedTime, weight, pose);
+        if (!IsMirrored(playback.State))
+        {
+            motion.Sample(this, playback.NormalizedTime, weight, pose);
+            return;
+        }
+
+        var mirrored = _mirrorPose;
+        mirrored.Clear();
+        motion.Sample(this, playback.NormalizedTime, 1f, mirrored);
+        mirrored.Normalize();
+        if (mirrored.Count != pose.Count)
+        {
+            ResizeBuffers();
+        }
+
+        for (var s = 0; s < mirrored.Count; s++)
+        {
+            var target = _mirrorSlot[s];
+            if (mirrored.RotationWeight[s] > 0f)
+            {
+                var r = mirrored.Rotation[s];
+                pose.AddRotation(target, new Quaternion(r.X, -r.Y, -r.Z, r.W), weight);
+            }
+
+            if (mirrored.PositionWeight[s] > 0f)
+            {
+                var p = mirrored.Position[s];
+                pose.AddPosition(target, new Vector3(-p.X, p.Y, p.Z), weight);
+            }
+
+            if (mirrored.ScaleWeight[s] > 0f)
+            {
+                pose.AddScale(target, mirrored.Scale[s], weight);
+            }
+        }
     }
 
     private void WritePose()

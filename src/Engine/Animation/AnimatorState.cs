@@ -48,6 +48,16 @@ public sealed class AnimatorState
     /// <summary>A float parameter that replaces <see cref="CycleOffset"/>, or null.</summary>
     public string? CycleOffsetParameter { get; set; }
 
+    /// <summary>
+    /// Plays the motion mirrored left for right: bones named "Left…" and "Right…" swap channels and every channel is
+    /// reflected across the character's x = 0 plane (so is the root motion). Exact for rest poses that mirror each
+    /// other, as in the rigs whose rest rotations are identity.
+    /// </summary>
+    public bool Mirror { get; set; }
+
+    /// <summary>A bool parameter that mirrors the state while set (see <see cref="Mirror"/>), or null.</summary>
+    public string? MirrorParameter { get; set; }
+
     public string Tag
     {
         get => _tag;
@@ -61,6 +71,11 @@ public sealed class AnimatorState
     public int TagHash { get; private set; } = Animator.StringToHash(string.Empty);
 
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
+
+    /// <summary>Seconds the state lasts at its own speed (its motion's average duration; 0 without a motion).</summary>
+    public float Duration => _motion == null ? 0f : MathF.Abs(Speed) > 1e-6f ? _motion.AverageDuration / MathF.Abs(Speed) : _motion.AverageDuration;
+
+    public bool IsLooping => _motion?.Loops ?? false;
 
     internal IReadOnlyList<Func<StateMachineBehaviour>> BehaviourFactories => _behaviours;
 

@@ -39,6 +39,10 @@ public sealed class BlendTree : Motion
 
     private int ParameterYHash { get; }
 
+    public override float AverageDuration => _children.Count == 0 ? 0f : _children.Average(c => c.Motion.AverageDuration);
+
+    public override bool Loops => _children.Count > 0 && _children[0].Motion.Loops;
+
     /// <summary>Adds a child of a 1-D tree at a threshold (children are kept in threshold order).</summary>
     public BlendTree AddChild(Motion motion, float threshold)
     {

@@ -12,6 +12,12 @@ public abstract class Motion
 
     public string Name { get; }
 
+    /// <summary>Seconds of one cycle without parameters to weigh it (a blend tree's children averaged).</summary>
+    public abstract float AverageDuration { get; }
+
+    /// <summary>Whether the motion loops (a blend tree: whether its first child does).</summary>
+    public abstract bool Loops { get; }
+
     public override string ToString() => Name;
 
     /// <summary>Seconds one cycle lasts (a blend tree weighs its children's lengths); 0 for a motion without length.</summary>

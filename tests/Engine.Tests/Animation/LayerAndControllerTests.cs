@@ -144,6 +144,39 @@ public sealed class LayerAndControllerTests
         Assert.Equal(10f / 60f, kit.Bone.LocalPosition.X, 4);
     }
 
+    [Fact]
+    public void Mirrored_states_swap_left_and_right_and_reflect_channels_and_root_motion()
+    {
+        var clip = new AnimationClip("Reach", 1f, isLooping: true);
+        clip.Bone("LeftArm").RotationZ = Curve.Constant(0f, 1f, -40f);
+        clip.Bone("LeftArm").PositionX = Curve.Constant(0f, 1f, -0.1f);
+        clip.RootX = Curve.Linear(0f, 0f, 1f, -1f);
+        var controller = AnimationKit.Controller(clip);
+        controller.AddParameter("Mirror", AnimatorControllerParameterType.Bool);
+        var state = controller.Layers[0].States[0];
+        state.MirrorParameter = "Mirror";
+        Assert.Equal(1f, state.Duration);
+        Assert.True(state.IsLooping);
+        using var kit = new AnimationKit(controller, root =>
+        {
+            root.Host.Scenes.Active.CreateObject("LeftArm", root.Transform);
+            root.Host.Scenes.Active.CreateObject("RightArm", root.Transform);
+        });
+        var left = kit.Root.Transform.Find("LeftArm")!;
+        var right = kit.Root.Transform.Find("RightArm")!;
+        var probe = kit.Root.AddComponent<RootMotionProbe>();
+        kit.Step(0.5f);
+        Assert.Equal(-40f, Vec3.SignedAngle(Vector3.UnitY, left.Up, Vector3.UnitZ), 2);
+        Assert.Equal(Quaternion.Identity, right.LocalRotation);
+        Assert.Equal(-0.5f, probe.LastDelta.X, 4);
+
+        kit.Animator.SetBool("Mirror", true);
+        kit.Step(0.5f);
+        Assert.Equal(40f, Vec3.SignedAngle(Vector3.UnitY, right.Up, Vector3.UnitZ), 2);
+        Assert.Equal(0.1f, right.LocalPosition.X, 4);
+        Assert.Equal(0.5f, probe.LastDelta.X, 4);
+    }
+
     private static BlendTree StrafeTree()
     {
         AnimationClip Z(string name, float z)
