@@ -27,9 +27,9 @@ public static class HumanRig
         kit.Part("Belly", b.Spine, PrimitiveShape.Box, new Vector3(0.3f, 0.16f, 0.19f), new Vector3(0f, 0.04f, 0f), look.Shirt);
         kit.Part("Torso", b.Chest, PrimitiveShape.Box, new Vector3(0.34f, 0.24f, 0.21f), new Vector3(0f, 0.05f, 0f), look.Shirt);
         kit.Part("Shoulders", b.UpperChest, PrimitiveShape.Capsule, new Vector3(0.15f, 0.42f, 0.15f), new Vector3(0f, 0.02f, 0f), look.Shirt, new Vector3(0f, 0f, 90f));
-        kit.Part("NeckSkin", b.Neck, PrimitiveShape.Cylinder, new Vector3(0.085f, b.Head.LocalPosition.Y + 0.06f, 0.085f), new Vector3(0f, b.Head.LocalPosition.Y * 0.5f, 0f), skin);
+        kit.Part("NeckSkin", b.Neck, PrimitiveShape.Cylinder, new Vector3(0.1f, b.Head.LocalPosition.Y + 0.06f, 0.1f), new Vector3(0f, b.Head.LocalPosition.Y * 0.5f, 0f), skin);
         kit.Part("Skull", b.Head, PrimitiveShape.Sphere, new Vector3(0.19f, 0.23f, 0.21f), new Vector3(0f, 0.1f, 0f), skin);
-        kit.Part("Chin", b.Jaw, PrimitiveShape.Box, new Vector3(0.1f, 0.04f, 0.07f), new Vector3(0f, -0.02f, 0.04f), skin);
+        kit.Part("Chin", b.Jaw, PrimitiveShape.Sphere, new Vector3(0.085f, 0.04f, 0.06f), new Vector3(0f, -0.032f, 0.035f), skin);
         kit.Part("Nose", b.Head, PrimitiveShape.Box, new Vector3(0.028f, 0.045f, 0.04f), new Vector3(0f, 0.075f, 0.105f), skin);
         kit.MirroredParts("Ear", b.Head, PrimitiveShape.Sphere, new Vector3(0.025f, 0.05f, 0.035f), new Vector3(0.097f, 0.095f, 0f), skin);
         switch (look.Outfit)

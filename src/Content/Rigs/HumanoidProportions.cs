@@ -8,7 +8,7 @@ public sealed record HumanoidProportions
     public float Chest { get; init; } = 0.2f;
     public float UpperChest { get; init; } = 0.15f;
     public float Neck { get; init; } = 0.1f;
-    public float HeadBase { get; init; } = 0.08f;
+    public float HeadBase { get; init; } = 0.03f;
     public float ShoulderWidth { get; init; } = 0.18f;
     public float UpperArm { get; init; } = 0.28f;
     public float LowerArm { get; init; } = 0.26f;
