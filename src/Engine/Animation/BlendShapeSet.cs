@@ -9,6 +9,7 @@ public sealed class BlendShapeSet : Component
     private readonly List<string> _names = new();
     private readonly List<float> _weights = new();
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new();
 
     public int BlendShapeCount => _names.Count;
 
@@ -79,8 +80,6 @@ public sealed class BlendShapeSet : Component
     }
 
     private string SceneObjectName => SceneObject == null ? "?" : Name;
-
-    private readonly HashSet<string> _warned = new();
 
     private void WarnOnce(string key, string message)
     {
