@@ -3,8 +3,11 @@ namespace Zoo.Engine.Animation;
 /// <summary>
 /// The engine service that evaluates every enabled animator of a host: those in <see cref="AnimatorUpdateMode.Normal"/>
 /// and <see cref="AnimatorUpdateMode.UnscaledTime"/> in the frame's animation phase, those in
-/// <see cref="AnimatorUpdateMode.AnimatePhysics"/> after each physics step (hook order <see cref="PhysicsHookOrder"/>,
-/// so later hooks of that phase see the new pose). Animators join it when enabled, in that order.
+/// <see cref="AnimatorUpdateMode.AnimatePhysics"/> in each physics step, after the per-physics-step components and
+/// before the simulation (hook order <see cref="PhysicsHookOrder"/> of the simulate phase, ahead of the physics
+/// world's 0). So in the physics mode the body moved by a root-motion handler is simulated in the same step, and the
+/// routines waiting for the physics step and the after-step hooks see that step's pose. Animators join the service
+/// when enabled, in that order.
 /// </summary>
 public sealed class AnimationSystem
 {
@@ -20,7 +23,7 @@ public sealed class AnimationSystem
     {
         _host = host;
         host.AddHook(FramePhase.Animate, FrameHookOrder, EvaluateFrame, "Animators");
-        host.AddHook(FramePhase.AfterPhysicsStep, PhysicsHookOrder, EvaluatePhysics, "Animators (physics)");
+        host.AddHook(FramePhase.PhysicsSimulate, PhysicsHookOrder, EvaluatePhysics, "Animators (physics)");
     }
 
     public int Count

@@ -4,8 +4,8 @@ using Zoo.Engine.Animation.Rigging;
 namespace Zoo.Engine.Animation;
 
 /// <summary>
-/// Plays a controller on the skeleton below its object. Each evaluation (in the frame's animation phase, or after
-/// every physics step in <see cref="AnimatorUpdateMode.AnimatePhysics"/>) runs, in order: the layers' state
+/// Plays a controller on the skeleton below its object. Each evaluation (in the frame's animation phase, or in every
+/// physics step before the simulation in <see cref="AnimatorUpdateMode.AnimatePhysics"/>) runs, in order: the layers' state
 /// machines (transitions, times, state behaviours), the blended pose written to the bones, animation events,
 /// root motion offered to <see cref="IAnimatorRootMotionHandler"/> components (never applied here), one IK pass per
 /// layer that asks for it (<see cref="IAnimatorIKHandler"/>), then the rig constraints of a

@@ -6,7 +6,7 @@ public enum AnimatorUpdateMode
     /// <summary>Once per frame in the animation phase, with the scaled frame time.</summary>
     Normal,
 
-    /// <summary>After every physics step, with the fixed step.</summary>
+    /// <summary>In every physics step, before the simulation, with the fixed step.</summary>
     AnimatePhysics,
 
     /// <summary>Once per frame in the animation phase, with the unscaled frame time.</summary>

@@ -121,10 +121,13 @@ public sealed class LayerAndControllerTests
         using var kit = new AnimationKit(AnimationKit.Controller(AnimationKit.Ramp("Move", 1f, true, 0f, 1f)));
         kit.Animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
         var seen = new List<float>();
-        kit.Host.Host.AddHook(FramePhase.AfterPhysicsStep, 0, () => seen.Add(kit.Bone.LocalPosition.X));
+        var seenBySimulation = new List<float>();
+        kit.Host.Host.AddHook(FramePhase.PhysicsSimulate, 0, () => seenBySimulation.Add(kit.Bone.LocalPosition.X));
+        kit.Root.AddComponent<StepWatcher>().Start(kit.Bone, seen);
         kit.Host.StepFrames(3);
         Assert.Equal(3, seen.Count);
-        Assert.Equal(3f / 60f, seen[2], 4); // the hook after the animator sees this step's pose
+        Assert.Equal(3f / 60f, seenBySimulation[2], 4); // the simulation steps with this step's pose
+        Assert.Equal(3f / 60f, seen[2], 4); // and so do the routines waiting for the physics step
         Assert.Equal(1f / 60f, kit.Animator.LastDeltaTime, 5);
 
         kit.Animator.UpdateMode = AnimatorUpdateMode.Normal;
@@ -175,6 +178,20 @@ public sealed class LayerAndControllerTests
         Assert.Equal(40f, Vec3.SignedAngle(Vector3.UnitY, right.Up, Vector3.UnitZ), 2);
         Assert.Equal(0.1f, right.LocalPosition.X, 4);
         Assert.Equal(0.5f, probe.LastDelta.X, 4);
+    }
+
+    private sealed class StepWatcher : Component
+    {
+        public void Start(Transform bone, List<float> seen) => StartRoutine(Watch(bone, seen));
+
+        private static System.Collections.IEnumerator Watch(Transform bone, List<float> seen)
+        {
+            while (true)
+            {
+                yield return Wait.PhysicsStep;
+                seen.Add(bone.LocalPosition.X);
+            }
+        }
     }
 
     private static BlendTree StrafeTree()
