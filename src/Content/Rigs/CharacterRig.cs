@@ -1,5 +1,6 @@
 using Zoo.Engine;
 using Zoo.Engine.Animation;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Content.Rigs;
 
@@ -40,6 +41,16 @@ public sealed class CharacterRig : Component
     public BlendShapeSet Face { get; internal set; } = null!;
 
     public FaceRig FaceRig { get; internal set; } = null!;
+
+    /// <summary>Draws the head's parts (the head bone and below, eye whites aside); shares its object with <see cref="Face"/>.</summary>
+    public SkinnedMeshRenderer? HeadRenderer { get; internal set; }
+
+    /// <summary>Draws every other part.</summary>
+    public SkinnedMeshRenderer? BodyRenderer { get; internal set; }
+
+    public MeshRenderer? LeftEyeRenderer { get; internal set; }
+
+    public MeshRenderer? RightEyeRenderer { get; internal set; }
 
     public IReadOnlyDictionary<string, Transform> Sockets => _sockets;
 

@@ -130,6 +130,7 @@ internal sealed class RigKit
         Rig.LeftFoot ??= animator.GetBoneTransform(HumanBone.LeftFoot);
         Rig.RightFoot ??= animator.GetBoneTransform(HumanBone.RightFoot);
         Rig.Locomotion ??= animator.Skeleton.FindBone("Locomotion");
+        RigRenderers.Attach(Rig);
         return animator;
     }
 }

@@ -3,6 +3,7 @@ using Zoo.Content.Clips;
 using Zoo.Content.Rigs;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Content.Scenes;
 
@@ -26,12 +27,12 @@ public static class RigsScene
         lawn.Shape = PrimitiveShape.Box;
         lawn.Size = new Vector3(16f, 0.1f, 10f);
         lawn.Color = new Color(0.45f, 0.65f, 0.35f);
+        var lawnRenderer = RigRenderers.Attach(lawn);
+        lawnRenderer.SharedMaterial = Material.Toon(lawn.Color, "Lawn");
+        lawnRenderer.SharedMaterial.SetFloat(Shader.RimId, 0f); // a flat lawn seen at a grazing angle would glow with rim light
 
-        var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = CameraPosition;
-        camera.Transform.LookAt(CameraTarget);
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
+        PlaceholderKit.AddCamera(scene, CameraPosition, CameraTarget, new Color(0.6f, 0.76f, 0.95f)).FieldOfView = 48f;
+        PlaceholderKit.AddSun(scene, new Vector3(50f, 150f, 0f));
 
         var humanClips = HumanoidClips.All().Values.ToArray();
         Show(scene, "Player", new Vector3(3.7f, 0f, 0.3f), yaw: -65f, root => PrimateRig.Build(root, HumanoidControllers.Showcase("PlayerShowcase", humanClips)), "Run", 0.3f, ("Happy", 60f));
