@@ -3,6 +3,10 @@ using _Sources.Scripts.Animations;
 using _Sources.Scripts.Records;
 using GeneralTools;
 using Input.Scripts.API;
+using Kessary.Utility;
+using Zoo.Content.Clips;
+using Zoo.Content.Rigs;
+using Zoo.Engine.Animation.Rigging;
 using Player;
 using RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion;
 using RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.States.NonVrStates;
@@ -23,9 +27,9 @@ namespace Zoo.Content.Player;
 /// </summary>
 public static class PlayerTemplate
 {
-    public const float BodyHeight = 1.0f;
+    public const float BodyHeight = 1.1f;
     public const float BodyRadius = 0.3f;
-    public const float HeadHeight = 0.85f;
+    public const float HeadHeight = 1.0f;
 
     /// <summary>The player template; <paramref name="addInputFacade"/> puts the input facade on the root.</summary>
     public static Template Create(Func<SceneObject, BasePlayerInputFacade> addInputFacade) =>
@@ -76,12 +80,7 @@ public static class PlayerTemplate
         rightPalm.Transform.LocalPosition = new Vector3(0.2f, 0.7f, 0.3f);
 
         var avatar = scene.CreateObject("Avatar", root.Transform);
-        AddLook(scene, avatar);
-        var animator = avatar.AddComponent<PlayerAnimator>();
-        animator.RightHandTargetRigPoint = Point(scene, avatar, "Right Hand Target", new Vector3(0.2f, 0.7f, 0.4f));
-        animator.ClimbTarget = Point(scene, avatar, "Climb Target", new Vector3(0f, 0.55f, 0.5f));
-        animator.LeftHandClimbTarget = Point(scene, avatar, "Left Hand Climb Target", leftPalm.Transform.LocalPosition);
-        animator.RightHandClimbTarget = Point(scene, avatar, "Right Hand Climb Target", rightPalm.Transform.LocalPosition);
+        var animator = AddAvatar(avatar);
 
         var rig = root.AddComponent<LocomotionRig>();
         rig.headTransform = head.Transform;
@@ -172,26 +171,30 @@ public static class PlayerTemplate
         return camera;
     }
 
-    /// <summary>A simple look for the avatar: a furry body, a head with a face plate and two arms.</summary>
-    private static void AddLook(Scene scene, SceneObject avatar)
+    /// <summary>
+    /// The avatar: the primate rig with the player's animator controller, its animation-event table, and the
+    /// animator driver wired to the rig's aim, climb and attack rigs and their targets.
+    /// </summary>
+    private static PlayerAnimator AddAvatar(SceneObject avatar)
     {
-        var fur = Material.Toon(new Color(0.42f, 0.27f, 0.16f), "Fur");
-        var skin = Material.Toon(new Color(0.86f, 0.7f, 0.56f), "Face");
-        Part(scene, avatar, "Body", PrimitiveType.Capsule, new Vector3(0f, 0.45f, 0f), new Vector3(0.55f, 0.36f, 0.5f), fur);
-        Part(scene, avatar, "Head", PrimitiveType.Sphere, new Vector3(0f, HeadHeight, 0.02f), new Vector3(0.34f), fur);
-        Part(scene, avatar, "Face", PrimitiveType.Sphere, new Vector3(0f, HeadHeight - 0.02f, 0.13f), new Vector3(0.22f, 0.2f, 0.12f), skin);
-        Part(scene, avatar, "Left Arm", PrimitiveType.Capsule, new Vector3(-0.3f, 0.45f, 0.05f), new Vector3(0.14f, 0.3f, 0.14f), fur);
-        Part(scene, avatar, "Right Arm", PrimitiveType.Capsule, new Vector3(0.3f, 0.45f, 0.05f), new Vector3(0.14f, 0.3f, 0.14f), fur);
-    }
-
-    private static void Part(Scene scene, SceneObject parent, string name, PrimitiveType shape, Vector3 local, Vector3 scale, Material material)
-    {
-        var obj = scene.CreateObject(name, parent.Transform);
-        obj.Transform.LocalPosition = local;
-        obj.Transform.LocalScale = scale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMeshes.Get(shape);
-        renderer.SharedMaterial = material;
+        var rig = PrimateRig.Build(avatar, HumanoidControllers.Player());
+        var events = avatar.AddComponent<AnimatorEvents>();
+        events.animator = rig.Animator;
+        var driver = avatar.AddComponent<PlayerAnimator>();
+        driver.playerAnimator = rig.Animator;
+        driver.animatorEvents = events;
+        var t = avatar.Transform;
+        driver.rightHandAimRig = t.FindDeep("RightHandAimRig")?.SceneObject.GetComponent<Rig>();
+        driver.climbRig = t.FindDeep("ClimbRig")?.SceneObject.GetComponent<Rig>();
+        driver.attackRig = t.FindDeep("AttackRig")?.SceneObject.GetComponent<Rig>();
+        driver.defaulClimbConstraint = t.FindDeep("DefaultClimbConstraint")?.SceneObject.GetComponent<MultiAimConstraint>();
+        driver.leftHandClimbConstraint = t.FindDeep("LeftHandClimbConstraint")?.SceneObject.GetComponent<TwoBoneIKConstraint>();
+        driver.rightHandClimbConstraint = t.FindDeep("RightHandClimbConstraint")?.SceneObject.GetComponent<TwoBoneIKConstraint>();
+        driver.RightHandTargetRigPoint = t.FindDeep("RightHandTargetRigPoint") ?? t;
+        driver.ClimbTarget = t.FindDeep("ClimbTarget") ?? t;
+        driver.LeftHandClimbTarget = t.FindDeep("LeftHandClimbTarget") ?? t;
+        driver.RightHandClimbTarget = t.FindDeep("RightHandClimbTarget") ?? t;
+        return driver;
     }
 
     private static GroundChecker Checker(Scene scene, SceneObject root, string name, Vector3 local, int mask, float radius)
@@ -202,12 +205,5 @@ public static class PlayerTemplate
         checker.checkMask = mask;
         checker.checkRadius = radius;
         return checker;
-    }
-
-    private static Transform Point(Scene scene, SceneObject parent, string name, Vector3 local)
-    {
-        var obj = scene.CreateObject(name, parent.Transform);
-        obj.Transform.LocalPosition = local;
-        return obj.Transform;
     }
 }
