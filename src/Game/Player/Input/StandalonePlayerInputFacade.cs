@@ -34,7 +34,7 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
     public override event Action? ThrowPressed;
 
     /// <summary>Camera turn per pixel of pointer movement (degrees per second per pixel per frame).</summary>
-    public float _rotationSensetivity = 8f;
+    public float _rotationSensetivity = 5f;
 
     public override Vector2 MovementInput { get; protected set; }
 
