@@ -8,13 +8,16 @@ public class ShellOptionsTests
     public void ParsesEveryOption()
     {
         Assert.True(ShellOptions.TryParse(
-            ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600"],
+            ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600", "--touch"],
             out var o, out var error), error);
         Assert.Equal(300, o.Frames);
         Assert.Equal("/tmp/x.png", o.Screenshot);
         Assert.Equal("Zoo", o.Scene);
         Assert.True(o.Mute);
+        Assert.True(o.Touch);
         Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(ShellOptions.TryParse([], out var plain, out _));
+        Assert.False(plain.Touch);
     }
 
     [Theory]
