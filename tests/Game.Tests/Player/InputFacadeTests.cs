@@ -192,6 +192,66 @@ public sealed class InputFacadeTests
         Assert.Equal(5, journal.Count);
     }
 
+    [Fact]
+    public void A_finger_that_lands_on_blocking_ui_never_turns_the_camera()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Drag", _ => { });
+        var canvas = host.CreateObject("HUD");
+        canvas.Layer = 5;
+        canvas.AddComponent<Canvas>();
+        var rect = UIUtility.CreateElement(host.Scene, "Stick", canvas.Transform);
+        rect.SceneObject.Layer = 5;
+        rect.Place(Vector2.Zero, new Vector2(100f, 100f), new Vector2(200f), new Vector2(0.5f));
+        rect.SceneObject.AddComponent<UIImage>();
+        var drag = host.CreateObject("Drag").AddComponent<DraggingInputs>();
+        var moves = new List<Vector2>();
+        drag.OnDrag += moves.Add;
+        host.StepFrame();
+
+        Assert.True(drag.PositionOverUI(new Vector2(100f, 100f)));
+        drag.FingerDown(0, new Vector2(100f, 100f));
+        drag.FingerMove(0, new Vector2(600f, 100f));
+        host.StepFrame();
+        Assert.Empty(moves);
+        Assert.False(drag.IsDragging);
+
+        // The same element on a layer outside the mask does not block.
+        drag.UILayermask = 1 << 6;
+        drag.FingerDown(0, new Vector2(100f, 100f));
+        host.StepFrame();
+        Assert.Single(moves);
+        drag.Clear();
+        Assert.False(drag.IsDragging);
+    }
+
+    [Fact]
+    public void A_panel_press_ends_without_unpressed_outside_and_ignores_a_second_pointer()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Panel", _ => { });
+        var panel = host.CreateObject("Panel").AddComponent<PanelButton>();
+        var journal = new List<string>();
+        panel.Pressed += _ => journal.Add("pressed");
+        panel.UnPressed += _ => journal.Add("unpressed");
+        var first = new PointerEventData(1);
+        var second = new PointerEventData(2);
+
+        panel.OnPointerDown(first);
+        panel.OnPointerDown(second);
+        panel.OnPointerUp(second);
+        Assert.True(panel.IsPressed);
+        Assert.Equal(0.9f, panel.Transform.LocalScale.X, 3);
+        panel.OnPointerExit(first);
+        panel.OnPointerUp(first);
+        Assert.False(panel.IsPressed);
+        Assert.Equal(["pressed"], journal);
+
+        panel.OnPointerDown(first);
+        panel.OnPointerUp(first);
+        Assert.Equal(["pressed", "pressed", "unpressed"], journal);
+    }
+
     private sealed class Receiver : PcInputAction.IGameControlsActions
     {
         public int Jumps { get; private set; }
