@@ -130,6 +130,7 @@ public static class PlayerTemplate
         var manipulator = root.AddComponent<PlayerTransformManipulator>();
         manipulator._playerCenter = root.Transform;
         manipulator._trackingSpaces.Add(root.Transform);
+        manipulator._playerBody = body;
 
         var damage = root.AddComponent<PlayerDamageController>();
         damage._transformManipulator = manipulator;

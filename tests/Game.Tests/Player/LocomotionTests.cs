@@ -112,6 +112,34 @@ public sealed class LocomotionTests
         Assert.Equal(new Vector3(0.3f, -3f, 0f), turned);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_freezing_teleport_leaves_the_body_kinematic(bool freeze)
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        var manipulator = f.Root.GetComponent<Veltrane.VR.Locomotion.States.PlayerTransformManipulator>()!;
+        manipulator.TeleportTo(new Vector3(1f, 0f, 1f), Quaternion.Identity, 0f, freeze, false, 0.5f);
+        f.Host.StepFrames(3);
+        Assert.Equal(freeze, f.Rigidbody.IsKinematic);
+        Assert.True(f.Body.IsActive);
+    }
+
+    [Fact]
+    public void While_inactive_the_body_is_frozen_but_the_camera_still_turns()
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        f.Body.SetLocomotionActivity(false);
+        f.Input.SetMovement(new Vector2(0f, 1f));
+        f.Input.SetCamera(new Vector2(60f, 0f));
+        var start = f.Position;
+        f.Host.StepSeconds(0.5f);
+        Assert.True(new Vector2(f.Position.X - start.X, f.Position.Z - start.Z).Length() < 0.01f);
+        Assert.InRange(f.Body.HorizontalRotation, 29f, 31.5f);
+    }
+
     [Fact]
     public void The_camera_input_turns_the_body_and_pitches_the_pivot_within_its_range()
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Player;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
+using Zoo.Engine.Physics;
 
 namespace Veltrane.VR.Locomotion.States;
 
@@ -20,6 +21,12 @@ public sealed class PlayerTransformManipulator : Component
 
     /// <summary>The rig roots that are moved and turned together.</summary>
     public List<Transform> _trackingSpaces = new();
+
+    /// <summary>The body made kinematic by a freezing teleport.</summary>
+    public Rigidbody? _playerBody;
+
+    /// <summary>Not used by the flat-screen game.</summary>
+    public List<Collider> _playerBodyColliders = new();
 
     public float thumbstickOffset = 0.6f;
 
@@ -88,6 +95,11 @@ public sealed class PlayerTransformManipulator : Component
         (_locomotion as BaseLocomotion)?.OnRigMoved();
         yield return null;
         _locomotion?.SetLocomotionActivity(true);
+        if (isFreeze && _playerBody != null)
+        {
+            _playerBody.IsKinematic = true;
+        }
+
         OnPlayerTeleported?.Invoke();
     }
 
