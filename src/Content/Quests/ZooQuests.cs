@@ -1,0 +1,107 @@
+using Quests;
+using Quests.StandIns;
+using Veltrane.Zoo;
+using Zoo.Engine;
+
+namespace Zoo.Content.Quests;
+
+/// <summary>
+/// The elephant's quests in the zoo: one container, its quests in order, their tasks, reactions and awards.
+/// Cooldowns come only from the remote quest overrides (<see cref="SuggestedQuestOverrides"/> is the list the
+/// zoo is tuned for).
+/// </summary>
+public static class ZooQuests
+{
+    public const string FirstQuest = "Meet the elephant";
+    public const string SecondQuest = "Pool cleaning";
+
+    /// <summary>The remote cooldowns the zoo is tuned for: a nap of ten minutes after the first quest.</summary>
+    public const string SuggestedQuestOverrides = """[{"Id":"Meet the elephant","cooldown":600}]""";
+
+    public static readonly TaskReactionContainer Praise = new()
+    {
+        TaskReaction = new TaskReaction
+        {
+            Texts = new[] { "Great job!", "That's the spirit!", "You're a natural!" },
+            Mood = ElephantSpeakManager.Mood.Happy,
+        },
+    };
+
+    public static readonly TaskReactionContainer NotYet = new()
+    {
+        TaskReaction = new TaskReaction
+        {
+            Texts = new[] { "Hmm, not quite.", "That's not what I asked for." },
+            Mood = ElephantSpeakManager.Mood.Sad,
+        },
+    };
+
+    /// <summary>Builds the elephant's quest container (under <paramref name="parent"/>) with its quests.</summary>
+    public static QuestContainer Build(Scene scene, ZooQuestAnchors anchors, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(anchors);
+        var container = scene.CreateObject("Elephant quests", parent).AddComponent<QuestContainer>();
+        container.BubbleTransform = anchors.Bubble;
+        container.BriefingCanvas = anchors.BriefingCanvas;
+        container.AreaMarker = anchors.AreaMarker;
+
+        var meet = new Quest
+        {
+            Name = FirstQuest,
+            PickupType = ZooQuestKinds.RubberChicken,
+            BriefingText = "Hey, you! Yes, you in the cage!<br>I am the elephant, and I could use a hand.<br>Help me out and I will find you a present.",
+            SpeakMood = ElephantSpeakManager.Mood.Happy,
+        };
+        container.Quests.Add(meet);
+        AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to my enclosure!", t =>
+        {
+            t.CheckerObjectType = CheckerObjectType.Player;
+            t.AreaTypes.Add(ZooQuestKinds.ElephantArea);
+        });
+        AddTask<TaskButton>(scene, container, meet, "Press the big button to fill my water trough.", t => t.WorldButton = anchors.TroughButton);
+        var dress = AddTask<TaskSocket>(scene, container, meet, "Put a hat on the scarecrow. It looks cold.", t =>
+        {
+            t.SocketBase = anchors.ScarecrowHead;
+            t.SocketCategory = anchors.ScarecrowCategory;
+        });
+        var party = dress.SceneObject.AddComponent<AwardEnableObject>();
+        if (anchors.Celebration != null)
+        {
+            party.OnCompletedObjects.Add(anchors.Celebration);
+        }
+
+        var clean = new Quest
+        {
+            Name = SecondQuest,
+            PickupType = ZooQuestKinds.WaterPistol,
+            BriefingText = "Ah, you're back.<br>Somebody threw balls into my pool. I hate that.",
+            SpeakMood = ElephantSpeakManager.Mood.Angry,
+        };
+        container.Quests.Add(clean);
+        AddTask<TaskRemoveFromArea>(scene, container, clean, "Take three balls out of my pool.", t =>
+        {
+            t.SubTaskCount = 3;
+            t.AreaTypes.Add(ZooQuestKinds.ElephantPool);
+            t.AgentTypes.Add(ZooQuestKinds.PoolBall);
+        });
+        AddTask<AutoCompleteTask>(scene, container, clean, "Much better. Thank you!", t => t.TaskDescriptionMood = ElephantSpeakManager.Mood.Happy);
+        return container;
+    }
+
+    private static T AddTask<T>(Scene scene, QuestContainer container, Quest quest, string description, Action<T> setup)
+        where T : QuestTask, new()
+    {
+        var obj = scene.CreateObject($"{quest.Name} - task {quest.Tasks.Count + 1}", container.Transform);
+        var task = obj.AddComponent<T>();
+        task.TaskName = $"{quest.Name} {quest.Tasks.Count + 1}";
+        task.TaskDescription = description;
+        task.TaskDescriptionMood = ElephantSpeakManager.Mood.Happy;
+        task.SubTaskCount = 1;
+        task.PositiveReactionContainer = Praise;
+        task.NegativeReactionContainer = NotYet;
+        setup(task);
+        quest.Tasks.Add(task);
+        return task;
+    }
+}

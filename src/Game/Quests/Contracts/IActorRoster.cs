@@ -1,0 +1,9 @@
+using Quests.StandIns;
+
+namespace Quests;
+
+/// <summary>The spawned characters of the character pool, kind by kind in list order.</summary>
+public interface IActorRoster
+{
+    void ForEachBusyActor(Action<ActorBase> onActor);
+}

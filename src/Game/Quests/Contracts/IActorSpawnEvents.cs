@@ -1,0 +1,9 @@
+using Quests.StandIns;
+
+namespace Quests;
+
+/// <summary>The spawner's notification that a character has been spawned and set up.</summary>
+public interface IActorSpawnEvents
+{
+    event Action<ActorBase>? OnActorSpawn;
+}

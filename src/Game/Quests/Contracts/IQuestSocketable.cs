@@ -1,0 +1,15 @@
+using Quests.StandIns;
+using Zoo.Engine;
+
+namespace Quests;
+
+/// <summary>The item side of a socket as quests see it.</summary>
+public interface IQuestSocketable
+{
+    SceneObject SceneObject { get; }
+
+    SocketCategory Category { get; }
+
+    /// <summary>True when the item's last release from a socket was forced by the game.</summary>
+    bool IsForceUnattached { get; }
+}

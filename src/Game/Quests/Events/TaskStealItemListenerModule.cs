@@ -1,0 +1,67 @@
+using Quests;
+using Zoo.Engine;
+using Zoo.Engine.Injection;
+
+namespace Veltrane.Zoo;
+
+/// <summary>
+/// On a character: any unforced removal of a pooled item from one of its sockets (the player pulling it out of a
+/// hand, hat or mask) is reported as <c>OnStealItemFromActor</c>; removals forced by the game are not.
+/// </summary>
+public sealed class TaskStealItemListenerModule : Component
+{
+    private readonly List<IQuestSocket> _subscribed = new();
+
+    [InjectOptional]
+    private TaskEventCollector? _taskEventCollector;
+
+    /// <summary>The character's body; its sockets are heard. Found on the object or its parents when not set.</summary>
+    public IQuestActorBody? BodyReferences { get; set; }
+
+    public TaskEventCollector TaskEventCollector
+    {
+        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        set => _taskEventCollector = value;
+    }
+
+    protected override void OnEnable()
+    {
+        var body = BodyReferences ?? GetComponentInParent<IQuestActorBody>();
+        if (body == null)
+        {
+            return;
+        }
+
+        foreach (var socket in body.Sockets)
+        {
+            if (socket != null)
+            {
+                socket.Unattached += OnUnattached;
+                _subscribed.Add(socket);
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var socket in _subscribed)
+        {
+            socket.Unattached -= OnUnattached;
+        }
+
+        _subscribed.Clear();
+    }
+
+    private void OnUnattached(IQuestSocketable socketable)
+    {
+        if (socketable == null || socketable.IsForceUnattached)
+        {
+            return;
+        }
+
+        if (PooledKind.Of(socketable.SceneObject) is { } kind)
+        {
+            TaskEventCollector.RaiseStealItemFromActor(kind);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Quests;
+using Zoo.Content.Quests;
+using Zoo.Engine;
+
+namespace Zoo.Game.Tests.Quests;
+
+public sealed class ZooQuestsTests
+{
+    private sealed class Zoo : IDisposable
+    {
+        public Zoo(string overrides = ZooQuests.SuggestedQuestOverrides)
+        {
+            Headless.LoadScene("zoo", scene =>
+            {
+                var layer = ZooQuestLayer.Build(scene, speechBubble: scene.CreateObject("Speech bubble").Transform);
+                (Services, Stage, Container) = (layer.Services, layer.Stage, layer.Container);
+                Services.Clock = Clock;
+                Services.RemoteSettings = new FakeRemoteSettings { QuestOverrides = overrides };
+                Player = scene.CreateObject("Player");
+                ZooQuestStage.MakePlayerAgent(Player);
+            });
+        }
+
+        public HeadlessHost Headless { get; } = new();
+
+        public FakeClock Clock { get; } = new() { Now = 1_700_000_000 };
+
+        public QuestSceneServices Services { get; private set; } = null!;
+
+        public ZooQuestStage Stage { get; private set; } = null!;
+
+        public QuestContainer Container { get; private set; } = null!;
+
+        public SceneObject Player { get; private set; } = null!;
+
+        public NewQuestSystem System => Services.QuestSystem!;
+
+        public ElephantSpeechBubble Bubble => (ElephantSpeechBubble)Services.Speech;
+
+        public void Dispose() => Headless.Dispose();
+    }
+
+    [Fact]
+    public void The_first_quest_is_briefed_and_completed_by_walking_in_pressing_the_button_and_dressing_the_scarecrow()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo();
+        zoo.Headless.StepFrame();
+        var quest = zoo.System.CurrentQuest!;
+        Assert.Equal(ZooQuests.FirstQuest, quest.Name);
+        Assert.Equal("Hey, you! Yes, you in the cage!", zoo.Bubble.Text);
+        Assert.True(quest.Cooldown);
+
+        zoo.Headless.StepFrames(30);
+        Assert.IsType<TaskMoveToSomeArea>(quest.ActiveTask);
+        zoo.Player.Transform.Position = ZooQuestStage.EnclosureCentre + new Vector3(1f, 0f, 0f);
+        Assert.True(zoo.Headless.StepUntil(() => quest.ActiveTask is TaskButton, 600) >= 0);
+        Assert.Contains(zoo.Bubble.Text, ZooQuests.Praise.TaskReaction!.Texts);
+
+        zoo.Stage.TroughButton.Press();
+        Assert.True(zoo.Headless.StepUntil(() => quest.ActiveTask is TaskSocket, 600) >= 0);
+
+        zoo.Stage.ScarecrowHead.Attach(zoo.Stage.Hat);
+        Assert.True(zoo.Headless.StepUntil(() => quest.IsQuestCompleted, 600) >= 0);
+        Assert.True(zoo.Stage.Anchors.Celebration!.ActiveSelf);
+        Assert.Equal(1, zoo.Headless.Host.Settings.GetInt(ZooQuests.FirstQuest));
+
+        quest.Claim();
+        zoo.System.NextQuest();
+        Assert.True(zoo.System.AreQuestsUnavailable);
+        Assert.Equal(zoo.Clock.Now + 600, zoo.Services.Timer!.EndTime);
+        Assert.Equal(ZooQuests.SecondQuest, zoo.System.CurrentQuest!.Name);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_second_quest_ends_when_three_balls_leave_the_pool()
+    {
+        using var zoo = new Zoo(overrides: "");
+        zoo.Headless.Host.Settings.SetInt(ZooQuests.FirstQuest, 1);
+        zoo.Headless.Host.Settings.SetInt("Claimed " + ZooQuests.FirstQuest, 1);
+        zoo.Headless.StepFrames(2);
+        var quest = zoo.System.CurrentQuest!;
+        Assert.Equal(ZooQuests.SecondQuest, quest.Name);
+
+        foreach (var ball in zoo.Stage.PoolBalls)
+        {
+            ball.Transform.Position += new Vector3(0f, 0f, 10f);
+            zoo.Headless.StepFrame();
+        }
+
+        Assert.True(zoo.Headless.StepUntil(() => quest.IsQuestCompleted, 600) >= 0);
+        Assert.Same(quest, zoo.System.CurrentQuest); // completed, waiting for its claim
+    }
+}
