@@ -7,6 +7,9 @@ internal static class Program
     private static readonly IBenchmark[] All =
     {
         new FrameBench(),
+        new PhysicsBench(),
+        new DistanceBench(),
+        new DispatcherBench(),
     };
 
     private static int Main(string[] args)
