@@ -90,7 +90,7 @@ public sealed class PlayerDamageController : Component
     protected override void OnCreate()
     {
         var start = _playerLocomotion is NonVrLocomotion body ? body.BodyPosition : Transform.Position;
-        SpawnPoint = Host.Scenes.Active.CreateObject("Player Spawn Point").Transform;
+        SpawnPoint = SceneObject.Scene.CreateObject("Player Spawn Point").Transform;
         SpawnPoint.Position = start;
         SpawnPoint.Rotation = Quaternion.Identity;
         Health = 1f;

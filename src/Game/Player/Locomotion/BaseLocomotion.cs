@@ -28,4 +28,9 @@ public abstract class BaseLocomotion : Component, ILocomotion
     public abstract void SetGravity(Vector3 gravity);
 
     public abstract void RestoreGravity();
+
+    /// <summary>Called by the teleport once the rig stands at its new pose.</summary>
+    internal virtual void OnRigMoved()
+    {
+    }
 }
