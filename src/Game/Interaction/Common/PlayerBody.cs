@@ -1,0 +1,15 @@
+using System.Numerics;
+using Veltrane.VR.Locomotion;
+using Zoo.Engine.Physics;
+
+namespace Interaction;
+
+/// <summary>What the interaction core reads of the player's body.</summary>
+internal static class PlayerBody
+{
+    /// <summary>The body's belly and body capsules (either may be missing).</summary>
+    public static (Collider? Belly, Collider? Body) GetBodyColliders(ILocomotion? locomotion) => (null, null);
+
+    /// <summary>The body's current velocity.</summary>
+    public static Vector3 GetVelocity(NonVrLocomotion? locomotion) => Vector3.Zero;
+}
