@@ -8,8 +8,10 @@ namespace Interaction;
 internal static class PlayerBody
 {
     /// <summary>The body's belly and body capsules (either may be missing).</summary>
-    public static (Collider? Belly, Collider? Body) GetBodyColliders(ILocomotion? locomotion) => (null, null);
+    public static (Collider? Belly, Collider? Body) GetBodyColliders(ILocomotion? locomotion) =>
+        locomotion is NonVrLocomotion body && !body.IsDestroyed ? (body.BellyCollider, body.BodyCollider) : (null, null);
 
     /// <summary>The body's current velocity.</summary>
-    public static Vector3 GetVelocity(NonVrLocomotion? locomotion) => Vector3.Zero;
+    public static Vector3 GetVelocity(NonVrLocomotion? locomotion) =>
+        locomotion != null && !locomotion.IsDestroyed && locomotion._rigidbody is { IsDestroyed: false } rigidbody ? rigidbody.Velocity : Vector3.Zero;
 }

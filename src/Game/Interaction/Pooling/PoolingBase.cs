@@ -32,6 +32,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private readonly Dictionary<int, Dictionary<TKind, TItem>> _locks = new();
     private readonly Dictionary<TItem, TKind> _filedKind = new();
     private readonly HashSet<TItem> _free = new();
+    private readonly HashSet<TItem> _busy = new();
     private readonly HashSet<int> _reportedUnknownKinds = new();
     private readonly HashSet<int> _reportedExhaustedKinds = new();
 
@@ -95,6 +96,8 @@ public abstract class PoolingBase<TKind, TItem> : Component
         {
             var index = GameRandom.Range(0, free.Count);
             item = free[index];
+            free.RemoveAt(index);
+            _free.Remove(item);
         }
         else if (counts.InstantiateExtraItems && all.Count < counts.MaxCountOfEachItem)
         {
@@ -230,7 +233,11 @@ public abstract class PoolingBase<TKind, TItem> : Component
             GetItemsList(_freeItems, kind).Add(item);
         }
 
-        GetItemsList(_busyItems, kind).Remove(item);
+        if (_busy.Remove(item))
+        {
+            GetItemsList(_busyItems, kind).Remove(item);
+        }
+
         item.UnlockItem();
         var onRelease = item.OnRelease;
         item.OnRelease = null;
@@ -326,7 +333,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
     public bool IsFree(TItem item) => item is not null && _free.Contains(item);
 
     /// <summary>Whether <paramref name="item"/> is filed as busy.</summary>
-    public bool IsBusy(TItem item) => item is not null && _filedKind.ContainsKey(item) && !_free.Contains(item);
+    public bool IsBusy(TItem item) => item is not null && _busy.Contains(item);
 
     // ---- Locks ------------------------------------------------------------------------------------------------
 
@@ -463,6 +470,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
         }
 
         _free.Remove(item);
+        _busy.Remove(item);
         GetItemsList(_allItems, kind).Remove(item);
         GetItemsList(_freeItems, kind).Remove(item);
         GetItemsList(_busyItems, kind).Remove(item);
@@ -560,7 +568,10 @@ public abstract class PoolingBase<TKind, TItem> : Component
             GetItemsList(_freeItems, kind).Add(item);
         }
 
-        GetItemsList(_busyItems, kind).Remove(item);
+        if (_busy.Remove(item))
+        {
+            GetItemsList(_busyItems, kind).Remove(item);
+        }
     }
 
     private void Take(TItem item)
@@ -571,10 +582,10 @@ public abstract class PoolingBase<TKind, TItem> : Component
             GetItemsList(_freeItems, kind).Remove(item);
         }
 
-        var busy = GetItemsList(_busyItems, kind);
-        if (!busy.Contains(item))
+        // An instance is in exactly one of the free and busy lists, so one that just left the free list is not busy.
+        if (_busy.Add(item))
         {
-            busy.Add(item);
+            GetItemsList(_busyItems, kind).Add(item);
         }
     }
 
