@@ -21,7 +21,7 @@ public static class ZooPickupTemplates
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
     public static Template Banana() => new("Banana", root =>
     {
-        var pickup = BuildPickup(root, "Banana", mass: 0.2f);
+        var pickup = BuildPickup(root, "Banana", mass: 1f);
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Radius = 0.05f;
         collider.Height = 0.26f;
@@ -33,7 +33,7 @@ public static class ZooPickupTemplates
     /// <summary>An apple: a small ball.</summary>
     public static Template Apple() => new("Apple", root =>
     {
-        var pickup = BuildPickup(root, "Apple", mass: 0.25f);
+        var pickup = BuildPickup(root, "Apple", mass: 1f);
         root.AddComponent<SphereCollider>().Radius = 0.07f;
         Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);
         root.Tag = ZooTags.HitSource;
@@ -62,6 +62,7 @@ public static class ZooPickupTemplates
         var body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.AngularDrag = 0.05f;
+        body.UseContinuousCollision = true;
         var grip = root.AddComponent<GripFixed>();
         var pickup = root.AddComponent<Pickup>();
         pickup.pickupType = ScriptableEnum.Named<PickupTypes>(kind);

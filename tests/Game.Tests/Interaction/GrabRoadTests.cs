@@ -200,4 +200,26 @@ public sealed class GrabRoadTests
         world.Headless.StepUntil(() => world.Grabber.IsGrabbedRight, 600);
         Assert.Same(banana, world.Grabber.GrabbedGripRight!.Pickup);
     }
+
+    [Fact]
+    public void A_pickup_resting_on_the_floor_can_be_pulled_and_thrown_without_upsetting_the_physics_step()
+    {
+        using var log = Log.Capture();
+        using var world = InteractionWorld.Build();
+        var banana = world.AddPickup("Banana", new Vector3(0f, 0.1f, 1.2f));
+        world.Headless.StepSeconds(1f);
+        world.Attractor.Transform.LookAt(banana.Transform.Position);
+        world.Camera.Transform.LookAt(banana.Transform.Position);
+        world.Step(2);
+        Assert.Same(banana, world.Attractor.PickupHover);
+
+        world.Input.PressGrab();
+        world.Headless.StepUntil(() => world.Grabber.IsGrabbedRight, 600);
+        world.Input.PressThrow();
+        world.Headless.StepSeconds(1f);
+
+        Assert.False(world.Grabber.IsGrabbedRight);
+        Assert.Empty(log.Errors);
+        Assert.True(banana.Rigidbody!.Velocity.Length() > 0f || banana.Transform.Position.Y < 0.2f);
+    }
 }

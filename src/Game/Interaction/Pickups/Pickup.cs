@@ -352,7 +352,7 @@ public class Pickup : HitImpactBase
 
         if (_isFreezeOnSpawn)
         {
-            body.IsKinematic = true;
+            PickupBodies.SetKinematic(this, true);
         }
 
         OnRespawned?.Invoke();
@@ -499,7 +499,7 @@ public class Pickup : HitImpactBase
         UpdateGrips(SceneObject);
         if (_isFreezeOnSpawn && _rigidbody != null)
         {
-            _rigidbody.IsKinematic = true;
+            PickupBodies.SetKinematic(this, true);
         }
 
         if (_isAutoRespawnable && _spawnPoint == null)
@@ -639,7 +639,7 @@ public class Pickup : HitImpactBase
         var startRotation = Transform.Rotation;
         if (_rigidbody != null)
         {
-            _rigidbody.IsKinematic = true;
+            PickupBodies.SetKinematic(this, true);
         }
 
         while (t < 1f && _isInAnimation)
@@ -676,7 +676,7 @@ public class Pickup : HitImpactBase
     {
         if (_rigidbody != null)
         {
-            _rigidbody.IsKinematic = _isFreezeOnSpawn && !CheckIsGrabbed();
+            PickupBodies.SetKinematic(this, _isFreezeOnSpawn && !CheckIsGrabbed());
         }
     }
 
