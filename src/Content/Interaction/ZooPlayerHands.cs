@@ -24,7 +24,7 @@ public static class ZooPlayerHands
         var avatar = player.Transform.Find("Avatar") ?? player.Transform;
 
         var goal = scene.CreateObject("Right Hand Goal", avatar);
-        goal.Transform.LocalPosition = new Vector3(0.28f, 0.62f, 0.32f);
+        goal.Transform.LocalPosition = new Vector3(0.46f, 0.78f, 0.22f);
         var controller = scene.CreateObject("Right Hand", avatar);
         controller.Transform.LocalPosition = goal.Transform.LocalPosition;
         var attach = scene.CreateObject("Right Attach Point", goal.Transform);

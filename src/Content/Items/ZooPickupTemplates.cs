@@ -26,7 +26,14 @@ public static class ZooPickupTemplates
         collider.Radius = 0.05f;
         collider.Height = 0.26f;
         collider.Direction = CapsuleDirection.Z;
-        Visual(root, PrimitiveType.Capsule, new Vector3(0.1f, 0.13f, 0.1f), Quat.Euler(90f, 0f, 0f), BananaMaterial.Value, pickup);
+        Visual(root, PrimitiveType.Capsule, new Vector3(0.12f, 0.16f, 0.12f), Quat.Euler(90f, 0f, 0f), BananaMaterial.Value, pickup);
+
+        // Held across the palm, so the whole fruit shows beside the avatar.
+        var grabPoint = root.Scene.CreateObject("Grab Point", root.Transform);
+        grabPoint.Transform.LocalRotation = Quat.Euler(0f, 90f, 20f);
+        var grip = root.GetComponent<GripFixed>()!;
+        grip._grabPointLeft = grabPoint.Transform;
+        grip._grabPointRight = grabPoint.Transform;
         root.Tag = ZooTags.HitSource;
     });
 
