@@ -7,6 +7,7 @@ using Interface;
 using Quests;
 using Veltrane.VR.Locomotion;
 using Zoo.Engine;
+using Zoo.Engine.Animation;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
 
@@ -44,6 +45,9 @@ public class Pickup : HitImpactBase
     public float AttachTime = 0.2f;
 
     public RespawnArea? _respawnArea;
+
+    /// <summary>The avatar's hit animation while this item is held (none: the avatar's own).</summary>
+    public AnimationClip? _attackAnimationClip;
     public Collider[] _colliders = Array.Empty<Collider>();
     public PickupTypes pickupType = new();
     public Transform? infoButtonTarget;
@@ -144,6 +148,13 @@ public class Pickup : HitImpactBase
     }
 
     public GripBase? MainGrip => _mainGrip;
+
+    /// <summary>The avatar's hit animation while this item is held (read by the player animator).</summary>
+    public AnimationClip? AttackAnimationClip
+    {
+        get => _attackAnimationClip;
+        private set => _attackAnimationClip = value;
+    }
 
     public Collider[] Colliders => _colliders;
 
