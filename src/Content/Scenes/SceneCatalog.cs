@@ -18,5 +18,6 @@ public static class SceneCatalog
         scenes.Register(Zoo, ZooScene.Build);
         scenes.Register(RigsScene.Name, RigsScene.Build);
         scenes.Register(Interaction.GrabShowcaseScene.Name, Interaction.GrabShowcaseScene.Build);
+        scenes.Register(Interaction.InteractiveZooScene.Name, Interaction.InteractiveZooScene.Build);
     }
 }
