@@ -16,5 +16,6 @@ public static class SceneCatalog
     {
         scenes.Register(Launch, LaunchScene.Build);
         scenes.Register(Zoo, ZooScene.Build);
+        scenes.Register(RigsScene.Name, RigsScene.Build);
     }
 }
