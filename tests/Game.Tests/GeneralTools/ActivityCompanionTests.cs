@@ -1,6 +1,7 @@
 using System.Numerics;
 using GeneralTools;
 using Zoo.Engine;
+using Zoo.Engine.Animation;
 using Zoo.Engine.Physics;
 using Zoo.Engine.Rendering;
 
@@ -148,19 +149,12 @@ public sealed class ActivityCompanionTests : IDisposable
     public void AnimatorCullingIsSetOneSecondAfterTheFirstFrame()
     {
         var obj = _f.Host.CreateObject("animated");
-        var animator = obj.AddComponent<FakeAnimator>();
+        var animator = obj.AddComponent<Animator>();
         obj.AddComponent<AnimatorCullModeSetter>();
 
         _f.Host.StepSeconds(0.95f);
-        Assert.False(animator.CullsCompletely);
+        Assert.Equal(AnimatorCullingMode.AlwaysAnimate, animator.CullingMode);
         _f.Host.StepSeconds(0.1f);
-        Assert.True(animator.CullsCompletely);
-    }
-
-    private sealed class FakeAnimator : Component, IAnimatorCulling
-    {
-        public bool CullsCompletely { get; private set; }
-
-        public void CullCompletelyWhenUnseen() => CullsCompletely = true;
+        Assert.Equal(AnimatorCullingMode.CullCompletely, animator.CullingMode);
     }
 }
