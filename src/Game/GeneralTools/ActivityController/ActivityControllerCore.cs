@@ -357,5 +357,5 @@ public abstract class ActivityControllerCore : Component
     /// no articulation body (the body under an emulated articulation body belongs to it), and no missing entries.
     /// </summary>
     protected static Rigidbody[] PlainBodies(IEnumerable<Rigidbody?> bodies) =>
-        bodies.Where(b => b is not null && b.SceneObject.GetComponent<IArticulationBody>() is null).ToArray()!;
+        bodies.OfType<Rigidbody>().Where(b => b.SceneObject.GetComponent<IArticulationBody>() is null).ToArray();
 }
