@@ -101,6 +101,26 @@ public sealed class GenericTaskTests
     }
 
     [Fact]
+    public void Without_a_distance_check_system_an_area_task_waits_and_the_lack_is_logged_once()
+    {
+        using var log = Log.Capture();
+        TaskMoveToSomeArea first = null!;
+        using var world = QuestWorld.Build(w =>
+        {
+            var q = w.AddQuest("Walk");
+            first = w.AddTask<TaskMoveToSomeArea>(q, setup: t => t.AreaTypes.Add(Pond));
+        }).Start();
+        world.StepFrames(120);
+
+        Assert.True(first.IsInProgress);
+        Assert.Equal(0, first.SubTaskCompletedCount);
+        Assert.Equal(1, log.Count("has no distance check system"));
+        Assert.Single(log.Warnings);
+        Assert.Same(world.Services.DistanceChecks, world.Services.DistanceChecks);
+        Assert.Equal(1, log.Count("has no distance check system"));
+    }
+
+    [Fact]
     public void The_area_task_counts_matching_agents_and_decides_at_the_reaction()
     {
         var areas = new ManualAreas();
