@@ -1,4 +1,5 @@
 using System.Numerics;
+using GeneralTools;
 using Quests;
 using Zoo.Content.Quests;
 using Zoo.Engine;
@@ -10,7 +11,8 @@ namespace Zoo.Content.Scenes;
 /// <summary>
 /// The zoo's quest layer as one addition to the zoo scene: the elephant's quests with their props, the elephant's
 /// speech bubble in a HUD canvas of its own, a ground patch and a marker for the enclosure the first task sends the
-/// player to, and the player's distance-check agent (on the object tagged "Player", else on the main camera).
+/// player to, and the player's distance-check agent when the scene has none (on the object tagged "Player", else
+/// on the main camera).
 /// </summary>
 public static class ZooSceneQuests
 {
@@ -45,14 +47,20 @@ public static class ZooSceneQuests
             sign.Outline.Enabled = true;
         }
 
-        var player = scene.FindWithTag(Tags.Player) ?? scene.FindWithTag(Tags.MainCamera);
-        if (player != null)
+        // The player's agent: one the scene already has, else one on the player (or, until it exists, the camera).
+        var agents = new List<DistanceCheckAgent>();
+        scene.FindObjectsOfType(agents, includeInactive: true);
+        if (!agents.Exists(a => a.agentType == ZooQuestKinds.Player))
         {
-            ZooQuestStage.MakePlayerAgent(player);
-        }
-        else
-        {
-            Log.Warning("[Quests] The zoo has no player or main camera; area tasks for the player cannot count.");
+            var player = scene.FindWithTag(Tags.Player) ?? scene.FindWithTag(Tags.MainCamera);
+            if (player != null)
+            {
+                ZooQuestStage.MakePlayerAgent(player);
+            }
+            else
+            {
+                Log.Warning("[Quests] The zoo has no player or main camera; area tasks for the player cannot count.");
+            }
         }
 
         return layer;
