@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using Zoo.Content.Publisher;
 using Zoo.Content.Scenes;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Audio;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Input;
+using Zoo.Engine.Platform;
 using Zoo.Engine.Rendering;
 using Zoo.Engine.Raylib;
 using Zoo.Engine.UI;
@@ -114,6 +116,7 @@ public class DesktopShell
         ZooWorld.Controls = options.Touch ? PlayerControls.Touch : PlayerControls.Desktop;
         InputSystem.Of(host).MouseAsFinger = options.Touch;
         StartProjectContext(host);
+        StartPublisherSdk(host, paths);
         Log.Info($"Starting in scene {host.Scenes.Find(start)!.Name}; data in {paths.DataDirectory}");
         host.Scenes.LoadScene(start);
 
@@ -156,6 +159,22 @@ public class DesktopShell
         }
 
         return ExitOk;
+    }
+
+    /// <summary>
+    /// Starts the publisher SDK with the desktop's platform bridge (analytics go to the data folder), once, after
+    /// storage and before the first scene: the launch menu's Play button waits for it to report initialised.
+    /// </summary>
+    protected virtual void StartPublisherSdk(GameHost host, DataPaths paths)
+    {
+        try
+        {
+            PublisherContent.StartSdk(host, new DesktopPlatformBridge(paths));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The publisher SDK could not be started; the launch menu will wait for it");
+        }
     }
 
     /// <summary>The project context with the engine services bound, so game code can inject them.</summary>

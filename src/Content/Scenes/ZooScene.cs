@@ -1,10 +1,19 @@
+using Zoo.Content.Interaction;
 using Zoo.Content.World;
 using Zoo.Engine;
 
 namespace Zoo.Content.Scenes;
 
-/// <summary>The zoo: the player's cage, the enclosures and the player (see <see cref="ZooWorld"/>).</summary>
+/// <summary>
+/// The zoo: the player's cage, the enclosures and the player (see <see cref="ZooWorld"/>), the interaction core
+/// with the loose items in the cage, and the elephant's quest layer.
+/// </summary>
 public static class ZooScene
 {
-    public static void Build(Scene scene) => ZooWorld.Build(scene);
+    public static void Build(Scene scene)
+    {
+        ZooWorld.Build(scene);
+        ZooInteraction.Build(scene);
+        ZooSceneQuests.Add(scene);
+    }
 }

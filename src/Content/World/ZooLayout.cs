@@ -9,7 +9,7 @@ namespace Zoo.Content.World;
 /// <summary>
 /// The zoo's first real layout: the ground, the player's cage (the monkey zone) with climbable metal bars at the
 /// front, concrete walls and a roof edge, a climbing log inside, the elephant's enclosure, the toilet booth, the
-/// zone boxes and a few loose props in the cage. The player spawns in the middle of the cage facing the bars.
+/// zone boxes; the loose items come with the interaction core. The player spawns in the middle of the cage facing the bars.
 /// </summary>
 public static class ZooLayout
 {
@@ -67,7 +67,6 @@ public static class ZooLayout
         ];
         zones.AddComponent<ZonesInstaller>().zones = registry;
 
-        AddProps(scene);
         return registry;
     }
 
@@ -138,18 +137,5 @@ public static class ZooLayout
         var zone = obj.AddComponent<Zone>();
         zone._zoneName = name;
         return zone;
-    }
-
-    private static void AddProps(Scene scene)
-    {
-        var banana = ZooKit.Toon(new Color(0.98f, 0.85f, 0.2f), "Banana");
-        var ball = ZooKit.Toon(new Color(0.9f, 0.25f, 0.2f), "Ball");
-        var crate = ZooKit.Toon(new Color(0.78f, 0.55f, 0.3f), "Crate");
-        ZooKit.Prop(scene, "Banana", PrimitiveType.Capsule, new Vector3(1.2f, 0.1f, 3f), new Vector3(0.08f, 0.24f, 0.08f), banana, 0.2f)
-            .Transform.Rotation = Quat.Euler(0f, 30f, 90f);
-        ZooKit.Prop(scene, "Banana 2", PrimitiveType.Capsule, new Vector3(-1.5f, 0.1f, 2.4f), new Vector3(0.08f, 0.24f, 0.08f), banana, 0.2f)
-            .Transform.Rotation = Quat.Euler(0f, -50f, 90f);
-        ZooKit.Prop(scene, "Ball", PrimitiveType.Sphere, new Vector3(2.5f, 0.3f, 5.5f), new Vector3(0.4f), ball, 0.5f);
-        ZooKit.Prop(scene, "Crate", PrimitiveType.Cube, new Vector3(3.2f, 0.3f, 6.8f), new Vector3(0.6f), crate, 4f);
     }
 }
