@@ -1,7 +1,9 @@
 using _Sources.Scripts.Animations;
 using _Sources.Scripts.Records;
 using Input.Scripts.API;
+using Interaction;
 using Player;
+using Veltrane.VR;
 using Veltrane.VR.Locomotion;
 using Veltrane.VR.Locomotion.States;
 using Zoo.Engine;
@@ -17,6 +19,12 @@ namespace Zoo.Content.Player;
 /// </summary>
 public sealed class PlayerBindingsInstaller : InstallerComponent
 {
+    public Vignette? _vignette;
+
+    public BlackScreen? _blackScreen;
+
+    public CameraShaker? _cameraShaker;
+
     public PlayerLocomotionSettings playerLocomotionSettings = new();
 
     public BaseLocomotion? _locomotion;
@@ -43,6 +51,13 @@ public sealed class PlayerBindingsInstaller : InstallerComponent
         playerAnimator ??= GetComponentInChildren<PlayerAnimator>(includeInactive: true);
         playerTransformManipulator ??= GetComponentInChildren<PlayerTransformManipulator>(includeInactive: true);
 
+        _vignette ??= GetComponentInChildren<Vignette>(includeInactive: true);
+        _blackScreen ??= GetComponentInChildren<BlackScreen>(includeInactive: true);
+        _cameraShaker ??= GetComponentInChildren<CameraShaker>(includeInactive: true);
+
+        BindExisting(container, _cameraShaker, "camera shaker");
+        BindExisting(container, _vignette, "vignette");
+        BindExisting(container, _blackScreen, "black screen");
         BindExisting<IPlayerInputFacade>(container, _inputFacade, "input facade");
         BindExisting<ILocomotion>(container, _locomotion, "body controller");
         BindExisting(container, _locomotionControllersTracker, "controllers tracker");

@@ -3,6 +3,7 @@ using _Sources.Scripts.Animations;
 using _Sources.Scripts.Records;
 using GeneralTools;
 using Input.Scripts.API;
+using Zoo.Content.Sounds;
 using Kessary.Utility;
 using Zoo.Content.Clips;
 using Zoo.Content.Rigs;
@@ -134,6 +135,17 @@ public static class PlayerTemplate
 
         var damage = root.AddComponent<PlayerDamageController>();
         damage._transformManipulator = manipulator;
+        damage._hitSound = ZooSounds.Impact();
+        damage._stunSound = ZooSounds.Pop();
+        damage._stunParticles = ScriptableEnum.Named<ParticlesTypes>("KnockoutStars");
+        damage._particleOffset = new Vector3(0f, 0.25f, 0f);
+
+        var steps = avatar.AddComponent<PlayerSound>();
+        var footstep = ZooSounds.Impact();
+        footstep._volume = 0.12f;
+        steps.footstepSound = footstep;
+        steps.leftHandSoundTarget = leftPalm.Transform;
+        steps.rightHandSoundTarget = rightPalm.Transform;
 
         var facade = addInputFacade(root);
 
@@ -150,7 +162,8 @@ public static class PlayerTemplate
     public static Camera AddCamera(SceneObject player, Color sky)
     {
         var pivot = player.Transform.Find("Camera Pivot") ?? player.Transform;
-        var obj = player.Scene.CreateObject("Player Camera", pivot);
+        var head = player.Scene.CreateObject("Camera Head", pivot);
+        var obj = player.Scene.CreateObject("Player Camera", head.Transform);
         obj.Tag = Tags.MainCamera;
         obj.Transform.LocalPosition = new Vector3(0f, 0.45f, -2.4f);
         obj.Transform.LocalRotation = Quat.Euler(8f, 0f, 0f);
@@ -159,6 +172,14 @@ public static class PlayerTemplate
         camera.NearClipPlane = 0.05f;
         camera.BackgroundColor = sky;
         obj.AddComponent<AudioListener>();
+        var effects = PlayerScreenEffects.Add(player, camera, head.Transform);
+        var bindings = player.GetComponent<PlayerBindingsInstaller>();
+        if (bindings != null)
+        {
+            bindings._blackScreen = effects.Black;
+            bindings._vignette = effects.Vignette;
+            bindings._cameraShaker = effects.Shaker;
+        }
 
         // The player's agent in the distance check system rides on the main camera and collects its areas.
         var agent = obj.AddComponent<DistanceCheckAgent>();

@@ -175,6 +175,25 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Two_steps_closer_than_the_delay_play_one_sound()
+    {
+        using var rig = new Rig();
+        var holder = rig.Host.CreateObject("Sound");
+        holder.SetActive(false);
+        var sound = holder.AddComponent<PlayerSound>();
+        sound.Animator = rig.Player;
+        holder.SetActive(true);
+        rig.Host.StepSeconds(0.5f);
+
+        rig.Events.Call("LeftHandStep");
+        rig.Events.Call("RightHandStep");
+        Assert.Equal(1, sound.StepsPlayed);
+        rig.Host.StepSeconds(0.15f);
+        rig.Events.Call("RightHandStep");
+        Assert.Equal(2, sound.StepsPlayed);
+    }
+
+    [Fact]
     public void Events_run_in_order_and_call_no_transition_splits_the_layer()
     {
         using var rig = new Rig();

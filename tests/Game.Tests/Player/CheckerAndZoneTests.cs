@@ -176,7 +176,7 @@ public sealed class CheckerAndZoneTests
         f.Input.SetCamera(Vector2.Zero);
         f.Input.SetMovement(new Vector2(0f, 1f));
         f.Host.StepFrames(20);
-        f.Damage.Hit(attacker.Transform, 1f);
+        f.Damage.HitFrom(attacker.Transform, 1f);
         f.Input.SetMovement(Vector2.Zero);
         f.Host.StepUntil(() => !f.Damage.IsDying, 200);
         f.Host.StepFrames(5);

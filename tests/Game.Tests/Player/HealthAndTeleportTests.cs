@@ -184,7 +184,7 @@ public sealed class HealthAndTeleportTests
         var rig = Build(host, Vector3.Zero);
         var attacker = host.CreateObject("Attacker");
         attacker.Transform.Position = new Vector3(10f, 7f, 0f);
-        rig.Damage.Hit(attacker.Transform, 1f);
+        rig.Damage.HitFrom(attacker.Transform, 1f);
         host.StepSeconds(1.5f);
 
         var forward = Vector3.Transform(Vector3.UnitZ, rig.Root.Transform.Rotation);

@@ -4,6 +4,7 @@ using RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.States.NonV
 using Veltrane.VR.Locomotion;
 using Veltrane.Zoo;
 using Veltrane.Zoo.Actors;
+using Zoo.Content.Interaction;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Input;
@@ -14,10 +15,17 @@ public sealed class ZooSceneTests
 {
     private sealed class Zoo : IDisposable
     {
-        public Zoo()
+        public Zoo(bool full = false)
         {
             Input = InputSystem.Of(Host.Host);
-            Host.LoadScene("Zoo", scene => ZooWorld.Build(scene, PlayerControls.Desktop));
+            Host.LoadScene("Zoo", scene =>
+            {
+                ZooWorld.Build(scene, PlayerControls.Desktop);
+                if (full)
+                {
+                    ZooInteraction.Build(scene);
+                }
+            });
             Body = Host.Scene.FindObjectOfType<NonVrLocomotion>()!;
             Damage = Host.Scene.FindObjectOfType<PlayerDamageController>()!;
             Zones = Host.Scene.FindObjectOfType<Zones>()!;
@@ -72,6 +80,42 @@ public sealed class ZooSceneTests
         Assert.True(zoo.Body.CurrentState is NonVrClimbState or NonVrWalkOrClimbState, zoo.Body.CurrentStateName);
         Assert.True(zoo.Body.BodyPosition.Y > 1f, zoo.Body.BodyPosition.ToString());
         Assert.Equal(AnimationSurfaceType.MetalBar, zoo.Host.Scene.FindObjectOfType<PlayerAnimator>()!.SurfaceType);
+    }
+
+    [Fact]
+    public void A_hit_shows_the_vignette_and_a_death_fades_to_black_drops_the_held_item_and_fades_back()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo(full: true);
+        zoo.Frames(30);
+        var vignette = zoo.Host.Scene.FindObjectOfType<Veltrane.VR.Vignette>()!;
+        var black = zoo.Host.Scene.FindObjectOfType<Veltrane.VR.BlackScreen>()!;
+        var grabber = zoo.Host.Scene.FindObjectOfType<Veltrane.VR.NonVrHandsGrabber>()!;
+
+        zoo.Damage.Hit(null, 0f);
+        Assert.Equal(1f, vignette.CurrentVisibility);
+        Assert.Equal(1f, zoo.Damage.Health);
+
+        var placer = zoo.Host.Scene.FindObjectOfType<LooseItemsPlacer>()!;
+        var banana = placer.Placed.First(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
+        grabber.Grab(banana.GetComponentInChildren<Veltrane.VR.GripBase>()!, Veltrane.VR.HandType.Right);
+        Assert.True(grabber.IsGrabbedRight);
+
+        var heldAtPostDeath = true;
+        var blackAtPostDeath = 0f;
+        zoo.Damage.OnPostDeath += () =>
+        {
+            heldAtPostDeath = grabber.IsGrabbedRight;
+            blackAtPostDeath = black.Visibility;
+        };
+        zoo.Damage.Hit(null, 1f);
+        zoo.Frames(90);
+
+        Assert.False(heldAtPostDeath);
+        Assert.True(blackAtPostDeath > 0.95f, blackAtPostDeath.ToString());
+        Assert.True(black.Visibility < 0.05f, black.Visibility.ToString());
+        Assert.False(zoo.Damage.IsDying);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using _Sources.Scripts.Interaction;
 using Kessary.Utility;
+using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
 using Zoo.Engine.Animation.Rigging;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Tweening;
 
 namespace _Sources.Scripts.Animations;
@@ -39,6 +42,10 @@ public sealed class PlayerAnimator : Component
     private Tween? _hitResetTween;
     private RoutineHandle _hitRoutine;
     private AnimatorEvents? _subscribedEvents;
+    private PlayerAttackService? _subscribedAttacks;
+
+    [InjectOptional]
+    private PlayerAttackService? _playerAttackService = null;
 
     /// <summary>The avatar's animator.</summary>
     public Animator? playerAnimator;
@@ -227,6 +234,12 @@ public sealed class PlayerAnimator : Component
 
     protected override void OnEnable()
     {
+        if (_playerAttackService != null)
+        {
+            _subscribedAttacks = _playerAttackService;
+            _subscribedAttacks.OnAttack += OnAttack;
+        }
+
         if (animatorEvents != null)
         {
             _subscribedEvents = animatorEvents;
@@ -237,6 +250,12 @@ public sealed class PlayerAnimator : Component
 
     protected override void OnDisable()
     {
+        if (_subscribedAttacks != null)
+        {
+            _subscribedAttacks.OnAttack -= OnAttack;
+            _subscribedAttacks = null;
+        }
+
         if (_subscribedEvents != null)
         {
             _subscribedEvents.Remove("LeftHandStep");
@@ -263,6 +282,9 @@ public sealed class PlayerAnimator : Component
             playerAnimator.SetFloat(ForwardVelocity, _climbing ? _currentMovementVelocity.Y : _currentMovementVelocity.Z);
         }
     }
+
+    /// <summary>The attack service's report after each press of the hit button.</summary>
+    private void OnAttack(Pickup? pickup, bool usableItem) => PlayAttack(pickup != null, pickup?.AttackAnimationClip, usableItem);
 
     internal void RaiseLeftHandStep() => OnLeftHandStep?.Invoke();
 

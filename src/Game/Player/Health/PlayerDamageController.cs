@@ -1,5 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using GeneralTools;
+using Interaction;
+using Veltrane.Actors;
+using Veltrane.Audio;
+using Veltrane.VR;
 using Veltrane.VR.Locomotion;
 using Veltrane.VR.Locomotion.States;
 using Zoo.Engine;
@@ -17,6 +22,24 @@ public sealed class PlayerDamageController : Component
     [InjectOptional]
     private ILocomotion? _playerLocomotion = null;
 
+    [InjectOptional]
+    private BlackScreen? _blackScreen = null;
+
+    [InjectOptional]
+    private ParticlesPooling? _particlesPooling = null;
+
+    [InjectOptional]
+    private AudioManager? _audioManager = null;
+
+    [InjectOptional]
+    private Vignette? _vignette = null;
+
+    [InjectOptional]
+    private CameraShaker? _cameraShaker = null;
+
+    [InjectOptional]
+    private IHandsGrabber? _IHandsGrabber = null;
+
     private RoutineHandle _deathRoutine;
     private PlayerTransformManipulator? _subscribedManipulator;
     private bool _deathRunning;
@@ -24,6 +47,15 @@ public sealed class PlayerDamageController : Component
 
     /// <summary>Length of the whole death sequence in seconds; it runs in three equal thirds.</summary>
     public float _duration = 1f;
+
+    /// <summary>Kind of pooled particle effect shown at the head on death.</summary>
+    public ParticlesTypes? _stunParticles;
+
+    /// <summary>Played at the head on death.</summary>
+    public Sound? _stunSound;
+
+    /// <summary>Played at the head on every hit.</summary>
+    public Sound? _hitSound;
 
     /// <summary>Local offset of the stun effect from the head.</summary>
     public Vector3 _particleOffset;
@@ -54,12 +86,39 @@ public sealed class PlayerDamageController : Component
         set => _playerLocomotion = value;
     }
 
+    internal IHandsGrabber? HandsGrabber
+    {
+        get => _IHandsGrabber;
+        set => _IHandsGrabber = value;
+    }
+
+    internal Vignette? Vignette
+    {
+        get => _vignette;
+        set => _vignette = value;
+    }
+
+    internal BlackScreen? BlackScreen
+    {
+        get => _blackScreen;
+        set => _blackScreen = value;
+    }
+
+    /// <summary>
+    /// A character's blow: <paramref name="damage"/> off the health with full feedback; if it kills, the player
+    /// is turned toward the attacker's animator root (its own transform when it has none).
+    /// </summary>
+    public void Hit(ActorBase? attackedActor, float damage) => HitFrom(AttackerRoot(attackedActor), damage);
+
+    /// <summary>Starts the death sequence at once; the player is turned toward the attacker when there is one.</summary>
+    public void Die(ActorBase? attackedActor) => DieFacing(AttackerRoot(attackedActor));
+
     /// <summary>
     /// Takes <paramref name="damage"/> off the health with full feedback; <paramref name="attacker"/> (the
     /// attacking character's animator root, may be null) turns the player if this hit kills. Hits that arrive
     /// while a death sequence runs are ignored, so one death never overlaps another.
     /// </summary>
-    public void Hit(Transform? attacker, float damage)
+    public void HitFrom(Transform? attacker, float damage)
     {
         if (_deathRunning)
         {
@@ -76,7 +135,7 @@ public sealed class PlayerDamageController : Component
     }
 
     /// <summary>Starts the death sequence at once, without hit feedback; ignored while one already runs.</summary>
-    public void Die(Transform? attacker)
+    public void DieFacing(Transform? attacker)
     {
         if (_deathRunning)
         {
@@ -128,6 +187,26 @@ public sealed class PlayerDamageController : Component
 
     private void ShowHitFeedback()
     {
+        if (_vignette != null)
+        {
+            _vignette.Visibility = 1f;
+        }
+
+        _cameraShaker?.Shake();
+        _audioManager?.PlaySound(_hitSound, Head);
+    }
+
+    private Transform Head => _playerLocomotion?.Rig?.HeadTransform ?? Transform;
+
+    private static Transform? AttackerRoot(ActorBase? actor)
+    {
+        if (actor == null)
+        {
+            return null;
+        }
+
+        var animator = actor.GetComponentInChildren<global::Zoo.Engine.Animation.Animator>();
+        return animator != null ? animator.Transform : actor.Transform;
     }
 
     private void StartDeath(Transform? attacker)
@@ -139,7 +218,16 @@ public sealed class PlayerDamageController : Component
     private IEnumerator DeathSequence(Transform? attacker)
     {
         var third = MathF.Max(0f, _duration) / 3f;
+        var head = Head;
+        if (_particlesPooling != null && _stunParticles != null
+            && _particlesPooling.TryPlay(_stunParticles, out var stun, head.Position, head.Rotation, head) && stun != null)
+        {
+            stun.Transform.LocalPosition = _particleOffset;
+        }
+
+        _audioManager?.PlaySound(_stunSound, head);
         yield return Fade(1f, third);
+        _IHandsGrabber?.Drop(HandType.Right);
         OnPostDeath?.Invoke();
         yield return Wait.Seconds(third);
         TurnAndTeleport(attacker);
@@ -149,7 +237,14 @@ public sealed class PlayerDamageController : Component
 
     private IEnumerator Fade(float target, float duration)
     {
-        yield return Wait.Seconds(duration);
+        if (_blackScreen != null)
+        {
+            yield return _blackScreen.SetVisibilityRoutine(target, duration);
+        }
+        else
+        {
+            yield return Wait.Seconds(duration);
+        }
     }
 
     private void TurnAndTeleport(Transform? attacker)
