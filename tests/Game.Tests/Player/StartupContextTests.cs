@@ -114,6 +114,43 @@ public sealed class StartupContextTests
     [InlineData("", false)]
     public void Scene_names_parse_exactly(string name, bool known) => Assert.Equal(known, SceneLoadingService.TryParse(name, out _));
 
+    [Fact]
+    public void The_game_installer_binds_its_three_services_and_leaves_ones_bound_elsewhere()
+    {
+        using var log = Log.Capture();
+        using var host = new HeadlessHost();
+        var forwarder = new _Sources.Scripts.Interaction.InteractionEventForwarder();
+        SceneContext context = null!;
+        host.LoadScene("Zoo", scene =>
+        {
+            context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
+            var earlier = scene.CreateObject("Earlier").AddComponent<ForwarderInstaller>();
+            earlier.Forwarder = forwarder;
+            earlier.Input = scene.CreateObject("Input").AddComponent<TestInputFacade>();
+            context.InstallerComponents.Add(earlier);
+            context.InstallerComponents.Add(scene.CreateObject("Game").AddComponent<_Sources.Scripts.Installers.GameInstaller>());
+        });
+        host.StepFrame();
+
+        Assert.Same(forwarder, context.Container.Resolve<_Sources.Scripts.Interaction.InteractionEventForwarder>());
+        Assert.NotNull(context.Container.Resolve<_Sources.Scripts.Interaction.PlayerAttackService>());
+        Assert.True(context.Container.Resolve<global::Quests.QuestRemoteRepository>().IsInitialized);
+        Assert.Empty(log.Errors);
+    }
+
+    private sealed class ForwarderInstaller : InstallerComponent
+    {
+        public _Sources.Scripts.Interaction.InteractionEventForwarder Forwarder = null!;
+
+        public TestInputFacade Input = null!;
+
+        public override void InstallBindings(DiContainer container)
+        {
+            container.BindInstance(Forwarder);
+            container.Bind<Input.Scripts.API.IPlayerInputFacade>().FromInstance(Input).AsSingle();
+        }
+    }
+
     private sealed class ThrowingService : IGlobalInitializable
     {
         public void OnInitialize() => throw new InvalidOperationException("broken");
