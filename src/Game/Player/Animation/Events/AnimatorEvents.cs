@@ -48,6 +48,9 @@ public sealed class AnimatorEvents : Component
         }
     }
 
+    /// <summary>The clips' named events ("Attack", "Throw") reach the table like <see cref="Call"/>.</summary>
+    public void OnAnimationEvent(string name) => Call(name);
+
     public void Add(string name, Action action)
     {
         if (!_events.TryGetValue(name, out var actions))
