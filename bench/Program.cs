@@ -3,11 +3,12 @@ namespace Zoo.Bench;
 /// <summary>Runs the benchmark named by the first argument, or every benchmark without one.</summary>
 internal static class Program
 {
-    // Add new benchmarks here; each lives in a file of its own.
-    private static readonly IBenchmark[] All =
-    {
-        new FrameBench(),
-    };
+    // Every IBenchmark in this assembly, in name order; each lives in a file of its own.
+    private static readonly IBenchmark[] All = typeof(Program).Assembly.GetTypes()
+        .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+        .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+        .OrderBy(b => b.Name, StringComparer.Ordinal)
+        .ToArray();
 
     private static int Main(string[] args)
     {

@@ -2,9 +2,5 @@ namespace Zoo.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        Console.WriteLine("The desktop shell is not built yet.");
-        return 0;
-    }
+    private static int Main(string[] args) => DesktopShell.Run(args);
 }

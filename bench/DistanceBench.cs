@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Numerics;
+using GeneralTools;
+using Zoo.Engine;
+
+namespace Zoo.Bench;
+
+/// <summary>
+/// The distance check system with 1,000 moving agents and 200 areas (spheres and turned boxes), against a
+/// brute-force pass (every agent against every area, then the enter and leave sets) over the same data.
+/// </summary>
+internal sealed class DistanceBench : IBenchmark
+{
+    private const int Agents = 1000;
+    private const int Areas = 200;
+    private const int Frames = 600;
+    private const float World = 200f;
+
+    public string Name => "distance";
+
+    public void Run(TextWriter output)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("bench", _ => { });
+        var system = host.CreateObject("DistanceCheckSystem").AddComponent<DistanceCheckSystem>();
+        var rng = new Random(1234);
+        var agents = new Transform[Agents];
+        for (var i = 0; i < Agents; i++)
+        {
+            var obj = host.CreateObject("agent" + i);
+            obj.Transform.Position = RandomPoint(rng);
+            obj.AddComponent<DistanceCheckAgent>();
+            agents[i] = obj.Transform;
+        }
+
+        var areaTransforms = new Transform[Areas];
+        var areaForms = new AreaFormType[Areas];
+        for (var i = 0; i < Areas; i++)
+        {
+            var obj = host.CreateObject("area" + i);
+            obj.Transform.Position = RandomPoint(rng);
+            var form = i % 2 == 0 ? AreaFormType.Sphere : AreaFormType.Box;
+            obj.Transform.LocalScale = form == AreaFormType.Sphere
+                ? new Vector3(4 + (float)rng.NextDouble() * 12)
+                : new Vector3(4 + (float)rng.NextDouble() * 10, 4, 4 + (float)rng.NextDouble() * 10);
+            obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.PI);
+            var area = obj.AddComponent<DistanceCheckArea>();
+            area.AreaFormType = form;
+            areaTransforms[i] = obj.Transform;
+            areaForms[i] = form;
+        }
+
+        var events = 0;
+        system.OnAgentInArea += (_, _) => events++;
+        system.OnAgentLeaveArea += (_, _) => events++;
+        host.StepFrames(3);
+
+        var velocities = Enumerable.Range(0, Agents).Select(_ => new Vector3((float)rng.NextDouble() - 0.5f, 0, (float)rng.NextDouble() - 0.5f) * 0.5f).ToArray();
+        void Move()
+        {
+            for (var i = 0; i < Agents; i++)
+            {
+                var p = agents[i].Position + velocities[i];
+                if (MathF.Abs(p.X) > World / 2 || MathF.Abs(p.Z) > World / 2)
+                {
+                    velocities[i] = -velocities[i];
+                }
+
+                agents[i].Position = p;
+            }
+        }
+
+        // Warm up pools, heaps and the JIT (long enough for the hot code to reach its optimised tier).
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2)
+        {
+            Move();
+            system.RunAfterFrameStep();
+            system.RunFrameStep();
+        }
+
+        events = 0;
+        var mainThread = new double[Frames];
+        var endToEnd = new double[Frames];
+        var chain = new double[Frames];
+        var sw = new Stopwatch();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        for (var f = 0; f < Frames; f++)
+        {
+            Move();
+            sw.Restart();
+            system.RunAfterFrameStep();
+            var afterFrame = sw.Elapsed.TotalMicroseconds;
+            system.CheckAgentsUpdateJobStatus();
+            var scheduledToDone = sw.Elapsed.TotalMicroseconds;
+            sw.Restart();
+            system.RunFrameStep();
+            var perFrame = sw.Elapsed.TotalMicroseconds;
+            mainThread[f] = afterFrame + perFrame;
+            endToEnd[f] = scheduledToDone + perFrame;
+            chain[f] = scheduledToDone - afterFrame;
+        }
+
+        var allocated = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)Frames;
+        var systemEvents = events;
+
+        var brute = new BruteForce(agents, areaTransforms, areaForms);
+        warm.Restart();
+        while (warm.Elapsed.TotalSeconds < 2)
+        {
+            brute.Pass();
+        }
+
+        // Replay the same movement for the brute-force pass.
+        var bruteSamples = new double[Frames];
+        brute.Events = 0;
+        for (var f = 0; f < Frames; f++)
+        {
+            Move();
+            sw.Restart();
+            brute.Pass();
+            sw.Stop();
+            bruteSamples[f] = sw.Elapsed.TotalMicroseconds;
+        }
+
+        var main = Stats.Median(mainThread);
+        var total = Stats.Median(endToEnd);
+        var bruteMedian = Stats.Median(bruteSamples);
+        output.WriteLine($"distance: {main:F1} us per frame on the main thread ({Agents} agents, {Areas} areas, {systemEvents} events)");
+        output.WriteLine($"distance-chain: {Stats.Median(chain):F1} us from scheduling to completion on a worker (overlaps the rest of the frame)");
+        output.WriteLine($"distance-end-to-end: {total:F1} us per frame with the main thread waiting for the chain");
+        output.WriteLine($"distance-brute-force: {bruteMedian:F1} us per frame on the main thread ({brute.Events} events)");
+        output.WriteLine($"distance-speedup: {bruteMedian / main:F1} x main thread, {bruteMedian / total:F1} x end to end");
+        output.WriteLine($"distance-allocated: {allocated:F0} bytes per frame (the job system's task for the chain)");
+    }
+
+    private static Vector3 RandomPoint(Random rng) =>
+        new(((float)rng.NextDouble() - 0.5f) * World, (float)rng.NextDouble() * 2f, ((float)rng.NextDouble() - 0.5f) * World);
+
+    /// <summary>Every agent against every area on the main thread, then the enter and leave sets per area.</summary>
+    private sealed class BruteForce
+    {
+        private readonly Transform[] _agents;
+        private readonly Transform[] _areas;
+        private readonly AreaFormType[] _forms;
+        private readonly Vector3[] _positions;
+        private readonly HashSet<int>[] _previous;
+        private readonly HashSet<int> _current = new();
+
+        public BruteForce(Transform[] agents, Transform[] areas, AreaFormType[] forms)
+        {
+            _agents = agents;
+            _areas = areas;
+            _forms = forms;
+            _positions = new Vector3[agents.Length];
+            _previous = areas.Select(_ => new HashSet<int>()).ToArray();
+        }
+
+        public int Events { get; set; }
+
+        public void Pass()
+        {
+            for (var i = 0; i < _agents.Length; i++)
+            {
+                _positions[i] = _agents[i].Position;
+            }
+
+            for (var b = 0; b < _areas.Length; b++)
+            {
+                var t = _areas[b];
+                var centre = t.Position;
+                var size = t.LocalScale;
+                var rotation = t.Rotation;
+                var c0 = Vector3.Transform(Vector3.UnitX, rotation);
+                var c1 = Vector3.Transform(Vector3.UnitY, rotation);
+                var c2 = Vector3.Transform(Vector3.UnitZ, rotation);
+                var r2 = size.X * size.X * 0.25f;
+                var half = size * 0.5f;
+                _current.Clear();
+                for (var i = 0; i < _positions.Length; i++)
+                {
+                    var d = _positions[i] - centre;
+                    var inside = _forms[b] == AreaFormType.Sphere
+                        ? d.LengthSquared() <= r2
+                        : MathF.Abs(Vector3.Dot(c0, d)) <= half.X && MathF.Abs(Vector3.Dot(c1, d)) <= half.Y && MathF.Abs(Vector3.Dot(c2, d)) <= half.Z;
+                    if (inside)
+                    {
+                        _current.Add(i);
+                    }
+                }
+
+                var previous = _previous[b];
+                foreach (var s in _current)
+                {
+                    if (!previous.Contains(s))
+                    {
+                        Events++;
+                    }
+                }
+
+                foreach (var s in previous)
+                {
+                    if (!_current.Contains(s))
+                    {
+                        Events++;
+                    }
+                }
+
+                previous.Clear();
+                foreach (var s in _current)
+                {
+                    previous.Add(s);
+                }
+            }
+        }
+    }
+}

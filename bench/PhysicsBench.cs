@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Tests.Physics;
+
+namespace Zoo.Bench;
+
+/// <summary>
+/// Cost of one physics step (the world's own step, timed around <see cref="PhysicsWorld.Step"/>) on a ground
+/// plane: loose boxes, limp ragdolls of 11 capsules, and both together. Each scene is dropped, warmed up for
+/// 60 steps, then timed over 600 steps; medians and 95th percentiles in ms. "awake" scenes keep every body
+/// simulated (no sleeping), the worst case; the others let bodies fall asleep as they come to rest.
+/// </summary>
+internal sealed class PhysicsBench : IBenchmark
+{
+    private const int WarmUp = 60;
+    private const int Steps = 600;
+
+    public string Name => "physics";
+
+    public void Run(TextWriter output)
+    {
+        Measure(output, "physics.boxes200", boxes: 200, ragdolls: 0, allowSleep: true);
+        Measure(output, "physics.ragdolls10", boxes: 0, ragdolls: 10, allowSleep: true);
+        Measure(output, "physics.ragdolls30", boxes: 0, ragdolls: 30, allowSleep: true);
+        Measure(output, "physics.ragdolls30_boxes200", boxes: 200, ragdolls: 30, allowSleep: true);
+        Measure(output, "physics.ragdolls30_boxes200_awake", boxes: 200, ragdolls: 30, allowSleep: false);
+        Measure(output, "physics.ragdolls30_boxes200_awake_mt", boxes: 200, ragdolls: 30, allowSleep: false, multiThreaded: true);
+        Measure(output, "physics.ragdolls30_boxes200_awake_substeps2", boxes: 200, ragdolls: 30, allowSleep: false, substeps: 2);
+        Queries(output);
+    }
+
+    private const int Runs = 3;
+
+    private static void Measure(TextWriter output, string name, int boxes, int ragdolls, bool allowSleep, bool multiThreaded = false, int substeps = 4)
+    {
+        var medians = new List<double>();
+        var p95s = new List<double>();
+        var awake = 0;
+        for (var run = 0; run < Runs; run++)
+        {
+            using var host = new HeadlessHost();
+            var world = PhysicsWorld.Of(host.Host);
+            world.AllowSleep = allowSleep;
+            world.MultiThreaded = multiThreaded;
+            world.SubstepCount = substeps;
+            Build(host, boxes, ragdolls);
+
+            var samples = new List<double>(Steps);
+            var sw = new Stopwatch();
+            var dt = host.Time.FixedDeltaTime;
+            // The frame hook would step the world too; time the world's own step by calling it directly.
+            for (var i = 0; i < WarmUp + Steps; i++)
+            {
+                sw.Restart();
+                world.Step(dt);
+                sw.Stop();
+                if (i >= WarmUp)
+                {
+                    samples.Add(sw.Elapsed.TotalMilliseconds);
+                }
+            }
+
+            var sorted = samples.OrderBy(x => x).ToArray();
+            medians.Add(Stats.Median(samples));
+            p95s.Add(sorted[(int)(sorted.Length * 0.95)]);
+            awake = world.AwakeBodyCount;
+        }
+
+        output.WriteLine($"{name}: {Stats.Median(medians):F3} ms");
+        output.WriteLine($"{name}.p95: {Stats.Median(p95s):F3} ms");
+        output.WriteLine($"{name}.awake_at_end: {awake} bodies");
+    }
+
+    private static void Build(HeadlessHost host, int boxes, int ragdolls)
+    {
+        var ground = host.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        var random = new Random(1);
+        for (var i = 0; i < boxes; i++)
+        {
+            var obj = host.CreateObject("Box" + i);
+            var size = 0.6f + random.NextSingle() * 0.6f;
+            obj.Transform.Position = new Vector3((i % 20) * 1.5f - 15f, 0.5f + (i / 20 % 2) * 1.3f + size * 0.5f, (i / 40) * 1.5f - 20f);
+            obj.Transform.Rotation = Quat.Euler(0f, random.NextSingle() * 90f, 0f);
+            obj.AddComponent<BoxCollider>().Size = new Vector3(size);
+            obj.AddComponent<Rigidbody>().Mass = size * size * size * 400f;
+        }
+
+        for (var i = 0; i < ragdolls; i++)
+        {
+            var feet = new Vector3((i % 6) * 2.5f - 7.5f, 1f + random.NextSingle(), (i / 6) * 2.5f + 2f);
+            var r = RagdollFixture.Build(host.Scene, feet, group: i + 1, name: "Ragdoll" + i);
+            var spin = new Vector3(random.NextSingle() * 6f - 3f, random.NextSingle() * 6f - 3f, random.NextSingle() * 6f - 3f);
+            foreach (var b in r.Bodies)
+            {
+                b.AngularVelocity = spin;
+            }
+        }
+    }
+
+    /// <summary>Cost of the queries the game runs most (one thread, 1,000 of each against the 30 + 200 scene at rest).</summary>
+    private static void Queries(TextWriter output)
+    {
+        using var host = new HeadlessHost();
+        var world = PhysicsWorld.Of(host.Host);
+        Build(host, 200, 30);
+        for (var i = 0; i < 300; i++)
+        {
+            world.Step(host.Time.FixedDeltaTime);
+        }
+
+        var buffer = new Collider[16];
+        var hits = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            hits += world.Raycast(new Vector3(0f, 5f, i * 0.1f), -Vector3.UnitY, out _, 10f) ? 1 : 0;
+            hits += world.OverlapSphereNonAlloc(new Vector3(0f, 1f, i * 0.1f), 0.5f, buffer);
+            hits += world.SphereCast(new Vector3(0f, 1f, i * 0.1f), 0.25f, Vector3.UnitZ, out _, 5f) ? 1 : 0;
+        }
+
+        var random = new Random(2);
+        var points = Enumerable.Range(0, 1000).Select(_ => new Vector3(random.NextSingle() * 30f - 15f, 1f, random.NextSingle() * 30f - 15f)).ToArray();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        foreach (var p in points)
+        {
+            hits += world.Raycast(p + Vector3.UnitY * 5f, -Vector3.UnitY, out _, 10f) ? 1 : 0;
+        }
+
+        output.WriteLine($"physics.query.raycast: {sw.Elapsed.TotalMilliseconds:F2} us");
+        sw.Restart();
+        foreach (var p in points)
+        {
+            hits += world.OverlapSphereNonAlloc(p, 0.5f, buffer);
+        }
+
+        output.WriteLine($"physics.query.overlap_sphere: {sw.Elapsed.TotalMilliseconds:F2} us");
+        sw.Restart();
+        foreach (var p in points)
+        {
+            hits += world.SphereCast(p, 0.25f, Vector3.UnitZ, out _, 5f) ? 1 : 0;
+        }
+
+        output.WriteLine($"physics.query.sphere_cast: {sw.Elapsed.TotalMilliseconds:F2} us");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"physics.query.allocated: {allocated / 3000.0:F1} bytes per query");
+        GC.KeepAlive(hits);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zoo.Engine;
+using Zoo.Engine.Raylib;
+using Zoo.Engine.Rendering;
+using Zoo.Engine.UI;
+
+namespace Zoo.Bench;
+
+/// <summary>
+/// Frame time of the desktop backend under its real window (run under Xvfb on CI): 40 characters of 12 rigid
+/// parts (11 capsules and a box) swinging on their bones, 200 boxes of which 20 are outlined, a ground, a sun
+/// and a small UI, toon shaded at 1280x720, unthrottled. Median of 300 frames after 30 warm-up frames, timing
+/// the whole frame (game step, drawing and the buffer swap).
+/// </summary>
+internal sealed class RenderBench : IBenchmark
+{
+    private const int Characters = 40;
+    private const int Boxes = 200;
+    private const int OutlinedBoxes = 20;
+    private const int WarmUp = 30;
+    private const int Frames = 300;
+
+    public string Name => "render";
+
+    public void Run(TextWriter output)
+    {
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            output.WriteLine($"render: skipped ({reason})");
+            return;
+        }
+
+        using var host = new GameHost();
+        using var backend = new RaylibBackend(new BackendOptions { Title = "render bench", Width = 1280, Height = 720, TargetFps = 0, Mute = true });
+        if (!backend.Open())
+        {
+            output.WriteLine("render: skipped (no window)");
+            return;
+        }
+
+        backend.Attach(host);
+        host.Scenes.LoadScene("bench", Build);
+        var samples = new double[Frames];
+        var sw = new Stopwatch();
+        var drawCalls = 0;
+        for (var f = -WarmUp; f < Frames; f++)
+        {
+            sw.Restart();
+            backend.BeginFrame();
+            host.Step(1f / 60f);
+            if (f == Frames - 1 && Environment.GetEnvironmentVariable("ZOO_BENCH_SCREENSHOT") is { Length: > 0 } shot)
+            {
+                backend.RequestScreenshot(shot);
+            }
+
+            backend.EndFrame();
+            sw.Stop();
+            if (f >= 0)
+            {
+                samples[f] = sw.Elapsed.TotalMilliseconds;
+                drawCalls = backend.DrawCalls;
+            }
+        }
+
+        output.WriteLine($"render: {Stats.Median(samples):F1} ms ({drawCalls} draw calls, {backend.BatchedInstances} instanced meshes)");
+    }
+
+    private static void Build(Scene scene)
+    {
+        var cam = scene.CreateObject("Camera");
+        cam.Tag = Tags.MainCamera;
+        cam.Transform.Position = new Vector3(0, 14, -24);
+        cam.Transform.LookAt(new Vector3(0, 0, 1));
+        cam.AddComponent<Camera>().FieldOfView = 50;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Quat.Euler(50, -30, 0);
+        sun.AddComponent<Light>();
+
+        var ground = Material.Toon(new Color(0.45f, 0.7f, 0.4f));
+        ground.SetFloat("_Rim", 0);
+        Add(scene, "Ground", PrimitiveType.Plane, Vector3.Zero, new Vector3(5, 1, 5), ground, null);
+
+        var palette = Enumerable.Range(0, 8).Select(i => Material.Toon(Color.FromHsv(i / 8f, 0.55f, 0.85f))).ToArray();
+        var crate = Material.Toon(new Color(0.75f, 0.55f, 0.3f));
+        var random = new Random(7);
+        for (var i = 0; i < Boxes; i++)
+        {
+            var p = new Vector3(random.Next(-20, 21), 0.5f, random.Next(-10, 22));
+            var r = Add(scene, "Box", PrimitiveType.Cube, p, Vector3.One * (0.6f + (float)random.NextDouble() * 0.6f), crate, null);
+            r.Transform.Rotation = Quat.Euler(0, random.Next(0, 360), 0);
+            r.Outline.Enabled = i < OutlinedBoxes;
+            r.Outline.Color = Color.Black;
+        }
+
+        var capsule = PrimitiveMeshes.Get(PrimitiveType.Capsule);
+        var cube = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        for (var c = 0; c < Characters; c++)
+        {
+            var root = scene.CreateObject("Character " + c);
+            root.Transform.Position = new Vector3(-18 + c % 10 * 4, 0, -4 + c / 10 * 5);
+            var renderer = root.AddComponent<SkinnedMeshRenderer>();
+            renderer.SharedMaterial = palette[c % palette.Length];
+            var swing = root.AddComponent<Swing>();
+            swing.Phase = c * 0.37f;
+            (string Name, Vector3 Position, Vector3 Scale)[] parts =
+            [
+                ("Hips", new Vector3(0, 1.0f, 0), new Vector3(0.35f, 0.2f, 0.25f)),
+                ("Spine", new Vector3(0, 1.45f, 0), new Vector3(0.4f, 0.3f, 0.3f)),
+                ("Head", new Vector3(0, 2.0f, 0), new Vector3(0.35f, 0.2f, 0.35f)),
+                ("ArmL", new Vector3(-0.45f, 1.5f, 0), new Vector3(0.14f, 0.22f, 0.14f)),
+                ("ForeArmL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.12f, 0.2f, 0.12f)),
+                ("ArmR", new Vector3(0.45f, 1.5f, 0), new Vector3(0.14f, 0.22f, 0.14f)),
+                ("ForeArmR", new Vector3(0.45f, 1.1f, 0), new Vector3(0.12f, 0.2f, 0.12f)),
+                ("LegL", new Vector3(-0.18f, 0.65f, 0), new Vector3(0.16f, 0.22f, 0.16f)),
+                ("ShinL", new Vector3(-0.18f, 0.22f, 0), new Vector3(0.14f, 0.2f, 0.14f)),
+                ("LegR", new Vector3(0.18f, 0.65f, 0), new Vector3(0.16f, 0.22f, 0.16f)),
+                ("ShinR", new Vector3(0.18f, 0.22f, 0), new Vector3(0.14f, 0.2f, 0.14f)),
+            ];
+            foreach (var (name, position, scale) in parts)
+            {
+                var bone = scene.CreateObject(name, root.Transform);
+                bone.Transform.LocalPosition = position;
+                renderer.AddRigidPart(bone.Transform, capsule, null, Matrix4x4.CreateScale(scale));
+                swing.Bones.Add(bone.Transform);
+            }
+
+            var hat = scene.CreateObject("Hat", root.Transform);
+            hat.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+            renderer.AddRigidPart(hat.Transform, cube, crate, Matrix4x4.CreateScale(0.4f, 0.15f, 0.4f));
+        }
+
+        var canvas = scene.CreateObject("UI").AddComponent<Canvas>();
+        var panel = UIUtility.CreateElement(scene, "Panel", canvas.Transform).Place(new Vector2(0, 1), new Vector2(20, -20), new Vector2(300, 120));
+        panel.SceneObject.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0.5f);
+        var text = UIUtility.CreateElement(scene, "Text", panel.Transform).Stretch().SceneObject.AddComponent<UIText>();
+        text.Text = "40 characters, 200 boxes";
+        var button = UIUtility.CreateElement(scene, "Button", canvas.Transform).Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(160, 60));
+        button.SceneObject.AddComponent<UIImage>().Color = new Color(0.2f, 0.6f, 0.3f);
+        button.SceneObject.AddComponent<UIButton>();
+    }
+
+    private static MeshRenderer Add(Scene scene, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, Transform? parent)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveMeshes.Get(type);
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    private sealed class Swing : Component
+    {
+        public List<Transform> Bones { get; } = new();
+
+        public float Phase { get; set; }
+
+        protected override void OnUpdate()
+        {
+            var t = Time.Time + Phase;
+            for (var i = 0; i < Bones.Count; i++)
+            {
+                Bones[i].LocalRotation = Quat.Euler(MathF.Sin(t * 3 + i) * 25, MathF.Sin(t + i) * 10, 0);
+            }
+
+            Transform.Rotation = Quat.Euler(0, t * 20, 0);
+        }
+    }
+}

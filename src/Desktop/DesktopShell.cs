@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Zoo.Content.Scenes;
+using Zoo.Engine;
+using Zoo.Engine.Audio;
+using Zoo.Engine.Injection;
+using Zoo.Engine.Input;
+using Zoo.Engine.Rendering;
+using Zoo.Engine.Raylib;
+using Zoo.Engine.UI;
+
+namespace Zoo.Desktop;
+
+/// <summary>
+/// Runs the game in a window: logging (console and the data folder's log file), storage, the scenes, the
+/// frame loop with the measured frame time, the cursor policy, and the options of <see cref="ShellOptions"/>.
+/// Derive and override <see cref="RegisterScenes"/> to add scenes; <c>--scene NAME</c> picks any registered one.
+/// </summary>
+public class DesktopShell
+{
+    public const int ExitOk = 0;
+    public const int ExitNoWindow = 1;
+    public const int ExitBadArguments = 2;
+    public const int ExitScreenshotFailed = 3;
+
+    public static int Run(string[] args) => new DesktopShell().Execute(args);
+
+    public int Execute(string[] args)
+    {
+        if (!ShellOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(ShellOptions.Usage);
+            return ExitBadArguments;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(ShellOptions.Usage);
+            return ExitOk;
+        }
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        var paths = DataPaths.FromArgs(args);
+        FileLogSink? file = null;
+        if (paths.EnsureCreated())
+        {
+            file = new FileLogSink(paths.LogFile);
+            Log.AddSink(file);
+        }
+
+        try
+        {
+            return RunGame(options, paths);
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Installers of the project-wide context, run once before the first scene.</summary>
+    protected virtual Installer[] CreateProjectInstallers() => [];
+
+    /// <summary>Registers the scenes in build order (0 launch, 1 zoo, then any others).</summary>
+    protected virtual void RegisterScenes(SceneManager scenes) => SceneCatalog.RegisterAll(scenes);
+
+    private int RunGame(ShellOptions options, DataPaths paths)
+    {
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            Log.Error(reason);
+            return ExitNoWindow;
+        }
+
+        using var host = new GameHost();
+        host.UseStorage(paths);
+        RegisterScenes(host.Scenes);
+        var start = 0;
+        if (options.Scene != null)
+        {
+            var def = host.Scenes.Definitions.FirstOrDefault(d => string.Equals(d.Name, options.Scene, StringComparison.OrdinalIgnoreCase));
+            if (def == null)
+            {
+                Log.Error($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.Definitions.Select(d => d.Name))}.");
+                return ExitBadArguments;
+            }
+
+            start = def.BuildIndex;
+        }
+
+        using var backend = new RaylibBackend(new BackendOptions
+        {
+            Title = "Zoo Sandbox",
+            Width = options.Width,
+            Height = options.Height,
+            Mute = options.Mute,
+        });
+        if (!backend.Open())
+        {
+            return ExitNoWindow;
+        }
+
+        backend.Attach(host);
+        StartProjectContext(host);
+        Log.Info($"Starting in scene {host.Scenes.Find(start)!.Name}; data in {paths.DataDirectory}");
+        host.Scenes.LoadScene(start);
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frame = 0;
+        var dt = 1f / 60f;
+        while (!host.QuitRequested)
+        {
+            if (backend.CloseRequested)
+            {
+                break;
+            }
+
+            backend.BeginFrame();
+            host.Step(dt);
+            ApplyCursorPolicy(host);
+            frame++;
+            var lastFrame = options.Frames > 0 && frame >= options.Frames;
+            if (lastFrame && options.Screenshot != null)
+            {
+                backend.RequestScreenshot(options.Screenshot);
+            }
+
+            backend.EndFrame();
+            var now = clock.Elapsed.TotalSeconds;
+            dt = (float)(now - last);
+            last = now;
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+
+        host.Quit();
+        Log.Info($"Ran {frame} frames in {clock.Elapsed.TotalSeconds:0.0} s.");
+        if (options.Screenshot != null && backend.LastScreenshot == null)
+        {
+            return ExitScreenshotFailed;
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>The project context with the engine services bound, so game code can inject them.</summary>
+    private void StartProjectContext(GameHost host)
+    {
+        var context = new ProjectContext(host, CreateProjectInstallers());
+        context.Container.BindInstance(RenderWorld.Of(host));
+        context.Container.BindInstance(UISystem.Of(host));
+        context.Container.BindInstance(EventSystem.Of(host));
+        context.Container.BindInstance(InputSystem.Of(host));
+        context.Container.BindInstance(AudioSystem.Of(host));
+        context.Install();
+    }
+
+    /// <summary>
+    /// The cursor is captured by a click on the 3D view (not on UI) and freed by Escape, and is always free
+    /// while a canvas that releases it (a menu) is shown.
+    /// </summary>
+    protected virtual void ApplyCursorPolicy(GameHost host)
+    {
+        var input = InputSystem.Of(host);
+        var ui = UISystem.Of(host);
+        if (ui.AnyCanvasReleasesCursor() || input.Keyboard.WasPressedThisFrame(Key.Escape))
+        {
+            input.CursorLocked = false;
+            return;
+        }
+
+        if (!input.CursorLocked && input.Mouse.WasPressedThisFrame(MouseButton.Left) && !EventSystem.Of(host).IsPointerOverGameObject())
+        {
+            input.CursorLocked = true;
+        }
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Raylib_cs;
+using EMesh = Zoo.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Zoo.Engine.Raylib;
+
+/// <summary>
+/// GPU copies of engine meshes, one raylib mesh per sub-mesh (16-bit indexed, or unindexed when a sub-mesh
+/// uses more vertices than 16-bit indices reach), re-uploaded when the mesh's version changes. A second copy
+/// with smoothed normals serves the outline shell. Copies unused for a while, or of destroyed meshes, are freed.
+/// </summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<EMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> _evict = new();
+    private int _frame;
+
+    public int UploadCount { get; private set; }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        _evict.Clear();
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (mesh.IsDestroyed || _frame - entry.LastUsed > EvictAfterFrames)
+            {
+                _evict.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in _evict)
+        {
+            _entries[mesh].Unload();
+            _entries.Remove(mesh);
+        }
+    }
+
+    /// <summary>The raylib mesh of one sub-mesh; false when there is nothing to draw.</summary>
+    public bool TryGet(EMesh mesh, int subMesh, bool outline, out RlMesh result)
+    {
+        result = default;
+        if (!_entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            _entries[mesh] = entry;
+        }
+
+        entry.LastUsed = _frame;
+        var parts = outline ? entry.Outline : entry.Lit;
+        var version = outline ? entry.OutlineVersion : entry.LitVersion;
+        if (parts == null || version != mesh.Version)
+        {
+            Unload(parts);
+            parts = Upload(mesh, outline);
+            UploadCount++;
+            if (outline)
+            {
+                entry.Outline = parts;
+                entry.OutlineVersion = mesh.Version;
+            }
+            else
+            {
+                entry.Lit = parts;
+                entry.LitVersion = mesh.Version;
+            }
+        }
+
+        if (parts.Length == 0)
+        {
+            return false;
+        }
+
+        result = parts[Math.Clamp(subMesh, 0, parts.Length - 1)];
+        return result.VertexCount > 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            entry.Unload();
+        }
+
+        _entries.Clear();
+    }
+
+    private static RlMesh[] Upload(EMesh mesh, bool outline)
+    {
+        var vertices = mesh.VertexData;
+        var count = Math.Max(1, mesh.SubMeshCount);
+        if (vertices.Length == 0 || mesh.SubMeshCount == 0)
+        {
+            return [];
+        }
+
+        var normals = outline ? mesh.ComputeSmoothNormals() : mesh.NormalData.ToArray();
+        if (normals.Length != vertices.Length)
+        {
+            var tmp = mesh.Clone();
+            tmp.RecalculateNormals();
+            normals = outline ? tmp.ComputeSmoothNormals() : tmp.NormalData.ToArray();
+        }
+
+        var uvList = new List<Vector2>();
+        mesh.GetUVs(0, uvList);
+        var colors = mesh.ColorData;
+        var result = new RlMesh[count];
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        for (var s = 0; s < count; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            // The z mirror into GL keeps what the screen shows but turns clockwise front faces into GL's
+            // counter-clockwise ones only if the order is reversed: swap the last two corners of each triangle.
+            for (var k = 0; k + 2 < tris.Length; k += 3)
+            {
+                (tris[k + 1], tris[k + 2]) = (tris[k + 2], tris[k + 1]);
+            }
+            remap.Clear();
+            order.Clear();
+            foreach (var i in tris)
+            {
+                if (!remap.ContainsKey(i))
+                {
+                    remap[i] = order.Count;
+                    order.Add(i);
+                }
+            }
+
+            var indexed = order.Count <= ushort.MaxValue;
+            var vcount = indexed ? order.Count : tris.Length;
+            if (vcount == 0 || tris.Length < 3)
+            {
+                result[s] = default;
+                continue;
+            }
+
+            var rl = new RlMesh(vcount, tris.Length / 3);
+            rl.AllocVertices();
+            rl.AllocNormals();
+            rl.AllocTexCoords();
+            if (colors.Length == vertices.Length)
+            {
+                rl.AllocColors();
+            }
+
+            var pv = rl.VerticesAs<Vector3>();
+            var pn = rl.NormalsAs<Vector3>();
+            var pt = rl.TexCoordsAs<Vector2>();
+            var pc = colors.Length == vertices.Length ? rl.ColorsAs<byte>() : default;
+            for (var k = 0; k < vcount; k++)
+            {
+                var src = indexed ? order[k] : tris[k];
+                pv[k] = vertices[src];
+                pn[k] = normals[src];
+                pt[k] = uvList.Count == vertices.Length ? uvList[src] : Vector2.Zero;
+                if (!pc.IsEmpty)
+                {
+                    var (r, g, b, a) = colors[src].ToBytes();
+                    pc[k * 4] = r;
+                    pc[k * 4 + 1] = g;
+                    pc[k * 4 + 2] = b;
+                    pc[k * 4 + 3] = a;
+                }
+            }
+
+            if (indexed)
+            {
+                rl.AllocIndices();
+                var pi = rl.IndicesAs<ushort>();
+                for (var k = 0; k < tris.Length - tris.Length % 3; k++)
+                {
+                    pi[k] = (ushort)remap[tris[k]];
+                }
+            }
+
+            Raylib_cs.Raylib.UploadMesh(ref rl, false);
+            result[s] = rl;
+        }
+
+        return result;
+    }
+
+    private static void Unload(RlMesh[]? parts)
+    {
+        if (parts == null)
+        {
+            return;
+        }
+
+        foreach (var p in parts)
+        {
+            if (p.VaoId != 0)
+            {
+                Raylib_cs.Raylib.UnloadMesh(p);
+            }
+        }
+    }
+
+    private sealed class Entry
+    {
+        public RlMesh[]? Lit;
+        public RlMesh[]? Outline;
+        public int LitVersion = -1;
+        public int OutlineVersion = -1;
+        public int LastUsed;
+
+        public void Unload()
+        {
+            GpuMeshCache.Unload(Lit);
+            GpuMeshCache.Unload(Outline);
+            Lit = null;
+            Outline = null;
+        }
+    }
+}

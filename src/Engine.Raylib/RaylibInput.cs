@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using Zoo.Engine.Input;
+using Rl = Raylib_cs.Raylib;
+using RlMouseButton = Raylib_cs.MouseButton;
+
+namespace Zoo.Engine.Raylib;
+
+/// <summary>
+/// Copies raylib's keyboard, mouse and touch state into the input system's device state (y flipped to the
+/// bottom-left origin) and applies the input system's cursor capture to the window.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private readonly List<int> _seen = new();
+    private bool _cursorLocked;
+    private Vector2 _lastMouse;
+    private bool _first = true;
+
+    public void Poll(InputSystem input)
+    {
+        var state = input.Devices;
+        var height = Rl.GetScreenHeight();
+        foreach (var (key, rl) in KeyMap)
+        {
+            state.SetKey(key, Rl.IsKeyDown(rl));
+        }
+
+        var mouse = Rl.GetMousePosition();
+        var position = new Vector2(mouse.X, height - mouse.Y);
+        if (_cursorLocked)
+        {
+            var d = Rl.GetMouseDelta();
+            state.MouseDelta += new Vector2(d.X, -d.Y);
+            state.MousePosition = position;
+        }
+        else
+        {
+            if (_first)
+            {
+                state.MousePosition = position;
+                _first = false;
+            }
+
+            state.MoveMouseTo(position);
+        }
+
+        _lastMouse = position;
+        state.SetMouseButton(Zoo.Engine.Input.MouseButton.Left, Rl.IsMouseButtonDown(RlMouseButton.Left));
+        state.SetMouseButton(Zoo.Engine.Input.MouseButton.Right, Rl.IsMouseButtonDown(RlMouseButton.Right));
+        state.SetMouseButton(Zoo.Engine.Input.MouseButton.Middle, Rl.IsMouseButtonDown(RlMouseButton.Middle));
+        var wheel = Rl.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            state.AddScroll(new Vector2(wheel.X, wheel.Y));
+        }
+
+        // Real touch screens only: with a mouse, X11 reports no touch points.
+        _seen.Clear();
+        var count = Rl.GetTouchPointCount();
+        for (var i = 0; i < count; i++)
+        {
+            var id = Rl.GetTouchPointId(i);
+            var p = Rl.GetTouchPosition(i);
+            state.SetTouch(id, new Vector2(p.X, height - p.Y));
+            _seen.Add(id);
+        }
+
+        foreach (var id in state.Touches.Keys.ToArray())
+        {
+            if (!_seen.Contains(id))
+            {
+                state.ReleaseTouch(id);
+            }
+        }
+
+        input.Update();
+        ApplyCursor(input.CursorLocked);
+    }
+
+    /// <summary>Lets go of every key and button (focus lost).</summary>
+    public void ReleaseAll(InputSystem input)
+    {
+        input.Devices.ReleaseAll();
+        ApplyCursor(false);
+        input.CursorLocked = false;
+    }
+
+    private void ApplyCursor(bool locked)
+    {
+        if (locked == _cursorLocked)
+        {
+            return;
+        }
+
+        _cursorLocked = locked;
+        if (locked)
+        {
+            Rl.DisableCursor();
+        }
+        else
+        {
+            Rl.EnableCursor();
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++)
+        {
+            list.Add((k, KeyboardKey.A + (k - Key.A)));
+        }
+
+        for (var k = Key.Digit0; k <= Key.Digit9; k++)
+        {
+            list.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        }
+
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        }
+
+        list.AddRange(
+        [
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftCtrl, KeyboardKey.LeftControl), (Key.RightCtrl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down), (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period),
+            (Key.Slash, KeyboardKey.Slash), (Key.Backquote, KeyboardKey.Grave),
+        ]);
+        return list.ToArray();
+    }
+}

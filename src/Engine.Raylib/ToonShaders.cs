@@ -1,0 +1,149 @@
+namespace Zoo.Engine.Raylib;
+
+/// <summary>GLSL 330 sources of the backend's shaders (lit toon bands with a rim, unlit, outline shell).</summary>
+internal static class ToonShaders
+{
+    private const string VertexInputs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        """;
+
+    public const string LitVertex = VertexInputs + """
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitVertexInstanced = VertexInputs + """
+
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string ToonFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float bands;
+        uniform float rim;
+        uniform int pointCount;
+        uniform vec4 pointPos[4];
+        uniform vec4 pointColor[4];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, lightDir), 0.0);
+            float steps = max(bands, 1.0);
+            float lit = floor(ndl * steps + 0.5) / steps;
+            vec3 light = ambient + lightColor * lit;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - fragPosition;
+                float att = clamp(1.0 - length(d) / pointPos[i].w, 0.0, 1.0);
+                float pl = max(dot(n, normalize(d)), 0.0) * att * att;
+                light += pointColor[i].rgb * (floor(pl * steps + 0.5) / steps);
+            }
+            vec3 v = normalize(viewPos - fragPosition);
+            float r = smoothstep(0.62, 0.68, 1.0 - max(dot(n, v), 0.0)) * step(0.2, ndl) * rim;
+            finalColor = vec4(base.rgb * light + vec3(0.35) * r * lightColor, base.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    // The shell: vertices pushed out along the (smoothed) normal by a width in pixels at their depth.
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float outlineWidth;
+        uniform float pixelScale;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float depth = max(-(matView * world).z, 0.05);
+            world.xyz += n * outlineWidth * pixelScale * depth;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    public const string OutlineVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float outlineWidth;
+        uniform float pixelScale;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            float depth = max(-(matView * world).z, 0.05);
+            world.xyz += n * outlineWidth * pixelScale * depth;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse;
+        }
+        """;
+}

@@ -1,0 +1,9 @@
+namespace Zoo.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Zoo.Engine.Input;
+
+/// <summary>
+/// What the devices report for the coming frame; the backend (or a test) writes it before
+/// <see cref="InputSystem.Update"/>. Positions are screen pixels, origin bottom-left, y up. Mouse movement
+/// and wheel accumulate until the update consumes them.
+/// </summary>
+public sealed class DeviceState
+{
+    private readonly HashSet<Key> _keys = new();
+    private readonly bool[] _buttons = new bool[3];
+    private readonly Dictionary<int, Vector2> _touches = new();
+
+    public bool HasMouse { get; set; } = true;
+
+    public Vector2 MousePosition { get; set; }
+
+    public Vector2 MouseDelta { get; set; }
+
+    public Vector2 Scroll { get; set; }
+
+    public IReadOnlyCollection<Key> KeysDown => _keys;
+
+    /// <summary>Touch id to position of every finger on the screen now.</summary>
+    public IReadOnlyDictionary<int, Vector2> Touches => _touches;
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down)
+        {
+            _keys.Add(key);
+        }
+        else
+        {
+            _keys.Remove(key);
+        }
+    }
+
+    public bool IsKeyDown(Key key) => _keys.Contains(key);
+
+    public void SetMouseButton(MouseButton button, bool down) => _buttons[(int)button] = down;
+
+    public bool IsMouseButtonDown(MouseButton button) => _buttons[(int)button];
+
+    /// <summary>Moves the mouse to a position, adding the movement to <see cref="MouseDelta"/>.</summary>
+    public void MoveMouseTo(Vector2 position)
+    {
+        MouseDelta += position - MousePosition;
+        MousePosition = position;
+    }
+
+    public void AddScroll(Vector2 delta) => Scroll += delta;
+
+    public void SetTouch(int id, Vector2 position) => _touches[id] = position;
+
+    public void ReleaseTouch(int id) => _touches.Remove(id);
+
+    public void ReleaseAll()
+    {
+        _keys.Clear();
+        Array.Clear(_buttons);
+        _touches.Clear();
+    }
+
+    internal void ConsumeFrame()
+    {
+        MouseDelta = Vector2.Zero;
+        Scroll = Vector2.Zero;
+    }
+}

@@ -1,0 +1,371 @@
+using System.Numerics;
+using Zoo.Engine.UI;
+
+namespace Zoo.Engine.Input;
+
+/// <summary>
+/// The host's input: the backend (or a test) writes <see cref="Devices"/>, then calls <see cref="Update"/>
+/// once per frame before the frame runs. The update refreshes the keyboard and mouse, reports fingers down,
+/// moved and up (touches, and the left mouse button when <see cref="MouseAsFinger"/>), evaluates every
+/// enabled action (raising their callbacks), and hands the pointers to the UI event system.
+/// Actions enabled on a thread attach to the input system last made or used on that thread.
+/// </summary>
+public sealed class InputSystem
+{
+    [ThreadStatic]
+    private static InputSystem? _current;
+
+    [ThreadStatic]
+    private static List<InputAction>? _unattached;
+
+    private readonly List<InputAction> _actions = new();
+    private readonly List<Finger> _fingers = new();
+    private readonly Dictionary<int, Finger> _fingerByTouch = new();
+    private readonly Dictionary<string, Func<Vector2>> _controls = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<int> _gone = new();
+    private readonly HashSet<int> _uiTouches = new();
+    private Vector2 _primaryTouchDelta;
+
+    private InputSystem(GameHost host)
+    {
+        Host = host;
+        _current = this;
+        if (_unattached != null)
+        {
+            foreach (var a in _unattached)
+            {
+                if (a.Enabled)
+                {
+                    _actions.Add(a);
+                    a.Bind(this);
+                }
+            }
+
+            _unattached.Clear();
+        }
+    }
+
+    public static InputSystem? Current => _current;
+
+    public GameHost Host { get; }
+
+    /// <summary>What the devices report; written by the backend or a test before <see cref="Update"/>.</summary>
+    public DeviceState Devices { get; } = new();
+
+    public Keyboard Keyboard { get; } = new();
+
+    public Mouse Mouse { get; } = new();
+
+    /// <summary>The left mouse button also acts as a finger (desktop).</summary>
+    public bool MouseAsFinger { get; set; }
+
+    /// <summary>"&lt;Mouse&gt;/delta" reads zero unless the cursor is captured (desktop: no camera turn while pointing at menus).</summary>
+    public bool MouseLookRequiresCapture { get; set; }
+
+    /// <summary>The cursor is hidden and held in the window; the backend applies it.</summary>
+    public bool CursorLocked { get; set; }
+
+    /// <summary>Fingers on the screen, by index.</summary>
+    public IReadOnlyList<Finger> ActiveFingers => _fingers;
+
+    public int FrameCount { get; private set; }
+
+    public double Time => Host.Time.RealtimeSinceStartup;
+
+    public event Action<Finger>? FingerDown;
+
+    public event Action<Finger>? FingerMove;
+
+    public event Action<Finger>? FingerUp;
+
+    public static InputSystem Of(GameHost host)
+    {
+        var input = host.GetService<InputSystem>();
+        if (input == null)
+        {
+            input = new InputSystem(host);
+            host.SetService(input);
+        }
+
+        _current = input;
+        return input;
+    }
+
+    /// <summary>Processes what <see cref="Devices"/> holds now; call once per frame before the frame runs.</summary>
+    public void Update()
+    {
+        _current = this;
+        FrameCount++;
+        Keyboard.Update(Devices.KeysDown);
+        Mouse.Update(Devices);
+        UpdateFingers();
+        foreach (var action in _actions.ToArray())
+        {
+            if (action.Enabled)
+            {
+                action.Evaluate(this);
+            }
+        }
+
+        var events = EventSystem.Of(Host);
+        if (Devices.HasMouse)
+        {
+            events.ProcessPointer(-1, Mouse.Position, Mouse.IsDown(MouseButton.Left), Mouse.Scroll);
+        }
+
+        foreach (var (id, pos) in Devices.Touches)
+        {
+            events.ProcessPointer(id, pos, true);
+            _uiTouches.Add(id);
+        }
+
+        _uiTouches.RemoveWhere(id =>
+        {
+            if (Devices.Touches.ContainsKey(id))
+            {
+                return false;
+            }
+
+            events.RemovePointer(id);
+            return true;
+        });
+
+        Devices.ConsumeFrame();
+    }
+
+    /// <summary>The value of a control path now ("&lt;Keyboard&gt;/w" gives 1 while held; vectors for positions and deltas).</summary>
+    public Vector2 ReadControl(string path)
+    {
+        if (!_controls.TryGetValue(path, out var read))
+        {
+            read = Resolve(path);
+            _controls[path] = read;
+        }
+
+        return read();
+    }
+
+    internal static InputSystem? Attach(InputAction action)
+    {
+        var system = _current;
+        if (system == null)
+        {
+            (_unattached ??= new List<InputAction>()).Add(action);
+            return null;
+        }
+
+        if (!system._actions.Contains(action))
+        {
+            system._actions.Add(action);
+        }
+
+        return system;
+    }
+
+    internal void Detach(InputAction action) => _actions.Remove(action);
+
+    private void UpdateFingers()
+    {
+        _gone.Clear();
+        foreach (var (touchId, finger) in _fingerByTouch)
+        {
+            var stillDown = touchId == -1
+                ? MouseAsFinger && Devices.IsMouseButtonDown(MouseButton.Left)
+                : Devices.Touches.ContainsKey(touchId);
+            if (!stillDown)
+            {
+                _gone.Add(touchId);
+            }
+        }
+
+        foreach (var touchId in _gone)
+        {
+            var finger = _fingerByTouch[touchId];
+            _fingerByTouch.Remove(touchId);
+            _fingers.Remove(finger);
+            finger.IsActive = false;
+            Raise(FingerUp, finger);
+        }
+
+        _primaryTouchDelta = Vector2.Zero;
+        if (Devices.Touches.Count > 0)
+        {
+            // In touch-id order, so fingers landing together get their indices in a fixed order.
+            foreach (var (touchId, pos) in Devices.Touches.OrderBy(t => t.Key))
+            {
+                Track(touchId, pos);
+            }
+        }
+
+        if (MouseAsFinger && Devices.IsMouseButtonDown(MouseButton.Left))
+        {
+            Track(-1, Devices.MousePosition);
+        }
+
+        var primary = PrimaryTouch();
+        if (primary != null)
+        {
+            _primaryTouchDelta = primary.Delta;
+        }
+    }
+
+    private void Track(int touchId, Vector2 pos)
+    {
+        if (_fingerByTouch.TryGetValue(touchId, out var finger))
+        {
+            finger.Delta = pos - finger.ScreenPosition;
+            if (finger.Delta != Vector2.Zero)
+            {
+                finger.ScreenPosition = pos;
+                Raise(FingerMove, finger);
+            }
+
+            return;
+        }
+
+        var index = 0;
+        while (_fingers.Exists(f => f.Index == index))
+        {
+            index++;
+        }
+
+        finger = new Finger(index, touchId, pos);
+        _fingerByTouch[touchId] = finger;
+        _fingers.Add(finger);
+        _fingers.Sort((a, b) => a.Index.CompareTo(b.Index));
+        Raise(FingerDown, finger);
+    }
+
+    // The first real touch (the mouse finger does not drive touchscreen bindings).
+    private Finger? PrimaryTouch()
+    {
+        foreach (var f in _fingers)
+        {
+            if (!f.IsMouse)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Raise(Action<Finger>? handlers, Finger finger)
+    {
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Finger>)d)(finger);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Finger callback failed");
+            }
+        }
+    }
+
+    private Func<Vector2> Resolve(string path)
+    {
+        var p = path.Trim().ToLowerInvariant();
+        var close = p.IndexOf('>');
+        if (!p.StartsWith('<') || close < 0)
+        {
+            return () => Vector2.Zero;
+        }
+
+        var device = p[1..close];
+        var control = p[(close + 1)..].TrimStart('/');
+        switch (device)
+        {
+            case "keyboard":
+            {
+                var keys = KeysFor(control);
+                if (keys.Length == 0)
+                {
+                    Log.Warning($"Input binding {path} names no known key; it never triggers.");
+                }
+
+                return () =>
+                {
+                    foreach (var k in keys)
+                    {
+                        if (Keyboard.IsDown(k))
+                        {
+                            return Vector2.UnitX;
+                        }
+                    }
+
+                    return Vector2.Zero;
+                };
+            }
+
+            case "mouse":
+                return control switch
+                {
+                    "leftbutton" or "press" => () => Mouse.IsDown(MouseButton.Left) ? Vector2.UnitX : Vector2.Zero,
+                    "rightbutton" => () => Mouse.IsDown(MouseButton.Right) ? Vector2.UnitX : Vector2.Zero,
+                    "middlebutton" => () => Mouse.IsDown(MouseButton.Middle) ? Vector2.UnitX : Vector2.Zero,
+                    "delta" => () => MouseLookRequiresCapture && !CursorLocked ? Vector2.Zero : Mouse.Delta,
+                    "position" => () => Mouse.Position,
+                    "scroll" => () => Mouse.Scroll,
+                    _ => () => Vector2.Zero,
+                };
+            case "touchscreen":
+            case "pointer":
+                if (control.EndsWith("position"))
+                {
+                    return () => PrimaryTouch()?.ScreenPosition ?? (device == "pointer" ? Mouse.Position : Vector2.Zero);
+                }
+
+                if (control.EndsWith("delta"))
+                {
+                    return () => _primaryTouchDelta;
+                }
+
+                if (control.EndsWith("press") || control == "touch")
+                {
+                    return () => PrimaryTouch() != null ? Vector2.UnitX : Vector2.Zero;
+                }
+
+                return () => Vector2.Zero;
+            default:
+                return () => Vector2.Zero;
+        }
+    }
+
+    private static Key[] KeysFor(string control)
+    {
+        switch (control)
+        {
+            case "shift":
+                return [Key.LeftShift, Key.RightShift];
+            case "ctrl":
+                return [Key.LeftCtrl, Key.RightCtrl];
+            case "alt":
+                return [Key.LeftAlt, Key.RightAlt];
+            case "anykey":
+                return Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        }
+
+        if (control.Length == 1 && char.IsDigit(control[0]))
+        {
+            control = "digit" + control;
+        }
+
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k != Key.None && string.Equals(k.ToString(), control, StringComparison.OrdinalIgnoreCase))
+            {
+                return [k];
+            }
+        }
+
+        return [];
+    }
+}

@@ -1,0 +1,1144 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Zoo.Engine.Physics;
+
+/// <summary>
+/// The physics world of one <see cref="GameHost"/>: created on first use (<see cref="Of"/>), registered as an
+/// engine service, stepped once per physics step in <see cref="FramePhase.PhysicsSimulate"/>. Owns the layer
+/// collision matrix, the ignored collider pairs and the queries (<c>Raycast</c>, <c>SphereCast</c>,
+/// <c>OverlapSphere</c>...).
+/// </summary>
+/// <remarks>
+/// A step: new bodies, colliders and joints enter the world; transforms moved by game code teleport their
+/// bodies; forces and kinematic moves are applied; the solver runs; bodies write their transforms; joints
+/// break; then trigger and contact callbacks run. Callbacks may move, deactivate or destroy objects: whatever
+/// they switch off leaves the world at once, and the other side of its contacts hears an exit.
+/// Queries may run on worker threads while the world is not stepping.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    /// <summary>Smallest extent a scaled collider is given (a zero scale would otherwise make an empty shape).</summary>
+    internal const float MinimumExtent = 1e-3f;
+
+    /// <summary>All 32 layers.</summary>
+    public const int AllLayers = ~0;
+
+    private readonly World _world;
+    private readonly int _mainThread;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<int, Collider> _collidersById = new();
+    private readonly List<Joint> _joints = new();
+    private readonly List<Rigidbody> _pendingBodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Joint> _pendingJoints = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    private readonly HashSet<long> _ignoredColliderPairs = new();
+    private readonly Dictionary<long, int> _ignoredBodyPairs = new();
+    private readonly CollisionFilter _filter;
+    private readonly IDisposable _hook;
+    private bool _dirty;
+    private bool _filterDirty;
+    private bool _orderDirty;
+    private bool _disposed;
+    private bool _stepping;
+    private int _substeps = 4;
+    private bool _multiThreaded;
+
+    private PhysicsWorld(GameHost host)
+    {
+        Host = host;
+        _mainThread = Environment.CurrentManagedThreadId;
+        _world = new World();
+        _world.SubstepCount = _substeps;
+        _world.SolverIterations = (6, 4);
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        _filter = new CollisionFilter(this, _world.NarrowPhaseFilter);
+        _world.BroadPhaseFilter = _filter;
+        _world.NarrowPhaseFilter = _filter;
+        _world.PostSubStep += OnPostSubStep;
+        LayerCollision = new LayerCollisionMatrix();
+        LayerCollision.Changed += OnFilterChanged;
+        host.SetService(this);
+        _hook = host.AddHook(FramePhase.PhysicsSimulate, 0, () => Step(host.Time.FixedDeltaTime), "PhysicsWorld.Step");
+    }
+
+    /// <summary>The host's physics world, created and registered on first use.</summary>
+    public static PhysicsWorld Of(GameHost host) => host.GetService<PhysicsWorld>() ?? new PhysicsWorld(host);
+
+    public GameHost Host { get; }
+
+    /// <summary>Which layers collide (and raise trigger events) with which.</summary>
+    public LayerCollisionMatrix LayerCollision { get; }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set
+        {
+            if (!Vec3.IsFinite(value))
+            {
+                Log.Warning("PhysicsWorld: non-finite gravity ignored.");
+                return;
+            }
+
+            _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Solver substeps per physics step (1-16, default 4: joints and ragdolls stay tight).</summary>
+    public int SubstepCount
+    {
+        get => _substeps;
+        set
+        {
+            _substeps = Math.Clamp(value, 1, 16);
+            _world.SubstepCount = _substeps;
+            foreach (var j in _joints)
+            {
+                j.RefreshDrives();
+            }
+        }
+    }
+
+    /// <summary>Solver and relaxation iterations per substep (default 6 and 4).</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
+    }
+
+    /// <summary>
+    /// Step with the solver's worker threads (off by default). The solver then runs in its deterministic mode,
+    /// so a scene replays the same way every time (though not the same way as single-threaded).
+    /// </summary>
+    public bool MultiThreaded
+    {
+        get => _multiThreaded;
+        set
+        {
+            _multiThreaded = value;
+            _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report trigger colliders (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Bodies at rest fall asleep (default true).</summary>
+    public bool AllowSleep
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Seconds of the last physics step (the fixed step).</summary>
+    public float LastStepDelta { get; private set; } = 1f / 60f;
+
+    /// <summary>Rigid bodies in the world (static colliders not counted).</summary>
+    public int BodyCount => _bodies.Count;
+
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Rigid bodies currently awake.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var rb in _bodies)
+            {
+                if (rb.Body is { IsActive: true })
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Raised after each physics step, after the contact and trigger callbacks.</summary>
+    public event Action? Stepped;
+
+    internal World Native => _world;
+
+    internal CollisionFilter Filter => _filter;
+
+    /// <summary>Makes <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == null || b == null || a == b)
+        {
+            return;
+        }
+
+        var key = PairKey(a.InstanceId, b.InstanceId);
+        var changed = ignore ? _ignoredColliderPairs.Add(key) : _ignoredColliderPairs.Remove(key);
+        if (changed)
+        {
+            OnFilterChanged();
+            if (!ignore)
+            {
+                WakePair(a, b);
+            }
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) =>
+        a != null && b != null && _ignoredColliderPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => LayerCollision.SetCollision(layerA, layerB, !ignore);
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayerCollision.CanCollide(layerA, layerB);
+
+    /// <summary>Pushes every transform moved by game code into the world now (otherwise done before each step).</summary>
+    public void SyncTransforms()
+    {
+        if (!OnMainThread())
+        {
+            return;
+        }
+
+        Flush();
+        SyncFromTransforms();
+        Flush();
+    }
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the frame hook calls this; tests may too).</summary>
+    public void Step(float dt)
+    {
+        if (_disposed || _stepping || !(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        _stepping = true;
+        try
+        {
+            LastStepDelta = dt;
+            Flush();
+            SyncFromTransforms();
+            Flush();
+            BuildPendingJoints();
+            if (_filterDirty)
+            {
+                ApplyFilterChanges();
+            }
+
+            PrepareBodies(dt);
+            BeginStepEvents();
+            _world.Step(dt, _multiThreaded);
+            StepCount++;
+            FinishBodies(dt);
+            CheckJoints(dt);
+            CollectTriggerEvents();
+            CollectContactEvents();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+
+        DeliverEvents();
+        Stepped?.Invoke();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _hook.Dispose();
+        _world.Dispose();
+    }
+
+    internal static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    internal static bool TryNormalize(Vector3 v, out Vector3 unit)
+    {
+        var len = v.Length();
+        if (!float.IsFinite(len) || len < 1e-9f)
+        {
+            unit = default;
+            return false;
+        }
+
+        unit = v / len;
+        return true;
+    }
+
+    internal bool OnMainThread() => Environment.CurrentManagedThreadId == _mainThread;
+
+    internal void MarkDirty() => _dirty = true;
+
+    internal void FlushIfMainThread()
+    {
+        if (_dirty && !_stepping && OnMainThread())
+        {
+            Flush();
+        }
+    }
+
+    internal void OnFilterChanged() => _filterDirty = true;
+
+    internal bool IsColliderPairIgnored(Collider a, Collider b) =>
+        _ignoredColliderPairs.Count > 0 && _ignoredColliderPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
+
+    internal bool IsBodyPairIgnored(Rigidbody a, Rigidbody b) =>
+        _ignoredBodyPairs.Count > 0 && _ignoredBodyPairs.ContainsKey(PairKey(a.InstanceId, b.InstanceId));
+
+    internal void AddBodyPairIgnore(Rigidbody a, Rigidbody b)
+    {
+        var key = PairKey(a.InstanceId, b.InstanceId);
+        _ignoredBodyPairs[key] = _ignoredBodyPairs.GetValueOrDefault(key) + 1;
+        OnFilterChanged();
+    }
+
+    internal void RemoveBodyPairIgnore(Rigidbody a, Rigidbody b)
+    {
+        var key = PairKey(a.InstanceId, b.InstanceId);
+        if (!_ignoredBodyPairs.TryGetValue(key, out var n))
+        {
+            return;
+        }
+
+        if (n <= 1)
+        {
+            _ignoredBodyPairs.Remove(key);
+        }
+        else
+        {
+            _ignoredBodyPairs[key] = n - 1;
+        }
+    }
+
+    internal ColliderShape? ShapeById(ulong id) => _shapesById.GetValueOrDefault(id);
+
+    /// <summary>The nearest enabled rigid body on the collider's object or its parents.</summary>
+    internal static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && rb.IsActiveAndEnabled && !rb.IsDestroyed)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // ----- registration -----
+
+    internal void RegisterBody(Rigidbody rb)
+    {
+        if (_disposed || rb.Registered)
+        {
+            return;
+        }
+
+        rb.World = this;
+        rb.Registered = true;
+        rb.Pending = true;
+        _pendingBodies.Add(rb);
+        _dirty = true;
+    }
+
+    internal void UnregisterBody(Rigidbody rb)
+    {
+        if (!rb.Registered)
+        {
+            return;
+        }
+
+        rb.Registered = false;
+        if (rb.Pending)
+        {
+            rb.Pending = false;
+            _pendingBodies.Remove(rb);
+        }
+
+        _bodies.Remove(rb);
+        if (rb.Body != null)
+        {
+            foreach (var c in rb.Colliders.ToArray())
+            {
+                DetachCollider(c, reattach: true);
+            }
+
+            foreach (var j in _joints)
+            {
+                if (j.References(rb))
+                {
+                    j.Unbuild(requeue: true);
+                }
+            }
+
+            var body = rb.Body;
+            rb.ReleaseBody();
+            if (!_disposed)
+            {
+                _world.Remove(body);
+            }
+        }
+
+        rb.Colliders.Clear();
+        _dirty = true;
+    }
+
+    internal void RegisterCollider(Collider c)
+    {
+        if (_disposed || c.Registered)
+        {
+            return;
+        }
+
+        c.World = this;
+        c.Registered = true;
+        _colliders.Add(c);
+        _collidersById[c.InstanceId] = c;
+        QueueCollider(c);
+    }
+
+    internal void UnregisterCollider(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+
+        c.Registered = false;
+        DetachCollider(c, reattach: false);
+        if (c.Pending)
+        {
+            c.Pending = false;
+            _pendingColliders.Remove(c);
+        }
+
+        _colliders.Remove(c);
+        _collidersById.Remove(c.InstanceId);
+    }
+
+    internal void RegisterJoint(Joint j)
+    {
+        if (_disposed || j.Registered)
+        {
+            return;
+        }
+
+        j.World = this;
+        j.Registered = true;
+        _joints.Add(j);
+        QueueJoint(j);
+    }
+
+    internal void UnregisterJoint(Joint j)
+    {
+        if (!j.Registered)
+        {
+            return;
+        }
+
+        j.Registered = false;
+        j.Unbuild(requeue: false);
+        _joints.Remove(j);
+        _pendingJoints.Remove(j);
+    }
+
+    internal void QueueJoint(Joint j)
+    {
+        if (j.Registered && !_pendingJoints.Contains(j))
+        {
+            _pendingJoints.Add(j);
+        }
+    }
+
+    internal void OnColliderGeometryChanged(Collider c)
+    {
+        if (c.Registered)
+        {
+            c.ErrorLogged = false;
+            QueueCollider(c);
+        }
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+
+        if (c.Owner != null)
+        {
+            c.Owner.MassDirty = true;
+            _dirty = true;
+        }
+
+        OnFilterChanged();
+        if (c.Shape != null)
+        {
+            WakeAround(c);
+        }
+    }
+
+    internal void TeleportFromTransform(Rigidbody rb)
+    {
+        if (rb.Body == null || _disposed)
+        {
+            return;
+        }
+
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        rb.Body.Orientation = rot;
+        rb.Body.Position = t.Position + Vector3.Transform(rb.Com, rot);
+        rb.WrittenStamp = t.ChangeStamp;
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+    }
+
+    internal void ForceSleep(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (rb.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.HasMovePosition = rb.HasMoveRotation = false;
+        }
+
+        if (body.Island != null && body.IsActive && !_stepping)
+        {
+            _world.ForceSleepIsland(body.Island);
+        }
+        else
+        {
+            if (!rb.IsKinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+
+            body.SetActivationState(false);
+        }
+    }
+
+    private void QueueCollider(Collider c)
+    {
+        if (!c.Pending)
+        {
+            c.Pending = true;
+            _pendingColliders.Add(c);
+        }
+
+        _dirty = true;
+    }
+
+    /// <summary>Brings new bodies and colliders into the world and recomputes changed mass properties.</summary>
+    internal void Flush()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _dirty = false;
+        if (_pendingBodies.Count > 0)
+        {
+            var bodies = _pendingBodies.ToArray();
+            _pendingBodies.Clear();
+            foreach (var rb in bodies)
+            {
+                rb.Pending = false;
+                if (rb.Registered && rb.Body == null)
+                {
+                    CreateBody(rb);
+                }
+            }
+        }
+
+        if (_pendingColliders.Count > 0)
+        {
+            var colliders = _pendingColliders.ToArray();
+            _pendingColliders.Clear();
+            foreach (var c in colliders)
+            {
+                c.Pending = false;
+                if (c.Registered)
+                {
+                    AttachCollider(c);
+                }
+            }
+        }
+
+        foreach (var rb in _bodies)
+        {
+            if (rb.MassDirty)
+            {
+                RecomputeMass(rb);
+            }
+        }
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var body = _world.CreateRigidBody();
+        rb.ConfigureNewBody(body);
+        var t = rb.Transform;
+        body.Orientation = t.Rotation;
+        body.Position = t.Position;
+        rb.Com = Vector3.Zero;
+        rb.WrittenStamp = t.ChangeStamp;
+        rb.MassDirty = true;
+        rb.SafePosition = body.Position;
+        rb.SafeOrientation = body.Orientation;
+        HookEvents(body);
+        _bodies.Add(rb);
+        _orderDirty = true;
+
+        // Colliders below that were static or belonged to a body further up now join this one.
+        var below = new List<Collider>();
+        rb.SceneObject.GetComponentsInChildren(below);
+        foreach (var c in below)
+        {
+            if (c.Registered && !c.Pending && FindOwner(c) != c.Owner)
+            {
+                DetachCollider(c, reattach: true);
+            }
+        }
+
+        foreach (var j in _joints)
+        {
+            if (!j.IsBuilt && j.References(rb))
+            {
+                QueueJoint(j);
+            }
+        }
+    }
+
+    private void HookEvents(JBody body)
+    {
+        body.BeginCollide += arbiter => OnBeginCollide(arbiter, body);
+        body.EndCollide += arbiter => OnEndCollide(arbiter, body);
+    }
+
+    private void AttachCollider(Collider c)
+    {
+        var owner = FindOwner(c);
+        if (owner != null && owner.Body == null)
+        {
+            // Its body is still pending (created in this flush only after bodies): try again later.
+            QueueCollider(c);
+            return;
+        }
+
+        if (c.Shape != null)
+        {
+            DetachCollider(c, reattach: false);
+        }
+
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        var geometry = c.CreateGeometry(scale, out var error);
+        if (geometry == null)
+        {
+            if (!c.ErrorLogged)
+            {
+                c.ErrorLogged = true;
+                Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' {error}; it is left out of the physics world.");
+            }
+
+            return;
+        }
+
+        c.CachedLayer = c.SceneObject.Layer;
+        c.LayerBit = 1u << c.CachedLayer;
+        c.FrameScale = scale;
+        c.SeenStamp = t.ChangeStamp;
+        ColliderShape shape;
+        if (owner != null)
+        {
+            ComputeFramePose(c, owner.Transform, out c.FramePosition, out c.FrameRotation);
+            shape = new ColliderShape(c, geometry, c.FramePosition - owner.Com, JMatrix.CreateFromQuaternion(c.FrameRotation));
+            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Add(c);
+            owner.MassDirty = true;
+            c.Owner = owner;
+            _dirty = true;
+        }
+        else
+        {
+            c.FramePosition = c.LocalCenter * t.LossyScale;
+            c.FrameRotation = c.LocalGeometryRotation;
+            shape = new ColliderShape(c, geometry, c.FramePosition, JMatrix.CreateFromQuaternion(c.FrameRotation));
+            var body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Orientation = t.Rotation;
+            body.Position = t.Position;
+            body.MotionType = MotionType.Static;
+            body.Friction = 0f;
+            body.Restitution = 0f;
+            HookEvents(body);
+            c.StaticBody = body;
+        }
+
+        c.Shape = shape;
+        _shapesById[shape.ShapeId] = shape;
+        if (c.IsTrigger)
+        {
+            WakeAround(c);
+        }
+    }
+
+    private void DetachCollider(Collider c, bool reattach)
+    {
+        var shape = c.Shape;
+        if (shape != null)
+        {
+            RemovePairsOf(shape);
+            _shapesById.Remove(shape.ShapeId);
+            if (c.Owner != null)
+            {
+                if (c.Owner.Body != null && !_disposed)
+                {
+                    c.Owner.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                }
+
+                c.Owner.Colliders.Remove(c);
+                c.Owner.MassDirty = true;
+                _dirty = true;
+            }
+            else if (c.StaticBody != null && !_disposed)
+            {
+                _world.Remove(c.StaticBody);
+            }
+        }
+
+        c.Shape = null;
+        c.Owner = null;
+        c.StaticBody = null;
+        if (reattach && c.Registered)
+        {
+            QueueCollider(c);
+        }
+    }
+
+    private static void ComputeFramePose(Collider c, Transform frame, out Vector3 position, out Quaternion rotation)
+    {
+        var t = c.Transform;
+        var inv = Quaternion.Conjugate(frame.Rotation);
+        var centre = t.TransformPoint(c.LocalCenter);
+        position = Vector3.Transform(centre - frame.Position, inv);
+        rotation = Quaternion.Normalize(inv * t.Rotation * c.LocalGeometryRotation);
+    }
+
+    private void RecomputeMass(Rigidbody rb)
+    {
+        rb.MassDirty = false;
+        var body = rb.Body;
+        if (body == null)
+        {
+            return;
+        }
+
+        var total = 0f;
+        var weighted = Vector3.Zero;
+        var aboutOrigin = default(Inertia);
+        foreach (var c in rb.Colliders)
+        {
+            var shape = c.Shape;
+            if (shape == null || c.IsTrigger)
+            {
+                continue;
+            }
+
+            shape.Translation = c.FramePosition;
+            shape.CalculateMassInertia(out var inertia, out var com, out var mass);
+            if (!(mass > 0f) || !float.IsFinite(mass))
+            {
+                continue;
+            }
+
+            total += mass;
+            weighted += (Vector3)com * mass;
+            aboutOrigin += Inertia.FromJitter(inertia);
+        }
+
+        Vector3 centre;
+        Inertia inertiaAtCentre;
+        if (total > 0f)
+        {
+            var autoCentre = weighted / total;
+            centre = rb.AutoCom ? autoCentre : rb.UserCom;
+            inertiaAtCentre = aboutOrigin.ShiftToCentre(total, centre) * (rb.Mass / total);
+        }
+        else
+        {
+            centre = rb.AutoCom ? Vector3.Zero : rb.UserCom;
+            inertiaAtCentre = Inertia.Diagonal(new Vector3(rb.Mass / 6f));
+        }
+
+        if (!rb.AutoInertia)
+        {
+            inertiaAtCentre = rb.UserInertiaMatrix;
+        }
+
+        if (!inertiaAtCentre.IsFinite || inertiaAtCentre.XX <= 0f || inertiaAtCentre.YY <= 0f || inertiaAtCentre.ZZ <= 0f)
+        {
+            inertiaAtCentre = Inertia.Diagonal(new Vector3(rb.Mass / 6f));
+        }
+
+        rb.InertiaLocal = inertiaAtCentre;
+        rb.SettingsDirty = true;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.Shape != null)
+            {
+                c.Shape.Translation = c.FramePosition - centre;
+            }
+        }
+
+        try
+        {
+            body.SetMassInertia(inertiaAtCentre.ToJitter(), rb.Mass);
+        }
+        catch (ArgumentException)
+        {
+            body.SetMassInertia(Inertia.Diagonal(new Vector3(rb.Mass / 6f)).ToJitter(), rb.Mass);
+        }
+
+        var objectPosition = rb.Body is { } b0 ? (Vector3)b0.Position - Vector3.Transform(rb.Com, b0.Orientation) : rb.Transform.Position;
+        rb.Com = centre;
+        body.Position = objectPosition + Vector3.Transform(centre, body.Orientation);
+    }
+
+    // ----- per-step synchronisation -----
+
+    private void SyncFromTransforms()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body != null && rb.Transform.ChangeStamp != rb.WrittenStamp)
+            {
+                TeleportFromTransform(rb);
+                _orderDirty = true;
+            }
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Pending)
+            {
+                continue;
+            }
+
+            var obj = c.SceneObject;
+            if (obj.Layer != c.CachedLayer)
+            {
+                c.CachedLayer = obj.Layer;
+                c.LayerBit = 1u << c.CachedLayer;
+                OnFilterChanged();
+                if (c.Shape != null)
+                {
+                    WakeAround(c);
+                }
+            }
+
+            var t = c.Transform;
+            var stamp = t.ChangeStamp;
+            if (stamp == c.SeenStamp)
+            {
+                continue;
+            }
+
+            c.SeenStamp = stamp;
+            if (c.Shape == null)
+            {
+                QueueCollider(c);
+                continue;
+            }
+
+            var owner = c.Owner;
+            if (owner == null || obj != owner.SceneObject)
+            {
+                if (FindOwner(c) != owner)
+                {
+                    DetachCollider(c, reattach: true);
+                    continue;
+                }
+            }
+
+            var scale = Vector3.Abs(t.LossyScale);
+            if (!Near(scale, c.FrameScale))
+            {
+                QueueCollider(c);
+                continue;
+            }
+
+            if (owner == null)
+            {
+                var body = c.StaticBody!;
+                var pos = t.Position;
+                var rot = t.Rotation;
+                if (!Near(pos, body.Position) || !Near(rot, body.Orientation))
+                {
+                    body.Orientation = rot;
+                    body.Position = pos;
+                }
+            }
+            else if (obj != owner.SceneObject)
+            {
+                ComputeFramePose(c, owner.Transform, out var p, out var r);
+                if (!Near(p, c.FramePosition) || !Near(r, c.FrameRotation))
+                {
+                    c.FramePosition = p;
+                    c.FrameRotation = r;
+                    c.Shape.Transformation = JMatrix.CreateFromQuaternion(r);
+                    owner.MassDirty = true;
+                    _dirty = true;
+                }
+            }
+        }
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999999f;
+
+    private void PrepareBodies(float dt)
+    {
+        if (_orderDirty)
+        {
+            _orderDirty = false;
+            foreach (var rb in _bodies)
+            {
+                var d = 0;
+                for (var p = rb.Transform.Parent; p != null; p = p.Parent)
+                {
+                    d++;
+                }
+
+                rb.Depth = d;
+            }
+
+            _bodies.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        }
+
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body == null)
+            {
+                continue;
+            }
+
+            if (rb.SettingsDirty)
+            {
+                rb.ApplySettings(dt);
+            }
+
+            rb.SafePosition = body.Position;
+            rb.SafeOrientation = body.Orientation;
+            rb.MovedThisStep = false;
+            if (rb.IsKinematic)
+            {
+                if (rb.HasMovePosition || rb.HasMoveRotation)
+                {
+                    var rot = (Quaternion)body.Orientation;
+                    var objPos = (Vector3)body.Position - Vector3.Transform(rb.Com, rot);
+                    var targetRot = rb.HasMoveRotation ? rb.MoveTargetRotation : rot;
+                    var targetPos = rb.HasMovePosition ? rb.MoveTargetPosition : objPos;
+                    var targetCom = targetPos + Vector3.Transform(rb.Com, targetRot);
+                    var v = (targetCom - (Vector3)body.Position) / dt;
+                    var delta = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rot));
+                    if (delta.W < 0f)
+                    {
+                        delta = -delta;
+                    }
+
+                    var w = Vector3.Zero;
+                    var sinHalf = new Vector3(delta.X, delta.Y, delta.Z).Length();
+                    if (sinHalf > 1e-7f)
+                    {
+                        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+                        w = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+                    }
+
+                    body.Velocity = v;
+                    body.AngularVelocity = w;
+                    rb.MovedThisStep = true;
+                    rb.HasMovePosition = rb.HasMoveRotation = false;
+                }
+                else if (((Vector3)body.Velocity).LengthSquared() > 0f || ((Vector3)body.AngularVelocity).LengthSquared() > 0f)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                }
+
+                continue;
+            }
+
+            if (rb.PendingDv != Vector3.Zero || rb.PendingDw != Vector3.Zero)
+            {
+                body.Velocity = rb.Mask((Vector3)body.Velocity + rb.PendingDv, linear: true);
+                body.AngularVelocity = rb.Mask((Vector3)body.AngularVelocity + rb.PendingDw, linear: false);
+                rb.PendingDv = rb.PendingDw = Vector3.Zero;
+            }
+
+            if (!body.IsActive)
+            {
+                continue;
+            }
+
+            Vector3 w0 = body.AngularVelocity;
+            var max = rb.MaxAngularVelocity;
+            if (w0.LengthSquared() > max * max)
+            {
+                body.AngularVelocity = w0 * (max / w0.Length());
+            }
+        }
+    }
+
+    private void FinishBodies(float dt)
+    {
+        var step = StepCount;
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body == null)
+            {
+                continue;
+            }
+
+            Vector3 p = body.Position;
+            Quaternion q = body.Orientation;
+            Vector3 v = body.Velocity;
+            Vector3 w = body.AngularVelocity;
+            if (!Vec3.IsFinite(p) || !Quat.IsFinite(q) || !Vec3.IsFinite(v) || !Vec3.IsFinite(w))
+            {
+                rb.Reject("simulation result", p);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.Orientation = rb.SafeOrientation;
+                body.Position = rb.SafePosition;
+                p = body.Position;
+                q = body.Orientation;
+            }
+
+            var t = rb.Transform;
+            var write = body.IsActive || rb.MovedThisStep;
+            if (!write && t.ChangeStamp != rb.WrittenStamp)
+            {
+                // Moved only because a parent body was written this step: put it back where its body is.
+                write = AncestorWritten(rb, step);
+            }
+
+            if (!write)
+            {
+                continue;
+            }
+
+            var rot = Quaternion.Normalize(q);
+            t.SetPositionAndRotation(p - Vector3.Transform(rb.Com, rot), rot);
+            rb.WrittenStamp = t.ChangeStamp;
+            rb.WriteStep = step;
+        }
+    }
+
+    private static bool AncestorWritten(Rigidbody rb, int step)
+    {
+        for (var t = rb.Transform.Parent; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody other && other.WriteStep == step)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void BuildPendingJoints()
+    {
+        if (_pendingJoints.Count == 0)
+        {
+            return;
+        }
+
+        var joints = _pendingJoints.ToArray();
+        _pendingJoints.Clear();
+        foreach (var j in joints)
+        {
+            if (j.Registered && !j.IsBuilt && !j.IsBroken)
+            {
+                j.TryBuild();
+            }
+        }
+    }
+
+    private void CheckJoints(float dt)
+    {
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j.IsBuilt)
+            {
+                j.AfterStep(dt, _substeps);
+            }
+        }
+    }
+
+    /// <summary>Wakes the dynamic bodies near a collider (a new trigger, a layer change) so overlaps get tested.</summary>
+    private void WakeAround(Collider c)
+    {
+        if (c.Shape?.RigidBody is not { } own)
+        {
+            return;
+        }
+
+        var list = new List<IDynamicTreeProxy>();
+        _world.DynamicTree.Query(list, c.Shape.WorldBoundingBox);
+        foreach (var p in list)
+        {
+            if (p is ColliderShape s && s.RigidBody is { } body && body != own && body.MotionType == MotionType.Dynamic)
+            {
+                body.SetActivationState(true);
+            }
+        }
+
+        if (own.MotionType == MotionType.Dynamic)
+        {
+            own.SetActivationState(true);
+        }
+    }
+
+    private static void WakePair(Collider a, Collider b)
+    {
+        a.Owner?.Body?.SetActivationState(true);
+        b.Owner?.Body?.SetActivationState(true);
+    }
+}

@@ -1,0 +1,373 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+
+namespace Zoo.Engine.Platform;
+
+/// <summary>
+/// The platform bridge of the desktop build. It reports the desktop's facts (a stable device id is kept in
+/// the data folder), answers the consent prompt at once with "Done" and the advertising-id lookup at once
+/// with no id, keeps crash-report keys in memory, and appends every analytics event as one JSON line to
+/// <see cref="AnalyticsFileName"/> in the data folder. No call throws; a failing file is logged once.
+/// </summary>
+public sealed class DesktopPlatformBridge : IPlatformBridge
+{
+    /// <summary>The analytics file in the data folder, one JSON object per line.</summary>
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    /// <summary>The device-id file in the data folder.</summary>
+    public const string DeviceIdFileName = "device-id";
+
+    /// <summary>What the advertising-id lookup answers on a platform without one: the all-zero id.</summary>
+    public const string NoAdvertisingId = "00000000-0000-0000-0000-000000000000";
+
+    /// <summary>The install store the desktop build reports.</summary>
+    public const string DesktopStore = "desktop";
+
+    private readonly ConcurrentQueue<PlatformMessage> _messages = new();
+    private readonly Dictionary<string, string> _crashKeys = new(StringComparer.Ordinal);
+    private readonly object _fileLock = new();
+    private readonly string? _analyticsPath;
+    private readonly bool _openLinks;
+    private readonly int _startTimestamp;
+    private bool _fileFailureLogged;
+    private int _eventSequence;
+    private string _sessionId = string.Empty;
+
+    /// <param name="paths">The data folder for the analytics and device-id files; null keeps everything in memory.</param>
+    /// <param name="appVersion">The app version; by default the entry assembly's version.</param>
+    /// <param name="bundleIdentifier">The bundle identifier; by default derived from the entry assembly's name.</param>
+    /// <param name="openLinks">Whether <see cref="OpenUrl"/> hands links to the desktop's browser.</param>
+    public DesktopPlatformBridge(DataPaths? paths, string? appVersion = null, string? bundleIdentifier = null, bool openLinks = true)
+    {
+        _openLinks = openLinks;
+        _startTimestamp = ReadProcessStart();
+        var entry = Assembly.GetEntryAssembly();
+        AppVersion = string.IsNullOrWhiteSpace(appVersion) ? EntryVersion(entry) : appVersion;
+        BundleIdentifier = string.IsNullOrWhiteSpace(bundleIdentifier)
+            ? "desktop." + (entry?.GetName().Name ?? "app").ToLowerInvariant()
+            : bundleIdentifier;
+        BuildVersionCode = entry?.GetName().Version is { } v && v.Major >= 0
+            ? ((v.Major * 10000) + (v.Minor * 100) + Math.Max(0, v.Build)).ToString(CultureInfo.InvariantCulture)
+            : string.Empty;
+        DeviceModel = "Desktop " + RuntimeInformation.OSArchitecture.ToString();
+        OperatingSystem = SafeText(() => RuntimeInformation.OSDescription, "Desktop");
+        (SystemLanguage, LanguageCode) = ReadLanguage();
+
+        var writable = paths is not null && paths.EnsureCreated();
+        DataFolder = writable ? paths!.DataDirectory : null;
+        _analyticsPath = DataFolder is null ? null : Path.Combine(DataFolder, AnalyticsFileName);
+        DeviceUniqueIdentifier = LoadOrCreateDeviceId(DataFolder);
+    }
+
+    /// <summary>The folder the bridge writes to, or null when it keeps everything in memory.</summary>
+    public string? DataFolder { get; }
+
+    /// <summary>The full path of the analytics file, or null.</summary>
+    public string? AnalyticsPath => _analyticsPath;
+
+    public string DeviceModel { get; }
+
+    public string DeviceUniqueIdentifier { get; }
+
+    public string OperatingSystem { get; }
+
+    public string SystemLanguage { get; }
+
+    public string LanguageCode { get; }
+
+    public string AppVersion { get; }
+
+    public string BundleIdentifier { get; }
+
+    public string BuildVersionCode { get; }
+
+    public string MessageTarget { get; set; } = string.Empty;
+
+    public bool IsCheckingAdvertisingId => false;
+
+    public string AdvertisingId { get; private set; } = string.Empty;
+
+    /// <summary>The crash-report keys set so far (kept in memory only).</summary>
+    public IReadOnlyDictionary<string, string> CrashReportKeys
+    {
+        get
+        {
+            lock (_crashKeys)
+            {
+                return new Dictionary<string, string>(_crashKeys, StringComparer.Ordinal);
+            }
+        }
+    }
+
+    public bool TryReceiveMessage(out PlatformMessage message) => _messages.TryDequeue(out message);
+
+    public void SendEvent(string eventName, string recordJson, string fps)
+    {
+        Interlocked.Increment(ref _eventSequence);
+        if (_analyticsPath is null)
+        {
+            return;
+        }
+
+        string line;
+        try
+        {
+            line = FormatEventLine(eventName ?? string.Empty, recordJson ?? string.Empty, fps ?? string.Empty);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            LogFileFailureOnce("an event could not be written as JSON: " + e.Message);
+            return;
+        }
+
+        lock (_fileLock)
+        {
+            try
+            {
+                File.AppendAllText(_analyticsPath, line + "\n", Encoding.UTF8);
+            }
+            catch (Exception e) when (DataPaths.IsIoFailure(e))
+            {
+                LogFileFailureOnce($"the analytics file '{_analyticsPath}' cannot be written ({e.Message})");
+            }
+        }
+    }
+
+    public void StartSession(string appToken, string gameId)
+    {
+        _sessionId = Guid.NewGuid().ToString("N");
+        Interlocked.Exchange(ref _eventSequence, 0);
+    }
+
+    public string GetSessionId() => _sessionId;
+
+    public int GetEventSequence() => Volatile.Read(ref _eventSequence);
+
+    public string GetInstallStore() => DesktopStore;
+
+    public int GetApplicationStartTimestamp() => _startTimestamp;
+
+    public void ShowConsentPrompt() =>
+        _messages.Enqueue(new PlatformMessage(MessageTarget, PlatformMessage.ConsentStatus, PlatformMessage.ConsentDone));
+
+    public int GetConsentStatus() => 0;
+
+    public void ShowRatePopup()
+    {
+        // The desktop has no store rating dialog.
+    }
+
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warning("[Platform] Only web links can be opened; the link was refused.");
+            return false;
+        }
+
+        if (!_openLinks)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
+        {
+            Log.Warning($"[Platform] The link could not be opened in a browser ({e.Message}).");
+            return false;
+        }
+    }
+
+    public void DetermineAdvertisingInfo() => AdvertisingId = NoAdvertisingId;
+
+    public void SetupNotifications()
+    {
+        // No push notifications on the desktop.
+    }
+
+    public string GetPushToken() => string.Empty;
+
+    public void InitializeSocialSdk()
+    {
+        // No social SDK on the desktop.
+    }
+
+    public void SetCrashReportKey(string key, string value)
+    {
+        if (key is null)
+        {
+            return;
+        }
+
+        lock (_crashKeys)
+        {
+            _crashKeys[key] = value ?? string.Empty;
+        }
+    }
+
+    public void ReportLevelEnd(long level)
+    {
+    }
+
+    public void ReportAdRevenue(string adType, double revenue, string networkName, string adUnitId)
+    {
+    }
+
+    public void LogCustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters)
+    {
+    }
+
+    /// <summary>One analytics line: {"event": name, "record": the record (as JSON when it is JSON, else as text), "fps": samples}.</summary>
+    internal static string FormatEventLine(string eventName, string recordJson, string fps)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            writer.WriteString("event", eventName);
+            writer.WritePropertyName("record");
+            if (IsJsonObject(recordJson))
+            {
+                writer.WriteRawValue(recordJson, skipInputValidation: false);
+            }
+            else
+            {
+                writer.WriteStringValue(recordJson);
+            }
+
+            writer.WriteString("fps", fps);
+            writer.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void LogFileFailureOnce(string what)
+    {
+        if (_fileFailureLogged)
+        {
+            return;
+        }
+
+        _fileFailureLogged = true;
+        Log.Warning($"[Platform] Analytics are not recorded: {what}.");
+    }
+
+    private static string LoadOrCreateDeviceId(string? folder)
+    {
+        if (folder is null)
+        {
+            return Guid.NewGuid().ToString("N");
+        }
+
+        var path = Path.Combine(folder, DeviceIdFileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var text = File.ReadAllText(path).Trim();
+                if (Guid.TryParseExact(text, "N", out var existing))
+                {
+                    return existing.ToString("N");
+                }
+
+                Log.Warning($"[Platform] The device id file '{path}' is unreadable; a new device id is made.");
+            }
+        }
+        catch (Exception e) when (DataPaths.IsIoFailure(e))
+        {
+            Log.Warning($"[Platform] The device id file '{path}' cannot be read ({e.Message}); a new device id is made.");
+        }
+
+        var id = Guid.NewGuid().ToString("N");
+        try
+        {
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, id);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (DataPaths.IsIoFailure(e))
+        {
+            Log.Warning($"[Platform] The device id could not be stored in '{path}' ({e.Message}); it lasts for this run only.");
+        }
+
+        return id;
+    }
+
+    private static string EntryVersion(Assembly? entry)
+    {
+        var informational = entry?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrWhiteSpace(informational))
+        {
+            // Drop the source-revision suffix ("1.0.0+abc123").
+            var plus = informational.IndexOf('+', StringComparison.Ordinal);
+            return plus > 0 ? informational[..plus] : informational;
+        }
+
+        var version = entry?.GetName().Version;
+        return version is null ? "1.0.0" : version.ToString(3);
+    }
+
+    private static (string Name, string Code) ReadLanguage()
+    {
+        var culture = CultureInfo.CurrentUICulture;
+        if (culture == CultureInfo.InvariantCulture || string.IsNullOrEmpty(culture.Name))
+        {
+            // Globalization data may be absent; the environment's language setting still tells.
+            var lang = Environment.GetEnvironmentVariable("LANG") ?? string.Empty;
+            var code = lang.Length >= 2 && char.IsAsciiLetter(lang[0]) && char.IsAsciiLetter(lang[1]) ? lang[..2].ToLowerInvariant() : "en";
+            return (code == "en" ? "English" : code, code);
+        }
+
+        return (culture.EnglishName, culture.TwoLetterISOLanguageName);
+    }
+
+    private static int ReadProcessStart()
+    {
+        try
+        {
+            using var process = Process.GetCurrentProcess();
+            return (int)Math.Round((process.StartTime.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return (int)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
+        }
+    }
+
+    private static string SafeText(Func<string> read, string fallback)
+    {
+        try
+        {
+            var text = read();
+            return string.IsNullOrWhiteSpace(text) ? fallback : text.Trim();
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return fallback;
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Zoo.Engine.Rendering;
+
+/// <summary>
+/// A recorded list of drawing steps (render target, clears, mesh draws, global values) that the backend runs
+/// in order after the cameras have drawn, through <see cref="RenderWorld.ExecuteCommandBuffer"/>. A null
+/// render target is the screen.
+/// </summary>
+public sealed class CommandBuffer(string name = "CommandBuffer")
+{
+    private readonly List<RenderCommand> _commands = new();
+
+    public string Name { get; set; } = name;
+
+    public IReadOnlyList<RenderCommand> Commands => _commands;
+
+    public int Count => _commands.Count;
+
+    public void Clear() => _commands.Clear();
+
+    public void SetRenderTarget(RenderTexture? target) => _commands.Add(new RenderCommand(RenderCommandKind.SetRenderTarget, Target: target));
+
+    public void ClearRenderTarget(bool clearDepth, bool clearColor, Color color) =>
+        _commands.Add(new RenderCommand(RenderCommandKind.Clear, ClearColor: color, ClearDepth: clearDepth, ClearColorBuffer: clearColor));
+
+    public void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int subMesh = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        _commands.Add(new RenderCommand(RenderCommandKind.DrawMesh, Mesh: mesh, Matrix: matrix, Material: material, SubMesh: subMesh));
+    }
+
+    /// <summary>Draws what the renderer draws, with <paramref name="material"/> instead of its own.</summary>
+    public void DrawRenderer(Renderer renderer, Material material, int subMesh = 0)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var sink = new Recorder(this, material, subMesh);
+        renderer.Collect(sink);
+    }
+
+    public void SetGlobalFloat(int id, float value) => SetGlobalVector(id, new Vector4(value, 0, 0, 0));
+
+    public void SetGlobalFloat(string name, float value) => SetGlobalFloat(Shader.PropertyToID(name), value);
+
+    public void SetGlobalColor(int id, Color value) => SetGlobalVector(id, value.ToVector4());
+
+    public void SetGlobalVector(int id, Vector4 value) =>
+        _commands.Add(new RenderCommand(RenderCommandKind.SetGlobal, PropertyId: id, Value: value));
+
+    private sealed class Recorder(CommandBuffer buffer, Material material, int subMesh) : IDrawSink
+    {
+        public void Draw(Renderer renderer, Mesh mesh, int meshSubMesh, Material ownMaterial, in Matrix4x4 world)
+        {
+            if (meshSubMesh == Math.Min(subMesh, Math.Max(0, mesh.SubMeshCount - 1)) || renderer is SkinnedMeshRenderer)
+            {
+                buffer.DrawMesh(mesh, world, material, meshSubMesh);
+            }
+        }
+    }
+}

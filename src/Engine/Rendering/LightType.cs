@@ -1,0 +1,8 @@
+namespace Zoo.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

@@ -1,0 +1,17 @@
+namespace Zoo.Engine.Rendering;
+
+/// <summary>Where particles are born and which way they leave.</summary>
+public enum ParticleShape
+{
+    /// <summary>At the emitter, in random directions.</summary>
+    Point,
+    Sphere,
+    Hemisphere,
+
+    /// <summary>Within a cone about the emitter's forward axis (<see cref="ParticleSystem.ConeAngle"/>).</summary>
+    Cone,
+    Box,
+
+    /// <summary>On the vertices of <see cref="ParticleSystem.ShapeMesh"/>, along their normals.</summary>
+    Mesh,
+}

@@ -1,0 +1,9 @@
+namespace Zoo.Engine.Rendering;
+
+public enum RenderCommandKind
+{
+    SetRenderTarget,
+    Clear,
+    DrawMesh,
+    SetGlobal,
+}

@@ -1,0 +1,7 @@
+namespace Zoo.Engine.Rendering;
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+}

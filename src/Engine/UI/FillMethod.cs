@@ -1,0 +1,8 @@
+namespace Zoo.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

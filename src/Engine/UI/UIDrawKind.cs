@@ -1,0 +1,7 @@
+namespace Zoo.Engine.UI;
+
+public enum UIDrawKind
+{
+    Rect,
+    Text,
+}

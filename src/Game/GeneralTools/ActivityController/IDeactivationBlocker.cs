@@ -1,0 +1,7 @@
+namespace GeneralTools;
+
+/// <summary>A controller falling asleep waits until every blocker agrees.</summary>
+public interface IDeactivationBlocker
+{
+    bool IsCanBeDeactivated();
+}

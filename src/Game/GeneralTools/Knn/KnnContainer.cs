@@ -1,0 +1,702 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using KNN.Internal;
+using Zoo.Engine;
+
+namespace KNN;
+
+/// <summary>
+/// A k-d tree over a caller-owned array of points (point i is identified by its index i). Built by
+/// <see cref="Rebuild"/>; answers k-nearest, radius, axis-aligned box and oriented box queries. A rebuild reuses the
+/// buffers; any number of queries may run at once between rebuilds.
+/// </summary>
+public sealed class KnnContainer : IDisposable
+{
+    public const int c_maxPointsPerLeafNode = 64;
+
+    private const float MaxFloat = 3.4028235e38f;
+
+    private readonly int[] m_rootNodeIndex = { -1 };
+    private readonly Queue<int> m_buildQueue = new();
+    private Vector3[] _points;
+    private int _pointCount;
+    private int[] m_permutation;
+    private Vector3[] _permutedPoints;
+    private KdNodeBounds[] _leafBounds = new KdNodeBounds[8];
+    private KdNode[] m_nodes;
+    private int _nodeCount;
+    private int _reportedUnbuilt;
+
+    /// <summary>A tree over the first <paramref name="count"/> entries of <paramref name="points"/>; built at once when <paramref name="buildNow"/>.</summary>
+    public KnnContainer(Vector3[] points, int count, bool buildNow)
+    {
+        _points = points ?? Array.Empty<Vector3>();
+        _pointCount = Math.Clamp(count, 0, _points.Length);
+        m_nodes = new KdNode[4 * (int)MathF.Ceiling(_pointCount / (float)c_maxPointsPerLeafNode + 1) + 1];
+        m_permutation = new int[Math.Max(_pointCount, 1)];
+        _permutedPoints = new Vector3[m_permutation.Length];
+        if (buildNow)
+        {
+            new KNN.Jobs.KnnRebuildJob(this).Schedule().Complete();
+        }
+    }
+
+    public KnnContainer(Vector3[] points, bool buildNow)
+        : this(points, points?.Length ?? 0, buildNow)
+    {
+    }
+
+    /// <summary>The points the next rebuild uses. The container never owns or resizes them.</summary>
+    public ArraySegment<Vector3> Points
+    {
+        get => new(_points, 0, _pointCount);
+        set => SetPoints(value.Array ?? Array.Empty<Vector3>(), value.Count);
+    }
+
+    public int PointCount => _pointCount;
+
+    public int NodeCount => _nodeCount;
+
+    /// <summary>True once a rebuild has run.</summary>
+    public bool IsBuilt => m_rootNodeIndex[0] >= 0;
+
+    public KdNode RootNode => m_nodes[m_rootNodeIndex[0]];
+
+    internal ReadOnlySpan<KdNode> Nodes => m_nodes.AsSpan(0, _nodeCount);
+
+    /// <summary>Points the tree at the first <paramref name="count"/> entries of <paramref name="points"/> (offset 0).</summary>
+    public void SetPoints(Vector3[] points, int count)
+    {
+        _points = points ?? Array.Empty<Vector3>();
+        _pointCount = Math.Clamp(count, 0, _points.Length);
+    }
+
+    /// <summary>Builds the tree over the current points; splitting stops at leaves of at most 64 points.</summary>
+    public void Rebuild()
+    {
+        var n = _pointCount;
+        _nodeCount = 0;
+        m_buildQueue.Clear();
+        if (m_permutation.Length < n)
+        {
+            m_permutation = new int[Math.Max(n, m_permutation.Length * 2)];
+            _permutedPoints = new Vector3[m_permutation.Length];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            m_permutation[i] = i;
+        }
+
+        var root = AddNode(KdNode.Create(MakeBounds(0, n), 0, n));
+        m_rootNodeIndex[0] = root;
+        m_buildQueue.Enqueue(root);
+        while (m_buildQueue.Count > 0)
+        {
+            var index = m_buildQueue.Dequeue();
+            SplitNode(index, out var posNodeIndex, out var negNodeIndex);
+            QueueChild(index, negNodeIndex);
+            QueueChild(index, posNodeIndex);
+        }
+
+        // Leaves scan their points in permutation order; a copy in that order keeps the scans sequential.
+        for (var i = 0; i < n; i++)
+        {
+            _permutedPoints[i] = _points[m_permutation[i]];
+        }
+
+        // Each leaf also records the exact bounds of its points, so a query skips leaves it cannot hit.
+        if (_leafBounds.Length < _nodeCount)
+        {
+            _leafBounds = new KdNodeBounds[m_nodes.Length];
+        }
+
+        for (var k = 0; k < _nodeCount; k++)
+        {
+            ref readonly var node = ref m_nodes[k];
+            if (node.Leaf)
+            {
+                _leafBounds[k] = TightBounds(node.Start, node.End);
+            }
+        }
+    }
+
+    private KdNodeBounds TightBounds(int start, int end)
+    {
+        var min = new Vector3(MaxFloat);
+        var max = new Vector3(-MaxFloat);
+        for (var i = start; i < end; i++)
+        {
+            var p = _permutedPoints[i];
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return new KdNodeBounds { Min = min, Max = max };
+    }
+
+    private bool LeafOutsideRadius(int nodeIndex, Vector3 queryPosition, float radiusSquared)
+    {
+        ref readonly var b = ref _leafBounds[nodeIndex];
+        return Vector3.DistanceSquared(b.ClosestPoint(queryPosition), queryPosition) > radiusSquared;
+    }
+
+    private bool LeafOutsideBox(int nodeIndex, Vector3 center, Vector3 halfExtents)
+    {
+        ref readonly var b = ref _leafBounds[nodeIndex];
+        var lo = center - halfExtents;
+        var hi = center + halfExtents;
+        return b.Max.X < lo.X || b.Max.Y < lo.Y || b.Max.Z < lo.Z || b.Min.X > hi.X || b.Min.Y > hi.Y || b.Min.Z > hi.Z;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="result"/> with the indices of the <c>result.Length</c> nearest points, the farthest
+    /// first. Slots beyond the number of points found receive -1.
+    /// </summary>
+    public void QueryKNearest(Vector3 queryPosition, Span<int> result)
+    {
+        var k = result.Length;
+        if (k == 0)
+        {
+            return;
+        }
+
+        if (!CheckBuilt())
+        {
+            result.Fill(-1);
+            return;
+        }
+
+        var best = float.PositiveInfinity;
+        var temp = KnnQueryTemp.Create(k);
+        var root = RootNode;
+        temp.PushQueryNode(m_rootNodeIndex[0], root.Bounds.ClosestPoint(queryPosition), queryPosition);
+        while (temp.MinHeap.Count > 0)
+        {
+            var qn = temp.MinHeap.PopObjMin();
+            if (qn.Distance > best)
+            {
+                continue;
+            }
+
+            ref readonly var node = ref m_nodes[qn.NodeIndex];
+            if (!node.Leaf)
+            {
+                Expand(temp, in node, qn.TempClosestPoint, queryPosition, best);
+                continue;
+            }
+
+            if (LeafOutsideRadius(qn.NodeIndex, queryPosition, best))
+            {
+                continue;
+            }
+
+            for (var i = node.Start; i < node.End; i++)
+            {
+                var d = Vector3.DistanceSquared(_permutedPoints[i], queryPosition);
+                if (d <= best)
+                {
+                    temp.MaxHeap.PushObjMax(m_permutation[i], d);
+                    if (temp.MaxHeap.IsFull)
+                    {
+                        best = temp.MaxHeap.HeadValue;
+                    }
+                }
+            }
+        }
+
+        for (var j = 0; j < k; j++)
+        {
+            result[j] = temp.MaxHeap.Count > 0 ? temp.MaxHeap.PopObjMax() : -1;
+        }
+    }
+
+    /// <summary>Appends the indices of all points within <paramref name="radius"/> (boundary included), farthest first.</summary>
+    public void QueryRange(Vector3 queryPosition, float radius, List<int> result)
+    {
+        if (!CheckBuilt())
+        {
+            return;
+        }
+
+        var r2 = radius * radius;
+        var temp = KnnQueryTemp.Create(32);
+        temp.PushQueryNode(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(queryPosition), queryPosition);
+        while (temp.MinHeap.Count > 0)
+        {
+            var qn = temp.MinHeap.PopObjMin();
+            if (qn.Distance > r2)
+            {
+                continue;
+            }
+
+            ref readonly var node = ref m_nodes[qn.NodeIndex];
+            if (!node.Leaf)
+            {
+                Expand(temp, in node, qn.TempClosestPoint, queryPosition, r2);
+                continue;
+            }
+
+            if (LeafOutsideRadius(qn.NodeIndex, queryPosition, r2))
+            {
+                continue;
+            }
+
+            for (var i = node.Start; i < node.End; i++)
+            {
+                var d = Vector3.DistanceSquared(_permutedPoints[i], queryPosition);
+                if (d <= r2)
+                {
+                    if (temp.MaxHeap.IsFull)
+                    {
+                        temp.MaxHeap.Resize(Math.Max(1, temp.MaxHeap.Count * 2));
+                    }
+
+                    temp.MaxHeap.PushObjMax(m_permutation[i], d);
+                }
+            }
+        }
+
+        while (temp.MaxHeap.Count > 0)
+        {
+            result.Add(temp.MaxHeap.PopObjMax());
+        }
+    }
+
+    /// <summary>Appends the indices of all points inside the axis-aligned box (boundary included), in visiting order.</summary>
+    public void QueryBox(Vector3 queryPosition, Vector3 boxHalfExtents, List<int> result)
+    {
+        if (!CheckBuilt())
+        {
+            return;
+        }
+
+        var temp = KnnQueryTemp.Create(32);
+        temp.PushQueryNode(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(queryPosition), queryPosition);
+        while (temp.MinHeap.Count > 0)
+        {
+            var qn = temp.MinHeap.PopObjMin();
+            ref readonly var node = ref m_nodes[qn.NodeIndex];
+            if (!node.Leaf)
+            {
+                ExpandBox(temp, in node, qn.TempClosestPoint, queryPosition, boxHalfExtents);
+                continue;
+            }
+
+            if (LeafOutsideBox(qn.NodeIndex, queryPosition, boxHalfExtents))
+            {
+                continue;
+            }
+
+            for (var i = node.Start; i < node.End; i++)
+            {
+                var d = Vector3.Abs(_permutedPoints[i] - queryPosition);
+                if (d.X <= boxHalfExtents.X && d.Y <= boxHalfExtents.Y && d.Z <= boxHalfExtents.Z)
+                {
+                    result.Add(m_permutation[i]);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends the indices of all points inside the box of <paramref name="halfExtents"/> about <paramref name="center"/>
+    /// turned by <paramref name="rotation"/> (four zeros count as no rotation), boundary included, in visiting order.
+    /// </summary>
+    public void QueryBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<int> result)
+    {
+        if (!CheckBuilt())
+        {
+            return;
+        }
+
+        var q = rotation == default ? Quaternion.Identity : Quaternion.Normalize(rotation);
+        var c0 = Vector3.Transform(Vector3.UnitX, q);
+        var c1 = Vector3.Transform(Vector3.UnitY, q);
+        var c2 = Vector3.Transform(Vector3.UnitZ, q);
+        var e = Vector3.Abs(c0) * halfExtents.X + Vector3.Abs(c1) * halfExtents.Y + Vector3.Abs(c2) * halfExtents.Z;
+        var temp = KnnQueryTemp.Create(32);
+        temp.PushQueryNode(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(center), center);
+        while (temp.MinHeap.Count > 0)
+        {
+            var qn = temp.MinHeap.PopObjMin();
+            ref readonly var node = ref m_nodes[qn.NodeIndex];
+            if (!node.Leaf)
+            {
+                ExpandBox(temp, in node, qn.TempClosestPoint, center, e);
+                continue;
+            }
+
+            if (LeafOutsideBox(qn.NodeIndex, center, e))
+            {
+                continue;
+            }
+
+            for (var i = node.Start; i < node.End; i++)
+            {
+                var d = _permutedPoints[i] - center;
+                if (MathF.Abs(Vector3.Dot(c0, d)) <= halfExtents.X
+                    && MathF.Abs(Vector3.Dot(c1, d)) <= halfExtents.Y
+                    && MathF.Abs(Vector3.Dot(c2, d)) <= halfExtents.Z)
+                {
+                    result.Add(m_permutation[i]);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends the indices of all points within <paramref name="radius"/>, like <see cref="QueryRange"/>, in no
+    /// particular order: a depth-first walk without the ordering heaps, for callers that use the result as a set.
+    /// </summary>
+    public void QueryRangeUnordered(Vector3 queryPosition, float radius, List<int> result)
+    {
+        if (!CheckBuilt())
+        {
+            return;
+        }
+
+        var r2 = radius * radius;
+        var stack = WalkStack.Get(_nodeCount);
+        var top = 0;
+        stack[top++] = new WalkEntry(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(queryPosition));
+        while (top > 0)
+        {
+            var entry = stack[--top];
+            var closest = entry.Closest;
+            if (Vector3.DistanceSquared(closest, queryPosition) > r2)
+            {
+                continue;
+            }
+
+            ref readonly var node = ref m_nodes[entry.Node];
+            if (!node.Leaf)
+            {
+                var a = node.PartitionAxis;
+                var p = node.PartitionCoordinate;
+                var negativeNear = Axis(closest, a) - p < 0;
+                var near = negativeNear ? node.NegativeChildIndex : node.PositiveChildIndex;
+                var far = negativeNear ? node.PositiveChildIndex : node.NegativeChildIndex;
+                var farClosest = closest;
+                SetAxis(ref farClosest, a, p);
+                if (m_nodes[far].Count > 0 && Vector3.DistanceSquared(farClosest, queryPosition) <= r2)
+                {
+                    stack[top++] = new WalkEntry(far, farClosest);
+                }
+
+                stack[top++] = new WalkEntry(near, closest);
+                continue;
+            }
+
+            if (node.Count == 0 || LeafOutsideRadius(entry.Node, queryPosition, r2))
+            {
+                continue;
+            }
+
+            for (var i = node.Start; i < node.End; i++)
+            {
+                if (Vector3.DistanceSquared(_permutedPoints[i], queryPosition) <= r2)
+                {
+                    result.Add(m_permutation[i]);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends the indices of all points inside the oriented box, like the oriented <see cref="QueryBox(Vector3, Vector3, Quaternion, List{int})"/>,
+    /// in no particular order (a depth-first walk without the ordering heap).
+    /// </summary>
+    public void QueryBoxUnordered(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<int> result)
+    {
+        if (!CheckBuilt())
+        {
+            return;
+        }
+
+        var q = rotation == default ? Quaternion.Identity : Quaternion.Normalize(rotation);
+        var c0 = Vector3.Transform(Vector3.UnitX, q);
+        var c1 = Vector3.Transform(Vector3.UnitY, q);
+        var c2 = Vector3.Transform(Vector3.UnitZ, q);
+        var e = Vector3.Abs(c0) * halfExtents.X + Vector3.Abs(c1) * halfExtents.Y + Vector3.Abs(c2) * halfExtents.Z;
+        var lo = center - e;
+        var hi = center + e;
+        var stack = WalkStack.Get(_nodeCount);
+        var top = 0;
+        stack[top++] = new WalkEntry(m_rootNodeIndex[0], default);
+        while (top > 0)
+        {
+            var index = stack[--top].Node;
+            ref readonly var node = ref m_nodes[index];
+            if (!node.Leaf)
+            {
+                var a = node.PartitionAxis;
+                var p = node.PartitionCoordinate;
+                if (p <= Axis(hi, a))
+                {
+                    stack[top++] = new WalkEntry(node.PositiveChildIndex, default);
+                }
+
+                if (p >= Axis(lo, a))
+                {
+                    stack[top++] = new WalkEntry(node.NegativeChildIndex, default);
+                }
+
+                continue;
+            }
+
+            if (node.Count == 0 || LeafOutsideBox(index, center, e))
+            {
+                continue;
+            }
+
+            for (var i = node.Start; i < node.End; i++)
+            {
+                var d = _permutedPoints[i] - center;
+                if (MathF.Abs(Vector3.Dot(c0, d)) <= halfExtents.X
+                    && MathF.Abs(Vector3.Dot(c1, d)) <= halfExtents.Y
+                    && MathF.Abs(Vector3.Dot(c2, d)) <= halfExtents.Z)
+                {
+                    result.Add(m_permutation[i]);
+                }
+            }
+        }
+    }
+
+    /// <summary>Forgets the tree; the points stay the caller's.</summary>
+    public void Dispose()
+    {
+        _nodeCount = 0;
+        m_rootNodeIndex[0] = -1;
+        m_buildQueue.Clear();
+    }
+
+    private readonly record struct WalkEntry(int Node, Vector3 Closest);
+
+    /// <summary>Per-thread stack of the depth-first walks; a walk never holds more entries than the tree has nodes.</summary>
+    private static class WalkStack
+    {
+        [ThreadStatic]
+        private static WalkEntry[]? t_stack;
+
+        public static WalkEntry[] Get(int nodeCount)
+        {
+            var stack = t_stack;
+            if (stack is null || stack.Length < nodeCount + 2)
+            {
+                stack = new WalkEntry[Math.Max(64, (nodeCount + 2) * 2)];
+                t_stack = stack;
+            }
+
+            return stack;
+        }
+    }
+
+    // Axis 0, 1, 2 is X, Y, Z; the three fields are laid out in that order.
+    private static float Axis(in Vector3 v, int axis) => Unsafe.Add(ref Unsafe.AsRef(in v.X), axis);
+
+    private static void SetAxis(ref Vector3 v, int axis, float value) => Unsafe.Add(ref v.X, axis) = value;
+
+    private bool CheckBuilt()
+    {
+        if (m_rootNodeIndex[0] >= 0)
+        {
+            return true;
+        }
+
+        if (Interlocked.Exchange(ref _reportedUnbuilt, 1) == 0)
+        {
+            Log.Warning("[KnnContainer] Query on a tree that was never built; it returns no points until Rebuild runs.");
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Queues the near child with the same closest point and the far child with the closest point moved onto the
+    /// splitting plane. A far child already beyond <paramref name="bound"/> is left out: it would be skipped when
+    /// popped anyway, since the bound never grows.
+    /// </summary>
+    private void Expand(KnnQueryTemp temp, in KdNode node, Vector3 closest, Vector3 queryPosition, float bound)
+    {
+        var a = node.PartitionAxis;
+        var p = node.PartitionCoordinate;
+        int near, far;
+        if (Axis(closest, a) - p < 0)
+        {
+            near = node.NegativeChildIndex;
+            far = node.PositiveChildIndex;
+        }
+        else
+        {
+            near = node.PositiveChildIndex;
+            far = node.NegativeChildIndex;
+        }
+
+        temp.PushQueryNode(near, closest, queryPosition);
+        SetAxis(ref closest, a, p);
+        if (m_nodes[far].Count > 0 && Vector3.DistanceSquared(closest, queryPosition) <= bound)
+        {
+            temp.PushQueryNode(far, closest, queryPosition);
+        }
+    }
+
+    private static void ExpandBox(KnnQueryTemp temp, in KdNode node, Vector3 closest, Vector3 center, Vector3 half)
+    {
+        var a = node.PartitionAxis;
+        var p = node.PartitionCoordinate;
+        var q = Axis(center, a);
+        var h = Axis(half, a);
+        if (p >= q - h)
+        {
+            temp.PushQueryNode(node.NegativeChildIndex, closest, center);
+        }
+
+        if (p <= q + h)
+        {
+            SetAxis(ref closest, a, MathF.Max(Axis(closest, a), p));
+            temp.PushQueryNode(node.PositiveChildIndex, closest, center);
+        }
+    }
+
+    private int AddNode(KdNode node)
+    {
+        if (_nodeCount == m_nodes.Length)
+        {
+            Array.Resize(ref m_nodes, m_nodes.Length * 2);
+        }
+
+        m_nodes[_nodeCount] = node;
+        return _nodeCount++;
+    }
+
+    private KdNodeBounds MakeBounds(int start, int end)
+    {
+        var min = new Vector3(MaxFloat);
+        var max = new Vector3(-MaxFloat);
+        for (var i = start; i < end; i++)
+        {
+            var p = _points[m_permutation[i]];
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return new KdNodeBounds { Min = min, Max = max };
+    }
+
+    private void QueueChild(int parentIndex, int childIndex)
+    {
+        ref var child = ref m_nodes[childIndex];
+        if (child.Count <= c_maxPointsPerLeafNode)
+        {
+            return;
+        }
+
+        if (child.Count < m_nodes[parentIndex].Count)
+        {
+            m_buildQueue.Enqueue(childIndex);
+            return;
+        }
+
+        // Every point fell on one side of the plane: splitting the same range inside the same bounds again would
+        // never end. Shrink the bounds to the points once; when they are all coincident, or the shrunk bounds still
+        // cannot be split, the child stays a (large) leaf.
+        if (m_nodes[parentIndex].Tightened)
+        {
+            return;
+        }
+
+        var tight = MakeBounds(child.Start, child.End);
+        if (tight.Size == Vector3.Zero)
+        {
+            return;
+        }
+
+        child.Bounds = tight;
+        child.Tightened = true;
+        m_buildQueue.Enqueue(childIndex);
+    }
+
+    private void SplitNode(int parentIndex, out int posNodeIndex, out int negNodeIndex)
+    {
+        var parent = m_nodes[parentIndex];
+        var size = parent.Bounds.Size;
+        var axis = size.Z > size.X && size.Z > size.Y ? 2 : size.Y > size.X ? 1 : 0;
+        var pivot = CalculatePivot(parent.Start, parent.End, Axis(parent.Bounds.Min, axis), Axis(parent.Bounds.Max, axis), axis);
+        var split = Partition(parent.Start, parent.End, pivot, axis);
+
+        var negBounds = parent.Bounds;
+        SetAxis(ref negBounds.Max, axis, pivot);
+        var posBounds = parent.Bounds;
+        SetAxis(ref posBounds.Min, axis, pivot);
+
+        negNodeIndex = AddNode(KdNode.Create(negBounds, parent.Start, split));
+        posNodeIndex = AddNode(KdNode.Create(posBounds, split, parent.End));
+
+        ref var node = ref m_nodes[parentIndex];
+        node.PartitionAxis = axis;
+        node.PartitionCoordinate = pivot;
+        node.NegativeChildIndex = negNodeIndex;
+        node.PositiveChildIndex = posNodeIndex;
+    }
+
+    /// <summary>Sliding midpoint: the middle of the bounds when points lie on both sides of it, else the nearest point coordinate.</summary>
+    private float CalculatePivot(int start, int end, float boundMin, float boundMax, int axis)
+    {
+        var mid = (boundMin + boundMax) * 0.5f;
+        var below = false;
+        var above = false;
+        var smallest = MaxFloat;
+        var largest = -MaxFloat;
+        for (var i = start; i < end; i++)
+        {
+            var c = Axis(_points[m_permutation[i]], axis);
+            if (c < mid)
+            {
+                below = true;
+            }
+            else
+            {
+                above = true;
+            }
+
+            if (below && above)
+            {
+                return mid;
+            }
+
+            smallest = MathF.Min(smallest, c);
+            largest = MathF.Max(largest, c);
+        }
+
+        return below && !above ? largest : smallest;
+    }
+
+    /// <summary>Two-pointer exchange: entries before the result lie below the pivot, the rest at or above it.</summary>
+    private int Partition(int start, int end, float pivot, int axis)
+    {
+        var l = start;
+        var r = end - 1;
+        while (true)
+        {
+            while (l <= r && Axis(_points[m_permutation[l]], axis) < pivot)
+            {
+                l++;
+            }
+
+            while (l <= r && Axis(_points[m_permutation[r]], axis) >= pivot)
+            {
+                r--;
+            }
+
+            if (l >= r)
+            {
+                return l;
+            }
+
+            (m_permutation[l], m_permutation[r]) = (m_permutation[r], m_permutation[l]);
+            l++;
+            r--;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace GeneralTools;
+
+/// <summary>Extensible enumeration of the character kinds (list "ActorTypes").</summary>
+public sealed class ActorTypes : ScriptableEnum
+{
+    public const string ListName = "ActorTypes";
+
+    public ActorTypes()
+    {
+    }
+
+    public ActorTypes(int value)
+        : base(value)
+    {
+    }
+
+    public override string GetAssociatedScriptableName() => ListName;
+}

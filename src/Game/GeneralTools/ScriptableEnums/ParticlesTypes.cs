@@ -1,0 +1,18 @@
+namespace GeneralTools;
+
+/// <summary>Extensible enumeration of the particle effect kinds (list "ParticlesTypes").</summary>
+public sealed class ParticlesTypes : ScriptableEnum
+{
+    public const string ListName = "ParticlesTypes";
+
+    public ParticlesTypes()
+    {
+    }
+
+    public ParticlesTypes(int value)
+        : base(value)
+    {
+    }
+
+    public override string GetAssociatedScriptableName() => ListName;
+}

@@ -1,0 +1,18 @@
+namespace GeneralTools;
+
+/// <summary>Extensible enumeration of the pickup kinds; value 0 stands for no item (list "PickupTypes").</summary>
+public sealed class PickupTypes : ScriptableEnum
+{
+    public const string ListName = "PickupTypes";
+
+    public PickupTypes()
+    {
+    }
+
+    public PickupTypes(int value)
+        : base(value)
+    {
+    }
+
+    public override string GetAssociatedScriptableName() => ListName;
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Zoo.Engine.Rendering;
+
+namespace Zoo.Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    [Theory]
+    [InlineData(PrimitiveType.Cube, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Sphere, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Capsule, 1f, 2f, 1f)]
+    [InlineData(PrimitiveType.Cylinder, 1f, 2f, 1f)]
+    [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
+    [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
+    public void PrimitivesHaveTheUsualSizesAndOutwardFrontFaces(PrimitiveType type, float x, float y, float z)
+    {
+        var mesh = PrimitiveMeshes.Create(type);
+        var size = mesh.Bounds.Size;
+        Assert.Equal(x, size.X, 2);
+        Assert.Equal(y, size.Y, 2);
+        Assert.Equal(z, size.Z, 2);
+        Assert.True(mesh.VertexCount <= 400, "low poly");
+        var v = mesh.VertexData;
+        var n = mesh.NormalData;
+        var idx = mesh.IndexData;
+        for (var i = 0; i < idx.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]);
+            var normal = n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]];
+            Assert.True(Vector3.Dot(face, normal) > 0, $"{type} triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void SubMeshesKeepTheirOwnTrianglesAndLargeMeshesWidenTheirIndices()
+    {
+        var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One] };
+        mesh.SetTriangles([0, 1, 2], 0);
+        mesh.SetTriangles([1, 3, 2], 1);
+        Assert.Equal(2, mesh.SubMeshCount);
+        Assert.Equal([1, 3, 2], mesh.GetTriangles(1));
+        mesh.SetTriangles([0, 2, 1], 0);
+        Assert.Equal([0, 2, 1], mesh.GetTriangles(0));
+        Assert.Equal([1, 3, 2], mesh.GetTriangles(1));
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, 9], 0));
+
+        using var log = Log.Capture();
+        var big = new Mesh("Big") { Vertices = new Vector3[70000] };
+        Assert.Equal(IndexFormat.UInt32, big.IndexFormat);
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void AttributesMustMatchTheVertexCountAndBoundsFollowVertices()
+    {
+        var mesh = new Mesh { Vertices = [new Vector3(-1, 0, 2), new Vector3(3, 1, -2), Vector3.Zero] };
+        Assert.Throws<ArgumentException>(() => mesh.Normals = new Vector3[2]);
+        mesh.SetUVs(0, new[] { new Vector3(0, 0, 1), new Vector3(1, 0, 1), new Vector3(0, 1, 1) });
+        Assert.Equal(3, mesh.GetUvDimension(0));
+        mesh.RecalculateBounds();
+        Assert.Equal(new Vector3(-1, 0, -2), mesh.Bounds.Min);
+        Assert.Equal(new Vector3(3, 1, 2), mesh.Bounds.Max);
+        var version = mesh.Version;
+        mesh.Vertices = new Vector3[5];
+        Assert.True(mesh.Version > version);
+        Assert.False(mesh.HasUv(0));
+    }
+
+    [Fact]
+    public void SmoothNormalsCloseTheHardCornersOfABox()
+    {
+        var cube = PrimitiveMeshes.Create(PrimitiveType.Cube);
+        var smooth = cube.ComputeSmoothNormals();
+        var v = cube.VertexData;
+        for (var i = 0; i < v.Length; i++)
+        {
+            // Every corner shares one direction: the diagonal out of the box.
+            Assert.True(Vector3.Distance(smooth[i], Vector3.Normalize(v[i])) < 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void MaterialsCopyTheirBagAndRenderersHandOutOwnCopies()
+    {
+        var shared = Material.Toon(Color.Red);
+        shared.SetFloat("_OutlineWidth", 2);
+        shared.EnableKeyword("USE_DISTANCE_CORRECTION");
+        Assert.Equal(Color.Red, shared.GetColor("_Color"));       // alias of _BaseColor
+        Assert.Equal(1f, shared.GetFloat(Shader.RimId));           // toon default
+        Assert.Equal(0f, shared.GetFloat("_Missing"));
+
+        using var host = new HeadlessHost();
+        var a = host.CreateObject("a").AddComponent<MeshRenderer>();
+        var b = host.CreateObject("b").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+        a.Material!.Color = Color.Blue;
+        Assert.Equal(Color.Red, shared.Color);
+        Assert.Equal(Color.Red, b.SharedMaterial!.Color);
+        Assert.Equal(Color.Blue, a.Material.Color);
+        Assert.Same(a.Material, a.SharedMaterial);
+        Assert.True(a.Material.IsKeywordEnabled("USE_DISTANCE_CORRECTION"));
+        Assert.Equal(2f, a.Material.GetFloat("_OutlineWidth"));
+        Assert.Equal(3100, new Material(shared) { RenderQueue = 3100 }.RenderQueue);
+    }
+
+    [Fact]
+    public void TexturesStorePixelsBottomUp()
+    {
+        var t = new Texture2D(4, 2);
+        t.SetPixel(0, 0, Color.Red);
+        t.SetPixel(3, 1, new Color(0, 0, 1, 0.5f));
+        t.SetPixel(9, 9, Color.Green); // outside: ignored
+        Assert.Equal(255, t.GetRawTextureData()[0]);
+        Assert.Equal(Color.Red, t.GetPixel(0, 0));
+        Assert.Equal(0.5f, t.GetPixel(3, 1).A, 2);
+        var alpha = new Texture2D(2, 2, TextureFormat.Alpha8);
+        alpha.SetPixel(1, 1, new Color(1, 1, 1, 0.25f));
+        Assert.Single(alpha.GetRawTextureData(), b => b != 0);
+    }
+}

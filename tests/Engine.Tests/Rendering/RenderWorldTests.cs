@@ -1,0 +1,221 @@
+using System.Numerics;
+using Zoo.Engine.Rendering;
+
+namespace Zoo.Engine.Tests.Rendering;
+
+public class RenderWorldTests
+{
+    private static (HeadlessHost Host, RenderWorld World, Camera Camera) Scene()
+    {
+        var host = new HeadlessHost();
+        var cam = host.CreateObject("Camera");
+        cam.Tag = Tags.MainCamera;
+        var camera = cam.AddComponent<Camera>();
+        return (host, RenderWorld.Of(host.Host), camera);
+    }
+
+    private static MeshRenderer Box(HeadlessHost host, string name, Vector3 position, Material? material = null)
+    {
+        var obj = host.CreateObject(name);
+        obj.Transform.Position = position;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    [Fact]
+    public void CollectsWhatTheMainCameraSeesWithOutlinesAndOneFrameDraws()
+    {
+        var (host, world, camera) = Scene();
+        using var _ = host;
+        var front = Box(host, "front", new Vector3(0, 0, 5));
+        var behind = Box(host, "behind", new Vector3(0, 0, -5));
+        var glass = Box(host, "glass", new Vector3(0, 0, 8), Material.Toon(new Color(1, 1, 1, 0.5f)));
+        front.Outline.Enabled = true;
+        front.Outline.Color = Color.Yellow;
+        world.DrawMesh(PrimitiveMeshes.Get(PrimitiveType.Sphere), Matrix4x4.CreateTranslation(0, 0, 3), RenderWorld.DefaultMaterial);
+
+        host.StepFrame();
+        Assert.Same(camera, Camera.Main);
+        var view = Assert.Single(world.Views);
+        Assert.True(front.IsVisible);
+        Assert.False(behind.IsVisible);
+        Assert.Equal(2, view.Opaque.Count); // the front box and the one-frame sphere
+        Assert.Single(view.Transparent, d => d.Renderer == glass);
+        var outline = Assert.Single(view.Outlines);
+        Assert.Equal(Color.Yellow, outline.Color);
+
+        host.StepFrame();
+        Assert.Single(world.Views[0].Opaque);   // the one-frame draw is gone
+
+        front.SceneObject.SetActive(false);
+        host.StepFrame();
+        Assert.Empty(world.Views[0].Opaque);
+        Assert.False(front.IsVisible);
+    }
+
+    [Fact]
+    public void CullingMaskAndDisabledCamerasAreHonoured()
+    {
+        var (host, world, camera) = Scene();
+        using var _ = host;
+        var box = Box(host, "box", new Vector3(0, 0, 5));
+        box.SceneObject.Layer = 5;
+        camera.CullingMask = ~(1 << 5);
+        host.StepFrame();
+        Assert.Empty(world.Views[0].Opaque);
+        camera.Enabled = false;
+        host.StepFrame();
+        Assert.Empty(world.Views);
+        Assert.Null(Camera.Main);
+    }
+
+    [Fact]
+    public void SkinnedPartsFollowTheirBonesAndBlendShapesBake()
+    {
+        var (host, world, _) = Scene();
+        using var __ = host;
+        var root = host.CreateObject("Rig");
+        root.Transform.Position = new Vector3(0, 0, 6);
+        var arm = host.CreateObject("Arm", root.Transform);
+        arm.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var skinned = root.AddComponent<SkinnedMeshRenderer>();
+        skinned.AddRigidPart(arm.Transform, PrimitiveMeshes.Get(PrimitiveType.Capsule), null, Matrix4x4.CreateScale(0.5f));
+
+        var face = PrimitiveMeshes.Create(PrimitiveType.Quad);
+        var deltas = new Vector3[face.VertexCount];
+        Array.Fill(deltas, new Vector3(0, 1, 0));
+        face.AddBlendShapeFrame("Smile", 100, deltas);
+        skinned.SharedMesh = face;
+        skinned.SetBlendShapeWeight(0, 50);
+
+        host.StepFrame();
+        var draws = world.Views[0].Opaque;
+        Assert.Equal(2, draws.Count);
+        var part = draws.Single(d => d.Mesh == PrimitiveMeshes.Get(PrimitiveType.Capsule));
+        Assert.Equal(new Vector3(1, 0, 6), part.World.Translation);
+        var baked = draws.Single(d => d.Mesh != part.Mesh).Mesh;
+        Assert.Equal(0.5f - 0.5f, baked.Bounds.Min.Y, 3); // the quad (-0.5..0.5) moved up by half a metre
+
+        arm.Transform.LocalPosition = new Vector3(2, 0, 0);
+        host.StepFrame();
+        Assert.Equal(new Vector3(2, 0, 6), world.Views[0].Opaque.Single(d => d.Mesh == part.Mesh).World.Translation);
+    }
+
+    [Fact]
+    public void LodGroupShowsOneLevelBySizeOnScreen()
+    {
+        var (host, _, camera) = Scene();
+        using var __ = host;
+        var near = Box(host, "detailed", new Vector3(0, 0, 5));
+        var far = Box(host, "simple", new Vector3(0, 0, 5));
+        var lod = near.SceneObject.AddComponent<LodGroup>();
+        lod.SetLods(new Lod(0.3f, [near]), new Lod(0.05f, [far]));
+        (float Z, int Level)[] cases = [(2f, 0), (8f, 1), (60f, -1)];
+        foreach (var (z, level) in cases)
+        {
+            near.Transform.Position = far.Transform.Position = new Vector3(0, 0, z);
+            host.StepFrame();
+            Assert.Equal(level, lod.CurrentLod);
+            Assert.Equal(level == 0, near.IsVisible);
+            Assert.Equal(level == 1, far.IsVisible);
+        }
+
+        lod.ForceLod(0);
+        host.StepFrame();
+        Assert.True(near.IsVisible);
+    }
+
+    [Fact]
+    public void CullingGroupReportsVisibilityAndDistanceBandChanges()
+    {
+        var (host, _, _) = Scene();
+        using var __ = host;
+        using var group = new CullingGroup(host.Host);
+        var spheres = new[] { new BoundingSphere(new Vector3(0, 0, 5), 1), new BoundingSphere(new Vector3(0, 0, -5), 1) };
+        group.SetBoundingSpheres(spheres);
+        group.SetBoundingDistances([10, 30]);
+        group.SetDistanceReferencePoint(Vector3.Zero);
+        var events = new List<CullingGroupEvent>();
+        group.StateChanged += events.Add;
+
+        host.StepFrame();
+        var e = Assert.Single(events);
+        Assert.True(e.HasBecomeVisible && e.Index == 0 && e.CurrentDistance == 0);
+        Assert.False(group.IsVisible(1));
+
+        events.Clear();
+        spheres[0] = new BoundingSphere(new Vector3(0, 0, 20), 1);
+        spheres[1] = new BoundingSphere(new Vector3(0, 0, -50), 1);
+        host.StepFrame();
+        Assert.Equal(2, events.Count);
+        Assert.Equal(1, group.GetDistance(0));
+        Assert.Equal(2, group.GetDistance(1));   // beyond the last threshold
+        Assert.True(events.All(ev => ev.IsVisible == ev.WasVisible));
+
+        var visible = new int[2];
+        Assert.Equal(1, group.QueryIndices(true, visible, 0));
+        Assert.Equal(0, visible[0]);
+        events.Clear();
+        host.StepFrame();
+        Assert.Empty(events);
+    }
+
+    [Fact]
+    public void ParticlesBurstLiveOutTheirLifetimeAndRespectTheCap()
+    {
+        using var host = new HeadlessHost();
+        var ps = host.CreateObject("fx").AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.RateOverTime = 0;
+        ps.Looping = false;
+        ps.Duration = 1;
+        ps.StartLifetime = (0.5f, 0.5f);
+        ps.Bursts.Add(new ParticleBurst(0, 30));
+        ps.MaxParticles = 20;
+        ps.Play();
+        host.StepFrame();
+        Assert.Equal(20, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+        host.StepSeconds(0.6f);
+        Assert.Equal(0, ps.ParticleCount);
+        host.StepSeconds(0.5f);
+        Assert.False(ps.IsPlaying);
+
+        // Stop lets the living particles finish; clear removes them.
+        ps.RateOverTime = 100;
+        ps.Looping = true;
+        ps.Play();
+        host.StepSeconds(0.2f);
+        var alive = ps.ParticleCount;
+        Assert.True(alive > 0);
+        ps.Stop();
+        host.StepFrame();
+        Assert.InRange(ps.ParticleCount, 1, alive);
+        ps.Stop(clear: true);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void CommandBufferClearsReachRenderTexturesHeadless()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Host);
+        var rt = new RenderTexture(64, 64);
+        var cb = new CommandBuffer("Paint");
+        cb.SetRenderTarget(rt);
+        cb.ClearRenderTarget(true, true, new Color(1, 1, 1, 0));
+        cb.DrawMesh(PrimitiveMeshes.Get(PrimitiveType.Quad), Matrix4x4.Identity, RenderWorld.DefaultMaterial);
+        world.ExecuteCommandBuffer(cb);
+        cb.Clear();
+        Assert.Equal(new Color(1, 1, 1, 0), rt.ClearColor);
+        ReadbackResult? result = null;
+        world.RequestReadback(rt, r => result = r);
+        host.StepFrame();
+        Assert.Equal(3, world.Commands.Count);
+        // Headless, a read-back answers at the next collection with the cleared pixels.
+        Assert.True(result is { HasError: false, Width: 64, Height: 64 });
+        Assert.Equal([255, 255, 255, 0], result!.Value.Data[..4]);
+    }
+}

@@ -1,0 +1,36 @@
+using Zoo.Desktop;
+
+namespace Zoo.Engine.Tests.Shell;
+
+public class ShellOptionsTests
+{
+    [Fact]
+    public void ParsesEveryOption()
+    {
+        Assert.True(ShellOptions.TryParse(
+            ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600"],
+            out var o, out var error), error);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal("/tmp/x.png", o.Screenshot);
+        Assert.Equal("Zoo", o.Scene);
+        Assert.True(o.Mute);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--windowed", "0x600")]
+    [InlineData("--windowed", "800")]
+    [InlineData("--scene", "")]
+    [InlineData("--colour", "red")]
+    public void RejectsMalformedValues(string option, string value)
+    {
+        Assert.False(ShellOptions.TryParse([option, value], out _, out var error));
+        Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void AnOptionWithoutItsValueIsAnError() => Assert.False(ShellOptions.TryParse(["--frames"], out _, out _));
+}

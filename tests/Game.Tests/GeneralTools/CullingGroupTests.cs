@@ -1,0 +1,171 @@
+using System.Numerics;
+using GeneralTools;
+using Zoo.Engine;
+
+namespace Zoo.Game.Tests.GeneralTools;
+
+public sealed class CullingGroupTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly FakeCamera _camera = new();
+    private readonly CullingGroupSystem _system;
+
+    public CullingGroupTests()
+    {
+        _host.LoadScene("culling", _ => { });
+        _host.Host.SetService<ICameraView>(_camera);
+        var obj = _host.CreateObject("culling");
+        obj.SetActive(false);
+        _system = obj.AddComponent<CullingGroupSystem>();
+        _system._distanceBounds = new[] { 10f, 30f };
+        obj.SetActive(true);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private CullingGroupElement Element(string name, Vector3 position, float radius = 1f)
+    {
+        var obj = _host.CreateObject(name);
+        obj.SetActive(false);
+        obj.Transform.Position = position;
+        var element = obj.AddComponent<CullingGroupElement>();
+        element.radius = radius;
+        element.Construct(_system);
+        obj.SetActive(true);
+        return element;
+    }
+
+    [Fact]
+    public void ElementsEnabledBeforeInitialisationAreNotRegistered()
+    {
+        var early = Element("early", new Vector3(0, 0, 5));
+        Assert.Equal(0, _system.Count);
+        early.SceneObject.SetActive(false);
+        Assert.Equal(0, _system.Count);
+
+        _system.Initialize();
+        early.SceneObject.SetActive(true);
+        Assert.Equal(1, _system.Count);
+    }
+
+    [Fact]
+    public void RemovingTheFirstOfThreeMovesTheThirdIntoItsSlot()
+    {
+        _system.Initialize();
+        var a = Element("a", new Vector3(0, 0, 5), 1);
+        Element("b", new Vector3(0, 0, 6), 2);
+        var c = Element("c", new Vector3(0, 0, 7), 3);
+        _host.StepFrame();
+
+        a.SceneObject.SetActive(false);
+
+        Assert.Equal(2, _system.Count);
+        Assert.Equal(0, c.ElementIndex);
+        Assert.Equal(new Vector4(0, 0, 7, 3), _system.GetSphere(0));
+    }
+
+    [Fact]
+    public void NewSphereHasItsRadiusAndTheOldCentreUntilThePositionPass()
+    {
+        _system.Initialize();
+        var a = Element("a", new Vector3(4, 5, 6));
+        _host.StepFrame();
+        a.SceneObject.SetActive(false);
+
+        Element("b", new Vector3(-1, -1, -1), 2.5f);
+
+        Assert.Equal(new Vector4(4, 5, 6, 2.5f), _system.GetSphere(0));
+        _host.StepFrame();
+        Assert.Equal(new Vector4(-1, -1, -1, 2.5f), _system.GetSphere(0));
+    }
+
+    [Fact]
+    public void VisibilityAndDistanceBandsAreReportedBeforeDrawing()
+    {
+        _system.Initialize();
+        var element = Element("e", new Vector3(0, 0, 5));
+        var changes = new List<(CullingStateChange Change, bool StoredVisible)>();
+        element.OnCullingStateChanged += change => changes.Add((change, element.IsVisible));
+
+        _host.StepFrame();
+        Assert.Single(changes);
+        Assert.Equal(new CullingStateChange(0, true, false, 0, 0), changes[0].Change);
+        Assert.True(changes[0].Change.HasBecomeVisible);
+        Assert.False(changes[0].StoredVisible);
+        Assert.True(element.IsVisible);
+        Assert.True(element.HasBecomeVisible);
+
+        element.Transform.Position = new Vector3(0, 0, 20);
+        _host.StepFrames(2);
+        Assert.Equal(2, changes.Count);
+        Assert.Equal(1, element.LODDistance);
+
+        element.Transform.Position = new Vector3(0, 0, -40);
+        _host.StepFrame();
+        Assert.Equal(new CullingStateChange(0, false, true, 2, 1), changes[2].Change);
+        Assert.True(element.HasBecomeInvisible);
+        Assert.False(element.IsVisible);
+    }
+
+    [Fact]
+    public void ElementsThatNeverChangeGetNoEvent()
+    {
+        _system.Initialize();
+        var hidden = Element("hidden", new Vector3(0, 0, -5));
+        var events = 0;
+        hidden.OnCullingStateChanged += _ => events++;
+
+        _host.StepFrames(5);
+
+        Assert.Equal(0, events);
+        Assert.False(hidden.IsVisible);
+    }
+
+    [Fact]
+    public void CulledDispatcherHandlesFollowTheElement()
+    {
+        _system.Initialize();
+        var obj = _host.CreateObject("dispatcher");
+        obj.SetActive(false);
+        var dispatcher = obj.AddComponent<PersistentUpdateService>();
+        dispatcher.maxRegularUpdateCount = 4;
+        obj.SetActive(true);
+        var element = Element("insect", new Vector3(0, 0, -5));
+        var handle = dispatcher.CreateUpdateHandle(element);
+        handle.MakeCullable(element, UpdateCullingMode.Default);
+        var ticks = 0;
+        dispatcher.RegisterUpdate(PersistentUpdateType.Regular, _ => ticks++, handle, true);
+
+        _host.StepFrames(3);
+        Assert.Equal(0, ticks);
+
+        element.Transform.Position = new Vector3(0, 0, 5);
+        _host.StepFrames(2);
+        Assert.Equal(1, ticks);
+        _host.StepFrames(3);
+        Assert.Equal(4, ticks);
+    }
+
+    [Fact]
+    public void BadCapacityAndFullStoreAreReported()
+    {
+        using var log = Log.Capture();
+        var obj = _host.CreateObject("empty");
+        obj.SetActive(false);
+        var empty = obj.AddComponent<CullingGroupSystem>();
+        empty._maxCount = 0;
+        obj.SetActive(true);
+        empty.Initialize();
+        Assert.False(empty.IsInitialized);
+        Assert.Contains("Managed array cannot be null or empty.", log.Errors.Single());
+
+        _system._maxCount = 2;
+        _system.Initialize();
+        Element("a", Vector3.Zero);
+        Element("b", Vector3.Zero);
+        var third = Element("c", Vector3.Zero);
+        Assert.Equal(2, _system.Count);
+        Assert.False(third.AddedToList);
+        Assert.Single(log.Warnings);
+    }
+}

@@ -1,0 +1,82 @@
+using GeneralTools;
+using Zoo.Content.Enums;
+using Zoo.Engine;
+
+namespace Zoo.Game.Tests.GeneralTools;
+
+public sealed class ScriptableEnumTests
+{
+    [Fact]
+    public void ValuesOfAnyKindCompareAndHashByValue()
+    {
+        ScriptableEnum pickup = new PickupTypes(3);
+        ScriptableEnum actor = new ActorTypes(3);
+        ScriptableEnum? none = null;
+        ScriptableEnum? alsoNone = null;
+
+        Assert.True(pickup == actor);
+        Assert.True(pickup.Equals(actor));
+        Assert.True(pickup.Equals(3));
+        Assert.False(pickup.Equals("3"));
+        Assert.False(pickup.Equals(null));
+        Assert.True(pickup == 3 && 3 == pickup);
+        Assert.True(pickup != new PickupTypes(4));
+        Assert.Equal(3, pickup.GetHashCode());
+        Assert.True(none == alsoNone);
+        Assert.False(none == pickup);
+        Assert.True(none != 0);
+        Assert.False(none == 0);
+    }
+
+    [Fact]
+    public void ListUpkeepNumbersATrailingZeroEntry()
+    {
+        var list = new ScriptableEnumList("test");
+        list.EntriesList.Add(new Entries("A", 4));
+        list.EntriesList.Add(new Entries("B", 0));
+        list.UpdateEntries();
+        Assert.Equal(5, list.EntriesList[1].Value);
+
+        var lone = new ScriptableEnumList("lone");
+        lone.EntriesList.Add(new Entries("Only", 0));
+        lone.UpdateEntries();
+        Assert.Equal(0, lone.EntriesList[0].Value);
+
+        new ScriptableEnumList("empty").UpdateEntries();
+        Assert.Equal(7, list.CalculateItemID(7));
+    }
+
+    [Fact]
+    public void ContentListsLoadByNameWithTheirFixedMeanings()
+    {
+        ZooEnumerations.Register();
+
+        Assert.Equal("None", new PickupTypes(0).GetEntryName());
+        Assert.Equal("Player", new CheckAgentType(0).GetEntryName());
+        var banana = ScriptableEnum.Named<PickupTypes>("Banana");
+        Assert.True(banana.Value > 0);
+        Assert.Equal("Banana", banana.GetEntryName());
+        Assert.True(ScriptableEnum.Named<ActorTypes>("Elephant").Value > 0);
+        foreach (var name in new[] { PickupTypes.ListName, ParticlesTypes.ListName, ActorTypes.ListName, AreaZoneType.ListName, CheckAgentType.ListName })
+        {
+            var list = ScriptableEnumLists.Get(name);
+            Assert.NotEmpty(list.EntriesList);
+            Assert.All(list.EntriesList, e => Assert.InRange(e.Value, 0, 255));
+            Assert.Equal(list.EntriesList.Count, list.EntriesList.Select(e => e.Value).Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void MissingListsAndEntriesLogOnceAndFallBackToZero()
+    {
+        using var log = Log.Capture();
+
+        Assert.Empty(ScriptableEnumLists.Get("NoSuchList").EntriesList);
+        Assert.Empty(ScriptableEnumLists.Get("NoSuchList").EntriesList);
+        ZooEnumerations.Register();
+        Assert.Equal(0, ScriptableEnum.Named<PickupTypes>("Unobtainium").Value);
+
+        Assert.Equal(1, log.Count("No enumeration list named \"NoSuchList\""));
+        Assert.Equal(1, log.Count("has no entry \"Unobtainium\""));
+    }
+}

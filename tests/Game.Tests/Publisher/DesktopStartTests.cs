@@ -1,0 +1,35 @@
+using Interface;
+using OrvantaSpace;
+using Publisher;
+using Zoo.Content.Publisher;
+using Zoo.Engine;
+using Zoo.Engine.Platform;
+
+namespace Zoo.Game.Tests.Publisher;
+
+[Collection(OrvantaCollection.Name)]
+public sealed class DesktopStartTests
+{
+    [Fact]
+    public void With_the_desktop_bridge_and_no_server_play_enters_the_zoo_and_the_analytics_file_holds_app_start()
+    {
+        using var run = new SdkRun();
+        var bridge = new DesktopPlatformBridge(run.Paths, appVersion: "1.0.0", openLinks: false);
+        MainMenu? menu = null;
+        run.Host.Scenes.Register("launch", scene => menu = scene.CreateObject("Menu").AddComponent<MainMenu>());
+        run.Host.Scenes.Register("zoo", scene => scene.CreateObject("Zoo"));
+
+        // The shell's order: storage, the SDK's start hook, then the first scene.
+        PublisherContent.StartSdk(run.Host, bridge, new PublisherSettings { Endpoint = SdkRun.UnreachableEndpoint, RequestTimeout = TimeSpan.FromSeconds(2) });
+        run.Host.Scenes.LoadScene(0);
+        menu!.LoadScene();
+
+        Assert.True(run.StepUntil(() => run.Host.Scenes.Active.Name == "zoo"));
+        Assert.Equal("shipped", OrvantaRemoteConfig.loadedFrom);
+        run.Headless.StepFrames(2);
+
+        var lines = File.ReadAllLines(Path.Combine(run.DataFolder, DesktopPlatformBridge.AnalyticsFileName));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"app_start\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(OrvantaEnvironment.BuiltInAppToken, StringComparison.Ordinal));
+    }
+}
