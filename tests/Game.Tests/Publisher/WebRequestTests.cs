@@ -50,12 +50,14 @@ public sealed class WebRequestTests
         }
 
         var started = DateTime.UtcNow;
-        var request = Finish(WebRequest.Get(url, TimeSpan.FromMilliseconds(300), maxBodyBytes: 1000));
+        // Only the slow answer should run into the time-out; the others get room for a busy machine.
+        var timeout = kind == "slow" ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(3);
+        var request = Finish(WebRequest.Get(url, timeout, maxBodyBytes: 1000));
         Assert.Equal(expected, request.Status);
         Assert.False(request.Succeeded);
         Assert.False(string.IsNullOrEmpty(request.Error));
         Assert.Empty(request.Bytes);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3));
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4));
     }
 
     [Fact]

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Effects;
+using GeneralTools;
+using Veltrane.VR;
+using Zoo.Content.Definitions;
+using Zoo.Content;
+using Zoo.Content.Sounds;
+using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
+
+namespace Zoo.Content.Items;
+
+/// <summary>The grabbable item templates the pools make, and the loose crates that thrown items knock over.</summary>
+public static class ZooPickupTemplates
+{
+    private static readonly Lazy<Material> BananaMaterial = new(() => Material.Toon(new Color(0.98f, 0.85f, 0.2f), "Banana"));
+    private static readonly Lazy<Material> AppleMaterial = new(() => Material.Toon(new Color(0.85f, 0.15f, 0.12f), "Apple"));
+    private static readonly Lazy<Material> CrateMaterial = new(() => Material.Toon(new Color(0.72f, 0.5f, 0.28f), "Crate"));
+
+    /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
+    public static Template Banana() => new("Banana", root =>
+    {
+        var pickup = BuildPickup(root, "Banana", mass: 0.2f);
+        var collider = root.AddComponent<CapsuleCollider>();
+        collider.Radius = 0.05f;
+        collider.Height = 0.26f;
+        collider.Direction = CapsuleDirection.Z;
+        Visual(root, PrimitiveType.Capsule, new Vector3(0.1f, 0.13f, 0.1f), Quat.Euler(90f, 0f, 0f), BananaMaterial.Value, pickup);
+        root.Tag = ZooTags.HitSource;
+    });
+
+    /// <summary>An apple: a small ball.</summary>
+    public static Template Apple() => new("Apple", root =>
+    {
+        var pickup = BuildPickup(root, "Apple", mass: 0.25f);
+        root.AddComponent<SphereCollider>().Radius = 0.07f;
+        Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);
+        root.Tag = ZooTags.HitSource;
+    });
+
+    /// <summary>Every pooled pickup template of the zoo.</summary>
+    public static IEnumerable<Template> All() => new[] { Banana(), Apple() };
+
+    /// <summary>A wooden crate that physics pushes around: the target of throws.</summary>
+    public static Template Crate(float size = 0.6f, float mass = 0.8f) => new("Crate", root =>
+    {
+        root.Layer = PhysicsLayers.Default;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        root.AddComponent<BoxCollider>().Size = new Vector3(size);
+        var visual = root.Scene.CreateObject("Visual", root.Transform);
+        visual.Transform.LocalScale = new Vector3(size);
+        var renderer = visual.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        renderer.SharedMaterial = CrateMaterial.Value;
+    });
+
+    private static Pickup BuildPickup(SceneObject root, string kind, float mass)
+    {
+        root.Layer = PhysicsLayers.Pickup;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.AngularDrag = 0.05f;
+        var grip = root.AddComponent<GripFixed>();
+        var pickup = root.AddComponent<Pickup>();
+        pickup.pickupType = ScriptableEnum.Named<PickupTypes>(kind);
+        pickup.IsAttractable = true;
+        pickup._isAutoRespawnable = true;
+        pickup._mainGrip = grip;
+        grip.Pickup = pickup;
+        var item = root.AddComponent<PickupPoolingItem>();
+        item._itemType = pickup.pickupType;
+        item._pickup = pickup;
+        return pickup;
+    }
+
+    private static void Visual(SceneObject root, PrimitiveType type, Vector3 scale, Quaternion rotation, Material material, Pickup pickup)
+    {
+        var visual = root.Scene.CreateObject("Visual", root.Transform);
+        visual.Transform.LocalScale = scale;
+        visual.Transform.LocalRotation = rotation;
+        var renderer = visual.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMeshes.Get(type);
+        renderer.SharedMaterial = material;
+        var outline = root.AddComponent<OutlineRenderer>();
+        outline.renderersToOutline.Add(renderer);
+        pickup._outlinable = outline;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using GeneralTools;
+using Veltrane.VR;
+using Zoo.Engine;
+using Zoo.Engine.Rendering;
+
+namespace Zoo.Content.Particles;
+
+/// <summary>The pooled particle effects.</summary>
+public static class ZooParticleTemplates
+{
+    /// <summary>A short puff of dust where something hits.</summary>
+    public static Template Hit() => Burst("Hit", "Hit", new Color(0.95f, 0.9f, 0.75f), 14, 0.35f, 0.12f);
+
+    /// <summary>A ring of pale smoke, for items that vanish.</summary>
+    public static Template Poof() => Burst("Poof", "Poof", new Color(0.9f, 0.9f, 0.95f), 20, 0.6f, 0.2f);
+
+    /// <summary>Every particle template of the zoo.</summary>
+    public static IEnumerable<Template> All() => new[] { Hit(), Poof() };
+
+    private static Template Burst(string name, string kind, Color color, int count, float lifetime, float size) => new(name, root =>
+    {
+        var item = root.AddComponent<ParticlesPoolingItem>();
+        item._itemType = ScriptableEnum.Named<ParticlesTypes>(kind);
+        var system = root.AddComponent<ParticleSystem>();
+        system.Looping = false;
+        system.PlayOnAwake = false;
+        system.Duration = 0.1f;
+        system.RateOverTime = 0f;
+        system.Bursts.Add(new ParticleBurst(0f, count));
+        system.StartLifetime = (lifetime * 0.7f, lifetime);
+        system.StartSpeed = (1f, 2.5f);
+        system.StartSize = (size * 0.6f, size);
+        system.StartColor = (color, color * 0.85f);
+        system.Shape = ParticleShape.Sphere;
+        system.ShapeRadius = 0.05f;
+        system.GravityModifier = 0.2f;
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        item._particleSystems = new[] { system };
+        root.Transform.LocalScale = Vector3.One;
+    });
+}

@@ -1,0 +1,62 @@
+using Veltrane.Audio;
+using Zoo.Engine.Audio;
+
+namespace Zoo.Content.Sounds;
+
+/// <summary>The interaction sounds, synthesised (no recorded files ship with the game).</summary>
+public static class ZooSounds
+{
+    private static readonly Lazy<AudioClip> GrabClip = new(() => Sweep("grab", 520f, 780f, 0.08f, 0.35f));
+    private static readonly Lazy<AudioClip> WhooshClip = new(() => Noise("whoosh", 0.18f, 0.25f, 1));
+    private static readonly Lazy<AudioClip> ThudClip = new(() => Sweep("thud", 160f, 70f, 0.12f, 0.6f));
+    private static readonly Lazy<AudioClip> PopClip = new(() => Sweep("pop", 900f, 400f, 0.05f, 0.3f));
+
+    public static Sound Grab() => new(GrabClip.Value) { _volume = 0.6f, _pitchRandom = 0.05f };
+
+    public static Sound Attraction() => new(WhooshClip.Value) { _volume = 0.4f, _pitchRandom = 0.1f };
+
+    public static Sound Impact() => new(ThudClip.Value) { _volume = 0.8f, _pitchRandom = 0.15f };
+
+    public static Sound Pop() => new(PopClip.Value) { _volume = 0.5f, _pitchRandom = 0.1f };
+
+    /// <summary>A sine tone gliding from one frequency to another with a short decay.</summary>
+    private static AudioClip Sweep(string name, float from, float to, float seconds, float volume)
+    {
+        const int rate = 44100;
+        var frames = Math.Max(1, (int)(seconds * rate));
+        var samples = new float[frames];
+        var phase = 0.0;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (float)i / frames;
+            var frequency = from + ((to - from) * t);
+            phase += 2.0 * Math.PI * frequency / rate;
+            samples[i] = (float)Math.Sin(phase) * volume * (1f - t) * (1f - t);
+        }
+
+        var clip = new AudioClip(name, frames, 1, rate);
+        clip.SetData(samples, 0);
+        return clip;
+    }
+
+    /// <summary>Soft noise with a swell and a fade, from a fixed seed so the clip is the same on every run.</summary>
+    private static AudioClip Noise(string name, float seconds, float volume, int seed)
+    {
+        const int rate = 44100;
+        var frames = Math.Max(1, (int)(seconds * rate));
+        var samples = new float[frames];
+        var random = new Random(seed);
+        var previous = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (float)i / frames;
+            var white = (float)((random.NextDouble() * 2.0) - 1.0);
+            previous += (white - previous) * 0.2f;
+            samples[i] = previous * volume * MathF.Sin(MathF.PI * t);
+        }
+
+        var clip = new AudioClip(name, frames, 1, rate);
+        clip.SetData(samples, 0);
+        return clip;
+    }
+}

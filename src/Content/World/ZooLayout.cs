@@ -1,0 +1,155 @@
+using System.Numerics;
+using Veltrane.Zoo.Actors;
+using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
+
+namespace Zoo.Content.World;
+
+/// <summary>
+/// The zoo's first real layout: the ground, the player's cage (the monkey zone) with climbable metal bars at the
+/// front, concrete walls and a roof edge, a climbing log inside, the elephant's enclosure, the toilet booth, the
+/// zone boxes and a few loose props in the cage. The player spawns in the middle of the cage facing the bars.
+/// </summary>
+public static class ZooLayout
+{
+    /// <summary>Inside of the cage: x from -HalfWidth to +HalfWidth, z from 0 (the bars) to Depth.</summary>
+    public const float HalfWidth = 5f;
+    public const float Depth = 8f;
+    public const float WallHeight = 4f;
+    public const float WallThickness = 0.4f;
+    public const float BarSpacing = 0.3f;
+    public const float BarThickness = 0.07f;
+
+    /// <summary>Where the player starts: the middle of the cage.</summary>
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, Depth * 0.5f);
+
+    /// <summary>The player faces the bars (world -z) at the start.</summary>
+    public static readonly Quaternion SpawnRotation = Quat.Euler(0f, 180f, 0f);
+
+    /// <summary>The monkey zone: the cage with its walls and the air above them up to a little over the roof edge.</summary>
+    public static readonly Bounds MonkeyZoneBox = Bounds.FromMinMax(
+        new Vector3(-HalfWidth - WallThickness - 0.3f, -2f, -0.6f),
+        new Vector3(HalfWidth + WallThickness + 0.3f, WallHeight + 2.5f, Depth + WallThickness + 0.3f));
+
+    public static readonly Bounds ElephantZoneBox = Bounds.FromMinMax(new Vector3(10f, -2f, -2f), new Vector3(26f, 8f, 14f));
+
+    public static readonly Bounds ToiletBox = Bounds.FromMinMax(new Vector3(-14f, 0f, -9f), new Vector3(-11f, 3f, -6f));
+
+    /// <summary>Builds the layout into <paramref name="scene"/> and returns the zone registry.</summary>
+    public static Zones Build(Scene scene)
+    {
+        var grass = ZooKit.Toon(new Color(0.42f, 0.7f, 0.35f), "Grass", 0f);
+        var path = ZooKit.Toon(new Color(0.8f, 0.72f, 0.55f), "Path", 0f);
+        var concrete = ZooKit.Toon(new Color(0.72f, 0.72f, 0.7f), "Concrete");
+        var cageFloor = ZooKit.Toon(new Color(0.62f, 0.5f, 0.36f), "Cage Floor", 0f);
+        var metal = ZooKit.Toon(new Color(0.35f, 0.37f, 0.42f), "Metal Bars", 0.5f);
+        var wood = ZooKit.Toon(new Color(0.55f, 0.38f, 0.22f), "Wood");
+        var fence = ZooKit.Toon(new Color(0.6f, 0.45f, 0.3f), "Fence");
+        var sand = ZooKit.Toon(new Color(0.86f, 0.78f, 0.58f), "Sand", 0f);
+        var booth = ZooKit.Toon(new Color(0.35f, 0.55f, 0.75f), "Booth");
+
+        var world = scene.CreateObject("Zoo");
+        ZooKit.Block(scene, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(90f, 1f, 90f), grass, PhysicsLayers.Ground, world.Transform);
+        ZooKit.Block(scene, "Visitor Path", new Vector3(0f, 0.005f, -4.5f), new Vector3(40f, 0.01f, 4f), path, PhysicsLayers.Ground, world.Transform, collide: false);
+
+        BuildCage(scene, world.Transform, concrete, cageFloor, metal, wood);
+        BuildElephantEnclosure(scene, world.Transform, fence, sand);
+        ZooKit.Block(scene, "Toilet Booth", ToiletBox.Center, ToiletBox.Size, booth, PhysicsLayers.Default, world.Transform);
+
+        var zones = scene.CreateObject("Zones");
+        var registry = zones.AddComponent<Zones>();
+        registry._zones =
+        [
+            ZoneBox(scene, zones.Transform, ZoneName.MonkeyZone, MonkeyZoneBox),
+            ZoneBox(scene, zones.Transform, ZoneName.ElephantZone, ElephantZoneBox),
+            ZoneBox(scene, zones.Transform, ZoneName.Toilet, ToiletBox),
+        ];
+        zones.AddComponent<ZonesInstaller>().zones = registry;
+
+        AddProps(scene);
+        return registry;
+    }
+
+    private static void BuildCage(Scene scene, Transform parent, Material concrete, Material floor, Material metal, Material wood)
+    {
+        var cage = scene.CreateObject("Monkey Cage", parent);
+        var w = HalfWidth;
+        var t = WallThickness;
+        var h = WallHeight;
+        ZooKit.Block(scene, "Cage Floor", new Vector3(0f, 0.01f, Depth * 0.5f), new Vector3(2f * w, 0.02f, Depth), floor, PhysicsLayers.Ground, cage.Transform, collide: false);
+        ZooKit.Block(scene, "Back Wall", new Vector3(0f, h * 0.5f, Depth + (t * 0.5f)), new Vector3((2f * w) + (2f * t), h, t), concrete, PhysicsLayers.Default, cage.Transform);
+        ZooKit.Block(scene, "Left Wall", new Vector3(-w - (t * 0.5f), h * 0.5f, Depth * 0.5f), new Vector3(t, h, Depth), concrete, PhysicsLayers.Default, cage.Transform);
+        ZooKit.Block(scene, "Right Wall", new Vector3(w + (t * 0.5f), h * 0.5f, Depth * 0.5f), new Vector3(t, h, Depth), concrete, PhysicsLayers.Default, cage.Transform);
+
+        // The roof edge: a ledge along the top of the walls, and a bar frame over the front.
+        var ledge = 0.5f;
+        ZooKit.Block(scene, "Roof Edge Back", new Vector3(0f, h + 0.1f, Depth + ((t - ledge) * 0.5f)), new Vector3((2f * w) + (2f * t), 0.2f, ledge + t), concrete, PhysicsLayers.Default, cage.Transform);
+        ZooKit.Block(scene, "Roof Edge Left", new Vector3(-w + ((ledge - t) * 0.5f), h + 0.1f, Depth * 0.5f), new Vector3(ledge + t, 0.2f, Depth), concrete, PhysicsLayers.Default, cage.Transform);
+        ZooKit.Block(scene, "Roof Edge Right", new Vector3(w + ((t - ledge) * 0.5f), h + 0.1f, Depth * 0.5f), new Vector3(ledge + t, 0.2f, Depth), concrete, PhysicsLayers.Default, cage.Transform);
+
+        var bars = scene.CreateObject("Front Bars", cage.Transform);
+        var count = (int)MathF.Floor((2f * w) / BarSpacing);
+        var start = -((count - 1) * BarSpacing) * 0.5f;
+        for (var i = 0; i < count; i++)
+        {
+            var x = start + (i * BarSpacing);
+            ZooKit.Bar(scene, "Bar " + i, new Vector3(x, 0f, 0f), new Vector3(x, h + 0.2f, 0f), BarThickness, metal, bars.Transform);
+        }
+
+        foreach (var y in new[] { 1.2f, 2.6f, h + 0.15f })
+        {
+            ZooKit.Bar(scene, "Cross Bar " + y.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), new Vector3(-w - t, y, -0.06f), new Vector3(w + t, y, -0.06f), BarThickness, metal, bars.Transform);
+        }
+
+        // A climbing log with a platform inside the cage.
+        var log = scene.CreateObject("Climbing Log", cage.Transform);
+        log.Layer = PhysicsLayers.Tree;
+        log.Transform.Position = new Vector3(-3f, 1.4f, 6.2f);
+        var logLook = scene.CreateObject("Look", log.Transform);
+        logLook.Transform.LocalScale = new Vector3(0.45f, 1.4f, 0.45f);
+        var logRenderer = logLook.AddComponent<MeshRenderer>();
+        logRenderer.Mesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
+        logRenderer.SharedMaterial = wood;
+        log.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 2.8f, 0.4f);
+        ZooKit.Block(scene, "Log Platform", new Vector3(-3f, 2.85f, 6.2f), new Vector3(1.6f, 0.12f, 1.6f), wood, PhysicsLayers.Tree, cage.Transform);
+    }
+
+    private static void BuildElephantEnclosure(Scene scene, Transform parent, Material fence, Material sand)
+    {
+        var enclosure = scene.CreateObject("Elephant Enclosure", parent);
+        var min = ElephantZoneBox.Min;
+        var max = ElephantZoneBox.Max;
+        var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Z + max.Z) * 0.5f);
+        var size = new Vector3(max.X - min.X - 1f, 0f, max.Z - min.Z - 1f);
+        ZooKit.Block(scene, "Sand", centre + new Vector3(0f, 0.01f, 0f), new Vector3(size.X, 0.02f, size.Z), sand, PhysicsLayers.Ground, enclosure.Transform, collide: false);
+        const float height = 1.2f;
+        ZooKit.Block(scene, "Fence Front", centre + new Vector3(0f, height * 0.5f, -size.Z * 0.5f), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform);
+        ZooKit.Block(scene, "Fence Back", centre + new Vector3(0f, height * 0.5f, size.Z * 0.5f), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform);
+        ZooKit.Block(scene, "Fence Left", centre + new Vector3(-size.X * 0.5f, height * 0.5f, 0f), new Vector3(0.2f, height, size.Z), fence, PhysicsLayers.Default, enclosure.Transform);
+        ZooKit.Block(scene, "Fence Right", centre + new Vector3(size.X * 0.5f, height * 0.5f, 0f), new Vector3(0.2f, height, size.Z), fence, PhysicsLayers.Default, enclosure.Transform);
+    }
+
+    private static Zone ZoneBox(Scene scene, Transform parent, ZoneName name, Bounds box)
+    {
+        var obj = scene.CreateObject(name.ToString(), parent);
+        obj.Transform.Position = box.Center;
+        obj.AddComponent<BoxCollider>().Size = box.Size;
+        var zone = obj.AddComponent<Zone>();
+        zone._zoneName = name;
+        return zone;
+    }
+
+    private static void AddProps(Scene scene)
+    {
+        var banana = ZooKit.Toon(new Color(0.98f, 0.85f, 0.2f), "Banana");
+        var ball = ZooKit.Toon(new Color(0.9f, 0.25f, 0.2f), "Ball");
+        var crate = ZooKit.Toon(new Color(0.78f, 0.55f, 0.3f), "Crate");
+        ZooKit.Prop(scene, "Banana", PrimitiveType.Capsule, new Vector3(1.2f, 0.1f, 3f), new Vector3(0.08f, 0.24f, 0.08f), banana, 0.2f)
+            .Transform.Rotation = Quat.Euler(0f, 30f, 90f);
+        ZooKit.Prop(scene, "Banana 2", PrimitiveType.Capsule, new Vector3(-1.5f, 0.1f, 2.4f), new Vector3(0.08f, 0.24f, 0.08f), banana, 0.2f)
+            .Transform.Rotation = Quat.Euler(0f, -50f, 90f);
+        ZooKit.Prop(scene, "Ball", PrimitiveType.Sphere, new Vector3(2.5f, 0.3f, 5.5f), new Vector3(0.4f), ball, 0.5f);
+        ZooKit.Prop(scene, "Crate", PrimitiveType.Cube, new Vector3(3.2f, 0.3f, 6.8f), new Vector3(0.6f), crate, 4f);
+    }
+}

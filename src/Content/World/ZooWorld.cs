@@ -1,0 +1,126 @@
+using System.Numerics;
+using Input.Scripts;
+using Input.Scripts.API;
+using Zoo.Content.Player;
+using Zoo.Engine;
+using Zoo.Engine.Audio;
+using Zoo.Engine.Injection;
+using Zoo.Engine.Input;
+using Zoo.Engine.Rendering;
+using Zoo.Engine.UI;
+
+namespace Zoo.Content.World;
+
+/// <summary>
+/// The zoo scene: its scene context, the layout with the player's cage, a sun, and the player at its spawn point
+/// with the camera rig. With <see cref="PlayerControls.Touch"/> the player gets the mobile facade and the HUD.
+/// </summary>
+public static class ZooWorld
+{
+    /// <summary>Set by the shell before the zoo loads (the desktop's "--touch" option).</summary>
+    public static PlayerControls Controls { get; set; } = PlayerControls.Desktop;
+
+    public static readonly Color Sky = new(0.55f, 0.78f, 0.95f);
+
+    public static void Build(Scene scene) => Build(scene, Controls);
+
+    public static void Build(Scene scene, PlayerControls controls)
+    {
+        var context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
+        var zones = ZooLayout.Build(scene);
+        context.InstallerComponents.Add(zones.GetComponent<Veltrane.Zoo.Actors.ZonesInstaller>()!);
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Quat.Euler(50f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 1.1f;
+
+        GameUserInterfaceFacade? hud = null;
+        if (controls == PlayerControls.Touch)
+        {
+            hud = BuildHud(scene, context);
+        }
+
+        var player = scene.CreateObject("Player");
+        player.Transform.Position = ZooLayout.SpawnPoint;
+        player.Transform.Rotation = ZooLayout.SpawnRotation;
+        PlayerTemplate.Build(player, root => AddFacade(root, controls, hud));
+        foreach (var installer in player.GetComponents<InstallerComponent>())
+        {
+            context.InstallerComponents.Add(installer);
+        }
+
+        PlayerTemplate.AddCamera(player, Sky);
+    }
+
+    private static BasePlayerInputFacade AddFacade(SceneObject root, PlayerControls controls, GameUserInterfaceFacade? hud)
+    {
+        if (controls == PlayerControls.Desktop || hud == null)
+        {
+            return root.AddComponent<StandalonePlayerInputFacade>();
+        }
+
+        var directory = root.AddComponent<GameUserInterfaceFacade>();
+        directory.grabButton = hud.grabButton;
+        directory.hitButton = hud.hitButton;
+        directory.jumpButton = hud.jumpButton;
+        directory.throwButton = hud.throwButton;
+        directory.infoButton = hud.infoButton;
+        directory._movementJoystick = hud._movementJoystick;
+        return root.AddComponent<MobilePlayerInputFacade>();
+    }
+
+    /// <summary>The touch HUD: a joystick at the bottom left, the buttons at the bottom right, and the drag source.</summary>
+    private static GameUserInterfaceFacade BuildHud(Scene scene, SceneContext context)
+    {
+        var canvasObject = scene.CreateObject("Touch HUD");
+        canvasObject.Layer = PhysicsLayers.UI;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        var directory = canvasObject.AddComponent<GameUserInterfaceFacade>();
+        directory._movementJoystick = OnScreenJoystick.Create(scene, canvasObject.Transform, new Vector2(0f, 0f), new Vector2(150f, 150f), 200f);
+        directory.jumpButton = Button(scene, canvasObject.Transform, "Jump", new Vector2(-110f, 110f), new Color(0.3f, 0.6f, 0.9f, 0.85f));
+        directory.grabButton = Button(scene, canvasObject.Transform, "Grab", new Vector2(-240f, 90f), new Color(0.35f, 0.75f, 0.4f, 0.85f));
+        directory.throwButton = Button(scene, canvasObject.Transform, "Throw", new Vector2(-110f, 240f), new Color(0.95f, 0.6f, 0.2f, 0.85f));
+        directory.hitButton = Button(scene, canvasObject.Transform, "Hit", new Vector2(-240f, 220f), new Color(0.85f, 0.3f, 0.3f, 0.85f));
+        directory.infoButton = Button(scene, canvasObject.Transform, "Info", new Vector2(-60f, 360f), new Color(0.6f, 0.6f, 0.65f, 0.7f), 70f);
+        SetLayer(canvasObject.Transform, PhysicsLayers.UI);
+
+        var drag = scene.CreateObject("Dragging Inputs");
+        var inputs = drag.AddComponent<DraggingInputs>();
+        inputs.UILayermask = 1 << PhysicsLayers.UI;
+        var installer = drag.AddComponent<DraggingInstaller>();
+        installer.draggingInputs = inputs;
+        context.InstallerComponents.Add(installer);
+        return directory;
+    }
+
+    private static UIButton Button(Scene scene, Transform parent, string caption, Vector2 position, Color color, float size = 110f)
+    {
+        var rect = UIUtility.CreateElement(scene, caption + " Button", parent);
+        rect.Place(new Vector2(1f, 0f), position, new Vector2(size), new Vector2(0.5f));
+        var image = rect.SceneObject.AddComponent<UIImage>();
+        image.Color = color;
+        image.CornerRadius = size * 0.5f;
+        var button = rect.SceneObject.AddComponent<UIButton>();
+        var label = UIUtility.CreateElement(scene, "Caption", rect.Transform);
+        label.Stretch();
+        var text = label.SceneObject.AddComponent<UIText>();
+        text.Text = caption.ToUpperInvariant();
+        text.FontSize = size * 0.22f;
+        text.Color = Color.White;
+        return button;
+    }
+
+    private static void SetLayer(Transform root, int layer)
+    {
+        root.SceneObject.Layer = layer;
+        foreach (var child in root.Children)
+        {
+            SetLayer(child, layer);
+        }
+    }
+}

@@ -1,0 +1,292 @@
+using System.Collections;
+using System.Numerics;
+using Zoo.Engine;
+using Zoo.Engine.Audio;
+using Zoo.Engine.Rendering;
+using Zoo.Engine.Tweening;
+
+namespace Veltrane.Audio;
+
+/// <summary>
+/// Plays the game's sounds from a fixed set of pooled 3D sources made when the scene starts: a request takes a free
+/// source, sets it up from the <see cref="Sound"/>, starts it on the next frame and gives it back when it has
+/// finished. When every source is busy the request is dropped. Also sets the game's global volume on the mixer.
+/// </summary>
+public class AudioManager : Component
+{
+    public const string MasterVolumeParameter = "MasterVolume";
+
+    public AudioMixerGroup? AudioMixerGroup;
+    public Transform? Listener;
+    public int AudioSourcesBufferCount = 30;
+    public bool AddLipsyncSources;
+
+    public AudioSource[] AllSources = Array.Empty<AudioSource>();
+    public readonly Queue<AudioSource> FreeAudioSources = new();
+
+    private readonly Dictionary<AudioSource, int> _index = new();
+    private int[] _generation = Array.Empty<int>();
+    private bool[] _busy = Array.Empty<bool>();
+    private Vector3 _prevPos;
+
+    /// <summary>The last world position played with <see cref="PlaySound(Sound, Vector3)"/>.</summary>
+    public Vector3 PreviousPosition => _prevPos;
+
+    public int FreeCount => FreeAudioSources.Count;
+
+    /// <summary>Plays <paramref name="sound"/> once at <paramref name="pos"/>; null when nothing is free.</summary>
+    public AudioSource? PlaySound(Sound? sound, Vector3 pos)
+    {
+        if (!TryTake(sound, out var source, out var generation))
+        {
+            return null;
+        }
+
+        _prevPos = pos;
+        StartRoutine(PlayRoutine(source, generation, pos, null));
+        return source;
+    }
+
+    /// <summary>Plays at <paramref name="pos"/> and keeps the source at the same offset from <paramref name="parent"/>.</summary>
+    public AudioSource? PlaySound(Sound? sound, Vector3 pos, Transform? parent)
+    {
+        if (parent == null || parent.SceneObject.IsDestroyed)
+        {
+            return null;
+        }
+
+        if (!TryTake(sound, out var source, out var generation))
+        {
+            return null;
+        }
+
+        StartRoutine(PlayRoutine(source, generation, pos, parent));
+        return source;
+    }
+
+    public AudioSource? PlaySound(Sound? sound, Transform? parent) =>
+        parent == null || parent.SceneObject.IsDestroyed ? null : PlaySound(sound, parent.Position, parent);
+
+    /// <summary>After <paramref name="delay"/> seconds of real time, plays following <paramref name="parent"/> (nothing when it is gone by then).</summary>
+    public void PlaySound(Sound? sound, Transform? parent, float delay)
+    {
+        if (sound == null)
+        {
+            return;
+        }
+
+        Tweens.DelayedCall(Host, delay, () =>
+        {
+            if (!IsDestroyed && parent != null && !parent.SceneObject.IsDestroyed)
+            {
+                PlaySound(sound, parent);
+            }
+        }, unscaledTime: true);
+    }
+
+    /// <summary>After <paramref name="delay"/> seconds of real time, plays at <paramref name="pos"/>.</summary>
+    public void PlaySound(Sound? sound, Vector3 pos, float delay)
+    {
+        if (sound == null)
+        {
+            return;
+        }
+
+        Tweens.DelayedCall(Host, delay, () =>
+        {
+            if (!IsDestroyed)
+            {
+                PlaySound(sound, pos);
+            }
+        }, unscaledTime: true);
+    }
+
+    /// <summary>A routine for the caller to run: plays, hands over the source, then lasts as long as the first clip.</summary>
+    public IEnumerator PlaySoundRoutine(Sound? sound, Transform? parent, Action<AudioSource?>? onAudioSourceReady)
+    {
+        var source = PlaySound(sound, parent);
+        onAudioSourceReady?.Invoke(source);
+        var length = sound?.Clips is { Length: > 0 } clips && clips[0] != null ? clips[0].Length : 0f;
+        if (length > 0f)
+        {
+            yield return Wait.Seconds(length);
+        }
+    }
+
+    /// <summary>Stops a source early and frees it; false for none or a source that is not one of the pool's busy ones.</summary>
+    public bool TryStopSource(AudioSource? audioSource)
+    {
+        if (audioSource == null || !_index.TryGetValue(audioSource, out var i))
+        {
+            return false;
+        }
+
+        if (!audioSource.IsDestroyed)
+        {
+            audioSource.Stop();
+            audioSource.Enabled = false;
+        }
+
+        Free(i);
+        return true;
+    }
+
+    /// <summary>Sets the mixer's master volume: 0..1 maps linearly onto -80..0 dB; below 0 is silence.</summary>
+    public void SetGlobalVolume(float volume)
+    {
+        var db = volume < 0f ? -80f : (Math.Min(volume, 1f) * 80f) - 80f;
+        var mixer = AudioMixerGroup?.Mixer ?? AudioSystem.Of(Host).Mixer;
+        mixer.SetFloat(MasterVolumeParameter, db);
+    }
+
+    /// <summary>Whether <paramref name="audioSource"/> is one of the pooled sources and taken.</summary>
+    public bool IsBusy(AudioSource audioSource) => audioSource != null && _index.TryGetValue(audioSource, out var i) && _busy[i];
+
+    protected override void OnCreate()
+    {
+        if (Listener == null)
+        {
+            Listener = Interaction.MainCamera.Of(this)?.Transform;
+        }
+
+        var count = Math.Max(0, AudioSourcesBufferCount);
+        AllSources = new AudioSource[count];
+        _generation = new int[count];
+        _busy = new bool[count];
+        for (var i = 0; i < count; i++)
+        {
+            var holder = SceneObject.Scene.CreateObject("Sound Source " + i, Transform);
+            var source = holder.AddComponent<AudioSource>();
+            source.Spatialize = true;
+            source.PlayOnAwake = false;
+            source.Loop = false;
+            source.SpatialBlend = 1f;
+            source.Volume = 0f;
+            source.Enabled = false;
+            AllSources[i] = source;
+            _index[source] = i;
+            FreeAudioSources.Enqueue(source);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // The playing routines stop with the manager: silence and free every busy source so none is lost.
+        for (var i = 0; i < AllSources.Length; i++)
+        {
+            if (!_busy[i])
+            {
+                continue;
+            }
+
+            var source = AllSources[i];
+            if (!source.IsDestroyed)
+            {
+                source.Stop();
+                source.Enabled = false;
+            }
+
+            Free(i);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var source in AllSources)
+        {
+            if (source != null && !source.IsDestroyed)
+            {
+                source.Stop();
+                source.SceneObject.Destroy();
+            }
+        }
+
+        FreeAudioSources.Clear();
+    }
+
+    private bool TryTake(Sound? sound, out AudioSource source, out int generation)
+    {
+        source = null!;
+        generation = 0;
+        if (sound == null || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        while (FreeAudioSources.Count > 0)
+        {
+            var candidate = FreeAudioSources.Dequeue();
+            if (candidate.IsDestroyed)
+            {
+                continue;
+            }
+
+            var i = _index[candidate];
+            _busy[i] = true;
+            generation = ++_generation[i];
+            source = candidate;
+            sound.SetupAudioSource(source);
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool IsCurrent(AudioSource source, int generation) =>
+        _index.TryGetValue(source, out var i) && _busy[i] && _generation[i] == generation && !source.IsDestroyed;
+
+    private void Free(int i)
+    {
+        if (!_busy[i])
+        {
+            return;
+        }
+
+        _busy[i] = false;
+        _generation[i]++;
+        FreeAudioSources.Enqueue(AllSources[i]);
+    }
+
+    private IEnumerator PlayRoutine(AudioSource source, int generation, Vector3 pos, Transform? parent)
+    {
+        source.OutputAudioMixerGroup = AudioMixerGroup;
+        source.Transform.Position = pos;
+        var offset = parent != null ? parent.InverseTransformPoint(pos) : Vector3.Zero;
+        source.PlayOnAwake = true;
+        yield return null;
+
+        if (!IsCurrent(source, generation))
+        {
+            yield break;
+        }
+
+        source.PlayOnAwake = false;
+        source.Enabled = true;
+        source.Play();
+        yield return Wait.EndOfFrame;
+
+        while (true)
+        {
+            if (!IsCurrent(source, generation))
+            {
+                yield break;
+            }
+
+            var parentGone = parent != null && parent.SceneObject.IsDestroyed;
+            if (!source.IsPlaying || parentGone)
+            {
+                source.Stop();
+                source.Enabled = false;
+                Free(_index[source]);
+                yield break;
+            }
+
+            if (parent != null)
+            {
+                source.Transform.Position = parent.TransformPoint(offset);
+            }
+
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Input.Scripts.API;
+using Player;
+using Zoo.Engine;
+using Zoo.Engine.Input;
+using Zoo.Engine.Rendering;
+
+namespace Input.Scripts;
+
+/// <summary>
+/// The desktop facade: keyboard and mouse through the action map "GameControls". Grab (E), Jump (space), Use
+/// (left mouse button) and Throw (F) raise the presses; Movement and Point are read every frame.
+/// </summary>
+[ExecutionOrder(-990)]
+public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
+{
+    private readonly PcInputAction _pcInputAction = new();
+    private float _aspectRatio = 16f / 9f;
+    private bool _subscribed;
+
+    public override event Action? GrabPressed;
+
+    public override event Action? JumpPressed;
+
+    public override event Action? HitPressed;
+
+    public override event Action? SprintPressed;
+
+    public override event Action? ThrowPressed;
+
+    /// <summary>Camera turn per pixel of pointer movement (degrees per second per pixel per frame).</summary>
+    public float _rotationSensetivity = 8f;
+
+    public override Vector2 MovementInput { get; protected set; }
+
+    public override Vector2 CameraInput { get; protected set; }
+
+    /// <summary>Always true: the walk and climb states always apply their sprint factor.</summary>
+    public override bool IsSprintPressed => true;
+
+    public PcInputAction Actions => _pcInputAction;
+
+    public float AspectRatio => _aspectRatio;
+
+    public override void Enable()
+    {
+        _aspectRatio = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+        if (InputSystem.Current == null && SceneObject != null)
+        {
+            InputSystem.Of(Host);
+        }
+
+        _pcInputAction.Enable();
+        if (_subscribed)
+        {
+            return;
+        }
+
+        _subscribed = true;
+        _pcInputAction.Grab.Performed += OnGrab;
+        _pcInputAction.Jump.Performed += OnJump;
+        _pcInputAction.Use.Performed += OnUse;
+        _pcInputAction.Throw.Performed += OnThrow;
+    }
+
+    public override void Disable()
+    {
+        if (_subscribed)
+        {
+            _subscribed = false;
+            _pcInputAction.Grab.Performed -= OnGrab;
+            _pcInputAction.Jump.Performed -= OnJump;
+            _pcInputAction.Use.Performed -= OnUse;
+            _pcInputAction.Throw.Performed -= OnThrow;
+        }
+
+        _pcInputAction.Disable();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_pcInputAction.asset.Enabled)
+        {
+            return;
+        }
+
+        MovementInput = _pcInputAction.Movement.ReadValue<Vector2>();
+        var point = _pcInputAction.Point.ReadValue<Vector2>();
+        CameraInput = new Vector2(point.X * _rotationSensetivity * _aspectRatio, point.Y * _rotationSensetivity);
+    }
+
+    protected override void OnDestroy() => _pcInputAction.Dispose();
+
+    private void OnGrab(InputCallbackContext context) => GrabPressed?.Invoke();
+
+    private void OnJump(InputCallbackContext context) => JumpPressed?.Invoke();
+
+    private void OnUse(InputCallbackContext context) => HitPressed?.Invoke();
+
+    private void OnThrow(InputCallbackContext context) => ThrowPressed?.Invoke();
+
+    internal void RaiseSprint() => SprintPressed?.Invoke();
+}

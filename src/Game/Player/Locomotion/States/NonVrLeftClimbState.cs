@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.States.NonVrStates;
+
+/// <summary>Climbing a wall at the left flank: stick left climbs up, forward moves along the wall.</summary>
+public sealed class NonVrLeftClimbState : NonVrWallClimbState
+{
+    protected override GroundChecker? SurfaceChecker => Locomotion.LeftClimbChecker;
+
+    protected override Vector3 LocalVelocity(Vector2 input, float speed) => new(0f, -input.X * speed, input.Y * speed);
+}

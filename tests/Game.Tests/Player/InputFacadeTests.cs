@@ -1,0 +1,229 @@
+using System.Numerics;
+using Input.Scripts;
+using Player;
+using Zoo.Engine;
+using Zoo.Engine.Input;
+using Zoo.Engine.UI;
+
+namespace Zoo.Game.Tests.Player;
+
+public sealed class InputFacadeTests
+{
+    private sealed class DesktopRig : IDisposable
+    {
+        public DesktopRig()
+        {
+            Host.LoadScene("Input", _ => { });
+            Input = InputSystem.Of(Host.Host);
+            Facade = Host.CreateObject("Player").AddComponent<StandalonePlayerInputFacade>();
+            Facade.Enable();
+            Facade.GrabPressed += () => Journal.Add("grab");
+            Facade.JumpPressed += () => Journal.Add("jump");
+            Facade.HitPressed += () => Journal.Add("hit");
+            Facade.ThrowPressed += () => Journal.Add("throw");
+            Facade.SprintPressed += () => Journal.Add("sprint");
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public InputSystem Input { get; }
+
+        public StandalonePlayerInputFacade Facade { get; }
+
+        public List<string> Journal { get; } = new();
+
+        public void Frame()
+        {
+            Input.Update();
+            Host.StepFrame();
+        }
+
+        public void Tap(Key key)
+        {
+            Input.Devices.SetKey(key, true);
+            Frame();
+            Input.Devices.SetKey(key, false);
+            Frame();
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(Key.E, "grab")]
+    [InlineData(Key.Space, "jump")]
+    [InlineData(Key.F, "throw")]
+    public void Keys_of_the_action_map_raise_the_facade_presses(Key key, string press)
+    {
+        using var rig = new DesktopRig();
+        rig.Tap(key);
+        Assert.Equal([press], rig.Journal);
+    }
+
+    [Fact]
+    public void The_left_button_hits_and_attack_click_and_sprint_raise_nothing()
+    {
+        using var rig = new DesktopRig();
+        rig.Input.Devices.SetMouseButton(MouseButton.Left, true);
+        rig.Frame();
+        rig.Input.Devices.SetMouseButton(MouseButton.Left, false);
+        rig.Frame();
+        rig.Tap(Key.Q);
+        rig.Tap(Key.LeftShift);
+        Assert.Equal(["hit"], rig.Journal);
+        Assert.True(rig.Facade.IsSprintPressed);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.W }, 0f, 1f)]
+    [InlineData(new[] { Key.W, Key.S }, 0f, 0f)]
+    [InlineData(new[] { Key.A }, -1f, 0f)]
+    [InlineData(new[] { Key.W, Key.D }, 0.7071f, 0.7071f)]
+    public void Movement_reads_the_wasd_composite_every_frame(Key[] keys, float x, float y)
+    {
+        using var rig = new DesktopRig();
+        foreach (var key in keys)
+        {
+            rig.Input.Devices.SetKey(key, true);
+        }
+
+        rig.Frame();
+        Assert.Equal(x, rig.Facade.MovementInput.X, 3);
+        Assert.Equal(y, rig.Facade.MovementInput.Y, 3);
+    }
+
+    [Fact]
+    public void The_pointer_delta_turns_the_camera_with_the_aspect_on_the_horizontal_axis_only()
+    {
+        using var rig = new DesktopRig();
+        rig.Input.Devices.MoveMouseTo(new Vector2(100f, 100f));
+        rig.Frame();
+        rig.Input.Devices.MoveMouseTo(new Vector2(110f, 104f));
+        rig.Frame();
+        var s = rig.Facade._rotationSensetivity;
+        var delta = rig.Input.Mouse.Delta;
+        Assert.Equal(delta.X * s * rig.Facade.AspectRatio, rig.Facade.CameraInput.X, 3);
+        Assert.Equal(delta.Y * s, rig.Facade.CameraInput.Y, 3);
+        Assert.NotEqual(0f, rig.Facade.CameraInput.X);
+    }
+
+    [Fact]
+    public void After_disable_no_press_is_raised_and_enabling_twice_raises_once()
+    {
+        using var rig = new DesktopRig();
+        rig.Facade.Enable();
+        rig.Tap(Key.Space);
+        Assert.Equal(["jump"], rig.Journal);
+        rig.Facade.Disable();
+        rig.Tap(Key.Space);
+        Assert.Equal(["jump"], rig.Journal);
+    }
+
+    [Fact]
+    public void Callback_receivers_register_once_and_set_callbacks_with_none_clears_them()
+    {
+        using var host = new HeadlessHost();
+        var input = InputSystem.Of(host.Host);
+        using var actions = new PcInputAction();
+        actions.Enable();
+        var receiver = new Receiver();
+        actions.GameControls.AddCallbacks(receiver);
+        actions.GameControls.AddCallbacks(receiver);
+        input.Devices.SetKey(Key.Space, true);
+        input.Update();
+        Assert.Equal(2, receiver.Jumps); // started and performed, once each
+        actions.GameControls.SetCallbacks(null);
+        input.Devices.SetKey(Key.Space, false);
+        input.Update();
+        Assert.Equal(2, receiver.Jumps);
+        Assert.Equal(8, actions.Count());
+    }
+
+    [Fact]
+    public void The_mobile_facade_reads_its_buttons_the_joystick_and_the_drag()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Mobile", _ => { });
+        var obj = host.CreateObject("Player");
+        obj.SetActive(false);
+        var hud = obj.AddComponent<GameUserInterfaceFacade>();
+        UIButton Button(string name) => host.CreateObject(name).AddComponent<UIButton>();
+        hud.grabButton = Button("Grab");
+        hud.jumpButton = Button("Jump");
+        hud.hitButton = Button("Hit");
+        hud.throwButton = Button("Throw");
+        hud.infoButton = Button("Info");
+        var drag = host.CreateObject("Drag").AddComponent<DraggingInputs>();
+        var facade = obj.AddComponent<MobilePlayerInputFacade>();
+        facade.DraggingInputs = drag;
+        obj.SetActive(true);
+        facade.Enable();
+        var journal = new List<string>();
+        facade.GrabPressed += () => journal.Add("grab");
+        facade.JumpPressed += () => journal.Add("jump");
+        facade.HitPressed += () => journal.Add("hit");
+        facade.ThrowPressed += () => journal.Add("throw");
+
+        foreach (var b in new[] { hud.grabButton, hud.jumpButton, hud.hitButton, hud.throwButton, hud.infoButton })
+        {
+            b.OnClick.Invoke();
+        }
+
+        Assert.Equal(["grab", "jump", "hit", "throw", "grab"], journal);
+
+        drag.FingerDown(0, new Vector2(600f, 300f));
+        drag.FingerMove(0, new Vector2(610f, 300f));
+        host.StepFrame();
+        Assert.Equal(10f * facade._rotationSensetivity * facade.AspectRatio, facade.CameraInput.X, 3);
+
+        // A held finger keeps reporting a zero delta; a second finger is ignored; lifting stops the turn.
+        host.StepFrame();
+        Assert.Equal(Vector2.Zero, facade.CameraInput);
+        drag.FingerDown(1, new Vector2(100f, 100f));
+        drag.FingerMove(1, new Vector2(200f, 100f));
+        host.StepFrame();
+        Assert.Equal(Vector2.Zero, facade.CameraInput);
+        drag.FingerMove(0, new Vector2(620f, 300f));
+        drag.FingerUp(0);
+        Assert.Equal(Vector2.Zero, facade.CameraInput);
+
+        facade.Disable();
+        hud.jumpButton.OnClick.Invoke();
+        Assert.Equal(5, journal.Count);
+    }
+
+    private sealed class Receiver : PcInputAction.IGameControlsActions
+    {
+        public int Jumps { get; private set; }
+
+        public void OnMovement(InputCallbackContext context)
+        {
+        }
+
+        public void OnPoint(InputCallbackContext context)
+        {
+        }
+
+        public void OnGrab(InputCallbackContext context)
+        {
+        }
+
+        public void OnUse(InputCallbackContext context)
+        {
+        }
+
+        public void OnJump(InputCallbackContext context) => Jumps++;
+
+        public void OnClick(InputCallbackContext context)
+        {
+        }
+
+        public void OnAttack(InputCallbackContext context)
+        {
+        }
+
+        public void OnThrow(InputCallbackContext context)
+        {
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using _Sources.Scripts.Animations;
+using RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.States.NonVrStates;
+using Veltrane.VR.Locomotion;
+using Veltrane.Zoo;
+using Veltrane.Zoo.Actors;
+using Zoo.Content.World;
+using Zoo.Engine;
+using Zoo.Engine.Input;
+
+namespace Zoo.Game.Tests.Player;
+
+public sealed class ZooSceneTests
+{
+    private sealed class Zoo : IDisposable
+    {
+        public Zoo()
+        {
+            Input = InputSystem.Of(Host.Host);
+            Host.LoadScene("Zoo", scene => ZooWorld.Build(scene, PlayerControls.Desktop));
+            Body = Host.Scene.FindObjectOfType<NonVrLocomotion>()!;
+            Damage = Host.Scene.FindObjectOfType<PlayerDamageController>()!;
+            Zones = Host.Scene.FindObjectOfType<Zones>()!;
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public InputSystem Input { get; }
+
+        public NonVrLocomotion Body { get; }
+
+        public PlayerDamageController Damage { get; }
+
+        public Zones Zones { get; }
+
+        public void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Input.Update();
+                Host.StepFrame();
+            }
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void The_player_spawns_inside_its_cage_and_stays_alive()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo();
+        var deaths = 0;
+        zoo.Damage.OnPostDeath += () => deaths++;
+        zoo.Frames(180);
+
+        Assert.Equal(0, deaths);
+        Assert.IsType<NonVrWalkState>(zoo.Body.CurrentState);
+        Assert.True(zoo.Body.IsGrounded);
+        Assert.True(zoo.Zones.CheckZone(zoo.Body.BodyPosition, [ZoneName.MonkeyZone]));
+        Assert.False(zoo.Zones.CheckZone(ZooLayout.SpawnPoint, [ZoneName.ElephantZone, ZoneName.Toilet]));
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("[NonVrLocomotion]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Walking_into_the_front_bars_climbs_them_on_metal()
+    {
+        using var zoo = new Zoo();
+        zoo.Frames(20);
+        zoo.Input.Devices.SetKey(Key.W, true);
+        zoo.Frames(400);
+        Assert.True(zoo.Body.CurrentState is NonVrClimbState or NonVrWalkOrClimbState, zoo.Body.CurrentStateName);
+        Assert.True(zoo.Body.BodyPosition.Y > 1f, zoo.Body.BodyPosition.ToString());
+        Assert.Equal(AnimationSurfaceType.MetalBar, zoo.Host.Scene.FindObjectOfType<PlayerAnimator>()!.SurfaceType);
+    }
+
+    [Fact]
+    public void Outside_the_cage_the_player_dies_and_respawns_in_it()
+    {
+        using var zoo = new Zoo();
+        var deaths = 0;
+        zoo.Damage.OnPostDeath += () => deaths++;
+        zoo.Frames(30);
+        zoo.Body.Rigidbody.Position = new Vector3(0f, 0.1f, -3f);
+        zoo.Frames(120);
+        Assert.Equal(1, deaths);
+        Assert.True(Vector3.Distance(ZooLayout.SpawnPoint, zoo.Body.BodyPosition) < 0.2f, zoo.Body.BodyPosition.ToString());
+        zoo.Frames(120);
+        Assert.Equal(1, deaths);
+    }
+}
