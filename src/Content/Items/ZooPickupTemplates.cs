@@ -21,19 +21,26 @@ public static class ZooPickupTemplates
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
     public static Template Banana() => new("Banana", root =>
     {
-        var pickup = BuildPickup(root, "Banana", mass: 0.2f);
+        var pickup = BuildPickup(root, "Banana", mass: 1f);
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Radius = 0.05f;
         collider.Height = 0.26f;
         collider.Direction = CapsuleDirection.Z;
-        Visual(root, PrimitiveType.Capsule, new Vector3(0.1f, 0.13f, 0.1f), Quat.Euler(90f, 0f, 0f), BananaMaterial.Value, pickup);
+        Visual(root, PrimitiveType.Capsule, new Vector3(0.12f, 0.16f, 0.12f), Quat.Euler(90f, 0f, 0f), BananaMaterial.Value, pickup);
+
+        // Held across the palm, so the whole fruit shows beside the avatar.
+        var grabPoint = root.Scene.CreateObject("Grab Point", root.Transform);
+        grabPoint.Transform.LocalRotation = Quat.Euler(0f, 90f, 20f);
+        var grip = root.GetComponent<GripFixed>()!;
+        grip._grabPointLeft = grabPoint.Transform;
+        grip._grabPointRight = grabPoint.Transform;
         root.Tag = ZooTags.HitSource;
     });
 
     /// <summary>An apple: a small ball.</summary>
     public static Template Apple() => new("Apple", root =>
     {
-        var pickup = BuildPickup(root, "Apple", mass: 0.25f);
+        var pickup = BuildPickup(root, "Apple", mass: 1f);
         root.AddComponent<SphereCollider>().Radius = 0.07f;
         Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);
         root.Tag = ZooTags.HitSource;
@@ -62,6 +69,7 @@ public static class ZooPickupTemplates
         var body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.AngularDrag = 0.05f;
+        body.UseContinuousCollision = true;
         var grip = root.AddComponent<GripFixed>();
         var pickup = root.AddComponent<Pickup>();
         pickup.pickupType = ScriptableEnum.Named<PickupTypes>(kind);

@@ -16,5 +16,8 @@ public static class SceneCatalog
     {
         scenes.Register(Launch, LaunchScene.Build);
         scenes.Register(Zoo, ZooScene.Build);
+        scenes.Register(RigsScene.Name, RigsScene.Build);
+        scenes.Register(Interaction.GrabShowcaseScene.Name, Interaction.GrabShowcaseScene.Build);
+        scenes.Register(Interaction.InteractiveZooScene.Name, Interaction.InteractiveZooScene.Build);
     }
 }

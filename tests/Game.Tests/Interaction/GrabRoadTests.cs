@@ -200,4 +200,95 @@ public sealed class GrabRoadTests
         world.Headless.StepUntil(() => world.Grabber.IsGrabbedRight, 600);
         Assert.Same(banana, world.Grabber.GrabbedGripRight!.Pickup);
     }
+
+    [Fact]
+    public void A_pickup_resting_on_the_floor_can_be_pulled_and_thrown_without_upsetting_the_physics_step()
+    {
+        using var log = Log.Capture();
+        using var world = InteractionWorld.Build();
+        var banana = world.AddPickup("Banana", new Vector3(0f, 0.1f, 1.2f));
+        world.Headless.StepSeconds(1f);
+        world.Attractor.Transform.LookAt(banana.Transform.Position);
+        world.Camera.Transform.LookAt(banana.Transform.Position);
+        world.Step(2);
+        Assert.Same(banana, world.Attractor.PickupHover);
+
+        world.Input.PressGrab();
+        world.Headless.StepUntil(() => world.Grabber.IsGrabbedRight, 600);
+        world.Input.PressThrow();
+        world.Headless.StepSeconds(1f);
+
+        Assert.False(world.Grabber.IsGrabbedRight);
+        Assert.Empty(log.Errors);
+        Assert.True(banana.Rigidbody!.Velocity.Length() > 0f || banana.Transform.Position.Y < 0.2f);
+    }
+
+    [Fact]
+    public void A_world_button_is_hovered_every_step_but_raises_the_prompt_once()
+    {
+        using var world = InteractionWorld.Build();
+        var buttonObject = world.Scene.CreateObject("Button");
+        buttonObject.Layer = 5;
+        buttonObject.Transform.Position = new Vector3(0f, 1.5f, 2f);
+        buttonObject.AddComponent<SphereCollider>().Radius = 0.2f;
+        var hovers = 0;
+        var button = buttonObject.AddComponent<global::Publisher.LookAtButton>();
+        button.OnHoverEvents.Add(() => hovers++);
+        var ads = 0;
+        world.Forwarder.OnShowAd += () => ads++;
+        world.Attractor._buttonLayerMask = 1 << 5;
+
+        world.Step(5);
+
+        Assert.Equal(5, hovers);
+        Assert.Equal(5, ads);
+        Assert.Single(world.Events, e => e == "interaction possible");
+        Assert.True(button.IsHovered);
+
+        buttonObject.Transform.Position = new Vector3(0f, 10f, 2f);
+        world.Step(2);
+        Assert.False(button.IsHovered);
+        Assert.Single(world.Events, e => e == "interaction not possible");
+    }
+
+    [Fact]
+    public void Targeting_is_frozen_while_a_pull_runs_so_no_not_possible_prompt_is_raised_and_the_pull_ends_on_its_item()
+    {
+        using var world = InteractionWorld.Build();
+        var first = Resting(world, "First", new Vector3(0f, 1.5f, 3f));
+        world.Step();
+        world.Input.PressGrab();
+        world.Step();
+        first.Transform.Position = new Vector3(0f, 1.5f, 2.5f);
+        world.Step(5);
+
+        Assert.True(world.Attractor.IsInTransition);
+        Assert.DoesNotContain("interaction not possible", world.Events);
+        world.Headless.StepUntil(() => world.Grabber.IsGrabbedRight, 600);
+        Assert.Same(first, world.Grabber.GrabbedGripRight!.Pickup);
+    }
+
+    [Fact]
+    public void An_item_that_grabs_by_its_main_grip_ends_up_held_by_it_and_a_socketable_drop_is_remembered_briefly()
+    {
+        using var world = InteractionWorld.Build();
+        var stick = Resting(world, "Stick", new Vector3(0f, 1.5f, 1f));
+        var handle = world.Scene.CreateObject("Handle", stick.Transform);
+        handle.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
+        var main = handle.AddComponent<GripFixed>();
+        main.Pickup = stick;
+        stick._mainGrip = main;
+        stick.GrabMainGrip = true;
+        stick.UpdateGrips(stick.SceneObject);
+        var socketable = stick.SceneObject.AddComponent<Socketable>();
+
+        world.Grabber.Grab(stick.Grips[0], HandType.Right);
+        Assert.Same(main, world.Grabber.GrabbedGripRight);
+
+        world.Grabber.Drop(HandType.Left);
+        Assert.False(world.Grabber.IsGrabbedRight);
+        Assert.Same(socketable, world.Grabber.RecentlyDropped);
+        world.Headless.StepSeconds(0.25f);
+        Assert.Null(world.Grabber.RecentlyDropped);
+    }
 }

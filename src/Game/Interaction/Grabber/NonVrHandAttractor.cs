@@ -519,14 +519,7 @@ public class NonVrHandAttractor : Component
         _subscribed = false;
     }
 
-    private static void SetKinematic(Pickup pickup, bool kinematic)
-    {
-        var body = pickup.RigidbodyRoot ?? pickup.Rigidbody;
-        if (body != null && !body.IsDestroyed)
-        {
-            body.IsKinematic = kinematic;
-        }
-    }
+    private static void SetKinematic(Pickup pickup, bool kinematic) => PickupBodies.SetKinematic(pickup, kinematic);
 
     private bool RightHandHolds => _handsGrabber is { IsGrabbedRight: true };
 

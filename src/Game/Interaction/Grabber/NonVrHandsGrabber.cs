@@ -360,12 +360,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber
         _playerAnimator?.GrabAnimation();
 
         var controller = _controllerRight ?? Transform;
-        var body = BodyOf(pickup);
-        if (body != null)
-        {
-            body.IsKinematic = true;
-        }
-
+        PickupBodies.SetKinematic(pickup, true);
         pickup.Transform.SetParent(controller, true);
         grip.GetGrabLocalPointRight(out var localPosition, out var localRotation, controller);
         pickup.Transform.LocalPosition = -localPosition;

@@ -7,6 +7,7 @@ using Interface;
 using Quests;
 using Veltrane.VR.Locomotion;
 using Zoo.Engine;
+using Zoo.Engine.Animation;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
 
@@ -44,6 +45,9 @@ public class Pickup : HitImpactBase
     public float AttachTime = 0.2f;
 
     public RespawnArea? _respawnArea;
+
+    /// <summary>The avatar's hit animation while this item is held (none: the avatar's own).</summary>
+    public AnimationClip? _attackAnimationClip;
     public Collider[] _colliders = Array.Empty<Collider>();
     public PickupTypes pickupType = new();
     public Transform? infoButtonTarget;
@@ -144,6 +148,13 @@ public class Pickup : HitImpactBase
     }
 
     public GripBase? MainGrip => _mainGrip;
+
+    /// <summary>The avatar's hit animation while this item is held (read by the player animator).</summary>
+    public AnimationClip? AttackAnimationClip
+    {
+        get => _attackAnimationClip;
+        private set => _attackAnimationClip = value;
+    }
 
     public Collider[] Colliders => _colliders;
 
@@ -352,7 +363,7 @@ public class Pickup : HitImpactBase
 
         if (_isFreezeOnSpawn)
         {
-            body.IsKinematic = true;
+            PickupBodies.SetKinematic(this, true);
         }
 
         OnRespawned?.Invoke();
@@ -499,7 +510,7 @@ public class Pickup : HitImpactBase
         UpdateGrips(SceneObject);
         if (_isFreezeOnSpawn && _rigidbody != null)
         {
-            _rigidbody.IsKinematic = true;
+            PickupBodies.SetKinematic(this, true);
         }
 
         if (_isAutoRespawnable && _spawnPoint == null)
@@ -639,7 +650,7 @@ public class Pickup : HitImpactBase
         var startRotation = Transform.Rotation;
         if (_rigidbody != null)
         {
-            _rigidbody.IsKinematic = true;
+            PickupBodies.SetKinematic(this, true);
         }
 
         while (t < 1f && _isInAnimation)
@@ -676,7 +687,7 @@ public class Pickup : HitImpactBase
     {
         if (_rigidbody != null)
         {
-            _rigidbody.IsKinematic = _isFreezeOnSpawn && !CheckIsGrabbed();
+            PickupBodies.SetKinematic(this, _isFreezeOnSpawn && !CheckIsGrabbed());
         }
     }
 

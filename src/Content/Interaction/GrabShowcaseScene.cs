@@ -1,0 +1,21 @@
+using Zoo.Content.World;
+using Zoo.Engine;
+
+namespace Zoo.Content.Interaction;
+
+/// <summary>
+/// The zoo with the interaction core, playing the grab road by itself: the banana is grabbed from the ground,
+/// held, and thrown at the crates.
+/// </summary>
+public static class GrabShowcaseScene
+{
+    public const string Name = "GrabShowcase";
+
+    public static void Build(Scene scene)
+    {
+        ZooWorld.Build(scene);
+        ZooInteraction.Build(scene);
+        var director = scene.CreateObject("Grab Showcase Director").AddComponent<GrabShowcaseDirector>();
+        director.items = scene.FindObjectOfType<LooseItemsPlacer>();
+    }
+}

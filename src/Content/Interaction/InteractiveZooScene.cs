@@ -1,0 +1,16 @@
+using Zoo.Content.World;
+using Zoo.Engine;
+
+namespace Zoo.Content.Interaction;
+
+/// <summary>The zoo with the interaction core, played by hand: E grabs what the view aims at, F throws it.</summary>
+public static class InteractiveZooScene
+{
+    public const string Name = "InteractiveZoo";
+
+    public static void Build(Scene scene)
+    {
+        ZooWorld.Build(scene);
+        ZooInteraction.Build(scene);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Veltrane.VR;
+using Zoo.Content.Items;
+using Zoo.Engine;
+using Zoo.Engine.Injection;
+using Zoo.Engine.Rendering;
+using Zoo.Engine.UI;
+
+namespace Zoo.Content.Interaction;
+
+/// <summary>
+/// Adds the interaction core to the zoo scene: the scene services and pools, the player's hand, the prompt HUD,
+/// loose items in the cage (a banana on the ground in front of the player, an apple) and crates to throw them at.
+/// </summary>
+public static class ZooInteraction
+{
+    /// <summary>Where the loose banana lies at the start: on the cage floor, a little in front of the player.</summary>
+    public static readonly Vector3 BananaSpot = new(0.35f, 0.08f, 2.7f);
+
+    public static readonly Vector3 AppleSpot = new(-1.2f, 0.1f, 3.2f);
+
+    /// <summary>The crates stand between the player and the bars, in the line of a throw.</summary>
+    public static readonly Vector3[] CrateSpots = { new(0f, 0.3f, 1.1f), new(0.75f, 0.3f, 1.3f), new(0.35f, 0.9f, 1.2f) };
+
+    public static ZooInteractionServices Build(Scene scene)
+    {
+        var context = scene.FindObjectOfType<SceneContext>();
+        var services = ZooInteractionKit.AddServices(
+            scene,
+            new Vector3(0f, 2f, 4f),
+            new Vector3(14f, 10f, 14f),
+            new[] { new Vector3(0f, 0.2f, 3f), new Vector3(-2f, 0.2f, 5f), new Vector3(2f, 0.2f, 5f) });
+
+        foreach (var installer in new InstallerComponent?[]
+                 {
+                     services.Overlaps.GetComponent<InteractionInstaller>(),
+                     services.Overlaps.GetComponent<OverlapSphereFactoryInstaller>(),
+                     services.Overlaps.GetComponent<OverlapCapsuleFactoryInstaller>(),
+                     services.Audio.GetComponent<Veltrane.Audio.AudioManagerInstaller>(),
+                     services.Pickups.GetComponent<PickupPoolingInstaller>(),
+                     services.Particles.GetComponent<ParticlesPoolingInstaller>(),
+                 })
+        {
+            if (installer != null)
+            {
+                context?.InstallerComponents.Add(installer);
+            }
+        }
+
+        var player = scene.FindObject("Player");
+        if (player != null)
+        {
+            var camera = player.GetComponentInChildren<Camera>();
+            ZooPlayerHands.Add(player, camera);
+            var handsInstaller = player.GetComponent<PlayerInteractionInstaller>();
+            if (handsInstaller != null)
+            {
+                context?.InstallerComponents.Add(handsInstaller);
+            }
+        }
+        else
+        {
+            Log.Warning("[ZooInteraction] The scene has no player; the hand and the prompts are left out.");
+        }
+
+        var loose = scene.CreateObject("Loose Items").AddComponent<LooseItemsPlacer>();
+        loose.pool = services.Pickups;
+        loose.items.Add(("Banana", BananaSpot));
+        loose.items.Add(("Apple", AppleSpot));
+
+        foreach (var spot in CrateSpots)
+        {
+            var crate = ZooPickupTemplates.Crate().Instantiate(scene, spot, Quaternion.Identity);
+            crate.Name = "Crate";
+        }
+
+        BuildHud(scene);
+        return services;
+    }
+
+    /// <summary>The prompt HUD: "Grab" and "Throw" labels at the bottom right and the info marker.</summary>
+    public static InteractionPromptHud BuildHud(Scene scene)
+    {
+        var root = scene.CreateObject("Interaction HUD");
+        root.Layer = PhysicsLayers.UI;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(1280f, 720f);
+        canvas.SortingOrder = 5;
+        var hud = root.AddComponent<InteractionPromptHud>();
+        hud.canvas = canvas;
+        hud.grabPrompt = Prompt(scene, root.Transform, "Grab Prompt", "E  GRAB", new Vector2(-120f, 150f), new Color(0.3f, 0.72f, 0.38f, 0.9f));
+        hud.throwPrompt = Prompt(scene, root.Transform, "Throw Prompt", "F  THROW", new Vector2(-120f, 80f), new Color(0.95f, 0.58f, 0.2f, 0.9f));
+        hud.shootPrompt = Prompt(scene, root.Transform, "Shoot Prompt", "CLICK  USE", new Vector2(-120f, 220f), new Color(0.85f, 0.3f, 0.3f, 0.9f));
+
+        var marker = UIUtility.CreateElement(scene, "Info Marker", root.Transform);
+        marker.Place(Vector2.Zero, Vector2.Zero, new Vector2(54f), new Vector2(0.5f));
+        var image = marker.SceneObject.AddComponent<UIImage>();
+        image.Color = new Color(1f, 1f, 1f, 0.9f);
+        image.CornerRadius = 27f;
+        var label = UIUtility.CreateElement(scene, "Hand", marker.Transform);
+        label.Stretch();
+        var text = label.SceneObject.AddComponent<UIText>();
+        text.Text = "E";
+        text.FontSize = 26f;
+        text.Color = new Color(0.15f, 0.35f, 0.2f, 1f);
+        hud.infoMarker = marker;
+        return hud;
+    }
+
+    private static SceneObject Prompt(Scene scene, Transform parent, string name, string caption, Vector2 position, Color color)
+    {
+        var rect = UIUtility.CreateElement(scene, name, parent);
+        rect.Place(new Vector2(1f, 0f), position, new Vector2(190f, 54f), new Vector2(0.5f));
+        var image = rect.SceneObject.AddComponent<UIImage>();
+        image.Color = color;
+        image.CornerRadius = 16f;
+        var label = UIUtility.CreateElement(scene, "Caption", rect.Transform);
+        label.Stretch();
+        var text = label.SceneObject.AddComponent<UIText>();
+        text.Text = caption;
+        text.FontSize = 22f;
+        text.Color = Color.White;
+        return rect.SceneObject;
+    }
+}

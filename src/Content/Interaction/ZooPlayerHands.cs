@@ -1,0 +1,89 @@
+using System.Numerics;
+using _Sources.Scripts.Player;
+using Veltrane.VR;
+using Veltrane.VR.Locomotion;
+using Zoo.Content.Sounds;
+using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
+
+namespace Zoo.Content.Interaction;
+
+/// <summary>
+/// Gives the player's animal its right hand: the hand controller with its colliders and grip detector, the hand
+/// attractor on the camera, the grabber, the hand targeter and the attack controller, with their installer.
+/// </summary>
+public static class ZooPlayerHands
+{
+    /// <summary>How far beyond the camera the attractor reaches (the camera sits behind the avatar).</summary>
+    public const float ReachBeyondCamera = 7.5f;
+
+    public static NonVrHandsGrabber Add(SceneObject player, Camera? camera)
+    {
+        var scene = player.Scene;
+        var avatar = player.Transform.Find("Avatar") ?? player.Transform;
+
+        var goal = scene.CreateObject("Right Hand Goal", avatar);
+        goal.Transform.LocalPosition = new Vector3(0.46f, 0.78f, 0.22f);
+        var controller = scene.CreateObject("Right Hand", avatar);
+        controller.Transform.LocalPosition = goal.Transform.LocalPosition;
+        var attach = scene.CreateObject("Right Attach Point", goal.Transform);
+
+        var colliders = scene.CreateObject("Right Hand Colliders", player.Transform);
+        colliders.Layer = PhysicsLayers.PlayerHand;
+        var palm = scene.CreateObject("Palm", colliders.Transform);
+        palm.Layer = PhysicsLayers.PlayerHand;
+        var palmCollider = palm.AddComponent<SphereCollider>();
+        palmCollider.Radius = 0.06f;
+        palmCollider.IsTrigger = true;
+        var handsColliders = player.AddComponent<HandsColliders>();
+        handsColliders._rightHandCollidersParent = colliders;
+
+        var detector = scene.CreateObject("Grip Detector", controller.Transform).AddComponent<GripDetector>();
+        detector._gripLayerMask = PhysicsLayers.Mask(PhysicsLayers.Pickup);
+        detector._handType = HandType.Right;
+        detector._radius = 0.12f;
+
+        // The targeter moves the visual hand onto its goal; held items hang from the controller, which stays put.
+        var visualHand = scene.CreateObject("Right Hand Visual", avatar);
+        var targeter = player.AddComponent<HandsConstraintTargeter>();
+        targeter._handRight = visualHand.Transform;
+        targeter._handGoalDefaultRight = goal.Transform;
+        targeter._handGoalDefaultLeft = goal.Transform;
+
+        var aimParent = camera != null ? camera.Transform : player.Transform;
+        var aim = scene.CreateObject("Hand Attractor", aimParent);
+        var attractor = aim.AddComponent<NonVrHandAttractor>();
+        attractor._hand = controller.Transform;
+        attractor._gripLayerMask = PhysicsLayers.Mask(PhysicsLayers.Pickup);
+        attractor._buttonLayerMask = PhysicsLayers.Mask(PhysicsLayers.UI);
+        attractor._SphereCastDistance = ReachBeyondCamera;
+        attractor._attractionSound = ZooSounds.Attraction();
+        attractor._camera = camera;
+
+        var grabber = player.AddComponent<NonVrHandsGrabber>();
+        grabber._handsTargeter = targeter;
+        grabber._controllerRight = controller.Transform;
+        grabber._controllerLeft = controller.Transform;
+        grabber._attachPointRight = attach.Transform;
+        grabber._gripDetectorRight = detector;
+        grabber._handColliderRight = colliders.Transform;
+        grabber.throwDelay = 0.25f;
+        grabber.throwSurfaceLayer = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree, PhysicsLayers.Actor, PhysicsLayers.Ragdoll);
+        grabber._grabSound = ZooSounds.Grab();
+        grabber._camera = camera;
+
+        var attack = avatar.SceneObject.AddComponent<PlayerAttackController>();
+        attack.playerLocomotion = player.GetComponent<NonVrLocomotion>();
+        attack.hitMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Pickup, PhysicsLayers.Actor, PhysicsLayers.Ragdoll);
+        var origin = scene.CreateObject("Hit Origin", avatar);
+        origin.Transform.LocalPosition = new Vector3(0f, 0.55f, 0.35f);
+        attack.hitOrigin = origin.Transform;
+
+        var installer = player.AddComponent<PlayerInteractionInstaller>();
+        installer._handsGrabber = grabber;
+        installer._handsColliders = handsColliders;
+        installer.playerAttackController = attack;
+        return grabber;
+    }
+}

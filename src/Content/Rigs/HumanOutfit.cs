@@ -1,0 +1,8 @@
+namespace Zoo.Content.Rigs;
+
+public enum HumanOutfit
+{
+    Visitor,
+    Police,
+    Swat,
+}

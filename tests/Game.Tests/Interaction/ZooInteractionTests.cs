@@ -1,0 +1,117 @@
+using System.Numerics;
+using Veltrane.VR;
+using Zoo.Content.Interaction;
+using Zoo.Content.World;
+using Zoo.Engine;
+using Zoo.Engine.Input;
+
+namespace Zoo.Game.Tests.Interaction;
+
+/// <summary>The interaction core in the zoo scene with the real player, pools and content templates.</summary>
+public sealed class ZooInteractionTests
+{
+    private sealed class Zoo : IDisposable
+    {
+        public Zoo(Action<Scene> build)
+        {
+            Input = InputSystem.Of(Host.Host);
+            Host.LoadScene("Zoo", build);
+            Grabber = Host.Scene.FindObjectOfType<NonVrHandsGrabber>()!;
+            Attractor = Host.Scene.FindObjectOfType<NonVrHandAttractor>()!;
+            Items = Host.Scene.FindObjectOfType<LooseItemsPlacer>()!;
+            Hud = Host.Scene.FindObjectOfType<InteractionPromptHud>()!;
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public InputSystem Input { get; }
+
+        public NonVrHandsGrabber Grabber { get; }
+
+        public NonVrHandAttractor Attractor { get; }
+
+        public LooseItemsPlacer Items { get; }
+
+        public InteractionPromptHud Hud { get; }
+
+        public void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Input.Update();
+                Host.StepFrame();
+            }
+        }
+
+        public void Press(Key key)
+        {
+            Input.Devices.SetKey(key, true);
+            Frames(1);
+            Input.Devices.SetKey(key, false);
+            Frames(1);
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static void Build(Scene scene)
+    {
+        ZooWorld.Build(scene, PlayerControls.Desktop);
+        ZooInteraction.Build(scene);
+    }
+
+    [Fact]
+    public void The_zoo_pools_its_items_and_the_player_grabs_the_banana_with_the_grab_key_and_throws_it_at_a_crate()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo(Build);
+        zoo.Frames(30);
+        Assert.Empty(log.Errors);
+
+        var banana = zoo.Items.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
+        Assert.InRange(Vector3.Distance(ZooInteraction.BananaSpot, banana.Transform.Position), 0f, 0.1f);
+        Assert.True(banana.CompareTag("HitSource"));
+
+        // Look down at the banana, as the player does with the mouse, and press the grab key.
+        var aim = zoo.Attractor.Transform;
+        aim.LookAt(banana.Transform.Position);
+        zoo.Frames(2);
+        Assert.Same(banana, zoo.Attractor.PickupHover);
+        Assert.True(zoo.Hud.GrabShown);
+        zoo.Press(Key.E);
+        aim.LocalRotation = Quaternion.Identity;
+        zoo.Frames(150);
+        Assert.True(zoo.Grabber.IsGrabbedRight);
+        Assert.Same(banana, zoo.Grabber.GrabbedGripRight!.Pickup);
+        Assert.True(zoo.Hud.GrabShown);
+        Assert.True(zoo.Hud.ThrowShown);
+
+        var crates = zoo.Host.Scene.RootObjects.Where(o => o.Name == "Crate").ToList();
+        var before = crates.Select(c => c.Transform.Position).ToList();
+        zoo.Press(Key.F);
+        zoo.Frames(120);
+
+        Assert.False(zoo.Grabber.IsGrabbedRight);
+        Assert.False(zoo.Hud.ThrowShown);
+        var moved = crates.Select((c, i) => Vector3.Distance(c.Transform.Position, before[i])).Max();
+        Assert.True(moved > 0.05f, $"no crate moved (largest move {moved:F3} m)");
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_showcase_grabs_holds_and_throws_by_itself()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo(GrabShowcaseScene.Build);
+        var director = zoo.Host.Scene.FindObjectOfType<GrabShowcaseDirector>()!;
+
+        zoo.Frames(300);
+        Assert.Equal("holding", director.Stage);
+        Assert.True(zoo.Grabber.IsGrabbedRight);
+        Assert.True(zoo.Hud.GrabShown);
+
+        zoo.Frames(120);
+        Assert.Equal("thrown", director.Stage);
+        Assert.Empty(log.Errors);
+    }
+}

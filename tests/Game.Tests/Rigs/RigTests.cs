@@ -1,0 +1,100 @@
+using System.Numerics;
+using Zoo.Content.Clips;
+using Zoo.Content.Rigs;
+using Zoo.Content.Scenes;
+using Zoo.Engine;
+using Zoo.Engine.Animation;
+
+namespace Zoo.Game.Tests.Rigs;
+
+public sealed class RigTests
+{
+    public static TheoryData<string> RigNames => new() { "Player", "Visitor", "Police", "Swat", "Elephant", "LittleMonkey" };
+
+    internal static Template TemplateOf(string name) => name switch
+    {
+        "Player" => PrimateRig.Template(),
+        "Visitor" => HumanRig.Template(HumanOutfit.Visitor),
+        "Police" => HumanRig.Template(HumanOutfit.Police),
+        "Swat" => HumanRig.Template(HumanOutfit.Swat),
+        "Elephant" => ElephantRig.Template(),
+        _ => LittleMonkeyRig.Template(),
+    };
+
+    [Theory]
+    [MemberData(nameof(RigNames))]
+    public void Every_rig_names_its_parts_and_carries_a_face_with_every_blendshape(string name)
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var rig = TemplateOf(name).Instantiate(host.Scene).GetComponent<CharacterRig>()!;
+        host.StepFrames(2);
+        foreach (var bone in new[] { rig.Head, rig.Jaw, rig.LeftEye, rig.RightEye, rig.LeftHand, rig.RightHand, rig.LeftFoot, rig.RightFoot })
+        {
+            Assert.NotNull(bone);
+        }
+
+        Assert.Same(rig.Head, rig.Animator.GetBoneTransform(HumanBone.Head));
+        Assert.Equal(FaceShapes.Names, Enumerable.Range(0, rig.Face.BlendShapeCount).Select(rig.Face.GetBlendShapeName));
+        Assert.NotNull(rig.FaceRig.LeftLid);
+        Assert.NotNull(rig.FaceRig.Mouth);
+        Assert.True(rig.Parts.Count > 20);
+        Assert.All(rig.Parts, p => Assert.True(p.Size.X > 0f && p.Size.Y > 0f && p.Size.Z > 0f));
+        Assert.Equal(rig.Parts.Count - 2, rig.HeadRenderer!.Parts.Count + rig.BodyRenderer!.Parts.Count); // eye whites draw alone
+        Assert.NotNull(rig.LeftEyeRenderer);
+        Assert.All(rig.HeadRenderer.Parts, p => Assert.True(p.Bone.IsChildOf(rig.Head!)));
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(HumanOutfit.Visitor)]
+    [InlineData(HumanOutfit.Swat)]
+    public void Humans_carry_the_thirteen_socket_points_in_order(HumanOutfit outfit)
+    {
+        using var host = new HeadlessHost();
+        var rig = HumanRig.Template(outfit).Instantiate(host.Scene).GetComponent<CharacterRig>()!;
+        Assert.Equal(SocketNames.All, SocketNames.All.Where(s => rig.GetSocket(s) != null));
+        Assert.Equal(13, rig.Sockets.Count);
+        Assert.True(rig.GetSocket(SocketNames.RightHand)!.IsChildOf(rig.RightHand!));
+        Assert.True(rig.GetSocket(SocketNames.Hat)!.Position.Y > rig.Head!.Position.Y);
+    }
+
+    [Fact]
+    public void The_face_follows_its_blendshape_weights()
+    {
+        using var host = new HeadlessHost();
+        var rig = HumanRig.Template(HumanOutfit.Visitor).Instantiate(host.Scene).GetComponent<CharacterRig>()!;
+        host.StepFrame();
+        var face = rig.FaceRig;
+        var openLid = face.LeftLid!.LocalScale.Y;
+        var mouth = face.Mouth!.LocalScale;
+        rig.Face.SetBlendShapeWeight("BlinkLeft", 100f);
+        rig.Face.SetBlendShapeWeight("Smile", 100f);
+        rig.Face.SetBlendShapeWeight("A", 100f);
+        host.StepFrame();
+        Assert.True(face.LeftLid.LocalScale.Y > openLid * 20f);
+        Assert.Equal(openLid, face.RightLid!.LocalScale.Y, 5);
+        Assert.True(face.Mouth.LocalScale.X > mouth.X * 1.4f);
+        Assert.True(face.Mouth.LocalScale.Y > mouth.Y * 3f);
+        rig.Face.SetBlendShapeWeight("BlinkLeft", 0f);
+        host.StepFrame();
+        Assert.Equal(openLid, face.LeftLid.LocalScale.Y, 5);
+    }
+
+    [Fact]
+    public void The_showcase_scene_builds_and_runs_clean()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        host.LoadScene(RigsScene.Name, RigsScene.Build);
+        host.StepFrames(120);
+        var rigs = host.Scene.RootObjects.Select(o => o.GetComponent<CharacterRig>()).OfType<CharacterRig>().ToList();
+        Assert.Equal(7, rigs.Count);
+        Assert.Equal(new[] { RigKind.Player, RigKind.Human, RigKind.Elephant, RigKind.LittleMonkey }, rigs.Select(r => r.Kind).Distinct().Order());
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+        var visitor = rigs.First(r => r.Animator.GetCurrentAnimatorStateInfo(0).IsName("Waving"));
+        Assert.True(visitor.RightHand!.Position.Y > visitor.Head!.Position.Y); // the waving hand is up
+    }
+}
