@@ -9,13 +9,13 @@ using Zoo.Engine.Rendering;
 namespace Zoo.Content.Props;
 
 /// <summary>
-/// A training dummy on a post, facing its local +z: a socket on top of its head takes hats, one in front of its eyes
+/// A small training dummy on a post (its head at the height of the player's hand), facing its local +z: a socket on top of its head takes hats, one in front of its eyes
 /// takes glasses. Items attached to it are parented to the dummy.
 /// </summary>
 public static class TestDummy
 {
-    public const float HeadHeight = 1.35f;
-    public const float HeadRadius = 0.16f;
+    public const float HeadHeight = 0.6f;
+    public const float HeadRadius = 0.14f;
 
     /// <summary>The dummy and its two sockets.</summary>
     public sealed record Parts(SceneObject Root, Socket HatSocket, Socket GlassesSocket);
@@ -31,17 +31,18 @@ public static class TestDummy
         body.IsKinematic = true;
         root.AddComponent<SocketableParent>();
         var torso = root.AddComponent<BoxCollider>();
-        torso.Size = new Vector3(0.4f, 0.6f, 0.25f);
-        torso.Center = new Vector3(0f, 0.9f, 0f);
+        torso.Size = new Vector3(0.3f, 0.3f, 0.2f);
+        torso.Center = new Vector3(0f, 0.33f, 0f);
 
-        Look(scene, root.Transform, "Pole", PrimitiveType.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.08f, 0.45f, 0.08f), pole);
-        Look(scene, root.Transform, "Torso", PrimitiveType.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.4f, 0.35f, 0.25f), cloth);
+        Look(scene, root.Transform, "Pole", PrimitiveType.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.06f, 0.1f, 0.06f), pole);
+        Look(scene, root.Transform, "Foot", PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.3f, 0.02f, 0.3f), pole);
+        Look(scene, root.Transform, "Torso", PrimitiveType.Capsule, new Vector3(0f, 0.33f, 0f), new Vector3(0.3f, 0.17f, 0.2f), cloth);
         Look(scene, root.Transform, "Head", PrimitiveType.Sphere, new Vector3(0f, HeadHeight, 0f), new Vector3(HeadRadius * 2f), cloth);
         var head = root.AddComponent<SphereCollider>();
         head.Radius = HeadRadius;
         head.Center = new Vector3(0f, HeadHeight, 0f);
 
-        var hat = AddSocket(scene, root.Transform, "Hat Socket", new Vector3(0f, HeadHeight + HeadRadius - 0.02f, 0f), 0.4f, SocketCategory.Hat);
+        var hat = AddSocket(scene, root.Transform, "Hat Socket", new Vector3(0f, HeadHeight + HeadRadius - 0.03f, 0f), 0.4f, SocketCategory.Hat);
         var glasses = AddSocket(scene, root.Transform, "Glasses Socket", new Vector3(0f, HeadHeight + 0.03f, HeadRadius + 0.01f), 0.25f, SocketCategory.Glasses);
         return new Parts(root, hat, glasses);
     }

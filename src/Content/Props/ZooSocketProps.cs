@@ -16,10 +16,10 @@ namespace Zoo.Content.Props;
 /// </summary>
 public static class ZooSocketProps
 {
-    /// <summary>The shelf at the cage's right wall, near the bars, its board facing the cage.</summary>
-    public static readonly Vector3 ShelfPosition = new(ZooLayout.HalfWidth - 0.25f, 0f, 2.2f);
+    /// <summary>The shelf stands near the bars, left of the player's start (the player faces the bars, world -z).</summary>
+    public static readonly Vector3 ShelfPosition = new(2.6f, 0f, 1.2f);
 
-    /// <summary>The dummy stands near the bars, left of the player's start, turned towards it.</summary>
+    /// <summary>The dummy stands right of the player's start, turned towards it.</summary>
     public static readonly Vector3 DummyPosition = new(-1.6f, 0f, 2.4f);
 
     public static readonly Shelf.Slot[] ShelfSlots =
@@ -56,7 +56,7 @@ public static class ZooSocketProps
             }
         }
 
-        var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 90f, 0f), ShelfSlots);
+        var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
         GiveHandASocketAttractor(scene);
         return new Parts(unlocks, slots, dummy);

@@ -60,4 +60,19 @@ public sealed class ZooSocketPropsTests
         Assert.NotSame(hat, slot.GetFirst());
         Assert.NotNull(slot.GetFirst());
     }
+
+    [Fact]
+    public void The_hat_showcase_puts_the_shelf_hat_on_the_dummy_through_the_hand()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene(HatShowcaseScene.Name, HatShowcaseScene.Build);
+        var director = host.Scene.FindObjectOfType<HatShowcaseDirector>()!;
+        host.StepUntil(() => director.Stage is "on the dummy" or "gave up", 900);
+
+        Assert.Equal("on the dummy", director.Stage);
+        var hat = director.props!.Dummy.HatSocket.GetFirst();
+        Assert.NotNull(hat);
+        Assert.Equal("Hat", hat!.Pickup!.PickupType.GetEntryName());
+        Assert.True(director.props.ShelfSlots[0].IsCountingDown);
+    }
 }
