@@ -294,11 +294,19 @@ public sealed class ItemSocketTests
 
         using var shelf = Build(ItemTemplate("Bare", HatKind, withSocketable: false));
         var bare = shelf.Slot(HatKind, SlotAt);
+        var unknown = shelf.Slot(CapKind, new Vector3(0f, 1f, 2f));
         shelf.World.Step(2);
 
         Assert.False(bare.IsAttached);
         Assert.Single(log.Warnings, w => w.Contains("has no Socketable"));
         Assert.Equal(0, shelf.Pool.GetBusyCountByType(HatKind));
+
+        // A kind the pool has no template for: the pool says so once, the slot stays empty and still takes items.
+        Assert.False(unknown.IsAttached);
+        Assert.Single(log.Warnings, w => w.Contains("no template for kind"));
+        var loose = shelf.World.Item("Loose cap", new Vector3(3f, 1f, 2f), SocketCategory.Hat);
+        unknown.ForceAttach(loose);
+        Assert.True(unknown.IsAttached);
     }
 
     [Fact]
