@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Zoo.Content.Publisher;
 using Zoo.Content.Scenes;
 using Zoo.Engine;
 using Zoo.Engine.Audio;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Input;
+using Zoo.Engine.Platform;
 using Zoo.Engine.Rendering;
 using Zoo.Engine.Raylib;
 using Zoo.Engine.UI;
@@ -108,6 +110,7 @@ public class DesktopShell
 
         backend.Attach(host);
         StartProjectContext(host);
+        StartPublisherSdk(host, paths);
         Log.Info($"Starting in scene {host.Scenes.Find(start)!.Name}; data in {paths.DataDirectory}");
         host.Scenes.LoadScene(start);
 
@@ -150,6 +153,22 @@ public class DesktopShell
         }
 
         return ExitOk;
+    }
+
+    /// <summary>
+    /// Starts the publisher SDK with the desktop's platform bridge (analytics go to the data folder), once, after
+    /// storage and before the first scene: the launch menu's Play button waits for it to report initialised.
+    /// </summary>
+    protected virtual void StartPublisherSdk(GameHost host, DataPaths paths)
+    {
+        try
+        {
+            PublisherContent.StartSdk(host, new DesktopPlatformBridge(paths));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The publisher SDK could not be started; the launch menu will wait for it");
+        }
     }
 
     /// <summary>The project context with the engine services bound, so game code can inject them.</summary>

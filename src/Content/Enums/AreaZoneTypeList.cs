@@ -13,5 +13,6 @@ internal static class AreaZoneTypeList
         .Add("Toilet")
         .Add("VisitorPath")
         .Add("Shelves")
-        .Add("FoodMachine");
+        .Add("FoodMachine")
+        .Add("ElephantPool");
 }

@@ -13,5 +13,6 @@ internal static class CheckAgentTypeList
         .Add("Police")
         .Add("Elephant")
         .Add("LittleMonkey")
-        .Add("Insect");
+        .Add("Insect")
+        .Add("PoolBall");
 }

@@ -1,25 +1,25 @@
-using Quests.StandIns;
+using GeneralTools;
 
 namespace Zoo.Content.Quests;
 
-/// <summary>The area, agent and reward kinds that the zoo's quests name.</summary>
+/// <summary>The area, agent and reward kinds that the zoo's quests name, taken from the zoo's enumeration lists.</summary>
 public static class ZooQuestKinds
 {
     /// <summary>The player's distance-check agent kind.</summary>
-    public static readonly CheckAgentType Player = new(0, "Player");
+    public static readonly CheckAgentType Player = ScriptableEnum.Named<CheckAgentType>("Player");
 
     /// <summary>The balls floating in the elephant's pool.</summary>
-    public static readonly CheckAgentType PoolBall = new(1, "PoolBall");
+    public static readonly CheckAgentType PoolBall = ScriptableEnum.Named<CheckAgentType>("PoolBall");
 
     /// <summary>The elephant's enclosure, in front of its trunk.</summary>
-    public static readonly AreaZoneType ElephantArea = new(1, "ElephantArea");
+    public static readonly AreaZoneType ElephantArea = ScriptableEnum.Named<AreaZoneType>("ElephantZone");
 
     /// <summary>The elephant's bathing pool.</summary>
-    public static readonly AreaZoneType ElephantPool = new(2, "ElephantPool");
+    public static readonly AreaZoneType ElephantPool = ScriptableEnum.Named<AreaZoneType>("ElephantPool");
 
     /// <summary>Reward of the first quest.</summary>
-    public static readonly PickupTypes RubberChicken = new(1, "RubberChicken");
+    public static readonly PickupTypes RubberChicken = ScriptableEnum.Named<PickupTypes>("RubberChicken");
 
-    /// <summary>Reward of the second quest.</summary>
-    public static readonly PickupTypes WaterPistol = new(2, "WaterPistol");
+    /// <summary>Reward of the second quest: the water pistol.</summary>
+    public static readonly PickupTypes WaterPistol = ScriptableEnum.Named<PickupTypes>("Pistol");
 }

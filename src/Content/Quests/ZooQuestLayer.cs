@@ -1,3 +1,4 @@
+using Publisher;
 using Quests;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -7,6 +8,8 @@ namespace Zoo.Content.Quests;
 /// <summary>
 /// The quest layer of the zoo scene in one call: the quest services, manager and timer, the quest props and the
 /// elephant's quests. Call it while building the zoo scene; pass the scene context when the scene has one.
+/// Quests report their starts and completions to the publisher SDK and read their remote cooldowns from the
+/// SDK's remote game configuration, unless other neighbours are given (tests) or the scene's container binds them.
 /// </summary>
 public sealed class ZooQuestLayer
 {
@@ -23,10 +26,13 @@ public sealed class ZooQuestLayer
 
     public QuestContainer Container { get; }
 
-    public static ZooQuestLayer Build(Scene scene, SceneContext? context = null, Transform? parent = null, Transform? speechBubble = null)
+    public static ZooQuestLayer Build(Scene scene, SceneContext? context = null, Transform? parent = null, Transform? speechBubble = null,
+        IQuestLevelReporter? levelReporter = null, IRemoteQuestSettings? remoteSettings = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var services = QuestSystemSetup.Create(scene, parent, context);
+        services.LevelReporter = levelReporter ?? OrvantaLevelReporter.Instance;
+        services.RemoteSettings = remoteSettings ?? RemoteQuestSettings.Instance;
         var stage = ZooQuestStage.Build(scene, services, parent);
         stage.Anchors.Bubble = speechBubble;
         var container = ZooQuests.Build(scene, stage.Anchors, parent);

@@ -1,3 +1,4 @@
+using GeneralTools;
 using System.Numerics;
 using Quests;
 using Quests.StandIns;
@@ -6,20 +7,29 @@ using Zoo.Engine;
 namespace Zoo.Content.Quests;
 
 /// <summary>
-/// The quest props of the zoo as simple stand-ins, for scenes built before the interaction core and the distance
-/// checks exist: the elephant's enclosure and pool areas with their checker, the trough button, the scarecrow's
-/// head socket, a hat and three pool balls. <see cref="MakePlayerAgent"/> lets the player's object count in areas.
+/// The quest props of the zoo: the elephant's enclosure and pool as distance-check areas (checked by the scene's
+/// distance check system, which is added when the scene has none), three pool balls as tracked agents, and, as
+/// simple stand-ins until the interaction core lands, the trough button, the scarecrow's head socket and a hat.
+/// <see cref="MakePlayerAgent"/> lets the player's object count in areas.
 /// </summary>
 public sealed class ZooQuestStage
 {
     public static readonly Vector3 EnclosureCentre = new(0f, 0f, 12f);
     public static readonly Vector3 PoolCentre = new(5f, 0f, 14f);
 
+    /// <summary>Full sizes of the two box areas around their centres.</summary>
+    public static readonly Vector3 EnclosureSize = new(8f, 12f, 6f);
+    public static readonly Vector3 PoolSize = new(4f, 3f, 4f);
+
     private ZooQuestStage(ZooQuestAnchors anchors) => Anchors = anchors;
 
     public ZooQuestAnchors Anchors { get; }
 
-    public SimpleAreaChecker AreaChecker { get; private set; } = null!;
+    public DistanceCheckSystem DistanceChecks { get; private set; } = null!;
+
+    public DistanceCheckArea Enclosure { get; private set; } = null!;
+
+    public DistanceCheckArea Pool { get; private set; } = null!;
 
     public SimpleWorldButton TroughButton { get; private set; } = null!;
 
@@ -37,10 +47,11 @@ public sealed class ZooQuestStage
         var root = scene.CreateObject("Quest props", parent);
         var stage = new ZooQuestStage(new ZooQuestAnchors());
 
-        stage.AreaChecker = root.AddComponent<SimpleAreaChecker>();
-        services.DistanceChecks = stage.AreaChecker;
-        Area(scene, root, "Elephant enclosure", ZooQuestKinds.ElephantArea, EnclosureCentre, new Vector3(4f, 3f, 3f));
-        Area(scene, root, "Elephant pool", ZooQuestKinds.ElephantPool, PoolCentre, new Vector3(2f, 1.5f, 2f));
+        stage.DistanceChecks = scene.FindObjectOfType<DistanceCheckSystem>(includeInactive: true)
+            ?? scene.CreateObject("Distance checks", root.Transform).AddComponent<DistanceCheckSystem>();
+        services.DistanceChecks = new DistanceCheckSystemEvents(stage.DistanceChecks);
+        stage.Enclosure = Area(scene, root, "Elephant enclosure", ZooQuestKinds.ElephantArea, EnclosureCentre, EnclosureSize);
+        stage.Pool = Area(scene, root, "Elephant pool", ZooQuestKinds.ElephantPool, PoolCentre, PoolSize);
 
         var button = scene.CreateObject("Trough button", root.Transform);
         button.Transform.Position = new Vector3(-3f, 1f, 10f);
@@ -62,7 +73,7 @@ public sealed class ZooQuestStage
         {
             var ball = scene.CreateObject($"Pool ball {i + 1}", root.Transform);
             ball.Transform.Position = PoolCentre + new Vector3(i - 1f, 0.2f, 0f);
-            ball.AddComponent<SimpleCheckAgent>().AgentType = ZooQuestKinds.PoolBall;
+            ball.AddComponent<DistanceCheckAgent>().agentType = ZooQuestKinds.PoolBall;
             balls.Add(ball);
         }
 
@@ -77,20 +88,23 @@ public sealed class ZooQuestStage
     }
 
     /// <summary>Makes the player's object a tracked agent of the player's kind.</summary>
-    public static SimpleCheckAgent MakePlayerAgent(SceneObject player)
+    public static DistanceCheckAgent MakePlayerAgent(SceneObject player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        var agent = player.GetComponent<SimpleCheckAgent>() ?? player.AddComponent<SimpleCheckAgent>();
-        agent.AgentType = ZooQuestKinds.Player;
+        var agent = player.GetComponent<DistanceCheckAgent>() ?? player.AddComponent<DistanceCheckAgent>();
+        agent.agentType = ZooQuestKinds.Player;
         return agent;
     }
 
-    private static void Area(Scene scene, SceneObject root, string name, AreaZoneType type, Vector3 centre, Vector3 halfExtents)
+    // A box area: its object's scale is the box's full size.
+    private static DistanceCheckArea Area(Scene scene, SceneObject root, string name, AreaZoneType type, Vector3 centre, Vector3 size)
     {
         var obj = scene.CreateObject(name, root.Transform);
         obj.Transform.Position = centre;
-        var area = obj.AddComponent<SimpleCheckArea>();
+        obj.Transform.LocalScale = size;
+        var area = obj.AddComponent<DistanceCheckArea>();
+        area.AreaFormType = AreaFormType.Box;
         area.AreaZoneType = type;
-        area.HalfExtents = halfExtents;
+        return area;
     }
 }

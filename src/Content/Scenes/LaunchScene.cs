@@ -1,10 +1,12 @@
 using System.Numerics;
 using Zoo.Engine;
 using Zoo.Engine.Rendering;
+using Zoo.Engine.UI;
+using Interface;
 
 namespace Zoo.Content.Scenes;
 
-/// <summary>The launch scene until the menus are built: a lit backdrop and a menu with a Play button that loads the zoo.</summary>
+/// <summary>The launch scene: a lit backdrop and the main menu, whose Play button loads the zoo with a loading bar once the publisher SDK has started.</summary>
 public static class LaunchScene
 {
     public static void Build(Scene scene)
@@ -32,7 +34,28 @@ public static class LaunchScene
         var root = canvas.Transform;
         var title = PlaceholderKit.AddPanel(scene, "Title", root, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(520, 110), new Color(0.15f, 0.1f, 0.25f, 0.75f), 20);
         PlaceholderKit.AddText(scene, "Label", title.Transform, "ZOO SANDBOX", 64, Color.White);
-        PlaceholderKit.AddButton(scene, "Play", root, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(280, 84), "PLAY", new Color(0.2f, 0.65f, 0.3f),
-            () => scene.Host.Scenes.LoadScene(SceneCatalog.ZooIndex));
+        // The main menu: Play hides itself and shows the loading bar, waits for the publisher SDK, then loads the zoo.
+        var menuObject = scene.CreateObject("MainMenu", root);
+        var menu = menuObject.AddComponent<MainMenu>();
+        var view = menuObject.AddComponent<MainMenuView>();
+        menu.view = view;
+        view.animatedPanel = title.Transform;
+        var play = PlaceholderKit.AddButton(scene, "Play", root, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(280, 84), "PLAY", new Color(0.2f, 0.65f, 0.3f),
+            menu.LoadScene);
+        view.loadButton = play.SceneObject;
+
+        var loading = PlaceholderKit.AddPanel(scene, "Loading", root, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(520, 34), new Color(0.1f, 0.08f, 0.18f, 0.85f), 12);
+        var fill = PlaceholderKit.AddPanel(scene, "Fill", loading.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(1f, 0.8f, 0.25f), 10);
+        fill.RectTransform.Stretch();
+        fill.RectTransform.OffsetMin = new Vector2(4, 4);
+        fill.RectTransform.OffsetMax = new Vector2(-4, -4);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var caption = PlaceholderKit.AddPanel(scene, "Caption", loading.Transform, new Vector2(0.5f, 1f), new Vector2(0, 26), new Vector2(520, 36), Color.Clear);
+        PlaceholderKit.AddText(scene, "Label", caption.Transform, "LOADING THE ZOO...", 26, Color.White);
+        view.loadingProgress = loading.SceneObject;
+        view.loadingProgressFill = fill;
+        loading.SceneObject.SetActive(false);
     }
 }

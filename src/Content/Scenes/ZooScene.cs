@@ -120,6 +120,9 @@ public static class ZooScene
         OnScreenJoystick.Create(scene, hud.Transform, new Vector2(0, 0), new Vector2(130, 130), 180);
         PlaceholderKit.AddButton(scene, "Menu", hud.Transform, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(140, 56), "MENU", new Color(0.85f, 0.35f, 0.25f),
             () => scene.Host.Scenes.LoadScene(SceneCatalog.LaunchIndex));
+
+        // The quest layer: the elephant's quests, their props and the speech bubble (independent of the layout above).
+        ZooSceneQuests.Add(scene);
     }
 
     // A round badge with a ring, drawn into a small texture (no image files needed).

@@ -62,6 +62,22 @@ public sealed class CullingGroup : IDisposable
 
     public int GetDistance(int index) => (uint)index < (uint)_count ? _bands[index] : 0;
 
+    /// <summary>
+    /// Sets what the group last saw of sphere <paramref name="index"/> (any slot of the array, evaluated or not),
+    /// so later changes are reported relative to it: for a slot whose sphere now belongs to someone else, as when
+    /// the owner of the last sphere moves into a freed slot.
+    /// </summary>
+    public void SetState(int index, bool visible, int distanceBand)
+    {
+        if ((uint)index >= (uint)_spheres.Length)
+        {
+            return;
+        }
+
+        _visible[index] = visible;
+        _bands[index] = Math.Max(0, distanceBand);
+    }
+
     /// <summary>Writes the indices of spheres with the given visibility into result from firstIndex on; returns how many.</summary>
     public int QueryIndices(bool visible, int[] result, int firstIndex)
     {

@@ -317,7 +317,7 @@ public sealed class RenderWorld
         _sink.View = view;
         foreach (var r in _renderers)
         {
-            if (!r.IsActiveAndEnabled || r.HiddenByLod || (camera.CullingMask & (1 << r.SceneObject.Layer)) == 0)
+            if (!r.IsActiveAndEnabled || r.HiddenByLod || r.ForceRenderingOff || (camera.CullingMask & (1 << r.SceneObject.Layer)) == 0)
             {
                 continue;
             }

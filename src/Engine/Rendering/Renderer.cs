@@ -75,6 +75,9 @@ public abstract class Renderer : Component
     /// <summary>Hidden by a level-of-detail group (kept enabled).</summary>
     public bool HiddenByLod { get; internal set; }
 
+    /// <summary>While set the renderer stays enabled (and listed) but draws nothing.</summary>
+    public bool ForceRenderingOff { get; set; }
+
     /// <summary>World-space bounds of what it draws.</summary>
     public abstract Bounds Bounds { get; }
 

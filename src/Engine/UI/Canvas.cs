@@ -22,6 +22,12 @@ public sealed class Canvas : Component
     /// <summary>While a canvas with this set is shown, the desktop shell releases a captured cursor (menus).</summary>
     public bool ReleasesCursor { get; set; }
 
+    /// <summary>The camera whose view this canvas stands for in world-to-canvas conversions (null: the main camera).</summary>
+    public Rendering.Camera? WorldCamera { get; set; }
+
+    /// <summary>How far in front of <see cref="WorldCamera"/> the canvas plane lies in those conversions (metres).</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
     /// <summary>A canvas without a canvas above it.</summary>
     public bool IsRootCanvas => SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
 

@@ -72,6 +72,23 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void ForcedOffRenderersStayEnabledButDrawNothing()
+    {
+        var (host, world, _) = Scene();
+        using var _ = host;
+        var box = Box(host, "box", new Vector3(0, 0, 5));
+        box.ForceRenderingOff = true;
+        host.StepFrame();
+        Assert.Empty(world.Views[0].Opaque);
+        Assert.True(box.Enabled);
+        Assert.Contains(box, world.Renderers);
+
+        box.ForceRenderingOff = false;
+        host.StepFrame();
+        Assert.Single(world.Views[0].Opaque);
+    }
+
+    [Fact]
     public void SkinnedPartsFollowTheirBonesAndBlendShapesBake()
     {
         var (host, world, _) = Scene();
@@ -160,6 +177,13 @@ public class RenderWorldTests
         events.Clear();
         host.StepFrame();
         Assert.Empty(events);
+
+        // A slot handed to another owner reports relative to the state it is given.
+        group.SetState(0, visible: false, distanceBand: 1);
+        host.StepFrame();
+        e = Assert.Single(events);
+        Assert.True(e.Index == 0 && e.HasBecomeVisible && e.PreviousDistance == 1);
+        group.SetState(5, true, 0);   // outside the array: ignored
     }
 
     [Fact]

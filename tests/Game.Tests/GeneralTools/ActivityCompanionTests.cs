@@ -1,6 +1,9 @@
 using System.Numerics;
 using GeneralTools;
 using Zoo.Engine;
+using Zoo.Engine.Animation;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Game.Tests.GeneralTools;
 
@@ -19,7 +22,7 @@ public sealed class ActivityCompanionTests : IDisposable
     {
         var obj = _f.Host.CreateObject("area");
         obj.SetActive(false);
-        var body = obj.AddComponent<FakeBody>();
+        var body = ActivityParts.FloatingBody(obj);
         var changer = obj.AddComponent<VelocityBasedAreaChanger>();
         changer.rigidbody = body;
         changer.minScale = 1;
@@ -39,7 +42,7 @@ public sealed class ActivityCompanionTests : IDisposable
     {
         var obj = _f.Host.CreateObject("area");
         obj.SetActive(false);
-        var body = obj.AddComponent<FakeBody>();
+        var body = ActivityParts.FloatingBody(obj);
         var changer = obj.AddComponent<VelocityBasedAreaChanger>();
         changer.rigidbody = body;
         changer.minScale = 1;
@@ -60,11 +63,11 @@ public sealed class ActivityCompanionTests : IDisposable
     {
         var area = _f.Sphere("room", Vector3.Zero, 4);
         var player = _f.Agent("player", Vector3.Zero);
-        var renderer = new FakeRenderer();
+        var renderer = ActivityParts.Renderer(_f.Host, "wall");
         var obj = _f.Host.CreateObject("group");
         obj.SetActive(false);
         var group = obj.AddComponent<RenderingGroupController>();
-        group.renderers = new IRendererSwitch[] { renderer };
+        group.renderers = new Renderer[] { renderer };
         group.distanceCheckAreas.Add(area);
         group.deactivationDelay = 2f;
         group._catAgent = player;
@@ -96,11 +99,11 @@ public sealed class ActivityCompanionTests : IDisposable
     [Fact]
     public void RenderingGroupWhoseAreasAreNeverEnteredStopsDrawingAfterTheDelay()
     {
-        var renderer = new FakeRenderer();
+        var renderer = ActivityParts.Renderer(_f.Host, "wall");
         var obj = _f.Host.CreateObject("group");
         obj.SetActive(false);
         var group = obj.AddComponent<RenderingGroupController>();
-        group.renderers = new IRendererSwitch[] { renderer };
+        group.renderers = new Renderer[] { renderer };
         group.deactivationDelay = 1f;
         obj.SetActive(true);
 
@@ -113,11 +116,11 @@ public sealed class ActivityCompanionTests : IDisposable
     [Fact]
     public void SharedRendererEndsOffAfterWakeAndOnAfterSleep()
     {
-        var shared = new FakeRenderer();
-        var active = new FakeRenderer { Enabled = false };
+        var shared = ActivityParts.Renderer(_f.Host, "shared");
+        var active = ActivityParts.Renderer(_f.Host, "active", enabled: false);
         var lods = _f.Host.CreateObject("lods").AddComponent<ObjectActivityLODs>();
-        lods.renderersOnActive = new IRendererSwitch[] { shared, active };
-        lods.renderersOnInactive = new IRendererSwitch[] { shared };
+        lods.renderersOnActive = new Renderer[] { shared, active };
+        lods.renderersOnInactive = new Renderer[] { shared };
 
         lods.OnActivateObject();
         Assert.False(shared.Enabled);
@@ -133,7 +136,7 @@ public sealed class ActivityCompanionTests : IDisposable
     {
         var obj = _f.Host.CreateObject("prop");
         obj.SetActive(false);
-        var body = obj.AddComponent<FakeBody>();
+        var body = obj.AddComponent<Rigidbody>();
         var joint = obj.AddComponent<FakeJoint>();
         obj.AddComponent<OverrideSleepThreshold>().newThreshold = 0.2f;
         obj.SetActive(true);
@@ -146,19 +149,12 @@ public sealed class ActivityCompanionTests : IDisposable
     public void AnimatorCullingIsSetOneSecondAfterTheFirstFrame()
     {
         var obj = _f.Host.CreateObject("animated");
-        var animator = obj.AddComponent<FakeAnimator>();
+        var animator = obj.AddComponent<Animator>();
         obj.AddComponent<AnimatorCullModeSetter>();
 
         _f.Host.StepSeconds(0.95f);
-        Assert.False(animator.CullsCompletely);
+        Assert.Equal(AnimatorCullingMode.AlwaysAnimate, animator.CullingMode);
         _f.Host.StepSeconds(0.1f);
-        Assert.True(animator.CullsCompletely);
-    }
-
-    private sealed class FakeAnimator : Component, IAnimatorCulling
-    {
-        public bool CullsCompletely { get; private set; }
-
-        public void CullCompletelyWhenUnseen() => CullsCompletely = true;
+        Assert.Equal(AnimatorCullingMode.CullCompletely, animator.CullingMode);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using GeneralTools;
 using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Game.Tests.GeneralTools;
 
@@ -10,7 +12,7 @@ public sealed class ActivityControllerTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private (ObjectActivityController Controller, FakeBody Body, RecordingHandler Handler) Prop(
+    private (ObjectActivityController Controller, Rigidbody Body, RecordingHandler Handler) Prop(
         Vector3 position,
         Action<ObjectActivityController>? configure = null,
         bool collectAreas = false)
@@ -18,7 +20,7 @@ public sealed class ActivityControllerTests : IDisposable
         var obj = _f.Host.CreateObject("prop");
         obj.SetActive(false);
         obj.Transform.Position = position;
-        var body = obj.AddComponent<FakeBody>();
+        var body = ActivityParts.FloatingBody(obj);
         var agent = obj.AddComponent<DistanceCheckAgent>();
         agent.collectAreas = collectAreas;
         var handler = obj.AddComponent<RecordingHandler>();
@@ -65,13 +67,14 @@ public sealed class ActivityControllerTests : IDisposable
         _f.Step(3);
         Assert.False(controller.IsActive);
         Assert.True(body.IsKinematic);
-        Assert.Equal(1, body.SleepCalls);
+        Assert.Equal(Vector3.Zero, body.Velocity);
         Assert.Equal(new[] { "sleep" }, handler.Calls);
 
         controller.Transform.Position = Vector3.Zero;
         _f.Step(3);
         Assert.True(controller.IsActive);
         Assert.False(body.IsKinematic);
+        Assert.False(body.IsSleeping);
         Assert.Equal(new[] { "sleep", "wake" }, handler.Calls);
     }
 
@@ -234,22 +237,24 @@ public sealed class ActivityControllerTests : IDisposable
     {
         var obj = _f.Host.CreateObject("lod");
         obj.SetActive(false);
-        var lod = obj.AddComponent<FakeLodGroup>();
-        lod.Levels.Add(new List<FakeRenderer> { new() { Enabled = false }, new() { Enabled = false } });
-        lod.Levels.Add(new List<FakeRenderer> { new() });
+        var lod = obj.AddComponent<LodGroup>();
+        var near0 = ActivityParts.Renderer(_f.Host, "near0", enabled: false);
+        var near1 = ActivityParts.Renderer(_f.Host, "near1", enabled: false);
+        var far = ActivityParts.Renderer(_f.Host, "far");
+        lod.SetLods(new Lod(0.5f, new Renderer[] { near0, near1 }), new Lod(0.1f, new Renderer[] { far }));
         var controller = obj.AddComponent<ObjectActivityController>();
         obj.SetActive(true);
 
         controller.ActivateObject();
         Assert.False(lod.Enabled);
-        Assert.False(lod.Levels[0][0].Enabled);
-        Assert.True(lod.Levels[0][1].Enabled);
-        Assert.False(lod.Levels[1][0].Enabled);
+        Assert.False(near0.Enabled);
+        Assert.True(near1.Enabled);
+        Assert.False(far.Enabled);
 
         controller.DeactivateObject(false, force: true);
         _f.Step();
         Assert.True(lod.Enabled);
-        Assert.All(lod.Levels.SelectMany(l => l), r => Assert.True(r.Enabled));
+        Assert.All(new[] { near0, near1, far }, r => Assert.True(r.Enabled));
     }
 
     [Theory]
@@ -264,7 +269,7 @@ public sealed class ActivityControllerTests : IDisposable
         var props = Enumerable.Range(0, 2).Select(i =>
         {
             var p = _f.Host.CreateObject("p" + i);
-            p.AddComponent<FakeBody>();
+            ActivityParts.FloatingBody(p);
             return p.AddComponent<ObjectActivityController>();
         }).ToList();
         var groupObj = _f.Host.CreateObject("group");
@@ -313,11 +318,11 @@ public sealed class ActivityControllerTests : IDisposable
         var obj = _f.Host.CreateObject("old");
         obj.SetActive(false);
         obj.Transform.Position = Vector3.Zero;
-        var body = obj.AddComponent<FakeBody>();
+        var body = ActivityParts.FloatingBody(obj);
         obj.AddComponent<DistanceCheckAgent>();
         var controller = obj.AddComponent<ActivityController>();
         controller._playerZoneType = new AreaZoneType(1);
-        controller.rigidbodies = new ISleepableBody[] { body };
+        controller.rigidbodies = new[] { body };
         obj.SetActive(true);
         _f.Host.StepSeconds(3.5f);
         Assert.True(controller.IsActive);

@@ -1,31 +1,10 @@
 using System.Numerics;
 using GeneralTools;
 using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Game.Tests.GeneralTools;
-
-internal sealed class FakeBody : Component, ISleepableBody
-{
-    public bool IsKinematic { get; set; }
-
-    public Vector3 Velocity { get; set; }
-
-    public Vector3 AngularVelocity { get; set; }
-
-    public bool IsSleeping { get; set; }
-
-    public float SleepThreshold { get; set; } = 0.005f;
-
-    public int SleepCalls { get; private set; }
-
-    public void Sleep()
-    {
-        SleepCalls++;
-        IsSleeping = true;
-    }
-
-    public void WakeUp() => IsSleeping = false;
-}
 
 internal sealed class FakeJoint : Component, IArticulationBody
 {
@@ -78,18 +57,21 @@ internal sealed class FakeBlocker : Component, IDeactivationBlocker
     public bool IsCanBeDeactivated() => Allow;
 }
 
-internal sealed class FakeRenderer : IRendererSwitch
+/// <summary>Bodies and renderers of the real engine, set up for the activity tests.</summary>
+internal static class ActivityParts
 {
-    public bool Enabled { get; set; } = true;
+    /// <summary>A rigid body that floats where it is (no gravity) unless it is given a velocity.</summary>
+    public static Rigidbody FloatingBody(SceneObject obj)
+    {
+        var body = obj.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        return body;
+    }
 
-    public bool ForceRenderingOff { get; set; }
-}
-
-internal sealed class FakeLodGroup : Component, ILodGroupSwitch
-{
-    public List<List<FakeRenderer>> Levels { get; } = new();
-
-    public int LodCount => Levels.Count;
-
-    public IReadOnlyList<IRendererSwitch> GetRenderers(int level) => Levels[level];
+    public static MeshRenderer Renderer(HeadlessHost host, string name, bool enabled = true)
+    {
+        var renderer = host.CreateObject(name).AddComponent<MeshRenderer>();
+        renderer.Enabled = enabled;
+        return renderer;
+    }
 }

@@ -1,19 +1,21 @@
 using System.Numerics;
 using GeneralTools;
 using Zoo.Engine;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Game.Tests.GeneralTools;
 
 public sealed class CullingGroupTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly FakeCamera _camera = new();
     private readonly CullingGroupSystem _system;
 
     public CullingGroupTests()
     {
         _host.LoadScene("culling", _ => { });
-        _host.Host.SetService<ICameraView>(_camera);
+        var cameraObj = _host.CreateObject("Main Camera");
+        cameraObj.Tag = Tags.MainCamera;
+        cameraObj.AddComponent<Camera>();
         var obj = _host.CreateObject("culling");
         obj.SetActive(false);
         _system = obj.AddComponent<CullingGroupSystem>();
@@ -61,7 +63,7 @@ public sealed class CullingGroupTests : IDisposable
 
         Assert.Equal(2, _system.Count);
         Assert.Equal(0, c.ElementIndex);
-        Assert.Equal(new Vector4(0, 0, 7, 3), _system.GetSphere(0));
+        Assert.Equal(new BoundingSphere(new Vector3(0, 0, 7), 3), _system.GetSphere(0));
     }
 
     [Fact]
@@ -74,9 +76,9 @@ public sealed class CullingGroupTests : IDisposable
 
         Element("b", new Vector3(-1, -1, -1), 2.5f);
 
-        Assert.Equal(new Vector4(4, 5, 6, 2.5f), _system.GetSphere(0));
+        Assert.Equal(new BoundingSphere(new Vector3(4, 5, 6), 2.5f), _system.GetSphere(0));
         _host.StepFrame();
-        Assert.Equal(new Vector4(-1, -1, -1, 2.5f), _system.GetSphere(0));
+        Assert.Equal(new BoundingSphere(new Vector3(-1, -1, -1), 2.5f), _system.GetSphere(0));
     }
 
     [Fact]
@@ -105,6 +107,31 @@ public sealed class CullingGroupTests : IDisposable
         Assert.Equal(new CullingStateChange(0, false, true, 2, 1), changes[2].Change);
         Assert.True(element.HasBecomeInvisible);
         Assert.False(element.IsVisible);
+    }
+
+    [Fact]
+    public void ElementsHearChangesRelativeToTheirOwnStateAfterMovingSlots()
+    {
+        _system.Initialize();
+        var seen = Element("seen", new Vector3(0, 0, 5));
+        var hidden = Element("hidden", new Vector3(0, 0, -5));
+        _host.StepFrame();
+        Assert.True(seen.IsVisible);
+
+        // The hidden element takes over the slot of a visible one, then comes into view.
+        seen.SceneObject.SetActive(false);
+        Assert.Equal(0, hidden.ElementIndex);
+        hidden.Transform.Position = new Vector3(0, 0, 6);
+        _host.StepFrame();
+        Assert.True(hidden.IsVisible);
+        Assert.True(hidden.HasBecomeVisible);
+
+        // Re-registered after leaving the view while unregistered, it hears that it is hidden.
+        seen.Transform.Position = new Vector3(0, 0, -6);
+        seen.SceneObject.SetActive(true);
+        _host.StepFrame();
+        Assert.False(seen.IsVisible);
+        Assert.True(seen.HasBecomeInvisible);
     }
 
     [Fact]

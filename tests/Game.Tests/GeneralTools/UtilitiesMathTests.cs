@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoo.Engine;
+using Zoo.Engine.Rendering;
 using VLQ;
 
 namespace Zoo.Game.Tests.GeneralTools;
@@ -237,22 +238,28 @@ public sealed class UtilitiesMathTests
         Assert.Equal(new Vector3(4, 0, 0), target.Transform.LocalPosition);
     }
 
+    private static Camera MainCamera(HeadlessHost host)
+    {
+        host.LoadScene("camera", _ => { });
+        var obj = host.CreateObject("Main Camera");
+        obj.Tag = Tags.MainCamera;
+        return obj.AddComponent<Camera>();
+    }
+
     [Fact]
     public void ViewportTestsWidenOrNarrow()
     {
-        var camera = new FakeCamera { Viewport = new Vector3(1.05f, 0.5f, 3) };
-        Utilities.MainCamera = camera;
-        try
-        {
-            Assert.True(Utilities.IsVisibleInCamera(Vector3.Zero, 0.1f));
-            camera.Viewport = new Vector3(0.95f, 0.5f, 3);
-            Assert.False(Utilities.IsVisibleInCamera(Vector3.Zero, new Vector2(0.1f, 0.1f)));
-            Assert.True(Utilities.IsVisibleInCamera(Vector3.Zero, new Vector2(0.01f, 0.01f)));
-        }
-        finally
-        {
-            Utilities.MainCamera = null;
-        }
+        using var host = new HeadlessHost();
+        var camera = MainCamera(host);
+        Assert.Same(camera, Utilities.MainCamera);
+
+        var beyondRight = camera.ViewportToWorldPoint(new Vector3(1.05f, 0.5f, 3));
+        Assert.True(Utilities.IsVisibleInCamera(beyondRight, 0.1f));
+        Assert.False(Utilities.IsVisibleInCamera(beyondRight, 0.01f));
+
+        var nearRight = camera.ViewportToWorldPoint(new Vector3(0.95f, 0.5f, 3));
+        Assert.False(Utilities.IsVisibleInCamera(nearRight, new Vector2(0.1f, 0.1f)));
+        Assert.True(Utilities.IsVisibleInCamera(nearRight, new Vector2(0.01f, 0.01f)));
     }
 
     [Fact]
@@ -269,10 +276,12 @@ public sealed class UtilitiesMathTests
     [Fact]
     public void BoxVisibilityUsesTheFrustumPlanes()
     {
-        var camera = new FakeCamera();
+        using var host = new HeadlessHost();
+        var camera = MainCamera(host);
         Assert.True(Utilities.IsVisible(new Vector3(0, 0, 5), Vector3.One, camera));
         Assert.False(Utilities.IsVisible(new Vector3(0, 0, -5), Vector3.One, camera));
-        Assert.True(Utilities.IsVisible(new Bounds(new Vector3(0, 0, -0.2f), Vector3.One), camera));
+        Assert.True(Utilities.IsVisible(new Bounds(new Vector3(0, 0, 0), Vector3.One), camera));
+        Assert.False(Utilities.IsVisible(new Bounds(new Vector3(0, 0, -0.3f), new Vector3(1, 1, 0.4f)), camera));
     }
 
     private sealed class Marker : Component

@@ -1,3 +1,4 @@
+using GeneralTools;
 using System.Numerics;
 using Quests;
 using Quests.StandIns;
@@ -8,8 +9,8 @@ namespace Zoo.Game.Tests.Quests;
 
 public sealed class ActorListenerTests
 {
-    private static readonly PickupTypes Banana = new(7, "Banana");
-    private static readonly PickupTypes Hat = new(9, "Hat");
+    private static readonly PickupTypes Banana = new(7);
+    private static readonly PickupTypes Hat = new(9);
 
     private sealed class PooledItem : Component, IPooledItemKind
     {
@@ -166,7 +167,7 @@ public sealed class ActorListenerTests
         var (world, heard) = Hub();
         using var _ = world;
         var elephant = world.Scene.CreateObject("elephant").AddComponent<ActorBase>();
-        elephant.ActorType = new ActorTypes(4, "Elephant");
+        elephant.ActorType = new ActorTypes(4);
         var trunk = new Grabbable();
         var listener = elephant.SceneObject.AddComponent<TaskGrabActorListener>();
         listener.StateMachine = new FakeStateMachine { State = state };

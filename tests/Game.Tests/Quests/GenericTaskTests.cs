@@ -1,3 +1,4 @@
+using GeneralTools;
 using System.Numerics;
 using Quests;
 using Quests.StandIns;
@@ -7,31 +8,43 @@ namespace Zoo.Game.Tests.Quests;
 
 public sealed class GenericTaskTests
 {
-    private static readonly AreaZoneType Pond = new(3, "Pond");
-    private static readonly AreaZoneType Shed = new(4, "Shed");
-    private static readonly CheckAgentType Player = new(0, "Player");
-    private static readonly CheckAgentType Ball = new(5, "Ball");
+    private static readonly AreaZoneType Pond = new(3);
+    private static readonly AreaZoneType Shed = new(4);
+    private static readonly CheckAgentType Player = new(0);
+    private static readonly CheckAgentType Ball = new(5);
 
     /// <summary>Raises area events by hand, for exact sequences.</summary>
     private sealed class ManualAreas : IDistanceCheckEvents
     {
-        public event Action<IDistanceCheckAgent, IDistanceCheckArea>? OnAgentInArea;
+        public event Action<DistanceCheckAgent, DistanceCheckArea>? OnAgentInArea;
 
-        public event Action<IDistanceCheckAgent, IDistanceCheckArea>? OnAgentLeaveArea;
+        public event Action<DistanceCheckAgent, DistanceCheckArea>? OnAgentLeaveArea;
 
         public int Listeners => (OnAgentInArea?.GetInvocationList().Length ?? 0) + (OnAgentLeaveArea?.GetInvocationList().Length ?? 0);
 
-        public void Enter(IDistanceCheckAgent agent, IDistanceCheckArea area) => OnAgentInArea?.Invoke(agent, area);
+        public void Enter(DistanceCheckAgent agent, DistanceCheckArea area) => OnAgentInArea?.Invoke(agent, area);
 
-        public void Leave(IDistanceCheckAgent agent, IDistanceCheckArea area) => OnAgentLeaveArea?.Invoke(agent, area);
+        public void Leave(DistanceCheckAgent agent, DistanceCheckArea area) => OnAgentLeaveArea?.Invoke(agent, area);
     }
 
-    private sealed class Agent(CheckAgentType? agentType) : IDistanceCheckAgent
+    // Agents and areas for hand-raised events live on inactive objects, so no distance check system tracks them.
+    private static DistanceCheckAgent Agent(QuestWorld world, CheckAgentType type)
     {
-        public CheckAgentType? AgentType { get; } = agentType;
+        var obj = world.Scene.CreateObject("agent");
+        obj.SetActive(false);
+        var agent = obj.AddComponent<DistanceCheckAgent>();
+        agent.agentType = type;
+        return agent;
     }
 
-    private sealed record Area(AreaZoneType? AreaZoneType) : IDistanceCheckArea;
+    private static DistanceCheckArea Area(QuestWorld world, AreaZoneType type)
+    {
+        var obj = world.Scene.CreateObject("area");
+        obj.SetActive(false);
+        var area = obj.AddComponent<DistanceCheckArea>();
+        area.AreaZoneType = type;
+        return area;
+    }
 
     private sealed class RecordingTargeter : ITaskTargeter
     {
@@ -66,24 +79,45 @@ public sealed class GenericTaskTests
         SceneObject player = null!;
         using var world = QuestWorld.Build(w =>
         {
-            w.Services.DistanceChecks = w.Scene.CreateObject("distance checks").AddComponent<SimpleAreaChecker>();
+            // The scene's distance check system is found by the quest services without being set.
+            w.Scene.CreateObject("distance checks").AddComponent<DistanceCheckSystem>();
             var pond = w.Scene.CreateObject("pond");
             pond.Transform.Position = new Vector3(10, 0, 0);
-            var area = pond.AddComponent<SimpleCheckArea>();
+            pond.Transform.LocalScale = new Vector3(4); // a sphere of radius 2
+            var area = pond.AddComponent<DistanceCheckArea>();
+            area.AreaFormType = AreaFormType.Sphere;
             area.AreaZoneType = Pond;
-            area.Radius = 2;
             player = w.Scene.CreateObject("player");
-            player.AddComponent<SimpleCheckAgent>().AgentType = Player;
+            player.AddComponent<DistanceCheckAgent>().agentType = Player;
             task = w.AddTask<TaskMoveToSomeArea>(w.AddQuest("Walk"), setup: t => t.AreaTypes.Add(Pond));
         }).Start();
 
         world.StepFrames(10);
         Assert.Equal(0, task.SubTaskCompletedCount);
         player.Transform.Position = new Vector3(9, 0, 0);
-        world.StepFrame();
-        Assert.Equal(1, task.SubTaskCompletedCount);
+        Assert.InRange(world.StepUntil(() => task.SubTaskCompletedCount == 1, 5), 0, 5);
         world.StepUntil(() => task.IsCompleted);
         Assert.True(world.System.CurrentQuest!.IsQuestCompleted);
+    }
+
+    [Fact]
+    public void Without_a_distance_check_system_an_area_task_waits_and_the_lack_is_logged_once()
+    {
+        using var log = Log.Capture();
+        TaskMoveToSomeArea first = null!;
+        using var world = QuestWorld.Build(w =>
+        {
+            var q = w.AddQuest("Walk");
+            first = w.AddTask<TaskMoveToSomeArea>(q, setup: t => t.AreaTypes.Add(Pond));
+        }).Start();
+        world.StepFrames(120);
+
+        Assert.True(first.IsInProgress);
+        Assert.Equal(0, first.SubTaskCompletedCount);
+        Assert.Equal(1, log.Count("has no distance check system"));
+        Assert.Single(log.Warnings);
+        Assert.Same(world.Services.DistanceChecks, world.Services.DistanceChecks);
+        Assert.Equal(1, log.Count("has no distance check system"));
     }
 
     [Fact]
@@ -104,24 +138,24 @@ public sealed class GenericTaskTests
                 t.AgentTypes.Add(Ball);
             });
         }).Start();
-        var player = new Agent(Player);
-        var ball = new Agent(Ball);
+        var player = Agent(world, Player);
+        var ball = Agent(world, Ball);
 
-        areas.Enter(ball, new Area(Pond)); // not the player
-        areas.Enter(player, new Area(Shed)); // not a listed area
+        areas.Enter(ball, Area(world, Pond)); // not the player
+        areas.Enter(player, Area(world, Shed)); // not a listed area
         Assert.Equal(0, byPlayer.SubTaskCompletedCount);
-        areas.Enter(player, new Area(Pond));
-        areas.Leave(player, new Area(Pond)); // leaving before the reaction is over lowers the count...
+        areas.Enter(player, Area(world, Pond));
+        areas.Leave(player, Area(world, Pond)); // leaving before the reaction is over lowers the count...
         Assert.Equal(0, byPlayer.SubTaskCompletedCount);
         world.StepUntil(() => byPlayer.IsCompleted); // ...but the reaction already decided the task is done
         Assert.Equal(2, areas.Listeners); // only the second task listens now
 
-        areas.Enter(ball, new Area(Pond));
-        areas.Enter(ball, new Area(Shed)); // the same agent in two areas counts twice
+        areas.Enter(ball, Area(world, Pond));
+        areas.Enter(ball, Area(world, Shed)); // the same agent in two areas counts twice
         Assert.Equal(2, byBalls.SubTaskCompletedCount);
         Assert.Equal(2, byBalls.AgentsInArea.Count);
-        areas.Leave(ball, new Area(Shed));
-        areas.Leave(new Agent(Ball), new Area(Pond)); // another ball that was never counted in
+        areas.Leave(ball, Area(world, Shed));
+        areas.Leave(Agent(world, Ball), Area(world, Pond)); // another ball that was never counted in
         Assert.Equal(1, byBalls.SubTaskCompletedCount);
         world.StepFrames(5);
         Assert.False(byBalls.IsCompleted);
@@ -143,15 +177,18 @@ public sealed class GenericTaskTests
         }).Start();
         var reactions = 0;
         task.OnReactionStarted += () => reactions++;
-        var shed = new Area(Shed);
+        var shed = Area(world, Shed);
 
-        areas.Leave(new Agent(Ball), shed);
-        areas.Enter(new Agent(Ball), shed);
-        areas.Leave(new Agent(Ball), shed);
+        // Reported inside after the task started (before the checks' first pass): nothing to put back yet.
+        areas.Enter(Agent(world, Ball), shed);
+        Assert.Equal(0, task.SubTaskCompletedCount);
+        areas.Leave(Agent(world, Ball), shed);
+        areas.Enter(Agent(world, Ball), shed);
+        areas.Leave(Agent(world, Ball), shed);
         Assert.Equal(1, task.SubTaskCompletedCount); // 1 - 1 + 1
-        areas.Leave(new Agent(Player), shed);
+        areas.Leave(Agent(world, Player), shed);
         Assert.False(task.IsCompleted);
-        areas.Leave(new Agent(Ball), shed);
+        areas.Leave(Agent(world, Ball), shed);
         Assert.True(task.IsCompleted);
         Assert.Equal(0, reactions);
         Assert.Equal(0, areas.Listeners);

@@ -1,3 +1,4 @@
+using GeneralTools;
 using Quests;
 using Quests.StandIns;
 using Veltrane.Zoo;
@@ -16,6 +17,11 @@ public sealed class QuestInjectionTests
             container.BindInstance<IQuestLevelReporter>(reporter);
             container.BindInstance<IRemoteQuestSettings>(remote);
         }
+    }
+
+    private sealed class DistanceChecksInstaller(DistanceCheckSystem system) : Installer
+    {
+        public override void InstallBindings(DiContainer container) => container.BindInstance(system);
     }
 
     /// <summary>An item that reports hits to the hub it is given by injection.</summary>
@@ -62,10 +68,14 @@ public sealed class QuestInjectionTests
         var remote = new FakeRemoteSettings { QuestOverrides = """[{"Id":"Hit it","cooldown":90}]""" };
         QuestSceneServices services = null!;
         HitReporter item = null!;
+
+        // A distance check system outside the zoo scene: the services can only get it from the container.
+        var checks = host.Host.Scenes.Persistent.CreateObject("distance checks").AddComponent<DistanceCheckSystem>();
         host.LoadScene("zoo", scene =>
         {
             var context = scene.CreateObject("SceneContext").AddComponent<SceneContext>();
             context.Installers.Add(new NeighboursInstaller(clock, reporter, remote));
+            context.Installers.Add(new DistanceChecksInstaller(checks));
             services = QuestSystemSetup.Create(scene, context: context);
             var container = scene.CreateObject("Elephant quests").AddComponent<QuestContainer>();
             var quest = new Quest { Name = "Hit it" };
@@ -83,6 +93,7 @@ public sealed class QuestInjectionTests
         Assert.Same(services.Timer, sceneContainer.Resolve<QuestTimerService>());
         Assert.Same(services.PickupListener, sceneContainer.Resolve<PickupListenerService>());
         Assert.Same(clock, services.Clock);
+        Assert.Same(checks, Assert.IsType<DistanceCheckSystemEvents>(services.DistanceChecks).System);
         Assert.True(sceneContainer.Resolve<QuestRemoteRepository>().IsInitialized);
 
         var system = services.QuestSystem!;

@@ -1,3 +1,4 @@
+using GeneralTools;
 using Quests;
 using Quests.StandIns;
 using Veltrane.Zoo;
@@ -91,7 +92,7 @@ public sealed class QuestTaskTests
             task.OverridePositiveReaction = true;
             task.PositiveReaction = new TaskReaction { Texts = new[] { "Well done!" } };
             pickup = task.SceneObject.AddComponent<PickupTaskAward>();
-            pickup.PickupType = new PickupTypes(7, "Banana");
+            pickup.PickupType = new PickupTypes(7);
             eventAward = w.Scene.CreateObject("event award", task.Transform).AddComponent<EventAward>();
             enabler = w.Scene.CreateObject("enabler", task.Transform).AddComponent<AwardEnableObject>();
             shownAtStart = w.Scene.CreateObject("shown at start");

@@ -1,3 +1,4 @@
+using GeneralTools;
 using Quests;
 using Quests.StandIns;
 using Veltrane.Zoo;
@@ -6,8 +7,8 @@ namespace Zoo.Game.Tests.Quests;
 
 public sealed class TaskEventHubTests
 {
-    private static readonly PickupTypes Banana = new(7, "Banana");
-    private static readonly ActorTypes Visitor = new(1, "Visitor");
+    private static readonly PickupTypes Banana = new(7);
+    private static readonly ActorTypes Visitor = new(1);
 
     /// <summary>A task that listens to every notification of the hub while it is active.</summary>
     private sealed class HubProbeTask : QuestTask

@@ -13,10 +13,11 @@ public sealed class ZooQuestsTests
         {
             Headless.LoadScene("zoo", scene =>
             {
-                var layer = ZooQuestLayer.Build(scene, speechBubble: scene.CreateObject("Speech bubble").Transform);
+                // The publisher SDK's adapters are the defaults; these tests keep clear of its run-wide state.
+                var layer = ZooQuestLayer.Build(scene, speechBubble: scene.CreateObject("Speech bubble").Transform,
+                    levelReporter: Reporter, remoteSettings: new FakeRemoteSettings { QuestOverrides = overrides });
                 (Services, Stage, Container) = (layer.Services, layer.Stage, layer.Container);
                 Services.Clock = Clock;
-                Services.RemoteSettings = new FakeRemoteSettings { QuestOverrides = overrides };
                 Player = scene.CreateObject("Player");
                 ZooQuestStage.MakePlayerAgent(Player);
             });
@@ -25,6 +26,8 @@ public sealed class ZooQuestsTests
         public HeadlessHost Headless { get; } = new();
 
         public FakeClock Clock { get; } = new() { Now = 1_700_000_000 };
+
+        public RecordingReporter Reporter { get; } = new();
 
         public QuestSceneServices Services { get; private set; } = null!;
 

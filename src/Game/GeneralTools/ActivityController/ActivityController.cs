@@ -1,5 +1,6 @@
 using System.Collections;
 using Zoo.Engine;
+using Zoo.Engine.Physics;
 
 namespace GeneralTools;
 
@@ -19,7 +20,7 @@ public sealed class ActivityController : ActivityControllerCore
     public AreaZoneType _playerZoneType = new(0);
 
     /// <summary>The rigid bodies handled (assigned on the object).</summary>
-    public ISleepableBody[] rigidbodies = Array.Empty<ISleepableBody>();
+    public Rigidbody[] rigidbodies = Array.Empty<Rigidbody>();
 
     private int _presenceZonesCount;
     private bool _subscribed;
@@ -81,7 +82,7 @@ public sealed class ActivityController : ActivityControllerCore
 
     protected override void OnCreate()
     {
-        _rigidbodies = rigidbodies.Where(b => b is not null).ToArray();
+        _rigidbodies = PlainBodies(rigidbodies);
         var bodies = new List<IArticulationBody>();
         SceneObject.GetComponentsInChildren(bodies);
         bodies.RemoveAll(b => b is Component c && b.IsRoot != (c.SceneObject.GetComponent<ObjectActivityController>() != null));

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
+using Zoo.Engine.Physics;
 
 namespace GeneralTools;
 
@@ -25,7 +26,7 @@ public abstract class ActivityControllerCore : Component
     public List<object> associatedHandlers = new();
 
     protected List<IArticulationBody> _articulationBodies = new();
-    protected ISleepableBody[] _rigidbodies = Array.Empty<ISleepableBody>();
+    protected Rigidbody[] _rigidbodies = Array.Empty<Rigidbody>();
     protected IActivationHandler[] _activityHandlerObjects = Array.Empty<IActivationHandler>();
     protected IDeactivationBlocker[] _deactivationBlockers = Array.Empty<IDeactivationBlocker>();
     protected ArticulationData?[] _articulationSettings = Array.Empty<ArticulationData?>();
@@ -39,7 +40,7 @@ public abstract class ActivityControllerCore : Component
 
     public IReadOnlyList<IArticulationBody> ArticulationBodies => _articulationBodies;
 
-    public IReadOnlyList<ISleepableBody> Rigidbodies => _rigidbodies;
+    public IReadOnlyList<Rigidbody> Rigidbodies => _rigidbodies;
 
     /// <summary>True while the routine that puts the object to sleep runs.</summary>
     public bool IsFallingAsleep => _sleepRoutine.IsRunning;
@@ -350,4 +351,11 @@ public abstract class ActivityControllerCore : Component
             && component.SceneObject.GetComponent<ObjectActivityController>() != null);
         return found;
     }
+
+    /// <summary>
+    /// The rigid bodies a controller handles as plain bodies: those of <paramref name="bodies"/> whose object carries
+    /// no articulation body (the body under an emulated articulation body belongs to it), and no missing entries.
+    /// </summary>
+    protected static Rigidbody[] PlainBodies(IEnumerable<Rigidbody?> bodies) =>
+        bodies.OfType<Rigidbody>().Where(b => b.SceneObject.GetComponent<IArticulationBody>() is null).ToArray();
 }

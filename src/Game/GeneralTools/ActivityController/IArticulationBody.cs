@@ -3,8 +3,9 @@ using System.Numerics;
 namespace GeneralTools;
 
 /// <summary>
-/// One body of an articulated chain (the physics layer emulates the driven axis with a joint). The root holds the
-/// whole articulation's joint positions and velocities.
+/// One body of an articulated chain. The physics layer has no reduced-coordinate articulations: the driven axis
+/// is emulated with a joint (<see cref="JointArticulationBody"/>). The root holds the whole articulation's joint
+/// positions and velocities.
 /// </summary>
 public interface IArticulationBody
 {

@@ -1,5 +1,7 @@
 using System.Collections;
 using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
 
 namespace GeneralTools;
 
@@ -36,12 +38,12 @@ public sealed class ObjectActivityController : ActivityControllerCore
     /// <summary>Add the zone kinds the prop's own agent is in to <see cref="activeAreas"/>.</summary>
     public bool dependentByCurrentArea;
 
-    public ISleepableBody? mainRigidbody;
+    public Rigidbody? mainRigidbody;
     public IArticulationBody? mainArticulationBody;
     public DistanceCheckAgent? playerDistanceCheckAgent;
 
     private bool _haveLodGroup;
-    private ILodGroupSwitch? _lodGroup;
+    private LodGroup? _lodGroup;
     private AreaFunction _targetWakeAreaType;
     private int _presenceZonesCount;
     private bool _subscribed;
@@ -162,15 +164,15 @@ public sealed class ObjectActivityController : ActivityControllerCore
 
     protected override void OnCreate()
     {
-        _lodGroup = GetComponent<ILodGroupSwitch>();
+        _lodGroup = GetComponent<LodGroup>();
         _haveLodGroup = _lodGroup is not null;
-        mainRigidbody = GetComponent<ISleepableBody>();
+        mainRigidbody = GetComponent<Rigidbody>();
         mainArticulationBody = GetComponent<IArticulationBody>();
         _targetWakeAreaType = UseCatPrepareArea ? AreaFunction.ActivityPrepareToPresenceArea : AreaFunction.ActivityPresenceArea;
 
         _articulationBodies = CollectOwned<IArticulationBody>();
         _articulationSettings = new ArticulationData?[_articulationBodies.Count];
-        _rigidbodies = CollectOwned<ISleepableBody>().Where(b => !b.IsKinematic).ToArray();
+        _rigidbodies = PlainBodies(CollectOwned<Rigidbody>().Where(b => !b.IsKinematic));
 
         _distanceCheckAgent = GetComponent<DistanceCheckAgent>();
         CollectHandlersAndBlockers();
@@ -235,20 +237,21 @@ public sealed class ObjectActivityController : ActivityControllerCore
             return;
         }
 
-        for (var level = 1; level < _lodGroup.LodCount; level++)
+        var lods = _lodGroup.Lods;
+        for (var level = 1; level < lods.Count; level++)
         {
-            foreach (var renderer in _lodGroup.GetRenderers(level))
+            foreach (var renderer in lods[level].Renderers)
             {
-                renderer.Enabled = false;
+                SetEnabled(renderer, false);
             }
         }
 
-        if (_lodGroup.LodCount > 0)
+        if (lods.Count > 0)
         {
-            var first = _lodGroup.GetRenderers(0);
-            for (var i = 1; i < first.Count; i++)
+            var first = lods[0].Renderers;
+            for (var i = 1; i < first.Length; i++)
             {
-                first[i].Enabled = true;
+                SetEnabled(first[i], true);
             }
         }
 
@@ -263,12 +266,20 @@ public sealed class ObjectActivityController : ActivityControllerCore
         }
 
         _lodGroup.Enabled = true;
-        for (var level = 0; level < _lodGroup.LodCount; level++)
+        foreach (var lod in _lodGroup.Lods)
         {
-            foreach (var renderer in _lodGroup.GetRenderers(level))
+            foreach (var renderer in lod.Renderers)
             {
-                renderer.Enabled = true;
+                SetEnabled(renderer, true);
             }
+        }
+    }
+
+    private static void SetEnabled(Renderer? renderer, bool on)
+    {
+        if (renderer is { IsDestroyed: false })
+        {
+            renderer.Enabled = on;
         }
     }
 

@@ -1,10 +1,12 @@
+using Zoo.Engine.Rendering;
+
 namespace GeneralTools;
 
 /// <summary>Swaps renderers when its activity controller wakes or sleeps the object.</summary>
 public sealed class ObjectActivityLODs : Zoo.Engine.Component, IActivationHandler
 {
-    public IRendererSwitch[] renderersOnActive = Array.Empty<IRendererSwitch>();
-    public IRendererSwitch[] renderersOnInactive = Array.Empty<IRendererSwitch>();
+    public Renderer[] renderersOnActive = Array.Empty<Renderer>();
+    public Renderer[] renderersOnInactive = Array.Empty<Renderer>();
 
     /// <summary>The active set on, then the inactive set off.</summary>
     public void OnActivateObject()
@@ -20,11 +22,11 @@ public sealed class ObjectActivityLODs : Zoo.Engine.Component, IActivationHandle
         Switch(renderersOnInactive, true);
     }
 
-    private static void Switch(IRendererSwitch[] renderers, bool on)
+    private static void Switch(Renderer[] renderers, bool on)
     {
         foreach (var renderer in renderers)
         {
-            if (renderer is not null)
+            if (renderer is { IsDestroyed: false })
             {
                 renderer.Enabled = on;
             }

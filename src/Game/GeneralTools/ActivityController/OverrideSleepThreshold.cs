@@ -1,4 +1,5 @@
 using Zoo.Engine;
+using Zoo.Engine.Physics;
 
 namespace GeneralTools;
 
@@ -9,7 +10,7 @@ public sealed class OverrideSleepThreshold : Component
 
     protected override void OnCreate()
     {
-        if (GetComponent<ISleepableBody>() is { } body)
+        if (GetComponent<Rigidbody>() is { } body)
         {
             body.SleepThreshold = newThreshold;
         }

@@ -1,4 +1,5 @@
 using Zoo.Engine;
+using Zoo.Engine.Rendering;
 
 namespace GeneralTools;
 
@@ -8,7 +9,7 @@ namespace GeneralTools;
 /// </summary>
 public sealed class RenderingGroupController : Component
 {
-    public IRendererSwitch[] renderers = Array.Empty<IRendererSwitch>();
+    public Renderer[] renderers = Array.Empty<Renderer>();
     public List<DistanceCheckArea> distanceCheckAreas = new();
     public float deactivationDelay;
     public DistanceCheckAgent? _catAgent;
@@ -62,7 +63,10 @@ public sealed class RenderingGroupController : Component
         _isActive = true;
         foreach (var renderer in renderers)
         {
-            renderer.ForceRenderingOff = false;
+            if (renderer is not null)
+            {
+                renderer.ForceRenderingOff = false;
+            }
         }
     }
 
@@ -71,7 +75,10 @@ public sealed class RenderingGroupController : Component
         _isActive = false;
         foreach (var renderer in renderers)
         {
-            renderer.ForceRenderingOff = true;
+            if (renderer is not null)
+            {
+                renderer.ForceRenderingOff = true;
+            }
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using VLQ;
 using Zoo.Engine;
+using Zoo.Engine.Physics;
 
 namespace GeneralTools;
 
@@ -10,7 +11,7 @@ namespace GeneralTools;
 /// </summary>
 public sealed class VelocityBasedAreaChanger : Component
 {
-    public ISleepableBody? rigidbody;
+    public Rigidbody? rigidbody;
     public float minScale = 1f;
     public float maxScale = 1f;
     public float minVelocity;
@@ -28,7 +29,7 @@ public sealed class VelocityBasedAreaChanger : Component
 
     protected override void OnUpdate()
     {
-        if (rigidbody is null)
+        if (rigidbody is null || rigidbody.IsDestroyed)
         {
             return;
         }

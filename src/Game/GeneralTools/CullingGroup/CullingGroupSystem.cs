@@ -1,48 +1,46 @@
-using System.Numerics;
-using VLQ;
 using Zoo.Engine;
-using Plane = Zoo.Engine.Plane;
+using Zoo.Engine.Rendering;
 
 namespace GeneralTools;
 
 /// <summary>
 /// Tells elements whether the main camera can see their bounding sphere and in which distance band from the camera
-/// it lies. After all frame updates (last of the frame) it copies the elements' positions into the spheres; the
-/// culling pass before drawing tests them against the camera's frustum and reports each change to its element.
+/// it lies. The spheres live in one culling group of the renderer, which evaluates them before drawing; after all
+/// frame updates (last of the frame) this service copies the elements' positions into the spheres, and it hands
+/// every change the group reports to its element.
 /// </summary>
 [ExecutionOrder(9999)]
 public sealed class CullingGroupSystem : Component, IDisposable
 {
-    /// <summary>Order of the culling pass among the render hooks: before drawing.</summary>
-    public const int CullingHookOrder = -1000;
-
     /// <summary>How many spheres can be registered at once.</summary>
     public int _maxCount = 500;
 
     /// <summary>Distance bounds from the camera, ascending.</summary>
     public float[] _distanceBounds = Array.Empty<float>();
 
-    private readonly Plane[] _planes = new Plane[6];
     private bool _isInitialized;
     private StaticList<CullingGroupElement> _cullingGroupElements = new(1);
     private Transform[] _transforms = Array.Empty<Transform>();
-    private Vector4[] _boundingSpheresManaged = Array.Empty<Vector4>();
-    private bool[] _visible = Array.Empty<bool>();
-    private int[] _bands = Array.Empty<int>();
-    private float[] _bounds = Array.Empty<float>();
+    private BoundingSphere[] _boundingSpheresManaged = Array.Empty<BoundingSphere>();
+    private CullingGroup? _cullingGroup;
+    private RenderWorld? _renderWorld;
+    private Camera? _camera;
+    private Action<CullingGroupEvent>? _stateChangedHandler;
     private int _count;
-    private IDisposable? _cullingHook;
     private bool _reportedFull;
     private bool _enabled;
 
     public bool IsInitialized => _isInitialized;
 
-    /// <summary>Number of registered spheres (the number the culling pass evaluates).</summary>
+    /// <summary>Number of registered spheres (the number the culling group evaluates).</summary>
     public int Count => _count;
 
-    internal Vector4 GetSphere(int slot) => _boundingSpheresManaged[slot];
+    /// <summary>The renderer's culling group holding the spheres (none before initialisation and after disposal).</summary>
+    public CullingGroup? Group => _isInitialized ? _cullingGroup : null;
 
-    /// <summary>Builds the registry and the sphere store and subscribes the culling pass. Called once, by the installer.</summary>
+    internal BoundingSphere GetSphere(int slot) => _boundingSpheresManaged[slot];
+
+    /// <summary>Creates the culling group and the sphere store. Called once, by the installer.</summary>
     public void Initialize()
     {
         if (_isInitialized)
@@ -56,19 +54,26 @@ public sealed class CullingGroupSystem : Component, IDisposable
             return;
         }
 
+        _renderWorld = RenderWorld.Of(Host);
+        _cullingGroup = new CullingGroup(Host);
+        _camera = null;
+        BindCamera(_renderWorld.MainCamera);
+        UpdateDistanceBounds();
+
         _cullingGroupElements = new StaticList<CullingGroupElement>(_maxCount);
         _transforms = new Transform[_maxCount];
-        _boundingSpheresManaged = new Vector4[_maxCount];
-        _visible = new bool[_maxCount];
-        _bands = new int[_maxCount];
-        UpdateDistanceBounds();
+        _boundingSpheresManaged = new BoundingSphere[_maxCount];
+        _cullingGroup.SetBoundingSpheres(_boundingSpheresManaged);
+        _stateChangedHandler ??= OnStateChanged;
+        _cullingGroup.StateChanged += _stateChangedHandler;
         _count = 0;
-        _cullingHook = Host.AddHook(FramePhase.Render, CullingHookOrder, CullingPass, "CullingGroupSystem culling");
+        _cullingGroup.SetBoundingSphereCount(0);
+        _cullingGroup.Enabled = _enabled;
         _isInitialized = true;
     }
 
-    /// <summary>Reads <see cref="_distanceBounds"/> again.</summary>
-    public void UpdateDistanceBounds() => _bounds = (float[])(_distanceBounds ?? Array.Empty<float>()).Clone();
+    /// <summary>Hands <see cref="_distanceBounds"/> to the culling group again.</summary>
+    public void UpdateDistanceBounds() => _cullingGroup?.SetBoundingDistances(_distanceBounds ?? Array.Empty<float>());
 
     public void Register(CullingGroupElement cullingGroupElement)
     {
@@ -89,12 +94,13 @@ public sealed class CullingGroupSystem : Component, IDisposable
         }
 
         _cullingGroupElements.Add(cullingGroupElement);
-        var sphere = _boundingSpheresManaged[_count];
-        _boundingSpheresManaged[_count] = sphere with { W = cullingGroupElement.radius };
+        _boundingSpheresManaged[_count].Radius = cullingGroupElement.radius;
         _transforms[_count] = cullingGroupElement.Transform;
-        _visible[_count] = cullingGroupElement.IsVisible;
-        _bands[_count] = cullingGroupElement.LODDistance;
+
+        // Changes are reported relative to what the element last heard, not to what the slot's previous owner saw.
+        _cullingGroup!.SetState(_count, cullingGroupElement.IsVisible, cullingGroupElement.LODDistance);
         _count++;
+        _cullingGroup.SetBoundingSphereCount(_count);
     }
 
     public void Unregister(CullingGroupElement cullingGroupElement)
@@ -113,26 +119,56 @@ public sealed class CullingGroupSystem : Component, IDisposable
         var last = _count - 1;
         _boundingSpheresManaged[slot] = _boundingSpheresManaged[last];
         _transforms[slot] = _transforms[last];
-        _visible[slot] = _visible[last];
-        _bands[slot] = _bands[last];
         _transforms[last] = null!;
+        if (slot < last)
+        {
+            var moved = _cullingGroupElements[slot];
+            _cullingGroup!.SetState(slot, moved.IsVisible, moved.LODDistance);
+        }
+
         _count--;
+        _cullingGroup!.SetBoundingSphereCount(_count);
     }
 
     public void Dispose()
     {
+        if (!_isInitialized)
+        {
+            return;
+        }
+
         _isInitialized = false;
-        _cullingHook?.Dispose();
-        _cullingHook = null;
+        if (_cullingGroup is not null)
+        {
+            _cullingGroup.StateChanged -= _stateChangedHandler;
+            _cullingGroup.Dispose();
+            _cullingGroup = null;
+        }
+
         Array.Clear(_transforms);
+        _camera = null;
         _count = 0;
     }
 
     protected override void OnLateUpdate() => UpdatePositions();
 
-    protected override void OnEnable() => _enabled = true;
+    protected override void OnEnable()
+    {
+        _enabled = true;
+        if (_cullingGroup is not null)
+        {
+            _cullingGroup.Enabled = true;
+        }
+    }
 
-    protected override void OnDisable() => _enabled = false;
+    protected override void OnDisable()
+    {
+        _enabled = false;
+        if (_cullingGroup is not null)
+        {
+            _cullingGroup.Enabled = false;
+        }
+    }
 
     protected override void OnDestroy() => Dispose();
 
@@ -144,67 +180,41 @@ public sealed class CullingGroupSystem : Component, IDisposable
             return;
         }
 
+        if (_camera is not { IsActiveAndEnabled: true })
+        {
+            BindCamera(_renderWorld!.MainCamera);
+        }
+
         for (var i = 0; i < _count; i++)
         {
-            var p = _transforms[i].Position;
-            _boundingSpheresManaged[i] = new Vector4(p, _boundingSpheresManaged[i].W);
+            _boundingSpheresManaged[i].Position = _transforms[i].Position;
         }
     }
 
-    /// <summary>Tests every sphere against the main camera and reports the changes.</summary>
-    internal void CullingPass()
+    /// <summary>Culls against <paramref name="camera"/> and measures distances from it; without one the group follows whichever camera is main.</summary>
+    private void BindCamera(Camera? camera)
     {
-        if (!_isInitialized || !_enabled)
+        if (camera == _camera || _cullingGroup is null)
         {
             return;
         }
 
-        var camera = Host.GetService<ICameraView>() ?? Utilities.MainCamera;
-        if (camera is null)
+        _camera = camera;
+        _cullingGroup.TargetCamera = camera;
+        if (camera is not null)
+        {
+            _cullingGroup.SetDistanceReferencePoint(camera.Transform);
+        }
+    }
+
+    private void OnStateChanged(CullingGroupEvent e)
+    {
+        if ((uint)e.Index >= (uint)_count)
         {
             return;
         }
 
-        camera.GetFrustumPlanes(_planes);
-        var reference = camera.Position;
-        for (var i = 0; i < _count; i++)
-        {
-            var sphere = _boundingSpheresManaged[i];
-            var centre = new Vector3(sphere.X, sphere.Y, sphere.Z);
-            var visible = InFrustum(centre, sphere.W);
-            var distance = MathF.Max(0f, Vector3.Distance(reference, centre) - sphere.W);
-            var band = _bounds.Length;
-            for (var d = 0; d < _bounds.Length; d++)
-            {
-                if (distance < _bounds[d])
-                {
-                    band = d;
-                    break;
-                }
-            }
-
-            if (visible == _visible[i] && band == _bands[i])
-            {
-                continue;
-            }
-
-            var change = new CullingStateChange(i, visible, _visible[i], band, _bands[i]);
-            _visible[i] = visible;
-            _bands[i] = band;
-            _cullingGroupElements[i].OnStateChange(change);
-        }
-    }
-
-    private bool InFrustum(Vector3 centre, float radius)
-    {
-        foreach (var plane in _planes)
-        {
-            if (plane.GetDistanceToPoint(centre) < -radius)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        _cullingGroupElements[e.Index].OnStateChange(
+            new CullingStateChange(e.Index, e.IsVisible, e.WasVisible, e.CurrentDistance, e.PreviousDistance));
     }
 }

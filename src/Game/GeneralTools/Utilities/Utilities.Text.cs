@@ -5,6 +5,7 @@ using System.Text;
 using GeneralTools;
 using Zoo.Engine;
 using Zoo.Engine.Tweening;
+using Zoo.Engine.UI;
 
 namespace VLQ;
 
@@ -84,6 +85,35 @@ public static partial class Utilities
     /// <summary>A debug line from <paramref name="position"/> along <paramref name="direction"/> × <paramref name="lenght"/>, for one frame.</summary>
     public static void DrawDirectedLine(Vector3 position, Vector3 direction, Color color, float lenght) =>
         DebugDraw?.Line(position, position + direction * lenght, color, 0f);
+
+    // ---- interface animations ----
+
+    /// <summary>Moves an element's anchored position from where it is now to <paramref name="target"/> (a 0 to 1 tween with the default ease).</summary>
+    public static Tweener<float> DOMoveUI(RectTransform transform, Vector2 target, float duration)
+    {
+        var start = transform.AnchoredPosition;
+        return Tweens.To(transform.Host, () => 0f, x => transform.AnchoredPosition = start + (target - start) * Mathx.Clamp01(x), 1f, duration)
+            .SetTarget(transform.SceneObject);
+    }
+
+    /// <summary>Tweens a graphic's colour to <paramref name="endValue"/> with the default ease.</summary>
+    public static Tweener<Vector4> DOColorLerpUI(UIGraphic target, Color endValue, float duration) =>
+        Tweens.ToColor(target.Host, () => target.Color, c => target.Color = c, endValue, duration)
+            .SetTarget(target.SceneObject);
+
+    /// <summary>Tweens a graphic's alpha alone to <paramref name="endValue"/>; the tween ends with the graphic's object.</summary>
+    public static Tweener<float> DOFadeAlphaUI(UIGraphic target, float endValue, float duration) =>
+        Tweens.ToAlpha(target.Host, () => target.Color.ToVector4(), c => target.Color = Color.FromVector4(c), endValue, duration)
+            .SetLink(target.SceneObject)
+            .SetTarget(target.SceneObject);
+
+    /// <summary>Tweens a group's alpha from its value now to <paramref name="a"/>.</summary>
+    public static Tweener<float> DOGroupFade(CanvasGroup group, float a, float duration)
+    {
+        var start = group.Alpha;
+        return Tweens.To(group.Host, () => start, v => group.Alpha = v, a, duration)
+            .SetTarget(group.SceneObject);
+    }
 
     // ---- object animations ----
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using GeneralTools;
 using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
+using Zoo.Engine.UI;
 using Plane = Zoo.Engine.Plane;
 
 namespace VLQ;
@@ -21,8 +24,8 @@ public static partial class Utilities
         z = 2,
     }
 
-    /// <summary>The scene's main camera, set by the renderer; the camera-dependent functions need it.</summary>
-    public static ICameraView? MainCamera { get; set; }
+    /// <summary>The main camera (the enabled camera tagged "MainCamera") of the render world in use; the camera-dependent functions need it.</summary>
+    public static Camera? MainCamera => Camera.Main;
 
     // ---- planes, spaces and points ----
 
@@ -179,6 +182,18 @@ public static partial class Utilities
         };
     }
 
+    /// <summary>
+    /// A drive between <paramref name="a"/> and <paramref name="b"/> (t clamped to 0..1): spring and damper
+    /// interpolated and kept within the float range, the largest maximum force.
+    /// </summary>
+    public static JointDrive LerpJointDrives(JointDrive a, JointDrive b, float t)
+    {
+        t = Mathx.Clamp01(t);
+        var spring = Math.Clamp(a.PositionSpring + (b.PositionSpring - a.PositionSpring) * t, -float.MaxValue, float.MaxValue);
+        var damper = Math.Clamp(a.PositionDamper + (b.PositionDamper - a.PositionDamper) * t, -float.MaxValue, float.MaxValue);
+        return new JointDrive(spring, damper, float.MaxValue);
+    }
+
     private static float Component(Quaternion q, QuaternionAxis axis) => axis switch
     {
         QuaternionAxis.x => q.X,
@@ -262,7 +277,7 @@ public static partial class Utilities
     public static Bounds CalculateCameraFrustrumXZBounds(Vector3 position)
     {
         var camera = RequireMainCamera();
-        var c = camera.Position;
+        var c = camera.Transform.Position;
         float w = camera.PixelWidth;
         float h = camera.PixelHeight;
         Span<Vector3> corners = stackalloc Vector3[]
@@ -283,7 +298,7 @@ public static partial class Utilities
 
         var a = position.Z - c.Z;
         var b = MathF.Sqrt(a * a + (position.Y - c.Y) * (position.Y - c.Y));
-        var f = camera.Forward;
+        var f = camera.Transform.Forward;
         var offset = a / 2f * new Vector3(f.X, 0f, f.Z);
         var min = new Vector3(position.X + minX / b, position.Y - 10f / b, position.Z + minZ / b) - offset;
         var max = new Vector3(position.X + maxX / b, position.Y + 10f / b, position.Z + maxZ / b) - offset;
@@ -293,26 +308,14 @@ public static partial class Utilities
     // ---- visibility ----
 
     /// <summary>True when the box of centre <paramref name="pos"/> and size <paramref name="boundsSize"/> is not wholly outside the camera's frustum.</summary>
-    public static bool IsVisible(Vector3 pos, Vector3 boundsSize, ICameraView camera) =>
+    public static bool IsVisible(Vector3 pos, Vector3 boundsSize, Camera camera) =>
         IsVisible(new Bounds(pos, boundsSize), camera);
 
-    public static bool IsVisible(Bounds bounds, ICameraView camera)
+    public static bool IsVisible(Bounds bounds, Camera camera)
     {
-        Span<Plane> planes = stackalloc Plane[6];
-        camera.GetFrustumPlanes(planes);
-        var c = bounds.Center;
-        var e = bounds.Extents;
-        foreach (var p in planes)
-        {
-            var n = p.Normal;
-            var far = c + new Vector3(n.X >= 0 ? e.X : -e.X, n.Y >= 0 ? e.Y : -e.Y, n.Z >= 0 ? e.Z : -e.Z);
-            if (Vector3.Dot(n, far) + p.Distance < 0)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        Span<Plane> planes = stackalloc Plane[Frustum.PlaneCount];
+        camera.CalculateFrustumPlanes(planes);
+        return Frustum.TestPlanesAabb(planes, bounds);
     }
 
     /// <summary>True when the point's viewport position lies within the view widened by <paramref name="offset"/> on every side (depth not tested).</summary>
@@ -357,7 +360,19 @@ public static partial class Utilities
         return new Vector2((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f);
     }
 
-    private static ICameraView RequireMainCamera() =>
+    /// <summary>
+    /// The point on the ray from the canvas's world camera (the main camera when it has none) through the
+    /// transform's viewport position, at the canvas's plane distance.
+    /// </summary>
+    public static Vector3 TransformToCanvasSpace(Transform transform, Canvas targetCanvas)
+    {
+        var camera = targetCanvas.WorldCamera ?? RequireMainCamera();
+        var viewport = camera.WorldToViewportPoint(transform.Position);
+        var ray = camera.ViewportPointToRay(new Vector3(viewport.X, viewport.Y, 0f));
+        return ray.GetPoint(targetCanvas.PlaneDistance);
+    }
+
+    private static Camera RequireMainCamera() =>
         MainCamera ?? throw new InvalidOperationException("There is no main camera.");
 
     // ---- transforms and hierarchy ----
@@ -530,4 +545,32 @@ public static partial class Utilities
             SetGameLayerRecursive(child.SceneObject, layer);
         }
     }
+
+    /// <summary>The layers whose collisions with <paramref name="currentLayer"/> the world's layer matrix does not ignore (0 for a layer outside 0-31).</summary>
+    public static int GetPhysicsLayerMask(PhysicsWorld physics, int currentLayer) => physics.LayerCollision.GetMask(currentLayer);
+
+    /// <summary>Makes <paramref name="collider"/> pass through every collider of <paramref name="colliders1"/> (or collide with them again); missing entries are skipped.</summary>
+    public static void IgnoreCollision(Collider collider, Collider[] colliders1, bool ignore)
+    {
+        foreach (var other in colliders1)
+        {
+            Physics.IgnoreCollision(collider, other, ignore);
+        }
+    }
+
+    /// <summary>The same for every pair taken across the two lists.</summary>
+    public static void IgnoreCollision(IReadOnlyList<Collider> colliders0, IReadOnlyList<Collider> colliders1, bool ignore)
+    {
+        for (var i = 0; i < colliders0.Count; i++)
+        {
+            for (var j = 0; j < colliders1.Count; j++)
+            {
+                Physics.IgnoreCollision(colliders0[i], colliders1[j], ignore);
+            }
+        }
+    }
+
+    /// <summary>The same for every pair taken across the two arrays.</summary>
+    public static void IgnoreCollision(Collider[] colliders0, Collider[] colliders1, bool ignore) =>
+        IgnoreCollision((IReadOnlyList<Collider>)colliders0, colliders1, ignore);
 }

@@ -1,9 +1,14 @@
+using GeneralTools;
+
 namespace Quests;
 
-/// <summary>Enter and leave notifications of tracked agents and areas, raised once per agent and area.</summary>
+/// <summary>
+/// Enter and leave notifications of distance-check agents and areas, raised once per agent and area; the scene's
+/// <see cref="DistanceCheckSystem"/> gives them through <see cref="DistanceCheckSystemEvents"/>.
+/// </summary>
 public interface IDistanceCheckEvents
 {
-    event Action<IDistanceCheckAgent, IDistanceCheckArea>? OnAgentInArea;
+    event Action<DistanceCheckAgent, DistanceCheckArea>? OnAgentInArea;
 
-    event Action<IDistanceCheckAgent, IDistanceCheckArea>? OnAgentLeaveArea;
+    event Action<DistanceCheckAgent, DistanceCheckArea>? OnAgentLeaveArea;
 }

@@ -1,3 +1,4 @@
+using GeneralTools;
 using Quests.StandIns;
 using Zoo.Engine;
 
@@ -13,9 +14,9 @@ internal sealed class NoNeighbour :
 
     public Component? TargetOutline { get; set; }
 
-    event Action<IDistanceCheckAgent, IDistanceCheckArea>? IDistanceCheckEvents.OnAgentInArea { add { } remove { } }
+    event Action<DistanceCheckAgent, DistanceCheckArea>? IDistanceCheckEvents.OnAgentInArea { add { } remove { } }
 
-    event Action<IDistanceCheckAgent, IDistanceCheckArea>? IDistanceCheckEvents.OnAgentLeaveArea { add { } remove { } }
+    event Action<DistanceCheckAgent, DistanceCheckArea>? IDistanceCheckEvents.OnAgentLeaveArea { add { } remove { } }
 
     event Action<IQuestGrip, HandType>? IQuestGrabber.OnEndGrab { add { } remove { } }
 

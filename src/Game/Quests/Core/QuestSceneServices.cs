@@ -1,3 +1,4 @@
+using GeneralTools;
 using Veltrane.Zoo;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -18,6 +19,8 @@ public sealed class QuestSceneServices : Component
     private IElephantSpeech? _speech;
     private NewQuestSystem? _questSystem;
     private QuestTimerService? _timer;
+    private IDistanceCheckEvents? _distanceChecks;
+    private bool _reportedNoDistanceChecks;
 
     public IQuestClock Clock { get; set; } = SystemQuestClock.Instance;
 
@@ -25,7 +28,36 @@ public sealed class QuestSceneServices : Component
 
     public IRemoteQuestSettings RemoteSettings { get; set; } = NoNeighbour.Instance;
 
-    public IDistanceCheckEvents DistanceChecks { get; set; } = NoNeighbour.Instance;
+    /// <summary>
+    /// The area notifications: set by the scene (or bound in its container), else those of the scene's
+    /// <see cref="DistanceCheckSystem"/>; without one nothing is raised and area tasks cannot count (logged once).
+    /// </summary>
+    public IDistanceCheckEvents DistanceChecks
+    {
+        get
+        {
+            if (_distanceChecks != null)
+            {
+                return _distanceChecks;
+            }
+
+            var system = SceneObject.Scene.FindObjectOfType<DistanceCheckSystem>(includeInactive: true);
+            if (system != null)
+            {
+                return _distanceChecks = new DistanceCheckSystemEvents(system);
+            }
+
+            if (!_reportedNoDistanceChecks)
+            {
+                _reportedNoDistanceChecks = true;
+                Log.Warning($"[Quests] Scene '{SceneObject.Scene.Name}' has no distance check system; area tasks cannot count.");
+            }
+
+            return NoNeighbour.Instance;
+        }
+
+        set => _distanceChecks = value;
+    }
 
     public IQuestGrabber Grabber { get; set; } = NoNeighbour.Instance;
 
@@ -102,6 +134,7 @@ public sealed class QuestSceneServices : Component
         IQuestLevelReporter? levelReporter,
         IRemoteQuestSettings? remoteSettings,
         IDistanceCheckEvents? distanceChecks,
+        DistanceCheckSystem? distanceCheckSystem,
         IQuestGrabber? grabber,
         ITaskTargeter? targeter,
         IActorSpawnEvents? actorSpawns,
@@ -116,7 +149,9 @@ public sealed class QuestSceneServices : Component
         Clock = clock ?? Clock;
         LevelReporter = levelReporter ?? LevelReporter;
         RemoteSettings = remoteSettings ?? RemoteSettings;
-        DistanceChecks = distanceChecks ?? DistanceChecks;
+        _distanceChecks = distanceChecks
+            ?? (distanceCheckSystem != null ? new DistanceCheckSystemEvents(distanceCheckSystem) : null)
+            ?? _distanceChecks;
         Grabber = grabber ?? Grabber;
         Targeter = targeter ?? Targeter;
         ActorSpawns = actorSpawns ?? ActorSpawns;

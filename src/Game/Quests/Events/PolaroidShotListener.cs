@@ -1,3 +1,4 @@
+using GeneralTools;
 using System.Numerics;
 using Quests;
 using Quests.StandIns;

@@ -1,5 +1,5 @@
+using GeneralTools;
 using Quests;
-using Quests.StandIns;
 using Zoo.Engine;
 
 namespace Veltrane.Zoo;

@@ -1,3 +1,4 @@
+using GeneralTools;
 using Quests;
 using Quests.StandIns;
 using Zoo.Engine;

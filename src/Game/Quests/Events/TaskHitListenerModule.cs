@@ -1,6 +1,6 @@
+using GeneralTools;
 using System.Numerics;
 using Quests;
-using Quests.StandIns;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 

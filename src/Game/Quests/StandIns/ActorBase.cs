@@ -1,3 +1,4 @@
+using GeneralTools;
 using Zoo.Engine;
 
 namespace Quests.StandIns;

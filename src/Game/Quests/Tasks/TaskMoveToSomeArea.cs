@@ -1,3 +1,4 @@
+using GeneralTools;
 using Quests.StandIns;
 
 namespace Quests;
@@ -8,7 +9,7 @@ namespace Quests;
 /// </summary>
 public sealed class TaskMoveToSomeArea : QuestTask
 {
-    private readonly List<IDistanceCheckAgent> _agentsInArea = new();
+    private readonly List<DistanceCheckAgent> _agentsInArea = new();
     private IDistanceCheckEvents? _source;
 
     public CheckerObjectType CheckerObjectType { get; set; }
@@ -20,7 +21,7 @@ public sealed class TaskMoveToSomeArea : QuestTask
     public List<CheckAgentType> AgentTypes { get; } = new();
 
     /// <summary>Agents counted in and not yet out; an agent in two areas is listed twice.</summary>
-    public IReadOnlyList<IDistanceCheckAgent> AgentsInArea => _agentsInArea;
+    public IReadOnlyList<DistanceCheckAgent> AgentsInArea => _agentsInArea;
 
     protected override void ActivateTask()
     {
@@ -51,7 +52,7 @@ public sealed class TaskMoveToSomeArea : QuestTask
     {
     }
 
-    private void OnEnter(IDistanceCheckAgent agent, IDistanceCheckArea area)
+    private void OnEnter(DistanceCheckAgent agent, DistanceCheckArea area)
     {
         if (IsListedArea(area) && Matches(agent))
         {
@@ -65,7 +66,7 @@ public sealed class TaskMoveToSomeArea : QuestTask
         }
     }
 
-    private void OnLeave(IDistanceCheckAgent agent, IDistanceCheckArea area)
+    private void OnLeave(DistanceCheckAgent agent, DistanceCheckArea area)
     {
         if (IsListedArea(area) && _agentsInArea.Remove(agent))
         {
@@ -73,9 +74,9 @@ public sealed class TaskMoveToSomeArea : QuestTask
         }
     }
 
-    private bool IsListedArea(IDistanceCheckArea area) => area.AreaZoneType is { } type && AreaTypes.Contains(type);
+    private bool IsListedArea(DistanceCheckArea area) => area.AreaZoneType is { } type && AreaTypes.Contains(type);
 
-    private bool Matches(IDistanceCheckAgent agent) => CheckerObjectType == CheckerObjectType.Player
-        ? agent.AgentType == 0
-        : agent.AgentType is { } type && AgentTypes.Contains(type);
+    private bool Matches(DistanceCheckAgent agent) => CheckerObjectType == CheckerObjectType.Player
+        ? agent.agentType == 0
+        : agent.agentType is { } type && AgentTypes.Contains(type);
 }

@@ -1,3 +1,4 @@
+using GeneralTools;
 using Quests.StandIns;
 
 namespace Quests;
@@ -5,7 +6,9 @@ namespace Quests;
 /// <summary>
 /// Take things out of an area: each matching agent leaving a listed area counts one, entering lowers the count.
 /// The task ends at once when the count is reached: no reaction, no awards. Agents already inside when the task
-/// starts count only when they leave.
+/// starts count only when they leave. An agent entering lowers the count only while something is counted out, so
+/// the count never drops below zero: a task that becomes active before the distance checks have first reported
+/// the agents already inside (a restart straight into this quest) still counts each of them once it leaves.
 /// </summary>
 public sealed class TaskRemoveFromArea : QuestTask
 {
@@ -44,15 +47,15 @@ public sealed class TaskRemoveFromArea : QuestTask
     {
     }
 
-    private void OnEnter(IDistanceCheckAgent agent, IDistanceCheckArea area)
+    private void OnEnter(DistanceCheckAgent agent, DistanceCheckArea area)
     {
-        if (Matches(agent, area))
+        if (Matches(agent, area) && SubTaskCompletedCount > 0)
         {
             ActionSubTaskDecrement();
         }
     }
 
-    private void OnLeave(IDistanceCheckAgent agent, IDistanceCheckArea area)
+    private void OnLeave(DistanceCheckAgent agent, DistanceCheckArea area)
     {
         if (Matches(agent, area))
         {
@@ -65,7 +68,7 @@ public sealed class TaskRemoveFromArea : QuestTask
         }
     }
 
-    private bool Matches(IDistanceCheckAgent agent, IDistanceCheckArea area) =>
-        agent.AgentType is { } agentType && AgentTypes.Contains(agentType)
+    private bool Matches(DistanceCheckAgent agent, DistanceCheckArea area) =>
+        agent.agentType is { } agentType && AgentTypes.Contains(agentType)
         && area.AreaZoneType is { } areaType && AreaTypes.Contains(areaType);
 }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Quests;
+using Quests.StandIns;
+using Zoo.Engine;
+using Zoo.Engine.UI;
+
+namespace Zoo.Game.Tests.Quests;
+
+public sealed class SpeechBubbleViewTests
+{
+    [Theory]
+    [InlineData("aaa bbb ccc", 7, "aaa bbb\nccc")]
+    [InlineData("aaa bbb ccc", 3, "aaa\nbbb\nccc")]
+    [InlineData("aaaaaaaaaa bb", 4, "aaaaaaaaaa\nbb")] // a word wider than the line stays whole
+    [InlineData("aa\nbbb cc dd", 5, "aa\nbbb\ncc dd")] // a line break starts a new line
+    [InlineData("short", 100, "short")]
+    [InlineData("", 5, "")]
+    [InlineData("aaa bbb", 0, "aaa bbb")] // no width: unwrapped
+    public void Wrapping_turns_spaces_into_line_breaks_and_keeps_every_character_in_place(string text, float width, string expected)
+    {
+        var wrapped = ElephantSpeechBubbleView.Wrap(text, width, s => s.Length);
+        Assert.Equal(expected, wrapped);
+        Assert.Equal(text.Length, wrapped.Length);
+    }
+
+    [Fact]
+    public void The_hud_bubble_shows_the_revealed_part_of_each_phrase_and_hides_when_the_speech_is_cleared()
+    {
+        using var headless = new HeadlessHost();
+        ElephantSpeechBubble speech = null!;
+        ElephantSpeechBubbleView view = null!;
+        SceneObject panel = null!;
+        headless.LoadScene("hud", scene =>
+        {
+            speech = scene.CreateObject("speech").AddComponent<ElephantSpeechBubble>();
+            var canvas = scene.CreateObject("HUD").AddComponent<Canvas>();
+            var rect = UIUtility.CreateElement(scene, "bubble", canvas.Transform);
+            rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(200, 80));
+            panel = rect.SceneObject;
+            var labelRect = UIUtility.CreateElement(scene, "text", rect.Transform);
+            labelRect.Stretch();
+            var label = labelRect.SceneObject.AddComponent<UIText>();
+            label.FontSize = 20;
+            view = canvas.SceneObject.AddComponent<ElephantSpeechBubbleView>();
+            view.Bubble = speech;
+            view.Panel = panel;
+            view.Label = label;
+        });
+        headless.StepFrame();
+        Assert.False(panel.ActiveSelf);
+
+        const string phrase = "Hey, you! Yes, you in the cage! I could use a hand over here.";
+        speech.StartRoutine(speech.SpeakPhraseCoroutine(phrase, ElephantSpeakManager.Mood.Happy));
+        headless.StepFrames(10);
+        Assert.True(panel.ActiveSelf);
+        var partial = view.ShownText;
+        Assert.InRange(partial.Length, 1, phrase.Length - 1);
+        Assert.Equal(speech.VisibleText.Length, partial.Length);
+
+        headless.StepUntil(() => !speech.IsSpeaking, 600);
+        headless.StepFrame();
+        var shown = view.ShownText;
+        Assert.Contains('\n', shown); // wider than the 200-unit bubble: wrapped
+        Assert.Equal(phrase, shown.Replace('\n', ' '));
+        Assert.StartsWith(partial, shown);
+
+        speech.Clear();
+        headless.StepFrame();
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(string.Empty, view.ShownText);
+    }
+}
