@@ -7,6 +7,7 @@ using HandPose = Veltrane.VR.HandsPoses.HandPose;
 
 namespace Zoo.Game.Tests.Interaction.HandRig;
 
+[Collection("Hand pose pool")]
 public sealed class HandCollidersTests
 {
     /// <summary>A chain of <paramref name="count"/> bones 2 cm apart along +y under <paramref name="root"/>.</summary>
