@@ -19,5 +19,6 @@ public static class SceneCatalog
         scenes.Register(RigsScene.Name, RigsScene.Build);
         scenes.Register(Interaction.GrabShowcaseScene.Name, Interaction.GrabShowcaseScene.Build);
         scenes.Register(Interaction.InteractiveZooScene.Name, Interaction.InteractiveZooScene.Build);
+        scenes.Register(Props.HatShowcaseScene.Name, Props.HatShowcaseScene.Build);
     }
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Publisher;
+using Veltrane.VR;
+using Zoo.Content.Items;
+using Zoo.Content.World;
+using Zoo.Engine;
+using Zoo.Engine.Injection;
+using Zoo.Engine.Physics;
+
+namespace Zoo.Content.Props;
+
+/// <summary>
+/// The sockets' part of the zoo: the reward unlocks, the wearables in the pickup pool, a shelf with slots inside the
+/// player's cage (a hat and glasses, free from the start) and a test dummy that wears what is put on it. Call after the
+/// interaction services (the pickup pool) and the player's hands exist.
+/// </summary>
+public static class ZooSocketProps
+{
+    /// <summary>The shelf stands near the bars, left of the player's start (the player faces the bars, world -z).</summary>
+    public static readonly Vector3 ShelfPosition = new(2.6f, 0f, 1.2f);
+
+    /// <summary>The dummy stands right of the player's start, turned towards it.</summary>
+    public static readonly Vector3 DummyPosition = new(-1.6f, 0f, 2.4f);
+
+    public static readonly Shelf.Slot[] ShelfSlots =
+    {
+        new("Hat", RequireUnlock: false),
+        new("Glasses", RequireUnlock: false),
+    };
+
+    /// <summary>What <see cref="Build"/> made.</summary>
+    public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy);
+
+    public static Parts Build(Scene scene)
+    {
+        var unlocks = scene.FindObjectOfType<PickupUnlockService>();
+        if (unlocks == null)
+        {
+            var unlockObject = scene.CreateObject("Pickup Unlock Service");
+            unlocks = unlockObject.AddComponent<PickupUnlockService>();
+            var installer = unlockObject.AddComponent<PickupUnlockServiceInstaller>();
+            installer._pickupUnlockService = unlocks;
+            scene.FindObjectOfType<SceneContext>()?.InstallerComponents.Add(installer);
+        }
+
+        var pool = scene.FindObjectOfType<PickupPooling>();
+        if (pool == null)
+        {
+            Log.Warning("[ZooSocketProps] No pickup pool in the scene; the shelf stays empty.");
+        }
+        else
+        {
+            foreach (var template in Wearables.All())
+            {
+                pool.AddTemplate(template);
+            }
+        }
+
+        var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
+        var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
+        GiveHandASocketAttractor(scene);
+        return new Parts(unlocks, slots, dummy);
+    }
+
+    /// <summary>Sockets see the player's hand through the grabber's socket attractor: the hand's first trigger collider.</summary>
+    private static void GiveHandASocketAttractor(Scene scene)
+    {
+        var grabber = scene.FindObjectOfType<NonVrHandsGrabber>();
+        if (grabber == null || grabber.socketAttractor != null)
+        {
+            return;
+        }
+
+        var hand = grabber._handColliderRight;
+        var attractor = hand?.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true).FirstOrDefault(c => c.IsTrigger);
+        if (attractor != null)
+        {
+            grabber.socketAttractor = attractor;
+        }
+    }
+}
