@@ -10,7 +10,23 @@ public sealed class SocketCompanionTests
 {
     private sealed class TestBody : Component, ILocomotion
     {
+        public event Action<Collision> OnCollision
+        {
+            add { }
+            remove { }
+        }
+
         public LocomotionRig Rig { get; set; } = null!;
+
+        public Rigidbody Rigidbody => null!;
+
+        public CapsuleCollider? BodyCollider => null;
+
+        public CapsuleCollider? BellyCollider => null;
+
+        public global::GeneralTools.DistanceCheckAgent? DistanceCheckAgent => null;
+
+        public global::GeneralTools.SpeedometerLocal? Speedometer => null;
 
         public bool IsActive => true;
 
@@ -27,6 +43,10 @@ public sealed class SocketCompanionTests
         }
 
         public T? GetState<T>() where T : Component => null;
+
+        public void IgnoreBodyCollider(Collider collider)
+        {
+        }
 
         public void SetGravity(Vector3 gravity)
         {
