@@ -79,17 +79,9 @@ public sealed class DistanceCheckSystem : Component
 
     public int AreaCount => _distanceCheckAreas.Length;
 
-    internal int PendingChangeCount => _elementChanges.Count;
-
     internal DistanceCheckAgent GetAgent(int slot) => _distanceCheckAgents[slot];
 
     internal DistanceCheckArea GetArea(int slot) => _distanceCheckAreas[slot];
-
-    internal IReadOnlyList<int> GetPreviousList(int areaSlot) => PreviousDetectedAgentsResultsList[areaSlot];
-
-    internal Vector3 GetAgentPosition(int slot) => AgentsPositions[slot];
-
-    internal QueryBatchParams GetAreaData(int slot) => AreasData[slot];
 
     /// <summary>max(64, length / the job system's worker count).</summary>
     public static int GetJobBatchSize(int length)
