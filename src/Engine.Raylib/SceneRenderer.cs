@@ -696,6 +696,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 ToVec3(EColor c) => new(c.R, c.G, c.B);
 
+    /// <summary>A shader and a default material drawing with it; instanced shaders take the model matrix per instance.</summary>
+    private static (RlShader Shader, RlMaterial Material) LoadShader(string vs, string fs, bool instanced)
+    {
+        var shader = Rl.LoadShaderFromMemory(vs, fs);
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        var material = Rl.LoadMaterialDefault();
+        material.Shader = shader;
+        return (shader, material);
+    }
+
     private readonly record struct BatchKey(EMesh Mesh, int SubMesh, EMaterial Material);
 
     private readonly record struct OutlineKey(EMesh Mesh, EColor Color, float Width);
@@ -716,14 +730,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public static LitShader Load(string vs, string fs, bool instanced)
         {
-            var shader = Rl.LoadShaderFromMemory(vs, fs);
-            if (instanced)
-            {
-                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shader, "instanceTransform");
-            }
-
-            var material = Rl.LoadMaterialDefault();
-            material.Shader = shader;
+            var (shader, material) = LoadShader(vs, fs, instanced);
             return new LitShader
             {
                 Shader = shader,
@@ -750,14 +757,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public static OutlineShader Load(string vs, bool instanced)
         {
-            var shader = Rl.LoadShaderFromMemory(vs, ToonShaders.FlatFragment);
-            if (instanced)
-            {
-                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shader, "instanceTransform");
-            }
-
-            var material = Rl.LoadMaterialDefault();
-            material.Shader = shader;
+            var (shader, material) = LoadShader(vs, ToonShaders.FlatFragment, instanced);
             return new OutlineShader
             {
                 Shader = shader,

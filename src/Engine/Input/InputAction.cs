@@ -166,21 +166,11 @@ public sealed class InputAction
                 var down = value.LengthSquared() >= PressPoint * PressPoint;
                 if (down && !_pressed)
                 {
-                    _pressed = true;
-                    _pressedThisFrame = true;
-                    Phase = InputActionPhase.Started;
-                    Raise(Started, InputActionPhase.Started, value, time);
-                    Phase = InputActionPhase.Performed;
-                    _performedThisFrame = true;
-                    Raise(Performed, InputActionPhase.Performed, value, time);
+                    Press(value, time);
                 }
                 else if (!down && _pressed)
                 {
-                    _pressed = false;
-                    _releasedThisFrame = true;
-                    Phase = InputActionPhase.Canceled;
-                    Raise(Canceled, InputActionPhase.Canceled, value, time);
-                    Phase = InputActionPhase.Waiting;
+                    Release(value, time);
                 }
 
                 break;
@@ -189,13 +179,7 @@ public sealed class InputAction
             case InputActionType.Value:
                 if (actuated && Phase == InputActionPhase.Waiting)
                 {
-                    _pressed = true;
-                    _pressedThisFrame = true;
-                    Phase = InputActionPhase.Started;
-                    Raise(Started, InputActionPhase.Started, value, time);
-                    Phase = InputActionPhase.Performed;
-                    _performedThisFrame = true;
-                    Raise(Performed, InputActionPhase.Performed, value, time);
+                    Press(value, time);
                 }
                 else if (actuated && value != previous)
                 {
@@ -204,11 +188,7 @@ public sealed class InputAction
                 }
                 else if (!actuated && Phase != InputActionPhase.Waiting)
                 {
-                    _pressed = false;
-                    _releasedThisFrame = true;
-                    Phase = InputActionPhase.Canceled;
-                    Raise(Canceled, InputActionPhase.Canceled, value, time);
-                    Phase = InputActionPhase.Waiting;
+                    Release(value, time);
                 }
 
                 break;
@@ -224,6 +204,28 @@ public sealed class InputAction
 
                 break;
         }
+    }
+
+    /// <summary>Pressed this frame: started, then performed.</summary>
+    private void Press(Vector2 value, double time)
+    {
+        _pressed = true;
+        _pressedThisFrame = true;
+        Phase = InputActionPhase.Started;
+        Raise(Started, InputActionPhase.Started, value, time);
+        Phase = InputActionPhase.Performed;
+        _performedThisFrame = true;
+        Raise(Performed, InputActionPhase.Performed, value, time);
+    }
+
+    /// <summary>Released this frame: canceled, then waiting.</summary>
+    private void Release(Vector2 value, double time)
+    {
+        _pressed = false;
+        _releasedThisFrame = true;
+        Phase = InputActionPhase.Canceled;
+        Raise(Canceled, InputActionPhase.Canceled, value, time);
+        Phase = InputActionPhase.Waiting;
     }
 
     internal static T Convert<T>(Vector2 v) where T : struct

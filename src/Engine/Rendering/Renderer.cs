@@ -81,8 +81,6 @@ public abstract class Renderer : Component
     /// <summary>World-space bounds of what it draws.</summary>
     public abstract Bounds Bounds { get; }
 
-    internal int WorldIndex { get; set; } = -1;
-
     internal Material? MaterialAt(int index) => _materials.Length == 0 ? null : _materials[Math.Min(index, _materials.Length - 1)];
 
     internal int MaterialCount => _materials.Length;

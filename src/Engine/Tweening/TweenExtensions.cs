@@ -4,14 +4,7 @@ namespace Zoo.Engine.Tweening;
 public static class TweenExtensions
 {
     public static T SetEase<T>(this T tween, Ease ease)
-        where T : Tween
-    {
-        tween.Ease = ease;
-        tween.CustomEase = null;
-        tween.EaseOvershoot = Easing.DefaultOvershoot;
-        tween.EasePeriod = 0f;
-        return tween;
-    }
+        where T : Tween => SetEase(tween, ease, Easing.DefaultOvershoot);
 
     /// <summary>An ease with an explicit overshoot (Back) or amplitude and period (Elastic).</summary>
     public static T SetEase<T>(this T tween, Ease ease, float overshootOrAmplitude, float period = 0f)
@@ -24,7 +17,6 @@ public static class TweenExtensions
         return tween;
     }
 
-    /// <summary>A custom ease: progress 0..1 in, eased progress out (an authored curve may end off 1).</summary>
     /// <summary>Eases by an authored curve evaluated over 0..1.</summary>
     public static T SetEase<T>(this T tween, Curve curve)
         where T : Tween
@@ -33,6 +25,7 @@ public static class TweenExtensions
         return tween.SetEase(curve.Evaluate);
     }
 
+    /// <summary>A custom ease: progress 0..1 in, eased progress out (an authored curve may end off 1).</summary>
     public static T SetEase<T>(this T tween, Func<float, float> ease)
         where T : Tween
     {

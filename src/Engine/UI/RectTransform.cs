@@ -11,34 +11,13 @@ namespace Zoo.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    private Vector2 _anchorMin = new(0.5f, 0.5f);
-    private Vector2 _anchorMax = new(0.5f, 0.5f);
-    private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _sizeDelta = new(100, 100);
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMin
-    {
-        get => _anchorMin;
-        set => _anchorMin = value;
-    }
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax
-    {
-        get => _anchorMax;
-        set => _anchorMax = value;
-    }
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 Pivot
-    {
-        get => _pivot;
-        set => _pivot = value;
-    }
-
-    public Vector2 SizeDelta
-    {
-        get => _sizeDelta;
-        set => _sizeDelta = value;
-    }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
 
     public Vector2 AnchoredPosition
     {
@@ -49,24 +28,24 @@ public sealed class RectTransform : Component
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => AnchoredPosition - _sizeDelta * _pivot;
+        get => AnchoredPosition - SizeDelta * Pivot;
         set
         {
             var max = OffsetMax;
-            _sizeDelta = max - value;
-            AnchoredPosition = value + _sizeDelta * _pivot;
+            SizeDelta = max - value;
+            AnchoredPosition = value + SizeDelta * Pivot;
         }
     }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => AnchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get => AnchoredPosition + SizeDelta * (Vector2.One - Pivot);
         set
         {
             var min = OffsetMin;
-            _sizeDelta = value - min;
-            AnchoredPosition = min + _sizeDelta * _pivot;
+            SizeDelta = value - min;
+            AnchoredPosition = min + SizeDelta * Pivot;
         }
     }
 
@@ -79,7 +58,7 @@ public sealed class RectTransform : Component
         get
         {
             var size = Size;
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            return new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
@@ -93,16 +72,16 @@ public sealed class RectTransform : Component
                 return UISystem.Of(Host).ScreenSize / Math.Max(canvas.ScaleFactor, 1e-6f);
             }
 
-            return (_anchorMax - _anchorMin) * ParentSize() + _sizeDelta;
+            return (AnchorMax - AnchorMin) * ParentSize() + SizeDelta;
         }
     }
 
     /// <summary>Fills the parent: anchors at the corners, no offsets.</summary>
     public RectTransform Stretch()
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _sizeDelta = Vector2.Zero;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
         AnchoredPosition = Vector2.Zero;
         return this;
     }
@@ -110,10 +89,10 @@ public sealed class RectTransform : Component
     /// <summary>Anchors and pivot at one point of the parent (0..1), then the position and size given.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivot = null)
     {
-        _anchorMin = anchor;
-        _anchorMax = anchor;
-        _pivot = pivot ?? anchor;
-        _sizeDelta = size;
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        SizeDelta = size;
         AnchoredPosition = anchoredPosition;
         return this;
     }
@@ -142,7 +121,7 @@ public sealed class RectTransform : Component
     public Vector2 ScreenToLocalPoint(Vector2 screenPoint)
     {
         Compute(out var rect, out var scale);
-        var pivotScreen = new Vector2(rect.X + rect.Width * _pivot.X, rect.Y + rect.Height * _pivot.Y);
+        var pivotScreen = new Vector2(rect.X + rect.Width * Pivot.X, rect.Y + rect.Height * Pivot.Y);
         return (screenPoint - pivotScreen) / Vector2.Max(scale, new Vector2(1e-6f));
     }
 
@@ -173,13 +152,13 @@ public sealed class RectTransform : Component
         }
 
         var psize = new Vector2(parentRect.Width, parentRect.Height) / Vector2.Max(parentScale, new Vector2(1e-6f));
-        var min = _anchorMin * psize + OffsetMin;
-        var max = _anchorMax * psize + OffsetMax;
-        var pivotLocal = min + (max - min) * _pivot;
+        var min = AnchorMin * psize + OffsetMin;
+        var max = AnchorMax * psize + OffsetMax;
+        var pivotLocal = min + (max - min) * Pivot;
         var k = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
         var pivotScreen = new Vector2(parentRect.X, parentRect.Y) + pivotLocal * parentScale;
         var size = (max - min) * parentScale * k;
-        screenRect = new Rect(pivotScreen.X - _pivot.X * size.X, pivotScreen.Y - _pivot.Y * size.Y, size.X, size.Y);
+        screenRect = new Rect(pivotScreen.X - Pivot.X * size.X, pivotScreen.Y - Pivot.Y * size.Y, size.X, size.Y);
         childScale = parentScale * k;
     }
 

@@ -20,6 +20,17 @@ public sealed class ActivityCompanionTests : IDisposable
     [InlineData(25f, 3f)]
     public void AreaScaleFollowsTheSquaredSpeed(float speed, float expected)
     {
+        var (obj, body) = AreaChanger();
+        body.Velocity = new Vector3(speed, 0, 0);
+
+        _f.Host.StepFrames(2);
+
+        Assert.Equal(new Vector3(expected), obj.Transform.LocalScale);
+    }
+
+    /// <summary>An area scaled from 1 to 3 over speeds 0 to 10 by the velocity of its floating body.</summary>
+    private (SceneObject Obj, Rigidbody Body) AreaChanger()
+    {
         var obj = _f.Host.CreateObject("area");
         obj.SetActive(false);
         var body = ActivityParts.FloatingBody(obj);
@@ -30,25 +41,13 @@ public sealed class ActivityCompanionTests : IDisposable
         changer.minVelocity = 0;
         changer.maxVelocity = 10;
         obj.SetActive(true);
-        body.Velocity = new Vector3(speed, 0, 0);
-
-        _f.Host.StepFrames(2);
-
-        Assert.Equal(new Vector3(expected), obj.Transform.LocalScale);
+        return (obj, body);
     }
 
     [Fact]
     public void AreaScaleIgnoresChangesBelowOneHundredth()
     {
-        var obj = _f.Host.CreateObject("area");
-        obj.SetActive(false);
-        var body = ActivityParts.FloatingBody(obj);
-        var changer = obj.AddComponent<VelocityBasedAreaChanger>();
-        changer.rigidbody = body;
-        changer.minScale = 1;
-        changer.maxScale = 3;
-        changer.maxVelocity = 10;
-        obj.SetActive(true);
+        var (obj, body) = AreaChanger();
         body.Velocity = new Vector3(5, 0, 0);
         _f.Host.StepFrame();
 

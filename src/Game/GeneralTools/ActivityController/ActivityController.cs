@@ -36,17 +36,6 @@ public sealed class ActivityController : ActivityControllerCore
         StartSleep(isFirstRun);
     }
 
-    internal void ActivateByNearbyPlayer()
-    {
-        if (!IsActive && (_articulationBodies.Count == 0 || (!_sleepRoutine.IsRunning && !_startRoutine.IsRunning)))
-        {
-            ActivateObject();
-        }
-
-        _sleepRoutine.Stop();
-        _startRoutine.Stop();
-    }
-
     internal void CheckInPlayerArea(DistanceCheckArea area)
     {
         if (!SceneObject.ActiveInHierarchy || area.AreaZoneType != _playerZoneType)

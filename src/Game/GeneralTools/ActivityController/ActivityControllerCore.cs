@@ -48,6 +48,18 @@ public abstract class ActivityControllerCore : Component
     [Inject(Optional = true)]
     public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem ??= distanceCheckSystem;
 
+    /// <summary>Wakes an asleep prop unless an articulated one is mid-routine; in every case stops both routines.</summary>
+    internal void ActivateByNearbyPlayer()
+    {
+        if (!IsActive && (_articulationBodies.Count == 0 || (!_sleepRoutine.IsRunning && !_startRoutine.IsRunning)))
+        {
+            ActivateObject();
+        }
+
+        _sleepRoutine.Stop();
+        _startRoutine.Stop();
+    }
+
     /// <summary>Wakes the object now.</summary>
     public void ActivateObject()
     {

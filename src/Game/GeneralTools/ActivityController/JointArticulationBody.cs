@@ -108,65 +108,13 @@ public sealed class JointArticulationBody : Component, IArticulationBody
         }
     }
 
-    public void GetJointPositions(List<float> positions)
-    {
-        foreach (var body in Chain())
-        {
-            if (body.DofCount > 0)
-            {
-                positions.Add(body.JointAngle());
-            }
-        }
-    }
+    public void GetJointPositions(List<float> positions) => ReadChain(positions, static body => body.JointAngle());
 
-    public void SetJointPositions(List<float> positions)
-    {
-        var k = 0;
-        foreach (var body in Chain())
-        {
-            if (body.DofCount == 0)
-            {
-                continue;
-            }
+    public void SetJointPositions(List<float> positions) => WriteChain(positions, static (body, angle) => body.SetJointAngle(angle));
 
-            if (k >= positions.Count)
-            {
-                return;
-            }
+    public void GetJointVelocities(List<float> velocities) => ReadChain(velocities, static body => body.JointSpeed());
 
-            body.SetJointAngle(positions[k++]);
-        }
-    }
-
-    public void GetJointVelocities(List<float> velocities)
-    {
-        foreach (var body in Chain())
-        {
-            if (body.DofCount > 0)
-            {
-                velocities.Add(body.JointSpeed());
-            }
-        }
-    }
-
-    public void SetJointVelocities(List<float> velocities)
-    {
-        var k = 0;
-        foreach (var body in Chain())
-        {
-            if (body.DofCount == 0)
-            {
-                continue;
-            }
-
-            if (k >= velocities.Count)
-            {
-                return;
-            }
-
-            body.SetJointSpeed(velocities[k++]);
-        }
-    }
+    public void SetJointVelocities(List<float> velocities) => WriteChain(velocities, static (body, speed) => body.SetJointSpeed(speed));
 
     protected override void OnCreate() => CaptureRest();
 
@@ -176,6 +124,38 @@ public sealed class JointArticulationBody : Component, IArticulationBody
         _chain.Clear();
         SceneObject.GetComponentsInChildren(_chain, includeInactive: true);
         return _chain;
+    }
+
+    /// <summary>Appends one value per jointed body of the chain (bodies without degrees of freedom give none).</summary>
+    private void ReadChain(List<float> values, Func<JointArticulationBody, float> read)
+    {
+        foreach (var body in Chain())
+        {
+            if (body.DofCount > 0)
+            {
+                values.Add(read(body));
+            }
+        }
+    }
+
+    /// <summary>Hands the values in order to the jointed bodies of the chain, stopping when they run out.</summary>
+    private void WriteChain(List<float> values, Action<JointArticulationBody, float> write)
+    {
+        var k = 0;
+        foreach (var body in Chain())
+        {
+            if (body.DofCount == 0)
+            {
+                continue;
+            }
+
+            if (k >= values.Count)
+            {
+                return;
+            }
+
+            write(body, values[k++]);
+        }
     }
 
     private void CaptureRest()

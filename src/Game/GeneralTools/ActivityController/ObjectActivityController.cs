@@ -61,18 +61,6 @@ public sealed class ObjectActivityController : ActivityControllerCore
         StartSleep(isFirstRun);
     }
 
-    /// <summary>Wakes an asleep prop unless an articulated one is mid-routine; in every case stops both routines.</summary>
-    internal void ActivateByNearbyPlayer()
-    {
-        if (!IsActive && (_articulationBodies.Count == 0 || (!_sleepRoutine.IsRunning && !_startRoutine.IsRunning)))
-        {
-            ActivateObject();
-        }
-
-        _sleepRoutine.Stop();
-        _startRoutine.Stop();
-    }
-
     /// <summary>The zone kinds in which the player keeps the prop awake.</summary>
     internal List<AreaZoneType> GetActiveAreas()
     {

@@ -41,10 +41,6 @@ public class DistanceCheckAgent : Component, IStaticListElement
 
     public DistanceCheckSystem? System => _distanceCheckSystem;
 
-    internal bool HasInAreaHandlers => OnAgentInArea != null;
-
-    internal bool HasLeaveAreaHandlers => OnAgentLeaveArea != null;
-
     [Inject(Optional = true)]
     public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem ??= distanceCheckSystem;
 

@@ -79,17 +79,9 @@ public sealed class DistanceCheckSystem : Component
 
     public int AreaCount => _distanceCheckAreas.Length;
 
-    internal int PendingChangeCount => _elementChanges.Count;
-
     internal DistanceCheckAgent GetAgent(int slot) => _distanceCheckAgents[slot];
 
     internal DistanceCheckArea GetArea(int slot) => _distanceCheckAreas[slot];
-
-    internal IReadOnlyList<int> GetPreviousList(int areaSlot) => PreviousDetectedAgentsResultsList[areaSlot];
-
-    internal Vector3 GetAgentPosition(int slot) => AgentsPositions[slot];
-
-    internal QueryBatchParams GetAreaData(int slot) => AreasData[slot];
 
     /// <summary>max(64, length / the job system's worker count).</summary>
     public static int GetJobBatchSize(int length)
@@ -455,14 +447,9 @@ public sealed class DistanceCheckSystem : Component
         _distanceCheckAreas.RemoveSwapBack(slot);
         AreasData.RemoveSwapBack(slot);
         AreasTransforms.RemoveSwapBack(slot);
-        UnsafeListPool<int>.ReleaseArray(DetectedAgentsResults[slot]);
-        NativeListPool<int>.ReleaseArray(previous);
+        ReleaseContainers(slot);
         DetectedAgentsResults.RemoveSwapBack(slot);
         PreviousDetectedAgentsResultsList.RemoveSwapBack(slot);
-        var result = SortJobResults[slot];
-        NativeHashSetPool<int>.ReleaseArray(result.InArea);
-        NativeHashSetPool<int>.ReleaseArray(result.LeaveArea);
-        NativeHashSetPool<int>.ReleaseArray(result.LastInArea);
         SortJobResults.RemoveSwapBack(slot);
     }
 
@@ -481,17 +468,23 @@ public sealed class DistanceCheckSystem : Component
     {
         for (var i = 0; i < DetectedAgentsResults.Count; i++)
         {
-            UnsafeListPool<int>.ReleaseArray(DetectedAgentsResults[i]);
-            NativeListPool<int>.ReleaseArray(PreviousDetectedAgentsResultsList[i]);
-            var result = SortJobResults[i];
-            NativeHashSetPool<int>.ReleaseArray(result.InArea);
-            NativeHashSetPool<int>.ReleaseArray(result.LastInArea);
-            NativeHashSetPool<int>.ReleaseArray(result.LeaveArea);
+            ReleaseContainers(i);
         }
 
         DetectedAgentsResults.Clear();
         PreviousDetectedAgentsResultsList.Clear();
         SortJobResults.Clear();
+    }
+
+    /// <summary>Gives the five pooled containers of area slot <paramref name="slot"/> back to their pools.</summary>
+    private void ReleaseContainers(int slot)
+    {
+        UnsafeListPool<int>.ReleaseArray(DetectedAgentsResults[slot]);
+        NativeListPool<int>.ReleaseArray(PreviousDetectedAgentsResultsList[slot]);
+        var result = SortJobResults[slot];
+        NativeHashSetPool<int>.ReleaseArray(result.InArea);
+        NativeHashSetPool<int>.ReleaseArray(result.LeaveArea);
+        NativeHashSetPool<int>.ReleaseArray(result.LastInArea);
     }
 
     private void FirePendingLeaves()
@@ -553,45 +546,43 @@ public sealed class DistanceCheckSystem : Component
         return !agent.IsDestroyed;
     }
 
-    private void RaiseEnter(DistanceCheckAgent agent, DistanceCheckArea area)
+    private void RaiseEnter(DistanceCheckAgent agent, DistanceCheckArea area) =>
+        Raise(OnAgentInArea, nameof(OnAgentInArea), agent, area, entered: true);
+
+    private void RaiseLeave(DistanceCheckAgent agent, DistanceCheckArea area) =>
+        Raise(OnAgentLeaveArea, nameof(OnAgentLeaveArea), agent, area, entered: false);
+
+    /// <summary>The system-wide handlers, then the agent's own event; a failing handler is logged and stops neither.</summary>
+    private static void Raise(
+        Action<DistanceCheckAgent, DistanceCheckArea>? handlers,
+        string eventName,
+        DistanceCheckAgent agent,
+        DistanceCheckArea area,
+        bool entered)
     {
         try
         {
-            OnAgentInArea?.Invoke(agent, area);
+            handlers?.Invoke(agent, area);
         }
         catch (Exception e)
         {
-            Log.Exception(e, "[DistanceCheckSystem] An OnAgentInArea handler failed");
+            Log.Exception(e, $"[DistanceCheckSystem] An {eventName} handler failed");
         }
 
         try
         {
-            agent.RaiseInArea(area);
+            if (entered)
+            {
+                agent.RaiseInArea(area);
+            }
+            else
+            {
+                agent.RaiseLeaveArea(area);
+            }
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"[DistanceCheckSystem] An OnAgentInArea handler of agent {agent.Name} failed");
-        }
-    }
-
-    private void RaiseLeave(DistanceCheckAgent agent, DistanceCheckArea area)
-    {
-        try
-        {
-            OnAgentLeaveArea?.Invoke(agent, area);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "[DistanceCheckSystem] An OnAgentLeaveArea handler failed");
-        }
-
-        try
-        {
-            agent.RaiseLeaveArea(area);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"[DistanceCheckSystem] An OnAgentLeaveArea handler of agent {agent.Name} failed");
+            Log.Exception(e, $"[DistanceCheckSystem] An {eventName} handler of agent {agent.Name} failed");
         }
     }
 

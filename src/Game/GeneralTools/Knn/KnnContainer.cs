@@ -167,44 +167,8 @@ public sealed class KnnContainer : IDisposable
             return;
         }
 
-        var best = float.PositiveInfinity;
         var temp = KnnQueryTemp.Create(k);
-        var root = RootNode;
-        temp.PushQueryNode(m_rootNodeIndex[0], root.Bounds.ClosestPoint(queryPosition), queryPosition);
-        while (temp.MinHeap.Count > 0)
-        {
-            var qn = temp.MinHeap.PopObjMin();
-            if (qn.Distance > best)
-            {
-                continue;
-            }
-
-            ref readonly var node = ref m_nodes[qn.NodeIndex];
-            if (!node.Leaf)
-            {
-                Expand(temp, in node, qn.TempClosestPoint, queryPosition, best);
-                continue;
-            }
-
-            if (LeafOutsideRadius(qn.NodeIndex, queryPosition, best))
-            {
-                continue;
-            }
-
-            for (var i = node.Start; i < node.End; i++)
-            {
-                var d = Vector3.DistanceSquared(_permutedPoints[i], queryPosition);
-                if (d <= best)
-                {
-                    temp.MaxHeap.PushObjMax(m_permutation[i], d);
-                    if (temp.MaxHeap.IsFull)
-                    {
-                        best = temp.MaxHeap.HeadValue;
-                    }
-                }
-            }
-        }
-
+        CollectNearestFirst(temp, queryPosition, float.PositiveInfinity, keepAll: false);
         for (var j = 0; j < k; j++)
         {
             result[j] = temp.MaxHeap.Count > 0 ? temp.MaxHeap.PopObjMax() : -1;
@@ -219,44 +183,8 @@ public sealed class KnnContainer : IDisposable
             return;
         }
 
-        var r2 = radius * radius;
         var temp = KnnQueryTemp.Create(32);
-        temp.PushQueryNode(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(queryPosition), queryPosition);
-        while (temp.MinHeap.Count > 0)
-        {
-            var qn = temp.MinHeap.PopObjMin();
-            if (qn.Distance > r2)
-            {
-                continue;
-            }
-
-            ref readonly var node = ref m_nodes[qn.NodeIndex];
-            if (!node.Leaf)
-            {
-                Expand(temp, in node, qn.TempClosestPoint, queryPosition, r2);
-                continue;
-            }
-
-            if (LeafOutsideRadius(qn.NodeIndex, queryPosition, r2))
-            {
-                continue;
-            }
-
-            for (var i = node.Start; i < node.End; i++)
-            {
-                var d = Vector3.DistanceSquared(_permutedPoints[i], queryPosition);
-                if (d <= r2)
-                {
-                    if (temp.MaxHeap.IsFull)
-                    {
-                        temp.MaxHeap.Resize(Math.Max(1, temp.MaxHeap.Count * 2));
-                    }
-
-                    temp.MaxHeap.PushObjMax(m_permutation[i], d);
-                }
-            }
-        }
-
+        CollectNearestFirst(temp, queryPosition, radius * radius, keepAll: true);
         while (temp.MaxHeap.Count > 0)
         {
             result.Add(temp.MaxHeap.PopObjMax());
@@ -266,36 +194,9 @@ public sealed class KnnContainer : IDisposable
     /// <summary>Appends the indices of all points inside the axis-aligned box (boundary included), in visiting order.</summary>
     public void QueryBox(Vector3 queryPosition, Vector3 boxHalfExtents, List<int> result)
     {
-        if (!CheckBuilt())
+        if (CheckBuilt())
         {
-            return;
-        }
-
-        var temp = KnnQueryTemp.Create(32);
-        temp.PushQueryNode(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(queryPosition), queryPosition);
-        while (temp.MinHeap.Count > 0)
-        {
-            var qn = temp.MinHeap.PopObjMin();
-            ref readonly var node = ref m_nodes[qn.NodeIndex];
-            if (!node.Leaf)
-            {
-                ExpandBox(temp, in node, qn.TempClosestPoint, queryPosition, boxHalfExtents);
-                continue;
-            }
-
-            if (LeafOutsideBox(qn.NodeIndex, queryPosition, boxHalfExtents))
-            {
-                continue;
-            }
-
-            for (var i = node.Start; i < node.End; i++)
-            {
-                var d = Vector3.Abs(_permutedPoints[i] - queryPosition);
-                if (d.X <= boxHalfExtents.X && d.Y <= boxHalfExtents.Y && d.Z <= boxHalfExtents.Z)
-                {
-                    result.Add(m_permutation[i]);
-                }
-            }
+            CollectInBox(new AxisAlignedBox(queryPosition, boxHalfExtents), queryPosition, boxHalfExtents, result);
         }
     }
 
@@ -305,43 +206,10 @@ public sealed class KnnContainer : IDisposable
     /// </summary>
     public void QueryBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<int> result)
     {
-        if (!CheckBuilt())
+        if (CheckBuilt())
         {
-            return;
-        }
-
-        var q = rotation == default ? Quaternion.Identity : Quaternion.Normalize(rotation);
-        var c0 = Vector3.Transform(Vector3.UnitX, q);
-        var c1 = Vector3.Transform(Vector3.UnitY, q);
-        var c2 = Vector3.Transform(Vector3.UnitZ, q);
-        var e = Vector3.Abs(c0) * halfExtents.X + Vector3.Abs(c1) * halfExtents.Y + Vector3.Abs(c2) * halfExtents.Z;
-        var temp = KnnQueryTemp.Create(32);
-        temp.PushQueryNode(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(center), center);
-        while (temp.MinHeap.Count > 0)
-        {
-            var qn = temp.MinHeap.PopObjMin();
-            ref readonly var node = ref m_nodes[qn.NodeIndex];
-            if (!node.Leaf)
-            {
-                ExpandBox(temp, in node, qn.TempClosestPoint, center, e);
-                continue;
-            }
-
-            if (LeafOutsideBox(qn.NodeIndex, center, e))
-            {
-                continue;
-            }
-
-            for (var i = node.Start; i < node.End; i++)
-            {
-                var d = _permutedPoints[i] - center;
-                if (MathF.Abs(Vector3.Dot(c0, d)) <= halfExtents.X
-                    && MathF.Abs(Vector3.Dot(c1, d)) <= halfExtents.Y
-                    && MathF.Abs(Vector3.Dot(c2, d)) <= halfExtents.Z)
-                {
-                    result.Add(m_permutation[i]);
-                }
-            }
+            var box = new OrientedBox(center, halfExtents, rotation);
+            CollectInBox(box, center, box.Extents, result);
         }
     }
 
@@ -414,11 +282,8 @@ public sealed class KnnContainer : IDisposable
             return;
         }
 
-        var q = rotation == default ? Quaternion.Identity : Quaternion.Normalize(rotation);
-        var c0 = Vector3.Transform(Vector3.UnitX, q);
-        var c1 = Vector3.Transform(Vector3.UnitY, q);
-        var c2 = Vector3.Transform(Vector3.UnitZ, q);
-        var e = Vector3.Abs(c0) * halfExtents.X + Vector3.Abs(c1) * halfExtents.Y + Vector3.Abs(c2) * halfExtents.Z;
+        var box = new OrientedBox(center, halfExtents, rotation);
+        var e = box.Extents;
         var lo = center - e;
         var hi = center + e;
         var stack = WalkStack.Get(_nodeCount);
@@ -445,20 +310,9 @@ public sealed class KnnContainer : IDisposable
                 continue;
             }
 
-            if (node.Count == 0 || LeafOutsideBox(index, center, e))
+            if (node.Count > 0 && !LeafOutsideBox(index, center, e))
             {
-                continue;
-            }
-
-            for (var i = node.Start; i < node.End; i++)
-            {
-                var d = _permutedPoints[i] - center;
-                if (MathF.Abs(Vector3.Dot(c0, d)) <= halfExtents.X
-                    && MathF.Abs(Vector3.Dot(c1, d)) <= halfExtents.Y
-                    && MathF.Abs(Vector3.Dot(c2, d)) <= halfExtents.Z)
-                {
-                    result.Add(m_permutation[i]);
-                }
+                AddContained(in node, in box, result);
             }
         }
     }
@@ -469,6 +323,146 @@ public sealed class KnnContainer : IDisposable
         _nodeCount = 0;
         m_rootNodeIndex[0] = -1;
         m_buildQueue.Clear();
+    }
+
+    /// <summary>
+    /// Visits the nodes nearest first and gathers in <c>temp.MaxHeap</c> the points whose squared distance is at most
+    /// <paramref name="bound"/>. With <paramref name="keepAll"/> the heap grows to hold every such point; without, it
+    /// keeps the nearest that fit, and once it is full the bound shrinks to the farthest of them.
+    /// </summary>
+    private void CollectNearestFirst(KnnQueryTemp temp, Vector3 queryPosition, float bound, bool keepAll)
+    {
+        temp.PushQueryNode(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(queryPosition), queryPosition);
+        while (temp.MinHeap.Count > 0)
+        {
+            var qn = temp.MinHeap.PopObjMin();
+            if (qn.Distance > bound)
+            {
+                continue;
+            }
+
+            ref readonly var node = ref m_nodes[qn.NodeIndex];
+            if (!node.Leaf)
+            {
+                Expand(temp, in node, qn.TempClosestPoint, queryPosition, bound);
+                continue;
+            }
+
+            if (LeafOutsideRadius(qn.NodeIndex, queryPosition, bound))
+            {
+                continue;
+            }
+
+            for (var i = node.Start; i < node.End; i++)
+            {
+                var d = Vector3.DistanceSquared(_permutedPoints[i], queryPosition);
+                if (d > bound)
+                {
+                    continue;
+                }
+
+                if (keepAll && temp.MaxHeap.IsFull)
+                {
+                    temp.MaxHeap.Resize(Math.Max(1, temp.MaxHeap.Count * 2));
+                }
+
+                temp.MaxHeap.PushObjMax(m_permutation[i], d);
+                if (!keepAll && temp.MaxHeap.IsFull)
+                {
+                    bound = temp.MaxHeap.HeadValue;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Visits the nodes nearest first, entering those whose side of the plane overlaps the world-axis box of
+    /// <paramref name="extents"/> about <paramref name="center"/>, and appends the points <paramref name="box"/> holds.
+    /// </summary>
+    private void CollectInBox<TBox>(in TBox box, Vector3 center, Vector3 extents, List<int> result)
+        where TBox : struct, IPointTest
+    {
+        var temp = KnnQueryTemp.Create(32);
+        temp.PushQueryNode(m_rootNodeIndex[0], RootNode.Bounds.ClosestPoint(center), center);
+        while (temp.MinHeap.Count > 0)
+        {
+            var qn = temp.MinHeap.PopObjMin();
+            ref readonly var node = ref m_nodes[qn.NodeIndex];
+            if (!node.Leaf)
+            {
+                ExpandBox(temp, in node, qn.TempClosestPoint, center, extents);
+            }
+            else if (!LeafOutsideBox(qn.NodeIndex, center, extents))
+            {
+                AddContained(in node, in box, result);
+            }
+        }
+    }
+
+    private void AddContained<TBox>(in KdNode leaf, in TBox box, List<int> result)
+        where TBox : struct, IPointTest
+    {
+        for (var i = leaf.Start; i < leaf.End; i++)
+        {
+            if (box.Contains(_permutedPoints[i]))
+            {
+                result.Add(m_permutation[i]);
+            }
+        }
+    }
+
+    private interface IPointTest
+    {
+        bool Contains(Vector3 point);
+    }
+
+    private readonly struct AxisAlignedBox : IPointTest
+    {
+        private readonly Vector3 _center;
+        private readonly Vector3 _halfExtents;
+
+        public AxisAlignedBox(Vector3 center, Vector3 halfExtents)
+        {
+            _center = center;
+            _halfExtents = halfExtents;
+        }
+
+        public bool Contains(Vector3 point)
+        {
+            var d = Vector3.Abs(point - _center);
+            return d.X <= _halfExtents.X && d.Y <= _halfExtents.Y && d.Z <= _halfExtents.Z;
+        }
+    }
+
+    private readonly struct OrientedBox : IPointTest
+    {
+        private readonly Vector3 _center;
+        private readonly Vector3 _halfExtents;
+        private readonly Vector3 _axisX;
+        private readonly Vector3 _axisY;
+        private readonly Vector3 _axisZ;
+
+        public OrientedBox(Vector3 center, Vector3 halfExtents, Quaternion rotation)
+        {
+            var q = rotation == default ? Quaternion.Identity : Quaternion.Normalize(rotation);
+            _center = center;
+            _halfExtents = halfExtents;
+            _axisX = Vector3.Transform(Vector3.UnitX, q);
+            _axisY = Vector3.Transform(Vector3.UnitY, q);
+            _axisZ = Vector3.Transform(Vector3.UnitZ, q);
+            Extents = Vector3.Abs(_axisX) * halfExtents.X + Vector3.Abs(_axisY) * halfExtents.Y + Vector3.Abs(_axisZ) * halfExtents.Z;
+        }
+
+        /// <summary>Half extents of the world-axis box around the turned one.</summary>
+        public Vector3 Extents { get; }
+
+        public bool Contains(Vector3 point)
+        {
+            var d = point - _center;
+            return MathF.Abs(Vector3.Dot(_axisX, d)) <= _halfExtents.X
+                && MathF.Abs(Vector3.Dot(_axisY, d)) <= _halfExtents.Y
+                && MathF.Abs(Vector3.Dot(_axisZ, d)) <= _halfExtents.Z;
+        }
     }
 
     private readonly record struct WalkEntry(int Node, Vector3 Closest);

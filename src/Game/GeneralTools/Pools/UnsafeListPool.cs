@@ -1,64 +1,23 @@
 namespace GeneralTools;
 
 /// <summary>
-/// Reusable plain lists kept inside other containers (the per-area detected lists), one first-in first-out queue per element type. A claim takes the container released longest
-/// ago (creating one only when the queue is empty); a release clears the container, keeping its capacity. The pool
-/// never trims, so it holds at most as many containers as were ever claimed at once.
+/// Reusable plain lists kept inside other containers (the per-area detected lists), one first-in first-out queue per element type (see <see cref="ContainerQueue{TContainer}"/>).
 /// </summary>
 public static class UnsafeListPool<T>
 {
-    private static readonly Queue<List<T>> _pooledArrays = new();
-    private static readonly Lock Gate = new();
+    private static readonly ContainerQueue<List<T>> _pooledArrays = new(CreateArray, static array => array.Clear());
 
     /// <summary>Number of free containers (diagnostics and tests).</summary>
-    public static int FreeCount
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return _pooledArrays.Count;
-            }
-        }
-    }
+    public static int FreeCount => _pooledArrays.Count;
 
     /// <summary>A free container; <paramref name="lenght"/> is the capacity of a new one when none is free.</summary>
-    public static List<T> ClaimArray(int lenght)
-    {
-        lock (Gate)
-        {
-            if (_pooledArrays.Count == 0)
-            {
-                CreateArray(lenght);
-            }
-
-            return _pooledArrays.Dequeue();
-        }
-    }
+    public static List<T> ClaimArray(int lenght) => _pooledArrays.Claim(lenght);
 
     /// <summary>Clears <paramref name="array"/> and queues it for reuse. Release each claimed container once.</summary>
-    public static void ReleaseArray(List<T> array)
-    {
-        if (array is null)
-        {
-            return;
-        }
-
-        array.Clear();
-        lock (Gate)
-        {
-            _pooledArrays.Enqueue(array);
-        }
-    }
+    public static void ReleaseArray(List<T> array) => _pooledArrays.Release(array);
 
     /// <summary>Drops every free container; claimed ones are not touched.</summary>
-    public static void Dispose()
-    {
-        lock (Gate)
-        {
-            _pooledArrays.Clear();
-        }
-    }
+    public static void Dispose() => _pooledArrays.Clear();
 
-    private static void CreateArray(int lenght) => _pooledArrays.Enqueue(new List<T>(Math.Max(0, lenght)));
+    private static List<T> CreateArray(int lenght) => new(Math.Max(0, lenght));
 }

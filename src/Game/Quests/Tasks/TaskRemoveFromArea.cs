@@ -1,5 +1,4 @@
 using GeneralTools;
-using Quests.StandIns;
 
 namespace Quests;
 
@@ -10,44 +9,9 @@ namespace Quests;
 /// the count never drops below zero: a task that becomes active before the distance checks have first reported
 /// the agents already inside (a restart straight into this quest) still counts each of them once it leaves.
 /// </summary>
-public sealed class TaskRemoveFromArea : QuestTask
+public sealed class TaskRemoveFromArea : AreaTask
 {
-    private IDistanceCheckEvents? _source;
-
-    public List<AreaZoneType> AreaTypes { get; } = new();
-
-    public List<CheckAgentType> AgentTypes { get; } = new();
-
-    protected override void ActivateTask()
-    {
-        _source = Services.DistanceChecks;
-        _source.OnAgentInArea += OnEnter;
-        _source.OnAgentLeaveArea += OnLeave;
-    }
-
-    protected override void DeactivateTask()
-    {
-        if (_source != null)
-        {
-            _source.OnAgentInArea -= OnEnter;
-            _source.OnAgentLeaveArea -= OnLeave;
-            _source = null;
-        }
-    }
-
-    protected override void OnGrab(IQuestGrip grip, HandType handType)
-    {
-    }
-
-    protected override void OnUngrab(IQuestGrip grip, HandType handType)
-    {
-    }
-
-    protected override void OnActorSpawned(ActorBase actor)
-    {
-    }
-
-    private void OnEnter(DistanceCheckAgent agent, DistanceCheckArea area)
+    protected override void OnEnter(DistanceCheckAgent agent, DistanceCheckArea area)
     {
         if (Matches(agent, area) && SubTaskCompletedCount > 0)
         {
@@ -55,7 +19,7 @@ public sealed class TaskRemoveFromArea : QuestTask
         }
     }
 
-    private void OnLeave(DistanceCheckAgent agent, DistanceCheckArea area)
+    protected override void OnLeave(DistanceCheckAgent agent, DistanceCheckArea area)
     {
         if (Matches(agent, area))
         {
@@ -68,7 +32,5 @@ public sealed class TaskRemoveFromArea : QuestTask
         }
     }
 
-    private bool Matches(DistanceCheckAgent agent, DistanceCheckArea area) =>
-        agent.agentType is { } agentType && AgentTypes.Contains(agentType)
-        && area.AreaZoneType is { } areaType && AreaTypes.Contains(areaType);
+    private bool Matches(DistanceCheckAgent agent, DistanceCheckArea area) => IsListedAgent(agent) && IsListedArea(area);
 }
