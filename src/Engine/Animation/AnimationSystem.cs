@@ -44,17 +44,7 @@ public sealed class AnimationSystem
     }
 
     /// <summary>The host's animation service, created on first use.</summary>
-    public static AnimationSystem Of(GameHost host)
-    {
-        var system = host.GetService<AnimationSystem>();
-        if (system == null)
-        {
-            system = new AnimationSystem(host);
-            host.SetService(system);
-        }
-
-        return system;
-    }
+    public static AnimationSystem Of(GameHost host) => host.GetOrAddService(h => new AnimationSystem(h));
 
     internal void Add(Animator animator)
     {

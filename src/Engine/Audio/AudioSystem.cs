@@ -71,17 +71,7 @@ public sealed class AudioSystem
     /// <summary>Peak absolute sample of the last mixed frame block (for meters and tests).</summary>
     public float LastPeak { get; private set; }
 
-    public static AudioSystem Of(GameHost host)
-    {
-        var system = host.GetService<AudioSystem>();
-        if (system == null)
-        {
-            system = new AudioSystem(host, DefaultSampleRate);
-            host.SetService(system);
-        }
-
-        return system;
-    }
+    public static AudioSystem Of(GameHost host) => host.GetOrAddService(h => new AudioSystem(h, DefaultSampleRate));
 
     /// <summary>
     /// Left and right gains of a source now: volume, distance attenuation and pan blended by spatial blend,

@@ -100,6 +100,19 @@ public sealed class GameHost : IDisposable
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The registered service of type <typeparamref name="T"/>, created with <paramref name="create"/> and registered on first use.</summary>
+    public T GetOrAddService<T>(Func<GameHost, T> create) where T : class
+    {
+        if (GetService<T>() is { } existing)
+        {
+            return existing;
+        }
+
+        var service = create(this);
+        SetService(service);
+        return service;
+    }
+
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"Engine service {typeof(T).Name} is not registered.");
 

@@ -80,13 +80,7 @@ public sealed class InputSystem
 
     public static InputSystem Of(GameHost host)
     {
-        var input = host.GetService<InputSystem>();
-        if (input == null)
-        {
-            input = new InputSystem(host);
-            host.SetService(input);
-        }
-
+        var input = host.GetOrAddService(h => new InputSystem(h));
         _current = input;
         return input;
     }

@@ -120,13 +120,7 @@ public sealed class RenderWorld
     /// <summary>The host's render world, made on first use; also becomes <see cref="Current"/> for this thread.</summary>
     public static RenderWorld Of(GameHost host)
     {
-        var world = host.GetService<RenderWorld>();
-        if (world == null)
-        {
-            world = new RenderWorld(host);
-            host.SetService(world);
-        }
-
+        var world = host.GetOrAddService(h => new RenderWorld(h));
         _current = world;
         return world;
     }

@@ -36,13 +36,7 @@ public sealed class EventSystem
 
     public static EventSystem Of(GameHost host)
     {
-        var es = host.GetService<EventSystem>();
-        if (es == null)
-        {
-            es = new EventSystem(host);
-            host.SetService(es);
-        }
-
+        var es = host.GetOrAddService(h => new EventSystem(h));
         _current = es;
         return es;
     }

@@ -42,13 +42,7 @@ public sealed class UISystem
 
     public static UISystem Of(GameHost host)
     {
-        var ui = host.GetService<UISystem>();
-        if (ui == null)
-        {
-            ui = new UISystem(host);
-            host.SetService(ui);
-        }
-
+        var ui = host.GetOrAddService(h => new UISystem(h));
         _current = ui;
         return ui;
     }
