@@ -14,5 +14,6 @@ internal static class AreaZoneTypeList
         .Add("VisitorPath")
         .Add("Shelves")
         .Add("FoodMachine")
-        .Add("ElephantPool");
+        .Add("ElephantPool")
+        .Add("ElephantLookout");
 }

@@ -181,8 +181,9 @@ public static class PlayerTemplate
             bindings._cameraShaker = effects.Shaker;
         }
 
-        // The player's agent in the distance check system rides on the main camera and collects its areas.
-        var agent = obj.AddComponent<DistanceCheckAgent>();
+        // The player's agent in the distance check system rides on the avatar's head (the camera pivot, above the
+        // camera) and collects its areas: areas count where the animal is, not where the camera behind it is.
+        var agent = pivot.SceneObject.AddComponent<DistanceCheckAgent>();
         agent.collectAreas = true;
         var body = player.GetComponent<NonVrLocomotion>();
         if (body != null)

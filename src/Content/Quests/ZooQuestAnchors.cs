@@ -1,5 +1,5 @@
 using Quests;
-using Quests.StandIns;
+using Veltrane.VR;
 using Zoo.Engine;
 
 namespace Zoo.Content.Quests;
@@ -10,7 +10,7 @@ public sealed class ZooQuestAnchors
     /// <summary>The button that fills the elephant's water trough.</summary>
     public IQuestButton? TroughButton { get; set; }
 
-    /// <summary>The head socket of the scarecrow beside the enclosure.</summary>
+    /// <summary>The head socket of the scarecrow in the player's cage.</summary>
     public IQuestSocket? ScarecrowHead { get; set; }
 
     /// <summary>The category of item the scarecrow wants on its head.</summary>

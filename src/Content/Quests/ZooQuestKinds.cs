@@ -11,8 +11,11 @@ public static class ZooQuestKinds
     /// <summary>The balls floating in the elephant's pool.</summary>
     public static readonly CheckAgentType PoolBall = ScriptableEnum.Named<CheckAgentType>("PoolBall");
 
-    /// <summary>The elephant's enclosure, in front of its trunk.</summary>
+    /// <summary>The elephant's enclosure.</summary>
     public static readonly AreaZoneType ElephantArea = ScriptableEnum.Named<AreaZoneType>("ElephantZone");
+
+    /// <summary>The spot at the cage's front bars on the side of the elephant's enclosure.</summary>
+    public static readonly AreaZoneType Lookout = ScriptableEnum.Named<AreaZoneType>("ElephantLookout");
 
     /// <summary>The elephant's bathing pool.</summary>
     public static readonly AreaZoneType ElephantPool = ScriptableEnum.Named<AreaZoneType>("ElephantPool");

@@ -1,25 +1,51 @@
-using GeneralTools;
 using System.Numerics;
+using Effects;
+using GeneralTools;
+using Interface;
 using Quests;
-using Quests.StandIns;
+using Veltrane.VR;
+using Zoo.Content.World;
 using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Content.Quests;
 
 /// <summary>
-/// The quest props of the zoo: the elephant's enclosure and pool as distance-check areas (checked by the scene's
-/// distance check system, which is added when the scene has none), three pool balls as tracked agents, and, as
-/// simple stand-ins until the interaction core lands, the trough button, the scarecrow's head socket and a hat.
-/// <see cref="MakePlayerAgent"/> lets the player's object count in areas.
+/// The quest props of the zoo, placed on the zoo's layout. The player may only stand in its cage (leaving it is a
+/// death), so everything the first quest asks for is inside the cage: the lookout at the front bars on the side of
+/// the elephant's enclosure (the cage's +x side), the trough button on the wall beside it and a scarecrow with a hat
+/// socket at the other front corner. The elephant's enclosure and its pool are areas on the elephant's own ground,
+/// with three pool balls as tracked agents. Areas are checked by the scene's distance check system (added when the
+/// scene has none); <see cref="MakePlayerAgent"/> lets the player's object count in them.
 /// </summary>
 public sealed class ZooQuestStage
 {
-    public static readonly Vector3 EnclosureCentre = new(0f, 0f, 12f);
-    public static readonly Vector3 PoolCentre = new(5f, 0f, 14f);
+    /// <summary>The lookout: the cage floor along the front bars at the +x wall, tall enough to count a climber on the bars.</summary>
+    public static readonly Vector3 LookoutCentre = new(ZooLayout.HalfWidth - 0.9f, ZooLayout.WallHeight * 0.5f, 1f);
 
-    /// <summary>Full sizes of the two box areas around their centres.</summary>
-    public static readonly Vector3 EnclosureSize = new(8f, 12f, 6f);
-    public static readonly Vector3 PoolSize = new(4f, 3f, 4f);
+    public static readonly Vector3 LookoutSize = new(1.6f, ZooLayout.WallHeight, 2f);
+
+    /// <summary>The elephant's ground (its zone of the layout up to a little over an elephant's height).</summary>
+    public static readonly Vector3 EnclosureCentre = new(ZooLayout.ElephantZoneBox.Center.X, 2f, ZooLayout.ElephantZoneBox.Center.Z);
+
+    public static readonly Vector3 EnclosureSize = new(ZooLayout.ElephantZoneBox.Size.X, 4f, ZooLayout.ElephantZoneBox.Size.Z);
+
+    /// <summary>The pool lies in the enclosure's corner nearest the cage.</summary>
+    public static readonly Vector3 PoolCentre = new(13.5f, 0.5f, 3f);
+
+    public static readonly Vector3 PoolSize = new(4f, 1.5f, 4f);
+
+    /// <summary>The trough button: on the inner face of the cage's +x wall, just behind the lookout, at the avatar's eye height.</summary>
+    public static readonly Vector3 TroughButtonPosition = new(ZooLayout.HalfWidth - 0.04f, 1.1f, 2.9f);
+
+    /// <summary>The scarecrow stands in the other front corner of the cage, facing the cage's middle.</summary>
+    public static readonly Vector3 ScarecrowPosition = new(-ZooLayout.HalfWidth + 1.1f, 0f, 1.3f);
+
+    /// <summary>The centre of the scarecrow's head above its foot; the hat socket sits on top of it.</summary>
+    public const float ScarecrowHeadHeight = 0.85f;
+
+    public const float ScarecrowHeadRadius = 0.15f;
 
     private ZooQuestStage(ZooQuestAnchors anchors) => Anchors = anchors;
 
@@ -27,15 +53,17 @@ public sealed class ZooQuestStage
 
     public DistanceCheckSystem DistanceChecks { get; private set; } = null!;
 
+    /// <summary>The spot at the front bars the first task sends the player to.</summary>
+    public DistanceCheckArea Lookout { get; private set; } = null!;
+
     public DistanceCheckArea Enclosure { get; private set; } = null!;
 
     public DistanceCheckArea Pool { get; private set; } = null!;
 
-    public SimpleWorldButton TroughButton { get; private set; } = null!;
+    public WorldButton TroughButton { get; private set; } = null!;
 
-    public SimpleQuestSocket ScarecrowHead { get; private set; } = null!;
-
-    public SimpleSocketable Hat { get; private set; } = null!;
+    /// <summary>The scarecrow's hat socket (a real socket of the hat category).</summary>
+    public Socket ScarecrowHead { get; private set; } = null!;
 
     public IReadOnlyList<SceneObject> PoolBalls { get; private set; } = Array.Empty<SceneObject>();
 
@@ -50,30 +78,22 @@ public sealed class ZooQuestStage
         stage.DistanceChecks = scene.FindObjectOfType<DistanceCheckSystem>(includeInactive: true)
             ?? scene.CreateObject("Distance checks", root.Transform).AddComponent<DistanceCheckSystem>();
         services.DistanceChecks = new DistanceCheckSystemEvents(stage.DistanceChecks);
+        stage.Lookout = Area(scene, root, "Elephant lookout", ZooQuestKinds.Lookout, LookoutCentre, LookoutSize);
         stage.Enclosure = Area(scene, root, "Elephant enclosure", ZooQuestKinds.ElephantArea, EnclosureCentre, EnclosureSize);
         stage.Pool = Area(scene, root, "Elephant pool", ZooQuestKinds.ElephantPool, PoolCentre, PoolSize);
+        stage.TroughButton = BuildTroughButton(scene, root.Transform);
+        stage.ScarecrowHead = BuildScarecrow(scene, root.Transform);
 
-        var button = scene.CreateObject("Trough button", root.Transform);
-        button.Transform.Position = new Vector3(-3f, 1f, 10f);
-        stage.TroughButton = button.AddComponent<SimpleWorldButton>();
-
-        var scarecrow = scene.CreateObject("Scarecrow", root.Transform);
-        scarecrow.Transform.Position = new Vector3(3f, 0f, 8f);
-        var head = scene.CreateObject("Scarecrow head", scarecrow.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
-        stage.ScarecrowHead = head.AddComponent<SimpleQuestSocket>();
-
-        var hat = scene.CreateObject("Hat", root.Transform);
-        hat.Transform.Position = new Vector3(1f, 0.2f, 2f);
-        stage.Hat = hat.AddComponent<SimpleSocketable>();
-        stage.Hat.Category = SocketCategory.Hat;
-
+        var water = ZooKit.Toon(new Color(0.35f, 0.62f, 0.9f), "Pool Water", 0.1f);
+        ZooKit.Block(scene, "Pool water", new Vector3(PoolCentre.X, 0.03f, PoolCentre.Z), new Vector3(PoolSize.X, 0.04f, PoolSize.Z), water, PhysicsLayers.Water, root.Transform, collide: false);
+        var rubber = ZooKit.Toon(new Color(0.95f, 0.35f, 0.3f), "Pool Ball");
         var balls = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
         {
             var ball = scene.CreateObject($"Pool ball {i + 1}", root.Transform);
-            ball.Transform.Position = PoolCentre + new Vector3(i - 1f, 0.2f, 0f);
+            ball.Transform.Position = new Vector3(PoolCentre.X + (i - 1f), 0.15f, PoolCentre.Z + (0.4f * (i % 2)));
             ball.AddComponent<DistanceCheckAgent>().agentType = ZooQuestKinds.PoolBall;
+            Look(scene, ball.Transform, "Look", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.25f), rubber);
             balls.Add(ball);
         }
 
@@ -106,5 +126,90 @@ public sealed class ZooQuestStage
         area.AreaFormType = AreaFormType.Box;
         area.AreaZoneType = type;
         return area;
+    }
+
+    /// <summary>A big red push button on a plate, its local +z facing into the cage (world -x); the hand's aim finds it on the UI layer.</summary>
+    private static WorldButton BuildTroughButton(Scene scene, Transform parent)
+    {
+        var plate = ZooKit.Toon(new Color(0.85f, 0.85f, 0.8f), "Button Plate");
+        var red = ZooKit.Toon(new Color(0.85f, 0.15f, 0.12f), "Button Red");
+        var obj = scene.CreateObject("Trough button", parent);
+        obj.Layer = PhysicsLayers.UI;
+        obj.Transform.Position = TroughButtonPosition;
+        obj.Transform.Rotation = Quat.Euler(0f, -90f, 0f);
+        var collider = obj.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(0.42f, 0.42f, 0.12f);
+        collider.Center = new Vector3(0f, 0f, 0.04f);
+        var outline = obj.AddComponent<OutlineRenderer>();
+        outline.outlineColor = new Color(1f, 0.9f, 0.3f);
+        outline.renderersToOutline.Add(Look(scene, obj.Transform, "Plate", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.42f, 0.42f, 0.04f), plate));
+        outline.renderersToOutline.Add(Look(scene, obj.Transform, "Cap", PrimitiveType.Cylinder, new Vector3(0f, 0f, 0.05f), new Vector3(0.26f, 0.05f, 0.26f), red,
+            Quat.Euler(90f, 0f, 0f)));
+
+        var label = scene.CreateObject("Label", obj.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 0.34f, 0.05f);
+        var text = label.AddComponent<TextMesh>();
+        text.Text = "WATER";
+        text.FontSize = 24;
+        text.CharacterSize = 0.6f;
+        text.Color = new Color(0.15f, 0.35f, 0.75f);
+
+        var button = obj.AddComponent<WorldButton>();
+        button._outline = outline;
+        button._label = label;
+        label.SetActive(false);
+        return button;
+    }
+
+    /// <summary>A small scarecrow on a post with a sack head; the socket on its head takes hats and keeps what it takes.</summary>
+    private static Socket BuildScarecrow(Scene scene, Transform parent)
+    {
+        var straw = ZooKit.Toon(new Color(0.9f, 0.78f, 0.4f), "Straw");
+        var sack = ZooKit.Toon(new Color(0.78f, 0.66f, 0.48f), "Sack");
+        var pole = ZooKit.Toon(new Color(0.5f, 0.35f, 0.2f), "Scarecrow Pole");
+        var root = scene.CreateObject("Scarecrow", parent);
+        root.Transform.Position = ScarecrowPosition;
+        root.Transform.Rotation = Quat.Euler(0f, 60f, 0f);
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        root.AddComponent<SocketableParent>();
+        var body = root.AddComponent<BoxCollider>();
+        body.Size = new Vector3(0.3f, 0.5f, 0.2f);
+        body.Center = new Vector3(0f, 0.45f, 0f);
+        var head = root.AddComponent<SphereCollider>();
+        head.Radius = ScarecrowHeadRadius;
+        head.Center = new Vector3(0f, ScarecrowHeadHeight, 0f);
+
+        Look(scene, root.Transform, "Post", PrimitiveType.Cylinder, new Vector3(0f, 0.35f, 0f), new Vector3(0.05f, 0.35f, 0.05f), pole);
+        Look(scene, root.Transform, "Arms", PrimitiveType.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(0.04f, 0.32f, 0.04f), pole, Quat.Euler(0f, 0f, 90f));
+        Look(scene, root.Transform, "Coat", PrimitiveType.Capsule, new Vector3(0f, 0.45f, 0f), new Vector3(0.3f, 0.2f, 0.2f), straw);
+        Look(scene, root.Transform, "Head", PrimitiveType.Sphere, new Vector3(0f, ScarecrowHeadHeight, 0f), new Vector3(ScarecrowHeadRadius * 2f), sack);
+
+        var socketObject = scene.CreateObject("Hat Socket", root.Transform);
+        socketObject.SetActive(false);
+        socketObject.Transform.LocalPosition = new Vector3(0f, ScarecrowHeadHeight + ScarecrowHeadRadius - 0.03f, 0f);
+        var detector = socketObject.AddComponent<SphereCollider>();
+        detector.Radius = 0.45f;
+        detector.IsTrigger = true;
+        var socket = socketObject.AddComponent<Socket>();
+        socket._detectorArea = detector;
+        socket._pickupLayerMask = PhysicsLayers.Mask(PhysicsLayers.PlayerHand);
+        socket._category = BitFlags.FromIndices((int)SocketCategory.Hat);
+        socket._changeLayer = true;
+        socket._changeLayerTo = PhysicsLayers.AttachedItem;
+        socket.OnValidate();
+        socketObject.SetActive(true);
+        return socket;
+    }
+
+    private static MeshRenderer Look(Scene scene, Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, Quaternion? rotation = null)
+    {
+        var look = scene.CreateObject(name, parent);
+        look.Transform.LocalPosition = position;
+        look.Transform.LocalScale = scale;
+        look.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+        var renderer = look.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMeshes.Get(type);
+        renderer.SharedMaterial = material;
+        return renderer;
     }
 }

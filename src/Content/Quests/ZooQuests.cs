@@ -54,13 +54,13 @@ public static class ZooQuests
             SpeakMood = ElephantSpeakManager.Mood.Happy,
         };
         container.Quests.Add(meet);
-        AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to my enclosure!", t =>
+        AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to the bars on my side, under the yellow ball, so I can see you!", t =>
         {
             t.CheckerObjectType = CheckerObjectType.Player;
-            t.AreaTypes.Add(ZooQuestKinds.ElephantArea);
+            t.AreaTypes.Add(ZooQuestKinds.Lookout);
         });
-        AddTask<TaskButton>(scene, container, meet, "Press the big button to fill my water trough.", t => t.WorldButton = anchors.TroughButton);
-        var dress = AddTask<TaskSocket>(scene, container, meet, "Put a hat on the scarecrow. It looks cold.", t =>
+        AddTask<TaskButton>(scene, container, meet, "See the red button on the wall? Aim at it and press Grab (E) to fill my water trough.", t => t.WorldButton = anchors.TroughButton);
+        var dress = AddTask<TaskSocket>(scene, container, meet, "Put a hat on the scarecrow in the corner. It looks cold.", t =>
         {
             t.SocketBase = anchors.ScarecrowHead;
             t.SocketCategory = anchors.ScarecrowCategory;

@@ -9,18 +9,29 @@ using Zoo.Engine.UI;
 namespace Zoo.Content.Scenes;
 
 /// <summary>
-/// The zoo's quest layer as one addition to the zoo scene: the elephant's quests with their props, the elephant's
-/// speech bubble in a HUD canvas of its own, a ground patch and a marker for the enclosure the first task sends the
-/// player to, and the player's distance-check agent when the scene has none (on the object tagged "Player", else
-/// on the main camera).
+/// The zoo's quest layer as one addition to the zoo scene: the elephant's quests with their props, a HUD canvas of
+/// its own with the objective bar along the top edge and the elephant's speech bubble just below it (clear of the
+/// avatar in the middle of the view), a sandy patch and a marker over the lookout the first task sends the player to, and the
+/// player's distance-check agent when the scene has none (on the object tagged "Player", else on the main camera).
 /// </summary>
 public static class ZooSceneQuests
 {
+    /// <summary>The objective bar along the top edge, in reference pixels (1280x720).</summary>
+    public static readonly Vector2 ObjectiveBarSize = new(900, 40);
+
+    /// <summary>The bubble's size and its gap to the top edge of the screen: it hangs just below the objective bar.</summary>
+    public static readonly Vector2 BubbleSize = new(760, 110);
+
+    public const float BubbleTopMargin = 58f;
+
+    /// <summary>The lookout's marker floats at the height of the cage's upper cross bar.</summary>
+    public const float MarkerHeight = 2.6f;
+
     public static ZooQuestLayer Add(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var hud = PlaceholderKit.AddCanvas(scene, "Quest HUD", 1);
-        var bubble = PlaceholderKit.AddPanel(scene, "Speech bubble", hud.Transform, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(760, 120),
+        var bubble = PlaceholderKit.AddPanel(scene, "Speech bubble", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -BubbleTopMargin), BubbleSize,
             new Color(1f, 0.98f, 0.9f, 0.95f), 26);
         bubble.RaycastTarget = false;
         var label = PlaceholderKit.AddText(scene, "Text", bubble.Transform, string.Empty, 28, new Color(0.2f, 0.14f, 0.1f));
@@ -34,15 +45,31 @@ public static class ZooSceneQuests
         view.Label = label;
         bubble.SceneObject.SetActive(false);
 
-        var floor = Material.Toon(new Color(0.86f, 0.74f, 0.5f), "Enclosure floor");
+        // The top bar: the current objective, the quest's completion and the elephant's sleep countdown.
+        var bar = PlaceholderKit.AddPanel(scene, "Objective bar", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -8), ObjectiveBarSize,
+            new Color(0.12f, 0.16f, 0.2f, 0.8f), 14);
+        bar.RaycastTarget = false;
+        var objective = PlaceholderKit.AddText(scene, "Text", bar.Transform, string.Empty, 20, new Color(1f, 0.95f, 0.75f));
+        objective.RectTransform.OffsetMin = new Vector2(16, 4);
+        objective.RectTransform.OffsetMax = new Vector2(-16, -4);
+        var objectiveLabel = hud.SceneObject.AddComponent<UIQuestTextLabel>();
+        objectiveLabel.Label = objective;
+        objectiveLabel.Panel = bar.SceneObject;
+        objectiveLabel.Text = string.Empty;
+        var objectives = hud.SceneObject.AddComponent<QuestObjectiveListener>();
+        objectives.TextLabel = objectiveLabel;
+        objectives.CompleteText = "Quest complete! The elephant has a present for you.";
+        objectives.AvailableText = "The elephant is awake again.";
+
+        var floor = Material.Toon(new Color(0.86f, 0.74f, 0.5f), "Lookout floor");
         floor.SetFloat("_Rim", 0);
-        var size = ZooQuestStage.EnclosureSize;
-        PlaceholderKit.AddPrimitive(scene, "Elephant enclosure floor", PrimitiveType.Cube, ZooQuestStage.EnclosureCentre + new Vector3(0, 0.02f, 0),
-            new Vector3(size.X, 0.04f, size.Z), floor);
+        var size = ZooQuestStage.LookoutSize;
+        var centre = ZooQuestStage.LookoutCentre;
+        PlaceholderKit.AddPrimitive(scene, "Lookout floor", PrimitiveType.Cube, new Vector3(centre.X, 0.03f, centre.Z), new Vector3(size.X, 0.02f, size.Z), floor);
         if (layer.Stage.Anchors.AreaMarker is { } marker)
         {
-            marker.Transform.Position = ZooQuestStage.EnclosureCentre + new Vector3(0, 3.2f, 0);
-            var sign = PlaceholderKit.AddPrimitive(scene, "Marker", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.6f), Material.Toon(new Color(1f, 0.85f, 0.2f)), marker.Transform);
+            marker.Transform.Position = new Vector3(centre.X, MarkerHeight, centre.Z);
+            var sign = PlaceholderKit.AddPrimitive(scene, "Marker", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.45f), Material.Toon(new Color(1f, 0.85f, 0.2f)), marker.Transform);
             sign.Transform.LocalPosition = Vector3.Zero;
             sign.Outline.Enabled = true;
         }

@@ -5,7 +5,11 @@ using Quests;
 using GeneralTools;
 using Zoo.Content.Quests;
 using Zoo.Content.Scenes;
+using Veltrane.VR.Locomotion;
+using Veltrane.Zoo;
 using Zoo.Engine;
+using Zoo.Engine.Input;
+using Zoo.Engine.UI;
 
 namespace Zoo.Game.Tests.Publisher;
 
@@ -41,11 +45,11 @@ public sealed class ZooQuestSdkTests
             Assert.Equal(ZooQuests.FirstQuest, quest.Name);
             Assert.Contains(run.Bridge.Events, e => e.Name == "level_start" && e.Record.Contains(ZooQuests.FirstQuest, StringComparison.Ordinal));
 
-            player.Transform.Position = ZooQuestStage.EnclosureCentre;
+            player.Transform.Position = new Vector3(ZooQuestStage.LookoutCentre.X, 1f, ZooQuestStage.LookoutCentre.Z);
             Assert.True(run.Headless.StepUntil(() => quest.ActiveTask is TaskButton, 900) >= 0);
             layer.Stage.TroughButton.Press();
             Assert.True(run.Headless.StepUntil(() => quest.ActiveTask is TaskSocket, 900) >= 0);
-            layer.Stage.ScarecrowHead.Attach(layer.Stage.Hat);
+            layer.Stage.ScarecrowHead.ForceAttachSmooth(Zoo.Game.Tests.Quests.ZooQuestsTests.Hat(run.Host.Scenes.Active), null);
             Assert.True(run.Headless.StepUntil(() => quest.IsQuestCompleted, 900) >= 0);
             Assert.Contains("level_complete", run.Bridge.EventNames);
         }
@@ -56,27 +60,72 @@ public sealed class ZooQuestSdkTests
     }
 
     [Fact]
-    public void In_the_zoo_scene_the_briefing_shows_in_the_hud_bubble_and_the_camera_walking_into_the_enclosure_completes_the_first_task()
+    public void In_the_zoo_scene_the_briefing_shows_at_the_top_of_the_hud_and_the_player_walking_to_the_lookout_completes_the_first_task()
     {
         using var run = new SdkRun();
+        var input = InputSystem.Of(run.Host); // before the player's controls bind to the current input
         SceneCatalog.RegisterAll(run.Host.Scenes);
         run.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        run.Headless.StepFrames(20);
+        int Frames(int n, Func<bool>? until = null)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (until != null && until())
+                {
+                    return i;
+                }
 
+                input.Update();
+                run.Headless.StepFrame();
+            }
+
+            return until == null || until() ? n : -1;
+        }
+
+        Frames(20);
         var zoo = run.Host.Scenes.Active;
         var view = zoo.FindObjectOfType<ElephantSpeechBubbleView>()!;
         Assert.True(view.Panel!.ActiveSelf);
         Assert.StartsWith("Hey, you!", view.ShownText, StringComparison.Ordinal);
+        var screen = UISystem.Of(run.Host).ScreenSize;
+        var bubble = view.Panel.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(bubble.YMin > screen.Y * 0.6f && bubble.YMax < screen.Y, $"{bubble} on {screen}"); // above the avatar, on screen
+        var objective = zoo.FindObjectOfType<UIQuestTextLabel>()!;
+        var bar = objective.Panel!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(bar.YMin >= bubble.YMax, $"{bar} over {bubble}"); // the bubble hangs below the top bar
+        Assert.Equal(zoo.FindObjectOfType<NewQuestSystem>()!.CurrentQuest!.ActiveTask!.TaskDescription, objective.Text);
 
-        var camera = zoo.FindWithTag(Tags.MainCamera)!;
-        Assert.Equal(ZooQuestKinds.Player, camera.GetComponent<DistanceCheckAgent>()!.agentType);
+        // The player's agent is the animal's: it rides on the avatar's head, not on the camera behind it.
+        var body = zoo.FindObjectOfType<NonVrLocomotion>()!;
+        var agent = body.DistanceCheckAgent!;
+        Assert.Equal(ZooQuestKinds.Player, agent.agentType);
+        Assert.True(Vector2.Distance(new Vector2(agent.Transform.Position.X, agent.Transform.Position.Z), new Vector2(body.BodyPosition.X, body.BodyPosition.Z)) < 0.1f);
+        var agents = new List<DistanceCheckAgent>();
+        zoo.FindObjectsOfType(agents);
+        Assert.Single(agents, a => a.agentType == ZooQuestKinds.Player);
+
         var quest = zoo.FindObjectOfType<NewQuestSystem>()!.CurrentQuest!;
-        Assert.True(run.Headless.StepUntil(() => quest.ActiveTask is TaskMoveToSomeArea && !quest.ActiveTask.IsCompleted, 900) >= 0);
-
-        // The free-look camera flies at its height; the enclosure's area reaches up to it.
+        Assert.True(Frames(900, () => quest.ActiveTask is TaskMoveToSomeArea && !quest.ActiveTask.IsCompleted) >= 0);
         var task = quest.ActiveTask!;
-        camera.Transform.Position = ZooQuestStage.EnclosureCentre + new Vector3(0, camera.Transform.Position.Y, 0);
-        Assert.True(run.Headless.StepUntil(() => task.IsCompleted, 900) >= 0);
-        Assert.Contains(view.ShownText.Replace('\n', ' '), ZooQuests.Praise.TaskReaction!.Texts);
+        var deaths = 0;
+        zoo.FindObjectOfType<PlayerDamageController>()!.OnPostDeath += () => deaths++;
+
+        // From the spawn point (facing the bars) sidestep left to the lookout's column, then walk up to the bars.
+        input.Devices.SetKey(Key.A, true);
+        Assert.True(Frames(600, () => body.BodyPosition.X >= ZooQuestStage.LookoutCentre.X) >= 0, body.BodyPosition.ToString());
+        input.Devices.SetKey(Key.A, false);
+        Assert.False(task.IsCompleted);
+        var praised = false;
+        input.Devices.SetKey(Key.W, true);
+        Assert.True(Frames(900, () =>
+        {
+            praised |= ZooQuests.Praise.TaskReaction!.Texts.Contains(view.ShownText.Replace('\n', ' '));
+            return task.IsCompleted;
+        }) >= 0, body.BodyPosition.ToString());
+        input.Devices.SetKey(Key.W, false);
+        Assert.True(praised);
+        Assert.Equal(0, deaths);
+        Assert.IsType<TaskButton>(quest.ActiveTask);
+        Assert.Equal(quest.ActiveTask!.TaskDescription, objective.Text); // the next task shows in the top bar
     }
 }

@@ -1,7 +1,7 @@
 using GeneralTools;
 using System.Numerics;
 using Quests;
-using Quests.StandIns;
+using Veltrane.Actors;
 using Veltrane.Zoo;
 using Zoo.Engine;
 
@@ -133,8 +133,8 @@ public sealed class ActorListenerTests
         var (world, heard) = Hub();
         using var _ = world;
         var visitor = world.Scene.CreateObject("visitor");
-        var handSocket = world.Scene.CreateObject("hand", visitor.Transform).AddComponent<SimpleQuestSocket>();
-        var mouth = world.Scene.CreateObject("mouth", visitor.Transform).AddComponent<SimpleQuestSocket>();
+        var handSocket = world.Scene.CreateObject("hand", visitor.Transform).AddComponent<FakeQuestSocket>();
+        var mouth = world.Scene.CreateObject("mouth", visitor.Transform).AddComponent<FakeQuestSocket>();
         var body = visitor.AddComponent<Body>();
         body.SocketList.Add(handSocket);
         body.SocketList.Add(mouth);
@@ -145,8 +145,8 @@ public sealed class ActorListenerTests
         steal.Enabled = give.Enabled = false;
         steal.Enabled = give.Enabled = true;
 
-        var banana = Item(world, "banana", Banana).AddComponent<SimpleSocketable>();
-        var stone = Item(world, "stone", null).AddComponent<SimpleSocketable>();
+        var banana = Item(world, "banana", Banana).AddComponent<FakeSocketable>();
+        var stone = Item(world, "stone", null).AddComponent<FakeSocketable>();
         handSocket.Attach(banana, force: true); // the game equips the visitor: no gift (not a gift socket anyway)
         handSocket.Unattach(banana, force: true); // the game empties the hand: no theft
         mouth.Attach(banana, force: true);
@@ -167,7 +167,7 @@ public sealed class ActorListenerTests
         var (world, heard) = Hub();
         using var _ = world;
         var elephant = world.Scene.CreateObject("elephant").AddComponent<ActorBase>();
-        elephant.ActorType = new ActorTypes(4);
+        elephant.SceneObject.AddComponent<ActorPoolingItem>()._itemType = new ActorTypes(4); // the kind comes from the pooled character
         var trunk = new Grabbable();
         var listener = elephant.SceneObject.AddComponent<TaskGrabActorListener>();
         listener.StateMachine = new FakeStateMachine { State = state };
@@ -188,14 +188,14 @@ public sealed class ActorListenerTests
         var roster = new Roster();
         var camera = new Camera();
         var blocker = new Blocker();
-        ActorBase Visitor(string name, Vector3 head, params SimpleSocketable[] items)
+        ActorBase Visitor(string name, Vector3 head, params FakeSocketable[] items)
         {
             var actor = world.Scene.CreateObject(name).AddComponent<ActorBase>();
             var body = actor.SceneObject.AddComponent<Body>();
             var headObject = world.Scene.CreateObject($"{name} head", actor.Transform);
             headObject.Transform.Position = head;
             body.HeadTransform = headObject.Transform;
-            var socket = world.Scene.CreateObject($"{name} hat", actor.Transform).AddComponent<SimpleQuestSocket>();
+            var socket = world.Scene.CreateObject($"{name} hat", actor.Transform).AddComponent<FakeQuestSocket>();
             body.SocketList.Add(socket);
             foreach (var item in items)
             {
@@ -206,7 +206,7 @@ public sealed class ActorListenerTests
             return actor;
         }
 
-        Visitor("ann", new Vector3(0, 0, 10), Item(world, "hat", Hat).AddComponent<SimpleSocketable>(), Item(world, "banana", Banana).AddComponent<SimpleSocketable>());
+        Visitor("ann", new Vector3(0, 0, 10), Item(world, "hat", Hat).AddComponent<FakeSocketable>(), Item(world, "banana", Banana).AddComponent<FakeSocketable>());
         Visitor("bob", new Vector3(3, 0, 10));
         Visitor("cid", new Vector3(0, 0, -10)); // behind the camera
         Visitor("dee", new Vector3(9, 0, 4)); // more than 60 degrees off the axis

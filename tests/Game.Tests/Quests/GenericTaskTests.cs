@@ -1,7 +1,8 @@
 using GeneralTools;
 using System.Numerics;
+using Interface;
 using Quests;
-using Quests.StandIns;
+using Veltrane.VR;
 using Zoo.Engine;
 
 namespace Zoo.Game.Tests.Quests;
@@ -199,12 +200,12 @@ public sealed class GenericTaskTests
     {
         var targeter = new RecordingTargeter();
         TaskButton task = null!;
-        SimpleWorldButton button = null!;
+        WorldButton button = null!;
         Component outline = null!;
         using var world = QuestWorld.Build(w =>
         {
             w.Services.Targeter = targeter;
-            button = w.Scene.CreateObject("feed button").AddComponent<SimpleWorldButton>();
+            button = w.Scene.CreateObject("feed button").AddComponent<WorldButton>();
             outline = w.Scene.CreateObject("outline").AddComponent<QuestTextLabel>();
             task = w.AddTask<TaskButton>(w.AddQuest("Press"), setup: t =>
             {
@@ -228,18 +229,19 @@ public sealed class GenericTaskTests
         var targeter = new RecordingTargeter();
         var grabber = new Grabber();
         TaskSocket task = null!;
-        SimpleQuestSocket socket = null!;
-        SimpleSocketable hat = null!, glasses = null!;
+        Socket socket = null!;
+        Socketable hat = null!, glasses = null!;
         using var world = QuestWorld.Build(w =>
         {
             w.Services.Targeter = targeter;
             w.Services.Grabber = grabber;
-            socket = w.Scene.CreateObject("scarecrow head").AddComponent<SimpleQuestSocket>();
+            socket = w.Scene.CreateObject("scarecrow head").AddComponent<Socket>();
+            socket._category = BitFlags.FromIndices((int)SocketCategory.Hat);
             var hatRoot = w.Scene.CreateObject("hat");
-            hat = w.Scene.CreateObject("hat mesh", hatRoot.Transform).AddComponent<SimpleSocketable>();
-            hat.Category = SocketCategory.Hat;
-            glasses = w.Scene.CreateObject("glasses").AddComponent<SimpleSocketable>();
-            glasses.Category = SocketCategory.Glasses;
+            hat = w.Scene.CreateObject("hat mesh", hatRoot.Transform).AddComponent<Socketable>();
+            hat._category = SocketCategory.Hat;
+            glasses = w.Scene.CreateObject("glasses").AddComponent<Socketable>();
+            glasses._category = SocketCategory.Glasses;
             task = w.AddTask<TaskSocket>(w.AddQuest("Dress"), setup: t =>
             {
                 t.SocketBase = socket;
@@ -257,9 +259,10 @@ public sealed class GenericTaskTests
         world.Services.PickupListener.PickupEnabled();
         Assert.Equal(new[] { "category Hat", "remove", "target scarecrow head", "category Hat", "category Hat" }, targeter.Calls);
 
-        socket.Attach(glasses, force: true);
+        socket.ForceAttach(glasses); // the game's forced snap does not count
         Assert.Equal(0, task.SubTaskCompletedCount);
-        socket.Attach(hat);
+        socket.ForceUnattach(false);
+        socket.ForceAttachSmooth(hat, null);
         Assert.Equal(1, task.SubTaskCompletedCount);
         world.StepUntil(() => task.IsCompleted);
         Assert.Equal("remove", targeter.Calls[^1]);

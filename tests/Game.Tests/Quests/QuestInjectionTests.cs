@@ -1,6 +1,7 @@
 using GeneralTools;
 using Quests;
-using Quests.StandIns;
+using Veltrane.VR;
+using Veltrane.Actors;
 using Veltrane.Zoo;
 using Zoo.Engine;
 using Zoo.Engine.Injection;

@@ -1,5 +1,6 @@
 using Quests;
-using Quests.StandIns;
+using Veltrane.VR;
+using Veltrane.Actors;
 using Veltrane.Zoo;
 using Zoo.Engine;
 

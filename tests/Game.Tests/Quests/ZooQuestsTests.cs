@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quests;
+using Veltrane.VR;
 using Zoo.Content.Quests;
 using Zoo.Engine;
+using Zoo.Engine.Physics;
 
 namespace Zoo.Game.Tests.Quests;
 
@@ -44,8 +46,21 @@ public sealed class ZooQuestsTests
         public void Dispose() => Headless.Dispose();
     }
 
+    /// <summary>A loose hat, as the shelf hands one out.</summary>
+    internal static Socketable Hat(Scene scene)
+    {
+        var hat = scene.CreateObject("Hat");
+        hat.Transform.Position = new Vector3(0f, 0.5f, 3f);
+        hat.AddComponent<Rigidbody>().UseGravity = false;
+        hat.AddComponent<BoxCollider>();
+        hat.AddComponent<Pickup>();
+        var socketable = hat.AddComponent<Socketable>();
+        socketable._category = SocketCategory.Hat;
+        return socketable;
+    }
+
     [Fact]
-    public void The_first_quest_is_briefed_and_completed_by_walking_in_pressing_the_button_and_dressing_the_scarecrow()
+    public void The_first_quest_is_briefed_and_completed_by_walking_to_the_lookout_pressing_the_button_and_dressing_the_scarecrow()
     {
         using var log = Log.Capture();
         using var zoo = new Zoo();
@@ -57,14 +72,14 @@ public sealed class ZooQuestsTests
 
         zoo.Headless.StepFrames(30);
         Assert.IsType<TaskMoveToSomeArea>(quest.ActiveTask);
-        zoo.Player.Transform.Position = ZooQuestStage.EnclosureCentre + new Vector3(1f, 0f, 0f);
+        zoo.Player.Transform.Position = new Vector3(ZooQuestStage.LookoutCentre.X, 1f, ZooQuestStage.LookoutCentre.Z);
         Assert.True(zoo.Headless.StepUntil(() => quest.ActiveTask is TaskButton, 600) >= 0);
         Assert.Contains(zoo.Bubble.Text, ZooQuests.Praise.TaskReaction!.Texts);
 
         zoo.Stage.TroughButton.Press();
         Assert.True(zoo.Headless.StepUntil(() => quest.ActiveTask is TaskSocket, 600) >= 0);
 
-        zoo.Stage.ScarecrowHead.Attach(zoo.Stage.Hat);
+        zoo.Stage.ScarecrowHead.ForceAttachSmooth(Hat(zoo.Headless.Scene), null);
         Assert.True(zoo.Headless.StepUntil(() => quest.IsQuestCompleted, 600) >= 0);
         Assert.True(zoo.Stage.Anchors.Celebration!.ActiveSelf);
         Assert.Equal(1, zoo.Headless.Host.Settings.GetInt(ZooQuests.FirstQuest));

@@ -145,9 +145,9 @@ public abstract class ActivityControllerCore : Component
 
     protected DistanceCheckSystem? ResolveSystem() => _distanceCheckSystem ??= DistanceCheckSystem.FindIn(SceneObject);
 
-    /// <summary>The agent on the scene's main camera (the player's), or none.</summary>
+    /// <summary>The player's agent: the one on the scene's main camera or on its nearest parent that has one (a third-person camera's head), or none.</summary>
     protected DistanceCheckAgent? FindPlayerAgent() =>
-        SceneObject.Scene?.FindWithTag(Tags.MainCamera)?.GetComponent<DistanceCheckAgent>();
+        SceneObject.Scene?.FindWithTag(Tags.MainCamera)?.GetComponentInParent<DistanceCheckAgent>();
 
     /// <summary>The activation handlers of the hierarchy and the associated ones, each once.</summary>
     protected void CollectHandlersAndBlockers()

@@ -6,7 +6,6 @@ using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
 using Zoo.Engine.Rendering;
 using Zoo.Engine.Tweening;
-using QuestSocketCategory = Quests.StandIns.SocketCategory;
 
 namespace Veltrane.VR;
 
@@ -63,8 +62,6 @@ public class Socketable : Component, IQuestSocketable
     public event Action<Joint>? OnJointAdded;
 
     public SocketCategory Category => _category;
-
-    QuestSocketCategory IQuestSocketable.Category => (QuestSocketCategory)(int)_category;
 
     public Transform SocketAttachPoint
     {

@@ -1,4 +1,4 @@
-using Quests.StandIns;
+using Veltrane.Actors;
 
 namespace Quests;
 

@@ -1,4 +1,4 @@
-using Quests.StandIns;
+using Veltrane.VR;
 
 namespace Quests;
 

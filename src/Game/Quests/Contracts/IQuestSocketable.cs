@@ -1,4 +1,4 @@
-using Quests.StandIns;
+using Veltrane.VR;
 using Zoo.Engine;
 
 namespace Quests;

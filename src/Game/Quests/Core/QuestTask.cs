@@ -1,5 +1,7 @@
 using System.Collections;
 using Quests.StandIns;
+using Veltrane.VR;
+using Veltrane.Actors;
 using Veltrane.Zoo;
 using Zoo.Engine;
 using Zoo.Engine.Injection;

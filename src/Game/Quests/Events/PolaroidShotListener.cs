@@ -1,7 +1,7 @@
 using GeneralTools;
 using System.Numerics;
 using Quests;
-using Quests.StandIns;
+using Veltrane.Actors;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 

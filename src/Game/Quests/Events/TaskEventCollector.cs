@@ -1,6 +1,6 @@
 using GeneralTools;
 using Quests;
-using Quests.StandIns;
+using Veltrane.Actors;
 using Zoo.Engine;
 
 namespace Veltrane.Zoo;

@@ -1,6 +1,6 @@
 using GeneralTools;
 using Quests;
-using Quests.StandIns;
+using Veltrane.Actors;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
@@ -17,6 +17,7 @@ public sealed class TaskGrabActorListener : Component
     [InjectOptional]
     private TaskEventCollector? _taskEventCollector;
 
+    /// <summary>The character's kind; when unset, the kind of the pooled character this listener sits on.</summary>
     public ActorTypes? ActorType { get; set; }
 
     public ActorBase? Actor { get; set; }
@@ -75,7 +76,7 @@ public sealed class TaskGrabActorListener : Component
     private bool IsIdle(out ActorTypes kind, out ActorBase actor)
     {
         actor = (Actor ?? GetComponentInParent<ActorBase>())!;
-        kind = (ActorType ?? actor?.ActorType)!;
+        kind = (ActorType ?? GetComponentInParent<ActorPoolingItem>(includeInactive: true)?.ItemType)!;
         return actor != null && kind != null && StateMachine != null && StateMachine.IsState(QuestTask.IdleStateId);
     }
 }

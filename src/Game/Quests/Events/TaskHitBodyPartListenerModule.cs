@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quests;
-using Quests.StandIns;
+using Veltrane.Actors;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 

@@ -1,5 +1,6 @@
 using GeneralTools;
-using Quests.StandIns;
+using Veltrane.VR;
+using Veltrane.Actors;
 
 namespace Quests;
 

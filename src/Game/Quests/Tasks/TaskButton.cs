@@ -1,4 +1,5 @@
-using Quests.StandIns;
+using Veltrane.VR;
+using Veltrane.Actors;
 using Zoo.Engine;
 
 namespace Quests;

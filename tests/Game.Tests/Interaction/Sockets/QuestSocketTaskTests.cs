@@ -5,7 +5,6 @@ using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
 using Zoo.Game.Tests.Quests;
-using QuestCategory = Quests.StandIns.SocketCategory;
 
 namespace Zoo.Game.Tests.Interaction.Sockets;
 
@@ -28,7 +27,7 @@ public sealed class QuestSocketTaskTests
             task = w.AddTask<TaskSocket>(w.AddQuest("Dress"), setup: t =>
             {
                 t.SocketBase = socket;
-                t.SocketCategory = QuestCategory.Hat;
+                t.SocketCategory = SocketCategory.Hat;
             });
         }).Start();
 
@@ -39,7 +38,7 @@ public sealed class QuestSocketTaskTests
         socket.ForceAttachSmooth(hat, null);
 
         Assert.Equal(1, task.SubTaskCompletedCount);
-        Assert.Equal(QuestCategory.Hat, ((IQuestSocketable)hat).Category);
+        Assert.Equal(SocketCategory.Hat, ((IQuestSocketable)hat).Category);
     }
 
     private static Socketable Item(Scene scene, string name, Vector3 position)

@@ -1,13 +1,15 @@
+using Quests;
 using Zoo.Engine;
 
-namespace Quests.StandIns;
+namespace Zoo.Game.Tests.Quests;
 
-/// <summary>An item slot that holds the items put into it by <see cref="Attach"/> and raises its attach events.</summary>
-public sealed class SimpleQuestSocket : Component, IQuestSocket
+/// <summary>
+/// An item slot of the quest's socket view with attaches and releases made by hand, forced or not, for exact event
+/// sequences in listener tests (the real socket only releases an item unforced when a hand takes it out).
+/// </summary>
+public sealed class FakeQuestSocket : Component, IQuestSocket
 {
-    private readonly List<SimpleSocketable> _items = new();
-
-    public IReadOnlyList<SimpleSocketable> Items => _items;
+    private readonly List<FakeSocketable> _items = new();
 
     IReadOnlyList<IQuestSocketable> IQuestSocket.Socketables => _items;
 
@@ -15,8 +17,7 @@ public sealed class SimpleQuestSocket : Component, IQuestSocket
 
     public event Action<IQuestSocketable>? Unattached;
 
-    /// <summary>Puts the item in; <paramref name="force"/> marks an immediate snap by code.</summary>
-    public void Attach(SimpleSocketable item, bool force = false)
+    public void Attach(FakeSocketable item, bool force = false)
     {
         ArgumentNullException.ThrowIfNull(item);
         if (item.AttachedTo == this)
@@ -27,11 +28,10 @@ public sealed class SimpleQuestSocket : Component, IQuestSocket
         item.AttachedTo?.Unattach(item, force);
         _items.Add(item);
         item.AttachedTo = this;
-        item.Transform.SetParent(Transform, worldPositionStays: false);
         Attached?.Invoke(item, force);
     }
 
-    public void Unattach(SimpleSocketable item, bool force = false)
+    public void Unattach(FakeSocketable item, bool force = false)
     {
         if (!_items.Remove(item))
         {

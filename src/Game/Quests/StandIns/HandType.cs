@@ -1,9 +1,0 @@
-namespace Quests.StandIns;
-
-/// <summary>Which hand holds a grip.</summary>
-public enum HandType
-{
-    None = 0,
-    Left = 1,
-    Right = 2,
-}
