@@ -36,8 +36,11 @@ public sealed class ZooQuestStage
 
     public static readonly Vector3 PoolSize = new(4f, 1.5f, 4f);
 
-    /// <summary>The trough button: on the inner face of the cage's +x wall, just behind the lookout, at the avatar's eye height.</summary>
-    public static readonly Vector3 TroughButtonPosition = new(ZooLayout.HalfWidth - 0.04f, 1.1f, 2.9f);
+    /// <summary>
+    /// The trough button: on the inner face of the cage's +x wall beside the lookout, at the avatar's eye height, so a
+    /// player at the lookout who turns to the wall has it in front of the camera.
+    /// </summary>
+    public static readonly Vector3 TroughButtonPosition = new(ZooLayout.HalfWidth - 0.04f, 1.1f, LookoutCentre.Z);
 
     /// <summary>The scarecrow stands in the other front corner of the cage, facing the cage's middle.</summary>
     public static readonly Vector3 ScarecrowPosition = new(-ZooLayout.HalfWidth + 1.1f, 0f, 1.3f);
@@ -147,7 +150,7 @@ public sealed class ZooQuestStage
             Quat.Euler(90f, 0f, 0f)));
 
         var label = scene.CreateObject("Label", obj.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.34f, 0.05f);
+        label.Transform.LocalPosition = new Vector3(0f, -0.32f, 0.05f);
         var text = label.AddComponent<TextMesh>();
         text.Text = "WATER";
         text.FontSize = 24;

@@ -11,8 +11,9 @@ namespace Zoo.Content.Scenes;
 /// <summary>
 /// The zoo's quest layer as one addition to the zoo scene: the elephant's quests with their props, a HUD canvas of
 /// its own with the objective bar along the top edge and the elephant's speech bubble just below it (clear of the
-/// avatar in the middle of the view), a sandy patch and a marker over the lookout the first task sends the player to, and the
-/// player's distance-check agent when the scene has none (on the object tagged "Player", else on the main camera).
+/// avatar in the middle of the view), a sandy patch on the lookout the first task sends the player to, a yellow ball
+/// over the target of each of the first quest's tasks while that task is in progress, and the player's distance-check
+/// agent when the scene has none (on the object tagged "Player", else on the main camera).
 /// </summary>
 public static class ZooSceneQuests
 {
@@ -24,8 +25,8 @@ public static class ZooSceneQuests
 
     public const float BubbleTopMargin = 58f;
 
-    /// <summary>The lookout's marker floats at the height of the cage's upper cross bar.</summary>
-    public const float MarkerHeight = 2.6f;
+    /// <summary>The lookout's marker floats a little above the avatar's head, below where the HUD's bubble covers the view.</summary>
+    public const float MarkerHeight = 1.9f;
 
     public static ZooQuestLayer Add(Scene scene)
     {
@@ -66,12 +67,33 @@ public static class ZooSceneQuests
         var size = ZooQuestStage.LookoutSize;
         var centre = ZooQuestStage.LookoutCentre;
         PlaceholderKit.AddPrimitive(scene, "Lookout floor", PrimitiveType.Cube, new Vector3(centre.X, 0.03f, centre.Z), new Vector3(size.X, 0.02f, size.Z), floor);
-        if (layer.Stage.Anchors.AreaMarker is { } marker)
+        // Yellow balls over the first quest's targets, each shown while its task is in progress.
+        var first = layer.Container.Quests.Count > 0 ? layer.Container.Quests[0] : null;
+        var stage = layer.Stage;
+        var targets = new[]
         {
-            marker.Transform.Position = new Vector3(centre.X, MarkerHeight, centre.Z);
-            var sign = PlaceholderKit.AddPrimitive(scene, "Marker", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.45f), Material.Toon(new Color(1f, 0.85f, 0.2f)), marker.Transform);
-            sign.Transform.LocalPosition = Vector3.Zero;
-            sign.Outline.Enabled = true;
+            new Vector3(centre.X, MarkerHeight, centre.Z),
+            stage.TroughButton.Transform.Position + new Vector3(-0.15f, 0.45f, 0f),
+            stage.ScarecrowHead.Transform.Position + new Vector3(0f, 0.75f, 0f),
+        };
+        var yellow = Material.Toon(new Color(1f, 0.85f, 0.2f), "Task marker");
+        for (var i = 0; i < targets.Length && first != null && i < first.Tasks.Count; i++)
+        {
+            var ball = PlaceholderKit.AddPrimitive(scene, $"Task marker {i + 1}", PrimitiveType.Sphere, targets[i], new Vector3(0.3f), yellow);
+            ball.Outline.Enabled = true;
+            var marker = hud.SceneObject.AddComponent<QuestTaskMarker>();
+            marker.Task = first.Tasks[i];
+            marker.Markers.Add(ball.SceneObject);
+        }
+
+        // While the elephant's quests can be taken (none running), an exclamation mark hangs over the lookout.
+        if (stage.Anchors.AreaMarker is { } available)
+        {
+            available.Transform.Position = new Vector3(centre.X, MarkerHeight, centre.Z);
+            var sign = available.AddComponent<TextMesh>();
+            sign.Text = "!";
+            sign.FontSize = 60;
+            sign.Color = new Color(1f, 0.85f, 0.2f);
         }
 
         // The player's agent: one the scene already has, else one on the player (or, until it exists, the camera).

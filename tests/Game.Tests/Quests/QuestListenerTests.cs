@@ -107,6 +107,96 @@ public sealed class QuestListenerTests
         Assert.False(listener.OnCoolDown);
     }
 
+    [Theory]
+    [InlineData(true)] // listener starts after the manager restored
+    [InlineData(false)] // listener starts first and hears the quest start
+    public void The_objective_follows_the_active_task_then_the_completion_the_cooldown_and_the_wake_up(bool managerFirst)
+    {
+        var label = new LabelStub();
+        QuestObjectiveListener? listener = null;
+        void AddListener(Scene scene)
+        {
+            listener = scene.CreateObject("objective").AddComponent<QuestObjectiveListener>();
+            listener.TextLabel = label;
+            listener.CompleteText = "All done!";
+            listener.SleepingText = "Zzz";
+            listener.AvailableText = "Awake!";
+        }
+
+        using var world = QuestWorld.Build(
+            w =>
+            {
+                var nap = w.AddQuest("Nap");
+                w.AddTask<CountingTask>(nap, "Walk over");
+                w.AddTask<CountingTask>(nap, "Press it");
+                w.AddTask<CountingTask>(w.AddQuest("Next"), "Later");
+            },
+            overrides: """[{"Id":"Nap","cooldown":7500}]""",
+            early: managerFirst ? null : AddListener).Start();
+        if (managerFirst)
+        {
+            AddListener(world.Scene);
+            world.StepFrame();
+        }
+
+        Assert.Equal("Walk over", label.Text);
+        var quest = world.System.CurrentQuest!;
+        ((CountingTask)quest.ActiveTask!).Count();
+        world.StepUntil(() => quest.ActiveTask is { TaskDescription: "Press it" });
+        Assert.Equal("Press it", label.Text);
+        ((CountingTask)quest.ActiveTask!).Count();
+        world.StepUntil(() => quest.IsQuestCompleted);
+        Assert.Equal("All done!", label.Text);
+
+        quest.Claim();
+        world.System.NextQuest();
+        world.StepFrame();
+        Assert.Equal("Zzz 2h:05m", label.Text);
+        world.Clock.Now += 7500;
+        world.StepFrame();
+        Assert.Equal("Awake!", label.Text);
+        world.StepFrame();
+        Assert.Equal("Awake!", label.Text); // the countdown stopped
+    }
+
+    [Fact]
+    public void A_task_marker_shows_only_while_its_task_is_in_progress()
+    {
+        QuestTaskMarker first = null!, second = null!;
+        SceneObject overFirst = null!, overSecond = null!;
+        using var world = QuestWorld.Build(w =>
+        {
+            var quest = w.AddQuest("Two");
+            var a = w.AddTask<CountingTask>(quest, "First");
+            var b = w.AddTask<CountingTask>(quest, "Second");
+            overFirst = w.Scene.CreateObject("over first");
+            overSecond = w.Scene.CreateObject("over second");
+            var hud = w.Scene.CreateObject("hud");
+            first = hud.AddComponent<QuestTaskMarker>();
+            first.Task = a;
+            first.Markers.Add(overFirst);
+            second = hud.AddComponent<QuestTaskMarker>();
+            second.Task = b;
+            second.Markers.Add(overSecond);
+        }).Start();
+        world.StepFrame();
+        Assert.True(overFirst.ActiveSelf);
+        Assert.False(overSecond.ActiveSelf);
+
+        var quest = world.System.CurrentQuest!;
+        ((CountingTask)quest.ActiveTask!).Count();
+        world.StepFrame();
+        Assert.False(overFirst.ActiveSelf); // hidden from the moment its count is reached, during the praise
+        world.StepUntil(() => quest.ActiveTask == second.Task);
+        world.StepFrame();
+        Assert.True(overSecond.ActiveSelf);
+        ((CountingTask)quest.ActiveTask!).Count();
+        world.StepUntil(() => quest.IsQuestCompleted);
+        world.StepFrame();
+        Assert.False(overFirst.ActiveSelf);
+        Assert.False(overSecond.ActiveSelf);
+    }
+
     private sealed class LabelStub : IQuestTextLabel
     {
         public string Text { get; set; } = string.Empty;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quests;
 using Veltrane.VR;
+using Zoo.Content.Player;
 using Zoo.Content.Quests;
+using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
 
@@ -91,6 +93,28 @@ public sealed class ZooQuestsTests
         Assert.Equal(ZooQuests.SecondQuest, zoo.System.CurrentQuest!.Name);
         Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_first_quests_props_stand_inside_the_cage_the_player_may_not_leave_and_the_pool_in_the_elephants_enclosure()
+    {
+        using var zoo = new Zoo();
+        var cage = Bounds.FromMinMax(new Vector3(-ZooLayout.HalfWidth, 0f, 0f), new Vector3(ZooLayout.HalfWidth, ZooLayout.WallHeight, ZooLayout.Depth));
+        var lookout = new Bounds(ZooQuestStage.LookoutCentre, ZooQuestStage.LookoutSize);
+        Assert.True(cage.Contains(lookout.Min) && cage.Contains(lookout.Max), $"{lookout}");
+        Assert.True(ZooLayout.MonkeyZoneBox.Contains(lookout.Min) && ZooLayout.MonkeyZoneBox.Contains(lookout.Max));
+        Assert.True(lookout.Size.X > 2f * PlayerTemplate.BodyRadius + 0.5f && lookout.Size.Z > 1f); // room for the avatar to walk in
+        foreach (var target in new[] { zoo.Stage.TroughButton.Transform.Position, zoo.Stage.ScarecrowHead.Transform.Position })
+        {
+            Assert.True(cage.Contains(target), target.ToString());
+        }
+
+        // The button is beside the lookout, at the avatar's eye height (its camera pivot).
+        Assert.InRange(zoo.Stage.TroughButton.Transform.Position.Z, lookout.Min.Z, lookout.Max.Z);
+        Assert.InRange(zoo.Stage.TroughButton.Transform.Position.Y, PlayerTemplate.HeadHeight - 0.3f, PlayerTemplate.HeadHeight + 0.4f);
+        var pool = new Bounds(ZooQuestStage.PoolCentre, ZooQuestStage.PoolSize);
+        Assert.True(ZooLayout.ElephantZoneBox.Contains(pool.Min) && ZooLayout.ElephantZoneBox.Contains(pool.Max), $"{pool}");
+        Assert.All(zoo.Stage.PoolBalls, b => Assert.True(pool.Contains(b.Transform.Position)));
     }
 
     [Fact]
