@@ -230,6 +230,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SyncFromTransforms();
             Flush();
             BuildPendingJoints();
+            EndLostContacts();
             if (_filterDirty)
             {
                 ApplyFilterChanges();
@@ -513,6 +514,45 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body.Position = t.Position + Vector3.Transform(rb.Com, rot);
         rb.WrittenStamp = t.ChangeStamp;
         rb.HasMovePosition = rb.HasMoveRotation = false;
+    }
+
+    /// <summary>
+    /// Applies <see cref="Rigidbody.IsKinematic"/> to the solver body. Turning kinematic, the solver drops the
+    /// body's contacts with static and kinematic bodies without ending them: they are ended here, with exits.
+    /// A body that was asleep stays asleep when it turns kinematic (the solver would wake it for a step).
+    /// </summary>
+    internal void ChangeMotionType(Rigidbody rb, bool wasAsleep)
+    {
+        var body = rb.Body!;
+        var kinematic = rb.IsKinematic;
+        var v = body.Velocity;
+        var w = body.AngularVelocity;
+        body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = rb.AllowedMotion;
+        if (kinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.Velocity = v;
+            body.AngularVelocity = w;
+            rb.WakeUp();
+        }
+
+        EndLostContacts();
+        if (kinematic && wasAsleep)
+        {
+            if (body.Island != null && !_stepping)
+            {
+                _world.ForceSleepIsland(body.Island);
+            }
+            else
+            {
+                body.SetActivationState(false);
+            }
+        }
     }
 
     internal void ForceSleep(Rigidbody rb)

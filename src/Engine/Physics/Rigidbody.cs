@@ -143,27 +143,13 @@ public sealed class Rigidbody : Component
                 return;
             }
 
+            var asleep = IsSleeping;
             _isKinematic = value;
+            HasMovePosition = HasMoveRotation = false;
             if (Body != null)
             {
-                var v = Body.Velocity;
-                var w = Body.AngularVelocity;
-                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                Body.AllowedMotion = value ? MotionAxes.All : AllowedAxes(_constraints);
-                if (value)
-                {
-                    Body.Velocity = JVector.Zero;
-                    Body.AngularVelocity = JVector.Zero;
-                }
-                else
-                {
-                    Body.Velocity = v;
-                    Body.AngularVelocity = w;
-                    WakeUp();
-                }
+                World!.ChangeMotionType(this, asleep);
             }
-
-            HasMovePosition = HasMoveRotation = false;
         }
     }
 
@@ -708,7 +694,7 @@ public sealed class Rigidbody : Component
         body.AffectedByGravity = _useGravity;
         body.EnableCcd = _continuous;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AllowedMotion = _isKinematic ? MotionAxes.All : AllowedAxes(_constraints);
+        body.AllowedMotion = AllowedMotion;
         body.Friction = 0f;
         body.Restitution = 0f;
         if (!_isKinematic)
@@ -735,6 +721,9 @@ public sealed class Rigidbody : Component
 
         Body = null;
     }
+
+    /// <summary>The solver's axes for the body's current motion type (a kinematic body is never locked).</summary>
+    internal MotionAxes AllowedMotion => _isKinematic ? MotionAxes.All : AllowedAxes(_constraints);
 
     internal bool AutoCom => _autoCom;
 
