@@ -19,7 +19,15 @@ namespace Zoo.Engine.Physics;
 /// bodies; forces and kinematic moves are applied; the solver runs; bodies write their transforms; joints
 /// break; then trigger and contact callbacks run. Callbacks may move, deactivate or destroy objects: whatever
 /// they switch off leaves the world at once, and the other side of its contacts hears an exit.
-/// Queries may run on worker threads while the world is not stepping.
+/// <para>
+/// Threads: the world is stepped and changed on the main thread. Queries (casts, overlaps, closest points,
+/// collider bounds) may run on any number of threads at once, also while the main thread waits on them or
+/// queries too. The world's own changes wait for running queries and hold new ones back until done: the step,
+/// pushing pending colliders, bodies and mass into the solver (a main-thread query does this first), teleports
+/// (<see cref="Rigidbody.Position"/>, moved transforms), switching kinematic, sleep, and removing bodies or
+/// colliders. A query on another thread during a step therefore waits for the step to end. Contact and
+/// trigger callbacks run on the main thread after the step.
+/// </para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -42,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly HashSet<long> _ignoredColliderPairs = new();
     private readonly Dictionary<long, int> _ignoredBodyPairs = new();
     private readonly CollisionFilter _filter;
+    private readonly QueryGate _gate = new();
     private readonly IDisposable _hook;
     private bool _dirty;
     private bool _filterDirty;
@@ -174,6 +183,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal CollisionFilter Filter => _filter;
 
+    /// <summary>Queries hold it open for reading; changes of the solver world hold it shut.</summary>
+    internal QueryGate Gate => _gate;
+
     /// <summary>Makes <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
@@ -209,10 +221,18 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         Flush();
         SyncFromTransforms();
         Flush();
     }
+
+    /// <summary>
+    /// Pushes pending changes (new, removed or resized colliders and bodies, mass) into the world without moving
+    /// anything. A query on the main thread does this itself; call it before handing queries to worker threads,
+    /// so that every query of the batch sees the same world.
+    /// </summary>
+    public void PrepareForQueries() => FlushIfMainThread();
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the frame hook calls this; tests may too).</summary>
     public void Step(float dt)
@@ -225,6 +245,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _stepping = true;
         try
         {
+            using var change = _gate.Write();
             LastStepDelta = dt;
             Flush();
             SyncFromTransforms();
@@ -370,6 +391,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         rb.Registered = false;
         if (rb.Pending)
         {
@@ -426,6 +448,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         c.Registered = false;
         DetachCollider(c, reattach: false);
         if (c.Pending)
@@ -508,6 +531,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         var t = rb.Transform;
         var rot = t.Rotation;
         rb.Body.Orientation = rot;
@@ -523,6 +547,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     internal void ChangeMotionType(Rigidbody rb, bool wasAsleep)
     {
+        using var change = _gate.Write();
         var body = rb.Body!;
         var kinematic = rb.IsKinematic;
         var v = body.Velocity;
@@ -557,6 +582,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void ForceSleep(Rigidbody rb)
     {
+        using var change = _gate.Write();
         var body = rb.Body!;
         if (rb.IsKinematic)
         {
@@ -600,6 +626,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         _dirty = false;
         if (_pendingBodies.Count > 0)
         {
