@@ -182,6 +182,7 @@ public sealed class Rigidbody : Component
             _continuous = value;
             if (Body != null)
             {
+                using var change = World!.Gate.Write();
                 Body.EnableCcd = value;
             }
         }
@@ -196,6 +197,7 @@ public sealed class Rigidbody : Component
             _constraints = value;
             if (Body != null && !_isKinematic)
             {
+                using var change = World!.Gate.Write();
                 Body.AllowedMotion = AllowedAxes(value);
             }
         }
