@@ -969,8 +969,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 var rot = t.Rotation;
                 if (!Near(pos, body.Position) || !Near(rot, body.Orientation))
                 {
+                    // The solver wakes only what touches a moved static body; sleepers it leaves or reaches
+                    // (inside a trigger, or newly overlapped) are woken here so their pairs get tested again.
+                    WakeAround(c);
                     body.Orientation = rot;
                     body.Position = pos;
+                    WakeAround(c);
                 }
             }
             else if (obj != owner.SceneObject)
@@ -1179,7 +1183,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Wakes the dynamic bodies near a collider (a new trigger, a layer change) so overlaps get tested.</summary>
+    /// <summary>
+    /// Wakes the bodies near a collider (a new trigger, a layer change, a moved static collider) so that their
+    /// overlaps get tested: the solver tests a pair only while one side is awake.
+    /// </summary>
     private void WakeAround(Collider c)
     {
         if (c.Shape?.RigidBody is not { } own)
@@ -1187,17 +1194,18 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        var list = new List<IDynamicTreeProxy>();
-        _world.DynamicTree.Query(list, c.Shape.WorldBoundingBox);
-        foreach (var p in list)
+        _scratch.Clear();
+        _world.DynamicTree.Query(_scratch, c.Shape.WorldBoundingBox);
+        foreach (var p in _scratch)
         {
-            if (p is ColliderShape s && s.RigidBody is { } body && body != own && body.MotionType == MotionType.Dynamic)
+            if (p is ColliderShape s && s.RigidBody is { } body && body != own && body.MotionType != MotionType.Static)
             {
                 body.SetActivationState(true);
             }
         }
 
-        if (own.MotionType == MotionType.Dynamic)
+        _scratch.Clear();
+        if (own.MotionType != MotionType.Static)
         {
             own.SetActivationState(true);
         }

@@ -106,4 +106,122 @@ public sealed class ContactLifetimeTests
         Assert.Equal(2, s.World.ContactPairCount);
         Assert.InRange(top.Transform.Position.Y, 1.4f, 1.55f);
     }
+
+    public enum Removal
+    {
+        DestroyNow,
+        DestroyAtEndOfFrame,
+        Deactivate,
+    }
+
+    [Theory]
+    [InlineData(Removal.DestroyNow, true)]
+    [InlineData(Removal.DestroyAtEndOfFrame, true)]
+    [InlineData(Removal.Deactivate, true)]
+    [InlineData(Removal.DestroyNow, false)]
+    [InlineData(Removal.DestroyAtEndOfFrame, false)]
+    public void A_trigger_callback_that_removes_the_other_object_ends_the_pair_once(Removal removal, bool zoneRemovesBall)
+    {
+        using var log = Log.Capture();
+        using var s = new PhysicsScene();
+        s.Ground();
+        var zone = s.StaticCollider<BoxCollider>("Zone", new Vector3(0f, 2f, 0f));
+        zone.Size = new Vector3(2f, 1f, 2f);
+        zone.IsTrigger = true;
+        var zoneLog = zone.AddComponent<EventRecorder>();
+        var ball = s.Sphere(new Vector3(0f, 4f, 0f), radius: 0.25f, name: "Ball");
+        var ballLog = ball.AddComponent<EventRecorder>();
+        var (actor, victim) = zoneRemovesBall ? (zoneLog, ball.SceneObject) : (ballLog, zone.SceneObject);
+        actor.OnEvent = kind =>
+        {
+            if (kind != "TriggerEnter")
+            {
+                return;
+            }
+
+            switch (removal)
+            {
+                case Removal.DestroyNow:
+                    victim.DestroyImmediate();
+                    break;
+                case Removal.DestroyAtEndOfFrame:
+                    victim.Destroy();
+                    break;
+                default:
+                    victim.SetActive(false);
+                    break;
+            }
+        };
+
+        s.Host.StepSeconds(1.5f);
+        Assert.Empty(log.Errors);
+        Assert.Equal(0, s.World.TriggerPairCount);
+        var survivor = zoneRemovesBall ? zoneLog : ballLog;
+        var other = zoneRemovesBall ? "Ball" : "Zone";
+        Assert.Equal(new[] { "TriggerEnter:" + other, "TriggerExit:" + other }, survivor.Journal.Where(l => l.StartsWith("Trigger", StringComparison.Ordinal)));
+        var removed = zoneRemovesBall ? ballLog : zoneLog;
+        // The removed side hears its own enter only when it is still there when its turn comes.
+        Assert.True(removed.Journal.Count <= 1, string.Join(",", removed.Journal));
+        if (!zoneRemovesBall)
+        {
+            // Without the zone the ball falls on to the ground.
+            Assert.Contains("CollisionEnter:Ground", ballLog.Journal);
+        }
+    }
+
+    [Fact]
+    public void A_collider_moved_to_another_body_leaves_the_old_body_s_contacts_and_makes_its_own()
+    {
+        using var log = Log.Capture();
+        using var s = new PhysicsScene();
+        s.Ground();
+        var left = s.Box(new Vector3(-2f, 0.5f, 0f), name: "Left");
+        var leftLog = left.AddComponent<EventRecorder>();
+        var right = s.Box(new Vector3(2f, 0.5f, 0f), name: "Right");
+        var rightLog = right.AddComponent<EventRecorder>();
+        var foot = s.Host.CreateObject("Foot", left.Transform);
+        foot.Transform.LocalPosition = new Vector3(0f, -0.4f, 1f);
+        var footCollider = foot.AddComponent<BoxCollider>();
+        footCollider.Size = new Vector3(0.5f, 0.2f, 0.5f);
+        s.Steps(30);
+        Assert.Equal(2, leftLog.Journal.Count(l => l == "CollisionEnter:Ground"));
+        leftLog.Journal.Clear();
+
+        foot.Transform.SetParent(right.Transform, worldPositionStays: false);
+        s.Steps(30);
+        Assert.Empty(log.Errors);
+        Assert.Same(right, footCollider.AttachedRigidbody);
+        Assert.Equal(new[] { "CollisionExit:Ground" }, leftLog.Journal.Where(l => !l.StartsWith("CollisionStay", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "CollisionEnter:Ground", "CollisionEnter:Ground" }, rightLog.Journal.Where(l => !l.StartsWith("CollisionStay", StringComparison.Ordinal)));
+        Assert.Contains(rightLog.Collisions, c => c.ThisCollider == footCollider);
+        Assert.Equal(3, s.World.ContactPairCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_trigger_moved_away_from_a_sleeping_body_reports_the_exit_and_moved_back_the_enter(bool kinematic)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var zone = s.StaticCollider<BoxCollider>("Zone", new Vector3(0f, 0.5f, 0f));
+        zone.Size = new Vector3(3f, 1f, 3f);
+        zone.IsTrigger = true;
+        var zoneLog = zone.AddComponent<EventRecorder>();
+        var box = s.Box(new Vector3(0f, 0.5f, 0f), name: "Crate");
+        box.IsKinematic = kinematic;
+        Assert.True(s.Host.StepUntil(() => box.IsSleeping, 600) > 0);
+        Assert.Equal("TriggerEnter:Crate", zoneLog.Journal[0]);
+        zoneLog.Journal.Clear();
+
+        zone.Transform.Position = new Vector3(10f, 0.5f, 0f);
+        s.Steps(3);
+        Assert.Equal(new[] { "TriggerExit:Crate" }, zoneLog.Journal);
+        Assert.Equal(0, s.World.TriggerPairCount);
+
+        Assert.True(s.Host.StepUntil(() => box.IsSleeping, 600) >= 0);
+        zone.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        s.Steps(3);
+        Assert.Equal("TriggerEnter:Crate", zoneLog.Journal[1]);
+    }
 }
