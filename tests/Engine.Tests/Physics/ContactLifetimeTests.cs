@@ -107,6 +107,27 @@ public sealed class ContactLifetimeTests
         Assert.InRange(top.Transform.Position.Y, 1.4f, 1.55f);
     }
 
+    [Fact]
+    public void A_body_put_to_sleep_keeps_its_contact_silently_and_stays_in_it_after_waking()
+    {
+        using var log = Log.Capture();
+        using var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box(new Vector3(0f, 0.5f, 0f), name: "Crate");
+        var boxLog = box.AddComponent<EventRecorder>();
+        s.Steps(10);
+        box.Sleep();
+        boxLog.Journal.Clear();
+        s.Steps(10);
+        Assert.Empty(boxLog.Journal);
+        Assert.Equal(1, s.World.ContactPairCount);
+
+        box.WakeUp();
+        s.Steps(2);
+        Assert.Empty(log.Errors);
+        Assert.Equal(new[] { "CollisionStay:Ground*" }, boxLog.Compact());
+    }
+
     public enum Removal
     {
         DestroyNow,
