@@ -136,7 +136,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Ends every contact whose arbiter the solver dropped without an end event: both sides hear an exit and
-    /// the record goes. Runs after changes that can make the solver drop contacts, and before every step.
+    /// the record goes. The solver does that only when a body's motion type changes (its contacts with static
+    /// and kinematic bodies go); removing bodies and shapes also drops contacts silently, but those records are
+    /// ended first (<see cref="RemovePairsOf"/>), and a filter change removes its arbiters itself.
     /// </summary>
     internal void EndLostContacts()
     {
@@ -213,7 +215,11 @@ public sealed partial class PhysicsWorld
             var b = pair.B.Collider;
             if (!_filter.Allows(a, b) || a.IsTrigger || b.IsTrigger)
             {
-                _world.Remove(pair.Arbiter);
+                if (!ArbiterLost(pair))
+                {
+                    _world.Remove(pair.Arbiter);
+                }
+
                 pair.Ended = true;
             }
         }
@@ -380,7 +386,8 @@ public sealed partial class PhysicsWorld
         _endedContacts.Clear();
         foreach (var (key, pair) in _contacts)
         {
-            if (pair.Ended)
+            // A record whose arbiter went back to the solver's pool unnoticed ends here rather than being read.
+            if (pair.Ended || pair.Arbiter.Handle.IsZero)
             {
                 _endedContacts.Add(key);
                 if (!pair.IsNew)

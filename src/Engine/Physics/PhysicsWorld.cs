@@ -251,7 +251,6 @@ public sealed partial class PhysicsWorld : IDisposable
             SyncFromTransforms();
             Flush();
             BuildPendingJoints();
-            EndLostContacts();
             if (_filterDirty)
             {
                 ApplyFilterChanges();
