@@ -117,6 +117,62 @@ public sealed class QueryThreadingTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Queries_on_other_threads_while_the_main_thread_steps_wait_for_the_step_and_never_see_a_torn_tree()
+    {
+        var world = _s.World;
+        var bodies = new List<Rigidbody>();
+        _s.Host.Host.Scenes.Active.FindObjectsOfType(bodies);
+        var faults = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var stop = 0;
+        var threads = Enumerable.Range(0, Threads - 1).Select(t => new Thread(() =>
+        {
+            var k = t * 131;
+            while (Volatile.Read(ref stop) == 0)
+            {
+                var query = _queries[k++ % _queries.Count];
+                try
+                {
+                    var answer = query(world);
+                    var names = answer.Split(',', StringSplitOptions.RemoveEmptyEntries);
+                    if (names.Length != names.Distinct().Count())
+                    {
+                        faults.Add("duplicate hits: " + answer);
+                    }
+                }
+                catch (Exception e)
+                {
+                    faults.Add(e.GetType().Name);
+                }
+            }
+        })).ToArray();
+        foreach (var thread in threads)
+        {
+            thread.Start();
+        }
+
+        for (var step = 0; step < 120; step++)
+        {
+            foreach (var rb in bodies)
+            {
+                if (!rb.IsKinematic && step % 10 == 0)
+                {
+                    rb.AddForce(new Vector3(0f, 4f, 0f), ForceMode.VelocityChange);
+                }
+            }
+
+            _s.Steps(1);
+        }
+
+        Volatile.Write(ref stop, 1);
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        Assert.True(faults.IsEmpty, $"{faults.Count} faults, e.g. {string.Join(" / ", faults.Take(3))}");
+    }
+
     private string[] RunOnThreads(PhysicsWorld world, string[] expected, Action<int> betweenMainThreadQueries)
     {
         var mismatches = new System.Collections.Concurrent.ConcurrentBag<string>();
