@@ -132,7 +132,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>A kinematic body is moved only by game code (<see cref="MovePosition"/> pushes what it meets) and ignores forces.</summary>
+    /// <summary>
+    /// A kinematic body is moved only by game code (<see cref="MovePosition"/> pushes what it meets) and ignores
+    /// forces. Turning kinematic ends its contacts with static and kinematic colliders (with exits); a sleeping
+    /// body stays asleep. Turning dynamic wakes it.
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;
