@@ -98,10 +98,16 @@ public static class ZooInteraction
 
         // The aim: the attractor reaches for, and a throw flies toward, what lies under the screen centre.
         var aim = UIUtility.CreateElement(scene, "Aim Dot", root.Transform);
-        aim.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f), new Vector2(0.5f));
-        var dot = aim.SceneObject.AddComponent<UIImage>();
-        dot.Color = new Color(1f, 1f, 1f, 0.85f);
-        dot.CornerRadius = 5f;
+        aim.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14f), new Vector2(0.5f));
+        var rim = aim.SceneObject.AddComponent<UIImage>();
+        rim.Color = new Color(0.1f, 0.1f, 0.1f, 0.7f);
+        rim.CornerRadius = 7f;
+        rim.RaycastTarget = false;
+        var centre = UIUtility.CreateElement(scene, "Centre", aim.Transform);
+        centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f), new Vector2(0.5f));
+        var dot = centre.SceneObject.AddComponent<UIImage>();
+        dot.Color = new Color(1f, 1f, 1f, 0.95f);
+        dot.CornerRadius = 4f;
         dot.RaycastTarget = false;
         hud.aimDot = aim.SceneObject;
 
