@@ -5,7 +5,6 @@ using Zoo.Content.Items;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
-using Zoo.Engine.Physics;
 
 namespace Zoo.Content.Props;
 
