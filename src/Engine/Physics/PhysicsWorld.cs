@@ -1116,6 +1116,13 @@ public sealed partial class PhysicsWorld : IDisposable
             }
 
             var t = rb.Transform;
+            if (rb.IsKinematic && !rb.MovedThisStep && t.ChangeStamp != rb.WrittenStamp)
+            {
+                // A kinematic body follows its transform: one carried by a moving parent (a held item under the
+                // hand) keeps the pose its parent gave it, and the body catches up before the next step.
+                continue;
+            }
+
             var write = body.IsActive || rb.MovedThisStep;
             if (!write && t.ChangeStamp != rb.WrittenStamp)
             {

@@ -74,8 +74,6 @@ public class NonVrHandsGrabber : BaseHandsGrabber
 
     private GripBase? _grabbedGripRight;
     private bool _isGrabbedRight;
-    private Vector3 _heldLocalPosition;
-    private Quaternion _heldLocalRotation = Quaternion.Identity;
     private Socketable? _recentlyDropped;
 
     public override event Action<GripBase, HandType>? OnEndGrab;
@@ -283,33 +281,6 @@ public class NonVrHandsGrabber : BaseHandsGrabber
         _handColliderRight?.SceneObject.GetComponentsInChildren(_collidersRight, includeInactive: true);
     }
 
-    /// <summary>
-    /// The held item keeps its pose in the hand. Its kinematic body stays where it was when the player's own body
-    /// moves it in a physics step (the physics puts bodies moved only by a parent body back where their body is), so
-    /// without this the item would hang in the air where it was grabbed while the player walks on.
-    /// </summary>
-    protected override void OnUpdate() => KeepHeldItemInHand();
-
-    private void KeepHeldItemInHand()
-    {
-        if (!_isGrabbedRight || _grabbedGripRight?.Pickup is not { } pickup || pickup.IsDestroyed)
-        {
-            return;
-        }
-
-        var item = pickup.Transform;
-        if (!ReferenceEquals(item.Parent, _controllerRight ?? Transform))
-        {
-            return;
-        }
-
-        if (item.LocalPosition != _heldLocalPosition || item.LocalRotation != _heldLocalRotation)
-        {
-            item.LocalPosition = _heldLocalPosition;
-            item.LocalRotation = _heldLocalRotation;
-        }
-    }
-
     protected override void OnDestroy()
     {
         if (_subscribed && _playerInputFacade != null)
@@ -397,8 +368,6 @@ public class NonVrHandsGrabber : BaseHandsGrabber
         grip.GetGrabLocalPointRight(out var localPosition, out var localRotation, controller);
         pickup.Transform.LocalPosition = -localPosition;
         pickup.Transform.LocalRotation = localRotation;
-        _heldLocalPosition = pickup.Transform.LocalPosition;
-        _heldLocalRotation = pickup.Transform.LocalRotation;
 
         _interactionEventForwarder?.ItemGrabTrigger();
 
