@@ -101,7 +101,12 @@ internal sealed class PhysicsBench : IBenchmark
         }
     }
 
-    /// <summary>Cost of the queries the game runs most (one thread, 1,000 of each against the 30 + 200 scene at rest).</summary>
+    [ThreadStatic]
+    private static Collider[]? _scratch;
+
+    private static Collider[] Scratch => _scratch ??= new Collider[16];
+
+    /// <summary>Cost of the queries the game runs most (1,000 of each on one thread, then 40,000 overlaps on the workers, against the 30 + 200 scene at rest).</summary>
     private static void Queries(TextWriter output)
     {
         using var host = new HeadlessHost();
@@ -147,6 +152,21 @@ internal sealed class PhysicsBench : IBenchmark
         output.WriteLine($"physics.query.sphere_cast: {sw.Elapsed.TotalMilliseconds:F2} us");
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"physics.query.allocated: {allocated / 3000.0:F1} bytes per query");
-        GC.KeepAlive(hits);
+
+        // The same overlaps spread over the worker threads, as the game's overlap batch runs them.
+        var many = Enumerable.Range(0, 40).SelectMany(_ => points).ToArray();
+        var found = new int[many.Length];
+        Jobs.RunParallelFor(many.Length, 64, i => found[i] = world.OverlapSphereNonAlloc(many[i], 0.5f, new Collider[16]));
+        var runs = new double[9];
+        for (var r = 0; r < runs.Length; r++)
+        {
+            sw.Restart();
+            Jobs.RunParallelFor(many.Length, 64, i => found[i] = world.OverlapSphereNonAlloc(many[i], 0.5f, Scratch));
+            runs[r] = sw.Elapsed.TotalMilliseconds * 1000.0 / many.Length;
+        }
+
+        Array.Sort(runs);
+        output.WriteLine($"physics.query.overlap_sphere_parallel: {runs[runs.Length / 2]:F3} us per query on {Jobs.MaxWorkerCount} workers (median of {runs.Length})");
+        GC.KeepAlive(hits + found.Sum());
     }
 }

@@ -10,7 +10,7 @@ namespace Zoo.Content.Interaction;
 
 /// <summary>
 /// The prompts of the desktop HUD: "Grab" while an interaction is possible, "Throw" while an item is held, and the
-/// info button over the targeted item.
+/// info button over the targeted item, over the aim dot at the screen centre.
 /// </summary>
 public sealed class InteractionPromptHud : Component
 {
@@ -18,6 +18,9 @@ public sealed class InteractionPromptHud : Component
     public SceneObject? throwPrompt;
     public SceneObject? shootPrompt;
     public RectTransform? infoMarker;
+
+    /// <summary>The dot at the screen centre: what it covers is what the hand reaches for and a throw flies toward.</summary>
+    public SceneObject? aimDot;
     public Canvas? canvas;
 
     [Inject(Optional = true)]

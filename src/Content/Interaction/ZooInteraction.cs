@@ -14,8 +14,11 @@ namespace Zoo.Content.Interaction;
 /// </summary>
 public static class ZooInteraction
 {
-    /// <summary>Where the loose banana lies at the start: on the cage floor, a little in front of the player.</summary>
-    public static readonly Vector3 BananaSpot = new(0.35f, 0.08f, 2.7f);
+    /// <summary>
+    /// Where the loose banana lies at the start: on the cage floor, a little in front of the player and in the line of
+    /// the view, so that looking down (the mouse) brings it under the aim dot.
+    /// </summary>
+    public static readonly Vector3 BananaSpot = new(0.1f, 0.06f, 2.8f);
 
     public static readonly Vector3 AppleSpot = new(-1.2f, 0.1f, 3.2f);
 
@@ -78,7 +81,7 @@ public static class ZooInteraction
         return services;
     }
 
-    /// <summary>The prompt HUD: "Grab" and "Throw" labels at the bottom right and the info marker.</summary>
+    /// <summary>The prompt HUD: "Grab" and "Throw" labels at the bottom right, the aim dot at the centre and the info marker.</summary>
     public static InteractionPromptHud BuildHud(Scene scene)
     {
         var root = scene.CreateObject("Interaction HUD");
@@ -92,6 +95,21 @@ public static class ZooInteraction
         hud.grabPrompt = Prompt(scene, root.Transform, "Grab Prompt", "E  GRAB", new Vector2(-120f, 150f), new Color(0.3f, 0.72f, 0.38f, 0.9f));
         hud.throwPrompt = Prompt(scene, root.Transform, "Throw Prompt", "F  THROW", new Vector2(-120f, 80f), new Color(0.95f, 0.58f, 0.2f, 0.9f));
         hud.shootPrompt = Prompt(scene, root.Transform, "Shoot Prompt", "CLICK  USE", new Vector2(-120f, 220f), new Color(0.85f, 0.3f, 0.3f, 0.9f));
+
+        // The aim: the attractor reaches for, and a throw flies toward, what lies under the screen centre.
+        var aim = UIUtility.CreateElement(scene, "Aim Dot", root.Transform);
+        aim.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14f), new Vector2(0.5f));
+        var rim = aim.SceneObject.AddComponent<UIImage>();
+        rim.Color = new Color(0.1f, 0.1f, 0.1f, 0.7f);
+        rim.CornerRadius = 7f;
+        rim.RaycastTarget = false;
+        var centre = UIUtility.CreateElement(scene, "Centre", aim.Transform);
+        centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f), new Vector2(0.5f));
+        var dot = centre.SceneObject.AddComponent<UIImage>();
+        dot.Color = new Color(1f, 1f, 1f, 0.95f);
+        dot.CornerRadius = 4f;
+        dot.RaycastTarget = false;
+        hud.aimDot = aim.SceneObject;
 
         var marker = UIUtility.CreateElement(scene, "Info Marker", root.Transform);
         marker.Place(Vector2.Zero, Vector2.Zero, new Vector2(54f), new Vector2(0.5f));

@@ -73,6 +73,9 @@ public static class ZooPlayerHands
         grabber._grabSound = ZooSounds.Grab();
         grabber._camera = camera;
 
+        // Sockets see the hand through this collider: the palm is what a socket's detector must reach.
+        grabber.socketAttractor = palmCollider;
+
         var attack = avatar.SceneObject.AddComponent<PlayerAttackController>();
         attack.playerLocomotion = player.GetComponent<NonVrLocomotion>();
         attack.hitMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Pickup, PhysicsLayers.Actor, PhysicsLayers.Ragdoll);

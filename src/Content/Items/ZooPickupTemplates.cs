@@ -22,6 +22,9 @@ public static class ZooPickupTemplates
     public static Template Banana() => new("Banana", root =>
     {
         var pickup = BuildPickup(root, "Banana", mass: 1f);
+
+        // A capsule on its side rolls on and on from the least push; the fruit settles where it lies.
+        root.GetComponent<Rigidbody>()!.AngularDrag = 0.8f;
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Radius = 0.05f;
         collider.Height = 0.26f;

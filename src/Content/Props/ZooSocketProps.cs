@@ -5,14 +5,14 @@ using Zoo.Content.Items;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
-using Zoo.Engine.Physics;
 
 namespace Zoo.Content.Props;
 
 /// <summary>
 /// The sockets' part of the zoo: the reward unlocks, the wearables in the pickup pool, a shelf with slots inside the
 /// player's cage (a hat and glasses, free from the start) and a test dummy that wears what is put on it. Call after the
-/// interaction services (the pickup pool) and the player's hands exist.
+/// interaction services (the pickup pool) exist; sockets see the hand through the grabber's socket attractor, which the
+/// player's hands bring.
 /// </summary>
 public static class ZooSocketProps
 {
@@ -58,24 +58,6 @@ public static class ZooSocketProps
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
-        GiveHandASocketAttractor(scene);
         return new Parts(unlocks, slots, dummy);
-    }
-
-    /// <summary>Sockets see the player's hand through the grabber's socket attractor: the hand's first trigger collider.</summary>
-    private static void GiveHandASocketAttractor(Scene scene)
-    {
-        var grabber = scene.FindObjectOfType<NonVrHandsGrabber>();
-        if (grabber == null || grabber.socketAttractor != null)
-        {
-            return;
-        }
-
-        var hand = grabber._handColliderRight;
-        var attractor = hand?.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true).FirstOrDefault(c => c.IsTrigger);
-        if (attractor != null)
-        {
-            grabber.socketAttractor = attractor;
-        }
     }
 }

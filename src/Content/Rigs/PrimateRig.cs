@@ -9,7 +9,7 @@ namespace Zoo.Content.Rigs;
 /// <summary>
 /// The player's animal: a small primate on the humanoid skeleton (short legs, long arms that reach the ground),
 /// with a blendshape face, hand sockets and the avatar's animation rigs: a right-hand aim rig toward
-/// "RightHandTargetRigPoint", a climb rig (a default aim toward "ClimbTarget" and two hand IK constraints toward
+/// "RightHandTargetRigPoint" that also bends the arm so the hand lies on that point, a climb rig (a default aim toward "ClimbTarget" and two hand IK constraints toward
 /// "LeftHandClimbTarget" and "RightHandClimbTarget") and an attack rig. The rigs start at weight 0.
 /// </summary>
 public static class PrimateRig
@@ -79,6 +79,17 @@ public static class PrimateRig
         aim.ConstrainedObject = b.RightUpperArm;
         aim.AimAxis = -Vector3.UnitY;
         aim.Sources.Add(new WeightedTransform(handPoint, 1f));
+
+        // The long arm aimed at the point would reach past it: the hold IK bends the elbow (out and down, toward the
+        // hint) so that the hand itself lies on the point, where the held item is.
+        var holdHint = Target("RightHandHoldHint", new Vector3(0.45f, 0.45f, -0.25f));
+        var hold = scene.CreateObject("RightHandHoldIK", aimRig.Transform).AddComponent<TwoBoneIKConstraint>();
+        hold.Root = b.RightUpperArm;
+        hold.Mid = b.RightLowerArm;
+        hold.Tip = b.RightHand;
+        hold.Target = handPoint;
+        hold.Hint = holdHint;
+        hold.TargetRotationWeight = 0f;
 
         var climbRig = scene.CreateObject("ClimbRig", root).AddComponent<Rig>();
         climbRig.Weight = 0f;

@@ -1,4 +1,5 @@
 using Zoo.Content.Interaction;
+using Zoo.Content.Props;
 using Zoo.Content.World;
 using Zoo.Engine;
 
@@ -6,7 +7,7 @@ namespace Zoo.Content.Scenes;
 
 /// <summary>
 /// The zoo: the player's cage, the enclosures and the player (see <see cref="ZooWorld"/>), the interaction core
-/// with the loose items in the cage, and the elephant's quest layer.
+/// with the loose items in the cage, the cage shelf with the wearables and the test dummy, and the elephant's quest layer.
 /// </summary>
 public static class ZooScene
 {
@@ -14,6 +15,7 @@ public static class ZooScene
     {
         ZooWorld.Build(scene);
         ZooInteraction.Build(scene);
+        ZooSocketProps.Build(scene);
         ZooSceneQuests.Add(scene);
     }
 }

@@ -85,6 +85,7 @@ public abstract class Collider : Component
         get
         {
             World?.FlushIfMainThread();
+            using var read = Read();
             if (Shape?.RigidBody is { } body)
             {
                 var box = new JBoundingBox();
@@ -100,6 +101,7 @@ public abstract class Collider : Component
     public Vector3 ClosestPoint(Vector3 position)
     {
         World?.FlushIfMainThread();
+        using var read = Read();
         if (Shape?.RigidBody is not { } body)
         {
             return position;
@@ -123,6 +125,7 @@ public abstract class Collider : Component
     {
         hit = default;
         World?.FlushIfMainThread();
+        using var read = Read();
         if (Shape?.RigidBody == null || !PhysicsWorld.TryNormalize(direction, out var dir) || !(maxDistance >= 0))
         {
             return false;
@@ -141,6 +144,9 @@ public abstract class Collider : Component
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance);
+
+    /// <summary>Holds the world's changes back while this collider's shape is read (see <see cref="QueryGate"/>).</summary>
+    private QueryGate.ReadScope Read() => World != null ? World.Gate.Read() : default;
 
     /// <summary>The collider's centre in its object's local space.</summary>
     internal virtual Vector3 LocalCenter => Vector3.Zero;

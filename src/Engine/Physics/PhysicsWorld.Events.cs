@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        _contacts[key] = new ContactPair(arbiter, a, b, (Vector3)b2.Velocity - (Vector3)b1.Velocity)
+        _contacts[key] = new ContactPair(arbiter, key, a, b, (Vector3)b2.Velocity - (Vector3)b1.Velocity)
         {
             Listened = ListensToContacts(a.Collider) || ListensToContacts(b.Collider),
         };
@@ -123,6 +123,48 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// True when the solver no longer holds the pair's arbiter. The solver drops some contacts without ending
+    /// them (a body turned kinematic loses its contacts with static and kinematic bodies) and recycles the
+    /// arbiter for other pairs, so a record is checked against the arbiter's key, not just its presence.
+    /// </summary>
+    private static bool ArbiterLost(ContactPair pair)
+    {
+        var handle = pair.Arbiter.Handle;
+        return handle.IsZero || !handle.Data.Key.Equals(pair.Key);
+    }
+
+    /// <summary>
+    /// Ends every contact whose arbiter the solver dropped without an end event: both sides hear an exit and
+    /// the record goes. The solver does that only when a body's motion type changes (its contacts with static
+    /// and kinematic bodies go); removing bodies and shapes also drops contacts silently, but those records are
+    /// ended first (<see cref="RemovePairsOf"/>), and a filter change removes its arbiters itself.
+    /// </summary>
+    internal void EndLostContacts()
+    {
+        _endedContacts.Clear();
+        foreach (var (key, pair) in _contacts)
+        {
+            // An ended pair is already waiting for its exit (its arbiter may be gone legitimately).
+            if (pair.Ended || !ArbiterLost(pair))
+            {
+                continue;
+            }
+
+            _endedContacts.Add(key);
+            pair.Ended = true;
+            if (!pair.IsNew)
+            {
+                QueueContactPair(EventKind.CollisionExit, pair, withContacts: false);
+            }
+        }
+
+        foreach (var key in _endedContacts)
+        {
+            _contacts.Remove(key);
+        }
+    }
+
     private void OnPostSubStep(TimeStep step)
     {
         for (var i = 0; i < _joints.Count; i++)
@@ -136,7 +178,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var pair in _contacts.Values)
         {
-            if (pair.Ended || !pair.Listened)
+            if (pair.Ended || !pair.Listened || ArbiterLost(pair))
             {
                 continue;
             }
@@ -173,7 +215,11 @@ public sealed partial class PhysicsWorld
             var b = pair.B.Collider;
             if (!_filter.Allows(a, b) || a.IsTrigger || b.IsTrigger)
             {
-                _world.Remove(pair.Arbiter);
+                if (!ArbiterLost(pair))
+                {
+                    _world.Remove(pair.Arbiter);
+                }
+
                 pair.Ended = true;
             }
         }
@@ -340,7 +386,8 @@ public sealed partial class PhysicsWorld
         _endedContacts.Clear();
         foreach (var (key, pair) in _contacts)
         {
-            if (pair.Ended)
+            // A record whose arbiter went back to the solver's pool unnoticed ends here rather than being read.
+            if (pair.Ended || pair.Arbiter.Handle.IsZero)
             {
                 _endedContacts.Add(key);
                 if (!pair.IsNew)
@@ -662,9 +709,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class ContactPair(Arbiter arbiter, ColliderShape a, ColliderShape b, Vector3 beginRelative)
+    private sealed class ContactPair(Arbiter arbiter, ArbiterKey key, ColliderShape a, ColliderShape b, Vector3 beginRelative)
     {
         public Arbiter Arbiter = arbiter;
+        public readonly ArbiterKey Key = key;
         public readonly ColliderShape A = a;
         public readonly ColliderShape B = b;
         public readonly Vector3 BeginRelative = beginRelative;

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         }
 
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        using var read = _gate.Read();
         if (!_world.DynamicTree.RayCast(origin, dir, max, ctx.RayPre, ctx.RayPost, out var proxy, out var normal, out var lambda)
             || proxy is not ColliderShape shape || lambda > maxDistance)
         {
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld
         JVector o = origin;
         JVector d = dir;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        using var read = _gate.Read();
         if (!_world.DynamicTree.SweepCastSphere(radius, o, d, max, ctx.SweepPre, ctx.SweepPost, out var proxy, out _, out var onHit, out var normal, out var lambda)
             || proxy is not ColliderShape shape || lambda > maxDistance)
         {
@@ -156,6 +158,7 @@ public sealed partial class PhysicsWorld
         JVector c = centre;
         JVector d = dir;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        using var read = _gate.Read();
         if (!_world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, c, d, max, ctx.SweepPre, ctx.SweepPost,
                 out var proxy, out _, out var onHit, out var normal, out var lambda)
             || proxy is not ColliderShape shape || lambda > maxDistance)
@@ -198,6 +201,7 @@ public sealed partial class PhysicsWorld
         JVector c = center;
         JVector d = dir;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        using var read = _gate.Read();
         if (!_world.DynamicTree.SweepCastBox(h, q, c, d, max, ctx.SweepPre, ctx.SweepPost, out var proxy, out _, out var onHit, out var normal, out var lambda)
             || proxy is not ColliderShape shape || lambda > maxDistance)
         {
@@ -359,6 +363,7 @@ public sealed partial class PhysicsWorld
         JVector o = origin;
         JVector d = dir;
         var box = new JBoundingBox(Vector3.Min(origin, origin + dir * max), Vector3.Max(origin, origin + dir * max));
+        using var read = _gate.Read();
         ctx.Candidates.Clear();
         _world.DynamicTree.Query(ctx.Candidates, box);
         foreach (var proxy in ctx.Candidates)
@@ -387,6 +392,7 @@ public sealed partial class PhysicsWorld
         var max = MathF.Min(maxDistance, MaxQueryDistance);
         var end = origin + dir * max;
         var box = new JBoundingBox(Vector3.Min(origin, end) - extent, Vector3.Max(origin, end) + extent);
+        using var read = _gate.Read();
         ctx.Candidates.Clear();
         _world.DynamicTree.Query(ctx.Candidates, box);
         JVector o = origin;
@@ -418,6 +424,7 @@ public sealed partial class PhysicsWorld
         FlushIfMainThread();
         var ctx = Context();
         ctx.Set(layerMask, HitsTriggers(triggers));
+        using var read = _gate.Read();
         ctx.Candidates.Clear();
         var box = new JBoundingBox(centre - extent, centre + extent);
         _world.DynamicTree.Query(ctx.Candidates, box);
@@ -512,7 +519,7 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
-    /// <summary>Per-thread query state, so queries allocate nothing and may run on worker threads between steps.</summary>
+    /// <summary>Per-thread query state, so queries allocate nothing and several threads can query at once.</summary>
     private sealed class QueryContext
     {
         private uint _mask;

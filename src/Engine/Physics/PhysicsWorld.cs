@@ -19,7 +19,15 @@ namespace Zoo.Engine.Physics;
 /// bodies; forces and kinematic moves are applied; the solver runs; bodies write their transforms; joints
 /// break; then trigger and contact callbacks run. Callbacks may move, deactivate or destroy objects: whatever
 /// they switch off leaves the world at once, and the other side of its contacts hears an exit.
-/// Queries may run on worker threads while the world is not stepping.
+/// <para>
+/// Threads: the world is stepped and changed on the main thread. Queries (casts, overlaps, closest points,
+/// collider bounds) may run on any number of threads at once, also while the main thread waits on them or
+/// queries too. The world's own changes wait for running queries and hold new ones back until done: the step,
+/// pushing pending colliders, bodies and mass into the solver (a main-thread query does this first), teleports
+/// (<see cref="Rigidbody.Position"/>, moved transforms), switching kinematic, sleep, and removing bodies or
+/// colliders. A query on another thread during a step therefore waits for the step to end. Contact and
+/// trigger callbacks run on the main thread after the step.
+/// </para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -42,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly HashSet<long> _ignoredColliderPairs = new();
     private readonly Dictionary<long, int> _ignoredBodyPairs = new();
     private readonly CollisionFilter _filter;
+    private readonly QueryGate _gate = new();
     private readonly IDisposable _hook;
     private bool _dirty;
     private bool _filterDirty;
@@ -174,6 +183,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal CollisionFilter Filter => _filter;
 
+    /// <summary>Queries hold it open for reading; changes of the solver world hold it shut.</summary>
+    internal QueryGate Gate => _gate;
+
     /// <summary>Makes <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
@@ -209,10 +221,18 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         Flush();
         SyncFromTransforms();
         Flush();
     }
+
+    /// <summary>
+    /// Pushes pending changes (new, removed or resized colliders and bodies, mass) into the world without moving
+    /// anything. A query on the main thread does this itself; call it before handing queries to worker threads,
+    /// so that every query of the batch sees the same world.
+    /// </summary>
+    public void PrepareForQueries() => FlushIfMainThread();
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the frame hook calls this; tests may too).</summary>
     public void Step(float dt)
@@ -225,6 +245,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _stepping = true;
         try
         {
+            using var change = _gate.Write();
             LastStepDelta = dt;
             Flush();
             SyncFromTransforms();
@@ -369,6 +390,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         rb.Registered = false;
         if (rb.Pending)
         {
@@ -425,6 +447,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         c.Registered = false;
         DetachCollider(c, reattach: false);
         if (c.Pending)
@@ -507,6 +530,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         var t = rb.Transform;
         var rot = t.Rotation;
         rb.Body.Orientation = rot;
@@ -515,8 +539,49 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.HasMovePosition = rb.HasMoveRotation = false;
     }
 
+    /// <summary>
+    /// Applies <see cref="Rigidbody.IsKinematic"/> to the solver body. Turning kinematic, the solver drops the
+    /// body's contacts with static and kinematic bodies without ending them: they are ended here, with exits.
+    /// A body that was asleep stays asleep when it turns kinematic (the solver would wake it for a step).
+    /// </summary>
+    internal void ChangeMotionType(Rigidbody rb, bool wasAsleep)
+    {
+        using var change = _gate.Write();
+        var body = rb.Body!;
+        var kinematic = rb.IsKinematic;
+        var v = body.Velocity;
+        var w = body.AngularVelocity;
+        body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = rb.AllowedMotion;
+        if (kinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.Velocity = v;
+            body.AngularVelocity = w;
+            rb.WakeUp();
+        }
+
+        EndLostContacts();
+        if (kinematic && wasAsleep)
+        {
+            if (body.Island != null && !_stepping)
+            {
+                _world.ForceSleepIsland(body.Island);
+            }
+            else
+            {
+                body.SetActivationState(false);
+            }
+        }
+    }
+
     internal void ForceSleep(Rigidbody rb)
     {
+        using var change = _gate.Write();
         var body = rb.Body!;
         if (rb.IsKinematic)
         {
@@ -560,6 +625,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        using var change = _gate.Write();
         _dirty = false;
         if (_pendingBodies.Count > 0)
         {
@@ -902,8 +968,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 var rot = t.Rotation;
                 if (!Near(pos, body.Position) || !Near(rot, body.Orientation))
                 {
+                    // The solver wakes only what touches a moved static body; sleepers it leaves or reaches
+                    // (inside a trigger, or newly overlapped) are woken here so their pairs get tested again.
+                    WakeAround(c);
                     body.Orientation = rot;
                     body.Position = pos;
+                    WakeAround(c);
                 }
             }
             else if (obj != owner.SceneObject)
@@ -1046,6 +1116,13 @@ public sealed partial class PhysicsWorld : IDisposable
             }
 
             var t = rb.Transform;
+            if (rb.IsKinematic && !rb.MovedThisStep && t.ChangeStamp != rb.WrittenStamp)
+            {
+                // A kinematic body follows its transform: one carried by a moving parent (a held item under the
+                // hand) keeps the pose its parent gave it, and the body catches up before the next step.
+                continue;
+            }
+
             var write = body.IsActive || rb.MovedThisStep;
             if (!write && t.ChangeStamp != rb.WrittenStamp)
             {
@@ -1112,7 +1189,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Wakes the dynamic bodies near a collider (a new trigger, a layer change) so overlaps get tested.</summary>
+    /// <summary>
+    /// Wakes the bodies near a collider (a new trigger, a layer change, a moved static collider) so that their
+    /// overlaps get tested: the solver tests a pair only while one side is awake.
+    /// </summary>
     private void WakeAround(Collider c)
     {
         if (c.Shape?.RigidBody is not { } own)
@@ -1120,17 +1200,18 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        var list = new List<IDynamicTreeProxy>();
-        _world.DynamicTree.Query(list, c.Shape.WorldBoundingBox);
-        foreach (var p in list)
+        _scratch.Clear();
+        _world.DynamicTree.Query(_scratch, c.Shape.WorldBoundingBox);
+        foreach (var p in _scratch)
         {
-            if (p is ColliderShape s && s.RigidBody is { } body && body != own && body.MotionType == MotionType.Dynamic)
+            if (p is ColliderShape s && s.RigidBody is { } body && body != own && body.MotionType != MotionType.Static)
             {
                 body.SetActivationState(true);
             }
         }
 
-        if (own.MotionType == MotionType.Dynamic)
+        _scratch.Clear();
+        if (own.MotionType != MotionType.Static)
         {
             own.SetActivationState(true);
         }

@@ -132,7 +132,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>A kinematic body is moved only by game code (<see cref="MovePosition"/> pushes what it meets) and ignores forces.</summary>
+    /// <summary>
+    /// A kinematic body is moved only by game code (<see cref="MovePosition"/> pushes what it meets) and ignores
+    /// forces. Turning kinematic ends its contacts with static and kinematic colliders (with exits); a sleeping
+    /// body stays asleep. Turning dynamic wakes it.
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -143,27 +147,13 @@ public sealed class Rigidbody : Component
                 return;
             }
 
+            var asleep = IsSleeping;
             _isKinematic = value;
+            HasMovePosition = HasMoveRotation = false;
             if (Body != null)
             {
-                var v = Body.Velocity;
-                var w = Body.AngularVelocity;
-                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                Body.AllowedMotion = value ? MotionAxes.All : AllowedAxes(_constraints);
-                if (value)
-                {
-                    Body.Velocity = JVector.Zero;
-                    Body.AngularVelocity = JVector.Zero;
-                }
-                else
-                {
-                    Body.Velocity = v;
-                    Body.AngularVelocity = w;
-                    WakeUp();
-                }
+                World!.ChangeMotionType(this, asleep);
             }
-
-            HasMovePosition = HasMoveRotation = false;
         }
     }
 
@@ -196,6 +186,7 @@ public sealed class Rigidbody : Component
             _continuous = value;
             if (Body != null)
             {
+                using var change = World!.Gate.Write();
                 Body.EnableCcd = value;
             }
         }
@@ -210,6 +201,7 @@ public sealed class Rigidbody : Component
             _constraints = value;
             if (Body != null && !_isKinematic)
             {
+                using var change = World!.Gate.Write();
                 Body.AllowedMotion = AllowedAxes(value);
             }
         }
@@ -708,7 +700,7 @@ public sealed class Rigidbody : Component
         body.AffectedByGravity = _useGravity;
         body.EnableCcd = _continuous;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AllowedMotion = _isKinematic ? MotionAxes.All : AllowedAxes(_constraints);
+        body.AllowedMotion = AllowedMotion;
         body.Friction = 0f;
         body.Restitution = 0f;
         if (!_isKinematic)
@@ -735,6 +727,9 @@ public sealed class Rigidbody : Component
 
         Body = null;
     }
+
+    /// <summary>The solver's axes for the body's current motion type (a kinematic body is never locked).</summary>
+    internal MotionAxes AllowedMotion => _isKinematic ? MotionAxes.All : AllowedAxes(_constraints);
 
     internal bool AutoCom => _autoCom;
 

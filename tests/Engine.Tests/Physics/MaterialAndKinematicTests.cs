@@ -126,4 +126,46 @@ public sealed class MaterialAndKinematicTests
         asleep.RestoreState(sleeping);
         Assert.True(asleep.IsSleeping);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_put_to_sleep_then_made_kinematic_stays_asleep_and_in_place(bool asleepOnItsOwn)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var rb = s.Box(new Vector3(0f, 0.5f, 0f));
+        if (asleepOnItsOwn)
+        {
+            Assert.True(s.Host.StepUntil(() => rb.IsSleeping, 600) > 0);
+        }
+        else
+        {
+            s.Steps(10);
+            Assert.False(rb.IsSleeping);
+            rb.Sleep();
+        }
+
+        var stamp = rb.Transform.ChangeStamp;
+        rb.IsKinematic = true;
+        for (var i = 0; i < 5; i++)
+        {
+            s.Steps(1);
+            Assert.True(rb.IsSleeping, $"awake at step {i}");
+            Assert.False(rb.Body!.IsActive, $"solver body awake at step {i}");
+        }
+
+        Assert.Equal(stamp, rb.Transform.ChangeStamp);
+        Assert.Equal(0, s.World.AwakeBodyCount);
+
+        // Moving it still wakes it, and turning it dynamic again wakes it too.
+        rb.MovePosition(new Vector3(0f, 1f, 0f));
+        s.Steps(1);
+        Assert.False(rb.IsSleeping);
+        Assert.InRange(rb.Transform.Position.Y, 0.99f, 1.01f);
+        rb.Sleep();
+        rb.IsKinematic = false;
+        s.Steps(1);
+        Assert.False(rb.IsSleeping);
+    }
 }

@@ -109,6 +109,33 @@ public sealed class OverlapTests
     }
 
     [Fact]
+    public void A_large_batch_runs_on_the_workers_and_gives_every_query_its_own_answer()
+    {
+        var (host, factory, requester) = Build(40);
+        using var _ = host;
+        factory.hitsPerOverlap = 8;
+        for (var i = 0; i < 300; i++)
+        {
+            requester.Centres.Add(new Vector3((i % 60) * 0.01f - 0.1f + (i / 60) * 0.3f, 0f, 0f));
+        }
+
+        var world = PhysicsWorld.Of(host.Host);
+        host.StepFrame();
+
+        var buffer = new Collider[8];
+        for (var i = 0; i < requester.Centres.Count; i++)
+        {
+            var expected = world.OverlapSphereNonAlloc(requester.Centres[i], 0.5f, buffer, ~0, QueryTriggerInteraction.Collide);
+            var got = factory.GetHits(requester.Indices[i]).ToArray().Where(h => !h.IsEmpty).Select(h => h.Collider!.Name).Order();
+            Assert.Equal(buffer.Take(expected).Select(c => c.Name).Order(), got);
+        }
+
+        Assert.Equal(300, factory.AnsweredCount);
+        Assert.Contains(requester.HitCounts, n => n == 8);
+        Assert.Contains(requester.HitCounts, n => n < 8);
+    }
+
+    [Fact]
     public void The_grip_detector_hovers_the_nearest_grip_and_respects_regrab_permission()
     {
         using var world = InteractionWorld.Build();

@@ -8,32 +8,15 @@ internal static class PickupBodies
 {
     public static Rigidbody? BodyOf(Pickup pickup) => pickup.RigidbodyRoot ?? pickup.Rigidbody;
 
-    /// <summary>
-    /// Makes the pickup's body kinematic or not. When a resting body turns kinematic its contacts with static
-    /// colliders are ended first (its colliders leave and rejoin the world), because the physics engine drops
-    /// those contacts without ending them and would trip over them on the next step.
-    /// </summary>
+    /// <summary>Makes the pickup's body kinematic or not (the physics world ends the contacts this ends).</summary>
     public static void SetKinematic(Pickup pickup, bool kinematic)
     {
         var body = BodyOf(pickup);
-        if (body == null || body.IsDestroyed || body.IsKinematic == kinematic)
+        if (body == null || body.IsDestroyed)
         {
             return;
         }
 
         body.IsKinematic = kinematic;
-        if (!kinematic)
-        {
-            return;
-        }
-
-        foreach (var collider in pickup.Colliders)
-        {
-            if (collider != null && !collider.IsDestroyed && collider.Enabled)
-            {
-                collider.Enabled = false;
-                collider.Enabled = true;
-            }
-        }
     }
 }

@@ -383,10 +383,19 @@ public class NonVrHandAttractor : Component
             _audioManager?.PlaySound(_attractionSound, Transform);
         }
 
+        // Only the socket that still holds this item lets it go: an item that left its slot long ago keeps the
+        // slot as its last socket, and the slot may hold a fresh item by now.
         var socketable = target.GetComponent<Socketable>();
-        if (socketable?.LastSocket != null)
+        if (socketable?.LastSocket is { } lastSocket && IsStillAttachedTo(socketable, lastSocket))
         {
-            socketable.LastSocket.ForceUnattach(false);
+            if (lastSocket is SocketBase socket)
+            {
+                socket.ForceUnattach(socketable, false);
+            }
+            else
+            {
+                lastSocket.ForceUnattach(false);
+            }
 
             // The slot let it go for this very grab: whatever the slot did to it, it stays grabbable and on its path.
             target.IsGrabbable = true;
@@ -518,6 +527,9 @@ public class NonVrHandAttractor : Component
 
         _subscribed = false;
     }
+
+    private static bool IsStillAttachedTo(Socketable socketable, ISocket socket) =>
+        socketable.IsAttached && (socket is not SocketBase listed || listed.Socketables.Contains(socketable));
 
     private static void SetKinematic(Pickup pickup, bool kinematic) => PickupBodies.SetKinematic(pickup, kinematic);
 

@@ -25,6 +25,9 @@ public class NonVrHandsGrabber : BaseHandsGrabber
     public const float RecentlyDroppedTime = 0.2f;
     public const float ThrowRayLength = 100f;
 
+    /// <summary>A hit closer to the item than this gives no usable direction; the item goes along the view.</summary>
+    public const float MinThrowTargetDistance = 0.05f;
+
     public Sound? _grabSound;
     public float throwDelay = 0.25f;
     public HandsTargeterBase? _handsTargeter;
@@ -458,19 +461,29 @@ public class NonVrHandsGrabber : BaseHandsGrabber
 
     private static readonly PlayerCombatSettings DefaultCombat = new();
 
-    /// <summary>Toward the point under the screen centre (100 m on the throw-surface layers), else along the camera.</summary>
+    /// <summary>
+    /// Toward the point under the screen centre (100 m on the throw-surface layers), else along the view. The ray is
+    /// cast from its point level with the item: the camera sits behind the avatar, and whatever lies between the
+    /// camera and the item (a wall behind the player, the floor at the avatar's feet) would send the item backwards.
+    /// </summary>
     private Vector3 AimDirection(Camera camera, Vector3 from)
     {
         var ray = camera.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+        var direction = ray.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(ray.Direction) : camera.Transform.Forward;
+        var along = MathF.Max(0f, Vector3.Dot(from - ray.Origin, direction));
+        var origin = ray.Origin + (direction * along);
         var world = PhysicsWorld.Of(Host);
-        if (world.Raycast(ray.Origin, ray.Direction, out var hit, ThrowRayLength, throwSurfaceLayer))
+        if (world.Raycast(origin, direction, out var hit, ThrowRayLength, throwSurfaceLayer))
         {
             var delta = hit.Point - from;
             var length = delta.Length();
-            return length < 1e-5f ? Vector3.Zero : delta / length;
+            if (length > MinThrowTargetDistance && Vector3.Dot(delta, direction) > 0f)
+            {
+                return delta / length;
+            }
         }
 
-        return camera.Transform.Forward;
+        return direction;
     }
 
     private IEnumerator RestoreColliders()

@@ -4,9 +4,9 @@ using Zoo.Engine.Physics;
 namespace Veltrane.VR;
 
 /// <summary>
-/// Collects overlap queries requested during the physics step and answers all of them as one batch on the worker
-/// threads at the start of the next frame. Each requester reads its hits by the index it was given; a query
-/// reports at most <see cref="HitsPerOverlap"/> colliders, followed by an empty hit when it found fewer.
+/// Collects overlap queries requested during the physics step and answers all of them as one parallel batch on
+/// the worker threads at the start of the next frame. Each requester reads its hits by the index it was given; a
+/// query reports at most <see cref="HitsPerOverlap"/> colliders, followed by an empty hit when it found fewer.
 /// </summary>
 [ExecutionOrder(-9999)]
 public abstract class OverlapFactoryBase<TCommand> : Component, IDisposable where TCommand : struct
@@ -17,7 +17,7 @@ public abstract class OverlapFactoryBase<TCommand> : Component, IDisposable wher
     private OverlapHit[] _results = new OverlapHit[10];
     private int _answered;
     private bool _disposed;
-    private Action<int, int>? _batchBody;
+    private Action<int>? _queryBody;
     private PhysicsWorld? _world;
 
     [ThreadStatic]
@@ -81,23 +81,23 @@ public abstract class OverlapFactoryBase<TCommand> : Component, IDisposable wher
         }
 
         _world ??= PhysicsWorld.Of(Host);
+
+        // Pending physics changes go into the world before the workers start, so every query sees them.
+        _world.PrepareForQueries();
         var count = _commands.Count;
-        _batchBody ??= RunRange;
-        Jobs.ScheduleBatch(count, QueriesPerJob(count), _batchBody).Complete();
+        _queryBody ??= RunQuery;
+        Jobs.ScheduleParallelFor(count, QueriesPerBatch, _queryBody).Complete();
         _answered = count;
         _commands.Clear();
     }
 
-    /// <summary>
-    /// How many queries one job answers. The physics engine's broad-phase tree keeps a single traversal stack, so
-    /// parallel queries would corrupt each other's candidate lists: the whole batch runs as one worker job.
-    /// </summary>
-    private static int QueriesPerJob(int count) => Math.Max(1, count);
+    /// <summary>Queries one worker answers in a row (an overlap takes a few microseconds).</summary>
+    private const int QueriesPerBatch = 8;
 
     /// <summary>Queries answered by the latest batch.</summary>
     public int AnsweredCount => _answered;
 
-    private void RunRange(int start, int end)
+    private void RunQuery(int index)
     {
         var per = Math.Max(1, hitsPerOverlap);
         var scratch = _scratch;
@@ -107,16 +107,12 @@ public abstract class OverlapFactoryBase<TCommand> : Component, IDisposable wher
             _scratch = scratch;
         }
 
-        var world = _world!;
-        for (var i = start; i < end; i++)
+        var found = Overlap(_world!, _commands[index], scratch);
+        var slot = index * per;
+        for (var k = 0; k < per; k++)
         {
-            var found = Overlap(world, _commands[i], scratch);
-            var slot = i * per;
-            for (var k = 0; k < per; k++)
-            {
-                _results[slot + k] = k < found ? new OverlapHit(scratch[k]) : default;
-                scratch[k] = null!;
-            }
+            _results[slot + k] = k < found ? new OverlapHit(scratch[k]) : default;
+            scratch[k] = null!;
         }
     }
 }

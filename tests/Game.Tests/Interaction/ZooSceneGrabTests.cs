@@ -1,0 +1,223 @@
+using System.Numerics;
+using Veltrane.VR;
+using Zoo.Content.Interaction;
+using Zoo.Content.Scenes;
+using Zoo.Engine;
+using Zoo.Engine.Input;
+using Zoo.Engine.Physics;
+
+namespace Zoo.Game.Tests.Interaction;
+
+/// <summary>The hand in the zoo scene as the game loads it (player, interaction core, shelf, dummy, quests), driven by keys.</summary>
+public sealed class ZooSceneGrabTests
+{
+    private sealed class Zoo : IDisposable
+    {
+        public Zoo()
+        {
+            Input = InputSystem.Of(Host.Host);
+            Host.LoadScene("Zoo", ZooScene.Build);
+            var scene = Host.Scene;
+            Grabber = scene.FindObjectOfType<NonVrHandsGrabber>()!;
+            Attractor = scene.FindObjectOfType<NonVrHandAttractor>()!;
+            Hud = scene.FindObjectOfType<InteractionPromptHud>()!;
+            Player = scene.FindObject("Player")!;
+            Avatar = Player.Transform.Find("Avatar")!;
+            var slots = new List<ItemSocket>();
+            scene.FindObjectsOfType(slots);
+            HatSlot = slots.Single(s => s.SceneObject.Name == "Slot Hat");
+            DummyHatSocket = scene.FindObject("Test Dummy")!.Transform.Find("Hat Socket")!.SceneObject.GetComponent<Socket>()!;
+            Frames(30);
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public InputSystem Input { get; }
+
+        public NonVrHandsGrabber Grabber { get; }
+
+        public NonVrHandAttractor Attractor { get; }
+
+        public InteractionPromptHud Hud { get; }
+
+        public SceneObject Player { get; }
+
+        public Transform Avatar { get; }
+
+        public ItemSocket HatSlot { get; }
+
+        public Socket DummyHatSocket { get; }
+
+        public Pickup Banana => Host.Scene.FindObjectOfType<LooseItemsPlacer>()!.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
+
+        public void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Input.Update();
+                Host.StepFrame();
+            }
+        }
+
+        public void Hold(Key key, int frames)
+        {
+            Input.Devices.SetKey(key, true);
+            Frames(frames);
+            Input.Devices.SetKey(key, false);
+            Frames(1);
+        }
+
+        /// <summary>Moves the mouse by <paramref name="perFrame"/> pixels in each of <paramref name="frames"/> frames.</summary>
+        public void Look(Vector2 perFrame, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Input.Devices.MouseDelta = perFrame;
+                Frames(1);
+            }
+
+            Input.Devices.MouseDelta = Vector2.Zero;
+        }
+
+        /// <summary>Aims the view's reach at <paramref name="item"/>, presses the grab key and waits for the pull.</summary>
+        public void PullIntoHand(Pickup item)
+        {
+            var aim = Attractor.Transform;
+            var rest = aim.LocalRotation;
+            for (var i = 0; i < 5 && !ReferenceEquals(Attractor.PickupHover, item); i++)
+            {
+                aim.LookAt(item.Transform.Position);
+                Frames(1);
+            }
+
+            Assert.Same(item, Attractor.PickupHover);
+            Hold(Key.E, 2);
+            aim.LocalRotation = rest;
+            for (var i = 0; i < 300 && !Grabber.IsGrabbedRight; i++)
+            {
+                Frames(1);
+            }
+
+            Assert.True(Grabber.IsGrabbedRight, "the item never reached the hand");
+            Assert.Same(item, Grabber.GrabbedGripRight!.Pickup);
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void The_held_banana_lies_in_the_avatars_right_hand_with_both_prompts_and_stays_there_while_the_player_walks_and_turns()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo();
+        var banana = zoo.Banana;
+        zoo.PullIntoHand(banana);
+        zoo.Frames(5);
+
+        var goal = zoo.Grabber.HandGoal!;
+        var wrist = zoo.Avatar.FindDeep("RightHand")!;
+        Assert.True(Vector3.Dot(goal.Position - zoo.Avatar.Position, zoo.Avatar.Right) > 0.3f, "the hand goal is not on the avatar's right");
+        Assert.True(Vector3.Distance(wrist.Position, goal.Position) < 0.02f, $"the right hand is {Vector3.Distance(wrist.Position, goal.Position):F2} m from the held item");
+        Assert.True(zoo.Hud.GrabShown);
+        Assert.True(zoo.Hud.ThrowShown);
+
+        zoo.Hold(Key.W, 40);
+        zoo.Hold(Key.D, 30);
+        zoo.Look(new Vector2(-20f, 0f), 20);
+        zoo.Frames(3);
+
+        var controller = zoo.Grabber.ControllerRight!;
+        Assert.True(Vector3.Distance(zoo.Player.Transform.Position, new Vector3(0f, 0f, 4f)) > 0.5f, "the player did not walk");
+        Assert.True(Vector3.Distance(controller.Position, banana.Transform.Position) < 0.01f, $"the banana hangs {Vector3.Distance(controller.Position, banana.Transform.Position):F2} m from the hand");
+        Assert.True(Vector3.Distance(controller.Position, banana.Rigidbody!.Position) < 0.05f, "the banana's body stayed behind");
+        Assert.True(Vector3.Distance(wrist.Position, zoo.Grabber.HandGoal!.Position) < 0.02f);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_throw_with_the_back_to_the_wall_flies_ahead_and_not_into_the_wall_behind_the_camera()
+    {
+        using var zoo = new Zoo();
+        var banana = zoo.Banana;
+        zoo.PullIntoHand(banana);
+
+        // Backed up to the cage's back wall: the camera, 2.4 m behind the avatar, looks through the wall.
+        zoo.Player.GetComponent<Rigidbody>()!.Position = new Vector3(0f, 0f, 7.4f);
+        zoo.Frames(10);
+        var camera = zoo.Grabber._camera!;
+        Assert.True(camera.Transform.Position.Z > 8.4f, "the camera is not behind the back wall");
+
+        zoo.Hold(Key.F, 2);
+        zoo.Frames(30);
+
+        Assert.False(zoo.Grabber.IsGrabbedRight);
+        var velocity = banana.Rigidbody!.Velocity;
+        Assert.True(Vector3.Dot(velocity, zoo.Avatar.Forward) > 3f, $"the banana flew {velocity}");
+    }
+
+    [Fact]
+    public void Pulling_a_hat_that_left_its_shelf_slot_leaves_the_refilled_slot_alone()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo();
+        var first = zoo.HatSlot.GetFirst()!.Pickup!;
+        zoo.PullIntoHand(first);
+        Assert.False(zoo.HatSlot.IsAttached);
+        Assert.True(zoo.HatSlot.IsCountingDown);
+
+        zoo.Hold(Key.E, 2);
+        Assert.False(zoo.Grabber.IsGrabbedRight);
+        zoo.Host.StepSeconds(31f);
+        var fresh = zoo.HatSlot.GetFirst();
+        Assert.NotNull(fresh);
+        Assert.NotSame(first, fresh!.Pickup);
+
+        zoo.PullIntoHand(first);
+        zoo.Frames(10);
+
+        Assert.Same(fresh, zoo.HatSlot.GetFirst());
+        Assert.True(fresh.IsAttached);
+        Assert.False(zoo.HatSlot.IsCountingDown);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_player_takes_the_shelf_hat_walks_to_the_test_dummy_and_lets_go_and_the_dummy_wears_it()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo();
+        var hat = zoo.HatSlot.GetFirst()!.Pickup!;
+        Assert.NotNull(zoo.Grabber.SocketAttractor);
+        Assert.True(zoo.Grabber.SocketAttractor!.IsTrigger);
+
+        // Turn the view left, as the mouse does, until the hat on the shelf is the aimed item, and grab it.
+        zoo.Look(new Vector2(0f, 2f), 30);
+        var turned = 0;
+        while (!ReferenceEquals(zoo.Attractor.PickupHover, hat) && turned < 400)
+        {
+            zoo.Look(new Vector2(-2f, 0f), 1);
+            turned++;
+        }
+
+        zoo.Frames(1);
+        Assert.True(ReferenceEquals(hat, zoo.Attractor.PickupHover), $"turned {turned} hover {zoo.Attractor.PickupHover?.Name} hat {hat.Name} {hat.Transform.Position}");
+        zoo.Hold(Key.E, 2);
+        zoo.Frames(120);
+        Assert.Same(hat, zoo.Grabber.GrabbedGripRight?.Pickup);
+
+        // Turn back to the bars and step over until the hand is above the dummy's head; let go there.
+        zoo.Look(new Vector2(2f, 0f), turned);
+        zoo.Hold(Key.D, 68);
+        zoo.Hold(Key.W, 83);
+        zoo.Frames(10);
+        Assert.Contains(zoo.DummyHatSocket.Hoverings, s => ReferenceEquals(s.Pickup, hat));
+        zoo.Hold(Key.E, 2);
+        zoo.Frames(60);
+
+        Assert.False(zoo.Grabber.IsGrabbedRight);
+        Assert.Same(hat, zoo.DummyHatSocket.GetFirst()?.Pickup);
+        Assert.True(Vector3.Distance(zoo.DummyHatSocket.AttachPoint.Position, zoo.DummyHatSocket.GetFirst()!.SocketAttachPoint.Position) < 0.01f);
+        Assert.True(zoo.HatSlot.IsCountingDown);
+        Assert.Empty(log.Errors);
+    }
+}
