@@ -10,11 +10,14 @@ public sealed class ZooQuestAnchors
     /// <summary>The button that fills the elephant's water trough.</summary>
     public IQuestButton? TroughButton { get; set; }
 
-    /// <summary>The head socket of the scarecrow in the player's cage.</summary>
-    public IQuestSocket? ScarecrowHead { get; set; }
+    /// <summary>The head socket that the socket task wants a hat on (the cage's test dummy, or the quest's own scarecrow).</summary>
+    public IQuestSocket? HatSocket { get; set; }
 
-    /// <summary>The category of item the scarecrow wants on its head.</summary>
-    public SocketCategory ScarecrowCategory { get; set; } = SocketCategory.Hat;
+    /// <summary>What the elephant calls the wearer of <see cref="HatSocket"/>.</summary>
+    public string HatWearer { get; set; } = "scarecrow";
+
+    /// <summary>The category of item the wearer wants on its head.</summary>
+    public SocketCategory HatCategory { get; set; } = SocketCategory.Hat;
 
     /// <summary>The elephant's speech bubble, popped in and out by the briefing.</summary>
     public Transform? Bubble { get; set; }

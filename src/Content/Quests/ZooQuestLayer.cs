@@ -1,5 +1,6 @@
 using Publisher;
 using Quests;
+using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
@@ -27,13 +28,13 @@ public sealed class ZooQuestLayer
     public QuestContainer Container { get; }
 
     public static ZooQuestLayer Build(Scene scene, SceneContext? context = null, Transform? parent = null, Transform? speechBubble = null,
-        IQuestLevelReporter? levelReporter = null, IRemoteQuestSettings? remoteSettings = null)
+        IQuestLevelReporter? levelReporter = null, IRemoteQuestSettings? remoteSettings = null, SocketBase? hatSocket = null, string? hatWearer = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var services = QuestSystemSetup.Create(scene, parent, context);
         services.LevelReporter = levelReporter ?? OrvantaLevelReporter.Instance;
         services.RemoteSettings = remoteSettings ?? RemoteQuestSettings.Instance;
-        var stage = ZooQuestStage.Build(scene, services, parent);
+        var stage = ZooQuestStage.Build(scene, services, parent, hatSocket, hatWearer);
         stage.Anchors.Bubble = speechBubble;
         var container = ZooQuests.Build(scene, stage.Anchors, parent);
         return new ZooQuestLayer(services, stage, container);

@@ -14,8 +14,8 @@ namespace Zoo.Content.Quests;
 /// <summary>
 /// The quest props of the zoo, placed on the zoo's layout. The player may only stand in its cage (leaving it is a
 /// death), so everything the first quest asks for is inside the cage: the lookout at the front bars on the side of
-/// the elephant's enclosure (the cage's +x side), the trough button on the wall beside it and a scarecrow with a hat
-/// socket at the other front corner. The elephant's enclosure and its pool are areas on the elephant's own ground,
+/// the elephant's enclosure (the cage's +x side), the trough button on the wall beside it, and the hat socket of the
+/// cage's test dummy when the scene gives one (else a scarecrow with a hat socket at the other front corner). The elephant's enclosure and its pool are areas on the elephant's own ground,
 /// with three pool balls as tracked agents. Areas are checked by the scene's distance check system (added when the
 /// scene has none); <see cref="MakePlayerAgent"/> lets the player's object count in them.
 /// </summary>
@@ -65,13 +65,16 @@ public sealed class ZooQuestStage
 
     public WorldButton TroughButton { get; private set; } = null!;
 
-    /// <summary>The scarecrow's hat socket (a real socket of the hat category).</summary>
-    public Socket ScarecrowHead { get; private set; } = null!;
+    /// <summary>The hat socket the socket task counts: the one given to <see cref="Build"/>, else the scarecrow's.</summary>
+    public SocketBase HatSocket { get; private set; } = null!;
 
     public IReadOnlyList<SceneObject> PoolBalls { get; private set; } = Array.Empty<SceneObject>();
 
-    /// <summary>Builds the props under <paramref name="parent"/> and points the quest services' area checks at them.</summary>
-    public static ZooQuestStage Build(Scene scene, QuestSceneServices services, Transform? parent = null)
+    /// <summary>
+    /// Builds the props under <paramref name="parent"/> and points the quest services' area checks at them. With
+    /// <paramref name="hatSocket"/> (a wearer already in the scene, named <paramref name="hatWearer"/>) no scarecrow is built.
+    /// </summary>
+    public static ZooQuestStage Build(Scene scene, QuestSceneServices services, Transform? parent = null, SocketBase? hatSocket = null, string? hatWearer = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(services);
@@ -85,7 +88,7 @@ public sealed class ZooQuestStage
         stage.Enclosure = Area(scene, root, "Elephant enclosure", ZooQuestKinds.ElephantArea, EnclosureCentre, EnclosureSize);
         stage.Pool = Area(scene, root, "Elephant pool", ZooQuestKinds.ElephantPool, PoolCentre, PoolSize);
         stage.TroughButton = BuildTroughButton(scene, root.Transform);
-        stage.ScarecrowHead = BuildScarecrow(scene, root.Transform);
+        stage.HatSocket = hatSocket ?? BuildScarecrow(scene, root.Transform);
 
         var water = ZooKit.Toon(new Color(0.35f, 0.62f, 0.9f), "Pool Water", 0.1f);
         ZooKit.Block(scene, "Pool water", new Vector3(PoolCentre.X, 0.03f, PoolCentre.Z), new Vector3(PoolSize.X, 0.04f, PoolSize.Z), water, PhysicsLayers.Water, root.Transform, collide: false);
@@ -103,7 +106,11 @@ public sealed class ZooQuestStage
         stage.PoolBalls = balls;
         var anchors = stage.Anchors;
         anchors.TroughButton = stage.TroughButton;
-        anchors.ScarecrowHead = stage.ScarecrowHead;
+        anchors.HatSocket = stage.HatSocket;
+        if (hatSocket != null && !string.IsNullOrWhiteSpace(hatWearer))
+        {
+            anchors.HatWearer = hatWearer;
+        }
         anchors.Celebration = scene.CreateObject("Party banner", root.Transform);
         anchors.Celebration.SetActive(false);
         anchors.AreaMarker = scene.CreateObject("Elephant quest marker", root.Transform);

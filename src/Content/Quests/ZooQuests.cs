@@ -60,10 +60,10 @@ public static class ZooQuests
             t.AreaTypes.Add(ZooQuestKinds.Lookout);
         });
         AddTask<TaskButton>(scene, container, meet, "See the red button on the wall? Aim at it and press Grab (E) to fill my water trough.", t => t.WorldButton = anchors.TroughButton);
-        var dress = AddTask<TaskSocket>(scene, container, meet, "Put a hat on the scarecrow in the corner. It looks cold.", t =>
+        var dress = AddTask<TaskSocket>(scene, container, meet, $"Take the hat from the shelf and put it on the {anchors.HatWearer}. It looks cold.", t =>
         {
-            t.SocketBase = anchors.ScarecrowHead;
-            t.SocketCategory = anchors.ScarecrowCategory;
+            t.SocketBase = anchors.HatSocket;
+            t.SocketCategory = anchors.HatCategory;
         });
         var party = dress.SceneObject.AddComponent<AwardEnableObject>();
         if (anchors.Celebration != null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GeneralTools;
 using Quests;
+using Veltrane.VR;
 using Zoo.Content.Quests;
 using Zoo.Engine;
 using Zoo.Engine.Rendering;
@@ -9,7 +10,8 @@ using Zoo.Engine.UI;
 namespace Zoo.Content.Scenes;
 
 /// <summary>
-/// The zoo's quest layer as one addition to the zoo scene: the elephant's quests with their props, a HUD canvas of
+/// The zoo's quest layer as one addition to the zoo scene (after the socket props, whose test dummy then wears the
+/// socket task's hat): the elephant's quests with their props, a HUD canvas of
 /// its own with the objective bar along the top edge and the elephant's speech bubble just below it (clear of the
 /// avatar in the middle of the view), a sandy patch on the lookout the first task sends the player to, a yellow ball
 /// over the target of each of the first quest's tasks while that task is in progress, and the player's distance-check
@@ -39,7 +41,12 @@ public static class ZooSceneQuests
         label.RectTransform.OffsetMin = new Vector2(24, 12);
         label.RectTransform.OffsetMax = new Vector2(-24, -12);
 
-        var layer = ZooQuestLayer.Build(scene, speechBubble: bubble.Transform);
+        // A wearer already in the cage (the test dummy) takes the socket task's hat; else the quest brings a scarecrow.
+        var sockets = new List<Socket>();
+        scene.FindObjectsOfType(sockets);
+        var wearer = sockets.Find(s => s.Category.HasFlagByIndex((int)SocketCategory.Hat));
+        var layer = ZooQuestLayer.Build(scene, speechBubble: bubble.Transform, hatSocket: wearer,
+            hatWearer: wearer?.Transform.Root.SceneObject.Name.ToLowerInvariant());
         var view = hud.SceneObject.AddComponent<ElephantSpeechBubbleView>();
         view.Bubble = layer.Services.Speech as ElephantSpeechBubble;
         view.Panel = bubble.SceneObject;
@@ -74,7 +81,7 @@ public static class ZooSceneQuests
         {
             new Vector3(centre.X, MarkerHeight, centre.Z),
             stage.TroughButton.Transform.Position + new Vector3(-0.15f, 0.45f, 0f),
-            stage.ScarecrowHead.Transform.Position + new Vector3(0f, 0.75f, 0f),
+            stage.HatSocket.Transform.Position + new Vector3(0f, 0.6f, 0f),
         };
         var yellow = Material.Toon(new Color(1f, 0.85f, 0.2f), "Task marker");
         for (var i = 0; i < targets.Length && first != null && i < first.Tasks.Count; i++)

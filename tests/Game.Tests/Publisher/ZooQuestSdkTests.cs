@@ -49,7 +49,7 @@ public sealed class ZooQuestSdkTests
             Assert.True(run.Headless.StepUntil(() => quest.ActiveTask is TaskButton, 900) >= 0);
             layer.Stage.TroughButton.Press();
             Assert.True(run.Headless.StepUntil(() => quest.ActiveTask is TaskSocket, 900) >= 0);
-            layer.Stage.ScarecrowHead.ForceAttachSmooth(Zoo.Game.Tests.Quests.ZooQuestsTests.Hat(run.Host.Scenes.Active), null);
+            layer.Stage.HatSocket.ForceAttachSmooth(Zoo.Game.Tests.Quests.ZooQuestsTests.Hat(run.Host.Scenes.Active), null);
             Assert.True(run.Headless.StepUntil(() => quest.IsQuestCompleted, 900) >= 0);
             Assert.Contains("level_complete", run.Bridge.EventNames);
         }
@@ -105,6 +105,9 @@ public sealed class ZooQuestSdkTests
         Assert.Single(agents, a => a.agentType == ZooQuestKinds.Player);
 
         var quest = zoo.FindObjectOfType<NewQuestSystem>()!.CurrentQuest!;
+        var dress = quest.Tasks.OfType<TaskSocket>().Single();
+        Assert.Equal("Test Dummy", ((Component)dress.SocketBase!).Transform.Root.SceneObject.Name); // the cage's dummy wears the quest's hat
+        Assert.Null(zoo.FindObject("Scarecrow"));
         Assert.True(Frames(900, () => quest.ActiveTask is TaskMoveToSomeArea && !quest.ActiveTask.IsCompleted) >= 0);
         var task = quest.ActiveTask!;
         var deaths = 0;

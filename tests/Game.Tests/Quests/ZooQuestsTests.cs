@@ -81,7 +81,7 @@ public sealed class ZooQuestsTests
         zoo.Stage.TroughButton.Press();
         Assert.True(zoo.Headless.StepUntil(() => quest.ActiveTask is TaskSocket, 600) >= 0);
 
-        zoo.Stage.ScarecrowHead.ForceAttachSmooth(Hat(zoo.Headless.Scene), null);
+        zoo.Stage.HatSocket.ForceAttachSmooth(Hat(zoo.Headless.Scene), null);
         Assert.True(zoo.Headless.StepUntil(() => quest.IsQuestCompleted, 600) >= 0);
         Assert.True(zoo.Stage.Anchors.Celebration!.ActiveSelf);
         Assert.Equal(1, zoo.Headless.Host.Settings.GetInt(ZooQuests.FirstQuest));
@@ -104,7 +104,7 @@ public sealed class ZooQuestsTests
         Assert.True(cage.Contains(lookout.Min) && cage.Contains(lookout.Max), $"{lookout}");
         Assert.True(ZooLayout.MonkeyZoneBox.Contains(lookout.Min) && ZooLayout.MonkeyZoneBox.Contains(lookout.Max));
         Assert.True(lookout.Size.X > 2f * PlayerTemplate.BodyRadius + 0.5f && lookout.Size.Z > 1f); // room for the avatar to walk in
-        foreach (var target in new[] { zoo.Stage.TroughButton.Transform.Position, zoo.Stage.ScarecrowHead.Transform.Position })
+        foreach (var target in new[] { zoo.Stage.TroughButton.Transform.Position, zoo.Stage.HatSocket.Transform.Position })
         {
             Assert.True(cage.Contains(target), target.ToString());
         }
