@@ -63,17 +63,7 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!Vec3.IsFinite(value))
-            {
-                Log.Warning($"CapsuleCollider on '{SceneObject?.Name}': non-finite centre ignored.");
-                return;
-            }
-
-            _center = value;
-            GeometryChanged();
-        }
+        set => SetCenter(ref _center, value);
     }
 
     internal override Vector3 LocalCenter => _center;

@@ -160,6 +160,19 @@ public abstract class Collider : Component
     /// <summary>Tells the world that size or centre changed.</summary>
     protected void GeometryChanged() => World?.OnColliderGeometryChanged(this);
 
+    /// <summary>Sets a shape's local centre; a non-finite value is refused with a warning.</summary>
+    protected void SetCenter(ref Vector3 center, Vector3 value)
+    {
+        if (!Vec3.IsFinite(value))
+        {
+            Log.Warning($"{GetType().Name} on '{SceneObject?.Name}': non-finite centre ignored.");
+            return;
+        }
+
+        center = value;
+        GeometryChanged();
+    }
+
     /// <summary>Logs a rejected size (zero, negative or non-finite) and returns false.</summary>
     protected bool RejectSize(string what, object value)
     {

@@ -28,17 +28,7 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!Vec3.IsFinite(value))
-            {
-                Log.Warning($"SphereCollider on '{SceneObject?.Name}': non-finite centre ignored.");
-                return;
-            }
-
-            _center = value;
-            GeometryChanged();
-        }
+        set => SetCenter(ref _center, value);
     }
 
     internal override Vector3 LocalCenter => _center;
