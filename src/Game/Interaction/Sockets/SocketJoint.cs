@@ -183,14 +183,7 @@ public class SocketJoint : SocketBase
 
         // Colliders first: making them solid again switches the automatic centre of mass back on, which must not
         // undo the centre of mass that a configurable joint puts at the attach point.
-        if (_changeIsTrigger)
-        {
-            socketable.MakeCollidersTrigger();
-        }
-        else
-        {
-            socketable.UnmakeCollidersTrigger();
-        }
+        ApplyColliderRule(socketable);
 
         var joint = AddJoint(socketable);
         if (joint != null)

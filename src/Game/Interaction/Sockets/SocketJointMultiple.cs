@@ -209,14 +209,7 @@ public class SocketJointMultiple : SocketBase
             return;
         }
 
-        if (_changeIsTrigger)
-        {
-            socketable.MakeCollidersTrigger();
-        }
-        else
-        {
-            socketable.UnmakeCollidersTrigger();
-        }
+        ApplyColliderRule(socketable);
 
         var joint = AddJoint(socketable);
         if (joint != null)
