@@ -4,6 +4,8 @@ using Zoo.Content.Interaction;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Input;
+using Zoo.Engine.Physics;
+using PhysicsLayers = Zoo.Content.PhysicsLayers;
 
 namespace Zoo.Game.Tests.Interaction;
 
@@ -88,6 +90,16 @@ public sealed class ZooInteractionTests
 
         var crates = zoo.Host.Scene.RootObjects.Where(o => o.Name == "Crate").ToList();
         var before = crates.Select(c => c.Transform.Position).ToList();
+
+        // The camera looks over the right shoulder: turn with the mouse until the dot lies on a crate.
+        var camera = zoo.Grabber._camera!;
+        for (var i = 0; i < 120 && !DotOnCrate(); i++)
+        {
+            zoo.Input.Devices.MouseDelta += new Vector2(-3f, 0f);
+            zoo.Frames(1);
+        }
+
+        Assert.True(DotOnCrate(), "the dot never lay on a crate");
         zoo.Press(Key.F);
         zoo.Frames(120);
 
@@ -96,6 +108,13 @@ public sealed class ZooInteractionTests
         var moved = crates.Select((c, i) => Vector3.Distance(c.Transform.Position, before[i])).Max();
         Assert.True(moved > 0.05f, $"no crate moved (largest move {moved:F3} m)");
         Assert.Empty(log.Errors);
+
+        bool DotOnCrate()
+        {
+            var ray = camera.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+            return PhysicsWorld.Of(zoo.Host.Host).Raycast(ray.Origin, ray.Direction, out var hit, 10f, ~PhysicsLayers.Mask(PhysicsLayers.Pickup), QueryTriggerInteraction.Ignore)
+                && hit.Collider!.Transform.Root.SceneObject.Name == "Crate";
+        }
     }
 
     [Fact]

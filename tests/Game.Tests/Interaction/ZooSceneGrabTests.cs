@@ -141,11 +141,11 @@ public sealed class ZooSceneGrabTests
         var banana = zoo.Banana;
         zoo.PullIntoHand(banana);
 
-        // Backed up to the cage's back wall: the camera, 2.4 m behind the avatar, looks through the wall.
+        // Backed up to the cage's back wall: the camera comes in front of the wall, between it and the avatar.
         zoo.Player.GetComponent<Rigidbody>()!.Position = new Vector3(0f, 0f, 7.4f);
         zoo.Frames(10);
         var camera = zoo.Grabber._camera!;
-        Assert.True(camera.Transform.Position.Z > 8.4f, "the camera is not behind the back wall");
+        Assert.InRange(camera.Transform.Position.Z, 7.4f, 8.4f);
 
         zoo.Hold(Key.F, 2);
         zoo.Frames(30);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.States.NonVrStates;
 using Zoo.Engine;
+using Zoo.Content.Player;
 
 namespace Zoo.Game.Tests.Player;
 
@@ -148,7 +149,7 @@ public sealed class LocomotionTests
         f.Input.SetCamera(new Vector2(60f, 600f));
         f.Host.StepSeconds(1f);
         Assert.InRange(f.Body.HorizontalRotation, 59f, 61.5f);
-        Assert.Equal(-70f, f.Body.VerticalRotation, 3);
+        Assert.Equal(-PlayerTemplate.CameraPitchRange, f.Body.VerticalRotation, 3);
         var forward = Vector3.Transform(Vector3.UnitZ, f.Root.Transform.Rotation);
         Assert.InRange(forward.X, 0.85f, 0.88f);
     }
