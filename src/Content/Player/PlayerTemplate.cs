@@ -32,6 +32,15 @@ public static class PlayerTemplate
     public const float BodyRadius = 0.3f;
     public const float HeadHeight = 1.0f;
 
+    /// <summary>The walking base speed (also the walk-or-climb and air-control pace), metres per second.</summary>
+    public const float WalkBaseSpeed = 1.8f;
+
+    /// <summary>The walk state's sprint factor, always applied in play: walking and wall climbing run at 2.34 m/s.</summary>
+    public const float WalkSprintMultiplier = 1.3f;
+
+    /// <summary>The pace of walking and of the wall climbs in play, metres per second.</summary>
+    public const float WalkPace = WalkBaseSpeed * WalkSprintMultiplier;
+
     /// <summary>The player template; <paramref name="addInputFacade"/> puts the input facade on the root.</summary>
     public static Template Create(Func<SceneObject, BasePlayerInputFacade> addInputFacade) =>
         new("Player", root => Build(root, addInputFacade));
@@ -90,9 +99,13 @@ public static class PlayerTemplate
         rig.heightChanger = root.AddComponent<HeightChanger>();
         root.AddComponent<LocomotionControllersTracker>();
 
-        var settings = new PlayerLocomotionSettings();
+        // A brisk monkey trot: walking is MovementSpeed x the sprint factor (the facades always sprint), 2.3 m/s,
+        // about four seconds across the cage; the wall climbs copy the same pace, and the first climb off the
+        // ground (walk-or-climb, no sprint factor) is a little slower.
+        var settings = new PlayerLocomotionSettings { MovementSpeed = WalkBaseSpeed };
         var climb = new ClimbSettings();
         var walk = root.AddComponent<NonVrWalkState>();
+        walk._sprintMultiplier = WalkSprintMultiplier;
         var fall = root.AddComponent<NonVrFallState>();
         var walkOrClimb = root.AddComponent<NonVrWalkOrClimbState>();
         var climbAhead = root.AddComponent<NonVrClimbState>();

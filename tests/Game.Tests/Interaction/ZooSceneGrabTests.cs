@@ -2,6 +2,7 @@ using System.Numerics;
 using Veltrane.VR;
 using Zoo.Content.Interaction;
 using Zoo.Content.Scenes;
+using Zoo.Content.Player;
 using Zoo.Engine;
 using Zoo.Engine.Input;
 using Zoo.Engine.Physics;
@@ -207,8 +208,9 @@ public sealed class ZooSceneGrabTests
 
         // Turn back to the bars and step over until the hand is above the dummy's head; let go there.
         zoo.Look(new Vector2(2f, 0f), turned);
-        zoo.Hold(Key.D, 68);
-        zoo.Hold(Key.W, 83);
+        // 1.13 m to the right and 1.38 m ahead at the walking pace.
+        zoo.Hold(Key.D, (int)MathF.Round(68f / PlayerTemplate.WalkPace));
+        zoo.Hold(Key.W, (int)MathF.Round(83f / PlayerTemplate.WalkPace));
         zoo.Frames(10);
         Assert.Contains(zoo.DummyHatSocket.Hoverings, s => ReferenceEquals(s.Pickup, hat));
         zoo.Hold(Key.E, 2);

@@ -76,19 +76,19 @@ public sealed class ClimbTests
 
         f.Input.SetMovement(new Vector2(upX, upY));
         f.Host.StepFrames(10);
-        Assert.Equal(up, f.Velocity.Y, 1);
+        Assert.Equal(up * PlayerTemplate.WalkPace, f.Velocity.Y, 1);
         Assert.IsType(Expected(wall), f.State);
 
         f.Input.SetMovement(new Vector2(alongX, alongY));
         f.Host.StepFrames(10);
         var v = f.Velocity;
-        Assert.Equal(along, wall is "ahead" or "behind" ? v.X : v.Z, 1);
+        Assert.Equal(along * PlayerTemplate.WalkPace, wall is "ahead" or "behind" ? v.X : v.Z, 1);
         Assert.Equal(0f, v.Y, 1);
     }
 
     [Theory]
     [InlineData("ahead", 0f, 0f, -2f, 0f)]
-    [InlineData("ahead", 0f, 1f, -0.3f, 2f)] // the stick's climb (1) plus the push up (1)
+    [InlineData("ahead", 0f, 1f, -0.3f, 3.34f)] // the stick's climb at the walking pace (2.34) plus the push up (1)
     [InlineData("behind", 0f, 0f, 2f, 0f)]
     public void A_climb_jump_pushes_off_the_wall(string wall, float x, float y, float expectedZ, float expectedY)
     {

@@ -40,7 +40,7 @@ public sealed class LocomotionTests
         f.Input.SetMovement(new Vector2(x, y));
         f.Host.StepFrames(20);
         var v = f.Velocity;
-        Assert.True(Vector2.Distance(new Vector2(ex, ez), new Vector2(v.X, v.Z)) < 0.05f, v.ToString());
+        Assert.True(Vector2.Distance(new Vector2(ex, ez) * PlayerTemplate.WalkPace, new Vector2(v.X, v.Z)) < 0.05f, v.ToString());
 
         // Releasing the stick stops the body at once.
         f.Input.SetMovement(Vector2.Zero);
@@ -98,7 +98,7 @@ public sealed class LocomotionTests
             top = MathF.Max(top, Horizontal(f.Velocity));
         }
 
-        Assert.InRange(top, 0.5f, 1.0001f);
+        Assert.InRange(top, 0.5f, PlayerTemplate.WalkPace + 1e-4f);
     }
 
     [Theory]

@@ -76,7 +76,7 @@ public sealed class ZooSceneTests
         using var zoo = new Zoo();
         zoo.Frames(20);
         zoo.Input.Devices.SetKey(Key.W, true);
-        zoo.Frames(400);
+        zoo.Frames(130);
         Assert.True(zoo.Body.CurrentState is NonVrClimbState or NonVrWalkOrClimbState, zoo.Body.CurrentStateName);
         Assert.True(zoo.Body.BodyPosition.Y > 1f, zoo.Body.BodyPosition.ToString());
         Assert.Equal(AnimationSurfaceType.MetalBar, zoo.Host.Scene.FindObjectOfType<PlayerAnimator>()!.SurfaceType);
