@@ -63,6 +63,26 @@ public sealed class ZooInteractionTests
     }
 
     [Fact]
+    public void The_banana_and_the_apple_come_to_rest_and_sleep_on_the_cage_floor_within_a_few_seconds()
+    {
+        using var zoo = new Zoo(Build);
+        zoo.Frames(2);
+        var fruit = zoo.Items.Placed.Where(p => p.Name.StartsWith("Banana", StringComparison.Ordinal) || p.Name.StartsWith("Apple", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, fruit.Count);
+        zoo.Frames(240);
+        var asleep = fruit.Select(p => p.Rigidbody!.IsSleeping).ToList();
+        var at = fruit.Select(p => p.Transform.Position).ToList();
+        zoo.Frames(420); // past the 5 s respawn delay
+        for (var i = 0; i < fruit.Count; i++)
+        {
+            var body = fruit[i].Rigidbody!;
+            Assert.True(asleep[i], $"{fruit[i].Name} is awake after 4 s");
+            Assert.True(body.IsSleeping, $"{fruit[i].Name} woke again");
+            Assert.True(Vector3.Distance(at[i], fruit[i].Transform.Position) < 1e-3f, $"{fruit[i].Name} crept");
+        }
+    }
+
+    [Fact]
     public void The_zoo_pools_its_items_and_the_player_grabs_the_banana_with_the_grab_key_and_throws_it_at_a_crate()
     {
         using var log = Log.Capture();
