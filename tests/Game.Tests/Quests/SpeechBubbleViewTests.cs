@@ -69,4 +69,27 @@ public sealed class SpeechBubbleViewTests
         Assert.False(panel.ActiveSelf);
         Assert.Equal(string.Empty, view.ShownText);
     }
+
+    [Fact]
+    public void A_complete_line_hides_once_it_has_been_read_unless_a_new_one_has_started()
+    {
+        using var headless = new HeadlessHost();
+        ElephantSpeechBubble speech = null!;
+        headless.LoadScene("hud", scene => speech = scene.CreateObject("speech").AddComponent<ElephantSpeechBubble>());
+        const string praise = "Well done, little monkey!"; // 25 characters: about 1.6 s to read
+        var routine = speech.StartRoutine(speech.SpeakPhraseCoroutine(praise, ElephantSpeakManager.Mood.Happy));
+        headless.StepUntil(() => !routine.IsRunning, 600);
+        Assert.Equal(praise, speech.Text);
+        headless.StepSeconds(speech.ReadingSeconds(praise.Length) - speech.HoldSeconds + 0.1f);
+        Assert.Equal(string.Empty, speech.Text);
+
+        // A line spoken while the last one waits to hide is not cut short by the old line's timer.
+        speech.StartRoutine(speech.SpeakPhraseCoroutine(praise, ElephantSpeakManager.Mood.Happy));
+        headless.StepUntil(() => !speech.IsSpeaking, 600);
+        headless.StepSeconds(1.2f);
+        const string next = "Now press the red button on the wall beside the lookout.";
+        speech.StartRoutine(speech.SpeakPhraseCoroutine(next, ElephantSpeakManager.Mood.Happy));
+        headless.StepSeconds(1.5f);
+        Assert.Equal(next, speech.Text);
+    }
 }
