@@ -5,6 +5,7 @@ using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Input;
 using Zoo.Engine.Physics;
+using Zoo.Engine.UI;
 using PhysicsLayers = Zoo.Content.PhysicsLayers;
 
 namespace Zoo.Game.Tests.Interaction;
@@ -60,6 +61,32 @@ public sealed class ZooInteractionTests
     {
         ZooWorld.Build(scene, PlayerControls.Desktop);
         ZooInteraction.Build(scene);
+    }
+
+    [Fact]
+    public void With_the_on_screen_controls_the_prompts_name_the_buttons_and_nothing_is_drawn_over_them()
+    {
+        using var zoo = new Zoo(scene =>
+        {
+            ZooWorld.Build(scene, PlayerControls.Touch);
+            ZooInteraction.Build(scene, PlayerControls.Touch);
+        });
+        zoo.Frames(30);
+        var banana = zoo.Items.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
+        zoo.Attractor.Transform.LookAt(banana.Transform.Position);
+        zoo.Frames(3);
+        Assert.Same(banana, zoo.Attractor.PickupHover);
+
+        var marker = zoo.Hud.infoMarker!;
+        Assert.True(marker.SceneObject.ActiveSelf);
+        Assert.Equal(ZooInteraction.TouchGrabCaption, marker.SceneObject.GetComponentInChildren<UIText>()!.Text);
+        Assert.False(zoo.Hud.GrabShown);
+
+        // Nothing of the prompt HUD but the dot and the marker is drawn: the corner belongs to the buttons.
+        var graphics = new List<UIGraphic>();
+        zoo.Hud.SceneObject.GetComponentsInChildren(graphics);
+        Assert.All(graphics, g => Assert.True(
+            g.Transform.IsChildOf(zoo.Hud.aimDot!.Transform) || g.Transform.IsChildOf(marker.Transform), g.SceneObject.Name));
     }
 
     [Fact]
