@@ -206,6 +206,11 @@ public sealed class ZooSceneGrabTests
         zoo.Frames(120);
         Assert.Same(hat, zoo.Grabber.GrabbedGripRight?.Pickup);
 
+        // The dummy shows a ghost of the hat where it will sit while the hand holds a hat.
+        var preview = zoo.DummyHatSocket.GetComponent<SocketPreview>()!;
+        Assert.True(preview.IsOutlineShown);
+        Assert.False(preview.IsFillShown);
+
         // Turn back to the bars and step over until the hand is above the dummy's head; let go there.
         zoo.Look(new Vector2(2f, 0f), turned);
         // 1.13 m to the right and 1.38 m ahead at the walking pace.
@@ -213,8 +218,11 @@ public sealed class ZooSceneGrabTests
         zoo.Hold(Key.W, (int)MathF.Round(83f / PlayerTemplate.WalkPace));
         zoo.Frames(10);
         Assert.Contains(zoo.DummyHatSocket.Hoverings, s => ReferenceEquals(s.Pickup, hat));
+        Assert.True(preview.IsFillShown);
         zoo.Hold(Key.E, 2);
         zoo.Frames(60);
+        Assert.False(preview.IsOutlineShown);
+        Assert.False(preview.IsFillShown);
 
         Assert.False(zoo.Grabber.IsGrabbedRight);
         Assert.Same(hat, zoo.DummyHatSocket.GetFirst()?.Pickup);
