@@ -73,7 +73,7 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
         {
             XNextEvent(_display, _event);
             var cookie = (XGenericEventCookie*)_event;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode || cookie->EvType != XiRawButtonPress)
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != _opcode || cookie->Header.EvType != XiRawButtonPress)
             {
                 continue;
             }
@@ -108,8 +108,9 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
         public byte* Mask;
     }
 
+    /// <summary>The fields every XInput2 event starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEvent
     {
         public int Type;
         public nuint Serial;
@@ -117,6 +118,12 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
         public IntPtr Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEvent Header;
         public uint Cookie;
         public IntPtr Data;
     }
@@ -124,12 +131,7 @@ internal sealed unsafe class X11ButtonPresses : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEvent Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
