@@ -2,7 +2,9 @@ using System.Numerics;
 using Veltrane.VR;
 using Zoo.Content.Interaction;
 using Zoo.Content.Scenes;
+using Veltrane.VR.Locomotion.States;
 using Zoo.Content.Player;
+using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Input;
 using Zoo.Engine.Physics;
@@ -133,6 +135,43 @@ public sealed class ZooSceneGrabTests
         Assert.True(Vector3.Distance(controller.Position, banana.Rigidbody!.Position) < 0.05f, "the banana's body stayed behind");
         Assert.True(Vector3.Distance(wrist.Position, zoo.Grabber.HandGoal!.Position) < 0.02f);
         Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(3.5f)]
+    public void Every_throw_at_the_back_wall_stays_in_the_hand_through_the_wind_up_and_reaches_the_wall(float distance)
+    {
+        using var zoo = new Zoo();
+        var banana = zoo.Banana;
+        var manipulator = zoo.Player.GetComponent<PlayerTransformManipulator>()!;
+        var wrist = zoo.Avatar.FindDeep("RightHand")!;
+        for (var round = 0; round < 4; round++)
+        {
+            zoo.PullIntoHand(banana);
+            manipulator.TeleportTo(new Vector3(0.5f, 0f, ZooLayout.Depth - distance), Quaternion.Identity, 0f, false, false, 0f);
+            zoo.Frames(20);
+
+            zoo.Input.Devices.SetKey(Key.F, true);
+            zoo.Frames(1);
+            zoo.Input.Devices.SetKey(Key.F, false);
+            var windUp = 0;
+            while (zoo.Grabber.IsGrabbedRight && windUp++ < 60)
+            {
+                Assert.True(Vector3.Distance(wrist.Position, banana.Transform.Position) < 0.05f, $"round {round}: the banana left the hand during the wind-up");
+                zoo.Frames(1);
+            }
+
+            Assert.False(zoo.Grabber.IsGrabbedRight);
+            var reached = false;
+            for (var i = 0; i < 90 && !reached; i++)
+            {
+                zoo.Frames(1);
+                reached = banana.Transform.Position.Z > ZooLayout.Depth - 0.4f;
+            }
+
+            Assert.True(reached, $"round {round}: the banana fell at {banana.Transform.Position}, short of the wall {distance} m away");
+        }
     }
 
     [Fact]

@@ -92,4 +92,32 @@ public sealed class SpeechBubbleViewTests
         headless.StepSeconds(1.5f);
         Assert.Equal(next, speech.Text);
     }
+
+    private sealed class Bar : IQuestTextLabel
+    {
+        public string Text { get; set; } = string.Empty;
+    }
+
+    [Fact]
+    public void When_the_bar_moves_to_the_next_task_a_bubble_still_giving_the_old_task_is_cleared_and_praise_is_not()
+    {
+        using var headless = new HeadlessHost();
+        ElephantSpeechBubble speech = null!;
+        headless.LoadScene("hud", scene => speech = scene.CreateObject("speech").AddComponent<ElephantSpeechBubble>());
+        var bar = new Zoo.Content.Quests.ObjectiveSpeechSync(new Bar(), speech);
+
+        const string lookout = "Come over to the bars on my side.";
+        bar.Text = lookout;
+        speech.StartRoutine(speech.SpeakPhraseCoroutine(lookout, ElephantSpeakManager.Mood.Happy));
+        headless.StepUntil(() => !speech.IsSpeaking, 600);
+        bar.Text = "Press the red button.";
+        Assert.Equal(string.Empty, speech.Text);
+
+        const string praise = "Well done!";
+        speech.StartRoutine(speech.SpeakPhraseCoroutine(praise, ElephantSpeakManager.Mood.Happy));
+        headless.StepUntil(() => !speech.IsSpeaking, 600);
+        bar.Text = "Put the hat on the dummy.";
+        Assert.Equal(praise, speech.Text);
+        Assert.Equal("Put the hat on the dummy.", bar.Text);
+    }
 }
