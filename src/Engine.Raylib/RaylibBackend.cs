@@ -157,6 +157,7 @@ public sealed class RaylibBackend : IDisposable
         }
 
         _audio.Dispose();
+        _input.Dispose();
         _ui?.Dispose();
         _scene.Dispose();
         Rl.CloseWindow();

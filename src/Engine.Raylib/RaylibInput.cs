@@ -10,8 +10,11 @@ namespace Zoo.Engine.Raylib;
 /// Copies raylib's keyboard, mouse and touch state into the input system's device state (y flipped to the
 /// bottom-left origin) and applies the input system's cursor capture to the window.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    private X11ButtonPresses? _presses;
+    private bool _pressesOpened;
+    private bool _leftWasDown;
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly List<int> _seen = new();
     private bool _cursorLocked;
@@ -47,7 +50,19 @@ internal sealed class RaylibInput
         }
 
         _lastMouse = position;
-        state.SetMouseButton(Zoo.Engine.Input.MouseButton.Left, Rl.IsMouseButtonDown(RlMouseButton.Left));
+        var left = Rl.IsMouseButtonDown(RlMouseButton.Left);
+        var presses = Presses()?.TakeLeftPresses() ?? 0;
+        if (!left && !_leftWasDown && presses > 0 && Rl.IsWindowFocused() && Rl.IsCursorOnScreen())
+        {
+            // Pressed and released again inside this frame: raylib saw neither edge.
+            state.ClickMouseButton(Zoo.Engine.Input.MouseButton.Left);
+        }
+        else
+        {
+            state.SetMouseButton(Zoo.Engine.Input.MouseButton.Left, left);
+        }
+
+        _leftWasDown = left;
         state.SetMouseButton(Zoo.Engine.Input.MouseButton.Right, Rl.IsMouseButtonDown(RlMouseButton.Right));
         state.SetMouseButton(Zoo.Engine.Input.MouseButton.Middle, Rl.IsMouseButtonDown(RlMouseButton.Middle));
         var wheel = Rl.GetMouseWheelMoveV();
@@ -77,6 +92,19 @@ internal sealed class RaylibInput
 
         input.Update();
         ApplyCursor(input.CursorLocked);
+    }
+
+    public void Dispose() => _presses?.Dispose();
+
+    private X11ButtonPresses? Presses()
+    {
+        if (!_pressesOpened)
+        {
+            _pressesOpened = true;
+            _presses = X11ButtonPresses.TryOpen();
+        }
+
+        return _presses;
     }
 
     /// <summary>Lets go of every key and button (focus lost).</summary>

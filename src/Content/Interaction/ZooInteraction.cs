@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veltrane.VR;
 using Zoo.Content.Items;
+using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Rendering;
@@ -25,7 +26,10 @@ public static class ZooInteraction
     /// <summary>The crates stand between the player and the bars, in the line of a throw.</summary>
     public static readonly Vector3[] CrateSpots = { new(0f, 0.3f, 1.1f), new(0.75f, 0.3f, 1.3f), new(0.35f, 0.9f, 1.2f) };
 
-    public static ZooInteractionServices Build(Scene scene)
+    public static ZooInteractionServices Build(Scene scene) => Build(scene, PlayerControls.Desktop);
+
+    /// <summary>Builds the interaction core; the prompts name the keys, or with <see cref="PlayerControls.Touch"/> the on-screen buttons.</summary>
+    public static ZooInteractionServices Build(Scene scene, PlayerControls controls)
     {
         var context = scene.FindObjectOfType<SceneContext>();
         var services = ZooInteractionKit.AddServices(
@@ -77,13 +81,18 @@ public static class ZooInteraction
             crate.Name = "Crate";
         }
 
-        BuildHud(scene);
+        BuildHud(scene, controls);
         return services;
     }
 
-    /// <summary>The prompt HUD: "Grab" and "Throw" labels at the bottom right, the aim dot at the centre and the info marker.</summary>
-    public static InteractionPromptHud BuildHud(Scene scene)
+    /// <summary>
+    /// The prompt HUD: the aim dot at the centre and the marker over the aimed item, and on the desktop the "Grab"
+    /// and "Throw" key labels at the bottom right. With the on-screen controls the buttons themselves sit there: no
+    /// label is drawn over them and the marker names the Grab button instead of a key.
+    /// </summary>
+    public static InteractionPromptHud BuildHud(Scene scene, PlayerControls controls = PlayerControls.Desktop)
     {
+        var touch = controls == PlayerControls.Touch;
         var root = scene.CreateObject("Interaction HUD");
         root.Layer = PhysicsLayers.UI;
         var canvas = root.AddComponent<Canvas>();
@@ -92,9 +101,12 @@ public static class ZooInteraction
         canvas.SortingOrder = 5;
         var hud = root.AddComponent<InteractionPromptHud>();
         hud.canvas = canvas;
-        hud.grabPrompt = Prompt(scene, root.Transform, "Grab Prompt", "E  GRAB", new Vector2(-120f, 150f), new Color(0.3f, 0.72f, 0.38f, 0.9f));
-        hud.throwPrompt = Prompt(scene, root.Transform, "Throw Prompt", "F  THROW", new Vector2(-120f, 80f), new Color(0.95f, 0.58f, 0.2f, 0.9f));
-        hud.shootPrompt = Prompt(scene, root.Transform, "Shoot Prompt", "CLICK  USE", new Vector2(-120f, 220f), new Color(0.85f, 0.3f, 0.3f, 0.9f));
+        if (!touch)
+        {
+            hud.grabPrompt = Prompt(scene, root.Transform, "Grab Prompt", "E  GRAB", new Vector2(-120f, 150f), new Color(0.3f, 0.72f, 0.38f, 0.9f));
+            hud.throwPrompt = Prompt(scene, root.Transform, "Throw Prompt", "F  THROW", new Vector2(-120f, 80f), new Color(0.95f, 0.58f, 0.2f, 0.9f));
+            hud.shootPrompt = Prompt(scene, root.Transform, "Shoot Prompt", "CLICK  USE", new Vector2(-120f, 220f), new Color(0.85f, 0.3f, 0.3f, 0.9f));
+        }
 
         // The aim: the attractor reaches for, and a throw flies toward, what lies under the screen centre.
         var aim = UIUtility.CreateElement(scene, "Aim Dot", root.Transform);
@@ -112,19 +124,23 @@ public static class ZooInteraction
         hud.aimDot = aim.SceneObject;
 
         var marker = UIUtility.CreateElement(scene, "Info Marker", root.Transform);
-        marker.Place(Vector2.Zero, Vector2.Zero, new Vector2(54f), new Vector2(0.5f));
+        marker.Place(Vector2.Zero, Vector2.Zero, touch ? new Vector2(96f, 44f) : new Vector2(54f), new Vector2(0.5f));
         var image = marker.SceneObject.AddComponent<UIImage>();
         image.Color = new Color(1f, 1f, 1f, 0.9f);
-        image.CornerRadius = 27f;
+        image.CornerRadius = touch ? 22f : 27f;
+        image.RaycastTarget = false;
         var label = UIUtility.CreateElement(scene, "Hand", marker.Transform);
         label.Stretch();
         var text = label.SceneObject.AddComponent<UIText>();
-        text.Text = "E";
-        text.FontSize = 26f;
+        text.Text = touch ? TouchGrabCaption : "E";
+        text.FontSize = touch ? 22f : 26f;
         text.Color = new Color(0.15f, 0.35f, 0.2f, 1f);
         hud.infoMarker = marker;
         return hud;
     }
+
+    /// <summary>What the marker over an aimed item says with the on-screen controls: the Grab button's caption.</summary>
+    public const string TouchGrabCaption = "GRAB";
 
     private static SceneObject Prompt(Scene scene, Transform parent, string name, string caption, Vector2 position, Color color)
     {

@@ -23,8 +23,8 @@ public static class ZooPickupTemplates
     {
         var pickup = BuildPickup(root, "Banana", mass: 1f);
 
-        // A capsule on its side rolls on and on from the least push; the fruit settles where it lies.
-        root.GetComponent<Rigidbody>()!.AngularDrag = 0.8f;
+        // A capsule on its side rolls on and on from the least push: the drag and the resting rule let it settle.
+        RestsWhereItLies(root.GetComponent<Rigidbody>()!);
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Radius = 0.05f;
         collider.Height = 0.26f;
@@ -44,6 +44,7 @@ public static class ZooPickupTemplates
     public static Template Apple() => new("Apple", root =>
     {
         var pickup = BuildPickup(root, "Apple", mass: 1f);
+        RestsWhereItLies(root.GetComponent<Rigidbody>()!);
         root.AddComponent<SphereCollider>().Radius = 0.07f;
         Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);
         root.Tag = ZooTags.HitSource;
@@ -66,6 +67,20 @@ public static class ZooPickupTemplates
         renderer.SharedMaterial = CrateMaterial.Value;
     });
 
+    /// <summary>
+    /// Round fruit has no rolling resistance in the physics engine, so left alone it creeps and turns for ever.
+    /// These bodies (not the world) get a rolling drag and fall asleep below 0.2 m/s and 0.2 rad/s.
+    /// </summary>
+    private static void RestsWhereItLies(Rigidbody body)
+    {
+        body.AngularDrag = FruitAngularDrag;
+        body.SleepThreshold = FruitSleepThreshold;
+    }
+
+    private const float FruitAngularDrag = 2.5f;
+    private const float FellThroughTheFloor = -1f;
+    private const float FruitSleepThreshold = 0.02f;
+
     private static Pickup BuildPickup(SceneObject root, string kind, float mass)
     {
         root.Layer = PhysicsLayers.Pickup;
@@ -78,6 +93,10 @@ public static class ZooPickupTemplates
         pickup.pickupType = ScriptableEnum.Named<PickupTypes>(kind);
         pickup.IsAttractable = true;
         pickup._isAutoRespawnable = true;
+
+        // The zoo's floors lie at height 0: only an item that has fallen through them goes back to its spot.
+        // (At the default height every item resting on the cage floor was put back every few seconds.)
+        pickup._respawnHeight = FellThroughTheFloor;
         pickup._mainGrip = grip;
         grip.Pickup = pickup;
         var item = root.AddComponent<PickupPoolingItem>();

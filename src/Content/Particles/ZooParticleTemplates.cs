@@ -15,10 +15,19 @@ public static class ZooParticleTemplates
     /// <summary>A ring of pale smoke, for items that vanish.</summary>
     public static Template Poof() => Burst("Poof", "Poof", new Color(0.9f, 0.9f, 0.95f), 20, 0.6f, 0.2f);
 
-    /// <summary>Every particle template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Hit(), Poof() };
+    /// <summary>
+    /// Yellow stars that float round the head of a knocked-out animal for the second of the stun; they ride along
+    /// with the head.
+    /// </summary>
+    public static Template KnockoutStars() => Burst("Knockout Stars", "KnockoutStars", new Color(1f, 0.88f, 0.2f), 10, 1.1f, 0.09f,
+        speed: (0.15f, 0.35f), gravity: -0.03f, radius: 0.22f, space: ParticleSimulationSpace.Local);
 
-    private static Template Burst(string name, string kind, Color color, int count, float lifetime, float size) => new(name, root =>
+    /// <summary>Every particle template of the zoo.</summary>
+    public static IEnumerable<Template> All() => new[] { Hit(), Poof(), KnockoutStars() };
+
+    private static Template Burst(string name, string kind, Color color, int count, float lifetime, float size,
+        (float Min, float Max)? speed = null, float gravity = 0.2f, float radius = 0.05f,
+        ParticleSimulationSpace space = ParticleSimulationSpace.World) => new(name, root =>
     {
         var item = root.AddComponent<ParticlesPoolingItem>();
         item._itemType = ScriptableEnum.Named<ParticlesTypes>(kind);
@@ -29,13 +38,13 @@ public static class ZooParticleTemplates
         system.RateOverTime = 0f;
         system.Bursts.Add(new ParticleBurst(0f, count));
         system.StartLifetime = (lifetime * 0.7f, lifetime);
-        system.StartSpeed = (1f, 2.5f);
+        system.StartSpeed = speed ?? (1f, 2.5f);
         system.StartSize = (size * 0.6f, size);
         system.StartColor = (color, color * 0.85f);
         system.Shape = ParticleShape.Sphere;
-        system.ShapeRadius = 0.05f;
-        system.GravityModifier = 0.2f;
-        system.SimulationSpace = ParticleSimulationSpace.World;
+        system.ShapeRadius = radius;
+        system.GravityModifier = gravity;
+        system.SimulationSpace = space;
         item._particleSystems = new[] { system };
         root.Transform.LocalScale = Vector3.One;
     });

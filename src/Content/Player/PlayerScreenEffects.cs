@@ -7,8 +7,8 @@ using Zoo.Engine.Rendering;
 namespace Zoo.Content.Player;
 
 /// <summary>
-/// The player's screen effects on the camera: a black cover for the death fade, a red hit vignette (clear in the
-/// middle) and the camera shaker on the camera's head object.
+/// The player's screen effects on the camera: a black cover for the death fade (repeated on a canvas above the
+/// HUD), a red hit vignette (clear in the middle) and the camera shaker on the camera's head object.
 /// </summary>
 public static class PlayerScreenEffects
 {
@@ -21,6 +21,7 @@ public static class PlayerScreenEffects
         var black = Cover(scene, camera, "Black Screen", 0.1f, new Material(Shader.Unlit, "Black Screen") { Color = new Color(0f, 0f, 0f, 0f) })
             .AddComponent<BlackScreen>();
         black._renderer = black.GetComponent<Renderer>();
+        ScreenFadeOverlay.Add(scene, black);
 
         var vignetteMaterial = new Material(Shader.Unlit, "Hit Vignette") { Color = new Color(1f, 0.1f, 0.1f, 0f), MainTexture = VignetteTexture.Value };
         var vignette = Cover(scene, camera, "Hit Vignette", 0.11f, vignetteMaterial).AddComponent<Vignette>();

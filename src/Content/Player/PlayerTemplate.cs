@@ -32,6 +32,15 @@ public static class PlayerTemplate
     public const float BodyRadius = 0.3f;
     public const float HeadHeight = 1.0f;
 
+    /// <summary>The walking base speed (also the walk-or-climb and air-control pace), metres per second.</summary>
+    public const float WalkBaseSpeed = 1.8f;
+
+    /// <summary>The walk state's sprint factor, always applied in play: walking and wall climbing run at 2.34 m/s.</summary>
+    public const float WalkSprintMultiplier = 1.3f;
+
+    /// <summary>The pace of walking and of the wall climbs in play, metres per second.</summary>
+    public const float WalkPace = WalkBaseSpeed * WalkSprintMultiplier;
+
     /// <summary>The player template; <paramref name="addInputFacade"/> puts the input facade on the root.</summary>
     public static Template Create(Func<SceneObject, BasePlayerInputFacade> addInputFacade) =>
         new("Player", root => Build(root, addInputFacade));
@@ -90,9 +99,13 @@ public static class PlayerTemplate
         rig.heightChanger = root.AddComponent<HeightChanger>();
         root.AddComponent<LocomotionControllersTracker>();
 
-        var settings = new PlayerLocomotionSettings();
+        // A brisk monkey trot: walking is MovementSpeed x the sprint factor (the facades always sprint), 2.3 m/s,
+        // about four seconds across the cage; the wall climbs copy the same pace, and the first climb off the
+        // ground (walk-or-climb, no sprint factor) is a little slower.
+        var settings = new PlayerLocomotionSettings { MovementSpeed = WalkBaseSpeed };
         var climb = new ClimbSettings();
         var walk = root.AddComponent<NonVrWalkState>();
+        walk._sprintMultiplier = WalkSprintMultiplier;
         var fall = root.AddComponent<NonVrFallState>();
         var walkOrClimb = root.AddComponent<NonVrWalkOrClimbState>();
         var climbAhead = root.AddComponent<NonVrClimbState>();
@@ -122,7 +135,7 @@ public static class PlayerTemplate
         locomotion._playerCamera = pivot.Transform;
         locomotion.LeftPalmDefaultTarget = leftPalm.Transform;
         locomotion.RightPalmDefaultTarget = rightPalm.Transform;
-        locomotion._cameraUpDownRange = 70f;
+        locomotion._cameraUpDownRange = CameraPitchRange;
         locomotion._jumpDelay = 0.3f;
         locomotion.surfaceTypesByLayer[PhysicsLayers.Mask(PhysicsLayers.MetalBar)] = AnimationSurfaceType.MetalBar;
         locomotion.surfaceTypesByLayer[PhysicsLayers.Mask(PhysicsLayers.Tree)] = AnimationSurfaceType.Tree;
@@ -158,15 +171,31 @@ public static class PlayerTemplate
         root.AddComponent<PlayerDamageControllerInstaller>().playerDamageController = damage;
     }
 
-    /// <summary>The camera rig: the main camera on the pivot, a little behind and above the head, with the listener.</summary>
+    /// <summary>
+    /// Where the camera rests from its pivot (the head): over the right shoulder, so the aim line from the screen
+    /// centre passes beside the avatar and, with the pitch range, reaches the floor at its feet.
+    /// </summary>
+    public static readonly Vector3 CameraRest = new(0.5f, 0.35f, -2.2f);
+
+    /// <summary>How far the view pitches up and down from level, degrees.</summary>
+    public const float CameraPitchRange = 75f;
+
+    /// <summary>
+    /// The camera rig: the main camera on the pivot, over the right shoulder, with the listener; it keeps a clear
+    /// line to the head (walls and props pull it in, and it eases back out).
+    /// </summary>
     public static Camera AddCamera(SceneObject player, Color sky)
     {
         var pivot = player.Transform.Find("Camera Pivot") ?? player.Transform;
         var head = player.Scene.CreateObject("Camera Head", pivot);
         var obj = player.Scene.CreateObject("Player Camera", head.Transform);
         obj.Tag = Tags.MainCamera;
-        obj.Transform.LocalPosition = new Vector3(0f, 0.45f, -2.4f);
+        obj.Transform.LocalPosition = CameraRest;
         obj.Transform.LocalRotation = Quat.Euler(8f, 0f, 0f);
+        var rig = player.AddComponent<PlayerCameraRig>();
+        rig._pivot = pivot;
+        rig._camera = obj.Transform;
+        rig._blockingLayers = PhysicsLayers.Climbable | PhysicsLayers.Mask(PhysicsLayers.Pickup);
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.NearClipPlane = 0.05f;

@@ -43,6 +43,7 @@ public static class TestDummy
         head.Center = new Vector3(0f, HeadHeight, 0f);
 
         var hat = AddSocket(scene, root.Transform, "Hat Socket", new Vector3(0f, HeadHeight + HeadRadius - 0.03f, 0f), 0.4f, SocketCategory.Hat);
+        AddHatPreview(scene, hat);
         var glasses = AddSocket(scene, root.Transform, "Glasses Socket", new Vector3(0f, HeadHeight + 0.03f, HeadRadius + 0.01f), 0.25f, SocketCategory.Glasses);
         return new Parts(root, hat, glasses);
     }
@@ -64,6 +65,36 @@ public static class TestDummy
         socket.OnValidate();
         o.SetActive(true);
         return socket;
+    }
+
+    /// <summary>
+    /// The socket preview of the hat socket: a pale ghost of a hat where the held hat will sit, shown while the
+    /// socket would take it, and a stronger one while the hat hovers the socket (letting go there puts it on).
+    /// </summary>
+    private static void AddHatPreview(Scene scene, Socket socket)
+    {
+        var ghost = HatGhost(scene, socket.Transform, "Hat Preview", new Color(1f, 1f, 1f, 0.28f));
+        var fill = HatGhost(scene, socket.Transform, "Hat Preview Fill", new Color(0.55f, 1f, 0.6f, 0.5f));
+        var preview = socket.SceneObject.AddComponent<SocketPreview>();
+        preview._socket = socket;
+        preview._outline = ghost;
+        preview._fill = fill;
+    }
+
+    private static SceneObject HatGhost(Scene scene, Transform socket, string name, Color color)
+    {
+        var material = new Material(Shader.Unlit, name) { Color = color };
+        var ghost = scene.CreateObject(name, socket);
+        Look(scene, ghost.Transform, "Brim", PrimitiveType.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(0.34f, 0.01f, 0.34f), material);
+        Look(scene, ghost.Transform, "Crown", PrimitiveType.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(0.2f, 0.11f, 0.2f), material);
+        foreach (var renderer in ghost.GetComponentsInChildren<MeshRenderer>())
+        {
+            renderer.CastShadows = false;
+            renderer.ReceiveShadows = false;
+        }
+
+        ghost.SetActive(false);
+        return ghost;
     }
 
     private static void Look(Scene scene, Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)

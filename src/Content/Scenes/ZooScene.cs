@@ -13,8 +13,9 @@ public static class ZooScene
 {
     public static void Build(Scene scene)
     {
-        ZooWorld.Build(scene);
-        ZooInteraction.Build(scene);
+        var controls = ZooWorld.Controls;
+        ZooWorld.Build(scene, controls);
+        ZooInteraction.Build(scene, controls);
         ZooSocketProps.Build(scene);
         ZooSceneQuests.Add(scene);
     }

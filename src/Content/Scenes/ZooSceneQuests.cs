@@ -65,7 +65,7 @@ public static class ZooSceneQuests
         objectiveLabel.Panel = bar.SceneObject;
         objectiveLabel.Text = string.Empty;
         var objectives = hud.SceneObject.AddComponent<QuestObjectiveListener>();
-        objectives.TextLabel = objectiveLabel;
+        objectives.TextLabel = new ObjectiveSpeechSync(objectiveLabel, view.Bubble);
         objectives.CompleteText = "Quest complete! The elephant has a present for you.";
         objectives.AvailableText = "The elephant is awake again.";
 

@@ -77,6 +77,12 @@ public abstract class Component
     /// <summary>Starts a step-wise routine owned by this component. Its first stretch runs at once.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine and stores its handle in <paramref name="handle"/> (pass the field that keeps it) before
+    /// the routine's first stretch runs.
+    /// </summary>
+    public void StartRoutine(IEnumerator routine, out RoutineHandle handle) => Host.Routines.Start(this, routine, out handle);
+
     public void StopRoutine(RoutineHandle handle) => handle.Stop();
 
     public void StopAllRoutines() => Host.Routines.StopAll(this);

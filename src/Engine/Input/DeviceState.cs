@@ -11,6 +11,7 @@ public sealed class DeviceState
 {
     private readonly HashSet<Key> _keys = new();
     private readonly bool[] _buttons = new bool[3];
+    private readonly bool[] _pressedSinceUpdate = new bool[3];
     private readonly Dictionary<int, Vector2> _touches = new();
 
     public bool HasMouse { get; set; } = true;
@@ -40,7 +41,28 @@ public sealed class DeviceState
 
     public bool IsKeyDown(Key key) => _keys.Contains(key);
 
-    public void SetMouseButton(MouseButton button, bool down) => _buttons[(int)button] = down;
+    /// <summary>
+    /// Sets a button's state. A press reported since the last update is kept even when the release follows
+    /// before the update (a touchpad tap shorter than a frame), so the update still sees the click.
+    /// </summary>
+    public void SetMouseButton(MouseButton button, bool down)
+    {
+        _buttons[(int)button] = down;
+        if (down)
+        {
+            _pressedSinceUpdate[(int)button] = true;
+        }
+    }
+
+    /// <summary>A press and release between two updates (backends that see only a click, not its two edges).</summary>
+    public void ClickMouseButton(MouseButton button)
+    {
+        _pressedSinceUpdate[(int)button] = true;
+        _buttons[(int)button] = false;
+    }
+
+    /// <summary>The button went down at some point since the last update (it may be up again now).</summary>
+    public bool WasMouseButtonPressedSinceUpdate(MouseButton button) => _pressedSinceUpdate[(int)button];
 
     public bool IsMouseButtonDown(MouseButton button) => _buttons[(int)button];
 
@@ -61,6 +83,7 @@ public sealed class DeviceState
     {
         _keys.Clear();
         Array.Clear(_buttons);
+        Array.Clear(_pressedSinceUpdate);
         _touches.Clear();
     }
 
@@ -68,5 +91,6 @@ public sealed class DeviceState
     {
         MouseDelta = Vector2.Zero;
         Scroll = Vector2.Zero;
+        Array.Clear(_pressedSinceUpdate);
     }
 }

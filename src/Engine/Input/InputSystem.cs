@@ -24,6 +24,7 @@ public sealed class InputSystem
     private readonly Dictionary<string, Func<Vector2>> _controls = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<int> _gone = new();
     private readonly HashSet<int> _uiTouches = new();
+    private readonly bool[] _uncapturedPress = new bool[3];
     private Vector2 _primaryTouchDelta;
 
     private InputSystem(GameHost host)
@@ -59,7 +60,11 @@ public sealed class InputSystem
     /// <summary>The left mouse button also acts as a finger (desktop).</summary>
     public bool MouseAsFinger { get; set; }
 
-    /// <summary>"&lt;Mouse&gt;/delta" reads zero unless the cursor is captured (desktop: no camera turn while pointing at menus).</summary>
+    /// <summary>
+    /// "&lt;Mouse&gt;/delta" reads zero unless the cursor is captured (desktop: no camera turn while pointing at
+    /// menus), and the mouse buttons read up for the game's actions while it is free: the click that captures the
+    /// cursor stays no game press until it is released.
+    /// </summary>
     public bool MouseLookRequiresCapture { get; set; }
 
     /// <summary>The cursor is hidden and held in the window; the backend applies it.</summary>
@@ -92,6 +97,7 @@ public sealed class InputSystem
         FrameCount++;
         Keyboard.Update(Devices.KeysDown);
         Mouse.Update(Devices);
+        TrackUncapturedPresses();
         UpdateFingers();
         foreach (var action in _actions.ToArray())
         {
@@ -126,6 +132,24 @@ public sealed class InputSystem
 
         Devices.ConsumeFrame();
     }
+
+    private void TrackUncapturedPresses()
+    {
+        for (var i = 0; i < _uncapturedPress.Length; i++)
+        {
+            if (!Mouse.IsDown((MouseButton)i))
+            {
+                _uncapturedPress[i] = false;
+            }
+            else if (MouseLookRequiresCapture && !CursorLocked)
+            {
+                _uncapturedPress[i] = true;
+            }
+        }
+    }
+
+    private Vector2 GameButton(MouseButton button) =>
+        Mouse.IsDown(button) && !_uncapturedPress[(int)button] ? Vector2.UnitX : Vector2.Zero;
 
     /// <summary>The value of a control path now ("&lt;Keyboard&gt;/w" gives 1 while held; vectors for positions and deltas).</summary>
     public Vector2 ReadControl(string path)
@@ -164,7 +188,7 @@ public sealed class InputSystem
         foreach (var (touchId, finger) in _fingerByTouch)
         {
             var stillDown = touchId == -1
-                ? MouseAsFinger && Devices.IsMouseButtonDown(MouseButton.Left)
+                ? MouseAsFinger && Mouse.IsDown(MouseButton.Left)
                 : Devices.Touches.ContainsKey(touchId);
             if (!stillDown)
             {
@@ -191,7 +215,7 @@ public sealed class InputSystem
             }
         }
 
-        if (MouseAsFinger && Devices.IsMouseButtonDown(MouseButton.Left))
+        if (MouseAsFinger && Mouse.IsDown(MouseButton.Left))
         {
             Track(-1, Devices.MousePosition);
         }
@@ -302,9 +326,9 @@ public sealed class InputSystem
             case "mouse":
                 return control switch
                 {
-                    "leftbutton" or "press" => () => Mouse.IsDown(MouseButton.Left) ? Vector2.UnitX : Vector2.Zero,
-                    "rightbutton" => () => Mouse.IsDown(MouseButton.Right) ? Vector2.UnitX : Vector2.Zero,
-                    "middlebutton" => () => Mouse.IsDown(MouseButton.Middle) ? Vector2.UnitX : Vector2.Zero,
+                    "leftbutton" or "press" => () => GameButton(MouseButton.Left),
+                    "rightbutton" => () => GameButton(MouseButton.Right),
+                    "middlebutton" => () => GameButton(MouseButton.Middle),
                     "delta" => () => MouseLookRequiresCapture && !CursorLocked ? Vector2.Zero : Mouse.Delta,
                     "position" => () => Mouse.Position,
                     "scroll" => () => Mouse.Scroll,

@@ -25,7 +25,10 @@ public sealed class Mouse
         Array.Copy(_down, _previous, 3);
         for (var i = 0; i < 3; i++)
         {
-            _down[i] = state.IsMouseButtonDown((MouseButton)i);
+            // A press and release inside one frame reads as down for this frame and up on the next, so the
+            // click is neither lost to the UI nor to the game.
+            var button = (MouseButton)i;
+            _down[i] = state.IsMouseButtonDown(button) || (state.WasMouseButtonPressedSinceUpdate(button) && !_previous[i]);
         }
 
         Position = state.MousePosition;

@@ -25,11 +25,22 @@ public sealed class RoutineScheduler
 
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
+        Start(owner, body, out var handle);
+        return handle;
+    }
+
+    /// <summary>
+    /// Starts a routine and writes its handle to <paramref name="handle"/> before the first stretch runs, so code
+    /// called from that stretch that reads the owner's stored handle (through a field passed here) finds it running.
+    /// </summary>
+    public void Start(Component owner, IEnumerator body, out RoutineHandle handle)
+    {
         ArgumentNullException.ThrowIfNull(body);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine {body.GetType().Name} not started: '{owner.SceneObject.Name}' is inactive.");
-            return default;
+            handle = default;
+            return;
         }
 
         var r = new Routine(this) { Owner = owner };
@@ -42,9 +53,8 @@ public sealed class RoutineScheduler
         }
 
         list.Add(r);
-        var handle = new RoutineHandle(r);
+        handle = new RoutineHandle(r);
         Advance(r);
-        return handle;
     }
 
     internal void Stop(Routine r) => Finish(r);

@@ -33,6 +33,34 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void APressAndReleaseInsideOneFrameStillClicksAButton()
+    {
+        using var ui = new UiFixture();
+        var image = ui.Image("button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 80));
+        var clicks = 0;
+        image.SceneObject.AddComponent<UIButton>().OnClick.AddListener(() => clicks++);
+        var input = Zoo.Engine.Input.InputSystem.Of(ui.Host.Host);
+        input.Devices.MoveMouseTo(new Vector2(640, 360));
+        input.Update();
+
+        // Both edges arrive between two updates (a touchpad tap): the button still sees one click.
+        input.Devices.SetMouseButton(Zoo.Engine.Input.MouseButton.Left, true);
+        input.Devices.SetMouseButton(Zoo.Engine.Input.MouseButton.Left, false);
+        input.Update();
+        Assert.True(input.Mouse.WasPressedThisFrame(Zoo.Engine.Input.MouseButton.Left));
+        input.Update();
+        Assert.Equal(1, clicks);
+        Assert.False(input.Mouse.IsDown(Zoo.Engine.Input.MouseButton.Left));
+
+        // A backend that reports only the click.
+        input.Devices.ClickMouseButton(Zoo.Engine.Input.MouseButton.Left);
+        input.Update();
+        input.Update();
+        input.Update();
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void ClicksReachTheButtonUnlessAFullScreenPanelCoversIt()
     {
         using var ui = new UiFixture();

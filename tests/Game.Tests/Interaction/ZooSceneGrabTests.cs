@@ -2,6 +2,9 @@ using System.Numerics;
 using Veltrane.VR;
 using Zoo.Content.Interaction;
 using Zoo.Content.Scenes;
+using Veltrane.VR.Locomotion.States;
+using Zoo.Content.Player;
+using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Input;
 using Zoo.Engine.Physics;
@@ -134,6 +137,43 @@ public sealed class ZooSceneGrabTests
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(3.5f)]
+    public void Every_throw_at_the_back_wall_stays_in_the_hand_through_the_wind_up_and_reaches_the_wall(float distance)
+    {
+        using var zoo = new Zoo();
+        var banana = zoo.Banana;
+        var manipulator = zoo.Player.GetComponent<PlayerTransformManipulator>()!;
+        var wrist = zoo.Avatar.FindDeep("RightHand")!;
+        for (var round = 0; round < 4; round++)
+        {
+            zoo.PullIntoHand(banana);
+            manipulator.TeleportTo(new Vector3(0.5f, 0f, ZooLayout.Depth - distance), Quaternion.Identity, 0f, false, false, 0f);
+            zoo.Frames(20);
+
+            zoo.Input.Devices.SetKey(Key.F, true);
+            zoo.Frames(1);
+            zoo.Input.Devices.SetKey(Key.F, false);
+            var windUp = 0;
+            while (zoo.Grabber.IsGrabbedRight && windUp++ < 60)
+            {
+                Assert.True(Vector3.Distance(wrist.Position, banana.Transform.Position) < 0.05f, $"round {round}: the banana left the hand during the wind-up");
+                zoo.Frames(1);
+            }
+
+            Assert.False(zoo.Grabber.IsGrabbedRight);
+            var reached = false;
+            for (var i = 0; i < 90 && !reached; i++)
+            {
+                zoo.Frames(1);
+                reached = banana.Transform.Position.Z > ZooLayout.Depth - 0.4f;
+            }
+
+            Assert.True(reached, $"round {round}: the banana fell at {banana.Transform.Position}, short of the wall {distance} m away");
+        }
+    }
+
     [Fact]
     public void A_throw_with_the_back_to_the_wall_flies_ahead_and_not_into_the_wall_behind_the_camera()
     {
@@ -141,11 +181,11 @@ public sealed class ZooSceneGrabTests
         var banana = zoo.Banana;
         zoo.PullIntoHand(banana);
 
-        // Backed up to the cage's back wall: the camera, 2.4 m behind the avatar, looks through the wall.
+        // Backed up to the cage's back wall: the camera comes in front of the wall, between it and the avatar.
         zoo.Player.GetComponent<Rigidbody>()!.Position = new Vector3(0f, 0f, 7.4f);
         zoo.Frames(10);
         var camera = zoo.Grabber._camera!;
-        Assert.True(camera.Transform.Position.Z > 8.4f, "the camera is not behind the back wall");
+        Assert.InRange(camera.Transform.Position.Z, 7.4f, 8.4f);
 
         zoo.Hold(Key.F, 2);
         zoo.Frames(30);
@@ -205,14 +245,23 @@ public sealed class ZooSceneGrabTests
         zoo.Frames(120);
         Assert.Same(hat, zoo.Grabber.GrabbedGripRight?.Pickup);
 
+        // The dummy shows a ghost of the hat where it will sit while the hand holds a hat.
+        var preview = zoo.DummyHatSocket.GetComponent<SocketPreview>()!;
+        Assert.True(preview.IsOutlineShown);
+        Assert.False(preview.IsFillShown);
+
         // Turn back to the bars and step over until the hand is above the dummy's head; let go there.
         zoo.Look(new Vector2(2f, 0f), turned);
-        zoo.Hold(Key.D, 68);
-        zoo.Hold(Key.W, 83);
+        // 1.13 m to the right and 1.38 m ahead at the walking pace.
+        zoo.Hold(Key.D, (int)MathF.Round(68f / PlayerTemplate.WalkPace));
+        zoo.Hold(Key.W, (int)MathF.Round(83f / PlayerTemplate.WalkPace));
         zoo.Frames(10);
         Assert.Contains(zoo.DummyHatSocket.Hoverings, s => ReferenceEquals(s.Pickup, hat));
+        Assert.True(preview.IsFillShown);
         zoo.Hold(Key.E, 2);
         zoo.Frames(60);
+        Assert.False(preview.IsOutlineShown);
+        Assert.False(preview.IsFillShown);
 
         Assert.False(zoo.Grabber.IsGrabbedRight);
         Assert.Same(hat, zoo.DummyHatSocket.GetFirst()?.Pickup);

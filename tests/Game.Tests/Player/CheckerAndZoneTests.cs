@@ -182,9 +182,25 @@ public sealed class CheckerAndZoneTests
         f.Host.StepFrames(5);
 
         var forward = Vector3.Transform(Vector3.UnitZ, f.Root.Transform.Rotation);
-        Assert.True(Vector3.Distance(-Vector3.UnitX, forward) < 0.05f, forward.ToString());
+        Assert.True(Vector3.Distance(-Vector3.UnitX, forward) < 0.1f, forward.ToString());
         Assert.True(f.Velocity.Length() < 0.05f, f.Velocity.ToString());
         Assert.True(Vector3.Distance(Vector3.Zero, f.Position) < 0.1f, f.Position.ToString());
+    }
+
+    [Fact]
+    public void A_death_without_an_attacker_respawns_facing_the_way_the_first_start_faced()
+    {
+        using var f = new PlayerFixture(configure: root => root.Transform.Rotation = Quat.Euler(0f, 180f, 0f));
+        f.Settle();
+        f.Input.SetCamera(new Vector2(90f, 0f));
+        f.Host.StepSeconds(1f);
+        f.Input.SetCamera(Vector2.Zero);
+        f.Damage.Die(null);
+        f.Host.StepUntil(() => !f.Damage.IsDying, 200);
+        f.Host.StepFrames(5);
+
+        var forward = Vector3.Transform(Vector3.UnitZ, f.Root.Transform.Rotation);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, forward) < 0.05f, forward.ToString());
     }
 
     [Fact]

@@ -35,6 +35,22 @@ public sealed class ClimbTests
             PlayerFixture.Wall(scene, "Wall " + wall, centre, size);
         });
 
+    /// <summary>Falls onto the wall with the stick climbing it (a wall behind or at a flank is taken only so), then lets go of the stick.</summary>
+    private static void Catch(PlayerFixture f, string wall)
+    {
+        f.Host.StepFrame();
+        f.Input.SetMovement(wall switch
+        {
+            "behind" => new Vector2(0f, -1f),
+            "left" => new Vector2(-1f, 0f),
+            "right" => new Vector2(1f, 0f),
+            _ => Vector2.Zero,
+        });
+        f.Host.StepFrame();
+        f.Input.SetMovement(Vector2.Zero);
+        f.Host.StepFrame();
+    }
+
     private static Type Expected(string wall) => wall switch
     {
         "ahead" => typeof(NonVrClimbState),
@@ -48,7 +64,7 @@ public sealed class ClimbTests
     public void Each_wall_is_climbed_up_and_along_with_the_engine_gravity_off(string wall, float upX, float upY, float up, float alongX, float alongY, float along)
     {
         using var f = AtWall(wall);
-        f.Host.StepFrames(3);
+        Catch(f, wall);
         Assert.IsType(Expected(wall), f.State);
         Assert.False(f.Rigidbody.UseGravity);
         Assert.True(f.Body.IsClimbing);
@@ -60,24 +76,24 @@ public sealed class ClimbTests
 
         f.Input.SetMovement(new Vector2(upX, upY));
         f.Host.StepFrames(10);
-        Assert.Equal(up, f.Velocity.Y, 1);
+        Assert.Equal(up * PlayerTemplate.WalkPace, f.Velocity.Y, 1);
         Assert.IsType(Expected(wall), f.State);
 
         f.Input.SetMovement(new Vector2(alongX, alongY));
         f.Host.StepFrames(10);
         var v = f.Velocity;
-        Assert.Equal(along, wall is "ahead" or "behind" ? v.X : v.Z, 1);
+        Assert.Equal(along * PlayerTemplate.WalkPace, wall is "ahead" or "behind" ? v.X : v.Z, 1);
         Assert.Equal(0f, v.Y, 1);
     }
 
     [Theory]
     [InlineData("ahead", 0f, 0f, -2f, 0f)]
-    [InlineData("ahead", 0f, 1f, -0.3f, 2f)] // the stick's climb (1) plus the push up (1)
+    [InlineData("ahead", 0f, 1f, -0.3f, 3.34f)] // the stick's climb at the walking pace (2.34) plus the push up (1)
     [InlineData("behind", 0f, 0f, 2f, 0f)]
     public void A_climb_jump_pushes_off_the_wall(string wall, float x, float y, float expectedZ, float expectedY)
     {
         using var f = AtWall(wall);
-        f.Host.StepFrames(3);
+        Catch(f, wall);
         Assert.IsType(Expected(wall), f.State);
         f.Input.SetMovement(new Vector2(x, y));
         f.Host.StepFrames(2);
@@ -101,7 +117,7 @@ public sealed class ClimbTests
     public void A_climb_jump_at_a_flank_pushes_along_the_facing(string wall)
     {
         using var f = AtWall(wall);
-        f.Host.StepFrames(3);
+        Catch(f, wall);
         Assert.IsType(Expected(wall), f.State);
         var before = f.Position;
         f.Input.PressJump();
@@ -135,5 +151,36 @@ public sealed class ClimbTests
         Assert.Equal(_Sources.Scripts.Animations.AnimationSurfaceType.MetalBar, animator.SurfaceType);
         Assert.True(animator.IsClimbing);
         Assert.True(Vector3.Distance(animator.ClimbTarget.Position, f.Position) < 1.5f);
+    }
+}
+
+public sealed class ClimbFlagTests
+{
+    [Theory]
+    [InlineData("ahead")]
+    [InlineData("behind")]
+    [InlineData("left")]
+    [InlineData("right")]
+    public void Standing_still_at_a_wall_keeps_the_state_and_the_climb_flag_for_120_steps(string wall)
+    {
+        var d = PlayerTemplate.BodyRadius + 0.08f + 0.12f - 0.01f + 0.05f;
+        var (centre, size) = wall switch
+        {
+            "ahead" => (new Vector3(0f, 2f, d), new Vector3(4f, 6f, 0.1f)),
+            "behind" => (new Vector3(0f, 2f, -d), new Vector3(4f, 6f, 0.1f)),
+            "left" => (new Vector3(-d, 2f, 0f), new Vector3(0.1f, 6f, 4f)),
+            _ => (new Vector3(d, 2f, 0f), new Vector3(0.1f, 6f, 4f)),
+        };
+        using var f = new PlayerFixture(extra: scene => PlayerFixture.Wall(scene, "Wall", centre, size));
+        f.Host.StepFrames(30);
+        var animator = f.Root.GetComponentInChildren<_Sources.Scripts.Animations.PlayerAnimator>()!;
+        var journal = new List<string>();
+        for (var i = 0; i < 120; i++)
+        {
+            f.Host.StepFrame();
+            journal.Add($"{f.State?.GetType().Name} climbing {animator.IsClimbing}");
+        }
+
+        Assert.Single(journal.Distinct());
     }
 }

@@ -102,9 +102,52 @@ public sealed class InputFacadeTests
         rig.Frame();
         var s = rig.Facade._rotationSensetivity;
         var delta = rig.Input.Mouse.Delta;
-        Assert.Equal(delta.X * s * rig.Facade.AspectRatio, rig.Facade.CameraInput.X, 3);
-        Assert.Equal(delta.Y * s, rig.Facade.CameraInput.Y, 3);
+        var dt = rig.Host.Host.Time.DeltaTime;
+        Assert.Equal(delta.X * s * rig.Facade.AspectRatio / dt, rig.Facade.CameraInput.X, 2);
+        Assert.Equal(delta.Y * s / dt, rig.Facade.CameraInput.Y, 2);
         Assert.NotEqual(0f, rig.Facade.CameraInput.X);
+    }
+
+    [Fact]
+    public void The_click_that_captures_the_cursor_is_no_hit_and_the_next_one_is()
+    {
+        using var rig = new DesktopRig();
+        rig.Input.MouseLookRequiresCapture = true;
+        rig.Input.Devices.SetMouseButton(MouseButton.Left, true);
+        rig.Frame();
+        rig.Input.CursorLocked = true; // the shell captures the cursor after this frame
+        rig.Frame();
+        rig.Input.Devices.SetMouseButton(MouseButton.Left, false);
+        rig.Frame();
+        Assert.Empty(rig.Journal);
+
+        rig.Input.Devices.SetMouseButton(MouseButton.Left, true);
+        rig.Frame();
+        rig.Input.Devices.SetMouseButton(MouseButton.Left, false);
+        rig.Frame();
+        Assert.Equal(["hit"], rig.Journal);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void The_same_mouse_movement_turns_the_view_by_the_same_angle_at_any_frame_rate(int fps)
+    {
+        using var rig = new DesktopRig();
+        var dt = 1f / fps;
+
+        // 300 px to the right over half a second in equal steps; the body turns by CameraInput times the frame time.
+        var frames = fps / 2;
+        var turned = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            rig.Input.Devices.MouseDelta += new Vector2(300f / frames, 0f);
+            rig.Input.Update();
+            rig.Host.Host.Step(dt);
+            turned += rig.Facade.CameraInput.X * rig.Host.Host.Time.DeltaTime;
+        }
+
+        Assert.Equal(300f * rig.Facade._rotationSensetivity * rig.Facade.AspectRatio, turned, 2);
     }
 
     [Fact]

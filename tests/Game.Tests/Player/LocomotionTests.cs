@@ -1,6 +1,7 @@
 using System.Numerics;
 using RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.States.NonVrStates;
 using Zoo.Engine;
+using Zoo.Content.Player;
 
 namespace Zoo.Game.Tests.Player;
 
@@ -39,7 +40,7 @@ public sealed class LocomotionTests
         f.Input.SetMovement(new Vector2(x, y));
         f.Host.StepFrames(20);
         var v = f.Velocity;
-        Assert.True(Vector2.Distance(new Vector2(ex, ez), new Vector2(v.X, v.Z)) < 0.05f, v.ToString());
+        Assert.True(Vector2.Distance(new Vector2(ex, ez) * PlayerTemplate.WalkPace, new Vector2(v.X, v.Z)) < 0.05f, v.ToString());
 
         // Releasing the stick stops the body at once.
         f.Input.SetMovement(Vector2.Zero);
@@ -97,7 +98,7 @@ public sealed class LocomotionTests
             top = MathF.Max(top, Horizontal(f.Velocity));
         }
 
-        Assert.InRange(top, 0.5f, 1.0001f);
+        Assert.InRange(top, 0.5f, PlayerTemplate.WalkPace + 1e-4f);
     }
 
     [Theory]
@@ -148,7 +149,7 @@ public sealed class LocomotionTests
         f.Input.SetCamera(new Vector2(60f, 600f));
         f.Host.StepSeconds(1f);
         Assert.InRange(f.Body.HorizontalRotation, 59f, 61.5f);
-        Assert.Equal(-70f, f.Body.VerticalRotation, 3);
+        Assert.Equal(-PlayerTemplate.CameraPitchRange, f.Body.VerticalRotation, 3);
         var forward = Vector3.Transform(Vector3.UnitZ, f.Root.Transform.Rotation);
         Assert.InRange(forward.X, 0.85f, 0.88f);
     }

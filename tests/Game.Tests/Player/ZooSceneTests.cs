@@ -5,9 +5,12 @@ using Veltrane.VR.Locomotion;
 using Veltrane.Zoo;
 using Veltrane.Zoo.Actors;
 using Zoo.Content.Interaction;
+using Zoo.Content.Player;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Input;
+using Zoo.Engine.Rendering;
+using Zoo.Engine.UI;
 
 namespace Zoo.Game.Tests.Player;
 
@@ -76,7 +79,7 @@ public sealed class ZooSceneTests
         using var zoo = new Zoo();
         zoo.Frames(20);
         zoo.Input.Devices.SetKey(Key.W, true);
-        zoo.Frames(400);
+        zoo.Frames(130);
         Assert.True(zoo.Body.CurrentState is NonVrClimbState or NonVrWalkOrClimbState, zoo.Body.CurrentStateName);
         Assert.True(zoo.Body.BodyPosition.Y > 1f, zoo.Body.BodyPosition.ToString());
         Assert.Equal(AnimationSurfaceType.MetalBar, zoo.Host.Scene.FindObjectOfType<PlayerAnimator>()!.SurfaceType);
@@ -103,14 +106,29 @@ public sealed class ZooSceneTests
 
         var heldAtPostDeath = true;
         var blackAtPostDeath = 0f;
+        var overlay = zoo.Host.Scene.FindObjectOfType<ScreenFadeOverlay>()!;
+        var overlayAtPostDeath = 0f;
+        var stars = false;
         zoo.Damage.OnPostDeath += () =>
         {
             heldAtPostDeath = grabber.IsGrabbedRight;
             blackAtPostDeath = black.Visibility;
+            overlayAtPostDeath = overlay._image!.Enabled ? overlay._image.Color.A : 0f;
+            var systems = new List<ParticleSystem>();
+            zoo.Host.Scene.FindObjectsOfType(systems);
+            stars = systems.Any(p => p.SceneObject.Name.StartsWith("Knockout Stars", StringComparison.Ordinal));
         };
         zoo.Damage.Hit(null, 1f);
         zoo.Frames(90);
 
+        // The fade covers the HUD: its canvas lies above every other one.
+        Assert.True(overlayAtPostDeath > 0.95f, overlayAtPostDeath.ToString());
+        var canvases = new List<Canvas>();
+        zoo.Host.Scene.FindObjectsOfType(canvases);
+        Assert.True(canvases.Count > 1);
+        Assert.All(canvases, c => Assert.True(c.SortingOrder <= ScreenFadeOverlay.SortingOrder));
+        Assert.True(stars, "no knock-out stars were played");
+        Assert.DoesNotContain(log.Warnings, m => m.Contains("no template for kind"));
         Assert.False(heldAtPostDeath);
         Assert.True(blackAtPostDeath > 0.95f, blackAtPostDeath.ToString());
         Assert.True(black.Visibility < 0.05f, black.Visibility.ToString());

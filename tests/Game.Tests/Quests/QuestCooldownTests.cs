@@ -70,6 +70,27 @@ public sealed class QuestCooldownTests : IDisposable
     }
 
     [Fact]
+    public void A_completion_handler_that_asks_for_a_cooldown_inside_an_already_passed_end_starts_nothing()
+    {
+        using var world = Zoo(Now);
+        MarkClaimed(world.Settings, "Nap");
+        world.Settings.SetString("QuestTimer", (Now - 10).ToString());
+        var nested = 0;
+        world.Timer.OnTimerComplete += () =>
+        {
+            nested++;
+            world.Timer.ActivateTimer();
+        };
+        world.Start();
+        world.StepFrame();
+
+        Assert.Equal(1, nested);
+        Assert.Equal(0, world.Timer.EndTime);
+        Assert.False(world.Timer.IsRunning);
+        Assert.Equal("0", world.Settings.GetString("QuestTimer"));
+    }
+
+    [Fact]
     public void A_claim_without_a_cooldown_survives_a_restart_right_after_it()
     {
         using (var first = Zoo(Now, overrides: "").Start())

@@ -69,4 +69,55 @@ public sealed class SpeechBubbleViewTests
         Assert.False(panel.ActiveSelf);
         Assert.Equal(string.Empty, view.ShownText);
     }
+
+    [Fact]
+    public void A_complete_line_hides_once_it_has_been_read_unless_a_new_one_has_started()
+    {
+        using var headless = new HeadlessHost();
+        ElephantSpeechBubble speech = null!;
+        headless.LoadScene("hud", scene => speech = scene.CreateObject("speech").AddComponent<ElephantSpeechBubble>());
+        const string praise = "Well done, little monkey!"; // 25 characters: about 1.6 s to read
+        var routine = speech.StartRoutine(speech.SpeakPhraseCoroutine(praise, ElephantSpeakManager.Mood.Happy));
+        headless.StepUntil(() => !routine.IsRunning, 600);
+        Assert.Equal(praise, speech.Text);
+        headless.StepSeconds(speech.ReadingSeconds(praise.Length) - speech.HoldSeconds + 0.1f);
+        Assert.Equal(string.Empty, speech.Text);
+
+        // A line spoken while the last one waits to hide is not cut short by the old line's timer.
+        speech.StartRoutine(speech.SpeakPhraseCoroutine(praise, ElephantSpeakManager.Mood.Happy));
+        headless.StepUntil(() => !speech.IsSpeaking, 600);
+        headless.StepSeconds(1.2f);
+        const string next = "Now press the red button on the wall beside the lookout.";
+        speech.StartRoutine(speech.SpeakPhraseCoroutine(next, ElephantSpeakManager.Mood.Happy));
+        headless.StepSeconds(1.5f);
+        Assert.Equal(next, speech.Text);
+    }
+
+    private sealed class Bar : IQuestTextLabel
+    {
+        public string Text { get; set; } = string.Empty;
+    }
+
+    [Fact]
+    public void When_the_bar_moves_to_the_next_task_a_bubble_still_giving_the_old_task_is_cleared_and_praise_is_not()
+    {
+        using var headless = new HeadlessHost();
+        ElephantSpeechBubble speech = null!;
+        headless.LoadScene("hud", scene => speech = scene.CreateObject("speech").AddComponent<ElephantSpeechBubble>());
+        var bar = new Zoo.Content.Quests.ObjectiveSpeechSync(new Bar(), speech);
+
+        const string lookout = "Come over to the bars on my side.";
+        bar.Text = lookout;
+        speech.StartRoutine(speech.SpeakPhraseCoroutine(lookout, ElephantSpeakManager.Mood.Happy));
+        headless.StepUntil(() => !speech.IsSpeaking, 600);
+        bar.Text = "Press the red button.";
+        Assert.Equal(string.Empty, speech.Text);
+
+        const string praise = "Well done!";
+        speech.StartRoutine(speech.SpeakPhraseCoroutine(praise, ElephantSpeakManager.Mood.Happy));
+        headless.StepUntil(() => !speech.IsSpeaking, 600);
+        bar.Text = "Put the hat on the dummy.";
+        Assert.Equal(praise, speech.Text);
+        Assert.Equal("Put the hat on the dummy.", bar.Text);
+    }
 }

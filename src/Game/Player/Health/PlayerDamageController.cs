@@ -68,7 +68,7 @@ public sealed class PlayerDamageController : Component
     /// <summary>Current health as a fraction: 1 is full, 0 or below is dead.</summary>
     public float Health { get; private set; } = 1f;
 
-    /// <summary>The respawn pose: position fixed at start, rotation rewritten at each death with an attacker.</summary>
+    /// <summary>The respawn pose: position and facing of the start, the rotation rewritten at each death with an attacker.</summary>
     public Transform? SpawnPoint { get; private set; }
 
     /// <summary>Whether a death sequence is running.</summary>
@@ -151,8 +151,25 @@ public sealed class PlayerDamageController : Component
         var start = _playerLocomotion is NonVrLocomotion body ? body.BodyPosition : Transform.Position;
         SpawnPoint = SceneObject.Scene.CreateObject("Player Spawn Point").Transform;
         SpawnPoint.Position = start;
-        SpawnPoint.Rotation = Quaternion.Identity;
+        // The spawn point carries the start's facing: a respawn without an attacker faces the way the first
+        // start did. A start with no usable rotation falls back to the identity.
+        SpawnPoint.Rotation = StartRotation();
         Health = 1f;
+    }
+
+    private Quaternion StartRotation()
+    {
+        var rotation = Transform.Rotation;
+        var length = rotation.Length();
+        if (!float.IsFinite(length) || length < 1e-3f)
+        {
+            Log.Warning($"[PlayerDamageController] \"{Name}\" starts with no usable rotation; the respawn faces world forward");
+            return Quaternion.Identity;
+        }
+
+        var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(rotation));
+        forward.Y = 0f;
+        return forward.LengthSquared() > 1e-8f ? Quat.LookRotation(Vector3.Normalize(forward), Vector3.UnitY) : Quaternion.Identity;
     }
 
     protected override void OnEnable()

@@ -33,8 +33,11 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     public override event Action? ThrowPressed;
 
-    /// <summary>Camera turn per pixel of pointer movement (degrees per second per pixel per frame).</summary>
-    public float _rotationSensetivity = 5f;
+    /// <summary>
+    /// Camera turn per pixel of pointer movement, degrees (the horizontal axis also carries the aspect ratio).
+    /// The mouse is a displacement: the same hand movement turns the view by the same angle at any frame rate.
+    /// </summary>
+    public float _rotationSensetivity = 0.085f;
 
     public override Vector2 MovementInput { get; protected set; }
 
@@ -113,8 +116,11 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
     private void ReadInput(float deltaTime)
     {
         MovementInput = _pcInputAction.Movement.ReadValue<Vector2>();
+        // The body turns by CameraInput times the frame time, so the frame's displacement becomes a rate over
+        // this frame: the turn is the pointer movement times the sensitivity, whatever the frame time.
         var point = _pcInputAction.Point.ReadValue<Vector2>();
-        CameraInput = new Vector2(point.X * _rotationSensetivity * _aspectRatio, point.Y * _rotationSensetivity);
+        var perSecond = deltaTime > 1e-5f ? 1f / deltaTime : 0f;
+        CameraInput = new Vector2(point.X * _rotationSensetivity * _aspectRatio, point.Y * _rotationSensetivity) * perSecond;
     }
 
     protected override void OnDestroy() => _pcInputAction.Dispose();

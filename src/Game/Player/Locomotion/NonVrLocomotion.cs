@@ -234,6 +234,10 @@ public sealed class NonVrLocomotion : BaseLocomotion, ICollisionEnterHandler, IC
 
     public override T? GetState<T>() where T : class => _typedStates.TryGetValue(typeof(T), out var state) ? state as T : null;
 
+    /// <summary>The stick climbs the wall of state <typeparamref name="T"/> (false when the body has no such state).</summary>
+    internal bool StickClimbs<T>(Vector2 input) where T : NonVrWallClimbState =>
+        _typedStates.TryGetValue(typeof(T), out var state) && ((NonVrWallClimbState)state).StickClimbs(input);
+
     /// <summary>Switches to the state of class <typeparamref name="T"/>: exit, enter, then it becomes current.</summary>
     public void ChangeState<T>() where T : NonVrLocomotionState
     {

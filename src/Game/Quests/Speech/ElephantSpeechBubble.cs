@@ -5,8 +5,9 @@ using Zoo.Engine;
 namespace Quests;
 
 /// <summary>
-/// The elephant's speech shown as text in its speech bubble: a phrase is revealed a few characters at a time and
-/// stays one second after it is complete. A new phrase replaces the one being spoken (whose routine then ends).
+/// The elephant's speech shown as text in its speech bubble: a phrase is revealed a few characters at a time; its
+/// routine lasts one second after it is complete, and the line stays until it has been read, then the bubble
+/// hides. A new phrase replaces the one being spoken or shown (whose routine then ends).
 /// Holds the current text for the HUD to draw and logs each phrase.
 /// </summary>
 public sealed class ElephantSpeechBubble : Component, IElephantSpeech
@@ -30,6 +31,15 @@ public sealed class ElephantSpeechBubble : Component, IElephantSpeech
 
     /// <summary>Seconds the routine lasts after the phrase has been fully revealed.</summary>
     public float HoldSeconds { get; set; } = 1f;
+
+    /// <summary>
+    /// Reading pace: a complete phrase stays shown for its length at this many characters per second (at least
+    /// <see cref="HoldSeconds"/>), then the bubble hides unless another phrase has started.
+    /// </summary>
+    public float ReadingCharactersPerSecond { get; set; } = 16f;
+
+    /// <summary>Seconds a complete phrase of <paramref name="length"/> characters stays shown.</summary>
+    public float ReadingSeconds(int length) => MathF.Max(HoldSeconds, length / MathF.Max(1f, ReadingCharactersPerSecond));
 
     /// <summary>Raised whenever the shown text changes (new phrase, cleared).</summary>
     public event Action<string>? TextChanged;
@@ -81,6 +91,28 @@ public sealed class ElephantSpeechBubble : Component, IElephantSpeech
             }
 
             held += Time.DeltaTime;
+        }
+
+        // The routine ends here, so whoever waits for it goes on; the line stays until it has been read.
+        _hideGeneration = generation;
+        _hideIn = ReadingSeconds(phrase.Length) - held;
+    }
+
+    private int _hideGeneration = -1;
+    private float _hideIn;
+
+    protected override void OnUpdate()
+    {
+        if (_hideGeneration != _generation || Text.Length == 0)
+        {
+            return;
+        }
+
+        _hideIn -= Time.DeltaTime;
+        if (_hideIn <= 0f)
+        {
+            _hideGeneration = -1;
+            SetText(string.Empty);
         }
     }
 

@@ -71,7 +71,9 @@ public sealed class QuestTimerService : Component
 
         QuestTimerStore.WriteEndTime(Settings, _endTime);
         Settings.Save();
-        _timer = StartRoutine(TimerRoutine());
+        // The handle is stored before the first stretch runs: an end that has already passed completes inside
+        // this call, and a completion handler that asks for a cooldown must find this one still running.
+        StartRoutine(TimerRoutine(), out _timer);
     }
 
     /// <summary>The time skip; granted at once.</summary>

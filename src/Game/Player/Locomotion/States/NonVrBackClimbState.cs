@@ -9,10 +9,12 @@ public sealed class NonVrBackClimbState : NonVrWallClimbState
 
     protected override Vector3 LocalVelocity(Vector2 input, float speed) => new(input.X * speed, -input.Y * speed, 0f);
 
-    protected override void ChooseNext()
+    internal override bool StickClimbs(Vector2 input) => input.Y < 0f;
+
+    protected override void ChooseNext(Vector2 input)
     {
         var l = Locomotion;
-        if (l.IsGrounded)
+        if (LeavesForTheGround(input))
         {
             l.ChangeState<NonVrWalkOrClimbState>();
         }

@@ -54,15 +54,15 @@ public sealed class NonVrFallState : NonVrLocomotionState
         {
             l.ChangeState<NonVrClimbState>();
         }
-        else if (l.BackCollideChecker?.IsColliding == true)
+        else if (l.BackCollideChecker?.IsColliding == true && l.StickClimbs<NonVrBackClimbState>(input))
         {
             l.ChangeState<NonVrBackClimbState>();
         }
-        else if (l.RightClimbChecker?.IsColliding == true)
+        else if (l.RightClimbChecker?.IsColliding == true && l.StickClimbs<NonVrRightClimbState>(input))
         {
             l.ChangeState<NonVrRightClimbState>();
         }
-        else if (l.LeftClimbChecker?.IsColliding == true)
+        else if (l.LeftClimbChecker?.IsColliding == true && l.StickClimbs<NonVrLeftClimbState>(input))
         {
             l.ChangeState<NonVrLeftClimbState>();
         }

@@ -7,5 +7,7 @@ public sealed class NonVrRightClimbState : NonVrWallClimbState
 {
     protected override GroundChecker? SurfaceChecker => Locomotion.RightClimbChecker;
 
+    internal override bool StickClimbs(Vector2 input) => input.X > 0f;
+
     protected override Vector3 LocalVelocity(Vector2 input, float speed) => new(0f, input.X * speed, input.Y * speed);
 }

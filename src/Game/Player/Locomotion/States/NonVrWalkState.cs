@@ -63,11 +63,11 @@ public sealed class NonVrWalkState : NonVrLocomotionState
         {
             l.ChangeState<NonVrClimbState>();
         }
-        else if (l.RightClimbChecker?.IsColliding == true)
+        else if (l.RightClimbChecker?.IsColliding == true && l.StickClimbs<NonVrRightClimbState>(input))
         {
             l.ChangeState<NonVrRightClimbState>();
         }
-        else if (l.LeftClimbChecker?.IsColliding == true)
+        else if (l.LeftClimbChecker?.IsColliding == true && l.StickClimbs<NonVrLeftClimbState>(input))
         {
             l.ChangeState<NonVrLeftClimbState>();
         }
@@ -79,7 +79,7 @@ public sealed class NonVrWalkState : NonVrLocomotionState
         {
             l.ChangeState<NonVrWalkOrClimbState>();
         }
-        else if (l.BackCollideChecker?.IsColliding == true)
+        else if (l.BackCollideChecker?.IsColliding == true && l.StickClimbs<NonVrBackClimbState>(input))
         {
             l.ChangeState<NonVrBackClimbState>();
         }

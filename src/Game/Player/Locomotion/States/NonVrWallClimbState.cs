@@ -31,7 +31,7 @@ public abstract class NonVrWallClimbState : NonVrClimbStateBase
         body.Velocity = Vector3.Transform(local, body.Rotation);
         Animator?.UpdateAnimationMovementSpeed(local);
         PlaceClimbTarget(SurfaceChecker);
-        ChooseNext();
+        ChooseNext(input);
     }
 
     /// <summary>A wall behind or at a flank pushes along the body's facing, not away from the wall.</summary>
@@ -42,10 +42,20 @@ public abstract class NonVrWallClimbState : NonVrClimbStateBase
     /// <summary>The body-frame velocity for the stick, at speed <paramref name="speed"/> per unit of stick.</summary>
     protected abstract Vector3 LocalVelocity(Vector2 input, float speed);
 
-    protected virtual void ChooseNext()
+    /// <summary>
+    /// The stick climbs this wall. A wall behind or at a flank is taken from the ground or from a fall only when
+    /// the stick climbs it, and the ground ends the climb only when it does not: otherwise standing or landing
+    /// beside a wall would enter and leave the climb on alternate steps.
+    /// </summary>
+    internal abstract bool StickClimbs(Vector2 input);
+
+    /// <summary>The ground ends the climb unless the stick is climbing off it.</summary>
+    protected bool LeavesForTheGround(Vector2 input) => Locomotion.IsGrounded && !StickClimbs(input);
+
+    protected virtual void ChooseNext(Vector2 input)
     {
         var l = Locomotion;
-        if (l.IsGrounded)
+        if (LeavesForTheGround(input))
         {
             l.ChangeState<NonVrWalkOrClimbState>();
         }
