@@ -132,5 +132,26 @@ public sealed class ActorPathTests
         Assert.Null(ActorTemplates.For(new ActorTypes(9)));
         Assert.Single(log.Errors, e => e.Contains("kind 9 has no template", StringComparison.Ordinal));
         Assert.Same(ActorTemplates.Police, ActorTemplates.For(new ActorTypes(3)));
+
+        using var world = ActorWorld.Build((w, _, _) =>
+        {
+            w.Pool._poolingItemCount = new global::Interaction.PoolingItemCount(1, 1, false, false);
+            w.Pool._prefabs.Add(new Template("Broken", root =>
+            {
+                root.AddComponent<Zoo.Engine.Injection.ObjectContext>();
+                root.AddComponent<ActorInstaller>();
+                root.AddComponent<PlainActor>();
+                root.AddComponent<ActorPoolingItem>()._itemType = new ActorTypes(1);
+                root.AddComponent<LocomotionAnimatorModule>();
+            }));
+        });
+        world.Host.StepFrame();
+        Assert.Single(log.Errors, e => e.Contains("[ActorInstaller] Broken: LocomotionAnimatorModule needs a BodyReferencesModule", StringComparison.Ordinal));
+        Assert.True(world.Pool.TryGet(new ActorTypes(1), out var item, false));
+        item!.ActorBase!.Spawn(null, 0);
+        world.Host.StepFrames(2);
+        Assert.False(item.SceneObject.ActiveSelf);
+        Assert.True(world.Pool.IsFree(item));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("NullReference", StringComparison.Ordinal));
     }
 }
