@@ -1,76 +1,111 @@
+using System.Reflection;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Veltrane.Actors;
 
 /// <summary>
-/// The character's own module map: every <see cref="ActorModule"/> on its object and below, by type. Modules are
-/// initialised in order the first time the character is active.
+/// The character's installer, on its root object beside the character's <see cref="ObjectContext"/>: it binds every
+/// module of the character into that container, initialises them once at the first activation, and answers
+/// <see cref="GetModule{T}"/> by exact type for code outside the character.
 /// </summary>
-public class ActorInstaller : Component
+[ExecutionOrder(-500)]
+public class ActorInstaller : InstallerComponent
 {
-    private readonly List<ActorModule> _modules = new();
-    private readonly Dictionary<Type, ActorModule?> _byType = new();
-    private bool _collected;
+    public ActorModule[]? _modules;
+    private Dictionary<Type, ActorModule> _modulesMap = new();
+    private bool _isInitialized;
+    private string? _missing;
 
-    public IReadOnlyList<ActorModule> Modules
+    public IReadOnlyList<ActorModule> Modules => _modules ?? Array.Empty<ActorModule>();
+
+    public bool IsInitialized => _isInitialized;
+
+    /// <summary>What a module needs and the character lacks (null when nothing is missing); such a character is never spawned.</summary>
+    public string? Missing => _missing;
+
+    public override void InstallBindings(DiContainer container)
     {
-        get
+        TryPopulateModules();
+        foreach (var module in _modules!)
         {
-            Collect();
-            return _modules;
+            module.Bind(container);
+        }
+
+        _missing = FindMissingModule();
+        if (_missing != null)
+        {
+            Log.Error($"[ActorInstaller] {Name}: {_missing}; the character stays in its pool.");
         }
     }
 
-    /// <summary>The character's module of type <typeparamref name="T"/> (or a subtype), or null when it has none.</summary>
-    public T? GetModule<T>() where T : ActorModule
+    /// <summary>The module whose concrete type is exactly <typeparamref name="T"/>, or null (base classes and interfaces find nothing).</summary>
+    public T? GetModule<T>() where T : ActorModule => _modulesMap.TryGetValue(typeof(T), out var module) ? (T)module : null;
+
+    /// <summary>Fills the module list once (modules on switched-off objects are left out) and rebuilds the type map.</summary>
+    public void TryPopulateModules()
     {
-        Collect();
-        if (_byType.TryGetValue(typeof(T), out var cached))
+        if (_modules == null || _modules.Length == 0)
         {
-            return cached as T;
+            var found = new List<ActorModule>();
+            ActorHierarchy.Collect(SceneObject, found);
+            _modules = found.ToArray();
         }
 
-        T? found = null;
+        _modulesMap = new Dictionary<Type, ActorModule>(_modules.Length);
         foreach (var module in _modules)
         {
-            if (module is T typed && !module.IsDestroyed)
+            if (!_modulesMap.TryAdd(module.GetType(), module))
             {
-                found = typed;
-                break;
+                Log.Warning($"[ActorInstaller] {Name}: a second {module.GetType().Name} is not reachable through GetModule.");
             }
         }
-
-        _byType[typeof(T)] = found;
-        return found;
     }
 
-    public bool TryGetModule<T>(out T? module) where T : ActorModule
+    /// <summary>Initialises every module once, in order; later calls do nothing.</summary>
+    public void TryInitializeActor()
     {
-        module = GetModule<T>();
-        return module != null;
-    }
-
-    protected override void OnStart()
-    {
-        Collect();
-        foreach (var module in _modules)
-        {
-            module.InitializeOnce();
-        }
-    }
-
-    private void Collect()
-    {
-        if (_collected || SceneObject is null)
+        if (_isInitialized)
         {
             return;
         }
 
-        _collected = true;
-        SceneObject.GetComponentsInChildren(_modules, includeInactive: true);
-        foreach (var module in _modules)
+        _isInitialized = true;
+        TryPopulateModules();
+        foreach (var module in _modules!)
         {
-            module.Installer = this;
+            try
+            {
+                module.InitializeModule();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[ActorInstaller] {Name}: {module.GetType().Name} failed to initialise");
+            }
         }
+    }
+
+    protected override void OnStart() => TryInitializeActor();
+
+    // A module's required neighbour that no module of this character provides.
+    private string? FindMissingModule()
+    {
+        var nullability = new NullabilityInfoContext();
+        foreach (var module in _modules!)
+        {
+            foreach (var field in module.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy))
+            {
+                var inject = field.GetCustomAttribute<InjectAttribute>();
+                if (inject == null || inject.Optional || !typeof(ActorModule).IsAssignableFrom(field.FieldType)
+                    || nullability.Create(field).WriteState == NullabilityState.Nullable || _modules.Any(m => field.FieldType.IsInstanceOfType(m)))
+                {
+                    continue;
+                }
+
+                return $"{module.GetType().Name} needs a {field.FieldType.Name}, which the character lacks";
+            }
+        }
+
+        return null;
     }
 }

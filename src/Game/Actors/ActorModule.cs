@@ -1,30 +1,18 @@
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Veltrane.Actors;
 
-/// <summary>One part of a character (animation, states, gaze ...). Modules reach one another through their installer.</summary>
+/// <summary>
+/// One part of a character (states, animation, locomotion ...). Modules reach one another through fields that the
+/// character's own container injects; code outside the character uses <see cref="ActorInstaller.GetModule{T}"/>.
+/// </summary>
 public abstract class ActorModule : Component
 {
-    private bool _initialized;
+    /// <summary>Binds this module in the character's container under its concrete type and every interface it implements.</summary>
+    public virtual void Bind(DiContainer container) =>
+        container.BindInterfacesAndSelfTo(GetType()).FromInstance(this).AsSingle().NonLazy();
 
-    /// <summary>The character's installer, set when the installer first lists its modules.</summary>
-    public ActorInstaller? Installer { get; internal set; }
-
-    public bool IsInitialized => _initialized;
-
-    /// <summary>Runs once, the first time the character is active, in module order.</summary>
-    internal void InitializeOnce()
-    {
-        if (_initialized)
-        {
-            return;
-        }
-
-        _initialized = true;
-        OnInitialize();
-    }
-
-    protected virtual void OnInitialize()
-    {
-    }
+    /// <summary>The module's one-time initialisation, at the character's first activation, in module order.</summary>
+    public abstract void InitializeModule();
 }

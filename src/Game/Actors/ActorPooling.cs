@@ -1,14 +1,21 @@
 using GeneralTools;
+using Quests;
 using Veltrane.VR;
 
 namespace Veltrane.Actors;
 
-/// <summary>The character pool.</summary>
-public class ActorPooling : PoolingBase<ActorTypes, ActorPoolingItem>
+/// <summary>
+/// The character pool. Besides the pool's own operations it walks the busy characters, and tells when a pooled
+/// character comes out (its object is switched on by a spawn).
+/// </summary>
+public class ActorPooling : PoolingBase<ActorTypes, ActorPoolingItem>, IActorRoster, IActorSpawnEvents
 {
     private readonly List<ActorPoolingItem> _snapshot = new();
 
-    /// <summary>Calls <paramref name="onActor"/> with every busy character, kind by kind in table order.</summary>
+    /// <summary>A pooled character has been switched on by its spawn.</summary>
+    public event Action<ActorBase>? OnActorSpawn;
+
+    /// <summary>Calls <paramref name="onActor"/> with every busy character, kind by kind, each kind in its busy-list order.</summary>
     public void ForEachBusyActor(Action<ActorPoolingItem>? onActor)
     {
         if (onActor == null)
@@ -23,11 +30,32 @@ public class ActorPooling : PoolingBase<ActorTypes, ActorPoolingItem>
             _snapshot.AddRange(list);
         }
 
-        foreach (var actor in _snapshot)
+        try
         {
-            onActor(actor);
+            foreach (var actor in _snapshot)
+            {
+                onActor(actor);
+            }
         }
+        finally
+        {
+            _snapshot.Clear();
+        }
+    }
 
-        _snapshot.Clear();
+    void IActorRoster.ForEachBusyActor(Action<ActorBase> onActor) => ForEachBusyActor(item =>
+    {
+        if (item.ActorBase != null)
+        {
+            onActor(item.ActorBase);
+        }
+    });
+
+    internal void RaiseSpawned(ActorPoolingItem item)
+    {
+        if (item.ActorBase != null)
+        {
+            OnActorSpawn?.Invoke(item.ActorBase);
+        }
     }
 }

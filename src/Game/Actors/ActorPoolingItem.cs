@@ -4,13 +4,13 @@ using Zoo.Engine.Injection;
 
 namespace Veltrane.Actors;
 
-/// <summary>The pooled-character component. A character is never taken back by force.</summary>
+/// <summary>The pooled-character component on a character's root. A busy character is never taken back by force.</summary>
 public class ActorPoolingItem : PoolingItemBase<ActorTypes, ActorPoolingItem>
 {
     public ActorBase? _actorBase;
 
-    [Inject(Optional = true)]
-    private ActorPooling? _pooling = null;
+    [Inject]
+    private ActorPooling _pooling = null!;
 
     public ActorBase? ActorBase => _actorBase;
 
@@ -20,5 +20,14 @@ public class ActorPoolingItem : PoolingItemBase<ActorTypes, ActorPoolingItem>
 
     public override bool CanForceReuse => false;
 
+    /// <summary>Files the character as free again without it having come out.</summary>
+    public void Release() => Pooling?.Release(ItemType, this);
+
     protected override void SearchComponents() => TryBufferComponent(ref _actorBase, inChildren: false);
+
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        (Pooling as ActorPooling)?.RaiseSpawned(this);
+    }
 }

@@ -2,98 +2,140 @@ using Zoo.Engine;
 
 namespace Veltrane.Actors;
 
-/// <summary>A character's state machine: one <see cref="StateBase"/> per state id, on the module's object or below.</summary>
+/// <summary>
+/// A character's state machine: the <see cref="StateBase"/> components of its tree by id, the current and the previous
+/// state, and <see cref="ChangeState"/>, the only way to switch. There is no transition table.
+/// </summary>
 public class StateMachineModule : ActorModule
 {
-    private readonly Dictionary<ActorStates, StateBase> _states = new();
-    private StateBase? _current;
-    private RoutineHandle? _routine;
-    private bool _collected;
-
-    /// <summary>The state entered first (None: stay without a state until told).</summary>
+    /// <summary>Entered at initialisation when no state is current.</summary>
     public ActorStates _firstState = ActorStates.None;
 
-    /// <summary>Raised with (previous, current) after every change.</summary>
+    private ActorStates _currentStateID = ActorStates.None;
+    private ActorStates _previousStateID = ActorStates.None;
+    private StateBase? _currentState;
+    private StateBase? _previousState;
+    private Dictionary<ActorStates, StateBase>? _states;
+    private readonly List<StateBase> _collected = new();
+    private bool _isInitialized;
+    private RoutineHandle? _routine;
+
+    /// <summary>Raised with (previous id, current id) at the end of every effective change.</summary>
     public event Action<ActorStates, ActorStates>? StateChanged;
 
-    public ActorStates CurrentStateID => _current?.StateID ?? ActorStates.None;
+    public ActorStates CurrentStateID => _currentStateID;
 
-    public StateBase? CurrentState => _current;
+    public ActorStates PreviousStateID => _previousStateID;
+
+    public StateBase? CurrentState => _currentState;
+
+    public StateBase? PreviousState => _previousState;
+
+    public override void InitializeModule()
+    {
+        TryInitializeStateMachine();
+        if (_currentStateID == ActorStates.None)
+        {
+            ChangeState(_firstState);
+        }
+    }
 
     public bool CanChangeTo(ActorStates stateID)
     {
-        Collect();
-        return _states.TryGetValue(stateID, out var state) && state.CanEnter();
+        TryInitializeStateMachine();
+        return _states!.TryGetValue(stateID, out var state) && state.CanEnter;
     }
 
-    public bool IsState(params ActorStates[] stateIDs)
+    public bool IsState(params ActorStates[] stateIDs) => Contains(stateIDs, _currentStateID);
+
+    public bool IsPreviousState(params ActorStates[] stateIDs) => Contains(stateIDs, _previousStateID);
+
+    public void ChangeState(ActorStates stateID)
     {
-        var current = CurrentStateID;
-        foreach (var id in stateIDs)
+        TryInitializeStateMachine();
+        if (stateID == _currentStateID)
         {
-            if (id == current)
+            return;
+        }
+
+        if (!_states!.TryGetValue(stateID, out var next))
+        {
+            Log.Error(string.Format("StateMachine There is no such stateID: {0}", stateID));
+            return;
+        }
+
+        _previousState = _currentState;
+        _previousStateID = _currentStateID;
+        if (_currentState != null)
+        {
+            _routine?.Stop();
+            _routine = null;
+            _currentState.OnEndState();
+            _currentState = null;
+            _currentStateID = ActorStates.None;
+        }
+
+        next.OnStartState();
+        _currentState = next;
+        _currentStateID = stateID;
+
+        // The routine's first stretch runs inside this call, before the event.
+        _routine = SceneObject.ActiveInHierarchy ? StartRoutine(next.StepByStep()) : null;
+        StateChanged?.Invoke(_previousStateID, _currentStateID);
+    }
+
+    /// <summary>Collects the states once: those on this object and its switched-on descendants, in hierarchy order.</summary>
+    public void TryInitializeStateMachine()
+    {
+        if (_isInitialized)
+        {
+            return;
+        }
+
+        _isInitialized = true;
+        _states = new Dictionary<ActorStates, StateBase>();
+        ActorHierarchy.Collect(SceneObject, _collected);
+        foreach (var state in _collected)
+        {
+            if (!_states.TryAdd(state.StateID, state))
+            {
+                Log.Warning($"StateMachine {Name}: a second state with id {state.StateID} is ignored.");
+                continue;
+            }
+
+            state.StateMachine = this;
+            state.OnInitializeState();
+        }
+    }
+
+    protected override void OnUpdate() => _currentState?.OnUpdateState();
+
+    // The held state stays current without its end; its routine stops and the handle stays recorded.
+    protected override void OnDisable() => _routine?.Stop();
+
+    protected override void OnDestroy()
+    {
+        if (!_isInitialized)
+        {
+            return;
+        }
+
+        foreach (var state in _states!.Values)
+        {
+            state.OnDestroyState();
+        }
+    }
+
+    private static bool Contains(ActorStates[] ids, ActorStates id)
+    {
+        foreach (var candidate in ids)
+        {
+            if (candidate == id)
             {
                 return true;
             }
         }
 
         return false;
-    }
-
-    public void ChangeState(ActorStates stateID)
-    {
-        Collect();
-        if (_current != null && _current.StateID == stateID)
-        {
-            return;
-        }
-
-        if (!_states.TryGetValue(stateID, out var next))
-        {
-            Log.Error(string.Format("StateMachine There is no such stateID: {0}", stateID));
-            return;
-        }
-
-        var previous = CurrentStateID;
-        _routine?.Stop();
-        _routine = null;
-
-        _current?.OnExit();
-        _current = next;
-        next.OnEnter();
-        var routine = next.StateRoutine();
-        if (routine != null)
-        {
-            _routine = next.StartRoutine(routine);
-        }
-
-        StateChanged?.Invoke(previous, stateID);
-    }
-
-    protected override void OnInitialize()
-    {
-        Collect();
-        if (_firstState != ActorStates.None)
-        {
-            ChangeState(_firstState);
-        }
-    }
-
-    private void Collect()
-    {
-        if (_collected)
-        {
-            return;
-        }
-
-        _collected = true;
-        foreach (var state in SceneObject.GetComponentsInChildren<StateBase>(includeInactive: true))
-        {
-            state.Machine = this;
-            if (!_states.TryAdd(state.StateID, state))
-            {
-                Log.Warning($"StateMachine {Name}: a second state with id {state.StateID} is ignored.");
-            }
-        }
     }
 }

@@ -19,6 +19,26 @@ public sealed class AttackTests
     private sealed class KnockoutState : StateBase
     {
         public override ActorStates StateID => ActorStates.Knockout;
+
+        public override void OnInitializeState()
+        {
+        }
+
+        public override void OnDestroyState()
+        {
+        }
+
+        public override void OnStartState()
+        {
+        }
+
+        public override void OnUpdateState()
+        {
+        }
+
+        public override void OnEndState()
+        {
+        }
     }
 
     private static HitRecieverBase Receiver(Scene scene, string name, Vector3 position, List<string> hits)
@@ -26,8 +46,8 @@ public sealed class AttackTests
         var part = scene.CreateObject(name);
         part.Transform.Position = position;
         part.AddComponent<SphereCollider>().Radius = 0.1f;
-        var receiver = part.AddComponent<HitRecieverBase>();
-        receiver.OnHit += (source, point, impulse, _) => hits.Add($"{name} by {source.Name}: {impulse.Length():F0}");
+        var receiver = part.AddComponent<HitReciever>();
+        receiver.OnHit += (source, point, impulse, _) => hits.Add($"{name} by {source?.Name}: {impulse.Length():F0}");
         return receiver;
     }
 
@@ -89,12 +109,13 @@ public sealed class AttackTests
         using var world = InteractionWorld.Build();
         var visitor = world.Scene.CreateObject("Visitor");
         visitor.SetActive(false);
+        visitor.AddComponent<Zoo.Engine.Injection.ObjectContext>();
         visitor.AddComponent<ActorInstaller>();
         var machine = visitor.AddComponent<StateMachineModule>();
         visitor.AddComponent<KnockoutState>();
         var body = world.Scene.CreateObject("Head", visitor.Transform);
         var head = body.AddComponent<SphereCollider>();
-        body.AddComponent<HitRecieverBase>();
+        body.AddComponent<HitReciever>();
         visitor.SetActive(true);
         var locomotion = world.Scene.CreateObject("Body").AddComponent<Veltrane.VR.Locomotion.NonVrLocomotion>();
         world.AttackController.playerLocomotion = locomotion;

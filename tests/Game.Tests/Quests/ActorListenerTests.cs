@@ -96,7 +96,7 @@ public sealed class ActorListenerTests
     {
         var (world, heard) = Hub();
         using var _ = world;
-        var actor = world.Scene.CreateObject("visitor").AddComponent<ActorBase>();
+        var actor = world.Scene.CreateObject("visitor").AddComponent<PlainActor>();
         var body = new Receiver();
         var hand = new Receiver();
         var hit = actor.SceneObject.AddComponent<TaskHitListenerModule>();
@@ -166,7 +166,7 @@ public sealed class ActorListenerTests
     {
         var (world, heard) = Hub();
         using var _ = world;
-        var elephant = world.Scene.CreateObject("elephant").AddComponent<ActorBase>();
+        var elephant = world.Scene.CreateObject("elephant").AddComponent<PlainActor>();
         elephant.SceneObject.AddComponent<ActorPoolingItem>()._itemType = new ActorTypes(4); // the kind comes from the pooled character
         var trunk = new Grabbable();
         var listener = elephant.SceneObject.AddComponent<TaskGrabActorListener>();
@@ -190,7 +190,7 @@ public sealed class ActorListenerTests
         var blocker = new Blocker();
         ActorBase Visitor(string name, Vector3 head, params FakeSocketable[] items)
         {
-            var actor = world.Scene.CreateObject(name).AddComponent<ActorBase>();
+            var actor = world.Scene.CreateObject(name).AddComponent<PlainActor>();
             var body = actor.SceneObject.AddComponent<Body>();
             var headObject = world.Scene.CreateObject($"{name} head", actor.Transform);
             headObject.Transform.Position = head;
@@ -211,7 +211,7 @@ public sealed class ActorListenerTests
         Visitor("cid", new Vector3(0, 0, -10)); // behind the camera
         Visitor("dee", new Vector3(9, 0, 4)); // more than 60 degrees off the axis
         Visitor("eve", new Vector3(-2, 0, 8)); // behind a wall
-        world.Scene.CreateObject("no body").AddComponent<ActorBase>(); // skipped
+        world.Scene.CreateObject("no body").AddComponent<PlainActor>(); // skipped
         roster.Busy.Add(world.Scene.FindObject("no body")!.GetComponent<ActorBase>()!);
         blocker.BlocksTo = to => to.X < 0;
         var listener = world.Scene.CreateObject("camera").AddComponent<PolaroidShotListener>();

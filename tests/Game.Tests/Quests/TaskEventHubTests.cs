@@ -117,7 +117,7 @@ public sealed class TaskEventHubTests
     {
         HubProbeTask task = null!;
         using var world = QuestWorld.Build(w => task = w.AddTask<HubProbeTask>(w.AddQuest("Listen"))).Start();
-        var visitor = world.Scene.CreateObject("visitor").AddComponent<ActorBase>();
+        var visitor = world.Scene.CreateObject("visitor").AddComponent<PlainActor>();
         var award = world.Scene.CreateObject("award").AddComponent<PickupTaskAward>();
         award.PickupType = Banana;
         var hub = world.Hub;

@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Numerics;
+using Veltrane.Audio;
+using Veltrane.VR;
+using Zoo.Engine;
+using Zoo.Engine.Injection;
+
+namespace Veltrane.Actors;
+
+/// <summary>An optional enter animation, a number of turns of one chosen action and a random idle pause, and an optional exit.</summary>
+public abstract class ActorStateAnimationPack : ActorStateAnimationBase
+{
+    public ActorStateAnimationBase[] _states = Array.Empty<ActorStateAnimationBase>();
+    protected int _randomState;
+
+    public bool HasStates => _states is { Length: > 0 };
+
+    public int RandomState => _randomState;
+
+    public abstract int EnterState { get; }
+
+    public abstract int IdleState { get; }
+
+    public abstract int ExitState { get; }
+
+    public abstract string voicelineID { get; }
+
+    public override void CustomInject(DiContainer diContainer)
+    {
+        diContainer.Inject(this);
+        foreach (var state in _states)
+        {
+            state.CustomInject(diContainer);
+        }
+    }
+
+    public override void SetRandomState(SocketBase? leftSocket, SocketBase? rightSocket)
+    {
+        if (HasStates)
+        {
+            _randomState = GameRandom.Range(0, _states.Length);
+            foreach (var state in _states)
+            {
+                state.SetRandomState(leftSocket, rightSocket);
+            }
+        }
+
+        // A routine still running winds down to its exit; one started afterwards clears the flag.
+        ForceInterrupt(true);
+    }
+
+    public override void ForceInterrupt(bool value)
+    {
+        _isInterrupted = value;
+        foreach (var state in _states)
+        {
+            state.ForceInterrupt(value);
+        }
+    }
+
+    public override IEnumerator StepByStep(
+        AnimatorModule animatorModule,
+        AudioManager? audioManager,
+        Vector2 idleDurationRange,
+        Vector2 actionsPerPack,
+        float crossfade,
+        Action<int>? onStateBegin,
+        Action<int>? onStateEnd)
+    {
+        var time = animatorModule.Time;
+        animatorModule.SetValue(ActorAnimatorFields.Parameters.MIRROR, _mirror);
+        if (UseState(EnterState) && (!UseState(IdleState) || !animatorModule.IsState(IdleState)))
+        {
+            onStateBegin?.Invoke(EnterState);
+            animatorModule.CrossFadeInFixedTime(EnterState, 0.2f);
+            yield return Wait.Seconds(animatorModule.GetStateDuration(EnterState, 0.2f));
+            onStateEnd?.Invoke(EnterState);
+        }
+
+        var maxActions = GameRandom.Range(actionsPerPack.X, actionsPerPack.Y);
+        var turns = 0;
+        ForceInterrupt(false);
+        while (turns < maxActions && !_isInterrupted)
+        {
+            turns++;
+            if (HasStates && _randomState != -1)
+            {
+                yield return _states[_randomState].StepByStep(animatorModule, audioManager, idleDurationRange, actionsPerPack, crossfade, onStateBegin, onStateEnd);
+            }
+
+            if (UseState(IdleState))
+            {
+                animatorModule.CrossFadeInFixedTime(IdleState, 0.2f);
+            }
+
+            onStateBegin?.Invoke(IdleState);
+            var timer = 0f;
+            var idle = GameRandom.Range(idleDurationRange.X, idleDurationRange.Y);
+            while (timer < idle && !_isInterrupted)
+            {
+                timer += time.DeltaTime;
+                yield return null;
+            }
+
+            onStateEnd?.Invoke(IdleState);
+        }
+
+        ForceInterrupt(false);
+        if (!UseState(ExitState))
+        {
+            yield break;
+        }
+
+        onStateBegin?.Invoke(ExitState);
+        animatorModule.CrossFadeInFixedTime(ExitState, 0.2f);
+        yield return Wait.Seconds(animatorModule.GetStateDuration(ExitState, 0.2f));
+        onStateEnd?.Invoke(ExitState);
+    }
+}

@@ -1,0 +1,75 @@
+using GeneralTools;
+using Veltrane.Actors;
+using Veltrane.Voicelines;
+using Zoo.Engine;
+using Zoo.Engine.Injection;
+
+namespace Zoo.Game.Tests.Actors;
+
+/// <summary>A scene with a context, a character pool and the voice-line service; characters get their own container.</summary>
+internal sealed class ActorWorld : IDisposable
+{
+    private ActorWorld(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public ActorPooling Pool { get; private set; } = null!;
+
+    public ActorVoicelineManager Voices { get; private set; } = null!;
+
+    public Obstacles Obstacles { get; private set; } = null!;
+
+    public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
+    {
+        var world = new ActorWorld(new HeadlessHost());
+        world.Host.LoadScene("actors", scene =>
+        {
+            var context = scene.CreateObject("Context").AddComponent<SceneContext>();
+            var services = scene.CreateObject("Services");
+            world.Pool = services.AddComponent<ActorPooling>();
+            world.Voices = services.AddComponent<ActorVoicelineManager>();
+            world.Obstacles = services.AddComponent<Obstacles>();
+            world.Voices.voices.Add(new VoiceClass { voiceID = "m0", isMale = true });
+            world.Voices.voices.Add(new VoiceClass { voiceID = "f0", isMale = false });
+            var installer = services.AddComponent<ServicesInstaller>();
+            installer.World = world;
+            context.InstallerComponents.Add(installer);
+            extra?.Invoke(world, scene, context);
+        });
+        return world;
+    }
+
+    /// <summary>Builds a character switched off, lets <paramref name="build"/> add its parts, then switches it on.</summary>
+    public T Character<T>(string name, Action<SceneObject>? build = null, bool activate = true) where T : ActorBase, new()
+    {
+        var root = Scene.CreateObject(name);
+        root.SetActive(false);
+        root.AddComponent<ObjectContext>();
+        var installer = root.AddComponent<ActorInstaller>();
+        var actor = root.AddComponent<T>();
+        actor._actorInstaller = installer;
+        build?.Invoke(root);
+        if (activate)
+        {
+            root.SetActive(true);
+        }
+
+        return actor;
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    private sealed class ServicesInstaller : InstallerComponent
+    {
+        public ActorWorld World = null!;
+
+        public override void InstallBindings(DiContainer container)
+        {
+            container.Bind<ActorPooling>().FromInstance(World.Pool).AsSingle().NonLazy();
+            container.Bind<ActorVoicelineManager>().FromInstance(World.Voices).AsSingle().NonLazy();
+            container.Bind<Obstacles>().FromInstance(World.Obstacles).AsSingle().NonLazy();
+        }
+    }
+}
