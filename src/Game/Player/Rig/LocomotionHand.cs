@@ -78,6 +78,7 @@ public sealed class LocomotionHand : Component
     private bool _isOverlapSphere;
     private bool _wasOverlapSphere;
     private bool _hasPrevious;
+    private bool _struckThisStep;
     private Collider? _touchedCollider;
     private Vector3 _touchNormal = Vector3.UnitY;
 
@@ -233,6 +234,11 @@ public sealed class LocomotionHand : Component
         UpdateGrip();
         if (_touch && !IsDisabled)
         {
+            if (!_struckThisStep && !_isGrabbing)
+            {
+                BlockIntoSurface();
+            }
+
             OnHandMove(CalculateMoveData(_touchNormal, _touchedCollider));
         }
     }
@@ -261,11 +267,13 @@ public sealed class LocomotionHand : Component
         _prevPosLocal = local;
         _prevPosWorld = world;
         _localPositionOffset = local;
-        Transform.SetPositionAndRotation(world, controller.Rotation * _visualRotationOffset);
-        if (rigidbody != null && rigidbody.IsKinematic)
+        if (_isGrabbing)
         {
-            rigidbody.MovePosition(world);
+            // A gripping hand stays where it took hold; the controller's motion only moves the body.
+            return;
         }
+
+        Transform.SetPositionAndRotation(world, controller.Rotation * _visualRotationOffset);
     }
 
     private void DetectContact()
@@ -296,6 +304,7 @@ public sealed class LocomotionHand : Component
         }
 
         _isOverlapSphere = nearest != null;
+        _struckThisStep = false;
         if (nearest == null)
         {
             if (_wasOverlapSphere)
@@ -307,6 +316,7 @@ public sealed class LocomotionHand : Component
         }
 
         var began = !_wasOverlapSphere;
+        _struckThisStep = began;
         if (began)
         {
             _touch = true;
@@ -322,14 +332,44 @@ public sealed class LocomotionHand : Component
             _lastHittedObject = nearest.Name;
         }
 
-        _touchedCollider = nearest;
+        // Outside the surface the normal points from its closest point to the hand; a hand inside it keeps the
+        // normal it came in with (a contact that begins inside looks along the hand's motion).
         var away = centre - nearestPoint;
-        _lastRaycastDirection = -away;
-        _touchNormal = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : SurfaceNormalByRay(centre, nearest);
+        if (away.LengthSquared() > 1e-8f)
+        {
+            _lastRaycastDirection = -away;
+            _touchNormal = Vector3.Normalize(away);
+        }
+        else if (began || nearest != _touchedCollider)
+        {
+            _lastRaycastDirection = _velocityWorld.LengthSquared() > 1e-8f ? _velocityWorld : -Vector3.UnitY;
+            _touchNormal = SurfaceNormalByRay(centre, nearest);
+        }
+        _touchedCollider = nearest;
         _wasOverlapSphere = true;
         if (began && !IsDisabled)
         {
             OnHandHit(CalculateMoveData(_touchNormal, nearest));
+        }
+    }
+
+    /// <summary>
+    /// A hand cannot go into what it touches: after the step it strikes the surface, the part of its motion into the
+    /// surface is dropped (a gripping hand holds on instead), so pressing on a wall holds the body instead of pushing it off.
+    /// </summary>
+    private void BlockIntoSurface()
+    {
+        var normalLocal = Vector3.Transform(_touchNormal, Quaternion.Inverse(TrackingRotation));
+        var intoLocal = Vector3.Dot(_velocityLocal, normalLocal);
+        if (intoLocal < 0f)
+        {
+            _velocityLocal -= intoLocal * normalLocal;
+        }
+
+        var intoWorld = Vector3.Dot(_velocityWorld, _touchNormal);
+        if (intoWorld < 0f)
+        {
+            _velocityWorld -= intoWorld * _touchNormal;
         }
     }
 
@@ -338,7 +378,7 @@ public sealed class LocomotionHand : Component
     private Vector3 SurfaceNormalByRay(Vector3 centre, Collider collider)
     {
         var direction = _lastRaycastDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(_lastRaycastDirection) : -Vector3.UnitY;
-        return collider.Raycast(centre - (direction * RaycastDistance * 0.1f), direction, out var hit, RaycastDistance) ? hit.Normal : Vector3.UnitY;
+        return collider.Raycast(centre - (direction * 0.5f), direction, out var hit, RaycastDistance) ? hit.Normal : Vector3.UnitY;
     }
 
     private void EndContact()

@@ -18,6 +18,7 @@ public sealed class Locomotion : BaseLocomotion, ICollisionEnterHandler, ICollis
     private const float NonZeroVelocity = 0.1f;
     private const float GroundCheckRadius = 0.1f;
     private const float FollowRate = 5f;
+    private const float MinBellyRadius = 0.001f;
 
     public List<LocomotionState> states = new();
 
@@ -77,6 +78,7 @@ public sealed class Locomotion : BaseLocomotion, ICollisionEnterHandler, ICollis
     private Vector3 _lastFrameNonZeroVelocity;
     private bool _isActive;
     private bool _isComplete = true;
+    private float? _bellyRadius;
 
     /// <summary>Written by the states; nothing reads it.</summary>
     public bool UseGravity { get; set; } = true;
@@ -91,6 +93,24 @@ public sealed class Locomotion : BaseLocomotion, ICollisionEnterHandler, ICollis
     public Vector3 ColliderOffset { get; set; }
 
     public bool BellyColliderLocked { get; set; }
+
+    /// <summary>
+    /// The belly capsule's radius as the states set it; 0.001 or less puts the capsule away (the collider itself
+    /// keeps the smallest radius it accepts meanwhile).
+    /// </summary>
+    public float BellyRadius
+    {
+        get => _bellyRadius ?? bellyCollider?.Radius ?? 0f;
+        set
+        {
+            _bellyRadius = value;
+            if (bellyCollider != null)
+            {
+                bellyCollider.Radius = MathF.Max(value, MinBellyRadius);
+                bellyCollider.Enabled = !BellyColliderLocked && value > MinBellyRadius;
+            }
+        }
+    }
 
     public override event Action<Collision> OnCollision
     {
@@ -437,7 +457,7 @@ public sealed class Locomotion : BaseLocomotion, ICollisionEnterHandler, ICollis
 
     private void UpdateColliders()
     {
-        bellyCollider.Enabled = !BellyColliderLocked && bellyCollider.Radius > 0.001f;
+        bellyCollider.Enabled = !BellyColliderLocked && BellyRadius > MinBellyRadius;
         var head = locomotionRig.HeadTransform;
         var space = bodyCollider.Transform;
         var headLocal = space.InverseTransformPoint(head.Position);

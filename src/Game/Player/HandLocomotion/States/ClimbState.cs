@@ -118,13 +118,15 @@ public sealed class ClimbState : LocomotionState
             count++;
         }
 
-        var average = count > 0 ? sum / count : Vector3.Zero;
-        if (average.LengthSquared() > 1e-6f)
+        // The body moves against the gripping hands; the jump vector follows the hands themselves, so a swing down
+        // and a release throw the body up.
+        var bodyMove = count > 0 ? sum / count : Vector3.Zero;
+        if (bodyMove.LengthSquared() > 1e-6f)
         {
-            LastClimbDirection = Vector3.Normalize(average);
+            LastClimbDirection = Vector3.Normalize(bodyMove);
         }
 
-        _jumpVector = Vector3.Lerp(_jumpVector, average, Math.Clamp(Time.FixedDeltaTime * _jumpVectorLerpSpeed, 0f, 1f));
+        _jumpVector = Vector3.Lerp(_jumpVector, -bodyMove, Math.Clamp(Time.FixedDeltaTime * _jumpVectorLerpSpeed, 0f, 1f));
         if (!gripping && _wasGrabbing && _jumpVector.Length() > _minVelocityToJump)
         {
             _jumpTimer = _jumpDuration;

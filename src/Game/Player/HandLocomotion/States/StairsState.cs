@@ -55,7 +55,7 @@ public sealed class StairsState : LocomotionState
 
         _powerBefore = _walkState?.powerMultiplier ?? 1f;
         _handRadiusMultiplierBefore = Locomotion.HandsRadiusMultiplier;
-        _colliderRadius = Locomotion.BellyCollider?.Radius ?? 0f;
+        _colliderRadius = Locomotion.BellyRadius;
         _detectedSurface = hit.Collider.Transform;
         return true;
     }
@@ -75,10 +75,7 @@ public sealed class StairsState : LocomotionState
         LastForce = (-g * up) + (g * Vector3.UnitY);
         Locomotion.Rigidbody.AddForce(-g * up);
         Locomotion.Rigidbody.AddForce(g * Vector3.UnitY);
-        if (Locomotion.BellyCollider != null)
-        {
-            Locomotion.BellyCollider.Radius = 0f;
-        }
+        Locomotion.BellyRadius = 0f;
     }
 
     public override void OnExit()
@@ -90,10 +87,7 @@ public sealed class StairsState : LocomotionState
         }
 
         Locomotion.HandsRadiusMultiplier = _handRadiusMultiplierBefore;
-        if (Locomotion.BellyCollider != null)
-        {
-            Locomotion.BellyCollider.Radius = _colliderRadius;
-        }
+        Locomotion.BellyRadius = _colliderRadius;
 
         Locomotion.RestoreDrag();
     }

@@ -54,13 +54,8 @@ public sealed class WalkState : LocomotionState
 
     private void TweenBelly(float radius)
     {
-        var belly = Locomotion.BellyCollider;
-        if (belly == null)
-        {
-            return;
-        }
-
+        var locomotion = Locomotion;
         _bellyTween?.Kill();
-        _bellyTween = Tweens.To(Host, () => belly.Radius, r => belly.Radius = r, radius, BellyTweenDuration);
+        _bellyTween = Tweens.To(Host, () => locomotion.BellyRadius, r => locomotion.BellyRadius = r, radius, BellyTweenDuration);
     }
 }
