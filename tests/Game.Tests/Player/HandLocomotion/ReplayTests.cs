@@ -2,95 +2,120 @@ using System.Numerics;
 using Player;
 using Veltrane.VR.Locomotion;
 using Veltrane.VR.Locomotion.States;
-using Xunit.Abstractions;
 using Zoo.Content.HandRig;
+using Zoo.Content.World;
 using Zoo.Engine;
 
 namespace Zoo.Game.Tests.Player.HandLocomotion;
 
-public sealed class ReplayTests(ITestOutputHelper output)
+/// <summary>The authored hand recordings replayed on the hand-driven player in the HandRig scene.</summary>
+public sealed class ReplayTests
 {
-    private sealed record Replay(Locomotion Body, List<Vector3> Path, List<string> ActiveStates, List<string> Notes, bool AllFinite);
+    private sealed record Replay(Locomotion Body, List<Vector3> Path, bool AllFinite, bool StairsUsed, Vector3 StairsForce, string[] Warnings, string[] Errors);
 
-    private static Replay Run(string recording, Action<Locomotion>? everyFrame = null, int extraFrames = 60, Action<Locomotion>? setup = null)
+    private static Replay Run(string recording, int extraFrames = 30)
     {
         using var host = new HeadlessHost();
-        Locomotion body = null!;
         using var capture = Log.Capture();
+        Locomotion body = null!;
         host.LoadScene(HandRigScene.Name, scene => body = HandRigScene.Build(scene, recording));
-        Assert.True(body != null, string.Join("\n", capture.Entries.Select(e => e.Message)));
-        setup?.Invoke(body);
         var player = body.GetComponent<HandRecordingPlayer>()!;
-        var frames = (int)((player.recording!.Duration * 60f) + extraFrames);
-        var path = new List<Vector3>();
-        var active = new List<string>();
+        var frames = (int)(player.recording!.Duration * 60f) + extraFrames;
+        var path = new List<Vector3>(frames);
         var finite = true;
-        var notes = new List<string>();
+        var stairsUsed = false;
+        var stairsForce = Vector3.Zero;
+        var stairs = body.GetState<StairsState>()!;
         for (var i = 0; i < frames; i++)
         {
             host.StepFrame();
             var p = body.Transform.Position;
             path.Add(p);
-            finite &= Vec3.IsFinite(p) && Vec3.IsFinite(body.Rigidbody.Velocity) && Vec3.IsFinite(body.Rig.LeftHand!.Transform.Position) && Vec3.IsFinite(body.Rig.RightHand!.Transform.Position);
-            active.Add(string.Join(",", body.states.Where(s => s.IsCanEnterOrActive && s is not AntiStuckState && s is not WalkState).Select(s => s.GetType().Name)));
-            var l = body.Rig.LeftHand!;
-            var rr = body.Rig.RightHand!;
-            var jump = body.GetState<JumpState>()!;
-            notes.Add($"L{(l.Touch ? 'T' : '-')}{(l.IsGrabbing ? 'G' : '-')} R{(rr.Touch ? 'T' : '-')}{(rr.IsGrabbing ? 'G' : '-')} g{(body.IsGrounded ? 1 : 0)} v{body.Rigidbody.Velocity.Length():F1} j{jump.LastImpulse} {jump.LastSurfaceObject?.SceneObject.Name}");
-            everyFrame?.Invoke(body);
-        }
-
-        return new Replay(body, path, active, notes, finite);
-    }
-
-    [Fact]
-    public void ProbeStrike()
-    {
-        var r = Run(HandRecordings.StrikeJump, b => output.WriteLine($"{b.Time.FrameCount} y{b.Transform.Position.Y:F2} vy{b.Rigidbody.Velocity.Y:F2} drag{b.Rigidbody.Drag:F2} g{b.Gravity.Y:F2} {string.Join(",", b.states.Where(s => s.IsCanEnterOrActive).Select(s => s.GetType().Name))} L{b.Rig.LeftHand!.Touch} tot{b.HandTotals}"));
-    }
-
-    [Fact]
-    public void ProbeClimb()
-    {
-        Run(HandRecordings.WallClimb, b =>
-        {
-            if (b.Time.FrameCount is > 205 and < 232)
+            finite &= Vec3.IsFinite(p) && Vec3.IsFinite(body.Rigidbody.Velocity)
+                && Vec3.IsFinite(body.Rig.LeftHand!.Transform.Position) && Vec3.IsFinite(body.Rig.RightHand!.Transform.Position);
+            if (stairs.IsCanEnterOrActive)
             {
-                var c = b.GetState<ClimbState>()!;
-                output.WriteLine($"{b.Time.FrameCount} p{b.Transform.Position} v{b.Rigidbody.Velocity} t{b.HandTotals} L{b.Rig.LeftHand!.Touch}{b.Rig.LeftHand.IsGrabbing} {b.Rig.LeftHand.Transform.Position.Z:F2} R{b.Rig.RightHand!.Touch}{b.Rig.RightHand.IsGrabbing} rel{c.IsReleaseJumping} jv{c.JumpVector}");
-            }
-        });
-    }
-
-    [Fact]
-    public void Sweep()
-    {
-        foreach (var z in new[] { 3.4f, 3.8f, 4.2f })
-        {
-            foreach (var m in new[] { 1f, 1.1f, 1.2f, 1.3f })
-            {
-                var r = Run(HandRecordings.StrikeJump, setup: b =>
-                {
-                    b.Transform.Position = new Vector3(-3f, 0.25f, z);
-                    b.GetState<JumpState>()!.correctedJumpImpulseMultiplier = m;
-                });
-                var end = r.Path[^1];
-                output.WriteLine($"z{z} m{m}: end {end.X:F2} {end.Y:F2} {end.Z:F2} max {r.Path.Max(p => p.Y):F2}");
+                stairsUsed = true;
+                stairsForce = stairs.LastForce;
             }
         }
+
+        return new Replay(body, path, finite, stairsUsed, stairsForce, capture.Warnings.ToArray(), capture.Errors.ToArray());
+    }
+
+    private static float Feet(Vector3 root) => root.Y - HandRigTemplate.RootAboveFeet;
+
+    [Theory]
+    [InlineData(HandRecordings.FloorPull)]
+    [InlineData(HandRecordings.StrikeJump)]
+    [InlineData(HandRecordings.WallClimb)]
+    [InlineData(HandRecordings.RampWalk)]
+    public void Every_frame_of_a_replay_is_finite_and_nothing_complains(string recording)
+    {
+        var replay = Run(recording);
+        Assert.True(replay.AllFinite);
+        Assert.Empty(replay.Errors);
+        Assert.Empty(replay.Warnings);
     }
 
     [Fact]
-    public void Probe()
+    public void The_floor_recording_moves_the_body_the_way_the_hands_pull()
     {
-        foreach (var name in HandRecordings.Names)
-        {
-            var r = Run(name);
-            output.WriteLine(name);
-            for (var i = 0; i < r.Path.Count; i += 15)
-            {
-                output.WriteLine($"{i,4} {r.Path[i].X:F2} {r.Path[i].Y:F2} {r.Path[i].Z:F2}  {r.ActiveStates[i]} {r.Notes[i]}");
-            }
-        }
+        // The hands reach ahead (+z), put down and pull back toward the body: the body crawls ahead, straight.
+        var replay = Run(HandRecordings.FloorPull);
+        var start = HandRigScene.StartOf(HandRecordings.FloorPull);
+        var end = replay.Path[^1];
+        Assert.True(end.Z - start.Z > 2f, $"the body only got to {end}");
+        Assert.InRange(end.X - start.X, -0.1f, 0.1f);
+        Assert.InRange(Feet(end), -0.1f, 0.2f);
+    }
+
+    [Fact]
+    public void The_strike_jump_lands_on_the_climbing_logs_platform()
+    {
+        var replay = Run(HandRecordings.StrikeJump);
+        var end = replay.Path[^1];
+        var top = HandRigScene.PlatformCentre.Y + (HandRigScene.PlatformSize.Y * 0.5f);
+        Assert.InRange(Feet(end), top - 0.05f, top + 0.1f);
+        Assert.InRange(end.Z, HandRigScene.PlatformCentre.Z - 0.8f, HandRigScene.PlatformCentre.Z + 0.8f);
+        Assert.Equal("Log Platform", replay.Body.GetState<JumpState>()!.LastSurfaceObject?.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_climb_recording_brings_the_body_over_the_roof_edge()
+    {
+        var replay = Run(HandRecordings.WallClimb, extraFrames: 0);
+        var end = replay.Path[^1];
+        Assert.True(Feet(end) > HandRigScene.RoofTop - 0.1f, $"the body ended at {end}");
+        Assert.True(end.Z > HandRigScene.RoofLedgeStart, $"the body ended at {end}, short of the ledge");
+        Assert.True(replay.Path.Max(p => p.Y) < HandRigScene.RoofTop + 2f);
+    }
+
+    [Fact]
+    public void The_ramp_recording_walks_up_the_marked_ramp_with_the_stairs_forces()
+    {
+        var replay = Run(HandRecordings.RampWalk);
+        Assert.True(replay.StairsUsed);
+        Assert.True(replay.Path.Max(p => Feet(p)) > 1f);
+
+        // On the 30° ramp the two forces sum to G × (up − the ramp's up), about 0.52 G, G = 2 × 2.4525.
+        var g = 2f * 2.4525f;
+        Assert.InRange(replay.StairsForce.Length() / g, 0.5f, 0.54f);
+    }
+
+    [Fact]
+    public void The_zoo_scene_still_carries_only_the_flat_screen_player()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Zoo", scene => ZooWorld.Build(scene, PlayerControls.Desktop));
+        var handDriven = new List<Locomotion>();
+        host.Scene.FindObjectsOfType(handDriven, includeInactive: true);
+        var sources = new List<HandRecordingPlayer>();
+        host.Scene.FindObjectsOfType(sources, includeInactive: true);
+        var flat = new List<NonVrLocomotion>();
+        host.Scene.FindObjectsOfType(flat, includeInactive: true);
+        Assert.Empty(handDriven);
+        Assert.Empty(sources);
+        Assert.Single(flat);
     }
 }

@@ -289,6 +289,12 @@ public sealed class Locomotion : BaseLocomotion, ICollisionEnterHandler, ICollis
             return;
         }
 
+        if (locomotionRig.LeftHand == null || locomotionRig.RightHand == null || locomotionRig.headTransform == null)
+        {
+            var missing = locomotionRig.LeftHand == null ? "left hand" : locomotionRig.RightHand == null ? "right hand" : "head";
+            Log.Error($"[Locomotion] The rig of \"{Name}\" has no {missing}; the body moves without it");
+        }
+
         foreach (var state in states)
         {
             if (state != null)

@@ -12,6 +12,9 @@ public sealed class VisualHandPID : Component
     public const float RotationClampAngle = 90f;
     public const float RotationClampForceMultiplier = 0.15f;
 
+    /// <summary>The paw's turn rate cap once lifted: far above any turn it makes.</summary>
+    public const float UncappedAngularSpeed = 10_000f;
+
     public float DistanceToHand;
     public bool IsRotationClamped;
     public float GrabbedObjectMass;
@@ -90,7 +93,7 @@ public sealed class VisualHandPID : Component
         {
             _handRigidbody.Position = HandController.Position;
             _handRigidbody.Rotation = HandController.Rotation;
-            _handRigidbody.MaxAngularVelocity = float.PositiveInfinity;
+            _handRigidbody.MaxAngularVelocity = UncappedAngularSpeed;
         }
     }
 
