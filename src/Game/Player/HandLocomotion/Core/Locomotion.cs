@@ -176,16 +176,10 @@ public sealed class Locomotion : BaseLocomotion, ICollisionEnterHandler, ICollis
 
     public override void SetLocomotionActivity(bool active)
     {
-        if (rigidbody != null)
+        var restore = !(_isActive && !active);
+        if (!restore && rigidbody != null)
         {
-            if (_isActive && !active)
-            {
-                _lastFrameActiveVelocity = rigidbody.Velocity;
-            }
-            else if (!rigidbody.IsKinematic)
-            {
-                rigidbody.Velocity = _lastFrameActiveVelocity;
-            }
+            _lastFrameActiveVelocity = rigidbody.Velocity;
         }
 
         _isActive = active;
@@ -202,6 +196,12 @@ public sealed class Locomotion : BaseLocomotion, ICollisionEnterHandler, ICollis
         if (rigidbody != null)
         {
             rigidbody.IsKinematic = bodyIsKinematic;
+
+            // Given back once the body can move again.
+            if (restore && !rigidbody.IsKinematic)
+            {
+                rigidbody.Velocity = _lastFrameActiveVelocity;
+            }
         }
 
         isBodyFollowingLinear = _isActive;
@@ -373,7 +373,7 @@ public sealed class Locomotion : BaseLocomotion, ICollisionEnterHandler, ICollis
 
     protected override void OnUpdate()
     {
-        if (rigidbody == null)
+        if (rigidbody == null || !_isActive)
         {
             return;
         }
