@@ -41,6 +41,14 @@ internal sealed class HandRigFixture : IDisposable
 
     public IEnumerable<string> Warnings => _log.Warnings;
 
+    /// <summary>Runs the first frame, then takes the states out of the controller's list so only the test drives them.</summary>
+    public HandRigFixture DetachStates()
+    {
+        Host.StepFrame();
+        Body.states.Clear();
+        return this;
+    }
+
     public static MoveData Sample(LocomotionHand? hand, Vector3 mixed, Vector3? normal = null, bool grabbing = false,
         LocomotionGrabState state = LocomotionGrabState.None, Vector3? handPosition = null, Vector3? rawLocal = null) => new()
     {
