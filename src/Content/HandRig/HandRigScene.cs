@@ -46,7 +46,7 @@ public static class HandRigScene
 
         var context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
         BuildCage(scene);
-        PlaceholderKit.AddSun(scene, new Vector3(50f, 150f, 0f));
+        PlaceholderKit.AddSun(scene, new Vector3(40f, 25f, 0f)); // from behind the camera, onto the walls it faces
 
         var rigObject = scene.CreateObject("Hand Rig");
         var locomotion = HandRigTemplate.Build(scene, rigObject.Transform, StartOf(recordingName), 0f);
@@ -60,8 +60,8 @@ public static class HandRigScene
         var camera = PlaceholderKit.AddCamera(scene, locomotion.Transform.Position + new Vector3(1.8f, 1.2f, -2.8f), locomotion.Transform.Position, ZooWorld.Sky);
         camera.FieldOfView = 60f;
         var anchor = scene.CreateObject("Camera Anchor", locomotion.Transform);
-        anchor.Transform.LocalPosition = new Vector3(1.9f, 1.1f, -2.6f);
-        anchor.Transform.Rotation = Quat.LookRotation(new Vector3(-1.9f, -0.5f, 3.4f));
+        anchor.Transform.LocalPosition = new Vector3(2.4f, 0.9f, -2.4f);
+        anchor.Transform.Rotation = Quat.LookRotation(new Vector3(-2.4f, -0.4f, 3.2f));
         var follow = camera.AddComponent<FollowScript>();
         follow.FollowTarget = anchor.Transform;
         follow.IsFollowPosition = true;
