@@ -12,8 +12,8 @@ namespace Zoo.Content.HandRig;
 
 /// <summary>
 /// The developer scene of the hand-driven player ("--scene HandRig", not reached from the menu): a copy of the
-/// cage's floor, back and left walls with the roof edge, front bars, climbing log with its platform and a marked
-/// ramp, every surface marked for the paws, and the hand-driven player replaying a recording (the wall climb unless
+/// cage (walls, roof edge, front bars, climbing log with its platform) on a floor, with a marked ramp, every surface
+/// marked for the paws, and the hand-driven player replaying a recording (the wall climb unless
 /// the environment variable "ZOO_HAND_RECORDING" names another: FloorPull, StrikeJump, WallClimb, RampWalk).
 /// </summary>
 public static class HandRigScene
@@ -82,46 +82,37 @@ public static class HandRigScene
 
     private static void BuildCage(Scene scene)
     {
-        var concrete = ZooKit.Toon(new Color(0.72f, 0.72f, 0.7f), "Concrete");
-        var floor = ZooKit.Toon(new Color(0.62f, 0.5f, 0.36f), "Cage Floor", 0f);
-        var metal = ZooKit.Toon(new Color(0.35f, 0.37f, 0.42f), "Metal Bars", 0.5f);
-        var wood = ZooKit.Toon(new Color(0.55f, 0.38f, 0.22f), "Wood");
-        var rampLook = ZooKit.Toon(new Color(0.5f, 0.6f, 0.45f), "Ramp");
-        var cage = scene.CreateObject("Cage Copy");
-        var w = ZooLayout.HalfWidth;
-        var t = ZooLayout.WallThickness;
-        var h = ZooLayout.WallHeight;
-        var d = ZooLayout.Depth;
-        const float ledge = 0.5f;
-        Mark(ZooKit.Block(scene, "Floor", new Vector3(0f, -0.5f, d * 0.5f), new Vector3(2f * (w + t + 2f), 1f, d + 6f), floor, PhysicsLayers.Ground, cage.Transform), SurfaceType.Ground, SurfaceMaterial.Stone);
-        Mark(ZooKit.Block(scene, "Back Wall", new Vector3(0f, h * 0.5f, d + (t * 0.5f)), new Vector3((2f * w) + (2f * t), h, t), concrete, PhysicsLayers.Default, cage.Transform), SurfaceType.Static, SurfaceMaterial.Stone);
-        Mark(ZooKit.Block(scene, "Left Wall", new Vector3(-w - (t * 0.5f), h * 0.5f, d * 0.5f), new Vector3(t, h, d), concrete, PhysicsLayers.Default, cage.Transform), SurfaceType.Static, SurfaceMaterial.Stone);
-        Mark(ZooKit.Block(scene, "Roof Edge Back", new Vector3(0f, h + 0.1f, d + ((t - ledge) * 0.5f)), new Vector3((2f * w) + (2f * t), 0.2f, ledge + t), concrete, PhysicsLayers.Default, cage.Transform), SurfaceType.Static, SurfaceMaterial.Stone);
-        Mark(ZooKit.Block(scene, "Roof Edge Left", new Vector3(-w + ((ledge - t) * 0.5f), h + 0.1f, d * 0.5f), new Vector3(ledge + t, 0.2f, d), concrete, PhysicsLayers.Default, cage.Transform), SurfaceType.Static, SurfaceMaterial.Stone);
-
-        var bars = scene.CreateObject("Front Bars", cage.Transform);
-        for (var i = 0; i < 12; i++)
+        var cage = ZooLayout.BuildCage(
+            scene,
+            null,
+            ZooKit.Toon(new Color(0.72f, 0.72f, 0.7f), "Concrete"),
+            ZooKit.Toon(new Color(0.62f, 0.5f, 0.36f), "Cage Floor", 0f),
+            ZooKit.Toon(new Color(0.35f, 0.37f, 0.42f), "Metal Bars", 0.5f),
+            ZooKit.Toon(new Color(0.55f, 0.38f, 0.22f), "Wood"));
+        cage.Name = "Cage Copy";
+        var floor = ZooKit.Block(scene, "Floor", new Vector3(0f, -0.5f, ZooLayout.Depth * 0.5f), new Vector3(2f * (ZooLayout.HalfWidth + 2.5f), 1f, ZooLayout.Depth + 6f), ZooKit.Toon(new Color(0.42f, 0.7f, 0.35f), "Grass", 0f), PhysicsLayers.Ground);
+        Mark(floor, SurfaceType.Ground, SurfaceMaterial.Stone);
+        foreach (var part in cage.Transform.Children)
         {
-            var x = -1.65f + (i * ZooLayout.BarSpacing);
-            var bar = ZooKit.Bar(scene, "Bar " + i, new Vector3(x, 0f, 0f), new Vector3(x, h + 0.2f, 0f), ZooLayout.BarThickness, metal, bars.Transform);
-            Mark(bar, SurfaceType.Static, SurfaceMaterial.Metal);
-            bar.AddComponent<JumpCorrectionIgnoreMarker>();
+            var name = part.SceneObject.Name;
+            if (name.EndsWith(" Wall", StringComparison.Ordinal) || name.StartsWith("Roof Edge", StringComparison.Ordinal))
+            {
+                Mark(part.SceneObject, SurfaceType.Static, SurfaceMaterial.Stone);
+            }
         }
 
-        var log = scene.CreateObject("Climbing Log", cage.Transform);
-        log.Layer = PhysicsLayers.Tree;
-        log.Transform.Position = new Vector3(-3f, 1.4f, 6.2f);
-        var logLook = scene.CreateObject("Look", log.Transform);
-        logLook.Transform.LocalScale = new Vector3(0.45f, 1.4f, 0.45f);
-        var logRenderer = logLook.AddComponent<MeshRenderer>();
-        logRenderer.Mesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
-        logRenderer.SharedMaterial = wood;
-        log.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 2.8f, 0.4f);
+        foreach (var bar in cage.Transform.Find("Front Bars")!.Children)
+        {
+            Mark(bar.SceneObject, SurfaceType.Static, SurfaceMaterial.Metal);
+            bar.SceneObject.AddComponent<JumpCorrectionIgnoreMarker>();
+        }
+
+        var log = cage.Transform.Find("Climbing Log")!.SceneObject;
         Mark(log, SurfaceType.Static, SurfaceMaterial.Wood).InteractionObject = InteractionObjectCat.Log;
         log.AddComponent<ScrambleIgnoreMarker>();
-        Mark(ZooKit.Block(scene, "Log Platform", PlatformCentre, PlatformSize, wood, PhysicsLayers.Tree, cage.Transform), SurfaceType.Static, SurfaceMaterial.Wood);
+        Mark(cage.Transform.Find("Log Platform")!.SceneObject, SurfaceType.Static, SurfaceMaterial.Wood);
 
-        var ramp = ZooKit.Block(scene, "Ramp", RampCentre, RampSize, rampLook, PhysicsLayers.Ground, cage.Transform);
+        var ramp = ZooKit.Block(scene, "Ramp", RampCentre, RampSize, ZooKit.Toon(new Color(0.5f, 0.6f, 0.45f), "Ramp"), PhysicsLayers.Ground, cage.Transform);
         ramp.Transform.Rotation = Quat.Euler(-RampAngle, 0f, 0f);
         Mark(ramp, SurfaceType.Ground, SurfaceMaterial.Wood);
         ramp.AddComponent<StairsMarker>();

@@ -260,7 +260,7 @@ public sealed class Locomotion : BaseLocomotion, ICollisionEnterHandler, ICollis
     public void RecordMoveData(MoveData data)
     {
         _currentMoveData.Add(data);
-        if (data.locomotionHand != null && data.locomotionHand == locomotionRig?.RightHand)
+        if (data.locomotionHand != null && data.locomotionHand == locomotionRig.RightHand)
         {
             _rightHandTotalVelocity += data.mixedVelocity;
         }

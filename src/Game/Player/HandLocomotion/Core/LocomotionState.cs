@@ -23,6 +23,23 @@ public abstract class LocomotionState : Component
 
     public virtual void OnReset() => IsCanEnterOrActive = false;
 
+    /// <summary>Has <paramref name="onStrike"/> hear the strikes of both rig hands.</summary>
+    protected void SubscribeToStrikes(Action<MoveData> onStrike)
+    {
+        if (Locomotion.Rig.LeftHand != null)
+        {
+            Locomotion.Rig.LeftHand.OnHandHit += onStrike;
+        }
+
+        if (Locomotion.Rig.RightHand != null)
+        {
+            Locomotion.Rig.RightHand.OnHandHit += onStrike;
+        }
+    }
+
+    /// <summary>Whether the sample comes from the rig's right hand (anything else counts as the left).</summary>
+    protected bool IsRightHand(MoveData sample) => sample.locomotionHand != null && sample.locomotionHand == Locomotion.Rig.RightHand;
+
     public bool UpdateLocomotionState(List<MoveData> samples)
     {
         IsCanEnterOrActive = CanEnterState(samples);

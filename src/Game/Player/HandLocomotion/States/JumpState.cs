@@ -66,21 +66,13 @@ public sealed class JumpState : LocomotionState
     public override void Initialize(Locomotion locomotion)
     {
         base.Initialize(locomotion);
-        if (locomotion.Rig.LeftHand != null)
-        {
-            locomotion.Rig.LeftHand.OnHandHit += RecordHit;
-        }
-
-        if (locomotion.Rig.RightHand != null)
-        {
-            locomotion.Rig.RightHand.OnHandHit += RecordHit;
-        }
+        SubscribeToStrikes(RecordHit);
     }
 
     /// <summary>Records one hand's strike.</summary>
     public void RecordHit(MoveData sample)
     {
-        if (sample.locomotionHand != null && sample.locomotionHand == Locomotion.Rig.RightHand)
+        if (IsRightHand(sample))
         {
             _hitLastTimeRight = Time.Time;
             _jumpVelocityRight = sample.rawLocalVelocity;

@@ -45,15 +45,7 @@ public sealed class JumpStateNew : LocomotionState
     public override void Initialize(Locomotion locomotion)
     {
         base.Initialize(locomotion);
-        if (locomotion.Rig.LeftHand != null)
-        {
-            locomotion.Rig.LeftHand.OnHandHit += RecordHit;
-        }
-
-        if (locomotion.Rig.RightHand != null)
-        {
-            locomotion.Rig.RightHand.OnHandHit += RecordHit;
-        }
+        SubscribeToStrikes(RecordHit);
     }
 
     public void RecordHit(MoveData sample)
@@ -63,7 +55,7 @@ public sealed class JumpStateNew : LocomotionState
             return;
         }
 
-        if (sample.locomotionHand != null && sample.locomotionHand == Locomotion.Rig.RightHand)
+        if (IsRightHand(sample))
         {
             _hitLastTimeRight = Time.Time;
             _hitVelocityRight = sample.rawLocalVelocity;
