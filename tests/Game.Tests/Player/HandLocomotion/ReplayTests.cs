@@ -11,7 +11,7 @@ namespace Zoo.Game.Tests.Player.HandLocomotion;
 /// <summary>The authored hand recordings replayed on the hand-driven player in the HandRig scene.</summary>
 public sealed class ReplayTests
 {
-    private sealed record Replay(Locomotion Body, List<Vector3> Path, bool AllFinite, bool StairsUsed, Vector3 StairsForce, string[] Warnings, string[] Errors);
+    private sealed record Replay(Locomotion Body, List<Vector3> Path, bool AllFinite, bool StairsUsed, Vector3 StairsForce, float NearestPawToWall, string[] Warnings, string[] Errors);
 
     private static Replay Run(string recording, int extraFrames = 30)
     {
@@ -26,6 +26,9 @@ public sealed class ReplayTests
         var stairsUsed = false;
         var stairsForce = Vector3.Zero;
         var stairs = body.GetState<StairsState>()!;
+        var paws = new[] { host.Scene.FindObject("Left Paw")!.Transform, host.Scene.FindObject("Right Paw")!.Transform };
+        var wall = Zoo.Content.World.ZooLayout.Depth;
+        var nearestPawToWall = float.PositiveInfinity;
         for (var i = 0; i < frames; i++)
         {
             host.StepFrame();
@@ -33,6 +36,14 @@ public sealed class ReplayTests
             path.Add(p);
             finite &= Vec3.IsFinite(p) && Vec3.IsFinite(body.Rigidbody.Velocity)
                 && Vec3.IsFinite(body.Rig.LeftHand!.Transform.Position) && Vec3.IsFinite(body.Rig.RightHand!.Transform.Position);
+            foreach (var paw in paws)
+            {
+                if (paw.Position.Y > 1f && paw.Position.Y < 3.5f)
+                {
+                    nearestPawToWall = MathF.Min(nearestPawToWall, MathF.Abs(wall - paw.Position.Z));
+                }
+            }
+
             if (stairs.IsCanEnterOrActive)
             {
                 stairsUsed = true;
@@ -40,7 +51,7 @@ public sealed class ReplayTests
             }
         }
 
-        return new Replay(body, path, finite, stairsUsed, stairsForce, capture.Warnings.ToArray(), capture.Errors.ToArray());
+        return new Replay(body, path, finite, stairsUsed, stairsForce, nearestPawToWall, capture.Warnings.ToArray(), capture.Errors.ToArray());
     }
 
     private static float Feet(Vector3 root) => root.Y - HandRigTemplate.RootAboveFeet;
@@ -89,6 +100,9 @@ public sealed class ReplayTests
         Assert.True(Feet(end) > HandRigScene.RoofTop - 0.1f, $"the body ended at {end}");
         Assert.True(end.Z > HandRigScene.RoofLedgeStart, $"the body ended at {end}, short of the ledge");
         Assert.True(replay.Path.Max(p => p.Y) < HandRigScene.RoofTop + 2f);
+
+        // On the way up the physical paws rest on the wall (a paw's radius from its face).
+        Assert.InRange(replay.NearestPawToWall, 0f, HandRigTemplate.PawRadius + 0.02f);
     }
 
     [Fact]

@@ -409,4 +409,69 @@ public sealed class RigComponentTests
         marker.RaiseDeTouch(a);
         Assert.False(marker.IsPawTuched);
     }
+
+    [Fact]
+    public void A_paw_resting_on_a_dynamic_marker_reports_it_once_and_its_touch_a_few_times()
+    {
+        using var host = Empty();
+        var crate = host.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        crate.AddComponent<BoxCollider>();
+        var marker = crate.AddComponent<SurfaceMarker>();
+        marker.SurfaceType = SurfaceType.Dynamic;
+        var paw = host.CreateObject("Paw");
+        paw.Transform.Position = new Vector3(0f, 0.01f, 0f);
+        var end = host.CreateObject("End", paw.Transform);
+        end.Transform.LocalPosition = new Vector3(0f, -0.07f, 0f);
+        var detector = paw.AddComponent<SurfaceDetector>();
+        detector.StartDetectPoint = paw.Transform;
+        detector.EndDetectPoint = end.Transform;
+        detector._dynamicOnlyLayers = 0;
+        int hovered = 0, touches = 0, forMove = 0, markerTouches = 0;
+        detector.OnTouchHovered += _ => hovered++;
+        detector.OnTouch += (type, _, speed, _) =>
+        {
+            touches++;
+            Assert.Equal(SurfaceType.Dynamic, type);
+            Assert.Equal(0f, speed);
+        };
+        detector.OnTouchForMove += (_, _, _) => forMove++;
+        marker.OnSurfaceTouch += (_, _) => markerTouches++;
+        host.StepFrames(30);
+        Assert.Equal(1, hovered);
+        Assert.Equal(1, markerTouches);
+        Assert.InRange(touches, 2, 4);
+        Assert.Equal(touches, forMove);
+        Assert.Same(detector, marker.FirstTouchedSurfaceDetector);
+
+        // Lifting the paw lets go of the marker.
+        var detouches = 0;
+        detector.OnDetouch += (_, _) => detouches++;
+        paw.Transform.Position = new Vector3(0f, 1f, 0f);
+        host.StepFrames(2);
+        Assert.Equal(1, detouches);
+        Assert.False(marker.IsPawTuched);
+    }
+
+    [Fact]
+    public void A_hand_in_an_idle_and_an_in_front_volume_sets_both_flags_until_it_leaves()
+    {
+        using var host = Empty();
+        var idle = host.CreateObject("Idle");
+        var idleBox = idle.AddComponent<BoxCollider>();
+        idleBox.IsTrigger = true;
+        idle.AddComponent<IdleTrigger>();
+        var front = host.CreateObject("Front");
+        var frontBox = front.AddComponent<BoxCollider>();
+        frontBox.IsTrigger = true;
+        front.AddComponent<InFrontHandTrigger>();
+        var hand = host.CreateObject("Hand").AddComponent<HandControllerEventDetector>();
+        host.StepFrame();
+        Assert.True(hand.IsIdleConditions && hand.IsHandInFrontConditions && hand.IsCanTriggerEvent);
+        Assert.False(hand.IsHandDownConditions);
+        hand.Transform.Position = new Vector3(5f, 0f, 0f);
+        host.StepFrame();
+        Assert.False(hand.IsIdleConditions || hand.IsHandInFrontConditions);
+        Assert.False(hand.CheckPreviousPositionY()); // not grounded: needs a drop of more than 1
+    }
 }
