@@ -60,8 +60,8 @@ public static class HandRigScene
         var camera = PlaceholderKit.AddCamera(scene, locomotion.Transform.Position + new Vector3(1.8f, 1.2f, -2.8f), locomotion.Transform.Position, ZooWorld.Sky);
         camera.FieldOfView = 60f;
         var anchor = scene.CreateObject("Camera Anchor", locomotion.Transform);
-        anchor.Transform.LocalPosition = new Vector3(2.4f, 0.9f, -2.4f);
-        anchor.Transform.Rotation = Quat.LookRotation(new Vector3(-2.4f, -0.4f, 3.2f));
+        anchor.Transform.LocalPosition = new Vector3(2.8f, 0.7f, -1.6f);
+        anchor.Transform.Rotation = Quat.LookRotation(new Vector3(-2.8f, -0.3f, 2.6f));
         var follow = camera.AddComponent<FollowScript>();
         follow.FollowTarget = anchor.Transform;
         follow.IsFollowPosition = true;

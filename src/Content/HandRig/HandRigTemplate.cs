@@ -109,7 +109,6 @@ public static class HandRigTemplate
         AddPawRig(scene, container, root, locomotion, rig);
         var avatar = scene.CreateObject("Avatar", root.Transform);
         avatar.Transform.LocalPosition = new Vector3(0f, -RootAboveFeet, 0f);
-        avatar.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f); // the primate rig faces -z; the hand-driven body looks along +z
         var character = PrimateRig.Build(avatar);
         character.Animator.Enabled = false;
         ReachForPaws(scene, character, container);
