@@ -474,4 +474,17 @@ public sealed class RigComponentTests
         Assert.False(hand.IsIdleConditions || hand.IsHandInFrontConditions);
         Assert.False(hand.CheckPreviousPositionY()); // not grounded: needs a drop of more than 1
     }
+
+    [Fact]
+    public void A_marker_with_no_player_body_to_hide_from_says_so_once()
+    {
+        using var host = Empty();
+        using var log = Log.Capture();
+        var vine = host.CreateObject("Vine");
+        vine.AddComponent<BoxCollider>();
+        vine.AddComponent<LocomotionBodyIgnoreMarker>();
+        host.StepFrames(3);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("Vine", error);
+    }
 }
