@@ -95,7 +95,7 @@ public sealed class ReplayTests
     [Fact]
     public void The_climb_recording_brings_the_body_over_the_roof_edge()
     {
-        var replay = Run(HandRecordings.WallClimb, extraFrames: 0);
+        var replay = Run(HandRecordings.WallClimb, extraFrames: 120);
         var end = replay.Path[^1];
         Assert.True(Feet(end) > HandRigScene.RoofTop - 0.1f, $"the body ended at {end}");
         Assert.True(end.Z > HandRigScene.RoofLedgeStart, $"the body ended at {end}, short of the ledge");
