@@ -70,7 +70,8 @@ public static class ZooLayout
         return registry;
     }
 
-    private static void BuildCage(Scene scene, Transform parent, Material concrete, Material floor, Material metal, Material wood)
+    /// <summary>The player's cage: its floor, walls, roof edge, front bars and climbing log (also copied by the HandRig scene).</summary>
+    internal static SceneObject BuildCage(Scene scene, Transform? parent, Material concrete, Material floor, Material metal, Material wood)
     {
         var cage = scene.CreateObject("Monkey Cage", parent);
         var w = HalfWidth;
@@ -112,6 +113,7 @@ public static class ZooLayout
         logRenderer.SharedMaterial = wood;
         log.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 2.8f, 0.4f);
         ZooKit.Block(scene, "Log Platform", new Vector3(-3f, 2.85f, 6.2f), new Vector3(1.6f, 0.12f, 1.6f), wood, PhysicsLayers.Tree, cage.Transform);
+        return cage;
     }
 
     private static void BuildElephantEnclosure(Scene scene, Transform parent, Material fence, Material sand)

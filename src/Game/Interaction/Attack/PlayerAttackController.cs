@@ -76,7 +76,7 @@ public class PlayerAttackController : Component, ITriggerEnterHandler
         {
             var direction = Direction(Transform.Position, other.Transform.Position);
             var origin = hitOrigin ?? Transform;
-            receiver.Hit(SceneObject, origin.Position + direction, PlayerBody.GetVelocity(playerLocomotion) * Settings.JumpHitForce);
+            receiver.Hit(SceneObject, origin.Position + direction, global::Interaction.PlayerBody.GetVelocity(playerLocomotion) * Settings.JumpHitForce);
             return;
         }
 

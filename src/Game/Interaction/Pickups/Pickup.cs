@@ -701,7 +701,7 @@ public class Pickup : HitImpactBase
             return;
         }
 
-        var (belly, body) = PlayerBody.GetBodyColliders(locomotion);
+        var (belly, body) = global::Interaction.PlayerBody.GetBodyColliders(locomotion);
         InteractionMath.IgnoreCollision(belly, _colliders, ignore);
         InteractionMath.IgnoreCollision(body, _colliders, ignore);
     }

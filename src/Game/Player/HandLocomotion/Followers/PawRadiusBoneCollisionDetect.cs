@@ -1,0 +1,6 @@
+using Zoo.Engine;
+
+/// <summary>Marks an object of the paw rig; it has no behaviour.</summary>
+public sealed class PawRadiusBoneCollisionDetect : Component
+{
+}
