@@ -45,6 +45,39 @@ internal static class ToonShaders
         }
         """;
 
+    // A batch group's merged mesh: each vertex's element index (texture channel 2, x) picks a record of three
+    // affine rows (row i dotted with (position, 1) gives coordinate i) and a colour.
+    public const string LitVertexBatched = VertexInputs + """
+
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 batchData[1024];
+        uniform int batchCount;
+        void main()
+        {
+            vec3 p = vertexPosition;
+            vec3 n = vertexNormal;
+            vec4 tint = vec4(1.0);
+            int i = int(vertexTexCoord2.x + 0.5);
+            if (i < batchCount)
+            {
+                vec4 r0 = batchData[i * 4];
+                vec4 r1 = batchData[i * 4 + 1];
+                vec4 r2 = batchData[i * 4 + 2];
+                p = vec3(dot(r0, vec4(p, 1.0)), dot(r1, vec4(p, 1.0)), dot(r2, vec4(p, 1.0)));
+                n = vec3(dot(r0.xyz, n), dot(r1.xyz, n), dot(r2.xyz, n));
+                tint = batchData[i * 4 + 3];
+            }
+            fragPosition = vec3(matModel * vec4(p, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * tint;
+            fragNormal = normalize(vec3(matNormal * vec4(n, 0.0)));
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
     public const string ToonFragment = """
         #version 330
         in vec3 fragPosition;
@@ -108,11 +141,12 @@ internal static class ToonShaders
         uniform mat4 matProjection;
         uniform float outlineWidth;
         uniform float pixelScale;
+        uniform float worldWidth;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float depth = max(-(matView * world).z, 0.05);
+            float depth = worldWidth > 0.5 ? 0.0015 / max(pixelScale, 1e-6) : max(-(matView * world).z, 0.05);
             world.xyz += n * outlineWidth * pixelScale * depth;
             gl_Position = matProjection * matView * world;
         }

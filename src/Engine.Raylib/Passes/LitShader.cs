@@ -1,0 +1,62 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+
+namespace Zoo.Engine.Raylib;
+
+/// <summary>A lit (or unlit) shader, its default material and the locations of its lighting uniforms.</summary>
+internal struct LitShader
+{
+    public RlShader Shader;
+    public RlMaterial Material;
+    public int LightDir;
+    public int LightColor;
+    public int Ambient;
+    public int ViewPos;
+    public int Bands;
+    public int Rim;
+    public int PointCount;
+    public int PointPos;
+    public int PointColor;
+    public int BatchData;
+    public int BatchCount;
+
+    public static LitShader Load(string vs, string fs, bool instanced)
+    {
+        var (shader, material) = Load2(vs, fs, instanced);
+        return new LitShader
+        {
+            Shader = shader,
+            Material = material,
+            LightDir = Rl.GetShaderLocation(shader, "lightDir"),
+            LightColor = Rl.GetShaderLocation(shader, "lightColor"),
+            Ambient = Rl.GetShaderLocation(shader, "ambient"),
+            ViewPos = Rl.GetShaderLocation(shader, "viewPos"),
+            Bands = Rl.GetShaderLocation(shader, "bands"),
+            Rim = Rl.GetShaderLocation(shader, "rim"),
+            PointCount = Rl.GetShaderLocation(shader, "pointCount"),
+            PointPos = Rl.GetShaderLocation(shader, "pointPos"),
+            PointColor = Rl.GetShaderLocation(shader, "pointColor"),
+            BatchData = Rl.GetShaderLocation(shader, "batchData"),
+            BatchCount = Rl.GetShaderLocation(shader, "batchCount"),
+        };
+    }
+
+    /// <summary>A shader and a default material drawing with it; instanced shaders take the model matrix per instance.</summary>
+    public static (RlShader Shader, RlMaterial Material) Load2(string vs, string fs, bool instanced)
+    {
+        var shader = Rl.LoadShaderFromMemory(vs, fs);
+        if (instanced)
+        {
+            unsafe
+            {
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shader, "instanceTransform");
+            }
+        }
+
+        var material = Rl.LoadMaterialDefault();
+        material.Shader = shader;
+        return (shader, material);
+    }
+}

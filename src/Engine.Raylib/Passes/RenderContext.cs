@@ -1,0 +1,175 @@
+using System.Numerics;
+using Raylib_cs;
+using Zoo.Engine.Rendering;
+using EColor = Zoo.Engine.Color;
+using EMaterial = Zoo.Engine.Rendering.Material;
+using EShader = Zoo.Engine.Rendering.Shader;
+using Rl = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Zoo.Engine.Raylib;
+
+/// <summary>What every pass of the scene renderer shares: GPU caches, shaders, GL state, the current view and the counters.</summary>
+internal sealed unsafe class RenderContext : IDisposable
+{
+    public const int InstancingThreshold = 2;
+    public const int MaxBatchRecords = 256;
+
+    private static readonly int BatchedInstancesDataId = EShader.PropertyToID("_BatchedInstancesData");
+    private Matrix4x4[] _scratch = new Matrix4x4[256];
+
+    public GpuMeshCache Meshes { get; } = new();
+
+    public GpuTextureCache Textures { get; } = new();
+
+    public GlState Gl { get; } = new();
+
+    public LitShader Toon;
+    public LitShader ToonInstanced;
+    public LitShader ToonBatched;
+    public LitShader Unlit;
+    public LitShader UnlitInstanced;
+    public LitShader Flat;
+    public OutlineShader Outline;
+    public OutlineShader OutlineInstanced;
+
+    public Texture2D ParticleTexture { get; private set; }
+
+    public bool Instancing { get; private set; } = true;
+
+    public bool BatchedVariant { get; private set; }
+
+    public bool Loaded { get; private set; }
+
+    /// <summary>Use only the backend's own per-frame grouping (batch groups' merged meshes are not drawn specially).</summary>
+    public bool LegacyBatching { get; set; }
+
+    public CameraView? View { get; set; }
+
+    /// <summary>World units per pixel at distance 1 for the current view.</summary>
+    public float PixelScale { get; set; }
+
+    /// <summary>Whether the current view draws into a render texture (no stencil there).</summary>
+    public bool InTexture { get; set; }
+
+    public int DrawCalls { get; set; }
+
+    public int BatchedInstances { get; set; }
+
+    public void Load()
+    {
+        Textures.Load();
+        Toon = LitShader.Load(ToonShaders.LitVertex, ToonShaders.ToonFragment, false);
+        ToonInstanced = LitShader.Load(ToonShaders.LitVertexInstanced, ToonShaders.ToonFragment, true);
+        ToonBatched = LitShader.Load(ToonShaders.LitVertexBatched, ToonShaders.ToonFragment, false);
+        Unlit = LitShader.Load(ToonShaders.LitVertex, ToonShaders.UnlitFragment, false);
+        UnlitInstanced = LitShader.Load(ToonShaders.LitVertexInstanced, ToonShaders.UnlitFragment, true);
+        Flat = LitShader.Load(ToonShaders.LitVertex, ToonShaders.FlatFragment, false);
+        Outline = OutlineShader.Load(ToonShaders.OutlineVertex, false);
+        OutlineInstanced = OutlineShader.Load(ToonShaders.OutlineVertexInstanced, true);
+        var fallback = Rlgl.GetShaderIdDefault();
+        Instancing = ToonInstanced.Shader.Id != fallback && UnlitInstanced.Shader.Id != fallback && OutlineInstanced.Shader.Id != fallback;
+        BatchedVariant = ToonBatched.Shader.Id != fallback && ToonBatched.BatchData >= 0;
+        if (Toon.Shader.Id == fallback || Outline.Shader.Id == fallback || !Instancing)
+        {
+            Log.Warning("A built-in shader did not compile on this GL driver; drawing with raylib's default shader"
+                + (Instancing ? "." : " and without instanced batches."));
+        }
+
+        ParticleTexture = MakeParticleTexture();
+        Gl.Load();
+        Loaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (!Loaded)
+        {
+            return;
+        }
+
+        Meshes.Dispose();
+        Textures.Dispose();
+        foreach (var s in new[] { Toon, ToonInstanced, ToonBatched, Unlit, UnlitInstanced, Flat })
+        {
+            Rl.UnloadShader(s.Shader);
+        }
+
+        Rl.UnloadShader(Outline.Shader);
+        Rl.UnloadShader(OutlineInstanced.Shader);
+        Rl.UnloadTexture(ParticleTexture);
+        Loaded = false;
+    }
+
+    public void DrawInstanced(Raylib_cs.Mesh mesh, RlMaterial material, List<Matrix4x4> list)
+    {
+        if (_scratch.Length < list.Count)
+        {
+            _scratch = new Matrix4x4[Math.Max(list.Count, _scratch.Length * 2)];
+        }
+
+        list.CopyTo(_scratch);
+        Rl.DrawMeshInstanced(mesh, material, _scratch, list.Count);
+        DrawCalls++;
+    }
+
+    public void Apply(LitShader s, EMaterial material)
+    {
+        var maps = s.Material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
+        maps[(int)MaterialMapIndex.Albedo].Texture = Textures.Get(material.MainTexture);
+        if (s.Rim >= 0)
+        {
+            var rim = material.HasProperty(EShader.RimId) ? material.GetFloat(EShader.RimId) : 1f;
+            var bands = material.HasProperty(EShader.BandsId) ? material.GetFloat(EShader.BandsId) : 3f;
+            Rl.SetShaderValue(s.Shader, s.Rim, rim, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(s.Shader, s.Bands, bands, ShaderUniformDataType.Float);
+        }
+
+        if (s.BatchData >= 0)
+        {
+            var data = material.GetVectorArray(BatchedInstancesDataId);
+            var records = Math.Min(data.Length / 4, MaxBatchRecords);
+            if (records > 0)
+            {
+                Rl.SetShaderValueV(s.Shader, s.BatchData, data[..(records * 4)].ToArray(), ShaderUniformDataType.Vec4, records * 4);
+            }
+
+            Rl.SetShaderValue(s.Shader, s.BatchCount, records, ShaderUniformDataType.Int);
+        }
+    }
+
+    /// <summary>Whether a material is drawn by the batch-group variant (one draw per group, per-element records).</summary>
+    public bool UsesBatchedVariant(EMaterial material) =>
+        BatchedVariant && !LegacyBatching && material.IsKeywordEnabled("BATCHER_DRAW_INSTANCED");
+
+    public static bool IsUnlit(EMaterial material) => material.Shader.Name.Contains("Unlit", StringComparison.OrdinalIgnoreCase);
+
+    public static Raylib_cs.Color ToRl(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    public static Vector3 ToVec3(EColor c) => new(c.R, c.G, c.B);
+
+    private static Texture2D MakeParticleTexture()
+    {
+        const int size = 32;
+        var img = Rl.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
+                var a = Math.Clamp(1f - d, 0f, 1f);
+                Rl.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(255 * MathF.Sqrt(a))));
+            }
+        }
+
+        var tex = Rl.LoadTextureFromImage(img);
+        Rl.UnloadImage(img);
+        return tex;
+    }
+}
