@@ -95,6 +95,12 @@ internal static class ToonShaders
         uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec4 pointColor[4];
+        uniform vec4 rimColor;
+        uniform vec3 emission;
+        uniform vec4 fadeColor;
+        uniform int useRamp;
+        uniform vec4 rampPoints;
+        uniform vec4 rampColors[4];
         out vec4 finalColor;
         void main()
         {
@@ -102,8 +108,20 @@ internal static class ToonShaders
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, lightDir), 0.0);
             float steps = max(bands, 1.0);
-            float lit = floor(ndl * steps + 0.5) / steps;
-            vec3 light = ambient + lightColor * lit;
+            vec3 light;
+            if (useRamp == 1)
+            {
+                // The ramp's colour of the highest point the light reaches replaces the fixed bands.
+                vec3 ramp = rampColors[0].rgb;
+                if (ndl >= rampPoints.y) ramp = rampColors[1].rgb;
+                if (ndl >= rampPoints.z) ramp = rampColors[2].rgb;
+                if (ndl >= rampPoints.w) ramp = rampColors[3].rgb;
+                light = ambient + lightColor * ramp;
+            }
+            else
+            {
+                light = ambient + lightColor * (floor(ndl * steps + 0.5) / steps);
+            }
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i].xyz - fragPosition;
@@ -112,8 +130,9 @@ internal static class ToonShaders
                 light += pointColor[i].rgb * (floor(pl * steps + 0.5) / steps);
             }
             vec3 v = normalize(viewPos - fragPosition);
-            float r = smoothstep(0.62, 0.68, 1.0 - max(dot(n, v), 0.0)) * step(0.2, ndl) * rim;
-            finalColor = vec4(base.rgb * light + vec3(0.35) * r * lightColor, base.a);
+            float r = smoothstep(0.62, 0.68, 1.0 - max(dot(n, v), 0.0)) * step(0.2, ndl) * rimColor.a;
+            vec3 rgb = base.rgb * light + rimColor.rgb * r * lightColor + emission;
+            finalColor = vec4(mix(rgb, fadeColor.rgb, fadeColor.a), base.a);
         }
         """;
 

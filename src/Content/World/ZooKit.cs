@@ -1,3 +1,4 @@
+using VLQ.UltimateMWToon;
 using System.Numerics;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
@@ -77,7 +78,7 @@ internal static class ZooKit
 
     public static Material Toon(Color color, string name, float rim = 0.3f)
     {
-        var material = Material.Toon(color, name);
+        var material = MWToonMaterial.Create(color, name).SourceMaterial;
         material.SetFloat("_Rim", rim);
         return material;
     }

@@ -21,6 +21,12 @@ internal struct LitShader
     public int PointColor;
     public int BatchData;
     public int BatchCount;
+    public int RimColor;
+    public int Emission;
+    public int FadeColor;
+    public int UseRamp;
+    public int RampPoints;
+    public int RampColors;
 
     public static LitShader Load(string vs, string fs, bool instanced)
     {
@@ -40,6 +46,12 @@ internal struct LitShader
             PointColor = Rl.GetShaderLocation(shader, "pointColor"),
             BatchData = Rl.GetShaderLocation(shader, "batchData"),
             BatchCount = Rl.GetShaderLocation(shader, "batchCount"),
+            RimColor = Rl.GetShaderLocation(shader, "rimColor"),
+            Emission = Rl.GetShaderLocation(shader, "emission"),
+            FadeColor = Rl.GetShaderLocation(shader, "fadeColor"),
+            UseRamp = Rl.GetShaderLocation(shader, "useRamp"),
+            RampPoints = Rl.GetShaderLocation(shader, "rampPoints"),
+            RampColors = Rl.GetShaderLocation(shader, "rampColors"),
         };
     }
 

@@ -71,6 +71,13 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
             return;
         }
 
+        var resetCull = RenderContext.BeginCull(key.Material);
+        DrawBatch(key, list, mesh);
+        RenderContext.EndCull(resetCull);
+    }
+
+    private void DrawBatch(BatchKey key, List<Matrix4x4> list, Raylib_cs.Mesh mesh)
+    {
         if (ctx.UsesBatchedVariant(key.Material))
         {
             ctx.Apply(ctx.ToonBatched, key.Material);

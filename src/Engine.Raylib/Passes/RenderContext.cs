@@ -17,6 +17,20 @@ internal sealed unsafe class RenderContext : IDisposable
     public const int MaxBatchRecords = 256;
 
     private static readonly int BatchedInstancesDataId = EShader.PropertyToID("_BatchedInstancesData");
+    private static readonly int UseFresnelId = EShader.PropertyToID("_UseFresnel");
+    private static readonly int FresnelColorId = EShader.PropertyToID("_FresnelColor");
+    private static readonly int FresnelOpacityId = EShader.PropertyToID("_FresnelOpacity");
+    private static readonly int EmissionColorId = EShader.PropertyToID("_EmissionColor");
+    private static readonly int UseFadeId = EShader.PropertyToID("_UseFade");
+    private static readonly int FadeColorId = EShader.PropertyToID("_FadeColor");
+    private static readonly int UseLightRampId = EShader.PropertyToID("_UseLightRamp");
+    private static readonly int RampPointsId = EShader.PropertyToID("_ColorMapPoints");
+    private static readonly int CullId = EShader.PropertyToID("_Cull");
+    private static readonly int TransparencyModeId = EShader.PropertyToID("_TransparencyMode");
+    private static readonly int ZWriteId = EShader.PropertyToID("_ZWrite");
+    private static readonly int[] RampColorIds = [.. Enumerable.Range(1, 4).Select(i => EShader.PropertyToID($"_ColorMapColor0{i}"))];
+    private static readonly int[] RampPointIds = [.. Enumerable.Range(1, 4).Select(i => EShader.PropertyToID($"_ColorMapPoint0{i}"))];
+    private readonly Vector4[] _rampColors = new Vector4[4];
     private Matrix4x4[] _scratch = new Matrix4x4[256];
 
     public GpuMeshCache Meshes { get; } = new();
@@ -125,6 +139,7 @@ internal sealed unsafe class RenderContext : IDisposable
             var bands = material.HasProperty(EShader.BandsId) ? material.GetFloat(EShader.BandsId) : 3f;
             Rl.SetShaderValue(s.Shader, s.Rim, rim, ShaderUniformDataType.Float);
             Rl.SetShaderValue(s.Shader, s.Bands, bands, ShaderUniformDataType.Float);
+            ApplyToon(s, material, rim);
         }
 
         if (s.BatchData >= 0)
@@ -137,6 +152,79 @@ internal sealed unsafe class RenderContext : IDisposable
             }
 
             Rl.SetShaderValue(s.Shader, s.BatchCount, records, ShaderUniformDataType.Int);
+        }
+    }
+
+    /// <summary>The faces a material's "_Cull" draws: 0 both, 1 back only, 2 front only (the default).</summary>
+    public static int CullOf(EMaterial material) => material.HasProperty(CullId) ? (int)material.GetFloat(CullId) : 2;
+
+    /// <summary>The raylib blend mode of a material's "_TransparencyMode" (alpha unless premultiplied, additive or multiplied).</summary>
+    public static BlendMode BlendOf(EMaterial material) => (material.HasProperty(TransparencyModeId) ? (int)material.GetFloat(TransparencyModeId) : 1) switch
+    {
+        2 => BlendMode.AlphaPremultiply,
+        3 => BlendMode.Additive,
+        4 => BlendMode.Multiplied,
+        _ => BlendMode.Alpha,
+    };
+
+    /// <summary>Whether a transparent material writes depth ("_ZWrite" above 0; off when unset).</summary>
+    public static bool WritesDepth(EMaterial material) => material.HasProperty(ZWriteId) && material.GetFloat(ZWriteId) > 0;
+
+    /// <summary>Sets the culling a material asks for; returns whether it must be reset to back faces afterwards.</summary>
+    public static bool BeginCull(EMaterial material)
+    {
+        switch (CullOf(material))
+        {
+            case 0:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                return true;
+            case 1:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(0);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public static void EndCull(bool reset)
+    {
+        if (!reset)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+    }
+
+    // The toon values: fresnel for the rim, emission, the fade colour and the light ramp in place of the bands.
+    private void ApplyToon(LitShader s, EMaterial material, float rim)
+    {
+        var fresnel = material.GetInt(UseFresnelId) == 1;
+        var fc = material.GetColor(FresnelColorId);
+        var rimColor = fresnel ? new Vector4(fc.R, fc.G, fc.B, material.GetFloat(FresnelOpacityId)) : new Vector4(0.35f, 0.35f, 0.35f, rim);
+        Rl.SetShaderValue(s.Shader, s.RimColor, rimColor, ShaderUniformDataType.Vec4);
+        var e = material.GetColor(EmissionColorId);
+        Rl.SetShaderValue(s.Shader, s.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        var fade = material.GetInt(UseFadeId) == 1 ? material.GetColor(FadeColorId).ToVector4() : Vector4.Zero;
+        Rl.SetShaderValue(s.Shader, s.FadeColor, fade, ShaderUniformDataType.Vec4);
+        var ramp = material.GetInt(UseLightRampId) == 1 ? 1 : 0;
+        Rl.SetShaderValue(s.Shader, s.UseRamp, ramp, ShaderUniformDataType.Int);
+        if (ramp == 1)
+        {
+            var points = material.HasProperty(RampPointIds[0])
+                ? new Vector4(material.GetFloat(RampPointIds[0]), material.GetFloat(RampPointIds[1]), material.GetFloat(RampPointIds[2]), material.GetFloat(RampPointIds[3]))
+                : material.GetVector(RampPointsId);
+            for (var i = 0; i < 4; i++)
+            {
+                _rampColors[i] = material.GetColor(RampColorIds[i]).ToVector4();
+            }
+
+            Rl.SetShaderValue(s.Shader, s.RampPoints, points, ShaderUniformDataType.Vec4);
+            Rl.SetShaderValueV(s.Shader, s.RampColors, _rampColors, ShaderUniformDataType.Vec4, 4);
         }
     }
 

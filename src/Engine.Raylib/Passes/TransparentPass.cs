@@ -59,7 +59,33 @@ internal sealed unsafe class TransparentPass(RenderContext ctx)
         {
             var s = RenderContext.IsUnlit(material) ? ctx.Unlit : ctx.Toon;
             ctx.Apply(s, material);
+            var blend = RenderContext.BlendOf(material);
+            var resetCull = RenderContext.BeginCull(material);
+            if (blend != BlendMode.Alpha)
+            {
+                Rl.BeginBlendMode(blend);
+            }
+
+            var depth = RenderContext.WritesDepth(material);
+            if (depth)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
+
             Rl.DrawMesh(mesh, s.Material, m);
+            if (depth)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
+
+            if (blend != BlendMode.Alpha)
+            {
+                Rl.EndBlendMode();
+            }
+
+            RenderContext.EndCull(resetCull);
         }
 
         ctx.DrawCalls++;

@@ -317,8 +317,8 @@ public sealed partial class MWToonMaterial
         D(IdFresnelColor, new Vector4(1, 1, 1, 1));
         D(IdFresnelOpacity, Vector4.Zero);
         D(IdFadeColor, new Vector4(1, 1, 1, 0));
-        D(IdZWrite, new Vector4(1, 0, 0, 0));
-        D(IdCull, new Vector4((int)MWCullMode.Back, 0, 0, 0));
+        D(IdZWrite, Vector4.Zero);
+        D(IdCull, new Vector4((int)MWCullMode.Front, 0, 0, 0));
         D(IdZTest, new Vector4(4, 0, 0, 0));
         D(IdSrcBlend, new Vector4((int)BlendFactor.One, 0, 0, 0));
         D(IdDstBlend, new Vector4((int)BlendFactor.Zero, 0, 0, 0));
