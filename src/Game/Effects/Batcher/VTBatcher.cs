@@ -134,6 +134,16 @@ public sealed class VTBatcher
             var h0 = _hashData.Count;
             var forced = g.NeedToBeForceReBatched;
             var r = g.TryToBatch(i, batchCounter, _elementsData, _hashData);
+            if (r != BatchState.CannotBeBatched && _elementsData.Count - e0 > MAX_INSTANCING_BUFFER_SIZE && g is IBatchInstancingGroup)
+            {
+                // Its material reads at most this many records: drawing more would index past them.
+                if (g.BatchState != BatchState.CannotBeBatched)
+                {
+                    Log.Error($"[VeltraneBatcher] Group {g.Name} has {_elementsData.Count - e0} elements; an instancing group holds at most {MAX_INSTANCING_BUFFER_SIZE}. It is not merged.");
+                }
+
+                r = BatchState.CannotBeBatched;
+            }
             if (!forced)
             {
                 var hash = Hash(h0, _hashData.Count - h0);
@@ -147,12 +157,6 @@ public sealed class VTBatcher
                 {
                     postUpdateAll = true;
                 }
-            }
-
-            if (r == BatchState.ReBatchingRequired && _elementsData.Count - e0 > MAX_INSTANCING_BUFFER_SIZE && g is IBatchInstancingGroup)
-            {
-                Log.Error($"[VeltraneBatcher] Group {g.Name} has {_elementsData.Count - e0} elements; an instancing group holds at most {MAX_INSTANCING_BUFFER_SIZE}. It is not merged.");
-                r = BatchState.CannotBeBatched;
             }
 
             g.BatchState = r;
