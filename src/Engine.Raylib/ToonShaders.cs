@@ -190,6 +190,20 @@ internal static class ToonShaders
         }
         """;
 
+    // A diagonal band across a quad's texture space, centred at sweep.
+    public const string ShineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
+        uniform float sweep;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = abs((fragTexCoord.x + fragTexCoord.y) * 0.5 - sweep);
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * (1.0 - smoothstep(0.0, 0.08, d)));
+        }
+        """;
+
     public const string FlatFragment = """
         #version 330
         uniform vec4 colDiffuse;

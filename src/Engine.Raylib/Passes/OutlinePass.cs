@@ -19,6 +19,11 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
     private static readonly int ZTestId = EShader.PropertyToID("_ZTest");
     private static readonly int StencilReferenceId = EShader.PropertyToID("_StencilReference");
     private static readonly int UseDistanceCorrectionId = EShader.PropertyToID("_UseDistanceCorrection");
+    private static readonly int WidthMaxId = EShader.PropertyToID("_OutlineWidthMax");
+    private static readonly int PulseSpeedId = EShader.PropertyToID("OutlineWidthPulseSpeed");
+    private static readonly int PulseOffsetId = EShader.PropertyToID("OutlineWidthPulseOffset");
+    private static readonly int ShineColorId = EShader.PropertyToID("_ShineColor");
+    private static readonly int GlobalShineColorId = EShader.PropertyToID("_GlobalShineColor");
 
     private bool _warned;
 
@@ -46,7 +51,7 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
 
         foreach (var d in draws)
         {
-            if (d.Mesh.IsDestroyed || d.Material.IsDestroyed || d.Fade <= 0f && d.Step is OutlinePassStep.Fill or OutlinePassStep.Tint)
+            if (d.Mesh.IsDestroyed || d.Material.IsDestroyed || d.Fade <= 0f && d.Step is OutlinePassStep.Fill or OutlinePassStep.Tint or OutlinePassStep.Shine)
             {
                 continue;
             }
@@ -71,7 +76,15 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
                         ctx.Gl.Set(GlState.NotEqual, reference, GlState.Keep, depth, true);
                     }
 
-                    DrawShell(d);
+                    DrawShell(d, world.FrameTime);
+                    break;
+                case OutlinePassStep.Shine:
+                    if (stencil)
+                    {
+                        ctx.Gl.Set(GlState.Equal, reference, GlState.Keep, GlState.Always, true);
+                    }
+
+                    DrawShine(d);
                     break;
                 default:
                     if (stencil)
@@ -106,7 +119,31 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
         ctx.DrawCalls++;
     }
 
-    private void DrawShell(in OutlinePassDraw d)
+    private void DrawShine(in OutlinePassDraw d)
+    {
+        if (d.Fade >= 1f || !ctx.Meshes.TryGet(d.Mesh, 0, false, out var mesh))
+        {
+            return;
+        }
+
+        var color = d.Material.HasProperty(ShineColorId) ? d.Material.GetColor(ShineColorId) : new Color(1, 1, 0.85f, 0.9f);
+        if (EShader.HasGlobal(GlobalShineColorId))
+        {
+            color *= Color.FromVector4(EShader.GetGlobalVector(GlobalShineColorId));
+        }
+
+        ctx.Shine.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(color);
+        Rl.SetShaderValue(ctx.Shine.Shader, ctx.ShineSweep, -0.1f + d.Fade * 1.2f, ShaderUniformDataType.Float);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rl.BeginBlendMode(BlendMode.Additive);
+        Rl.DrawMesh(mesh, ctx.Shine.Material, GlFrame.ToRaylib(GlFrame.Model(d.World)));
+        Rl.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        ctx.DrawCalls++;
+    }
+
+    private void DrawShell(in OutlinePassDraw d, float time)
     {
         if (!ctx.Meshes.TryGet(d.Mesh, 0, true, out var mesh, d.NormalChannel))
         {
@@ -116,7 +153,15 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
         var s = ctx.Outline;
         var color = d.Material.GetColor(EShader.OutlineColorId);
         s.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(color with { A = color.A * d.Fade });
-        Rl.SetShaderValue(s.Shader, s.Width, d.Material.GetFloat(EShader.OutlineWidthId) * PixelsPerWidth, ShaderUniformDataType.Float);
+        var width = d.Material.GetFloat(EShader.OutlineWidthId);
+        if (d.Material.HasProperty(PulseSpeedId))
+        {
+            // A pulsing outline swings between its width and "_OutlineWidthMax".
+            var k = 0.5f + 0.5f * MathF.Sin(time * d.Material.GetFloat(PulseSpeedId) + d.Material.GetFloat(PulseOffsetId));
+            width += (d.Material.GetFloat(WidthMaxId) - width) * k;
+        }
+
+        Rl.SetShaderValue(s.Shader, s.Width, width * PixelsPerWidth, ShaderUniformDataType.Float);
         Rl.SetShaderValue(s.Shader, s.PixelScale, ctx.PixelScale, ShaderUniformDataType.Float);
         var worldWidth = d.Material.HasProperty(UseDistanceCorrectionId) && d.Material.GetFloat(UseDistanceCorrectionId) < 0.5f ? 1f : 0f;
         Rl.SetShaderValue(s.Shader, s.WorldWidth, worldWidth, ShaderUniformDataType.Float);

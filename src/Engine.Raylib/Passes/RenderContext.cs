@@ -45,6 +45,8 @@ internal sealed unsafe class RenderContext : IDisposable
     public LitShader Unlit;
     public LitShader UnlitInstanced;
     public LitShader Flat;
+    public LitShader Shine;
+    public int ShineSweep;
     public OutlineShader Outline;
     public OutlineShader OutlineInstanced;
 
@@ -80,6 +82,8 @@ internal sealed unsafe class RenderContext : IDisposable
         Unlit = LitShader.Load(ToonShaders.LitVertex, ToonShaders.UnlitFragment, false);
         UnlitInstanced = LitShader.Load(ToonShaders.LitVertexInstanced, ToonShaders.UnlitFragment, true);
         Flat = LitShader.Load(ToonShaders.LitVertex, ToonShaders.FlatFragment, false);
+        Shine = LitShader.Load(ToonShaders.LitVertex, ToonShaders.ShineFragment, false);
+        ShineSweep = Rl.GetShaderLocation(Shine.Shader, "sweep");
         Outline = OutlineShader.Load(ToonShaders.OutlineVertex, false);
         OutlineInstanced = OutlineShader.Load(ToonShaders.OutlineVertexInstanced, true);
         var fallback = Rlgl.GetShaderIdDefault();
@@ -105,7 +109,7 @@ internal sealed unsafe class RenderContext : IDisposable
 
         Meshes.Dispose();
         Textures.Dispose();
-        foreach (var s in new[] { Toon, ToonInstanced, ToonBatched, Unlit, UnlitInstanced, Flat })
+        foreach (var s in new[] { Toon, ToonInstanced, ToonBatched, Unlit, UnlitInstanced, Flat, Shine })
         {
             Rl.UnloadShader(s.Shader);
         }

@@ -14,4 +14,10 @@ public enum OutlinePassStep
 
     /// <summary>The object again in "_TintColor", blended, once per pixel.</summary>
     Tint,
+
+    /// <summary>
+    /// A camera-facing quad drawn additively where the stencil equals the reference (over its object): a bright
+    /// band of "_ShineColor" sweeping across it, at the draw's fade (0 one corner, 1 the other; outside: nothing).
+    /// </summary>
+    Shine,
 }

@@ -25,6 +25,15 @@ public sealed class OutlineDrawContext
         return state >= 0.5f ? t : 1f - t;
     }
 
+    /// <summary>The camera the pass is recorded for (billboards face it).</summary>
+    public Camera? Camera => _world.MainCamera;
+
+    public float Now => _time.Time;
+
+    /// <summary>Records a shine quad: a band sweeping across it at <paramref name="sweep"/> (0..1), over its object's mask.</summary>
+    public void DrawShine(Mesh quad, Matrix4x4 world, Material material, float sweep) =>
+        _world.SubmitOutline(new OutlinePassDraw(quad, world, material, OutlinePassStep.Shine, 0, sweep));
+
     /// <summary>Records one draw; the step follows from the material's kind and the mode.</summary>
     public void Draw(Mesh mesh, Matrix4x4 world, Material material, CurrentDrawMode mode, float activateTime, float activateState, int normalChannel)
     {
