@@ -91,7 +91,6 @@ internal static class ToonShaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float bands;
-        uniform float rim;
         uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec4 pointColor[4];

@@ -15,7 +15,6 @@ internal struct LitShader
     public int Ambient;
     public int ViewPos;
     public int Bands;
-    public int Rim;
     public int PointCount;
     public int PointPos;
     public int PointColor;
@@ -40,7 +39,6 @@ internal struct LitShader
             Ambient = Rl.GetShaderLocation(shader, "ambient"),
             ViewPos = Rl.GetShaderLocation(shader, "viewPos"),
             Bands = Rl.GetShaderLocation(shader, "bands"),
-            Rim = Rl.GetShaderLocation(shader, "rim"),
             PointCount = Rl.GetShaderLocation(shader, "pointCount"),
             PointPos = Rl.GetShaderLocation(shader, "pointPos"),
             PointColor = Rl.GetShaderLocation(shader, "pointColor"),

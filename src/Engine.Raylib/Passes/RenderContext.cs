@@ -95,6 +95,11 @@ internal sealed unsafe class RenderContext : IDisposable
                 + (Instancing ? "." : " and without instanced batches."));
         }
 
+        if (!BatchedVariant)
+        {
+            Log.Warning("The batch-group toon variant did not compile on this GL driver; batch groups draw without their per-element records.");
+        }
+
         ParticleTexture = MakeParticleTexture();
         Gl.Load();
         Loaded = true;
@@ -137,11 +142,10 @@ internal sealed unsafe class RenderContext : IDisposable
         var maps = s.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
         maps[(int)MaterialMapIndex.Albedo].Texture = Textures.Get(material.MainTexture);
-        if (s.Rim >= 0)
+        if (s.Bands >= 0)
         {
             var rim = material.HasProperty(EShader.RimId) ? material.GetFloat(EShader.RimId) : 1f;
             var bands = material.HasProperty(EShader.BandsId) ? material.GetFloat(EShader.BandsId) : 3f;
-            Rl.SetShaderValue(s.Shader, s.Rim, rim, ShaderUniformDataType.Float);
             Rl.SetShaderValue(s.Shader, s.Bands, bands, ShaderUniformDataType.Float);
             ApplyToon(s, material, rim);
         }

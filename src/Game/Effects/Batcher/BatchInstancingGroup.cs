@@ -31,7 +31,7 @@ public class BatchInstancingGroup : BatchGroup, IBatchInstancingGroup
 
     public BatchInstanceData GetInstanceData(int index) => _instanceData[index];
 
-    /// <summary>Changes one record; it reaches the material at the group's next post-update.</summary>
+    /// <summary>Changes one record; it reaches the material before the frame is drawn.</summary>
     public void SetInstanceData(int index, BatchInstanceData value)
     {
         _instanceData[index] = value;
@@ -69,6 +69,9 @@ public class BatchInstancingGroup : BatchGroup, IBatchInstancingGroup
         base.PostBatchUpdate();
         UploadInstancingData();
     }
+
+    // Records changed during the frame reach the material before it is drawn, merged again or not.
+    protected override void OnLateUpdate() => UploadInstancingData();
 
     public override void RemoveInternalData(int index)
     {

@@ -165,9 +165,10 @@ public class ShineOutlineRenderer : OutlineRenderer
     protected override void SetUp()
     {
         base.SetUp();
-        if (outlineMaterial != null && useOutline)
+        if (_outlineMaterial != null && useOutline)
         {
-            _outlineMaterial = new Material(outlineMaterial) { Name = outlineMaterial.Name + " (Shine)" };
+            // A private fill, so the pulse never reaches the renderers sharing the cached one.
+            _outlineMaterial = new Material(_outlineMaterial) { Name = _outlineMaterial.Name + " (Shine)" };
             _outlineMaterial.SetFloat(OutlineWidthId, outlineWidth);
             _outlineMaterial.SetFloat(OutlineWidthMaxId, additionalPulseWidth + outlineWidth);
         }
