@@ -53,6 +53,22 @@ public sealed class BatchGroupTests : IDisposable
     }
 
     [Fact]
+    public void Disabling_a_group_shows_its_elements_and_enabling_merges_them_again()
+    {
+        var group = Group<BatchGroup>();
+        var a = Element<BatchableBehaviour>(group, Vector3.Zero);
+        _h.StepFrames(2);
+        group.Enabled = false;
+        Assert.False(a.Renderer!.ForceRenderingOff);
+        Assert.True(group.Renderer!.ForceRenderingOff);
+
+        group.Enabled = true;
+        _h.StepFrame();
+        Assert.True(a.Renderer.ForceRenderingOff);
+        Assert.False(group.Renderer.ForceRenderingOff);
+    }
+
+    [Fact]
     public void The_loop_runs_once_per_game_time_value()
     {
         var group = Group<BatchGroup>();
