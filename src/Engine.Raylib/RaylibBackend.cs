@@ -88,6 +88,7 @@ public sealed class RaylibBackend : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(0, _options.TargetFps));
         _scene.Load();
+        Log.Info($"The window has {_scene.StencilBits} stencil bits.");
         _ui = new UiPainter(_scene.Textures);
         _ui.Load(_options.FontPath);
         _audio.Open(_options.Mute, AudioSystem.DefaultSampleRate);

@@ -69,6 +69,22 @@ public sealed class BatchGroupTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_batch_before_another_leaves_the_other_merged_from_its_own_elements()
+    {
+        var empty = Group<BatchGroup>("empty");
+        var full = Group<BatchGroup>("full");
+        Element<BatchableBehaviour>(full, new Vector3(5, 0, 0));
+        _h.StepFrames(2);
+        empty.ForceReBatch();
+        full.ForceReBatch();
+        _h.StepFrame();
+
+        Assert.Equal(PrimitiveMeshes.Get(PrimitiveType.Cube).VertexCount, full.BatchedMesh!.VertexCount);
+        Assert.Equal(5.5f, full.BatchedMesh.Bounds.Max.X, 4);
+        Assert.Null(empty.BatchedMesh?.VertexCount is > 0 ? empty.BatchedMesh : null);
+    }
+
+    [Fact]
     public void The_loop_runs_once_per_game_time_value()
     {
         var group = Group<BatchGroup>();
