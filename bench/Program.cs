@@ -1,27 +1,28 @@
 namespace Zoo.Bench;
 
-/// <summary>Runs the benchmark named by the first argument, or every benchmark without one.</summary>
+/// <summary>
+/// Runs the benchmarks named by the arguments, or every benchmark without any. <c>--smoke</c> runs each with a
+/// tiny count (what the test suite does). An unknown name prints the list of names and exits with code 2.
+/// </summary>
 internal static class Program
 {
-    // Every IBenchmark in this assembly, in name order; each lives in a file of its own.
-    private static readonly IBenchmark[] All = typeof(Program).Assembly.GetTypes()
-        .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
-        .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
-        .OrderBy(b => b.Name, StringComparer.Ordinal)
-        .ToArray();
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    private static int Main(string[] args)
+    internal static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var selected = args.Length == 0 ? All : All.Where(b => args.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToArray();
-        if (selected.Length == 0)
+        var smoke = args.Contains("--smoke");
+        var names = args.Where(a => a != "--smoke").ToArray();
+        var selected = BenchRegistry.Select(names, out var unknown);
+        if (selected is null)
         {
-            Console.Error.WriteLine($"Unknown benchmark. Known: {string.Join(", ", All.Select(b => b.Name))}");
+            error.WriteLine($"Unknown benchmark {string.Join(", ", unknown)}. Known: {string.Join(", ", BenchRegistry.All().Select(b => b.Name))}");
             return 2;
         }
 
+        var benchOutput = new BenchOutput(output, smoke);
         foreach (var bench in selected)
         {
-            bench.Run(Console.Out);
+            bench.Run(benchOutput);
         }
 
         return 0;

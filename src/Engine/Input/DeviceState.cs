@@ -23,6 +23,11 @@ public sealed class DeviceState
 
     public IReadOnlyCollection<Key> KeysDown => _keys;
 
+    /// <summary>The keys down, as the set itself (walked without boxing an enumerator).</summary>
+    internal HashSet<Key> KeySet => _keys;
+
+    internal Dictionary<int, Vector2> TouchMap => _touches;
+
     /// <summary>Touch id to position of every finger on the screen now.</summary>
     public IReadOnlyDictionary<int, Vector2> Touches => _touches;
 
