@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
             PrepareBodies(dt);
             BeginStepEvents();
             mark = timings.Record(PhysicsStage.Prepare, mark);
-            _world.Step(dt, _multiThreaded);
+            _world.Step(dt, _multiThreaded && AwakeBodyCount >= MultiThreadedFromAwakeBodies);
             StepCount++;
             mark = timings.Record(PhysicsStage.Solve, mark);
             FinishBodies(dt);

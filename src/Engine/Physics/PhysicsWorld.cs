@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _disposed;
     private bool _stepping;
     private int _substeps = 4;
-    private bool _multiThreaded;
+    private bool _multiThreaded = true;
 
     private PhysicsWorld(GameHost host)
     {
@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new World();
         _world.SubstepCount = _substeps;
         _world.SolverIterations = (6, 4);
+        _world.SolveMode = SolveMode.Deterministic;
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _filter = new CollisionFilter(this, _world.NarrowPhaseFilter);
         _world.BroadPhaseFilter = _filter;
@@ -124,8 +125,10 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Step with the solver's worker threads (off by default). The solver then runs in its deterministic mode,
-    /// so a scene replays the same way every time (though not the same way as single-threaded).
+    /// Whether steps may use the solver's worker threads (on by default): a step with at least
+    /// <see cref="MultiThreadedFromAwakeBodies"/> bodies awake runs on them, a quieter one on the calling thread,
+    /// where handing out the work would cost more than it saves. The solver runs in its deterministic mode either
+    /// way, and the choice depends only on the simulation, so a scene replays the same way every time.
     /// </summary>
     public bool MultiThreaded
     {
@@ -136,6 +139,9 @@ public sealed partial class PhysicsWorld : IDisposable
             _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
         }
     }
+
+    /// <summary>Awake bodies from which a step runs on the solver's workers (default 128; see <see cref="MultiThreaded"/>).</summary>
+    public int MultiThreadedFromAwakeBodies { get; set; } = 128;
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report trigger colliders (default true).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
