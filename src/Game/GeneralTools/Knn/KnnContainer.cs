@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using KNN.Internal;
 using Zoo.Engine;
 
@@ -22,6 +24,11 @@ public sealed class KnnContainer : IDisposable
     private int _pointCount;
     private int[] m_permutation;
     private Vector3[] _permutedPoints;
+
+    // The permuted points once more, one array per axis, for the vectorised leaf scans.
+    private float[] _xs;
+    private float[] _ys;
+    private float[] _zs;
     private KdNodeBounds[] _leafBounds = new KdNodeBounds[8];
     private KdNode[] m_nodes;
     private int _nodeCount;
@@ -35,6 +42,9 @@ public sealed class KnnContainer : IDisposable
         m_nodes = new KdNode[4 * (int)MathF.Ceiling(_pointCount / (float)c_maxPointsPerLeafNode + 1) + 1];
         m_permutation = new int[Math.Max(_pointCount, 1)];
         _permutedPoints = new Vector3[m_permutation.Length];
+        _xs = new float[m_permutation.Length];
+        _ys = new float[m_permutation.Length];
+        _zs = new float[m_permutation.Length];
         if (buildNow)
         {
             new KNN.Jobs.KnnRebuildJob(this).Schedule().Complete();
@@ -81,6 +91,9 @@ public sealed class KnnContainer : IDisposable
         {
             m_permutation = new int[Math.Max(n, m_permutation.Length * 2)];
             _permutedPoints = new Vector3[m_permutation.Length];
+            _xs = new float[m_permutation.Length];
+            _ys = new float[m_permutation.Length];
+            _zs = new float[m_permutation.Length];
         }
 
         for (var i = 0; i < n; i++)
@@ -102,7 +115,11 @@ public sealed class KnnContainer : IDisposable
         // Leaves scan their points in permutation order; a copy in that order keeps the scans sequential.
         for (var i = 0; i < n; i++)
         {
-            _permutedPoints[i] = _points[m_permutation[i]];
+            var p = _points[m_permutation[i]];
+            _permutedPoints[i] = p;
+            _xs[i] = p.X;
+            _ys[i] = p.Y;
+            _zs[i] = p.Z;
         }
 
         // Each leaf also records the exact bounds of its points, so a query skips leaves it cannot hit.
@@ -261,13 +278,7 @@ public sealed class KnnContainer : IDisposable
                 continue;
             }
 
-            for (var i = node.Start; i < node.End; i++)
-            {
-                if (Vector3.DistanceSquared(_permutedPoints[i], queryPosition) <= r2)
-                {
-                    result.Add(m_permutation[i]);
-                }
-            }
+            ScanSphere(node.Start, node.End, queryPosition, r2, result);
         }
     }
 
@@ -312,7 +323,7 @@ public sealed class KnnContainer : IDisposable
 
             if (node.Count > 0 && !LeafOutsideBox(index, center, e))
             {
-                AddContained(in node, in box, result);
+                ScanBox(node.Start, node.End, in box, result);
             }
         }
     }
@@ -411,6 +422,87 @@ public sealed class KnnContainer : IDisposable
         }
     }
 
+    /// <summary>Appends the points of [start, end) within <paramref name="r2"/> of <paramref name="q"/>, eight at a time where the processor can.</summary>
+    private void ScanSphere(int start, int end, Vector3 q, float r2, List<int> result)
+    {
+        var i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var qx = Vector256.Create(q.X);
+            var qy = Vector256.Create(q.Y);
+            var qz = Vector256.Create(q.Z);
+            var limit = Vector256.Create(r2);
+            ref var xs = ref MemoryMarshal.GetArrayDataReference(_xs);
+            ref var ys = ref MemoryMarshal.GetArrayDataReference(_ys);
+            ref var zs = ref MemoryMarshal.GetArrayDataReference(_zs);
+            for (; i + Vector256<float>.Count <= end; i += Vector256<float>.Count)
+            {
+                var dx = Vector256.LoadUnsafe(ref xs, (nuint)i) - qx;
+                var dy = Vector256.LoadUnsafe(ref ys, (nuint)i) - qy;
+                var dz = Vector256.LoadUnsafe(ref zs, (nuint)i) - qz;
+                var inside = Vector256.LessThanOrEqual((dx * dx) + (dy * dy) + (dz * dz), limit).ExtractMostSignificantBits();
+                AddHits(inside, i, result);
+            }
+        }
+
+        for (; i < end; i++)
+        {
+            if (Vector3.DistanceSquared(_permutedPoints[i], q) <= r2)
+            {
+                result.Add(m_permutation[i]);
+            }
+        }
+    }
+
+    /// <summary>Appends the points of [start, end) inside <paramref name="box"/>, eight at a time where the processor can.</summary>
+    private void ScanBox(int start, int end, in OrientedBox box, List<int> result)
+    {
+        var i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var cx = Vector256.Create(box.Center.X);
+            var cy = Vector256.Create(box.Center.Y);
+            var cz = Vector256.Create(box.Center.Z);
+            var (ax, ay, az) = (box.AxisX, box.AxisY, box.AxisZ);
+            var h = box.HalfExtents;
+            var hx = Vector256.Create(h.X);
+            var hy = Vector256.Create(h.Y);
+            var hz = Vector256.Create(h.Z);
+            ref var xs = ref MemoryMarshal.GetArrayDataReference(_xs);
+            ref var ys = ref MemoryMarshal.GetArrayDataReference(_ys);
+            ref var zs = ref MemoryMarshal.GetArrayDataReference(_zs);
+            for (; i + Vector256<float>.Count <= end; i += Vector256<float>.Count)
+            {
+                var dx = Vector256.LoadUnsafe(ref xs, (nuint)i) - cx;
+                var dy = Vector256.LoadUnsafe(ref ys, (nuint)i) - cy;
+                var dz = Vector256.LoadUnsafe(ref zs, (nuint)i) - cz;
+                var u = Vector256.Abs((dx * ax.X) + (dy * ax.Y) + (dz * ax.Z));
+                var v = Vector256.Abs((dx * ay.X) + (dy * ay.Y) + (dz * ay.Z));
+                var w = Vector256.Abs((dx * az.X) + (dy * az.Y) + (dz * az.Z));
+                var inside = (Vector256.LessThanOrEqual(u, hx) & Vector256.LessThanOrEqual(v, hy) & Vector256.LessThanOrEqual(w, hz))
+                    .ExtractMostSignificantBits();
+                AddHits(inside, i, result);
+            }
+        }
+
+        for (; i < end; i++)
+        {
+            if (box.Contains(_permutedPoints[i]))
+            {
+                result.Add(m_permutation[i]);
+            }
+        }
+    }
+
+    private void AddHits(uint mask, int first, List<int> result)
+    {
+        while (mask != 0)
+        {
+            result.Add(m_permutation[first + BitOperations.TrailingZeroCount(mask)]);
+            mask &= mask - 1;
+        }
+    }
+
     private interface IPointTest
     {
         bool Contains(Vector3 point);
@@ -441,6 +533,16 @@ public sealed class KnnContainer : IDisposable
         private readonly Vector3 _axisX;
         private readonly Vector3 _axisY;
         private readonly Vector3 _axisZ;
+
+        public Vector3 Center => _center;
+
+        public Vector3 HalfExtents => _halfExtents;
+
+        public Vector3 AxisX => _axisX;
+
+        public Vector3 AxisY => _axisY;
+
+        public Vector3 AxisZ => _axisZ;
 
         public OrientedBox(Vector3 center, Vector3 halfExtents, Quaternion rotation)
         {
