@@ -28,4 +28,28 @@ internal static class BenchRegistry
 
         return names.Count == 0 ? all : all.Where(b => names.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToArray();
     }
+
+    /// <summary>
+    /// Runs the benchmarks named in <paramref name="args"/> (all without names; <c>--smoke</c> for tiny counts) and
+    /// returns the exit code: 0, or 2 with the list of names on <paramref name="error"/> when a name is unknown.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var smoke = args.Contains("--smoke");
+        var names = args.Where(a => a != "--smoke").ToArray();
+        var selected = Select(names, out var unknown);
+        if (selected is null)
+        {
+            error.WriteLine($"Unknown benchmark {string.Join(", ", unknown)}. Known: {string.Join(", ", All().Select(b => b.Name))}");
+            return 2;
+        }
+
+        var benchOutput = new BenchOutput(output, smoke);
+        foreach (var bench in selected)
+        {
+            bench.Run(benchOutput);
+        }
+
+        return 0;
+    }
 }

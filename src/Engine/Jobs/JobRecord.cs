@@ -7,17 +7,17 @@ namespace Zoo.Engine;
 /// </summary>
 /// <remarks>
 /// Lifetime: <c>_state</c> packs the record's current version (high half) with a count of references (low half):
-/// the scheduler's own, one per queued worker item and one per thread inside <see cref="Complete"/>. The record
-/// returns to the pool when the count drops to zero, and its version moves on when it is next used, so a stale
-/// handle reads as completed and can never take hold of a later job.
+/// the scheduler's own, the run queue's while it is queued, and one per thread running its batches or inside
+/// <see cref="Complete"/>. The record returns to the pool when the count drops to zero, and its version moves on
+/// when it is next used, so a stale handle reads as completed and can never take hold of a later job.
 /// </remarks>
-internal sealed class JobRecord : IThreadPoolWorkItem
+internal sealed class JobRecord
 {
     private const int SpinsBeforeBlocking = 200;
 
     private static readonly ContextCallback RunInContext = state => ((JobRecord)state!).RunBatches();
 
-    private readonly ManualResetEventSlim _done = new(false);
+    private readonly object _doneGate = new();
     private readonly List<JobRecord> _dependents = new(2);
     private readonly List<JobHandle> _dependencies = new(2);
     private long _state;
@@ -32,12 +32,47 @@ internal sealed class JobRecord : IThreadPoolWorkItem
     private int _finishedBatches;
     private int _pendingDependencies;
     private int _helpers;
+    private int _helping;
     private Exception? _fault;
     private ExecutionContext? _context;
 
     private int Version => (int)(Volatile.Read(ref _state) >> 32);
 
     public bool IsDone(int version) => _doneVersion - version >= 0;
+
+    /// <summary>Every batch has been claimed: workers have nothing left to take.</summary>
+    public bool Exhausted => Volatile.Read(ref _nextBatch) >= _batchCount;
+
+    /// <summary>Whether one more worker may help (under the run queue's lock); counts it in when so.</summary>
+    public bool TryJoin()
+    {
+        if (_helping >= _helpers || Exhausted)
+        {
+            return false;
+        }
+
+        _helping++;
+        Interlocked.Increment(ref _state);
+        return true;
+    }
+
+    /// <summary>A worker that joined is done with its batches (under the run queue's lock).</summary>
+    public void Leave() => _helping--;
+
+    /// <summary>A worker's share: runs batches in the scheduler's context.</summary>
+    public void RunAsWorker()
+    {
+        if (_context is { } context)
+        {
+            ExecutionContext.Run(context, RunInContext, this);
+        }
+        else
+        {
+            RunBatches();
+        }
+    }
+
+    public void AddReference() => Interlocked.Increment(ref _state);
 
     /// <summary>Readies the record for a new job; returns the job's version. The caller holds the first reference.</summary>
     public int Begin(Action? single, Action<int>? each, Action<int, int>? batch, int length, int batchSize, int helpers)
@@ -53,12 +88,12 @@ internal sealed class JobRecord : IThreadPoolWorkItem
         _finishedBatches = 0;
         _pendingDependencies = 1;
         _helpers = Math.Clamp(helpers, 0, _batchCount);
+        _helping = 0;
         _fault = null;
         // Workers run the job in the scheduler's context, as a task would (the log's capture follows it).
         _context = ExecutionContext.Capture();
         _dependencies.Clear();
         _dependents.Clear();
-        _done.Reset();
         Volatile.Write(ref _state, ((long)version << 32) | 1);
         return version;
     }
@@ -96,21 +131,6 @@ internal sealed class JobRecord : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>The worker item: runs batches, then lets go of the record.</summary>
-    void IThreadPoolWorkItem.Execute()
-    {
-        if (_context is { } context)
-        {
-            ExecutionContext.Run(context, RunInContext, this);
-        }
-        else
-        {
-            RunBatches();
-        }
-
-        ReleaseReference();
-    }
-
     public void Complete(int version)
     {
         if (!TryAcquire(version))
@@ -142,9 +162,13 @@ internal sealed class JobRecord : IThreadPoolWorkItem
                     spinner.SpinOnce(sleep1Threshold: -1);
                 }
 
-                if (!IsDone(version))
+                // Monitor waits need no event object of their own, so a first wait allocates nothing either.
+                lock (_doneGate)
                 {
-                    _done.Wait();
+                    while (!IsDone(version))
+                    {
+                        Monitor.Wait(_doneGate);
+                    }
                 }
             }
         }
@@ -212,10 +236,9 @@ internal sealed class JobRecord : IThreadPoolWorkItem
             return;
         }
 
-        for (var i = 0; i < _helpers; i++)
+        if (_helpers > 0)
         {
-            Interlocked.Increment(ref _state);
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            Jobs.Enqueue(this, _helpers);
         }
     }
 
@@ -269,7 +292,11 @@ internal sealed class JobRecord : IThreadPoolWorkItem
             _dependents[i].DependencyDone();
         }
 
-        _done.Set();
+        lock (_doneGate)
+        {
+            Monitor.PulseAll(_doneGate);
+        }
+
         ReleaseReference();
     }
 }

@@ -1,10 +1,11 @@
 namespace Zoo.Engine;
 
 /// <summary>
-/// Worker jobs on the .NET thread pool. A job is a pooled record queued as a thread-pool work item (no task, no
-/// closure), so scheduling and completing one allocates nothing once the pool has warmed up. Parallel jobs split
-/// their index range into batches that workers claim one at a time, at most <see cref="MaxWorkerCount"/> workers
-/// per job; the thread that completes a job takes batches too, so it waits only for batches already running. A
+/// Worker jobs on the .NET thread pool. A job is a pooled record in a run queue that a fixed set of workers (one
+/// reusable thread-pool work item each) drain: no task, no closure, so scheduling and completing a job allocates
+/// nothing once warm. Parallel jobs split their index range into batches that workers claim one at a time, at most
+/// <see cref="MaxWorkerCount"/> workers per job; the thread that completes a job takes batches too, so it waits only
+/// for batches already running. A
 /// parallel job of a single batch, or of no more than <see cref="InlineLength"/> indices, runs at once on the calling
 /// thread: handing it to a worker would cost more than doing it. A job that throws is logged once (as an error) and
 /// counts as completed; jobs that depend on it still run.
@@ -14,7 +15,15 @@ public static class Jobs
     /// <summary>Parallel jobs of at most this many indices run on the calling thread when scheduled.</summary>
     public const int InlineLength = 16;
 
-    private static readonly Stack<JobRecord> Pool = new();
+    /// <summary>
+    /// Records made up front: a record returns only when its last worker item has run, so a few stay out after their
+    /// jobs are done; with these in store the steady state never needs a new one.
+    /// </summary>
+    private const int InitialRecords = 64;
+
+    private static readonly Stack<JobRecord> Pool = CreatePool();
+    private static readonly List<JobRecord> RunQueue = new(64);
+    private static readonly Worker[] Workers = CreateWorkers();
     private static int _maxWorkerCount = Math.Max(1, Environment.ProcessorCount - 1);
 
     /// <summary>How many workers a parallel job may use at once (at least 1; defaults to one less than the processor count).</summary>
@@ -107,6 +116,27 @@ public static class Jobs
         return new JobHandle(record, version);
     }
 
+    /// <summary>Queues a runnable job for up to <paramref name="helpers"/> workers (the queue takes a reference).</summary>
+    internal static void Enqueue(JobRecord record, int helpers)
+    {
+        record.AddReference();
+        lock (RunQueue)
+        {
+            // Jobs the calling threads finished themselves leave here too, when no worker has come by since.
+            Prune(picking: false);
+            RunQueue.Add(record);
+        }
+
+        var limit = Math.Min(Workers.Length, MaxWorkerCount);
+        for (var i = 0; i < limit && helpers > 0; i++)
+        {
+            if (Workers[i].TryWake())
+            {
+                helpers--;
+            }
+        }
+    }
+
     internal static void Return(JobRecord record)
     {
         lock (Pool)
@@ -141,6 +171,116 @@ public static class Jobs
         {
             record.DependOn(dependency);
         }
+    }
+
+    private static Worker[] CreateWorkers()
+    {
+        var workers = new Worker[Math.Max(1, Environment.ProcessorCount)];
+        for (var i = 0; i < workers.Length; i++)
+        {
+            workers[i] = new Worker();
+        }
+
+        return workers;
+    }
+
+    /// <summary>The next queued job a worker may help with (a reference taken), dropping jobs with nothing left to take.</summary>
+    private static JobRecord? NextForWorker()
+    {
+        lock (RunQueue)
+        {
+            return Prune(picking: true);
+        }
+    }
+
+    /// <summary>
+    /// Drops the queued jobs with nothing left to take (under the queue's lock); when <paramref name="picking"/>,
+    /// joins the first job that takes one more worker and returns it.
+    /// </summary>
+    private static JobRecord? Prune(bool picking)
+    {
+        JobRecord? picked = null;
+        var kept = 0;
+        for (var i = 0; i < RunQueue.Count; i++)
+        {
+            var record = RunQueue[i];
+            if (record.Exhausted)
+            {
+                record.ReleaseReference();
+                continue;
+            }
+
+            RunQueue[kept++] = record;
+            if (picking && picked is null && record.TryJoin())
+            {
+                picked = record;
+            }
+        }
+
+        RunQueue.RemoveRange(kept, RunQueue.Count - kept);
+        return picked;
+    }
+
+    /// <summary>
+    /// One worker: a work item queued on the thread pool while it has work, taking batches of queued jobs until
+    /// none is left for it. Being one object, queued at most once at a time, it leaves nothing behind.
+    /// </summary>
+    private sealed class Worker : IThreadPoolWorkItem
+    {
+        private int _queued;
+
+        public bool TryWake()
+        {
+            if (Interlocked.CompareExchange(ref _queued, 1, 0) != 0)
+            {
+                return false;
+            }
+
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            return true;
+        }
+
+        public void Execute()
+        {
+            while (true)
+            {
+                var record = NextForWorker();
+                if (record is null)
+                {
+                    Volatile.Write(ref _queued, 0);
+
+                    // A job queued between the look and the flag would find this worker still marked busy: look once more.
+                    lock (RunQueue)
+                    {
+                        if (RunQueue.Count == 0 || Interlocked.CompareExchange(ref _queued, 1, 0) != 0)
+                        {
+                            return;
+                        }
+                    }
+
+                    continue;
+                }
+
+                record.RunAsWorker();
+                lock (RunQueue)
+                {
+                    record.Leave();
+                }
+
+                record.ReleaseReference();
+            }
+        }
+    }
+
+    private static Stack<JobRecord> CreatePool()
+    {
+        var pool = new Stack<JobRecord>(InitialRecords);
+        for (var i = 0; i < InitialRecords; i++)
+        {
+            pool.Push(new JobRecord());
+        }
+
+        return pool;
     }
 
     private static JobRecord Rent()

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _events = new();
     private readonly Stack<Collision> _freeCollisions = new();
     private readonly Stack<ContactPair> _freePairs = new();
+    private readonly Stack<TriggerPair> _freeTriggerPairs = new();
     private readonly List<Joint> _breaking = new();
     private readonly List<ArbiterKey> _endedContacts = new();
     private readonly List<(ulong, ulong)> _endedTriggers = new();
@@ -251,7 +252,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _endedTriggers)
         {
-            _triggers.Remove(key);
+            RemoveTrigger(key);
         }
     }
 
@@ -288,7 +289,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _endedTriggers)
         {
-            _triggers.Remove(key);
+            RemoveTrigger(key);
         }
     }
 
@@ -312,7 +313,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                pair = new TriggerPair(a, b) { Seen = true };
+                pair = RentTriggerPair(a, b);
                 _triggers[key] = pair;
                 QueueTriggerPair(EventKind.TriggerEnter, pair);
             }
@@ -340,7 +341,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _endedTriggers)
         {
-            _triggers.Remove(key);
+            RemoveTrigger(key);
         }
     }
 
@@ -748,11 +749,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class TriggerPair(ColliderShape a, ColliderShape b)
+    /// <summary>One overlapping trigger pair; reused once the pair has ended.</summary>
+    private sealed class TriggerPair
     {
-        public readonly ColliderShape A = a;
-        public readonly ColliderShape B = b;
+        public ColliderShape A = null!;
+        public ColliderShape B = null!;
         public bool Seen;
+    }
+
+    private TriggerPair RentTriggerPair(ColliderShape a, ColliderShape b)
+    {
+        var pair = _freeTriggerPairs.Count > 0 ? _freeTriggerPairs.Pop() : new TriggerPair();
+        pair.A = a;
+        pair.B = b;
+        pair.Seen = true;
+        return pair;
+    }
+
+    private void RemoveTrigger((ulong, ulong) key)
+    {
+        if (_triggers.Remove(key, out var pair))
+        {
+            _freeTriggerPairs.Push(pair);
+        }
     }
 
     private readonly record struct PhysicsEvent(EventKind Kind, Collider Self, Rigidbody? SelfBody, Collider Other, Collision? Collision);

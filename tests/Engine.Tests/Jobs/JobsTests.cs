@@ -156,6 +156,56 @@ public sealed class JobsTests
         }
     }
 
+    [Fact]
+    public void Small_parallel_jobs_run_at_once_on_the_calling_thread()
+    {
+        var caller = Environment.CurrentManagedThreadId;
+        var threads = new HashSet<int>();
+        var handle = Jobs.ScheduleParallelFor(Jobs.InlineLength, 1, _ => threads.Add(Environment.CurrentManagedThreadId));
+        Assert.True(handle.IsCompleted);
+        Jobs.ScheduleBatch(40, 64, (_, _) => threads.Add(Environment.CurrentManagedThreadId)).Complete();
+        Jobs.RunParallelFor(8, 2, _ => threads.Add(Environment.CurrentManagedThreadId));
+        Assert.Equal(new[] { caller }, threads);
+    }
+
+    [Fact]
+    public void Scheduling_and_completing_jobs_allocates_nothing_once_warm()
+    {
+        var sum = new int[1000];
+        Action single = () => sum[0]++;
+        Action<int> each = i => sum[i]++;
+        Action<int, int> batch = (start, count) => sum[start] += count;
+        void Round()
+        {
+            var a = Jobs.Schedule(single);
+            var b = Jobs.ScheduleParallelFor(sum.Length, 64, each, a);
+            Jobs.ScheduleBatch(sum.Length, 100, batch, b).Complete();
+            Jobs.RunParallelFor(sum.Length, 64, each);
+            Jobs.ScheduleParallelFor(4, 1, each).Complete();
+        }
+
+        for (var i = 0; i < 200; i++)
+        {
+            Round();
+        }
+
+        // The thread pool makes its own threads from the scheduling thread when it grows (other tests keep it busy),
+        // a few hundred bytes each; garbage of the jobs' own, even one small object a job, would be 12 KB a window.
+        var windows = new long[5];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                Round();
+            }
+
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(windows.Min() < 2048, string.Join(", ", windows));
+    }
+
     private static void InterlockedMax(ref int target, int value)
     {
         int seen;
