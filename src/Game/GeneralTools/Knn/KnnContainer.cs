@@ -428,18 +428,10 @@ public sealed class KnnContainer : IDisposable
         var i = start;
         if (Vector256.IsHardwareAccelerated)
         {
-            var qx = Vector256.Create(q.X);
-            var qy = Vector256.Create(q.Y);
-            var qz = Vector256.Create(q.Z);
             var limit = Vector256.Create(r2);
-            ref var xs = ref MemoryMarshal.GetArrayDataReference(_xs);
-            ref var ys = ref MemoryMarshal.GetArrayDataReference(_ys);
-            ref var zs = ref MemoryMarshal.GetArrayDataReference(_zs);
             for (; i + Vector256<float>.Count <= end; i += Vector256<float>.Count)
             {
-                var dx = Vector256.LoadUnsafe(ref xs, (nuint)i) - qx;
-                var dy = Vector256.LoadUnsafe(ref ys, (nuint)i) - qy;
-                var dz = Vector256.LoadUnsafe(ref zs, (nuint)i) - qz;
+                Offsets(i, q, out var dx, out var dy, out var dz);
                 var inside = Vector256.LessThanOrEqual((dx * dx) + (dy * dy) + (dz * dz), limit).ExtractMostSignificantBits();
                 AddHits(inside, i, result);
             }
@@ -460,22 +452,14 @@ public sealed class KnnContainer : IDisposable
         var i = start;
         if (Vector256.IsHardwareAccelerated)
         {
-            var cx = Vector256.Create(box.Center.X);
-            var cy = Vector256.Create(box.Center.Y);
-            var cz = Vector256.Create(box.Center.Z);
             var (ax, ay, az) = (box.AxisX, box.AxisY, box.AxisZ);
             var h = box.HalfExtents;
             var hx = Vector256.Create(h.X);
             var hy = Vector256.Create(h.Y);
             var hz = Vector256.Create(h.Z);
-            ref var xs = ref MemoryMarshal.GetArrayDataReference(_xs);
-            ref var ys = ref MemoryMarshal.GetArrayDataReference(_ys);
-            ref var zs = ref MemoryMarshal.GetArrayDataReference(_zs);
             for (; i + Vector256<float>.Count <= end; i += Vector256<float>.Count)
             {
-                var dx = Vector256.LoadUnsafe(ref xs, (nuint)i) - cx;
-                var dy = Vector256.LoadUnsafe(ref ys, (nuint)i) - cy;
-                var dz = Vector256.LoadUnsafe(ref zs, (nuint)i) - cz;
+                Offsets(i, box.Center, out var dx, out var dy, out var dz);
                 var u = Vector256.Abs((dx * ax.X) + (dy * ax.Y) + (dz * ax.Z));
                 var v = Vector256.Abs((dx * ay.X) + (dy * ay.Y) + (dz * ay.Z));
                 var w = Vector256.Abs((dx * az.X) + (dy * az.Y) + (dz * az.Z));
@@ -492,6 +476,15 @@ public sealed class KnnContainer : IDisposable
                 result.Add(m_permutation[i]);
             }
         }
+    }
+
+    /// <summary>The eight points from <paramref name="i"/> on, less <paramref name="origin"/>, axis by axis.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Offsets(int i, Vector3 origin, out Vector256<float> dx, out Vector256<float> dy, out Vector256<float> dz)
+    {
+        dx = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_xs), (nuint)i) - Vector256.Create(origin.X);
+        dy = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_ys), (nuint)i) - Vector256.Create(origin.Y);
+        dz = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_zs), (nuint)i) - Vector256.Create(origin.Z);
     }
 
     private void AddHits(uint mask, int first, List<int> result)
