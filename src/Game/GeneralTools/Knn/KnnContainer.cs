@@ -96,9 +96,11 @@ public sealed class KnnContainer : IDisposable
             _zs = new float[m_permutation.Length];
         }
 
+        // The build reorders a copy of the points along with the permutation, so its passes read them in sequence.
         for (var i = 0; i < n; i++)
         {
             m_permutation[i] = i;
+            _permutedPoints[i] = _points[i];
         }
 
         var root = AddNode(KdNode.Create(MakeBounds(0, n), 0, n));
@@ -112,11 +114,10 @@ public sealed class KnnContainer : IDisposable
             QueueChild(index, posNodeIndex);
         }
 
-        // Leaves scan their points in permutation order; a copy in that order keeps the scans sequential.
+        // Leaves scan their points in permutation order, as the build left the copy; the per-axis copies follow it.
         for (var i = 0; i < n; i++)
         {
-            var p = _points[m_permutation[i]];
-            _permutedPoints[i] = p;
+            var p = _permutedPoints[i];
             _xs[i] = p.X;
             _ys[i] = p.Y;
             _zs[i] = p.Z;
@@ -133,23 +134,9 @@ public sealed class KnnContainer : IDisposable
             ref readonly var node = ref m_nodes[k];
             if (node.Leaf)
             {
-                _leafBounds[k] = TightBounds(node.Start, node.End);
+                _leafBounds[k] = MakeBounds(node.Start, node.End);
             }
         }
-    }
-
-    private KdNodeBounds TightBounds(int start, int end)
-    {
-        var min = new Vector3(MaxFloat);
-        var max = new Vector3(-MaxFloat);
-        for (var i = start; i < end; i++)
-        {
-            var p = _permutedPoints[i];
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-
-        return new KdNodeBounds { Min = min, Max = max };
     }
 
     private bool LeafOutsideRadius(int nodeIndex, Vector3 queryPosition, float radiusSquared)
@@ -659,13 +646,14 @@ public sealed class KnnContainer : IDisposable
         return _nodeCount++;
     }
 
+    /// <summary>The exact bounds of the points in [start, end) of the build's order.</summary>
     private KdNodeBounds MakeBounds(int start, int end)
     {
         var min = new Vector3(MaxFloat);
         var max = new Vector3(-MaxFloat);
         for (var i = start; i < end; i++)
         {
-            var p = _points[m_permutation[i]];
+            var p = _permutedPoints[i];
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
@@ -739,7 +727,7 @@ public sealed class KnnContainer : IDisposable
         var largest = -MaxFloat;
         for (var i = start; i < end; i++)
         {
-            var c = Axis(_points[m_permutation[i]], axis);
+            var c = Axis(_permutedPoints[i], axis);
             if (c < mid)
             {
                 below = true;
@@ -768,12 +756,12 @@ public sealed class KnnContainer : IDisposable
         var r = end - 1;
         while (true)
         {
-            while (l <= r && Axis(_points[m_permutation[l]], axis) < pivot)
+            while (l <= r && Axis(_permutedPoints[l], axis) < pivot)
             {
                 l++;
             }
 
-            while (l <= r && Axis(_points[m_permutation[r]], axis) >= pivot)
+            while (l <= r && Axis(_permutedPoints[r], axis) >= pivot)
             {
                 r--;
             }
@@ -784,6 +772,7 @@ public sealed class KnnContainer : IDisposable
             }
 
             (m_permutation[l], m_permutation[r]) = (m_permutation[r], m_permutation[l]);
+            (_permutedPoints[l], _permutedPoints[r]) = (_permutedPoints[r], _permutedPoints[l]);
             l++;
             r--;
         }
