@@ -157,6 +157,46 @@ public sealed class JobsTests
     }
 
     [Fact]
+    public void Completing_a_job_runs_the_batches_no_worker_has_taken_on_the_caller()
+    {
+        var before = Jobs.MaxWorkerCount;
+        var caller = Environment.CurrentManagedThreadId;
+        var workerHolds = new ManualResetEventSlim();
+        var gate = new ManualResetEventSlim();
+        var byCaller = 0;
+        try
+        {
+            // One worker may help: it takes a batch and holds it until every other batch is done.
+            Jobs.MaxWorkerCount = 1;
+            var handle = Jobs.ScheduleParallelFor(64, 1, _ =>
+            {
+                if (Environment.CurrentManagedThreadId == caller)
+                {
+                    if (Interlocked.Increment(ref byCaller) == 63)
+                    {
+                        gate.Set();
+                    }
+
+                    return;
+                }
+
+                workerHolds.Set();
+                gate.Wait(TimeSpan.FromSeconds(10));
+            });
+            Assert.True(workerHolds.Wait(TimeSpan.FromSeconds(10)));
+
+            handle.Complete();
+
+            Assert.Equal(63, byCaller);
+        }
+        finally
+        {
+            gate.Set();
+            Jobs.MaxWorkerCount = before;
+        }
+    }
+
+    [Fact]
     public void Small_parallel_jobs_run_at_once_on_the_calling_thread()
     {
         var caller = Environment.CurrentManagedThreadId;
