@@ -20,20 +20,19 @@ namespace Zoo.Bench;
 internal sealed class ActorsBench : IBenchmark
 {
     private const int Visitors = 20;
-    private const int WarmUp = 300;
     private const int Frames = 900;
 
     public string Name => "actors";
 
     public void Run(TextWriter output)
     {
-        var baseline = MeasureZoo(0, out _, out var baseAllocated);
-        var loaded = MeasureZoo(Visitors, out var requests, out var allocated);
-        output.WriteLine($"actors: {loaded - baseline:F3} ms per frame ({Visitors} visitors walking; zoo {loaded:F3} ms with them, {baseline:F3} ms without; {allocated / (double)Frames:F0} B allocated per frame with them, {baseAllocated / (double)Frames:F0} B without; median of {Frames})");
+        var baseline = MeasureZoo(output, 0, out _, out var baseAllocated);
+        var loaded = MeasureZoo(output, Visitors, out var requests, out var allocated);
+        output.WriteLine($"actors: {loaded - baseline:F3} ms per frame ({Visitors} visitors walking; zoo {loaded:F3} ms with them, {baseline:F3} ms without; {allocated:F0} B allocated per frame with them, {baseAllocated:F0} B without; steady-state median)");
         output.WriteLine($"actors: {requests:F1} µs per path request (visitor grounds, random ends, median of 400)");
     }
 
-    private static double MeasureZoo(int visitors, out double requestMicros, out long allocated)
+    private static double MeasureZoo(TextWriter output, int visitors, out double requestMicros, out double allocated)
     {
         using var host = new HeadlessHost();
         var input = InputSystem.Of(host.Host);
@@ -53,18 +52,15 @@ internal sealed class ActorsBench : IBenchmark
             driver.Add(actor, random);
         }
 
-        for (var i = 0; i < WarmUp; i++)
+        var frames = Steady.Measure(output, Frames, () =>
         {
             input.Update();
             host.StepFrame();
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var samples = ZooBench.TimeFrames(host, input, Frames);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        allocated = frames.ThreadBytes;
         var paths = PathfindingService.Of(host.Host)!;
         var sw = new Stopwatch();
-        var searches = new double[400];
+        var searches = new double[Steady.Samples(output, 400)];
         for (var i = 0; i < searches.Length; i++)
         {
             var (a, b) = (RandomPoint(random), RandomPoint(random));
@@ -75,7 +71,7 @@ internal sealed class ActorsBench : IBenchmark
         }
 
         requestMicros = Stats.Median(searches);
-        return Stats.Median(samples);
+        return frames.Median;
     }
 
     private static Vector3 RandomPoint(Random random) =>

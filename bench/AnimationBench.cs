@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
+using Kessary.Utility;
 using Zoo.Content.Clips;
 using Zoo.Content.Rigs;
 using Zoo.Engine;
@@ -10,7 +10,8 @@ namespace Zoo.Bench;
 /// <summary>
 /// Cost of animating characters: 40 human rigs, each with a base layer walking a 2-D locomotion blend, an upper-body
 /// override layer at half weight, and an IK pass that plants both feet and aims the head. Prints the median time per
-/// character per frame of the animator's whole evaluation (state machines, sampling, pose writes, IK).
+/// character per frame of the animator's whole evaluation (state machines, sampling, pose writes, IK), with footstep
+/// events on the walk and run clips firing into a named method and through <see cref="AnimatorEvents"/>.
 /// </summary>
 internal sealed class AnimationBench : IBenchmark
 {
@@ -33,12 +34,13 @@ internal sealed class AnimationBench : IBenchmark
             rig.Animator.SetFloat("Y", 1f + 0.05f * i);
             rig.Animator.SetLayerWeight(1, 0.5f);
             rig.Animator.Enabled = false; // evaluated by hand below, so only the animator is timed
-            root.AddComponent<FeetAndHead>();
+            var feet = rig.Animator.SceneObject.AddComponent<FeetAndHead>();
+            rig.Animator.SceneObject.AddComponent<AnimatorEvents>().Add(Footstep, feet.CountTableStep);
             animators[i] = rig.Animator;
         }
 
         host.StepFrames(10);
-        for (var warm = 0; warm < 120; warm++)
+        void Frame()
         {
             foreach (var animator in animators)
             {
@@ -46,26 +48,24 @@ internal sealed class AnimationBench : IBenchmark
             }
         }
 
-        var samples = new double[Frames];
-        var sw = new Stopwatch();
-        for (var f = 0; f < Frames; f++)
-        {
-            sw.Restart();
-            foreach (var animator in animators)
-            {
-                animator.Update(1f / 60f);
-            }
-
-            sw.Stop();
-            samples[f] = sw.Elapsed.TotalMicroseconds / Characters;
-        }
-
-        output.WriteLine($"animation: {Stats.Median(samples):F1} us per animated character per frame ({Characters} characters, 2 layers, foot and look-at IK)");
+        var result = Steady.Measure(output, Frames, Frame, () => FeetAndHead.Reset(animators));
+        var (named, table) = FeetAndHead.Steps(animators);
+        output.WriteLine($"animation: {result.Median * 1000 / Characters:F1} us per animated character per frame median, p95 {result.P95 * 1000 / Characters:F1} us ({Characters} characters, 2 layers, foot and look-at IK); alloc: {result.ThreadBytes / Characters:F0} B per character per frame; walk events fired: {named} by name, {table} through the event table");
     }
+
+    private const string Footstep = "Footstep";
 
     private static AnimatorController Controller()
     {
         var clips = HumanoidClips.All();
+        foreach (var name in new[] { "Walk", "Run" })
+        {
+            var clip = clips[name];
+            clip.AddEvent(clip.Length * 0.1f, nameof(FeetAndHead.OnFootstep), "Left");
+            clip.AddEvent(clip.Length * 0.6f, nameof(FeetAndHead.OnFootstep), "Right");
+            clip.AddEvent(AnimatorEvents.NoTransitionEvent(clip.Length * 0.1f, Footstep + ";0"));
+        }
+
         var controller = new AnimatorController("BenchAnimator");
         controller.AddParameter("X", AnimatorControllerParameterType.Float);
         controller.AddParameter("Y", AnimatorControllerParameterType.Float);
@@ -85,6 +85,25 @@ internal sealed class AnimationBench : IBenchmark
 
     private sealed class FeetAndHead : Component, IAnimatorIKHandler
     {
+        private int _named;
+        private int _table;
+
+        public static void Reset(Animator[] animators)
+        {
+            foreach (var a in animators)
+            {
+                var f = a.GetComponent<FeetAndHead>()!;
+                f._named = f._table = 0;
+            }
+        }
+
+        public static (int Named, int Table) Steps(Animator[] animators) =>
+            (animators.Sum(a => a.GetComponent<FeetAndHead>()!._named), animators.Sum(a => a.GetComponent<FeetAndHead>()!._table));
+
+        public void OnFootstep(string foot) => _named += foot.Length > 0 ? 1 : 0;
+
+        public void CountTableStep() => _table++;
+
         private static readonly (AvatarIKGoal, HumanBone)[] Feet = { (AvatarIKGoal.LeftFoot, HumanBone.LeftFoot), (AvatarIKGoal.RightFoot, HumanBone.RightFoot) };
 
         public void OnAnimatorIK(int layerIndex)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using GeneralTools;
 using Zoo.Engine;
 
@@ -14,11 +13,13 @@ internal sealed class DispatcherBench : IBenchmark
 
     public void Run(TextWriter output)
     {
-        output.WriteLine($"dispatcher: {Measure(highPriority: true):F1} ns per call ({Calls} high-priority calls)");
-        output.WriteLine($"dispatcher-low-priority: {Measure(highPriority: false):F1} ns per call ({Calls} low-priority calls, budget measured around each)");
+        var high = Measure(output, highPriority: true);
+        output.WriteLine($"dispatcher: {high.Median:F1} ns per call median, p95 {high.P95:F1} ns ({Calls} high-priority calls); alloc: {high.Bytes:F0} B/pass");
+        var low = Measure(output, highPriority: false);
+        output.WriteLine($"dispatcher-low-priority: {low.Median:F1} ns per call median, p95 {low.P95:F1} ns ({Calls} low-priority calls, budget measured around each); alloc: {low.Bytes:F0} B/pass");
     }
 
-    private static double Measure(bool highPriority)
+    private static (double Median, double P95, double Bytes) Measure(TextWriter output, bool highPriority)
     {
         using var host = new HeadlessHost();
         host.LoadScene("bench", _ => { });
@@ -35,23 +36,8 @@ internal sealed class DispatcherBench : IBenchmark
             service.RegisterUpdate(PersistentUpdateType.Regular, sink.Tick, service.CreateUpdateHandle(sink), highPriority);
         }
 
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1)
-        {
-            service.RunPass(PersistentUpdateType.Regular);
-        }
-
-        var samples = new double[Passes];
-        var sw = new Stopwatch();
-        for (var p = 0; p < Passes; p++)
-        {
-            sw.Restart();
-            service.RunPass(PersistentUpdateType.Regular);
-            sw.Stop();
-            samples[p] = sw.Elapsed.TotalNanoseconds / Calls;
-        }
-
-        return Stats.Median(samples);
+        var result = Steady.Measure(output, Passes, () => service.RunPass(PersistentUpdateType.Regular));
+        return (result.Median * 1e6 / Calls, result.P95 * 1e6 / Calls, result.AllBytes);
     }
 
     private sealed class Counter

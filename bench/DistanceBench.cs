@@ -70,22 +70,22 @@ internal sealed class DistanceBench : IBenchmark
             }
         }
 
-        // Warm up pools, heaps and the JIT (long enough for the hot code to reach its optimised tier).
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 2)
+        // Warm up pools, heaps and the JIT (until the hot code has reached its optimised tier).
+        Steady.WarmUp(output, () =>
         {
             Move();
             system.RunAfterFrameStep();
             system.RunFrameStep();
-        }
+        });
 
         events = 0;
-        var mainThread = new double[Frames];
-        var endToEnd = new double[Frames];
-        var chain = new double[Frames];
+        var frames = Steady.Samples(output, Frames);
+        var mainThread = new double[frames];
+        var endToEnd = new double[frames];
+        var chain = new double[frames];
         var sw = new Stopwatch();
-        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        for (var f = 0; f < Frames; f++)
+        var allocation = Allocation.Start();
+        for (var f = 0; f < frames; f++)
         {
             Move();
             sw.Restart();
@@ -101,20 +101,16 @@ internal sealed class DistanceBench : IBenchmark
             chain[f] = scheduledToDone - afterFrame;
         }
 
-        var allocated = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)Frames;
+        var allocated = allocation.PerIteration(frames);
         var systemEvents = events;
 
         var brute = new BruteForce(agents, areaTransforms, areaForms);
-        warm.Restart();
-        while (warm.Elapsed.TotalSeconds < 2)
-        {
-            brute.Pass();
-        }
+        Steady.WarmUp(output, brute.Pass);
 
         // Replay the same movement for the brute-force pass.
-        var bruteSamples = new double[Frames];
+        var bruteSamples = new double[frames];
         brute.Events = 0;
-        for (var f = 0; f < Frames; f++)
+        for (var f = 0; f < frames; f++)
         {
             Move();
             sw.Restart();
@@ -126,12 +122,12 @@ internal sealed class DistanceBench : IBenchmark
         var main = Stats.Median(mainThread);
         var total = Stats.Median(endToEnd);
         var bruteMedian = Stats.Median(bruteSamples);
-        output.WriteLine($"distance: {main:F1} us per frame on the main thread ({Agents} agents, {Areas} areas, {systemEvents} events)");
-        output.WriteLine($"distance-chain: {Stats.Median(chain):F1} us from scheduling to completion on a worker (overlaps the rest of the frame)");
-        output.WriteLine($"distance-end-to-end: {total:F1} us per frame with the main thread waiting for the chain");
-        output.WriteLine($"distance-brute-force: {bruteMedian:F1} us per frame on the main thread ({brute.Events} events)");
-        output.WriteLine($"distance-speedup: {bruteMedian / main:F1} x main thread, {bruteMedian / total:F1} x end to end");
-        output.WriteLine($"distance-allocated: {allocated:F0} bytes per frame (the job system's task for the chain)");
+        output.WriteLine($"distance: {main:F1} us per frame on the main thread median, p95 {Stats.Percentile(mainThread, 0.95):F1} us ({Agents} agents, {Areas} areas, {systemEvents} events)");
+        output.WriteLine($"distance-chain: {Stats.Median(chain):F1} us from scheduling to completion (on a worker while the frame goes on)");
+        output.WriteLine($"distance-total-cpu: {total:F1} us per frame median, p95 {Stats.Percentile(endToEnd, 0.95):F1} us (main thread plus the chain, the main thread waiting for it)");
+        output.WriteLine($"distance-brute-force: {bruteMedian:F1} us per frame median ({brute.Events} events)");
+        output.WriteLine($"distance-speedup: {bruteMedian / main:F1} x brute force on the main thread, {bruteMedian / total:F1} x in total CPU");
+        output.WriteLine($"distance-allocated: {allocated.Thread:F0} B/frame (main thread), {allocated.All:F0} B/frame all threads");
     }
 
     private static Vector3 RandomPoint(Random rng) =>

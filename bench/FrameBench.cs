@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zoo.Engine;
 
 namespace Zoo.Bench;
@@ -23,18 +22,8 @@ internal sealed class FrameBench : IBenchmark
             }
         }
 
-        host.StepFrames(60);
-        var samples = new double[Frames];
-        var sw = new Stopwatch();
-        for (var f = 0; f < Frames; f++)
-        {
-            sw.Restart();
-            host.StepFrame();
-            sw.Stop();
-            samples[f] = sw.Elapsed.TotalNanoseconds / Components;
-        }
-
-        output.WriteLine($"frame: {Stats.Median(samples):F1} ns per component per frame");
+        var result = Steady.Measure(output, Frames, host.StepFrame);
+        output.WriteLine($"frame: {result.Median * 1e6 / Components:F1} ns per component per frame median, p95 {result.P95 * 1e6 / Components:F1} ns; {result.Alloc("frame")}");
     }
 
     private sealed class Ticker : Component

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Veltrane.TexturePainter;
 using Veltrane.TexturePainter.Example;
@@ -9,11 +8,10 @@ namespace Zoo.Bench;
 
 /// <summary>
 /// One brush stroke into a 1024 × 1024 RGBA paint canvas on a quad (headless): a brush of 2 % of the quad's
-/// size moving 0.4 % per stroke, as the painting pass runs it once a frame. Median of 500 strokes after 200.
+/// size moving 0.4 % per stroke, as the painting pass runs it once a frame. Steady-state median of 500 strokes.
 /// </summary>
 internal sealed class PaintBench : IBenchmark
 {
-    private const int WarmUp = 200;
     private const int Strokes = 500;
 
     public string Name => "paint";
@@ -38,26 +36,19 @@ internal sealed class PaintBench : IBenchmark
         brush.SetFloat("_BrushOpacity", 1f);
         painter.Paint(surface, brush);
         var pass = TexturePainterRenderFeature.Of(h.Host).PaintingPass;
-        var samples = new double[Strokes];
-        var sw = new Stopwatch();
         var last = new Vector3(-0.45f, 0, 0);
-        for (var i = -WarmUp; i < Strokes; i++)
+        var stroke = 0;
+        var strokes = Steady.Measure(output, Strokes, () =>
         {
-            var t = (i + WarmUp) * 0.004f;
+            var t = stroke++ * 0.004f;
             var next = new Vector3(-0.45f + t % 0.9f, 0.35f * MathF.Sin(t * 7), 0);
             brush.SetVector("_BrushWorldPosPrev", new Vector4(last, 0));
             brush.SetVector("_BrushWorldPos", new Vector4(next, 0));
             last = next;
-            sw.Restart();
             pass.Execute();
-            sw.Stop();
-            if (i >= 0)
-            {
-                samples[i] = sw.Elapsed.TotalMilliseconds;
-            }
-        }
+        });
 
-        output.WriteLine($"paint: {Stats.Median(samples):F3} ms per stroke ({TestSurface.Size}x{TestSurface.Size} canvas)");
+        output.WriteLine($"paint: {strokes.Median:F3} ms per stroke, p95 {strokes.P95:F3} ms ({TestSurface.Size}x{TestSurface.Size} canvas); {strokes.Alloc("stroke")}");
     }
 
     private sealed class BenchPainter : Painter

@@ -8,69 +8,87 @@ namespace Zoo.Bench;
 
 /// <summary>
 /// Cost of one physics step (the world's own step, timed around <see cref="PhysicsWorld.Step"/>) on a ground
-/// plane: loose boxes, limp ragdolls of 11 capsules, and both together. Each scene is dropped, warmed up for
-/// 60 steps, then timed over 600 steps; medians and 95th percentiles in ms. "awake" scenes keep every body
-/// simulated (no sleeping), the worst case; the others let bodies fall asleep as they come to rest.
+/// plane: loose boxes, limp ragdolls of 11 capsules, and both together, at steady state; medians and 95th
+/// percentiles in ms, and the share of the 16.7 ms frame. "awake" scenes keep every body simulated (no sleeping),
+/// the worst case; the others let bodies fall asleep as they come to rest. The awake scene is also measured at the
+/// candidate settings the world's default was chosen from (substeps, iterations, multithreaded).
 /// </summary>
 internal sealed class PhysicsBench : IBenchmark
 {
-    private const int WarmUp = 60;
     private const int Steps = 600;
+    private const double FrameMs = 1000.0 / 60.0;
 
     public string Name => "physics";
 
     public void Run(TextWriter output)
     {
-        Measure(output, "physics.boxes200", boxes: 200, ragdolls: 0, allowSleep: true);
-        Measure(output, "physics.ragdolls10", boxes: 0, ragdolls: 10, allowSleep: true);
-        Measure(output, "physics.ragdolls30", boxes: 0, ragdolls: 30, allowSleep: true);
-        Measure(output, "physics.ragdolls30_boxes200", boxes: 200, ragdolls: 30, allowSleep: true);
-        Measure(output, "physics.ragdolls30_boxes200_awake", boxes: 200, ragdolls: 30, allowSleep: false);
-        Measure(output, "physics.ragdolls30_boxes200_awake_mt", boxes: 200, ragdolls: 30, allowSleep: false, multiThreaded: true);
-        Measure(output, "physics.ragdolls30_boxes200_awake_substeps2", boxes: 200, ragdolls: 30, allowSleep: false, substeps: 2);
+        var defaults = DefaultSettings();
+        var threshold = DefaultThreshold();
+        output.WriteLine($"physics.default: {defaults.Substeps} substeps, {defaults.Solver}/{defaults.Relaxation} iterations, {(defaults.MultiThreaded ? $"multithreaded from {threshold} awake bodies" : "single-threaded")}");
+        Measure(output, "physics.boxes200", boxes: 200, ragdolls: 0, allowSleep: true, defaults);
+        Measure(output, "physics.ragdolls30", boxes: 0, ragdolls: 30, allowSleep: true, defaults);
+        Measure(output, "physics.ragdolls30_boxes200", boxes: 200, ragdolls: 30, allowSleep: true, defaults);
+        Measure(output, "physics.ragdolls30_boxes200_awake", boxes: 200, ragdolls: 30, allowSleep: false, defaults);
+        foreach (var candidate in Candidates)
+        {
+            if (candidate != defaults)
+            {
+                Measure(output, $"physics.ragdolls30_boxes200_awake.{candidate.Label}", boxes: 200, ragdolls: 30, allowSleep: false, candidate);
+            }
+        }
+
         Queries(output);
     }
 
-    private const int Runs = 3;
-
-    private static void Measure(TextWriter output, string name, int boxes, int ragdolls, bool allowSleep, bool multiThreaded = false, int substeps = 4)
+    /// <summary>The settings compared when the world's default was chosen.</summary>
+    private static readonly Settings[] Candidates =
     {
-        var medians = new List<double>();
-        var p95s = new List<double>();
-        var awake = 0;
-        for (var run = 0; run < Runs; run++)
+        new(4, 6, 4, false),
+        new(4, 6, 4, true),
+        new(2, 6, 4, false),
+        new(2, 6, 4, true),
+        new(2, 4, 2, true),
+        new(1, 8, 4, true),
+    };
+
+    private readonly record struct Settings(int Substeps, int Solver, int Relaxation, bool MultiThreaded)
+    {
+        public string Label => $"substeps{Substeps}_it{Solver}x{Relaxation}_{(MultiThreaded ? "mt" : "st")}";
+
+        public void ApplyTo(PhysicsWorld world)
         {
-            using var host = new HeadlessHost();
-            var world = PhysicsWorld.Of(host.Host);
-            world.AllowSleep = allowSleep;
-            world.MultiThreaded = multiThreaded;
-            world.SubstepCount = substeps;
-            Build(host, boxes, ragdolls);
-
-            var samples = new List<double>(Steps);
-            var sw = new Stopwatch();
-            var dt = host.Time.FixedDeltaTime;
-            // The frame hook would step the world too; time the world's own step by calling it directly.
-            for (var i = 0; i < WarmUp + Steps; i++)
-            {
-                sw.Restart();
-                world.Step(dt);
-                sw.Stop();
-                if (i >= WarmUp)
-                {
-                    samples.Add(sw.Elapsed.TotalMilliseconds);
-                }
-            }
-
-            var sorted = samples.OrderBy(x => x).ToArray();
-            medians.Add(Stats.Median(samples));
-            p95s.Add(sorted[(int)(sorted.Length * 0.95)]);
-            awake = world.AwakeBodyCount;
+            world.SubstepCount = Substeps;
+            world.SolverIterations = (Solver, Relaxation);
+            world.MultiThreaded = MultiThreaded;
         }
+    }
 
-        output.WriteLine($"{name}: {Stats.Median(medians):F3} ms");
-        output.WriteLine($"{name}.p95: {Stats.Median(p95s):F3} ms");
-        output.WriteLine($"{name}.awake_at_end: {awake} bodies");
+    private static int DefaultThreshold()
+    {
+        using var host = new HeadlessHost();
+        return PhysicsWorld.Of(host.Host).MultiThreadedFromAwakeBodies;
+    }
+
+    private static Settings DefaultSettings()
+    {
+        using var host = new HeadlessHost();
+        var world = PhysicsWorld.Of(host.Host);
+        var (solver, relaxation) = world.SolverIterations;
+        return new Settings(world.SubstepCount, solver, relaxation, world.MultiThreaded);
+    }
+
+    private static void Measure(TextWriter output, string name, int boxes, int ragdolls, bool allowSleep, Settings settings)
+    {
+        using var host = new HeadlessHost();
+        var world = PhysicsWorld.Of(host.Host);
+        world.AllowSleep = allowSleep;
+        settings.ApplyTo(world);
+        Build(host, boxes, ragdolls);
+
+        // The frame hook would step the world too; time the world's own step by calling it directly.
+        var dt = host.Time.FixedDeltaTime;
+        var result = Steady.Measure(output, Steps, () => world.Step(dt));
+        output.WriteLine($"{name}: {result.Median:F3} ms median ({result.Median / FrameMs:F3} of the frame), p95 {result.P95:F3} ms; {world.AwakeBodyCount} of {world.BodyCount} bodies awake at the end; {result.Alloc("step")}");
     }
 
     private static void Build(HeadlessHost host, int boxes, int ragdolls)
@@ -112,7 +130,7 @@ internal sealed class PhysicsBench : IBenchmark
         using var host = new HeadlessHost();
         var world = PhysicsWorld.Of(host.Host);
         Build(host, 200, 30);
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < Steady.Samples(output, 300); i++)
         {
             world.Step(host.Time.FixedDeltaTime);
         }
@@ -154,10 +172,10 @@ internal sealed class PhysicsBench : IBenchmark
         output.WriteLine($"physics.query.allocated: {allocated / 3000.0:F1} bytes per query");
 
         // The same overlaps spread over the worker threads, as the game's overlap batch runs them.
-        var many = Enumerable.Range(0, 40).SelectMany(_ => points).ToArray();
+        var many = Enumerable.Range(0, BenchOutput.IsSmoke(output) ? 1 : 40).SelectMany(_ => points).ToArray();
         var found = new int[many.Length];
         Jobs.RunParallelFor(many.Length, 64, i => found[i] = world.OverlapSphereNonAlloc(many[i], 0.5f, new Collider[16]));
-        var runs = new double[9];
+        var runs = new double[Steady.Samples(output, 9)];
         for (var r = 0; r < runs.Length; r++)
         {
             sw.Restart();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using GeneralTools;
 using Interaction;
 using Veltrane.VR;
@@ -10,17 +9,19 @@ namespace Zoo.Bench;
 internal sealed class PoolsBench : IBenchmark
 {
     private const int Items = 1000;
-    private const int Rounds = 200;
+    private const int Rounds = 400;
 
     public string Name => "pools";
 
     public void Run(TextWriter output)
     {
-        output.WriteLine($"pools: {Measure(activate: false):F1} ns per claim/release ({Items} pooled items, bookkeeping only)");
-        output.WriteLine($"pools-activation: {Measure(activate: true):F1} ns per claim/release ({Items} pooled items, objects switched on and off)");
+        var bookkeeping = Measure(output, activate: false);
+        output.WriteLine($"pools: {bookkeeping.Median:F1} ns per claim/release median, p95 {bookkeeping.P95:F1} ns ({Items} pooled items, bookkeeping only); alloc: {bookkeeping.Bytes:F0} B/round");
+        var activation = Measure(output, activate: true);
+        output.WriteLine($"pools-activation: {activation.Median:F1} ns per claim/release median, p95 {activation.P95:F1} ns ({Items} pooled items, objects switched on and off); alloc: {activation.Bytes:F0} B/round");
     }
 
-    private static double Measure(bool activate)
+    private static (double Median, double P95, double Bytes) Measure(TextWriter output, bool activate)
     {
         using var host = new HeadlessHost();
         var kind = new PickupTypes(1);
@@ -55,25 +56,7 @@ internal sealed class PoolsBench : IBenchmark
             }
         }
 
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 0.5)
-        {
-            Round();
-        }
-
-        var samples = new double[9];
-        for (var s = 0; s < samples.Length; s++)
-        {
-            var watch = Stopwatch.StartNew();
-            for (var r = 0; r < Rounds / 10; r++)
-            {
-                Round();
-            }
-
-            samples[s] = watch.Elapsed.TotalMilliseconds * 1e6 / (Rounds / 10 * Items);
-        }
-
-        Array.Sort(samples);
-        return samples[samples.Length / 2];
+        var result = Steady.Measure(output, Rounds, Round);
+        return (result.Median * 1e6 / Items, result.P95 * 1e6 / Items, result.AllBytes);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Effects;
 using Zoo.Content.Rigs;
@@ -8,12 +7,11 @@ namespace Zoo.Bench;
 
 /// <summary>
 /// 64 rays against the posed human rig (headless): the pose baked into the root bone's space and every ray
-/// tested against every triangle on worker threads, from queueing to the results. Median of 200 batches after 50.
+/// tested against every triangle on worker threads, from queueing to the results. Steady-state median of 200 batches.
 /// </summary>
 internal sealed class SkinRaycastBench : IBenchmark
 {
     private const int Rays = 64;
-    private const int WarmUp = 50;
     private const int Batches = 200;
 
     public string Name => "skinraycast";
@@ -28,12 +26,8 @@ internal sealed class SkinRaycastBench : IBenchmark
         var caster = root.AddComponent<SkinnedMeshRaycaster>();
         caster.skinnedMeshRenderer = rig.BodyRenderer;
         using var quiet = Log.Capture();
-        var samples = new double[Batches];
-        var sw = new Stopwatch();
-        var triangles = 0;
-        for (var b = -WarmUp; b < Batches; b++)
+        var batches = Steady.Measure(output, Batches, () =>
         {
-            sw.Restart();
             for (var i = 0; i < Rays; i++)
             {
                 caster.ScheduleRaycast(new Ray(new Vector3(-0.6f + i % 8 * 0.17f, 0.4f + i / 8 * 0.2f, -2f), Vector3.UnitZ));
@@ -45,15 +39,9 @@ internal sealed class SkinRaycastBench : IBenchmark
             {
                 caster.Tick();
             }
+        });
 
-            sw.Stop();
-            if (b >= 0)
-            {
-                samples[b] = sw.Elapsed.TotalMilliseconds;
-            }
-        }
-
-        triangles = (rig.BodyRenderer?.Parts.Sum(p => p.Mesh.IndexData.Length) ?? 0) / 3;
-        output.WriteLine($"skinraycast: {Stats.Median(samples):F3} ms for {Rays} rays ({triangles} triangles)");
+        var triangles = (rig.BodyRenderer?.Parts.Sum(p => p.Mesh.IndexData.Length) ?? 0) / 3;
+        output.WriteLine($"skinraycast: {batches.Median:F3} ms for {Rays} rays, p95 {batches.P95:F3} ms ({triangles} triangles); {batches.Alloc(\"batch\")}");
     }
 }

@@ -1,48 +1,69 @@
-using System.Diagnostics;
 using Zoo.Content.Scenes;
 using Zoo.Engine;
 using Zoo.Engine.Input;
+using Zoo.Engine.Physics;
 
 namespace Zoo.Bench;
 
-/// <summary>The headless simulation of the whole zoo scene: median milliseconds per frame (budget 4 ms).</summary>
+/// <summary>
+/// The headless simulation of the whole zoo scene with the player walking a square in its cage (W, D, S, A for a
+/// second and a half each): median and p95 ms per frame at steady state (budget 4 ms), the frame's stage split
+/// and the physics step's, and the bytes allocated per frame.
+/// </summary>
 internal sealed class ZooBench : IBenchmark
 {
-    private const int WarmUp = 120;
-    private const int Frames = 600;
+    private const int Frames = 1200;
+    private const int FramesPerLeg = 90;
+    private static readonly Key[] Legs = { Key.W, Key.D, Key.S, Key.A };
 
     public string Name => "zoo";
 
     public void Run(TextWriter output)
     {
-        using var host = new HeadlessHost();
-        var input = InputSystem.Of(host.Host);
-        SceneCatalog.RegisterAll(host.Host.Scenes);
-        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        for (var i = 0; i < WarmUp; i++)
+        using var zoo = new WalkingZoo();
+        var host = zoo.Host.Host;
+        var physics = PhysicsWorld.Of(host).Timings;
+        var result = Steady.Measure(output, Frames, zoo.Frame, () =>
         {
-            input.Update();
-            host.StepFrame();
-        }
+            host.Timings.ResetTotals();
+            physics.ResetTotals();
+        });
 
-        var samples = TimeFrames(host, input, Frames);
-        output.WriteLine($"zoo: {Stats.Median(samples):F3} ms per frame (headless, median of {Frames})");
+        output.WriteLine($"zoo: {result.Median:F3} ms per frame median, p95 {result.P95:F3} ms (headless, player walking, {result.Samples.Length} frames); {result.Alloc("frame")}");
+        output.WriteLine($"zoo.stages: {host.Timings.Describe()} (ms per frame, averages)");
+        output.WriteLine($"zoo.physics: {physics.Describe()} (ms per step, averages of {physics.Passes} steps)");
     }
 
-    /// <summary>Steps <paramref name="frames"/> frames with input, each timed in milliseconds.</summary>
-    internal static double[] TimeFrames(HeadlessHost host, InputSystem input, int frames)
+    /// <summary>The zoo scene on a headless host, its player walking; <see cref="Frame"/> runs one frame.</summary>
+    internal sealed class WalkingZoo : IDisposable
     {
-        var samples = new double[frames];
-        var sw = new Stopwatch();
-        for (var f = 0; f < frames; f++)
+        private readonly InputSystem _input;
+        private int _frame;
+
+        public WalkingZoo()
         {
-            sw.Restart();
-            input.Update();
-            host.StepFrame();
-            sw.Stop();
-            samples[f] = sw.Elapsed.TotalMilliseconds;
+            _input = InputSystem.Of(Host.Host);
+            SceneCatalog.RegisterAll(Host.Host.Scenes);
+            Host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
+            Host.StepFrames(2);
         }
 
-        return samples;
+        public HeadlessHost Host { get; } = new();
+
+        public void Frame()
+        {
+            if (_frame % FramesPerLeg == 0)
+            {
+                var leg = _frame / FramesPerLeg % Legs.Length;
+                _input.Devices.SetKey(Legs[(leg + Legs.Length - 1) % Legs.Length], false);
+                _input.Devices.SetKey(Legs[leg], true);
+            }
+
+            _frame++;
+            _input.Update();
+            Host.StepFrame();
+        }
+
+        public void Dispose() => Host.Dispose();
     }
 }

@@ -124,6 +124,7 @@ public class DesktopShell
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
         var dt = 1f / 60f;
+        var report = new FrameReport(host, TimeSpan.FromMinutes(1));
         while (!host.QuitRequested)
         {
             if (backend.CloseRequested)
@@ -145,6 +146,7 @@ public class DesktopShell
             var now = clock.Elapsed.TotalSeconds;
             dt = (float)(now - last);
             last = now;
+            report.Frame(dt, backend.DrawCalls);
             if (lastFrame)
             {
                 break;

@@ -82,13 +82,7 @@ internal sealed class RaylibInput : IDisposable
             _seen.Add(id);
         }
 
-        foreach (var id in state.Touches.Keys.ToArray())
-        {
-            if (!_seen.Contains(id))
-            {
-                state.ReleaseTouch(id);
-            }
-        }
+        state.ReleaseTouchesExcept(_seen);
 
         input.Update();
         ApplyCursor(input.CursorLocked);

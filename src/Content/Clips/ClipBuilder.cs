@@ -1,3 +1,4 @@
+using Kessary.Utility;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
 
@@ -117,7 +118,10 @@ internal sealed class ClipBuilder
 
     public ClipBuilder Event(float time, string function, string parameter = "")
     {
-        _clip.AddEvent(time, function, parameter);
+        // The no-transition calls' "name;layer" is parsed here, once, instead of at every pass of the event.
+        _clip.AddEvent(function == nameof(AnimatorEvents.CallNoTransition)
+            ? AnimatorEvents.NoTransitionEvent(time, parameter)
+            : new AnimationEvent(time, function, parameter));
         return this;
     }
 

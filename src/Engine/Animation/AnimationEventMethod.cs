@@ -1,21 +1,16 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Zoo.Engine.Animation;
 
-/// <summary>The method of a component type that an animation event names, looked up once per type and name.</summary>
-internal sealed class AnimationEventMethod
+/// <summary>
+/// The method of a component type that an animation event names, looked up once per type and name and bound
+/// to a typed delegate then, so firing an event is a plain delegate call (no reflection, no argument array).
+/// </summary>
+internal abstract class AnimationEventMethod
 {
     private static readonly ConcurrentDictionary<(Type Type, string Name), AnimationEventMethod?> Cache = new();
-
-    private readonly MethodInfo _method;
-    private readonly Type? _parameterType;
-
-    private AnimationEventMethod(MethodInfo method, Type? parameterType)
-    {
-        _method = method;
-        _parameterType = parameterType;
-    }
 
     /// <summary>
     /// The instance method (public or not, declared or inherited) with the name that takes no argument or one of
@@ -23,31 +18,48 @@ internal sealed class AnimationEventMethod
     /// </summary>
     public static AnimationEventMethod? Find(Type type, string name) => Cache.GetOrAdd((type, name), static key => Lookup(key.Type, key.Name));
 
-    public void Invoke(object target, AnimationEvent animationEvent)
-    {
-        object?[] arguments;
-        if (_parameterType == null)
-        {
-            arguments = Array.Empty<object?>();
-        }
-        else if (_parameterType == typeof(AnimationEvent))
-        {
-            arguments = new object?[] { animationEvent };
-        }
-        else if (_parameterType == typeof(string))
-        {
-            arguments = new object?[] { animationEvent.StringParameter };
-        }
-        else if (_parameterType == typeof(float))
-        {
-            arguments = new object?[] { animationEvent.FloatParameter };
-        }
-        else
-        {
-            arguments = new object?[] { animationEvent.IntParameter };
-        }
+    public abstract void Invoke(object target, AnimationEvent animationEvent);
 
-        _method.Invoke(target, arguments);
+    private static AnimationEventMethod Bind(MethodInfo method, Type? parameterType)
+    {
+        var owner = method.DeclaringType!;
+        var binder = parameterType == null
+            ? typeof(NoArgument<>).MakeGenericType(owner)
+            : typeof(OneArgument<,>).MakeGenericType(owner, parameterType);
+        return (AnimationEventMethod)Activator.CreateInstance(binder, method)!;
+    }
+
+    private sealed class NoArgument<TTarget>(MethodInfo method) : AnimationEventMethod
+        where TTarget : class
+    {
+        private readonly Action<TTarget> _call = method.CreateDelegate<Action<TTarget>>();
+
+        public override void Invoke(object target, AnimationEvent animationEvent) => _call((TTarget)target);
+    }
+
+    private sealed class OneArgument<TTarget, TArgument>(MethodInfo method) : AnimationEventMethod
+        where TTarget : class
+    {
+        private readonly Action<TTarget, TArgument> _call = method.CreateDelegate<Action<TTarget, TArgument>>();
+
+        public override void Invoke(object target, AnimationEvent animationEvent) => _call((TTarget)target, Argument(animationEvent));
+
+        private static TArgument Argument(AnimationEvent e)
+        {
+            if (typeof(TArgument) == typeof(float))
+            {
+                var value = e.FloatParameter;
+                return Unsafe.As<float, TArgument>(ref value);
+            }
+
+            if (typeof(TArgument) == typeof(int))
+            {
+                var value = e.IntParameter;
+                return Unsafe.As<int, TArgument>(ref value);
+            }
+
+            return typeof(TArgument) == typeof(string) ? (TArgument)(object)e.StringParameter : (TArgument)(object)e;
+        }
     }
 
     private static AnimationEventMethod? Lookup(Type type, string name)
@@ -96,6 +108,6 @@ internal sealed class AnimationEventMethod
             }
         }
 
-        return best == null ? null : new AnimationEventMethod(best, bestType);
+        return best == null ? null : Bind(best, bestType);
     }
 }

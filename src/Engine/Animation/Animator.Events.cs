@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Zoo.Engine.Animation;
 
 public sealed partial class Animator
@@ -8,6 +6,7 @@ public sealed partial class Animator
     private const int MaxLoopsPerEvaluation = 4;
 
     private readonly List<AnimationEvent> _pendingEvents = new();
+    private readonly HashSet<string> _unreceivedEvents = new(StringComparer.Ordinal);
 
     /// <summary>Queues the events the playing clip passed in the window (from, to] ([from, to] for a state just started).</summary>
     private void CollectEvents(StatePlayback playback, Motion motion, double from, double to, bool fresh)
@@ -87,13 +86,13 @@ public sealed partial class Animator
             }
             catch (Exception e)
             {
-                var inner = e is TargetInvocationException { InnerException: { } cause } ? cause : e;
-                Log.Exception(inner, $"Animator '{Name}': animation event {animationEvent} on {component.GetType().Name}");
+                Log.Exception(e, $"Animator '{Name}': animation event {animationEvent} on {component.GetType().Name}");
                 received = true;
             }
         }
 
-        if (!received)
+        // Warned once per name; the set spares building the warning's texts for every later pass.
+        if (!received && _unreceivedEvents.Add(animationEvent.FunctionName))
         {
             Warn("event:" + animationEvent.FunctionName, $"animation event '{animationEvent.FunctionName}' has no receiver");
         }

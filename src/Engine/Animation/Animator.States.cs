@@ -34,8 +34,10 @@ public sealed partial class Animator
 
             if (runtime.Current?.State == state)
             {
-                ExitState(runtime, runtime.Next);
+                var next = runtime.Next;
+                ExitState(runtime, next);
                 runtime.Next = null;
+                runtime.Recycle(next);
                 runtime.UseSnapshot = false;
                 return;
             }
@@ -274,12 +276,17 @@ public sealed partial class Animator
 
     private void PlayNow(LayerRuntime runtime, AnimatorState state, double normalizedTime)
     {
-        ExitState(runtime, runtime.Next);
-        ExitState(runtime, runtime.Current);
+        var next = runtime.Next;
+        var current = runtime.Current;
+        ExitState(runtime, next);
+        ExitState(runtime, current);
         runtime.Next = null;
+        runtime.Current = null;
+        runtime.Recycle(next);
+        runtime.Recycle(current);
         runtime.UseSnapshot = false;
         runtime.TransitionElapsed = 0f;
-        runtime.Current = new StatePlayback(state, StartTime(state, normalizedTime));
+        runtime.Current = runtime.Rent(state, StartTime(state, normalizedTime));
     }
 
     private void BeginTransition(LayerRuntime runtime, AnimatorState destination, float seconds, double offset)
@@ -294,15 +301,17 @@ public sealed partial class Animator
         {
             // Interrupted: the pose shown so far fades out as a frozen pose; the state being entered becomes the one left.
             FreezeSource(runtime);
-            ExitState(runtime, runtime.Current);
+            var left = runtime.Current;
+            ExitState(runtime, left);
             runtime.Current = runtime.Next;
+            runtime.Recycle(left);
         }
         else
         {
             runtime.UseSnapshot = false;
         }
 
-        runtime.Next = new StatePlayback(destination, StartTime(destination, offset));
+        runtime.Next = runtime.Rent(destination, StartTime(destination, offset));
         runtime.TransitionElapsed = 0f;
         runtime.TransitionDuration = seconds;
     }
@@ -320,10 +329,12 @@ public sealed partial class Animator
             return;
         }
 
-        ExitState(runtime, runtime.Current);
+        var left = runtime.Current;
+        ExitState(runtime, left);
 
         runtime.Current = runtime.Next;
         runtime.Next = null;
+        runtime.Recycle(left);
         runtime.UseSnapshot = false;
         runtime.TransitionElapsed = 0f;
     }

@@ -10,7 +10,30 @@ internal sealed class LayerRuntime
         Weight = index == 0 ? 1f : Math.Clamp(layer.DefaultWeight, 0f, 1f);
     }
 
+    private readonly Stack<StatePlayback> _spare = new(2);
+
     public AnimatorControllerLayer Layer { get; }
+
+    /// <summary>A playback record for a fresh run of <paramref name="state"/>, reused where one was given back.</summary>
+    public StatePlayback Rent(AnimatorState state, double normalizedTime)
+    {
+        if (_spare.TryPop(out var playback))
+        {
+            playback.Reset(state, normalizedTime);
+            return playback;
+        }
+
+        return new StatePlayback(state, normalizedTime);
+    }
+
+    /// <summary>Takes back a record the layer no longer plays (kept for the next state entered).</summary>
+    public void Recycle(StatePlayback? playback)
+    {
+        if (playback != null && playback != Current && playback != Next && _spare.Count < 2)
+        {
+            _spare.Push(playback);
+        }
+    }
 
     public int Index { get; }
 

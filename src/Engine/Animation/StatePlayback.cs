@@ -3,16 +3,9 @@ namespace Zoo.Engine.Animation;
 /// <summary>One state playing on one layer of one animator.</summary>
 internal sealed class StatePlayback
 {
-    public StatePlayback(AnimatorState state, double normalizedTime)
-    {
-        State = state;
-        NormalizedTime = normalizedTime;
-        PreviousNormalizedTime = normalizedTime;
-        Fresh = true;
-        EnterPending = true;
-    }
+    public StatePlayback(AnimatorState state, double normalizedTime) => Reset(state, normalizedTime);
 
-    public AnimatorState State { get; }
+    public AnimatorState State { get; private set; } = null!;
 
     public double NormalizedTime { get; set; }
 
@@ -33,4 +26,18 @@ internal sealed class StatePlayback
     public float Speed { get; set; } = 1f;
 
     public bool Loop { get; set; }
+
+    /// <summary>Starts the record over for a fresh run of <paramref name="state"/> (layers reuse their records).</summary>
+    public void Reset(AnimatorState state, double normalizedTime)
+    {
+        State = state;
+        NormalizedTime = normalizedTime;
+        PreviousNormalizedTime = normalizedTime;
+        Fresh = true;
+        HasWindow = false;
+        EnterPending = true;
+        Length = 0f;
+        Speed = 1f;
+        Loop = false;
+    }
 }

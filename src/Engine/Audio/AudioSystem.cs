@@ -21,6 +21,7 @@ public sealed class AudioSystem
     private int _queueStart;
     private int _queueCount;
     private float[] _scratch = new float[4096];
+    private readonly List<AudioSource> _mixing = new();
     private double _pendingFrames;
     private bool _warnedNoListener;
 
@@ -144,7 +145,10 @@ public sealed class AudioSystem
             return;
         }
 
-        foreach (var source in _sources.ToArray())
+        // Finished sources may destroy their objects (and leave the list) on the way.
+        _mixing.Clear();
+        _mixing.AddRange(_sources);
+        foreach (var source in _mixing)
         {
             if (!source.HasWork)
             {
@@ -167,6 +171,7 @@ public sealed class AudioSystem
             }
         }
 
+        _mixing.Clear();
         var peak = 0f;
         for (var i = 0; i < stereo.Length; i++)
         {

@@ -36,10 +36,10 @@ public abstract class Component
     /// <summary>Unique per run; used as the influencer id of writers that share one value.</summary>
     public int InstanceId { get; internal set; }
 
-    public bool IsDestroyed => State.HasFlag(ComponentState.Destroyed);
+    public bool IsDestroyed => (State & ComponentState.Destroyed) != 0;
 
     /// <summary>True once the creation step has run.</summary>
-    public bool IsCreated => State.HasFlag(ComponentState.Created);
+    public bool IsCreated => (State & ComponentState.Created) != 0;
 
     /// <summary>Enabled flag of the component itself; it runs only while also active in the hierarchy.</summary>
     public bool Enabled
@@ -58,7 +58,7 @@ public abstract class Component
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => State.HasFlag(ComponentState.Enabled);
+    public bool IsActiveAndEnabled => (State & ComponentState.Enabled) != 0;
 
     public string Tag => SceneObject.Tag;
 

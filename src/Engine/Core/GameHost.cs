@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Zoo.Engine;
 
 /// <summary>
@@ -30,6 +32,9 @@ public sealed class GameHost : IDisposable
     }
 
     public GameTime Time { get; }
+
+    /// <summary>Milliseconds of each stage of the latest frame, and averages since their last reset.</summary>
+    public StageTimings<FrameStage> Timings { get; } = new();
 
     public SceneManager Scenes { get; }
 
@@ -145,6 +150,8 @@ public sealed class GameHost : IDisposable
         }
 
         InFrame = true;
+        var timings = Timings;
+        var frameStart = timings.BeginPass();
         try
         {
             var t = Time;
@@ -156,6 +163,7 @@ public sealed class GameHost : IDisposable
             t.Time += frameDelta;
 
             Lifecycle.FlushStarts();
+            var mark = timings.Record(FrameStage.FramePass, frameStart);
 
             _fixedAccumulator = Math.Min(_fixedAccumulator + frameDelta, t.FixedDeltaTime * 1.5);
             if (_fixedAccumulator >= t.FixedDeltaTime - 1e-6 && t.FixedDeltaTime > 0)
@@ -166,32 +174,45 @@ public sealed class GameHost : IDisposable
                     _fixedAccumulator = 0;
                 }
 
-                RunPhysicsStep();
+                mark = RunPhysicsStep(mark);
             }
 
             t.DeltaTime = frameDelta;
             Lifecycle.FlushStarts();
             Lifecycle.UpdatePass.Run(ComponentStep.Update);
+            mark = timings.Record(FrameStage.FramePass, mark);
             Routines.ResumeFrame();
+            mark = timings.Record(FrameStage.Routines, mark);
             RunHooks(FramePhase.Tweens);
+            mark = timings.Record(FrameStage.Tweens, mark);
             RunHooks(FramePhase.Animate);
+            mark = timings.Record(FrameStage.Animation, mark);
             Lifecycle.FlushStarts();
             Lifecycle.LatePass.Run(ComponentStep.LateUpdate);
+            mark = timings.Record(FrameStage.Late, mark);
             RunHooks(FramePhase.BeforeRender);
+            mark = timings.Record(FrameStage.BeforeRender, mark);
             RunHooks(FramePhase.Render);
+            mark = timings.Record(FrameStage.RenderCollection, mark);
             Routines.ResumeEndOfFrame();
+            mark = timings.Record(FrameStage.Routines, mark);
             RunHooks(FramePhase.EndOfFrame);
+            mark = timings.Record(FrameStage.AudioMix, mark);
             Lifecycle.ProcessDestroyQueue();
+            timings.Record(FrameStage.Cleanup, mark);
         }
         finally
         {
             InFrame = false;
         }
 
+        var scenes = Stopwatch.GetTimestamp();
         Scenes.EndOfFrame();
+        timings.Record(FrameStage.Cleanup, scenes);
+        timings.EndPass(frameStart);
     }
 
-    private void RunPhysicsStep()
+    private long RunPhysicsStep(long mark)
     {
         var t = Time;
         t.InFixedStep = true;
@@ -200,9 +221,11 @@ public sealed class GameHost : IDisposable
         try
         {
             Lifecycle.FixedPass.Run(ComponentStep.FixedUpdate);
+            mark = Timings.Record(FrameStage.FixedPass, mark);
             RunHooks(FramePhase.PhysicsSimulate);
             Routines.ResumePhysics();
             RunHooks(FramePhase.AfterPhysicsStep);
+            return Timings.Record(FrameStage.Physics, mark);
         }
         finally
         {

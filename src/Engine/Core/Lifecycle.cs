@@ -111,7 +111,7 @@ internal sealed class Lifecycle
         {
             var c = comps[i];
             _deferred.Remove(c);
-            if (c.State.HasFlag(ComponentState.Enabled))
+            if ((c.State & ComponentState.Enabled) != 0)
             {
                 Disable(c);
             }
@@ -133,11 +133,11 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (c.Enabled && !c.State.HasFlag(ComponentState.Enabled))
+        if (c.Enabled && (c.State & ComponentState.Enabled) == 0)
         {
             Enable(c);
         }
-        else if (!c.Enabled && c.State.HasFlag(ComponentState.Enabled))
+        else if (!c.Enabled && (c.State & ComponentState.Enabled) != 0)
         {
             Disable(c);
         }
@@ -193,7 +193,7 @@ internal sealed class Lifecycle
                 }
             }
 
-            if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.State.HasFlag(ComponentState.Enabled))
+            if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && (c.State & ComponentState.Enabled) == 0)
             {
                 Enable(c);
             }
@@ -206,7 +206,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < batch.Count; i++)
         {
             var c = batch[i];
-            if (c.State.HasFlag(ComponentState.Injected) || c.IsDestroyed)
+            if ((c.State & ComponentState.Injected) != 0 || c.IsDestroyed)
             {
                 continue;
             }
@@ -280,11 +280,11 @@ internal sealed class Lifecycle
     {
         c.State |= ComponentState.Enabled;
         var info = c.TypeInfo;
-        if (!c.State.HasFlag(ComponentState.Started))
+        if ((c.State & ComponentState.Started) == 0)
         {
             if (info.HasStart)
             {
-                if (!c.State.HasFlag(ComponentState.StartQueued))
+                if ((c.State & ComponentState.StartQueued) == 0)
                 {
                     c.State |= ComponentState.StartQueued;
                     _startQueue.Add(c);
@@ -380,7 +380,7 @@ internal sealed class Lifecycle
             foreach (var c in _startBatch)
             {
                 c.State &= ~ComponentState.StartQueued;
-                if (c.IsDestroyed || !c.State.HasFlag(ComponentState.Enabled) || c.State.HasFlag(ComponentState.Started))
+                if (c.IsDestroyed || (c.State & ComponentState.Enabled) == 0 || (c.State & ComponentState.Started) != 0)
                 {
                     continue;
                 }
@@ -404,7 +404,7 @@ internal sealed class Lifecycle
     {
         foreach (var c in _applicationListeners.ToArray())
         {
-            if (!c.State.HasFlag(ComponentState.Enabled))
+            if ((c.State & ComponentState.Enabled) == 0)
             {
                 continue;
             }
@@ -453,7 +453,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (!c.State.HasFlag(ComponentState.DestroyQueued))
+        if ((c.State & ComponentState.DestroyQueued) == 0)
         {
             c.State |= ComponentState.DestroyQueued;
             _destroyComponents.Add(c);
@@ -495,7 +495,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (c.State.HasFlag(ComponentState.Enabled))
+        if ((c.State & ComponentState.Enabled) != 0)
         {
             Disable(c);
         }

@@ -13,6 +13,7 @@ public sealed class DeviceState
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _pressedSinceUpdate = new bool[3];
     private readonly Dictionary<int, Vector2> _touches = new();
+    private readonly List<int> _lifted = new();
 
     public bool HasMouse { get; set; } = true;
 
@@ -23,6 +24,11 @@ public sealed class DeviceState
     public Vector2 Scroll { get; set; }
 
     public IReadOnlyCollection<Key> KeysDown => _keys;
+
+    /// <summary>The keys down, as the set itself (walked without boxing an enumerator).</summary>
+    internal HashSet<Key> KeySet => _keys;
+
+    internal Dictionary<int, Vector2> TouchMap => _touches;
 
     /// <summary>Touch id to position of every finger on the screen now.</summary>
     public IReadOnlyDictionary<int, Vector2> Touches => _touches;
@@ -78,6 +84,29 @@ public sealed class DeviceState
     public void SetTouch(int id, Vector2 position) => _touches[id] = position;
 
     public void ReleaseTouch(int id) => _touches.Remove(id);
+
+    /// <summary>Lifts every finger whose id is not in <paramref name="down"/> (the backend's touches of this frame).</summary>
+    public void ReleaseTouchesExcept(List<int> down)
+    {
+        if (_touches.Count == 0)
+        {
+            return;
+        }
+
+        _lifted.Clear();
+        foreach (var id in _touches.Keys)
+        {
+            if (!down.Contains(id))
+            {
+                _lifted.Add(id);
+            }
+        }
+
+        foreach (var id in _lifted)
+        {
+            _touches.Remove(id);
+        }
+    }
 
     public void ReleaseAll()
     {

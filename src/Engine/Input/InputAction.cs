@@ -287,33 +287,32 @@ public sealed class InputAction
             return best;
         }
 
-        switch (composite.ToLowerInvariant())
+        if (Is(composite, "2dvector") || Is(composite, "dpad"))
         {
-            case "2dvector":
-            case "dpad":
-            {
-                var v = new Vector2(Pressed(Part("right")) - Pressed(Part("left")), Pressed(Part("up")) - Pressed(Part("down")));
-                return v.LengthSquared() > 1 ? Vector2.Normalize(v) : v;
-            }
-
-            case "1daxis":
-                return new Vector2(Pressed(Part("positive")) - Pressed(Part("negative")), 0);
-            case "onemodifier":
-            case "buttonwithonemodifier":
-            {
-                if (Part("modifier") < PressPoint)
-                {
-                    return Vector2.Zero;
-                }
-
-                var bound = PartVector("binding");
-                return bound == Vector2.Zero ? PartVector("button") : bound;
-            }
-
-            default:
-                return Vector2.Zero;
+            var v = new Vector2(Pressed(Part("right")) - Pressed(Part("left")), Pressed(Part("up")) - Pressed(Part("down")));
+            return v.LengthSquared() > 1 ? Vector2.Normalize(v) : v;
         }
+
+        if (Is(composite, "1daxis"))
+        {
+            return new Vector2(Pressed(Part("positive")) - Pressed(Part("negative")), 0);
+        }
+
+        if (Is(composite, "onemodifier") || Is(composite, "buttonwithonemodifier"))
+        {
+            if (Part("modifier") < PressPoint)
+            {
+                return Vector2.Zero;
+            }
+
+            var bound = PartVector("binding");
+            return bound == Vector2.Zero ? PartVector("button") : bound;
+        }
+
+        return Vector2.Zero;
     }
+
+    private static bool Is(string composite, string kind) => string.Equals(composite, kind, StringComparison.OrdinalIgnoreCase);
 
     private static float Pressed(float v) => v >= PressPoint ? 1f : 0f;
 
@@ -325,11 +324,11 @@ public sealed class InputAction
         }
 
         var context = new InputCallbackContext(this, phase, value, time, ActiveControl);
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<InputCallbackContext>)d)(context);
+                d(context);
             }
             catch (Exception e)
             {

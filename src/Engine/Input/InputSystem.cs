@@ -23,6 +23,8 @@ public sealed class InputSystem
     private readonly Dictionary<int, Finger> _fingerByTouch = new();
     private readonly Dictionary<string, Func<Vector2>> _controls = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<int> _gone = new();
+    private readonly List<InputAction> _evaluating = new();
+    private readonly List<int> _touchIds = new();
     private readonly HashSet<int> _uiTouches = new();
     private readonly bool[] _uncapturedPress = new bool[3];
     private Vector2 _primaryTouchDelta;
@@ -95,11 +97,15 @@ public sealed class InputSystem
     {
         _current = this;
         FrameCount++;
-        Keyboard.Update(Devices.KeysDown);
+        Keyboard.Update(Devices.KeySet);
         Mouse.Update(Devices);
         TrackUncapturedPresses();
         UpdateFingers();
-        foreach (var action in _actions.ToArray())
+
+        // Callbacks may enable or disable actions: evaluate the ones attached when the update began.
+        _evaluating.Clear();
+        _evaluating.AddRange(_actions);
+        foreach (var action in _evaluating)
         {
             if (action.Enabled)
             {
@@ -107,28 +113,35 @@ public sealed class InputSystem
             }
         }
 
+        _evaluating.Clear();
+
         var events = EventSystem.Of(Host);
         if (Devices.HasMouse)
         {
             events.ProcessPointer(-1, Mouse.Position, Mouse.IsDown(MouseButton.Left), Mouse.Scroll);
         }
 
-        foreach (var (id, pos) in Devices.Touches)
+        var touches = Devices.TouchMap;
+        foreach (var (id, pos) in touches)
         {
             events.ProcessPointer(id, pos, true);
             _uiTouches.Add(id);
         }
 
-        _uiTouches.RemoveWhere(id =>
+        _touchIds.Clear();
+        foreach (var id in _uiTouches)
         {
-            if (Devices.Touches.ContainsKey(id))
+            if (!touches.ContainsKey(id))
             {
-                return false;
+                _touchIds.Add(id);
             }
+        }
 
+        foreach (var id in _touchIds)
+        {
+            _uiTouches.Remove(id);
             events.RemovePointer(id);
-            return true;
-        });
+        }
 
         Devices.ConsumeFrame();
     }
@@ -189,7 +202,7 @@ public sealed class InputSystem
         {
             var stillDown = touchId == -1
                 ? MouseAsFinger && Mouse.IsDown(MouseButton.Left)
-                : Devices.Touches.ContainsKey(touchId);
+                : Devices.TouchMap.ContainsKey(touchId);
             if (!stillDown)
             {
                 _gone.Add(touchId);
@@ -206,12 +219,20 @@ public sealed class InputSystem
         }
 
         _primaryTouchDelta = Vector2.Zero;
-        if (Devices.Touches.Count > 0)
+        var touches = Devices.TouchMap;
+        if (touches.Count > 0)
         {
             // In touch-id order, so fingers landing together get their indices in a fixed order.
-            foreach (var (touchId, pos) in Devices.Touches.OrderBy(t => t.Key))
+            _touchIds.Clear();
+            foreach (var touchId in touches.Keys)
             {
-                Track(touchId, pos);
+                _touchIds.Add(touchId);
+            }
+
+            _touchIds.Sort();
+            foreach (var touchId in _touchIds)
+            {
+                Track(touchId, touches[touchId]);
             }
         }
 
@@ -275,11 +296,11 @@ public sealed class InputSystem
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<Finger>)d)(finger);
+                d(finger);
             }
             catch (Exception e)
             {

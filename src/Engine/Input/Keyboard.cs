@@ -14,11 +14,18 @@ public sealed class Keyboard
 
     public bool AnyKey => _down.Count > 0;
 
-    internal void Update(IReadOnlyCollection<Key> now)
+    internal void Update(HashSet<Key> now)
     {
         _previous.Clear();
-        _previous.UnionWith(_down);
+        foreach (var key in _down)
+        {
+            _previous.Add(key);
+        }
+
         _down.Clear();
-        _down.UnionWith(now);
+        foreach (var key in now)
+        {
+            _down.Add(key);
+        }
     }
 }

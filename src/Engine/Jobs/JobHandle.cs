@@ -4,34 +4,33 @@ namespace Zoo.Engine;
 /// A handle to scheduled work. The default handle stands for work that is already done.
 /// Jobs log their own exceptions when they fail, so waiting on a handle never throws.
 /// </summary>
+/// <remarks>
+/// A handle names one use of a pooled job record (the record and the use's version), so it stays valid after the
+/// record has been reused for other work: it then reads as completed.
+/// </remarks>
 public readonly struct JobHandle : IEquatable<JobHandle>
 {
-    private readonly Task? _task;
+    private readonly JobRecord? _record;
+    private readonly int _version;
 
-    internal JobHandle(Task? task) => _task = task is { IsCompleted: true } ? null : task;
-
-    public bool IsCompleted => _task is null || _task.IsCompleted;
-
-    internal Task? Task => _task;
-
-    /// <summary>Blocks until the work (and everything it depends on) is done. Never rethrows a job's exception.</summary>
-    public void Complete()
+    internal JobHandle(JobRecord record, int version)
     {
-        if (_task is null || _task.IsCompleted)
-        {
-            return;
-        }
-
-        try
-        {
-            _task.Wait();
-        }
-        catch (AggregateException e)
-        {
-            // Job bodies catch and log their own faults; anything here escaped that net.
-            Log.Exception(e.InnerExceptions.Count == 1 ? e.InnerExceptions[0] : e, "Job");
-        }
+        _record = record;
+        _version = version;
     }
+
+    internal JobRecord? Record => _record;
+
+    internal int Version => _version;
+
+    public bool IsCompleted => _record is null || _record.IsDone(_version);
+
+    /// <summary>
+    /// Returns once the work (and everything it depends on) is done. Work no worker has started yet runs on the
+    /// calling thread, and the caller takes its share of a parallel job's batches; it blocks only for batches
+    /// already running elsewhere. Never rethrows a job's exception.
+    /// </summary>
+    public void Complete() => _record?.Complete(_version);
 
     /// <summary>A handle that completes when both handles have completed.</summary>
     public static JobHandle Combine(JobHandle a, JobHandle b)
@@ -41,7 +40,7 @@ public readonly struct JobHandle : IEquatable<JobHandle>
             return b;
         }
 
-        return b.IsCompleted ? a : new JobHandle(System.Threading.Tasks.Task.WhenAll(a._task!, b._task!));
+        return b.IsCompleted ? a : Jobs.WhenAll(a, b, default);
     }
 
     /// <summary>A handle that completes when every given handle has completed.</summary>
@@ -52,40 +51,20 @@ public readonly struct JobHandle : IEquatable<JobHandle>
             return default;
         }
 
-        var pending = 0;
-        JobHandle last = default;
+        var result = default(JobHandle);
         foreach (var handle in handles)
         {
-            if (!handle.IsCompleted)
-            {
-                pending++;
-                last = handle;
-            }
+            result = Combine(result, handle);
         }
 
-        if (pending <= 1)
-        {
-            return last;
-        }
-
-        var tasks = new Task[pending];
-        var n = 0;
-        foreach (var handle in handles)
-        {
-            if (!handle.IsCompleted)
-            {
-                tasks[n++] = handle._task!;
-            }
-        }
-
-        return new JobHandle(System.Threading.Tasks.Task.WhenAll(tasks));
+        return result;
     }
 
-    public bool Equals(JobHandle other) => ReferenceEquals(_task, other._task);
+    public bool Equals(JobHandle other) => ReferenceEquals(_record, other._record) && _version == other._version;
 
     public override bool Equals(object? obj) => obj is JobHandle other && Equals(other);
 
-    public override int GetHashCode() => _task?.GetHashCode() ?? 0;
+    public override int GetHashCode() => _record is null ? 0 : HashCode.Combine(_record, _version);
 
     public static bool operator ==(JobHandle left, JobHandle right) => left.Equals(right);
 

@@ -12,6 +12,10 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ArbiterKey, ContactPair> _contacts = new();
     private readonly Dictionary<(ulong, ulong), TriggerPair> _triggers = new();
     private readonly List<PhysicsEvent> _events = new();
+    private readonly Stack<Collision> _freeCollisions = new();
+    private readonly Stack<ContactPair> _freePairs = new();
+    private readonly Stack<TriggerPair> _freeTriggerPairs = new();
+    private readonly List<Joint> _breaking = new();
     private readonly List<ArbiterKey> _endedContacts = new();
     private readonly List<(ulong, ulong)> _endedTriggers = new();
     private readonly List<IDynamicTreeProxy> _scratch = new();
@@ -81,10 +85,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        _contacts[key] = new ContactPair(arbiter, key, a, b, (Vector3)b2.Velocity - (Vector3)b1.Velocity)
-        {
-            Listened = ListensToContacts(a.Collider) || ListensToContacts(b.Collider),
-        };
+        pair = _freePairs.Count > 0 ? _freePairs.Pop() : new ContactPair();
+        pair.Begin(arbiter, key, a, b, (Vector3)b2.Velocity - (Vector3)b1.Velocity);
+        pair.Listened = ListensToContacts(a.Collider) || ListensToContacts(b.Collider);
+        _contacts[key] = pair;
     }
 
     private void OnEndCollide(Arbiter arbiter, JBody raisedOn)
@@ -97,6 +101,16 @@ public sealed partial class PhysicsWorld
         if (_contacts.TryGetValue(arbiter.Handle.Data.Key, out var pair) && pair.Arbiter == arbiter)
         {
             pair.Ended = true;
+        }
+    }
+
+    /// <summary>Forgets a pair; its record goes back to the pool for the next contact that begins.</summary>
+    private void RemoveContact(ArbiterKey key)
+    {
+        if (_contacts.Remove(key, out var pair))
+        {
+            pair.Arbiter = null!;
+            _freePairs.Push(pair);
         }
     }
 
@@ -161,7 +175,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _endedContacts)
         {
-            _contacts.Remove(key);
+            RemoveContact(key);
         }
     }
 
@@ -238,7 +252,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _endedTriggers)
         {
-            _triggers.Remove(key);
+            RemoveTrigger(key);
         }
     }
 
@@ -260,7 +274,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _endedContacts)
         {
-            _contacts.Remove(key);
+            RemoveContact(key);
         }
 
         _endedTriggers.Clear();
@@ -275,7 +289,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _endedTriggers)
         {
-            _triggers.Remove(key);
+            RemoveTrigger(key);
         }
     }
 
@@ -299,7 +313,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                pair = new TriggerPair(a, b) { Seen = true };
+                pair = RentTriggerPair(a, b);
                 _triggers[key] = pair;
                 QueueTriggerPair(EventKind.TriggerEnter, pair);
             }
@@ -327,7 +341,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _endedTriggers)
         {
-            _triggers.Remove(key);
+            RemoveTrigger(key);
         }
     }
 
@@ -417,7 +431,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _endedContacts)
         {
-            _contacts.Remove(key);
+            RemoveContact(key);
         }
     }
 
@@ -458,7 +472,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static Collision BuildCollision(ContactPair pair, EventKind kind, bool sideA, bool withContacts)
+    private Collision BuildCollision(ContactPair pair, EventKind kind, bool sideA, bool withContacts)
     {
         var self = sideA ? pair.A.Collider : pair.B.Collider;
         var other = sideA ? pair.B.Collider : pair.A.Collider;
@@ -474,25 +488,16 @@ public sealed partial class PhysicsWorld
             relative = sideA ? vb - va : va - vb;
         }
 
+        // Reports are reused: the delivery hands every one back once the callbacks have run.
+        var collision = _freeCollisions.Count > 0 ? _freeCollisions.Pop() : new Collision();
+        collision.Reset(self, other, relative);
         if (!withContacts || pair.Ended)
         {
-            return new Collision(self, other, relative, Vector3.Zero, Array.Empty<ContactPoint>());
+            return collision;
         }
 
         var arbiter = pair.Arbiter;
         ref var data = ref arbiter.Handle.Data;
-        var count = 0;
-        for (var i = 0; i < 4; i++)
-        {
-            if ((data.UsageMask & (1u << i)) != 0)
-            {
-                count++;
-            }
-        }
-
-        var points = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
-        var impulse = Vector3.Zero;
-        var n = 0;
         Vector3 p1Base = arbiter.Body1.Position;
         Vector3 p2Base = arbiter.Body2.Position;
         for (var i = 0; i < 4; i++)
@@ -508,12 +513,10 @@ public sealed partial class PhysicsWorld
             var p2 = p2Base + (Vector3)c.RelativePosition2;
             var separation = Vector3.Dot(p2 - p1, normal);
             var towardSelf = sideA ? -normal : normal;
-            var j = pair.Impulses[i];
-            impulse += towardSelf * j;
-            points[n++] = new ContactPoint((p1 + p2) * 0.5f, towardSelf, separation, j, self, other);
+            collision.AddContact(new ContactPoint((p1 + p2) * 0.5f, towardSelf, separation, pair.Impulses[i], self, other));
         }
 
-        return new Collision(self, other, relative, impulse, points);
+        return collision;
     }
 
     private static Vector3 BodyVelocity(ColliderShape shape)
@@ -597,12 +600,14 @@ public sealed partial class PhysicsWorld
     {
         if (_brokenJoints.Count > 0)
         {
-            var broken = _brokenJoints.ToArray();
+            _breaking.AddRange(_brokenJoints);
             _brokenJoints.Clear();
-            foreach (var joint in broken)
+            foreach (var joint in _breaking)
             {
                 NotifyJointBreak(joint);
             }
+
+            _breaking.Clear();
         }
 
         if (_events.Count == 0)
@@ -631,6 +636,14 @@ public sealed partial class PhysicsWorld
             if (body != null && body.SceneObject != self.SceneObject && self.Registered)
             {
                 DeliverTo(body.SceneObject, e);
+            }
+        }
+
+        foreach (var e in _events)
+        {
+            if (e.Collision is { } used)
+            {
+                _freeCollisions.Push(used);
             }
         }
 
@@ -709,24 +722,56 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class ContactPair(Arbiter arbiter, ArbiterKey key, ColliderShape a, ColliderShape b, Vector3 beginRelative)
+    /// <summary>One touching pair of colliders while the solver holds it; reused once the pair has ended.</summary>
+    private sealed class ContactPair
     {
-        public Arbiter Arbiter = arbiter;
-        public readonly ArbiterKey Key = key;
-        public readonly ColliderShape A = a;
-        public readonly ColliderShape B = b;
-        public readonly Vector3 BeginRelative = beginRelative;
         public readonly float[] Impulses = new float[4];
-        public bool IsNew = true;
+        public Arbiter Arbiter = null!;
+        public ArbiterKey Key;
+        public ColliderShape A = null!;
+        public ColliderShape B = null!;
+        public Vector3 BeginRelative;
+        public bool IsNew;
         public bool Ended;
         public bool Listened;
+
+        public void Begin(Arbiter arbiter, ArbiterKey key, ColliderShape a, ColliderShape b, Vector3 beginRelative)
+        {
+            Arbiter = arbiter;
+            Key = key;
+            A = a;
+            B = b;
+            BeginRelative = beginRelative;
+            Array.Clear(Impulses);
+            IsNew = true;
+            Ended = false;
+            Listened = false;
+        }
     }
 
-    private sealed class TriggerPair(ColliderShape a, ColliderShape b)
+    /// <summary>One overlapping trigger pair; reused once the pair has ended.</summary>
+    private sealed class TriggerPair
     {
-        public readonly ColliderShape A = a;
-        public readonly ColliderShape B = b;
+        public ColliderShape A = null!;
+        public ColliderShape B = null!;
         public bool Seen;
+    }
+
+    private TriggerPair RentTriggerPair(ColliderShape a, ColliderShape b)
+    {
+        var pair = _freeTriggerPairs.Count > 0 ? _freeTriggerPairs.Pop() : new TriggerPair();
+        pair.A = a;
+        pair.B = b;
+        pair.Seen = true;
+        return pair;
+    }
+
+    private void RemoveTrigger((ulong, ulong) key)
+    {
+        if (_triggers.Remove(key, out var pair))
+        {
+            _freeTriggerPairs.Push(pair);
+        }
     }
 
     private readonly record struct PhysicsEvent(EventKind Kind, Collider Self, Rigidbody? SelfBody, Collider Other, Collision? Collision);

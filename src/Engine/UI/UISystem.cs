@@ -18,6 +18,7 @@ public sealed class UISystem
     private readonly List<Canvas> _sorted = new();
     private readonly List<UIGraphic> _graphics = new();
     private readonly List<RaycastResult> _scratch = new();
+    private readonly List<Visited> _visited = new();
 
     private UISystem(GameHost host) => Host = host;
 
@@ -76,18 +77,14 @@ public sealed class UISystem
     public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
-        var depth = 0;
-        foreach (var canvas in SortedCanvases())
+        foreach (ref readonly var v in VisitAll())
         {
-            Walk(canvas.SceneObject, canvas, 1f, true, null, ref depth, (g, rect, alpha, blocks, clip, d) =>
+            if (!v.Blocks || !v.Graphic.RaycastTarget || !Contains(v.Rect, screenPoint) || (v.Clip is { } c && !Contains(c, screenPoint)))
             {
-                if (!blocks || !g.RaycastTarget || !Contains(rect, screenPoint) || (clip is { } c && !Contains(c, screenPoint)))
-                {
-                    return;
-                }
+                continue;
+            }
 
-                results.Add(new RaycastResult(g.SceneObject, g, canvas, canvas.SortingOrder, d, screenPoint));
-            });
+            results.Add(new RaycastResult(v.Graphic.SceneObject, v.Graphic, v.Canvas, v.Canvas.SortingOrder, v.Depth, screenPoint));
         }
 
         results.Sort((a, b) => a.SortingOrder != b.SortingOrder ? b.SortingOrder.CompareTo(a.SortingOrder) : b.Depth.CompareTo(a.Depth));
@@ -118,35 +115,34 @@ public sealed class UISystem
     public void BuildDrawList(List<UIDrawCommand> commands)
     {
         commands.Clear();
-        var depth = 0;
-        foreach (var canvas in SortedCanvases())
+        foreach (ref readonly var v in VisitAll())
         {
-            Walk(canvas.SceneObject, canvas, 1f, true, null, ref depth, (g, rect, alpha, blocks, clip, d) =>
+            var g = v.Graphic;
+            var rect = v.Rect;
+            var clip = v.Clip;
+            var color = g.Color * g.TintMultiplier;
+            color = color.WithAlpha(color.A * v.Alpha);
+            if (color.A <= 0.001f)
             {
-                var color = g.Color * g.TintMultiplier;
-                color = color.WithAlpha(color.A * alpha);
-                if (color.A <= 0.001f)
-                {
-                    return;
-                }
+                continue;
+            }
 
-                var scale = g.RectTransform.GetScreenScale();
-                var rotation = Quat.ToEuler(g.Transform.LocalRotation).Z;
-                switch (g)
-                {
-                    case UIImage image:
-                        commands.Add(new UIDrawCommand(
-                            UIDrawKind.Rect, rect, color, image.Sprite, image.FilledFraction,
-                            image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360, image.FillAmount, image.FillOrigin,
-                            image.CornerRadius * MathF.Min(scale.X, scale.Y), Clip: clip, RotationDegrees: rotation));
-                        break;
-                    case UIText text when !string.IsNullOrEmpty(text.Text):
-                        commands.Add(new UIDrawCommand(
-                            UIDrawKind.Text, rect, color, Text: text.Text, FontSize: text.FontSize * scale.Y * g.Transform.LocalScale.Y,
-                            Alignment: text.Alignment, Clip: clip));
-                        break;
-                }
-            });
+            var scale = g.RectTransform.GetScreenScale();
+            var rotation = Quat.ToEuler(g.Transform.LocalRotation).Z;
+            switch (g)
+            {
+                case UIImage image:
+                    commands.Add(new UIDrawCommand(
+                        UIDrawKind.Rect, rect, color, image.Sprite, image.FilledFraction,
+                        image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360, image.FillAmount, image.FillOrigin,
+                        image.CornerRadius * MathF.Min(scale.X, scale.Y), Clip: clip, RotationDegrees: rotation));
+                    break;
+                case UIText text when !string.IsNullOrEmpty(text.Text):
+                    commands.Add(new UIDrawCommand(
+                        UIDrawKind.Text, rect, color, Text: text.Text, FontSize: text.FontSize * scale.Y * g.Transform.LocalScale.Y,
+                        Alignment: text.Alignment, Clip: clip));
+                    break;
+            }
         }
     }
 
@@ -172,16 +168,40 @@ public sealed class UISystem
             }
         }
 
-        // Stable: equal orders keep the order in which the canvases were enabled.
-        var ordered = _sorted.OrderBy(c => c.SortingOrder).ToList();
-        _sorted.Clear();
-        _sorted.AddRange(ordered);
+        // Stable (an insertion sort): equal orders keep the order in which the canvases were enabled.
+        for (var i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && _sorted[j].SortingOrder > c.SortingOrder)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+
+            _sorted[j + 1] = c;
+        }
+
         return _sorted;
     }
 
-    private delegate void Visit(UIGraphic graphic, Rect rect, float alpha, bool blocks, Rect? clip, int depth);
+    /// <summary>Every shown graphic of the sorted canvases, in drawing order, with what its parents give it.</summary>
+    private ReadOnlySpan<Visited> VisitAll()
+    {
+        _visited.Clear();
+        var depth = 0;
+        foreach (var canvas in SortedCanvases())
+        {
+            Walk(canvas.SceneObject, canvas, 1f, true, null, ref depth);
+        }
 
-    private void Walk(SceneObject obj, Canvas canvas, float alpha, bool blocks, Rect? clip, ref int depth, Visit visit)
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visited);
+    }
+
+    /// <summary>A graphic the walk reached: its screen rectangle, group alpha, whether it can block raycasts, its clip.</summary>
+    private readonly record struct Visited(UIGraphic Graphic, Canvas Canvas, Rect Rect, float Alpha, bool Blocks, Rect? Clip, int Depth);
+
+    private void Walk(SceneObject obj, Canvas canvas, float alpha, bool blocks, Rect? clip, ref int depth)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -209,19 +229,21 @@ public sealed class UISystem
             if (_graphics.Count > 0)
             {
                 var rect = rt.GetScreenRect();
-                foreach (var g in _graphics.ToArray())
+                foreach (var g in _graphics)
                 {
                     if (g.IsActiveAndEnabled)
                     {
-                        visit(g, rect, alpha, blocks, clip, depth++);
+                        _visited.Add(new Visited(g, canvas, rect, alpha, blocks, clip, depth++));
                     }
                 }
             }
         }
 
-        foreach (var child in obj.Transform.Children.ToArray())
+        // The walk only reads, so the hierarchy cannot change under it.
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Walk(child.SceneObject, canvas, alpha, blocks, clip, ref depth, visit);
+            Walk(children[i].SceneObject, canvas, alpha, blocks, clip, ref depth);
         }
     }
 

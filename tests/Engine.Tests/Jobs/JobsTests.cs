@@ -156,6 +156,96 @@ public sealed class JobsTests
         }
     }
 
+    [Fact]
+    public void Completing_a_job_runs_the_batches_no_worker_has_taken_on_the_caller()
+    {
+        var before = Jobs.MaxWorkerCount;
+        var caller = Environment.CurrentManagedThreadId;
+        var workerHolds = new ManualResetEventSlim();
+        var gate = new ManualResetEventSlim();
+        var byCaller = 0;
+        try
+        {
+            // One worker may help: it takes a batch and holds it until every other batch is done.
+            Jobs.MaxWorkerCount = 1;
+            var handle = Jobs.ScheduleParallelFor(64, 1, _ =>
+            {
+                if (Environment.CurrentManagedThreadId == caller)
+                {
+                    if (Interlocked.Increment(ref byCaller) == 63)
+                    {
+                        gate.Set();
+                    }
+
+                    return;
+                }
+
+                workerHolds.Set();
+                gate.Wait(TimeSpan.FromSeconds(10));
+            });
+            Assert.True(workerHolds.Wait(TimeSpan.FromSeconds(10)));
+
+            handle.Complete();
+
+            Assert.Equal(63, byCaller);
+        }
+        finally
+        {
+            gate.Set();
+            Jobs.MaxWorkerCount = before;
+        }
+    }
+
+    [Fact]
+    public void Small_parallel_jobs_run_at_once_on_the_calling_thread()
+    {
+        var caller = Environment.CurrentManagedThreadId;
+        var threads = new HashSet<int>();
+        var handle = Jobs.ScheduleParallelFor(Jobs.InlineLength, 1, _ => threads.Add(Environment.CurrentManagedThreadId));
+        Assert.True(handle.IsCompleted);
+        Jobs.ScheduleBatch(40, 64, (_, _) => threads.Add(Environment.CurrentManagedThreadId)).Complete();
+        Jobs.RunParallelFor(8, 2, _ => threads.Add(Environment.CurrentManagedThreadId));
+        Assert.Equal(new[] { caller }, threads);
+    }
+
+    [Fact]
+    public void Scheduling_and_completing_jobs_allocates_nothing_once_warm()
+    {
+        var sum = new int[1000];
+        Action single = () => sum[0]++;
+        Action<int> each = i => sum[i]++;
+        Action<int, int> batch = (start, count) => sum[start] += count;
+        void Round()
+        {
+            var a = Jobs.Schedule(single);
+            var b = Jobs.ScheduleParallelFor(sum.Length, 64, each, a);
+            Jobs.ScheduleBatch(sum.Length, 100, batch, b).Complete();
+            Jobs.RunParallelFor(sum.Length, 64, each);
+            Jobs.ScheduleParallelFor(4, 1, each).Complete();
+        }
+
+        for (var i = 0; i < 200; i++)
+        {
+            Round();
+        }
+
+        // The thread pool makes its own threads from the scheduling thread when it grows (other tests keep it busy),
+        // a few hundred bytes each; garbage of the jobs' own, even one small object a job, would be 12 KB a window.
+        var windows = new long[5];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                Round();
+            }
+
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(windows.Min() < 2048, string.Join(", ", windows));
+    }
+
     private static void InterlockedMax(ref int target, int value)
     {
         int seen;

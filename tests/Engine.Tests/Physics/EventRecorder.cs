@@ -48,7 +48,7 @@ internal sealed class EventRecorder : Component, ICollisionEnterHandler, ICollis
         Journal.Add($"{kind}:{other}");
         if (collision != null)
         {
-            Collisions.Add(collision);
+            Collisions.Add(collision.Copy());
         }
 
         OnEvent?.Invoke(kind);

@@ -21,14 +21,17 @@ public sealed class PhysicsWorldTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_scene_replays_identically_single_or_multithreaded(bool multiThreaded)
+    [InlineData(false, 0)]
+    [InlineData(true, 0)] // every step on the workers
+    [InlineData(true, 30)] // on the workers until most bodies sleep, then on the calling thread
+    [InlineData(true, 128)] // the default threshold
+    public void A_scene_replays_identically_single_or_multithreaded(bool multiThreaded, int fromAwakeBodies)
     {
         Vector3[] Run()
         {
             using var s = new PhysicsScene();
             s.World.MultiThreaded = multiThreaded;
+            s.World.MultiThreadedFromAwakeBodies = fromAwakeBodies;
             s.Ground();
             var bodies = new List<Rigidbody>();
             for (var i = 0; i < 40; i++)

@@ -208,4 +208,32 @@ public sealed class AnimatorTests
         Assert.Equal([1, 2], journal);
         Assert.False(rig.Events.TryGetStateEvents("none", out _));
     }
+
+    [Theory]
+    [InlineData("Step", "Step", 0)]
+    [InlineData("Step;1", "Step", 1)]
+    [InlineData("Step;x", "Step", 0)]
+    [InlineData("Step;2;junk", "Step", 2)]
+    [InlineData(";3", "", 3)]
+    [InlineData(null, "", 0)]
+    public void A_name_and_layer_is_parsed_once_into_the_clip_event(string? text, string name, int layer)
+    {
+        AnimatorEvents.ParseNameAndLayer(text, out var parsedName, out var parsedLayer);
+        Assert.Equal((name, layer), (parsedName, parsedLayer));
+
+        var e = AnimatorEvents.NoTransitionEvent(0.25f, text ?? string.Empty);
+        Assert.Equal((nameof(AnimatorEvents.CallNoTransition), name, layer, 0.25f), (e.FunctionName, e.StringParameter, e.IntParameter, e.Time));
+    }
+
+    [Fact]
+    public void A_parsed_clip_event_and_its_text_form_reach_the_same_actions()
+    {
+        using var rig = new Rig();
+        var steps = 0;
+        rig.Events.Add("Step", () => steps++);
+        rig.Events.CallNoTransition(AnimatorEvents.NoTransitionEvent(0f, "Step;0"));
+        rig.Events.CallNoTransition(new AnimationEvent(0f, nameof(AnimatorEvents.CallNoTransition), "Step;0"));
+        rig.Events.CallNoTransition("Step");
+        Assert.Equal(3, steps);
+    }
 }

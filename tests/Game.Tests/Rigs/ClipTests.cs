@@ -152,6 +152,7 @@ public sealed class ClipTests
     {
         public List<string> Names { get; } = new();
 
-        private void CallNoTransition(string name) => Names.Add(name);
+        // The clip carries "name;layer" parsed: the name as the event's text, the layer as its number.
+        private void CallNoTransition(AnimationEvent e) => Names.Add($"{e.StringParameter};{e.IntParameter}");
     }
 }

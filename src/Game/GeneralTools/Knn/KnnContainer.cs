@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using KNN.Internal;
 using Zoo.Engine;
 
@@ -22,6 +24,11 @@ public sealed class KnnContainer : IDisposable
     private int _pointCount;
     private int[] m_permutation;
     private Vector3[] _permutedPoints;
+
+    // The permuted points once more, one array per axis, for the vectorised leaf scans.
+    private float[] _xs;
+    private float[] _ys;
+    private float[] _zs;
     private KdNodeBounds[] _leafBounds = new KdNodeBounds[8];
     private KdNode[] m_nodes;
     private int _nodeCount;
@@ -35,6 +42,9 @@ public sealed class KnnContainer : IDisposable
         m_nodes = new KdNode[4 * (int)MathF.Ceiling(_pointCount / (float)c_maxPointsPerLeafNode + 1) + 1];
         m_permutation = new int[Math.Max(_pointCount, 1)];
         _permutedPoints = new Vector3[m_permutation.Length];
+        _xs = new float[m_permutation.Length];
+        _ys = new float[m_permutation.Length];
+        _zs = new float[m_permutation.Length];
         if (buildNow)
         {
             new KNN.Jobs.KnnRebuildJob(this).Schedule().Complete();
@@ -81,11 +91,16 @@ public sealed class KnnContainer : IDisposable
         {
             m_permutation = new int[Math.Max(n, m_permutation.Length * 2)];
             _permutedPoints = new Vector3[m_permutation.Length];
+            _xs = new float[m_permutation.Length];
+            _ys = new float[m_permutation.Length];
+            _zs = new float[m_permutation.Length];
         }
 
+        // The build reorders a copy of the points along with the permutation, so its passes read them in sequence.
         for (var i = 0; i < n; i++)
         {
             m_permutation[i] = i;
+            _permutedPoints[i] = _points[i];
         }
 
         var root = AddNode(KdNode.Create(MakeBounds(0, n), 0, n));
@@ -99,10 +114,13 @@ public sealed class KnnContainer : IDisposable
             QueueChild(index, posNodeIndex);
         }
 
-        // Leaves scan their points in permutation order; a copy in that order keeps the scans sequential.
+        // Leaves scan their points in permutation order, as the build left the copy; the per-axis copies follow it.
         for (var i = 0; i < n; i++)
         {
-            _permutedPoints[i] = _points[m_permutation[i]];
+            var p = _permutedPoints[i];
+            _xs[i] = p.X;
+            _ys[i] = p.Y;
+            _zs[i] = p.Z;
         }
 
         // Each leaf also records the exact bounds of its points, so a query skips leaves it cannot hit.
@@ -116,23 +134,9 @@ public sealed class KnnContainer : IDisposable
             ref readonly var node = ref m_nodes[k];
             if (node.Leaf)
             {
-                _leafBounds[k] = TightBounds(node.Start, node.End);
+                _leafBounds[k] = MakeBounds(node.Start, node.End);
             }
         }
-    }
-
-    private KdNodeBounds TightBounds(int start, int end)
-    {
-        var min = new Vector3(MaxFloat);
-        var max = new Vector3(-MaxFloat);
-        for (var i = start; i < end; i++)
-        {
-            var p = _permutedPoints[i];
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-
-        return new KdNodeBounds { Min = min, Max = max };
     }
 
     private bool LeafOutsideRadius(int nodeIndex, Vector3 queryPosition, float radiusSquared)
@@ -261,13 +265,7 @@ public sealed class KnnContainer : IDisposable
                 continue;
             }
 
-            for (var i = node.Start; i < node.End; i++)
-            {
-                if (Vector3.DistanceSquared(_permutedPoints[i], queryPosition) <= r2)
-                {
-                    result.Add(m_permutation[i]);
-                }
-            }
+            ScanSphere(node.Start, node.End, queryPosition, r2, result);
         }
     }
 
@@ -312,7 +310,7 @@ public sealed class KnnContainer : IDisposable
 
             if (node.Count > 0 && !LeafOutsideBox(index, center, e))
             {
-                AddContained(in node, in box, result);
+                ScanBox(node.Start, node.End, in box, result);
             }
         }
     }
@@ -411,6 +409,80 @@ public sealed class KnnContainer : IDisposable
         }
     }
 
+    /// <summary>Appends the points of [start, end) within <paramref name="r2"/> of <paramref name="q"/>, eight at a time where the processor can.</summary>
+    private void ScanSphere(int start, int end, Vector3 q, float r2, List<int> result)
+    {
+        var i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var limit = Vector256.Create(r2);
+            for (; i + Vector256<float>.Count <= end; i += Vector256<float>.Count)
+            {
+                Offsets(i, q, out var dx, out var dy, out var dz);
+                var inside = Vector256.LessThanOrEqual((dx * dx) + (dy * dy) + (dz * dz), limit).ExtractMostSignificantBits();
+                AddHits(inside, i, result);
+            }
+        }
+
+        for (; i < end; i++)
+        {
+            if (Vector3.DistanceSquared(_permutedPoints[i], q) <= r2)
+            {
+                result.Add(m_permutation[i]);
+            }
+        }
+    }
+
+    /// <summary>Appends the points of [start, end) inside <paramref name="box"/>, eight at a time where the processor can.</summary>
+    private void ScanBox(int start, int end, in OrientedBox box, List<int> result)
+    {
+        var i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var (ax, ay, az) = (box.AxisX, box.AxisY, box.AxisZ);
+            var h = box.HalfExtents;
+            var hx = Vector256.Create(h.X);
+            var hy = Vector256.Create(h.Y);
+            var hz = Vector256.Create(h.Z);
+            for (; i + Vector256<float>.Count <= end; i += Vector256<float>.Count)
+            {
+                Offsets(i, box.Center, out var dx, out var dy, out var dz);
+                var u = Vector256.Abs((dx * ax.X) + (dy * ax.Y) + (dz * ax.Z));
+                var v = Vector256.Abs((dx * ay.X) + (dy * ay.Y) + (dz * ay.Z));
+                var w = Vector256.Abs((dx * az.X) + (dy * az.Y) + (dz * az.Z));
+                var inside = (Vector256.LessThanOrEqual(u, hx) & Vector256.LessThanOrEqual(v, hy) & Vector256.LessThanOrEqual(w, hz))
+                    .ExtractMostSignificantBits();
+                AddHits(inside, i, result);
+            }
+        }
+
+        for (; i < end; i++)
+        {
+            if (box.Contains(_permutedPoints[i]))
+            {
+                result.Add(m_permutation[i]);
+            }
+        }
+    }
+
+    /// <summary>The eight points from <paramref name="i"/> on, less <paramref name="origin"/>, axis by axis.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Offsets(int i, Vector3 origin, out Vector256<float> dx, out Vector256<float> dy, out Vector256<float> dz)
+    {
+        dx = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_xs), (nuint)i) - Vector256.Create(origin.X);
+        dy = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_ys), (nuint)i) - Vector256.Create(origin.Y);
+        dz = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_zs), (nuint)i) - Vector256.Create(origin.Z);
+    }
+
+    private void AddHits(uint mask, int first, List<int> result)
+    {
+        while (mask != 0)
+        {
+            result.Add(m_permutation[first + BitOperations.TrailingZeroCount(mask)]);
+            mask &= mask - 1;
+        }
+    }
+
     private interface IPointTest
     {
         bool Contains(Vector3 point);
@@ -441,6 +513,16 @@ public sealed class KnnContainer : IDisposable
         private readonly Vector3 _axisX;
         private readonly Vector3 _axisY;
         private readonly Vector3 _axisZ;
+
+        public Vector3 Center => _center;
+
+        public Vector3 HalfExtents => _halfExtents;
+
+        public Vector3 AxisX => _axisX;
+
+        public Vector3 AxisY => _axisY;
+
+        public Vector3 AxisZ => _axisZ;
 
         public OrientedBox(Vector3 center, Vector3 halfExtents, Quaternion rotation)
         {
@@ -564,13 +646,14 @@ public sealed class KnnContainer : IDisposable
         return _nodeCount++;
     }
 
+    /// <summary>The exact bounds of the points in [start, end) of the build's order.</summary>
     private KdNodeBounds MakeBounds(int start, int end)
     {
         var min = new Vector3(MaxFloat);
         var max = new Vector3(-MaxFloat);
         for (var i = start; i < end; i++)
         {
-            var p = _points[m_permutation[i]];
+            var p = _permutedPoints[i];
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
@@ -644,7 +727,7 @@ public sealed class KnnContainer : IDisposable
         var largest = -MaxFloat;
         for (var i = start; i < end; i++)
         {
-            var c = Axis(_points[m_permutation[i]], axis);
+            var c = Axis(_permutedPoints[i], axis);
             if (c < mid)
             {
                 below = true;
@@ -673,12 +756,12 @@ public sealed class KnnContainer : IDisposable
         var r = end - 1;
         while (true)
         {
-            while (l <= r && Axis(_points[m_permutation[l]], axis) < pivot)
+            while (l <= r && Axis(_permutedPoints[l], axis) < pivot)
             {
                 l++;
             }
 
-            while (l <= r && Axis(_points[m_permutation[r]], axis) >= pivot)
+            while (l <= r && Axis(_permutedPoints[r], axis) >= pivot)
             {
                 r--;
             }
@@ -689,6 +772,7 @@ public sealed class KnnContainer : IDisposable
             }
 
             (m_permutation[l], m_permutation[r]) = (m_permutation[r], m_permutation[l]);
+            (_permutedPoints[l], _permutedPoints[r]) = (_permutedPoints[r], _permutedPoints[l]);
             l++;
             r--;
         }

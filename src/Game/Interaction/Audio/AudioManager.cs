@@ -25,8 +25,11 @@ public class AudioManager : Component
     public readonly Queue<AudioSource> FreeAudioSources = new();
 
     private readonly Dictionary<AudioSource, int> _index = new();
-    private int[] _generation = Array.Empty<int>();
     private bool[] _busy = Array.Empty<bool>();
+    private bool[] _started = Array.Empty<bool>();
+    private long[] _takenFrame = Array.Empty<long>();
+    private Transform?[] _parent = Array.Empty<Transform?>();
+    private Vector3[] _offset = Array.Empty<Vector3>();
     private Vector3 _prevPos;
 
     /// <summary>The last world position played with <see cref="PlaySound(Sound, Vector3)"/>.</summary>
@@ -37,13 +40,13 @@ public class AudioManager : Component
     /// <summary>Plays <paramref name="sound"/> once at <paramref name="pos"/>; null when nothing is free.</summary>
     public AudioSource? PlaySound(Sound? sound, Vector3 pos)
     {
-        if (!TryTake(sound, out var source, out var generation))
+        if (!TryTake(sound, out var source))
         {
             return null;
         }
 
         _prevPos = pos;
-        StartRoutine(PlayRoutine(source, generation, pos, null));
+        Begin(source, pos, null);
         return source;
     }
 
@@ -55,12 +58,12 @@ public class AudioManager : Component
             return null;
         }
 
-        if (!TryTake(sound, out var source, out var generation))
+        if (!TryTake(sound, out var source))
         {
             return null;
         }
 
-        StartRoutine(PlayRoutine(source, generation, pos, parent));
+        Begin(source, pos, parent);
         return source;
     }
 
@@ -151,8 +154,11 @@ public class AudioManager : Component
 
         var count = Math.Max(0, AudioSourcesBufferCount);
         AllSources = new AudioSource[count];
-        _generation = new int[count];
         _busy = new bool[count];
+        _started = new bool[count];
+        _takenFrame = new long[count];
+        _parent = new Transform?[count];
+        _offset = new Vector3[count];
         for (var i = 0; i < count; i++)
         {
             var holder = SceneObject.Scene.CreateObject("Sound Source " + i, Transform);
@@ -171,7 +177,7 @@ public class AudioManager : Component
 
     protected override void OnDisable()
     {
-        // The playing routines stop with the manager: silence and free every busy source so none is lost.
+        // Playback stops with the manager: silence and free every busy source so none is lost.
         for (var i = 0; i < AllSources.Length; i++)
         {
             if (!_busy[i])
@@ -204,10 +210,9 @@ public class AudioManager : Component
         FreeAudioSources.Clear();
     }
 
-    private bool TryTake(Sound? sound, out AudioSource source, out int generation)
+    private bool TryTake(Sound? sound, out AudioSource source)
     {
         source = null!;
-        generation = 0;
         if (sound == null || !IsActiveAndEnabled)
         {
             return false;
@@ -223,7 +228,6 @@ public class AudioManager : Component
 
             var i = _index[candidate];
             _busy[i] = true;
-            generation = ++_generation[i];
             source = candidate;
             sound.SetupAudioSource(source);
             return true;
@@ -231,9 +235,6 @@ public class AudioManager : Component
 
         return false;
     }
-
-    private bool IsCurrent(AudioSource source, int generation) =>
-        _index.TryGetValue(source, out var i) && _busy[i] && _generation[i] == generation && !source.IsDestroyed;
 
     private void Free(int i)
     {
@@ -243,50 +244,63 @@ public class AudioManager : Component
         }
 
         _busy[i] = false;
-        _generation[i]++;
+        _parent[i] = null;
         FreeAudioSources.Enqueue(AllSources[i]);
     }
 
-    private IEnumerator PlayRoutine(AudioSource source, int generation, Vector3 pos, Transform? parent)
+    /// <summary>Sets a taken source up at <paramref name="pos"/>; it starts playing on the next frame.</summary>
+    private void Begin(AudioSource source, Vector3 pos, Transform? parent)
     {
+        var i = _index[source];
         source.OutputAudioMixerGroup = AudioMixerGroup;
         source.Transform.Position = pos;
-        var offset = parent != null ? parent.InverseTransformPoint(pos) : Vector3.Zero;
         source.PlayOnAwake = true;
-        yield return null;
+        _offset[i] = parent != null ? parent.InverseTransformPoint(pos) : Vector3.Zero;
+        _parent[i] = parent;
+        _started[i] = false;
+        _takenFrame[i] = Time.FrameCount;
+    }
 
-        if (!IsCurrent(source, generation))
+    /// <summary>
+    /// Each busy source: started a frame after it was taken, then kept at its offset from its parent, and given back
+    /// once it has finished or its parent is gone. Plain per-source state, so a played sound leaves no garbage.
+    /// </summary>
+    protected override void OnLateUpdate()
+    {
+        for (var i = 0; i < AllSources.Length; i++)
         {
-            yield break;
-        }
-
-        source.PlayOnAwake = false;
-        source.Enabled = true;
-        source.Play();
-        yield return Wait.EndOfFrame;
-
-        while (true)
-        {
-            if (!IsCurrent(source, generation))
+            var source = AllSources[i];
+            if (!_busy[i] || source.IsDestroyed)
             {
-                yield break;
+                continue;
             }
 
-            var parentGone = parent != null && parent.SceneObject.IsDestroyed;
-            if (!source.IsPlaying || parentGone)
+            if (!_started[i])
+            {
+                if (Time.FrameCount > _takenFrame[i])
+                {
+                    _started[i] = true;
+                    source.PlayOnAwake = false;
+                    source.Enabled = true;
+                    source.Play();
+                }
+
+                continue;
+            }
+
+            var parent = _parent[i];
+            if (!source.IsPlaying || (parent != null && parent.SceneObject.IsDestroyed))
             {
                 source.Stop();
                 source.Enabled = false;
-                Free(_index[source]);
-                yield break;
+                Free(i);
+                continue;
             }
 
             if (parent != null)
             {
-                source.Transform.Position = parent.TransformPoint(offset);
+                source.Transform.Position = parent.TransformPoint(_offset[i]);
             }
-
-            yield return null;
         }
     }
 }

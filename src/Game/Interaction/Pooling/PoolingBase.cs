@@ -30,9 +30,6 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private readonly Dictionary<TKind, List<TItem>> _busyItems = new();
     private readonly List<TKind> _kindOrder = new();
     private readonly Dictionary<int, Dictionary<TKind, TItem>> _locks = new();
-    private readonly Dictionary<TItem, TKind> _filedKind = new();
-    private readonly HashSet<TItem> _free = new();
-    private readonly HashSet<TItem> _busy = new();
     private readonly HashSet<int> _reportedUnknownKinds = new();
     private readonly HashSet<int> _reportedExhaustedKinds = new();
 
@@ -97,7 +94,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
             var index = GameRandom.Range(0, free.Count);
             item = free[index];
             free.RemoveAt(index);
-            _free.Remove(item);
+            item.FiledFree = false;
         }
         else if (counts.InstantiateExtraItems && all.Count < counts.MaxCountOfEachItem)
         {
@@ -211,7 +208,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
             return;
         }
 
-        if (!_filedKind.TryGetValue(item, out var kind))
+        if (!TryFiledKind(item, out var kind))
         {
             Log.Warning($"[Pooling] {Name}: {item.SceneObject?.Name ?? "an object"} does not belong to this pool; release ignored.");
             return;
@@ -228,16 +225,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
             item.SceneObject.SetActive(false);
         }
 
-        if (_free.Add(item))
-        {
-            GetItemsList(_freeItems, kind).Add(item);
-        }
-
-        if (_busy.Remove(item))
-        {
-            GetItemsList(_busyItems, kind).Remove(item);
-        }
-
+        MarkFree(item);
         item.UnlockItem();
         var onRelease = item.OnRelease;
         item.OnRelease = null;
@@ -330,16 +318,16 @@ public abstract class PoolingBase<TKind, TItem> : Component
     public IReadOnlyDictionary<TKind, List<TItem>> GetAllItems() => _allItems;
 
     /// <summary>Whether <paramref name="item"/> is filed as free (false for instances of other pools).</summary>
-    public bool IsFree(TItem item) => item is not null && _free.Contains(item);
+    public bool IsFree(TItem item) => item is not null && ReferenceEquals(item.FiledBy, this) && item.FiledFree;
 
     /// <summary>Whether <paramref name="item"/> is filed as busy.</summary>
-    public bool IsBusy(TItem item) => item is not null && _busy.Contains(item);
+    public bool IsBusy(TItem item) => item is not null && ReferenceEquals(item.FiledBy, this) && item.FiledBusy;
 
     // ---- Locks ------------------------------------------------------------------------------------------------
 
     public void LockItem(int influencer, TItem item)
     {
-        if (item is null || !_filedKind.TryGetValue(item, out var kind))
+        if (item is null || !TryFiledKind(item, out var kind))
         {
             return;
         }
@@ -369,7 +357,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
             return;
         }
 
-        var kind = _filedKind.TryGetValue(item, out var filed) ? filed : item.ItemType;
+        var kind = TryFiledKind(item, out var filed) ? filed : item.ItemType;
         table.Remove(kind);
         if (table.Count == 0)
         {
@@ -455,7 +443,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
     /// </summary>
     internal void OnItemActivated(TItem item)
     {
-        if (item is not null && _free.Contains(item))
+        if (IsFree(item))
         {
             Take(item);
         }
@@ -464,13 +452,14 @@ public abstract class PoolingBase<TKind, TItem> : Component
     /// <summary>Drops every trace of an instance (it was destroyed, or is about to be).</summary>
     internal void Forget(TItem item)
     {
-        if (item is null || !_filedKind.Remove(item, out var kind))
+        if (item is null || !TryFiledKind(item, out var kind))
         {
             return;
         }
 
-        _free.Remove(item);
-        _busy.Remove(item);
+        item.FiledBy = null;
+        item.FiledFree = false;
+        item.FiledBusy = false;
         GetItemsList(_allItems, kind).Remove(item);
         GetItemsList(_freeItems, kind).Remove(item);
         GetItemsList(_busyItems, kind).Remove(item);
@@ -552,9 +541,14 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private void File(TItem item, TKind kind)
     {
         var all = GetItemsList(_allItems, kind);
-        GetItemsList(_busyItems, kind);
-        if (_filedKind.TryAdd(item, kind))
+        if (!ReferenceEquals(item.FiledBy, this))
         {
+            item.FiledBy = this;
+            item.FiledKind = kind;
+            item.FiledFreeList = GetItemsList(_freeItems, kind);
+            item.FiledBusyList = GetItemsList(_busyItems, kind);
+            item.FiledFree = false;
+            item.FiledBusy = false;
             all.Add(item);
         }
 
@@ -563,30 +557,45 @@ public abstract class PoolingBase<TKind, TItem> : Component
             item.SceneObject.SetActive(false);
         }
 
-        if (_free.Add(item))
-        {
-            GetItemsList(_freeItems, kind).Add(item);
-        }
-
-        if (_busy.Remove(item))
-        {
-            GetItemsList(_busyItems, kind).Remove(item);
-        }
+        MarkFree(item);
     }
 
     private void Take(TItem item)
     {
-        var kind = _filedKind[item];
-        if (_free.Remove(item))
+        if (item.FiledFree)
         {
-            GetItemsList(_freeItems, kind).Remove(item);
+            item.FiledFree = false;
+            item.FiledFreeList.Remove(item);
         }
 
         // An instance is in exactly one of the free and busy lists, so one that just left the free list is not busy.
-        if (_busy.Add(item))
+        if (!item.FiledBusy)
         {
-            GetItemsList(_busyItems, kind).Add(item);
+            item.FiledBusy = true;
+            item.FiledBusyList.Add(item);
         }
+    }
+
+    /// <summary>Files a filed instance as free: appended to its kind's free list unless there, out of the busy list.</summary>
+    private static void MarkFree(TItem item)
+    {
+        if (!item.FiledFree)
+        {
+            item.FiledFree = true;
+            item.FiledFreeList.Add(item);
+        }
+
+        if (item.FiledBusy)
+        {
+            item.FiledBusy = false;
+            item.FiledBusyList.Remove(item);
+        }
+    }
+
+    private bool TryFiledKind(TItem item, out TKind kind)
+    {
+        kind = item.FiledKind;
+        return ReferenceEquals(item.FiledBy, this);
     }
 
     private PoolingItemCount CountsOf(TKind kind) =>

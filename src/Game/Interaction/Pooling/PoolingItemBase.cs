@@ -25,6 +25,15 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
     /// <summary>Invoked once at the instance's next release, then cleared.</summary>
     public Action? OnRelease;
 
+    // The pool's filing of this instance, kept on the instance so claims and releases need no lookups: the pool
+    // that filed it, under which kind, the kind's free and busy lists, and which of the two holds it.
+    internal object? FiledBy;
+    internal TKind FiledKind = null!;
+    internal List<TItem> FiledFreeList = null!;
+    internal List<TItem> FiledBusyList = null!;
+    internal bool FiledFree;
+    internal bool FiledBusy;
+
     // Every instance starts unlocked: a lock is only ever taken through LockItem.
     private int _influencer = -1;
     private float _activateTime;

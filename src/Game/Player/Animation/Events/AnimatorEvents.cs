@@ -25,26 +25,70 @@ public sealed class AnimatorEvents : Component
             return;
         }
 
-        foreach (var action in actions.ToArray())
+        // Actions added while these run wait for the next call; the table never drops single actions.
+        var count = actions.Count;
+        for (var i = 0; i < count && i < actions.Count; i++)
         {
-            action();
+            actions[i]();
         }
     }
 
     /// <summary>"name" or "name;layer": calls the name only while that layer (0 by default) is not in a transition.</summary>
     public void CallNoTransition(string nameAndLayer)
     {
-        var parts = (nameAndLayer ?? string.Empty).Split(';');
-        var layer = 0;
-        if (parts.Length > 1 && !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out layer))
+        ParseNameAndLayer(nameAndLayer, out var name, out var layer);
+        CallNoTransition(name, layer);
+    }
+
+    /// <summary>
+    /// The clips' form of <see cref="CallNoTransition(string)"/>: an event whose "name;layer" was parsed when its clip
+    /// was built (<see cref="NoTransitionEvent"/>) carries the name as its text and the layer as its number.
+    /// </summary>
+    public void CallNoTransition(AnimationEvent animationEvent)
+    {
+        if (animationEvent.StringParameter.Contains(';'))
+        {
+            CallNoTransition(animationEvent.StringParameter);
+            return;
+        }
+
+        CallNoTransition(animationEvent.StringParameter, animationEvent.IntParameter);
+    }
+
+    /// <summary>A clip event at <paramref name="time"/> that calls <see cref="CallNoTransition(AnimationEvent)"/> with "name;layer" parsed now.</summary>
+    public static AnimationEvent NoTransitionEvent(float time, string nameAndLayer)
+    {
+        ParseNameAndLayer(nameAndLayer, out var name, out var layer);
+        return new AnimationEvent(time, nameof(CallNoTransition), name) { IntParameter = layer };
+    }
+
+    /// <summary>"name" or "name;layer" (a layer that is no number counts as 0).</summary>
+    public static void ParseNameAndLayer(string? nameAndLayer, out string name, out int layer)
+    {
+        var text = nameAndLayer ?? string.Empty;
+        var split = text.IndexOf(';');
+        layer = 0;
+        if (split < 0)
+        {
+            name = text;
+            return;
+        }
+
+        name = text[..split];
+        var rest = text.AsSpan(split + 1);
+        var next = rest.IndexOf(';');
+        if (!int.TryParse(next < 0 ? rest : rest[..next], NumberStyles.Integer, CultureInfo.InvariantCulture, out layer))
         {
             layer = 0;
         }
+    }
 
+    private void CallNoTransition(string name, int layer)
+    {
         var source = animator ?? GetComponent<Animator>();
         if (source == null || !source.IsInTransition(layer))
         {
-            Call(parts[0]);
+            Call(name);
         }
     }
 

@@ -1,0 +1,60 @@
+using Zoo.Bench;
+using Zoo.Engine;
+using Zoo.Engine.Physics;
+
+namespace Zoo.Game.Tests.Bench;
+
+public sealed class SteadyZooAllocationTests
+{
+    /// <summary>One round of the player's walk (W, D, S, A, with a climb at the bars).</summary>
+    private const int Round = 360;
+
+    [Fact]
+    public void The_steady_zoo_with_the_player_walking_allocates_nothing_on_the_main_thread()
+    {
+        using var zoo = new ZooBench.WalkingZoo();
+        for (var i = 0; i < 2 * Round; i++)
+        {
+            zoo.Frame();
+        }
+
+        // Each window is a whole round, so garbage of the game's would show in every one; the thread pool growing (it
+        // makes its threads from the thread that queues work) may add a few hundred bytes to one window.
+        var reports = new List<string>();
+        for (var window = 0; window < 4; window++)
+        {
+            var (bytes, report) = Measure(zoo);
+            if (bytes == 0)
+            {
+                return;
+            }
+
+            reports.Add(report);
+        }
+
+        Assert.Fail(string.Join("\n", reports));
+    }
+
+    private static (long Bytes, string Report) Measure(ZooBench.WalkingZoo zoo)
+    {
+        var timings = zoo.Host.Host.Timings;
+        var physics = PhysicsWorld.Of(zoo.Host.Host).Timings;
+        timings.ResetTotals();
+        physics.ResetTotals();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Round; i++)
+        {
+            zoo.Frame();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The physics library's solver keeps some bookkeeping of its own as contacts and islands come and go (a few
+        // hundred bytes a round at most); it is reported but not counted.
+        var solver = physics.BytesAllocated(PhysicsStage.Solve);
+        var byStage = string.Join(", ", Enum.GetValues<FrameStage>()
+            .Where(s => timings.BytesAllocated(s) > 0)
+            .Select(s => $"{StageTimings<FrameStage>.NameOf(s)} {timings.BytesAllocated(s)} B"));
+        return (allocated - solver, $"{allocated} B in {Round} frames ({byStage}; the rest outside the frame's stages), of which the solver's own {solver} B");
+    }
+}
