@@ -317,6 +317,21 @@ public static class HumanoidClips
         return c.Clip;
     }
 
+    /// <summary>A turn on the spot: the root yaws by <paramref name="degrees"/> (positive to the right) while the feet step round.</summary>
+    public static AnimationClip Turn(string name, float length, float degrees)
+    {
+        var c = new ClipBuilder(name, length, loop: false);
+        c.Root(Y, yaw: true, (0f, 0f), (length * 0.5f, degrees * 0.55f), (length, degrees));
+        var h = length * 0.5f;
+        c.Rotate("LeftUpperLeg", X, (0f, 0f), (h * 0.5f, -25f), (h, 0f), (length, 0f));
+        c.Rotate("LeftLowerLeg", X, (0f, 0f), (h * 0.5f, 35f), (h, 0f), (length, 0f));
+        c.Rotate("RightUpperLeg", X, (0f, 0f), (h, 0f), (h * 1.5f, -25f), (length, 0f));
+        c.Rotate("RightLowerLeg", X, (0f, 0f), (h, 0f), (h * 1.5f, 35f), (length, 0f));
+        c.MoveFlat("Locomotion", X, (0f, 1f), (h * 0.2f, 0f), (h * 0.9f, 0f), (h, 1f), (length, 1f));
+        c.MoveFlat("Locomotion", Y, (0f, 1f), (h, 1f), (h * 1.2f, 0f), (length * 0.95f, 0f), (length, 1f));
+        return c.Clip;
+    }
+
     private static readonly string[] Sides = { "Left", "Right" };
 
     /// <summary>A walking or running cycle: left heel strikes at 0, right at the half cycle.</summary>

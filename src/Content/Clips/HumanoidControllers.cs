@@ -1,4 +1,5 @@
 using System.Numerics;
+using Veltrane.Actors;
 using Zoo.Engine.Animation;
 
 namespace Zoo.Content.Clips;
@@ -74,10 +75,14 @@ public static class HumanoidControllers
     }
 
     /// <summary>
-    /// The characters' controller (visitors, police, SWAT), a first version: layers "Base Layer", "Upper Body",
-    /// "Left Hand", "Right Hand", "Tongue" and "Head" (indices 0 to 5; the four upper ones start at weight 0 and
-    /// carry an IK pass on the base layer; the bool "Mirror" mirrors the base layer's states). The base layer's "Strafe" blend follows "StrafeDirection" (-1 left to
-    /// 1 right, 0 ahead) and "Moving" (0 standing to 1 moving), with "MovingType" from walk (0) to run (1).
+    /// The characters' controller (visitors, police, SWAT): layers "Base Layer", "Upper Body", "Left Hand", "Right Hand",
+    /// "Tongue" and "Head" (indices 0 to 5; the upper five start at weight 0; an IK pass on the base layer; the bool
+    /// "Mirror" mirrors the base layer's states), the parameters and every state of <see cref="ActorAnimatorFields"/>.
+    /// The base layer's "Strafe" blend follows "StrafeDirection" (-1 left to 1 right, 0 ahead) and "Moving" (0 standing
+    /// to 1 moving), with "MovingType" from walk (0) to run (1); "TurnToMove" and "TurnToIdle" turn the body by their
+    /// root motion toward "TurnDirection" (-1 a half turn left to 1 a half turn right) and follow their triggers from
+    /// any state. States without a clip of their own share a fitting one. The punches raise "Attack", the throw
+    /// "Throw" and the sick eating "Puke".
     /// </summary>
     public static AnimatorController Actor()
     {
@@ -103,15 +108,19 @@ public static class HumanoidControllers
             .AddChild(clips["WalkBack"], new Vector2(-1f, 1f))
             .AddChild(clips["WalkBack"], new Vector2(1f, 1f)));
         strafe.CycleOffsetParameter = "CycleOffset";
-        foreach (var (state, clip) in new[]
+        layer.DefaultState = strafe;
+
+        var turnToMove = layer.AddState("TurnToMove", Turns("TurnToMove", 0.5f, clips["Walk"]));
+        var turnToIdle = layer.AddState("TurnToIdle", Turns("TurnToIdle", 1f, clips["Idle"]));
+        layer.AddAnyStateTransition(turnToMove).WithDuration(0.1f).AddCondition(AnimatorConditionMode.If, "TurnToMoveTrigger");
+        layer.AddAnyStateTransition(turnToIdle).WithDuration(0.15f).AddCondition(AnimatorConditionMode.If, "TurnToIdleTrigger");
+        turnToMove.AddTransition(strafe).WithExitTime(0.85f, 0.1f);
+        turnToIdle.AddTransition(strafe).WithExitTime(0.85f, 0.15f);
+
+        foreach (var (state, clip) in BaseStates)
         {
-            ("Knockout", "KnockedOut"), ("StandUpFront", "StandUpFront"), ("StandUpBack", "StandUpBack"), ("KickRight", "Kick"),
-            ("PunchRight", "Punch"), ("HitReactionRight", "HitReaction"), ("Throw", "Throw"), ("Sitting", "Sitting"),
-            ("ObserveGreetings", "Waving"), ("EatChewing", "Eating"), ("GetFood", "Grab"),
-        })
-        {
-            var s = layer.AddState(state, clips[clip]);
-            if (!clips[clip].IsLooping && state != "Knockout")
+            var s = layer.AddState(state, Clip(clips, clip, state));
+            if (!s.IsLooping && state is not ("Knockout" or "LiesCries0" or "LiesCries1"))
             {
                 s.AddTransition(strafe).WithExitTime(0.9f, 0.25f);
             }
@@ -134,15 +143,88 @@ public static class HumanoidControllers
                 "Head" => new BoneMask().AddBranch(HumanBone.Neck),
                 _ => new BoneMask().AddBranch(HumanBone.Spine),
             };
-            upper.AddState("Default" + name.Replace(" ", string.Empty, StringComparison.Ordinal), clips["None"]);
-            if (name == "Upper Body")
+            var rest = upper.AddState(name switch
             {
-                upper.AddState("ArmsUp", clips["Waving"]);
-                upper.AddState("Eat", clips["Eating"]);
+                "Upper Body" => "DefaultUpperBody",
+                "Tongue" => "NoTongue",
+                _ => "Default" + name.Replace(" ", string.Empty, StringComparison.Ordinal),
+            }, clips["None"]);
+            upper.DefaultState = rest;
+            foreach (var (_, state, clip) in UpperStates.Where(u => u.Layer == name))
+            {
+                var s = upper.AddState(state, Clip(clips, clip, state));
+                if (!s.IsLooping)
+                {
+                    s.AddTransition(rest).WithExitTime(0.9f, 0.2f);
+                }
             }
         }
 
         return controller;
+    }
+
+    /// <summary>The base layer's states besides the locomotion blend and the turns, with the clip each plays.</summary>
+    private static readonly (string State, string Clip)[] BaseStates =
+    {
+        ("Knockout", "KnockedOut"), ("StandUpFront", "StandUpFront"), ("StandUpBack", "StandUpBack"), ("LiesCries0", "KnockedOut"),
+        ("KickLeft", "Kick"), ("KickRight", "Kick"), ("LiesCries1", "KnockedOut"), ("CageHoldBegin", "Grab"), ("CageHoldEnd", "Grab"),
+        ("CageHoldIdle", "Grab"), ("CageHoldLeg", "Grab"), ("CageHoldLegTeasing", "Grab"), ("GiveBegin", "Grab"), ("GiveEnd", "Grab"),
+        ("CageHoldHits", "Hit"), ("CageHoldShake", "Grab"), ("CageHoldShakeCycle", "Grab"), ("CageHoldHeadIn", "Grab"),
+        ("CageHoldHeadOut", "Grab"), ("CageHoldHeadIdle", "Grab"), ("CageHoldHeadTongue", "Grab"), ("ObserveEatIceCream", "Eating"),
+        ("ObserveGreetings", "Waving"), ("ObserveLaughtAndPoint", "Waving"), ("ObservePhotoBegin", "Grab"), ("ObservePhotoShooting", "Grab"),
+        ("ObservePhotoEnd", "Grab"), ("GiveIdle", "Grab"), ("ObservePhotoIdle", "Grab"), ("ObserveShowAss", "Idle"), ("GiveToCageHold", "Grab"),
+        ("GetFood", "Grab"), ("EnterCage", "ClimbUp"), ("ExitCage", "ClimbDown"), ("TeasingGorrila", "Waving"), ("LitMonkeyTerror", "HitReaction"),
+        ("LitMonkeyShakeCage", "Grab"), ("ZooPoopLoop", "Sitting"), ("ZooPoopApotheose", "Sitting"), ("FightPose", "Idle"), ("PunchRight", "Punch"),
+        ("PunchLeft", "Punch"), ("ReactionWonder", "Idle"), ("TalkingCycle", "Idle"), ("ReactionRegret", "Idle"), ("ReactionLaughter", "Waving"),
+        ("ReactionApplause", "Waving"), ("HitReactionRight", "HitReaction"), ("HitReactionLeft", "HitReaction"), ("Throw", "Throw"),
+    };
+
+    /// <summary>The states of the five upper layers besides each layer's resting state.</summary>
+    private static readonly (string Layer, string State, string Clip)[] UpperStates =
+    {
+        ("Upper Body", "ArmsUp", "Waving"), ("Upper Body", "PistolPose", "Grab"), ("Upper Body", "AnnoyGreetings", "Waving"),
+        ("Upper Body", "AnnoyLaughtAndPoint", "Waving"), ("Upper Body", "TeasingEarsPalms", "Waving"), ("Upper Body", "TeasingStick", "Hit"),
+        ("Upper Body", "EatChewing", "Eating"), ("Upper Body", "EatDislike", "Eating"), ("Upper Body", "EatLike", "Eating"),
+        ("Upper Body", "EatPuke", "Eating"), ("Left Hand", "HandGrabLeft", "Grab"), ("Right Hand", "HandGrabRight", "Grab"),
+    };
+
+    /// <summary>The clip of a state: a copy where the state raises an animation event of its own.</summary>
+    private static AnimationClip Clip(IReadOnlyDictionary<string, AnimationClip> clips, string clip, string state)
+    {
+        var eventName = state switch
+        {
+            "PunchRight" or "PunchLeft" or "KickLeft" or "KickRight" or "CageHoldHits" => "Attack",
+            "Throw" => "Throw",
+            "EatPuke" => "Puke",
+            _ => null,
+        };
+        if (eventName == null)
+        {
+            return clips[clip];
+        }
+
+        var copy = clip switch
+        {
+            "Punch" => HumanoidClips.Punch(),
+            "Kick" => HumanoidClips.Kick(),
+            "Hit" => HumanoidClips.Hit(),
+            "Throw" => HumanoidClips.Throw(),
+            _ => HumanoidClips.Eating(),
+        };
+        copy.AddEvent(new AnimationEvent(copy.Length * 0.45f, "OnAnimationEvent", eventName));
+        return copy;
+    }
+
+    /// <summary>A turn blend over "TurnDirection": half turns and quarter turns each way, and a step straight on.</summary>
+    private static BlendTree Turns(string name, float length, AnimationClip straight)
+    {
+        var tree = new BlendTree(name, BlendTreeType.Simple1D, "TurnDirection").AddChild(straight, 0f);
+        foreach (var (degrees, at) in new[] { (-180f, -1f), (-90f, -0.5f), (90f, 0.5f), (180f, 1f) })
+        {
+            tree.AddChild(HumanoidClips.Turn($"{name}{degrees:+0;-0}", length, degrees), at);
+        }
+
+        return tree;
     }
 
     /// <summary>A one-layer controller with one state per clip, named after the clips (for showing poses).</summary>

@@ -1,3 +1,4 @@
+using Zoo.Content.Actors;
 using Zoo.Content.Interaction;
 using Zoo.Content.Props;
 using Zoo.Content.World;
@@ -7,7 +8,8 @@ namespace Zoo.Content.Scenes;
 
 /// <summary>
 /// The zoo: the player's cage, the enclosures and the player (see <see cref="ZooWorld"/>), the interaction core
-/// with the loose items in the cage, the cage shelf with the wearables and the test dummy, and the elephant's quest layer.
+/// with the loose items in the cage, the cage shelf with the wearables and the test dummy, the visitors walking the
+/// path (see <see cref="ZooActors"/>), and the elephant's quest layer.
 /// </summary>
 public static class ZooScene
 {
@@ -16,6 +18,7 @@ public static class ZooScene
         ZooWorld.Build(scene);
         ZooInteraction.Build(scene);
         ZooSocketProps.Build(scene);
+        ZooActors.Build(scene, scene.FindObjectOfType<Zoo.Engine.Injection.SceneContext>());
         ZooSceneQuests.Add(scene);
     }
 }

@@ -1,0 +1,181 @@
+using System.Numerics;
+using GeneralTools;
+using Veltrane.Actors;
+using Veltrane.VR;
+using Zoo.Content.Rigs;
+using Zoo.Engine;
+using Zoo.Engine.Injection;
+using Zoo.Engine.Pathfinding;
+using Zoo.Engine.Physics;
+
+namespace Zoo.Content.Actors;
+
+/// <summary>
+/// The pooled characters on the human rig: the two visitor looks, the police officer and SWAT. Each carries its own
+/// object context with the character installer, a plain root module, the state machine, its body references filled
+/// from the rig, culling, temperament, contacts, the animator, root-motion walking with foot locking and a path
+/// requester, an obstacle circle, a kinematic capsule body, and kinematic head and torso colliders whose receivers
+/// feed the head and body hit aggregates.
+/// </summary>
+public static class ActorTemplates
+{
+    public const float ObstacleRadius = 0.5f;
+    public const float CullingRadius = 1.2f;
+
+    public static Template Visitor { get; } = Human("Visitor", 1, HumanLook.Visitor, 1f, isMale: true, count: 4);
+
+    public static Template VisitorChild { get; } = Human("VisitorChild", 2, HumanLook.Visitor with
+    {
+        Shirt = new Color(0.95f, 0.75f, 0.2f), Trousers = new Color(0.3f, 0.55f, 0.4f), Hair = new Color(0.75f, 0.55f, 0.25f),
+    }, 0.7f, isMale: false, count: 4);
+
+    public static Template Police { get; } = Human("Police", 3, HumanLook.Police, 1f, isMale: true, count: 1);
+
+    public static Template Swat { get; } = Human("Swat", 4, HumanLook.Swat, 1f, isMale: true, count: 1);
+
+    /// <summary>The template of a kind, or null (with one error) for a kind that has none.</summary>
+    public static Template? For(ActorTypes kind)
+    {
+        var template = kind.Value switch
+        {
+            1 => Visitor,
+            2 => VisitorChild,
+            3 => Police,
+            4 => Swat,
+            _ => null,
+        };
+        if (template == null)
+        {
+            Log.Error($"[ActorTemplates] The character kind {kind.Value} has no template; none is pooled.");
+        }
+
+        return template;
+    }
+
+    private static Template Human(string name, int kind, HumanLook look, float scale, bool isMale, int count) => new(name, root =>
+    {
+        root.Layer = PhysicsLayers.Actor;
+        root.Transform.LocalScale = new Vector3(scale);
+        root.AddComponent<ObjectContext>();
+        var installer = root.AddComponent<ActorInstaller>();
+        var actor = root.AddComponent<PlainActor>();
+        actor._actorInstaller = installer;
+        var pooled = root.AddComponent<ActorPoolingItem>();
+        pooled._itemType = new ActorTypes(kind);
+        pooled._actorBase = actor;
+        pooled._overrideItemCount = true;
+        pooled._poolingItemCount = new global::Interaction.PoolingItemCount(count, count, false, false);
+
+        var rig = HumanRig.Build(root, look);
+        root.AddComponent<StateMachineModule>();
+
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Height = 1.75f;
+        capsule.Radius = 0.25f;
+        capsule.Center = new Vector3(0f, 0.875f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+
+        var references = root.AddComponent<BodyReferencesModule>();
+        Fill(references, rig, body);
+        var (head, torso) = HitColliders(root, rig);
+        references._headHitReciever = head;
+        references._bodyHitReciever = torso;
+        references._colliders = root.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
+
+        var element = root.AddComponent<CullingGroupElement>();
+        element.radius = CullingRadius;
+        root.AddComponent<ActorCullingModule>()._cullingGroupElement = element;
+        var personality = root.AddComponent<ActorPersonalityModule>();
+        personality._isMale = isMale;
+        root.AddComponent<CollisionModule>();
+        root.AddComponent<AnimatorModule>()._animator = rig.Animator;
+
+        var legs = root.AddComponent<LocomotionLegsFixer>();
+        legs._locomotionBone = rig.Locomotion;
+        root.AddComponent<PathRequester>();
+        var path = root.AddComponent<PathCalculator>();
+        path._seeker = root.GetComponent<PathRequester>();
+        var locomotion = root.AddComponent<LocomotionAnimatorModule>();
+        locomotion._legsFixer = legs;
+        locomotion._pathCalculator = path;
+        root.AddComponent<Obstacle>()._radius = ObstacleRadius;
+    });
+
+    private static void Fill(BodyReferencesModule references, CharacterRig rig, Rigidbody body)
+    {
+        references._rigidbody = body;
+        references._headRenderer = rig.HeadRenderer;
+        references._bodyRenderer = rig.BodyRenderer;
+        references._leftEye = rig.LeftEyeRenderer;
+        references._rightEye = rig.RightEyeRenderer;
+        references._headArmatureTransform = rig.Head;
+        references._leftEyeTransform = rig.LeftEye;
+        references._rightEyeTransform = rig.RightEye;
+        references._jawTransform = rig.Jaw;
+        references._leftHandSocket = Socket(rig, SocketNames.LeftHand, SocketCategory.Default);
+        references._rightHandSocket = Socket(rig, SocketNames.RightHand, SocketCategory.Default);
+        references._leftBeltSocket = Socket(rig, SocketNames.LeftBelt, SocketCategory.Belt);
+        references._rightBeltSocket = Socket(rig, SocketNames.RightBelt, SocketCategory.Belt);
+        references._leftHandcuffsSocket = Socket(rig, SocketNames.LeftHandcuffs, SocketCategory.Handcuffs);
+        references._rightHandcuffsSocket = Socket(rig, SocketNames.RightHandcuffs, SocketCategory.Handcuffs);
+        references._hatSocket = Socket(rig, SocketNames.Hat, SocketCategory.Hat);
+        references._glassesSocket = Socket(rig, SocketNames.Glasses, SocketCategory.Glasses);
+        references._maskSocket = Socket(rig, SocketNames.Mask, SocketCategory.Mask);
+        references._noseSocket = Socket(rig, SocketNames.Nose, SocketCategory.Nose);
+        references._beltSocket = Socket(rig, SocketNames.Belt, SocketCategory.Belt);
+        references._chestSocket = Socket(rig, SocketNames.Chest, SocketCategory.Other);
+        references._mouthSocket = Socket(rig, SocketNames.Mouth, SocketCategory.Mouth);
+    }
+
+    private static Socket? Socket(CharacterRig rig, string name, SocketCategory category)
+    {
+        var point = rig.GetSocket(name);
+        if (point == null)
+        {
+            return null;
+        }
+
+        var socket = point.SceneObject.AddComponent<Socket>();
+        socket._category = BitFlags.FromIndices((int)category);
+        socket._changeLayer = true;
+        socket._changeLayerTo = PhysicsLayers.AttachedItem;
+        socket.OnValidate();
+        return socket;
+    }
+
+    /// <summary>Kinematic colliders on the head and the chest, each with its receiver, gathered into the two aggregates.</summary>
+    private static (RagdollHitReciever Head, RagdollHitReciever Body) HitColliders(SceneObject root, CharacterRig rig)
+    {
+        var scene = root.Scene!;
+        var headPart = HitPart(scene, "HeadHit", rig.Head ?? root.Transform, new Vector3(0f, 0.1f, 0f), sphere: true);
+        var chest = rig.Animator.GetBoneTransform(Zoo.Engine.Animation.HumanBone.Chest) ?? root.Transform;
+        var torsoPart = HitPart(scene, "TorsoHit", chest, new Vector3(0f, 0.02f, 0f), sphere: false);
+        var head = scene.CreateObject("HeadHitReciever", root.Transform).AddComponent<RagdollHitReciever>();
+        head._hits = new HitRecieverBase[] { headPart };
+        var body = scene.CreateObject("BodyHitReciever", root.Transform).AddComponent<RagdollHitReciever>();
+        body._hits = new HitRecieverBase[] { torsoPart };
+        return (head, body);
+    }
+
+    private static HitReciever HitPart(Scene scene, string name, Transform bone, Vector3 offset, bool sphere)
+    {
+        var part = scene.CreateObject(name, bone);
+        part.Layer = PhysicsLayers.Ragdoll;
+        part.Transform.LocalPosition = offset;
+        if (sphere)
+        {
+            part.AddComponent<SphereCollider>().Radius = 0.13f;
+        }
+        else
+        {
+            part.AddComponent<BoxCollider>().Size = new Vector3(0.36f, 0.5f, 0.24f);
+        }
+
+        var rb = part.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        return part.AddComponent<HitReciever>();
+    }
+}

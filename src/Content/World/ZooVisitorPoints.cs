@@ -1,0 +1,51 @@
+using System.Numerics;
+using Zoo.Engine;
+
+namespace Zoo.Content.World;
+
+/// <summary>
+/// The visitors' points as plain transforms: spawn points at both ends of the visitor path (facing along it), observe
+/// points on both sides in front of the cage and cage-front points at the bars (all facing the cage), and the
+/// animal's toilet in the cage.
+/// </summary>
+public sealed class ZooVisitorPoints
+{
+    public static readonly Vector3[] SpawnPositions = { new(-19f, 0f, -4.5f), new(19f, 0f, -4.5f) };
+    public static readonly Vector3[] ObservePositions = { new(-4f, 0f, -2.6f), new(-2.2f, 0f, -2.4f), new(2.2f, 0f, -2.4f), new(4f, 0f, -2.6f) };
+    public static readonly Vector3[] CageFrontPositions = { new(-3.6f, 0f, -0.45f), new(-1.2f, 0f, -0.45f), new(1.2f, 0f, -0.45f), new(3.6f, 0f, -0.45f) };
+    public static readonly Vector3 ToiletPosition = new(4f, 0f, 7.2f);
+
+    private ZooVisitorPoints(Transform[] spawn, Transform[] observe, Transform[] cageFront, Transform toilet)
+    {
+        SpawnPoints = spawn;
+        ObservePoints = observe;
+        CageFrontPoints = cageFront;
+        ToiletPoint = toilet;
+    }
+
+    public IReadOnlyList<Transform> SpawnPoints { get; }
+
+    public IReadOnlyList<Transform> ObservePoints { get; }
+
+    public IReadOnlyList<Transform> CageFrontPoints { get; }
+
+    public Transform ToiletPoint { get; }
+
+    public static ZooVisitorPoints Build(Scene scene)
+    {
+        var root = scene.CreateObject("Visitor Points").Transform;
+        var spawn = SpawnPositions.Select((p, i) => Point(scene, root, "Spawn Point " + i, p, p.X < 0f ? 90f : -90f)).ToArray();
+        var observe = ObservePositions.Select((p, i) => Point(scene, root, "Observe Point " + i, p, 0f)).ToArray();
+        var front = CageFrontPositions.Select((p, i) => Point(scene, root, "Cage Front Point " + i, p, 0f)).ToArray();
+        var toilet = Point(scene, root, "Toilet Point", ToiletPosition, 0f);
+        return new ZooVisitorPoints(spawn, observe, front, toilet);
+    }
+
+    private static Transform Point(Scene scene, Transform parent, string name, Vector3 position, float yaw)
+    {
+        var point = scene.CreateObject(name, parent).Transform;
+        point.Position = position;
+        point.Rotation = Quat.Euler(0f, yaw, 0f);
+        return point;
+    }
+}
