@@ -19,6 +19,8 @@ internal sealed class ActorWorld : IDisposable
 
     public ActorVoicelineManager Voices { get; private set; } = null!;
 
+    public Obstacles Obstacles { get; private set; } = null!;
+
     public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
     {
         var world = new ActorWorld(new HeadlessHost());
@@ -28,6 +30,7 @@ internal sealed class ActorWorld : IDisposable
             var services = scene.CreateObject("Services");
             world.Pool = services.AddComponent<ActorPooling>();
             world.Voices = services.AddComponent<ActorVoicelineManager>();
+            world.Obstacles = services.AddComponent<Obstacles>();
             world.Voices.voices.Add(new VoiceClass { voiceID = "m0", isMale = true });
             world.Voices.voices.Add(new VoiceClass { voiceID = "f0", isMale = false });
             var installer = services.AddComponent<ServicesInstaller>();
@@ -66,6 +69,7 @@ internal sealed class ActorWorld : IDisposable
         {
             container.Bind<ActorPooling>().FromInstance(World.Pool).AsSingle().NonLazy();
             container.Bind<ActorVoicelineManager>().FromInstance(World.Voices).AsSingle().NonLazy();
+            container.Bind<Obstacles>().FromInstance(World.Obstacles).AsSingle().NonLazy();
         }
     }
 }
