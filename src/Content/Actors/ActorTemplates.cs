@@ -101,6 +101,7 @@ public static class ActorTemplates
         locomotion._legsFixer = legs;
         locomotion._pathCalculator = path;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
+        ActorFaceParts.Add(root, rig, references);
     });
 
     private static void Fill(BodyReferencesModule references, CharacterRig rig, Rigidbody body)

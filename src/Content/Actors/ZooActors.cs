@@ -2,6 +2,7 @@ using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.Voicelines;
+using Zoo.Content.Sounds;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -32,10 +33,9 @@ public static class ZooActors
         installer.obstacles = root.AddComponent<Obstacles>();
         installer.taskTargets = root.AddComponent<ActorTaskTargets>();
         installer.voicelines = root.AddComponent<ActorVoicelineManager>();
-        foreach (var (id, male) in new[] { ("Man1", true), ("Man2", true), ("Woman1", false), ("Woman2", false) })
-        {
-            installer.voicelines.voices.Add(new VoiceClass { voiceID = id, isMale = male });
-        }
+        ZooVoices.Fill(installer.voicelines);
+        var eyeTargetsInstaller = root.AddComponent<EyeTargetsInstaller>();
+        eyeTargetsInstaller._eyeTargets = root.AddComponent<EyeTargets>();
 
         var culling = root.AddComponent<CullingGroupSystem>();
         culling._distanceBounds = new[] { 6f, 20f, 60f };
@@ -54,6 +54,7 @@ public static class ZooActors
         {
             context.InstallerComponents.Add(cullingInstaller);
             context.InstallerComponents.Add(installer);
+            context.InstallerComponents.Add(eyeTargetsInstaller);
         }
 
         return (pool, points, walker);
