@@ -26,7 +26,17 @@ public abstract class ActorBase : ActorModule
     }
 
     /// <summary>Activates the character (the spawn point and the spawner's count are for subclasses).</summary>
-    public virtual void Spawn(Transform? spawnPoint, int actorIndex) => SceneObject.SetActive(true);
+    public virtual void Spawn(Transform? spawnPoint, int actorIndex)
+    {
+        if (ActorInstaller?.Missing != null)
+        {
+            // Reported once when the character was built; it stays switched off, and a pooled one goes back as free.
+            GetComponent<ActorPoolingItem>()?.Release();
+            return;
+        }
+
+        SceneObject.SetActive(true);
+    }
 
     /// <summary>Deactivates the character, which returns a pooled one to its pool. Overrides call this last.</summary>
     public virtual void Despawn() => SceneObject.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
@@ -14,10 +15,14 @@ public class ActorInstaller : InstallerComponent
     public ActorModule[]? _modules;
     private Dictionary<Type, ActorModule> _modulesMap = new();
     private bool _isInitialized;
+    private string? _missing;
 
     public IReadOnlyList<ActorModule> Modules => _modules ?? Array.Empty<ActorModule>();
 
     public bool IsInitialized => _isInitialized;
+
+    /// <summary>What a module needs and the character lacks (null when nothing is missing); such a character is never spawned.</summary>
+    public string? Missing => _missing;
 
     public override void InstallBindings(DiContainer container)
     {
@@ -25,6 +30,12 @@ public class ActorInstaller : InstallerComponent
         foreach (var module in _modules!)
         {
             module.Bind(container);
+        }
+
+        _missing = FindMissingModule();
+        if (_missing != null)
+        {
+            Log.Error($"[ActorInstaller] {Name}: {_missing}; the character stays in its pool.");
         }
     }
 
@@ -75,4 +86,26 @@ public class ActorInstaller : InstallerComponent
     }
 
     protected override void OnStart() => TryInitializeActor();
+
+    // A module's required neighbour that no module of this character provides.
+    private string? FindMissingModule()
+    {
+        var nullability = new NullabilityInfoContext();
+        foreach (var module in _modules!)
+        {
+            foreach (var field in module.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy))
+            {
+                var inject = field.GetCustomAttribute<InjectAttribute>();
+                if (inject == null || inject.Optional || !typeof(ActorModule).IsAssignableFrom(field.FieldType)
+                    || nullability.Create(field).WriteState == NullabilityState.Nullable || _modules.Any(m => field.FieldType.IsInstanceOfType(m)))
+                {
+                    continue;
+                }
+
+                return $"{module.GetType().Name} needs a {field.FieldType.Name}, which the character lacks";
+            }
+        }
+
+        return null;
+    }
 }

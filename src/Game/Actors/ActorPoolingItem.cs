@@ -20,6 +20,9 @@ public class ActorPoolingItem : PoolingItemBase<ActorTypes, ActorPoolingItem>
 
     public override bool CanForceReuse => false;
 
+    /// <summary>Files the character as free again without it having come out.</summary>
+    public void Release() => Pooling?.Release(ItemType, this);
+
     protected override void SearchComponents() => TryBufferComponent(ref _actorBase, inChildren: false);
 
     protected override void OnActivate()
