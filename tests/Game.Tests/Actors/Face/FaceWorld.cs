@@ -21,6 +21,8 @@ internal sealed class FaceWorld : IDisposable
 
     public EyeTargets Targets { get; private set; } = null!;
 
+    public Veltrane.Voicelines.ActorVoicelineManager Voices => _world.Voices;
+
     public PersistentUpdateService Dispatcher { get; private set; } = null!;
 
     public static FaceWorld Build()
@@ -37,6 +39,11 @@ internal sealed class FaceWorld : IDisposable
             targetsInstaller._eyeTargets = targets;
             context.InstallerComponents.Add(dispatcherInstaller);
             context.InstallerComponents.Add(targetsInstaller);
+            var audio = services.AddComponent<Veltrane.Audio.AudioManager>();
+            audio.AudioSourcesBufferCount = 4;
+            var audioInstaller = services.AddComponent<Veltrane.Audio.AudioManagerInstaller>();
+            audioInstaller._audioManager = audio;
+            context.InstallerComponents.Add(audioInstaller);
             face = new FaceWorld(null!) { Targets = targets, Dispatcher = dispatcher };
         });
         return new FaceWorld(world) { Targets = face.Targets, Dispatcher = face.Dispatcher };
