@@ -1,3 +1,4 @@
+using Quests;
 using Veltrane.Actors;
 using Veltrane.Voicelines;
 using Zoo.Engine;
@@ -5,7 +6,10 @@ using Zoo.Engine.Injection;
 
 namespace Zoo.Content.Actors;
 
-/// <summary>Binds the zoo's character services: the character pool, the obstacle registry, the task targets and the voice lines.</summary>
+/// <summary>
+/// Binds the zoo's character services: the character pool (also as the quests' roster and spawn notifications), the
+/// obstacle registry, the task targets and the voice lines.
+/// </summary>
 public sealed class ZooActorsInstaller : InstallerComponent
 {
     public ActorPooling? pooling;
@@ -22,6 +26,8 @@ public sealed class ZooActorsInstaller : InstallerComponent
         }
 
         container.Bind<ActorPooling>().FromInstance(pooling).AsSingle().NonLazy();
+        container.Bind<IActorRoster>().FromMethod(_ => pooling).AsSingle().NonLazy();
+        container.Bind<IActorSpawnEvents>().FromMethod(_ => pooling).AsSingle().NonLazy();
         container.Bind<Obstacles>().FromInstance(obstacles).AsSingle().NonLazy();
         container.Bind<ActorTaskTargets>().FromInstance(taskTargets).AsSingle().NonLazy();
         container.Bind<ActorVoicelineManager>().FromInstance(voicelines).AsSingle().NonLazy();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
 using Zoo.Engine.Injection;
@@ -121,17 +122,18 @@ public class AnimatorModule : ActorModule, IAnimatorIKHandler, IAnimatorRootMoti
             return;
         }
 
-        switch (value)
+        // Type tests on T are resolved when the method is compiled for T, so no value is boxed.
+        if (typeof(T) == typeof(bool))
         {
-            case bool b:
-                _animator.SetBool(hash, b);
-                break;
-            case float f:
-                _animator.SetFloat(hash, f);
-                break;
-            case int i:
-                _animator.SetInt(hash, i);
-                break;
+            _animator.SetBool(hash, Unsafe.As<T, bool>(ref value));
+        }
+        else if (typeof(T) == typeof(float))
+        {
+            _animator.SetFloat(hash, Unsafe.As<T, float>(ref value));
+        }
+        else if (typeof(T) == typeof(int))
+        {
+            _animator.SetInt(hash, Unsafe.As<T, int>(ref value));
         }
     }
 
