@@ -25,7 +25,7 @@ internal sealed class FaceWorld : IDisposable
 
     public PersistentUpdateService Dispatcher { get; private set; } = null!;
 
-    public static FaceWorld Build()
+    public static FaceWorld Build(Func<Scene, InstallerComponent>? extra = null)
     {
         FaceWorld face = null!;
         var world = ActorWorld.Build((w, scene, context) =>
@@ -44,6 +44,11 @@ internal sealed class FaceWorld : IDisposable
             var audioInstaller = services.AddComponent<Veltrane.Audio.AudioManagerInstaller>();
             audioInstaller._audioManager = audio;
             context.InstallerComponents.Add(audioInstaller);
+            if (extra != null)
+            {
+                context.InstallerComponents.Add(extra(scene));
+            }
+
             face = new FaceWorld(null!) { Targets = targets, Dispatcher = dispatcher };
         });
         return new FaceWorld(world) { Targets = face.Targets, Dispatcher = face.Dispatcher };
