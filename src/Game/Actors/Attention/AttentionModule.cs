@@ -183,16 +183,10 @@ public class AttentionModule : ActorModule
             return;
         }
 
-        _targets.Clear();
-        if (_eyeTargets.GetEyeTargetsByTypes(out var main, _mainEyeTargeTypes))
+        _eyeTargets.FillByTypes(_targets, _mainEyeTargeTypes);
+        if (_selfEyeTarget != null)
         {
-            foreach (var target in main)
-            {
-                if (target != _selfEyeTarget)
-                {
-                    _targets.Add(target);
-                }
-            }
+            _targets.Remove(_selfEyeTarget);
         }
 
         if (!_onlyPlayer)

@@ -65,6 +65,16 @@ public class EyeTargets : Component
         }
     }
 
+    /// <summary>As the bit-set form, into <paramref name="into"/> (cleared first) without allocating.</summary>
+    public void FillByTypes(List<EyeTarget> into, BitFlags eyeTargetTypes)
+    {
+        into.Clear();
+        foreach (var index in eyeTargetTypes.GetSetBitIndices())
+        {
+            AppendKind(into, (EyeTargetType)index);
+        }
+    }
+
     private void AppendKind(List<EyeTarget> into, EyeTargetType type)
     {
         if (_dictionary.TryGetValue(type, out var ofKind))
