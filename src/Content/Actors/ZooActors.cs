@@ -26,6 +26,9 @@ public static class ZooActors
     public static (ActorPooling Pool, ZooVisitorPoints Points, VisitorWalkerDriver Walker) Build(Scene scene, SceneContext? context)
     {
         var root = scene.CreateObject("Actors");
+
+        // Thrown items meet a character's hit colliders (head and torso), not the walking capsule that encloses them.
+        Zoo.Engine.Physics.PhysicsWorld.Of(scene.Host).IgnoreLayerCollision(PhysicsLayers.Actor, PhysicsLayers.Pickup);
         var pool = root.AddComponent<ActorPooling>();
         pool._prefabs.AddRange(new[] { ActorTemplates.Visitor, ActorTemplates.VisitorChild, ActorTemplates.Police, ActorTemplates.Swat });
         var installer = root.AddComponent<ZooActorsInstaller>();
