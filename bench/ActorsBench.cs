@@ -59,20 +59,11 @@ internal sealed class ActorsBench : IBenchmark
             host.StepFrame();
         }
 
-        var samples = new double[Frames];
-        var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < Frames; f++)
-        {
-            sw.Restart();
-            input.Update();
-            host.StepFrame();
-            sw.Stop();
-            samples[f] = sw.Elapsed.TotalMilliseconds;
-        }
-
+        var samples = ZooBench.TimeFrames(host, input, Frames);
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var paths = PathfindingService.Of(host.Host)!;
+        var sw = new Stopwatch();
         var searches = new double[400];
         for (var i = 0; i < searches.Length; i++)
         {

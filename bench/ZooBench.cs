@@ -25,9 +25,16 @@ internal sealed class ZooBench : IBenchmark
             host.StepFrame();
         }
 
-        var samples = new double[Frames];
+        var samples = TimeFrames(host, input, Frames);
+        output.WriteLine($"zoo: {Stats.Median(samples):F3} ms per frame (headless, median of {Frames})");
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames with input, each timed in milliseconds.</summary>
+    internal static double[] TimeFrames(HeadlessHost host, InputSystem input, int frames)
+    {
+        var samples = new double[frames];
         var sw = new Stopwatch();
-        for (var f = 0; f < Frames; f++)
+        for (var f = 0; f < frames; f++)
         {
             sw.Restart();
             input.Update();
@@ -36,6 +43,6 @@ internal sealed class ZooBench : IBenchmark
             samples[f] = sw.Elapsed.TotalMilliseconds;
         }
 
-        output.WriteLine($"zoo: {Stats.Median(samples):F3} ms per frame (headless, median of {Frames})");
+        return samples;
     }
 }

@@ -100,6 +100,10 @@ public static class ActorTemplates
         var locomotion = root.AddComponent<LocomotionAnimatorModule>();
         locomotion._legsFixer = legs;
         locomotion._pathCalculator = path;
+
+        // A smaller body takes shorter steps: it walks and runs slower, so that its planted feet keep up.
+        locomotion._walkSpeed *= scale;
+        locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
         ActorFaceParts.Add(root, rig, references);
     });

@@ -23,7 +23,7 @@ public static class ZooActors
     /// <summary>Graph 1: the floor of the monkey cage, behind the bars.</summary>
     public static readonly Bounds CageFloor = Bounds.FromMinMax(new Vector3(-ZooLayout.HalfWidth, -0.5f, 0.05f), new Vector3(ZooLayout.HalfWidth, 3f, ZooLayout.Depth));
 
-    public static (ActorPooling Pool, ZooVisitorPoints Points, VisitorWalkerDriver Walker) Build(Scene scene, SceneContext? context)
+    public static (ActorPooling Pool, ZooVisitorPoints Points, VisitorWalkerDriver Walker) Build(Scene scene, SceneContext context)
     {
         var root = scene.CreateObject("Actors");
 
@@ -53,12 +53,9 @@ public static class ZooActors
         var walker = scene.CreateObject("Visitor Walker").AddComponent<VisitorWalkerDriver>();
         walker.spawnPoints = points.SpawnPoints.ToArray();
         walker.observePoints = points.ObservePoints.ToArray();
-        if (context != null)
-        {
-            context.InstallerComponents.Add(cullingInstaller);
-            context.InstallerComponents.Add(installer);
-            context.InstallerComponents.Add(eyeTargetsInstaller);
-        }
+        context.InstallerComponents.Add(cullingInstaller);
+        context.InstallerComponents.Add(installer);
+        context.InstallerComponents.Add(eyeTargetsInstaller);
 
         return (pool, points, walker);
     }

@@ -355,9 +355,9 @@ public static class HumanoidClips
         c.Rotate("Head", X, (0f, -lean * 0.5f), (length, -lean * 0.5f));
         c.RootSpeed(Z, metresPerCycle);
 
-        // Plant curves: 1 while the foot carries the body (left from its strike to the half cycle).
+        // Plant curves: 1 while the foot carries the body (left from its strike to the half cycle, right the other half).
         c.MoveFlat("Locomotion", X, (0f, 1f), (h * 0.9f, 1f), (h * 1.1f, 0f), (length * 0.95f, 0f), (length, 1f));
-        c.MoveFlat("Locomotion", Y, (0f, 0f), (h * 0.1f, 0f), (h * 0.2f, 1f), (h * 0.9f, 1f), (h, 1f), (length * 0.95f, 1f), (length, 0f));
+        c.MoveFlat("Locomotion", Y, (0f, 0.5f), (length * 0.05f, 0f), (h * 0.9f, 0f), (h * 1.1f, 1f), (length * 0.95f, 1f), (length, 0.5f));
         if (handStepEvents)
         {
             c.Event(0f, "CallNoTransition", LeftHandStep + ";0");

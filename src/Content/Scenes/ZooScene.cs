@@ -15,10 +15,10 @@ public static class ZooScene
 {
     public static void Build(Scene scene)
     {
-        ZooWorld.Build(scene);
+        var context = ZooWorld.Build(scene);
         ZooInteraction.Build(scene);
         ZooSocketProps.Build(scene);
-        ZooActors.Build(scene, scene.FindObjectOfType<Zoo.Engine.Injection.SceneContext>());
+        ZooActors.Build(scene, context);
         ZooSceneQuests.Add(scene);
     }
 }

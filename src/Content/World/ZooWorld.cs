@@ -23,9 +23,10 @@ public static class ZooWorld
 
     public static readonly Color Sky = new(0.55f, 0.78f, 0.95f);
 
-    public static void Build(Scene scene) => Build(scene, Controls);
+    /// <summary>Builds the world and returns its scene context, for the parts that add their installers.</summary>
+    public static SceneContext Build(Scene scene) => Build(scene, Controls);
 
-    public static void Build(Scene scene, PlayerControls controls)
+    public static SceneContext Build(Scene scene, PlayerControls controls)
     {
         var context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
         var services = scene.CreateObject("Scene Services");
@@ -63,6 +64,7 @@ public static class ZooWorld
         }
 
         PlayerTemplate.AddCamera(player, Sky);
+        return context;
     }
 
     private static BasePlayerInputFacade AddFacade(SceneObject root, PlayerControls controls, GameUserInterfaceFacade? hud)

@@ -35,7 +35,7 @@ public sealed class ActorAnimationTests
         return controller;
     }
 
-    internal static (ActorWorld World, AnimatorModule Module, ActorCullingModule Culling) Animated(bool visible = true)
+    internal static (ActorWorld World, AnimatorModule Module, ActorCullingModule Culling) Animated(bool visible = true, Action<SceneObject>? extra = null)
     {
         var world = ActorWorld.Build();
         AnimatorModule module = null!;
@@ -47,6 +47,7 @@ public sealed class ActorAnimationTests
             culling = root.AddComponent<ActorCullingModule>();
             culling.alwaysVisible = visible;
             module = root.AddComponent<AnimatorModule>();
+            extra?.Invoke(root);
         });
         world.Host.StepFrame();
         return (world, module, culling);
@@ -132,6 +133,27 @@ public sealed class ActorAnimationTests
         module.Play(Animator.StringToHash("Nowhere"));
         module.CrossFadeInFixedTime(Animator.StringToHash("Nowhere"));
         Assert.Equal(1, log.Count("no state with hash"));
+    }
+
+    [Fact]
+    public void A_force_transform_key_puts_its_offset_pose_back_in_every_IK_pass()
+    {
+        AnimatorForceTransformKey key = null!;
+        var (world, _, _) = Animated(extra: root =>
+        {
+            var bone = root.Scene!.CreateObject("Ear", root.Transform);
+            bone.Transform.LocalPosition = new Vector3(0.1f, 1.6f, 0f);
+            key = bone.AddComponent<AnimatorForceTransformKey>();
+            key.RotationOffset = new Vector3(0f, 0f, 30f);
+            key.Scale = new Vector3(2f, 1f, 1f);
+        });
+        using var _ = world;
+        key.Transform.LocalPosition = Vector3.Zero;
+        world.Host.StepFrame();
+        Assert.Equal(new Vector3(0.1f, 1.6f, 0f), key.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2f, 1f, 1f), key.Transform.LocalScale);
+        Assert.Equal(30f, Quat.ToEuler(key.Transform.LocalRotation).Z, 2);
+        Assert.Equal(key.Transform.Position, key.Position);
     }
 
     private sealed class Single(int state) : ActorStateAnimation
