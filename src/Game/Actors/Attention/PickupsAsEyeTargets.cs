@@ -12,8 +12,9 @@ public class PickupsAsEyeTargets : Component
     [Inject]
     private AttentionModule _attentionModule = null!;
 
-    [Inject]
-    private IHandsGrabber _handsGrabber = null!;
+    // The player's grabber; a scene without a player offers no held items.
+    [InjectOptional]
+    private IHandsGrabber? _handsGrabber = null;
 
     [Inject]
     private ActorBase _actorBase = null!;
@@ -41,14 +42,21 @@ public class PickupsAsEyeTargets : Component
 
     protected override void OnEnable()
     {
-        _handsGrabber.OnEndGrab += OnGrab;
-        _handsGrabber.OnEndUngrab += OnUngrab;
+        if (_handsGrabber != null)
+        {
+            _handsGrabber.OnEndGrab += OnGrab;
+            _handsGrabber.OnEndUngrab += OnUngrab;
+        }
     }
 
     protected override void OnDisable()
     {
-        _handsGrabber.OnEndGrab -= OnGrab;
-        _handsGrabber.OnEndUngrab -= OnUngrab;
+        if (_handsGrabber != null)
+        {
+            _handsGrabber.OnEndGrab -= OnGrab;
+            _handsGrabber.OnEndUngrab -= OnUngrab;
+        }
+
         _handTargets.Clear();
     }
 

@@ -26,14 +26,16 @@ public class TeethBreakerModule : ActorModule, IActorCreatorUpdatable
     private float _breakTotalDistanceSqr;
     private RagdollHitReciever? _subscribed;
 
-    [Inject]
-    private HandsColliders _handsColliders = null!;
+    // The player's hands, which the teeth never touch; a scene without a player has none.
+    [InjectOptional]
+    private HandsColliders? _handsColliders = null;
 
     [Inject]
     private BodyReferencesModule _bodyReferences = null!;
 
-    [Inject]
-    private PickupPooling _pickupPooling = null!;
+    // Where loose teeth come from; without a pool a knocked-out tooth just leaves the mouth.
+    [InjectOptional]
+    private PickupPooling? _pickupPooling = null;
 
     public IReadOnlyList<Tooth> Teeth => _teeth;
 
@@ -74,7 +76,7 @@ public class TeethBreakerModule : ActorModule, IActorCreatorUpdatable
     {
         tooth.Collider?.SceneObject.SetActive(false);
         tooth.MeshRenderer?.SceneObject.SetActive(false);
-        if (_toothPickupType == null || !_pickupPooling.TryGet(_toothPickupType, out var item, true) || item == null)
+        if (_toothPickupType == null || _pickupPooling == null || !_pickupPooling.TryGet(_toothPickupType, out var item, true) || item == null)
         {
             return;
         }
@@ -166,7 +168,7 @@ public class TeethBreakerModule : ActorModule, IActorCreatorUpdatable
 
         foreach (var tooth in _teeth)
         {
-            _handsColliders.IgnoreCollision(tooth.Collider);
+            _handsColliders?.IgnoreCollision(tooth.Collider);
         }
     }
 

@@ -19,39 +19,20 @@ internal sealed class FaceWorld : IDisposable
 
     public Scene Scene => _world.Scene;
 
-    public EyeTargets Targets { get; private set; } = null!;
+    public EyeTargets Targets => _world.EyeTargets;
 
     public Veltrane.Voicelines.ActorVoicelineManager Voices => _world.Voices;
 
-    public PersistentUpdateService Dispatcher { get; private set; } = null!;
-
     public static FaceWorld Build(Func<Scene, InstallerComponent>? extra = null)
     {
-        FaceWorld face = null!;
-        var world = ActorWorld.Build((w, scene, context) =>
+        var world = ActorWorld.Build((_, scene, context) =>
         {
-            var services = scene.CreateObject("Face Services");
-            var dispatcher = services.AddComponent<PersistentUpdateService>();
-            var dispatcherInstaller = services.AddComponent<PersistentUpdateServiceInstaller>();
-            dispatcherInstaller._persistentUpdateService = dispatcher;
-            var targets = services.AddComponent<EyeTargets>();
-            var targetsInstaller = services.AddComponent<EyeTargetsInstaller>();
-            targetsInstaller._eyeTargets = targets;
-            context.InstallerComponents.Add(dispatcherInstaller);
-            context.InstallerComponents.Add(targetsInstaller);
-            var audio = services.AddComponent<Veltrane.Audio.AudioManager>();
-            audio.AudioSourcesBufferCount = 4;
-            var audioInstaller = services.AddComponent<Veltrane.Audio.AudioManagerInstaller>();
-            audioInstaller._audioManager = audio;
-            context.InstallerComponents.Add(audioInstaller);
             if (extra != null)
             {
                 context.InstallerComponents.Add(extra(scene));
             }
-
-            face = new FaceWorld(null!) { Targets = targets, Dispatcher = dispatcher };
         });
-        return new FaceWorld(world) { Targets = face.Targets, Dispatcher = face.Dispatcher };
+        return new FaceWorld(world);
     }
 
     /// <summary>A character with body references (head of every face shape, two eyes 6 cm apart, a jaw), culling always visible, and the face mixer.</summary>
