@@ -26,6 +26,9 @@ public sealed class VisitorWalkerDriver : Component
     [Inject]
     private ActorPooling _pool = null!;
 
+    [Inject]
+    private Veltrane.Voicelines.ActorVoicelineManager _voicelines = null!;
+
     public int Walking { get; private set; }
 
     protected override void OnStart() => _nextSpawn = Time.Time + firstDelay;
@@ -47,7 +50,9 @@ public sealed class VisitorWalkerDriver : Component
         var spawn = spawnPoints[from];
         actor.Transform.Position = spawn.Position;
         actor.Transform.Rotation = spawn.Rotation;
-        actor.Spawn(spawn, _spawned++);
+        actor.Spawn(spawn, _spawned);
+        actor.ActorInstaller?.GetModule<ActorPersonalityModule>()?.SetupPersonality(_spawned); // its voice and temperament
+        _spawned++;
         StartRoutine(Visit(actor, spawnPoints[1 - from]));
     }
 
@@ -68,7 +73,13 @@ public sealed class VisitorWalkerDriver : Component
             {
                 _taken.Add(point);
                 yield return locomotion.MoveTo(point, LocomotionType.Default, PathfindingType.OnStart, true);
-                yield return Wait.Seconds(observeSeconds);
+                var started = Time.Time;
+                if (actor.ActorInstaller?.GetModule<ActorMouthAnimator>() is { } mouth)
+                {
+                    yield return StartRoutine(_voicelines.PlayOnActorDelay(mouth, "IdleCame", true));
+                }
+
+                yield return Wait.Seconds(Math.Max(0f, observeSeconds - (Time.Time - started)));
                 _taken.Remove(point);
             }
 

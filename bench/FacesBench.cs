@@ -1,0 +1,102 @@
+using System.Numerics;
+using Veltrane.Actors;
+using Zoo.Content.Actors;
+using Zoo.Content.Scenes;
+using Zoo.Content.Sounds;
+using Zoo.Engine;
+using Zoo.Engine.Audio;
+using Zoo.Engine.Injection;
+using Zoo.Engine.Input;
+
+namespace Zoo.Bench;
+
+/// <summary>
+/// Cost of the faces: 20 visible visitors standing in the zoo, headless, with gaze (attention, eyes, head aim),
+/// blinks, an emotion each, the jaw and lip sync of a looping voice. Prints the median extra milliseconds per frame
+/// over the same visitors with their face modules switched off (target at most 0.84 ms, a twentieth of a 16.7 ms
+/// frame).
+/// </summary>
+internal sealed class FacesBench : IBenchmark
+{
+    private const int Visitors = 20;
+    private const int Frames = 900;
+
+    public string Name => "faces";
+
+    public void Run(TextWriter output)
+    {
+        var off = Measure(output, faces: false, out var offAllocated);
+        var on = Measure(output, faces: true, out var onAllocated);
+        output.WriteLine($"faces: {on - off:F3} ms per frame ({Visitors} visible visitors with gaze, blinks, emotions, jaw and lip sync; {on:F3} ms with, {off:F3} ms without; {onAllocated:F0} B allocated per frame with, {offAllocated:F0} B without; steady-state median)");
+    }
+
+    private static double Measure(TextWriter output, bool faces, out double allocated)
+    {
+        using var host = new HeadlessHost();
+        var input = InputSystem.Of(host.Host);
+        SceneCatalog.RegisterAll(host.Host.Scenes);
+        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
+        host.Scene.FindObjectOfType<VisitorWalkerDriver>()!.Enabled = false;
+        host.StepFrame();
+        var container = ((IContainerScope)host.Scene.Scope!).Container;
+        var voice = ZooVoices.Babble("bench", 140f, 7, 8);
+        for (var i = 0; i < Visitors; i++)
+        {
+            var at = new Vector3(-9f + i, 0f, -3f - (i % 3));
+            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.Visitor : ActorTemplates.VisitorChild, host.Scene, null, at, Quaternion.Identity).GetComponent<ActorBase>()!;
+            actor.Spawn(null, i);
+            var installer = actor.ActorInstaller!;
+            installer.GetModule<ActorCullingModule>()!.SetForceVisible(true);
+            if (!faces)
+            {
+                foreach (var component in FaceParts(actor))
+                {
+                    component.Enabled = false;
+                }
+
+                continue;
+            }
+
+            installer.GetModule<EmotionsModule>()!.AddEmotion(i % 2 == 0 ? FaceBlendshapes.Smile : FaceBlendshapes.Angry, float.PositiveInfinity, 2f);
+            var source = actor.SceneObject.AddComponent<AudioSource>();
+            source.PlayOnAwake = false;
+            source.Loop = true;
+            source.Clip = voice;
+            source.Play();
+            installer.GetModule<LipSyncModule>()!.LipSync!.AudioSource = source;
+            actor.SceneObject.AddComponent<JawFromVisemes>().Mouth = installer.GetModule<ActorMouthAnimator>()!;
+        }
+
+        var frames = Steady.Measure(output, Frames, () =>
+        {
+            input.Update();
+            host.StepFrame();
+        });
+        allocated = frames.ThreadBytes;
+        return frames.Median;
+    }
+
+    private static IEnumerable<Component> FaceParts(ActorBase actor)
+    {
+        var installer = actor.ActorInstaller!;
+        yield return installer.GetModule<AttentionModule>()!;
+        yield return installer.GetModule<EyesModule>()!;
+        yield return installer.GetModule<HeadIKModule>()!;
+        yield return installer.GetModule<EmotionsModule>()!;
+        yield return installer.GetModule<MouthModule>()!;
+        yield return installer.GetModule<LipSyncModule>()!;
+        yield return installer.GetModule<TearsModule>()!;
+        yield return actor.GetComponent<ActorsAsEyeTargets>()!;
+        yield return actor.GetComponent<LocomotionAsEyeTarget>()!;
+    }
+
+    /// <summary>Opens the jaw from the viseme weights each frame, as a speaking mouth does.</summary>
+    private sealed class JawFromVisemes : Component
+    {
+        public ActorMouthAnimator Mouth = null!;
+        private MouthModule? _jaw;
+
+        protected override void OnUpdate() =>
+            (_jaw ??= Mouth.SceneObject.GetComponent<MouthModule>())?.SetValue(Mouth.VisemeJawValue(), InstanceId);
+    }
+}
