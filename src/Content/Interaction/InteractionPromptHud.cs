@@ -23,10 +23,10 @@ public sealed class InteractionPromptHud : Component
     public SceneObject? aimDot;
     public Canvas? canvas;
 
-    [Inject(Optional = true)]
+    [Inject]
     private InteractionEventForwarder? _forwarder = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private InfoButtonService? _infoButton = null;
 
     private bool _subscribed;

@@ -1,3 +1,5 @@
+using Zoo.Engine.Injection;
+
 namespace Zoo.Engine;
 
 /// <summary>
@@ -175,7 +177,7 @@ internal sealed class Lifecycle
         foreach (var i in index)
         {
             var c = ordered[i];
-            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || c.State.HasFlag(ComponentState.InjectionFailed))
             {
                 continue;
             }
@@ -203,6 +205,7 @@ internal sealed class Lifecycle
     private void InjectBatch(IReadOnlyList<Component> batch)
     {
         List<IInjectionScope>? installed = null;
+        HashSet<string>? reported = null;
         for (var i = 0; i < batch.Count; i++)
         {
             var c = batch[i];
@@ -226,6 +229,17 @@ internal sealed class Lifecycle
                 }
 
                 scope.Inject(c);
+            }
+            catch (InjectionException e)
+            {
+                // A missing required binding: the component stays uncreated and disabled, and the scene's start
+                // reports it once (not once per instance of the type).
+                c.State |= ComponentState.InjectionFailed;
+                c.Enabled = false;
+                if ((reported ??= new HashSet<string>(StringComparer.Ordinal)).Add(e.Message))
+                {
+                    Log.Error($"[Injection] {e.Message} Target: {c.GetType().Name} on '{c.SceneObject.Name}'.");
+                }
             }
             catch (Exception e)
             {

@@ -9,7 +9,7 @@ public class ActorPoolingItem : PoolingItemBase<ActorTypes, ActorPoolingItem>
 {
     public ActorBase? _actorBase;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ActorPooling? _pooling = null;
 
     public ActorBase? ActorBase => _actorBase;

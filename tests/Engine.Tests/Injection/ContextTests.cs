@@ -144,7 +144,7 @@ public sealed class ContextTests
         [Inject]
         public Tuning Tuning = null!;
 
-        [InjectOptional]
+        [Inject]
         public IModule? Module;
 
         [Inject]
@@ -357,11 +357,15 @@ public sealed class ContextTests
             var disabled = context.AddComponent<ModuleInstaller>();
             disabled.Enabled = false;
             broken = scene.CreateObject("Broken").AddComponent<Broken>();
+            scene.CreateObject("Broken too").AddComponent<Broken>();
         });
 
-        Assert.True(broken.Created);
+        // A component missing a required binding is never created; two of them give one error naming member, type and target.
+        Assert.False(broken.Created);
+        Assert.False(broken.Enabled);
         Assert.Null(broken.Missing);
-        Assert.Contains(log.Errors, m => m.Contains("Cannot inject Broken") && m.Contains("IMissing") && m.Contains("field '_missing'"));
+        Assert.Single(log.Errors, m => m.Contains("Cannot inject Broken") && m.Contains("IMissing") && m.Contains("field '_missing'") && m.Contains("Target: Broken on 'Broken'"));
+        host.StepFrame();
         Assert.Contains(log.Errors, m => m.Contains("Installer ServicesInstaller") && m.Contains("Spawner is already bound"));
         Assert.False(host.Scene.Scope is IContainerScope c && c.Container.HasBinding<IModule>());
     }

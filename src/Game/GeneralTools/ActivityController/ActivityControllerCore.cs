@@ -45,7 +45,7 @@ public abstract class ActivityControllerCore : Component
     /// <summary>True while the routine that puts the object to sleep runs.</summary>
     public bool IsFallingAsleep => _sleepRoutine.IsRunning;
 
-    [Inject(Optional = true)]
+    [Inject]
     public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem ??= distanceCheckSystem;
 
     /// <summary>Wakes an asleep prop unless an articulated one is mid-routine; in every case stops both routines.</summary>

@@ -36,7 +36,7 @@ public sealed class Speedometer : Component, IStaticListElement
 
     public Vector3 AxisAngularSpeed => Read().AxisAngularSpeed;
 
-    [Inject(Optional = true)]
+    [Inject]
     public void Construct(SpeedometerSystem speedometerSystem, PersistentUpdateService persistentUpdateService)
     {
         _speedometerSystem ??= speedometerSystem;

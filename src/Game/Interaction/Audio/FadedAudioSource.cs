@@ -21,7 +21,7 @@ public class FadedAudioSource : Component
     private float _volume;
     private float _pitch;
 
-    [Inject(Optional = true)]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     public AudioSource? CurrentSource => _source;

@@ -49,19 +49,19 @@ public class NonVrHandAttractor : Component
     private readonly RaycastHit[] _hits = new RaycastHit[MaxHits];
     private bool _subscribed;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private AudioManager? _audioManager = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IPlayerInputFacade? _playerInputFacade = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private InteractionEventForwarder? _interactionEventForwarder = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private InfoButtonService? _infoButtonService = null;
 
     /// <summary>The targeted pickup, possibly null.</summary>

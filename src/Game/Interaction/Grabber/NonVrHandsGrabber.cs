@@ -54,22 +54,22 @@ public class NonVrHandsGrabber : BaseHandsGrabber
     private RoutineHandle? _throwRoutine;
     private bool _subscribed;
 
-    [Inject(Optional = true)]
+    [Inject]
     private AudioManager? _audioManager = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IPlayerInputFacade? _playerInputFacade = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PlayerAnimator? _playerAnimator = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PlayerCombatSettings? _playerCombatSettings = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private InteractionEventForwarder? _interactionEventForwarder = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PlayerAttackService? _playerAttackService = null;
 
     private GripBase? _grabbedGripRight;

@@ -19,10 +19,10 @@ public class GripDetector : Component
     public Transform? currentDetectorPivot;
     public float currentRadius;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private OverlapSphereFactory? _overlapSphereFactory = null;
 
     private GripBase? _gripHover;

@@ -12,10 +12,10 @@ public class HandsUnstucker : Component
     public float _maxDistance = 1f;
     public int _layerMask = PhysicsWorld.AllLayers;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ILocomotion? _locomotion = null;
 
     public IHandsGrabber? HandsGrabber => _handsGrabber;

@@ -21,7 +21,7 @@ public abstract class CollisionFeedbackBase : Component, ICollisionEnterHandler
     protected Rigidbody? _rigidbody;
     private float _lastHitTime = float.NegativeInfinity;
 
-    [Inject(Optional = true)]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     public event Action<Collision>? Feedback;

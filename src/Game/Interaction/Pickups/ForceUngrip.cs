@@ -15,10 +15,10 @@ public class ForceUngrip : Component
 
     private float _ungrabForceSqr;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PersistentUpdateService? _persistentUpdateService = null;
 
     private UpdateHandle? _handle;

@@ -94,16 +94,16 @@ public class Pickup : HitImpactBase
     private bool _started;
     private bool _tickRegistered;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ILocomotion? _locomotion = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PersistentUpdateService? _persistentUpdateService = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupListenerService? _pickupListenerService = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupSpawnPointService? _pickupSpawnPointService = null;
 
     public event Action<Collision>? CollisionEnter;

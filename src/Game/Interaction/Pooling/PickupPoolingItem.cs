@@ -10,7 +10,7 @@ public class PickupPoolingItem : PoolingItemBase<PickupTypes, PickupPoolingItem>
     public Pickup? _pickup;
     public bool _canForceReuse = true;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupPooling? _pooling = null;
 
     public Socketable? Socketable => _socketable;

@@ -41,10 +41,10 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private bool _initialized;
     private bool _tickRegistered;
 
-    [Inject(Optional = true)]
+    [Inject]
     private DiContainer? _diContainer = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PersistentUpdateService? _persistentUpdateService = null;
 
     private UpdateHandle? _updateHandle;

@@ -30,7 +30,7 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
     private float _activateTime;
     private bool _tickRegistered;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PersistentUpdateService? _persistentUpdateService = null;
 
     private UpdateHandle? _updateHandle;

@@ -38,7 +38,7 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     public bool _changeLayer;
     public int _changeLayerTo = AttachedItemsLayer;
 
-    [Inject(Optional = true)]
+    [Inject]
     protected InfoButtonService? _infoButtonService = null;
 
     protected readonly List<Socketable> _socketables = new();
@@ -62,16 +62,16 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
 
     public UpdateHandle? UpdateHandle;
 
-    [Inject(Optional = true)]
+    [Inject]
     protected OverlapSphereFactory? _overlapSphereFactory = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     protected OverlapCapsuleFactory? _overlapCapsuleFactory = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     public PersistentUpdateService? PersistentUpdateService = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     protected IHandsGrabber? _handsGrabber = null;
 
     public event Action<Socketable>? Hovered;

@@ -19,7 +19,7 @@ public class SocketPreview : Component
     private readonly List<Socketable> _socketables = new();
     private bool _subscribed;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
     public bool IsOutlineShown => _outline?.ActiveSelf ?? false;

@@ -49,7 +49,7 @@ public class Socketable : Component, IQuestSocketable
     private bool _initialized;
     private bool _defaultScaleTaken;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
     /// <summary>Raised when the item is attached to a socket.</summary>

@@ -13,7 +13,7 @@ public class ButtonRayUI : Component
 
     private readonly List<HandRayUI> _hands = new();
 
-    [Inject(Optional = true)]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     public event Action? OnClick;

@@ -34,7 +34,7 @@ public class UIButton : Component, ITriggerEnterHandler, ITriggerStayHandler, IT
     private bool _isDown;
     private Vector3 _localPositionFrom;
 
-    [Inject(Optional = true)]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     /// <summary>The scene's listeners of a press, raised after the <see cref="Press"/> listeners.</summary>

@@ -49,7 +49,7 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
 
     /// <summary>Injection: the dispatcher that reads the joystick every frame, and the camera drag source.</summary>
     [Inject]
-    public void Construct([InjectOptional] PersistentUpdateService? persistentUpdateService, [InjectOptional] DraggingInputs? draggingInputs)
+    public void Construct(PersistentUpdateService? persistentUpdateService, DraggingInputs? draggingInputs)
     {
         _persistentUpdateService = persistentUpdateService;
         _updateHandle = persistentUpdateService?.CreateUpdateHandle(this);

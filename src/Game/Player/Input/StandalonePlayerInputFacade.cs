@@ -47,7 +47,7 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     /// <summary>Injection: the dispatcher that reads the input every frame (the facade reads it itself without one).</summary>
     [Inject]
-    public void Construct([InjectOptional] PersistentUpdateService? persistentUpdateService)
+    public void Construct(PersistentUpdateService? persistentUpdateService)
     {
         _persistentUpdateService = persistentUpdateService;
         _updateHandle = persistentUpdateService?.CreateUpdateHandle(this);

@@ -15,7 +15,7 @@ public sealed class NewQuestSystem : Component
     private QuestContainer[] _questContainers = Array.Empty<QuestContainer>();
     private QuestContainer? _currentQuestContainer;
     private QuestTimerService? _questTimerService;
-    [InjectOptional]
+    [Inject]
     private QuestSceneServices? _services;
     private Quest? _subscribedQuest;
     private bool _questsUnavailable;

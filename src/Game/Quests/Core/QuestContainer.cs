@@ -19,7 +19,7 @@ public sealed class QuestContainer : Component
     private RoutineHandle _briefing;
     private Tween? _bubbleTween;
     private QuestTask? _reactionSource;
-    [InjectOptional]
+    [Inject]
     private QuestSceneServices? _services;
 
     /// <summary>An introductory container is offered alone until it is completed.</summary>

@@ -128,7 +128,7 @@ public sealed class QuestSceneServices : Component
     }
 
     /// <summary>Takes every neighbour service the scene's container binds; the others keep their defaults.</summary>
-    [InjectOptional]
+    [Inject]
     internal void InjectNeighbours(
         IQuestClock? clock,
         IQuestLevelReporter? levelReporter,

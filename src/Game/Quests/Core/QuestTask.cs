@@ -22,7 +22,7 @@ public abstract class QuestTask : Component
 
     private readonly List<TaskAward> _awardList = new();
     private TaskAward[] _awards = Array.Empty<TaskAward>();
-    [InjectOptional]
+    [Inject]
     private QuestSceneServices? _services;
 
     public bool IsInProgress { get; private set; }

@@ -17,13 +17,13 @@ public sealed class PolaroidShotListener : Component
     private readonly List<PickupTypes> _registeredPickupsOnActors = new();
     private IPolaroidCamera? _subscribed;
 
-    [InjectOptional]
+    [Inject]
     private TaskEventCollector? _taskEventCollector;
 
-    [InjectOptional]
+    [Inject]
     private IActorRoster? _actorPooling;
 
-    [InjectOptional]
+    [Inject]
     private IQuestLineCaster? _lineCaster;
 
     /// <summary>The camera; found on this object when not set.</summary>

@@ -12,7 +12,7 @@ public sealed class TaskGiveItemToActorListenerModule : Component
 {
     private readonly List<IQuestSocket> _subscribed = new();
 
-    [InjectOptional]
+    [Inject]
     private TaskEventCollector? _taskEventCollector;
 
     public List<IQuestSocket> Sockets { get; } = new();

@@ -14,7 +14,7 @@ public sealed class TaskGrabActorListener : Component
 {
     private readonly List<IQuestGrabbable> _subscribed = new();
 
-    [InjectOptional]
+    [Inject]
     private TaskEventCollector? _taskEventCollector;
 
     /// <summary>The character's kind; when unset, the kind of the pooled character this listener sits on.</summary>

@@ -11,7 +11,7 @@ public sealed class TaskHitBodyPartListenerModule : Component
 {
     private readonly List<IQuestHitReceiver> _subscribed = new();
 
-    [InjectOptional]
+    [Inject]
     private TaskEventCollector? _taskEventCollector;
 
     /// <summary>The raw receivers of the body part (not the aggregate).</summary>

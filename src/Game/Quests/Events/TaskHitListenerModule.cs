@@ -12,7 +12,7 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class TaskHitListenerModule : Component
 {
-    [InjectOptional]
+    [Inject]
     private TaskEventCollector? _taskEventCollector;
 
     private IQuestHitReceiver? _subscribed;

@@ -12,7 +12,7 @@ public sealed class TaskStealItemListenerModule : Component
 {
     private readonly List<IQuestSocket> _subscribed = new();
 
-    [InjectOptional]
+    [Inject]
     private TaskEventCollector? _taskEventCollector;
 
     /// <summary>The character's body; its sockets are heard. Found on the object or its parents when not set.</summary>

@@ -6,7 +6,7 @@ namespace Quests;
 /// <summary>Shows a text when a quest completes (and at start when the current quest is already completed).</summary>
 public sealed class QuestCompleteListener : Component
 {
-    [InjectOptional]
+    [Inject]
     private NewQuestSystem? _newQuestSystem;
 
     public IQuestTextLabel? TextLabel { get; set; }

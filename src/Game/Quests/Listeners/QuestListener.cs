@@ -6,7 +6,7 @@ namespace Quests;
 /// <summary>Invokes <see cref="OnQuestCompletedAtStart"/> at start when the named quest is already completed.</summary>
 public sealed class QuestListener : Component
 {
-    [InjectOptional]
+    [Inject]
     private NewQuestSystem? _newQuestSystem;
 
     /// <summary>The name of the quest to follow.</summary>

@@ -11,7 +11,7 @@ namespace Quests;
 /// </summary>
 public sealed class QuestObjectiveListener : Component
 {
-    [InjectOptional]
+    [Inject]
     private NewQuestSystem? _newQuestSystem;
     private NewQuestSystem? _subscribedSystem;
     private Quest? _quest;

@@ -10,7 +10,7 @@ public sealed class QuestSleepListener : Component
 
     private NewQuestSystem? _questSystem;
     private QuestTimerService? _questTimerService;
-    [InjectOptional]
+    [Inject]
     private QuestSceneServices? _services;
     private bool _onCoolDown;
 

@@ -15,7 +15,7 @@ public sealed class QuestTimerService : Component
     private RoutineHandle _timer;
     private long _endTime;
     private NewQuestSystem? _newQuestSystem;
-    [InjectOptional]
+    [Inject]
     private QuestSceneServices? _services;
 
     /// <summary>Seconds one time skip removes from the cooldown.</summary>

@@ -27,10 +27,10 @@ public class ItemSocket : ItemSocketBase
     /// </summary>
     public bool requireUnlock = true;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupPooling? _pooling = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupUnlockService? _pickupUnlockService = null;
 
     private Socketable? _socketable;
