@@ -13,9 +13,9 @@ public static class GrabShowcaseScene
 
     public static void Build(Scene scene)
     {
-        ZooWorld.Build(scene);
-        ZooInteraction.Build(scene);
+        var zoo = ZooWorld.Build(scene);
+        var interaction = ZooInteraction.Build(scene, zoo);
         var director = scene.CreateObject("Grab Showcase Director").AddComponent<GrabShowcaseDirector>();
-        director.items = scene.FindObjectOfType<LooseItemsPlacer>();
+        director.items = interaction.LooseItems;
     }
 }

@@ -10,7 +10,6 @@ public static class InteractiveZooScene
 
     public static void Build(Scene scene)
     {
-        ZooWorld.Build(scene);
-        ZooInteraction.Build(scene);
+        ZooInteraction.Build(scene, ZooWorld.Build(scene));
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Veltrane.VR;
 using Zoo.Content.Items;
 using Zoo.Engine;
-using Zoo.Engine.Injection;
+using Zoo.Content.Scenes;
 using Zoo.Engine.Rendering;
 using Zoo.Engine.UI;
 
@@ -25,46 +25,18 @@ public static class ZooInteraction
     /// <summary>The crates stand between the player and the bars, in the line of a throw.</summary>
     public static readonly Vector3[] CrateSpots = { new(0f, 0.3f, 1.1f), new(0.75f, 0.3f, 1.3f), new(0.35f, 0.9f, 1.2f) };
 
-    public static ZooInteractionServices Build(Scene scene)
+    public static ZooInteractionServices Build(Scene scene, ZooSceneInstaller zoo)
     {
-        var context = scene.FindObjectOfType<SceneContext>();
         var services = ZooInteractionKit.AddServices(
             scene,
+            zoo,
             new Vector3(0f, 2f, 4f),
             new Vector3(14f, 10f, 14f),
             new[] { new Vector3(0f, 0.2f, 3f), new Vector3(-2f, 0.2f, 5f), new Vector3(2f, 0.2f, 5f) });
 
-        foreach (var installer in new InstallerComponent?[]
-                 {
-                     services.Overlaps.GetComponent<InteractionInstaller>(),
-                     services.Overlaps.GetComponent<OverlapSphereFactoryInstaller>(),
-                     services.Overlaps.GetComponent<OverlapCapsuleFactoryInstaller>(),
-                     services.Audio.GetComponent<Veltrane.Audio.AudioManagerInstaller>(),
-                     services.Pickups.GetComponent<PickupPoolingInstaller>(),
-                     services.Particles.GetComponent<ParticlesPoolingInstaller>(),
-                 })
-        {
-            if (installer != null)
-            {
-                context?.InstallerComponents.Add(installer);
-            }
-        }
-
-        var player = scene.FindObject("Player");
-        if (player != null)
-        {
-            var camera = player.GetComponentInChildren<Camera>();
-            ZooPlayerHands.Add(player, camera);
-            var handsInstaller = player.GetComponent<PlayerInteractionInstaller>();
-            if (handsInstaller != null)
-            {
-                context?.InstallerComponents.Add(handsInstaller);
-            }
-        }
-        else
-        {
-            Log.Warning("[ZooInteraction] The scene has no player; the hand and the prompts are left out.");
-        }
+        var player = zoo.Player;
+        var grabber = ZooPlayerHands.Add(player, player.GetComponentInChildren<Camera>());
+        zoo.Context.InstallerComponents.Add(player.GetComponent<PlayerInteractionInstaller>()!);
 
         var loose = scene.CreateObject("Loose Items").AddComponent<LooseItemsPlacer>();
         loose.pool = services.Pickups;
@@ -78,7 +50,7 @@ public static class ZooInteraction
         }
 
         BuildHud(scene);
-        return services;
+        return services with { Grabber = grabber, LooseItems = loose };
     }
 
     /// <summary>The prompt HUD: "Grab" and "Throw" labels at the bottom right, the aim dot at the centre and the info marker.</summary>

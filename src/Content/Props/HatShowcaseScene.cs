@@ -11,9 +11,9 @@ public static class HatShowcaseScene
 
     public static void Build(Scene scene)
     {
-        ZooWorld.Build(scene);
-        ZooInteraction.Build(scene);
-        var props = ZooSocketProps.Build(scene);
+        var zoo = ZooWorld.Build(scene);
+        var interaction = ZooInteraction.Build(scene, zoo);
+        var props = ZooSocketProps.Build(scene, zoo, interaction);
         scene.CreateObject("Hat Showcase Director").AddComponent<HatShowcaseDirector>().props = props;
     }
 }

@@ -6,6 +6,7 @@ using Quests;
 using Veltrane.VR;
 using Zoo.Content.World;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
 using Zoo.Engine.Rendering;
 
@@ -71,19 +72,24 @@ public sealed class ZooQuestStage
     public IReadOnlyList<SceneObject> PoolBalls { get; private set; } = Array.Empty<SceneObject>();
 
     /// <summary>
-    /// Builds the props under <paramref name="parent"/> and points the quest services' area checks at them. With
+    /// Builds the props under <paramref name="parent"/> and points the scene's area notifications at them. With
     /// <paramref name="hatSocket"/> (a wearer already in the scene, named <paramref name="hatWearer"/>) no scarecrow is built.
     /// </summary>
-    public static ZooQuestStage Build(Scene scene, QuestSceneServices services, Transform? parent = null, SocketBase? hatSocket = null, string? hatWearer = null)
+    public static ZooQuestStage Build(Scene scene, SceneInstaller bindings, Transform? parent = null, SocketBase? hatSocket = null, string? hatWearer = null,
+        DistanceCheckSystem? distanceChecks = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(bindings);
         var root = scene.CreateObject("Quest props", parent);
         var stage = new ZooQuestStage(new ZooQuestAnchors());
 
-        stage.DistanceChecks = scene.FindObjectOfType<DistanceCheckSystem>(includeInactive: true)
-            ?? scene.CreateObject("Distance checks", root.Transform).AddComponent<DistanceCheckSystem>();
-        services.DistanceChecks = new DistanceCheckSystemEvents(stage.DistanceChecks);
+        if (distanceChecks == null)
+        {
+            distanceChecks = bindings.Bind(scene.CreateObject("Distance checks", root.Transform).AddComponent<DistanceCheckSystem>());
+        }
+
+        stage.DistanceChecks = distanceChecks;
+        bindings.Bind<IDistanceCheckEvents>(new DistanceCheckSystemEvents(distanceChecks));
         stage.Lookout = Area(scene, root, "Elephant lookout", ZooQuestKinds.Lookout, LookoutCentre, LookoutSize);
         stage.Enclosure = Area(scene, root, "Elephant enclosure", ZooQuestKinds.ElephantArea, EnclosureCentre, EnclosureSize);
         stage.Pool = Area(scene, root, "Elephant pool", ZooQuestKinds.ElephantPool, PoolCentre, PoolSize);

@@ -13,9 +13,9 @@ public static class ZooScene
 {
     public static void Build(Scene scene)
     {
-        ZooWorld.Build(scene);
-        ZooInteraction.Build(scene);
-        ZooSocketProps.Build(scene);
-        ZooSceneQuests.Add(scene);
+        var zoo = ZooWorld.Build(scene);
+        var interaction = ZooInteraction.Build(scene, zoo);
+        var props = ZooSocketProps.Build(scene, zoo, interaction);
+        ZooSceneQuests.Add(scene, zoo, props);
     }
 }

@@ -3,6 +3,7 @@ using GeneralTools;
 using Input.Scripts;
 using Input.Scripts.API;
 using Zoo.Content.Player;
+using Zoo.Content.Scenes;
 using Zoo.Engine;
 using Zoo.Engine.Audio;
 using Zoo.Engine.Injection;
@@ -23,22 +24,17 @@ public static class ZooWorld
 
     public static readonly Color Sky = new(0.55f, 0.78f, 0.95f);
 
-    public static void Build(Scene scene) => Build(scene, Controls);
+    public static ZooSceneInstaller Build(Scene scene) => Build(scene, Controls);
 
-    public static void Build(Scene scene, PlayerControls controls)
+    /// <summary>Builds the world and returns the scene's installer, which the other zoo builders bind their services through.</summary>
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls)
     {
-        var context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
+        var zoo = ZooSceneInstaller.Create(scene);
         var services = scene.CreateObject("Scene Services");
-        var dispatcher = services.AddComponent<PersistentUpdateService>();
-        var dispatcherInstaller = services.AddComponent<PersistentUpdateServiceInstaller>();
-        dispatcherInstaller._persistentUpdateService = dispatcher;
-        context.InstallerComponents.Add(dispatcherInstaller);
-        var distances = services.AddComponent<DistanceCheckSystem>();
-        var servicesInstaller = services.AddComponent<ZooServicesInstaller>();
-        servicesInstaller.distanceCheckSystem = distances;
-        context.InstallerComponents.Add(servicesInstaller);
+        zoo.Bind(services.AddComponent<PersistentUpdateService>());
+        zoo.DistanceChecks = zoo.Bind(services.AddComponent<DistanceCheckSystem>());
         var zones = ZooLayout.Build(scene);
-        context.InstallerComponents.Add(zones.GetComponent<Veltrane.Zoo.Actors.ZonesInstaller>()!);
+        zoo.Bind(zones.GetComponent<Veltrane.Zoo.Actors.Zones>()!);
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = Quat.Euler(50f, -35f, 0f);
@@ -50,7 +46,7 @@ public static class ZooWorld
         GameUserInterfaceFacade? hud = null;
         if (controls == PlayerControls.Touch)
         {
-            hud = BuildHud(scene, context);
+            hud = BuildHud(scene, zoo);
         }
 
         var player = scene.CreateObject("Player");
@@ -59,10 +55,12 @@ public static class ZooWorld
         PlayerTemplate.Build(player, root => AddFacade(root, controls, hud));
         foreach (var installer in player.GetComponents<InstallerComponent>())
         {
-            context.InstallerComponents.Add(installer);
+            zoo.Context.InstallerComponents.Add(installer);
         }
 
         PlayerTemplate.AddCamera(player, Sky);
+        zoo.Player = player;
+        return zoo;
     }
 
     private static BasePlayerInputFacade AddFacade(SceneObject root, PlayerControls controls, GameUserInterfaceFacade? hud)
@@ -83,7 +81,7 @@ public static class ZooWorld
     }
 
     /// <summary>The touch HUD: a joystick at the bottom left, the buttons at the bottom right, and the drag source.</summary>
-    private static GameUserInterfaceFacade BuildHud(Scene scene, SceneContext context)
+    private static GameUserInterfaceFacade BuildHud(Scene scene, ZooSceneInstaller zoo)
     {
         var canvasObject = scene.CreateObject("Touch HUD");
         canvasObject.Layer = PhysicsLayers.UI;
@@ -100,11 +98,8 @@ public static class ZooWorld
         SetLayer(canvasObject.Transform, PhysicsLayers.UI);
 
         var drag = scene.CreateObject("Dragging Inputs");
-        var inputs = drag.AddComponent<DraggingInputs>();
+        var inputs = zoo.Bind(drag.AddComponent<DraggingInputs>());
         inputs.UILayermask = 1 << PhysicsLayers.UI;
-        var installer = drag.AddComponent<DraggingInstaller>();
-        installer.draggingInputs = inputs;
-        context.InstallerComponents.Add(installer);
         return directory;
     }
 

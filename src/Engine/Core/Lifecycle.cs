@@ -153,7 +153,17 @@ internal sealed class Lifecycle
             return;
         }
 
-        InjectBatch(batch);
+        if (!InjectBatch(batch))
+        {
+            // A missing required binding stops the start of the whole batch (the scene, or the template being
+            // instantiated): nothing half-wired runs. The error has been logged once.
+            for (var i = 0; i < batch.Count; i++)
+            {
+                batch[i].State |= ComponentState.InjectionFailed;
+            }
+
+            return;
+        }
 
         var ordered = new Component[batch.Count];
         for (var i = 0; i < ordered.Length; i++)
@@ -202,7 +212,8 @@ internal sealed class Lifecycle
         }
     }
 
-    private void InjectBatch(IReadOnlyList<Component> batch)
+    /// <summary>Injects the batch; false when a required binding was missing (logged once per distinct failure).</summary>
+    private bool InjectBatch(IReadOnlyList<Component> batch)
     {
         List<IInjectionScope>? installed = null;
         HashSet<string>? reported = null;
@@ -232,13 +243,11 @@ internal sealed class Lifecycle
             }
             catch (InjectionException e)
             {
-                // A missing required binding: the component stays uncreated and disabled, and the scene's start
-                // reports it once (not once per instance of the type).
+                // A missing required binding: reported once (not once per instance of the type).
                 c.State |= ComponentState.InjectionFailed;
-                c.Enabled = false;
                 if ((reported ??= new HashSet<string>(StringComparer.Ordinal)).Add(e.Message))
                 {
-                    Log.Error($"[Injection] {e.Message} Target: {c.GetType().Name} on '{c.SceneObject.Name}'.");
+                    Log.Error($"[Injection] {e.Message} Target: {c.GetType().Name} on '{c.SceneObject.Name}'. The objects of this start are not created.");
                 }
             }
             catch (Exception e)
@@ -261,6 +270,8 @@ internal sealed class Lifecycle
                 }
             }
         }
+
+        return reported == null;
     }
 
     /// <summary>

@@ -341,7 +341,7 @@ public sealed class ContextTests
     }
 
     [Fact]
-    public void Scene_errors_are_logged_with_clear_messages_and_the_scene_still_runs()
+    public void Scene_errors_are_logged_with_clear_messages_and_a_missing_binding_stops_the_scenes_start()
     {
         using var log = Log.Capture();
         using var host = new HeadlessHost();
@@ -360,9 +360,10 @@ public sealed class ContextTests
             scene.CreateObject("Broken too").AddComponent<Broken>();
         });
 
-        // A component missing a required binding is never created; two of them give one error naming member, type and target.
+        // A missing required binding stops the start: nothing is created, and two such components give one error
+        // naming member, type and target.
         Assert.False(broken.Created);
-        Assert.False(broken.Enabled);
+        Assert.False(host.Scene.FindObject("Context")!.GetComponent<Spawner>()!.IsCreated);
         Assert.Null(broken.Missing);
         Assert.Single(log.Errors, m => m.Contains("Cannot inject Broken") && m.Contains("IMissing") && m.Contains("field '_missing'") && m.Contains("Target: Broken on 'Broken'"));
         host.StepFrame();

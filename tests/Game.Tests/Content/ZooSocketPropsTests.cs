@@ -16,9 +16,8 @@ public sealed class ZooSocketPropsTests
         ZooSocketProps.Parts parts = null!;
         host.LoadScene("Zoo", scene =>
         {
-            ZooWorld.Build(scene, PlayerControls.Desktop);
-            ZooInteractionKit.AddServices(scene, new Vector3(0f, 5f, 0f), new Vector3(80f, 30f, 80f), new[] { ZooLayout.SpawnPoint });
-            parts = ZooSocketProps.Build(scene);
+            var zoo = ZooWorld.Build(scene, PlayerControls.Desktop);
+            parts = ZooSocketProps.Build(scene, zoo, ZooInteraction.Build(scene, zoo));
         });
         host.StepFrames(3);
         return (host, parts);

@@ -56,8 +56,7 @@ public sealed class ZooInteractionTests
 
     private static void Build(Scene scene)
     {
-        ZooWorld.Build(scene, PlayerControls.Desktop);
-        ZooInteraction.Build(scene);
+        ZooInteraction.Build(scene, ZooWorld.Build(scene, PlayerControls.Desktop));
     }
 
     [Fact]

@@ -50,19 +50,19 @@ public class NonVrHandAttractor : Component
     private bool _subscribed;
 
     [Inject]
-    private IHandsGrabber? _handsGrabber = null;
+    private IHandsGrabber _handsGrabber = null!;
 
     [Inject]
-    private AudioManager? _audioManager = null;
+    private AudioManager _audioManager = null!;
 
     [Inject]
-    private IPlayerInputFacade? _playerInputFacade = null;
+    private IPlayerInputFacade _playerInputFacade = null!;
 
     [Inject]
-    private InteractionEventForwarder? _interactionEventForwarder = null;
+    private InteractionEventForwarder _interactionEventForwarder = null!;
 
     [Inject]
-    private InfoButtonService? _infoButtonService = null;
+    private InfoButtonService _infoButtonService = null!;
 
     /// <summary>The targeted pickup, possibly null.</summary>
     public Pickup? PickupHover { get; private set; }
@@ -79,29 +79,6 @@ public class NonVrHandAttractor : Component
     public float Progress => _progress;
 
     public IWorldButton? WorldButton => _worldButton;
-
-    /// <summary>Wires the attractor's services by hand (scenes built without a container).</summary>
-    public void Setup(IHandsGrabber? grabber, IPlayerInputFacade? input, InteractionEventForwarder? forwarder, InfoButtonService? infoButton, AudioManager? audioManager)
-    {
-        var wasSubscribed = _subscribed;
-        Unsubscribe();
-        _handsGrabber = grabber ?? _handsGrabber;
-        _playerInputFacade = input ?? _playerInputFacade;
-        _interactionEventForwarder = forwarder ?? _interactionEventForwarder;
-        _infoButtonService = infoButton ?? _infoButtonService;
-        _audioManager = audioManager ?? _audioManager;
-        if (wasSubscribed || IsActiveAndEnabled)
-        {
-            Subscribe();
-        }
-    }
-
-    protected override void OnCreate()
-    {
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
-        _infoButtonService ??= SceneLookup.Find<InfoButtonService>(this);
-        _audioManager ??= SceneLookup.Find<AudioManager>(this);
-    }
 
     protected override void OnEnable() => Subscribe();
 

@@ -22,7 +22,7 @@ public abstract class CollisionFeedbackBase : Component, ICollisionEnterHandler
     private float _lastHitTime = float.NegativeInfinity;
 
     [Inject]
-    private AudioManager? _audioManager = null;
+    private AudioManager _audioManager = null!;
 
     public event Action<Collision>? Feedback;
 
@@ -33,7 +33,6 @@ public abstract class CollisionFeedbackBase : Component, ICollisionEnterHandler
     protected override void OnCreate()
     {
         _rigidbody = GetComponent<Rigidbody>();
-        _audioManager ??= SceneLookup.Find<AudioManager>(this);
     }
 
     protected void DoFeedback(Collision collision, bool feedbackLeft, bool feedbackRight)

@@ -98,7 +98,7 @@ public class Pickup : HitImpactBase
     private ILocomotion? _locomotion = null;
 
     [Inject]
-    private PersistentUpdateService? _persistentUpdateService = null;
+    private PersistentUpdateService _persistentUpdateService = null!;
 
     [Inject]
     private PickupListenerService? _pickupListenerService = null;
@@ -483,10 +483,6 @@ public class Pickup : HitImpactBase
 
     protected override void OnCreate()
     {
-        _persistentUpdateService ??= SceneLookup.Find<PersistentUpdateService>(this);
-        _pickupListenerService ??= SceneLookup.Find<PickupListenerService>(this);
-        _pickupSpawnPointService ??= SceneLookup.Find<PickupSpawnPointService>(this);
-        _locomotion ??= SceneLookup.Find<ILocomotion>(this);
 
         _defaultAttractable = IsAttractable;
         RigidbodyRoot = _rigidbody;

@@ -41,7 +41,6 @@ public class PickupScaler : Component
     protected override void OnCreate()
     {
         _pickup ??= GetComponent<Pickup>();
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
     }
 
     protected override void OnStart()

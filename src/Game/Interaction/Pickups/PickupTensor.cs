@@ -23,7 +23,6 @@ public class PickupTensor : Component
     {
         _pickup ??= GetComponent<Pickup>();
         _rigidbody ??= GetComponent<Rigidbody>();
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
     }
 
     protected override void OnStart()

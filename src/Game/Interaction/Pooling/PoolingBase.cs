@@ -45,7 +45,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private DiContainer? _diContainer = null;
 
     [Inject]
-    private PersistentUpdateService? _persistentUpdateService = null;
+    private PersistentUpdateService _persistentUpdateService = null!;
 
     private UpdateHandle? _updateHandle;
 
@@ -382,7 +382,6 @@ public abstract class PoolingBase<TKind, TItem> : Component
     protected override void OnCreate()
     {
         _transform = base.Transform;
-        _persistentUpdateService ??= SceneLookup.Find<PersistentUpdateService>(this);
         _updateHandle = _persistentUpdateService?.CreateUpdateHandle(this);
         _initialized = true;
         foreach (var template in _prefabs.ToArray())

@@ -31,7 +31,7 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
     private bool _tickRegistered;
 
     [Inject]
-    private PersistentUpdateService? _persistentUpdateService = null;
+    private PersistentUpdateService _persistentUpdateService = null!;
 
     private UpdateHandle? _updateHandle;
 
@@ -128,7 +128,6 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
             ForceSearchComponents();
         }
 
-        _persistentUpdateService ??= SceneLookup.Find<PersistentUpdateService>(this);
         _updateHandle = _persistentUpdateService?.CreateUpdateHandle(this);
     }
 

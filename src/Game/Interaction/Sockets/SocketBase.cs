@@ -63,13 +63,13 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     public UpdateHandle? UpdateHandle;
 
     [Inject]
-    protected OverlapSphereFactory? _overlapSphereFactory = null;
+    protected OverlapSphereFactory _overlapSphereFactory = null!;
 
     [Inject]
-    protected OverlapCapsuleFactory? _overlapCapsuleFactory = null;
+    protected OverlapCapsuleFactory _overlapCapsuleFactory = null!;
 
     [Inject]
-    public PersistentUpdateService? PersistentUpdateService = null;
+    public PersistentUpdateService PersistentUpdateService = null!;
 
     [Inject]
     protected IHandsGrabber? _handsGrabber = null;
@@ -376,11 +376,6 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
 
     protected override void OnCreate()
     {
-        PersistentUpdateService ??= SceneLookup.Find<PersistentUpdateService>(this);
-        _overlapSphereFactory ??= SceneLookup.Find<OverlapSphereFactory>(this);
-        _overlapCapsuleFactory ??= SceneLookup.Find<OverlapCapsuleFactory>(this);
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
-        _infoButtonService ??= SceneLookup.Find<InfoButtonService>(this);
         UpdateHandle = PersistentUpdateService?.CreateUpdateHandle(this);
         _selfTicking = PersistentUpdateService == null;
 

@@ -54,7 +54,6 @@ public class SocketPreview : Component
     protected override void OnCreate()
     {
         OnValidate();
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
         if (_socket == null)
         {
             Log.Warning($"[SocketPreview] {Name}: no socket on the object or above it; the preview shows nothing.");

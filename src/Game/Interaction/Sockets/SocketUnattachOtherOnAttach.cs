@@ -26,7 +26,6 @@ public class SocketUnattachOtherOnAttach : Component
     protected override void OnCreate()
     {
         OnValidate();
-        _locomotion ??= SceneLookup.Find<ILocomotion>(this);
     }
 
     protected override void OnEnable()

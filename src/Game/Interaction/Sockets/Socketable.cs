@@ -427,7 +427,6 @@ public class Socketable : Component, IQuestSocketable
         _initialized = true;
         _pickup ??= GetComponent<Pickup>();
         _socketAttachPoint ??= CreateChild("AttachPoint");
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
         _ownColliders = SceneObject.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
         AutoAttachDistanceSqr = _autoAttachDistance * _autoAttachDistance;
 

@@ -14,7 +14,7 @@ public class ButtonRayUI : Component
     private readonly List<HandRayUI> _hands = new();
 
     [Inject]
-    private AudioManager? _audioManager = null;
+    private AudioManager _audioManager = null!;
 
     public event Action? OnClick;
 
@@ -73,5 +73,4 @@ public class ButtonRayUI : Component
         }
     }
 
-    protected override void OnCreate() => _audioManager ??= SceneLookup.Find<AudioManager>(this);
-}
+    }

@@ -16,7 +16,7 @@ public sealed class NewQuestSystem : Component
     private QuestContainer? _currentQuestContainer;
     private QuestTimerService? _questTimerService;
     [Inject]
-    private QuestSceneServices? _services;
+    private QuestSceneServices _services = null!;
     private Quest? _subscribedQuest;
     private bool _questsUnavailable;
 
@@ -41,7 +41,7 @@ public sealed class NewQuestSystem : Component
         set => _questTimerService = value;
     }
 
-    private QuestSceneServices Services => _services ??= QuestSceneServices.Of(this);
+    private QuestSceneServices Services => _services;
 
     /// <summary>The stored state has been restored.</summary>
     public event Action? OnInit;

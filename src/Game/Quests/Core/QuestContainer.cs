@@ -20,7 +20,7 @@ public sealed class QuestContainer : Component
     private Tween? _bubbleTween;
     private QuestTask? _reactionSource;
     [Inject]
-    private QuestSceneServices? _services;
+    private QuestSceneServices _services = null!;
 
     /// <summary>An introductory container is offered alone until it is completed.</summary>
     public bool IsIntroductory { get; set; }
@@ -49,7 +49,7 @@ public sealed class QuestContainer : Component
 
     public bool IsBriefing => _briefing.IsRunning;
 
-    private QuestSceneServices Services => _services ??= QuestSceneServices.Of(this);
+    private QuestSceneServices Services => _services;
 
     /// <summary>Restores every quest of the list.</summary>
     public void Init()

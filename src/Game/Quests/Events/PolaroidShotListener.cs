@@ -18,7 +18,7 @@ public sealed class PolaroidShotListener : Component
     private IPolaroidCamera? _subscribed;
 
     [Inject]
-    private TaskEventCollector? _taskEventCollector;
+    private TaskEventCollector _taskEventCollector = null!;
 
     [Inject]
     private IActorRoster? _actorPooling;
@@ -50,7 +50,7 @@ public sealed class PolaroidShotListener : Component
 
     public TaskEventCollector TaskEventCollector
     {
-        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 

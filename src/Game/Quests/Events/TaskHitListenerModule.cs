@@ -13,7 +13,7 @@ namespace Veltrane.Zoo;
 public sealed class TaskHitListenerModule : Component
 {
     [Inject]
-    private TaskEventCollector? _taskEventCollector;
+    private TaskEventCollector _taskEventCollector = null!;
 
     private IQuestHitReceiver? _subscribed;
 
@@ -22,7 +22,7 @@ public sealed class TaskHitListenerModule : Component
 
     public TaskEventCollector TaskEventCollector
     {
-        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 

@@ -13,14 +13,14 @@ public sealed class TaskStealItemListenerModule : Component
     private readonly List<IQuestSocket> _subscribed = new();
 
     [Inject]
-    private TaskEventCollector? _taskEventCollector;
+    private TaskEventCollector _taskEventCollector = null!;
 
     /// <summary>The character's body; its sockets are heard. Found on the object or its parents when not set.</summary>
     public IQuestActorBody? BodyReferences { get; set; }
 
     public TaskEventCollector TaskEventCollector
     {
-        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 

@@ -7,15 +7,15 @@ namespace Quests;
 public sealed class QuestCompleteListener : Component
 {
     [Inject]
-    private NewQuestSystem? _newQuestSystem;
+    private NewQuestSystem _newQuestSystem = null!;
 
     public IQuestTextLabel? TextLabel { get; set; }
 
     public string? TextToShow { get; set; }
 
-    public NewQuestSystem? NewQuestSystem
+    public NewQuestSystem NewQuestSystem
     {
-        get => _newQuestSystem ??= QuestSceneServices.Of(this).QuestSystem;
+        get => _newQuestSystem;
         set => _newQuestSystem = value;
     }
 

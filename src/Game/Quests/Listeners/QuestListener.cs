@@ -7,16 +7,16 @@ namespace Quests;
 public sealed class QuestListener : Component
 {
     [Inject]
-    private NewQuestSystem? _newQuestSystem;
+    private NewQuestSystem _newQuestSystem = null!;
 
     /// <summary>The name of the quest to follow.</summary>
     public string QuestId { get; set; } = string.Empty;
 
     public Quest? Quest { get; private set; }
 
-    public NewQuestSystem? NewQuestSystem
+    public NewQuestSystem NewQuestSystem
     {
-        get => _newQuestSystem ??= QuestSceneServices.Of(this).QuestSystem;
+        get => _newQuestSystem;
         set => _newQuestSystem = value;
     }
 

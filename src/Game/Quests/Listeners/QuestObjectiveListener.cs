@@ -12,7 +12,7 @@ namespace Quests;
 public sealed class QuestObjectiveListener : Component
 {
     [Inject]
-    private NewQuestSystem? _newQuestSystem;
+    private NewQuestSystem _newQuestSystem = null!;
     private NewQuestSystem? _subscribedSystem;
     private Quest? _quest;
     private bool _sleeping;
@@ -25,9 +25,9 @@ public sealed class QuestObjectiveListener : Component
 
     public string AvailableText { get; set; } = "The elephant is awake!";
 
-    public NewQuestSystem? NewQuestSystem
+    public NewQuestSystem NewQuestSystem
     {
-        get => _newQuestSystem ??= QuestSceneServices.Of(this).QuestSystem;
+        get => _newQuestSystem;
         set => _newQuestSystem = value;
     }
 

@@ -16,7 +16,7 @@ public sealed class QuestTimerService : Component
     private long _endTime;
     private NewQuestSystem? _newQuestSystem;
     [Inject]
-    private QuestSceneServices? _services;
+    private QuestSceneServices _services = null!;
 
     /// <summary>Seconds one time skip removes from the cooldown.</summary>
     public long SecondsFromAd { get; set; } = 900;
@@ -36,7 +36,7 @@ public sealed class QuestTimerService : Component
     /// <summary>The clock; the scene's when not set.</summary>
     public IQuestClock Clock => Services.Clock;
 
-    private QuestSceneServices Services => _services ??= QuestSceneServices.Of(this);
+    private QuestSceneServices Services => _services;
 
     private SettingsStore Settings => Services.Settings;
 

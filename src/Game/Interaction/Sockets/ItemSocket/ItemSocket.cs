@@ -106,8 +106,6 @@ public class ItemSocket : ItemSocketBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        _pooling ??= SceneLookup.Find<PickupPooling>(this);
-        _pickupUnlockService ??= SceneLookup.Find<PickupUnlockService>(this);
     }
 
     protected override void OnStart()
