@@ -1,6 +1,7 @@
 using Zoo.Content.Interaction;
 using Zoo.Content.Props;
 using Zoo.Content.World;
+
 using Zoo.Engine;
 
 namespace Zoo.Content.Scenes;
@@ -11,11 +12,16 @@ namespace Zoo.Content.Scenes;
 /// </summary>
 public static class ZooScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, ZooWorld.Controls);
+
+    /// <summary>Builds the zoo; <paramref name="adjust"/> sees the scene's installer last (a test overrides or removes a binding there).</summary>
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null)
     {
-        var zoo = ZooWorld.Build(scene);
+        var zoo = ZooWorld.Build(scene, controls);
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         ZooSceneQuests.Add(scene, zoo, props);
+        adjust?.Invoke(zoo);
+        return zoo;
     }
 }

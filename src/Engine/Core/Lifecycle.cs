@@ -216,7 +216,7 @@ internal sealed class Lifecycle
     private bool InjectBatch(IReadOnlyList<Component> batch)
     {
         List<IInjectionScope>? installed = null;
-        HashSet<string>? reported = null;
+        List<string>? reported = null;
         for (var i = 0; i < batch.Count; i++)
         {
             var c = batch[i];
@@ -243,11 +243,13 @@ internal sealed class Lifecycle
             }
             catch (InjectionException e)
             {
-                // A missing required binding: reported once (not once per instance of the type).
+                // A missing required binding: collected, each distinct failure once (not once per instance).
                 c.State |= ComponentState.InjectionFailed;
-                if ((reported ??= new HashSet<string>(StringComparer.Ordinal)).Add(e.Message))
+                var line = $"{e.Message} Target: {c.GetType().Name} on '{c.SceneObject.Name}'.";
+                reported ??= new List<string>();
+                if (!reported.Exists(r => r.StartsWith(e.Message, StringComparison.Ordinal)))
                 {
-                    Log.Error($"[Injection] {e.Message} Target: {c.GetType().Name} on '{c.SceneObject.Name}'. The objects of this start are not created.");
+                    reported.Add(line);
                 }
             }
             catch (Exception e)
@@ -271,7 +273,13 @@ internal sealed class Lifecycle
             }
         }
 
-        return reported == null;
+        if (reported == null)
+        {
+            return true;
+        }
+
+        Log.Error($"[Injection] The start of '{batch[0].SceneObject.Scene.Name}' is stopped; nothing of it is created. {string.Join(" ", reported)}");
+        return false;
     }
 
     /// <summary>

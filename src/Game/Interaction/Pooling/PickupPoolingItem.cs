@@ -3,8 +3,11 @@ using Zoo.Engine.Injection;
 
 namespace Veltrane.VR;
 
-/// <summary>A pooled grabbable item. It is never taken back by force while held or sitting in a slot.</summary>
-public class PickupPoolingItem : PoolingItemBase<PickupTypes, PickupPoolingItem>
+/// <summary>
+/// A pooled grabbable item. It is never taken back by force while held or sitting in a slot. Quests read its kind
+/// from it (what hit a character, what was given or stolen).
+/// </summary>
+public class PickupPoolingItem : PoolingItemBase<PickupTypes, PickupPoolingItem>, Quests.IPooledItemKind
 {
     public Socketable? _socketable;
     public Pickup? _pickup;
@@ -16,6 +19,8 @@ public class PickupPoolingItem : PoolingItemBase<PickupTypes, PickupPoolingItem>
     public Socketable? Socketable => _socketable;
 
     public Pickup? Pickup => _pickup;
+
+    PickupTypes? Quests.IPooledItemKind.ItemType => ItemType;
 
     public override PoolingBase<PickupTypes, PickupPoolingItem>? Pooling => OwnerPool ?? _pooling;
 
