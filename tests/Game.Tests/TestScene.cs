@@ -12,4 +12,12 @@ internal static class TestScene
         obj.AddComponent<SceneContext>();
         return obj.AddComponent<SceneInstaller>();
     }
+
+    /// <summary>A scene context with the update dispatcher bound, for scenes of dispatcher-ticked components.</summary>
+    public static SceneInstaller WithDispatcher(Scene scene)
+    {
+        var bindings = Context(scene);
+        bindings.Bind(scene.CreateObject("Dispatcher").AddComponent<global::GeneralTools.PersistentUpdateService>());
+        return bindings;
+    }
 }

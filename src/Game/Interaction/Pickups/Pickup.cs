@@ -92,7 +92,6 @@ public class Pickup : HitImpactBase
     private RoutineHandle? _respawnMove;
     private Transform? _originalParent;
     private bool _started;
-    private bool _tickRegistered;
 
     [Inject]
     private ILocomotion? _locomotion = null;
@@ -536,7 +535,6 @@ public class Pickup : HitImpactBase
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
         }
 
-        _tickRegistered = true;
         _eventDelay?.Stop();
         _eventDelay = StartRoutine(AnnounceEnabled());
     }
@@ -550,7 +548,6 @@ public class Pickup : HitImpactBase
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }
 
-        _tickRegistered = false;
         if (_isInAnimation && _respawnMove != null)
         {
             // The move's routine dies with the object: finish it now so the pickup is not left mid-way.
@@ -559,14 +556,6 @@ public class Pickup : HitImpactBase
             UpdateRespawnTransform();
             SettleBodyAfterMove();
             RespawnAnimationEnd?.Invoke(this);
-        }
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_tickRegistered && _persistentUpdateService == null)
-        {
-            Tick(Time.DeltaTime);
         }
     }
 

@@ -39,7 +39,6 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private Transform _transform = null!;
     private float _destroyTimer;
     private bool _initialized;
-    private bool _tickRegistered;
 
     [Inject]
     private DiContainer? _diContainer = null;
@@ -397,7 +396,6 @@ public abstract class PoolingBase<TKind, TItem> : Component
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
         }
 
-        _tickRegistered = true;
     }
 
     protected override void OnDisable()
@@ -407,15 +405,6 @@ public abstract class PoolingBase<TKind, TItem> : Component
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }
 
-        _tickRegistered = false;
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_tickRegistered && _persistentUpdateService == null)
-        {
-            Tick(Time.DeltaTime);
-        }
     }
 
     /// <summary>The trimming tick: every cooldown, destroys at most one surplus free instance.</summary>

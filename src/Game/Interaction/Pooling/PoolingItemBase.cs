@@ -28,7 +28,6 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
     // Every instance starts unlocked: a lock is only ever taken through LockItem.
     private int _influencer = -1;
     private float _activateTime;
-    private bool _tickRegistered;
 
     [Inject]
     private PersistentUpdateService _persistentUpdateService = null!;
@@ -139,7 +138,6 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
         }
 
-        _tickRegistered = true;
         OwnerPool?.OnItemActivated(ThisItem);
         OnActivate();
     }
@@ -151,17 +149,7 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }
 
-        _tickRegistered = false;
         OnDeactivate();
-    }
-
-    protected override void OnUpdate()
-    {
-        // Without a dispatcher in the scene the instance ticks itself.
-        if (_tickRegistered && _persistentUpdateService == null)
-        {
-            Tick(Time.DeltaTime);
-        }
     }
 
     protected override void OnDestroy()

@@ -55,7 +55,6 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     private bool _isCapsuleCollider;
     private CapsuleCollider? _capsuleCollider;
     private bool _created;
-    private bool _selfTicking;
     private Pickup? _warnedPickupWithoutSocketable;
     private Action<IQuestSocketable, bool>? _questAttached;
     private Action<IQuestSocketable>? _questUnattached;
@@ -377,7 +376,6 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     protected override void OnCreate()
     {
         UpdateHandle = PersistentUpdateService?.CreateUpdateHandle(this);
-        _selfTicking = PersistentUpdateService == null;
 
         _sphereCollider = _detectorArea as SphereCollider;
         _capsuleCollider = _detectorArea as CapsuleCollider;
@@ -412,30 +410,6 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     }
 
     protected override void OnDestroy() => UnregisterTicks();
-
-    protected override void OnFixedUpdate()
-    {
-        if (_selfTicking)
-        {
-            FixedTick(Time.FixedDeltaTime);
-        }
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_selfTicking)
-        {
-            Tick(Time.DeltaTime);
-        }
-    }
-
-    protected override void OnLateUpdate()
-    {
-        if (_selfTicking && RegistersLateTick)
-        {
-            LateTick(Time.DeltaTime);
-        }
-    }
 
     /// <summary>Whether the socket has a step after all frame updates.</summary>
     protected virtual bool RegistersLateTick => false;

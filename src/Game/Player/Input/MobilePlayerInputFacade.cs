@@ -21,9 +21,8 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
     private DraggingInputs? _draggingInputs;
     private IMobileGameUserInterfaceFacade? _gameUserInterfaceFacade;
     private float _aspectRatio = 16f / 9f;
-    private bool _registered;
     private bool _warnedNoHud;
-    private PersistentUpdateService? _persistentUpdateService;
+    private PersistentUpdateService _persistentUpdateService = null!;
     private UpdateHandle? _updateHandle;
 
     public override event Action? GrabPressed;
@@ -49,7 +48,7 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
 
     /// <summary>Injection: the dispatcher that reads the joystick every frame, and the camera drag source.</summary>
     [Inject]
-    public void Construct(PersistentUpdateService? persistentUpdateService, DraggingInputs? draggingInputs)
+    public void Construct(PersistentUpdateService persistentUpdateService, DraggingInputs? draggingInputs)
     {
         _persistentUpdateService = persistentUpdateService;
         _updateHandle = persistentUpdateService?.CreateUpdateHandle(this);
@@ -90,7 +89,6 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
             Listen(hud.InfoButton, () => GrabPressed?.Invoke());
         }
 
-        _registered = true;
         if (_persistentUpdateService != null && _updateHandle != null)
         {
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, ReadInput, _updateHandle, highPriority: true);
@@ -105,7 +103,6 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
             _draggingInputs.OnDragStop -= HandleDragStop;
         }
 
-        _registered = false;
         if (_persistentUpdateService != null && _updateHandle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
@@ -117,14 +114,6 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
         }
 
         _listeners.Clear();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_registered && _persistentUpdateService == null)
-        {
-            ReadInput(Time.DeltaTime);
-        }
     }
 
     private void ReadInput(float deltaTime)

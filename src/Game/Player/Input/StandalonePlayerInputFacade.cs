@@ -19,8 +19,7 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
     private readonly PcInputAction _pcInputAction = new();
     private float _aspectRatio = 16f / 9f;
     private bool _subscribed;
-    private bool _enabled;
-    private PersistentUpdateService? _persistentUpdateService;
+    private PersistentUpdateService _persistentUpdateService = null!;
     private UpdateHandle? _updateHandle;
 
     public override event Action? GrabPressed;
@@ -47,7 +46,7 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     /// <summary>Injection: the dispatcher that reads the input every frame (the facade reads it itself without one).</summary>
     [Inject]
-    public void Construct(PersistentUpdateService? persistentUpdateService)
+    public void Construct(PersistentUpdateService persistentUpdateService)
     {
         _persistentUpdateService = persistentUpdateService;
         _updateHandle = persistentUpdateService?.CreateUpdateHandle(this);
@@ -57,7 +56,6 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     public override void Enable()
     {
-        _enabled = true;
         if (_persistentUpdateService != null && _updateHandle != null)
         {
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, ReadInput, _updateHandle, highPriority: true);
@@ -84,7 +82,6 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     public override void Disable()
     {
-        _enabled = false;
         if (_persistentUpdateService != null && _updateHandle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
@@ -100,14 +97,6 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
         }
 
         _pcInputAction.Disable();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_enabled && _persistentUpdateService == null)
-        {
-            ReadInput(Time.DeltaTime);
-        }
     }
 
     private void ReadInput(float deltaTime)
