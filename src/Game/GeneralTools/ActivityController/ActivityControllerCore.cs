@@ -143,7 +143,7 @@ public abstract class ActivityControllerCore : Component
         _sleepRoutine = StartRoutine(SleepRoutine(isFirstRun));
     }
 
-    protected DistanceCheckSystem? ResolveSystem() => _distanceCheckSystem ??= DistanceCheckSystem.FindIn(SceneObject);
+    protected DistanceCheckSystem? ResolveSystem() => _distanceCheckSystem;
 
     /// <summary>The player's agent: the one on the scene's main camera or on its nearest parent that has one (a third-person camera's head), or none.</summary>
     protected DistanceCheckAgent? FindPlayerAgent() =>

@@ -69,7 +69,6 @@ public sealed class CullingGroupElement : Component, IStaticListElement, ICullab
 
     protected override void OnEnable()
     {
-        _cullingGroupSystem ??= SceneObject.Scene?.FindObjectOfType<CullingGroupSystem>(includeInactive: true);
         _cullingGroupSystem?.Register(this);
     }
 

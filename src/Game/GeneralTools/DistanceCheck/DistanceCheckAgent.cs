@@ -103,7 +103,6 @@ public class DistanceCheckAgent : Component, IStaticListElement
             return;
         }
 
-        _distanceCheckSystem ??= DistanceCheckSystem.FindIn(SceneObject);
         if (_distanceCheckSystem is null)
         {
             if (!_reportedMissingSystem)

@@ -66,7 +66,6 @@ public class DistanceCheckArea : Component, IStaticListElement
 
     private DistanceCheckSystem? ResolveSystem()
     {
-        _distanceCheckSystem ??= DistanceCheckSystem.FindIn(SceneObject);
         if (_distanceCheckSystem is null && !_reportedMissingSystem)
         {
             _reportedMissingSystem = true;

@@ -90,11 +90,6 @@ public sealed class DistanceCheckSystem : Component
         return workers <= 0 ? 64 : Math.Max(64, length / workers);
     }
 
-    /// <summary>The system of the scene an object belongs to (used where no container injects one).</summary>
-    internal static DistanceCheckSystem? FindIn(SceneObject obj) =>
-        obj.Scene?.FindObjectOfType<DistanceCheckSystem>(includeInactive: true)
-        ?? obj.Host.Scenes.Persistent.FindObjectOfType<DistanceCheckSystem>(includeInactive: true);
-
     /// <summary>Builds every container; does nothing once ready.</summary>
     public void Init()
     {

@@ -49,7 +49,6 @@ public sealed class Speedometer : Component, IStaticListElement
 
     protected override void OnEnable()
     {
-        _speedometerSystem ??= SpeedometerSystem.FindIn(SceneObject);
         if (_speedometerSystem is { IsSystemReady: true })
         {
             _speedometerSystem.Register(this);
