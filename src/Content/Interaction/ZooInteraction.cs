@@ -50,7 +50,7 @@ public static class ZooInteraction
         }
 
         BuildHud(scene);
-        return services with { Grabber = grabber, LooseItems = loose };
+        return services with { Grabber = grabber, Attractor = player.GetComponentInChildren<NonVrHandAttractor>(includeInactive: true), LooseItems = loose };
     }
 
     /// <summary>The prompt HUD: "Grab" and "Throw" labels at the bottom right, the aim dot at the centre and the info marker.</summary>

@@ -18,6 +18,9 @@ public sealed record ZooInteractionServices(
     /// <summary>The player's grabber, when the zoo's interaction added the hand.</summary>
     public NonVrHandsGrabber? Grabber { get; init; }
 
+    /// <summary>The player's hand attractor, when the zoo's interaction added the hand.</summary>
+    public NonVrHandAttractor? Attractor { get; init; }
+
     /// <summary>What places the loose items in the cage.</summary>
     public LooseItemsPlacer? LooseItems { get; init; }
 }

@@ -17,8 +17,8 @@ public static class SceneCatalog
         scenes.Register(Launch, LaunchScene.Build);
         scenes.Register(Zoo, ZooScene.Build);
         scenes.Register(RigsScene.Name, RigsScene.Build);
-        scenes.Register(Interaction.GrabShowcaseScene.Name, Interaction.GrabShowcaseScene.Build);
-        scenes.Register(Interaction.InteractiveZooScene.Name, Interaction.InteractiveZooScene.Build);
-        scenes.Register(Props.HatShowcaseScene.Name, Props.HatShowcaseScene.Build);
+        scenes.Register(Showcases.GrabShowcaseScene.Name, Showcases.GrabShowcaseScene.Build);
+        scenes.Register(Showcases.InteractiveZooScene.Name, Showcases.InteractiveZooScene.Build);
+        scenes.Register(Showcases.HatShowcaseScene.Name, Showcases.HatShowcaseScene.Build);
     }
 }

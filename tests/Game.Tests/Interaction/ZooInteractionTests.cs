@@ -1,3 +1,4 @@
+using Zoo.Content.Showcases;
 using System.Numerics;
 using Veltrane.VR;
 using Zoo.Content.Interaction;

@@ -13,6 +13,7 @@ namespace Quests;
 public sealed class NewQuestSystem : Component
 {
     private QuestContainer[] _questContainers = Array.Empty<QuestContainer>();
+    private readonly List<QuestContainer> _addedContainers = new();
     private QuestContainer? _currentQuestContainer;
     private QuestTimerService? _questTimerService;
     [Inject]
@@ -25,6 +26,16 @@ public sealed class NewQuestSystem : Component
 
     /// <summary>Every quest container of the scene; empty until the manager has restored.</summary>
     public IReadOnlyList<QuestContainer> QuestContainers => _questContainers;
+
+    /// <summary>A quest container of the scene (it adds itself when created); the manager takes them at its start.</summary>
+    public void AddContainer(QuestContainer container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        if (!_addedContainers.Contains(container))
+        {
+            _addedContainers.Add(container);
+        }
+    }
 
     /// <summary>The first container; the only one whose quests are started.</summary>
     public QuestContainer? CurrentQuestContainer => _currentQuestContainer;
@@ -178,9 +189,7 @@ public sealed class NewQuestSystem : Component
 
     protected override void OnStart()
     {
-        var found = new List<QuestContainer>();
-        SceneObject.Scene.FindObjectsOfType(found);
-        _questContainers = found.ToArray();
+        _questContainers = _addedContainers.ToArray();
 
         var timer = QuestTimerService;
         if (timer != null)

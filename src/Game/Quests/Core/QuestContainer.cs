@@ -51,6 +51,9 @@ public sealed class QuestContainer : Component
 
     private QuestSceneServices Services => _services;
 
+    // The scene's quest manager takes the containers that were created before its first frame, in creation order.
+    protected override void OnCreate() => Services.QuestSystem.AddContainer(this);
+
     /// <summary>Restores every quest of the list.</summary>
     public void Init()
     {

@@ -1,7 +1,9 @@
+using Zoo.Content.Props;
+using Zoo.Content.Interaction;
 using Zoo.Content.World;
 using Zoo.Engine;
 
-namespace Zoo.Content.Interaction;
+namespace Zoo.Content.Showcases;
 
 /// <summary>
 /// The zoo with the interaction core, playing the grab road by itself: the banana is grabbed from the ground,
@@ -17,5 +19,7 @@ public static class GrabShowcaseScene
         var interaction = ZooInteraction.Build(scene, zoo);
         var director = scene.CreateObject("Grab Showcase Director").AddComponent<GrabShowcaseDirector>();
         director.items = interaction.LooseItems;
+        director.attractor = interaction.Attractor;
+        director.grabber = interaction.Grabber;
     }
 }

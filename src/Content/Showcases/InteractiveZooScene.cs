@@ -1,7 +1,9 @@
+using Zoo.Content.Props;
+using Zoo.Content.Interaction;
 using Zoo.Content.World;
 using Zoo.Engine;
 
-namespace Zoo.Content.Interaction;
+namespace Zoo.Content.Showcases;
 
 /// <summary>The zoo with the interaction core, played by hand: E grabs what the view aims at, F throws it.</summary>
 public static class InteractiveZooScene

@@ -1,8 +1,9 @@
+using Zoo.Content.Props;
 using Zoo.Content.Interaction;
 using Zoo.Content.World;
 using Zoo.Engine;
 
-namespace Zoo.Content.Props;
+namespace Zoo.Content.Showcases;
 
 /// <summary>The interactive zoo with the cage shelf and the test dummy, playing the hat road by itself.</summary>
 public static class HatShowcaseScene
@@ -14,6 +15,10 @@ public static class HatShowcaseScene
         var zoo = ZooWorld.Build(scene);
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
-        scene.CreateObject("Hat Showcase Director").AddComponent<HatShowcaseDirector>().props = props;
+        var director = scene.CreateObject("Hat Showcase Director").AddComponent<HatShowcaseDirector>();
+        director.props = props;
+        director.attractor = interaction.Attractor;
+        director.grabber = interaction.Grabber;
+        director.mover = zoo.Player.GetComponentInChildren<Veltrane.VR.Locomotion.States.PlayerTransformManipulator>(includeInactive: true);
     }
 }
