@@ -147,7 +147,7 @@ public abstract class ActivityControllerCore : Component
 
     /// <summary>The player's agent: the one on the scene's main camera or on its nearest parent that has one (a third-person camera's head), or none.</summary>
     protected DistanceCheckAgent? FindPlayerAgent() =>
-        SceneObject.Scene?.FindWithTag(Tags.MainCamera)?.GetComponentInParent<DistanceCheckAgent>();
+        Zoo.Engine.Rendering.RenderWorld.Of(Host).MainCamera?.GetComponentInParent<DistanceCheckAgent>();
 
     /// <summary>The activation handlers of the hierarchy and the associated ones, each once.</summary>
     protected void CollectHandlersAndBlockers()
