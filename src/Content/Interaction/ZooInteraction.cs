@@ -36,7 +36,9 @@ public static class ZooInteraction
 
         var player = zoo.Player;
         var grabber = ZooPlayerHands.Add(player, player.GetComponentInChildren<Camera>());
-        zoo.Context.InstallerComponents.Add(player.GetComponent<PlayerInteractionInstaller>()!);
+        // The scene's items and sockets, and the quests, see the player's grabber.
+        zoo.Bind<IHandsGrabber>(grabber);
+        zoo.Bind<global::Quests.IQuestGrabber>(grabber);
 
         var loose = scene.CreateObject("Loose Items").AddComponent<LooseItemsPlacer>();
         loose.pool = services.Pickups;

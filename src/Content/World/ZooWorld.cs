@@ -53,10 +53,8 @@ public static class ZooWorld
         player.Transform.Position = ZooLayout.SpawnPoint;
         player.Transform.Rotation = ZooLayout.SpawnRotation;
         PlayerTemplate.Build(player, root => AddFacade(root, controls, hud));
-        foreach (var installer in player.GetComponents<InstallerComponent>())
-        {
-            zoo.Context.InstallerComponents.Add(installer);
-        }
+        // The player's installers fill its own object context; the scene sees its body.
+        zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
 
         PlayerTemplate.AddCamera(player, Sky);
         zoo.Player = player;
