@@ -1,3 +1,4 @@
+using Zoo.Content.World;
 using Zoo.Engine;
 
 namespace Zoo.Content.Scenes;
@@ -12,13 +13,14 @@ public static class SceneCatalog
     public const int LaunchIndex = 0;
     public const int ZooIndex = 1;
 
-    public static void RegisterAll(SceneManager scenes)
+    /// <summary>Registers every scene; the zoo's scenes build the player with <paramref name="controls"/>.</summary>
+    public static void RegisterAll(SceneManager scenes, PlayerControls controls = PlayerControls.Desktop)
     {
         scenes.Register(Launch, LaunchScene.Build);
-        scenes.Register(Zoo, ZooScene.Build);
+        scenes.Register(Zoo, scene => ZooScene.Build(scene, controls));
         scenes.Register(RigsScene.Name, RigsScene.Build);
-        scenes.Register(Showcases.GrabShowcaseScene.Name, Showcases.GrabShowcaseScene.Build);
-        scenes.Register(Showcases.InteractiveZooScene.Name, Showcases.InteractiveZooScene.Build);
-        scenes.Register(Showcases.HatShowcaseScene.Name, Showcases.HatShowcaseScene.Build);
+        scenes.Register(Showcases.GrabShowcaseScene.Name, scene => Showcases.GrabShowcaseScene.Build(scene, controls));
+        scenes.Register(Showcases.InteractiveZooScene.Name, scene => Showcases.InteractiveZooScene.Build(scene, controls));
+        scenes.Register(Showcases.HatShowcaseScene.Name, scene => Showcases.HatShowcaseScene.Build(scene, controls));
     }
 }

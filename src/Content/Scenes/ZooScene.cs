@@ -12,7 +12,7 @@ namespace Zoo.Content.Scenes;
 /// </summary>
 public static class ZooScene
 {
-    public static void Build(Scene scene) => Build(scene, ZooWorld.Controls);
+    public static void Build(Scene scene) => Build(scene, PlayerControls.Desktop);
 
     /// <summary>Builds the zoo; <paramref name="adjust"/> sees the scene's installer last (a test overrides or removes a binding there).</summary>
     public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null)

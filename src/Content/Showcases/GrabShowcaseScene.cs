@@ -13,9 +13,9 @@ public static class GrabShowcaseScene
 {
     public const string Name = "GrabShowcase";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, PlayerControls controls = PlayerControls.Desktop)
     {
-        var zoo = ZooWorld.Build(scene);
+        var zoo = ZooWorld.Build(scene, controls);
         var interaction = ZooInteraction.Build(scene, zoo);
         var director = scene.CreateObject("Grab Showcase Director").AddComponent<GrabShowcaseDirector>();
         director.items = interaction.LooseItems;

@@ -10,9 +10,9 @@ public static class HatShowcaseScene
 {
     public const string Name = "HatShowcase";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, PlayerControls controls = PlayerControls.Desktop)
     {
-        var zoo = ZooWorld.Build(scene);
+        var zoo = ZooWorld.Build(scene, controls);
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var director = scene.CreateObject("Hat Showcase Director").AddComponent<HatShowcaseDirector>();

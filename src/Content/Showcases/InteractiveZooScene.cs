@@ -10,8 +10,8 @@ public static class InteractiveZooScene
 {
     public const string Name = "InteractiveZoo";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, PlayerControls controls = PlayerControls.Desktop)
     {
-        ZooInteraction.Build(scene, ZooWorld.Build(scene));
+        ZooInteraction.Build(scene, ZooWorld.Build(scene, controls));
     }
 }

@@ -19,12 +19,9 @@ namespace Zoo.Content.World;
 /// </summary>
 public static class ZooWorld
 {
-    /// <summary>Set by the shell before the zoo loads (the desktop's "--touch" option).</summary>
-    public static PlayerControls Controls { get; set; } = PlayerControls.Desktop;
-
     public static readonly Color Sky = new(0.55f, 0.78f, 0.95f);
 
-    public static ZooSceneInstaller Build(Scene scene) => Build(scene, Controls);
+    public static ZooSceneInstaller Build(Scene scene) => Build(scene, PlayerControls.Desktop);
 
     /// <summary>Builds the world and returns the scene's installer, which the other zoo builders bind their services through.</summary>
     public static ZooSceneInstaller Build(Scene scene, PlayerControls controls)

@@ -65,7 +65,7 @@ public sealed class ZooSocketPropsTests
     public void The_hat_showcase_puts_the_shelf_hat_on_the_dummy_through_the_hand()
     {
         using var host = new HeadlessHost();
-        host.LoadScene(HatShowcaseScene.Name, HatShowcaseScene.Build);
+        host.LoadScene(HatShowcaseScene.Name, scene => HatShowcaseScene.Build(scene));
         var director = host.Scene.FindObjectOfType<HatShowcaseDirector>()!;
         host.StepUntil(() => director.Stage is "on the dummy" or "gave up", 900);
 

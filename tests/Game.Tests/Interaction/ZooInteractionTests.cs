@@ -102,7 +102,7 @@ public sealed class ZooInteractionTests
     public void The_showcase_grabs_holds_and_throws_by_itself()
     {
         using var log = Log.Capture();
-        using var zoo = new Zoo(GrabShowcaseScene.Build);
+        using var zoo = new Zoo(scene => GrabShowcaseScene.Build(scene));
         var director = zoo.Host.Scene.FindObjectOfType<GrabShowcaseDirector>()!;
 
         zoo.Frames(300);
