@@ -216,6 +216,13 @@ public abstract class PoolingBase<TKind, TItem> : Component
             return;
         }
 
+        if (_free.Contains(item) && !_busy.Contains(item))
+        {
+            // Already back in the pool: a second release would file it twice and hand it to two claimers.
+            GeneralTools.PoolMisuse.Refuse($"[Pooling] {Name}: {item.SceneObject?.Name ?? "an object"} is already free; the second release is refused.");
+            return;
+        }
+
         if (itemType is not null && itemType.Value != kind.Value)
         {
             Log.Warning($"[Pooling] {Name}: {item.SceneObject.Name} released as kind {Describe(itemType)} but belongs to kind {Describe(kind)}; released under its own kind.");
