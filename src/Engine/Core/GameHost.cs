@@ -24,12 +24,16 @@ public sealed class GameHost : IDisposable
     public GameHost()
     {
         Time = new GameTime();
+        Failures = new FailureLog(Time);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
     }
 
     public GameTime Time { get; }
+
+    /// <summary>Where the failures of per-frame code are logged: the first with its stack, then a summary a second.</summary>
+    public FailureLog Failures { get; }
 
     public SceneManager Scenes { get; }
 

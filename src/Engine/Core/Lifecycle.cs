@@ -28,7 +28,15 @@ internal sealed class Lifecycle
     internal static void LogStepFailure(Component c, string step, Exception e)
     {
         var name = c.SceneObject?.Name ?? "?";
-        Log.Exception(e, $"{c.GetType().Name} on '{name}' failed in {step}");
+        var what = $"{c.GetType().Name} on '{name}' failed in {step}";
+        if (c.SceneObject is { } obj)
+        {
+            obj.Host.Failures.Report(c, step, what, e);
+        }
+        else
+        {
+            Log.Exception(e, what);
+        }
     }
 
     /// <summary>Holds back creation steps until the matching <see cref="EndDefer"/>, so a whole hierarchy is injected first.</summary>
