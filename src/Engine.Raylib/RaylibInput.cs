@@ -15,7 +15,6 @@ internal sealed class RaylibInput
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly List<int> _seen = new();
     private bool _cursorLocked;
-    private Vector2 _lastMouse;
     private bool _first = true;
 
     public void Poll(InputSystem input)
@@ -46,7 +45,6 @@ internal sealed class RaylibInput
             state.MoveMouseTo(position);
         }
 
-        _lastMouse = position;
         state.SetMouseButton(Zoo.Engine.Input.MouseButton.Left, Rl.IsMouseButtonDown(RlMouseButton.Left));
         state.SetMouseButton(Zoo.Engine.Input.MouseButton.Right, Rl.IsMouseButtonDown(RlMouseButton.Right));
         state.SetMouseButton(Zoo.Engine.Input.MouseButton.Middle, Rl.IsMouseButtonDown(RlMouseButton.Middle));

@@ -36,7 +36,7 @@ public sealed class RenderWorld
     private RenderWorld(GameHost host)
     {
         Host = host;
-        _sink = new Sink(this);
+        _sink = new Sink();
         host.AddHook(FramePhase.Render, 0, Collect, "RenderWorld.Collect");
     }
 
@@ -356,7 +356,7 @@ public sealed class RenderWorld
         }
     }
 
-    private sealed class Sink(RenderWorld world) : IDrawSink
+    private sealed class Sink : IDrawSink
     {
         public CameraView View { get; set; } = null!;
 
@@ -388,7 +388,5 @@ public sealed class RenderWorld
                 View.Opaque.Add(item);
             }
         }
-
-        private RenderWorld World { get; } = world;
     }
 }

@@ -50,7 +50,6 @@ public sealed class DistanceCheckSystem : Component
     private QueryAnyFormBatchJob? _queryJob;
     private readonly DistanceSortJob _sortJob = new();
     private Action? _runChain;
-    private int _elementChangesID;
 
     public enum ElementType
     {
@@ -296,7 +295,6 @@ public sealed class DistanceCheckSystem : Component
             Agent = agent,
             Area = area,
         };
-        _elementChangesID++;
         var at = _elementChanges.BinarySearch(change, _elementsChangeComparer);
         _elementChanges.Insert(at >= 0 ? at : ~at, change);
     }
