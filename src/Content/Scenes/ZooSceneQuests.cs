@@ -36,11 +36,11 @@ public static class ZooSceneQuests
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(zoo);
         ArgumentNullException.ThrowIfNull(props);
-        var hud = PlaceholderKit.AddCanvas(scene, "Quest HUD", 1);
-        var bubble = PlaceholderKit.AddPanel(scene, "Speech bubble", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -BubbleTopMargin), BubbleSize,
+        var hud = SceneKit.AddCanvas(scene, "Quest HUD", 1);
+        var bubble = SceneKit.AddPanel(scene, "Speech bubble", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -BubbleTopMargin), BubbleSize,
             new Color(1f, 0.98f, 0.9f, 0.95f), 26);
         bubble.RaycastTarget = false;
-        var label = PlaceholderKit.AddText(scene, "Text", bubble.Transform, string.Empty, 28, new Color(0.2f, 0.14f, 0.1f));
+        var label = SceneKit.AddText(scene, "Text", bubble.Transform, string.Empty, 28, new Color(0.2f, 0.14f, 0.1f));
         label.RectTransform.OffsetMin = new Vector2(24, 12);
         label.RectTransform.OffsetMax = new Vector2(-24, -12);
 
@@ -55,10 +55,10 @@ public static class ZooSceneQuests
         bubble.SceneObject.SetActive(false);
 
         // The top bar: the current objective, the quest's completion and the elephant's sleep countdown.
-        var bar = PlaceholderKit.AddPanel(scene, "Objective bar", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -8), ObjectiveBarSize,
+        var bar = SceneKit.AddPanel(scene, "Objective bar", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -8), ObjectiveBarSize,
             new Color(0.12f, 0.16f, 0.2f, 0.8f), 14);
         bar.RaycastTarget = false;
-        var objective = PlaceholderKit.AddText(scene, "Text", bar.Transform, string.Empty, 20, new Color(1f, 0.95f, 0.75f));
+        var objective = SceneKit.AddText(scene, "Text", bar.Transform, string.Empty, 20, new Color(1f, 0.95f, 0.75f));
         objective.RectTransform.OffsetMin = new Vector2(16, 4);
         objective.RectTransform.OffsetMax = new Vector2(-16, -4);
         var objectiveLabel = hud.SceneObject.AddComponent<UIQuestTextLabel>();
@@ -74,7 +74,7 @@ public static class ZooSceneQuests
         floor.SetFloat("_Rim", 0);
         var size = ZooQuestStage.LookoutSize;
         var centre = ZooQuestStage.LookoutCentre;
-        PlaceholderKit.AddPrimitive(scene, "Lookout floor", PrimitiveType.Cube, new Vector3(centre.X, 0.03f, centre.Z), new Vector3(size.X, 0.02f, size.Z), floor);
+        SceneKit.AddPrimitive(scene, "Lookout floor", PrimitiveType.Cube, new Vector3(centre.X, 0.03f, centre.Z), new Vector3(size.X, 0.02f, size.Z), floor);
         // Yellow balls over the first quest's targets, each shown while its task is in progress.
         var first = layer.Container.Quests.Count > 0 ? layer.Container.Quests[0] : null;
         var stage = layer.Stage;
@@ -87,7 +87,7 @@ public static class ZooSceneQuests
         var yellow = Material.Toon(new Color(1f, 0.85f, 0.2f), "Task marker");
         for (var i = 0; i < targets.Length && first != null && i < first.Tasks.Count; i++)
         {
-            var ball = PlaceholderKit.AddPrimitive(scene, $"Task marker {i + 1}", PrimitiveType.Sphere, targets[i], new Vector3(0.3f), yellow);
+            var ball = SceneKit.AddPrimitive(scene, $"Task marker {i + 1}", PrimitiveType.Sphere, targets[i], new Vector3(0.3f), yellow);
             ball.Outline.Enabled = true;
             var marker = hud.SceneObject.AddComponent<QuestTaskMarker>();
             marker.Task = first.Tasks[i];
