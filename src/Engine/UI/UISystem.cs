@@ -11,17 +11,12 @@ namespace Zoo.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    [ThreadStatic]
-    private static UISystem? _current;
-
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<UIGraphic> _graphics = new();
     private readonly List<RaycastResult> _scratch = new();
 
     private UISystem(GameHost host) => Host = host;
-
-    public static UISystem? Current => _current;
 
     public GameHost Host { get; }
 
@@ -43,7 +38,6 @@ public sealed class UISystem
     public static UISystem Of(GameHost host)
     {
         var ui = host.GetOrAddService(h => new UISystem(h));
-        _current = ui;
         return ui;
     }
 
@@ -162,7 +156,6 @@ public sealed class UISystem
 
     private List<Canvas> SortedCanvases()
     {
-        _current = this;
         _sorted.Clear();
         foreach (var c in _canvases)
         {

@@ -11,7 +11,7 @@ public class ActionMapTests
         {
             Input = InputSystem.Of(Host.Host);
             Asset = GameControlsAsset.Create();
-            Asset.Enable();
+            Asset.Enable(Input);
         }
 
         public HeadlessHost Host { get; } = new();

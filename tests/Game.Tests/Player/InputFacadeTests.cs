@@ -125,7 +125,7 @@ public sealed class InputFacadeTests
         using var host = new HeadlessHost();
         var input = InputSystem.Of(host.Host);
         using var actions = new PcInputAction();
-        actions.Enable();
+        actions.Enable(input);
         var receiver = new Receiver();
         actions.GameControls.AddCallbacks(receiver);
         actions.GameControls.AddCallbacks(receiver);

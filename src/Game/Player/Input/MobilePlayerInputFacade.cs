@@ -64,7 +64,8 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
     public override void Enable()
     {
         _gameUserInterfaceFacade ??= GetComponent<IMobileGameUserInterfaceFacade>();
-        _aspectRatio = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+        var render = RenderWorld.Of(Host);
+        _aspectRatio = render.ScreenHeight > 0 ? (float)render.ScreenWidth / render.ScreenHeight : 1f;
         if (_draggingInputs != null)
         {
             _draggingInputs.OnDrag += HandleDrag;

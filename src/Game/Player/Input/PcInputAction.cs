@@ -92,7 +92,8 @@ public sealed class PcInputAction : IDisposable, IEnumerable<InputAction>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    public void Enable() => asset.Enable();
+    /// <summary>Enables every action on <paramref name="system"/> (the input system of the player's host).</summary>
+    public void Enable(InputSystem system) => asset.Enable(system);
 
     public void Disable() => asset.Disable();
 
@@ -136,7 +137,7 @@ public sealed class PcInputAction : IDisposable, IEnumerable<InputAction>
 
         public InputActionMap Get() => _wrapper._gameControls;
 
-        public void Enable() => Get().Enable();
+        public void Enable(InputSystem system) => Get().Enable(system);
 
         public void Disable() => Get().Disable();
 

@@ -61,13 +61,9 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, ReadInput, _updateHandle, highPriority: true);
         }
 
-        _aspectRatio = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
-        if (InputSystem.Current == null && SceneObject != null)
-        {
-            InputSystem.Of(Host);
-        }
-
-        _pcInputAction.Enable();
+        var render = RenderWorld.Of(Host);
+        _aspectRatio = render.ScreenHeight > 0 ? (float)render.ScreenWidth / render.ScreenHeight : 1f;
+        _pcInputAction.Enable(InputSystem.Of(Host));
         if (_subscribed)
         {
             return;
