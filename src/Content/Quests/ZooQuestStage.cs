@@ -17,8 +17,8 @@ namespace Zoo.Content.Quests;
 /// death), so everything the first quest asks for is inside the cage: the lookout at the front bars on the side of
 /// the elephant's enclosure (the cage's +x side), the trough button on the wall beside it, and the hat socket of the
 /// cage's test dummy when the scene gives one (else a scarecrow with a hat socket at the other front corner). The elephant's enclosure and its pool are areas on the elephant's own ground,
-/// with three pool balls as tracked agents. Areas are checked by the scene's distance check system (added when the
-/// scene has none); <see cref="MakePlayerAgent"/> lets the player's object count in them.
+/// with three pool balls as tracked agents. Areas are checked by the distance check system the builder hands in
+/// (one is added and bound when none is given); <see cref="MakePlayerAgent"/> lets the player's object count in them.
 /// </summary>
 public sealed class ZooQuestStage
 {

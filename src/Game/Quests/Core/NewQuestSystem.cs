@@ -45,7 +45,7 @@ public sealed class NewQuestSystem : Component
     /// <summary>True while a quest cooldown runs.</summary>
     public bool AreQuestsUnavailable => _questsUnavailable;
 
-    /// <summary>The timer; the scene's when not set.</summary>
+    /// <summary>The timer; the quest services' one when not set.</summary>
     public QuestTimerService? QuestTimerService
     {
         get => _questTimerService ??= Services.Timer;

@@ -26,14 +26,14 @@ public sealed class QuestTimerService : Component
 
     public bool IsRunning => _timer.IsRunning;
 
-    /// <summary>The quest manager; the scene's when not set.</summary>
+    /// <summary>The quest manager; the quest services' one when not set.</summary>
     public NewQuestSystem? NewQuestSystem
     {
         get => _newQuestSystem ??= Services.QuestSystem;
         set => _newQuestSystem = value;
     }
 
-    /// <summary>The clock; the scene's when not set.</summary>
+    /// <summary>The clock of the quest services.</summary>
     public IQuestClock Clock => Services.Clock;
 
     private QuestSceneServices Services => _services;
