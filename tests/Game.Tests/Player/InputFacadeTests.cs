@@ -1,3 +1,4 @@
+using Zoo.Content.Input;
 using System.Numerics;
 using Input.Scripts;
 using Player;
@@ -13,7 +14,7 @@ public sealed class InputFacadeTests
     {
         public DesktopRig()
         {
-            Host.LoadScene("Input", scene => TestScene.WithDispatcher(scene));
+            Host.LoadScene("Input", scene => TestScene.WithDispatcher(scene).BindMethod<InputActionAsset>(_ => GameControlsAsset.Create()));
             Input = InputSystem.Of(Host.Host);
             Facade = Host.CreateObject("Player").AddComponent<StandalonePlayerInputFacade>();
             Facade.Enable();
@@ -124,7 +125,7 @@ public sealed class InputFacadeTests
     {
         using var host = new HeadlessHost();
         var input = InputSystem.Of(host.Host);
-        using var actions = new PcInputAction();
+        using var actions = new PcInputAction(GameControlsAsset.Create());
         actions.Enable(input);
         var receiver = new Receiver();
         actions.GameControls.AddCallbacks(receiver);

@@ -16,7 +16,6 @@ namespace Input.Scripts;
 [ExecutionOrder(-990)]
 public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
 {
-    private readonly PcInputAction _pcInputAction = new();
     private readonly List<(UIButton Button, Action Listener)> _listeners = new();
     private DraggingInputs? _draggingInputs;
     private IMobileGameUserInterfaceFacade? _gameUserInterfaceFacade;
@@ -123,7 +122,6 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
         MovementInput = stick == null ? Vector2.Zero : new Vector2(stick.Horizontal, stick.Vertical);
     }
 
-    protected override void OnDestroy() => _pcInputAction.Dispose();
 
     internal void RaiseSprint() => SprintPressed?.Invoke();
 

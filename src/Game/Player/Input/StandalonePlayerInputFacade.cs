@@ -16,7 +16,7 @@ namespace Input.Scripts;
 [ExecutionOrder(-990)]
 public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 {
-    private readonly PcInputAction _pcInputAction = new();
+    private PcInputAction _pcInputAction = null!;
     private float _aspectRatio = 16f / 9f;
     private bool _subscribed;
     private PersistentUpdateService _persistentUpdateService = null!;
@@ -44,10 +44,11 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     public PcInputAction Actions => _pcInputAction;
 
-    /// <summary>Injection: the dispatcher that reads the input every frame (the facade reads it itself without one).</summary>
+    /// <summary>Injection: the dispatcher that reads the input every frame, and the player's copy of the "GameControls" asset.</summary>
     [Inject]
-    public void Construct(PersistentUpdateService persistentUpdateService)
+    public void Construct(PersistentUpdateService persistentUpdateService, InputActionAsset gameControls)
     {
+        _pcInputAction = new PcInputAction(gameControls);
         _persistentUpdateService = persistentUpdateService;
         _updateHandle = persistentUpdateService?.CreateUpdateHandle(this);
     }

@@ -1,9 +1,11 @@
+using Zoo.Engine;
+using Zoo.Content.Input;
 using System.Numerics;
 using Zoo.Engine.Input;
 
-namespace Zoo.Engine.Tests.Input;
+namespace Zoo.Game.Tests.Player;
 
-public class ActionMapTests
+public sealed class GameControlsTests
 {
     private sealed class Rig : IDisposable
     {
