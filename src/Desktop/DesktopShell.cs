@@ -73,7 +73,8 @@ public class DesktopShell
     protected virtual Installer[] CreateProjectInstallers() => [ProjectServices.CreateGlobalInstaller()];
 
     /// <summary>Registers the scenes in build order (0 launch, 1 zoo, then any others).</summary>
-    protected virtual void RegisterScenes(SceneManager scenes) => SceneCatalog.RegisterAll(scenes);
+    protected virtual void RegisterScenes(SceneManager scenes) =>
+        SceneCatalog.RegisterAll(scenes, _touch ? PlayerControls.Touch : PlayerControls.Desktop);
 
     private int RunGame(ShellOptions options, DataPaths paths)
     {
@@ -85,6 +86,7 @@ public class DesktopShell
 
         using var host = new GameHost();
         host.UseStorage(paths);
+        _touch = options.Touch;
         RegisterScenes(host.Scenes);
         var start = 0;
         if (options.Scene != null)
@@ -112,8 +114,6 @@ public class DesktopShell
         }
 
         backend.Attach(host);
-        _touch = options.Touch;
-        ZooWorld.Controls = options.Touch ? PlayerControls.Touch : PlayerControls.Desktop;
         InputSystem.Of(host).MouseAsFinger = options.Touch;
         StartProjectContext(host);
         StartPublisherSdk(host, paths);

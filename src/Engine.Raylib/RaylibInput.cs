@@ -18,7 +18,6 @@ internal sealed class RaylibInput : IDisposable
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly List<int> _seen = new();
     private bool _cursorLocked;
-    private Vector2 _lastMouse;
     private bool _first = true;
 
     public void Poll(InputSystem input)
@@ -49,7 +48,6 @@ internal sealed class RaylibInput : IDisposable
             state.MoveMouseTo(position);
         }
 
-        _lastMouse = position;
         var left = Rl.IsMouseButtonDown(RlMouseButton.Left);
         var presses = Presses()?.TakeLeftPresses() ?? 0;
         if (!left && !_leftWasDown && presses > 0 && Rl.IsWindowFocused() && Rl.IsCursorOnScreen())

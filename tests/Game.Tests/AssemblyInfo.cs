@@ -1,3 +1,2 @@
-// Game code keeps a few process-wide values that stand in for the platform's singletons (the SDK facade, the
-// enumeration registry, the main camera); tests run one at a time so that no test sees another's.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel. The publisher SDK's tests share the SDK's run-wide members and run in their own
+// collection, one at a time (see OrvantaCollection).

@@ -2,10 +2,11 @@ using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.Voicelines;
+using Quests;
+using Zoo.Content.Scenes;
 using Zoo.Content.Sounds;
 using Zoo.Content.World;
 using Zoo.Engine;
-using Zoo.Engine.Injection;
 using Zoo.Engine.Pathfinding;
 
 namespace Zoo.Content.Actors;
@@ -23,7 +24,7 @@ public static class ZooActors
     /// <summary>Graph 1: the floor of the monkey cage, behind the bars.</summary>
     public static readonly Bounds CageFloor = Bounds.FromMinMax(new Vector3(-ZooLayout.HalfWidth, -0.5f, 0.05f), new Vector3(ZooLayout.HalfWidth, 3f, ZooLayout.Depth));
 
-    public static (ActorPooling Pool, ZooVisitorPoints Points, VisitorWalkerDriver Walker) Build(Scene scene, SceneContext context)
+    public static (ActorPooling Pool, ZooVisitorPoints Points, VisitorWalkerDriver Walker) Build(Scene scene, ZooSceneInstaller zoo)
     {
         var root = scene.CreateObject("Actors");
 
@@ -31,19 +32,18 @@ public static class ZooActors
         Zoo.Engine.Physics.PhysicsWorld.Of(scene.Host).IgnoreLayerCollision(PhysicsLayers.Actor, PhysicsLayers.Pickup);
         var pool = root.AddComponent<ActorPooling>();
         pool._prefabs.AddRange(new[] { ActorTemplates.Visitor, ActorTemplates.VisitorChild, ActorTemplates.Police, ActorTemplates.Swat });
-        var installer = root.AddComponent<ZooActorsInstaller>();
-        installer.pooling = pool;
-        installer.obstacles = root.AddComponent<Obstacles>();
-        installer.taskTargets = root.AddComponent<ActorTaskTargets>();
-        installer.voicelines = root.AddComponent<ActorVoicelineManager>();
-        ZooVoices.Fill(installer.voicelines);
-        var eyeTargetsInstaller = root.AddComponent<EyeTargetsInstaller>();
-        eyeTargetsInstaller._eyeTargets = root.AddComponent<EyeTargets>();
+        zoo.Bind(pool);
+        zoo.Bind<IActorRoster>(pool);
+        zoo.Bind<IActorSpawnEvents>(pool);
+        zoo.Bind(root.AddComponent<Obstacles>());
+        zoo.Bind(root.AddComponent<ActorTaskTargets>());
+        var voicelines = zoo.Bind(root.AddComponent<ActorVoicelineManager>());
+        ZooVoices.Fill(voicelines);
+        zoo.Bind(root.AddComponent<EyeTargets>());
 
         var culling = root.AddComponent<CullingGroupSystem>();
         culling._distanceBounds = new[] { 6f, 20f, 60f };
-        var cullingInstaller = root.AddComponent<CullingGroupSystemInstaller>();
-        cullingInstaller._cullingGroupSystem = culling;
+        zoo.Bind(culling);
 
         var paths = root.AddComponent<PathfindingService>();
         paths.graphs.Add(new GridGraphSettings { Name = "Visitor Grounds", Bounds = VisitorGrounds, GroundMask = 1 << PhysicsLayers.Ground });
@@ -53,10 +53,6 @@ public static class ZooActors
         var walker = scene.CreateObject("Visitor Walker").AddComponent<VisitorWalkerDriver>();
         walker.spawnPoints = points.SpawnPoints.ToArray();
         walker.observePoints = points.ObservePoints.ToArray();
-        context.InstallerComponents.Add(cullingInstaller);
-        context.InstallerComponents.Add(installer);
-        context.InstallerComponents.Add(eyeTargetsInstaller);
-
         return (pool, points, walker);
     }
 }

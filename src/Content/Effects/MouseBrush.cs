@@ -9,7 +9,7 @@ public sealed class MouseBrush : Component
 {
     protected override void OnUpdate()
     {
-        var camera = Camera.Main;
+        var camera = RenderWorld.Of(Host).MainCamera;
         if (camera == null)
         {
             return;

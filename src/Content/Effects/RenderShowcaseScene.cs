@@ -47,19 +47,18 @@ public static class RenderShowcaseScene
         tinted.useTint = true;
         tinted.tintColor = new Color(1f, 0.2f, 0.2f, 0.5f);
 
-        var context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
-        Shine(scene, context);
+        var context = scene.CreateObject("Scene Context");
+        context.AddComponent<SceneContext>();
+        Shine(scene, context.AddComponent<SceneInstaller>());
         PaintWall(scene);
         Water(scene);
         Props(scene);
         ToonBalls(scene);
     }
 
-    private static void Shine(Scene scene, SceneContext context)
+    private static void Shine(Scene scene, SceneInstaller bindings)
     {
-        var services = scene.CreateObject("Shine Manager");
-        services.AddComponent<ShineManager>();
-        context.InstallerComponents.Add(services.AddComponent<ShineManagerInstaller>());
+        bindings.Bind(scene.CreateObject("Shine Manager").AddComponent<ShineManager>());
         var item = scene.CreateObject("Shining Banana");
         item.Transform.Position = new Vector3(3.4f, 0.45f, -1.6f);
         item.Transform.Rotation = Quat.Euler(0f, 0f, 70f);

@@ -44,20 +44,24 @@ public static class HandRigScene
             recording = HandRecordings.Climb();
         }
 
-        var context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
+        var context = scene.CreateObject("Scene Context");
+        context.AddComponent<SceneContext>();
+        var bindings = context.AddComponent<SceneInstaller>();
         BuildCage(scene);
-        PlaceholderKit.AddSun(scene, new Vector3(40f, 25f, 0f)); // from behind the camera, onto the walls it faces
+        SceneKit.AddSun(scene, new Vector3(40f, 25f, 0f)); // from behind the camera, onto the walls it faces
 
         var rigObject = scene.CreateObject("Hand Rig");
         var locomotion = HandRigTemplate.Build(scene, rigObject.Transform, StartOf(recordingName), 0f);
         var player = locomotion.GetComponent<HandRecordingPlayer>()!;
         player.recording = recording;
 
-        var installer = rigObject.AddComponent<HandRigInstaller>();
-        installer.locomotion = locomotion;
-        context.InstallerComponents.Add(installer);
+        bindings.Bind<ILocomotion>(locomotion);
+        if (locomotion.Rig.heightChanger != null)
+        {
+            bindings.Bind(locomotion.Rig.heightChanger);
+        }
 
-        var camera = PlaceholderKit.AddCamera(scene, locomotion.Transform.Position + new Vector3(1.8f, 1.2f, -2.8f), locomotion.Transform.Position, ZooWorld.Sky);
+        var camera = SceneKit.AddCamera(scene, locomotion.Transform.Position + new Vector3(1.8f, 1.2f, -2.8f), locomotion.Transform.Position, ZooWorld.Sky);
         camera.FieldOfView = 60f;
         var anchor = scene.CreateObject("Camera Anchor", locomotion.Transform);
         anchor.Transform.LocalPosition = new Vector3(2.8f, 0.7f, -1.6f);

@@ -23,11 +23,11 @@ public sealed class InteractionPromptHud : Component
     public SceneObject? aimDot;
     public Canvas? canvas;
 
-    [Inject(Optional = true)]
-    private InteractionEventForwarder? _forwarder = null;
+    [Inject]
+    private InteractionEventForwarder _forwarder = null!;
 
-    [Inject(Optional = true)]
-    private InfoButtonService? _infoButton = null;
+    [Inject]
+    private InfoButtonService _infoButton = null!;
 
     private bool _subscribed;
 
@@ -35,21 +35,12 @@ public sealed class InteractionPromptHud : Component
 
     public bool ThrowShown => throwPrompt is { ActiveSelf: true };
 
-    public void Setup(InteractionEventForwarder? forwarder, InfoButtonService? infoButton)
-    {
-        Unsubscribe();
-        _forwarder = forwarder ?? _forwarder;
-        _infoButton = infoButton ?? _infoButton;
-        Subscribe();
-    }
-
     protected override void OnCreate()
     {
         grabPrompt?.SetActive(false);
         throwPrompt?.SetActive(false);
         shootPrompt?.SetActive(false);
         infoMarker?.SceneObject.SetActive(false);
-        _infoButton ??= SceneObject.Scene.FindObjectOfType<InfoButtonService>();
         Subscribe();
     }
 

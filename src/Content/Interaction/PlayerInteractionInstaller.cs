@@ -1,4 +1,6 @@
 using _Sources.Scripts.Player;
+using _Sources.Scripts.Interaction;
+using Quests;
 using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -7,7 +9,7 @@ namespace Zoo.Content.Interaction;
 
 /// <summary>
 /// Binds the interaction pieces of the player (the grabber, the hand colliders and the attack controller) next to
-/// the player's own bindings.
+/// the player's own bindings, and the player's attack service.
 /// </summary>
 public sealed class PlayerInteractionInstaller : InstallerComponent
 {
@@ -26,7 +28,9 @@ public sealed class PlayerInteractionInstaller : InstallerComponent
             return;
         }
 
-        container.Bind<IHandsGrabber>().FromInstance(_handsGrabber).AsSingle().NonLazy();
+        // The player's grabber is also the one quests listen to.
+        container.BindInstanceAs(_handsGrabber, typeof(IHandsGrabber), typeof(IQuestGrabber)).NonLazy();
+        container.BindInterfacesAndSelfTo<PlayerAttackService>().AsSingle().NonLazy();
         if (_handsColliders != null)
         {
             container.Bind<HandsColliders>().FromInstance(_handsColliders).AsSingle().NonLazy();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Veltrane.VR;
 using Zoo.Content.Items;
+using Zoo.Content.Scenes;
 using Zoo.Content.World;
 using Zoo.Engine;
-using Zoo.Engine.Injection;
 using Zoo.Engine.Rendering;
 using Zoo.Engine.UI;
 
@@ -26,49 +26,21 @@ public static class ZooInteraction
     /// <summary>The crates stand between the player and the bars, in the line of a throw.</summary>
     public static readonly Vector3[] CrateSpots = { new(0f, 0.3f, 1.1f), new(0.75f, 0.3f, 1.3f), new(0.35f, 0.9f, 1.2f) };
 
-    public static ZooInteractionServices Build(Scene scene) => Build(scene, PlayerControls.Desktop);
-
-    /// <summary>Builds the interaction core; the prompts name the keys, or with <see cref="PlayerControls.Touch"/> the on-screen buttons.</summary>
-    public static ZooInteractionServices Build(Scene scene, PlayerControls controls)
+    /// <summary>Builds the interaction core; the prompts name the keys, or with the on-screen controls the buttons.</summary>
+    public static ZooInteractionServices Build(Scene scene, ZooSceneInstaller zoo)
     {
-        var context = scene.FindObjectOfType<SceneContext>();
         var services = ZooInteractionKit.AddServices(
             scene,
+            zoo,
             new Vector3(0f, 2f, 4f),
             new Vector3(14f, 10f, 14f),
             new[] { new Vector3(0f, 0.2f, 3f), new Vector3(-2f, 0.2f, 5f), new Vector3(2f, 0.2f, 5f) });
 
-        foreach (var installer in new InstallerComponent?[]
-                 {
-                     services.Overlaps.GetComponent<InteractionInstaller>(),
-                     services.Overlaps.GetComponent<OverlapSphereFactoryInstaller>(),
-                     services.Overlaps.GetComponent<OverlapCapsuleFactoryInstaller>(),
-                     services.Audio.GetComponent<Veltrane.Audio.AudioManagerInstaller>(),
-                     services.Pickups.GetComponent<PickupPoolingInstaller>(),
-                     services.Particles.GetComponent<ParticlesPoolingInstaller>(),
-                 })
-        {
-            if (installer != null)
-            {
-                context?.InstallerComponents.Add(installer);
-            }
-        }
-
-        var player = scene.FindObject("Player");
-        if (player != null)
-        {
-            var camera = player.GetComponentInChildren<Camera>();
-            ZooPlayerHands.Add(player, camera);
-            var handsInstaller = player.GetComponent<PlayerInteractionInstaller>();
-            if (handsInstaller != null)
-            {
-                context?.InstallerComponents.Add(handsInstaller);
-            }
-        }
-        else
-        {
-            Log.Warning("[ZooInteraction] The scene has no player; the hand and the prompts are left out.");
-        }
+        var player = zoo.Player;
+        var grabber = ZooPlayerHands.Add(player, player.GetComponentInChildren<Camera>());
+        // The scene's items and sockets, and the quests, see the player's grabber.
+        zoo.Bind<IHandsGrabber>(grabber);
+        zoo.Bind<global::Quests.IQuestGrabber>(grabber);
 
         var loose = scene.CreateObject("Loose Items").AddComponent<LooseItemsPlacer>();
         loose.pool = services.Pickups;
@@ -81,8 +53,8 @@ public static class ZooInteraction
             crate.Name = "Crate";
         }
 
-        BuildHud(scene, controls);
-        return services;
+        BuildHud(scene, zoo.Controls);
+        return services with { Grabber = grabber, Attractor = player.GetComponentInChildren<NonVrHandAttractor>(includeInactive: true), LooseItems = loose };
     }
 
     /// <summary>

@@ -1,11 +1,13 @@
 using System.Numerics;
 using GeneralTools;
+using _Sources.Scripts.Interaction;
 using Interface;
 using Veltrane.Audio;
 using Veltrane.VR;
 using Zoo.Content.Items;
 using Zoo.Content.Particles;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
 
 namespace Zoo.Content.Interaction;
@@ -17,26 +19,15 @@ namespace Zoo.Content.Interaction;
 /// </summary>
 public static class ZooInteractionKit
 {
-    public static ZooInteractionServices AddServices(Scene scene, Vector3 playAreaCentre, Vector3 playAreaSize, IEnumerable<Vector3> spawnPoints)
+    public static ZooInteractionServices AddServices(Scene scene, SceneInstaller bindings, Vector3 playAreaCentre, Vector3 playAreaSize, IEnumerable<Vector3> spawnPoints)
     {
-        if (scene.FindObjectOfType<PersistentUpdateService>() == null)
-        {
-            scene.CreateObject("Persistent Update Service").AddComponent<PersistentUpdateService>();
-        }
-
         var services = scene.CreateObject("Interaction Services");
-        services.AddComponent<InteractionInstaller>();
-        var overlaps = services.AddComponent<OverlapSphereFactory>();
-        services.AddComponent<OverlapSphereFactoryInstaller>()._overlapSphereFactory = overlaps;
-        var capsules = services.AddComponent<OverlapCapsuleFactory>();
-        services.AddComponent<OverlapCapsuleFactoryInstaller>()._overlapCapsuleFactory = capsules;
-
-        var audioObject = scene.CreateObject("Audio Manager");
-        var audio = audioObject.AddComponent<AudioManager>();
-        audioObject.AddComponent<AudioManagerInstaller>()._audioManager = audio;
-
-        var info = scene.CreateObject("Info Button Service").AddComponent<InfoButtonService>();
-        var spawns = scene.CreateObject("Pickup Spawn Points").AddComponent<PickupSpawnPointService>();
+        bindings.Bind(new InteractionEventForwarder());
+        var overlaps = bindings.Bind(services.AddComponent<OverlapSphereFactory>());
+        var capsules = bindings.Bind(services.AddComponent<OverlapCapsuleFactory>());
+        var audio = bindings.Bind(scene.CreateObject("Audio Manager").AddComponent<AudioManager>());
+        var info = bindings.Bind(scene.CreateObject("Info Button Service").AddComponent<InfoButtonService>());
+        var spawns = bindings.Bind(scene.CreateObject("Pickup Spawn Points").AddComponent<PickupSpawnPointService>());
         foreach (var point in spawnPoints)
         {
             var spot = scene.CreateObject("Spawn Point", spawns.Transform);
@@ -48,13 +39,13 @@ public static class ZooInteractionKit
         var pickups = pickupsObject.AddComponent<PickupPooling>();
         pickups._poolingItemCount = new global::Interaction.PoolingItemCount(2, 4, true, true);
         pickups._prefabs.AddRange(ZooPickupTemplates.All());
-        pickupsObject.AddComponent<PickupPoolingInstaller>()._pooling = pickups;
+        bindings.Bind(pickups);
 
         var particlesObject = scene.CreateObject("Particles Pool");
         var particles = particlesObject.AddComponent<ParticlesPooling>();
         particles._poolingItemCount = new global::Interaction.PoolingItemCount(3, 6, true, true);
         particles._prefabs.AddRange(ZooParticleTemplates.All());
-        particlesObject.AddComponent<ParticlesPoolingInstaller>()._pooling = particles;
+        bindings.Bind(particles);
 
         var areaObject = scene.CreateObject("Play Area");
         areaObject.Transform.Position = playAreaCentre;

@@ -13,4 +13,14 @@ public sealed record ZooInteractionServices(
     PickupSpawnPointService SpawnPoints,
     PickupPooling Pickups,
     ParticlesPooling Particles,
-    RespawnArea PlayArea);
+    RespawnArea PlayArea)
+{
+    /// <summary>The player's grabber, when the zoo's interaction added the hand.</summary>
+    public NonVrHandsGrabber? Grabber { get; init; }
+
+    /// <summary>The player's hand attractor, when the zoo's interaction added the hand.</summary>
+    public NonVrHandAttractor? Attractor { get; init; }
+
+    /// <summary>What places the loose items in the cage.</summary>
+    public LooseItemsPlacer? LooseItems { get; init; }
+}

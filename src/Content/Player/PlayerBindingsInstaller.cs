@@ -6,7 +6,9 @@ using Player;
 using Veltrane.VR;
 using Veltrane.VR.Locomotion;
 using Veltrane.VR.Locomotion.States;
+using Zoo.Content.Input;
 using Zoo.Engine;
+using Zoo.Engine.Input;
 using Zoo.Engine.Injection;
 
 namespace Zoo.Content.Player;
@@ -65,6 +67,7 @@ public sealed class PlayerBindingsInstaller : InstallerComponent
         BindExisting(container, playerAnimator, "player animator");
         container.Bind<PlayerLocomotionSettings>().FromInstance(playerLocomotionSettings).Lazy();
         container.Bind<PlayerCombatSettings>().FromInstance(playerCombatSettings).Lazy();
+        container.Bind<InputActionAsset>().FromMethod(_ => GameControlsAsset.Create()).Lazy();
         BindExisting(container, playerTransformManipulator, "transform manipulator");
     }
 

@@ -16,6 +16,7 @@ using Veltrane.VR.Locomotion.States;
 using Veltrane.Zoo;
 using Veltrane.Zoo.Actors;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Audio;
 using Zoo.Engine.Physics;
 using Zoo.Engine.Rendering;
@@ -51,6 +52,9 @@ public static class PlayerTemplate
         var scene = root.Scene;
         root.Name = "Player";
         root.Layer = PhysicsLayers.Player;
+
+        // The player's own container: its installers below bind its components there, one binding per type.
+        root.AddComponent<ObjectContext>();
 
         var body = root.AddComponent<Rigidbody>();
         var speedometer = root.AddComponent<SpeedometerLocal>();

@@ -1,3 +1,5 @@
+using Zoo.Content.Interaction;
+using Zoo.Content.Scenes;
 using System.Numerics;
 using Publisher;
 using Veltrane.VR;
@@ -31,29 +33,12 @@ public static class ZooSocketProps
     /// <summary>What <see cref="Build"/> made.</summary>
     public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy);
 
-    public static Parts Build(Scene scene)
+    public static Parts Build(Scene scene, ZooSceneInstaller zoo, ZooInteractionServices interaction)
     {
-        var unlocks = scene.FindObjectOfType<PickupUnlockService>();
-        if (unlocks == null)
+        var unlocks = zoo.Bind(scene.CreateObject("Pickup Unlock Service").AddComponent<PickupUnlockService>());
+        foreach (var template in Wearables.All())
         {
-            var unlockObject = scene.CreateObject("Pickup Unlock Service");
-            unlocks = unlockObject.AddComponent<PickupUnlockService>();
-            var installer = unlockObject.AddComponent<PickupUnlockServiceInstaller>();
-            installer._pickupUnlockService = unlocks;
-            scene.FindObjectOfType<SceneContext>()?.InstallerComponents.Add(installer);
-        }
-
-        var pool = scene.FindObjectOfType<PickupPooling>();
-        if (pool == null)
-        {
-            Log.Warning("[ZooSocketProps] No pickup pool in the scene; the shelf stays empty.");
-        }
-        else
-        {
-            foreach (var template in Wearables.All())
-            {
-                pool.AddTemplate(template);
-            }
+            interaction.Pickups.AddTemplate(template);
         }
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);

@@ -6,6 +6,7 @@ using Quests;
 using Veltrane.VR;
 using Zoo.Content.World;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
 using Zoo.Engine.Rendering;
 
@@ -16,8 +17,8 @@ namespace Zoo.Content.Quests;
 /// death), so everything the first quest asks for is inside the cage: the lookout at the front bars on the side of
 /// the elephant's enclosure (the cage's +x side), the trough button on the wall beside it, and the hat socket of the
 /// cage's test dummy when the scene gives one (else a scarecrow with a hat socket at the other front corner). The elephant's enclosure and its pool are areas on the elephant's own ground,
-/// with three pool balls as tracked agents. Areas are checked by the scene's distance check system (added when the
-/// scene has none); <see cref="MakePlayerAgent"/> lets the player's object count in them.
+/// with three pool balls as tracked agents. Areas are checked by the distance check system the builder hands in
+/// (one is added and bound when none is given); <see cref="MakePlayerAgent"/> lets the player's object count in them.
 /// </summary>
 public sealed class ZooQuestStage
 {
@@ -71,19 +72,24 @@ public sealed class ZooQuestStage
     public IReadOnlyList<SceneObject> PoolBalls { get; private set; } = Array.Empty<SceneObject>();
 
     /// <summary>
-    /// Builds the props under <paramref name="parent"/> and points the quest services' area checks at them. With
+    /// Builds the props under <paramref name="parent"/> and points the scene's area notifications at them. With
     /// <paramref name="hatSocket"/> (a wearer already in the scene, named <paramref name="hatWearer"/>) no scarecrow is built.
     /// </summary>
-    public static ZooQuestStage Build(Scene scene, QuestSceneServices services, Transform? parent = null, SocketBase? hatSocket = null, string? hatWearer = null)
+    public static ZooQuestStage Build(Scene scene, SceneInstaller bindings, Transform? parent = null, SocketBase? hatSocket = null, string? hatWearer = null,
+        DistanceCheckSystem? distanceChecks = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(bindings);
         var root = scene.CreateObject("Quest props", parent);
         var stage = new ZooQuestStage(new ZooQuestAnchors());
 
-        stage.DistanceChecks = scene.FindObjectOfType<DistanceCheckSystem>(includeInactive: true)
-            ?? scene.CreateObject("Distance checks", root.Transform).AddComponent<DistanceCheckSystem>();
-        services.DistanceChecks = new DistanceCheckSystemEvents(stage.DistanceChecks);
+        if (distanceChecks == null)
+        {
+            distanceChecks = bindings.Bind(scene.CreateObject("Distance checks", root.Transform).AddComponent<DistanceCheckSystem>());
+        }
+
+        stage.DistanceChecks = distanceChecks;
+        bindings.Bind<IDistanceCheckEvents>(new DistanceCheckSystemEvents(distanceChecks));
         stage.Lookout = Area(scene, root, "Elephant lookout", ZooQuestKinds.Lookout, LookoutCentre, LookoutSize);
         stage.Enclosure = Area(scene, root, "Elephant enclosure", ZooQuestKinds.ElephantArea, EnclosureCentre, EnclosureSize);
         stage.Pool = Area(scene, root, "Elephant pool", ZooQuestKinds.ElephantPool, PoolCentre, PoolSize);

@@ -12,48 +12,48 @@ public static class LaunchScene
     public static void Build(Scene scene)
     {
         var sky = new Color(0.98f, 0.78f, 0.52f);
-        PlaceholderKit.AddCamera(scene, new Vector3(0, 2.2f, -6.5f), new Vector3(0, 1f, 0), sky);
-        PlaceholderKit.AddSun(scene, new Vector3(50, -35, 0));
+        SceneKit.AddCamera(scene, new Vector3(0, 2.2f, -6.5f), new Vector3(0, 1f, 0), sky);
+        SceneKit.AddSun(scene, new Vector3(50, -35, 0));
 
         var ground = Material.Toon(new Color(0.45f, 0.72f, 0.38f), "Ground");
         ground.SetFloat("_Rim", 0);
-        PlaceholderKit.AddPrimitive(scene, "Ground", PrimitiveType.Plane, Vector3.Zero, new Vector3(3, 1, 3), ground);
+        SceneKit.AddPrimitive(scene, "Ground", PrimitiveType.Plane, Vector3.Zero, new Vector3(3, 1, 3), ground);
 
-        var pedestal = PlaceholderKit.AddPrimitive(scene, "Pedestal", PrimitiveType.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(2.4f, 0.25f, 2.4f), Material.Toon(new Color(0.85f, 0.8f, 0.7f)));
+        var pedestal = SceneKit.AddPrimitive(scene, "Pedestal", PrimitiveType.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(2.4f, 0.25f, 2.4f), Material.Toon(new Color(0.85f, 0.8f, 0.7f)));
         pedestal.Outline.Enabled = true;
         pedestal.Outline.Color = new Color(0.2f, 0.15f, 0.1f);
-        var animal = PlaceholderKit.AddPrimitive(scene, "Animal", PrimitiveType.Capsule, new Vector3(0, 1.5f, 0), new Vector3(0.9f, 0.9f, 0.9f), Material.Toon(new Color(0.55f, 0.36f, 0.22f)));
+        var animal = SceneKit.AddPrimitive(scene, "Animal", PrimitiveType.Capsule, new Vector3(0, 1.5f, 0), new Vector3(0.9f, 0.9f, 0.9f), Material.Toon(new Color(0.55f, 0.36f, 0.22f)));
         animal.Outline.Enabled = true;
         animal.Outline.Color = Color.Black;
         animal.SceneObject.AddComponent<Spinner>();
-        var head = PlaceholderKit.AddPrimitive(scene, "Head", PrimitiveType.Sphere, new Vector3(0, 0.95f, 0.2f), new Vector3(0.8f), Material.Toon(new Color(0.62f, 0.42f, 0.27f)), animal.Transform);
+        var head = SceneKit.AddPrimitive(scene, "Head", PrimitiveType.Sphere, new Vector3(0, 0.95f, 0.2f), new Vector3(0.8f), Material.Toon(new Color(0.62f, 0.42f, 0.27f)), animal.Transform);
         head.Transform.LocalPosition = new Vector3(0, 0.95f, 0.25f);
 
-        var canvas = PlaceholderKit.AddCanvas(scene, "Menu", 0);
+        var canvas = SceneKit.AddCanvas(scene, "Menu", 0);
         canvas.ReleasesCursor = true;
         var root = canvas.Transform;
-        var title = PlaceholderKit.AddPanel(scene, "Title", root, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(520, 110), new Color(0.15f, 0.1f, 0.25f, 0.75f), 20);
-        PlaceholderKit.AddText(scene, "Label", title.Transform, "ZOO SANDBOX", 64, Color.White);
+        var title = SceneKit.AddPanel(scene, "Title", root, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(520, 110), new Color(0.15f, 0.1f, 0.25f, 0.75f), 20);
+        SceneKit.AddText(scene, "Label", title.Transform, "ZOO SANDBOX", 64, Color.White);
         // The main menu: Play hides itself and shows the loading bar, waits for the publisher SDK, then loads the zoo.
         var menuObject = scene.CreateObject("MainMenu", root);
         var menu = menuObject.AddComponent<MainMenu>();
         var view = menuObject.AddComponent<MainMenuView>();
         menu.view = view;
         view.animatedPanel = title.Transform;
-        var play = PlaceholderKit.AddButton(scene, "Play", root, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(280, 84), "PLAY", new Color(0.2f, 0.65f, 0.3f),
+        var play = SceneKit.AddButton(scene, "Play", root, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(280, 84), "PLAY", new Color(0.2f, 0.65f, 0.3f),
             menu.LoadScene);
         view.loadButton = play.SceneObject;
 
-        var loading = PlaceholderKit.AddPanel(scene, "Loading", root, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(520, 34), new Color(0.1f, 0.08f, 0.18f, 0.85f), 12);
-        var fill = PlaceholderKit.AddPanel(scene, "Fill", loading.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(1f, 0.8f, 0.25f), 10);
+        var loading = SceneKit.AddPanel(scene, "Loading", root, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(520, 34), new Color(0.1f, 0.08f, 0.18f, 0.85f), 12);
+        var fill = SceneKit.AddPanel(scene, "Fill", loading.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(1f, 0.8f, 0.25f), 10);
         fill.RectTransform.Stretch();
         fill.RectTransform.OffsetMin = new Vector2(4, 4);
         fill.RectTransform.OffsetMax = new Vector2(-4, -4);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        var caption = PlaceholderKit.AddPanel(scene, "Caption", loading.Transform, new Vector2(0.5f, 1f), new Vector2(0, 26), new Vector2(520, 36), Color.Clear);
-        PlaceholderKit.AddText(scene, "Label", caption.Transform, "LOADING THE ZOO...", 26, Color.White);
+        var caption = SceneKit.AddPanel(scene, "Caption", loading.Transform, new Vector2(0.5f, 1f), new Vector2(0, 26), new Vector2(520, 36), Color.Clear);
+        SceneKit.AddText(scene, "Label", caption.Transform, "LOADING THE ZOO...", 26, Color.White);
         view.loadingProgress = loading.SceneObject;
         view.loadingProgressFill = fill;
         loading.SceneObject.SetActive(false);

@@ -31,8 +31,8 @@ public static class RigsScene
         lawnRenderer.SharedMaterial = Material.Toon(lawn.Color, "Lawn");
         lawnRenderer.SharedMaterial.SetFloat(Shader.RimId, 0f); // a flat lawn seen at a grazing angle would glow with rim light
 
-        PlaceholderKit.AddCamera(scene, CameraPosition, CameraTarget, new Color(0.6f, 0.76f, 0.95f)).FieldOfView = 48f;
-        PlaceholderKit.AddSun(scene, new Vector3(50f, 150f, 0f));
+        SceneKit.AddCamera(scene, CameraPosition, CameraTarget, new Color(0.6f, 0.76f, 0.95f)).FieldOfView = 48f;
+        SceneKit.AddSun(scene, new Vector3(50f, 150f, 0f));
 
         var humanClips = HumanoidClips.All().Values.ToArray();
         Show(scene, "Player", new Vector3(3.7f, 0f, 0.3f), yaw: -65f, root => PrimateRig.Build(root, HumanoidControllers.Showcase("PlayerShowcase", humanClips)), "Run", 0.3f, ("Happy", 60f));

@@ -1,3 +1,4 @@
+using Zoo.Content.World;
 using Zoo.Engine;
 
 namespace Zoo.Content.Scenes;
@@ -12,14 +13,15 @@ public static class SceneCatalog
     public const int LaunchIndex = 0;
     public const int ZooIndex = 1;
 
-    public static void RegisterAll(SceneManager scenes)
+    /// <summary>Registers every scene; the zoo's scenes build the player with <paramref name="controls"/>.</summary>
+    public static void RegisterAll(SceneManager scenes, PlayerControls controls = PlayerControls.Desktop)
     {
         scenes.Register(Launch, LaunchScene.Build);
-        scenes.Register(Zoo, ZooScene.Build);
+        scenes.Register(Zoo, scene => ZooScene.Build(scene, controls));
         scenes.Register(RigsScene.Name, RigsScene.Build);
-        scenes.Register(Interaction.GrabShowcaseScene.Name, Interaction.GrabShowcaseScene.Build);
-        scenes.Register(Interaction.InteractiveZooScene.Name, Interaction.InteractiveZooScene.Build);
-        scenes.Register(Props.HatShowcaseScene.Name, Props.HatShowcaseScene.Build);
+        scenes.Register(Showcases.GrabShowcaseScene.Name, scene => Showcases.GrabShowcaseScene.Build(scene, controls));
+        scenes.Register(Showcases.InteractiveZooScene.Name, scene => Showcases.InteractiveZooScene.Build(scene, controls));
+        scenes.Register(Showcases.HatShowcaseScene.Name, scene => Showcases.HatShowcaseScene.Build(scene, controls));
         scenes.Register(Effects.RenderShowcaseScene.Name, Effects.RenderShowcaseScene.Build);
         scenes.Register(HandRig.HandRigScene.Name, HandRig.HandRigScene.Build);
     }

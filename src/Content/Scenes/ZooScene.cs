@@ -13,13 +13,17 @@ namespace Zoo.Content.Scenes;
 /// </summary>
 public static class ZooScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, PlayerControls.Desktop);
+
+    /// <summary>Builds the zoo; <paramref name="adjust"/> sees the scene's installer last (a test overrides or removes a binding there).</summary>
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null)
     {
-        var controls = ZooWorld.Controls;
-        var context = ZooWorld.Build(scene, controls);
-        ZooInteraction.Build(scene, controls);
-        ZooSocketProps.Build(scene);
-        ZooActors.Build(scene, context);
-        ZooSceneQuests.Add(scene);
+        var zoo = ZooWorld.Build(scene, controls);
+        var interaction = ZooInteraction.Build(scene, zoo);
+        var props = ZooSocketProps.Build(scene, zoo, interaction);
+        var actors = ZooActors.Build(scene, zoo);
+        ZooSceneQuests.Add(scene, zoo, props, actors.Pool);
+        adjust?.Invoke(zoo);
+        return zoo;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using GeneralTools;
 using Quests;
 using Veltrane.VR;
+using Zoo.Content.Props;
 using Zoo.Content.Quests;
 using Zoo.Engine;
 using Zoo.Engine.Rendering;
@@ -15,7 +16,7 @@ namespace Zoo.Content.Scenes;
 /// its own with the objective bar along the top edge and the elephant's speech bubble just below it (clear of the
 /// avatar in the middle of the view), a sandy patch on the lookout the first task sends the player to, a yellow ball
 /// over the target of each of the first quest's tasks while that task is in progress, and the player's distance-check
-/// agent when the scene has none (on the object tagged "Player", else on the main camera).
+/// agent of the player's kind.
 /// </summary>
 public static class ZooSceneQuests
 {
@@ -30,34 +31,34 @@ public static class ZooSceneQuests
     /// <summary>The lookout's marker floats a little above the avatar's head, below where the HUD's bubble covers the view.</summary>
     public const float MarkerHeight = 1.9f;
 
-    public static ZooQuestLayer Add(Scene scene)
+    public static ZooQuestLayer Add(Scene scene, ZooSceneInstaller zoo, ZooSocketProps.Parts props, IActorSpawnEvents? spawnEvents = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var hud = PlaceholderKit.AddCanvas(scene, "Quest HUD", 1);
-        var bubble = PlaceholderKit.AddPanel(scene, "Speech bubble", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -BubbleTopMargin), BubbleSize,
+        ArgumentNullException.ThrowIfNull(zoo);
+        ArgumentNullException.ThrowIfNull(props);
+        var hud = SceneKit.AddCanvas(scene, "Quest HUD", 1);
+        var bubble = SceneKit.AddPanel(scene, "Speech bubble", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -BubbleTopMargin), BubbleSize,
             new Color(1f, 0.98f, 0.9f, 0.95f), 26);
         bubble.RaycastTarget = false;
-        var label = PlaceholderKit.AddText(scene, "Text", bubble.Transform, string.Empty, 28, new Color(0.2f, 0.14f, 0.1f));
+        var label = SceneKit.AddText(scene, "Text", bubble.Transform, string.Empty, 28, new Color(0.2f, 0.14f, 0.1f));
         label.RectTransform.OffsetMin = new Vector2(24, 12);
         label.RectTransform.OffsetMax = new Vector2(-24, -12);
 
-        // A wearer already in the cage (the test dummy) takes the socket task's hat; else the quest brings a scarecrow.
-        var sockets = new List<Socket>();
-        scene.FindObjectsOfType(sockets);
-        var wearer = sockets.Find(s => s.Category.HasFlagByIndex((int)SocketCategory.Hat));
-        var layer = ZooQuestLayer.Build(scene, speechBubble: bubble.Transform, hatSocket: wearer,
-            hatWearer: wearer?.Transform.Root.SceneObject.Name.ToLowerInvariant());
+        // The test dummy in the cage takes the socket task's hat.
+        var wearer = props.Dummy.HatSocket;
+        var layer = ZooQuestLayer.Build(scene, zoo, speechBubble: bubble.Transform, hatSocket: wearer,
+            hatWearer: props.Dummy.Root.Name.ToLowerInvariant(), distanceChecks: zoo.DistanceChecks, spawnEvents: spawnEvents);
         var view = hud.SceneObject.AddComponent<ElephantSpeechBubbleView>();
-        view.Bubble = layer.Services.Speech as ElephantSpeechBubble;
+        view.Bubble = layer.Parts.Bubble;
         view.Panel = bubble.SceneObject;
         view.Label = label;
         bubble.SceneObject.SetActive(false);
 
         // The top bar: the current objective, the quest's completion and the elephant's sleep countdown.
-        var bar = PlaceholderKit.AddPanel(scene, "Objective bar", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -8), ObjectiveBarSize,
+        var bar = SceneKit.AddPanel(scene, "Objective bar", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -8), ObjectiveBarSize,
             new Color(0.12f, 0.16f, 0.2f, 0.8f), 14);
         bar.RaycastTarget = false;
-        var objective = PlaceholderKit.AddText(scene, "Text", bar.Transform, string.Empty, 20, new Color(1f, 0.95f, 0.75f));
+        var objective = SceneKit.AddText(scene, "Text", bar.Transform, string.Empty, 20, new Color(1f, 0.95f, 0.75f));
         objective.RectTransform.OffsetMin = new Vector2(16, 4);
         objective.RectTransform.OffsetMax = new Vector2(-16, -4);
         var objectiveLabel = hud.SceneObject.AddComponent<UIQuestTextLabel>();
@@ -73,7 +74,7 @@ public static class ZooSceneQuests
         floor.SetFloat("_Rim", 0);
         var size = ZooQuestStage.LookoutSize;
         var centre = ZooQuestStage.LookoutCentre;
-        PlaceholderKit.AddPrimitive(scene, "Lookout floor", PrimitiveType.Cube, new Vector3(centre.X, 0.03f, centre.Z), new Vector3(size.X, 0.02f, size.Z), floor);
+        SceneKit.AddPrimitive(scene, "Lookout floor", PrimitiveType.Cube, new Vector3(centre.X, 0.03f, centre.Z), new Vector3(size.X, 0.02f, size.Z), floor);
         // Yellow balls over the first quest's targets, each shown while its task is in progress.
         var first = layer.Container.Quests.Count > 0 ? layer.Container.Quests[0] : null;
         var stage = layer.Stage;
@@ -86,7 +87,7 @@ public static class ZooSceneQuests
         var yellow = Material.Toon(new Color(1f, 0.85f, 0.2f), "Task marker");
         for (var i = 0; i < targets.Length && first != null && i < first.Tasks.Count; i++)
         {
-            var ball = PlaceholderKit.AddPrimitive(scene, $"Task marker {i + 1}", PrimitiveType.Sphere, targets[i], new Vector3(0.3f), yellow);
+            var ball = SceneKit.AddPrimitive(scene, $"Task marker {i + 1}", PrimitiveType.Sphere, targets[i], new Vector3(0.3f), yellow);
             ball.Outline.Enabled = true;
             var marker = hud.SceneObject.AddComponent<QuestTaskMarker>();
             marker.Task = first.Tasks[i];
@@ -103,20 +104,10 @@ public static class ZooSceneQuests
             sign.Color = new Color(1f, 0.85f, 0.2f);
         }
 
-        // The player's agent: one the scene already has, else one on the player (or, until it exists, the camera).
-        var agents = new List<DistanceCheckAgent>();
-        scene.FindObjectsOfType(agents, includeInactive: true);
-        if (!agents.Exists(a => a.agentType == ZooQuestKinds.Player))
+        // The player's agent: the one on the player's head, given the player's kind.
+        foreach (var agent in zoo.Player.GetComponentsInChildren<DistanceCheckAgent>(includeInactive: true))
         {
-            var player = scene.FindWithTag(Tags.Player) ?? scene.FindWithTag(Tags.MainCamera);
-            if (player != null)
-            {
-                ZooQuestStage.MakePlayerAgent(player);
-            }
-            else
-            {
-                Log.Warning("[Quests] The zoo has no player or main camera; area tasks for the player cannot count.");
-            }
+            agent.agentType = ZooQuestKinds.Player;
         }
 
         return layer;

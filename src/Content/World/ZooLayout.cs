@@ -65,7 +65,6 @@ public static class ZooLayout
             ZoneBox(scene, zones.Transform, ZoneName.ElephantZone, ElephantZoneBox),
             ZoneBox(scene, zones.Transform, ZoneName.Toilet, ToiletBox),
         ];
-        zones.AddComponent<ZonesInstaller>().zones = registry;
 
         return registry;
     }

@@ -3,6 +3,7 @@ using GeneralTools;
 using Input.Scripts;
 using Input.Scripts.API;
 using Zoo.Content.Player;
+using Zoo.Content.Scenes;
 using Zoo.Engine;
 using Zoo.Engine.Audio;
 using Zoo.Engine.Injection;
@@ -18,28 +19,19 @@ namespace Zoo.Content.World;
 /// </summary>
 public static class ZooWorld
 {
-    /// <summary>Set by the shell before the zoo loads (the desktop's "--touch" option).</summary>
-    public static PlayerControls Controls { get; set; } = PlayerControls.Desktop;
-
     public static readonly Color Sky = new(0.55f, 0.78f, 0.95f);
 
-    /// <summary>Builds the world and returns its scene context, for the parts that add their installers.</summary>
-    public static SceneContext Build(Scene scene) => Build(scene, Controls);
+    public static ZooSceneInstaller Build(Scene scene) => Build(scene, PlayerControls.Desktop);
 
-    public static SceneContext Build(Scene scene, PlayerControls controls)
+    /// <summary>Builds the world and returns the scene's installer, which the other zoo builders bind their services through.</summary>
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls)
     {
-        var context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
+        var zoo = ZooSceneInstaller.Create(scene);
         var services = scene.CreateObject("Scene Services");
-        var dispatcher = services.AddComponent<PersistentUpdateService>();
-        var dispatcherInstaller = services.AddComponent<PersistentUpdateServiceInstaller>();
-        dispatcherInstaller._persistentUpdateService = dispatcher;
-        context.InstallerComponents.Add(dispatcherInstaller);
-        var distances = services.AddComponent<DistanceCheckSystem>();
-        var servicesInstaller = services.AddComponent<ZooServicesInstaller>();
-        servicesInstaller.distanceCheckSystem = distances;
-        context.InstallerComponents.Add(servicesInstaller);
+        zoo.Bind(services.AddComponent<PersistentUpdateService>());
+        zoo.DistanceChecks = zoo.Bind(services.AddComponent<DistanceCheckSystem>());
         var zones = ZooLayout.Build(scene);
-        context.InstallerComponents.Add(zones.GetComponent<Veltrane.Zoo.Actors.ZonesInstaller>()!);
+        zoo.Bind(zones.GetComponent<Veltrane.Zoo.Actors.Zones>()!);
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = Quat.Euler(50f, -35f, 0f);
@@ -51,20 +43,20 @@ public static class ZooWorld
         GameUserInterfaceFacade? hud = null;
         if (controls == PlayerControls.Touch)
         {
-            hud = BuildHud(scene, context);
+            hud = BuildHud(scene, zoo);
         }
 
         var player = scene.CreateObject("Player");
         player.Transform.Position = ZooLayout.SpawnPoint;
         player.Transform.Rotation = ZooLayout.SpawnRotation;
         PlayerTemplate.Build(player, root => AddFacade(root, controls, hud));
-        foreach (var installer in player.GetComponents<InstallerComponent>())
-        {
-            context.InstallerComponents.Add(installer);
-        }
+        // The player's installers fill its own object context; the scene sees its body.
+        zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
 
         PlayerTemplate.AddCamera(player, Sky);
-        return context;
+        zoo.Player = player;
+        zoo.Controls = controls;
+        return zoo;
     }
 
     private static BasePlayerInputFacade AddFacade(SceneObject root, PlayerControls controls, GameUserInterfaceFacade? hud)
@@ -85,7 +77,7 @@ public static class ZooWorld
     }
 
     /// <summary>The touch HUD: a joystick at the bottom left, the buttons at the bottom right, and the drag source.</summary>
-    private static GameUserInterfaceFacade BuildHud(Scene scene, SceneContext context)
+    private static GameUserInterfaceFacade BuildHud(Scene scene, ZooSceneInstaller zoo)
     {
         var canvasObject = scene.CreateObject("Touch HUD");
         canvasObject.Layer = PhysicsLayers.UI;
@@ -102,11 +94,8 @@ public static class ZooWorld
         SetLayer(canvasObject.Transform, PhysicsLayers.UI);
 
         var drag = scene.CreateObject("Dragging Inputs");
-        var inputs = drag.AddComponent<DraggingInputs>();
+        var inputs = zoo.Bind(drag.AddComponent<DraggingInputs>());
         inputs.UILayermask = 1 << PhysicsLayers.UI;
-        var installer = drag.AddComponent<DraggingInstaller>();
-        installer.draggingInputs = inputs;
-        context.InstallerComponents.Add(installer);
         return directory;
     }
 

@@ -11,4 +11,7 @@ internal enum ComponentState
     StartQueued = 16,
     DestroyQueued = 32,
     Destroyed = 64,
+
+    /// <summary>A required member could not be injected: the component is never created.</summary>
+    InjectionFailed = 128,
 }

@@ -26,6 +26,7 @@ public sealed class GameHost : IDisposable
     public GameHost()
     {
         Time = new GameTime();
+        Failures = new FailureLog(Time);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -35,6 +36,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Milliseconds of each stage of the latest frame, and averages since their last reset.</summary>
     public StageTimings<FrameStage> Timings { get; } = new();
+
+    /// <summary>Where the failures of per-frame code are logged: the first with its stack, then a summary a second.</summary>
+    public FailureLog Failures { get; }
 
     public SceneManager Scenes { get; }
 

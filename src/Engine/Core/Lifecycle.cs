@@ -1,3 +1,5 @@
+using Zoo.Engine.Injection;
+
 namespace Zoo.Engine;
 
 /// <summary>
@@ -26,7 +28,15 @@ internal sealed class Lifecycle
     internal static void LogStepFailure(Component c, string step, Exception e)
     {
         var name = c.SceneObject?.Name ?? "?";
-        Log.Exception(e, $"{c.GetType().Name} on '{name}' failed in {step}");
+        var what = $"{c.GetType().Name} on '{name}' failed in {step}";
+        if (c.SceneObject is { } obj)
+        {
+            obj.Host.Failures.Report(c, step, what, e);
+        }
+        else
+        {
+            Log.Exception(e, what);
+        }
     }
 
     /// <summary>Holds back creation steps until the matching <see cref="EndDefer"/>, so a whole hierarchy is injected first.</summary>
@@ -151,7 +161,17 @@ internal sealed class Lifecycle
             return;
         }
 
-        InjectBatch(batch);
+        if (!InjectBatch(batch))
+        {
+            // A missing required binding stops the start of the whole batch (the scene, or the template being
+            // instantiated): nothing half-wired runs. The error has been logged once.
+            for (var i = 0; i < batch.Count; i++)
+            {
+                batch[i].State |= ComponentState.InjectionFailed;
+            }
+
+            return;
+        }
 
         var ordered = new Component[batch.Count];
         for (var i = 0; i < ordered.Length; i++)
@@ -175,7 +195,7 @@ internal sealed class Lifecycle
         foreach (var i in index)
         {
             var c = ordered[i];
-            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || c.State.HasFlag(ComponentState.InjectionFailed))
             {
                 continue;
             }
@@ -200,9 +220,11 @@ internal sealed class Lifecycle
         }
     }
 
-    private void InjectBatch(IReadOnlyList<Component> batch)
+    /// <summary>Injects the batch; false when a required binding was missing (logged once per distinct failure).</summary>
+    private bool InjectBatch(IReadOnlyList<Component> batch)
     {
         List<IInjectionScope>? installed = null;
+        List<string>? reported = null;
         for (var i = 0; i < batch.Count; i++)
         {
             var c = batch[i];
@@ -227,6 +249,17 @@ internal sealed class Lifecycle
 
                 scope.Inject(c);
             }
+            catch (InjectionException e)
+            {
+                // A missing required binding: collected, each distinct failure once (not once per instance).
+                c.State |= ComponentState.InjectionFailed;
+                var line = $"{e.Message} Target: {c.GetType().Name} on '{c.SceneObject.Name}'.";
+                reported ??= new List<string>();
+                if (!reported.Exists(r => r.StartsWith(e.Message, StringComparison.Ordinal)))
+                {
+                    reported.Add(line);
+                }
+            }
             catch (Exception e)
             {
                 LogStepFailure(c, "injection", e);
@@ -247,6 +280,14 @@ internal sealed class Lifecycle
                 }
             }
         }
+
+        if (reported == null)
+        {
+            return true;
+        }
+
+        Log.Error($"[Injection] The start of '{batch[0].SceneObject.Scene.Name}' is stopped; nothing of it is created. {string.Join(" ", reported)}");
+        return false;
     }
 
     /// <summary>

@@ -95,6 +95,13 @@ public sealed class DiContainer : IDisposable
     }
 
     /// <summary>True when this container itself (not a parent) binds <paramref name="contract"/>.</summary>
+    /// <summary>Binds one existing object under several contracts, as one binding (so its concrete type is bound once).</summary>
+    public BindingBuilder<object> BindInstanceAs(object instance, params Type[] contracts)
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        return new(this, Register(contracts, instance.GetType(), instance));
+    }
+
     public bool HasBinding(Type contract) => _byContract.TryGetValue(contract, out var list) && list.Count > 0;
 
     public bool HasBinding<T>() => HasBinding(typeof(T));

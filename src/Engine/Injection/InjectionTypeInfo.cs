@@ -30,25 +30,26 @@ internal sealed class InjectionTypeInfo
         var methods = new List<MethodSlot>();
         var seenProperties = new HashSet<string>(StringComparer.Ordinal);
         var seenMethods = new HashSet<MethodInfo>();
+        var nullability = new NullabilityInfoContext();
         foreach (var t in chain)
         {
             foreach (var f in t.GetFields(Declared).OrderBy(f => f.MetadataToken))
             {
-                if (f.GetCustomAttribute<InjectAttribute>(inherit: false) is { } a)
+                if (f.IsDefined(typeof(InjectAttribute), inherit: false))
                 {
-                    members.Add(new MemberSlot(f.FieldType, f.Name, "field", a.Optional, FieldSetter(f), null));
+                    members.Add(new MemberSlot(f.FieldType, f.Name, "field", IsNullable(f.FieldType, nullability.Create(f)), FieldSetter(f), null));
                 }
             }
 
             foreach (var p in t.GetProperties(Declared).OrderBy(p => p.MetadataToken))
             {
-                if (p.GetCustomAttribute<InjectAttribute>(inherit: true) is not { } a || !seenProperties.Add(p.Name))
+                if (!p.IsDefined(typeof(InjectAttribute), inherit: true) || !seenProperties.Add(p.Name))
                 {
                     continue;
                 }
 
                 var setter = PropertySetter(p, out var error);
-                members.Add(new MemberSlot(p.PropertyType, p.Name, "property", a.Optional, setter, error));
+                members.Add(new MemberSlot(p.PropertyType, p.Name, "property", IsNullable(p.PropertyType, nullability.Create(p)), setter, error));
             }
         }
 
@@ -56,13 +57,13 @@ internal sealed class InjectionTypeInfo
         {
             foreach (var m in t.GetMethods(Declared).OrderBy(m => m.MetadataToken))
             {
-                if (m.GetCustomAttribute<InjectAttribute>(inherit: true) is not { } a || !seenMethods.Add(m.GetBaseDefinition()))
+                if (!m.IsDefined(typeof(InjectAttribute), inherit: true) || !seenMethods.Add(m.GetBaseDefinition()))
                 {
                     continue;
                 }
 
                 var error = m.ContainsGenericParameters ? $"[Inject] method '{m.Name}' of {TypeNames.Of(type)} is generic" : null;
-                methods.Add(new MethodSlot(m, Parameters(m.GetParameters(), a.Optional), error));
+                methods.Add(new MethodSlot(m, Parameters(m.GetParameters()), error));
             }
         }
 
@@ -132,16 +133,24 @@ internal sealed class InjectionTypeInfo
             chosen = top[0];
         }
 
-        return new ConstructorData(chosen, Parameters(chosen.GetParameters(), false), null);
+        return new ConstructorData(chosen, Parameters(chosen.GetParameters()), null);
     }
 
-    private static Dependency[] Parameters(ParameterInfo[] parameters, bool allOptional)
+    /// <summary>
+    /// A member or parameter declared nullable (<c>T?</c>) is optional: a missing binding leaves it as it is (a
+    /// parameter gets null). Every other injected member is required.
+    /// </summary>
+    private static bool IsNullable(Type type, NullabilityInfo info) =>
+        Nullable.GetUnderlyingType(type) != null || (!type.IsValueType && info.WriteState == NullabilityState.Nullable);
+
+    private static Dependency[] Parameters(ParameterInfo[] parameters)
     {
+        var nullability = new NullabilityInfoContext();
         var result = new Dependency[parameters.Length];
         for (var i = 0; i < parameters.Length; i++)
         {
             var p = parameters[i];
-            var optional = allOptional || p.GetCustomAttribute<InjectAttribute>()?.Optional == true || p.HasDefaultValue;
+            var optional = p.HasDefaultValue || IsNullable(p.ParameterType, nullability.Create(p));
             object? fallback = null;
             if (p.HasDefaultValue && p.DefaultValue != null && p.DefaultValue is not DBNull)
             {

@@ -86,8 +86,10 @@ public sealed class InputAction
     /// <summary>Performed during the last update.</summary>
     public bool Triggered => _performedThisFrame;
 
-    public void Enable()
+    /// <summary>Starts evaluating the action in <paramref name="system"/>'s updates (its host's devices).</summary>
+    public void Enable(InputSystem system)
     {
+        ArgumentNullException.ThrowIfNull(system);
         if (Enabled)
         {
             return;
@@ -96,7 +98,8 @@ public sealed class InputAction
         Phase = InputActionPhase.Waiting;
         _value = Vector2.Zero;
         _pressed = false;
-        _system = InputSystem.Attach(this);
+        _system = system;
+        system.Attach(this);
     }
 
     public void Disable()
@@ -119,7 +122,6 @@ public sealed class InputAction
         Phase = InputActionPhase.Disabled;
     }
 
-    internal void Bind(InputSystem system) => _system = system;
 
     internal void Evaluate(InputSystem system)
     {

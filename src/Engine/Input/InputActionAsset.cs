@@ -92,7 +92,7 @@ public sealed class InputActionAsset : IDisposable
         return -1;
     }
 
-    public void Enable() => _maps.ForEach(m => m.Enable());
+    public void Enable(InputSystem system) => _maps.ForEach(m => m.Enable(system));
 
     public void Disable() => _maps.ForEach(m => m.Disable());
 

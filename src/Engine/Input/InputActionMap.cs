@@ -39,7 +39,7 @@ public sealed class InputActionMap
     public InputAction? FindAction(string nameOrId) =>
         _actions.Find(a => string.Equals(a.Name, nameOrId, StringComparison.OrdinalIgnoreCase) || a.Id == nameOrId);
 
-    public void Enable() => _actions.ForEach(a => a.Enable());
+    public void Enable(InputSystem system) => _actions.ForEach(a => a.Enable(system));
 
     public void Disable() => _actions.ForEach(a => a.Disable());
 }

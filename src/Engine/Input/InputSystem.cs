@@ -8,16 +8,10 @@ namespace Zoo.Engine.Input;
 /// once per frame before the frame runs. The update refreshes the keyboard and mouse, reports fingers down,
 /// moved and up (touches, and the left mouse button when <see cref="MouseAsFinger"/>), evaluates every
 /// enabled action (raising their callbacks), and hands the pointers to the UI event system.
-/// Actions enabled on a thread attach to the input system last made or used on that thread.
+/// Actions are enabled on an explicit input system (<see cref="InputAction.Enable(InputSystem)"/>).
 /// </summary>
 public sealed class InputSystem
 {
-    [ThreadStatic]
-    private static InputSystem? _current;
-
-    [ThreadStatic]
-    private static List<InputAction>? _unattached;
-
     private readonly List<InputAction> _actions = new();
     private readonly List<Finger> _fingers = new();
     private readonly Dictionary<int, Finger> _fingerByTouch = new();
@@ -32,23 +26,7 @@ public sealed class InputSystem
     private InputSystem(GameHost host)
     {
         Host = host;
-        _current = this;
-        if (_unattached != null)
-        {
-            foreach (var a in _unattached)
-            {
-                if (a.Enabled)
-                {
-                    _actions.Add(a);
-                    a.Bind(this);
-                }
-            }
-
-            _unattached.Clear();
-        }
     }
-
-    public static InputSystem? Current => _current;
 
     public GameHost Host { get; }
 
@@ -87,15 +65,12 @@ public sealed class InputSystem
 
     public static InputSystem Of(GameHost host)
     {
-        var input = host.GetOrAddService(h => new InputSystem(h));
-        _current = input;
-        return input;
+        return host.GetOrAddService(h => new InputSystem(h));
     }
 
     /// <summary>Processes what <see cref="Devices"/> holds now; call once per frame before the frame runs.</summary>
     public void Update()
     {
-        _current = this;
         FrameCount++;
         Keyboard.Update(Devices.KeySet);
         Mouse.Update(Devices);
@@ -176,21 +151,12 @@ public sealed class InputSystem
         return read();
     }
 
-    internal static InputSystem? Attach(InputAction action)
+    internal void Attach(InputAction action)
     {
-        var system = _current;
-        if (system == null)
+        if (!_actions.Contains(action))
         {
-            (_unattached ??= new List<InputAction>()).Add(action);
-            return null;
+            _actions.Add(action);
         }
-
-        if (!system._actions.Contains(action))
-        {
-            system._actions.Add(action);
-        }
-
-        return system;
     }
 
     internal void Detach(InputAction action) => _actions.Remove(action);

@@ -55,9 +55,6 @@ public sealed class Camera : Component
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
-    /// <summary>The main camera of the render world last used on this thread.</summary>
-    public static Camera? Main => RenderWorld.Current?.MainCamera;
-
     /// <summary>Width over height; follows the target unless set (set a value of 0 or less to follow again).</summary>
     public float Aspect
     {

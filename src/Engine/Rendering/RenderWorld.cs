@@ -13,9 +13,6 @@ public sealed class RenderWorld
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    [ThreadStatic]
-    private static RenderWorld? _current;
-
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
@@ -38,15 +35,12 @@ public sealed class RenderWorld
     private RenderWorld(GameHost host)
     {
         Host = host;
-        _sink = new Sink(this);
+        _sink = new Sink();
         host.AddHook(FramePhase.Render, 0, Collect, "RenderWorld.Collect");
     }
 
     /// <summary>Drawn where a renderer has no material: light grey toon.</summary>
     public static Material DefaultMaterial { get; } = Material.Toon(new Color(0.8f, 0.8f, 0.8f), "Default");
-
-    /// <summary>The render world last used on this thread (what <see cref="Camera.Main"/> and <see cref="Screen"/> read).</summary>
-    public static RenderWorld? Current => _current;
 
     public GameHost Host { get; }
 
@@ -125,12 +119,10 @@ public sealed class RenderWorld
         }
     }
 
-    /// <summary>The host's render world, made on first use; also becomes <see cref="Current"/> for this thread.</summary>
+    /// <summary>The host's render world, made on first use.</summary>
     public static RenderWorld Of(GameHost host)
     {
-        var world = host.GetOrAddService(h => new RenderWorld(h));
-        _current = world;
-        return world;
+        return host.GetOrAddService(h => new RenderWorld(h));
     }
 
     /// <summary>Sets the drawing area's size (the backend does each frame); sizes below 1 pixel count as 1.</summary>
@@ -138,7 +130,6 @@ public sealed class RenderWorld
     {
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
-        _current = this;
     }
 
     /// <summary>Draws a mesh once, in the next collected frame, in every camera (not culled).</summary>
@@ -267,7 +258,6 @@ public sealed class RenderWorld
     /// <summary>Builds the views of this frame (runs in the render phase; callable directly in tests).</summary>
     public void Collect()
     {
-        _current = this;
         FrameCount++;
         if (!HasBackend)
         {
@@ -378,7 +368,7 @@ public sealed class RenderWorld
         }
     }
 
-    private sealed class Sink(RenderWorld world) : IDrawSink
+    private sealed class Sink : IDrawSink
     {
         public CameraView View { get; set; } = null!;
 
@@ -411,7 +401,5 @@ public sealed class RenderWorld
                 View.Opaque.Add(item);
             }
         }
-
-        private RenderWorld World { get; } = world;
     }
 }

@@ -10,7 +10,7 @@ public sealed class Tweener<T> : Tween
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
     private readonly TweenValueOps<T> _ops;
-    private T _end;
+    private readonly T _end;
 
     internal Tweener(TweenRunner runner, Func<T> getter, Action<T> setter, T end, float duration, TweenValueOps<T> ops)
         : base(runner, duration)

@@ -10,9 +10,6 @@ namespace Zoo.Engine.UI;
 /// </summary>
 public sealed class EventSystem
 {
-    [ThreadStatic]
-    private static EventSystem? _current;
-
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
     private readonly List<Component> _components = new();
@@ -22,8 +19,6 @@ public sealed class EventSystem
         Host = host;
         UI = UISystem.Of(host);
     }
-
-    public static EventSystem? Current => _current;
 
     public GameHost Host { get; }
 
@@ -37,7 +32,6 @@ public sealed class EventSystem
     public static EventSystem Of(GameHost host)
     {
         var es = host.GetOrAddService(h => new EventSystem(h));
-        _current = es;
         return es;
     }
 
@@ -55,7 +49,6 @@ public sealed class EventSystem
     /// <summary>Reports one pointer for this frame.</summary>
     public void ProcessPointer(int pointerId, Vector2 position, bool pressed, Vector2 scroll = default)
     {
-        _current = this;
         if (!_pointers.TryGetValue(pointerId, out var data))
         {
             data = new PointerEventData(pointerId) { Position = position };

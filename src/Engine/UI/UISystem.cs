@@ -11,9 +11,6 @@ namespace Zoo.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    [ThreadStatic]
-    private static UISystem? _current;
-
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<UIGraphic> _graphics = new();
@@ -21,8 +18,6 @@ public sealed class UISystem
     private readonly List<Visited> _visited = new();
 
     private UISystem(GameHost host) => Host = host;
-
-    public static UISystem? Current => _current;
 
     public GameHost Host { get; }
 
@@ -44,7 +39,6 @@ public sealed class UISystem
     public static UISystem Of(GameHost host)
     {
         var ui = host.GetOrAddService(h => new UISystem(h));
-        _current = ui;
         return ui;
     }
 
@@ -158,7 +152,6 @@ public sealed class UISystem
 
     private List<Canvas> SortedCanvases()
     {
-        _current = this;
         _sorted.Clear();
         foreach (var c in _canvases)
         {

@@ -96,7 +96,7 @@ public class ActorInstaller : InstallerComponent
             foreach (var field in module.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy))
             {
                 var inject = field.GetCustomAttribute<InjectAttribute>();
-                if (inject == null || inject.Optional || !typeof(ActorModule).IsAssignableFrom(field.FieldType)
+                if (inject == null || !typeof(ActorModule).IsAssignableFrom(field.FieldType)
                     || nullability.Create(field).WriteState == NullabilityState.Nullable || _modules.Any(m => field.FieldType.IsInstanceOfType(m)))
                 {
                     continue;

@@ -19,7 +19,7 @@ public class WorldButton : Component, IWorldButton, IQuestButton
     /// <summary>Listeners set up with the scene, called before <see cref="OnPress"/>.</summary>
     public readonly List<Action> OnButtonPress = new();
 
-    [Inject(Optional = true)]
+    [Inject]
     private IPlayerInputFacade? _inputFacade = null;
 
     private IPlayerInputFacade? _subscribed;

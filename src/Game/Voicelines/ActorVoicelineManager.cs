@@ -40,7 +40,7 @@ public class ActorVoicelineManager : Component
     private AudioManager _audioManager = null!;
 
     // The player's body: its rig's head is the listening point. Without a player nothing counts as in front.
-    [InjectOptional]
+    [Inject]
     private ILocomotion? _locomotion = null;
 
     public int ActiveSources => _activeSources;

@@ -128,16 +128,22 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_throwing_component_is_logged_with_its_name_and_the_frame_goes_on()
+    public void A_component_throwing_every_frame_logs_its_stack_once_then_a_summary_a_second_and_the_frame_goes_on()
     {
         using var log = Log.Capture();
         using var host = new HeadlessHost();
         var o = host.CreateObject("bad");
         o.AddComponent<Thrower>();
         var counter = host.CreateObject("good").AddComponent<Counter>();
-        host.StepFrames(2);
-        Assert.Equal(2, counter.Updates);
-        Assert.Equal(2, log.Errors.Count(e => e.Contains("Thrower on 'bad'")));
+        host.StepFrames(150); // 2.5 s of frames
+
+        Assert.Equal(150, counter.Updates);
+        var lines = log.Errors.Where(e => e.Contains("Thrower on 'bad' failed in", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Contains("boom", lines[0]);
+        Assert.Contains(" at ", lines[0]);                       // the first failure carries its stack
+        Assert.All(lines.Skip(1), l => Assert.Matches(@"failed in Update 6[01] more times since the last report \(last: InvalidOperationException: boom\)", l));
+        Assert.All(lines.Skip(1), l => Assert.DoesNotContain(" at ", l));
     }
 
     [Fact]

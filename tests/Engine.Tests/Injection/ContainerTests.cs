@@ -83,11 +83,11 @@ public sealed class ContainerTests
         [Inject]
         private IScore _score = null!;
 
-        [InjectOptional]
+        [Inject]
         private IMissing? _missing = null;
 
-        [Inject(Optional = true)]
-        public string Optional { get; set; } = "kept";
+        [Inject]
+        public string? Optional { get; set; } = "kept";
 
         [Inject]
         public IClock PrivateSet { get; private set; } = null!;
@@ -103,7 +103,7 @@ public sealed class ContainerTests
         public IMissing? Missing => _missing;
 
         [Inject]
-        private void Construct(IClock clock, [InjectOptional] IMissing? missing)
+        private void Construct(IClock clock, IMissing? missing)
         {
             // Methods run after fields and properties.
             Seen.Add(_score != null && BaseClock != null && Modules != null ? "fields-first" : "fields-missing");

@@ -144,7 +144,7 @@ public sealed class ContextTests
         [Inject]
         public Tuning Tuning = null!;
 
-        [InjectOptional]
+        [Inject]
         public IModule? Module;
 
         [Inject]
@@ -341,7 +341,7 @@ public sealed class ContextTests
     }
 
     [Fact]
-    public void Scene_errors_are_logged_with_clear_messages_and_the_scene_still_runs()
+    public void Scene_errors_are_logged_with_clear_messages_and_a_missing_binding_stops_the_scenes_start()
     {
         using var log = Log.Capture();
         using var host = new HeadlessHost();
@@ -357,11 +357,16 @@ public sealed class ContextTests
             var disabled = context.AddComponent<ModuleInstaller>();
             disabled.Enabled = false;
             broken = scene.CreateObject("Broken").AddComponent<Broken>();
+            scene.CreateObject("Broken too").AddComponent<Broken>();
         });
 
-        Assert.True(broken.Created);
+        // A missing required binding stops the start: nothing is created, and two such components give one error
+        // naming member, type and target.
+        Assert.False(broken.Created);
+        Assert.False(host.Scene.FindObject("Context")!.GetComponent<Spawner>()!.IsCreated);
         Assert.Null(broken.Missing);
-        Assert.Contains(log.Errors, m => m.Contains("Cannot inject Broken") && m.Contains("IMissing") && m.Contains("field '_missing'"));
+        Assert.Single(log.Errors, m => m.Contains("Cannot inject Broken") && m.Contains("IMissing") && m.Contains("field '_missing'") && m.Contains("Target: Broken on 'Broken'"));
+        host.StepFrame();
         Assert.Contains(log.Errors, m => m.Contains("Installer ServicesInstaller") && m.Contains("Spawner is already bound"));
         Assert.False(host.Scene.Scope is IContainerScope c && c.Container.HasBinding<IModule>());
     }

@@ -37,7 +37,7 @@ public class RenderWorldTests
         world.DrawMesh(PrimitiveMeshes.Get(PrimitiveType.Sphere), Matrix4x4.CreateTranslation(0, 0, 3), RenderWorld.DefaultMaterial);
 
         host.StepFrame();
-        Assert.Same(camera, Camera.Main);
+        Assert.Same(camera, world.MainCamera);
         var view = Assert.Single(world.Views);
         Assert.True(front.IsVisible);
         Assert.False(behind.IsVisible);
@@ -68,7 +68,7 @@ public class RenderWorldTests
         camera.Enabled = false;
         host.StepFrame();
         Assert.Empty(world.Views);
-        Assert.Null(Camera.Main);
+        Assert.Null(world.MainCamera);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Zoo.Content.Showcases;
 using System.Numerics;
 using GeneralTools;
 using Veltrane.VR;
@@ -16,9 +17,8 @@ public sealed class ZooSocketPropsTests
         ZooSocketProps.Parts parts = null!;
         host.LoadScene("Zoo", scene =>
         {
-            ZooWorld.Build(scene, PlayerControls.Desktop);
-            ZooInteractionKit.AddServices(scene, new Vector3(0f, 5f, 0f), new Vector3(80f, 30f, 80f), new[] { ZooLayout.SpawnPoint });
-            parts = ZooSocketProps.Build(scene);
+            var zoo = ZooWorld.Build(scene, PlayerControls.Desktop);
+            parts = ZooSocketProps.Build(scene, zoo, ZooInteraction.Build(scene, zoo));
         });
         host.StepFrames(3);
         return (host, parts);
@@ -65,7 +65,7 @@ public sealed class ZooSocketPropsTests
     public void The_hat_showcase_puts_the_shelf_hat_on_the_dummy_through_the_hand()
     {
         using var host = new HeadlessHost();
-        host.LoadScene(HatShowcaseScene.Name, HatShowcaseScene.Build);
+        host.LoadScene(HatShowcaseScene.Name, scene => HatShowcaseScene.Build(scene));
         var director = host.Scene.FindObjectOfType<HatShowcaseDirector>()!;
         host.StepUntil(() => director.Stage is "on the dummy" or "gave up", 900);
 

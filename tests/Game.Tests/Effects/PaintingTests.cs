@@ -102,7 +102,7 @@ public sealed class PaintingTests : IDisposable
         Assert.Equal(Color.Blue, q.PaintTexture!.GetPixel(32, 32));
 
         PaintingUtils.ClearRenderTexture(q.PaintTexture, Color.White);
-        Camera.Main!.SceneObject.SetActive(false);
+        RenderWorld.Of(_h.Host).MainCamera!.SceneObject.SetActive(false);
         _h.StepFrame();
         Assert.Equal(Color.White, q.PaintTexture.GetPixel(32, 32));
     }

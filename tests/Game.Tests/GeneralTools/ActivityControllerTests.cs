@@ -44,6 +44,7 @@ public sealed class ActivityControllerTests : IDisposable
         obj.SetActive(false);
         obj.Tag = Tags.MainCamera;
         obj.Transform.Position = position;
+        obj.AddComponent<Zoo.Engine.Rendering.Camera>();
         obj.AddComponent<DistanceCheckAgent>().collectAreas = true;
         obj.SetActive(true);
         return obj.GetComponent<DistanceCheckAgent>()!;

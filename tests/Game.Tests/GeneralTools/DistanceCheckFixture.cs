@@ -9,15 +9,14 @@ internal sealed class DistanceCheckFixture : IDisposable
 {
     public DistanceCheckFixture()
     {
-        Host.LoadScene("distance", _ => { });
-        System = Host.CreateObject("DistanceCheckSystem").AddComponent<DistanceCheckSystem>();
+        Host.LoadScene("distance", scene => System = TestScene.Context(scene).Bind(scene.CreateObject("DistanceCheckSystem").AddComponent<DistanceCheckSystem>()));
         System.OnAgentInArea += (agent, area) => Events.Add($"{Frame}:in:{agent.Name}:{area.Name}");
         System.OnAgentLeaveArea += (agent, area) => Events.Add($"{Frame}:out:{agent.Name}:{area.Name}");
     }
 
     public HeadlessHost Host { get; } = new();
 
-    public DistanceCheckSystem System { get; }
+    public DistanceCheckSystem System { get; private set; } = null!;
 
     public List<string> Events { get; } = new();
 

@@ -11,6 +11,21 @@ public sealed class PoolTests
 
     private readonly record struct Claim3(int V);
 
+    private readonly record struct Twice(int V);
+
+    [Fact]
+    public void ASecondReleaseOfOneContainerIsRefusedSoTwoClaimsNeverShareIt()
+    {
+        var list = NativeListPool<Twice>.ClaimArray(4);
+        NativeListPool<Twice>.ReleaseArray(list);
+
+        using var log = Zoo.Engine.Log.Capture();
+        Assert.Throws<InvalidOperationException>(() => NativeListPool<Twice>.ReleaseArray(list));
+        Assert.Single(log.Errors, e => e.Contains("released twice", StringComparison.Ordinal));
+        Assert.Equal(1, NativeListPool<Twice>.FreeCount);
+        Assert.NotSame(NativeListPool<Twice>.ClaimArray(4), NativeListPool<Twice>.ClaimArray(4));
+    }
+
     [Fact]
     public void ClaimFromAnEmptyPoolCreatesOneAndLeavesThePoolEmpty()
     {

@@ -7,12 +7,11 @@ namespace Zoo.Game.Tests.GeneralTools;
 public sealed class SpeedometerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly SpeedometerSystem _system;
+    private SpeedometerSystem _system = null!;
 
     public SpeedometerTests()
     {
-        _host.LoadScene("speed", _ => { });
-        _system = _host.CreateObject("SpeedometerSystem").AddComponent<SpeedometerSystem>();
+        _host.LoadScene("speed", scene => _system = TestScene.WithDispatcher(scene).Bind(scene.CreateObject("SpeedometerSystem").AddComponent<SpeedometerSystem>()));
     }
 
     public void Dispose() => _host.Dispose();

@@ -251,15 +251,15 @@ public sealed class UtilitiesMathTests
     {
         using var host = new HeadlessHost();
         var camera = MainCamera(host);
-        Assert.Same(camera, Utilities.MainCamera);
+        Assert.Same(camera, Utilities.MainCamera(host.Host));
 
         var beyondRight = camera.ViewportToWorldPoint(new Vector3(1.05f, 0.5f, 3));
-        Assert.True(Utilities.IsVisibleInCamera(beyondRight, 0.1f));
-        Assert.False(Utilities.IsVisibleInCamera(beyondRight, 0.01f));
+        Assert.True(Utilities.IsVisibleInCamera(host.Host, beyondRight, 0.1f));
+        Assert.False(Utilities.IsVisibleInCamera(host.Host, beyondRight, 0.01f));
 
         var nearRight = camera.ViewportToWorldPoint(new Vector3(0.95f, 0.5f, 3));
-        Assert.False(Utilities.IsVisibleInCamera(nearRight, new Vector2(0.1f, 0.1f)));
-        Assert.True(Utilities.IsVisibleInCamera(nearRight, new Vector2(0.01f, 0.01f)));
+        Assert.False(Utilities.IsVisibleInCamera(host.Host, nearRight, new Vector2(0.1f, 0.1f)));
+        Assert.True(Utilities.IsVisibleInCamera(host.Host, nearRight, new Vector2(0.01f, 0.01f)));
     }
 
     [Fact]

@@ -53,21 +53,13 @@ public sealed class UtilitiesRandomTests
     [MemberData(nameof(ChanceDraws))]
     public void RandomByChanceReadsPercentRanges(int draw, string expected)
     {
-        var saved = Utilities.IntDraw;
         var draws = new Queue<int>(new[] { draw, 1 });
-        Utilities.IntDraw = (min, _) => draws.Count > 0 ? draws.Dequeue() : min;
-        try
-        {
-            var pick = Utilities.RandomByChance(new[] { "first", "second" }, _ => 50f);
-            Assert.Equal(expected == "uniform" ? "second" : expected, pick);
-            Assert.Equal(expected == "uniform" ? 0 : 1, draws.Count);
-            draws.Clear();
-            Assert.Null(Utilities.RandomByChance(Array.Empty<string>(), _ => 50f));
-        }
-        finally
-        {
-            Utilities.IntDraw = saved;
-        }
+        int Draw(int min, int max) => draws.Count > 0 ? draws.Dequeue() : min;
+        var pick = Utilities.RandomByChance(new[] { "first", "second" }, _ => 50f, Draw);
+        Assert.Equal(expected == "uniform" ? "second" : expected, pick);
+        Assert.Equal(expected == "uniform" ? 0 : 1, draws.Count);
+        draws.Clear();
+        Assert.Null(Utilities.RandomByChance(Array.Empty<string>(), _ => 50f, Draw));
     }
 
     [Fact]

@@ -32,6 +32,9 @@ internal sealed class InteractionWorld : IDisposable
 
     public Scene Scene { get; private set; } = null!;
 
+    /// <summary>The scene's bindings: a test adds or overrides one before the scene starts.</summary>
+    public Zoo.Engine.Injection.SceneInstaller Services { get; private set; } = null!;
+
     public TestInput Input { get; } = new();
 
     public InteractionEventForwarder Forwarder { get; } = new();
@@ -67,11 +70,12 @@ internal sealed class InteractionWorld : IDisposable
         world.Headless.LoadScene("interaction", scene =>
         {
             world.Scene = scene;
-            scene.CreateObject("Dispatcher").AddComponent<PersistentUpdateService>();
-            scene.CreateObject("Overlaps").AddComponent<OverlapSphereFactory>();
-            world.Audio = scene.CreateObject("Audio").AddComponent<AudioManager>();
-            world.InfoButton = scene.CreateObject("Info Button").AddComponent<InfoButtonService>();
-            scene.CreateObject("Pickup Listener").AddComponent<PickupListenerService>();
+            var services = world.Services = TestScene.Context(scene);
+            services.Bind(scene.CreateObject("Dispatcher").AddComponent<PersistentUpdateService>());
+            services.Bind(scene.CreateObject("Overlaps").AddComponent<OverlapSphereFactory>());
+            world.Audio = services.Bind(scene.CreateObject("Audio").AddComponent<AudioManager>());
+            world.InfoButton = services.Bind(scene.CreateObject("Info Button").AddComponent<InfoButtonService>());
+            services.Bind(scene.CreateObject("Pickup Listener").AddComponent<PickupListenerService>());
 
             var floor = scene.CreateObject("Floor");
             floor.Layer = FloorLayer;
@@ -121,9 +125,12 @@ internal sealed class InteractionWorld : IDisposable
             world.Grabber.throwDelay = throwDelay;
             world.Grabber.throwSurfaceLayer = 1 << FloorLayer;
             world.Grabber._camera = world.Camera;
-            world.Grabber.Setup(world.Input, world.Animator, world.Combat, world.Forwarder, world.AttackService, world.Audio);
-            world.Detector.Setup(world.Grabber, null);
-            world.Attractor.Setup(world.Grabber, world.Input, world.Forwarder, world.InfoButton, world.Audio);
+            services.Bind<IHandsGrabber>(world.Grabber);
+            services.Bind<IPlayerInputFacade>(world.Input);
+            services.Bind(world.Animator);
+            services.Bind(world.Combat);
+            services.Bind(world.Forwarder);
+            services.Bind(world.AttackService);
 
             world.Forwarder.OnThrowPossible += () => world.Events.Add("throw possible");
             world.Forwarder.OnThrowNotPossible += () => world.Events.Add("throw not possible");

@@ -120,7 +120,7 @@ public sealed class PickupTests
     {
         using var world = InteractionWorld.Build((w, scene) =>
         {
-            var service = scene.CreateObject("Spawn Points").AddComponent<Interface.PickupSpawnPointService>();
+            var service = w.Services.Bind(scene.CreateObject("Spawn Points").AddComponent<Interface.PickupSpawnPointService>());
             var point = scene.CreateObject("Point");
             point.Transform.Position = new Vector3(7f, 0.5f, 7f);
             service._spawnPoints.Add(point.Transform);

@@ -185,6 +185,23 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void A_second_release_of_a_free_instance_is_refused_with_one_error_and_leaves_the_pool_unchanged()
+    {
+        using var world = PoolWorld.Build(Counts());
+        var pool = world.Pool;
+        var banana = world.Claim(PoolWorld.Banana);
+        pool.Release(PoolWorld.Banana, banana);
+        var free = pool.GetFreeCountByType(PoolWorld.Banana);
+
+        using var log = Log.Capture();
+        // Debug builds stop at the fault as an assertion does; release builds log it and go on.
+        Assert.Throws<InvalidOperationException>(() => pool.Release(PoolWorld.Banana, banana));
+        Assert.Single(log.Errors, e => e.Contains("already free", StringComparison.Ordinal));
+        Assert.Equal(free, pool.GetFreeCountByType(PoolWorld.Banana));
+        Assert.NotSame(world.Claim(PoolWorld.Banana), world.Claim(PoolWorld.Banana));
+    }
+
+    [Fact]
     public void A_pooled_object_is_never_in_two_places_at_once()
     {
         using var world = PoolWorld.Build(Counts());

@@ -22,7 +22,7 @@ internal sealed class PoolWorld : IDisposable
         var world = new PoolWorld(new HeadlessHost());
         world.Headless.LoadScene("pools", scene =>
         {
-            scene.CreateObject("Dispatcher").AddComponent<PersistentUpdateService>();
+            TestScene.WithDispatcher(scene);
             var pool = scene.CreateObject("Pickup Pool").AddComponent<PickupPooling>();
             pool._poolingItemCount = counts;
             pool._prefabs.AddRange(templates.Length > 0 ? templates : new[] { Item("Banana", Banana), Item("Apple", Apple) });

@@ -100,7 +100,7 @@ public sealed class ScreenEffectsAndToolsTests
         var smoke = new ParticlesTypes(2);
         host.LoadScene("particles", scene =>
         {
-            scene.CreateObject("Dispatcher").AddComponent<PersistentUpdateService>();
+            TestScene.WithDispatcher(scene);
             pool = scene.CreateObject("Particles").AddComponent<ParticlesPooling>();
             pool._prefabs.Add(new Template("Smoke", o =>
             {

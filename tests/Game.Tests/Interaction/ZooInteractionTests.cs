@@ -1,3 +1,4 @@
+using Zoo.Content.Showcases;
 using System.Numerics;
 using Veltrane.VR;
 using Zoo.Content.Interaction;
@@ -59,8 +60,7 @@ public sealed class ZooInteractionTests
 
     private static void Build(Scene scene)
     {
-        ZooWorld.Build(scene, PlayerControls.Desktop);
-        ZooInteraction.Build(scene);
+        ZooInteraction.Build(scene, ZooWorld.Build(scene, PlayerControls.Desktop));
     }
 
     [Fact]
@@ -68,8 +68,7 @@ public sealed class ZooInteractionTests
     {
         using var zoo = new Zoo(scene =>
         {
-            ZooWorld.Build(scene, PlayerControls.Touch);
-            ZooInteraction.Build(scene, PlayerControls.Touch);
+            ZooInteraction.Build(scene, ZooWorld.Build(scene, PlayerControls.Touch));
         });
         zoo.Frames(30);
         var banana = zoo.Items.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
@@ -168,7 +167,7 @@ public sealed class ZooInteractionTests
     public void The_showcase_grabs_holds_and_throws_by_itself()
     {
         using var log = Log.Capture();
-        using var zoo = new Zoo(GrabShowcaseScene.Build);
+        using var zoo = new Zoo(scene => GrabShowcaseScene.Build(scene));
         var director = zoo.Host.Scene.FindObjectOfType<GrabShowcaseDirector>()!;
 
         zoo.Frames(300);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veltrane.VR;
 using Zoo.Content.Interaction;
+using Quests;
 using Zoo.Content.Scenes;
 using Veltrane.VR.Locomotion.States;
 using Zoo.Content.Player;
@@ -16,10 +17,10 @@ public sealed class ZooSceneGrabTests
 {
     private sealed class Zoo : IDisposable
     {
-        public Zoo()
+        public Zoo(Action<ZooSceneInstaller>? adjust = null)
         {
             Input = InputSystem.Of(Host.Host);
-            Host.LoadScene("Zoo", ZooScene.Build);
+            Host.LoadScene("Zoo", scene => ZooScene.Build(scene, PlayerControls.Desktop, adjust));
             var scene = Host.Scene;
             Grabber = scene.FindObjectOfType<NonVrHandsGrabber>()!;
             Attractor = scene.FindObjectOfType<NonVrHandAttractor>()!;
@@ -227,6 +228,16 @@ public sealed class ZooSceneGrabTests
         using var log = Log.Capture();
         using var zoo = new Zoo();
         var hat = zoo.HatSlot.GetFirst()!.Pickup!;
+
+        // The first quest's lookout and button tasks, done quickly: the player's agent at the lookout, the button pressed.
+        var quest = zoo.Host.Scene.FindObjectOfType<NewQuestSystem>()!.CurrentQuest!;
+        var agent = zoo.Player.GetComponentInChildren<global::GeneralTools.DistanceCheckAgent>()!;
+        var rest = agent.Transform.LocalPosition;
+        agent.Transform.Position = new Vector3(global::Zoo.Content.Quests.ZooQuestStage.LookoutCentre.X, 1f, global::Zoo.Content.Quests.ZooQuestStage.LookoutCentre.Z);
+        Assert.True(zoo.Host.StepUntil(() => quest.ActiveTask is TaskButton, 900) >= 0);
+        agent.Transform.LocalPosition = rest;
+        zoo.Host.Scene.FindObjectOfType<global::Interface.WorldButton>()!.Press();
+        Assert.True(zoo.Host.StepUntil(() => quest.ActiveTask is TaskSocket, 900) >= 0);
         Assert.NotNull(zoo.Grabber.SocketAttractor);
         Assert.True(zoo.Grabber.SocketAttractor!.IsTrigger);
 
@@ -267,6 +278,56 @@ public sealed class ZooSceneGrabTests
         Assert.Same(hat, zoo.DummyHatSocket.GetFirst()?.Pickup);
         Assert.True(Vector3.Distance(zoo.DummyHatSocket.AttachPoint.Position, zoo.DummyHatSocket.GetFirst()!.SocketAttachPoint.Position) < 0.01f);
         Assert.True(zoo.HatSlot.IsCountingDown);
+
+        // The socket task heard the real grabber and the dummy's real socket: the quest is done.
+        Assert.True(zoo.Host.StepUntil(() => quest.IsQuestCompleted, 900) >= 0);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Removing_one_required_binding_from_the_zoo_gives_one_error_naming_it_and_nothing_starts()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo(bindings => bindings.Remove<global::Interface.InfoButtonService>());
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("Cannot inject NonVrHandAttractor", error);
+        Assert.Contains("InfoButtonService", error);
+        Assert.Contains("field '_infoButtonService'", error);
+        Assert.Contains("Target: NonVrHandAttractor on 'Hand Attractor'", error);
+        Assert.Contains("Target: InteractionPromptHud on 'Interaction HUD'", error);
+        Assert.False(zoo.Grabber.IsCreated);
+    }
+
+    /// <summary>A crate that tells quests what hit it, as a character's hit receiver does.</summary>
+    private sealed class CrateHits : Component, IQuestHitReceiver, ICollisionEnterHandler
+    {
+        public event Action<SceneObject?, Vector3, Vector3, float>? OnHit;
+
+        public void OnCollisionEnter(Collision collision) => OnHit?.Invoke(collision.SceneObject, Vector3.Zero, Vector3.Zero, 1f);
+    }
+
+    [Fact]
+    public void A_thrown_banana_reaches_a_task_listener_with_its_pooled_kind()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo();
+        var kinds = new List<string>();
+        zoo.Host.Scene.FindObjectOfType<global::Veltrane.Zoo.TaskEventCollector>()!.OnHitActor += k => kinds.Add(k.GetEntryName() ?? "?");
+        foreach (var crate in zoo.Host.Scene.RootObjects.Where(o => o.Name == "Crate"))
+        {
+            // The listener subscribes when enabled, so the crate takes both while inactive.
+            crate.SetActive(false);
+            var hits = crate.AddComponent<CrateHits>();
+            crate.AddComponent<Veltrane.Zoo.TaskHitListenerModule>().BodyHitReciever = hits;
+            crate.SetActive(true);
+        }
+
+        zoo.PullIntoHand(zoo.Banana);
+        zoo.Hold(Key.F, 2);
+        zoo.Frames(120);
+
+        Assert.Contains("Banana", kinds);
         Assert.Empty(log.Errors);
     }
 }

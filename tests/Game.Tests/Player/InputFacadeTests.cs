@@ -1,3 +1,4 @@
+using Zoo.Content.Input;
 using System.Numerics;
 using Input.Scripts;
 using Player;
@@ -13,7 +14,7 @@ public sealed class InputFacadeTests
     {
         public DesktopRig()
         {
-            Host.LoadScene("Input", _ => { });
+            Host.LoadScene("Input", scene => TestScene.WithDispatcher(scene).BindMethod<InputActionAsset>(_ => GameControlsAsset.Create()));
             Input = InputSystem.Of(Host.Host);
             Facade = Host.CreateObject("Player").AddComponent<StandalonePlayerInputFacade>();
             Facade.Enable();
@@ -167,8 +168,8 @@ public sealed class InputFacadeTests
     {
         using var host = new HeadlessHost();
         var input = InputSystem.Of(host.Host);
-        using var actions = new PcInputAction();
-        actions.Enable();
+        using var actions = new PcInputAction(GameControlsAsset.Create());
+        actions.Enable(input);
         var receiver = new Receiver();
         actions.GameControls.AddCallbacks(receiver);
         actions.GameControls.AddCallbacks(receiver);
@@ -186,7 +187,8 @@ public sealed class InputFacadeTests
     public void The_mobile_facade_reads_its_buttons_the_joystick_and_the_drag()
     {
         using var host = new HeadlessHost();
-        host.LoadScene("Mobile", _ => { });
+        DraggingInputs drag = null!;
+        host.LoadScene("Mobile", scene => drag = TestScene.WithDispatcher(scene).Bind(scene.CreateObject("Drag").AddComponent<DraggingInputs>()));
         var obj = host.CreateObject("Player");
         obj.SetActive(false);
         var hud = obj.AddComponent<GameUserInterfaceFacade>();
@@ -196,9 +198,7 @@ public sealed class InputFacadeTests
         hud.hitButton = Button("Hit");
         hud.throwButton = Button("Throw");
         hud.infoButton = Button("Info");
-        var drag = host.CreateObject("Drag").AddComponent<DraggingInputs>();
         var facade = obj.AddComponent<MobilePlayerInputFacade>();
-        facade.DraggingInputs = drag;
         obj.SetActive(true);
         facade.Enable();
         var journal = new List<string>();
@@ -239,7 +239,7 @@ public sealed class InputFacadeTests
     public void A_finger_that_lands_on_blocking_ui_never_turns_the_camera()
     {
         using var host = new HeadlessHost();
-        host.LoadScene("Drag", _ => { });
+        host.LoadScene("Drag", scene => TestScene.WithDispatcher(scene));
         var canvas = host.CreateObject("HUD");
         canvas.Layer = 5;
         canvas.AddComponent<Canvas>();
@@ -272,7 +272,7 @@ public sealed class InputFacadeTests
     public void A_panel_press_ends_without_unpressed_outside_and_ignores_a_second_pointer()
     {
         using var host = new HeadlessHost();
-        host.LoadScene("Panel", _ => { });
+        host.LoadScene("Panel", scene => TestScene.WithDispatcher(scene));
         var panel = host.CreateObject("Panel").AddComponent<PanelButton>();
         var journal = new List<string>();
         panel.Pressed += _ => journal.Add("pressed");

@@ -47,10 +47,6 @@ internal sealed class PlayerFixture : IDisposable
             root.Transform.Position = start ?? Vector3.Zero;
             PlayerTemplate.Build(root, o => o.AddComponent<TestInputFacade>());
             configure?.Invoke(root);
-            foreach (var installer in root.GetComponents<InstallerComponent>())
-            {
-                context.InstallerComponents.Add(installer);
-            }
 
             Root = root;
         });

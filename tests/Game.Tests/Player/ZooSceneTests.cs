@@ -23,10 +23,10 @@ public sealed class ZooSceneTests
             Input = InputSystem.Of(Host.Host);
             Host.LoadScene("Zoo", scene =>
             {
-                ZooWorld.Build(scene, PlayerControls.Desktop);
+                var zoo = ZooWorld.Build(scene, PlayerControls.Desktop);
                 if (full)
                 {
-                    ZooInteraction.Build(scene);
+                    ZooInteraction.Build(scene, zoo);
                 }
             });
             Body = Host.Scene.FindObjectOfType<NonVrLocomotion>()!;

@@ -33,7 +33,7 @@ public sealed class ZooQuestSdkTests
             SceneObject player = null!;
             run.Host.Scenes.LoadScene("zoo", scene =>
             {
-                layer = ZooQuestLayer.Build(scene);
+                layer = ZooQuestLayer.Build(scene, ZooScenes.QuestBindings(scene));
                 player = scene.CreateObject("Player");
                 ZooQuestStage.MakePlayerAgent(player);
             });

@@ -80,8 +80,9 @@ public sealed class GenericTaskTests
         SceneObject player = null!;
         using var world = QuestWorld.Build(w =>
         {
-            // The scene's distance check system is found by the quest services without being set.
-            w.Scene.CreateObject("distance checks").AddComponent<DistanceCheckSystem>();
+            // The scene's distance check system, bound with its notifications.
+            var system = w.Bindings.Bind(w.Scene.CreateObject("distance checks").AddComponent<DistanceCheckSystem>());
+            w.Bindings.Override<IDistanceCheckEvents>(new DistanceCheckSystemEvents(system));
             var pond = w.Scene.CreateObject("pond");
             pond.Transform.Position = new Vector3(10, 0, 0);
             pond.Transform.LocalScale = new Vector3(4); // a sphere of radius 2
@@ -102,23 +103,23 @@ public sealed class GenericTaskTests
     }
 
     [Fact]
-    public void Without_a_distance_check_system_an_area_task_waits_and_the_lack_is_logged_once()
+    public void Without_the_area_notifications_the_scene_start_names_the_missing_binding_once()
     {
         using var log = Log.Capture();
         TaskMoveToSomeArea first = null!;
         using var world = QuestWorld.Build(w =>
         {
+            w.Bindings.Remove<IDistanceCheckEvents>();
             var q = w.AddQuest("Walk");
             first = w.AddTask<TaskMoveToSomeArea>(q, setup: t => t.AreaTypes.Add(Pond));
         }).Start();
-        world.StepFrames(120);
+        world.StepFrames(3);
 
-        Assert.True(first.IsInProgress);
-        Assert.Equal(0, first.SubTaskCompletedCount);
-        Assert.Equal(1, log.Count("has no distance check system"));
-        Assert.Single(log.Warnings);
-        Assert.Same(world.Services.DistanceChecks, world.Services.DistanceChecks);
-        Assert.Equal(1, log.Count("has no distance check system"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("IDistanceCheckEvents", error);
+        Assert.Contains("property 'DistanceChecks'", error);
+        Assert.Contains("QuestSceneServices", error);
+        Assert.False(first.IsInProgress);
     }
 
     [Fact]
@@ -129,7 +130,7 @@ public sealed class GenericTaskTests
         TaskMoveToSomeArea byBalls = null!;
         using var world = QuestWorld.Build(w =>
         {
-            w.Services.DistanceChecks = areas;
+            w.Bindings.Override<IDistanceCheckEvents>(areas);
             var q = w.AddQuest("Areas");
             byPlayer = w.AddTask<TaskMoveToSomeArea>(q, setup: t => t.AreaTypes.Add(Pond));
             byBalls = w.AddTask<TaskMoveToSomeArea>(q, count: 3, setup: t =>
@@ -169,7 +170,7 @@ public sealed class GenericTaskTests
         TaskRemoveFromArea task = null!;
         using var world = QuestWorld.Build(w =>
         {
-            w.Services.DistanceChecks = areas;
+            w.Bindings.Override<IDistanceCheckEvents>(areas);
             task = w.AddTask<TaskRemoveFromArea>(w.AddQuest("Tidy"), count: 2, setup: t =>
             {
                 t.AreaTypes.Add(Shed);
@@ -204,7 +205,7 @@ public sealed class GenericTaskTests
         Component outline = null!;
         using var world = QuestWorld.Build(w =>
         {
-            w.Services.Targeter = targeter;
+            w.Bindings.Override<ITaskTargeter>(targeter);
             button = w.Scene.CreateObject("feed button").AddComponent<WorldButton>();
             outline = w.Scene.CreateObject("outline").AddComponent<QuestTextLabel>();
             task = w.AddTask<TaskButton>(w.AddQuest("Press"), setup: t =>
@@ -233,8 +234,8 @@ public sealed class GenericTaskTests
         Socketable hat = null!, glasses = null!;
         using var world = QuestWorld.Build(w =>
         {
-            w.Services.Targeter = targeter;
-            w.Services.Grabber = grabber;
+            w.Bindings.Override<ITaskTargeter>(targeter);
+            w.Bindings.Override<IQuestGrabber>(grabber);
             socket = w.Scene.CreateObject("scarecrow head").AddComponent<Socket>();
             socket._category = BitFlags.FromIndices((int)SocketCategory.Hat);
             var hatRoot = w.Scene.CreateObject("hat");
@@ -254,9 +255,9 @@ public sealed class GenericTaskTests
         Assert.False(task.ItemInHand);
         grabber.Grab(hat.Transform.Parent!.SceneObject); // the socketable sits below the grabbed pickup
         Assert.True(task.ItemInHand);
-        world.Services.PickupListener.PickupEnabled(); // ignored while an item is in hand
+        world.PickupListener.PickupEnabled(); // ignored while an item is in hand
         grabber.Drop(hat.SceneObject);
-        world.Services.PickupListener.PickupEnabled();
+        world.PickupListener.PickupEnabled();
         Assert.Equal(new[] { "category Hat", "remove", "target scarecrow head", "category Hat", "category Hat" }, targeter.Calls);
 
         socket.ForceAttach(glasses); // the game's forced snap does not count

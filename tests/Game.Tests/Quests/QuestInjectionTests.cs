@@ -20,11 +20,6 @@ public sealed class QuestInjectionTests
         }
     }
 
-    private sealed class DistanceChecksInstaller(DistanceCheckSystem system) : Installer
-    {
-        public override void InstallBindings(DiContainer container) => container.BindInstance(system);
-    }
-
     /// <summary>An item that reports hits to the hub it is given by injection.</summary>
     private sealed class HitReporter : Component
     {
@@ -74,10 +69,14 @@ public sealed class QuestInjectionTests
         var checks = host.Host.Scenes.Persistent.CreateObject("distance checks").AddComponent<DistanceCheckSystem>();
         host.LoadScene("zoo", scene =>
         {
-            var context = scene.CreateObject("SceneContext").AddComponent<SceneContext>();
+            var bindings = TestScene.Context(scene);
+            var context = bindings.GetComponent<SceneContext>()!;
             context.Installers.Add(new NeighboursInstaller(clock, reporter, remote));
-            context.Installers.Add(new DistanceChecksInstaller(checks));
-            services = QuestSystemSetup.Create(scene, context: context);
+            bindings.Bind<IDistanceCheckEvents>(new DistanceCheckSystemEvents(checks));
+            bindings.BindNull<IQuestGrabber>(NoNeighbour.Instance, "no hand in this scene");
+            bindings.BindNull<ITaskTargeter>(NoNeighbour.Instance, "no guide in this scene");
+            bindings.BindNull<IActorSpawnEvents>(NoNeighbour.Instance, "no characters in this scene");
+            services = QuestSystemSetup.Create(scene, bindings).Services;
             var container = scene.CreateObject("Elephant quests").AddComponent<QuestContainer>();
             var quest = new Quest { Name = "Hit it" };
             quest.Tasks.Add(scene.CreateObject("hit task", container.Transform).AddComponent<HitTask>());

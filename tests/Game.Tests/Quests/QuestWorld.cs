@@ -33,7 +33,12 @@ internal sealed class QuestWorld : IDisposable
 
     public ElephantSpeechBubble Bubble { get; private set; } = null!;
 
-    public TaskEventCollector Hub => Services.TaskEvents;
+    public TaskEventCollector Hub { get; private set; } = null!;
+
+    public PickupListenerService PickupListener { get; private set; } = null!;
+
+    /// <summary>The scene's bindings: an author overrides a neighbour here.</summary>
+    public Zoo.Engine.Injection.SceneInstaller Bindings { get; private set; } = null!;
 
     public QuestContainer Container { get; private set; } = null!;
 
@@ -65,14 +70,23 @@ internal sealed class QuestWorld : IDisposable
         {
             world.Scene = scene;
             early?.Invoke(scene);
-            world.Services = QuestSystemSetup.Create(scene);
-            world.Services.Clock = world.Clock;
-            world.Services.LevelReporter = world.Reporter;
-            world.Services.RemoteSettings = world.Remote;
-            world.Services.ElephantStateMachine = world.Elephant;
-            world.System = world.Services.QuestSystem!;
-            world.Timer = world.Services.Timer!;
-            world.Bubble = (ElephantSpeechBubble)world.Services.Speech;
+            var bindings = world.Bindings = TestScene.Context(scene);
+            ZooScenes.AddInteractionServices(scene, bindings);
+            var parts = QuestSystemSetup.Create(scene, bindings);
+            world.Services = parts.Services;
+            world.Hub = parts.TaskEvents;
+            world.PickupListener = parts.PickupListener;
+            bindings.Bind<IQuestClock>(world.Clock);
+            bindings.Bind<IQuestLevelReporter>(world.Reporter);
+            bindings.Bind<IRemoteQuestSettings>(world.Remote);
+            bindings.Bind<IQuestStateMachine>(world.Elephant);
+            bindings.BindNull<IDistanceCheckEvents>(NoNeighbour.Instance, "a quest test adds areas only where it needs them");
+            bindings.BindNull<IQuestGrabber>(NoNeighbour.Instance, "no hand in a quest test unless it adds one");
+            bindings.BindNull<ITaskTargeter>(NoNeighbour.Instance, "no guide in a quest test unless it adds one");
+            bindings.BindNull<IActorSpawnEvents>(NoNeighbour.Instance, "no characters in a quest test");
+            world.System = parts.System;
+            world.Timer = parts.Timer;
+            world.Bubble = parts.Bubble;
             world.Bubble.TextChanged += t =>
             {
                 if (t.Length > 0)

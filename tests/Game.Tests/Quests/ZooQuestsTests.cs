@@ -18,10 +18,11 @@ public sealed class ZooQuestsTests
             Headless.LoadScene("zoo", scene =>
             {
                 // The publisher SDK's adapters are the defaults; these tests keep clear of its run-wide state.
-                var layer = ZooQuestLayer.Build(scene, speechBubble: scene.CreateObject("Speech bubble").Transform,
+                var bindings = ZooScenes.QuestBindings(scene);
+                var layer = ZooQuestLayer.Build(scene, bindings, speechBubble: scene.CreateObject("Speech bubble").Transform,
                     levelReporter: Reporter, remoteSettings: new FakeRemoteSettings { QuestOverrides = overrides });
-                (Services, Stage, Container) = (layer.Services, layer.Stage, layer.Container);
-                Services.Clock = Clock;
+                (Services, Stage, Container, Bubble) = (layer.Services, layer.Stage, layer.Container, layer.Parts.Bubble);
+                bindings.Override<IQuestClock>(Clock);
                 Player = scene.CreateObject("Player");
                 ZooQuestStage.MakePlayerAgent(Player);
             });
@@ -43,7 +44,7 @@ public sealed class ZooQuestsTests
 
         public NewQuestSystem System => Services.QuestSystem!;
 
-        public ElephantSpeechBubble Bubble => (ElephantSpeechBubble)Services.Speech;
+        public ElephantSpeechBubble Bubble { get; private set; } = null!;
 
         public void Dispose() => Headless.Dispose();
     }

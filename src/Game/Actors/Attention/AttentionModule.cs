@@ -29,7 +29,7 @@ public class AttentionModule : ActorModule
     [Inject]
     private HeadIKModule _headIKModule = null!;
 
-    [InjectOptional]
+    [Inject]
     private EyesModule? _eyesModule = null;
 
     [Inject]

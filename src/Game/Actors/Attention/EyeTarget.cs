@@ -14,7 +14,7 @@ public class EyeTarget : Component
 
     private Transform? _transform;
 
-    [InjectOptional]
+    [Inject]
     private EyeTargets? _eyeTargets = null;
 
     public EyeTargetType EyeTargetType => _eyeTargetType;

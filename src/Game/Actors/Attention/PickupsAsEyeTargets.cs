@@ -13,7 +13,7 @@ public class PickupsAsEyeTargets : Component
     private AttentionModule _attentionModule = null!;
 
     // The player's grabber; a scene without a player offers no held items.
-    [InjectOptional]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
     [Inject]

@@ -27,14 +27,14 @@ public class TeethBreakerModule : ActorModule, IActorCreatorUpdatable
     private RagdollHitReciever? _subscribed;
 
     // The player's hands, which the teeth never touch; a scene without a player has none.
-    [InjectOptional]
+    [Inject]
     private HandsColliders? _handsColliders = null;
 
     [Inject]
     private BodyReferencesModule _bodyReferences = null!;
 
     // Where loose teeth come from; without a pool a knocked-out tooth just leaves the mouth.
-    [InjectOptional]
+    [Inject]
     private PickupPooling? _pickupPooling = null;
 
     public IReadOnlyList<Tooth> Teeth => _teeth;

@@ -26,7 +26,7 @@ public sealed class ShineManager : Component
     public float delayToSpawnSpark = 0.9f;
     public float delayToDeactivate = 1.25f;
 
-    [Inject(Optional = true)]
+    [Inject]
     public ILocomotion? _locomotion;
 
     private readonly List<ShineOutlineRenderer> _outlines = new(32);

@@ -45,7 +45,7 @@ public abstract class ActivityControllerCore : Component
     /// <summary>True while the routine that puts the object to sleep runs.</summary>
     public bool IsFallingAsleep => _sleepRoutine.IsRunning;
 
-    [Inject(Optional = true)]
+    [Inject]
     public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem ??= distanceCheckSystem;
 
     /// <summary>Wakes an asleep prop unless an articulated one is mid-routine; in every case stops both routines.</summary>
@@ -143,11 +143,11 @@ public abstract class ActivityControllerCore : Component
         _sleepRoutine = StartRoutine(SleepRoutine(isFirstRun));
     }
 
-    protected DistanceCheckSystem? ResolveSystem() => _distanceCheckSystem ??= DistanceCheckSystem.FindIn(SceneObject);
+    protected DistanceCheckSystem? ResolveSystem() => _distanceCheckSystem;
 
     /// <summary>The player's agent: the one on the scene's main camera or on its nearest parent that has one (a third-person camera's head), or none.</summary>
     protected DistanceCheckAgent? FindPlayerAgent() =>
-        SceneObject.Scene?.FindWithTag(Tags.MainCamera)?.GetComponentInParent<DistanceCheckAgent>();
+        Zoo.Engine.Rendering.RenderWorld.Of(Host).MainCamera?.GetComponentInParent<DistanceCheckAgent>();
 
     /// <summary>The activation handlers of the hierarchy and the associated ones, each once.</summary>
     protected void CollectHandlersAndBlockers()

@@ -37,7 +37,7 @@ public sealed class CullingGroupElement : Component, IStaticListElement, ICullab
     /// <summary>The distance band: 0 nearer than the first bound, one more per bound passed.</summary>
     public int LODDistance => _lodDistance;
 
-    [Inject(Optional = true)]
+    [Inject]
     public void Construct(CullingGroupSystem cullingGroupSystem) => _cullingGroupSystem ??= cullingGroupSystem;
 
     /// <summary>Called by the service with a change of this element's sphere.</summary>
@@ -69,7 +69,6 @@ public sealed class CullingGroupElement : Component, IStaticListElement, ICullab
 
     protected override void OnEnable()
     {
-        _cullingGroupSystem ??= SceneObject.Scene?.FindObjectOfType<CullingGroupSystem>(includeInactive: true);
         _cullingGroupSystem?.Register(this);
     }
 

@@ -41,7 +41,7 @@ public class DistanceCheckAgent : Component, IStaticListElement
 
     public DistanceCheckSystem? System => _distanceCheckSystem;
 
-    [Inject(Optional = true)]
+    [Inject]
     public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem ??= distanceCheckSystem;
 
     /// <summary>True when the agent is in an area of zone kind <paramref name="area"/>.</summary>
@@ -103,7 +103,6 @@ public class DistanceCheckAgent : Component, IStaticListElement
             return;
         }
 
-        _distanceCheckSystem ??= DistanceCheckSystem.FindIn(SceneObject);
         if (_distanceCheckSystem is null)
         {
             if (!_reportedMissingSystem)

@@ -30,7 +30,7 @@ public class DistanceCheckArea : Component, IStaticListElement
     /// <summary>The system this area registers with (normally injected).</summary>
     public DistanceCheckSystem? System => _distanceCheckSystem;
 
-    [Inject(Optional = true)]
+    [Inject]
     public void Construct(DistanceCheckSystem distanceCheckSystem) => _distanceCheckSystem ??= distanceCheckSystem;
 
     /// <summary>Draws the area's volume in its colour when <see cref="_isDrawGizmos"/> is set and a debug drawer exists.</summary>
@@ -66,7 +66,6 @@ public class DistanceCheckArea : Component, IStaticListElement
 
     private DistanceCheckSystem? ResolveSystem()
     {
-        _distanceCheckSystem ??= DistanceCheckSystem.FindIn(SceneObject);
         if (_distanceCheckSystem is null && !_reportedMissingSystem)
         {
             _reportedMissingSystem = true;

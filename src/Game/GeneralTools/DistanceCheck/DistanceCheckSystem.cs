@@ -50,7 +50,6 @@ public sealed class DistanceCheckSystem : Component
     private QueryAnyFormBatchJob? _queryJob;
     private readonly DistanceSortJob _sortJob = new();
     private Action? _runChain;
-    private int _elementChangesID;
 
     public enum ElementType
     {
@@ -89,11 +88,6 @@ public sealed class DistanceCheckSystem : Component
         var workers = Zoo.Engine.Jobs.MaxWorkerCount;
         return workers <= 0 ? 64 : Math.Max(64, length / workers);
     }
-
-    /// <summary>The system of the scene an object belongs to (used where no container injects one).</summary>
-    internal static DistanceCheckSystem? FindIn(SceneObject obj) =>
-        obj.Scene?.FindObjectOfType<DistanceCheckSystem>(includeInactive: true)
-        ?? obj.Host.Scenes.Persistent.FindObjectOfType<DistanceCheckSystem>(includeInactive: true);
 
     /// <summary>Builds every container; does nothing once ready.</summary>
     public void Init()
@@ -301,7 +295,6 @@ public sealed class DistanceCheckSystem : Component
             Agent = agent,
             Area = area,
         };
-        _elementChangesID++;
         var at = _elementChanges.BinarySearch(change, _elementsChangeComparer);
         _elementChanges.Insert(at >= 0 ? at : ~at, change);
     }

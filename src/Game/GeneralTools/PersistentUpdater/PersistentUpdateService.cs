@@ -370,7 +370,7 @@ public sealed class PersistentUpdateService : Component, IDisposable
         }
     }
 
-    private static void Invoke(UpdateCall call, float argument)
+    private void Invoke(UpdateCall call, float argument)
     {
         try
         {
@@ -378,7 +378,7 @@ public sealed class PersistentUpdateService : Component, IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"[PersistentUpdateService] Update of {call.UpdateHandle.ObjectName} failed");
+            Host.Failures.Report(call.Method, "update", $"[PersistentUpdateService] Update of {call.UpdateHandle.ObjectName} failed", e);
         }
     }
 }

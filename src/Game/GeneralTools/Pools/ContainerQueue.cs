@@ -9,6 +9,7 @@ internal sealed class ContainerQueue<TContainer>
     where TContainer : class
 {
     private readonly Queue<TContainer> _free = new();
+    private readonly HashSet<TContainer> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly Lock _gate = new();
     private readonly Func<int, TContainer> _create;
     private readonly Action<TContainer> _clear;
@@ -35,10 +36,21 @@ internal sealed class ContainerQueue<TContainer>
     {
         lock (_gate)
         {
-            return _free.Count == 0 ? _create(capacity) : _free.Dequeue();
+            if (_free.Count == 0)
+            {
+                return _create(capacity);
+            }
+
+            var container = _free.Dequeue();
+            _queued.Remove(container);
+            return container;
         }
     }
 
+    /// <summary>
+    /// Clears <paramref name="container"/> and queues it for reuse. A container that is already free is refused
+    /// (it would go to two claimers): the queue stays as it is.
+    /// </summary>
     public void Release(TContainer? container)
     {
         if (container is null)
@@ -46,9 +58,15 @@ internal sealed class ContainerQueue<TContainer>
             return;
         }
 
-        _clear(container);
         lock (_gate)
         {
+            if (!_queued.Add(container))
+            {
+                PoolMisuse.Refuse($"[Pools] A {typeof(TContainer).Name} was released twice; the second release is refused.");
+                return;
+            }
+
+            _clear(container);
             _free.Enqueue(container);
         }
     }
@@ -59,6 +77,7 @@ internal sealed class ContainerQueue<TContainer>
         lock (_gate)
         {
             _free.Clear();
+            _queued.Clear();
         }
     }
 }

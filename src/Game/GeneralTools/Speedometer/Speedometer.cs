@@ -36,7 +36,7 @@ public sealed class Speedometer : Component, IStaticListElement
 
     public Vector3 AxisAngularSpeed => Read().AxisAngularSpeed;
 
-    [Inject(Optional = true)]
+    [Inject]
     public void Construct(SpeedometerSystem speedometerSystem, PersistentUpdateService persistentUpdateService)
     {
         _speedometerSystem ??= speedometerSystem;
@@ -49,7 +49,6 @@ public sealed class Speedometer : Component, IStaticListElement
 
     protected override void OnEnable()
     {
-        _speedometerSystem ??= SpeedometerSystem.FindIn(SceneObject);
         if (_speedometerSystem is { IsSystemReady: true })
         {
             _speedometerSystem.Register(this);

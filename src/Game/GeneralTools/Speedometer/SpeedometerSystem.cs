@@ -26,11 +26,6 @@ public sealed class SpeedometerSystem : Component
 
     public int Count => _speedometers.Length;
 
-    /// <summary>The system of the scene or of the persistent objects.</summary>
-    internal static SpeedometerSystem? FindIn(SceneObject obj) =>
-        obj.Scene?.FindObjectOfType<SpeedometerSystem>(includeInactive: true)
-        ?? obj.Host.Scenes.Persistent.FindObjectOfType<SpeedometerSystem>(includeInactive: true);
-
     public void Init()
     {
         if (IsSystemReady)

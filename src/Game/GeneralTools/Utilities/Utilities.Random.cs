@@ -9,11 +9,9 @@ public static partial class Utilities
     /// <summary>The one shared generator of the shuffles, seeded unpredictably once. Main thread only.</summary>
     public static readonly Random rng = new();
 
-    /// <summary>Integer draw of the engine's random source, [min, max) (min when equal); tests may replace it.</summary>
-    internal static Func<int, int, int> IntDraw { get; set; } = GameRandom.Range;
+    private static int IntDraw(int min, int max) => GameRandom.Range(min, max);
 
-    /// <summary>Float draw of the engine's random source, both bounds inclusive; tests may replace it.</summary>
-    internal static Func<float, float, float> FloatDraw { get; set; } = GameRandom.Range;
+    private static float FloatDraw(float min, float max) => GameRandom.Range(min, max);
 
     // ---- random numbers and points ----
 
@@ -124,10 +122,14 @@ public static partial class Utilities
     /// One element chosen by percentage chances: a draw from 0 to 99 picks the element whose open range (running
     /// total, running total + chance) holds it; otherwise a uniformly random element (none for an empty collection).
     /// </summary>
-    public static T? RandomByChance<T>(IEnumerable<T> collection, Func<T, float> chanceProvider)
+    public static T? RandomByChance<T>(IEnumerable<T> collection, Func<T, float> chanceProvider) =>
+        RandomByChance(collection, chanceProvider, GameRandom.Range);
+
+    /// <summary><see cref="RandomByChance{T}(IEnumerable{T}, Func{T, float})"/> with the integer draws of <paramref name="draw"/>.</summary>
+    internal static T? RandomByChance<T>(IEnumerable<T> collection, Func<T, float> chanceProvider, Func<int, int, int> draw)
     {
         var array = collection as T[] ?? collection.ToArray();
-        var r = IntDraw(0, 100);
+        var r = draw(0, 100);
         var total = 0f;
         foreach (var element in array)
         {
@@ -141,7 +143,7 @@ public static partial class Utilities
             }
         }
 
-        return Random(array);
+        return array.Length == 0 ? default : array[draw(0, array.Length)];
     }
 
     /// <summary>Up to <paramref name="count"/> distinct elements drawn at random, lazily; every element may be drawn.</summary>

@@ -24,8 +24,8 @@ public static partial class Utilities
         z = 2,
     }
 
-    /// <summary>The main camera (the enabled camera tagged "MainCamera") of the render world in use; the camera-dependent functions need it.</summary>
-    public static Camera? MainCamera => Camera.Main;
+    /// <summary>The main camera (the enabled camera tagged "MainCamera") of <paramref name="host"/>'s render world; the camera-dependent functions need it.</summary>
+    public static Camera? MainCamera(GameHost host) => RenderWorld.Of(host).MainCamera;
 
     // ---- planes, spaces and points ----
 
@@ -274,9 +274,9 @@ public static partial class Utilities
     }
 
     /// <summary>A box about <paramref name="position"/> built from the main camera's screen corners (see the camera rig's use).</summary>
-    public static Bounds CalculateCameraFrustrumXZBounds(Vector3 position)
+    public static Bounds CalculateCameraFrustrumXZBounds(GameHost host, Vector3 position)
     {
-        var camera = RequireMainCamera();
+        var camera = RequireMainCamera(host);
         var c = camera.Transform.Position;
         float w = camera.PixelWidth;
         float h = camera.PixelHeight;
@@ -319,16 +319,16 @@ public static partial class Utilities
     }
 
     /// <summary>True when the point's viewport position lies within the view widened by <paramref name="offset"/> on every side (depth not tested).</summary>
-    public static bool IsVisibleInCamera(Vector3 point, float offset)
+    public static bool IsVisibleInCamera(GameHost host, Vector3 point, float offset)
     {
-        var v = RequireMainCamera().WorldToViewportPoint(point);
+        var v = RequireMainCamera(host).WorldToViewportPoint(point);
         return WidenedTest(v.X, v.Y, offset, offset);
     }
 
     /// <summary>True when the point's viewport position lies at least <paramref name="offset"/> inside every edge (depth not tested).</summary>
-    public static bool IsVisibleInCamera(Vector3 point, Vector2 offset)
+    public static bool IsVisibleInCamera(GameHost host, Vector3 point, Vector2 offset)
     {
-        var v = RequireMainCamera().WorldToViewportPoint(point);
+        var v = RequireMainCamera(host).WorldToViewportPoint(point);
         return v.X - offset.X > 0 && v.X + offset.X < 1 && v.Y - offset.Y > 0 && v.Y + offset.Y < 1;
     }
 
@@ -366,14 +366,14 @@ public static partial class Utilities
     /// </summary>
     public static Vector3 TransformToCanvasSpace(Transform transform, Canvas targetCanvas)
     {
-        var camera = targetCanvas.WorldCamera ?? RequireMainCamera();
+        var camera = targetCanvas.WorldCamera ?? RequireMainCamera(transform.SceneObject.Host);
         var viewport = camera.WorldToViewportPoint(transform.Position);
         var ray = camera.ViewportPointToRay(new Vector3(viewport.X, viewport.Y, 0f));
         return ray.GetPoint(targetCanvas.PlaneDistance);
     }
 
-    private static Camera RequireMainCamera() =>
-        MainCamera ?? throw new InvalidOperationException("There is no main camera.");
+    private static Camera RequireMainCamera(GameHost host) =>
+        MainCamera(host) ?? throw new InvalidOperationException("There is no main camera.");
 
     // ---- transforms and hierarchy ----
 

@@ -20,7 +20,7 @@ public class PlayerAttackController : Component, ITriggerEnterHandler
 
     public NonVrLocomotion? playerLocomotion;
 
-    [Inject(Optional = true)]
+    [Inject]
     public PlayerCombatSettings? combatSettings;
 
     public Transform? hitOrigin;

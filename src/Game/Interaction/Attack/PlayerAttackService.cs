@@ -11,13 +11,13 @@ namespace _Sources.Scripts.Interaction;
 /// </summary>
 public class PlayerAttackService : IInitializable, IDisposable
 {
-    [Inject(Optional = true)]
+    [Inject]
     private IPlayerInputFacade? _playerInputFacade = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PlayerAttackController? _playerAttackController = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private InteractionEventForwarder? _interactionEventForwarder = null;
 
     private IUsableItem? _usableItem;

@@ -21,8 +21,8 @@ public class FadedAudioSource : Component
     private float _volume;
     private float _pitch;
 
-    [Inject(Optional = true)]
-    private AudioManager? _audioManager = null;
+    [Inject]
+    private AudioManager _audioManager = null!;
 
     public AudioSource? CurrentSource => _source;
 
@@ -45,8 +45,6 @@ public class FadedAudioSource : Component
             _volumeDesired = volume;
         }
     }
-
-    protected override void OnCreate() => _audioManager ??= Interaction.SceneLookup.Find<AudioManager>(this);
 
     protected override void OnUpdate()
     {

@@ -49,20 +49,20 @@ public class NonVrHandAttractor : Component
     private readonly RaycastHit[] _hits = new RaycastHit[MaxHits];
     private bool _subscribed;
 
-    [Inject(Optional = true)]
-    private IHandsGrabber? _handsGrabber = null;
+    [Inject]
+    private IHandsGrabber _handsGrabber = null!;
 
-    [Inject(Optional = true)]
-    private AudioManager? _audioManager = null;
+    [Inject]
+    private AudioManager _audioManager = null!;
 
-    [Inject(Optional = true)]
-    private IPlayerInputFacade? _playerInputFacade = null;
+    [Inject]
+    private IPlayerInputFacade _playerInputFacade = null!;
 
-    [Inject(Optional = true)]
-    private InteractionEventForwarder? _interactionEventForwarder = null;
+    [Inject]
+    private InteractionEventForwarder _interactionEventForwarder = null!;
 
-    [Inject(Optional = true)]
-    private InfoButtonService? _infoButtonService = null;
+    [Inject]
+    private InfoButtonService _infoButtonService = null!;
 
     /// <summary>The targeted pickup, possibly null.</summary>
     public Pickup? PickupHover { get; private set; }
@@ -79,29 +79,6 @@ public class NonVrHandAttractor : Component
     public float Progress => _progress;
 
     public IWorldButton? WorldButton => _worldButton;
-
-    /// <summary>Wires the attractor's services by hand (scenes built without a container).</summary>
-    public void Setup(IHandsGrabber? grabber, IPlayerInputFacade? input, InteractionEventForwarder? forwarder, InfoButtonService? infoButton, AudioManager? audioManager)
-    {
-        var wasSubscribed = _subscribed;
-        Unsubscribe();
-        _handsGrabber = grabber ?? _handsGrabber;
-        _playerInputFacade = input ?? _playerInputFacade;
-        _interactionEventForwarder = forwarder ?? _interactionEventForwarder;
-        _infoButtonService = infoButton ?? _infoButtonService;
-        _audioManager = audioManager ?? _audioManager;
-        if (wasSubscribed || IsActiveAndEnabled)
-        {
-            Subscribe();
-        }
-    }
-
-    protected override void OnCreate()
-    {
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
-        _infoButtonService ??= SceneLookup.Find<InfoButtonService>(this);
-        _audioManager ??= SceneLookup.Find<AudioManager>(this);
-    }
 
     protected override void OnEnable() => Subscribe();
 

@@ -17,9 +17,9 @@ namespace Veltrane.VR;
 /// <summary>
 /// The flat-screen grabber: one working hand, the right one. Items reach it through the hand attractor; the grab
 /// press with a full hand drops the item; the throw press plays the throw animation and then drops the item with an
-/// impulse toward the point under the screen centre.
+/// impulse toward the point under the screen centre. Quests see its grabs and releases as the player's grabber.
 /// </summary>
-public class NonVrHandsGrabber : BaseHandsGrabber
+public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
 {
     public const float ColliderRestoreDelay = 0.2f;
     public const float RecentlyDroppedTime = 0.2f;
@@ -54,23 +54,23 @@ public class NonVrHandsGrabber : BaseHandsGrabber
     private RoutineHandle? _throwRoutine;
     private bool _subscribed;
 
-    [Inject(Optional = true)]
-    private AudioManager? _audioManager = null;
+    [Inject]
+    private AudioManager _audioManager = null!;
 
-    [Inject(Optional = true)]
-    private IPlayerInputFacade? _playerInputFacade = null;
+    [Inject]
+    private IPlayerInputFacade _playerInputFacade = null!;
 
-    [Inject(Optional = true)]
-    private PlayerAnimator? _playerAnimator = null;
+    [Inject]
+    private PlayerAnimator _playerAnimator = null!;
 
-    [Inject(Optional = true)]
-    private PlayerCombatSettings? _playerCombatSettings = null;
+    [Inject]
+    private PlayerCombatSettings _playerCombatSettings = null!;
 
-    [Inject(Optional = true)]
-    private InteractionEventForwarder? _interactionEventForwarder = null;
+    [Inject]
+    private InteractionEventForwarder _interactionEventForwarder = null!;
 
-    [Inject(Optional = true)]
-    private PlayerAttackService? _playerAttackService = null;
+    [Inject]
+    private PlayerAttackService _playerAttackService = null!;
 
     private GripBase? _grabbedGripRight;
     private bool _isGrabbedRight;
@@ -79,6 +79,23 @@ public class NonVrHandsGrabber : BaseHandsGrabber
     public override event Action<GripBase, HandType>? OnEndGrab;
 
     public override event Action<GripBase, HandType>? OnEndUngrab;
+
+    // Delegates of different types cannot be combined, so the quest side keeps its own lists.
+    private event Action<Quests.IQuestGrip, HandType>? QuestEndGrab;
+
+    private event Action<Quests.IQuestGrip, HandType>? QuestEndUngrab;
+
+    event Action<Quests.IQuestGrip, HandType>? Quests.IQuestGrabber.OnEndGrab
+    {
+        add => QuestEndGrab += value;
+        remove => QuestEndGrab -= value;
+    }
+
+    event Action<Quests.IQuestGrip, HandType>? Quests.IQuestGrabber.OnEndUngrab
+    {
+        add => QuestEndUngrab += value;
+        remove => QuestEndUngrab -= value;
+    }
 
     public override Transform? HandGoalLeft => _handsTargeter?.HandGoalDefaultRight;
 
@@ -149,23 +166,6 @@ public class NonVrHandsGrabber : BaseHandsGrabber
     /// <summary>The current "Hand Goal" object, while holding.</summary>
     public Transform? HandGoal => _ikPickupGoalRight;
 
-    /// <summary>Wires the grabber's services by hand (scenes built without a container).</summary>
-    public void Setup(
-        IPlayerInputFacade? input,
-        PlayerAnimator? animator,
-        PlayerCombatSettings? combat,
-        InteractionEventForwarder? forwarder,
-        PlayerAttackService? attackService,
-        AudioManager? audioManager)
-    {
-        _playerInputFacade = input ?? _playerInputFacade;
-        _playerAnimator = animator ?? _playerAnimator;
-        _playerCombatSettings = combat ?? _playerCombatSettings;
-        _interactionEventForwarder = forwarder ?? _interactionEventForwarder;
-        _playerAttackService = attackService ?? _playerAttackService;
-        _audioManager = audioManager ?? _audioManager;
-    }
-
     public override void Grab(GripBase? grip, HandType hand) => GrabInternal(grip, hand, withSound: true);
 
     public override void UpdateGrip(GripBase? grip, HandType hand)
@@ -215,6 +215,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber
         grip.DropRight();
         grip.OnEndUngrab();
         OnEndUngrab?.Invoke(grip, hand);
+        QuestEndUngrab?.Invoke(grip, hand);
 
         _recentlyDropped = socketable;
         _playerAttackService?.GrabbedItemChanged(null);
@@ -261,7 +262,6 @@ public class NonVrHandsGrabber : BaseHandsGrabber
     protected override void OnCreate()
     {
         _camera ??= MainCamera.Of(this);
-        _audioManager ??= SceneLookup.Find<AudioManager>(this);
     }
 
     protected override void OnStart()
@@ -410,6 +410,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber
         SetHandCollidersTrigger(true);
 
         OnEndGrab?.Invoke(grip, hand);
+        QuestEndGrab?.Invoke(grip, hand);
         grip.OnEndGrab();
     }
 
@@ -422,6 +423,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber
         grip.DropRight();
         grip.OnEndUngrab();
         OnEndUngrab?.Invoke(grip, hand);
+        QuestEndUngrab?.Invoke(grip, hand);
     }
 
     private IEnumerator ThrowSequence()

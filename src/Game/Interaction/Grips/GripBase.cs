@@ -8,7 +8,7 @@ namespace Veltrane.VR;
 /// A grab handle of a pickup: records which hand holds it and through which grabber, answers where and how a hand
 /// holds it, and tells the pickup when a hand takes or releases it.
 /// </summary>
-public abstract class GripBase : Component
+public abstract class GripBase : Component, Quests.IQuestGrip
 {
     public HandsPoses? _grabPose;
     public HandsPoses? _trigPose;
@@ -22,6 +22,9 @@ public abstract class GripBase : Component
     public float _angularSpring = 300f;
     public float _angularDamper = 5f;
     public Pickup? _pickup;
+
+    /// <summary>The object of the pickup this grip belongs to, as quests see it.</summary>
+    public SceneObject? PickupObject => _pickup is { IsDestroyed: false } pickup ? pickup.SceneObject : null;
 
     public float LinearSpringMultiplier = 1f;
     public float LinearDamperMultiplier = 1f;

@@ -19,11 +19,11 @@ public class GripDetector : Component
     public Transform? currentDetectorPivot;
     public float currentRadius;
 
-    [Inject(Optional = true)]
-    private IHandsGrabber? _handsGrabber = null;
+    [Inject]
+    private IHandsGrabber _handsGrabber = null!;
 
-    [Inject(Optional = true)]
-    private OverlapSphereFactory? _overlapSphereFactory = null;
+    [Inject]
+    private OverlapSphereFactory _overlapSphereFactory = null!;
 
     private GripBase? _gripHover;
     private readonly List<GripBase> _gripList = new();
@@ -58,17 +58,8 @@ public class GripDetector : Component
     /// <summary>This frame's candidates.</summary>
     public IReadOnlyList<GripBase> Candidates => _gripList;
 
-    /// <summary>Wires the detector by hand (scenes built without a container).</summary>
-    public void Setup(IHandsGrabber? grabber, OverlapSphereFactory? factory)
-    {
-        _handsGrabber = grabber ?? _handsGrabber;
-        _overlapSphereFactory = factory ?? _overlapSphereFactory;
-    }
-
     protected override void OnCreate()
     {
-        _overlapSphereFactory ??= SceneLookup.Find<OverlapSphereFactory>(this);
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
         currentDetectorPivot = _detectorPivot ?? Transform;
         currentRadius = _radius;
     }

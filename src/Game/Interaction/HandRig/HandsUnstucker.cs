@@ -12,21 +12,15 @@ public class HandsUnstucker : Component
     public float _maxDistance = 1f;
     public int _layerMask = PhysicsWorld.AllLayers;
 
-    [Inject(Optional = true)]
-    private IHandsGrabber? _handsGrabber = null;
+    [Inject]
+    private IHandsGrabber _handsGrabber = null!;
 
-    [Inject(Optional = true)]
-    private ILocomotion? _locomotion = null;
+    [Inject]
+    private ILocomotion _locomotion = null!;
 
     public IHandsGrabber? HandsGrabber => _handsGrabber;
 
     public ILocomotion? Locomotion => _locomotion;
-
-    protected override void OnCreate()
-    {
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
-        _locomotion ??= SceneLookup.Find<ILocomotion>(this);
-    }
 
     /// <summary>True when a line cast from the head to the follower hits something and the follower is farther than the maximum distance from its target.</summary>
     internal bool CheckStuck(Transform head, Transform target, Transform follower)

@@ -21,8 +21,8 @@ public abstract class CollisionFeedbackBase : Component, ICollisionEnterHandler
     protected Rigidbody? _rigidbody;
     private float _lastHitTime = float.NegativeInfinity;
 
-    [Inject(Optional = true)]
-    private AudioManager? _audioManager = null;
+    [Inject]
+    private AudioManager _audioManager = null!;
 
     public event Action<Collision>? Feedback;
 
@@ -33,7 +33,6 @@ public abstract class CollisionFeedbackBase : Component, ICollisionEnterHandler
     protected override void OnCreate()
     {
         _rigidbody = GetComponent<Rigidbody>();
-        _audioManager ??= SceneLookup.Find<AudioManager>(this);
     }
 
     protected void DoFeedback(Collision collision, bool feedbackLeft, bool feedbackRight)

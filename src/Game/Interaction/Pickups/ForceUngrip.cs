@@ -15,11 +15,11 @@ public class ForceUngrip : Component
 
     private float _ungrabForceSqr;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
-    [Inject(Optional = true)]
-    private PersistentUpdateService? _persistentUpdateService = null;
+    [Inject]
+    private PersistentUpdateService _persistentUpdateService = null!;
 
     private UpdateHandle? _handle;
 
@@ -28,8 +28,6 @@ public class ForceUngrip : Component
         _grip ??= GetComponent<GripBase>();
         _joint ??= GetComponent<Joint>();
         _ungrabForceSqr = _ungrabForce * _ungrabForce;
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
-        _persistentUpdateService ??= SceneLookup.Find<PersistentUpdateService>(this);
         _handle = _persistentUpdateService?.CreateUpdateHandle(this);
     }
 

@@ -92,18 +92,17 @@ public class Pickup : HitImpactBase
     private RoutineHandle? _respawnMove;
     private Transform? _originalParent;
     private bool _started;
-    private bool _tickRegistered;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ILocomotion? _locomotion = null;
 
-    [Inject(Optional = true)]
-    private PersistentUpdateService? _persistentUpdateService = null;
+    [Inject]
+    private PersistentUpdateService _persistentUpdateService = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupListenerService? _pickupListenerService = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupSpawnPointService? _pickupSpawnPointService = null;
 
     public event Action<Collision>? CollisionEnter;
@@ -483,10 +482,6 @@ public class Pickup : HitImpactBase
 
     protected override void OnCreate()
     {
-        _persistentUpdateService ??= SceneLookup.Find<PersistentUpdateService>(this);
-        _pickupListenerService ??= SceneLookup.Find<PickupListenerService>(this);
-        _pickupSpawnPointService ??= SceneLookup.Find<PickupSpawnPointService>(this);
-        _locomotion ??= SceneLookup.Find<ILocomotion>(this);
 
         _defaultAttractable = IsAttractable;
         RigidbodyRoot = _rigidbody;
@@ -540,7 +535,6 @@ public class Pickup : HitImpactBase
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
         }
 
-        _tickRegistered = true;
         _eventDelay?.Stop();
         _eventDelay = StartRoutine(AnnounceEnabled());
     }
@@ -554,7 +548,6 @@ public class Pickup : HitImpactBase
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }
 
-        _tickRegistered = false;
         if (_isInAnimation && _respawnMove != null)
         {
             // The move's routine dies with the object: finish it now so the pickup is not left mid-way.
@@ -563,14 +556,6 @@ public class Pickup : HitImpactBase
             UpdateRespawnTransform();
             SettleBodyAfterMove();
             RespawnAnimationEnd?.Invoke(this);
-        }
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_tickRegistered && _persistentUpdateService == null)
-        {
-            Tick(Time.DeltaTime);
         }
     }
 

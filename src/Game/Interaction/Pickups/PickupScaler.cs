@@ -23,7 +23,7 @@ public class PickupScaler : Component
     private Transform? _lastScalingPivot;
     private bool _subscribed;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
     /// <summary>The grabber's end-of-grab handler: the first grab of this pickup scales it (once per life).</summary>
@@ -41,7 +41,6 @@ public class PickupScaler : Component
     protected override void OnCreate()
     {
         _pickup ??= GetComponent<Pickup>();
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
     }
 
     protected override void OnStart()

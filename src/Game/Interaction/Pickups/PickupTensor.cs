@@ -14,7 +14,7 @@ public class PickupTensor : Component
     public Vector3 _tensor = Vector3.One;
     public Vector3 _rotationTensor;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
     private bool _subscribed;
@@ -23,7 +23,6 @@ public class PickupTensor : Component
     {
         _pickup ??= GetComponent<Pickup>();
         _rigidbody ??= GetComponent<Rigidbody>();
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
     }
 
     protected override void OnStart()

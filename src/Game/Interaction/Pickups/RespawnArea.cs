@@ -7,13 +7,8 @@ namespace Veltrane.VR;
 /// <summary>The box outside which loose pickups go back to their spawn points. One area may serve as the global one.</summary>
 public class RespawnArea : Component
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, RespawnArea> Globals = new();
-
-    /// <summary>The global area of the most recently started game, or null.</summary>
-    public static RespawnArea? Instance { get; private set; }
-
     /// <summary>The global area of <paramref name="host"/>'s game (the last one created wins), or null.</summary>
-    public static RespawnArea? For(GameHost host) => Globals.TryGetValue(host, out var area) && !area.IsDestroyed ? area : null;
+    public static RespawnArea? For(GameHost host) => host.GetService<GlobalArea>()?.Area is { IsDestroyed: false } area ? area : null;
 
     public BoxCollider? _box;
     public bool _initAsGlobalArea;
@@ -40,8 +35,7 @@ public class RespawnArea : Component
         _box ??= GetComponent<BoxCollider>();
         if (_initAsGlobalArea)
         {
-            Instance = this;
-            Globals.AddOrUpdate(Host, this);
+            Host.GetOrAddService(_ => new GlobalArea()).Area = this;
         }
 
         if (_box != null)
@@ -53,14 +47,15 @@ public class RespawnArea : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
+        if (Host.GetService<GlobalArea>() is { } global && ReferenceEquals(global.Area, this))
         {
-            Instance = null;
+            global.Area = null;
         }
+    }
 
-        if (Globals.TryGetValue(Host, out var area) && ReferenceEquals(area, this))
-        {
-            Globals.Remove(Host);
-        }
+    /// <summary>The host's global area.</summary>
+    private sealed class GlobalArea
+    {
+        public RespawnArea? Area { get; set; }
     }
 }

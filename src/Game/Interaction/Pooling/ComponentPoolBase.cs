@@ -14,7 +14,7 @@ public abstract class ComponentPoolBase<T> : Component where T : Component
 
     private readonly List<T> _items = new();
 
-    [Inject(Optional = true)]
+    [Inject]
     private DiContainer? _diContainer = null;
 
     public IReadOnlyList<T> Items => _items;

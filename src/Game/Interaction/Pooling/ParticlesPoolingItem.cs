@@ -12,7 +12,7 @@ public class ParticlesPoolingItem : PoolingItemBase<ParticlesTypes, ParticlesPoo
     public ParticleSystem[]? _particleSystems;
     public Renderer[]? _particleRenderers;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ParticlesPooling? _pooling = null;
 
     private bool _wasPlaying;

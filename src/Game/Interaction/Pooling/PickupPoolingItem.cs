@@ -3,19 +3,24 @@ using Zoo.Engine.Injection;
 
 namespace Veltrane.VR;
 
-/// <summary>A pooled grabbable item. It is never taken back by force while held or sitting in a slot.</summary>
-public class PickupPoolingItem : PoolingItemBase<PickupTypes, PickupPoolingItem>
+/// <summary>
+/// A pooled grabbable item. It is never taken back by force while held or sitting in a slot. Quests read its kind
+/// from it (what hit a character, what was given or stolen).
+/// </summary>
+public class PickupPoolingItem : PoolingItemBase<PickupTypes, PickupPoolingItem>, Quests.IPooledItemKind
 {
     public Socketable? _socketable;
     public Pickup? _pickup;
     public bool _canForceReuse = true;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupPooling? _pooling = null;
 
     public Socketable? Socketable => _socketable;
 
     public Pickup? Pickup => _pickup;
+
+    PickupTypes? Quests.IPooledItemKind.ItemType => ItemType;
 
     public override PoolingBase<PickupTypes, PickupPoolingItem>? Pooling => OwnerPool ?? _pooling;
 

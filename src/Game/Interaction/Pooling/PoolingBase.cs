@@ -36,13 +36,12 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private Transform _transform = null!;
     private float _destroyTimer;
     private bool _initialized;
-    private bool _tickRegistered;
 
-    [Inject(Optional = true)]
+    [Inject]
     private DiContainer? _diContainer = null;
 
-    [Inject(Optional = true)]
-    private PersistentUpdateService? _persistentUpdateService = null;
+    [Inject]
+    private PersistentUpdateService _persistentUpdateService = null!;
 
     private UpdateHandle? _updateHandle;
 
@@ -214,6 +213,13 @@ public abstract class PoolingBase<TKind, TItem> : Component
             return;
         }
 
+        if (item.FiledFree && !item.FiledBusy)
+        {
+            // Already back in the pool: a second release would file it twice and hand it to two claimers.
+            GeneralTools.PoolMisuse.Refuse($"[Pooling] {Name}: {item.SceneObject?.Name ?? "an object"} is already free; the second release is refused.");
+            return;
+        }
+
         if (itemType is not null && itemType.Value != kind.Value)
         {
             Log.Warning($"[Pooling] {Name}: {item.SceneObject.Name} released as kind {Describe(itemType)} but belongs to kind {Describe(kind)}; released under its own kind.");
@@ -370,7 +376,6 @@ public abstract class PoolingBase<TKind, TItem> : Component
     protected override void OnCreate()
     {
         _transform = base.Transform;
-        _persistentUpdateService ??= SceneLookup.Find<PersistentUpdateService>(this);
         _updateHandle = _persistentUpdateService?.CreateUpdateHandle(this);
         _initialized = true;
         foreach (var template in _prefabs.ToArray())
@@ -386,7 +391,6 @@ public abstract class PoolingBase<TKind, TItem> : Component
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
         }
 
-        _tickRegistered = true;
     }
 
     protected override void OnDisable()
@@ -396,15 +400,6 @@ public abstract class PoolingBase<TKind, TItem> : Component
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }
 
-        _tickRegistered = false;
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_tickRegistered && _persistentUpdateService == null)
-        {
-            Tick(Time.DeltaTime);
-        }
     }
 
     /// <summary>The trimming tick: every cooldown, destroys at most one surplus free instance.</summary>

@@ -37,10 +37,9 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
     // Every instance starts unlocked: a lock is only ever taken through LockItem.
     private int _influencer = -1;
     private float _activateTime;
-    private bool _tickRegistered;
 
-    [Inject(Optional = true)]
-    private PersistentUpdateService? _persistentUpdateService = null;
+    [Inject]
+    private PersistentUpdateService _persistentUpdateService = null!;
 
     private UpdateHandle? _updateHandle;
 
@@ -137,7 +136,6 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
             ForceSearchComponents();
         }
 
-        _persistentUpdateService ??= SceneLookup.Find<PersistentUpdateService>(this);
         _updateHandle = _persistentUpdateService?.CreateUpdateHandle(this);
     }
 
@@ -149,7 +147,6 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
         }
 
-        _tickRegistered = true;
         OwnerPool?.OnItemActivated(ThisItem);
         OnActivate();
     }
@@ -161,17 +158,7 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }
 
-        _tickRegistered = false;
         OnDeactivate();
-    }
-
-    protected override void OnUpdate()
-    {
-        // Without a dispatcher in the scene the instance ticks itself.
-        if (_tickRegistered && _persistentUpdateService == null)
-        {
-            Tick(Time.DeltaTime);
-        }
     }
 
     protected override void OnDestroy()

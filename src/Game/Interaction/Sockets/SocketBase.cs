@@ -38,7 +38,7 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     public bool _changeLayer;
     public int _changeLayerTo = AttachedItemsLayer;
 
-    [Inject(Optional = true)]
+    [Inject]
     protected InfoButtonService? _infoButtonService = null;
 
     protected readonly List<Socketable> _socketables = new();
@@ -55,23 +55,22 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     private bool _isCapsuleCollider;
     private CapsuleCollider? _capsuleCollider;
     private bool _created;
-    private bool _selfTicking;
     private Pickup? _warnedPickupWithoutSocketable;
     private Action<IQuestSocketable, bool>? _questAttached;
     private Action<IQuestSocketable>? _questUnattached;
 
     public UpdateHandle? UpdateHandle;
 
-    [Inject(Optional = true)]
-    protected OverlapSphereFactory? _overlapSphereFactory = null;
+    [Inject]
+    protected OverlapSphereFactory _overlapSphereFactory = null!;
 
-    [Inject(Optional = true)]
-    protected OverlapCapsuleFactory? _overlapCapsuleFactory = null;
+    [Inject]
+    protected OverlapCapsuleFactory _overlapCapsuleFactory = null!;
 
-    [Inject(Optional = true)]
-    public PersistentUpdateService? PersistentUpdateService = null;
+    [Inject]
+    public PersistentUpdateService PersistentUpdateService = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     protected IHandsGrabber? _handsGrabber = null;
 
     public event Action<Socketable>? Hovered;
@@ -376,13 +375,7 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
 
     protected override void OnCreate()
     {
-        PersistentUpdateService ??= SceneLookup.Find<PersistentUpdateService>(this);
-        _overlapSphereFactory ??= SceneLookup.Find<OverlapSphereFactory>(this);
-        _overlapCapsuleFactory ??= SceneLookup.Find<OverlapCapsuleFactory>(this);
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
-        _infoButtonService ??= SceneLookup.Find<InfoButtonService>(this);
         UpdateHandle = PersistentUpdateService?.CreateUpdateHandle(this);
-        _selfTicking = PersistentUpdateService == null;
 
         _sphereCollider = _detectorArea as SphereCollider;
         _capsuleCollider = _detectorArea as CapsuleCollider;
@@ -417,30 +410,6 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     }
 
     protected override void OnDestroy() => UnregisterTicks();
-
-    protected override void OnFixedUpdate()
-    {
-        if (_selfTicking)
-        {
-            FixedTick(Time.FixedDeltaTime);
-        }
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_selfTicking)
-        {
-            Tick(Time.DeltaTime);
-        }
-    }
-
-    protected override void OnLateUpdate()
-    {
-        if (_selfTicking && RegistersLateTick)
-        {
-            LateTick(Time.DeltaTime);
-        }
-    }
 
     /// <summary>Whether the socket has a step after all frame updates.</summary>
     protected virtual bool RegistersLateTick => false;

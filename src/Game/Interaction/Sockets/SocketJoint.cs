@@ -9,10 +9,8 @@ namespace Veltrane.VR;
 /// to the socket's body, so it swings, follows a moving body and can be knocked off. Pulling the item harder than its
 /// break force within the <see cref="_breakDot"/> cone around <see cref="_breakForward"/> releases it.
 /// </summary>
-public class SocketJoint : SocketBase
+public class SocketJoint : SocketJointBase
 {
-    public Rigidbody? _rigidbody;
-    public bool _isFixedJoint;
     public ConfigurableJointMotion _xMotion;
     public ConfigurableJointMotion _yMotion;
     public ConfigurableJointMotion _zMotion;
@@ -21,17 +19,9 @@ public class SocketJoint : SocketBase
     public ConfigurableJointMotion _angularYMotion;
     public ConfigurableJointMotion _angularZMotion;
     public float _slerpDamper;
-    public Transform? _breakForward;
     public float _breakDot;
 
-    private readonly Dictionary<Socketable, Joint> _joints = new();
     private bool _warnedNoBody;
-
-    /// <summary>Raised when an item's joint has been made.</summary>
-    public event Action<Joint>? JointAdded;
-
-    /// <summary>The joint of each attached item that has one.</summary>
-    public IReadOnlyDictionary<Socketable, Joint> Joints => _joints;
 
     /// <summary>Authoring check: also fills the body from the same object and creates the "BreakForward" child.</summary>
     public override void OnValidate()
@@ -42,39 +32,6 @@ public class SocketJoint : SocketBase
         {
             var child = SceneObject.Scene.CreateObject("BreakForward", base.Transform);
             _breakForward = child.Transform;
-        }
-    }
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        _rigidbody ??= GetComponent<Rigidbody>();
-    }
-
-    protected override void Tick(float delta)
-    {
-        base.Tick(delta);
-        if (!_canUnattach)
-        {
-            return;
-        }
-
-        var forward = (_breakForward ?? base.Transform).Forward;
-        for (var i = 0; i < _socketables.Count; i++)
-        {
-            var item = _socketables[i];
-            if (item.BreakForce <= 0f || !_joints.TryGetValue(item, out var joint) || joint == null || joint.IsDestroyed)
-            {
-                continue;
-            }
-
-            var force = joint.CurrentForce;
-            var length = force.Length();
-            if (length > item.BreakForce && Vector3.Dot(force / length, forward) > _breakDot)
-            {
-                ForceUnattach(false);
-                return;
-            }
         }
     }
 
@@ -172,28 +129,7 @@ public class SocketJoint : SocketBase
         RaiseUnattached(socketable);
     }
 
-    private void OnRespawnAnimationEnd(Pickup pickup)
-    {
-        pickup.RespawnAnimationEnd -= OnRespawnAnimationEnd;
-        var socketable = pickup.GetComponent<Socketable>();
-        if (socketable == null || !_socketables.Contains(socketable))
-        {
-            return;
-        }
-
-        // Colliders first: making them solid again switches the automatic centre of mass back on, which must not
-        // undo the centre of mass that a configurable joint puts at the attach point.
-        ApplyColliderRule(socketable);
-
-        var joint = AddJoint(socketable);
-        if (joint != null)
-        {
-            socketable.RaiseJointAdded(joint);
-            JointAdded?.Invoke(joint);
-        }
-    }
-
-    private Joint? AddJoint(Socketable socketable)
+    protected override Joint? AddJoint(Socketable socketable)
     {
         var pickup = socketable.Pickup;
         var body = pickup?.Rigidbody;
@@ -214,24 +150,8 @@ public class SocketJoint : SocketBase
         }
 
         pickup.UpdateRespawnTransform();
-        var attachWorld = AttachPoint.Position;
-        Joint joint;
-        if (_isFixedJoint)
+        return MakeJoint(socketable, _rigidbody, body, AttachPoint.Position, configurable =>
         {
-            var fixedJoint = _rigidbody.SceneObject.AddComponent<FixedJoint>();
-            fixedJoint.ConnectedBody = body;
-            joint = fixedJoint;
-        }
-        else
-        {
-            var anchorOnItem = body.Transform.InverseTransformPoint(attachWorld);
-            body.AutomaticCenterOfMass = false;
-            body.CenterOfMass = anchorOnItem;
-            var configurable = _rigidbody.SceneObject.AddComponent<ConfigurableJoint>();
-            configurable.ConnectedBody = body;
-            configurable.AutoConfigureConnectedAnchor = false;
-            configurable.Anchor = _rigidbody.Transform.InverseTransformPoint(attachWorld);
-            configurable.ConnectedAnchor = anchorOnItem;
             configurable.XMotion = _xMotion;
             configurable.YMotion = _yMotion;
             configurable.ZMotion = _zMotion;
@@ -244,27 +164,12 @@ public class SocketJoint : SocketBase
             var drive = configurable.SlerpDrive;
             drive.PositionDamper = _slerpDamper;
             configurable.SlerpDrive = drive;
-            joint = configurable;
-        }
-
-        // A finite (if never reached) break force makes the physics engine add up the joint's impulses over every
-        // substep, so a sudden pull shows in the force that the break rule reads.
-        joint.BreakForce = float.MaxValue;
-        _joints[socketable] = joint;
-        return joint;
+        });
     }
 
-    private void RemoveJoint(Socketable socketable, Pickup? pickup)
+    protected override bool PullBreaks(Vector3 force, float breakForce, Vector3 forward)
     {
-        if (pickup?.Rigidbody is { } body && !body.IsDestroyed)
-        {
-            body.AutomaticCenterOfMass = true;
-        }
-
-        if (_joints.Remove(socketable, out var joint) && joint != null && !joint.IsDestroyed)
-        {
-            joint.Enabled = false;
-            joint.Destroy();
-        }
+        var length = force.Length();
+        return length > breakForce && Vector3.Dot(force / length, forward) > _breakDot;
     }
 }

@@ -9,23 +9,15 @@ namespace Veltrane.VR;
 /// a pull on a joint whose force, projected on <see cref="_breakForward"/>'s forward axis, exceeds
 /// <see cref="_breakAngle"/> while its length exceeds the item's break force releases every item.
 /// </summary>
-public class SocketJointMultiple : SocketBase
+public class SocketJointMultiple : SocketJointBase
 {
-    public Rigidbody? _rigidbody;
-    public bool _isFixedJoint;
-    public Transform? _breakForward;
     public float _breakAngle;
     public Transform[] _attachPoints = Array.Empty<Transform>();
 
     private readonly Dictionary<Socketable, Transform> _usedAttachPoints = new();
-    private readonly Dictionary<Socketable, Joint> _joints = new();
     private readonly Dictionary<Transform, Transform> _realPoints = new();
 
-    public event Action<Joint>? JointAdded;
-
     public override int MaxAttachedCount => _attachPoints.Length;
-
-    public IReadOnlyDictionary<Socketable, Joint> Joints => _joints;
 
     public IReadOnlyDictionary<Socketable, Transform> UsedAttachPoints => _usedAttachPoints;
 
@@ -41,38 +33,6 @@ public class SocketJointMultiple : SocketBase
         }
 
         return null;
-    }
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        _rigidbody ??= GetComponent<Rigidbody>();
-    }
-
-    protected override void Tick(float delta)
-    {
-        base.Tick(delta);
-        if (!_canUnattach)
-        {
-            return;
-        }
-
-        var forward = (_breakForward ?? base.Transform).Forward;
-        for (var i = 0; i < _socketables.Count; i++)
-        {
-            var item = _socketables[i];
-            if (item.BreakForce <= 0f || !_joints.TryGetValue(item, out var joint) || joint == null || joint.IsDestroyed)
-            {
-                continue;
-            }
-
-            var force = joint.CurrentForce;
-            if (force.Length() > item.BreakForce && Vector3.Dot(force, forward) > _breakAngle)
-            {
-                ForceUnattach(false);
-                return;
-            }
-        }
     }
 
     protected override void Hover(Socketable socketable)
@@ -153,17 +113,7 @@ public class SocketJointMultiple : SocketBase
         }
 
         var pickup = socketable.Pickup;
-        if (pickup?.Rigidbody is { } body && !body.IsDestroyed)
-        {
-            body.AutomaticCenterOfMass = true;
-        }
-
-        if (_joints.Remove(socketable, out var joint) && joint != null && !joint.IsDestroyed)
-        {
-            joint.Enabled = false;
-            joint.Destroy();
-        }
-
+        RemoveJoint(socketable, pickup);
         _usedAttachPoints.Remove(socketable);
         if (pickup != null)
         {
@@ -200,26 +150,7 @@ public class SocketJointMultiple : SocketBase
         return real;
     }
 
-    private void OnRespawnAnimationEnd(Pickup pickup)
-    {
-        pickup.RespawnAnimationEnd -= OnRespawnAnimationEnd;
-        var socketable = pickup.GetComponent<Socketable>();
-        if (socketable == null || !_socketables.Contains(socketable))
-        {
-            return;
-        }
-
-        ApplyColliderRule(socketable);
-
-        var joint = AddJoint(socketable);
-        if (joint != null)
-        {
-            socketable.RaiseJointAdded(joint);
-            JointAdded?.Invoke(joint);
-        }
-    }
-
-    private Joint? AddJoint(Socketable socketable)
+    protected override Joint? AddJoint(Socketable socketable)
     {
         Log.Info("AddJoint");
         var pickup = socketable.Pickup;
@@ -234,37 +165,17 @@ public class SocketJointMultiple : SocketBase
         var real = ComputePose(socketable, point);
         pickup.SpawnPoint = real;
         pickup.UpdateRespawnTransform();
-        var attachWorld = point.Position;
-        Joint joint;
-        if (_isFixedJoint)
+        return MakeJoint(socketable, _rigidbody, body, point.Position, configurable =>
         {
-            var fixedJoint = _rigidbody.SceneObject.AddComponent<FixedJoint>();
-            fixedJoint.ConnectedBody = body;
-            joint = fixedJoint;
-        }
-        else
-        {
-            var anchorOnItem = body.Transform.InverseTransformPoint(attachWorld);
-            body.AutomaticCenterOfMass = false;
-            body.CenterOfMass = anchorOnItem;
-            var configurable = _rigidbody.SceneObject.AddComponent<ConfigurableJoint>();
-            configurable.ConnectedBody = body;
-            configurable.AutoConfigureConnectedAnchor = false;
-            configurable.Anchor = _rigidbody.Transform.InverseTransformPoint(attachWorld);
-            configurable.ConnectedAnchor = anchorOnItem;
             configurable.XMotion = ConfigurableJointMotion.Locked;
             configurable.YMotion = ConfigurableJointMotion.Locked;
             configurable.ZMotion = ConfigurableJointMotion.Locked;
             configurable.AngularXMotion = ConfigurableJointMotion.Locked;
             configurable.AngularYMotion = ConfigurableJointMotion.Locked;
             configurable.AngularZMotion = ConfigurableJointMotion.Locked;
-            joint = configurable;
-        }
-
-        // A finite (if never reached) break force makes the physics engine add up the joint's impulses over every
-        // substep, so a sudden pull shows in the force that the break rule reads.
-        joint.BreakForce = float.MaxValue;
-        _joints[socketable] = joint;
-        return joint;
+        });
     }
+
+    protected override bool PullBreaks(Vector3 force, float breakForce, Vector3 forward) =>
+        force.Length() > breakForce && Vector3.Dot(force, forward) > _breakAngle;
 }

@@ -19,7 +19,7 @@ public class SocketPreview : Component
     private readonly List<Socketable> _socketables = new();
     private bool _subscribed;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
     public bool IsOutlineShown => _outline?.ActiveSelf ?? false;
@@ -54,7 +54,6 @@ public class SocketPreview : Component
     protected override void OnCreate()
     {
         OnValidate();
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
         if (_socket == null)
         {
             Log.Warning($"[SocketPreview] {Name}: no socket on the object or above it; the preview shows nothing.");

@@ -14,7 +14,7 @@ public class SocketUnattachOtherOnAttach : Component
     public SocketBase[] _otherSocketables = Array.Empty<SocketBase>();
     public float _impulse = 2f;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ILocomotion? _locomotion = null;
 
     private readonly List<Socketable> _detached = new();
@@ -26,7 +26,6 @@ public class SocketUnattachOtherOnAttach : Component
     protected override void OnCreate()
     {
         OnValidate();
-        _locomotion ??= SceneLookup.Find<ILocomotion>(this);
     }
 
     protected override void OnEnable()

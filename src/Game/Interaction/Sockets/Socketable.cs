@@ -49,7 +49,7 @@ public class Socketable : Component, IQuestSocketable
     private bool _initialized;
     private bool _defaultScaleTaken;
 
-    [Inject(Optional = true)]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
     /// <summary>Raised when the item is attached to a socket.</summary>
@@ -427,7 +427,6 @@ public class Socketable : Component, IQuestSocketable
         _initialized = true;
         _pickup ??= GetComponent<Pickup>();
         _socketAttachPoint ??= CreateChild("AttachPoint");
-        _handsGrabber ??= SceneLookup.Find<IHandsGrabber>(this);
         _ownColliders = SceneObject.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
         AutoAttachDistanceSqr = _autoAttachDistance * _autoAttachDistance;
 

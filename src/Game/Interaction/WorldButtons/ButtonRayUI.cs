@@ -13,8 +13,8 @@ public class ButtonRayUI : Component
 
     private readonly List<HandRayUI> _hands = new();
 
-    [Inject(Optional = true)]
-    private AudioManager? _audioManager = null;
+    [Inject]
+    private AudioManager _audioManager = null!;
 
     public event Action? OnClick;
 
@@ -73,5 +73,4 @@ public class ButtonRayUI : Component
         }
     }
 
-    protected override void OnCreate() => _audioManager ??= SceneLookup.Find<AudioManager>(this);
-}
+    }

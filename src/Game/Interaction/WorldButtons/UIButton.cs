@@ -34,8 +34,8 @@ public class UIButton : Component, ITriggerEnterHandler, ITriggerStayHandler, IT
     private bool _isDown;
     private Vector3 _localPositionFrom;
 
-    [Inject(Optional = true)]
-    private AudioManager? _audioManager = null;
+    [Inject]
+    private AudioManager _audioManager = null!;
 
     /// <summary>The scene's listeners of a press, raised after the <see cref="Press"/> listeners.</summary>
     public event Action? OnPress;
@@ -182,8 +182,6 @@ public class UIButton : Component, ITriggerEnterHandler, ITriggerStayHandler, IT
         var parent = Transform.Parent;
         _localPositionFrom = parent != null ? Transform.LocalPosition : Transform.Position;
     }
-
-    protected override void OnCreate() => _audioManager ??= SceneLookup.Find<AudioManager>(this);
 
     protected override void OnStart() => RecalculatePositions();
 

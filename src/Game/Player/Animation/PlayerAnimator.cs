@@ -44,7 +44,7 @@ public sealed class PlayerAnimator : Component
     private AnimatorEvents? _subscribedEvents;
     private PlayerAttackService? _subscribedAttacks;
 
-    [InjectOptional]
+    [Inject]
     private PlayerAttackService? _playerAttackService = null;
 
     /// <summary>The avatar's animator.</summary>

@@ -7,10 +7,10 @@ namespace _Sources.Scripts.Animations;
 /// <summary>Plays a footstep at the stepping hand for the hand steps of the walk and climb cycles.</summary>
 public sealed class PlayerSound : Component
 {
-    [InjectOptional]
+    [Inject]
     private PlayerAnimator? _playerAnimator = null;
 
-    [InjectOptional]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     private PlayerAnimator? _subscribed;

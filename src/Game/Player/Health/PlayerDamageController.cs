@@ -19,25 +19,25 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class PlayerDamageController : Component
 {
-    [InjectOptional]
+    [Inject]
     private ILocomotion? _playerLocomotion = null;
 
-    [InjectOptional]
+    [Inject]
     private BlackScreen? _blackScreen = null;
 
-    [InjectOptional]
+    [Inject]
     private ParticlesPooling? _particlesPooling = null;
 
-    [InjectOptional]
+    [Inject]
     private AudioManager? _audioManager = null;
 
-    [InjectOptional]
+    [Inject]
     private Vignette? _vignette = null;
 
-    [InjectOptional]
+    [Inject]
     private CameraShaker? _cameraShaker = null;
 
-    [InjectOptional]
+    [Inject]
     private IHandsGrabber? _IHandsGrabber = null;
 
     private RoutineHandle _deathRoutine;

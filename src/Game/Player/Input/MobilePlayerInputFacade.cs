@@ -16,14 +16,12 @@ namespace Input.Scripts;
 [ExecutionOrder(-990)]
 public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
 {
-    private readonly PcInputAction _pcInputAction = new();
     private readonly List<(UIButton Button, Action Listener)> _listeners = new();
     private DraggingInputs? _draggingInputs;
     private IMobileGameUserInterfaceFacade? _gameUserInterfaceFacade;
     private float _aspectRatio = 16f / 9f;
-    private bool _registered;
     private bool _warnedNoHud;
-    private PersistentUpdateService? _persistentUpdateService;
+    private PersistentUpdateService _persistentUpdateService = null!;
     private UpdateHandle? _updateHandle;
 
     public override event Action? GrabPressed;
@@ -49,7 +47,7 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
 
     /// <summary>Injection: the dispatcher that reads the joystick every frame, and the camera drag source.</summary>
     [Inject]
-    public void Construct([InjectOptional] PersistentUpdateService? persistentUpdateService, [InjectOptional] DraggingInputs? draggingInputs)
+    public void Construct(PersistentUpdateService persistentUpdateService, DraggingInputs? draggingInputs)
     {
         _persistentUpdateService = persistentUpdateService;
         _updateHandle = persistentUpdateService?.CreateUpdateHandle(this);
@@ -65,7 +63,8 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
     public override void Enable()
     {
         _gameUserInterfaceFacade ??= GetComponent<IMobileGameUserInterfaceFacade>();
-        _aspectRatio = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+        var render = RenderWorld.Of(Host);
+        _aspectRatio = render.ScreenHeight > 0 ? (float)render.ScreenWidth / render.ScreenHeight : 1f;
         if (_draggingInputs != null)
         {
             _draggingInputs.OnDrag += HandleDrag;
@@ -90,7 +89,6 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
             Listen(hud.InfoButton, () => GrabPressed?.Invoke());
         }
 
-        _registered = true;
         if (_persistentUpdateService != null && _updateHandle != null)
         {
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, ReadInput, _updateHandle, highPriority: true);
@@ -105,7 +103,6 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
             _draggingInputs.OnDragStop -= HandleDragStop;
         }
 
-        _registered = false;
         if (_persistentUpdateService != null && _updateHandle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
@@ -119,21 +116,12 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
         _listeners.Clear();
     }
 
-    protected override void OnUpdate()
-    {
-        if (_registered && _persistentUpdateService == null)
-        {
-            ReadInput(Time.DeltaTime);
-        }
-    }
-
     private void ReadInput(float deltaTime)
     {
         var stick = _gameUserInterfaceFacade?.MovementJoystick;
         MovementInput = stick == null ? Vector2.Zero : new Vector2(stick.Horizontal, stick.Vertical);
     }
 
-    protected override void OnDestroy() => _pcInputAction.Dispose();
 
     internal void RaiseSprint() => SprintPressed?.Invoke();
 

@@ -12,12 +12,16 @@ public sealed class PcInputAction : IDisposable, IEnumerable<InputAction>
     private readonly InputActionMap _gameControls;
     private readonly List<IGameControlsActions> _gameControlsCallbackInterfaces = new();
 
-    /// <summary>Builds the asset from its text and finds the map and each action; a missing name throws at once.</summary>
-    public PcInputAction()
+    /// <summary>The map the actions come from.</summary>
+    public const string MapName = "GameControls";
+
+    /// <summary>Finds the map and each action in <paramref name="gameControls"/>; a missing name throws at once.</summary>
+    public PcInputAction(InputActionAsset gameControls)
     {
-        asset = GameControlsAsset.Create();
-        _gameControls = asset.FindActionMap(GameControlsAsset.MapName)
-            ?? throw new InvalidOperationException($"The action asset has no map \"{GameControlsAsset.MapName}\"");
+        ArgumentNullException.ThrowIfNull(gameControls);
+        asset = gameControls;
+        _gameControls = asset.FindActionMap(MapName)
+            ?? throw new InvalidOperationException($"The action asset has no map \"{MapName}\"");
         Movement = Find("Movement");
         Point = Find("Point");
         Grab = Find("Grab");
@@ -92,7 +96,8 @@ public sealed class PcInputAction : IDisposable, IEnumerable<InputAction>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    public void Enable() => asset.Enable();
+    /// <summary>Enables every action on <paramref name="system"/> (the input system of the player's host).</summary>
+    public void Enable(InputSystem system) => asset.Enable(system);
 
     public void Disable() => asset.Disable();
 
@@ -103,7 +108,7 @@ public sealed class PcInputAction : IDisposable, IEnumerable<InputAction>
     public void Dispose() => asset.Dispose();
 
     private InputAction Find(string name) =>
-        _gameControls.FindAction(name) ?? throw new InvalidOperationException($"The map \"{GameControlsAsset.MapName}\" has no action \"{name}\"");
+        _gameControls.FindAction(name) ?? throw new InvalidOperationException($"The map \"{MapName}\" has no action \"{name}\"");
 
     /// <summary>The "GameControls" map of a <see cref="PcInputAction"/>.</summary>
     public readonly struct GameControlsActions
@@ -136,7 +141,7 @@ public sealed class PcInputAction : IDisposable, IEnumerable<InputAction>
 
         public InputActionMap Get() => _wrapper._gameControls;
 
-        public void Enable() => Get().Enable();
+        public void Enable(InputSystem system) => Get().Enable(system);
 
         public void Disable() => Get().Disable();
 

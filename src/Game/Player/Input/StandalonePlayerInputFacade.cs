@@ -16,11 +16,10 @@ namespace Input.Scripts;
 [ExecutionOrder(-990)]
 public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 {
-    private readonly PcInputAction _pcInputAction = new();
+    private PcInputAction _pcInputAction = null!;
     private float _aspectRatio = 16f / 9f;
     private bool _subscribed;
-    private bool _enabled;
-    private PersistentUpdateService? _persistentUpdateService;
+    private PersistentUpdateService _persistentUpdateService = null!;
     private UpdateHandle? _updateHandle;
 
     public override event Action? GrabPressed;
@@ -48,10 +47,11 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     public PcInputAction Actions => _pcInputAction;
 
-    /// <summary>Injection: the dispatcher that reads the input every frame (the facade reads it itself without one).</summary>
+    /// <summary>Injection: the dispatcher that reads the input every frame, and the player's copy of the "GameControls" asset.</summary>
     [Inject]
-    public void Construct([InjectOptional] PersistentUpdateService? persistentUpdateService)
+    public void Construct(PersistentUpdateService persistentUpdateService, InputActionAsset gameControls)
     {
+        _pcInputAction = new PcInputAction(gameControls);
         _persistentUpdateService = persistentUpdateService;
         _updateHandle = persistentUpdateService?.CreateUpdateHandle(this);
     }
@@ -60,19 +60,14 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     public override void Enable()
     {
-        _enabled = true;
         if (_persistentUpdateService != null && _updateHandle != null)
         {
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, ReadInput, _updateHandle, highPriority: true);
         }
 
-        _aspectRatio = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
-        if (InputSystem.Current == null && SceneObject != null)
-        {
-            InputSystem.Of(Host);
-        }
-
-        _pcInputAction.Enable();
+        var render = RenderWorld.Of(Host);
+        _aspectRatio = render.ScreenHeight > 0 ? (float)render.ScreenWidth / render.ScreenHeight : 1f;
+        _pcInputAction.Enable(InputSystem.Of(Host));
         if (_subscribed)
         {
             return;
@@ -87,7 +82,6 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 
     public override void Disable()
     {
-        _enabled = false;
         if (_persistentUpdateService != null && _updateHandle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
@@ -103,14 +97,6 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
         }
 
         _pcInputAction.Disable();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_enabled && _persistentUpdateService == null)
-        {
-            ReadInput(Time.DeltaTime);
-        }
     }
 
     private void ReadInput(float deltaTime)

@@ -219,10 +219,10 @@ public sealed class NonVrLocomotion : BaseLocomotion, ICollisionEnterHandler, IC
     /// <summary>Injection: stores the four references. A missing one is reported when the body is created.</summary>
     [Inject]
     public void Construct(
-        [InjectOptional] IPlayerInputFacade? playerInputFacade,
-        [InjectOptional] PlayerAnimator? playerAnimator,
-        [InjectOptional] PlayerDamageController? damageController,
-        [InjectOptional] Zones? zones)
+        IPlayerInputFacade? playerInputFacade,
+        PlayerAnimator? playerAnimator,
+        PlayerDamageController? damageController,
+        Zones? zones)
     {
         _playerInputFacade = playerInputFacade;
         _playerAnimator = playerAnimator;

@@ -10,10 +10,10 @@ namespace Veltrane.VR.Locomotion.States;
 /// <summary>Teleports and turns the whole player rig; the body's movement pauses for the frame of a move.</summary>
 public sealed class PlayerTransformManipulator : Component
 {
-    [InjectOptional]
+    [Inject]
     private ILocomotion? _locomotion = null;
 
-    [InjectOptional]
+    [Inject]
     private LocomotionControllersTracker? _locomotionControllersTracker = null;
 
     /// <summary>Pivot of every turn.</summary>

@@ -120,16 +120,16 @@ public sealed class PanelButton : Component,
         _lastSavedDragPosition = _newPositionFromDrag;
     }
 
-    private static Vector2 ToViewport(Vector2 screen)
+    private Vector2 ToViewport(Vector2 screen)
     {
-        var camera = Camera.Main;
-        if (camera != null)
+        var render = RenderWorld.Of(Host);
+        if (render.MainCamera is { } camera)
         {
             var v = camera.ScreenToViewportPoint(new Vector3(screen, 0f));
             return new Vector2(v.X, v.Y);
         }
 
-        return new Vector2(screen.X / Math.Max(1, Screen.Width), screen.Y / Math.Max(1, Screen.Height));
+        return new Vector2(screen.X / Math.Max(1, render.ScreenWidth), screen.Y / Math.Max(1, render.ScreenHeight));
     }
 
     private void Tint(Color color)

@@ -8,7 +8,7 @@ namespace Player;
 /// <summary>Small rig service bound in the scene container; keeps its offset at half the body capsule's height.</summary>
 public sealed class LocomotionControllersTracker : Component
 {
-    [InjectOptional]
+    [Inject]
     private ILocomotion? _locomotion = null;
 
     public float Scale = 1f;

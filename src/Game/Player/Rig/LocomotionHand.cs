@@ -48,10 +48,10 @@ public sealed class LocomotionHand : Component
 
     public CopyTransform? _grabberHandTracker;
 
-    [InjectOptional]
+    [Inject]
     private IHandsGrabber? _handsGrabber = null;
 
-    [InjectOptional]
+    [Inject]
     private OverlapSphereFactory? _overlapSphereFactory = null;
 
     private Vector3 _velocityLocal;

@@ -5,8 +5,11 @@ using Zoo.Engine;
 
 namespace Quests;
 
-/// <summary>Stands in for every neighbour service that a scene does not provide: raises nothing, does nothing.</summary>
-internal sealed class NoNeighbour :
+/// <summary>
+/// The explicit null object for a neighbour a scene does not have yet: raises nothing, does nothing. A scene
+/// installer binds it by name, with its reason; nothing falls back to it.
+/// </summary>
+public sealed class NoNeighbour :
     IQuestLevelReporter, IRemoteQuestSettings, IDistanceCheckEvents, IQuestGrabber, ITaskTargeter, IActorSpawnEvents
 {
     public static readonly NoNeighbour Instance = new();

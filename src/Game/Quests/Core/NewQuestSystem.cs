@@ -13,10 +13,11 @@ namespace Quests;
 public sealed class NewQuestSystem : Component
 {
     private QuestContainer[] _questContainers = Array.Empty<QuestContainer>();
+    private readonly List<QuestContainer> _addedContainers = new();
     private QuestContainer? _currentQuestContainer;
     private QuestTimerService? _questTimerService;
-    [InjectOptional]
-    private QuestSceneServices? _services;
+    [Inject]
+    private QuestSceneServices _services = null!;
     private Quest? _subscribedQuest;
     private bool _questsUnavailable;
 
@@ -26,6 +27,16 @@ public sealed class NewQuestSystem : Component
     /// <summary>Every quest container of the scene; empty until the manager has restored.</summary>
     public IReadOnlyList<QuestContainer> QuestContainers => _questContainers;
 
+    /// <summary>A quest container of the scene (it adds itself when created); the manager takes them at its start.</summary>
+    public void AddContainer(QuestContainer container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        if (!_addedContainers.Contains(container))
+        {
+            _addedContainers.Add(container);
+        }
+    }
+
     /// <summary>The first container; the only one whose quests are started.</summary>
     public QuestContainer? CurrentQuestContainer => _currentQuestContainer;
 
@@ -34,14 +45,14 @@ public sealed class NewQuestSystem : Component
     /// <summary>True while a quest cooldown runs.</summary>
     public bool AreQuestsUnavailable => _questsUnavailable;
 
-    /// <summary>The timer; the scene's when not set.</summary>
+    /// <summary>The timer; the quest services' one when not set.</summary>
     public QuestTimerService? QuestTimerService
     {
         get => _questTimerService ??= Services.Timer;
         set => _questTimerService = value;
     }
 
-    private QuestSceneServices Services => _services ??= QuestSceneServices.Of(this);
+    private QuestSceneServices Services => _services;
 
     /// <summary>The stored state has been restored.</summary>
     public event Action? OnInit;
@@ -178,9 +189,7 @@ public sealed class NewQuestSystem : Component
 
     protected override void OnStart()
     {
-        var found = new List<QuestContainer>();
-        SceneObject.Scene.FindObjectsOfType(found);
-        _questContainers = found.ToArray();
+        _questContainers = _addedContainers.ToArray();
 
         var timer = QuestTimerService;
         if (timer != null)

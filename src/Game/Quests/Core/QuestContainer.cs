@@ -19,8 +19,8 @@ public sealed class QuestContainer : Component
     private RoutineHandle _briefing;
     private Tween? _bubbleTween;
     private QuestTask? _reactionSource;
-    [InjectOptional]
-    private QuestSceneServices? _services;
+    [Inject]
+    private QuestSceneServices _services = null!;
 
     /// <summary>An introductory container is offered alone until it is completed.</summary>
     public bool IsIntroductory { get; set; }
@@ -49,7 +49,10 @@ public sealed class QuestContainer : Component
 
     public bool IsBriefing => _briefing.IsRunning;
 
-    private QuestSceneServices Services => _services ??= QuestSceneServices.Of(this);
+    private QuestSceneServices Services => _services;
+
+    // The scene's quest manager takes the containers that were created before its first frame, in creation order.
+    protected override void OnCreate() => Services.QuestSystem.AddContainer(this);
 
     /// <summary>Restores every quest of the list.</summary>
     public void Init()

@@ -6,167 +6,57 @@ using Zoo.Engine.Injection;
 namespace Quests;
 
 /// <summary>
-/// The scene services that the quest layer uses, gathered on one scene object. Each neighbour that a scene does
-/// not set is a silent stand-in (no level events, no remote overrides, no area or grab notifications, no guide),
-/// the clock is the device's UTC clock, and the hubs and the speech bubble are found in the scene or created on
-/// this object when first asked for. Quest components find it with <see cref="Of"/>.
+/// The scene services that the quest layer uses, in one place: every one is injected from the scene's container,
+/// the neighbours (clock, level reports, remote overrides, area notifications, grabber, guide, spawns) included.
+/// A scene that lacks a neighbour binds an explicit null object for it; only the elephant's state machine may be
+/// missing (a scene without the elephant). Quest components take it by injection.
 /// </summary>
 public sealed class QuestSceneServices : Component
 {
-    private QuestRemoteRepository? _repository;
-    private TaskEventCollector? _taskEvents;
-    private PickupListenerService? _pickupListener;
-    private IElephantSpeech? _speech;
-    private NewQuestSystem? _questSystem;
-    private QuestTimerService? _timer;
-    private IDistanceCheckEvents? _distanceChecks;
-    private bool _reportedNoDistanceChecks;
+    [Inject]
+    public IQuestClock Clock { get; private set; } = null!;
 
-    public IQuestClock Clock { get; set; } = SystemQuestClock.Instance;
+    [Inject]
+    public IQuestLevelReporter LevelReporter { get; private set; } = null!;
 
-    public IQuestLevelReporter LevelReporter { get; set; } = NoNeighbour.Instance;
+    [Inject]
+    public IRemoteQuestSettings RemoteSettings { get; private set; } = null!;
 
-    public IRemoteQuestSettings RemoteSettings { get; set; } = NoNeighbour.Instance;
+    /// <summary>The area notifications; without the scene's real ones area tasks cannot count.</summary>
+    [Inject]
+    public IDistanceCheckEvents DistanceChecks { get; private set; } = null!;
 
-    /// <summary>
-    /// The area notifications: set by the scene (or bound in its container), else those of the scene's
-    /// <see cref="DistanceCheckSystem"/>; without one nothing is raised and area tasks cannot count (logged once).
-    /// </summary>
-    public IDistanceCheckEvents DistanceChecks
-    {
-        get
-        {
-            if (_distanceChecks != null)
-            {
-                return _distanceChecks;
-            }
+    [Inject]
+    public IQuestGrabber Grabber { get; private set; } = null!;
 
-            var system = SceneObject.Scene.FindObjectOfType<DistanceCheckSystem>(includeInactive: true);
-            if (system != null)
-            {
-                return _distanceChecks = new DistanceCheckSystemEvents(system);
-            }
+    [Inject]
+    public ITaskTargeter Targeter { get; private set; } = null!;
 
-            if (!_reportedNoDistanceChecks)
-            {
-                _reportedNoDistanceChecks = true;
-                Log.Warning($"[Quests] Scene '{SceneObject.Scene.Name}' has no distance check system; area tasks cannot count.");
-            }
-
-            return NoNeighbour.Instance;
-        }
-
-        set => _distanceChecks = value;
-    }
-
-    public IQuestGrabber Grabber { get; set; } = NoNeighbour.Instance;
-
-    public ITaskTargeter Targeter { get; set; } = NoNeighbour.Instance;
-
-    public IActorSpawnEvents ActorSpawns { get; set; } = NoNeighbour.Instance;
+    [Inject]
+    public IActorSpawnEvents ActorSpawns { get; private set; } = null!;
 
     /// <summary>The elephant's state machine, or null when the scene has no elephant.</summary>
-    public IQuestStateMachine? ElephantStateMachine { get; set; }
+    [Inject]
+    public IQuestStateMachine? ElephantStateMachine { get; private set; }
+
+    [Inject]
+    public IElephantSpeech Speech { get; private set; } = null!;
+
+    [Inject]
+    public TaskEventCollector TaskEvents { get; private set; } = null!;
+
+    [Inject]
+    public PickupListenerService PickupListener { get; private set; } = null!;
+
+    /// <summary>The remote quest cooldowns; the container reads them once, when it starts.</summary>
+    [Inject]
+    public QuestRemoteRepository Repository { get; private set; } = null!;
+
+    [Inject]
+    public NewQuestSystem QuestSystem { get; private set; } = null!;
+
+    [Inject]
+    public QuestTimerService Timer { get; private set; } = null!;
 
     public SettingsStore Settings => Host.Settings;
-
-    /// <summary>The elephant's speech: set by the scene, else the scene's speech bubble.</summary>
-    public IElephantSpeech Speech
-    {
-        get => _speech ??= FindOrAdd<ElephantSpeechBubble>();
-        set => _speech = value;
-    }
-
-    public TaskEventCollector TaskEvents
-    {
-        get => _taskEvents ??= FindOrAdd<TaskEventCollector>();
-        set => _taskEvents = value;
-    }
-
-    public PickupListenerService PickupListener
-    {
-        get => _pickupListener ??= FindOrAdd<PickupListenerService>();
-        set => _pickupListener = value;
-    }
-
-    /// <summary>The remote quest cooldowns, read from <see cref="RemoteSettings"/> the first time they are needed.</summary>
-    public QuestRemoteRepository Repository
-    {
-        get
-        {
-            _repository ??= new QuestRemoteRepository(RemoteSettings);
-            _repository.Initialize();
-            return _repository;
-        }
-    }
-
-    public NewQuestSystem? QuestSystem
-    {
-        get => _questSystem ??= SceneObject.Scene.FindObjectOfType<NewQuestSystem>(includeInactive: true);
-        set => _questSystem = value;
-    }
-
-    public QuestTimerService? Timer
-    {
-        get => _timer ??= SceneObject.Scene.FindObjectOfType<QuestTimerService>(includeInactive: true);
-        set => _timer = value;
-    }
-
-    /// <summary>The services of the component's scene; created, with a warning, when the scene has none.</summary>
-    public static QuestSceneServices Of(Component component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        var scene = component.SceneObject.Scene;
-        var found = scene.FindObjectOfType<QuestSceneServices>(includeInactive: true);
-        if (found != null)
-        {
-            return found;
-        }
-
-        Log.Warning($"[Quests] Scene '{scene.Name}' has no quest services; '{component.SceneObject.Name}' uses the defaults.");
-        return scene.CreateObject("QuestServices").AddComponent<QuestSceneServices>();
-    }
-
-    /// <summary>Takes every neighbour service the scene's container binds; the others keep their defaults.</summary>
-    [InjectOptional]
-    internal void InjectNeighbours(
-        IQuestClock? clock,
-        IQuestLevelReporter? levelReporter,
-        IRemoteQuestSettings? remoteSettings,
-        IDistanceCheckEvents? distanceChecks,
-        DistanceCheckSystem? distanceCheckSystem,
-        IQuestGrabber? grabber,
-        ITaskTargeter? targeter,
-        IActorSpawnEvents? actorSpawns,
-        IQuestStateMachine? elephantStateMachine,
-        IElephantSpeech? speech,
-        TaskEventCollector? taskEvents,
-        PickupListenerService? pickupListener,
-        QuestRemoteRepository? repository,
-        NewQuestSystem? questSystem,
-        QuestTimerService? timer)
-    {
-        Clock = clock ?? Clock;
-        LevelReporter = levelReporter ?? LevelReporter;
-        RemoteSettings = remoteSettings ?? RemoteSettings;
-        _distanceChecks = distanceChecks
-            ?? (distanceCheckSystem != null ? new DistanceCheckSystemEvents(distanceCheckSystem) : null)
-            ?? _distanceChecks;
-        Grabber = grabber ?? Grabber;
-        Targeter = targeter ?? Targeter;
-        ActorSpawns = actorSpawns ?? ActorSpawns;
-        ElephantStateMachine = elephantStateMachine ?? ElephantStateMachine;
-        _speech = speech ?? _speech;
-        _taskEvents = taskEvents ?? _taskEvents;
-        _pickupListener = pickupListener ?? _pickupListener;
-        _repository = repository ?? _repository;
-        _questSystem = questSystem ?? _questSystem;
-        _timer = timer ?? _timer;
-    }
-
-    /// <summary>Drops the cached remote cooldowns so the next use reads <see cref="RemoteSettings"/> again.</summary>
-    public void ResetRepository() => _repository = null;
-
-    private T FindOrAdd<T>() where T : Component, new() =>
-        SceneObject.Scene.FindObjectOfType<T>(includeInactive: true) ?? SceneObject.AddComponent<T>();
 }

@@ -5,55 +5,43 @@ using Zoo.Engine.Injection;
 namespace Quests;
 
 /// <summary>
-/// Puts the quest layer's scene services into a scene: an object "QuestServices" with the services, the task
-/// event hub and the pickup listener hub, an object "QuestSystem" with the quest manager and the cooldown timer,
-/// and the elephant's speech bubble. Quest containers are added by the scene's content. Call it while the scene
-/// is being built. With a scene context, the objects carry their installers and the context runs them; without
-/// one, quest components find the services in their scene.
+/// Puts the quest layer's scene services into a scene and binds them through the scene's installer: an object
+/// "QuestServices" with the services, the task event hub and the pickup listener hub, an object "QuestSystem" with
+/// the quest manager and the cooldown timer, the elephant's speech bubble, and the remote quest repository, which
+/// the container creates and initialises when it starts, before any quest restores. The neighbours (clock, level
+/// reports, remote settings, area notifications, grabber, guide, spawns) are the scene's to bind. Quest containers
+/// are added by the scene's content.
 /// </summary>
 public static class QuestSystemSetup
 {
-    public static QuestSceneServices Create(Scene scene, Transform? parent = null, SceneContext? context = null)
+    public static QuestSystemParts Create(Scene scene, SceneInstaller bindings, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(bindings);
         var servicesObject = scene.CreateObject("QuestServices", parent);
-        var services = servicesObject.AddComponent<QuestSceneServices>();
-        services.TaskEvents = servicesObject.AddComponent<TaskEventCollector>();
-        services.PickupListener = servicesObject.AddComponent<PickupListenerService>();
+        var services = bindings.Bind(servicesObject.AddComponent<QuestSceneServices>());
+        var hub = bindings.Bind(servicesObject.AddComponent<TaskEventCollector>());
+        var pickups = bindings.Bind(servicesObject.AddComponent<PickupListenerService>());
 
         var bubble = scene.CreateObject("ElephantSpeechBubble", parent).AddComponent<ElephantSpeechBubble>();
-        services.Speech = bubble;
+        bindings.Bind<IElephantSpeech>(bubble);
+        bindings.Bind(bubble);
 
         var systemObject = scene.CreateObject("QuestSystem", parent);
-        var system = systemObject.AddComponent<NewQuestSystem>();
-        var timer = systemObject.AddComponent<QuestTimerService>();
-        services.QuestSystem = system;
-        services.Timer = timer;
+        var system = bindings.Bind(systemObject.AddComponent<NewQuestSystem>());
+        var timer = bindings.Bind(systemObject.AddComponent<QuestTimerService>());
         system.QuestTimerService = timer;
         timer.NewQuestSystem = system;
-
-        if (context != null)
-        {
-            Install(context, servicesObject.AddComponent<QuestServicesInstaller>());
-            Install(context, servicesObject.AddComponent<PickupListenerServiceInstaller>());
-            Install(context, systemObject.AddComponent<NewQuestSystemInstaller>());
-            Install(context, systemObject.AddComponent<QuestTimerServiceInstaller>());
-        }
-
-        return services;
-    }
-
-    private static void Install(SceneContext context, InstallerComponent installer)
-    {
-        // The context runs the installers below its own object by itself; the others it must be told about.
-        for (var t = installer.Transform; t != null; t = t.Parent)
-        {
-            if (t == context.Transform)
-            {
-                return;
-            }
-        }
-
-        context.InstallerComponents.Add(installer);
+        bindings.BindMethod(c => new QuestRemoteRepository(c.Resolve<IRemoteQuestSettings>()));
+        return new QuestSystemParts(services, system, timer, bubble, hub, pickups);
     }
 }
+
+/// <summary>What <see cref="QuestSystemSetup.Create"/> made, for the scene's builder (injected members fill only when the scene starts).</summary>
+public sealed record QuestSystemParts(
+    QuestSceneServices Services,
+    NewQuestSystem System,
+    QuestTimerService Timer,
+    ElephantSpeechBubble Bubble,
+    TaskEventCollector TaskEvents,
+    PickupListenerService PickupListener);

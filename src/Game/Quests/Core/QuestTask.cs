@@ -22,8 +22,8 @@ public abstract class QuestTask : Component
 
     private readonly List<TaskAward> _awardList = new();
     private TaskAward[] _awards = Array.Empty<TaskAward>();
-    [InjectOptional]
-    private QuestSceneServices? _services;
+    [Inject]
+    private QuestSceneServices _services = null!;
 
     public bool IsInProgress { get; private set; }
 
@@ -70,7 +70,7 @@ public abstract class QuestTask : Component
 
     public TaskEventCollector TaskEventCollector => Services.TaskEvents;
 
-    protected QuestSceneServices Services => _services ??= QuestSceneServices.Of(this);
+    protected QuestSceneServices Services => _services;
 
     protected IElephantSpeech Speech => ElephantSpeech ?? Services.Speech;
 

@@ -17,13 +17,13 @@ public sealed class PolaroidShotListener : Component
     private readonly List<PickupTypes> _registeredPickupsOnActors = new();
     private IPolaroidCamera? _subscribed;
 
-    [InjectOptional]
-    private TaskEventCollector? _taskEventCollector;
+    [Inject]
+    private TaskEventCollector _taskEventCollector = null!;
 
-    [InjectOptional]
+    [Inject]
     private IActorRoster? _actorPooling;
 
-    [InjectOptional]
+    [Inject]
     private IQuestLineCaster? _lineCaster;
 
     /// <summary>The camera; found on this object when not set.</summary>
@@ -50,7 +50,7 @@ public sealed class PolaroidShotListener : Component
 
     public TaskEventCollector TaskEventCollector
     {
-        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 

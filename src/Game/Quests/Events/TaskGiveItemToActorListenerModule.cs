@@ -12,8 +12,8 @@ public sealed class TaskGiveItemToActorListenerModule : Component
 {
     private readonly List<IQuestSocket> _subscribed = new();
 
-    [InjectOptional]
-    private TaskEventCollector? _taskEventCollector;
+    [Inject]
+    private TaskEventCollector _taskEventCollector = null!;
 
     public List<IQuestSocket> Sockets { get; } = new();
 
@@ -21,7 +21,7 @@ public sealed class TaskGiveItemToActorListenerModule : Component
 
     public TaskEventCollector TaskEventCollector
     {
-        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 

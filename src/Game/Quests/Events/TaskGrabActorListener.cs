@@ -14,8 +14,8 @@ public sealed class TaskGrabActorListener : Component
 {
     private readonly List<IQuestGrabbable> _subscribed = new();
 
-    [InjectOptional]
-    private TaskEventCollector? _taskEventCollector;
+    [Inject]
+    private TaskEventCollector _taskEventCollector = null!;
 
     /// <summary>The character's kind; when unset, the kind of the pooled character this listener sits on.</summary>
     public ActorTypes? ActorType { get; set; }
@@ -29,7 +29,7 @@ public sealed class TaskGrabActorListener : Component
 
     public TaskEventCollector TaskEventCollector
     {
-        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 

@@ -11,8 +11,8 @@ public sealed class TaskHitBodyPartListenerModule : Component
 {
     private readonly List<IQuestHitReceiver> _subscribed = new();
 
-    [InjectOptional]
-    private TaskEventCollector? _taskEventCollector;
+    [Inject]
+    private TaskEventCollector _taskEventCollector = null!;
 
     /// <summary>The raw receivers of the body part (not the aggregate).</summary>
     public List<IQuestHitReceiver> HitRecievers { get; } = new();
@@ -24,7 +24,7 @@ public sealed class TaskHitBodyPartListenerModule : Component
 
     public TaskEventCollector TaskEventCollector
     {
-        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 

@@ -12,8 +12,8 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class TaskHitListenerModule : Component
 {
-    [InjectOptional]
-    private TaskEventCollector? _taskEventCollector;
+    [Inject]
+    private TaskEventCollector _taskEventCollector = null!;
 
     private IQuestHitReceiver? _subscribed;
 
@@ -22,7 +22,7 @@ public sealed class TaskHitListenerModule : Component
 
     public TaskEventCollector TaskEventCollector
     {
-        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 

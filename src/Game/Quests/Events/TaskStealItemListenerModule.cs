@@ -12,15 +12,15 @@ public sealed class TaskStealItemListenerModule : Component
 {
     private readonly List<IQuestSocket> _subscribed = new();
 
-    [InjectOptional]
-    private TaskEventCollector? _taskEventCollector;
+    [Inject]
+    private TaskEventCollector _taskEventCollector = null!;
 
     /// <summary>The character's body; its sockets are heard. Found on the object or its parents when not set.</summary>
     public IQuestActorBody? BodyReferences { get; set; }
 
     public TaskEventCollector TaskEventCollector
     {
-        get => _taskEventCollector ??= QuestSceneServices.Of(this).TaskEvents;
+        get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 

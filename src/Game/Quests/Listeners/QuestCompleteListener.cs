@@ -6,16 +6,16 @@ namespace Quests;
 /// <summary>Shows a text when a quest completes (and at start when the current quest is already completed).</summary>
 public sealed class QuestCompleteListener : Component
 {
-    [InjectOptional]
-    private NewQuestSystem? _newQuestSystem;
+    [Inject]
+    private NewQuestSystem _newQuestSystem = null!;
 
     public IQuestTextLabel? TextLabel { get; set; }
 
     public string? TextToShow { get; set; }
 
-    public NewQuestSystem? NewQuestSystem
+    public NewQuestSystem NewQuestSystem
     {
-        get => _newQuestSystem ??= QuestSceneServices.Of(this).QuestSystem;
+        get => _newQuestSystem;
         set => _newQuestSystem = value;
     }
 

@@ -6,17 +6,17 @@ namespace Quests;
 /// <summary>Invokes <see cref="OnQuestCompletedAtStart"/> at start when the named quest is already completed.</summary>
 public sealed class QuestListener : Component
 {
-    [InjectOptional]
-    private NewQuestSystem? _newQuestSystem;
+    [Inject]
+    private NewQuestSystem _newQuestSystem = null!;
 
     /// <summary>The name of the quest to follow.</summary>
     public string QuestId { get; set; } = string.Empty;
 
     public Quest? Quest { get; private set; }
 
-    public NewQuestSystem? NewQuestSystem
+    public NewQuestSystem NewQuestSystem
     {
-        get => _newQuestSystem ??= QuestSceneServices.Of(this).QuestSystem;
+        get => _newQuestSystem;
         set => _newQuestSystem = value;
     }
 

@@ -11,8 +11,8 @@ namespace Quests;
 /// </summary>
 public sealed class QuestObjectiveListener : Component
 {
-    [InjectOptional]
-    private NewQuestSystem? _newQuestSystem;
+    [Inject]
+    private NewQuestSystem _newQuestSystem = null!;
     private NewQuestSystem? _subscribedSystem;
     private Quest? _quest;
     private bool _sleeping;
@@ -25,9 +25,9 @@ public sealed class QuestObjectiveListener : Component
 
     public string AvailableText { get; set; } = "The elephant is awake!";
 
-    public NewQuestSystem? NewQuestSystem
+    public NewQuestSystem NewQuestSystem
     {
-        get => _newQuestSystem ??= QuestSceneServices.Of(this).QuestSystem;
+        get => _newQuestSystem;
         set => _newQuestSystem = value;
     }
 

@@ -10,8 +10,8 @@ public sealed class QuestSleepListener : Component
 
     private NewQuestSystem? _questSystem;
     private QuestTimerService? _questTimerService;
-    [InjectOptional]
-    private QuestSceneServices? _services;
+    [Inject]
+    private QuestSceneServices _services = null!;
     private bool _onCoolDown;
 
     public IQuestTextLabel? TextLabel { get; set; }
@@ -32,7 +32,7 @@ public sealed class QuestSleepListener : Component
         set => _questTimerService = value;
     }
 
-    private QuestSceneServices Services => _services ??= QuestSceneServices.Of(this);
+    private QuestSceneServices Services => _services;
 
     protected override void OnStart()
     {

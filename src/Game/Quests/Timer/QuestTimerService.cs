@@ -15,8 +15,8 @@ public sealed class QuestTimerService : Component
     private RoutineHandle _timer;
     private long _endTime;
     private NewQuestSystem? _newQuestSystem;
-    [InjectOptional]
-    private QuestSceneServices? _services;
+    [Inject]
+    private QuestSceneServices _services = null!;
 
     /// <summary>Seconds one time skip removes from the cooldown.</summary>
     public long SecondsFromAd { get; set; } = 900;
@@ -26,17 +26,17 @@ public sealed class QuestTimerService : Component
 
     public bool IsRunning => _timer.IsRunning;
 
-    /// <summary>The quest manager; the scene's when not set.</summary>
+    /// <summary>The quest manager; the quest services' one when not set.</summary>
     public NewQuestSystem? NewQuestSystem
     {
         get => _newQuestSystem ??= Services.QuestSystem;
         set => _newQuestSystem = value;
     }
 
-    /// <summary>The clock; the scene's when not set.</summary>
+    /// <summary>The clock of the quest services.</summary>
     public IQuestClock Clock => Services.Clock;
 
-    private QuestSceneServices Services => _services ??= QuestSceneServices.Of(this);
+    private QuestSceneServices Services => _services;
 
     private SettingsStore Settings => Services.Settings;
 

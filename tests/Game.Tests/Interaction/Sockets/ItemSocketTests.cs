@@ -58,15 +58,17 @@ public sealed class ItemSocketTests
 
     private static Shelf Build(int countOfEachItem, params Template[] templates)
     {
-        var shelf = new Shelf { World = SocketWorld.Build() };
-        var scene = shelf.World.Scene;
-        var poolObject = scene.CreateObject("Pickup Pool");
-        poolObject.SetActive(false);
-        shelf.Pool = poolObject.AddComponent<PickupPooling>();
-        shelf.Pool._poolingItemCount = new global::Interaction.PoolingItemCount(countOfEachItem, countOfEachItem, false, false);
-        shelf.Pool._prefabs.AddRange(templates.Length > 0 ? templates : new[] { ItemTemplate("Hat", HatKind), ItemTemplate("Cap", CapKind) });
-        poolObject.SetActive(true);
-        shelf.Unlocks = scene.CreateObject("Unlocks").AddComponent<PickupUnlockService>();
+        var shelf = new Shelf();
+        shelf.World = SocketWorld.Build((world, scene) =>
+        {
+            var poolObject = scene.CreateObject("Pickup Pool");
+            poolObject.SetActive(false);
+            shelf.Pool = world.Bindings.Bind(poolObject.AddComponent<PickupPooling>());
+            shelf.Pool._poolingItemCount = new global::Interaction.PoolingItemCount(countOfEachItem, countOfEachItem, false, false);
+            shelf.Pool._prefabs.AddRange(templates.Length > 0 ? templates : new[] { ItemTemplate("Hat", HatKind), ItemTemplate("Cap", CapKind) });
+            poolObject.SetActive(true);
+            shelf.Unlocks = world.Bindings.Bind(scene.CreateObject("Unlocks").AddComponent<PickupUnlockService>());
+        });
         shelf.World.Step();
         return shelf;
     }

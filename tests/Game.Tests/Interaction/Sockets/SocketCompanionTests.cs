@@ -98,13 +98,17 @@ public sealed class SocketCompanionTests
     [Fact]
     public void Attaching_a_mask_pushes_the_glasses_off_towards_the_players_head()
     {
-        using var world = SocketWorld.Build();
-        var player = world.Scene.CreateObject("Player");
-        var rig = player.AddComponent<LocomotionRig>();
-        var head = world.Scene.CreateObject("Head").Transform;
-        head.Position = new Vector3(0f, 1f, -5f);
-        rig.headTransform = head;
-        player.AddComponent<TestBody>().Rig = rig;
+        using var world = SocketWorld.Build((w, scene) =>
+        {
+            var player = scene.CreateObject("Player");
+            var rig = player.AddComponent<LocomotionRig>();
+            var head = scene.CreateObject("Head").Transform;
+            head.Position = new Vector3(0f, 1f, -5f);
+            rig.headTransform = head;
+            var body = player.AddComponent<TestBody>();
+            body.Rig = rig;
+            w.Bindings.Bind<ILocomotion>(body);
+        });
         var glassesSocket = world.Socket<Socket>("Eyes", new Vector3(0f, 1f, 0f), 0.2f, SocketCategory.Glasses);
         var maskSocket = world.Socket<Socket>("Face", new Vector3(0f, 1f, 0f), 0.2f, SocketCategory.Mask);
         var other = maskSocket.SceneObject.AddComponent<SocketUnattachOtherOnAttach>();

@@ -11,9 +11,9 @@ public sealed class SocketTests
     private static readonly Vector3 SocketAt = new(0f, 1f, 0f);
     private static readonly Vector3 Away = new(3f, 1f, 0f);
 
-    private static (SocketWorld World, Socket Socket, List<string> Events) Build(bool withDispatcher = true)
+    private static (SocketWorld World, Socket Socket, List<string> Events) Build()
     {
-        var world = SocketWorld.Build(withDispatcher);
+        var world = SocketWorld.Build();
         var socket = world.Socket<Socket>("Head", SocketAt, 0.3f, SocketCategory.Hat);
         var events = new List<string>();
         socket.Hovered += s => events.Add($"hover {s.Name}");
@@ -24,12 +24,10 @@ public sealed class SocketTests
         return (world, socket, events);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_held_hat_over_the_socket_is_hovered_then_taken_on_release_and_snapped_to_the_attach_pose(bool withDispatcher)
+    [Fact]
+    public void A_held_hat_over_the_socket_is_hovered_then_taken_on_release_and_snapped_to_the_attach_pose()
     {
-        var (world, socket, events) = Build(withDispatcher);
+        var (world, socket, events) = Build();
         using var _ = world;
         var hat = world.Item("Hat", Away, SocketCategory.Hat);
         world.Step();

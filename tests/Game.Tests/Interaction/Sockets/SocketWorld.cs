@@ -23,21 +23,21 @@ internal sealed class SocketWorld : IDisposable
 
     public TestGrabber Grabber { get; private set; } = null!;
 
+    /// <summary>The scene's bindings: a test adds one (a pool, an unlock service) while building.</summary>
+    public Zoo.Engine.Injection.SceneInstaller Bindings { get; private set; } = null!;
+
     public PhysicsWorld Physics => PhysicsWorld.Of(Headless.Host);
 
-    public static SocketWorld Build(bool withDispatcher = true)
+    public static SocketWorld Build(Action<SocketWorld, Scene>? extra = null)
     {
         var world = new SocketWorld(new HeadlessHost());
         world.Headless.LoadScene("sockets", scene =>
         {
-            if (withDispatcher)
-            {
-                scene.CreateObject("Dispatcher").AddComponent<PersistentUpdateService>();
-            }
-
+            var bindings = world.Bindings = TestScene.Context(scene);
+            bindings.Bind(scene.CreateObject("Dispatcher").AddComponent<PersistentUpdateService>());
             var overlaps = scene.CreateObject("Overlaps");
-            overlaps.AddComponent<OverlapSphereFactory>();
-            overlaps.AddComponent<OverlapCapsuleFactory>();
+            bindings.Bind(overlaps.AddComponent<OverlapSphereFactory>());
+            bindings.Bind(overlaps.AddComponent<OverlapCapsuleFactory>());
             var hand = scene.CreateObject("Hand");
             hand.Layer = HandLayer;
             hand.Transform.Position = new Vector3(0f, 5f, 0f);
@@ -46,6 +46,8 @@ internal sealed class SocketWorld : IDisposable
             attractor.IsTrigger = true;
             world.Grabber = hand.AddComponent<TestGrabber>();
             world.Grabber.Attractor = attractor;
+            bindings.Bind<IHandsGrabber>(world.Grabber);
+            extra?.Invoke(world, scene);
         });
         return world;
     }

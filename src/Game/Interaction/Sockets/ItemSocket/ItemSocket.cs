@@ -27,10 +27,10 @@ public class ItemSocket : ItemSocketBase
     /// </summary>
     public bool requireUnlock = true;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupPooling? _pooling = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private PickupUnlockService? _pickupUnlockService = null;
 
     private Socketable? _socketable;
@@ -106,8 +106,6 @@ public class ItemSocket : ItemSocketBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        _pooling ??= SceneLookup.Find<PickupPooling>(this);
-        _pickupUnlockService ??= SceneLookup.Find<PickupUnlockService>(this);
     }
 
     protected override void OnStart()

@@ -32,7 +32,7 @@ public sealed class ClimbState : LocomotionState
 
     public float _swooshSoundVolumeMultiplier = 0.2f;
 
-    [InjectOptional]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     [Inject]

@@ -24,7 +24,7 @@ public sealed class JumpStateNew : LocomotionState
 
     public float _jumpDuration = 1f;
 
-    [InjectOptional]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     private float _hitLastTimeLeft = float.NegativeInfinity;

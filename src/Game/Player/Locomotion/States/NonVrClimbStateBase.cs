@@ -10,7 +10,7 @@ namespace RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.States.
 /// <summary>What the five climb states share: their tuning, the animator, the climb target and the climb jump.</summary>
 public abstract class NonVrClimbStateBase : NonVrLocomotionState
 {
-    [InjectOptional]
+    [Inject]
     private PlayerAnimator? _playerAnimator = null;
 
     private ClimbSettings? _fallbackSettings;

@@ -8,7 +8,7 @@ namespace RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.States.
 /// <summary>The avatar in the air: a little air control, then landing into walking or catching a wall into climbing.</summary>
 public sealed class NonVrFallState : NonVrLocomotionState
 {
-    [InjectOptional]
+    [Inject]
     private PlayerAnimator? _playerAnimator = null;
 
     private float _walkSpeed;

@@ -13,10 +13,10 @@ public sealed class NonVrWalkState : NonVrLocomotionState
 {
     private static readonly Vector3 DefaultGravity = new(0f, -10f, 0f);
 
-    [InjectOptional]
+    [Inject]
     private PlayerAnimator? _playerAnimator = null;
 
-    [InjectOptional]
+    [Inject]
     private PlayerLocomotionSettings? _playerLocomotionSettings = null;
 
     private PlayerLocomotionSettings? _fallbackSettings;

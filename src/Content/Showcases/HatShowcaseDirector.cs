@@ -1,10 +1,13 @@
+using Zoo.Content.World;
+using Zoo.Content.Props;
+using Zoo.Content.Interaction;
 using System.Collections;
 using System.Numerics;
 using Veltrane.VR;
 using Veltrane.VR.Locomotion.States;
 using Zoo.Engine;
 
-namespace Zoo.Content.Props;
+namespace Zoo.Content.Showcases;
 
 /// <summary>
 /// Plays the hat road by itself: aims the hand at the hat on the cage shelf and pulls it into the hand, steps the
@@ -16,6 +19,9 @@ public sealed class HatShowcaseDirector : Component
     public float grabAt = 0.8f;
     public float holdFor = 0.6f;
     public ZooSocketProps.Parts? props;
+    public NonVrHandAttractor? attractor;
+    public NonVrHandsGrabber? grabber;
+    public PlayerTransformManipulator? mover;
 
     /// <summary>"waiting", "aiming", "pulling", "holding", "dropped", "on the dummy" or "gave up".</summary>
     public string Stage { get; private set; } = "waiting";
@@ -25,15 +31,11 @@ public sealed class HatShowcaseDirector : Component
     private IEnumerator Play()
     {
         yield return Wait.Seconds(grabAt);
-        var scene = SceneObject.Scene;
-        var attractor = scene.FindObjectOfType<NonVrHandAttractor>();
-        var grabber = scene.FindObjectOfType<NonVrHandsGrabber>();
-        var mover = scene.FindObjectOfType<PlayerTransformManipulator>();
         var hat = props?.ShelfSlots.Count > 0 ? props.ShelfSlots[0].GetFirst()?.Pickup : null;
         if (attractor == null || grabber == null || mover == null || hat == null || props == null)
         {
             Stage = "gave up";
-            Log.Warning("[HatShowcaseDirector] No attractor, grabber, player or shelf hat in the scene; the showcase does nothing.");
+            Log.Warning("[HatShowcaseDirector] No attractor, grabber, player or shelf hat given; the showcase does nothing.");
             yield break;
         }
 

@@ -1,9 +1,11 @@
+using Zoo.Engine;
+using Zoo.Content.Input;
 using System.Numerics;
 using Zoo.Engine.Input;
 
-namespace Zoo.Engine.Tests.Input;
+namespace Zoo.Game.Tests.Player;
 
-public class ActionMapTests
+public sealed class GameControlsTests
 {
     private sealed class Rig : IDisposable
     {
@@ -11,7 +13,7 @@ public class ActionMapTests
         {
             Input = InputSystem.Of(Host.Host);
             Asset = GameControlsAsset.Create();
-            Asset.Enable();
+            Asset.Enable(Input);
         }
 
         public HeadlessHost Host { get; } = new();

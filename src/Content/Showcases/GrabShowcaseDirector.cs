@@ -1,9 +1,12 @@
+using Zoo.Content.World;
+using Zoo.Content.Props;
+using Zoo.Content.Interaction;
 using System.Collections;
 using System.Numerics;
 using Veltrane.VR;
 using Zoo.Engine;
 
-namespace Zoo.Content.Interaction;
+namespace Zoo.Content.Showcases;
 
 /// <summary>
 /// Plays the grab road by itself for the showcase scene: aims the hand at the banana on the ground and grabs it,
@@ -27,13 +30,11 @@ public sealed class GrabShowcaseDirector : Component
     private IEnumerator Play()
     {
         yield return Wait.Seconds(grabAt);
-        attractor ??= SceneObject.Scene.FindObjectOfType<NonVrHandAttractor>();
-        grabber ??= SceneObject.Scene.FindObjectOfType<NonVrHandsGrabber>();
         Target = items?.Placed.Find(p => p.Name.StartsWith("Banana", StringComparison.Ordinal)) ?? items?.Placed.FirstOrDefault();
         if (attractor == null || grabber == null || Target == null)
         {
             Stage = "gave up";
-            Log.Warning("[GrabShowcaseDirector] No attractor, grabber or banana in the scene; the showcase does nothing.");
+            Log.Warning("[GrabShowcaseDirector] No attractor, grabber or banana given; the showcase does nothing.");
             yield break;
         }
 

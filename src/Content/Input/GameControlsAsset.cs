@@ -1,9 +1,12 @@
-namespace Zoo.Engine.Input;
+using Zoo.Engine.Input;
+
+namespace Zoo.Content.Input;
 
 /// <summary>
 /// The game's action asset "PcInputAction" with its one map "GameControls": Movement (WASD), Point (mouse and
 /// touch movement), Grab (E), Use (left mouse button), Jump (space), Click (touch or left button with the
-/// position), Attack (Q or left Ctrl) and Throw (F).
+/// position), Attack (Q or left Ctrl) and Throw (F). The engine's parser reads it; the player's object context binds
+/// a fresh copy for its input facade.
 /// </summary>
 public static class GameControlsAsset
 {

@@ -5,8 +5,8 @@ using Zoo.Engine.UI;
 
 namespace Zoo.Content.Scenes;
 
-/// <summary>Small builders the placeholder scenes share (camera, sun, primitives, UI pieces).</summary>
-internal static class PlaceholderKit
+/// <summary>Small builders the authored scenes share: a camera, a sun, lit primitives and the UI pieces (canvas, panel, text, button).</summary>
+internal static class SceneKit
 {
     public static Camera AddCamera(Scene scene, Vector3 position, Vector3 lookAt, Color sky)
     {
