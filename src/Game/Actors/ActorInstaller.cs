@@ -32,11 +32,9 @@ public class ActorInstaller : InstallerComponent
             module.Bind(container);
         }
 
+        // The container's start reports the unresolved neighbour (member, type and target) once; the character only
+        // remembers it, so that it is never spawned.
         _missing = FindMissingModule();
-        if (_missing != null)
-        {
-            Log.Error($"[ActorInstaller] {Name}: {_missing}; the character stays in its pool.");
-        }
     }
 
     /// <summary>The module whose concrete type is exactly <typeparamref name="T"/>, or null (base classes and interfaces find nothing).</summary>

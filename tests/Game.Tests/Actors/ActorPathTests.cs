@@ -146,12 +146,13 @@ public sealed class ActorPathTests
             }));
         });
         world.Host.StepFrame();
-        Assert.Single(log.Errors, e => e.Contains("[ActorInstaller] Broken: LocomotionAnimatorModule needs a BodyReferencesModule", StringComparison.Ordinal));
+        Assert.Single(log.Errors, e => e.Contains("Cannot inject LocomotionAnimatorModule: nothing is bound as BodyReferencesModule", StringComparison.Ordinal));
         Assert.True(world.Pool.TryGet(new ActorTypes(1), out var item, false));
-        item!.ActorBase!.Spawn(null, 0);
+        // The stopped start created nothing of the character: whoever spawns it finds nothing to spawn.
+        item!.ActorBase?.Spawn(null, 0);
         world.Host.StepFrames(2);
         Assert.False(item.SceneObject.ActiveSelf);
-        Assert.True(world.Pool.IsFree(item));
+        Assert.Null(item.ActorBase);
         Assert.DoesNotContain(log.Errors, e => e.Contains("NullReference", StringComparison.Ordinal));
     }
 }

@@ -17,7 +17,7 @@ public sealed class ActorTemplateTests
         using var world = ActorWorld.Build((w, _, _) => w.Pool._prefabs.AddRange(new[] { ActorTemplates.Visitor, ActorTemplates.VisitorChild, ActorTemplates.Police, ActorTemplates.Swat }));
         world.Host.StepFrame();
         Assert.Equal(new[] { 4, 4, 1, 1 }, new[] { 1, 2, 3, 4 }.Select(k => world.Pool.GetAllCountByType(new ActorTypes(k))).ToArray());
-        Assert.Empty(log.Errors);
+        Assert.True(!log.Errors.Any(), string.Join("\n", log.Errors));
 
         Assert.True(world.Pool.TryGet(new ActorTypes(3), out var police, true));
         world.Host.StepFrames(2);

@@ -1,6 +1,7 @@
 using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.Voicelines;
+using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
@@ -32,7 +33,9 @@ internal sealed class ActorWorld : IDisposable
         var world = new ActorWorld(new HeadlessHost());
         world.Host.LoadScene("actors", scene =>
         {
-            var context = scene.CreateObject("Context").AddComponent<SceneContext>();
+            var contextObject = scene.CreateObject("Context");
+            var context = contextObject.AddComponent<SceneContext>();
+            var bindings = contextObject.AddComponent<SceneInstaller>();
             var services = scene.CreateObject("Services");
             world.Pool = services.AddComponent<ActorPooling>();
             world.Voices = services.AddComponent<ActorVoicelineManager>();
@@ -43,9 +46,15 @@ internal sealed class ActorWorld : IDisposable
             world.EyeTargets = services.AddComponent<Veltrane.Actors.EyeTargets>();
             world.Audio = services.AddComponent<Veltrane.Audio.AudioManager>();
             world.Audio.AudioSourcesBufferCount = 4;
-            var installer = services.AddComponent<ServicesInstaller>();
-            installer.World = world;
-            context.InstallerComponents.Add(installer);
+            bindings.Bind(world.Pool);
+            bindings.Bind(world.Voices);
+            bindings.Bind(world.Dispatcher);
+            bindings.Bind(world.EyeTargets);
+            bindings.Bind(world.Audio);
+            bindings.Bind(world.Obstacles);
+            bindings.Bind(services.AddComponent<CullingGroupSystem>());
+            bindings.Bind(services.AddComponent<OverlapSphereFactory>());
+            bindings.Bind(services.AddComponent<OverlapCapsuleFactory>());
             extra?.Invoke(world, scene, context);
         });
         return world;
@@ -70,19 +79,4 @@ internal sealed class ActorWorld : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    private sealed class ServicesInstaller : InstallerComponent
-    {
-        public ActorWorld World = null!;
-
-        public override void InstallBindings(DiContainer container)
-        {
-            container.Bind<ActorPooling>().FromInstance(World.Pool).AsSingle().NonLazy();
-            container.Bind<ActorVoicelineManager>().FromInstance(World.Voices).AsSingle().NonLazy();
-            container.BindInstance(World.Dispatcher).NonLazy();
-            container.BindInstance(World.EyeTargets).NonLazy();
-            container.BindInstance(World.Audio).NonLazy();
-            container.Bind<Obstacles>().FromInstance(World.Obstacles).AsSingle().NonLazy();
-        }
-    }
 }
