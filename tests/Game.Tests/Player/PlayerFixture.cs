@@ -12,7 +12,7 @@ using Zoo.Engine.Physics;
 namespace Zoo.Game.Tests.Player;
 
 /// <summary>
-/// A small scene: a ground plate, a zone box around the middle, a scene context, and the real player template
+/// A small scene: a ground plate, a zone box around the middle, a scene context with the distance checks, and the real player template
 /// driven by a <see cref="TestInputFacade"/>.
 /// </summary>
 internal sealed class PlayerFixture : IDisposable
@@ -22,7 +22,11 @@ internal sealed class PlayerFixture : IDisposable
         Host = new HeadlessHost();
         Host.LoadScene("Fixture", scene =>
         {
-            var context = scene.CreateObject("Scene Context").AddComponent<SceneContext>();
+            var contextObject = scene.CreateObject("Scene Context");
+            contextObject.AddComponent<SceneContext>();
+            var bindings = contextObject.AddComponent<SceneInstaller>();
+            // The player's camera pivot carries its distance-check agent.
+            bindings.Bind(scene.CreateObject("Distance Checks").AddComponent<global::GeneralTools.DistanceCheckSystem>());
             var ground = scene.CreateObject("Ground");
             ground.Layer = PhysicsLayers.Ground;
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -38,7 +42,7 @@ internal sealed class PlayerFixture : IDisposable
                 var zone = monkey.AddComponent<Zone>();
                 zone._zoneName = ZoneName.MonkeyZone;
                 registry._zones = [zone];
-                context.InstallerComponents.Add(zones.AddComponent<ZonesInstaller>());
+                bindings.Bind(registry);
             }
 
             extra?.Invoke(scene);
