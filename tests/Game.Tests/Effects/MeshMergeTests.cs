@@ -105,7 +105,7 @@ public sealed class MeshMergeTests : IDisposable
     }
 
     [Fact]
-    public async Task Batch_size_limits_the_merge_and_other_threads_are_refused()
+    public void Batch_size_limits_the_merge_and_other_threads_are_refused()
     {
         var parent = _h.CreateObject("parent").Transform;
         var cube = PrimitiveMeshes.Get(PrimitiveType.Cube);
@@ -114,9 +114,13 @@ public sealed class MeshMergeTests : IDisposable
         Assert.Equal(cube.VertexCount, result.VertexCount);
 
         var batcher = Batcher;
-        var error = await Task.Run(() => Assert.Throws<ArgumentException>(() =>
+        // A thread of its own: a pool thread could be the very one this test runs on.
+        ArgumentException? error = null;
+        var other = new Thread(() => error = Assert.Throws<ArgumentException>(() =>
             batcher.CreateSingleMeshBatch([cube], [Matrix4x4.Identity], parent, result, false, true)));
-        Assert.Equal("CreateSingleMeshBatch was called from non-main thread.", error.Message);
+        other.Start();
+        other.Join();
+        Assert.Equal("CreateSingleMeshBatch was called from non-main thread.", error?.Message);
     }
 
     // A strip of vertices with normals; every vertex is used by at least one triangle.

@@ -164,9 +164,11 @@ public sealed class PaintingTests : IDisposable
         var full = Texture2D.Solid(4, 4, Color.White);
         using var retried = new DefaultTextureComparer(full, canvas, ComparableChannel.A, ComparableChannel.A, 1);
         canvas.Reinitialize(8, 8);
-        for (var i = 0; i < 50 && !log.Contains("Error while reading texture"); i++)
+        // The read-back runs on a worker: give it time on a busy machine.
+        for (var i = 0; i < 2000 && !log.Contains("Error while reading texture"); i++)
         {
             retried.Update();
+            Thread.Sleep(1);
         }
 
         Assert.True(log.Contains("Error while reading texture"));

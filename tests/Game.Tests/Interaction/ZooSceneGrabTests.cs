@@ -1,10 +1,11 @@
 using System.Numerics;
-using Veltrane.VR;
-using Zoo.Content.Interaction;
 using Quests;
-using Zoo.Content.Scenes;
+using Veltrane.VR;
 using Veltrane.VR.Locomotion.States;
+using Zoo.Content;
+using Zoo.Content.Interaction;
 using Zoo.Content.Player;
+using Zoo.Content.Scenes;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Input;
@@ -324,10 +325,26 @@ public sealed class ZooSceneGrabTests
         }
 
         zoo.PullIntoHand(zoo.Banana);
+
+        // The camera looks over the right shoulder: turn with the mouse until the dot lies on a crate.
+        var camera = zoo.Grabber._camera!;
+        for (var i = 0; i < 120 && !DotOnCrate(); i++)
+        {
+            zoo.Input.Devices.MouseDelta += new Vector2(-3f, 0f);
+            zoo.Frames(1);
+        }
+
         zoo.Hold(Key.F, 2);
         zoo.Frames(120);
 
         Assert.Contains("Banana", kinds);
         Assert.Empty(log.Errors);
+
+        bool DotOnCrate()
+        {
+            var ray = camera.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+            return PhysicsWorld.Of(zoo.Host.Host).Raycast(ray.Origin, ray.Direction, out var hit, 10f, ~PhysicsLayers.Mask(PhysicsLayers.Pickup), QueryTriggerInteraction.Ignore)
+                && hit.Collider!.Transform.Root.SceneObject.Name == "Crate";
+        }
     }
 }
