@@ -42,6 +42,6 @@ internal sealed class SkinRaycastBench : IBenchmark
         });
 
         var triangles = (rig.BodyRenderer?.Parts.Sum(p => p.Mesh.IndexData.Length) ?? 0) / 3;
-        output.WriteLine($"skinraycast: {batches.Median:F3} ms for {Rays} rays, p95 {batches.P95:F3} ms ({triangles} triangles); {batches.Alloc(\"batch\")}");
+        output.WriteLine($"skinraycast: {batches.Median:F3} ms for {Rays} rays, p95 {batches.P95:F3} ms ({triangles} triangles); {batches.Alloc("batch")}");
     }
 }
