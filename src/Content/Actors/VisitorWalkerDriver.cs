@@ -98,7 +98,30 @@ public sealed class VisitorWalkerDriver : Component
 
     private Transform? FreeObservePoint()
     {
-        var free = observePoints.Where(p => !_taken.Contains(p)).ToArray();
-        return free.Length == 0 ? null : free[GameRandom.Range(0, free.Length)];
+        var free = 0;
+        foreach (var p in observePoints)
+        {
+            if (!_taken.Contains(p))
+            {
+                free++;
+            }
+        }
+
+        if (free == 0)
+        {
+            return null;
+        }
+
+        // The n-th free point, counted without a copy of them.
+        var pick = GameRandom.Range(0, free);
+        foreach (var p in observePoints)
+        {
+            if (!_taken.Contains(p) && pick-- == 0)
+            {
+                return p;
+            }
+        }
+
+        return null;
     }
 }

@@ -124,6 +124,9 @@ internal sealed class RigKit
         }
 
         animator.Controller = controller;
+
+        // Bound while the character is built: a pooled one would otherwise bind at its first spawn, mid-game.
+        animator.BindNow();
         Rig.Animator = animator;
         Rig.LeftHand ??= animator.GetBoneTransform(HumanBone.LeftHand);
         Rig.RightHand ??= animator.GetBoneTransform(HumanBone.RightHand);

@@ -248,6 +248,12 @@ public sealed partial class Animator : Component, IMotionContext
         UpdateBehaviours();
     }
 
+    /// <summary>
+    /// Binds the controller to the bones now instead of on first use (a pooled character binds when it is built, so its
+    /// first spawn makes no garbage). False without a controller.
+    /// </summary>
+    public bool BindNow() => EnsureBound();
+
     private bool EnsureBound()
     {
         var controller = _controller?.BaseController;

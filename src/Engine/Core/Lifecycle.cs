@@ -17,6 +17,12 @@ internal sealed class Lifecycle
     private readonly List<Component> _applicationListeners = new();
     private int _deferDepth;
 
+    // Scratch lists of activations by nesting depth (an OnEnable may switch on another object while a batch runs),
+    // kept so that spawning a pooled object makes no garbage.
+    private readonly List<List<Component>> _activationLists = new();
+    private int _activationDepth;
+    private long[] _orderKeys = [];
+
     public Lifecycle(GameHost host) => _host = host;
 
     public PassList FixedPass { get; } = new();
@@ -74,15 +80,22 @@ internal sealed class Lifecycle
     {
         if (nowActive)
         {
-            var batch = new List<Component>();
-            CollectActivation(obj, batch);
-            if (_deferDepth > 0)
+            var batch = RentActivationList();
+            try
             {
-                _deferred.AddRange(batch);
+                CollectActivation(obj, batch);
+                if (_deferDepth > 0)
+                {
+                    _deferred.AddRange(batch);
+                }
+                else
+                {
+                    RunActivation(batch);
+                }
             }
-            else
+            finally
             {
-                RunActivation(batch);
+                ReturnActivationList(batch);
             }
         }
         else
@@ -173,29 +186,46 @@ internal sealed class Lifecycle
             return;
         }
 
-        var ordered = new Component[batch.Count];
-        for (var i = 0; i < ordered.Length; i++)
+        var ordered = RentActivationList();
+        try
         {
-            ordered[i] = batch[i];
+            SortByExecutionOrder(batch, ordered);
+            ActivateInOrder(ordered);
+        }
+        finally
+        {
+            ReturnActivationList(ordered);
+        }
+    }
+
+    // Stable sort by execution order: ties keep hierarchy order. Each key holds the order above the position.
+    private void SortByExecutionOrder(IReadOnlyList<Component> batch, List<Component> ordered)
+    {
+        var count = batch.Count;
+        if (_orderKeys.Length < count)
+        {
+            _orderKeys = new long[Math.Max(count, _orderKeys.Length * 2)];
         }
 
-        // Stable sort by execution order: ties keep hierarchy order.
-        var index = new int[ordered.Length];
-        for (var i = 0; i < index.Length; i++)
+        var keys = _orderKeys.AsSpan(0, count);
+        for (var i = 0; i < count; i++)
         {
-            index[i] = i;
+            keys[i] = ((long)batch[i].TypeInfo.Order << 32) | (uint)i;
         }
 
-        Array.Sort(index, (a, b) =>
+        keys.Sort();
+        foreach (var key in keys)
         {
-            var cmp = ordered[a].TypeInfo.Order.CompareTo(ordered[b].TypeInfo.Order);
-            return cmp != 0 ? cmp : a.CompareTo(b);
-        });
+            ordered.Add(batch[(int)(uint)key]);
+        }
+    }
 
-        foreach (var i in index)
+    private void ActivateInOrder(List<Component> ordered)
+    {
+        for (var k = 0; k < ordered.Count; k++)
         {
-            var c = ordered[i];
-            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || c.State.HasFlag(ComponentState.InjectionFailed))
+            var c = ordered[k];
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || (c.State & ComponentState.InjectionFailed) != 0)
             {
                 continue;
             }
@@ -218,6 +248,22 @@ internal sealed class Lifecycle
                 Enable(c);
             }
         }
+    }
+
+    private List<Component> RentActivationList()
+    {
+        if (_activationDepth == _activationLists.Count)
+        {
+            _activationLists.Add(new List<Component>());
+        }
+
+        return _activationLists[_activationDepth++];
+    }
+
+    private void ReturnActivationList(List<Component> list)
+    {
+        list.Clear();
+        _activationDepth--;
     }
 
     /// <summary>Injects the batch; false when a required binding was missing (logged once per distinct failure).</summary>

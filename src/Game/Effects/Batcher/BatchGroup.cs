@@ -13,6 +13,9 @@ namespace Veltrane.Batcher;
 public class BatchGroup : Component, IBatchGroup
 {
     private readonly List<(BatchableBehaviour Element, bool Add)> _requests = new();
+
+    /// <summary>The requests being applied, removals first (kept between frames).</summary>
+    private readonly List<(BatchableBehaviour Element, bool Add)> _applying = new();
     private bool _batchStateUpdated;
     private bool _nextVisibilityState;
 
@@ -103,11 +106,18 @@ public class BatchGroup : Component, IBatchGroup
     public void UpdateGroup()
     {
         CanBatchGroup = CanBatchGroupCheck();
-        foreach (var (element, add) in _requests.OrderBy(r => r.Add).ToList())
+        if (_requests.Count == 0)
         {
-            ProcessRequest(element, add);
+            return;
         }
 
+        BatcherUtils.RemovalsFirst(_requests, _applying);
+        for (var i = 0; i < _applying.Count; i++)
+        {
+            ProcessRequest(_applying[i].Element, _applying[i].Add);
+        }
+
+        _applying.Clear();
         _requests.Clear();
     }
 

@@ -16,6 +16,30 @@ public static class BatcherUtils
     public static readonly VertexAttributeFlags[] VertexAttributeFlagsList = Enum.GetValues<VertexAttributeFlags>()
         .Where(f => f != VertexAttributeFlags.Nothing).OrderBy(f => (int)f).ToArray();
 
+    /// <summary>
+    /// Copies <paramref name="requests"/> into <paramref name="into"/> with the removals first and the additions after,
+    /// each kind in the order it was asked for: the order a loop applies pending requests in, without a copy per frame.
+    /// </summary>
+    public static void RemovalsFirst<T>(List<(T Item, bool Add)> requests, List<(T Item, bool Add)> into)
+    {
+        into.Clear();
+        foreach (var r in requests)
+        {
+            if (!r.Add)
+            {
+                into.Add(r);
+            }
+        }
+
+        foreach (var r in requests)
+        {
+            if (r.Add)
+            {
+                into.Add(r);
+            }
+        }
+    }
+
     /// <summary>The flag of texture channel <paramref name="channel"/> (0-3) with <paramref name="dimension"/> components (2-4).</summary>
     public static VertexAttributeFlags TexCoordFlag(int channel, int dimension)
     {

@@ -38,6 +38,9 @@ public sealed partial class VTBatcher
     /// <summary>Pending registrations and removals, applied at the start of the next loop.</summary>
     internal List<(IBatchGroup Group, bool Add)> ModificationRequests { get; } = new();
 
+    /// <summary>The requests being applied, removals first (kept between loops).</summary>
+    private readonly List<(IBatchGroup Group, bool Add)> _applying = new();
+
     /// <summary>Elements merged by the last loop.</summary>
     public int DynamicBatchedMeshesLastFrame { get; private set; }
 
@@ -252,7 +255,13 @@ public sealed partial class VTBatcher
             }
         }
 
-        foreach (var (group, add) in ModificationRequests.OrderBy(r => r.Add))
+        if (ModificationRequests.Count == 0)
+        {
+            return;
+        }
+
+        BatcherUtils.RemovalsFirst(ModificationRequests, _applying);
+        foreach (var (group, add) in _applying)
         {
             var at = Groups.IndexOf(group);
             if (add && at < 0 && group.IsAlive)
@@ -266,6 +275,7 @@ public sealed partial class VTBatcher
             }
         }
 
+        _applying.Clear();
         ModificationRequests.Clear();
     }
 
