@@ -136,7 +136,7 @@ public sealed class PaintingTests : IDisposable
         using var comparer = new DefaultTextureComparer(mask, painted, ComparableChannel.SingleChannel, ComparableChannel.SingleChannel, 0.5f);
         Assert.Equal(2, comparer.NonEmptyPixelsCount);
 
-        Settle(comparer);
+        Settle(comparer, () => comparer.Similarity >= 1f);
         Assert.Equal(1f, comparer.Similarity);
     }
 
@@ -174,13 +174,15 @@ public sealed class PaintingTests : IDisposable
         Assert.True(log.Contains("Error while reading texture"));
         canvas.Reinitialize(4, 4);
         canvas.Fill(Color.White);
-        Settle(retried);
+        Settle(retried, () => retried.Similarity >= 1f);
         Assert.Equal(1f, retried.Similarity);
     }
 
-    private static void Settle(BaseTextureComparer comparer)
+    /// <summary>Updates the comparer for a while; with <paramref name="until"/>, until it holds (workers may be slow on a busy machine).</summary>
+    private static void Settle(BaseTextureComparer comparer, Func<bool>? until = null)
     {
-        for (var i = 0; i < 200; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 200 || (until != null && !until() && clock.Elapsed < TimeSpan.FromSeconds(10)); i++)
         {
             comparer.Update();
             Thread.Sleep(1);
