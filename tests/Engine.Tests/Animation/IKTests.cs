@@ -90,6 +90,33 @@ public sealed class IKTests
     }
 
     [Fact]
+    public void A_partial_look_at_on_bones_no_clip_animates_does_not_pile_up_frame_after_frame()
+    {
+        var controller = AnimationKit.Controller(AnimationKit.Hold("Idle", 0f));
+        controller.Layers[0].IKPass = true;
+        using var kit = new AnimationKit(controller, root =>
+        {
+            var neck = root.Host.Scenes.Active.CreateObject("Neck", root.Transform);
+            neck.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+            root.Host.Scenes.Active.CreateObject("Head", neck.Transform).Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        });
+        var looker = kit.Root.AddComponent<Looker>();
+        var head = kit.Animator.GetBoneTransform(HumanBone.Head)!;
+        looker.Target = head.Position + Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, 80f, 0f)) * 3f;
+        looker.Clamp = 0f;
+        looker.HeadWeight = 0.5f;
+        kit.Step(1f / 60f);
+        var once = Vec3.Angle(Vector3.UnitZ, head.Forward);
+        Assert.InRange(once, 20f, 60f);
+        for (var i = 0; i < 30; i++)
+        {
+            kit.Step(1f / 60f);
+        }
+
+        Assert.Equal(once, Vec3.Angle(Vector3.UnitZ, head.Forward), 1);
+    }
+
+    [Fact]
     public void Hand_goals_set_in_the_ik_pass_move_the_hand_and_reset_for_the_next_pass()
     {
         var controller = AnimationKit.Controller(AnimationKit.Hold("Idle", 0f));
@@ -132,11 +159,12 @@ public sealed class IKTests
     {
         public Vector3 Target;
         public float Clamp;
+        public float HeadWeight = 1f;
 
         public void OnAnimatorIK(int layerIndex)
         {
             var animator = GetComponent<Animator>()!;
-            animator.SetLookAtWeight(1f, 0f, 1f, 0f, Clamp);
+            animator.SetLookAtWeight(1f, 0f, HeadWeight, 0f, Clamp);
             animator.SetLookAtPosition(Target);
         }
     }
