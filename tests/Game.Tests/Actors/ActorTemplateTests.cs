@@ -26,6 +26,7 @@ public sealed class ActorTemplateTests
         var container = police.GetComponent<ObjectContext>()!.Container;
         Assert.Same(body, container.Resolve<IQuestActorBody>());
         Assert.Same(police.ActorBase, container.Resolve<ActorBase>());
+        Assert.Same(body.BodyHitReciever, container.Resolve<IQuestHitReceiver>());
         Assert.Equal(13, body.Sockets.Count);
         Assert.Equal(5, body.HeadSockets.Count);
         Assert.Equal(2, body.SkinRenderers.Count);

@@ -1,6 +1,7 @@
 using Quests;
 using Veltrane.VR;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
 using Zoo.Engine.Rendering;
 
@@ -115,6 +116,17 @@ public class BodyReferencesModule : ActorModule, IQuestActorBody
     Transform? IQuestActorBody.HeadTransform => _headArmatureTransform;
 
     IReadOnlyList<IQuestSocket> IQuestActorBody.Sockets => Sockets;
+
+    /// <summary>Binds the module as usual, and the body hit aggregate as the character's hit receiver for the quest listeners.</summary>
+    public override void Bind(DiContainer container)
+    {
+        base.Bind(container);
+        if (_bodyHitReciever != null)
+        {
+            var body = _bodyHitReciever;
+            container.Bind<IQuestHitReceiver>().FromMethod(_ => body).AsSingle().NonLazy();
+        }
+    }
 
     public override void InitializeModule()
     {
