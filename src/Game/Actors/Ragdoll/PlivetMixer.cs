@@ -29,6 +29,7 @@ public sealed class PlivetMixer : Component, IActorCreatorUpdatable
     public Quaternion initRootLocalRotation = Quaternion.Identity;
 
     private readonly Dictionary<Rigidbody, Bone> bonesDictionary = new();
+    private Vector3[] _restLocalPositions = Array.Empty<Vector3>();
     private bool collisionsActive;
     private RoutineHandle? _afterPhysicsRoutine;
 
@@ -62,8 +63,11 @@ public sealed class PlivetMixer : Component, IActorCreatorUpdatable
     protected override void OnCreate()
     {
         bonesDictionary.Clear();
-        foreach (var bone in bones)
+        _restLocalPositions = new Vector3[bones.Count];
+        for (var i = 0; i < bones.Count; i++)
         {
+            var bone = bones[i];
+            _restLocalPositions[i] = bone.animTransform.LocalPosition;
             bone.initAnimPosition = bone.animTransform.Position;
             bone.initAnimRotation = bone.animTransform.Rotation;
             if (bone.rigidbody != null)
@@ -184,11 +188,21 @@ public sealed class PlivetMixer : Component, IActorCreatorUpdatable
         }
     }
 
-    /// <summary>Samples each anim bone's pose before the animator runs.</summary>
+    /// <summary>
+    /// Samples each anim bone's pose before the animator runs. The animator writes only the curves its clips have,
+    /// so each bone first takes back its rest offset from its parent: the ragdoll's pose shown last frame never
+    /// feeds back into the next animated target.
+    /// </summary>
     public void UpdateBones()
     {
-        foreach (var bone in bones)
+        for (var i = 0; i < bones.Count; i++)
         {
+            var bone = bones[i];
+            if (i < _restLocalPositions.Length)
+            {
+                bone.animTransform.LocalPosition = _restLocalPositions[i];
+            }
+
             bone.beforeAnimationPos = bone.animTransform.Position;
             bone.beforeAnimationRot = bone.animTransform.Rotation;
         }
