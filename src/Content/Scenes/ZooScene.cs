@@ -19,6 +19,7 @@ public static class ZooScene
         ZooInteraction.Build(scene);
         ZooSocketProps.Build(scene);
         ZooActors.Build(scene, context);
+        DemoCharacter.Build(scene);
         ZooSceneQuests.Add(scene);
     }
 }
