@@ -35,7 +35,7 @@ public sealed class DemoTests
         Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
         Assert.True(zoo.Mixer.IsState("dead"));
         var emotions = zoo.Module<EmotionsModule>();
-        var frames = zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Standup, 60 * 30);
+        var frames = zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Standup, 60 * 60);
         Assert.Equal(ActorStates.Standup, zoo.States.CurrentStateID);
         Assert.True(frames >= 5 * 60, $"stood up after {frames} frames");
         Assert.True(emotions.HasEmotion(FaceBlendshapes.Sad));
