@@ -80,4 +80,26 @@ public sealed class DemoTests
         var standup = zoo.Actor.GetComponentInChildren<ActorDemoStandupState>()!;
         Assert.Equal(Animator.StringToHash(expected), standup.ChosenStandUp);
     }
+
+    [Fact]
+    public void A_hand_held_far_leaves_the_character_standing_and_within_half_a_metre_knocks_it_out_once()
+    {
+        using var zoo = new DemoZoo();
+        var grabber = zoo.Host.Scene.FindObjectOfType<Veltrane.VR.NonVrHandsGrabber>()!;
+        var hand = zoo.Module<BodyReferencesModule>()._pickups[0];
+        var grip = hand.GetComponent<Veltrane.VR.GripBase>()!;
+        var changes = 0;
+        zoo.States.StateChanged += (_, to) => changes += to == ActorStates.Knockout ? 1 : 0;
+        grabber.Grab(grip, Veltrane.VR.HandType.Left);
+        var goal = grabber.HandGoalLeft!;
+        var far = Vector3.Distance(goal.Position, hand.Transform.Position);
+        zoo.Host.StepFrames(3);
+        Assert.True(far > 0.6f, $"{far}");
+        Assert.Equal(ActorStates.Idle, zoo.States.CurrentStateID);
+
+        hand.GetComponent<Rigidbody>()!.Position = goal.Position + new Vector3(0.3f, 0f, 0f);
+        zoo.Host.StepFrames(30);
+        Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
+        Assert.Equal(1, changes);
+    }
 }
