@@ -24,5 +24,6 @@ public static class SceneCatalog
         scenes.Register(Showcases.HatShowcaseScene.Name, scene => Showcases.HatShowcaseScene.Build(scene, controls));
         scenes.Register(Effects.RenderShowcaseScene.Name, Effects.RenderShowcaseScene.Build);
         scenes.Register(HandRig.HandRigScene.Name, HandRig.HandRigScene.Build);
+        scenes.Register(LocomotionTestScene.Name, LocomotionTestScene.Build);
     }
 }

@@ -22,6 +22,7 @@ public static class ZooScene
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
+        DemoCharacter.Build(scene);
         ZooSceneQuests.Add(scene, zoo, props, actors.Pool);
         adjust?.Invoke(zoo);
         return zoo;

@@ -104,6 +104,14 @@ public class ActorInstaller : InstallerComponent
             }
         }
 
+        foreach (var module in _modules!)
+        {
+            if (module.FindAuthoringProblem() is { } problem)
+            {
+                return problem;
+            }
+        }
+
         return null;
     }
 }
