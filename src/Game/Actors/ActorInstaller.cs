@@ -32,9 +32,18 @@ public class ActorInstaller : InstallerComponent
             module.Bind(container);
         }
 
-        // The container's start reports the unresolved neighbour (member, type and target) once; the character only
-        // remembers it, so that it is never spawned.
+        // A module's unresolved neighbour is reported once by the container's start (member, type and target); a
+        // fault of the character's own authoring (a ragdoll bone without its body, say) is reported here. Either way
+        // the character remembers it, so that it is never spawned.
         _missing = FindMissingModule();
+        if (_missing == null)
+        {
+            _missing = FindAuthoringProblem();
+            if (_missing != null)
+            {
+                Log.Error($"[ActorInstaller] {Name}: {_missing}; the character stays in its pool.");
+            }
+        }
     }
 
     /// <summary>The module whose concrete type is exactly <typeparamref name="T"/>, or null (base classes and interfaces find nothing).</summary>
@@ -104,6 +113,12 @@ public class ActorInstaller : InstallerComponent
             }
         }
 
+        return null;
+    }
+
+    // What one of the modules finds wrong with the character as authored.
+    private string? FindAuthoringProblem()
+    {
         foreach (var module in _modules!)
         {
             if (module.FindAuthoringProblem() is { } problem)

@@ -59,6 +59,8 @@ public class RagdollModule : ActorModule
         if (_plivetMixer != null)
         {
             _plivetMixer.IsActive = IsCanUseRagdoll;
+            // What the mixer does now, so the first change of visibility is never taken for no change.
+            _lastPlivetActivity = _plivetMixer.CollisionsActive;
         }
     }
 
