@@ -112,6 +112,12 @@ public class DesktopShell
         }
 
         backend.Attach(host);
+        backend.DisplayLost += () =>
+        {
+            // The same save as at quit; the process then ends with ExitNoWindow.
+            host.Quit();
+            Log.Info("Saved after the display was lost.");
+        };
         _touch = options.Touch;
         ZooWorld.Controls = options.Touch ? PlayerControls.Touch : PlayerControls.Desktop;
         InputSystem.Of(host).MouseAsFinger = options.Touch;

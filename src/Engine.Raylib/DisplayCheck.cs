@@ -2,10 +2,13 @@ namespace Zoo.Engine.Raylib;
 
 /// <summary>
 /// Whether a window can be opened at all. The window library crashes the process inside its start-up when
-/// there is no display, so the shell asks first.
+/// there is no display, or when the display it is given cannot be opened, so the shell asks first.
 /// </summary>
 public static class DisplayCheck
 {
+    /// <summary>How long an X display may take to accept a connection before it counts as unusable.</summary>
+    private static readonly TimeSpan ProbeWait = TimeSpan.FromSeconds(10);
+
     public static bool HasDisplay(out string reason)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
@@ -14,16 +17,36 @@ public static class DisplayCheck
             return true;
         }
 
-        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return HasDisplay(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out reason);
+    }
+
+    /// <summary>The check for the given DISPLAY and WAYLAND_DISPLAY values: an X display must accept a connection.</summary>
+    internal static bool HasDisplay(string? x11, string? wayland, out string reason)
+    {
+        const string advice = "Run under a desktop session, or headless with xvfb-run -a -s \"-screen 0 1280x720x24\" <command>.";
         if (string.IsNullOrWhiteSpace(x11) && string.IsNullOrWhiteSpace(wayland))
         {
-            reason = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session, or headless with "
-                + "xvfb-run -a -s \"-screen 0 1280x720x24\" <command>.";
+            reason = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. " + advice;
+            return false;
+        }
+
+        if (string.IsNullOrWhiteSpace(x11))
+        {
+            // The window library leaves a Wayland session to its own checks.
+            reason = "";
+            return true;
+        }
+
+        if (!X11Display.CanOpen(x11, ProbeWait, out var problem))
+        {
+            reason = $"No display: DISPLAY is set to '{Printable(x11)}', but {problem}. " + advice;
             return false;
         }
 
         reason = "";
         return true;
     }
+
+    private static string Printable(string value) =>
+        new(value.Take(100).Select(c => char.IsControl(c) ? '?' : c).ToArray());
 }

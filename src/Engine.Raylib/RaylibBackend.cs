@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IDisposable
     private bool _open;
     private bool _focused = true;
     private string? _screenshotPath;
+    private X11Display.IoErrorHandler? _displayLostHandler;
 
     public RaylibBackend(BackendOptions options) => _options = options;
 
@@ -41,6 +42,12 @@ public sealed class RaylibBackend : IDisposable
     public bool AudioDeviceReady => _audio.DeviceReady;
 
     public bool HasTrueTypeFont => _ui?.HasTrueTypeFont ?? false;
+
+    /// <summary>
+    /// Raised when the connection to the display breaks while the window is open (the X server went away).
+    /// The process cannot go on drawing: it ends with exit code 1 once the handlers have returned.
+    /// </summary>
+    public event Action? DisplayLost;
 
     /// <summary>The last screenshot's file, or null when it could not be written.</summary>
     public string? LastScreenshot { get; private set; }
@@ -75,6 +82,7 @@ public sealed class RaylibBackend : IDisposable
         }
 
         _open = true;
+        WatchDisplay();
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(0, _options.TargetFps));
         _scene.Load();
@@ -161,6 +169,34 @@ public sealed class RaylibBackend : IDisposable
         _scene.Dispose();
         Rl.CloseWindow();
         _open = false;
+    }
+
+    private void WatchDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return;
+        }
+
+        // Held in a field: the X library keeps only the function pointer.
+        _displayLostHandler = OnDisplayLost;
+        X11Display.TrySetIoErrorHandler(_displayLostHandler);
+    }
+
+    private int OnDisplayLost(IntPtr display)
+    {
+        // Called by the X library on the main thread, inside a window call; nothing may be thrown back into it.
+        try
+        {
+            Log.Error("The connection to the display was lost; saving and exiting.");
+            DisplayLost?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Saving after the display was lost");
+        }
+
+        return 0;
     }
 
     private void UpdateScreenSize()
