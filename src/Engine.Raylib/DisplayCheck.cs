@@ -20,7 +20,7 @@ public static class DisplayCheck
         return HasDisplay(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out reason);
     }
 
-    /// <summary>The check for the given DISPLAY and WAYLAND_DISPLAY values: an X display must accept a connection.</summary>
+    /// <summary>The check for the given DISPLAY and WAYLAND_DISPLAY values: an X display must be named and accept a connection.</summary>
     internal static bool HasDisplay(string? x11, string? wayland, out string reason)
     {
         const string advice = "Run under a desktop session, or headless with xvfb-run -a -s \"-screen 0 1280x720x24\" <command>.";
@@ -32,9 +32,9 @@ public static class DisplayCheck
 
         if (string.IsNullOrWhiteSpace(x11))
         {
-            // The window library leaves a Wayland session to its own checks.
-            reason = "";
-            return true;
+            // The window library talks to X only; a Wayland session offers it one through XWayland.
+            reason = "No display: WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs an X display (XWayland provides one). " + advice;
+            return false;
         }
 
         if (!X11Display.CanOpen(x11, ProbeWait, out var problem))

@@ -7,6 +7,7 @@ public sealed class DisplayCheckTests
     [Theory]
     [InlineData(null, null)]
     [InlineData("", "  ")]
+    [InlineData(null, "wayland-0")] // the window library needs X
     [InlineData(":64999", null)] // a display number nothing serves
     [InlineData("not a display name", null)]
     public void A_display_that_cannot_be_opened_is_refused_like_a_missing_one_before_any_window_call(string? x11, string? wayland)
