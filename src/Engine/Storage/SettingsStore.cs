@@ -345,7 +345,12 @@ public sealed class SettingsStore
     private void Load()
     {
         string? problem;
-        if (File.Exists(_filePath))
+        if (Directory.Exists(_filePath))
+        {
+            // Nothing could ever be saved over a folder: it goes aside like a damaged file.
+            problem = "a folder stands in its place";
+        }
+        else if (File.Exists(_filePath))
         {
             problem = TryReadFile(_filePath!, _entries);
             if (problem is null)
@@ -372,8 +377,8 @@ public sealed class SettingsStore
             return;
         }
 
-        var movedTo = DamagedFile.MoveAside(_filePath!);
-        var movedText = movedTo is null ? "it could not be moved aside" : $"moved it to '{movedTo}'";
+        var movedTo = IsReadOnly ? null : DamagedFile.MoveAside(_filePath!);
+        var movedText = IsReadOnly ? "it is left in place" : movedTo is null ? "it could not be moved aside" : $"moved it to '{movedTo}'";
         string outcome;
         if (File.Exists(_backupPath) && TryReadFile(_backupPath!, _entries) is null)
         {

@@ -310,6 +310,27 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFolderInPlaceOfTheFileIsMovedAsideOnceAndTheBackupRestored()
+    {
+        var first = new SettingsStore(SettingsPath);
+        first.SetInt("coins", 1);
+        first.Save();
+        first.SetInt("coins", 2);
+        first.Save();
+        File.Delete(SettingsPath);
+        Directory.CreateDirectory(Path.Combine(SettingsPath, "inside"));
+
+        using var log = Log.Capture();
+        var store = new SettingsStore(SettingsPath);
+        Assert.Equal(1, store.GetInt("coins"));
+        store.SetInt("coins", 3);
+        Assert.True(store.Save());
+        Assert.Equal(3, new SettingsStore(SettingsPath).GetInt("coins"));
+        Assert.Contains("moved it to", Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.Single(Directory.GetDirectories(_folder.Path, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
     public void AReadOnlyStoreReadsItsFileAndKeepsChangesInMemoryQuietly()
     {
         var saved = new SettingsStore(SettingsPath);
