@@ -18,7 +18,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _file = new AppendOnlyFile(full, maxBytes);
+            _file = new AppendOnlyFile(full, maxBytes, movedTo =>
+                Console.Error.WriteLine($"[warn] Log file {full} could not be opened; moved it aside to {movedTo} and started a new one."));
         }
         catch (Exception e) when (DataPaths.IsIoFailure(e))
         {

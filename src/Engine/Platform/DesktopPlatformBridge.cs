@@ -67,7 +67,8 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
         var writable = paths is not null && paths.EnsureCreated();
         DataFolder = writable ? paths!.DataDirectory : null;
         _analyticsPath = DataFolder is null ? null : Path.Combine(DataFolder, AnalyticsFileName);
-        _analytics = _analyticsPath is null ? null : new AppendOnlyFile(_analyticsPath, MaxAnalyticsBytes);
+        _analytics = _analyticsPath is null ? null : new AppendOnlyFile(_analyticsPath, MaxAnalyticsBytes, movedTo =>
+            Log.Warning($"[Platform] The analytics file '{_analyticsPath}' could not be opened; moved it aside to '{movedTo}' and started a new one."));
 
         // A folder that cannot be written is still read, so the install keeps its id.
         _deviceIdPath = paths is null ? null : Path.Combine(paths.DataDirectory, DeviceIdFileName);

@@ -54,11 +54,13 @@ public sealed class DesktopPlatformBridgeTests
         Assert.Equal(32, bridge.DeviceUniqueIdentifier.Length);
         Assert.Equal(1, log.Count("device id file"));
 
-        // The analytics file's place is taken by a folder: the failure is logged once.
+        // The analytics file's place is taken by a folder: it is moved aside once and the file started anew.
         Directory.CreateDirectory(folder.File(DesktopPlatformBridge.AnalyticsFileName));
         bridge.SendEvent("a", "{}", "");
         bridge.SendEvent("b", "{}", "");
-        Assert.Equal(1, log.Count("Analytics are not recorded"));
+        Assert.Equal(1, log.Count("moved it aside"));
+        Assert.Equal(2, File.ReadAllLines(folder.File(DesktopPlatformBridge.AnalyticsFileName)).Length);
+
         Assert.False(bridge.OpenUrl("file:///etc/passwd"));
         bridge.SetCrashReportKey("k", "v");
         Assert.Equal("v", bridge.CrashReportKeys["k"]);

@@ -42,4 +42,18 @@ public sealed class AppendOnlyFileTests : IDisposable
         Assert.Equal(new[] { "zoo.log", "zoo.log.1" }, Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order());
         Assert.EndsWith("line 99 " + new string('x', 40), File.ReadAllLines(path)[^1], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_moved_aside_once_and_the_file_started_anew()
+    {
+        var path = _folder.File("zoo.log");
+        Directory.CreateDirectory(Path.Combine(path, "inside"));
+        var moved = new List<string>();
+        var file = new AppendOnlyFile(path, 1024, moved.Add);
+        file.AppendLine("first");
+        file.AppendLine("second");
+        Assert.Equal(new[] { "first", "second" }, File.ReadAllLines(path));
+        Assert.StartsWith(path + ".corrupt-", Assert.Single(moved), StringComparison.Ordinal);
+        Assert.True(Directory.Exists(moved[0]));
+    }
 }
