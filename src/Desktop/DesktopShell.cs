@@ -77,7 +77,9 @@ public class DesktopShell
 
     private int RunGame(ShellOptions options, DataPaths paths)
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
+        // Checked before anything else starts; the connection is held for the run (see DisplayCheck.Connect).
+        using var display = DisplayCheck.Connect(out var reason);
+        if (display is null)
         {
             Log.Error(reason);
             return ExitNoWindow;

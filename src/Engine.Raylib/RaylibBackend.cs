@@ -55,7 +55,9 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Opens the window; false (with a log line) when there is no display or the window cannot be made.</summary>
     public bool Open()
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
+        // Held until the window library has its own connection (see DisplayCheck.Connect).
+        using var display = DisplayCheck.Connect(out var reason);
+        if (display is null)
         {
             Log.Error(reason);
             return false;

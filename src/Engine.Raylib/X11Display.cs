@@ -15,23 +15,18 @@ internal static partial class X11Display
     internal delegate int IoErrorHandler(IntPtr display);
 
     /// <summary>
-    /// Opens and closes a connection to <paramref name="name"/>. False with the cause when the display cannot
-    /// be reached within <paramref name="wait"/> (a remote display may not answer at all) or X11 is missing.
+    /// Opens a connection to <paramref name="name"/>, kept until the result is disposed. Null with the cause when the
+    /// display cannot be reached within <paramref name="wait"/> (a remote display may not answer at all) or X11 is missing.
     /// </summary>
-    internal static bool CanOpen(string name, TimeSpan wait, out string problem)
+    internal static IDisposable? Connect(string name, TimeSpan wait, out string problem)
     {
-        var opened = false;
+        var display = IntPtr.Zero;
         string? failure = null;
         var probe = new Thread(() =>
         {
             try
             {
-                var display = XOpenDisplay(name);
-                opened = display != IntPtr.Zero;
-                if (opened)
-                {
-                    XCloseDisplay(display);
-                }
+                display = XOpenDisplay(name);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
             {
@@ -47,11 +42,17 @@ internal static partial class X11Display
         if (!probe.Join(wait))
         {
             problem = $"it did not answer within {wait.TotalSeconds:0} s";
-            return false;
+            return null;
         }
 
-        problem = failure ?? (opened ? "" : "it cannot be opened");
-        return opened;
+        if (display == IntPtr.Zero)
+        {
+            problem = failure ?? "it cannot be opened";
+            return null;
+        }
+
+        problem = "";
+        return new Connection(display);
     }
 
     /// <summary>Installs <paramref name="handler"/> (keep the delegate alive while it is installed); false when X11 is missing.</summary>
@@ -65,6 +66,20 @@ internal static partial class X11Display
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return false;
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero)
+            {
+                XCloseDisplay(_display);
+                _display = IntPtr.Zero;
+            }
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class DisplayCheckTests
         }
 
         var started = DateTime.UtcNow;
-        Assert.False(DisplayCheck.HasDisplay(x11, wayland, out var reason));
+        Assert.Null(DisplayCheck.Connect(x11, wayland, out var reason));
         Assert.StartsWith("No display: ", reason, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", reason, StringComparison.Ordinal);
         if (!string.IsNullOrWhiteSpace(x11))
