@@ -249,7 +249,7 @@ public sealed class NonVrLocomotion : BaseLocomotion, ICollisionEnterHandler, IC
         _currentState?.Exit();
         next.Enter();
         _currentState = next;
-        _currentStateName = next.GetType().Name;
+        _currentStateName = next.StateName;
     }
 
     /// <summary>The body ignores contacts between <paramref name="collider"/> and both of its capsules.</summary>

@@ -7,6 +7,14 @@ namespace RazIdivevazur.PlayerLocal._LocomotionSystem.Scripts.Locomotion.API;
 /// <summary>Base of every flat-screen movement state of <see cref="NonVrLocomotion"/>.</summary>
 public abstract class NonVrLocomotionState : Component
 {
+    private string? _stateName;
+
+    /// <summary>
+    /// The state's class name, kept once: the runtime only holds a type's name weakly, so asking the type again after
+    /// a collection builds the string anew.
+    /// </summary>
+    public string StateName => _stateName ??= GetType().Name;
+
     /// <summary>The owning body controller.</summary>
     public NonVrLocomotion Locomotion { get; private set; } = null!;
 

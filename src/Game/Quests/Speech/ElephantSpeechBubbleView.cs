@@ -14,6 +14,8 @@ public sealed class ElephantSpeechBubbleView : Component
     private ElephantSpeechBubble? _subscribed;
     private string _source = string.Empty;
     private string _wrapped = string.Empty;
+    private Func<string, float>? _measureLine;
+    private float _measureSize;
 
     /// <summary>The speech to show.</summary>
     public ElephantSpeechBubble? Bubble { get; set; }
@@ -113,10 +115,12 @@ public sealed class ElephantSpeechBubbleView : Component
     {
         _source = text ?? string.Empty;
         var width = Label?.RectTransform.Size.X ?? 0f;
-        var size = Label?.FontSize ?? 24f;
-        var ui = UISystem.Of(Host);
-        _wrapped = Wrap(_source, width, line => ui.MeasureText(line, size).X);
+        _measureSize = Label?.FontSize ?? 24f;
+        _wrapped = Wrap(_source, width, _measureLine ??= MeasureLine);
     }
+
+    // Bound once: the bubble clearing itself raises a text change in a frame, which must not build a delegate.
+    private float MeasureLine(string line) => UISystem.Of(Host).MeasureText(line, _measureSize).X;
 
     private void Refresh()
     {

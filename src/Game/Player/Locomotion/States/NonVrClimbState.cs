@@ -97,9 +97,11 @@ public sealed class NonVrClimbState : NonVrClimbStateBase
         var p = rest.Position;
         var best = Vector3.Zero;
         var bestDistance = float.PositiveInfinity;
-        foreach (var collider in wide.Colliders)
+        // Indexed: a foreach over the read-only list boxes its enumerator on each step the hands reach.
+        var colliders = wide.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var o = collider.Transform.Position;
+            var o = colliders[i].Transform.Position;
             var candidate = new Vector3(o.X, p.Y, o.Z);
             var d = Vector3.DistanceSquared(candidate, p);
             if (d < bestDistance)
