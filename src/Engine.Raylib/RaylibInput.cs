@@ -29,6 +29,15 @@ internal sealed class RaylibInput : IDisposable
             state.SetKey(key, Rl.IsKeyDown(rl));
         }
 
+        // Pressed and released again inside this frame: the key's state never showed it, but the press queue did.
+        for (var code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
+        {
+            if (KeyOf((KeyboardKey)code) is { } tapped && !Rl.IsKeyDown((KeyboardKey)code))
+            {
+                state.TapKey(tapped);
+            }
+        }
+
         var mouse = Rl.GetMousePosition();
         var position = new Vector2(mouse.X, height - mouse.Y);
         if (_cursorLocked)
@@ -123,6 +132,19 @@ internal sealed class RaylibInput : IDisposable
         {
             Rl.EnableCursor();
         }
+    }
+
+    private static Key? KeyOf(KeyboardKey rl)
+    {
+        foreach (var (key, mapped) in KeyMap)
+        {
+            if (mapped == rl)
+            {
+                return key;
+            }
+        }
+
+        return null;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

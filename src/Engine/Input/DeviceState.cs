@@ -10,6 +10,7 @@ namespace Zoo.Engine.Input;
 public sealed class DeviceState
 {
     private readonly HashSet<Key> _keys = new();
+    private readonly HashSet<Key> _keysPressedSinceUpdate = new();
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _pressedSinceUpdate = new bool[3];
     private readonly Dictionary<int, Vector2> _touches = new();
@@ -28,16 +29,24 @@ public sealed class DeviceState
     /// <summary>The keys down, as the set itself (walked without boxing an enumerator).</summary>
     internal HashSet<Key> KeySet => _keys;
 
+    /// <summary>The keys that went down at some point since the last update (they may be up again now).</summary>
+    internal HashSet<Key> KeysPressedSinceUpdate => _keysPressedSinceUpdate;
+
     internal Dictionary<int, Vector2> TouchMap => _touches;
 
     /// <summary>Touch id to position of every finger on the screen now.</summary>
     public IReadOnlyDictionary<int, Vector2> Touches => _touches;
 
+    /// <summary>
+    /// Sets a key's state. As with the mouse buttons, a press reported since the last update is kept even when the
+    /// release follows before the update (a quick tap on a slow frame), so the update still sees it.
+    /// </summary>
     public void SetKey(Key key, bool down)
     {
         if (down)
         {
             _keys.Add(key);
+            _keysPressedSinceUpdate.Add(key);
         }
         else
         {
@@ -46,6 +55,13 @@ public sealed class DeviceState
     }
 
     public bool IsKeyDown(Key key) => _keys.Contains(key);
+
+    /// <summary>A key pressed and released between two updates (backends that see only the press, not its two edges).</summary>
+    public void TapKey(Key key)
+    {
+        _keysPressedSinceUpdate.Add(key);
+        _keys.Remove(key);
+    }
 
     /// <summary>
     /// Sets a button's state. A press reported since the last update is kept even when the release follows
@@ -111,6 +127,7 @@ public sealed class DeviceState
     public void ReleaseAll()
     {
         _keys.Clear();
+        _keysPressedSinceUpdate.Clear();
         Array.Clear(_buttons);
         Array.Clear(_pressedSinceUpdate);
         _touches.Clear();
@@ -121,5 +138,6 @@ public sealed class DeviceState
         MouseDelta = Vector2.Zero;
         Scroll = Vector2.Zero;
         Array.Clear(_pressedSinceUpdate);
+        _keysPressedSinceUpdate.Clear();
     }
 }

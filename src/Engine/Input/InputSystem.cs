@@ -72,7 +72,7 @@ public sealed class InputSystem
     public void Update()
     {
         FrameCount++;
-        Keyboard.Update(Devices.KeySet);
+        Keyboard.Update(Devices.KeySet, Devices.KeysPressedSinceUpdate);
         Mouse.Update(Devices);
         TrackUncapturedPresses();
         UpdateFingers();

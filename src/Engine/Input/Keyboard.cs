@@ -14,7 +14,7 @@ public sealed class Keyboard
 
     public bool AnyKey => _down.Count > 0;
 
-    internal void Update(HashSet<Key> now)
+    internal void Update(HashSet<Key> now, HashSet<Key>? pressedSinceUpdate = null)
     {
         _previous.Clear();
         foreach (var key in _down)
@@ -26,6 +26,20 @@ public sealed class Keyboard
         foreach (var key in now)
         {
             _down.Add(key);
+        }
+
+        if (pressedSinceUpdate == null)
+        {
+            return;
+        }
+
+        // A tap shorter than a frame reads as down for this frame and up on the next, so it is not lost.
+        foreach (var key in pressedSinceUpdate)
+        {
+            if (!_previous.Contains(key))
+            {
+                _down.Add(key);
+            }
         }
     }
 }
