@@ -44,8 +44,9 @@ public sealed class Collision
     public Transform Transform => SceneObject.Transform;
 
     /// <summary>
-    /// The other body's velocity minus this body's, in m/s: for enter, as the bodies approached (before the step
-    /// resolved the impact); for stay and exit, after the step.
+    /// The other body's velocity minus this body's, in m/s: for enter, as the bodies approached (their velocities as
+    /// the step began, taken at the contact points, so a contact that the substeps or a continuous sweep began to
+    /// resolve still reports the full impact speed); for stay and exit, the bodies' linear velocities after the step.
     /// </summary>
     public Vector3 RelativeVelocity { get; private set; }
 

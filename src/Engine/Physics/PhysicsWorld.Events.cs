@@ -86,9 +86,55 @@ public sealed partial class PhysicsWorld
         }
 
         pair = _freePairs.Count > 0 ? _freePairs.Pop() : new ContactPair();
-        pair.Begin(arbiter, key, a, b, (Vector3)b2.Velocity - (Vector3)b1.Velocity);
+        pair.Begin(arbiter, key, a, b, ApproachVelocity(ref data, b1, b2));
         pair.Listened = ListensToContacts(a.Collider) || ListensToContacts(b.Collider);
         _contacts[key] = pair;
+    }
+
+    /// <summary>
+    /// Body 2's velocity relative to body 1 at the contact's points (their mean), from the velocities the bodies
+    /// had when the step began: a contact found mid-step has already been partly resolved by the substeps or the
+    /// continuous sweep before it is reported, so the bodies' current velocities understate the impact.
+    /// </summary>
+    private Vector3 ApproachVelocity(ref ContactData data, JBody b1, JBody b2)
+    {
+        StartVelocity(b1, out var v1, out var w1);
+        StartVelocity(b2, out var v2, out var w2);
+        var spin = JVector.Zero;
+        var points = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0)
+            {
+                continue;
+            }
+
+            ref var c = ref ContactAt(ref data, i);
+            spin += (w2 % c.RelativePosition2) - (w1 % c.RelativePosition1);
+            points++;
+        }
+
+        var relative = (Vector3)v2 - (Vector3)v1;
+        return points > 0 ? relative + (Vector3)spin / points : relative;
+    }
+
+    private void StartVelocity(JBody body, out JVector linear, out JVector angular)
+    {
+        if (_stepping && body.Tag is Rigidbody rb && rb.Body == body && rb.StepStartStep == StepCount)
+        {
+            linear = rb.StepStartVelocity;
+            angular = rb.StepStartAngularVelocity;
+            return;
+        }
+
+        if (body.MotionType == MotionType.Static)
+        {
+            linear = angular = JVector.Zero;
+            return;
+        }
+
+        linear = body.Velocity;
+        angular = body.AngularVelocity;
     }
 
     private void OnEndCollide(Arbiter arbiter, JBody raisedOn)

@@ -245,6 +245,20 @@ public sealed partial class PhysicsWorld
                 body.AngularVelocity = w0 * (max / w0.Length());
             }
         }
+
+        // Contacts can begin part-way through the step (between substeps, or after a continuous sweep), when the
+        // solver has already slowed the bodies down: their enter reports use the velocities as the step began.
+        var step = StepCount;
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body != null)
+            {
+                rb.StepStartVelocity = body.Velocity;
+                rb.StepStartAngularVelocity = body.AngularVelocity;
+                rb.StepStartStep = step;
+            }
+        }
     }
 
     private void FinishBodies(float dt)

@@ -61,6 +61,11 @@ public sealed class Rigidbody : Component
     internal bool MovedThisStep;
     internal JVector SafePosition;
     internal JQuaternion SafeOrientation = JQuaternion.Identity;
+
+    /// <summary>The body's velocities as the step numbered <see cref="StepStartStep"/> began, before any contact acted.</summary>
+    internal JVector StepStartVelocity;
+    internal JVector StepStartAngularVelocity;
+    internal int StepStartStep = -1;
     internal bool SettingsDirty = true;
     internal int SleepRequestStep = -1;
 
