@@ -105,6 +105,7 @@ public static class ActorTemplates
         locomotion._walkSpeed *= scale;
         locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
+        ActorFaceParts.Add(root, rig, references);
     });
 
     private static void Fill(BodyReferencesModule references, CharacterRig rig, Rigidbody body)

@@ -26,6 +26,9 @@ public sealed class VisitorWalkerDriver : Component
     [Inject]
     private ActorPooling _pool = null!;
 
+    [Inject]
+    private Veltrane.Voicelines.ActorVoicelineManager _voicelines = null!;
+
     public int Walking { get; private set; }
 
     protected override void OnStart() => _nextSpawn = Time.Time + firstDelay;
@@ -68,7 +71,13 @@ public sealed class VisitorWalkerDriver : Component
             {
                 _taken.Add(point);
                 yield return locomotion.MoveTo(point, LocomotionType.Default, PathfindingType.OnStart, true);
-                yield return Wait.Seconds(observeSeconds);
+                var started = Time.Time;
+                if (actor.ActorInstaller?.GetModule<ActorMouthAnimator>() is { } mouth)
+                {
+                    yield return StartRoutine(_voicelines.PlayOnActorDelay(mouth, "IdleCame", true));
+                }
+
+                yield return Wait.Seconds(Math.Max(0f, observeSeconds - (Time.Time - started)));
                 _taken.Remove(point);
             }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.Voicelines;
+using Zoo.Content.Sounds;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -25,6 +26,9 @@ public static class ZooActors
     public static (ActorPooling Pool, ZooVisitorPoints Points, VisitorWalkerDriver Walker) Build(Scene scene, SceneContext context)
     {
         var root = scene.CreateObject("Actors");
+
+        // Thrown items meet a character's hit colliders (head and torso), not the walking capsule that encloses them.
+        Zoo.Engine.Physics.PhysicsWorld.Of(scene.Host).IgnoreLayerCollision(PhysicsLayers.Actor, PhysicsLayers.Pickup);
         var pool = root.AddComponent<ActorPooling>();
         pool._prefabs.AddRange(new[] { ActorTemplates.Visitor, ActorTemplates.VisitorChild, ActorTemplates.Police, ActorTemplates.Swat });
         var installer = root.AddComponent<ZooActorsInstaller>();
@@ -32,10 +36,9 @@ public static class ZooActors
         installer.obstacles = root.AddComponent<Obstacles>();
         installer.taskTargets = root.AddComponent<ActorTaskTargets>();
         installer.voicelines = root.AddComponent<ActorVoicelineManager>();
-        foreach (var (id, male) in new[] { ("Man1", true), ("Man2", true), ("Woman1", false), ("Woman2", false) })
-        {
-            installer.voicelines.voices.Add(new VoiceClass { voiceID = id, isMale = male });
-        }
+        ZooVoices.Fill(installer.voicelines);
+        var eyeTargetsInstaller = root.AddComponent<EyeTargetsInstaller>();
+        eyeTargetsInstaller._eyeTargets = root.AddComponent<EyeTargets>();
 
         var culling = root.AddComponent<CullingGroupSystem>();
         culling._distanceBounds = new[] { 6f, 20f, 60f };
@@ -52,6 +55,7 @@ public static class ZooActors
         walker.observePoints = points.ObservePoints.ToArray();
         context.InstallerComponents.Add(cullingInstaller);
         context.InstallerComponents.Add(installer);
+        context.InstallerComponents.Add(eyeTargetsInstaller);
 
         return (pool, points, walker);
     }

@@ -37,5 +37,6 @@ internal static class PickupTypesList
         .Add("RubberChicken")
         .Add("Ball")
         .Add("Bucket")
-        .Add("Broom");
+        .Add("Broom")
+        .Add("Tooth");
 }

@@ -16,6 +16,7 @@ public static class ZooPickupTemplates
 {
     private static readonly Lazy<Material> BananaMaterial = new(() => Material.Toon(new Color(0.98f, 0.85f, 0.2f), "Banana"));
     private static readonly Lazy<Material> AppleMaterial = new(() => Material.Toon(new Color(0.85f, 0.15f, 0.12f), "Apple"));
+    private static readonly Lazy<Material> ToothMaterial = new(() => Material.Toon(new Color(0.97f, 0.96f, 0.9f), "Loose Tooth"));
     private static readonly Lazy<Material> CrateMaterial = new(() => Material.Toon(new Color(0.72f, 0.5f, 0.28f), "Crate"));
 
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
@@ -50,8 +51,20 @@ public static class ZooPickupTemplates
         root.Tag = ZooTags.HitSource;
     });
 
+    /// <summary>A knocked-out tooth: a tiny light block, dressed as the tooth it was when it leaves a mouth.</summary>
+    public static Template Tooth() => new("Tooth", root =>
+    {
+        var pickup = BuildPickup(root, "Tooth", mass: 0.05f);
+        root.AddComponent<BoxCollider>().Size = new Vector3(0.012f, 0.014f, 0.008f);
+        Visual(root, PrimitiveType.Cube, new Vector3(0.012f, 0.014f, 0.008f), Quaternion.Identity, ToothMaterial.Value, pickup);
+        var dressing = root.AddComponent<Veltrane.Actors.ToothBreaked>();
+        dressing._meshRenderer = root.GetComponentInChildren<MeshRenderer>();
+        dressing._meshFilter = dressing._meshRenderer!.SceneObject.AddComponent<MeshFilter>();
+        dressing._meshFilter.SharedMesh = dressing._meshRenderer.Mesh;
+    });
+
     /// <summary>Every pooled pickup template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Banana(), Apple() };
+    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth() };
 
     /// <summary>A wooden crate that physics pushes around: the target of throws.</summary>
     public static Template Crate(float size = 0.6f, float mass = 0.8f) => new("Crate", root =>
@@ -102,6 +115,8 @@ public static class ZooPickupTemplates
         var item = root.AddComponent<PickupPoolingItem>();
         item._itemType = pickup.pickupType;
         item._pickup = pickup;
+        // Characters look at the items (the one the player grabs above all).
+        root.AddComponent<Veltrane.Actors.EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
         return pickup;
     }
 

@@ -1,14 +1,51 @@
+using System.Collections;
+using System.Numerics;
+using Veltrane.Audio;
+using Veltrane.VR.Locomotion;
 using Zoo.Engine;
+using Zoo.Engine.Audio;
+using Zoo.Engine.Injection;
 
 namespace Veltrane.Voicelines;
 
 /// <summary>
-/// The zoo's voice-line service. So far it hands each new character its voice; playing lines comes with the
-/// characters' mouths.
+/// The zoo's voice-line service: it gives each new character its voice, decides whether a line may be heard now,
+/// plays it from the character's jaw and hands the source to the character's mouth, which animates the jaw.
 /// </summary>
 public class ActorVoicelineManager : Component
 {
+    public const float ForcedRepeatSeconds = 2f;
+    public const float InFrontDistance = 6f;
+    public const int MaxShortReacts = 3;
+
+    public AudioMixerGroup? AudioMixerGroup;
     public List<VoiceClass> voices = new();
+    public int maxActiveSources = 2;
+    public float minSecondDelayBetweenNonPlayerTriggeredVoicelines = 5f;
+    public float maxSecondDelayBetweenNonPlayerTriggeredVoicelines = 10f;
+    public VoiceLineDatabase voiceLineDatabase = new();
+    public AudioMixerGroup? SwatAudioMixerGroup;
+    public float lastNonPlayerTriggeredVoicelineTime;
+    public float currentNonPlayerTriggeredVoicelineDelay;
+
+    private static readonly string[] NonPlayerTriggered =
+        { "IdleFar", "IdleIceCream", "IdleWave", "IdleLaugh", "IdleAss", "IdlePhoto", "Default", "TeaseLeg", "TeaseHold" };
+
+    private readonly List<ActorMouthAnimator> _actorMouthAnimators = new();
+    private readonly Queue<VoicelineHistory> _voicelineHistory = new();
+    private readonly Sound _voicelineSound = new();
+    private int _activeSources;
+
+    [Inject]
+    private AudioManager _audioManager = null!;
+
+    // The player's body: its rig's head is the listening point. Without a player nothing counts as in front.
+    [InjectOptional]
+    private ILocomotion? _locomotion = null;
+
+    public int ActiveSources => _activeSources;
+
+    public IReadOnlyList<ActorMouthAnimator> Mouths => _actorMouthAnimators;
 
     private readonly List<VoiceClass> _candidates = new();
 
@@ -45,5 +82,296 @@ public class ActorVoicelineManager : Component
         }
 
         return 1f;
+    }
+
+    /// <summary>Every character's mouth joins when it is created; its stopped lines count down the active lines.</summary>
+    public void RegisterMouth(ActorMouthAnimator mouth)
+    {
+        if (!_actorMouthAnimators.Contains(mouth))
+        {
+            _actorMouthAnimators.Add(mouth);
+            mouth.onStopTalking += OnStopPlay;
+        }
+    }
+
+    public void UnregisterMouth(ActorMouthAnimator mouth)
+    {
+        if (_actorMouthAnimators.Remove(mouth))
+        {
+            mouth.onStopTalking -= OnStopPlay;
+        }
+    }
+
+    /// <summary>The clip of the prompt in the voice (an empty prompt asks for "Default"), or null.</summary>
+    public AudioClip? GetVoiceline(string? prompt, string voiceID) =>
+        voiceLineDatabase.GetClip(string.IsNullOrEmpty(prompt) ? "Default" : prompt, voiceID, false);
+
+    public void PlayOnActor(ActorMouthAnimator actorMouthAnimator, string prompt, bool force, bool onlyPlayOnVisible)
+    {
+        var mouth = actorMouthAnimator;
+        if (mouth.IsSpeakBlocked)
+        {
+            return;
+        }
+
+        if (force)
+        {
+            if (LastTimeThisLineWasPlayed(prompt) <= ForcedRepeatSeconds)
+            {
+                return;
+            }
+
+            StopAllVoicelines();
+        }
+        else if (mouth.IsSpeaking || _activeSources >= maxActiveSources)
+        {
+            return;
+        }
+
+        if (onlyPlayOnVisible && !CheckIfActorIsCloseAndInFront(mouth))
+        {
+            return;
+        }
+
+        if (!force && CheckIfNonPlayerTriggeredVoiceline(prompt))
+        {
+            var elapsed = Time.Time - lastNonPlayerTriggeredVoicelineTime;
+            if (elapsed < currentNonPlayerTriggeredVoicelineDelay && CheckIfActorIsCloseAndInFront(mouth) && elapsed < 2f)
+            {
+                return;
+            }
+
+            StampNonPlayerTriggered();
+        }
+
+        var clip = GetVoiceline(prompt, mouth.GetPersonalityModule().GetVoice);
+        if (clip == null)
+        {
+            return;
+        }
+
+        var previous = force && mouth.IsSpeaking ? mouth.GetAudioSource() : null;
+        var source = PlayStep(mouth, clip, prompt, handToMouth: previous == null);
+        if (previous != null)
+        {
+            mouth.SetAudioSourceForMouth(previous);
+        }
+        else if (source == null)
+        {
+            mouth.SetAudioSourceForMouth(null);
+        }
+    }
+
+    /// <summary>A routine that plays the line when it may and lasts as long as its clip; it ends at once otherwise.</summary>
+    public IEnumerator PlayOnActorDelay(ActorMouthAnimator mouth, string prompt, bool onlyPlayOnVisible)
+    {
+        if (mouth.IsSpeakBlocked || mouth.IsSpeaking || _activeSources >= maxActiveSources)
+        {
+            yield break;
+        }
+
+        if (CheckIfNonPlayerTriggeredVoiceline(prompt) && Time.Time - lastNonPlayerTriggeredVoicelineTime < currentNonPlayerTriggeredVoicelineDelay)
+        {
+            yield break;
+        }
+
+        if (onlyPlayOnVisible && !CheckIfActorIsCloseAndInFront(mouth))
+        {
+            yield break;
+        }
+
+        StampNonPlayerTriggered();
+        var clip = GetVoiceline(prompt, mouth.GetPersonalityModule().GetVoice);
+        if (clip == null)
+        {
+            yield break;
+        }
+
+        if (PlayStep(mouth, clip, prompt, handToMouth: true) == null)
+        {
+            mouth.SetAudioSourceForMouth(null);
+        }
+
+        yield return Wait.Seconds(clip.Length);
+    }
+
+    /// <summary>Plays the line on the nearest idle mouth other than <paramref name="caller"/>, in front of the player when possible or required.</summary>
+    public void PlayOnRandomActor(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller, float delay)
+    {
+        if (_activeSources >= maxActiveSources)
+        {
+            return;
+        }
+
+        if (CheckIfNonPlayerTriggeredVoiceline(prompt))
+        {
+            if (Time.Time - lastNonPlayerTriggeredVoicelineTime < currentNonPlayerTriggeredVoicelineDelay)
+            {
+                return;
+            }
+
+            StampNonPlayerTriggered();
+        }
+
+        var candidates = Candidates(excludeKnockedOut: true);
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+
+        if (caller != null)
+        {
+            candidates.Remove(caller);
+        }
+
+        var inFront = candidates.Where(m => InFrontCosine(m) > 0.5f).ToList();
+        var pick = onlyPlayOnVisible || inFront.Count > 0 ? inFront : candidates;
+        if (pick.Count == 0)
+        {
+            return;
+        }
+
+        var chosen = pick[0];
+        var clip = GetVoiceline(prompt, chosen.GetPersonalityModule().GetVoice);
+        if (clip == null || _activeSources >= pick.Count)
+        {
+            return;
+        }
+
+        var source = PlayStep(chosen, clip, prompt, handToMouth: true);
+        if (source == null)
+        {
+            chosen.SetAudioSourceForMouth(null);
+        }
+    }
+
+    /// <summary>Up to three nearby characters gasp, then one other character says <paramref name="prompt"/>.</summary>
+    public void PlayMultipleShortReactsWithLineAfterHandle(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller) =>
+        StartRoutine(PlayMultipleShortReactsWithLineAfter(prompt, onlyPlayOnVisible, caller));
+
+    public void StopAllVoicelines()
+    {
+        foreach (var mouth in _actorMouthAnimators.ToArray())
+        {
+            if (mouth.IsSpeaking)
+            {
+                mouth.StopTalking();
+            }
+        }
+    }
+
+    /// <summary>Seconds since the newest line with exactly this prompt started; 10000 when none is remembered.</summary>
+    public float LastTimeThisLineWasPlayed(string prompt)
+    {
+        VoicelineHistory? newest = null;
+        foreach (var entry in _voicelineHistory)
+        {
+            if (string.Equals(entry.prompt, prompt, StringComparison.Ordinal))
+            {
+                newest = entry;
+            }
+        }
+
+        return newest == null ? 10000f : Time.Time - newest.time;
+    }
+
+    public void OnStartPlay()
+    {
+        _activeSources++;
+        if (_activeSources > 5)
+        {
+            _activeSources = 0;
+        }
+    }
+
+    /// <summary>Whether the character's jaw is within 6 m of the player's head and within 60 degrees of its view.</summary>
+    public bool CheckIfActorIsCloseAndInFront(ActorMouthAnimator mouth)
+    {
+        var head = _locomotion?.Rig?.HeadTransform;
+        var jaw = mouth.JawTransform ?? mouth.Transform;
+        if (head == null || Vector3.Distance(head.Position, jaw.Position) > InFrontDistance)
+        {
+            return false;
+        }
+
+        return InFrontCosine(mouth) >= 0.5f;
+    }
+
+    public bool CheckIfNonPlayerTriggeredVoiceline(string prompt) => Array.IndexOf(NonPlayerTriggered, prompt) >= 0;
+
+    private void OnStopPlay() => _activeSources = Math.Max(0, _activeSources - 1);
+
+    private void StampNonPlayerTriggered()
+    {
+        lastNonPlayerTriggeredVoicelineTime = Time.Time;
+        currentNonPlayerTriggeredVoicelineDelay = GameRandom.Range(minSecondDelayBetweenNonPlayerTriggeredVoicelines, maxSecondDelayBetweenNonPlayerTriggeredVoicelines);
+    }
+
+    private AudioSource? PlayStep(ActorMouthAnimator mouth, AudioClip clip, string prompt, bool handToMouth)
+    {
+        _voicelineSound.Initialize(new[] { clip }, 1f, 1f, 0f, 0f);
+        var source = _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
+        _voicelineHistory.Enqueue(new VoicelineHistory { time = Time.Time, prompt = prompt });
+        while (_voicelineHistory.Count > 5)
+        {
+            _voicelineHistory.Dequeue();
+        }
+
+        if (source != null && handToMouth)
+        {
+            mouth.SetAudioSourceForMouth(source);
+        }
+
+        return source;
+    }
+
+    private void PlayOnActorNoMouth(ActorMouthAnimator mouth, string prompt)
+    {
+        var clip = GetVoiceline(prompt, mouth.GetPersonalityModule().GetVoice);
+        if (clip == null)
+        {
+            return;
+        }
+
+        _voicelineSound.Initialize(new[] { clip }, 1f, 1f, 0f, 0f);
+        _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
+    }
+
+    private IEnumerator PlayMultipleShortReactsWithLineAfter(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller)
+    {
+        var candidates = Candidates(excludeKnockedOut: false);
+        var inFront = candidates.Where(m => InFrontCosine(m) > 0.5f).ToList();
+        var chorus = (inFront.Count >= MaxShortReacts ? inFront : candidates).Take(MaxShortReacts).ToList();
+        foreach (var mouth in chorus)
+        {
+            PlayOnActorNoMouth(mouth, "ShortReact");
+            yield return Wait.Seconds(GameRandom.Range(0.1f, 0.6f));
+        }
+
+        StopAllVoicelines();
+        PlayOnRandomActor(prompt, onlyPlayOnVisible, caller, 0f);
+    }
+
+    // Active, silent mouths by distance from the player's head (a stable sort: ties keep joining order).
+    private List<ActorMouthAnimator> Candidates(bool excludeKnockedOut)
+    {
+        var head = _locomotion?.Rig?.HeadTransform?.Position ?? Vector3.Zero;
+        return _actorMouthAnimators
+            .Where(m => m.SceneObject.ActiveInHierarchy && !m.IsSpeaking && !(excludeKnockedOut && m.IsKnockedOut))
+            .OrderBy(m => Vector3.Distance(head, m.Transform.Position))
+            .ToList();
+    }
+
+    private float InFrontCosine(ActorMouthAnimator mouth)
+    {
+        var head = _locomotion?.Rig?.HeadTransform;
+        if (head == null)
+        {
+            return -1f;
+        }
+
+        var offset = (mouth.JawTransform ?? mouth.Transform).Position - head.Position;
+        var length = offset.Length();
+        return length <= 1e-5f ? -1f : Vector3.Dot(head.Forward, offset / length);
     }
 }

@@ -19,6 +19,12 @@ internal sealed class ActorWorld : IDisposable
 
     public ActorVoicelineManager Voices { get; private set; } = null!;
 
+    public PersistentUpdateService Dispatcher { get; private set; } = null!;
+
+    public Veltrane.Actors.EyeTargets EyeTargets { get; private set; } = null!;
+
+    public Veltrane.Audio.AudioManager Audio { get; private set; } = null!;
+
     public Obstacles Obstacles { get; private set; } = null!;
 
     public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
@@ -33,6 +39,10 @@ internal sealed class ActorWorld : IDisposable
             world.Obstacles = services.AddComponent<Obstacles>();
             world.Voices.voices.Add(new VoiceClass { voiceID = "m0", isMale = true });
             world.Voices.voices.Add(new VoiceClass { voiceID = "f0", isMale = false });
+            world.Dispatcher = services.AddComponent<PersistentUpdateService>();
+            world.EyeTargets = services.AddComponent<Veltrane.Actors.EyeTargets>();
+            world.Audio = services.AddComponent<Veltrane.Audio.AudioManager>();
+            world.Audio.AudioSourcesBufferCount = 4;
             var installer = services.AddComponent<ServicesInstaller>();
             installer.World = world;
             context.InstallerComponents.Add(installer);
@@ -69,6 +79,9 @@ internal sealed class ActorWorld : IDisposable
         {
             container.Bind<ActorPooling>().FromInstance(World.Pool).AsSingle().NonLazy();
             container.Bind<ActorVoicelineManager>().FromInstance(World.Voices).AsSingle().NonLazy();
+            container.BindInstance(World.Dispatcher).NonLazy();
+            container.BindInstance(World.EyeTargets).NonLazy();
+            container.BindInstance(World.Audio).NonLazy();
             container.Bind<Obstacles>().FromInstance(World.Obstacles).AsSingle().NonLazy();
         }
     }

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Numerics;
+using Veltrane.Actors;
+using Zoo.Content.Actors;
+using Zoo.Content.Scenes;
+using Zoo.Content.Sounds;
+using Zoo.Engine;
+using Zoo.Engine.Audio;
+using Zoo.Engine.Injection;
+using Zoo.Engine.Input;
+
+namespace Zoo.Bench;
+
+/// <summary>
+/// Cost of the faces: 20 visible visitors standing in the zoo, headless, with gaze (attention, eyes, head aim),
+/// blinks, an emotion each, the jaw and lip sync of a looping voice. Prints the median extra milliseconds per frame
+/// over the same visitors with their face modules switched off (target at most 0.84 ms, a twentieth of a 16.7 ms
+/// frame).
+/// </summary>
+internal sealed class FacesBench : IBenchmark
+{
+    private const int Visitors = 20;
+    private const int WarmUp = 300;
+    private const int Frames = 900;
+
+    public string Name => "faces";
+
+    public void Run(TextWriter output)
+    {
+        var off = Measure(faces: false, out var offAllocated);
+        var on = Measure(faces: true, out var onAllocated);
+        output.WriteLine($"faces: {on - off:F3} ms per frame ({Visitors} visible visitors with gaze, blinks, emotions, jaw and lip sync; {on:F3} ms with, {off:F3} ms without; {onAllocated / (double)Frames:F0} B allocated per frame with, {offAllocated / (double)Frames:F0} B without; median of {Frames})");
+    }
+
+    private static double Measure(bool faces, out long allocated)
+    {
+        using var host = new HeadlessHost();
+        var input = InputSystem.Of(host.Host);
+        SceneCatalog.RegisterAll(host.Host.Scenes);
+        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
+        host.Scene.FindObjectOfType<VisitorWalkerDriver>()!.Enabled = false;
+        host.StepFrame();
+        var container = ((IContainerScope)host.Scene.Scope!).Container;
+        var voice = ZooVoices.Babble("bench", 140f, 7, 8);
+        for (var i = 0; i < Visitors; i++)
+        {
+            var at = new Vector3(-9f + i, 0f, -3f - (i % 3));
+            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.Visitor : ActorTemplates.VisitorChild, host.Scene, null, at, Quaternion.Identity).GetComponent<ActorBase>()!;
+            actor.Spawn(null, i);
+            var installer = actor.ActorInstaller!;
+            installer.GetModule<ActorCullingModule>()!.SetForceVisible(true);
+            if (!faces)
+            {
+                foreach (var component in FaceParts(actor))
+                {
+                    component.Enabled = false;
+                }
+
+                continue;
+            }
+
+            installer.GetModule<EmotionsModule>()!.AddEmotion(i % 2 == 0 ? FaceBlendshapes.Smile : FaceBlendshapes.Angry, float.PositiveInfinity, 2f);
+            var source = actor.SceneObject.AddComponent<AudioSource>();
+            source.PlayOnAwake = false;
+            source.Loop = true;
+            source.Clip = voice;
+            source.Play();
+            installer.GetModule<LipSyncModule>()!.LipSync!.AudioSource = source;
+            actor.SceneObject.AddComponent<JawFromVisemes>().Mouth = installer.GetModule<ActorMouthAnimator>()!;
+        }
+
+        for (var i = 0; i < WarmUp; i++)
+        {
+            input.Update();
+            host.StepFrame();
+        }
+
+        var samples = new double[Frames];
+        var sw = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < Frames; f++)
+        {
+            sw.Restart();
+            input.Update();
+            host.StepFrame();
+            sw.Stop();
+            samples[f] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return Stats.Median(samples);
+    }
+
+    private static IEnumerable<Component> FaceParts(ActorBase actor)
+    {
+        var installer = actor.ActorInstaller!;
+        yield return installer.GetModule<AttentionModule>()!;
+        yield return installer.GetModule<EyesModule>()!;
+        yield return installer.GetModule<HeadIKModule>()!;
+        yield return installer.GetModule<EmotionsModule>()!;
+        yield return installer.GetModule<MouthModule>()!;
+        yield return installer.GetModule<LipSyncModule>()!;
+        yield return installer.GetModule<TearsModule>()!;
+        yield return actor.GetComponent<ActorsAsEyeTargets>()!;
+        yield return actor.GetComponent<LocomotionAsEyeTarget>()!;
+    }
+
+    /// <summary>Opens the jaw from the viseme weights each frame, as a speaking mouth does.</summary>
+    private sealed class JawFromVisemes : Component
+    {
+        public ActorMouthAnimator Mouth = null!;
+        private MouthModule? _jaw;
+
+        protected override void OnUpdate() =>
+            (_jaw ??= Mouth.SceneObject.GetComponent<MouthModule>())?.SetValue(Mouth.VisemeJawValue(), InstanceId);
+    }
+}

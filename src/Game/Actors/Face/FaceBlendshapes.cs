@@ -1,0 +1,36 @@
+namespace Veltrane.Actors;
+
+/// <summary>The face's blendshape ids, which are also the emotion ids; a head mesh shape belongs to the value it is named after.</summary>
+public enum FaceBlendshapes
+{
+    None = 0,
+    BlinkLeft = 1,
+    BlinkRight = 2,
+    Angry = 3,
+    Rage = 4,
+    Smile = 5,
+    Happy = 6,
+    Exstase = 7,
+    ForceEyeClose = 8,
+    Cry = 9,
+    Sad = 10,
+    HurtLeftEye = 11,
+    HurtRightEye = 12,
+    LeftCheek = 13,
+    RightCheek = 14,
+    LipsLeft = 15,
+    LipsRight = 16,
+    Fat = 17,
+    O = 18,
+    U = 19,
+    EE = 20,
+    PP = 21,
+    A = 22,
+    CH = 23,
+    FF = 24,
+    kk = 25,
+    TongueTease = 26,
+    BrowsAngry = 27,
+    BrowsUp = 28,
+    InFlate = 29,
+}
