@@ -8,7 +8,8 @@ namespace Zoo.Engine.Raylib;
 /// <summary>
 /// GPU copies of engine meshes, one raylib mesh per sub-mesh (16-bit indexed, or unindexed when a sub-mesh
 /// uses more vertices than 16-bit indices reach), re-uploaded when the mesh's version changes. A second copy
-/// with smoothed normals serves the outline shell. Copies unused for a while, or of destroyed meshes, are freed.
+/// with smoothed normals (or the directions a texture channel holds) serves the outline shell; texture channel 4
+/// goes to raylib's second texture channel. Copies unused for a while, or of destroyed meshes, are freed.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -45,7 +46,7 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     /// <summary>The raylib mesh of one sub-mesh; false when there is nothing to draw.</summary>
-    public bool TryGet(EMesh mesh, int subMesh, bool outline, out RlMesh result)
+    public bool TryGet(EMesh mesh, int subMesh, bool outline, out RlMesh result, int normalChannel = -1)
     {
         result = default;
         if (!_entries.TryGetValue(mesh, out var entry))
@@ -60,7 +61,7 @@ internal sealed class GpuMeshCache : IDisposable
         if (parts == null || version != mesh.Version)
         {
             Unload(parts);
-            parts = Upload(mesh, outline);
+            parts = Upload(mesh, outline, normalChannel);
             UploadCount++;
             if (outline)
             {
@@ -93,7 +94,7 @@ internal sealed class GpuMeshCache : IDisposable
         _entries.Clear();
     }
 
-    private static RlMesh[] Upload(EMesh mesh, bool outline)
+    private static RlMesh[] Upload(EMesh mesh, bool outline, int normalChannel)
     {
         var vertices = mesh.VertexData;
         var count = Math.Max(1, mesh.SubMeshCount);
@@ -102,7 +103,19 @@ internal sealed class GpuMeshCache : IDisposable
             return [];
         }
 
-        var normals = outline ? mesh.ComputeSmoothNormals() : mesh.NormalData.ToArray();
+        Vector3[] normals;
+        if (outline && normalChannel >= 0 && mesh.GetUvDimension(normalChannel) >= 3)
+        {
+            // The outline's own directions, written by its owner (smoothed across hard edges).
+            var shell = new List<Vector3>();
+            mesh.GetUVs(normalChannel, shell);
+            normals = shell.ToArray();
+        }
+        else
+        {
+            normals = outline ? mesh.ComputeSmoothNormals() : mesh.NormalData.ToArray();
+        }
+
         if (normals.Length != vertices.Length)
         {
             var tmp = mesh.Clone();
@@ -112,6 +125,9 @@ internal sealed class GpuMeshCache : IDisposable
 
         var uvList = new List<Vector2>();
         mesh.GetUVs(0, uvList);
+        var uv2List = new List<Vector2>();
+        mesh.GetUVs(4, uv2List);
+        var hasUv2 = uv2List.Count == vertices.Length;
         var colors = mesh.ColorData;
         var result = new RlMesh[count];
         var remap = new Dictionary<int, int>();
@@ -148,6 +164,10 @@ internal sealed class GpuMeshCache : IDisposable
             rl.AllocVertices();
             rl.AllocNormals();
             rl.AllocTexCoords();
+            if (hasUv2)
+            {
+                rl.AllocTexCoords2();
+            }
             if (colors.Length == vertices.Length)
             {
                 rl.AllocColors();
@@ -157,12 +177,18 @@ internal sealed class GpuMeshCache : IDisposable
             var pn = rl.NormalsAs<Vector3>();
             var pt = rl.TexCoordsAs<Vector2>();
             var pc = colors.Length == vertices.Length ? rl.ColorsAs<byte>() : default;
+            var pt2 = hasUv2 ? rl.TexCoords2As<Vector2>() : default;
             for (var k = 0; k < vcount; k++)
             {
                 var src = indexed ? order[k] : tris[k];
                 pv[k] = vertices[src];
                 pn[k] = normals[src];
                 pt[k] = uvList.Count == vertices.Length ? uvList[src] : Vector2.Zero;
+                if (!pt2.IsEmpty)
+                {
+                    pt2[k] = uv2List[src];
+                }
+
                 if (!pc.IsEmpty)
                 {
                     var (r, g, b, a) = colors[src].ToBytes();

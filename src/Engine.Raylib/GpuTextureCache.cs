@@ -83,6 +83,18 @@ internal sealed class GpuTextureCache : IDisposable
                 return entry.Texture;
             }
 
+            if (entry.Texture.Width == t.Width && entry.Texture.Height == t.Height && t.Format == Zoo.Engine.Rendering.TextureFormat.RGBA32)
+            {
+                // A canvas that changed in place: rewrite the pixels of the same GPU texture.
+                fixed (byte* p = t.GetRawTextureData())
+                {
+                    Raylib_cs.Raylib.UpdateTexture(entry.Texture, p);
+                }
+
+                _textures[t] = (entry.Texture, t.Version);
+                return entry.Texture;
+            }
+
             Raylib_cs.Raylib.UnloadTexture(entry.Texture);
         }
 

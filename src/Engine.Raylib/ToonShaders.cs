@@ -45,6 +45,39 @@ internal static class ToonShaders
         }
         """;
 
+    // A batch group's merged mesh: each vertex's element index (texture channel 2, x) picks a record of three
+    // affine rows (row i dotted with (position, 1) gives coordinate i) and a colour.
+    public const string LitVertexBatched = VertexInputs + """
+
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 batchData[1024];
+        uniform int batchCount;
+        void main()
+        {
+            vec3 p = vertexPosition;
+            vec3 n = vertexNormal;
+            vec4 tint = vec4(1.0);
+            int i = int(vertexTexCoord2.x + 0.5);
+            if (i < batchCount)
+            {
+                vec4 r0 = batchData[i * 4];
+                vec4 r1 = batchData[i * 4 + 1];
+                vec4 r2 = batchData[i * 4 + 2];
+                p = vec3(dot(r0, vec4(p, 1.0)), dot(r1, vec4(p, 1.0)), dot(r2, vec4(p, 1.0)));
+                n = vec3(dot(r0.xyz, n), dot(r1.xyz, n), dot(r2.xyz, n));
+                tint = batchData[i * 4 + 3];
+            }
+            fragPosition = vec3(matModel * vec4(p, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * tint;
+            fragNormal = normalize(vec3(matNormal * vec4(n, 0.0)));
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
     public const string ToonFragment = """
         #version 330
         in vec3 fragPosition;
@@ -58,10 +91,15 @@ internal static class ToonShaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float bands;
-        uniform float rim;
         uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec4 pointColor[4];
+        uniform vec4 rimColor;
+        uniform vec3 emission;
+        uniform vec4 fadeColor;
+        uniform int useRamp;
+        uniform vec4 rampPoints;
+        uniform vec4 rampColors[4];
         out vec4 finalColor;
         void main()
         {
@@ -69,8 +107,20 @@ internal static class ToonShaders
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, lightDir), 0.0);
             float steps = max(bands, 1.0);
-            float lit = floor(ndl * steps + 0.5) / steps;
-            vec3 light = ambient + lightColor * lit;
+            vec3 light;
+            if (useRamp == 1)
+            {
+                // The ramp's colour of the highest point the light reaches replaces the fixed bands.
+                vec3 ramp = rampColors[0].rgb;
+                if (ndl >= rampPoints.y) ramp = rampColors[1].rgb;
+                if (ndl >= rampPoints.z) ramp = rampColors[2].rgb;
+                if (ndl >= rampPoints.w) ramp = rampColors[3].rgb;
+                light = ambient + lightColor * ramp;
+            }
+            else
+            {
+                light = ambient + lightColor * (floor(ndl * steps + 0.5) / steps);
+            }
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i].xyz - fragPosition;
@@ -79,8 +129,9 @@ internal static class ToonShaders
                 light += pointColor[i].rgb * (floor(pl * steps + 0.5) / steps);
             }
             vec3 v = normalize(viewPos - fragPosition);
-            float r = smoothstep(0.62, 0.68, 1.0 - max(dot(n, v), 0.0)) * step(0.2, ndl) * rim;
-            finalColor = vec4(base.rgb * light + vec3(0.35) * r * lightColor, base.a);
+            float r = smoothstep(0.62, 0.68, 1.0 - max(dot(n, v), 0.0)) * step(0.2, ndl) * rimColor.a;
+            vec3 rgb = base.rgb * light + rimColor.rgb * r * lightColor + emission;
+            finalColor = vec4(mix(rgb, fadeColor.rgb, fadeColor.a), base.a);
         }
         """;
 
@@ -108,11 +159,12 @@ internal static class ToonShaders
         uniform mat4 matProjection;
         uniform float outlineWidth;
         uniform float pixelScale;
+        uniform float worldWidth;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float depth = max(-(matView * world).z, 0.05);
+            float depth = worldWidth > 0.5 ? 0.0015 / max(pixelScale, 1e-6) : max(-(matView * world).z, 0.05);
             world.xyz += n * outlineWidth * pixelScale * depth;
             gl_Position = matProjection * matView * world;
         }
@@ -134,6 +186,20 @@ internal static class ToonShaders
             float depth = max(-(matView * world).z, 0.05);
             world.xyz += n * outlineWidth * pixelScale * depth;
             gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    // A diagonal band across a quad's texture space, centred at sweep.
+    public const string ShineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
+        uniform float sweep;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = abs((fragTexCoord.x + fragTexCoord.y) * 0.5 - sweep);
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * (1.0 - smoothstep(0.0, 0.08, d)));
         }
         """;
 

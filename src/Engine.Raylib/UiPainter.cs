@@ -90,7 +90,7 @@ internal sealed class UiPainter : IDisposable
                 Rl.BeginScissorMode((int)cr.X, (int)cr.Y, (int)MathF.Ceiling(cr.Width), (int)MathF.Ceiling(cr.Height));
             }
 
-            var color = SceneRenderer.ToRl(c.Color);
+            var color = RenderContext.ToRl(c.Color);
             if (c.Kind == UIDrawKind.Text)
             {
                 DrawText(c.Text!, rect, c.FontSize, c.Alignment, color);

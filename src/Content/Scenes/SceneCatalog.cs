@@ -20,5 +20,6 @@ public static class SceneCatalog
         scenes.Register(Interaction.GrabShowcaseScene.Name, Interaction.GrabShowcaseScene.Build);
         scenes.Register(Interaction.InteractiveZooScene.Name, Interaction.InteractiveZooScene.Build);
         scenes.Register(Props.HatShowcaseScene.Name, Props.HatShowcaseScene.Build);
+        scenes.Register(Effects.RenderShowcaseScene.Name, Effects.RenderShowcaseScene.Build);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Veltrane.Batcher;
+using VLQ.UltimateMWToon;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
 using Zoo.Engine.Rendering;
@@ -9,7 +11,8 @@ namespace Zoo.Content.World;
 internal static class ZooKit
 {
     /// <summary>A visible static box placed by its centre; its collider sits on <paramref name="layer"/>.</summary>
-    public static SceneObject Block(Scene scene, string name, Vector3 centre, Vector3 size, Material material, int layer, Transform? parent = null, bool collide = true)
+    public static SceneObject Block(Scene scene, string name, Vector3 centre, Vector3 size, Material material, int layer, Transform? parent = null, bool collide = true,
+        BatchGroup? group = null)
     {
         var obj = scene.CreateObject(name, parent);
         obj.Layer = layer;
@@ -23,11 +26,12 @@ internal static class ZooKit
             obj.AddComponent<BoxCollider>().Size = Vector3.One;
         }
 
+        Join(obj, group);
         return obj;
     }
 
     /// <summary>A vertical or horizontal bar: a thin cylinder look on a box collider.</summary>
-    public static SceneObject Bar(Scene scene, string name, Vector3 from, Vector3 to, float thickness, Material material, Transform? parent = null)
+    public static SceneObject Bar(Scene scene, string name, Vector3 from, Vector3 to, float thickness, Material material, Transform? parent = null, BatchGroup? group = null)
     {
         var obj = scene.CreateObject(name, parent);
         obj.Layer = PhysicsLayers.MetalBar;
@@ -41,7 +45,24 @@ internal static class ZooKit
         renderer.Mesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
         renderer.SharedMaterial = material;
         obj.AddComponent<BoxCollider>().Size = new Vector3(thickness, length, thickness);
+        Join(look, group);
         return obj;
+    }
+
+    /// <summary>A batch group drawing the static props of one material as one merged mesh.</summary>
+    public static BatchGroup StaticGroup(Scene scene, string name, Material material, Transform? parent = null)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return obj.AddComponent<BatchGroup>();
+    }
+
+    private static void Join(SceneObject obj, BatchGroup? group)
+    {
+        if (group != null)
+        {
+            obj.AddComponent<BatchableBehaviour>().group = group;
+        }
     }
 
     /// <summary>A loose prop with a rigid body.</summary>
@@ -77,7 +98,7 @@ internal static class ZooKit
 
     public static Material Toon(Color color, string name, float rim = 0.3f)
     {
-        var material = Material.Toon(color, name);
+        var material = MWToonMaterial.Create(color, name).SourceMaterial;
         material.SetFloat("_Rim", rim);
         return material;
     }

@@ -73,19 +73,21 @@ public static class ZooLayout
     private static void BuildCage(Scene scene, Transform parent, Material concrete, Material floor, Material metal, Material wood)
     {
         var cage = scene.CreateObject("Monkey Cage", parent);
+        var walls = ZooKit.StaticGroup(scene, "Cage Walls (batched)", concrete, cage.Transform);
+        var barGroup = ZooKit.StaticGroup(scene, "Cage Bars (batched)", metal, cage.Transform);
         var w = HalfWidth;
         var t = WallThickness;
         var h = WallHeight;
         ZooKit.Block(scene, "Cage Floor", new Vector3(0f, 0.01f, Depth * 0.5f), new Vector3(2f * w, 0.02f, Depth), floor, PhysicsLayers.Ground, cage.Transform, collide: false);
-        ZooKit.Block(scene, "Back Wall", new Vector3(0f, h * 0.5f, Depth + (t * 0.5f)), new Vector3((2f * w) + (2f * t), h, t), concrete, PhysicsLayers.Default, cage.Transform);
-        ZooKit.Block(scene, "Left Wall", new Vector3(-w - (t * 0.5f), h * 0.5f, Depth * 0.5f), new Vector3(t, h, Depth), concrete, PhysicsLayers.Default, cage.Transform);
-        ZooKit.Block(scene, "Right Wall", new Vector3(w + (t * 0.5f), h * 0.5f, Depth * 0.5f), new Vector3(t, h, Depth), concrete, PhysicsLayers.Default, cage.Transform);
+        ZooKit.Block(scene, "Back Wall", new Vector3(0f, h * 0.5f, Depth + (t * 0.5f)), new Vector3((2f * w) + (2f * t), h, t), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
+        ZooKit.Block(scene, "Left Wall", new Vector3(-w - (t * 0.5f), h * 0.5f, Depth * 0.5f), new Vector3(t, h, Depth), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
+        ZooKit.Block(scene, "Right Wall", new Vector3(w + (t * 0.5f), h * 0.5f, Depth * 0.5f), new Vector3(t, h, Depth), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
 
         // The roof edge: a ledge along the top of the walls, and a bar frame over the front.
         var ledge = 0.5f;
-        ZooKit.Block(scene, "Roof Edge Back", new Vector3(0f, h + 0.1f, Depth + ((t - ledge) * 0.5f)), new Vector3((2f * w) + (2f * t), 0.2f, ledge + t), concrete, PhysicsLayers.Default, cage.Transform);
-        ZooKit.Block(scene, "Roof Edge Left", new Vector3(-w + ((ledge - t) * 0.5f), h + 0.1f, Depth * 0.5f), new Vector3(ledge + t, 0.2f, Depth), concrete, PhysicsLayers.Default, cage.Transform);
-        ZooKit.Block(scene, "Roof Edge Right", new Vector3(w + ((t - ledge) * 0.5f), h + 0.1f, Depth * 0.5f), new Vector3(ledge + t, 0.2f, Depth), concrete, PhysicsLayers.Default, cage.Transform);
+        ZooKit.Block(scene, "Roof Edge Back", new Vector3(0f, h + 0.1f, Depth + ((t - ledge) * 0.5f)), new Vector3((2f * w) + (2f * t), 0.2f, ledge + t), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
+        ZooKit.Block(scene, "Roof Edge Left", new Vector3(-w + ((ledge - t) * 0.5f), h + 0.1f, Depth * 0.5f), new Vector3(ledge + t, 0.2f, Depth), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
+        ZooKit.Block(scene, "Roof Edge Right", new Vector3(w + ((t - ledge) * 0.5f), h + 0.1f, Depth * 0.5f), new Vector3(ledge + t, 0.2f, Depth), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
 
         var bars = scene.CreateObject("Front Bars", cage.Transform);
         var count = (int)MathF.Floor((2f * w) / BarSpacing);
@@ -93,12 +95,12 @@ public static class ZooLayout
         for (var i = 0; i < count; i++)
         {
             var x = start + (i * BarSpacing);
-            ZooKit.Bar(scene, "Bar " + i, new Vector3(x, 0f, 0f), new Vector3(x, h + 0.2f, 0f), BarThickness, metal, bars.Transform);
+            ZooKit.Bar(scene, "Bar " + i, new Vector3(x, 0f, 0f), new Vector3(x, h + 0.2f, 0f), BarThickness, metal, bars.Transform, barGroup);
         }
 
         foreach (var y in new[] { 1.2f, 2.6f, h + 0.15f })
         {
-            ZooKit.Bar(scene, "Cross Bar " + y.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), new Vector3(-w - t, y, -0.06f), new Vector3(w + t, y, -0.06f), BarThickness, metal, bars.Transform);
+            ZooKit.Bar(scene, "Cross Bar " + y.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), new Vector3(-w - t, y, -0.06f), new Vector3(w + t, y, -0.06f), BarThickness, metal, bars.Transform, barGroup);
         }
 
         // A climbing log with a platform inside the cage.
@@ -123,10 +125,11 @@ public static class ZooLayout
         var size = new Vector3(max.X - min.X - 1f, 0f, max.Z - min.Z - 1f);
         ZooKit.Block(scene, "Sand", centre + new Vector3(0f, 0.01f, 0f), new Vector3(size.X, 0.02f, size.Z), sand, PhysicsLayers.Ground, enclosure.Transform, collide: false);
         const float height = 1.2f;
-        ZooKit.Block(scene, "Fence Front", centre + new Vector3(0f, height * 0.5f, -size.Z * 0.5f), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform);
-        ZooKit.Block(scene, "Fence Back", centre + new Vector3(0f, height * 0.5f, size.Z * 0.5f), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform);
-        ZooKit.Block(scene, "Fence Left", centre + new Vector3(-size.X * 0.5f, height * 0.5f, 0f), new Vector3(0.2f, height, size.Z), fence, PhysicsLayers.Default, enclosure.Transform);
-        ZooKit.Block(scene, "Fence Right", centre + new Vector3(size.X * 0.5f, height * 0.5f, 0f), new Vector3(0.2f, height, size.Z), fence, PhysicsLayers.Default, enclosure.Transform);
+        var fences = ZooKit.StaticGroup(scene, "Fences (batched)", fence, enclosure.Transform);
+        ZooKit.Block(scene, "Fence Front", centre + new Vector3(0f, height * 0.5f, -size.Z * 0.5f), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
+        ZooKit.Block(scene, "Fence Back", centre + new Vector3(0f, height * 0.5f, size.Z * 0.5f), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
+        ZooKit.Block(scene, "Fence Left", centre + new Vector3(-size.X * 0.5f, height * 0.5f, 0f), new Vector3(0.2f, height, size.Z), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
+        ZooKit.Block(scene, "Fence Right", centre + new Vector3(size.X * 0.5f, height * 0.5f, 0f), new Vector3(0.2f, height, size.Z), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
     }
 
     private static Zone ZoneBox(Scene scene, Transform parent, ZoneName name, Bounds box)

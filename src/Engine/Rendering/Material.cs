@@ -13,6 +13,7 @@ public sealed class Material
     private readonly Dictionary<int, Matrix4x4> _matrices = new();
     private readonly Dictionary<int, Texture?> _textures = new();
     private readonly Dictionary<int, (Vector2 Offset, Vector2 Scale)> _textureTransforms = new();
+    private readonly Dictionary<int, Vector4[]> _vectorArrays = new();
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     private Shader _shader;
     private int _renderQueue = -1;
@@ -151,6 +152,26 @@ public sealed class Material
 
     public Matrix4x4 GetMatrix(string name) => _matrices.TryGetValue(Shader.PropertyToID(name), out var m) ? m : Matrix4x4.Identity;
 
+    /// <summary>A uniform array of vectors (copied); an empty or null array removes the property.</summary>
+    public void SetVectorArray(string name, Vector4[]? values) => SetVectorArray(Shader.PropertyToID(name), values);
+
+    public void SetVectorArray(int id, Vector4[]? values)
+    {
+        if (values == null || values.Length == 0)
+        {
+            _vectorArrays.Remove(id);
+        }
+        else
+        {
+            _vectorArrays[id] = (Vector4[])values.Clone();
+        }
+
+        Touch();
+    }
+
+    /// <summary>The array set with <see cref="SetVectorArray(int, Vector4[])"/> (not a copy), or empty.</summary>
+    public ReadOnlySpan<Vector4> GetVectorArray(int id) => _vectorArrays.TryGetValue(id, out var v) ? v : ReadOnlySpan<Vector4>.Empty;
+
     public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyToID(name), value);
 
     public void SetTexture(int id, Texture? value)
@@ -213,6 +234,11 @@ public sealed class Material
         foreach (var (k, v) in source._matrices)
         {
             _matrices[k] = v;
+        }
+
+        foreach (var (k, v) in source._vectorArrays)
+        {
+            _vectorArrays[k] = (Vector4[])v.Clone();
         }
 
         foreach (var (k, v) in source._textures)

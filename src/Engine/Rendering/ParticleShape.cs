@@ -12,6 +12,6 @@ public enum ParticleShape
     Cone,
     Box,
 
-    /// <summary>On the vertices of <see cref="ParticleSystem.ShapeMesh"/>, along their normals.</summary>
+    /// <summary>On the triangles of <see cref="ParticleSystem.ShapeMesh"/> along their face normals (on its vertices when it has none).</summary>
     Mesh,
 }

@@ -340,9 +340,26 @@ public sealed class ParticleSystem : Component
 
             case ParticleShape.Mesh when ShapeMesh is { VertexCount: > 0 } mesh:
             {
-                var i = _random.Next(mesh.VertexCount);
-                var normals = mesh.NormalData;
-                return (mesh.VertexData[i], normals.Length > i ? normals[i] : RandomDirection());
+                var idx = mesh.IndexData;
+                var v = mesh.VertexData;
+                if (idx.Length < 3)
+                {
+                    var i = _random.Next(mesh.VertexCount);
+                    var normals = mesh.NormalData;
+                    return (v[i], normals.Length > i ? normals[i] : RandomDirection());
+                }
+
+                // A point on a random triangle (uniform within it), leaving along the face normal.
+                var t = _random.Next(idx.Length / 3) * 3;
+                Vector3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
+                var u = (float)_random.NextDouble();
+                var w = (float)_random.NextDouble();
+                if (u + w > 1)
+                {
+                    (u, w) = (1 - u, 1 - w);
+                }
+
+                return (a + (b - a) * u + (c - a) * w, Mesh.FaceNormal(a, b, c));
             }
 
             default:

@@ -30,6 +30,8 @@ public sealed class RenderWorld
     private List<DrawItem> _frameDraws = new();
     private List<RenderCommand> _pendingCommands = new();
     private List<RenderCommand> _frameCommands = new();
+    private List<OutlinePassDraw> _pendingOutlines = new();
+    private List<OutlinePassDraw> _frameOutlines = new();
     private readonly Sink _sink;
     private readonly List<(RenderTexture Texture, Action<ReadbackResult> Done)> _readbacks = new();
 
@@ -77,6 +79,12 @@ public sealed class RenderWorld
 
     /// <summary>Draws requested through <see cref="DrawMesh"/> for the collected frame (drawn in every camera).</summary>
     public IReadOnlyList<DrawItem> ImmediateDraws => _frameDraws;
+
+    /// <summary>The outline pass of the collected frame, in drawing order (drawn in every camera after the transparent objects).</summary>
+    public IReadOnlyList<OutlinePassDraw> OutlinePass => _frameOutlines;
+
+    /// <summary>Game time of the last collection.</summary>
+    public float FrameTime { get; private set; }
 
     /// <summary>Command-buffer steps executed for the collected frame, in order.</summary>
     public IReadOnlyList<RenderCommand> Commands => _frameCommands;
@@ -139,6 +147,17 @@ public sealed class RenderWorld
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
         _pendingDraws.Add(new DrawItem(mesh, subMesh, material, matrix, null, 0));
+    }
+
+    /// <summary>Adds a draw to the next collected frame's outline pass (after those submitted before it).</summary>
+    public void SubmitOutline(in OutlinePassDraw draw)
+    {
+        if (draw.Mesh == null || draw.Material == null)
+        {
+            return;
+        }
+
+        _pendingOutlines.Add(draw);
     }
 
     /// <summary>Runs the buffer's steps in the next collected frame, after the cameras. Clears take effect on render textures at once.</summary>
@@ -259,6 +278,9 @@ public sealed class RenderWorld
         _pendingDraws.Clear();
         (_frameCommands, _pendingCommands) = (_pendingCommands, _frameCommands);
         _pendingCommands.Clear();
+        (_frameOutlines, _pendingOutlines) = (_pendingOutlines, _frameOutlines);
+        _pendingOutlines.Clear();
+        FrameTime = Host.Time.Time;
 
         var main = MainCamera;
         foreach (var g in _lodGroups)

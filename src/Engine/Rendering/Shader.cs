@@ -140,5 +140,8 @@ public sealed class Shader
 
     internal static bool TryGetGlobal(int id, out Vector4 value) => GlobalVectors.TryGetValue(id, out value);
 
+    /// <summary>Whether a global value of that id was ever set.</summary>
+    public static bool HasGlobal(int id) => GlobalVectors.ContainsKey(id);
+
     public override string ToString() => Name;
 }

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Zoo.Engine.Rendering;
+using EMaterial = Zoo.Engine.Rendering.Material;
+using EMesh = Zoo.Engine.Rendering.Mesh;
+using Rl = Raylib_cs.Raylib;
+
+namespace Zoo.Engine.Raylib;
+
+/// <summary>
+/// Opaque draws, nearest first (so the depth test rejects hidden fragments before they are shaded), grouped into
+/// instanced batches of the same mesh, sub-mesh and material. A batch group's merged mesh is one draw with its
+/// per-element records. Outline-shader materials go to the shell pass.
+/// </summary>
+internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
+{
+    private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = new();
+    private readonly List<BatchKey> _batchOrder = new();
+
+    public void Draw(CameraView view)
+    {
+        foreach (var list in _batches.Values)
+        {
+            list.Clear();
+        }
+
+        _batchOrder.Clear();
+        view.Opaque.Sort(NearestFirst);
+        foreach (var item in view.Opaque)
+        {
+            var shader = item.Material.Shader;
+            if (shader.IsMask)
+            {
+                continue;
+            }
+
+            if (shader.IsOutline)
+            {
+                shells.Add(item.Mesh, item.World, item.Material.GetColor(Zoo.Engine.Rendering.Shader.OutlineColorId),
+                    item.Material.GetFloat(Zoo.Engine.Rendering.Shader.OutlineWidthId));
+                continue;
+            }
+
+            var key = new BatchKey(item.Mesh, item.SubMesh, item.Material);
+            if (!_batches.TryGetValue(key, out var list))
+            {
+                list = new List<Matrix4x4>();
+                _batches[key] = list;
+            }
+
+            if (list.Count == 0)
+            {
+                _batchOrder.Add(key);
+            }
+
+            list.Add(GlFrame.ToRaylib(GlFrame.Model(item.World)));
+        }
+
+        foreach (var key in _batchOrder)
+        {
+            DrawBatch(key, _batches[key]);
+        }
+    }
+
+    private void DrawBatch(BatchKey key, List<Matrix4x4> list)
+    {
+        if (!ctx.Meshes.TryGet(key.Mesh, key.SubMesh, false, out var mesh))
+        {
+            return;
+        }
+
+        var resetCull = RenderContext.BeginCull(key.Material);
+        DrawBatch(key, list, mesh);
+        RenderContext.EndCull(resetCull);
+    }
+
+    private void DrawBatch(BatchKey key, List<Matrix4x4> list, Raylib_cs.Mesh mesh)
+    {
+        if (ctx.UsesBatchedVariant(key.Material))
+        {
+            ctx.Apply(ctx.ToonBatched, key.Material);
+            foreach (var m in list)
+            {
+                Rl.DrawMesh(mesh, ctx.ToonBatched.Material, m);
+                ctx.DrawCalls++;
+            }
+
+            return;
+        }
+
+        var unlit = RenderContext.IsUnlit(key.Material);
+        if (ctx.Instancing && list.Count >= RenderContext.InstancingThreshold)
+        {
+            var s = unlit ? ctx.UnlitInstanced : ctx.ToonInstanced;
+            ctx.Apply(s, key.Material);
+            ctx.DrawInstanced(mesh, s.Material, list);
+            ctx.BatchedInstances += list.Count;
+            return;
+        }
+
+        var single = unlit ? ctx.Unlit : ctx.Toon;
+        ctx.Apply(single, key.Material);
+        foreach (var m in list)
+        {
+            Rl.DrawMesh(mesh, single.Material, m);
+            ctx.DrawCalls++;
+        }
+    }
+
+    private readonly record struct BatchKey(EMesh Mesh, int SubMesh, EMaterial Material);
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Raylib_cs;
+using Zoo.Engine.Rendering;
+using EColor = Zoo.Engine.Color;
+using EMaterial = Zoo.Engine.Rendering.Material;
+using EShader = Zoo.Engine.Rendering.Shader;
+using Rl = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Zoo.Engine.Raylib;
+
+/// <summary>What every pass of the scene renderer shares: GPU caches, shaders, GL state, the current view and the counters.</summary>
+internal sealed unsafe class RenderContext : IDisposable
+{
+    public const int InstancingThreshold = 2;
+    public const int MaxBatchRecords = 256;
+
+    private static readonly int BatchedInstancesDataId = EShader.PropertyToID("_BatchedInstancesData");
+    private static readonly int UseFresnelId = EShader.PropertyToID("_UseFresnel");
+    private static readonly int FresnelColorId = EShader.PropertyToID("_FresnelColor");
+    private static readonly int FresnelOpacityId = EShader.PropertyToID("_FresnelOpacity");
+    private static readonly int EmissionColorId = EShader.PropertyToID("_EmissionColor");
+    private static readonly int UseFadeId = EShader.PropertyToID("_UseFade");
+    private static readonly int FadeColorId = EShader.PropertyToID("_FadeColor");
+    private static readonly int UseLightRampId = EShader.PropertyToID("_UseLightRamp");
+    private static readonly int RampPointsId = EShader.PropertyToID("_ColorMapPoints");
+    private static readonly int CullId = EShader.PropertyToID("_Cull");
+    private static readonly int TransparencyModeId = EShader.PropertyToID("_TransparencyMode");
+    private static readonly int ZWriteId = EShader.PropertyToID("_ZWrite");
+    private static readonly int[] RampColorIds = [.. Enumerable.Range(1, 4).Select(i => EShader.PropertyToID($"_ColorMapColor0{i}"))];
+    private static readonly int[] RampPointIds = [.. Enumerable.Range(1, 4).Select(i => EShader.PropertyToID($"_ColorMapPoint0{i}"))];
+    private readonly Vector4[] _rampColors = new Vector4[4];
+    private Matrix4x4[] _scratch = new Matrix4x4[256];
+
+    public GpuMeshCache Meshes { get; } = new();
+
+    public GpuTextureCache Textures { get; } = new();
+
+    public GlState Gl { get; } = new();
+
+    public LitShader Toon;
+    public LitShader ToonInstanced;
+    public LitShader ToonBatched;
+    public LitShader Unlit;
+    public LitShader UnlitInstanced;
+    public LitShader Flat;
+    public LitShader Shine;
+    public int ShineSweep;
+    public OutlineShader Outline;
+    public OutlineShader OutlineInstanced;
+
+    public Texture2D ParticleTexture { get; private set; }
+
+    public bool Instancing { get; private set; } = true;
+
+    public bool BatchedVariant { get; private set; }
+
+    public bool Loaded { get; private set; }
+
+    /// <summary>Use only the backend's own per-frame grouping (batch groups' merged meshes are not drawn specially).</summary>
+    public bool LegacyBatching { get; set; }
+
+    public CameraView? View { get; set; }
+
+    /// <summary>World units per pixel at distance 1 for the current view.</summary>
+    public float PixelScale { get; set; }
+
+    /// <summary>Whether the current view draws into a render texture (no stencil there).</summary>
+    public bool InTexture { get; set; }
+
+    public int DrawCalls { get; set; }
+
+    public int BatchedInstances { get; set; }
+
+    public void Load()
+    {
+        Textures.Load();
+        Toon = LitShader.Load(ToonShaders.LitVertex, ToonShaders.ToonFragment, false);
+        ToonInstanced = LitShader.Load(ToonShaders.LitVertexInstanced, ToonShaders.ToonFragment, true);
+        ToonBatched = LitShader.Load(ToonShaders.LitVertexBatched, ToonShaders.ToonFragment, false);
+        Unlit = LitShader.Load(ToonShaders.LitVertex, ToonShaders.UnlitFragment, false);
+        UnlitInstanced = LitShader.Load(ToonShaders.LitVertexInstanced, ToonShaders.UnlitFragment, true);
+        Flat = LitShader.Load(ToonShaders.LitVertex, ToonShaders.FlatFragment, false);
+        Shine = LitShader.Load(ToonShaders.LitVertex, ToonShaders.ShineFragment, false);
+        ShineSweep = Rl.GetShaderLocation(Shine.Shader, "sweep");
+        Outline = OutlineShader.Load(ToonShaders.OutlineVertex, false);
+        OutlineInstanced = OutlineShader.Load(ToonShaders.OutlineVertexInstanced, true);
+        var fallback = Rlgl.GetShaderIdDefault();
+        Instancing = ToonInstanced.Shader.Id != fallback && UnlitInstanced.Shader.Id != fallback && OutlineInstanced.Shader.Id != fallback;
+        BatchedVariant = ToonBatched.Shader.Id != fallback && ToonBatched.BatchData >= 0;
+        if (Toon.Shader.Id == fallback || Outline.Shader.Id == fallback || !Instancing)
+        {
+            Log.Warning("A built-in shader did not compile on this GL driver; drawing with raylib's default shader"
+                + (Instancing ? "." : " and without instanced batches."));
+        }
+
+        if (!BatchedVariant)
+        {
+            Log.Warning("The batch-group toon variant did not compile on this GL driver; batch groups draw without their per-element records.");
+        }
+
+        ParticleTexture = MakeParticleTexture();
+        Gl.Load();
+        Loaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (!Loaded)
+        {
+            return;
+        }
+
+        Meshes.Dispose();
+        Textures.Dispose();
+        foreach (var s in new[] { Toon, ToonInstanced, ToonBatched, Unlit, UnlitInstanced, Flat, Shine })
+        {
+            Rl.UnloadShader(s.Shader);
+        }
+
+        Rl.UnloadShader(Outline.Shader);
+        Rl.UnloadShader(OutlineInstanced.Shader);
+        Rl.UnloadTexture(ParticleTexture);
+        Loaded = false;
+    }
+
+    public void DrawInstanced(Raylib_cs.Mesh mesh, RlMaterial material, List<Matrix4x4> list)
+    {
+        if (_scratch.Length < list.Count)
+        {
+            _scratch = new Matrix4x4[Math.Max(list.Count, _scratch.Length * 2)];
+        }
+
+        list.CopyTo(_scratch);
+        Rl.DrawMeshInstanced(mesh, material, _scratch, list.Count);
+        DrawCalls++;
+    }
+
+    public void Apply(LitShader s, EMaterial material)
+    {
+        var maps = s.Material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
+        maps[(int)MaterialMapIndex.Albedo].Texture = Textures.Get(material.MainTexture);
+        if (s.Bands >= 0)
+        {
+            var rim = material.HasProperty(EShader.RimId) ? material.GetFloat(EShader.RimId) : 1f;
+            var bands = material.HasProperty(EShader.BandsId) ? material.GetFloat(EShader.BandsId) : 3f;
+            Rl.SetShaderValue(s.Shader, s.Bands, bands, ShaderUniformDataType.Float);
+            ApplyToon(s, material, rim);
+        }
+
+        if (s.BatchData >= 0)
+        {
+            var data = material.GetVectorArray(BatchedInstancesDataId);
+            var records = Math.Min(data.Length / 4, MaxBatchRecords);
+            if (records > 0)
+            {
+                Rl.SetShaderValueV(s.Shader, s.BatchData, data[..(records * 4)].ToArray(), ShaderUniformDataType.Vec4, records * 4);
+            }
+
+            Rl.SetShaderValue(s.Shader, s.BatchCount, records, ShaderUniformDataType.Int);
+        }
+    }
+
+    /// <summary>The faces a material's "_Cull" draws: 0 both, 1 back only, 2 front only (the default).</summary>
+    public static int CullOf(EMaterial material) => material.HasProperty(CullId) ? (int)material.GetFloat(CullId) : 2;
+
+    /// <summary>The raylib blend mode of a material's "_TransparencyMode" (alpha unless premultiplied, additive or multiplied).</summary>
+    public static BlendMode BlendOf(EMaterial material) => (material.HasProperty(TransparencyModeId) ? (int)material.GetFloat(TransparencyModeId) : 1) switch
+    {
+        2 => BlendMode.AlphaPremultiply,
+        3 => BlendMode.Additive,
+        4 => BlendMode.Multiplied,
+        _ => BlendMode.Alpha,
+    };
+
+    /// <summary>Whether a transparent material writes depth ("_ZWrite" above 0; off when unset).</summary>
+    public static bool WritesDepth(EMaterial material) => material.HasProperty(ZWriteId) && material.GetFloat(ZWriteId) > 0;
+
+    /// <summary>Sets the culling a material asks for; returns whether it must be reset to back faces afterwards.</summary>
+    public static bool BeginCull(EMaterial material)
+    {
+        switch (CullOf(material))
+        {
+            case 0:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                return true;
+            case 1:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(0);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public static void EndCull(bool reset)
+    {
+        if (!reset)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+    }
+
+    // The toon values: fresnel for the rim, emission, the fade colour and the light ramp in place of the bands.
+    private void ApplyToon(LitShader s, EMaterial material, float rim)
+    {
+        var fresnel = material.GetInt(UseFresnelId) == 1;
+        var fc = material.GetColor(FresnelColorId);
+        var rimColor = fresnel ? new Vector4(fc.R, fc.G, fc.B, material.GetFloat(FresnelOpacityId)) : new Vector4(0.35f, 0.35f, 0.35f, rim);
+        Rl.SetShaderValue(s.Shader, s.RimColor, rimColor, ShaderUniformDataType.Vec4);
+        var e = material.GetColor(EmissionColorId);
+        Rl.SetShaderValue(s.Shader, s.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        var fade = material.GetInt(UseFadeId) == 1 ? material.GetColor(FadeColorId).ToVector4() : Vector4.Zero;
+        Rl.SetShaderValue(s.Shader, s.FadeColor, fade, ShaderUniformDataType.Vec4);
+        var ramp = material.GetInt(UseLightRampId) == 1 ? 1 : 0;
+        Rl.SetShaderValue(s.Shader, s.UseRamp, ramp, ShaderUniformDataType.Int);
+        if (ramp == 1)
+        {
+            var points = material.HasProperty(RampPointIds[0])
+                ? new Vector4(material.GetFloat(RampPointIds[0]), material.GetFloat(RampPointIds[1]), material.GetFloat(RampPointIds[2]), material.GetFloat(RampPointIds[3]))
+                : material.GetVector(RampPointsId);
+            for (var i = 0; i < 4; i++)
+            {
+                _rampColors[i] = material.GetColor(RampColorIds[i]).ToVector4();
+            }
+
+            Rl.SetShaderValue(s.Shader, s.RampPoints, points, ShaderUniformDataType.Vec4);
+            Rl.SetShaderValueV(s.Shader, s.RampColors, _rampColors, ShaderUniformDataType.Vec4, 4);
+        }
+    }
+
+    /// <summary>Whether a material is drawn by the batch-group variant (one draw per group, per-element records).</summary>
+    public bool UsesBatchedVariant(EMaterial material) =>
+        BatchedVariant && !LegacyBatching && material.IsKeywordEnabled("BATCHER_DRAW_INSTANCED");
+
+    public static bool IsUnlit(EMaterial material) => material.Shader.Name.Contains("Unlit", StringComparison.OrdinalIgnoreCase);
+
+    public static Raylib_cs.Color ToRl(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    public static Vector3 ToVec3(EColor c) => new(c.R, c.G, c.B);
+
+    private static Texture2D MakeParticleTexture()
+    {
+        const int size = 32;
+        var img = Rl.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
+                var a = Math.Clamp(1f - d, 0f, 1f);
+                Rl.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(255 * MathF.Sqrt(a))));
+            }
+        }
+
+        var tex = Rl.LoadTextureFromImage(img);
+        Rl.UnloadImage(img);
+        return tex;
+    }
+}

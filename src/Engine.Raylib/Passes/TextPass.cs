@@ -1,0 +1,44 @@
+using System.Numerics;
+using Raylib_cs;
+using Zoo.Engine.Rendering;
+using EColor = Zoo.Engine.Color;
+using EMaterial = Zoo.Engine.Rendering.Material;
+using EMesh = Zoo.Engine.Rendering.Mesh;
+using EShader = Zoo.Engine.Rendering.Shader;
+using Rl = Raylib_cs.Raylib;
+
+namespace Zoo.Engine.Raylib;
+
+/// <summary>Text meshes as screen-space text at their projected positions.</summary>
+internal static class TextPass
+{
+    public static void Draw(RenderWorld world, Camera camera, int targetHeight)
+    {
+        foreach (var text in world.TextMeshes)
+        {
+            if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text))
+            {
+                continue;
+            }
+
+            var p = camera.WorldToScreenPoint(text.Transform.Position);
+            if (p.Z <= camera.NearClipPlane)
+            {
+                continue;
+            }
+
+            var worldHeight = text.LineHeight * text.Transform.LossyScale.Y;
+            var pixels = camera.Orthographic
+                ? worldHeight / (2 * camera.OrthographicSize) * camera.PixelHeight
+                : worldHeight / (2 * p.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f)) * camera.PixelHeight;
+            if (pixels < 4)
+            {
+                continue;
+            }
+
+            var screenY = targetHeight - p.Y;
+            UiPainter.Shared?.DrawText(text.Text, new Vector2(p.X, screenY), pixels, text.Anchor, RenderContext.ToRl(text.Color));
+        }
+    }
+
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+using Zoo.Engine.Rendering;
+using EColor = Zoo.Engine.Color;
+using EMaterial = Zoo.Engine.Rendering.Material;
+using EMesh = Zoo.Engine.Rendering.Mesh;
+using EShader = Zoo.Engine.Rendering.Shader;
+using Rl = Raylib_cs.Raylib;
+
+namespace Zoo.Engine.Raylib;
+
+/// <summary>Transparent draws far to near without writing depth; also draws single meshes for command buffers.</summary>
+internal sealed unsafe class TransparentPass(RenderContext ctx)
+{
+    public void Draw(CameraView view)
+    {
+        if (view.Transparent.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var item in view.Transparent)
+        {
+            DrawSingle(item.Mesh, item.SubMesh, item.Material, item.World);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    public void DrawSingle(EMesh emesh, int subMesh, EMaterial material, in Matrix4x4 world)
+    {
+        var shader = material.Shader;
+        if (shader.IsMask || !ctx.Meshes.TryGet(emesh, subMesh, shader.IsOutline, out var mesh))
+        {
+            return;
+        }
+
+        var m = GlFrame.ToRaylib(GlFrame.Model(world));
+        if (shader.IsOutline)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(0);
+            ctx.Outline.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(material.GetColor(EShader.OutlineColorId));
+            Rl.SetShaderValue(ctx.Outline.Shader, ctx.Outline.Width, material.GetFloat(EShader.OutlineWidthId), ShaderUniformDataType.Float);
+            Rl.SetShaderValue(ctx.Outline.Shader, ctx.Outline.PixelScale, ctx.PixelScale, ShaderUniformDataType.Float);
+            Rl.DrawMesh(mesh, ctx.Outline.Material, m);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+        }
+        else if (shader.Name.Contains("Tint", StringComparison.OrdinalIgnoreCase))
+        {
+            ctx.Flat.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(material.GetColor(EShader.TintColorId));
+            Rl.DrawMesh(mesh, ctx.Flat.Material, m);
+        }
+        else
+        {
+            var s = RenderContext.IsUnlit(material) ? ctx.Unlit : ctx.Toon;
+            ctx.Apply(s, material);
+            var blend = RenderContext.BlendOf(material);
+            var resetCull = RenderContext.BeginCull(material);
+            if (blend != BlendMode.Alpha)
+            {
+                Rl.BeginBlendMode(blend);
+            }
+
+            var depth = RenderContext.WritesDepth(material);
+            if (depth)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
+
+            Rl.DrawMesh(mesh, s.Material, m);
+            if (depth)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
+
+            if (blend != BlendMode.Alpha)
+            {
+                Rl.EndBlendMode();
+            }
+
+            RenderContext.EndCull(resetCull);
+        }
+
+        ctx.DrawCalls++;
+    }
+
+}

@@ -1,0 +1,7 @@
+namespace LightmapPostProcessor;
+
+public enum LightmapUsageType
+{
+    Default = 0,
+    CustomOverride = 1,
+}

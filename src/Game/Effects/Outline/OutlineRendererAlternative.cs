@@ -1,0 +1,100 @@
+using System.Numerics;
+using Veltrane.Lumrik;
+using Zoo.Engine.Rendering;
+
+namespace Effects;
+
+/// <summary>
+/// The outline of a character: its renderers are drawn themselves in their current pose instead of one merged
+/// mesh. Each rigid part gets a private copy of its mesh carrying the smoothed normals in texture channel 3.
+/// </summary>
+public class OutlineRendererAlternative : OutlineRenderer
+{
+    private readonly List<(Mesh Mesh, RigidPart? Part, MeshRenderer? Renderer)> _prepared = new();
+
+    protected override string FillKeySuffix => "UV3";
+
+    public override void RefreshRenderers()
+    {
+        renderersToOutline.Clear();
+        foreach (var r in SceneObject.GetComponentsInChildren<Renderer>())
+        {
+            if (r.SceneObject.GetComponent<TextMesh>() == null)
+            {
+                renderersToOutline.Add(r);
+            }
+        }
+    }
+
+    /// <summary>Private copies of every drawn mesh with smoothed normals in channel 3.</summary>
+    public void PrepareRenderers()
+    {
+        _prepared.Clear();
+        foreach (var renderer in renderersToOutline)
+        {
+            switch (renderer)
+            {
+                case MeshRenderer mr when mr.DrawnMesh is { } mesh:
+                    var copy = WithOutlineNormals(mesh);
+                    mr.Mesh = copy;
+                    _prepared.Add((copy, null, mr));
+                    break;
+                case SkinnedMeshRenderer skinned:
+                    foreach (var part in skinned.Parts)
+                    {
+                        var partCopy = WithOutlineNormals(part.Mesh);
+                        part.Mesh = partCopy;
+                        _prepared.Add((partCopy, part, null));
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    public override void Draw(OutlineDrawContext context, Material material, InternalDrawParams drawParams)
+    {
+        var (time, state) = ActivationOf(drawParams);
+        foreach (var (mesh, part, renderer) in _prepared)
+        {
+            if (part != null)
+            {
+                if (part.Visible && !part.Bone.SceneObject.IsDestroyed && part.Bone.SceneObject.ActiveInHierarchy)
+                {
+                    context.Draw(mesh, part.WorldMatrix, material, drawParams.drawMode, time, state, 3);
+                }
+            }
+            else if (renderer != null && !renderer.IsDestroyed && renderer.IsActiveAndEnabled)
+            {
+                context.Draw(mesh, renderer.Transform.LocalToWorldMatrix, material, drawParams.drawMode, time, state, 3);
+            }
+        }
+    }
+
+    protected override void SetUp()
+    {
+        PrepareRenderers();
+        MarkSetUpFailed(_prepared.Count == 0);
+        PrepareMaterials();
+    }
+
+    protected override void ConfigureFill(Material fill)
+    {
+        fill.SetFloat("_UseUV3", 1);
+        fill.EnableKeyword("USE_UV3");
+    }
+
+    private Mesh WithOutlineNormals(Mesh mesh)
+    {
+        var copy = mesh.Clone(mesh.Name + " (Outlined)");
+        if (!copy.HasNormals)
+        {
+            copy.RecalculateNormals();
+        }
+
+        copy.SetUVs(3, CreateOutlineNormals(copy));
+        copy.UploadMeshData(false);
+        return copy;
+    }
+
+}

@@ -1,0 +1,137 @@
+using Zoo.Engine;
+using Zoo.Engine.Rendering;
+
+namespace Veltrane.TexturePainter;
+
+/// <summary>
+/// Measures how much of a mask a paint canvas covers without stalling a frame: <see cref="Update"/> takes a copy
+/// of the canvas (delivered at the next update, like a read-back), compares it on worker threads, and picks the
+/// result up at a later update. A failed read-back is logged and asked for again.
+/// </summary>
+public abstract class BaseTextureComparer : IDisposable
+{
+    protected readonly Texture2D targetTexture;
+    protected readonly Texture2D currentRenderTexture;
+    protected readonly byte[] targetTextureData = [];
+    protected readonly int length;
+    protected bool performingTest;
+    protected bool performingCompare;
+    protected bool initialized;
+    protected float similarity;
+    protected Task<float>? compareHandle;
+    protected byte[]? latestPixelsData;
+    private byte[]? _readback;
+
+    protected BaseTextureComparer(Texture2D targetTexture, Texture2D currentRenderTexture)
+    {
+        ArgumentNullException.ThrowIfNull(targetTexture);
+        ArgumentNullException.ThrowIfNull(currentRenderTexture);
+        if (targetTexture.MipCount != 1 || !targetTexture.IsReadable)
+        {
+            throw new ArgumentException("The texture provided for comparison (" + targetTexture.Name
+                + ") must be an 8-bit uncompressed texture with one or four channels, without mipmaps");
+        }
+
+        this.targetTexture = targetTexture;
+        this.currentRenderTexture = currentRenderTexture;
+        if (targetTexture.Width != currentRenderTexture.Width || targetTexture.Height != currentRenderTexture.Height)
+        {
+            Log.Error($"[TexturePainter] The mask {targetTexture} and the painted texture {currentRenderTexture} differ in size; nothing is compared.");
+            return;
+        }
+
+        length = targetTexture.Width * targetTexture.Height;
+        targetTextureData = targetTexture.GetRawTextureData();
+        initialized = true;
+    }
+
+    public bool IsInitialized => initialized;
+
+    public virtual float Similarity => similarity;
+
+    public virtual void Update()
+    {
+        if (!initialized)
+        {
+            return;
+        }
+
+        if (performingCompare && compareHandle is { IsCompleted: true } done)
+        {
+            similarity = done.IsCompletedSuccessfully ? done.Result : 0f;
+            latestPixelsData = null;
+            compareHandle = null;
+            performingCompare = false;
+            performingTest = false;
+            return;
+        }
+
+        if (performingTest && !performingCompare)
+        {
+            OnRead(_readback);
+            _readback = null;
+            return;
+        }
+
+        if (!performingTest)
+        {
+            performingTest = true;
+            _readback = Read();
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            compareHandle?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+
+        initialized = false;
+        latestPixelsData = null;
+        _readback = null;
+        OnDispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Schedules the comparison of the painted bytes with the mask's and returns its task.</summary>
+    protected abstract Task<float> ScheduleCompareTextures(byte[] currentTexture, byte[] target);
+
+    protected virtual void OnDispose()
+    {
+    }
+
+    // The canvas as it is now, or null when it can no longer be read as the mask's size.
+    private byte[]? Read()
+    {
+        if (currentRenderTexture.IsDestroyed || currentRenderTexture.Width != targetTexture.Width || currentRenderTexture.Height != targetTexture.Height)
+        {
+            return null;
+        }
+
+        return (byte[])currentRenderTexture.GetRawTextureData().Clone();
+    }
+
+    private void OnRead(byte[]? data)
+    {
+        if (!initialized)
+        {
+            performingTest = false;
+            return;
+        }
+
+        if (data == null)
+        {
+            Log.Error("Error while reading texture");
+            performingTest = false;
+            return;
+        }
+
+        latestPixelsData = data;
+        compareHandle = ScheduleCompareTextures(latestPixelsData, targetTextureData);
+        performingCompare = true;
+    }
+}

@@ -1,0 +1,8 @@
+namespace VLQ.UltimateMWToon;
+
+public enum HighGradientAxis
+{
+    Y = 0,
+    X = 1,
+    Z = 2,
+}
