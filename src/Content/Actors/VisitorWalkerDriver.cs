@@ -51,6 +51,10 @@ public sealed class VisitorWalkerDriver : Component
         actor.Transform.Position = spawn.Position;
         actor.Transform.Rotation = spawn.Rotation;
         actor.Spawn(spawn, _spawned++);
+        if (actor.ActorInstaller is { } looks)
+        {
+            ActorAppearance.Setup(looks);
+        }
         StartRoutine(Visit(actor, spawnPoints[1 - from]));
     }
 
@@ -89,6 +93,11 @@ public sealed class VisitorWalkerDriver : Component
             Walking--;
             if (actor.SceneObject.ActiveSelf)
             {
+                if (actor.ActorInstaller is { } looks)
+                {
+                    ActorAppearance.Reset(looks);
+                }
+
                 actor.Despawn();
             }
         }

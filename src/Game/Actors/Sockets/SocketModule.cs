@@ -83,8 +83,16 @@ public class SocketModule : ActorModule
                     continue;
                 }
 
-                if (_pickupPooling == null || !_pickupPooling.TryGetRandom(out var item, include, true) || item?.Socketable == null)
+                if (_pickupPooling == null || !_pickupPooling.TryGetRandom(out var item, include, true) || item == null)
                 {
+                    break;
+                }
+
+                if (item.Socketable == null)
+                {
+                    // An item that cannot sit in a socket goes straight back, so none is left standing in the zoo.
+                    _pickupPooling.Release(item.ItemType, item);
+                    item.SceneObject.SetActive(false);
                     break;
                 }
 
