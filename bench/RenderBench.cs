@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Veltrane.Batcher;
 using Zoo.Engine;
 using Zoo.Engine.Raylib;
 using Zoo.Engine.Rendering;
@@ -9,17 +10,22 @@ namespace Zoo.Bench;
 
 /// <summary>
 /// Frame time of the desktop backend under its real window (run under Xvfb on CI): 40 characters of 12 rigid
-/// parts (11 capsules and a box) swinging on their bones, 200 boxes of which 20 are outlined, a ground, a sun
-/// and a small UI, toon shaded at 1280x720, unthrottled. Median of 300 frames after 30 warm-up frames, timing
-/// the whole frame (game step, drawing and the buffer swap).
+/// parts (11 capsules and a box) swinging on their bones, 200 boxes of which 20 are outlined, a fence of posts,
+/// rails and knobs and 40 tinted crates, a ground, a sun and a small UI, toon shaded, unthrottled. The static
+/// props are batch groups ("render": one merged or instanced draw per group) or, with the groups switched off,
+/// drawn by the backend's per-frame grouping alone ("render-legacy"); both at 1280x720, then both at 640x360,
+/// in one run. Median of 300 frames per mode after 400 warm-up frames, the modes alternating in blocks of 50,
+/// timing the whole frame (game step, drawing and the buffer swap).
 /// </summary>
 internal sealed class RenderBench : IBenchmark
 {
     private const int Characters = 40;
     private const int Boxes = 200;
     private const int OutlinedBoxes = 20;
-    private const int WarmUp = 30;
+    private const int WarmUp = 400;
     private const int Frames = 300;
+    private const int Blocks = 6;
+    private const int Settle = 20;
 
     public string Name => "render";
 
@@ -40,33 +46,67 @@ internal sealed class RenderBench : IBenchmark
         }
 
         backend.Attach(host);
-        host.Scenes.LoadScene("bench", Build);
-        var samples = new double[Frames];
+        var groups = new List<BatchGroup>();
+        host.Scenes.LoadScene("bench", scene => Build(scene, groups));
+
+        // Tiered compilation settles after a few seconds of frames; measure only after that.
+        Run(host, backend, WarmUp, null);
+        foreach (var (w, h) in new[] { (1280, 720), (640, 360) })
+        {
+            backend.SetWindowSize(w, h);
+            var suffix = w == 1280 ? "" : $" {w}x{h}";
+            var samples = new[] { new List<double>(), new List<double>() };
+            var calls = new int[2];
+            var instanced = new int[2];
+
+            // The two modes alternate in blocks, so a change of the machine's load reaches both alike.
+            for (var block = 0; block < Blocks; block++)
+            {
+                for (var mode = 0; mode < 2; mode++)
+                {
+                    var legacy = mode == 1;
+                    backend.LegacyBatching = legacy;
+                    foreach (var group in groups)
+                    {
+                        group.Enabled = !legacy;
+                    }
+
+                    Run(host, backend, Settle, null);
+                    calls[mode] = Run(host, backend, Frames / Blocks, samples[mode]);
+                    instanced[mode] = backend.BatchedInstances;
+                }
+            }
+
+            output.WriteLine($"render{suffix}: {Stats.Median(samples[0]):F1} ms ({calls[0]} draw calls, {instanced[0]} instanced meshes)");
+            output.WriteLine($"render-legacy{suffix}: {Stats.Median(samples[1]):F1} ms ({calls[1]} draw calls, {instanced[1]} instanced meshes)");
+        }
+    }
+
+    // Runs frames, adding each frame's time to the samples; returns the last frame's draw calls.
+    private static int Run(GameHost host, RaylibBackend backend, int frames, List<double>? samples)
+    {
         var sw = new Stopwatch();
         var drawCalls = 0;
-        for (var f = -WarmUp; f < Frames; f++)
+        for (var f = 0; f < frames; f++)
         {
             sw.Restart();
             backend.BeginFrame();
             host.Step(1f / 60f);
-            if (f == Frames - 1 && Environment.GetEnvironmentVariable("ZOO_BENCH_SCREENSHOT") is { Length: > 0 } shot)
+            if (samples != null && f == frames - 1 && Environment.GetEnvironmentVariable("ZOO_BENCH_SCREENSHOT") is { Length: > 0 } shot)
             {
                 backend.RequestScreenshot(shot);
             }
 
             backend.EndFrame();
             sw.Stop();
-            if (f >= 0)
-            {
-                samples[f] = sw.Elapsed.TotalMilliseconds;
-                drawCalls = backend.DrawCalls;
-            }
+            samples?.Add(sw.Elapsed.TotalMilliseconds);
+            drawCalls = backend.DrawCalls;
         }
 
-        output.WriteLine($"render: {Stats.Median(samples):F1} ms ({drawCalls} draw calls, {backend.BatchedInstances} instanced meshes)");
+        return drawCalls;
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, List<BatchGroup> groups)
     {
         var cam = scene.CreateObject("Camera");
         cam.Tag = Tags.MainCamera;
@@ -91,6 +131,31 @@ internal sealed class RenderBench : IBenchmark
             r.Transform.Rotation = Quat.Euler(0, random.Next(0, 360), 0);
             r.Outline.Enabled = i < OutlinedBoxes;
             r.Outline.Color = Color.Black;
+        }
+
+        // Static props of one material and three meshes, merged by a batch group; crates tinted per element by an instancing group.
+        var fence = Material.Toon(new Color(0.6f, 0.45f, 0.3f), "Bench Fence");
+        var fenceGroup = GroupObject(scene, "Fence", fence).AddComponent<BatchGroup>();
+        for (var i = 0; i < 60; i++)
+        {
+            var x = -24 + i * 0.8f;
+            Element(Add(scene, "Post", PrimitiveType.Cube, new Vector3(x, 0.6f, 24), new Vector3(0.15f, 1.2f, 0.15f), fence, null), fenceGroup);
+            Element(Add(scene, "Rail", PrimitiveType.Cylinder, new Vector3(x + 0.4f, 0.9f, 24), new Vector3(0.06f, 0.4f, 0.06f), fence, null), fenceGroup)
+                .Transform.Rotation = Quat.Euler(0, 0, 90);
+            if (i % 2 == 0)
+            {
+                Element(Add(scene, "Knob", PrimitiveType.Sphere, new Vector3(x, 1.25f, 24), new Vector3(0.2f), fence, null), fenceGroup);
+            }
+        }
+
+        var tinted = Material.Toon(Color.White, "Bench Crate");
+        var crateGroup = GroupObject(scene, "Crates", tinted).AddComponent<BatchInstancingGroup>();
+        groups.Add(fenceGroup);
+        groups.Add(crateGroup);
+        for (var i = 0; i < 40; i++)
+        {
+            var crateRenderer = Add(scene, "Crate", PrimitiveType.Cube, new Vector3(-22 + i % 20 * 2.2f, 0.4f + i / 20 * 0.8f, 26), new Vector3(0.7f), tinted, null);
+            crateRenderer.SceneObject.AddComponent<BatchableInstancingBehaviour>().group = crateGroup;
         }
 
         var capsule = PrimitiveMeshes.Get(PrimitiveType.Capsule);
@@ -138,6 +203,19 @@ internal sealed class RenderBench : IBenchmark
         var button = UIUtility.CreateElement(scene, "Button", canvas.Transform).Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(160, 60));
         button.SceneObject.AddComponent<UIImage>().Color = new Color(0.2f, 0.6f, 0.3f);
         button.SceneObject.AddComponent<UIButton>();
+    }
+
+    private static SceneObject GroupObject(Scene scene, string name, Material material)
+    {
+        var obj = scene.CreateObject(name);
+        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return obj;
+    }
+
+    private static MeshRenderer Element(MeshRenderer renderer, BatchGroup group)
+    {
+        renderer.SceneObject.AddComponent<BatchableBehaviour>().group = group;
+        return renderer;
     }
 
     private static MeshRenderer Add(Scene scene, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, Transform? parent)

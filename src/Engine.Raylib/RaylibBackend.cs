@@ -38,6 +38,16 @@ public sealed class RaylibBackend : IDisposable
 
     public int BatchedInstances => _scene.BatchedInstances;
 
+    /// <summary>Stencil bits of the window (0: outlines cannot show through what hides them).</summary>
+    public int StencilBits => _scene.StencilBits;
+
+    /// <summary>Draw batch groups' merged meshes like any other mesh, with the backend's per-frame grouping only.</summary>
+    public bool LegacyBatching
+    {
+        get => _scene.LegacyBatching;
+        set => _scene.LegacyBatching = value;
+    }
+
     public bool AudioDeviceReady => _audio.DeviceReady;
 
     public bool HasTrueTypeFont => _ui?.HasTrueTypeFont ?? false;
@@ -78,6 +88,7 @@ public sealed class RaylibBackend : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(0, _options.TargetFps));
         _scene.Load();
+        Log.Info($"The window has {_scene.StencilBits} stencil bits.");
         _ui = new UiPainter(_scene.Textures);
         _ui.Load(_options.FontPath);
         _audio.Open(_options.Mute, AudioSystem.DefaultSampleRate);
@@ -118,6 +129,16 @@ public sealed class RaylibBackend : IDisposable
         }
 
         _input.Poll(input);
+    }
+
+    /// <summary>Resizes the window (sizes below 1 pixel count as 1).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (_open)
+        {
+            Rl.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+            UpdateScreenSize();
+        }
     }
 
     /// <summary>Asks for a screenshot of the next drawn frame (PNG).</summary>

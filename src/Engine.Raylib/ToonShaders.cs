@@ -160,9 +160,14 @@ internal static class ToonShaders
                 float pl = max(dot(n, normalize(d)), 0.0) * att * att;
                 light += pointColor[i].rgb * (floor(pl * steps + 0.5) / steps);
             }
-            vec3 v = normalize(viewPos - fragPosition);
-            float r = smoothstep(0.62, 0.68, 1.0 - max(dot(n, v), 0.0)) * step(0.2, ndl) * rimColor.a;
-            vec3 rgb = base.rgb * light + rimColor.rgb * r * lightColor + emission;
+            vec3 rgb = base.rgb * light + emission;
+            if (rimColor.a > 0.0)
+            {
+                vec3 v = normalize(viewPos - fragPosition);
+                float r = smoothstep(0.62, 0.68, 1.0 - max(dot(n, v), 0.0)) * step(0.2, ndl) * rimColor.a;
+                rgb += rimColor.rgb * r * lightColor;
+            }
+
             finalColor = vec4(mix(rgb, fadeColor.rgb, fadeColor.a), base.a);
         }
         """;

@@ -101,7 +101,11 @@ internal sealed unsafe class RenderContext : IDisposable
         }
 
         ParticleTexture = MakeParticleTexture();
-        Gl.Load();
+        if (!Gl.Load())
+        {
+            Log.Warning("The GL loader's stencil and depth pointers are not exported by this raylib library; outlines are drawn depth-tested.");
+        }
+
         Loaded = true;
     }
 

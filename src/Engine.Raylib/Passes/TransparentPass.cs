@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Zoo.Engine.Rendering;
-using EColor = Zoo.Engine.Color;
 using EMaterial = Zoo.Engine.Rendering.Material;
 using EMesh = Zoo.Engine.Rendering.Mesh;
 using EShader = Zoo.Engine.Rendering.Shader;

@@ -399,7 +399,8 @@ public sealed class RenderWorld
                 return;
             }
 
-            var distance = Vector3.Distance(View.Position, world1.Translation);
+            // From the centre of what is drawn (a merged mesh's origin may lie far from its geometry).
+            var distance = Vector3.Distance(View.Position, Vector3.Transform(mesh.Bounds.Center, world1));
             var item = new DrawItem(mesh, subMesh, material, world1, renderer, distance);
             if (material.IsTransparent && !material.Shader.IsOutline)
             {

@@ -53,6 +53,38 @@ public sealed class BatchGroupTests : IDisposable
     }
 
     [Fact]
+    public void Disabling_a_group_shows_its_elements_and_enabling_merges_them_again()
+    {
+        var group = Group<BatchGroup>();
+        var a = Element<BatchableBehaviour>(group, Vector3.Zero);
+        _h.StepFrames(2);
+        group.Enabled = false;
+        Assert.False(a.Renderer!.ForceRenderingOff);
+        Assert.True(group.Renderer!.ForceRenderingOff);
+
+        group.Enabled = true;
+        _h.StepFrame();
+        Assert.True(a.Renderer.ForceRenderingOff);
+        Assert.False(group.Renderer.ForceRenderingOff);
+    }
+
+    [Fact]
+    public void An_empty_batch_before_another_leaves_the_other_merged_from_its_own_elements()
+    {
+        var empty = Group<BatchGroup>("empty");
+        var full = Group<BatchGroup>("full");
+        Element<BatchableBehaviour>(full, new Vector3(5, 0, 0));
+        _h.StepFrames(2);
+        empty.ForceReBatch();
+        full.ForceReBatch();
+        _h.StepFrame();
+
+        Assert.Equal(PrimitiveMeshes.Get(PrimitiveType.Cube).VertexCount, full.BatchedMesh!.VertexCount);
+        Assert.Equal(5.5f, full.BatchedMesh.Bounds.Max.X, 4);
+        Assert.Null(empty.BatchedMesh?.VertexCount is > 0 ? empty.BatchedMesh : null);
+    }
+
+    [Fact]
     public void The_loop_runs_once_per_game_time_value()
     {
         var group = Group<BatchGroup>();

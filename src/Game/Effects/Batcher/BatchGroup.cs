@@ -234,9 +234,32 @@ public class BatchGroup : Component, IBatchGroup
         Renderer = GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
     }
 
-    protected override void OnEnable() => VTBatcher.Of(Host).RegisterGroup(this);
+    protected override void OnEnable()
+    {
+        // Whatever was merged before is merged again from the elements as they are now.
+        NeedToBeForceReBatched = BatchedMesh != null;
+        VTBatcher.Of(Host).RegisterGroup(this);
+    }
 
-    protected override void OnDisable() => VTBatcher.Of(Host).RemoveGroup(this);
+    /// <summary>Leaves the batcher; the elements show themselves again and the merged mesh is hidden.</summary>
+    protected override void OnDisable()
+    {
+        VTBatcher.Of(Host).RemoveGroup(this);
+        if (Renderer != null && !Renderer.IsDestroyed)
+        {
+            Renderer.ForceRenderingOff = true;
+        }
+
+        BatchState = BatchState.Undefined;
+        for (var k = 0; k < Elements.Count; k++)
+        {
+            SharedData[k] = new BatchSharedData(BatchState.CannotBeBatched);
+            if (Elements[k].Initialized)
+            {
+                Elements[k].UpdateBatchState();
+            }
+        }
+    }
 
     private void ProcessRequest(BatchableBehaviour element, bool add)
     {

@@ -9,7 +9,7 @@ namespace Veltrane.Batcher;
 /// and, before each frame is drawn, runs the group loop: every registered <see cref="IBatchGroup"/> says whether
 /// its elements changed, and each changed group's elements are merged into that group's one mesh.
 /// </summary>
-public sealed class VTBatcher
+public sealed partial class VTBatcher
 {
     public const int MAX_INSTANCING_BUFFER_SIZE = 256;
 

@@ -14,6 +14,9 @@ public sealed class SkinnedMeshRaycaster : Component
     public SkinnedMeshRenderer? skinnedMeshRenderer;
     public int threadGroupSize = 256;
 
+    // Ray-triangle tests below which a batch runs on the calling thread.
+    private const long ParallelWork = 2_000_000;
+
     private readonly List<RayCommand> pendingRays = new();
     private readonly List<(Task<HitResult[]> Task, int Count)> readbackRequests = new();
     private readonly Mesh _baked = new("Raycast Pose");
@@ -82,33 +85,28 @@ public sealed class SkinnedMeshRaycaster : Component
         }
 
         // The pose of this frame, in the root bone's space.
-        skinnedMeshRenderer.BakeMesh(_baked);
-        var toRoot = skinnedMeshRenderer.Transform.LocalToWorldMatrix * RootSpace().WorldToLocalMatrix;
-        var v = _baked.VertexData;
-        if (_posed.Length != v.Length)
-        {
-            _posed = new Vector3[v.Length];
-        }
-
-        for (var i = 0; i < v.Length; i++)
-        {
-            _posed[i] = Vector3.Transform(v[i], toRoot);
-        }
-
-        _indices = _baked.IndexData.ToArray();
+        PoseTriangles(skinnedMeshRenderer);
+        var clusters = Clusters(skinnedMeshRenderer, _posed, _indices);
         var rays = pendingRays.ToArray();
         pendingRays.Clear();
         LastGroups = (rays.Length + Math.Max(1, threadGroupSize) - 1) / Math.Max(1, threadGroupSize);
         var posed = _posed;
         var indices = _indices;
-        readbackRequests.Add((Task.Run(() => Cast(rays, posed, indices)), rays.Length));
+        // Small batches are cheaper on this thread than handed to workers; either way the results wait for the next frame.
+        var work = (long)rays.Length * (indices.Length / 3);
+        var task = work < ParallelWork ? Task.FromResult(Cast(rays, posed, indices, clusters, false)) : Task.Run(() => Cast(rays, posed, indices, clusters, true));
+        readbackRequests.Add((task, rays.Length));
     }
 
     /// <summary>The nearest hit of each ray among the triangles (Möller–Trumbore, both faces).</summary>
-    public static HitResult[] Cast(RayCommand[] rays, Vector3[] vertices, int[] indices)
+    public static HitResult[] Cast(RayCommand[] rays, Vector3[] vertices, int[] indices, bool parallel = true) =>
+        Cast(rays, vertices, indices, [new Cluster(0, indices.Length, Bounds.FromMinMax(new Vector3(float.MinValue), new Vector3(float.MaxValue)))], parallel);
+
+    /// <summary>The same, skipping the triangles of every cluster whose box the ray misses or meets beyond its best hit.</summary>
+    public static HitResult[] Cast(RayCommand[] rays, Vector3[] vertices, int[] indices, Cluster[] clusters, bool parallel)
     {
         var results = new HitResult[rays.Length];
-        Parallel.For(0, rays.Length, r =>
+        Parallel.For(0, rays.Length, new ParallelOptions { MaxDegreeOfParallelism = parallel ? -1 : 1 }, r =>
         {
             var ray = rays[r];
             if (ray.direction == Vector3.Zero)
@@ -119,12 +117,21 @@ public sealed class SkinnedMeshRaycaster : Component
             var best = float.MaxValue;
             var bestTri = -1;
             var far = ray.direction * 1e4f;
-            for (var t = 0; t + 2 < indices.Length; t += 3)
+            var probe = new Ray(ray.origin, ray.direction);
+            foreach (var c in clusters)
             {
-                if (MeshRaycast.Intersect(ray.origin, far, vertices[indices[t]], vertices[indices[t + 1]], vertices[indices[t + 2]], out var s, out _, out _) && s < best)
+                if (!c.Box.IntersectRay(probe, out var enter) || enter * 1e-4f > best)
                 {
-                    best = s;
-                    bestTri = t;
+                    continue;
+                }
+
+                for (var t = c.Start; t + 2 < c.Start + c.Count; t += 3)
+                {
+                    if (MeshRaycast.Intersect(ray.origin, far, vertices[indices[t]], vertices[indices[t + 1]], vertices[indices[t + 2]], out var s, out _, out _) && s < best)
+                    {
+                        best = s;
+                        bestTri = t;
+                    }
                 }
             }
 
@@ -138,4 +145,121 @@ public sealed class SkinnedMeshRaycaster : Component
         });
         return results;
     }
+
+    // Rigid parts are placed straight into reused arrays; a shared mesh (with its blend shapes) goes through the renderer's bake.
+    private void PoseTriangles(SkinnedMeshRenderer renderer)
+    {
+        var toRoot = RootSpace().WorldToLocalMatrix;
+        if (renderer.SharedMesh is { VertexCount: > 0 })
+        {
+            renderer.BakeMesh(_baked);
+            var m = renderer.Transform.LocalToWorldMatrix * toRoot;
+            var v = _baked.VertexData;
+            if (_posed.Length != v.Length)
+            {
+                _posed = new Vector3[v.Length];
+            }
+
+            for (var i = 0; i < v.Length; i++)
+            {
+                _posed[i] = Vector3.Transform(v[i], m);
+            }
+
+            _indices = _baked.IndexData.ToArray();
+            return;
+        }
+
+        int vertices = 0, indexCount = 0;
+        foreach (var part in renderer.Parts)
+        {
+            if (part.Visible)
+            {
+                vertices += part.Mesh.VertexCount;
+                indexCount += part.Mesh.IndexData.Length;
+            }
+        }
+
+        if (_posed.Length != vertices)
+        {
+            _posed = new Vector3[vertices];
+        }
+
+        var rebuild = _indices.Length != indexCount;
+        if (rebuild)
+        {
+            _indices = new int[indexCount];
+        }
+
+        int vAt = 0, iAt = 0;
+        foreach (var part in renderer.Parts)
+        {
+            if (!part.Visible)
+            {
+                continue;
+            }
+
+            var m = part.WorldMatrix * toRoot;
+            var v = part.Mesh.VertexData;
+            for (var i = 0; i < v.Length; i++)
+            {
+                _posed[vAt + i] = Vector3.Transform(v[i], m);
+            }
+
+            var idx = part.Mesh.IndexData;
+            for (var i = 0; i < idx.Length; i++)
+            {
+                _indices[iAt + i] = idx[i] + vAt;
+            }
+
+            vAt += v.Length;
+            iAt += idx.Length;
+        }
+    }
+
+    // One cluster per baked piece (the shared mesh, then each visible part, as the bake appends them), with its posed box.
+    private static Cluster[] Clusters(SkinnedMeshRenderer renderer, Vector3[] posed, int[] indices)
+    {
+        var counts = new List<int>();
+        if (renderer.SharedMesh is { VertexCount: > 0 } shared)
+        {
+            counts.Add(shared.IndexData.Length);
+        }
+
+        foreach (var part in renderer.Parts)
+        {
+            if (part.Visible)
+            {
+                counts.Add(part.Mesh.IndexData.Length);
+            }
+        }
+
+        if (counts.Sum() != indices.Length)
+        {
+            counts.Clear();
+            counts.Add(indices.Length);
+        }
+
+        var result = new Cluster[counts.Count];
+        var start = 0;
+        for (var c = 0; c < counts.Count; c++)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (var i = start; i < start + counts[c]; i++)
+            {
+                min = Vector3.Min(min, posed[indices[i]]);
+                max = Vector3.Max(max, posed[indices[i]]);
+            }
+
+            var box = counts[c] == 0 ? default : Bounds.FromMinMax(min, max);
+            box.Expand(1e-4f);
+            result[c] = new Cluster(start, counts[c], box);
+            start += counts[c];
+        }
+
+        return result;
+    }
+
+    /// <summary>A run of triangle indices and the box around them.</summary>
+    public readonly record struct Cluster(int Start, int Count, Bounds Box);
 }
