@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Veltrane.Actors;
 using Zoo.Content.Actors;
@@ -75,18 +74,8 @@ internal sealed class FacesBench : IBenchmark
             host.StepFrame();
         }
 
-        var samples = new double[Frames];
-        var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < Frames; f++)
-        {
-            sw.Restart();
-            input.Update();
-            host.StepFrame();
-            sw.Stop();
-            samples[f] = sw.Elapsed.TotalMilliseconds;
-        }
-
+        var samples = ZooBench.TimeFrames(host, input, Frames);
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         return Stats.Median(samples);
     }

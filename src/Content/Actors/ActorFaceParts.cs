@@ -56,7 +56,7 @@ public static class ActorFaceParts
         headAim._weight = 1f;
         headAim._headWeight = 0.8f;
         headAim._bodyWeight = 0.15f;
-        headAim._clampWeight = 0.5f;
+        headAim._clampWeight = 0.8f; // the head turns at most about 36 degrees off the animated pose
         headAim._positionLerpSpeed = 3f;
         headAim._weightLerpSpeed = 1.5f;
         var attention = root.AddComponent<AttentionModule>();

@@ -50,7 +50,9 @@ public sealed class VisitorWalkerDriver : Component
         var spawn = spawnPoints[from];
         actor.Transform.Position = spawn.Position;
         actor.Transform.Rotation = spawn.Rotation;
-        actor.Spawn(spawn, _spawned++);
+        actor.Spawn(spawn, _spawned);
+        actor.ActorInstaller?.GetModule<ActorPersonalityModule>()?.SetupPersonality(_spawned); // its voice and temperament
+        _spawned++;
         if (actor.ActorInstaller is { } looks)
         {
             ActorAppearance.Setup(looks);

@@ -83,7 +83,10 @@ public static class PlayerTemplate
         var pivot = scene.CreateObject("Camera Pivot", root.Transform);
         pivot.Transform.LocalPosition = new Vector3(0f, HeadHeight, 0f);
         var head = scene.CreateObject("Head", pivot.Transform);
-        head.AddComponent<Veltrane.Actors.EyeTarget>()._eyeTargetType = EyeTargetType.Player;
+        // The animal is what the visitors came for: they look at it from twice as far as at anything else.
+        var eyeTarget = head.AddComponent<Veltrane.Actors.EyeTarget>();
+        eyeTarget._eyeTargetType = EyeTargetType.Player;
+        eyeTarget._weight = 2f;
         var groundPoint = scene.CreateObject("Ground Point", root.Transform);
         var leftPalm = scene.CreateObject("Left Palm Rest", root.Transform);
         leftPalm.Transform.LocalPosition = new Vector3(-0.2f, 0.7f, 0.3f);

@@ -237,6 +237,33 @@ public sealed partial class Animator
         }
     }
 
+    // The look-at turns the spine, neck and head on top of this evaluation's pose. A bone that no clip animated this
+    // time still holds last frame's turned pose, so it starts again from its rest pose: turns never pile up.
+    private void RestUnanimatedLookBones()
+    {
+        RestIfUnanimated(HumanBone.Neck);
+        RestIfUnanimated(HumanBone.Head);
+        foreach (var bone in BodyChain)
+        {
+            RestIfUnanimated(bone);
+        }
+    }
+
+    private void RestIfUnanimated(HumanBone humanBone)
+    {
+        var index = Skeleton.IndexOf(humanBone);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var slot = index < _boneSlot.Length ? _boneSlot[index] : -1;
+        if (slot < 0 || slot >= _finalPose.Count || _finalPose.RotationWeight[slot] <= 0f)
+        {
+            Skeleton.GetBone(index).LocalRotation = Skeleton.GetRestRotation(index);
+        }
+    }
+
     private void SolveLimb(AvatarIKGoal goal)
     {
         var g = (int)goal;
@@ -275,6 +302,8 @@ public sealed partial class Animator
             Warn("ik-bones:lookat", "look-at needs a head bone");
             return;
         }
+
+        RestUnanimatedLookBones();
 
         var headForward = LookDirection(head);
         var toTarget = _lookAtPosition - head.Position;

@@ -72,14 +72,7 @@ public sealed class IKTests
     [InlineData(170f, 0.25f, 135f)]
     public void Look_at_turns_the_head_within_the_clamp(float targetAngle, float clamp, float expectedAngle)
     {
-        var controller = AnimationKit.Controller(AnimationKit.Hold("Idle", 0f));
-        controller.Layers[0].IKPass = true;
-        using var kit = new AnimationKit(controller, root =>
-        {
-            var neck = root.Host.Scenes.Active.CreateObject("Neck", root.Transform);
-            neck.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
-            root.Host.Scenes.Active.CreateObject("Head", neck.Transform).Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-        });
+        using var kit = NeckAndHead();
         var looker = kit.Root.AddComponent<Looker>();
         var head = kit.Animator.GetBoneTransform(HumanBone.Head)!;
         looker.Target = head.Position + Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, targetAngle, 0f)) * 3f;
@@ -87,6 +80,26 @@ public sealed class IKTests
         kit.Step(1f / 60f);
         Assert.Equal(expectedAngle, Vec3.Angle(Vector3.UnitZ, head.Forward), 1);
         Assert.True(head.Forward.X >= -1e-4f); // turned toward the target's side
+    }
+
+    [Fact]
+    public void A_partial_look_at_on_bones_no_clip_animates_does_not_pile_up_frame_after_frame()
+    {
+        using var kit = NeckAndHead();
+        var looker = kit.Root.AddComponent<Looker>();
+        var head = kit.Animator.GetBoneTransform(HumanBone.Head)!;
+        looker.Target = head.Position + Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, 80f, 0f)) * 3f;
+        looker.Clamp = 0f;
+        looker.HeadWeight = 0.5f;
+        kit.Step(1f / 60f);
+        var once = Vec3.Angle(Vector3.UnitZ, head.Forward);
+        Assert.InRange(once, 20f, 60f);
+        for (var i = 0; i < 30; i++)
+        {
+            kit.Step(1f / 60f);
+        }
+
+        Assert.Equal(once, Vec3.Angle(Vector3.UnitZ, head.Forward), 1);
     }
 
     [Fact]
@@ -117,6 +130,19 @@ public sealed class IKTests
         scene.CreateObject(side + "Hand", lower.Transform).Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
     }
 
+    /// <summary>An idle rig with an IK pass whose only bones are a neck and a head, which no clip animates.</summary>
+    private static AnimationKit NeckAndHead()
+    {
+        var controller = AnimationKit.Controller(AnimationKit.Hold("Idle", 0f));
+        controller.Layers[0].IKPass = true;
+        return new AnimationKit(controller, root =>
+        {
+            var neck = root.Host.Scenes.Active.CreateObject("Neck", root.Transform);
+            neck.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+            root.Host.Scenes.Active.CreateObject("Head", neck.Transform).Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        });
+    }
+
     private static (Transform Upper, Transform Mid, Transform End) Limb(HeadlessHost host, bool bent)
     {
         var upper = host.CreateObject("upper").Transform;
@@ -132,11 +158,12 @@ public sealed class IKTests
     {
         public Vector3 Target;
         public float Clamp;
+        public float HeadWeight = 1f;
 
         public void OnAnimatorIK(int layerIndex)
         {
             var animator = GetComponent<Animator>()!;
-            animator.SetLookAtWeight(1f, 0f, 1f, 0f, Clamp);
+            animator.SetLookAtWeight(1f, 0f, HeadWeight, 0f, Clamp);
             animator.SetLookAtPosition(Target);
         }
     }

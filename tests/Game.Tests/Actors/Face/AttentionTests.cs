@@ -12,7 +12,7 @@ public sealed class AttentionTests
     private static readonly BitFlags Actors = BitFlags.FromIndices((int)EyeTargetType.Actors);
 
     /// <summary>A character whose head sits at (x, 1.6, 0) with its own eye target, head aim, eyes and attention on the given kinds.</summary>
-    internal static FaceWorld.Built Looker(FaceWorld world, string name, float x, BitFlags kinds, float yaw = 0f) =>
+    internal static FaceWorld.Built Looker(FaceWorld world, string name, float x, BitFlags kinds, float yaw = 0f, Action<SceneObject>? extra = null) =>
         world.Character(name, (root, refs) =>
         {
             root.Transform.Position = new Vector3(x, 0f, 0f);
@@ -23,6 +23,7 @@ public sealed class AttentionTests
             root.AddComponent<HeadIKModule>();
             root.AddComponent<EyesModule>();
             root.AddComponent<AttentionModule>()._mainEyeTargeTypes = kinds;
+            extra?.Invoke(root);
         });
 
     private static EyeTarget Target(FaceWorld world, Vector3 at, EyeTargetType kind = EyeTargetType.Player, float weight = 1f, float offset = 0f)
@@ -131,16 +132,7 @@ public sealed class AttentionTests
     {
         using var world = FaceWorld.Build();
         var distance = otherYaw == 250f ? 6f : 3f;
-        var looker = world.Character("Looker", (root, refs) =>
-        {
-            root.Transform.Rotation = Quat.Euler(0f, lookerYaw, 0f);
-            refs.HeadArmatureTransform!.SceneObject.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Actors;
-            root.AddComponent<Animator>();
-            root.AddComponent<AnimatorModule>()._animator = root.GetComponent<Animator>();
-            root.AddComponent<HeadIKModule>();
-            root.AddComponent<AttentionModule>();
-            root.AddComponent<ActorsAsEyeTargets>();
-        });
+        var looker = Looker(world, "Looker", 0f, default, lookerYaw, root => root.AddComponent<ActorsAsEyeTargets>());
         var other = Target(world, new Vector3(0f, 1.6f, distance), EyeTargetType.Actors);
         other.Transform.Rotation = Quat.Euler(0f, otherYaw, 0f);
         world.Host.StepFrames(2);

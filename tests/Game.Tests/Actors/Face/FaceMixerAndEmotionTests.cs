@@ -106,4 +106,23 @@ public sealed class FaceMixerAndEmotionTests
         Assert.False(emotions.HasEmotion(FaceBlendshapes.Cry));
         Assert.Equal(0f, face.Weight(FaceBlendshapes.Cry));
     }
+
+    [Fact]
+    public void Of_two_emotions_finishing_in_the_same_tick_the_second_goes_one_tick_later()
+    {
+        using var world = FaceWorld.Build();
+        var face = world.Character("Visitor", (root, _) => root.AddComponent<EmotionsModule>());
+        var emotions = face.Module<EmotionsModule>();
+        emotions.AddEmotion(FaceBlendshapes.Angry, 0f, 1000f);
+        emotions.AddEmotion(FaceBlendshapes.Sad, 0f, 1000f);
+        var ticks = 0;
+        while (emotions.HasEmotion(FaceBlendshapes.Angry) && ticks++ < 10)
+        {
+            emotions.Tick(1f / 60f);
+        }
+
+        Assert.True(emotions.HasEmotion(FaceBlendshapes.Sad));
+        emotions.Tick(1f / 60f);
+        Assert.False(emotions.HasEmotionAny());
+    }
 }

@@ -20,14 +20,28 @@ public sealed class FaceZooTests
         SceneCatalog.RegisterAll(host.Host.Scenes);
         using var log = Log.Capture();
         host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        host.StepFrames(60 * 25);
+        host.StepFrame();
+        // The animal waits at the bars, so the visitors at the points in front are near enough to be heard.
+        var body = host.Scene.FindObjectOfType<Veltrane.VR.Locomotion.LocomotionRig>()!.Transform;
+        body.Position = new Vector3(0f, 0f, 0.6f);
+        var spoke = false;
+        var pool = host.Scene.FindObjectOfType<ActorPooling>()!;
+        for (var f = 0; f < 60 * 30; f++)
+        {
+            host.StepFrame();
+            if (f % 10 == 0)
+            {
+                pool.ForEachBusyActor(item => spoke |= item.ActorBase!.ActorInstaller!.GetModule<ActorMouthAnimator>()!.IsSpeaking);
+            }
+        }
+
+        Assert.True(spoke);
         var errors = log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).Distinct().ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
 
         var registry = host.Scene.FindObjectOfType<EyeTargets>()!;
         Assert.Contains(registry.List, t => t.EyeTargetType == EyeTargetType.Player);
         Assert.Contains(registry.List, t => t.EyeTargetType == EyeTargetType.Pickup);
-        var pool = host.Scene.FindObjectOfType<ActorPooling>()!;
         var looked = false;
         pool.ForEachBusyActor(item =>
         {

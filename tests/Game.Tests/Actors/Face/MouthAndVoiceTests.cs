@@ -33,6 +33,15 @@ public sealed class MouthAndVoiceTests
             }
         });
 
+    /// <summary>Speakers with their voices drawn, as their mouths.</summary>
+    private static ActorMouthAnimator[] Mouths(FaceWorld world, int count) =>
+        Enumerable.Range(0, count).Select(i =>
+        {
+            var speaker = Speaker(world, "V" + i);
+            speaker.Root.GetComponent<ActorPersonalityModule>()!.SetupPersonality(0);
+            return speaker.Module<ActorMouthAnimator>();
+        }).ToArray();
+
     [Fact]
     public void The_jaw_takes_the_largest_fresh_value_else_the_largest_stale_one_and_eases_a_sixth_a_frame()
     {
@@ -129,12 +138,7 @@ public sealed class MouthAndVoiceTests
     {
         using var world = FaceWorld.Build();
         ZooVoices.Fill(world.Voices);
-        var speakers = Enumerable.Range(0, 3).Select(i => Speaker(world, "V" + i)).ToArray();
-        var mouths = speakers.Select(s =>
-        {
-            s.Root.GetComponent<ActorPersonalityModule>()!.SetupPersonality(0);
-            return s.Module<ActorMouthAnimator>();
-        }).ToArray();
+        var mouths = Mouths(world, 3);
 
         mouths[0].IsSpeakBlocked = true;
         world.Voices.PlayOnActor(mouths[0], "Attack", true, false);
@@ -173,12 +177,7 @@ public sealed class MouthAndVoiceTests
     {
         using var world = FaceWorld.Build();
         ZooVoices.Fill(world.Voices);
-        var speakers = Enumerable.Range(0, 2).Select(i => Speaker(world, "V" + i)).ToArray();
-        var mouths = speakers.Select(s =>
-        {
-            s.Root.GetComponent<ActorPersonalityModule>()!.SetupPersonality(0);
-            return s.Module<ActorMouthAnimator>();
-        }).ToArray();
+        var mouths = Mouths(world, 2);
 
         var clip = world.Voices.GetVoiceline("IdleCame", mouths[0].GetPersonalityModule().GetVoice)!;
         var routine = world.Voices.StartRoutine(world.Voices.PlayOnActorDelay(mouths[0], "IdleCame", false));

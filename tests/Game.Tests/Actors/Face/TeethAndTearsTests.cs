@@ -172,7 +172,16 @@ public sealed class TeethAndTearsTests
         var falling = all.Count(t => t.SceneObject.ActiveSelf);
         Assert.InRange(falling, 3, 10);
 
+        // Crying ends while the timer runs: no more tears, and the timer waits where it stood.
         var tearsModule = face.Module<TearsModule>();
+        emotions.RemoveEmotion(FaceBlendshapes.Cry, 1000f);
+        world.Host.StepFrames(3);
+        Assert.False(emotions.HasEmotion(FaceBlendshapes.Cry));
+        var held = tearsModule.TearTimer;
+        world.Host.StepFrames(30);
+        Assert.Equal(held, tearsModule.TearTimer);
+
+        emotions.AddEmotion(FaceBlendshapes.Cry, float.PositiveInfinity, 10f);
         tearsModule._tearPoints = Array.Empty<Transform>();
         using var log = Log.Capture();
         world.Host.StepFrames(120);
