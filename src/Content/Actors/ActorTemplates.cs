@@ -33,6 +33,9 @@ public static class ActorTemplates
 
     public static Template Swat { get; } = Human("Swat", 4, HumanLook.Swat, 1f, isMale: true, count: 1);
 
+    /// <summary>The visitor look as a character of the scene itself, not pooled (the demonstration character).</summary>
+    public static Template SceneVisitor { get; } = Human("SceneVisitor", 1, HumanLook.Visitor, 1f, isMale: true, count: 0, pooled: false);
+
     /// <summary>The template of a kind, or null (with one error) for a kind that has none.</summary>
     public static Template? For(ActorTypes kind)
     {
@@ -52,7 +55,7 @@ public static class ActorTemplates
         return template;
     }
 
-    private static Template Human(string name, int kind, HumanLook look, float scale, bool isMale, int count) => new(name, root =>
+    private static Template Human(string name, int kind, HumanLook look, float scale, bool isMale, int count, bool pooled = true) => new(name, root =>
     {
         root.Layer = PhysicsLayers.Actor;
         root.Transform.LocalScale = new Vector3(scale);
@@ -60,11 +63,14 @@ public static class ActorTemplates
         var installer = root.AddComponent<ActorInstaller>();
         var actor = root.AddComponent<PlainActor>();
         actor._actorInstaller = installer;
-        var pooled = root.AddComponent<ActorPoolingItem>();
-        pooled._itemType = new ActorTypes(kind);
-        pooled._actorBase = actor;
-        pooled._overrideItemCount = true;
-        pooled._poolingItemCount = new global::Interaction.PoolingItemCount(count, count, false, false);
+        if (pooled)
+        {
+            var item = root.AddComponent<ActorPoolingItem>();
+            item._itemType = new ActorTypes(kind);
+            item._actorBase = actor;
+            item._overrideItemCount = true;
+            item._poolingItemCount = new global::Interaction.PoolingItemCount(count, count, false, false);
+        }
 
         var rig = HumanRig.Build(root, look);
         root.AddComponent<StateMachineModule>();
@@ -79,7 +85,8 @@ public static class ActorTemplates
 
         var references = root.AddComponent<BodyReferencesModule>();
         Fill(references, rig, body);
-        var (head, torso) = HitColliders(root, rig);
+        var mixer = HumanRagdoll.Build(root, rig, capsule, PhysicsLayers.Ragdoll);
+        var (head, torso) = ActorRagdollParts.Add(root, rig, mixer, references);
         references._headHitReciever = head;
         references._bodyHitReciever = torso;
         references._colliders = root.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
@@ -150,39 +157,5 @@ public static class ActorTemplates
         socket._changeLayerTo = PhysicsLayers.AttachedItem;
         socket.OnValidate();
         return socket;
-    }
-
-    /// <summary>Kinematic colliders on the head and the chest, each with its receiver, gathered into the two aggregates.</summary>
-    private static (RagdollHitReciever Head, RagdollHitReciever Body) HitColliders(SceneObject root, CharacterRig rig)
-    {
-        var scene = root.Scene!;
-        var headPart = HitPart(scene, "HeadHit", rig.Head ?? root.Transform, new Vector3(0f, 0.1f, 0f), sphere: true);
-        var chest = rig.Animator.GetBoneTransform(Zoo.Engine.Animation.HumanBone.Chest) ?? root.Transform;
-        var torsoPart = HitPart(scene, "TorsoHit", chest, new Vector3(0f, 0.02f, 0f), sphere: false);
-        var head = scene.CreateObject("HeadHitReciever", root.Transform).AddComponent<RagdollHitReciever>();
-        head._hits = new HitRecieverBase[] { headPart };
-        var body = scene.CreateObject("BodyHitReciever", root.Transform).AddComponent<RagdollHitReciever>();
-        body._hits = new HitRecieverBase[] { torsoPart };
-        return (head, body);
-    }
-
-    private static HitReciever HitPart(Scene scene, string name, Transform bone, Vector3 offset, bool sphere)
-    {
-        var part = scene.CreateObject(name, bone);
-        part.Layer = PhysicsLayers.Ragdoll;
-        part.Transform.LocalPosition = offset;
-        if (sphere)
-        {
-            part.AddComponent<SphereCollider>().Radius = 0.13f;
-        }
-        else
-        {
-            part.AddComponent<BoxCollider>().Size = new Vector3(0.36f, 0.5f, 0.24f);
-        }
-
-        var rb = part.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-        return part.AddComponent<HitReciever>();
     }
 }
