@@ -24,11 +24,7 @@ public static class CarriedItems
     private static readonly Lazy<Material> SteelMaterial = new(() => Material.Toon(new Color(0.75f, 0.77f, 0.8f), "Steel"));
     private static readonly Lazy<Material> ClampMaterial = new(() => Material.Toon(new Color(0.95f, 0.3f, 0.6f), "Hair Clamp"));
 
-    /// <summary>The items the zoo's pickup pool holds for the visitors' loadouts.</summary>
-    public static IEnumerable<Template> All() => new[] { IceCream(), Stick() };
-
-    /// <summary>Every carried item, also those the zoo does not pool yet (the mask, the police's baton and handcuffs, the hair clamp).</summary>
-    public static IEnumerable<Template> Every() => new[] { IceCream(), Stick(), Mask(), Baton(), Handcuffs(), HairClamp() };
+    public static IEnumerable<Template> All() => new[] { IceCream(), Mask(), Stick(), Baton(), Handcuffs(), HairClamp() };
 
     public static Template IceCream() => Item("IceCream", SocketCategory.Default, 0.2f, new Vector3(0.07f, 0.18f, 0.07f), root =>
     {
