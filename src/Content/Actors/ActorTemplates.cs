@@ -113,6 +113,8 @@ public static class ActorTemplates
         locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
         ActorFaceParts.Add(root, rig, references);
+        ActorLooks.Add(root, rig, references, variedLooks: look.Outfit == HumanOutfit.Visitor);
+        ActorLoadout.Add(root, rig, references, look.Outfit);
     });
 
     private static void Fill(BodyReferencesModule references, CharacterRig rig, Rigidbody body)

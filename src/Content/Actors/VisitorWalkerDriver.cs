@@ -53,6 +53,10 @@ public sealed class VisitorWalkerDriver : Component
         actor.Spawn(spawn, _spawned);
         actor.ActorInstaller?.GetModule<ActorPersonalityModule>()?.SetupPersonality(_spawned); // its voice and temperament
         _spawned++;
+        if (actor.ActorInstaller is { } looks)
+        {
+            ActorAppearance.Setup(looks);
+        }
         StartRoutine(Visit(actor, spawnPoints[1 - from]));
     }
 
@@ -91,6 +95,11 @@ public sealed class VisitorWalkerDriver : Component
             Walking--;
             if (actor.SceneObject.ActiveSelf)
             {
+                if (actor.ActorInstaller is { } looks)
+                {
+                    ActorAppearance.Reset(looks);
+                }
+
                 actor.Despawn();
             }
         }
