@@ -31,7 +31,8 @@ internal sealed class RenderBench : IBenchmark
 
     public void Run(TextWriter output)
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
+        using var display = DisplayCheck.Connect(out var reason);
+        if (display is null)
         {
             output.WriteLine($"render: skipped ({reason})");
             return;

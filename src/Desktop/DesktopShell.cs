@@ -78,7 +78,9 @@ public class DesktopShell
 
     private int RunGame(ShellOptions options, DataPaths paths)
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
+        // Checked before anything else starts; the connection is held for the run (see DisplayCheck.Connect).
+        using var display = DisplayCheck.Connect(out var reason);
+        if (display is null)
         {
             Log.Error(reason);
             return ExitNoWindow;
@@ -114,6 +116,12 @@ public class DesktopShell
         }
 
         backend.Attach(host);
+        backend.DisplayLost += () =>
+        {
+            // The same save as at quit; the process then ends with ExitNoWindow.
+            host.Quit();
+            Log.Info("Saved after the display was lost.");
+        };
         InputSystem.Of(host).MouseAsFinger = options.Touch;
         StartProjectContext(host);
         StartPublisherSdk(host, paths);

@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IDisposable
     private bool _open;
     private bool _focused = true;
     private string? _screenshotPath;
+    private X11Display.IoErrorHandler? _displayLostHandler;
 
     public RaylibBackend(BackendOptions options) => _options = options;
 
@@ -52,13 +53,21 @@ public sealed class RaylibBackend : IDisposable
 
     public bool HasTrueTypeFont => _ui?.HasTrueTypeFont ?? false;
 
+    /// <summary>
+    /// Raised when the connection to the display breaks while the window is open (the X server went away).
+    /// The process cannot go on drawing: it ends with exit code 1 once the handlers have returned.
+    /// </summary>
+    public event Action? DisplayLost;
+
     /// <summary>The last screenshot's file, or null when it could not be written.</summary>
     public string? LastScreenshot { get; private set; }
 
     /// <summary>Opens the window; false (with a log line) when there is no display or the window cannot be made.</summary>
     public bool Open()
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
+        // Held until the window library has its own connection (see DisplayCheck.Connect).
+        using var display = DisplayCheck.Connect(out var reason);
+        if (display is null)
         {
             Log.Error(reason);
             return false;
@@ -85,6 +94,7 @@ public sealed class RaylibBackend : IDisposable
         }
 
         _open = true;
+        WatchDisplay();
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(0, _options.TargetFps));
         _scene.Load();
@@ -183,6 +193,34 @@ public sealed class RaylibBackend : IDisposable
         _scene.Dispose();
         Rl.CloseWindow();
         _open = false;
+    }
+
+    private void WatchDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return;
+        }
+
+        // Held in a field: the X library keeps only the function pointer.
+        _displayLostHandler = OnDisplayLost;
+        X11Display.TrySetIoErrorHandler(_displayLostHandler);
+    }
+
+    private int OnDisplayLost(IntPtr display)
+    {
+        // Called by the X library on the main thread, inside a window call; nothing may be thrown back into it.
+        try
+        {
+            Log.Error("The connection to the display was lost; saving and exiting.");
+            DisplayLost?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Saving after the display was lost");
+        }
+
+        return 0;
     }
 
     private void UpdateScreenSize()

@@ -52,12 +52,13 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Puts the settings store and the persistent data folder under <paramref name="paths"/>. The store is saved
-    /// when the application loses focus, is paused or quits. An unwritable folder leaves the store in memory.
+    /// when the application loses focus, is paused or quits. An unwritable folder is only read: the store's changes stay in memory.
     /// </summary>
     public void UseStorage(DataPaths paths)
     {
         Paths = paths;
-        Settings = new SettingsStore(paths.EnsureCreated() ? paths.SettingsFile : null);
+        // A folder that cannot be written is still read: saved progress counts, this run's changes stay in memory.
+        Settings = new SettingsStore(paths.SettingsFile, readOnly: !paths.EnsureCreated());
         if (_storageHooked)
         {
             return;

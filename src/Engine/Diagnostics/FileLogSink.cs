@@ -1,21 +1,29 @@
 namespace Zoo.Engine;
 
-/// <summary>Appends log lines to a file. A file that cannot be opened turns the sink off with one console line.</summary>
+/// <summary>
+/// Appends log lines to a file, rotated to one older file ("&lt;file&gt;.1") at <see cref="MaxBytes"/>. A file that
+/// cannot be written turns the sink off with one console line.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly object _gate = new();
-    private StreamWriter? _writer;
+    /// <summary>The size at which the log file is rotated.</summary>
+    public const long MaxBytes = 4L * 1024 * 1024;
 
-    public FileLogSink(string path)
+    private readonly object _gate = new();
+    private AppendOnlyFile? _file;
+
+    public FileLogSink(string path, long maxBytes = MaxBytes)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _file = new AppendOnlyFile(full, maxBytes, movedTo =>
+                Console.Error.WriteLine($"[warn] Log file {full} could not be opened; moved it aside to {movedTo} and started a new one."));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataPaths.IsIoFailure(e))
         {
-            Console.Error.WriteLine($"[warn] Log file {path} cannot be written ({e.Message}); logging to the console only.");
+            TurnOff(path, e);
         }
     }
 
@@ -23,7 +31,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer?.WriteLine($"{entry.TimeUtc:O} {ConsoleLogSink.Prefix(entry.Level)}{entry.Message}");
+            if (_file is null)
+            {
+                return;
+            }
+
+            try
+            {
+                _file.AppendLine($"{entry.TimeUtc:O} {ConsoleLogSink.Prefix(entry.Level)}{entry.Message}");
+            }
+            catch (Exception e) when (DataPaths.IsIoFailure(e))
+            {
+                TurnOff(_file.Path, e);
+            }
         }
     }
 
@@ -31,8 +51,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer?.Dispose();
-            _writer = null;
+            _file = null;
         }
+    }
+
+    private void TurnOff(string path, Exception e)
+    {
+        _file = null;
+        Console.Error.WriteLine($"[warn] Log file {path} cannot be written ({e.Message}); logging to the console only.");
     }
 }

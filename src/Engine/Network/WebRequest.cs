@@ -18,6 +18,9 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     /// <summary>The body limit used when none is given (4 MiB).</summary>
     public const long DefaultMaxBodyBytes = 4L * 1024 * 1024;
 
+    /// <summary>How many redirects (to http or https addresses only) a request follows.</summary>
+    public const int MaxRedirects = 5;
+
     private static readonly HttpClient Client = CreateClient();
 
     private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
@@ -156,19 +159,14 @@ public sealed class WebRequest : IWaitCondition, IDisposable
             return this;
         }
 
-        HttpRequestMessage message;
         try
         {
-            message = new HttpRequestMessage(HttpMethod.Get, uri);
-            foreach (var (name, value) in _headers)
-            {
-                if (!message.Headers.TryAddWithoutValidation(name, value) || HasLineBreak(name) || HasLineBreak(value))
-                {
-                    message.Dispose();
-                    Finish(WebRequestStatus.ConnectionError, 0, $"the header '{SafeHeaderName(name)}' cannot be sent", null);
-                    return this;
-                }
-            }
+            BuildMessage(uri!, withAuthorization: true).Dispose();
+        }
+        catch (HeaderRefusedException e)
+        {
+            Finish(WebRequestStatus.ConnectionError, 0, $"the header '{SafeHeaderName(e.Name)}' cannot be sent", null);
+            return this;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
         {
@@ -177,7 +175,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         }
 
         _cancel = new CancellationTokenSource(Timeout);
-        _ = RunAsync(message, _cancel.Token);
+        _ = RunAsync(uri!, _cancel.Token);
         return this;
     }
 
@@ -206,14 +204,31 @@ public sealed class WebRequest : IWaitCondition, IDisposable
 
     public void Dispose() => Abort();
 
-    private async Task RunAsync(HttpRequestMessage message, CancellationToken token)
+    private async Task RunAsync(Uri first, CancellationToken token)
     {
         try
         {
-            using (message)
-            using (var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+            var uri = first;
+            for (var hop = 0; ; hop++)
             {
+                // Redirects are followed here, not by the client, so that each target is checked first. As with
+                // the client's own handling, credentials are not carried to the next address.
+                using var message = BuildMessage(uri, withAuthorization: hop == 0);
+                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 var code = (int)response.StatusCode;
+                if (IsRedirect(code) && response.Headers.Location is { } location)
+                {
+                    var problem = RedirectProblem(uri, location, hop, out var next);
+                    if (problem is not null)
+                    {
+                        Finish(WebRequestStatus.InvalidAddress, code, $"HTTP {code}: {problem}", null);
+                        return;
+                    }
+
+                    uri = next!;
+                    continue;
+                }
+
                 if (!response.IsSuccessStatusCode)
                 {
                     Finish(WebRequestStatus.ProtocolError, code, $"HTTP {code} {response.ReasonPhrase}", null);
@@ -235,6 +250,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
                 }
 
                 Finish(WebRequestStatus.Success, code, null, body);
+                return;
             }
         }
         catch (OperationCanceledException)
@@ -252,14 +268,60 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         {
             Finish(WebRequestStatus.ConnectionError, 0, DescribeFailure(e), null);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException or WebException)
+        catch (Exception e)
         {
+            // Whatever else the client throws (a malformed answer, say) still ends the request.
             Finish(WebRequestStatus.ConnectionError, 0, e.GetType().Name + ": " + e.Message, null);
         }
         finally
         {
             _cancel?.Dispose();
         }
+    }
+
+    private HttpRequestMessage BuildMessage(Uri uri, bool withAuthorization)
+    {
+        var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        foreach (var (name, value) in _headers)
+        {
+            if (!withAuthorization && string.Equals(name, "Authorization", StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            if (!message.Headers.TryAddWithoutValidation(name, value) || HasLineBreak(name) || HasLineBreak(value))
+            {
+                message.Dispose();
+                throw new HeaderRefusedException(name);
+            }
+        }
+
+        return message;
+    }
+
+    private static bool IsRedirect(int code) => code is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>Why a redirect from <paramref name="from"/> to <paramref name="location"/> is not followed, or null.</summary>
+    private static string? RedirectProblem(Uri from, Uri location, int hop, out Uri? next)
+    {
+        next = null;
+        if (hop >= MaxRedirects)
+        {
+            return $"more than {MaxRedirects} redirects";
+        }
+
+        if (!Uri.TryCreate(from, location, out var target) || (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps))
+        {
+            return "the server redirected to an address that is not http or https";
+        }
+
+        if (from.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp)
+        {
+            return "the server redirected from https to plain http";
+        }
+
+        next = target;
+        return null;
     }
 
     private async Task<byte[]?> ReadBoundedAsync(HttpContent content, CancellationToken token)
@@ -328,8 +390,8 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed (and checked) by the request itself.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
@@ -341,5 +403,10 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         };
         client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("ZooSandbox", "1.0"));
         return client;
+    }
+
+    private sealed class HeaderRefusedException(string name) : Exception
+    {
+        public string Name { get; } = name;
     }
 }

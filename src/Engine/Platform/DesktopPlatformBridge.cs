@@ -19,6 +19,9 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
     /// <summary>The analytics file in the data folder, one JSON object per line.</summary>
     public const string AnalyticsFileName = "analytics.jsonl";
 
+    /// <summary>The analytics file's size at which it is rotated to "analytics.jsonl.1" (one older file is kept).</summary>
+    public const long MaxAnalyticsBytes = 4L * 1024 * 1024;
+
     /// <summary>The device-id file in the data folder.</summary>
     public const string DeviceIdFileName = "device-id";
 
@@ -34,6 +37,9 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
     private readonly string? _analyticsPath;
     private readonly bool _openLinks;
     private readonly int _startTimestamp;
+    private readonly AppendOnlyFile? _analytics;
+    private readonly string? _deviceIdPath;
+    private readonly bool _deviceIdWritable;
     private bool _fileFailureLogged;
     private int _eventSequence;
     private string _sessionId = string.Empty;
@@ -61,7 +67,17 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
         var writable = paths is not null && paths.EnsureCreated();
         DataFolder = writable ? paths!.DataDirectory : null;
         _analyticsPath = DataFolder is null ? null : Path.Combine(DataFolder, AnalyticsFileName);
-        DeviceUniqueIdentifier = LoadOrCreateDeviceId(DataFolder);
+        _analytics = _analyticsPath is null ? null : new AppendOnlyFile(_analyticsPath, MaxAnalyticsBytes, movedTo =>
+            Log.Warning($"[Platform] The analytics file '{_analyticsPath}' could not be opened; moved it aside to '{movedTo}' and started a new one."));
+
+        // A folder that cannot be written is still read, so the install keeps its id.
+        _deviceIdPath = paths is null ? null : Path.Combine(paths.DataDirectory, DeviceIdFileName);
+        _deviceIdWritable = writable;
+        DeviceUniqueIdentifier = LoadDeviceId(out var made);
+        if (made)
+        {
+            StoreDeviceId(DeviceUniqueIdentifier);
+        }
     }
 
     /// <summary>The folder the bridge writes to, or null when it keeps everything in memory.</summary>
@@ -72,7 +88,20 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
 
     public string DeviceModel { get; }
 
-    public string DeviceUniqueIdentifier { get; }
+    public string DeviceUniqueIdentifier { get; private set; }
+
+    /// <summary>Adopts the id the app uses when it differs from the file's (or the file was unreadable) and stores it.</summary>
+    public void KeepDeviceId(string deviceId)
+    {
+        // An id in another form cannot be held by the file, which then keeps its own.
+        if (deviceId is null || deviceId == DeviceUniqueIdentifier || !Guid.TryParseExact(deviceId, "N", out _))
+        {
+            return;
+        }
+
+        DeviceUniqueIdentifier = deviceId;
+        StoreDeviceId(deviceId);
+    }
 
     public string OperatingSystem { get; }
 
@@ -129,7 +158,7 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
         {
             try
             {
-                File.AppendAllText(_analyticsPath, line + "\n", Encoding.UTF8);
+                _analytics!.AppendLine(line);
             }
             catch (Exception e) when (DataPaths.IsIoFailure(e))
             {
@@ -276,35 +305,53 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
         Log.Warning($"[Platform] Analytics are not recorded: {what}.");
     }
 
-    private static string LoadOrCreateDeviceId(string? folder)
+    /// <summary>The id in the device-id file; a new one (to be stored) when there is none or it is unreadable.</summary>
+    private string LoadDeviceId(out bool made)
     {
-        if (folder is null)
+        made = true;
+        var path = _deviceIdPath;
+        if (path is null)
         {
             return Guid.NewGuid().ToString("N");
         }
 
-        var path = Path.Combine(folder, DeviceIdFileName);
         try
         {
-            if (File.Exists(path))
+            if (File.Exists(path) || Directory.Exists(path))
             {
-                var text = File.ReadAllText(path).Trim();
+                var info = new FileInfo(path);
+                var text = info.Exists && info.Length <= 256 ? File.ReadAllText(path).Trim() : string.Empty;
                 if (Guid.TryParseExact(text, "N", out var existing))
                 {
+                    made = false;
                     return existing.ToString("N");
                 }
 
-                Log.Warning($"[Platform] The device id file '{path}' is unreadable; a new device id is made.");
+                Log.Warning($"[Platform] The device id file '{path}' is unreadable; it is written anew with the device id in use.");
             }
         }
         catch (Exception e) when (DataPaths.IsIoFailure(e))
         {
-            Log.Warning($"[Platform] The device id file '{path}' cannot be read ({e.Message}); a new device id is made.");
+            Log.Warning($"[Platform] The device id file '{path}' cannot be read ({e.Message}); it is written anew with the device id in use.");
         }
 
-        var id = Guid.NewGuid().ToString("N");
+        return Guid.NewGuid().ToString("N");
+    }
+
+    private void StoreDeviceId(string id)
+    {
+        if (_deviceIdPath is not { } path || !_deviceIdWritable)
+        {
+            return;
+        }
+
         try
         {
+            if (Directory.Exists(path))
+            {
+                DamagedFile.MoveAside(path);
+            }
+
             var temp = path + ".tmp";
             File.WriteAllText(temp, id);
             File.Move(temp, path, overwrite: true);
@@ -313,8 +360,6 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
         {
             Log.Warning($"[Platform] The device id could not be stored in '{path}' ({e.Message}); it lasts for this run only.");
         }
-
-        return id;
     }
 
     private static string EntryVersion(Assembly? entry)

@@ -17,6 +17,14 @@ public interface IPlatformBridge
     /// <summary>A stable identifier of this device (install), the same on every run.</summary>
     string DeviceUniqueIdentifier { get; }
 
+    /// <summary>
+    /// Tells the platform which device id the app uses (one it stored earlier wins over a new one), so a
+    /// platform that keeps its own copy of the id keeps the same one. Most platforms ignore it.
+    /// </summary>
+    void KeepDeviceId(string deviceId)
+    {
+    }
+
     /// <summary>The operating system's description.</summary>
     string OperatingSystem { get; }
 

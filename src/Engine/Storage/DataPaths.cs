@@ -35,7 +35,7 @@ public sealed class DataPaths
 
     public string LogFile { get; }
 
-    /// <summary>False once <see cref="EnsureCreated"/> found the folders cannot be created or written; the game then runs in memory.</summary>
+    /// <summary>False once <see cref="EnsureCreated"/> found the folders cannot be created or written; the game then reads what is there and keeps its changes in memory.</summary>
     public bool IsWritable { get; private set; } = true;
 
     /// <summary>The user's default data directory: LocalApplicationData/ZooSandbox (the temp folder when the system reports none).</summary>
@@ -112,7 +112,7 @@ public sealed class DataPaths
             if (!_warnedUnwritable)
             {
                 _warnedUnwritable = true;
-                Log.Warning($"Data folder '{DataDirectory}' cannot be created or written ({e.Message}); settings and saved data are kept in memory for this run.");
+                Log.Warning($"Data folder '{DataDirectory}' cannot be created or written ({e.Message}); what is saved there is read, and this run's changes are kept in memory.");
             }
 
             return false;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -10,7 +9,8 @@ namespace Zoo.Engine;
 /// <see cref="Save"/>. A key holds one type at a time; reading it as another type gives the default.
 /// <para>
 /// Saving writes the whole store to a temporary file next to the main one, flushes it to disk and then swaps
-/// it in, keeping the previous file as "&lt;file&gt;.bak". A main file that cannot be read or parsed is moved
+/// it in, keeping the previous file as "&lt;file&gt;.bak" (a backup that cannot be made is reported once and the
+/// save goes on without it). A main file that cannot be read or parsed is moved
 /// aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;" and the backup is loaded instead when it is valid.
 /// I/O problems are logged (one warning each time things go wrong) and never thrown; the store then keeps
 /// working in memory. Use it from the main thread only.
@@ -41,6 +41,7 @@ public sealed class SettingsStore
     private bool _orderStale;
     private bool _fileInSync;
     private bool _saveFailureLogged;
+    private bool _backupFailureLogged;
     private Utf8JsonWriter? _writer;
 
     /// <summary>An in-memory store that is never written to disk.</summary>
@@ -51,12 +52,23 @@ public sealed class SettingsStore
 
     /// <summary>Opens the store kept at <paramref name="filePath"/> and loads it at once; null keeps it in memory only.</summary>
     public SettingsStore(string? filePath)
+        : this(filePath, readOnly: false)
+    {
+    }
+
+    /// <summary>
+    /// Opens the store kept at <paramref name="filePath"/> and loads it at once. A read-only store reads the file
+    /// but never writes it: changes stay in memory, and <see cref="Save"/> quietly reports false (whoever chose
+    /// read-only says so once).
+    /// </summary>
+    public SettingsStore(string? filePath, bool readOnly)
     {
         if (filePath is null)
         {
             return;
         }
 
+        IsReadOnly = readOnly;
         _filePath = FullPathOrSelf(filePath);
         _tempPath = _filePath + ".tmp";
         _backupPath = _filePath + ".bak";
@@ -65,6 +77,9 @@ public sealed class SettingsStore
 
     /// <summary>The file the store is kept in, or null for an in-memory store.</summary>
     public string? FilePath => _filePath;
+
+    /// <summary>True when the file is only read: changes are kept in memory.</summary>
+    public bool IsReadOnly { get; }
 
     /// <summary>True when values changed since the last successful load or save.</summary>
     public bool IsDirty { get; private set; }
@@ -146,6 +161,11 @@ public sealed class SettingsStore
             IsDirty = false;
             RaiseSaved();
             return true;
+        }
+
+        if (IsReadOnly)
+        {
+            return false;
         }
 
         try
@@ -307,6 +327,17 @@ public sealed class SettingsStore
             // The replace moved the old file away but could not put the new one in place: finish by hand.
             File.Move(_tempPath!, _filePath!);
         }
+        catch (Exception e) when (DataPaths.IsIoFailure(e) && File.Exists(_filePath) && File.Exists(_tempPath))
+        {
+            // The backup cannot be made (a folder or a locked file in its place): the save goes on without it.
+            if (!_backupFailureLogged)
+            {
+                _backupFailureLogged = true;
+                Log.Warning($"The settings backup '{_backupPath}' cannot be made ({e.Message}); settings are saved without a backup.");
+            }
+
+            File.Move(_tempPath!, _filePath!, overwrite: true);
+        }
     }
 
     // ---- Loading ----
@@ -314,7 +345,12 @@ public sealed class SettingsStore
     private void Load()
     {
         string? problem;
-        if (File.Exists(_filePath))
+        if (Directory.Exists(_filePath))
+        {
+            // Nothing could ever be saved over a folder: it goes aside like a damaged file.
+            problem = "a folder stands in its place";
+        }
+        else if (File.Exists(_filePath))
         {
             problem = TryReadFile(_filePath!, _entries);
             if (problem is null)
@@ -341,8 +377,8 @@ public sealed class SettingsStore
             return;
         }
 
-        var movedTo = MoveAside(_filePath!);
-        var movedText = movedTo is null ? "it could not be moved aside" : $"moved it to '{movedTo}'";
+        var movedTo = IsReadOnly ? null : DamagedFile.MoveAside(_filePath!);
+        var movedText = IsReadOnly ? "it is left in place" : movedTo is null ? "it could not be moved aside" : $"moved it to '{movedTo}'";
         string outcome;
         if (File.Exists(_backupPath) && TryReadFile(_backupPath!, _entries) is null)
         {
@@ -554,27 +590,6 @@ public sealed class SettingsStore
 
         result = 0;
         return false;
-    }
-
-    /// <summary>Renames a bad file to "&lt;file&gt;.corrupt-&lt;UTC time&gt;" so it is kept for inspection; returns the new path, or null.</summary>
-    private static string? MoveAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        try
-        {
-            for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            {
-                target = $"{path}.corrupt-{stamp}-{n}";
-            }
-
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (DataPaths.IsIoFailure(e))
-        {
-            return null;
-        }
     }
 
     private static void TryDelete(string path)

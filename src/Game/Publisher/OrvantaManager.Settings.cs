@@ -61,7 +61,7 @@ public sealed partial class OrvantaManager
     public static void LoadSettings()
     {
         var settings = Settings;
-        if (settings is null || string.IsNullOrEmpty(orvantaSavePath) || !File.Exists(orvantaSavePath))
+        if (settings is null || string.IsNullOrEmpty(orvantaSavePath) || !(File.Exists(orvantaSavePath) || Directory.Exists(orvantaSavePath)))
         {
             return;
         }
@@ -69,6 +69,11 @@ public sealed partial class OrvantaManager
         OrvantaSavedSettings? record = null;
         try
         {
+            if (Directory.Exists(orvantaSavePath))
+            {
+                throw new InvalidDataException("a folder stands in place of the file");
+            }
+
             var info = new FileInfo(orvantaSavePath);
             if (info.Length > MaxSettingsFileBytes)
             {
@@ -92,7 +97,8 @@ public sealed partial class OrvantaManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
         {
-            OrvantaRedaction.Error("Error loading settings from JSON: " + e.Message);
+            // Moved aside, so the next start does not trip over it again; the next save writes a good one.
+            OrvantaRedaction.Error("Error loading settings from JSON: " + e.Message + MovedAsideNote(orvantaSavePath));
             return;
         }
 
@@ -115,6 +121,12 @@ public sealed partial class OrvantaManager
         settings.SetInt(OrvantaKeys.RegisteredSkad, record.registeredSKAD ? 1 : 0);
         settings.Save();
     }
+
+    /// <summary>Moves a damaged SDK file aside and says where to, for the end of its log line.</summary>
+    internal static string MovedAsideNote(string path) =>
+        DamagedFile.MoveAside(path) is { } movedTo
+            ? $" (moved aside to '{Path.GetFileName(movedTo)}')"
+            : " (it could not be moved aside)";
 
     /// <summary>True when no attribution source is stored.</summary>
     public static bool CheckSource() => string.IsNullOrEmpty(Settings?.GetString(OrvantaKeys.Source));

@@ -96,6 +96,8 @@ public sealed partial class OrvantaManager
             deviceId = settings.GetString(OrvantaKeys.DeviceId);
         }
 
+        // The stored id is the install's id: a platform that keeps its own copy brings it in line.
+        OrvantaPlatformManager.Call("KeepDeviceId", b => b.KeepDeviceId(deviceId));
         OrvantaRedaction.AddIdentifier(deviceId);
         deviceOS = OrvantaPlatformManager.SafeGet(b => b.OperatingSystem, string.Empty, "operating system");
 

@@ -233,10 +233,15 @@ public static partial class OrvantaRemoteConfig
         var settings = OrvantaManager.Settings;
         var text = string.Empty;
         var path = CachePath(name);
-        if (path is not null && File.Exists(path))
+        if (path is not null && (File.Exists(path) || Directory.Exists(path)))
         {
             try
             {
+                if (Directory.Exists(path))
+                {
+                    throw new InvalidDataException("a folder stands in place of the file");
+                }
+
                 if (new FileInfo(path).Length > MaxCacheFileBytes)
                 {
                     throw new InvalidDataException($"the file is larger than {MaxCacheFileBytes} bytes");
@@ -246,7 +251,7 @@ public static partial class OrvantaRemoteConfig
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
             {
-                OrvantaRedaction.Error("LoadLocalGameConfig exception: " + e.Message);
+                OrvantaRedaction.Error("LoadLocalGameConfig exception: " + e.Message + OrvantaManager.MovedAsideNote(path));
                 text = string.Empty;
             }
         }
@@ -265,7 +270,8 @@ public static partial class OrvantaRemoteConfig
                 return;
             }
 
-            OrvantaRedaction.Error("[REMOTECONFIG] The cached configuration is unusable (" + problem + "); trying the copy shipped with the game.");
+            OrvantaRedaction.Error("[REMOTECONFIG] The cached configuration is unusable (" + problem + ")" + OrvantaManager.MovedAsideNote(path!)
+                + "; trying the copy shipped with the game.");
         }
 
         text = string.Empty;
@@ -310,6 +316,12 @@ public static partial class OrvantaRemoteConfig
         var temp = path + ".tmp";
         try
         {
+            if (Directory.Exists(path))
+            {
+                // Nothing can be written over a folder: it goes aside like a damaged cache.
+                OrvantaRedaction.Error("[REMOTECONFIG] A folder stands in place of the configuration cache" + OrvantaManager.MovedAsideNote(path) + ".");
+            }
+
             File.WriteAllText(temp, jsonString);
             File.Move(temp, path, overwrite: true);
         }

@@ -67,10 +67,10 @@ public sealed class PublisherSettings
                     switch (name)
                     {
                         case "endpoint":
-                            endpoint = CheckedEndpoint(TextOf(value), "the settings file") ?? endpoint;
+                            endpoint = CheckedEndpoint(TextMember(value, member.Name), "the settings file") ?? endpoint;
                             break;
                         case "apptoken":
-                            token = CheckedToken(TextOf(value), "the settings file") ?? token;
+                            token = CheckedToken(TextMember(value, member.Name), "the settings file") ?? token;
                             break;
                         case "requesttimeoutseconds":
                             timeout = CheckedSeconds(value, name, 0.05, 120) ?? timeout;
@@ -112,6 +112,31 @@ public sealed class PublisherSettings
     }
 
     private static string? TextOf(JsonElement value) => value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    /// <summary>The member's text; any other kind of value is named in one warning (never its value) and ignored.</summary>
+    private static string? TextMember(JsonElement value, string name)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            return value.GetString();
+        }
+
+        Log.Warning($"[Orvanta] The publisher setting '{Printable(name)}' in the settings file must be a text, not {KindName(value.ValueKind)}; the built-in value is used.");
+        return null;
+    }
+
+    private static string KindName(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "another kind of value",
+    };
+
+    private static string Printable(string name) =>
+        new(name.Take(64).Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     private static string? CheckedEndpoint(string? value, string from)
     {

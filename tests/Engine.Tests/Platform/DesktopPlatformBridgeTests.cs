@@ -54,13 +54,55 @@ public sealed class DesktopPlatformBridgeTests
         Assert.Equal(32, bridge.DeviceUniqueIdentifier.Length);
         Assert.Equal(1, log.Count("device id file"));
 
-        // The analytics file's place is taken by a folder: the failure is logged once.
+        // The analytics file's place is taken by a folder: it is moved aside once and the file started anew.
         Directory.CreateDirectory(folder.File(DesktopPlatformBridge.AnalyticsFileName));
         bridge.SendEvent("a", "{}", "");
         bridge.SendEvent("b", "{}", "");
-        Assert.Equal(1, log.Count("Analytics are not recorded"));
+        Assert.Equal(1, log.Count("moved it aside"));
+        Assert.Equal(2, File.ReadAllLines(folder.File(DesktopPlatformBridge.AnalyticsFileName)).Length);
+
         Assert.False(bridge.OpenUrl("file:///etc/passwd"));
         bridge.SetCrashReportKey("k", "v");
         Assert.Equal("v", bridge.CrashReportKeys["k"]);
+    }
+
+    [Fact]
+    public void Analytics_lines_carry_no_byte_order_mark_and_a_torn_last_line_does_not_swallow_the_next_event()
+    {
+        using var folder = new TempFolder();
+        var bridge = new DesktopPlatformBridge(new DataPaths(folder.Path), openLinks: false);
+        var path = folder.File(DesktopPlatformBridge.AnalyticsFileName);
+        bridge.SendEvent("first", "{}", "");
+        Assert.Equal((byte)'{', File.ReadAllBytes(path)[0]);
+
+        File.AppendAllText(path, "{\"event\":\"killed mid-wri");
+        bridge.SendEvent("next", "{}", "");
+        var last = File.ReadAllLines(path)[^1];
+        using var doc = JsonDocument.Parse(last);
+        Assert.Equal("next", doc.RootElement.GetProperty("event").GetString());
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("")]
+    [InlineData("0123456789abcdef0123")] // cut short
+    public void After_a_damaged_device_id_file_the_id_the_app_keeps_is_the_one_in_the_file(string damaged)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(DesktopPlatformBridge.DeviceIdFileName);
+        File.WriteAllText(path, damaged);
+        const string kept = "5d0c1e6f2a7b4c8d9e0f1a2b3c4d5e6f";
+
+        using var log = Log.Capture();
+        var bridge = new DesktopPlatformBridge(new DataPaths(folder.Path), openLinks: false);
+        bridge.KeepDeviceId(kept);
+        Assert.Equal(kept, bridge.DeviceUniqueIdentifier);
+        Assert.Equal(kept, File.ReadAllText(path));
+        Assert.Equal(kept, new DesktopPlatformBridge(new DataPaths(folder.Path), openLinks: false).DeviceUniqueIdentifier);
+        Assert.Equal(1, log.Count("device id file"));
+
+        // An id the file cannot hold leaves the file's own in place.
+        bridge.KeepDeviceId("not-an-id");
+        Assert.Equal(kept, File.ReadAllText(path));
     }
 }

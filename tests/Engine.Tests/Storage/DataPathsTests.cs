@@ -86,4 +86,32 @@ public sealed class DataPathsTests
         Assert.False(paths.IsWritable);
         Assert.Contains(paths.DataDirectory, Assert.Single(log.Warnings));
     }
+
+    [Fact]
+    public void AHostOnAFolderThatCannotBeWrittenReadsItsSettingsAndKeepsChangesInMemory()
+    {
+        using var folder = new TempFolder();
+        var paths = new DataPaths(folder.Path);
+        var earlier = new SettingsStore(paths.SettingsFile);
+        earlier.SetInt("Nap", 1);
+        Assert.True(earlier.Save());
+        var before = File.ReadAllBytes(paths.SettingsFile);
+
+        // A file where the persistent folder belongs: the data folder cannot be set up for writing, even by root.
+        File.WriteAllText(paths.PersistentDataPath, "in the way");
+        using var log = Log.Capture();
+        using (var host = new GameHost())
+        {
+            host.UseStorage(paths);
+            Assert.True(host.Settings.IsReadOnly);
+            Assert.Equal(1, host.Settings.GetInt("Nap"));
+            host.Settings.SetInt("coins", 3);
+            host.SetFocus(false);
+            host.Quit();
+            Assert.Equal(3, host.Settings.GetInt("coins"));
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(paths.SettingsFile));
+        Assert.Contains("this run's changes are kept in memory", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
+    }
 }

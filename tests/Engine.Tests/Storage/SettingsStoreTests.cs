@@ -289,6 +289,68 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void ABackupThatCannotBeMadeIsLoggedOnceAndTheSavesLand()
+    {
+        var first = new SettingsStore(SettingsPath);
+        first.SetInt("coins", 1);
+        Assert.True(first.Save());
+        Directory.CreateDirectory(SettingsPath + ".bak");
+
+        using var log = Log.Capture();
+        var store = new SettingsStore(SettingsPath);
+        for (var coins = 2; coins <= 4; coins++)
+        {
+            store.SetInt("coins", coins);
+            Assert.True(store.Save());
+            Assert.Equal(coins, new SettingsStore(SettingsPath).GetInt("coins"));
+        }
+
+        Assert.Contains("backup", Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.False(File.Exists(SettingsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheFileIsMovedAsideOnceAndTheBackupRestored()
+    {
+        var first = new SettingsStore(SettingsPath);
+        first.SetInt("coins", 1);
+        first.Save();
+        first.SetInt("coins", 2);
+        first.Save();
+        File.Delete(SettingsPath);
+        Directory.CreateDirectory(Path.Combine(SettingsPath, "inside"));
+
+        using var log = Log.Capture();
+        var store = new SettingsStore(SettingsPath);
+        Assert.Equal(1, store.GetInt("coins"));
+        store.SetInt("coins", 3);
+        Assert.True(store.Save());
+        Assert.Equal(3, new SettingsStore(SettingsPath).GetInt("coins"));
+        Assert.Contains("moved it to", Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.Single(Directory.GetDirectories(_folder.Path, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void AReadOnlyStoreReadsItsFileAndKeepsChangesInMemoryQuietly()
+    {
+        var saved = new SettingsStore(SettingsPath);
+        saved.SetInt("quest_done", 1);
+        Assert.True(saved.Save());
+        var before = File.ReadAllBytes(SettingsPath);
+
+        using var log = Log.Capture();
+        var store = new SettingsStore(SettingsPath, readOnly: true);
+        Assert.True(store.IsReadOnly);
+        Assert.Equal(1, store.GetInt("quest_done"));
+        store.SetInt("coins", 5);
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        Assert.Equal(5, store.GetInt("coins"));
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
     public void InMemoryStoreSavesWithoutTouchingDisk()
     {
         var store = new SettingsStore(null);

@@ -32,4 +32,37 @@ public sealed class DesktopStartTests
         Assert.Contains(lines, l => l.Contains("\"event\":\"app_start\"", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains(OrvantaEnvironment.BuiltInAppToken, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("sdk file")]
+    [InlineData("nowhere")]
+    public void After_a_damaged_device_id_file_the_file_and_the_settings_hold_one_device_id(string keptIn)
+    {
+        const string earlier = "0a1b2c3d4e5f60718293a4b5c6d7e8f9";
+        using var run = new SdkRun();
+        Directory.CreateDirectory(run.Paths.PersistentDataPath);
+        switch (keptIn)
+        {
+            case "settings": run.Settings.SetString("orvanta_deviceId", earlier); break;
+            case "sdk file": File.WriteAllText(run.SettingsFile, "{\"deviceId\":\"" + earlier + "\"}"); break;
+        }
+
+        var idFile = Path.Combine(run.DataFolder, DesktopPlatformBridge.DeviceIdFileName);
+        File.WriteAllBytes(idFile, [0, 0, 0, 0, 0, 0]);
+        using var log = Log.Capture();
+        var bridge = new DesktopPlatformBridge(run.Paths, appVersion: "1.0.0", openLinks: false);
+        PublisherContent.StartSdk(run.Host, bridge, new PublisherSettings { Endpoint = SdkRun.UnreachableEndpoint, RequestTimeout = TimeSpan.FromSeconds(2) });
+
+        var id = OrvantaManager.deviceId;
+        if (keptIn != "nowhere")
+        {
+            Assert.Equal(earlier, id);
+        }
+
+        Assert.Equal(id, File.ReadAllText(idFile));
+        Assert.Equal(id, run.Settings.GetString("orvanta_deviceId"));
+        Assert.Equal(id, new DesktopPlatformBridge(run.Paths, openLinks: false).DeviceUniqueIdentifier);
+        Assert.Equal(1, log.Count("device id file"));
+    }
 }

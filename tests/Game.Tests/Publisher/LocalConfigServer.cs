@@ -120,6 +120,11 @@ internal sealed class LocalConfigServer : IDisposable
             }
 
             response.StatusCode = answer.Status;
+            if (answer.Location is not null)
+            {
+                response.AddHeader("Location", answer.Location);
+            }
+
             var body = Encoding.UTF8.GetBytes(answer.Body);
             if (answer.PadTo > 0)
             {
@@ -157,6 +162,11 @@ internal sealed class LocalConfigServer : IDisposable
         public static Answer Error(int status) => new(status, "{\"error\":\"nope\"}", TimeSpan.Zero, 0);
 
         public static Answer Oversized(string body, int bytes) => new(200, body, TimeSpan.Zero, bytes);
+
+        public static Answer Redirect(string location) => new(302, string.Empty, TimeSpan.Zero, 0) { Location = location };
+
+        /// <summary>The address a redirect answer sends the client to.</summary>
+        public string? Location { get; init; }
     }
 
     public readonly record struct RecordedRequest(string Path, string Query, string RawUrl, string? Authorization);

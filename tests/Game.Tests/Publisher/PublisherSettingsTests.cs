@@ -63,6 +63,7 @@ public sealed class PublisherSettingsTests
     [InlineData("""{ "endpoint": "https://user:pw@cfg.example" }""", 1)]
     [InlineData("""{ "requestTimeoutSeconds": -4 }""", 1)]
     [InlineData("not json at all", 1)]
+    [InlineData("""{ "endpoint": 8080, "appToken": { "value": "file-token-123456" } }""", 2)]
     public void Unusable_settings_are_logged_once_each_without_the_token_and_the_defaults_stay(string file, int warnings)
     {
         var (settings, log) = Load(file);
@@ -73,6 +74,23 @@ public sealed class PublisherSettingsTests
             Assert.Equal(OrvantaSpace.OrvantaEnvironment.BuiltInEndpoint, settings.Endpoint);
             Assert.Equal(OrvantaSpace.OrvantaEnvironment.BuiltInAppToken, settings.AppToken);
             Assert.Equal(TimeSpan.FromSeconds(10), settings.RequestTimeout);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "endpoint": 8080 }""", "endpoint", "a number")]
+    [InlineData("""{ "AppToken": ["file-token-123456"] }""", "AppToken", "a list")]
+    [InlineData("""{ "appToken": null }""", "appToken", "null")]
+    public void A_member_of_the_wrong_type_is_warned_by_name(string file, string member, string kind)
+    {
+        var (settings, log) = Load(file);
+        using (log)
+        {
+            var warning = Assert.Single(log.Warnings);
+            Assert.Contains($"'{member}'", warning, StringComparison.Ordinal);
+            Assert.Contains(kind, warning, StringComparison.Ordinal);
+            Assert.DoesNotContain("file-token", warning, StringComparison.Ordinal);
+            Assert.Equal(OrvantaSpace.OrvantaEnvironment.BuiltInEndpoint, settings.Endpoint);
         }
     }
 }

@@ -128,6 +128,8 @@ public sealed class RemoteConfigTests
         { "second-array", "The 2nd remote config is unusable" },
         { "second-slow", "no complete answer within" },
         { "second-oversized", "over the limit" },
+        { "first-redirect-to-file", "redirected to an address that is not http or https" },
+        { "second-redirect-to-file", "redirected to an address that is not http or https" },
     };
 
     [Theory]
@@ -155,12 +157,19 @@ public sealed class RemoteConfigTests
                 timeout = TimeSpan.FromMilliseconds(400);
                 break;
             case "second-oversized": server.SecondAnswer = LocalConfigServer.Answer.Oversized(GoodConfig, 200_000); break;
+            case "first-redirect-to-file": server.FirstAnswer = LocalConfigServer.Answer.Redirect("file:///etc/passwd"); break;
+            case "second-redirect-to-file": server.SecondAnswer = LocalConfigServer.Answer.Redirect("file:///etc/passwd"); break;
         }
 
         using var log = Log.Capture();
         using var run = new SdkRun();
         run.Start(endpoint, new InMemoryShipped(Shipped), timeout);
         Assert.True(run.StepUntilInitialized());
+        if (scenario.Contains("redirect", StringComparison.Ordinal))
+        {
+            // Refused at once, not left to the time-out.
+            Assert.True(run.StepUntilInitialized(wallSeconds: 1.5));
+        }
         run.Headless.StepFrames(3);
 
         Assert.Equal(1, log.Count(logged));
@@ -226,18 +235,36 @@ public sealed class RemoteConfigTests
         Assert.Equal("", OrvantaRemoteConfig.version);
     }
 
-    [Fact]
-    public void A_corrupt_cache_is_logged_once_and_the_shipped_copy_is_used()
+    [Theory]
+    [InlineData("truncated", "The cached configuration is unusable")]
+    [InlineData("zeros", "The cached configuration is unusable")]
+    [InlineData("folder", "LoadLocalGameConfig exception: ")]
+    public void A_corrupt_cache_is_logged_once_moved_aside_and_the_shipped_copy_is_used(string damage, string logged)
     {
         using var log = Log.Capture();
         using var run = new SdkRun();
         Directory.CreateDirectory(run.Paths.PersistentDataPath);
-        File.WriteAllText(run.CacheFile, "{ \"game_config\": { \"rateUsQuestIndex\": 9 ");
+        switch (damage)
+        {
+            case "truncated": File.WriteAllText(run.CacheFile, "{ \"game_config\": { \"rateUsQuestIndex\": 9 "); break;
+            case "zeros": File.WriteAllBytes(run.CacheFile, new byte[512]); break;
+            case "folder": Directory.CreateDirectory(run.CacheFile); break;
+        }
+
         run.Start(null, new InMemoryShipped(Shipped));
         Assert.True(run.StepUntilInitialized());
         Assert.Equal("shipped", OrvantaRemoteConfig.loadedFrom);
         Assert.Equal(3, run.Config.rateUsQuestIndex);
-        Assert.Equal(1, log.Count("The cached configuration is unusable"));
+        Assert.Equal(1, log.Count(logged));
+        Assert.Contains("moved aside", Assert.Single(log.Errors, e => e.Contains(logged, StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.False(File.Exists(run.CacheFile) || Directory.Exists(run.CacheFile));
+        Assert.Single(Directory.GetFileSystemEntries(run.Paths.PersistentDataPath, Path.GetFileName(run.CacheFile) + ".corrupt-*"));
+
+        // The next start no longer trips over it.
+        using var next = run.Relaunch();
+        next.Start(null, new InMemoryShipped(Shipped));
+        Assert.True(next.StepUntilInitialized());
+        Assert.Equal(1, log.Count(logged));
     }
 
     [Fact]

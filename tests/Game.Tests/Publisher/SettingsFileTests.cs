@@ -68,15 +68,34 @@ public sealed class SettingsFileTests
     [InlineData("{ \"deviceId\": \"half")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"deviceId\": {\"nested\": true}}")]
-    public void A_corrupt_settings_file_is_logged_once_and_the_start_goes_on(string content)
+    [InlineData("\0\0\0\0\0\0\0\0")]
+    [InlineData("(a folder)")]
+    public void A_corrupt_settings_file_is_logged_once_moved_aside_and_the_start_goes_on(string content)
     {
         using var log = Log.Capture();
         using var run = new SdkRun();
         Directory.CreateDirectory(run.Paths.PersistentDataPath);
-        File.WriteAllText(run.SettingsFile, content);
+        if (content == "(a folder)")
+        {
+            Directory.CreateDirectory(run.SettingsFile);
+        }
+        else
+        {
+            File.WriteAllText(run.SettingsFile, content);
+        }
+
         run.Start();
         Assert.Equal(1, log.Count("Error loading settings from JSON: "));
         Assert.Equal("device-1", OrvantaManager.deviceId);
         Assert.True(run.StepUntilInitialized());
+        Assert.Single(Directory.GetFileSystemEntries(run.Paths.PersistentDataPath, OrvantaManager.SettingsFileName + ".corrupt-*"));
+
+        // The save after the start writes a good file, and the next start reads it without a word.
+        Orvanta.LevelStart(1, "q");
+        Assert.Equal("device-1", JsonDocument.Parse(File.ReadAllText(run.SettingsFile)).RootElement.GetProperty("deviceId").GetString());
+        using var next = run.Relaunch();
+        next.Start();
+        Assert.True(next.StepUntilInitialized());
+        Assert.Equal(1, log.Count("Error loading settings from JSON: "));
     }
 }

@@ -61,6 +61,29 @@ public sealed class WebRequestTests
     }
 
     [Fact]
+    public void Redirects_are_followed_to_http_addresses_only_and_without_the_credentials()
+    {
+        using var server = new LocalConfigServer();
+        server.FirstAnswer = LocalConfigServer.Answer.Redirect("/full/config.json");
+        server.SecondAnswer = LocalConfigServer.Answer.Json("{\"ok\":1}");
+        var followed = new WebRequest(server.BaseAddress + "/configs/version/x") { Timeout = TimeSpan.FromSeconds(5) };
+        followed.SetHeader("Authorization", "Bearer abc");
+        Finish(followed.Send());
+        Assert.Equal("{\"ok\":1}", followed.Text);
+        Assert.Equal(new string?[] { "Bearer abc", null }, server.Requests.Select(r => r.Authorization));
+
+        foreach (var target in new[] { "file:///etc/passwd", "ftp://127.0.0.1/x", "javascript:alert(1)" })
+        {
+            server.FirstAnswer = LocalConfigServer.Answer.Redirect(target);
+            var started = DateTime.UtcNow;
+            var refused = Finish(WebRequest.Get(server.BaseAddress + "/configs/version/x", TimeSpan.FromSeconds(10)));
+            Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3));
+            Assert.Equal(WebRequestStatus.InvalidAddress, refused.Status);
+            Assert.Contains("not http or https", refused.Error, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void Headers_with_line_breaks_are_refused()
     {
         var request = new WebRequest("http://127.0.0.1:1/x");

@@ -105,6 +105,33 @@ public sealed class QuestCooldownTests : IDisposable
     }
 
     [Fact]
+    public void A_completed_quest_in_a_folder_that_cannot_be_written_is_restored_and_new_progress_stays_in_memory()
+    {
+        using (var first = Zoo(Now).Start())
+        {
+            var nap = first.System.CurrentQuest!;
+            ((CountingTask)nap.ActiveTask!).Count();
+            first.StepUntil(() => nap.IsQuestCompleted);
+            first.Settings.Save();
+        }
+
+        // A file where the persistent folder belongs: the data folder can no longer be set up for writing.
+        var persistent = Path.Combine(_dir, "persistent");
+        Directory.Delete(persistent, recursive: true);
+        File.WriteAllText(persistent, "in the way");
+        var saved = File.ReadAllText(Path.Combine(_dir, "settings.json"));
+
+        using var log = Log.Capture();
+        using var second = Zoo(Now).Start();
+        Assert.True(second.Container.Quests[0].IsQuestCompleted);
+        second.Settings.SetInt("Wake", 1);
+        Assert.False(second.Settings.Save());
+        Assert.Equal(1, second.Settings.GetInt("Wake"));
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(_dir, "settings.json")));
+        Assert.Contains("kept in memory", Assert.Single(log.Warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_unfinished_quest_starts_again_from_its_first_task_after_a_restart()
     {
         using (var first = QuestWorld.Build(w => TwoTasks(w), _dir).Start())
