@@ -1,2 +1,1 @@
-// Test classes run in parallel. The publisher SDK's tests share the SDK's run-wide members and run in their own
-// collection, one at a time (see OrvantaCollection).
+// Test classes run in parallel, the publisher SDK's among them: each SDK start keeps its run state on its own host.

@@ -45,7 +45,7 @@ public sealed class ZooQuestLayer
         var parts = QuestSystemSetup.Create(scene, bindings, parent);
         bindings.Bind<IQuestClock>(SystemQuestClock.Instance);
         bindings.Bind(levelReporter ?? OrvantaLevelReporter.Instance);
-        bindings.Bind(remoteSettings ?? RemoteQuestSettings.Instance);
+        bindings.Bind(remoteSettings ?? RemoteQuestSettings.Of(scene.Host));
         if (spawnEvents == null)
         {
             bindings.BindNull<IActorSpawnEvents>(NoNeighbour.Instance, "no characters walk this scene");

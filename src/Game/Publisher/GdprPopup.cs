@@ -14,12 +14,12 @@ public sealed class GdprPopup : Component
 
     public const string TemplateName = "GdprPopup";
 
-    private static bool _missingTemplateLogged;
+    private static bool _missingTemplateLogged { get => OrvantaRun.Current.Gdpr._missingTemplateLogged; set => OrvantaRun.Current.Gdpr._missingTemplateLogged = value; }
 
-    public static GdprPopup? instance { get; private set; }
+    public static GdprPopup? instance { get => OrvantaRun.Current.Gdpr.instance; private set => OrvantaRun.Current.Gdpr.instance = value; }
 
     /// <summary>The authored window (its four variants and buttons); registered by the game's content.</summary>
-    public static Template? WindowTemplate { get; set; }
+    public static Template? WindowTemplate { get => OrvantaRun.Current.Gdpr.WindowTemplate; set => OrvantaRun.Current.Gdpr.WindowTemplate = value; }
 
     public SceneObject? releaseWindowWithAccept;
     public SceneObject? releaseWindowWithClose;
@@ -99,9 +99,10 @@ public sealed class GdprPopup : Component
         settings?.Save();
         SceneObject.SetActive(false);
         SceneObject.Destroy();
-        if (ReferenceEquals(instance, this))
+        var run = OrvantaRun.Of(Host).Gdpr;
+        if (ReferenceEquals(run.instance, this))
         {
-            instance = null;
+            run.instance = null;
         }
     }
 
@@ -142,15 +143,10 @@ public sealed class GdprPopup : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        var run = OrvantaRun.Of(Host).Gdpr;
+        if (ReferenceEquals(run.instance, this))
         {
-            instance = null;
+            run.instance = null;
         }
-    }
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-        _missingTemplateLogged = false;
     }
 }

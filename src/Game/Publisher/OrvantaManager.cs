@@ -6,8 +6,8 @@ using Zoo.Engine.Platform;
 namespace OrvantaSpace;
 
 /// <summary>
-/// The SDK's manager component on the persistent object "[Orvanta]". It keeps the SDK's run-wide state in
-/// class-level members, runs the start-up and the ping, receives the platform's messages and follows the
+/// The SDK's manager component on the persistent object "[Orvanta]". The SDK's run state lives in the
+/// <see cref="OrvantaRun"/> of the host that starts it; the class-level members here forward to it. It runs the start-up and the ping, receives the platform's messages and follows the
 /// application's focus and pause.
 /// </summary>
 public sealed partial class OrvantaManager : Component
@@ -33,97 +33,97 @@ public sealed partial class OrvantaManager : Component
     /// <summary>The SDK version, sent as "sdk_version": the release date's digits.</summary>
     public static string orvantaVersion { get; } = "03-11-2025".Replace("-", string.Empty, StringComparison.Ordinal);
 
-    public static OrvantaManager? instance { get; private set; }
+    public static OrvantaManager? instance { get => OrvantaRun.Current.Manager.instance; private set => OrvantaRun.Current.Manager.instance = value; }
 
-    public static OrvantaSavedSettings? orvantaSavedSettings { get; private set; }
+    public static OrvantaSavedSettings? orvantaSavedSettings { get => OrvantaRun.Current.Manager.orvantaSavedSettings; private set => OrvantaRun.Current.Manager.orvantaSavedSettings = value; }
 
     /// <summary>Set once at the end of the start-up; every event is dropped before it. Never reset.</summary>
-    public static bool initialized { get; internal set; }
+    public static bool initialized { get => OrvantaRun.Current.Manager.initialized; internal set => OrvantaRun.Current.Manager.initialized = value; }
 
-    public static bool initStarted { get; private set; }
+    public static bool initStarted { get => OrvantaRun.Current.Manager.initStarted; private set => OrvantaRun.Current.Manager.initStarted = value; }
 
-    public static string trackingPopupStatus { get; internal set; } = string.Empty;
+    public static string trackingPopupStatus { get => OrvantaRun.Current.Manager.trackingPopupStatus; internal set => OrvantaRun.Current.Manager.trackingPopupStatus = value; }
 
     /// <summary>The platform consent prompt's last status; "Done" lets the start-up go on.</summary>
-    public static string googleCMPPopupStatus { get; internal set; } = string.Empty;
+    public static string googleCMPPopupStatus { get => OrvantaRun.Current.Manager.googleCMPPopupStatus; internal set => OrvantaRun.Current.Manager.googleCMPPopupStatus = value; }
 
-    public static string FCMTokenFromIos { get; internal set; } = string.Empty;
+    public static string FCMTokenFromIos { get => OrvantaRun.Current.Manager.FCMTokenFromIos; internal set => OrvantaRun.Current.Manager.FCMTokenFromIos = value; }
 
-    public static Stopwatch? stopwatch { get; private set; }
+    public static Stopwatch? stopwatch { get => OrvantaRun.Current.Manager.stopwatch; private set => OrvantaRun.Current.Manager.stopwatch = value; }
 
     /// <summary>The game's remote settings object, filled from the configuration's "game_config".</summary>
-    public static IRemoteGameConfig? remoteConfig { get; internal set; }
+    public static IRemoteGameConfig? remoteConfig { get => OrvantaRun.Current.Manager.remoteConfig; internal set => OrvantaRun.Current.Manager.remoteConfig = value; }
 
-    public static int framesCountFPS { get; internal set; }
+    public static int framesCountFPS { get => OrvantaRun.Current.Manager.framesCountFPS; internal set => OrvantaRun.Current.Manager.framesCountFPS = value; }
 
-    public static int timePause { get; internal set; }
+    public static int timePause { get => OrvantaRun.Current.Manager.timePause; internal set => OrvantaRun.Current.Manager.timePause = value; }
 
-    public static string appVersion { get; internal set; } = string.Empty;
+    public static string appVersion { get => OrvantaRun.Current.Manager.appVersion; internal set => OrvantaRun.Current.Manager.appVersion = value; }
 
-    public static string buildVersionCode { get; internal set; } = string.Empty;
+    public static string buildVersionCode { get => OrvantaRun.Current.Manager.buildVersionCode; internal set => OrvantaRun.Current.Manager.buildVersionCode = value; }
 
-    public static string sessionId { get; internal set; } = string.Empty;
+    public static string sessionId { get => OrvantaRun.Current.Manager.sessionId; internal set => OrvantaRun.Current.Manager.sessionId = value; }
 
-    public static string device { get; internal set; } = string.Empty;
+    public static string device { get => OrvantaRun.Current.Manager.device; internal set => OrvantaRun.Current.Manager.device = value; }
 
-    public static string deviceId { get; internal set; } = string.Empty;
+    public static string deviceId { get => OrvantaRun.Current.Manager.deviceId; internal set => OrvantaRun.Current.Manager.deviceId = value; }
 
-    public static string deviceIDFA { get; internal set; } = string.Empty;
+    public static string deviceIDFA { get => OrvantaRun.Current.Manager.deviceIDFA; internal set => OrvantaRun.Current.Manager.deviceIDFA = value; }
 
-    public static string deviceOS { get; internal set; } = string.Empty;
+    public static string deviceOS { get => OrvantaRun.Current.Manager.deviceOS; internal set => OrvantaRun.Current.Manager.deviceOS = value; }
 
-    public static string country { get; internal set; } = string.Empty;
+    public static string country { get => OrvantaRun.Current.Manager.country; internal set => OrvantaRun.Current.Manager.country = value; }
 
-    public static string countryCode { get; internal set; } = string.Empty;
+    public static string countryCode { get => OrvantaRun.Current.Manager.countryCode; internal set => OrvantaRun.Current.Manager.countryCode = value; }
 
-    public static string liveVersion { get; internal set; } = string.Empty;
+    public static string liveVersion { get => OrvantaRun.Current.Manager.liveVersion; internal set => OrvantaRun.Current.Manager.liveVersion = value; }
 
-    public static string orvantaSavePath { get; internal set; } = string.Empty;
+    public static string orvantaSavePath { get => OrvantaRun.Current.Manager.orvantaSavePath; internal set => OrvantaRun.Current.Manager.orvantaSavePath = value; }
 
     /// <summary>A level is running (between its start and its completion or failure).</summary>
-    public static bool _level_started { get; internal set; }
+    public static bool _level_started { get => OrvantaRun.Current.Manager._level_started; internal set => OrvantaRun.Current.Manager._level_started = value; }
 
-    public static string source { get; internal set; } = string.Empty;
+    public static string source { get => OrvantaRun.Current.Manager.source; internal set => OrvantaRun.Current.Manager.source = value; }
 
-    public static string campaign { get; internal set; } = string.Empty;
+    public static string campaign { get => OrvantaRun.Current.Manager.campaign; internal set => OrvantaRun.Current.Manager.campaign = value; }
 
-    public static string creative { get; internal set; } = string.Empty;
+    public static string creative { get => OrvantaRun.Current.Manager.creative; internal set => OrvantaRun.Current.Manager.creative = value; }
 
-    public static string tracker { get; internal set; } = string.Empty;
+    public static string tracker { get => OrvantaRun.Current.Manager.tracker; internal set => OrvantaRun.Current.Manager.tracker = value; }
 
-    public static string externalDeviceId { get; internal set; } = string.Empty;
+    public static string externalDeviceId { get => OrvantaRun.Current.Manager.externalDeviceId; internal set => OrvantaRun.Current.Manager.externalDeviceId = value; }
 
-    public static string sourceAppId { get; internal set; } = string.Empty;
+    public static string sourceAppId { get => OrvantaRun.Current.Manager.sourceAppId; internal set => OrvantaRun.Current.Manager.sourceAppId = value; }
 
-    public static string installStore { get; internal set; } = string.Empty;
+    public static string installStore { get => OrvantaRun.Current.Manager.installStore; internal set => OrvantaRun.Current.Manager.installStore = value; }
 
-    public static string NimbrovaSchema { get; internal set; } = string.Empty;
+    public static string NimbrovaSchema { get => OrvantaRun.Current.Manager.NimbrovaSchema; internal set => OrvantaRun.Current.Manager.NimbrovaSchema = value; }
 
-    public static string NimbrovaHost { get; internal set; } = string.Empty;
+    public static string NimbrovaHost { get => OrvantaRun.Current.Manager.NimbrovaHost; internal set => OrvantaRun.Current.Manager.NimbrovaHost = value; }
 
-    public static string NimbrovaPort { get; internal set; } = string.Empty;
+    public static string NimbrovaPort { get => OrvantaRun.Current.Manager.NimbrovaPort; internal set => OrvantaRun.Current.Manager.NimbrovaPort = value; }
 
-    public static string NimbrovaKey { get; internal set; } = string.Empty;
+    public static string NimbrovaKey { get => OrvantaRun.Current.Manager.NimbrovaKey; internal set => OrvantaRun.Current.Manager.NimbrovaKey = value; }
 
-    public static float offlineWaitForSeconds { get; set; } = 10f;
+    public static float offlineWaitForSeconds { get => OrvantaRun.Current.Manager.offlineWaitForSeconds; set => OrvantaRun.Current.Manager.offlineWaitForSeconds = value; }
 
-    public static int firstGameInstallTime { get; internal set; }
+    public static int firstGameInstallTime { get => OrvantaRun.Current.Manager.firstGameInstallTime; internal set => OrvantaRun.Current.Manager.firstGameInstallTime = value; }
 
-    public static string firstGameInstallAppVersion { get; internal set; } = string.Empty;
+    public static string firstGameInstallAppVersion { get => OrvantaRun.Current.Manager.firstGameInstallAppVersion; internal set => OrvantaRun.Current.Manager.firstGameInstallAppVersion = value; }
 
-    public static bool blockFraudEvents { get; internal set; }
+    public static bool blockFraudEvents { get => OrvantaRun.Current.Manager.blockFraudEvents; internal set => OrvantaRun.Current.Manager.blockFraudEvents = value; }
 
-    public static string gameId { get; internal set; } = string.Empty;
+    public static string gameId { get => OrvantaRun.Current.Manager.gameId; internal set => OrvantaRun.Current.Manager.gameId = value; }
 
-    public static int gameStartCount { get; internal set; }
+    public static int gameStartCount { get => OrvantaRun.Current.Manager.gameStartCount; internal set => OrvantaRun.Current.Manager.gameStartCount = value; }
 
-    public static bool isLoadTimeAlreadySent { get; internal set; }
+    public static bool isLoadTimeAlreadySent { get => OrvantaRun.Current.Manager.isLoadTimeAlreadySent; internal set => OrvantaRun.Current.Manager.isLoadTimeAlreadySent = value; }
 
     /// <summary>The publisher's app token; kept internal so it reaches only the server and the platform session.</summary>
-    internal static string appToken { get; set; } = OrvantaEnvironment.BuiltInAppToken;
+    internal static string appToken { get => OrvantaRun.Current.Manager.appToken; set => OrvantaRun.Current.Manager.appToken = value; }
 
     /// <summary>What the SDK runs on; set by <see cref="UseEnvironment"/> before the start.</summary>
-    public static OrvantaEnvironment? Environment { get; private set; }
+    public static OrvantaEnvironment? Environment { get => OrvantaRun.Current.Manager.Environment; private set => OrvantaRun.Current.Manager.Environment = value; }
 
     /// <summary>The key-value settings store of the SDK's host, or null before an environment is set.</summary>
     public static SettingsStore? Settings => Environment?.Host.Settings;
@@ -150,15 +150,16 @@ public sealed partial class OrvantaManager : Component
     public static void UseEnvironment(OrvantaEnvironment environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        if (initStarted)
+        var run = OrvantaRun.Use(environment.Host).Manager;
+        if (run.initStarted)
         {
             OrvantaRedaction.Warning("[Orvanta] The SDK has started already; its environment stays as it is.");
             return;
         }
 
-        Environment = environment;
-        appToken = string.IsNullOrWhiteSpace(environment.AppToken) ? OrvantaEnvironment.BuiltInAppToken : environment.AppToken;
-        OrvantaRedaction.AddSecret(appToken);
+        run.Environment = environment;
+        run.appToken = string.IsNullOrWhiteSpace(environment.AppToken) ? OrvantaEnvironment.BuiltInAppToken : environment.AppToken;
+        OrvantaRedaction.AddSecret(run.appToken);
     }
 
     /// <summary>The remote configuration's debug flag.</summary>
@@ -300,42 +301,11 @@ public sealed partial class OrvantaManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        var run = OrvantaRun.Of(Host).Manager;
+        if (ReferenceEquals(run.instance, this))
         {
-            instance = null;
+            run.instance = null;
         }
-    }
-
-    /// <summary>Puts every class-level member back to its first value (tests run many SDK starts in one process).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        orvantaSavedSettings = null;
-        initialized = false;
-        initStarted = false;
-        trackingPopupStatus = googleCMPPopupStatus = FCMTokenFromIos = string.Empty;
-        stopwatch = null;
-        remoteConfig = null;
-        framesCountFPS = timePause = 0;
-        appVersion = buildVersionCode = sessionId = device = deviceId = deviceIDFA = deviceOS = string.Empty;
-        country = countryCode = liveVersion = orvantaSavePath = string.Empty;
-        _level_started = false;
-        source = campaign = creative = tracker = externalDeviceId = sourceAppId = installStore = string.Empty;
-        NimbrovaSchema = NimbrovaHost = NimbrovaPort = NimbrovaKey = string.Empty;
-        offlineWaitForSeconds = 10f;
-        firstGameInstallTime = 0;
-        firstGameInstallAppVersion = string.Empty;
-        blockFraudEvents = false;
-        gameId = string.Empty;
-        gameStartCount = 0;
-        isLoadTimeAlreadySent = false;
-        appToken = OrvantaEnvironment.BuiltInAppToken;
-        Environment = null;
-        OrvantaRemoteConfig.ResetForTests();
-        OrvantaPlatformManager.ResetForTests();
-        OrvantaServices.Reset();
-        OrvantaRedaction.Reset();
-        GdprPopup.ResetForTests();
     }
 
     private static string Printable(string? text)

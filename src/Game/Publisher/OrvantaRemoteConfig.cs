@@ -21,42 +21,42 @@ public static partial class OrvantaRemoteConfig
     /// <summary>The largest cache file read back.</summary>
     private const long MaxCacheFileBytes = 8L * 1024 * 1024;
 
-    private static bool _tokensParsed;
+    private static bool _tokensParsed { get => OrvantaRun.Current.Config._tokensParsed; set => OrvantaRun.Current.Config._tokensParsed = value; }
 
-    public static OrvantaGameSettings gameSettings { get; internal set; } = new();
+    public static OrvantaGameSettings gameSettings { get => OrvantaRun.Current.Config.gameSettings; internal set => OrvantaRun.Current.Config.gameSettings = value; }
 
-    public static OrvantaGameInternals gameInternalSettings { get; internal set; } = new();
+    public static OrvantaGameInternals gameInternalSettings { get => OrvantaRun.Current.Config.gameInternalSettings; internal set => OrvantaRun.Current.Config.gameInternalSettings = value; }
 
-    public static OrvantaAdsConfig adsConfig { get; internal set; } = new();
+    public static OrvantaAdsConfig adsConfig { get => OrvantaRun.Current.Config.adsConfig; internal set => OrvantaRun.Current.Config.adsConfig = value; }
 
-    public static OrvantaAdsInternals adsInternalSettings { get; internal set; } = new();
+    public static OrvantaAdsInternals adsInternalSettings { get => OrvantaRun.Current.Config.adsInternalSettings; internal set => OrvantaRun.Current.Config.adsInternalSettings = value; }
 
-    public static OrvantaAdsPlacments[]? adsPlacmentSettings { get; internal set; }
+    public static OrvantaAdsPlacments[]? adsPlacmentSettings { get => OrvantaRun.Current.Config.adsPlacmentSettings; internal set => OrvantaRun.Current.Config.adsPlacmentSettings = value; }
 
-    public static OrvantaCrossPromoData? crossPromoData { get; internal set; }
+    public static OrvantaCrossPromoData? crossPromoData { get => OrvantaRun.Current.Config.crossPromoData; internal set => OrvantaRun.Current.Config.crossPromoData = value; }
 
-    public static List<AdjustLevelEndTokens> parsedEndTokens { get; } = new();
+    public static List<AdjustLevelEndTokens> parsedEndTokens => OrvantaRun.Current.Config.parsedEndTokens;
 
-    public static string version { get; internal set; } = string.Empty;
+    public static string version { get => OrvantaRun.Current.Config.version; internal set => OrvantaRun.Current.Config.version = value; }
 
-    public static bool debug { get; internal set; }
+    public static bool debug { get => OrvantaRun.Current.Config.debug; internal set => OrvantaRun.Current.Config.debug = value; }
 
-    public static bool mediation_debugger { get; internal set; }
+    public static bool mediation_debugger { get => OrvantaRun.Current.Config.mediation_debugger; internal set => OrvantaRun.Current.Config.mediation_debugger = value; }
 
-    public static bool gdpr { get; internal set; }
+    public static bool gdpr { get => OrvantaRun.Current.Config.gdpr; internal set => OrvantaRun.Current.Config.gdpr = value; }
 
-    public static string country { get; internal set; } = string.Empty;
+    public static string country { get => OrvantaRun.Current.Config.country; internal set => OrvantaRun.Current.Config.country = value; }
 
-    public static string countryCode { get; internal set; } = string.Empty;
+    public static string countryCode { get => OrvantaRun.Current.Config.countryCode; internal set => OrvantaRun.Current.Config.countryCode = value; }
 
     /// <summary>"default", or the id of the ad-timing tier that matched.</summary>
-    public static string statusOfAdsTimeConfig { get; internal set; } = "default";
+    public static string statusOfAdsTimeConfig { get => OrvantaRun.Current.Config.statusOfAdsTimeConfig; internal set => OrvantaRun.Current.Config.statusOfAdsTimeConfig = value; }
 
     /// <summary>Set when the routine has ended, on every path: remote success, cache, shipped copy or defaults.</summary>
-    public static bool initialized { get; internal set; }
+    public static bool initialized { get => OrvantaRun.Current.Config.initialized; internal set => OrvantaRun.Current.Config.initialized = value; }
 
     /// <summary>Where the configuration came from last: "remote", "cache", "shipped" or "defaults".</summary>
-    public static string loadedFrom { get; internal set; } = "defaults";
+    public static string loadedFrom { get => OrvantaRun.Current.Config.loadedFrom; internal set => OrvantaRun.Current.Config.loadedFrom = value; }
 
     private static OrvantaEnvironment? Environment => OrvantaManager.Environment;
 

@@ -3,7 +3,6 @@ using OrvantaSpace;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class EventTests
 {
     private static SdkRun StartedRun()

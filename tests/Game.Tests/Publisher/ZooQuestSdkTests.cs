@@ -13,7 +13,6 @@ using Zoo.Engine.UI;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class ZooQuestSdkTests
 {
     private const string Shipped = """{"game_config":{"questOverrides":"[{\"Id\":\"Meet the elephant\",\"cooldown\":90}]"}}""";

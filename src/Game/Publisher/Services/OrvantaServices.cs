@@ -7,30 +7,19 @@ namespace OrvantaSpace;
 /// </summary>
 public static class OrvantaServices
 {
-    public static IOrvantaAds Ads { get; set; } = new NoAds();
+    public static IOrvantaAds Ads { get => OrvantaRun.Current.Services.Ads; set => OrvantaRun.Current.Services.Ads = value; }
 
-    public static IOrvantaAttribution Attribution { get; set; } = new NoAttribution();
+    public static IOrvantaAttribution Attribution { get => OrvantaRun.Current.Services.Attribution; set => OrvantaRun.Current.Services.Attribution = value; }
 
-    public static IOrvantaCrossPromo CrossPromo { get; set; } = new NoCrossPromo();
+    public static IOrvantaCrossPromo CrossPromo { get => OrvantaRun.Current.Services.CrossPromo; set => OrvantaRun.Current.Services.CrossPromo = value; }
 
-    public static IOrvantaLocalization Localization { get; set; } = new NoLocalization();
+    public static IOrvantaLocalization Localization { get => OrvantaRun.Current.Services.Localization; set => OrvantaRun.Current.Services.Localization = value; }
 
-    public static IOrvantaOfflineTime OfflineTime { get; set; } = new NoOfflineTime();
+    public static IOrvantaOfflineTime OfflineTime { get => OrvantaRun.Current.Services.OfflineTime; set => OrvantaRun.Current.Services.OfflineTime = value; }
 
-    public static IOrvantaExceptionHook ExceptionHook { get; set; } = new NoExceptionHook();
+    public static IOrvantaExceptionHook ExceptionHook { get => OrvantaRun.Current.Services.ExceptionHook; set => OrvantaRun.Current.Services.ExceptionHook = value; }
 
-    /// <summary>Puts every stand-in back (tests).</summary>
-    internal static void Reset()
-    {
-        Ads = new NoAds();
-        Attribution = new NoAttribution();
-        CrossPromo = new NoCrossPromo();
-        Localization = new NoLocalization();
-        OfflineTime = new NoOfflineTime();
-        ExceptionHook = new NoExceptionHook();
-    }
-
-    private sealed class NoAds : IOrvantaAds
+    internal sealed class NoAds : IOrvantaAds
     {
         public bool ConsentRegionIsGdpr => false;
 
@@ -55,7 +44,7 @@ public static class OrvantaServices
         }
     }
 
-    private sealed class NoAttribution : IOrvantaAttribution
+    internal sealed class NoAttribution : IOrvantaAttribution
     {
         public void Init(string attributionAppToken)
         {
@@ -66,7 +55,7 @@ public static class OrvantaServices
         }
     }
 
-    private sealed class NoCrossPromo : IOrvantaCrossPromo
+    internal sealed class NoCrossPromo : IOrvantaCrossPromo
     {
         public OrvantaCrossPromoData? Data => null;
 
@@ -77,7 +66,7 @@ public static class OrvantaServices
         }
     }
 
-    private sealed class NoLocalization : IOrvantaLocalization
+    internal sealed class NoLocalization : IOrvantaLocalization
     {
         public void Setup(LocalizationData[]? texts)
         {
@@ -88,7 +77,7 @@ public static class OrvantaServices
         public string? GetText(string key) => null;
     }
 
-    private sealed class NoOfflineTime : IOrvantaOfflineTime
+    internal sealed class NoOfflineTime : IOrvantaOfflineTime
     {
         public void Start(float waitSeconds)
         {
@@ -101,7 +90,7 @@ public static class OrvantaServices
         public int GetServerTime() => -1;
     }
 
-    private sealed class NoExceptionHook : IOrvantaExceptionHook
+    internal sealed class NoExceptionHook : IOrvantaExceptionHook
     {
         public void Subscribe()
         {
