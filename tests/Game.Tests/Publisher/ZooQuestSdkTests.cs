@@ -38,7 +38,7 @@ public sealed class ZooQuestSdkTests
             });
             run.Headless.StepFrame();
 
-            Assert.Same(OrvantaLevelReporter.Instance, layer.Services.LevelReporter);
+            Assert.Same(OrvantaLevelReporter.Of(run.Host), layer.Services.LevelReporter);
             Assert.Equal(90, layer.Services.Repository.GetCooldown(ZooQuests.FirstQuest));
             var quest = layer.Services.QuestSystem!.CurrentQuest!;
             Assert.Equal(ZooQuests.FirstQuest, quest.Name);
