@@ -14,12 +14,15 @@ public sealed class GdprPopup : Component
 
     public const string TemplateName = "GdprPopup";
 
-    private static bool _missingTemplateLogged { get => OrvantaRun.Current.Gdpr._missingTemplateLogged; set => OrvantaRun.Current.Gdpr._missingTemplateLogged = value; }
+    /// <summary>The state of the run these members address (see <see cref="OrvantaRun.Current"/>).</summary>
+    private static OrvantaRun.GdprState State => OrvantaRun.Current.Gdpr;
 
-    public static GdprPopup? instance { get => OrvantaRun.Current.Gdpr.instance; private set => OrvantaRun.Current.Gdpr.instance = value; }
+    private static bool _missingTemplateLogged { get => State._missingTemplateLogged; set => State._missingTemplateLogged = value; }
+
+    public static GdprPopup? instance { get => State.instance; private set => State.instance = value; }
 
     /// <summary>The authored window (its four variants and buttons); registered by the game's content.</summary>
-    public static Template? WindowTemplate { get => OrvantaRun.Current.Gdpr.WindowTemplate; set => OrvantaRun.Current.Gdpr.WindowTemplate = value; }
+    public static Template? WindowTemplate { get => State.WindowTemplate; set => State.WindowTemplate = value; }
 
     public SceneObject? releaseWindowWithAccept;
     public SceneObject? releaseWindowWithClose;

@@ -33,97 +33,100 @@ public sealed partial class OrvantaManager : Component
     /// <summary>The SDK version, sent as "sdk_version": the release date's digits.</summary>
     public static string orvantaVersion { get; } = "03-11-2025".Replace("-", string.Empty, StringComparison.Ordinal);
 
-    public static OrvantaManager? instance { get => OrvantaRun.Current.Manager.instance; private set => OrvantaRun.Current.Manager.instance = value; }
+    /// <summary>The state of the run these members address (see <see cref="OrvantaRun.Current"/>).</summary>
+    private static OrvantaRun.ManagerState State => OrvantaRun.Current.Manager;
 
-    public static OrvantaSavedSettings? orvantaSavedSettings { get => OrvantaRun.Current.Manager.orvantaSavedSettings; private set => OrvantaRun.Current.Manager.orvantaSavedSettings = value; }
+    public static OrvantaManager? instance { get => State.instance; private set => State.instance = value; }
+
+    public static OrvantaSavedSettings? orvantaSavedSettings { get => State.orvantaSavedSettings; private set => State.orvantaSavedSettings = value; }
 
     /// <summary>Set once at the end of the start-up; every event is dropped before it. Never reset.</summary>
-    public static bool initialized { get => OrvantaRun.Current.Manager.initialized; internal set => OrvantaRun.Current.Manager.initialized = value; }
+    public static bool initialized { get => State.initialized; internal set => State.initialized = value; }
 
-    public static bool initStarted { get => OrvantaRun.Current.Manager.initStarted; private set => OrvantaRun.Current.Manager.initStarted = value; }
+    public static bool initStarted { get => State.initStarted; private set => State.initStarted = value; }
 
-    public static string trackingPopupStatus { get => OrvantaRun.Current.Manager.trackingPopupStatus; internal set => OrvantaRun.Current.Manager.trackingPopupStatus = value; }
+    public static string trackingPopupStatus { get => State.trackingPopupStatus; internal set => State.trackingPopupStatus = value; }
 
     /// <summary>The platform consent prompt's last status; "Done" lets the start-up go on.</summary>
-    public static string googleCMPPopupStatus { get => OrvantaRun.Current.Manager.googleCMPPopupStatus; internal set => OrvantaRun.Current.Manager.googleCMPPopupStatus = value; }
+    public static string googleCMPPopupStatus { get => State.googleCMPPopupStatus; internal set => State.googleCMPPopupStatus = value; }
 
-    public static string FCMTokenFromIos { get => OrvantaRun.Current.Manager.FCMTokenFromIos; internal set => OrvantaRun.Current.Manager.FCMTokenFromIos = value; }
+    public static string FCMTokenFromIos { get => State.FCMTokenFromIos; internal set => State.FCMTokenFromIos = value; }
 
-    public static Stopwatch? stopwatch { get => OrvantaRun.Current.Manager.stopwatch; private set => OrvantaRun.Current.Manager.stopwatch = value; }
+    public static Stopwatch? stopwatch { get => State.stopwatch; private set => State.stopwatch = value; }
 
     /// <summary>The game's remote settings object, filled from the configuration's "game_config".</summary>
-    public static IRemoteGameConfig? remoteConfig { get => OrvantaRun.Current.Manager.remoteConfig; internal set => OrvantaRun.Current.Manager.remoteConfig = value; }
+    public static IRemoteGameConfig? remoteConfig { get => State.remoteConfig; internal set => State.remoteConfig = value; }
 
-    public static int framesCountFPS { get => OrvantaRun.Current.Manager.framesCountFPS; internal set => OrvantaRun.Current.Manager.framesCountFPS = value; }
+    public static int framesCountFPS { get => State.framesCountFPS; internal set => State.framesCountFPS = value; }
 
-    public static int timePause { get => OrvantaRun.Current.Manager.timePause; internal set => OrvantaRun.Current.Manager.timePause = value; }
+    public static int timePause { get => State.timePause; internal set => State.timePause = value; }
 
-    public static string appVersion { get => OrvantaRun.Current.Manager.appVersion; internal set => OrvantaRun.Current.Manager.appVersion = value; }
+    public static string appVersion { get => State.appVersion; internal set => State.appVersion = value; }
 
-    public static string buildVersionCode { get => OrvantaRun.Current.Manager.buildVersionCode; internal set => OrvantaRun.Current.Manager.buildVersionCode = value; }
+    public static string buildVersionCode { get => State.buildVersionCode; internal set => State.buildVersionCode = value; }
 
-    public static string sessionId { get => OrvantaRun.Current.Manager.sessionId; internal set => OrvantaRun.Current.Manager.sessionId = value; }
+    public static string sessionId { get => State.sessionId; internal set => State.sessionId = value; }
 
-    public static string device { get => OrvantaRun.Current.Manager.device; internal set => OrvantaRun.Current.Manager.device = value; }
+    public static string device { get => State.device; internal set => State.device = value; }
 
-    public static string deviceId { get => OrvantaRun.Current.Manager.deviceId; internal set => OrvantaRun.Current.Manager.deviceId = value; }
+    public static string deviceId { get => State.deviceId; internal set => State.deviceId = value; }
 
-    public static string deviceIDFA { get => OrvantaRun.Current.Manager.deviceIDFA; internal set => OrvantaRun.Current.Manager.deviceIDFA = value; }
+    public static string deviceIDFA { get => State.deviceIDFA; internal set => State.deviceIDFA = value; }
 
-    public static string deviceOS { get => OrvantaRun.Current.Manager.deviceOS; internal set => OrvantaRun.Current.Manager.deviceOS = value; }
+    public static string deviceOS { get => State.deviceOS; internal set => State.deviceOS = value; }
 
-    public static string country { get => OrvantaRun.Current.Manager.country; internal set => OrvantaRun.Current.Manager.country = value; }
+    public static string country { get => State.country; internal set => State.country = value; }
 
-    public static string countryCode { get => OrvantaRun.Current.Manager.countryCode; internal set => OrvantaRun.Current.Manager.countryCode = value; }
+    public static string countryCode { get => State.countryCode; internal set => State.countryCode = value; }
 
-    public static string liveVersion { get => OrvantaRun.Current.Manager.liveVersion; internal set => OrvantaRun.Current.Manager.liveVersion = value; }
+    public static string liveVersion { get => State.liveVersion; internal set => State.liveVersion = value; }
 
-    public static string orvantaSavePath { get => OrvantaRun.Current.Manager.orvantaSavePath; internal set => OrvantaRun.Current.Manager.orvantaSavePath = value; }
+    public static string orvantaSavePath { get => State.orvantaSavePath; internal set => State.orvantaSavePath = value; }
 
     /// <summary>A level is running (between its start and its completion or failure).</summary>
-    public static bool _level_started { get => OrvantaRun.Current.Manager._level_started; internal set => OrvantaRun.Current.Manager._level_started = value; }
+    public static bool _level_started { get => State._level_started; internal set => State._level_started = value; }
 
-    public static string source { get => OrvantaRun.Current.Manager.source; internal set => OrvantaRun.Current.Manager.source = value; }
+    public static string source { get => State.source; internal set => State.source = value; }
 
-    public static string campaign { get => OrvantaRun.Current.Manager.campaign; internal set => OrvantaRun.Current.Manager.campaign = value; }
+    public static string campaign { get => State.campaign; internal set => State.campaign = value; }
 
-    public static string creative { get => OrvantaRun.Current.Manager.creative; internal set => OrvantaRun.Current.Manager.creative = value; }
+    public static string creative { get => State.creative; internal set => State.creative = value; }
 
-    public static string tracker { get => OrvantaRun.Current.Manager.tracker; internal set => OrvantaRun.Current.Manager.tracker = value; }
+    public static string tracker { get => State.tracker; internal set => State.tracker = value; }
 
-    public static string externalDeviceId { get => OrvantaRun.Current.Manager.externalDeviceId; internal set => OrvantaRun.Current.Manager.externalDeviceId = value; }
+    public static string externalDeviceId { get => State.externalDeviceId; internal set => State.externalDeviceId = value; }
 
-    public static string sourceAppId { get => OrvantaRun.Current.Manager.sourceAppId; internal set => OrvantaRun.Current.Manager.sourceAppId = value; }
+    public static string sourceAppId { get => State.sourceAppId; internal set => State.sourceAppId = value; }
 
-    public static string installStore { get => OrvantaRun.Current.Manager.installStore; internal set => OrvantaRun.Current.Manager.installStore = value; }
+    public static string installStore { get => State.installStore; internal set => State.installStore = value; }
 
-    public static string NimbrovaSchema { get => OrvantaRun.Current.Manager.NimbrovaSchema; internal set => OrvantaRun.Current.Manager.NimbrovaSchema = value; }
+    public static string NimbrovaSchema { get => State.NimbrovaSchema; internal set => State.NimbrovaSchema = value; }
 
-    public static string NimbrovaHost { get => OrvantaRun.Current.Manager.NimbrovaHost; internal set => OrvantaRun.Current.Manager.NimbrovaHost = value; }
+    public static string NimbrovaHost { get => State.NimbrovaHost; internal set => State.NimbrovaHost = value; }
 
-    public static string NimbrovaPort { get => OrvantaRun.Current.Manager.NimbrovaPort; internal set => OrvantaRun.Current.Manager.NimbrovaPort = value; }
+    public static string NimbrovaPort { get => State.NimbrovaPort; internal set => State.NimbrovaPort = value; }
 
-    public static string NimbrovaKey { get => OrvantaRun.Current.Manager.NimbrovaKey; internal set => OrvantaRun.Current.Manager.NimbrovaKey = value; }
+    public static string NimbrovaKey { get => State.NimbrovaKey; internal set => State.NimbrovaKey = value; }
 
-    public static float offlineWaitForSeconds { get => OrvantaRun.Current.Manager.offlineWaitForSeconds; set => OrvantaRun.Current.Manager.offlineWaitForSeconds = value; }
+    public static float offlineWaitForSeconds { get => State.offlineWaitForSeconds; set => State.offlineWaitForSeconds = value; }
 
-    public static int firstGameInstallTime { get => OrvantaRun.Current.Manager.firstGameInstallTime; internal set => OrvantaRun.Current.Manager.firstGameInstallTime = value; }
+    public static int firstGameInstallTime { get => State.firstGameInstallTime; internal set => State.firstGameInstallTime = value; }
 
-    public static string firstGameInstallAppVersion { get => OrvantaRun.Current.Manager.firstGameInstallAppVersion; internal set => OrvantaRun.Current.Manager.firstGameInstallAppVersion = value; }
+    public static string firstGameInstallAppVersion { get => State.firstGameInstallAppVersion; internal set => State.firstGameInstallAppVersion = value; }
 
-    public static bool blockFraudEvents { get => OrvantaRun.Current.Manager.blockFraudEvents; internal set => OrvantaRun.Current.Manager.blockFraudEvents = value; }
+    public static bool blockFraudEvents { get => State.blockFraudEvents; internal set => State.blockFraudEvents = value; }
 
-    public static string gameId { get => OrvantaRun.Current.Manager.gameId; internal set => OrvantaRun.Current.Manager.gameId = value; }
+    public static string gameId { get => State.gameId; internal set => State.gameId = value; }
 
-    public static int gameStartCount { get => OrvantaRun.Current.Manager.gameStartCount; internal set => OrvantaRun.Current.Manager.gameStartCount = value; }
+    public static int gameStartCount { get => State.gameStartCount; internal set => State.gameStartCount = value; }
 
-    public static bool isLoadTimeAlreadySent { get => OrvantaRun.Current.Manager.isLoadTimeAlreadySent; internal set => OrvantaRun.Current.Manager.isLoadTimeAlreadySent = value; }
+    public static bool isLoadTimeAlreadySent { get => State.isLoadTimeAlreadySent; internal set => State.isLoadTimeAlreadySent = value; }
 
     /// <summary>The publisher's app token; kept internal so it reaches only the server and the platform session.</summary>
-    internal static string appToken { get => OrvantaRun.Current.Manager.appToken; set => OrvantaRun.Current.Manager.appToken = value; }
+    internal static string appToken { get => State.appToken; set => State.appToken = value; }
 
     /// <summary>What the SDK runs on; set by <see cref="UseEnvironment"/> before the start.</summary>
-    public static OrvantaEnvironment? Environment { get => OrvantaRun.Current.Manager.Environment; private set => OrvantaRun.Current.Manager.Environment = value; }
+    public static OrvantaEnvironment? Environment { get => State.Environment; private set => State.Environment = value; }
 
     /// <summary>The key-value settings store of the SDK's host, or null before an environment is set.</summary>
     public static SettingsStore? Settings => Environment?.Host.Settings;

@@ -21,42 +21,45 @@ public static partial class OrvantaRemoteConfig
     /// <summary>The largest cache file read back.</summary>
     private const long MaxCacheFileBytes = 8L * 1024 * 1024;
 
-    private static bool _tokensParsed { get => OrvantaRun.Current.Config._tokensParsed; set => OrvantaRun.Current.Config._tokensParsed = value; }
+    /// <summary>The state of the run these members address (see <see cref="OrvantaRun.Current"/>).</summary>
+    private static OrvantaRun.ConfigState State => OrvantaRun.Current.Config;
 
-    public static OrvantaGameSettings gameSettings { get => OrvantaRun.Current.Config.gameSettings; internal set => OrvantaRun.Current.Config.gameSettings = value; }
+    private static bool _tokensParsed { get => State._tokensParsed; set => State._tokensParsed = value; }
 
-    public static OrvantaGameInternals gameInternalSettings { get => OrvantaRun.Current.Config.gameInternalSettings; internal set => OrvantaRun.Current.Config.gameInternalSettings = value; }
+    public static OrvantaGameSettings gameSettings { get => State.gameSettings; internal set => State.gameSettings = value; }
 
-    public static OrvantaAdsConfig adsConfig { get => OrvantaRun.Current.Config.adsConfig; internal set => OrvantaRun.Current.Config.adsConfig = value; }
+    public static OrvantaGameInternals gameInternalSettings { get => State.gameInternalSettings; internal set => State.gameInternalSettings = value; }
 
-    public static OrvantaAdsInternals adsInternalSettings { get => OrvantaRun.Current.Config.adsInternalSettings; internal set => OrvantaRun.Current.Config.adsInternalSettings = value; }
+    public static OrvantaAdsConfig adsConfig { get => State.adsConfig; internal set => State.adsConfig = value; }
 
-    public static OrvantaAdsPlacments[]? adsPlacmentSettings { get => OrvantaRun.Current.Config.adsPlacmentSettings; internal set => OrvantaRun.Current.Config.adsPlacmentSettings = value; }
+    public static OrvantaAdsInternals adsInternalSettings { get => State.adsInternalSettings; internal set => State.adsInternalSettings = value; }
 
-    public static OrvantaCrossPromoData? crossPromoData { get => OrvantaRun.Current.Config.crossPromoData; internal set => OrvantaRun.Current.Config.crossPromoData = value; }
+    public static OrvantaAdsPlacments[]? adsPlacmentSettings { get => State.adsPlacmentSettings; internal set => State.adsPlacmentSettings = value; }
 
-    public static List<AdjustLevelEndTokens> parsedEndTokens => OrvantaRun.Current.Config.parsedEndTokens;
+    public static OrvantaCrossPromoData? crossPromoData { get => State.crossPromoData; internal set => State.crossPromoData = value; }
 
-    public static string version { get => OrvantaRun.Current.Config.version; internal set => OrvantaRun.Current.Config.version = value; }
+    public static List<AdjustLevelEndTokens> parsedEndTokens => State.parsedEndTokens;
 
-    public static bool debug { get => OrvantaRun.Current.Config.debug; internal set => OrvantaRun.Current.Config.debug = value; }
+    public static string version { get => State.version; internal set => State.version = value; }
 
-    public static bool mediation_debugger { get => OrvantaRun.Current.Config.mediation_debugger; internal set => OrvantaRun.Current.Config.mediation_debugger = value; }
+    public static bool debug { get => State.debug; internal set => State.debug = value; }
 
-    public static bool gdpr { get => OrvantaRun.Current.Config.gdpr; internal set => OrvantaRun.Current.Config.gdpr = value; }
+    public static bool mediation_debugger { get => State.mediation_debugger; internal set => State.mediation_debugger = value; }
 
-    public static string country { get => OrvantaRun.Current.Config.country; internal set => OrvantaRun.Current.Config.country = value; }
+    public static bool gdpr { get => State.gdpr; internal set => State.gdpr = value; }
 
-    public static string countryCode { get => OrvantaRun.Current.Config.countryCode; internal set => OrvantaRun.Current.Config.countryCode = value; }
+    public static string country { get => State.country; internal set => State.country = value; }
+
+    public static string countryCode { get => State.countryCode; internal set => State.countryCode = value; }
 
     /// <summary>"default", or the id of the ad-timing tier that matched.</summary>
-    public static string statusOfAdsTimeConfig { get => OrvantaRun.Current.Config.statusOfAdsTimeConfig; internal set => OrvantaRun.Current.Config.statusOfAdsTimeConfig = value; }
+    public static string statusOfAdsTimeConfig { get => State.statusOfAdsTimeConfig; internal set => State.statusOfAdsTimeConfig = value; }
 
     /// <summary>Set when the routine has ended, on every path: remote success, cache, shipped copy or defaults.</summary>
-    public static bool initialized { get => OrvantaRun.Current.Config.initialized; internal set => OrvantaRun.Current.Config.initialized = value; }
+    public static bool initialized { get => State.initialized; internal set => State.initialized = value; }
 
     /// <summary>Where the configuration came from last: "remote", "cache", "shipped" or "defaults".</summary>
-    public static string loadedFrom { get => OrvantaRun.Current.Config.loadedFrom; internal set => OrvantaRun.Current.Config.loadedFrom = value; }
+    public static string loadedFrom { get => State.loadedFrom; internal set => State.loadedFrom = value; }
 
     private static OrvantaEnvironment? Environment => OrvantaManager.Environment;
 

@@ -7,17 +7,20 @@ namespace OrvantaSpace;
 /// </summary>
 public static class OrvantaServices
 {
-    public static IOrvantaAds Ads { get => OrvantaRun.Current.Services.Ads; set => OrvantaRun.Current.Services.Ads = value; }
+    /// <summary>The state of the run these members address (see <see cref="OrvantaRun.Current"/>).</summary>
+    private static OrvantaRun.ServiceState State => OrvantaRun.Current.Services;
 
-    public static IOrvantaAttribution Attribution { get => OrvantaRun.Current.Services.Attribution; set => OrvantaRun.Current.Services.Attribution = value; }
+    public static IOrvantaAds Ads { get => State.Ads; set => State.Ads = value; }
 
-    public static IOrvantaCrossPromo CrossPromo { get => OrvantaRun.Current.Services.CrossPromo; set => OrvantaRun.Current.Services.CrossPromo = value; }
+    public static IOrvantaAttribution Attribution { get => State.Attribution; set => State.Attribution = value; }
 
-    public static IOrvantaLocalization Localization { get => OrvantaRun.Current.Services.Localization; set => OrvantaRun.Current.Services.Localization = value; }
+    public static IOrvantaCrossPromo CrossPromo { get => State.CrossPromo; set => State.CrossPromo = value; }
 
-    public static IOrvantaOfflineTime OfflineTime { get => OrvantaRun.Current.Services.OfflineTime; set => OrvantaRun.Current.Services.OfflineTime = value; }
+    public static IOrvantaLocalization Localization { get => State.Localization; set => State.Localization = value; }
 
-    public static IOrvantaExceptionHook ExceptionHook { get => OrvantaRun.Current.Services.ExceptionHook; set => OrvantaRun.Current.Services.ExceptionHook = value; }
+    public static IOrvantaOfflineTime OfflineTime { get => State.OfflineTime; set => State.OfflineTime = value; }
+
+    public static IOrvantaExceptionHook ExceptionHook { get => State.ExceptionHook; set => State.ExceptionHook = value; }
 
     internal sealed class NoAds : IOrvantaAds
     {
