@@ -12,5 +12,5 @@ public static class PublisherContent
     /// the first scene loads). The settings come from the data folder's "publisher.json" and the environment.
     /// </summary>
     public static void StartSdk(GameHost host, IPlatformBridge bridge, PublisherSettings? settings = null) =>
-        PublisherStartup.Start(host, bridge, ShippedRemoteConfig.Instance, settings);
+        PublisherStartup.Start(host, bridge, ShippedRemoteConfig.Of(host), settings);
 }

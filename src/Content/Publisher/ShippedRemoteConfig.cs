@@ -1,5 +1,6 @@
 using System.Reflection;
 using OrvantaSpace;
+using Zoo.Engine;
 
 namespace Zoo.Content.Publisher;
 
@@ -9,9 +10,10 @@ namespace Zoo.Content.Publisher;
 /// </summary>
 public sealed class ShippedRemoteConfig : IShippedConfigSource
 {
-    public static ShippedRemoteConfig Instance { get; } = new();
-
     private static readonly Assembly Resources = typeof(ShippedRemoteConfig).Assembly;
+
+    /// <summary>The shipped copies as <paramref name="host"/>'s SDK reads them.</summary>
+    public static ShippedRemoteConfig Of(GameHost host) => host.GetOrAddService(_ => new ShippedRemoteConfig());
 
     /// <summary>The names of the shipped copies.</summary>
     public IEnumerable<string> Names =>

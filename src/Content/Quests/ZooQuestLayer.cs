@@ -44,8 +44,8 @@ public sealed class ZooQuestLayer
         ArgumentNullException.ThrowIfNull(bindings);
         var parts = QuestSystemSetup.Create(scene, bindings, parent);
         bindings.Bind<IQuestClock>(SystemQuestClock.Instance);
-        bindings.Bind(levelReporter ?? OrvantaLevelReporter.Instance);
-        bindings.Bind(remoteSettings ?? RemoteQuestSettings.Instance);
+        bindings.Bind(levelReporter ?? OrvantaLevelReporter.Of(scene.Host));
+        bindings.Bind(remoteSettings ?? RemoteQuestSettings.Of(scene.Host));
         if (spawnEvents == null)
         {
             bindings.BindNull<IActorSpawnEvents>(NoNeighbour.Instance, "no characters walk this scene");

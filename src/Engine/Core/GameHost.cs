@@ -94,6 +94,15 @@ public sealed class GameHost : IDisposable
     /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
     public bool InFrame { get; private set; }
 
+    [ThreadStatic]
+    private static GameHost? t_running;
+
+    /// <summary>
+    /// The host whose frame is running on the calling thread, or null outside frames. Only for facades whose
+    /// entry points are static by contract and must reach the host of the component calling them.
+    /// </summary>
+    public static GameHost? Running => t_running;
+
     public event Action<bool>? FocusChanged;
 
     public event Action<bool>? PauseChanged;
@@ -154,67 +163,76 @@ public sealed class GameHost : IDisposable
             realDeltaSeconds = 0;
         }
 
-        InFrame = true;
-        var timings = Timings;
-        var frameStart = timings.BeginPass();
+        var outer = t_running;
+        t_running = this;
         try
         {
-            var t = Time;
-            t.FrameCount++;
-            t.UnscaledDeltaTime = realDeltaSeconds;
-            t.UnscaledTime += realDeltaSeconds;
-            t.RealtimeSinceStartup += realDeltaSeconds;
-            var frameDelta = MathF.Min(realDeltaSeconds, t.MaximumDeltaTime) * t.TimeScale;
-            t.Time += frameDelta;
-
-            Lifecycle.FlushStarts();
-            var mark = timings.Record(FrameStage.FramePass, frameStart);
-
-            _fixedAccumulator = Math.Min(_fixedAccumulator + frameDelta, t.FixedDeltaTime * 1.5);
-            if (_fixedAccumulator >= t.FixedDeltaTime - 1e-6 && t.FixedDeltaTime > 0)
+            InFrame = true;
+            var timings = Timings;
+            var frameStart = timings.BeginPass();
+            try
             {
-                _fixedAccumulator -= t.FixedDeltaTime;
-                if (_fixedAccumulator < 0)
+                var t = Time;
+                t.FrameCount++;
+                t.UnscaledDeltaTime = realDeltaSeconds;
+                t.UnscaledTime += realDeltaSeconds;
+                t.RealtimeSinceStartup += realDeltaSeconds;
+                var frameDelta = MathF.Min(realDeltaSeconds, t.MaximumDeltaTime) * t.TimeScale;
+                t.Time += frameDelta;
+
+                Lifecycle.FlushStarts();
+                var mark = timings.Record(FrameStage.FramePass, frameStart);
+
+                _fixedAccumulator = Math.Min(_fixedAccumulator + frameDelta, t.FixedDeltaTime * 1.5);
+                if (_fixedAccumulator >= t.FixedDeltaTime - 1e-6 && t.FixedDeltaTime > 0)
                 {
-                    _fixedAccumulator = 0;
+                    _fixedAccumulator -= t.FixedDeltaTime;
+                    if (_fixedAccumulator < 0)
+                    {
+                        _fixedAccumulator = 0;
+                    }
+
+                    mark = RunPhysicsStep(mark);
                 }
 
-                mark = RunPhysicsStep(mark);
+                t.DeltaTime = frameDelta;
+                Lifecycle.FlushStarts();
+                Lifecycle.UpdatePass.Run(ComponentStep.Update);
+                mark = timings.Record(FrameStage.FramePass, mark);
+                Routines.ResumeFrame();
+                mark = timings.Record(FrameStage.Routines, mark);
+                RunHooks(FramePhase.Tweens);
+                mark = timings.Record(FrameStage.Tweens, mark);
+                RunHooks(FramePhase.Animate);
+                mark = timings.Record(FrameStage.Animation, mark);
+                Lifecycle.FlushStarts();
+                Lifecycle.LatePass.Run(ComponentStep.LateUpdate);
+                mark = timings.Record(FrameStage.Late, mark);
+                RunHooks(FramePhase.BeforeRender);
+                mark = timings.Record(FrameStage.BeforeRender, mark);
+                RunHooks(FramePhase.Render);
+                mark = timings.Record(FrameStage.RenderCollection, mark);
+                Routines.ResumeEndOfFrame();
+                mark = timings.Record(FrameStage.Routines, mark);
+                RunHooks(FramePhase.EndOfFrame);
+                mark = timings.Record(FrameStage.AudioMix, mark);
+                Lifecycle.ProcessDestroyQueue();
+                timings.Record(FrameStage.Cleanup, mark);
+            }
+            finally
+            {
+                InFrame = false;
             }
 
-            t.DeltaTime = frameDelta;
-            Lifecycle.FlushStarts();
-            Lifecycle.UpdatePass.Run(ComponentStep.Update);
-            mark = timings.Record(FrameStage.FramePass, mark);
-            Routines.ResumeFrame();
-            mark = timings.Record(FrameStage.Routines, mark);
-            RunHooks(FramePhase.Tweens);
-            mark = timings.Record(FrameStage.Tweens, mark);
-            RunHooks(FramePhase.Animate);
-            mark = timings.Record(FrameStage.Animation, mark);
-            Lifecycle.FlushStarts();
-            Lifecycle.LatePass.Run(ComponentStep.LateUpdate);
-            mark = timings.Record(FrameStage.Late, mark);
-            RunHooks(FramePhase.BeforeRender);
-            mark = timings.Record(FrameStage.BeforeRender, mark);
-            RunHooks(FramePhase.Render);
-            mark = timings.Record(FrameStage.RenderCollection, mark);
-            Routines.ResumeEndOfFrame();
-            mark = timings.Record(FrameStage.Routines, mark);
-            RunHooks(FramePhase.EndOfFrame);
-            mark = timings.Record(FrameStage.AudioMix, mark);
-            Lifecycle.ProcessDestroyQueue();
-            timings.Record(FrameStage.Cleanup, mark);
+            var scenes = Stopwatch.GetTimestamp();
+            Scenes.EndOfFrame();
+            timings.Record(FrameStage.Cleanup, scenes);
+            timings.EndPass(frameStart);
         }
         finally
         {
-            InFrame = false;
+            t_running = outer;
         }
-
-        var scenes = Stopwatch.GetTimestamp();
-        Scenes.EndOfFrame();
-        timings.Record(FrameStage.Cleanup, scenes);
-        timings.EndPass(frameStart);
     }
 
     private long RunPhysicsStep(long mark)

@@ -14,12 +14,15 @@ public sealed class GdprPopup : Component
 
     public const string TemplateName = "GdprPopup";
 
-    private static bool _missingTemplateLogged;
+    /// <summary>The state of the run these members address (see <see cref="OrvantaRun.Current"/>).</summary>
+    private static OrvantaRun.GdprState State => OrvantaRun.Current.Gdpr;
 
-    public static GdprPopup? instance { get; private set; }
+    private static bool _missingTemplateLogged { get => State._missingTemplateLogged; set => State._missingTemplateLogged = value; }
+
+    public static GdprPopup? instance { get => State.instance; private set => State.instance = value; }
 
     /// <summary>The authored window (its four variants and buttons); registered by the game's content.</summary>
-    public static Template? WindowTemplate { get; set; }
+    public static Template? WindowTemplate { get => State.WindowTemplate; set => State.WindowTemplate = value; }
 
     public SceneObject? releaseWindowWithAccept;
     public SceneObject? releaseWindowWithClose;
@@ -99,9 +102,10 @@ public sealed class GdprPopup : Component
         settings?.Save();
         SceneObject.SetActive(false);
         SceneObject.Destroy();
-        if (ReferenceEquals(instance, this))
+        var run = OrvantaRun.Of(Host).Gdpr;
+        if (ReferenceEquals(run.instance, this))
         {
-            instance = null;
+            run.instance = null;
         }
     }
 
@@ -142,15 +146,10 @@ public sealed class GdprPopup : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        var run = OrvantaRun.Of(Host).Gdpr;
+        if (ReferenceEquals(run.instance, this))
         {
-            instance = null;
+            run.instance = null;
         }
-    }
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-        _missingTemplateLogged = false;
     }
 }

@@ -21,8 +21,8 @@ public static class OrvantaConfig
     /// <summary>The publisher's id of this game (a 26-character ULID), from the build's "OrvantaGameId" setting.</summary>
     public static string gameId { get; } = ReadGameId();
 
-    /// <summary>The game's remote settings: made with its defaults on first use, never replaced.</summary>
-    public static RemoteGameConfig remoteConfig { get; } = new();
+    /// <summary>The game's remote settings of the SDK's run: made with its defaults with the run, never replaced.</summary>
+    public static RemoteGameConfig remoteConfig => OrvantaRun.Current.GameConfig;
 
     /// <summary>The start hook: hands the game id and <see cref="remoteConfig"/> to the SDK, which starts at once.</summary>
     public static void init() => Orvanta.Init(gameId, remoteConfig);

@@ -1,12 +1,14 @@
 using OrvantaSpace;
 using Quests;
+using Zoo.Engine;
 
 namespace Publisher;
 
 /// <summary>The quest manager's level reports, handed to the publisher SDK as its level events.</summary>
 public sealed class OrvantaLevelReporter : IQuestLevelReporter
 {
-    public static OrvantaLevelReporter Instance { get; } = new();
+    /// <summary>The reporter of <paramref name="host"/>; its reports reach the SDK of the host whose frame makes them.</summary>
+    public static OrvantaLevelReporter Of(GameHost host) => host.GetOrAddService(_ => new OrvantaLevelReporter());
 
     public void LevelStart(int level, string context) => Orvanta.LevelStart(level, context);
 

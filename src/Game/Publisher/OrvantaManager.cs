@@ -6,8 +6,8 @@ using Zoo.Engine.Platform;
 namespace OrvantaSpace;
 
 /// <summary>
-/// The SDK's manager component on the persistent object "[Orvanta]". It keeps the SDK's run-wide state in
-/// class-level members, runs the start-up and the ping, receives the platform's messages and follows the
+/// The SDK's manager component on the persistent object "[Orvanta]". The SDK's run state lives in the
+/// <see cref="OrvantaRun"/> of the host that starts it; the class-level members here forward to it. It runs the start-up and the ping, receives the platform's messages and follows the
 /// application's focus and pause.
 /// </summary>
 public sealed partial class OrvantaManager : Component
@@ -33,97 +33,100 @@ public sealed partial class OrvantaManager : Component
     /// <summary>The SDK version, sent as "sdk_version": the release date's digits.</summary>
     public static string orvantaVersion { get; } = "03-11-2025".Replace("-", string.Empty, StringComparison.Ordinal);
 
-    public static OrvantaManager? instance { get; private set; }
+    /// <summary>The state of the run these members address (see <see cref="OrvantaRun.Current"/>).</summary>
+    private static OrvantaRun.ManagerState State => OrvantaRun.Current.Manager;
 
-    public static OrvantaSavedSettings? orvantaSavedSettings { get; private set; }
+    public static OrvantaManager? instance { get => State.instance; private set => State.instance = value; }
+
+    public static OrvantaSavedSettings? orvantaSavedSettings { get => State.orvantaSavedSettings; private set => State.orvantaSavedSettings = value; }
 
     /// <summary>Set once at the end of the start-up; every event is dropped before it. Never reset.</summary>
-    public static bool initialized { get; internal set; }
+    public static bool initialized { get => State.initialized; internal set => State.initialized = value; }
 
-    public static bool initStarted { get; private set; }
+    public static bool initStarted { get => State.initStarted; private set => State.initStarted = value; }
 
-    public static string trackingPopupStatus { get; internal set; } = string.Empty;
+    public static string trackingPopupStatus { get => State.trackingPopupStatus; internal set => State.trackingPopupStatus = value; }
 
     /// <summary>The platform consent prompt's last status; "Done" lets the start-up go on.</summary>
-    public static string googleCMPPopupStatus { get; internal set; } = string.Empty;
+    public static string googleCMPPopupStatus { get => State.googleCMPPopupStatus; internal set => State.googleCMPPopupStatus = value; }
 
-    public static string FCMTokenFromIos { get; internal set; } = string.Empty;
+    public static string FCMTokenFromIos { get => State.FCMTokenFromIos; internal set => State.FCMTokenFromIos = value; }
 
-    public static Stopwatch? stopwatch { get; private set; }
+    public static Stopwatch? stopwatch { get => State.stopwatch; private set => State.stopwatch = value; }
 
     /// <summary>The game's remote settings object, filled from the configuration's "game_config".</summary>
-    public static IRemoteGameConfig? remoteConfig { get; internal set; }
+    public static IRemoteGameConfig? remoteConfig { get => State.remoteConfig; internal set => State.remoteConfig = value; }
 
-    public static int framesCountFPS { get; internal set; }
+    public static int framesCountFPS { get => State.framesCountFPS; internal set => State.framesCountFPS = value; }
 
-    public static int timePause { get; internal set; }
+    public static int timePause { get => State.timePause; internal set => State.timePause = value; }
 
-    public static string appVersion { get; internal set; } = string.Empty;
+    public static string appVersion { get => State.appVersion; internal set => State.appVersion = value; }
 
-    public static string buildVersionCode { get; internal set; } = string.Empty;
+    public static string buildVersionCode { get => State.buildVersionCode; internal set => State.buildVersionCode = value; }
 
-    public static string sessionId { get; internal set; } = string.Empty;
+    public static string sessionId { get => State.sessionId; internal set => State.sessionId = value; }
 
-    public static string device { get; internal set; } = string.Empty;
+    public static string device { get => State.device; internal set => State.device = value; }
 
-    public static string deviceId { get; internal set; } = string.Empty;
+    public static string deviceId { get => State.deviceId; internal set => State.deviceId = value; }
 
-    public static string deviceIDFA { get; internal set; } = string.Empty;
+    public static string deviceIDFA { get => State.deviceIDFA; internal set => State.deviceIDFA = value; }
 
-    public static string deviceOS { get; internal set; } = string.Empty;
+    public static string deviceOS { get => State.deviceOS; internal set => State.deviceOS = value; }
 
-    public static string country { get; internal set; } = string.Empty;
+    public static string country { get => State.country; internal set => State.country = value; }
 
-    public static string countryCode { get; internal set; } = string.Empty;
+    public static string countryCode { get => State.countryCode; internal set => State.countryCode = value; }
 
-    public static string liveVersion { get; internal set; } = string.Empty;
+    public static string liveVersion { get => State.liveVersion; internal set => State.liveVersion = value; }
 
-    public static string orvantaSavePath { get; internal set; } = string.Empty;
+    public static string orvantaSavePath { get => State.orvantaSavePath; internal set => State.orvantaSavePath = value; }
 
     /// <summary>A level is running (between its start and its completion or failure).</summary>
-    public static bool _level_started { get; internal set; }
+    public static bool _level_started { get => State._level_started; internal set => State._level_started = value; }
 
-    public static string source { get; internal set; } = string.Empty;
+    public static string source { get => State.source; internal set => State.source = value; }
 
-    public static string campaign { get; internal set; } = string.Empty;
+    public static string campaign { get => State.campaign; internal set => State.campaign = value; }
 
-    public static string creative { get; internal set; } = string.Empty;
+    public static string creative { get => State.creative; internal set => State.creative = value; }
 
-    public static string tracker { get; internal set; } = string.Empty;
+    public static string tracker { get => State.tracker; internal set => State.tracker = value; }
 
-    public static string externalDeviceId { get; internal set; } = string.Empty;
+    public static string externalDeviceId { get => State.externalDeviceId; internal set => State.externalDeviceId = value; }
 
-    public static string sourceAppId { get; internal set; } = string.Empty;
+    public static string sourceAppId { get => State.sourceAppId; internal set => State.sourceAppId = value; }
 
-    public static string installStore { get; internal set; } = string.Empty;
+    public static string installStore { get => State.installStore; internal set => State.installStore = value; }
 
-    public static string NimbrovaSchema { get; internal set; } = string.Empty;
+    public static string NimbrovaSchema { get => State.NimbrovaSchema; internal set => State.NimbrovaSchema = value; }
 
-    public static string NimbrovaHost { get; internal set; } = string.Empty;
+    public static string NimbrovaHost { get => State.NimbrovaHost; internal set => State.NimbrovaHost = value; }
 
-    public static string NimbrovaPort { get; internal set; } = string.Empty;
+    public static string NimbrovaPort { get => State.NimbrovaPort; internal set => State.NimbrovaPort = value; }
 
-    public static string NimbrovaKey { get; internal set; } = string.Empty;
+    public static string NimbrovaKey { get => State.NimbrovaKey; internal set => State.NimbrovaKey = value; }
 
-    public static float offlineWaitForSeconds { get; set; } = 10f;
+    public static float offlineWaitForSeconds { get => State.offlineWaitForSeconds; set => State.offlineWaitForSeconds = value; }
 
-    public static int firstGameInstallTime { get; internal set; }
+    public static int firstGameInstallTime { get => State.firstGameInstallTime; internal set => State.firstGameInstallTime = value; }
 
-    public static string firstGameInstallAppVersion { get; internal set; } = string.Empty;
+    public static string firstGameInstallAppVersion { get => State.firstGameInstallAppVersion; internal set => State.firstGameInstallAppVersion = value; }
 
-    public static bool blockFraudEvents { get; internal set; }
+    public static bool blockFraudEvents { get => State.blockFraudEvents; internal set => State.blockFraudEvents = value; }
 
-    public static string gameId { get; internal set; } = string.Empty;
+    public static string gameId { get => State.gameId; internal set => State.gameId = value; }
 
-    public static int gameStartCount { get; internal set; }
+    public static int gameStartCount { get => State.gameStartCount; internal set => State.gameStartCount = value; }
 
-    public static bool isLoadTimeAlreadySent { get; internal set; }
+    public static bool isLoadTimeAlreadySent { get => State.isLoadTimeAlreadySent; internal set => State.isLoadTimeAlreadySent = value; }
 
     /// <summary>The publisher's app token; kept internal so it reaches only the server and the platform session.</summary>
-    internal static string appToken { get; set; } = OrvantaEnvironment.BuiltInAppToken;
+    internal static string appToken { get => State.appToken; set => State.appToken = value; }
 
     /// <summary>What the SDK runs on; set by <see cref="UseEnvironment"/> before the start.</summary>
-    public static OrvantaEnvironment? Environment { get; private set; }
+    public static OrvantaEnvironment? Environment { get => State.Environment; private set => State.Environment = value; }
 
     /// <summary>The key-value settings store of the SDK's host, or null before an environment is set.</summary>
     public static SettingsStore? Settings => Environment?.Host.Settings;
@@ -150,15 +153,16 @@ public sealed partial class OrvantaManager : Component
     public static void UseEnvironment(OrvantaEnvironment environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        if (initStarted)
+        var run = OrvantaRun.Use(environment.Host).Manager;
+        if (run.initStarted)
         {
             OrvantaRedaction.Warning("[Orvanta] The SDK has started already; its environment stays as it is.");
             return;
         }
 
-        Environment = environment;
-        appToken = string.IsNullOrWhiteSpace(environment.AppToken) ? OrvantaEnvironment.BuiltInAppToken : environment.AppToken;
-        OrvantaRedaction.AddSecret(appToken);
+        run.Environment = environment;
+        run.appToken = string.IsNullOrWhiteSpace(environment.AppToken) ? OrvantaEnvironment.BuiltInAppToken : environment.AppToken;
+        OrvantaRedaction.AddSecret(run.appToken);
     }
 
     /// <summary>The remote configuration's debug flag.</summary>
@@ -300,42 +304,11 @@ public sealed partial class OrvantaManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        var run = OrvantaRun.Of(Host).Manager;
+        if (ReferenceEquals(run.instance, this))
         {
-            instance = null;
+            run.instance = null;
         }
-    }
-
-    /// <summary>Puts every class-level member back to its first value (tests run many SDK starts in one process).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        orvantaSavedSettings = null;
-        initialized = false;
-        initStarted = false;
-        trackingPopupStatus = googleCMPPopupStatus = FCMTokenFromIos = string.Empty;
-        stopwatch = null;
-        remoteConfig = null;
-        framesCountFPS = timePause = 0;
-        appVersion = buildVersionCode = sessionId = device = deviceId = deviceIDFA = deviceOS = string.Empty;
-        country = countryCode = liveVersion = orvantaSavePath = string.Empty;
-        _level_started = false;
-        source = campaign = creative = tracker = externalDeviceId = sourceAppId = installStore = string.Empty;
-        NimbrovaSchema = NimbrovaHost = NimbrovaPort = NimbrovaKey = string.Empty;
-        offlineWaitForSeconds = 10f;
-        firstGameInstallTime = 0;
-        firstGameInstallAppVersion = string.Empty;
-        blockFraudEvents = false;
-        gameId = string.Empty;
-        gameStartCount = 0;
-        isLoadTimeAlreadySent = false;
-        appToken = OrvantaEnvironment.BuiltInAppToken;
-        Environment = null;
-        OrvantaRemoteConfig.ResetForTests();
-        OrvantaPlatformManager.ResetForTests();
-        OrvantaServices.Reset();
-        OrvantaRedaction.Reset();
-        GdprPopup.ResetForTests();
     }
 
     private static string Printable(string? text)

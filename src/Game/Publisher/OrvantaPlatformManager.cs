@@ -13,7 +13,7 @@ public static class OrvantaPlatformManager
     /// <summary>The longest event context handed on; longer ones are cut with a notice.</summary>
     public const int MaxContextLength = 10000;
 
-    private static readonly HashSet<string> FailedCalls = new(StringComparer.Ordinal);
+    private static HashSet<string> FailedCalls => OrvantaRun.Current.FailedCalls;
 
     private static IPlatformBridge? Bridge => OrvantaManager.Environment?.Bridge;
 
@@ -171,14 +171,6 @@ public static class OrvantaPlatformManager
     internal static string GetPushToken() => SafeGet(b => b.GetPushToken(), string.Empty, "getFcmTokeForOrvantaAnalytic");
 
     internal static bool OpenUrl(string url) => SafeGet(b => b.OpenUrl(url), false, "OpenUrl");
-
-    internal static void ResetForTests()
-    {
-        lock (FailedCalls)
-        {
-            FailedCalls.Clear();
-        }
-    }
 
     internal static void Call(string name, Action<IPlatformBridge> call)
     {

@@ -14,20 +14,21 @@ public static class OrvantaRedaction
 
     private const int MinimumLength = 4;
 
-    private static readonly object Gate = new();
-    private static string[] _secrets = Array.Empty<string>();
-    private static string[] _identifiers = Array.Empty<string>();
+    private static Values Masked => OrvantaRun.Current.Redaction;
 
-    public static void AddSecret(string? value) => Add(ref _secrets, value);
+    public static void AddSecret(string? value) => Add(Masked, ref Masked.Secrets, value);
 
-    public static void AddIdentifier(string? value) => Add(ref _identifiers, value);
+    public static void AddIdentifier(string? value) => Add(Masked, ref Masked.Identifiers, value);
 
     /// <summary>The text with every secret masked.</summary>
-    public static string MaskSecrets(string? text) => Replace(text ?? string.Empty, Volatile.Read(ref _secrets));
+    public static string MaskSecrets(string? text) => Replace(text ?? string.Empty, Volatile.Read(ref Masked.Secrets));
 
     /// <summary>The text with every secret and identifier masked.</summary>
-    public static string ForLog(string? text) =>
-        Replace(Replace(text ?? string.Empty, Volatile.Read(ref _secrets)), Volatile.Read(ref _identifiers));
+    public static string ForLog(string? text)
+    {
+        var masked = Masked;
+        return Replace(Replace(text ?? string.Empty, Volatile.Read(ref masked.Secrets)), Volatile.Read(ref masked.Identifiers));
+    }
 
     public static void Info(string message) => Log.Info(ForLog(message));
 
@@ -35,23 +36,14 @@ public static class OrvantaRedaction
 
     public static void Error(string message) => Log.Error(ForLog(message));
 
-    internal static void Reset()
-    {
-        lock (Gate)
-        {
-            _secrets = Array.Empty<string>();
-            _identifiers = Array.Empty<string>();
-        }
-    }
-
-    private static void Add(ref string[] list, string? value)
+    private static void Add(Values masked, ref string[] list, string? value)
     {
         if (string.IsNullOrEmpty(value) || value.Length < MinimumLength)
         {
             return;
         }
 
-        lock (Gate)
+        lock (masked.Gate)
         {
             if (Array.IndexOf(list, value) >= 0)
             {
@@ -87,5 +79,13 @@ public static class OrvantaRedaction
         }
 
         return text;
+    }
+
+    /// <summary>The values one run masks.</summary>
+    internal sealed class Values
+    {
+        internal readonly object Gate = new();
+        internal string[] Secrets = Array.Empty<string>();
+        internal string[] Identifiers = Array.Empty<string>();
     }
 }

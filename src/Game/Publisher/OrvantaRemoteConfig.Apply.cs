@@ -217,22 +217,4 @@ public static partial class OrvantaRemoteConfig
             }
         }
     }
-
-    internal static void ResetForTests()
-    {
-        gameSettings = new OrvantaGameSettings();
-        gameInternalSettings = new OrvantaGameInternals();
-        adsConfig = new OrvantaAdsConfig();
-        adsInternalSettings = new OrvantaAdsInternals();
-        adsPlacmentSettings = null;
-        crossPromoData = null;
-        parsedEndTokens.Clear();
-        _tokensParsed = false;
-        version = string.Empty;
-        debug = mediation_debugger = gdpr = false;
-        country = countryCode = string.Empty;
-        statusOfAdsTimeConfig = "default";
-        initialized = false;
-        loadedFrom = "defaults";
-    }
 }

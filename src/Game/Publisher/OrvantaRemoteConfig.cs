@@ -21,42 +21,45 @@ public static partial class OrvantaRemoteConfig
     /// <summary>The largest cache file read back.</summary>
     private const long MaxCacheFileBytes = 8L * 1024 * 1024;
 
-    private static bool _tokensParsed;
+    /// <summary>The state of the run these members address (see <see cref="OrvantaRun.Current"/>).</summary>
+    private static OrvantaRun.ConfigState State => OrvantaRun.Current.Config;
 
-    public static OrvantaGameSettings gameSettings { get; internal set; } = new();
+    private static bool _tokensParsed { get => State._tokensParsed; set => State._tokensParsed = value; }
 
-    public static OrvantaGameInternals gameInternalSettings { get; internal set; } = new();
+    public static OrvantaGameSettings gameSettings { get => State.gameSettings; internal set => State.gameSettings = value; }
 
-    public static OrvantaAdsConfig adsConfig { get; internal set; } = new();
+    public static OrvantaGameInternals gameInternalSettings { get => State.gameInternalSettings; internal set => State.gameInternalSettings = value; }
 
-    public static OrvantaAdsInternals adsInternalSettings { get; internal set; } = new();
+    public static OrvantaAdsConfig adsConfig { get => State.adsConfig; internal set => State.adsConfig = value; }
 
-    public static OrvantaAdsPlacments[]? adsPlacmentSettings { get; internal set; }
+    public static OrvantaAdsInternals adsInternalSettings { get => State.adsInternalSettings; internal set => State.adsInternalSettings = value; }
 
-    public static OrvantaCrossPromoData? crossPromoData { get; internal set; }
+    public static OrvantaAdsPlacments[]? adsPlacmentSettings { get => State.adsPlacmentSettings; internal set => State.adsPlacmentSettings = value; }
 
-    public static List<AdjustLevelEndTokens> parsedEndTokens { get; } = new();
+    public static OrvantaCrossPromoData? crossPromoData { get => State.crossPromoData; internal set => State.crossPromoData = value; }
 
-    public static string version { get; internal set; } = string.Empty;
+    public static List<AdjustLevelEndTokens> parsedEndTokens => State.parsedEndTokens;
 
-    public static bool debug { get; internal set; }
+    public static string version { get => State.version; internal set => State.version = value; }
 
-    public static bool mediation_debugger { get; internal set; }
+    public static bool debug { get => State.debug; internal set => State.debug = value; }
 
-    public static bool gdpr { get; internal set; }
+    public static bool mediation_debugger { get => State.mediation_debugger; internal set => State.mediation_debugger = value; }
 
-    public static string country { get; internal set; } = string.Empty;
+    public static bool gdpr { get => State.gdpr; internal set => State.gdpr = value; }
 
-    public static string countryCode { get; internal set; } = string.Empty;
+    public static string country { get => State.country; internal set => State.country = value; }
+
+    public static string countryCode { get => State.countryCode; internal set => State.countryCode = value; }
 
     /// <summary>"default", or the id of the ad-timing tier that matched.</summary>
-    public static string statusOfAdsTimeConfig { get; internal set; } = "default";
+    public static string statusOfAdsTimeConfig { get => State.statusOfAdsTimeConfig; internal set => State.statusOfAdsTimeConfig = value; }
 
     /// <summary>Set when the routine has ended, on every path: remote success, cache, shipped copy or defaults.</summary>
-    public static bool initialized { get; internal set; }
+    public static bool initialized { get => State.initialized; internal set => State.initialized = value; }
 
     /// <summary>Where the configuration came from last: "remote", "cache", "shipped" or "defaults".</summary>
-    public static string loadedFrom { get; internal set; } = "defaults";
+    public static string loadedFrom { get => State.loadedFrom; internal set => State.loadedFrom = value; }
 
     private static OrvantaEnvironment? Environment => OrvantaManager.Environment;
 

@@ -7,7 +7,6 @@ using Zoo.Engine.Platform;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class DesktopStartTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using OrvantaSpace;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class EventTests
 {
     private static SdkRun StartedRun()
@@ -176,7 +175,7 @@ public sealed class EventTests
     public void The_quest_layer_reports_levels_and_reads_overrides_through_the_publisher_adapters()
     {
         using var run = StartedRun();
-        global::Quests.IQuestLevelReporter reporter = global::Publisher.OrvantaLevelReporter.Instance;
+        global::Quests.IQuestLevelReporter reporter = global::Publisher.OrvantaLevelReporter.Of(run.Host);
         reporter.LevelStart(2, "Bring the banana");
         reporter.LevelComplete(2, "Bring the banana");
         Assert.Equal(new[] { "level_start", "level_complete" }, run.Bridge.EventNames);

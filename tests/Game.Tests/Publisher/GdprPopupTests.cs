@@ -2,7 +2,6 @@ using OrvantaSpace;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class GdprPopupTests
 {
     [Fact]

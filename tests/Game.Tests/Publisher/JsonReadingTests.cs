@@ -2,7 +2,6 @@ using OrvantaSpace;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class JsonReadingTests
 {
     private static (T Record, List<string> Errors) Read<T>(T target, string json) where T : class
@@ -72,7 +71,6 @@ public sealed class JsonReadingTests
     [InlineData("", "default", 30, 45)]
     public void The_first_country_tier_that_lists_the_country_wins(string country, string status, int afterStart, int afterRewarded)
     {
-        OrvantaManager.ResetForTests();
         var (settings, _) = Read(new AdsAdditionalSettings(), """
             { "countries": [
                 { "id": "tier-1", "countries": ["at", "de"], "after_rewarded": 50 },
@@ -82,13 +80,11 @@ public sealed class JsonReadingTests
         Assert.Equal(status, OrvantaRemoteConfig.statusOfAdsTimeConfig);
         Assert.Equal(afterStart, OrvantaRemoteConfig.adsConfig.after_start);
         Assert.Equal(afterRewarded, OrvantaRemoteConfig.adsConfig.after_rewarded);
-        OrvantaManager.ResetForTests();
     }
 
     [Fact]
     public void A_campaign_tier_matches_a_keyword_inside_the_campaign_and_copies_its_switches()
     {
-        OrvantaManager.ResetForTests();
         var (settings, _) = Read(new AdsAdditionalSettings(), """
             { "campaigns": [
                 { "id": "none", "campaigns": ["winter"], "after_start": 1 },
@@ -100,7 +96,6 @@ public sealed class JsonReadingTests
         Assert.Equal(30, OrvantaRemoteConfig.adsConfig.after_start);
         Assert.True(OrvantaRemoteConfig.adsConfig.disable_banner);
         Assert.False(OrvantaRemoteConfig.adsConfig.disable_interstitial);
-        OrvantaManager.ResetForTests();
     }
 
     [Theory]

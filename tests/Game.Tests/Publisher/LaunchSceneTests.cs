@@ -6,7 +6,6 @@ using Zoo.Engine.UI;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class LaunchSceneTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Zoo.Engine;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class RemoteConfigTests
 {
     private const string Shipped = """{ "game_config": { "rateUsQuestIndex": 3 }, "ad_config": { "after_start": 33 } }""";

@@ -4,13 +4,6 @@ using Zoo.Engine;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class OrvantaCollection
-{
-    /// <summary>The SDK keeps run-wide state in class-level members, so its tests run one at a time.</summary>
-    public const string Name = "Orvanta";
-}
-
 /// <summary>
 /// One launch of the SDK on a headless host with its own data folder, a fake platform bridge and short
 /// time-outs. <see cref="Relaunch"/> starts a new process's worth of SDK on the same data folder.
@@ -24,12 +17,12 @@ internal sealed class SdkRun : IDisposable
 
     public SdkRun(string? dataFolder = null)
     {
-        OrvantaManager.ResetForTests();
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "zoo-sdk-tests-" + Guid.NewGuid().ToString("N"));
         Paths = new DataPaths(DataFolder);
         Headless = new HeadlessHost();
         Headless.Host.UseStorage(Paths);
+        OrvantaRun.Use(Host);
         Headless.LoadScene("launch", _ => { });
     }
 
@@ -106,7 +99,6 @@ internal sealed class SdkRun : IDisposable
     {
         Host.Settings.Save();
         Headless.Dispose();
-        OrvantaManager.ResetForTests();
         var next = new SdkRun(DataFolder);
         next.Bridge.DeviceUniqueIdentifier = Bridge.DeviceUniqueIdentifier;
         return next;
@@ -115,7 +107,6 @@ internal sealed class SdkRun : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        OrvantaManager.ResetForTests();
         if (_ownsFolder)
         {
             try

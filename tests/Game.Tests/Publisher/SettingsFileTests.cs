@@ -4,7 +4,6 @@ using Zoo.Engine;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class SettingsFileTests
 {
     [Fact]

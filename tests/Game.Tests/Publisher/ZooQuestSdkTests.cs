@@ -13,7 +13,6 @@ using Zoo.Engine.UI;
 
 namespace Zoo.Game.Tests.Publisher;
 
-[Collection(OrvantaCollection.Name)]
 public sealed class ZooQuestSdkTests
 {
     private const string Shipped = """{"game_config":{"questOverrides":"[{\"Id\":\"Meet the elephant\",\"cooldown\":90}]"}}""";
@@ -39,7 +38,7 @@ public sealed class ZooQuestSdkTests
             });
             run.Headless.StepFrame();
 
-            Assert.Same(OrvantaLevelReporter.Instance, layer.Services.LevelReporter);
+            Assert.Same(OrvantaLevelReporter.Of(run.Host), layer.Services.LevelReporter);
             Assert.Equal(90, layer.Services.Repository.GetCooldown(ZooQuests.FirstQuest));
             var quest = layer.Services.QuestSystem!.CurrentQuest!;
             Assert.Equal(ZooQuests.FirstQuest, quest.Name);

@@ -35,7 +35,7 @@ public sealed class GameInstaller : InstallerComponent
         if (!Skip<QuestRemoteRepository>(container))
         {
             container.BindInterfacesAndSelfTo<QuestRemoteRepository>()
-                .FromMethod(c => new QuestRemoteRepository(c.TryResolve<IRemoteQuestSettings>() ?? RemoteQuestSettings.Instance))
+                .FromMethod(c => new QuestRemoteRepository(c.TryResolve<IRemoteQuestSettings>() ?? RemoteQuestSettings.Of(Host)))
                 .NonLazy();
         }
     }

@@ -7,30 +7,22 @@ namespace OrvantaSpace;
 /// </summary>
 public static class OrvantaServices
 {
-    public static IOrvantaAds Ads { get; set; } = new NoAds();
+    /// <summary>The state of the run these members address (see <see cref="OrvantaRun.Current"/>).</summary>
+    private static OrvantaRun.ServiceState State => OrvantaRun.Current.Services;
 
-    public static IOrvantaAttribution Attribution { get; set; } = new NoAttribution();
+    public static IOrvantaAds Ads { get => State.Ads; set => State.Ads = value; }
 
-    public static IOrvantaCrossPromo CrossPromo { get; set; } = new NoCrossPromo();
+    public static IOrvantaAttribution Attribution { get => State.Attribution; set => State.Attribution = value; }
 
-    public static IOrvantaLocalization Localization { get; set; } = new NoLocalization();
+    public static IOrvantaCrossPromo CrossPromo { get => State.CrossPromo; set => State.CrossPromo = value; }
 
-    public static IOrvantaOfflineTime OfflineTime { get; set; } = new NoOfflineTime();
+    public static IOrvantaLocalization Localization { get => State.Localization; set => State.Localization = value; }
 
-    public static IOrvantaExceptionHook ExceptionHook { get; set; } = new NoExceptionHook();
+    public static IOrvantaOfflineTime OfflineTime { get => State.OfflineTime; set => State.OfflineTime = value; }
 
-    /// <summary>Puts every stand-in back (tests).</summary>
-    internal static void Reset()
-    {
-        Ads = new NoAds();
-        Attribution = new NoAttribution();
-        CrossPromo = new NoCrossPromo();
-        Localization = new NoLocalization();
-        OfflineTime = new NoOfflineTime();
-        ExceptionHook = new NoExceptionHook();
-    }
+    public static IOrvantaExceptionHook ExceptionHook { get => State.ExceptionHook; set => State.ExceptionHook = value; }
 
-    private sealed class NoAds : IOrvantaAds
+    internal sealed class NoAds : IOrvantaAds
     {
         public bool ConsentRegionIsGdpr => false;
 
@@ -55,7 +47,7 @@ public static class OrvantaServices
         }
     }
 
-    private sealed class NoAttribution : IOrvantaAttribution
+    internal sealed class NoAttribution : IOrvantaAttribution
     {
         public void Init(string attributionAppToken)
         {
@@ -66,7 +58,7 @@ public static class OrvantaServices
         }
     }
 
-    private sealed class NoCrossPromo : IOrvantaCrossPromo
+    internal sealed class NoCrossPromo : IOrvantaCrossPromo
     {
         public OrvantaCrossPromoData? Data => null;
 
@@ -77,7 +69,7 @@ public static class OrvantaServices
         }
     }
 
-    private sealed class NoLocalization : IOrvantaLocalization
+    internal sealed class NoLocalization : IOrvantaLocalization
     {
         public void Setup(LocalizationData[]? texts)
         {
@@ -88,7 +80,7 @@ public static class OrvantaServices
         public string? GetText(string key) => null;
     }
 
-    private sealed class NoOfflineTime : IOrvantaOfflineTime
+    internal sealed class NoOfflineTime : IOrvantaOfflineTime
     {
         public void Start(float waitSeconds)
         {
@@ -101,7 +93,7 @@ public static class OrvantaServices
         public int GetServerTime() => -1;
     }
 
-    private sealed class NoExceptionHook : IOrvantaExceptionHook
+    internal sealed class NoExceptionHook : IOrvantaExceptionHook
     {
         public void Subscribe()
         {
