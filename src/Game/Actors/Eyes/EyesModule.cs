@@ -230,9 +230,9 @@ public class EyesModule : ActorModule
 
         var white = Color.White.ToVector4();
         var color = Color.FromVector4(white + (_traumColor.ToVector4() - white) * Mathx.Clamp01(redness));
-        foreach (var material in renderer.SharedMaterials)
+        for (var i = 0; i < renderer.SharedMaterialCount; i++)
         {
-            material?.SetColor(BaseColor, color);
+            renderer.GetSharedMaterial(i)?.SetColor(BaseColor, color);
         }
     }
 
