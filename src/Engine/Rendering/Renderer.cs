@@ -37,6 +37,12 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>How many sub-mesh materials the renderer holds (see <see cref="GetSharedMaterial"/>).</summary>
+    public int SharedMaterialCount => _materials.Length;
+
+    /// <summary>The shared material of sub-mesh <paramref name="index"/>, read without copying the array.</summary>
+    public Material? GetSharedMaterial(int index) => _materials[index];
+
     /// <summary>
     /// This renderer's own copy of its first material: the first read copies the shared material, so changes
     /// affect this object only.

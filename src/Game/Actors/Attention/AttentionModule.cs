@@ -183,7 +183,7 @@ public class AttentionModule : ActorModule
             return;
         }
 
-        _eyeTargets.FillByTypes(_targets, _mainEyeTargeTypes);
+        _eyeTargets.FillByTypes(_targets, ref _mainEyeTargeTypes);
         if (_selfEyeTarget != null)
         {
             _targets.Remove(_selfEyeTarget);

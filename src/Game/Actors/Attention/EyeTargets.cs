@@ -65,8 +65,11 @@ public class EyeTargets : Component
         }
     }
 
-    /// <summary>As the bit-set form, into <paramref name="into"/> (cleared first) without allocating.</summary>
-    public void FillByTypes(List<EyeTarget> into, BitFlags eyeTargetTypes)
+    /// <summary>
+    /// As the bit-set form, into <paramref name="into"/> (cleared first) without allocating. The set comes by
+    /// reference: its index list is cached in the caller's own field, not in a copy made for the call.
+    /// </summary>
+    public void FillByTypes(List<EyeTarget> into, ref BitFlags eyeTargetTypes)
     {
         into.Clear();
         foreach (var index in eyeTargetTypes.GetSetBitIndices())

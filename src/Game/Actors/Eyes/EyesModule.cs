@@ -207,17 +207,38 @@ public class EyesModule : ActorModule
         _faceBlendshapesModule.SetBlendshapeValue(blendshape, lid, _instanceID);
     }
 
+    // Each blink is timed from the start of the one before and animated here frame by frame (up to closed, then
+    // back to the resting value, each half eased like a default tween), so a blink builds no wait or tween objects.
     private IEnumerator Blinking()
     {
+        var time = Host.Time;
+        var next = time.Time + GameRandom.Range(_blinkPeriodMin, _blinkPeriodMax);
         while (true)
         {
-            yield return Wait.Seconds(GameRandom.Range(_blinkPeriodMin, _blinkPeriodMax));
+            while (time.Time < next)
+            {
+                yield return null;
+            }
+
+            next = time.Time + GameRandom.Range(_blinkPeriodMin, _blinkPeriodMax);
             var half = MathF.Min(_blinkTime, _blinkPeriodMin) * 0.5f;
+            var ease = TweenRunner.For(Host).DefaultEase;
             _blinkBlendshape = _blinkMinValue;
-            Tweens.Sequence(Host)
-                .Append(Tweens.To(Host, () => _blinkBlendshape, v => _blinkBlendshape = v, 1f, half))
-                .Append(Tweens.To(Host, () => _blinkBlendshape, v => _blinkBlendshape = v, _blinkMinValue, half))
-                .SetLink(this);
+            var elapsed = 0f;
+            while (true)
+            {
+                elapsed += time.DeltaTime;
+                if (half <= 0f || elapsed >= 2f * half)
+                {
+                    _blinkBlendshape = _blinkMinValue;
+                    break;
+                }
+
+                _blinkBlendshape = elapsed < half
+                    ? _blinkMinValue + (1f - _blinkMinValue) * Easing.Evaluate(ease, elapsed / half)
+                    : 1f + (_blinkMinValue - 1f) * Easing.Evaluate(ease, (elapsed - half) / half);
+                yield return null;
+            }
         }
     }
 
@@ -230,9 +251,9 @@ public class EyesModule : ActorModule
 
         var white = Color.White.ToVector4();
         var color = Color.FromVector4(white + (_traumColor.ToVector4() - white) * Mathx.Clamp01(redness));
-        foreach (var material in renderer.SharedMaterials)
+        for (var i = 0; i < renderer.SharedMaterialCount; i++)
         {
-            material?.SetColor(BaseColor, color);
+            renderer.GetSharedMaterial(i)?.SetColor(BaseColor, color);
         }
     }
 

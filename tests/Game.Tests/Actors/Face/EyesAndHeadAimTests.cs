@@ -102,6 +102,41 @@ public sealed class EyesAndHeadAimTests
     }
 
     [Fact]
+    public void A_blink_closes_the_lids_and_reopens_them_and_the_next_is_timed_from_its_start()
+    {
+        using var world = FaceWorld.Build();
+        var (_, eyes) = WithEyes(world, tune: e =>
+        {
+            e._blinkPeriodMin = 0.5f;
+            e._blinkPeriodMax = 0.5f;
+            e._blinkTime = 0.2f;
+            e._blinkMinValue = 0.1f;
+        });
+        var dt = world.Host.Host.Time.FixedDeltaTime;
+        var starts = new List<float>();
+        var peak = 0f;
+        var previous = eyes.BlinkValue;
+        for (var t = dt; t < 1.3f; t += dt)
+        {
+            world.Host.StepFrame();
+            var value = eyes.BlinkValue;
+            if (previous <= 0.1f + 1e-4f && value > 0.1f + 1e-4f)
+            {
+                starts.Add(t);
+            }
+
+            peak = MathF.Max(peak, value);
+            previous = value;
+        }
+
+        Assert.Equal(2, starts.Count);
+        Assert.InRange(starts[0], 0.45f, 0.55f + dt);
+        Assert.InRange(starts[1] - starts[0], 0.5f - dt, 0.5f + dt);
+        Assert.True(peak > 0.95f, $"peak {peak}");
+        Assert.InRange(previous, 0.1f - 1e-4f, 0.1f + 1e-4f);
+    }
+
+    [Fact]
     public void Force_open_keeps_the_lids_open_through_hits_gaze_and_blinks()
     {
         using var world = FaceWorld.Build();
