@@ -44,8 +44,10 @@ public class UpdateSkinnedBounds : Component
     {
         var box = new Bounds(System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
         var toLocal = root.WorldToLocalMatrix;
-        foreach (var collider in colliders)
+        // By index: a foreach over the list's interface would box its enumerator every measure.
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
             if (collider == null || collider.IsDestroyed)
             {
                 continue;
@@ -69,8 +71,10 @@ public class UpdateSkinnedBounds : Component
 
         var root = RootTransform();
         var box = Measure(root, Colliders());
-        foreach (var renderer in _bodyReferences.SkinRenderers)
+        var renderers = _bodyReferences.SkinRenderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
             // The renderer draws its box in its root bone's space: move the box there from the character's root.
             var toRenderer = root.LocalToWorldMatrix * (renderer.RootBone ?? renderer.Transform).WorldToLocalMatrix;
             _boundsDict[renderer] = box.Transformed(toRenderer);
