@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using GeneralTools;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Zoo.Bench;
 
@@ -21,8 +22,14 @@ internal sealed class DistanceBench : IBenchmark
     public void Run(TextWriter output)
     {
         using var host = new HeadlessHost();
-        host.LoadScene("bench", _ => { });
-        var system = host.CreateObject("DistanceCheckSystem").AddComponent<DistanceCheckSystem>();
+        DistanceCheckSystem system = null!;
+        host.LoadScene("bench", scene =>
+        {
+            // The agents and areas take the system from the scene's container.
+            var context = scene.CreateObject("Scene Context");
+            context.AddComponent<SceneContext>();
+            system = context.AddComponent<SceneInstaller>().Bind(scene.CreateObject("DistanceCheckSystem").AddComponent<DistanceCheckSystem>());
+        });
         var rng = new Random(1234);
         var agents = new Transform[Agents];
         for (var i = 0; i < Agents; i++)
@@ -54,6 +61,10 @@ internal sealed class DistanceBench : IBenchmark
         system.OnAgentInArea += (_, _) => events++;
         system.OnAgentLeaveArea += (_, _) => events++;
         host.StepFrames(3);
+        if (system.AgentCount < Agents || system.AreaCount < Areas)
+        {
+            throw new InvalidOperationException($"only {system.AgentCount} agents and {system.AreaCount} areas reached the distance checks");
+        }
 
         var velocities = Enumerable.Range(0, Agents).Select(_ => new Vector3((float)rng.NextDouble() - 0.5f, 0, (float)rng.NextDouble() - 0.5f) * 0.5f).ToArray();
         void Move()
