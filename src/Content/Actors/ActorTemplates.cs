@@ -79,7 +79,8 @@ public static class ActorTemplates
 
         var references = root.AddComponent<BodyReferencesModule>();
         Fill(references, rig, body);
-        var (head, torso) = HitColliders(root, rig);
+        var mixer = HumanRagdoll.Build(root, rig, capsule, PhysicsLayers.Ragdoll);
+        var (head, torso) = ActorRagdollParts.Add(root, rig, mixer, references);
         references._headHitReciever = head;
         references._bodyHitReciever = torso;
         references._colliders = root.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
@@ -148,39 +149,5 @@ public static class ActorTemplates
         socket._changeLayerTo = PhysicsLayers.AttachedItem;
         socket.OnValidate();
         return socket;
-    }
-
-    /// <summary>Kinematic colliders on the head and the chest, each with its receiver, gathered into the two aggregates.</summary>
-    private static (RagdollHitReciever Head, RagdollHitReciever Body) HitColliders(SceneObject root, CharacterRig rig)
-    {
-        var scene = root.Scene!;
-        var headPart = HitPart(scene, "HeadHit", rig.Head ?? root.Transform, new Vector3(0f, 0.1f, 0f), sphere: true);
-        var chest = rig.Animator.GetBoneTransform(Zoo.Engine.Animation.HumanBone.Chest) ?? root.Transform;
-        var torsoPart = HitPart(scene, "TorsoHit", chest, new Vector3(0f, 0.02f, 0f), sphere: false);
-        var head = scene.CreateObject("HeadHitReciever", root.Transform).AddComponent<RagdollHitReciever>();
-        head._hits = new HitRecieverBase[] { headPart };
-        var body = scene.CreateObject("BodyHitReciever", root.Transform).AddComponent<RagdollHitReciever>();
-        body._hits = new HitRecieverBase[] { torsoPart };
-        return (head, body);
-    }
-
-    private static HitReciever HitPart(Scene scene, string name, Transform bone, Vector3 offset, bool sphere)
-    {
-        var part = scene.CreateObject(name, bone);
-        part.Layer = PhysicsLayers.Ragdoll;
-        part.Transform.LocalPosition = offset;
-        if (sphere)
-        {
-            part.AddComponent<SphereCollider>().Radius = 0.13f;
-        }
-        else
-        {
-            part.AddComponent<BoxCollider>().Size = new Vector3(0.36f, 0.5f, 0.24f);
-        }
-
-        var rb = part.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-        return part.AddComponent<HitReciever>();
     }
 }

@@ -121,7 +121,8 @@ public sealed class ActorPathTests
 
         legs.IsForceIgnore = true;
         world.Host.StepFrame();
-        Assert.InRange(animator.GetIKPosition(AvatarIKGoal.LeftFoot).X, held.X + 0.8f, held.X + 1.2f);
+        // The shown foot is the ragdoll's, which swings a few centimetres past a teleported body before it settles.
+        Assert.InRange(animator.GetIKPosition(AvatarIKGoal.LeftFoot).X, held.X + 0.8f, held.X + 1.3f);
         Assert.Equal(1f, animator.GetIKPositionWeight(AvatarIKGoal.LeftFoot));
     }
 

@@ -1,0 +1,69 @@
+using Trelvon;
+using Veltrane.Actors;
+using Veltrane.VR;
+using Zoo.Content.Rigs;
+using Zoo.Engine;
+using Zoo.Engine.Animation;
+using Zoo.Engine.Physics;
+
+namespace Zoo.Content.Actors;
+
+/// <summary>
+/// The ragdoll side of a human character: hit receivers on the ragdoll's head and chest gathered into the head and
+/// body aggregates, grabbable hands, the ragdoll module with the hands' accuracy, falling when held close, and the
+/// reactions to body hits and shocks.
+/// </summary>
+public static class ActorRagdollParts
+{
+    public static (RagdollHitReciever Head, RagdollHitReciever Body) Add(SceneObject root, CharacterRig rig, PlivetMixer mixer, BodyReferencesModule references)
+    {
+        var scene = root.Scene!;
+        var headBody = HumanRagdoll.BodyOf(mixer, HumanBone.Head);
+        var chestBody = HumanRagdoll.BodyOf(mixer, HumanBone.Chest);
+        var hipsBody = HumanRagdoll.BodyOf(mixer, HumanBone.Hips);
+        var head = scene.CreateObject("HeadHitReciever", root.Transform).AddComponent<RagdollHitReciever>();
+        head._hits = Receivers(headBody);
+        var body = scene.CreateObject("BodyHitReciever", root.Transform).AddComponent<RagdollHitReciever>();
+        body._hits = Receivers(chestBody, hipsBody);
+
+        var left = HumanRagdoll.BodyOf(mixer, HumanBone.LeftHand);
+        var right = HumanRagdoll.BodyOf(mixer, HumanBone.RightHand);
+        references._leftHandRigidbody = left;
+        references._rightHandRigidbody = right;
+        references._pickups = new[] { left, right }.Where(b => b != null).Select(b => HandPickup(b!)).ToArray();
+
+        var accuracy = root.AddComponent<RagdollBonesAccuracy>();
+        accuracy._handLeft = Part(mixer, HumanBone.LeftLowerArm, HumanBone.LeftHand);
+        accuracy._handRight = Part(mixer, HumanBone.RightLowerArm, HumanBone.RightHand);
+        var module = root.AddComponent<RagdollModule>();
+        module._plivetMixer = mixer;
+        module._ragdollBonesAccuracy = accuracy;
+        root.AddComponent<RagdollGrabFall>();
+        return (head, body);
+    }
+
+    private static HitRecieverBase[] Receivers(params Rigidbody?[] bodies) =>
+        bodies.Where(b => b != null).Select(b => (HitRecieverBase)Receiver(b!)).ToArray();
+
+    private static RagdollBoneHitReciever Receiver(Rigidbody bone)
+    {
+        var receiver = bone.SceneObject.AddComponent<RagdollBoneHitReciever>();
+        receiver._ownCollider = bone.SceneObject.GetComponent<Collider>();
+        return receiver;
+    }
+
+    private static BodyPart Part(PlivetMixer mixer, params HumanBone[] bones) =>
+        new() { Bones = bones.Select(b => HumanRagdoll.BodyOf(mixer, b)).Where(b => b != null).Select(b => b!).ToArray() };
+
+    /// <summary>A hand the player can take through the bars: it stays part of the ragdoll and never respawns or sockets.</summary>
+    private static Pickup HandPickup(Rigidbody hand)
+    {
+        var grip = hand.SceneObject.AddComponent<GripFixed>();
+        var pickup = hand.SceneObject.AddComponent<Pickup>();
+        pickup.IsAttractable = false;
+        pickup._isAutoRespawnable = false;
+        pickup._mainGrip = grip;
+        grip.Pickup = pickup;
+        return pickup;
+    }
+}
