@@ -1,10 +1,13 @@
 using Trelvon;
 using Veltrane.Actors;
 using Veltrane.VR;
+using System.Numerics;
 using Zoo.Content.Rigs;
+using Zoo.Content.Sounds;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
 using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Content.Actors;
 
@@ -39,7 +42,28 @@ public static class ActorRagdollParts
         module._plivetMixer = mixer;
         module._ragdollBonesAccuracy = accuracy;
         root.AddComponent<RagdollGrabFall>();
+        root.AddComponent<RagdollPunchCounter>();
+        root.AddComponent<RagdollPunchEmotion>();
+        root.AddComponent<ActorDamageReactions>();
+        root.AddComponent<RagdollPunchSound>()._sound = ZooSounds.Punch();
+        root.AddComponent<ShockerModule>()._skeletonRenderer = Skeleton(scene, rig);
         return (head, body);
+    }
+
+    private static readonly Lazy<Material> BoneMaterial = new(() => new Material(Shader.Unlit, "Shock Skeleton") { Color = new Color(0.95f, 0.95f, 0.85f) });
+
+    /// <summary>Ribs and a spine drawn through the skin while shocked; hidden otherwise.</summary>
+    private static Renderer Skeleton(Scene scene, CharacterRig rig)
+    {
+        var chest = rig.Animator.GetBoneTransform(HumanBone.Chest)!;
+        var obj = scene.CreateObject("ShockSkeleton", chest);
+        obj.Transform.LocalPosition = new Vector3(0f, 0.08f, 0.115f);
+        obj.Transform.LocalScale = new Vector3(0.26f, 0.3f, 0.02f);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        renderer.SharedMaterial = BoneMaterial.Value;
+        obj.SetActive(false);
+        return renderer;
     }
 
     private static HitRecieverBase[] Receivers(params Rigidbody?[] bodies) =>

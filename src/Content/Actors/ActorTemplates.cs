@@ -33,6 +33,9 @@ public static class ActorTemplates
 
     public static Template Swat { get; } = Human("Swat", 4, HumanLook.Swat, 1f, isMale: true, count: 1);
 
+    /// <summary>The visitor look as a character of the scene itself, not pooled (the demonstration character).</summary>
+    public static Template SceneVisitor { get; } = Human("SceneVisitor", 1, HumanLook.Visitor, 1f, isMale: true, count: 0, pooled: false);
+
     /// <summary>The template of a kind, or null (with one error) for a kind that has none.</summary>
     public static Template? For(ActorTypes kind)
     {
@@ -52,7 +55,7 @@ public static class ActorTemplates
         return template;
     }
 
-    private static Template Human(string name, int kind, HumanLook look, float scale, bool isMale, int count) => new(name, root =>
+    private static Template Human(string name, int kind, HumanLook look, float scale, bool isMale, int count, bool pooled = true) => new(name, root =>
     {
         root.Layer = PhysicsLayers.Actor;
         root.Transform.LocalScale = new Vector3(scale);
@@ -60,11 +63,14 @@ public static class ActorTemplates
         var installer = root.AddComponent<ActorInstaller>();
         var actor = root.AddComponent<PlainActor>();
         actor._actorInstaller = installer;
-        var pooled = root.AddComponent<ActorPoolingItem>();
-        pooled._itemType = new ActorTypes(kind);
-        pooled._actorBase = actor;
-        pooled._overrideItemCount = true;
-        pooled._poolingItemCount = new global::Interaction.PoolingItemCount(count, count, false, false);
+        if (pooled)
+        {
+            var item = root.AddComponent<ActorPoolingItem>();
+            item._itemType = new ActorTypes(kind);
+            item._actorBase = actor;
+            item._overrideItemCount = true;
+            item._poolingItemCount = new global::Interaction.PoolingItemCount(count, count, false, false);
+        }
 
         var rig = HumanRig.Build(root, look);
         root.AddComponent<StateMachineModule>();

@@ -166,7 +166,7 @@ public static class HumanoidControllers
     /// <summary>The base layer's states besides the locomotion blend and the turns, with the clip each plays.</summary>
     private static readonly (string State, string Clip)[] BaseStates =
     {
-        ("Knockout", "KnockedOut"), ("StandUpFront", "StandUpFront"), ("StandUpBack", "StandUpBack"), ("LiesCries0", "KnockedOut"),
+        ("Idle", "Idle"), ("Knockout", "KnockedOut"), ("StandUpFront", "StandUpFront"), ("StandUpBack", "StandUpBack"), ("LiesCries0", "KnockedOut"),
         ("KickLeft", "Kick"), ("KickRight", "Kick"), ("LiesCries1", "KnockedOut"), ("CageHoldBegin", "Grab"), ("CageHoldEnd", "Grab"),
         ("CageHoldIdle", "Grab"), ("CageHoldLeg", "Grab"), ("CageHoldLegTeasing", "Grab"), ("GiveBegin", "Grab"), ("GiveEnd", "Grab"),
         ("CageHoldHits", "Hit"), ("CageHoldShake", "Grab"), ("CageHoldShakeCycle", "Grab"), ("CageHoldHeadIn", "Grab"),

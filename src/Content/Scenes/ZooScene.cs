@@ -20,6 +20,7 @@ public static class ZooScene
         ZooInteraction.Build(scene, controls);
         ZooSocketProps.Build(scene);
         ZooActors.Build(scene, context);
+        DemoCharacter.Build(scene);
         ZooSceneQuests.Add(scene);
     }
 }

@@ -9,6 +9,7 @@ public static class ZooSounds
     private static readonly Lazy<AudioClip> GrabClip = new(() => Sweep("grab", 520f, 780f, 0.08f, 0.35f));
     private static readonly Lazy<AudioClip> WhooshClip = new(() => Noise("whoosh", 0.18f, 0.25f, 1));
     private static readonly Lazy<AudioClip> ThudClip = new(() => Sweep("thud", 160f, 70f, 0.12f, 0.6f));
+    private static readonly Lazy<AudioClip> PunchClip = new(() => Sweep("punch", 120f, 55f, 0.16f, 0.9f));
     private static readonly Lazy<AudioClip> PopClip = new(() => Sweep("pop", 900f, 400f, 0.05f, 0.3f));
 
     public static Sound Grab() => new(GrabClip.Value) { _volume = 0.6f, _pitchRandom = 0.05f };
@@ -16,6 +17,9 @@ public static class ZooSounds
     public static Sound Attraction() => new(WhooshClip.Value) { _volume = 0.4f, _pitchRandom = 0.1f };
 
     public static Sound Impact() => new(ThudClip.Value) { _volume = 0.8f, _pitchRandom = 0.15f };
+
+    /// <summary>A dull body thump, lower and longer than an item's impact.</summary>
+    public static Sound Punch() => new(PunchClip.Value) { _volume = 1f, _pitchRandom = 0.1f };
 
     public static Sound Pop() => new(PopClip.Value) { _volume = 0.5f, _pitchRandom = 0.1f };
 
