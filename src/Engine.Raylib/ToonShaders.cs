@@ -13,15 +13,21 @@ internal static class ToonShaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec2 fragPaintUv;
+        out float fragFacing;
         """;
 
     public const string LitVertex = VertexInputs + """
 
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         void main()
         {
+            // The paint channel (second texture set) and how squarely a point faces the model's forward axis.
+            fragPaintUv = vertexTexCoord2;
+            fragFacing = dot(normalize(mat3(matModel) * vertexNormal), normalize(mat3(matModel)[2]));
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -37,6 +43,8 @@ internal static class ToonShaders
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPaintUv = vec2(0.0);
+            fragFacing = 0.0;
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -59,6 +67,8 @@ internal static class ToonShaders
         {
             vec3 p = vertexPosition;
             vec3 n = vertexNormal;
+            fragPaintUv = vec2(0.0);
+            fragFacing = 0.0;
             vec4 tint = vec4(1.0);
             int i = int(vertexTexCoord2.x + 0.5);
             if (i < batchCount)
@@ -100,10 +110,32 @@ internal static class ToonShaders
         uniform int useRamp;
         uniform vec4 rampPoints;
         uniform vec4 rampColors[4];
+        in vec2 fragPaintUv;
+        in float fragFacing;
+        uniform sampler2D mask1;
+        uniform int maskMode;
+        uniform int useIris;
+        uniform vec4 irisColor;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Character paint ("_Mask1" in the paint channel): hair grows where the hair layer is light; bruises
+            // (green set, red and blue the hue) and stains tint the skin; the eye whites draw their iris.
+            if (maskMode == 2)
+            {
+                if (texture(mask1, fragPaintUv).r < 0.5) discard;
+            }
+            else if (maskMode == 1)
+            {
+                vec4 m = texture(mask1, fragPaintUv);
+                float amount = clamp(m.g * m.a * (1.0 - min(m.r, m.b)) * 1.5, 0.0, 1.0);
+                base.rgb = mix(base.rgb, base.rgb * vec3(m.r, 1.0 - m.b, m.b), amount);
+            }
+            if (useIris == 1 && fragFacing > 0.8)
+            {
+                base.rgb = fragFacing > 0.95 ? vec3(0.03) : irisColor.rgb;
+            }
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, lightDir), 0.0);
             float steps = max(bands, 1.0);

@@ -38,5 +38,10 @@ internal static class PickupTypesList
         .Add("Ball")
         .Add("Bucket")
         .Add("Broom")
-        .Add("Tooth");
+        .Add("Tooth")
+        .Add("Mask")
+        .Add("Stick")
+        .Add("Baton")
+        .Add("Handcuffs")
+        .Add("HairClamp");
 }

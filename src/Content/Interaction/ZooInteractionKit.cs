@@ -48,6 +48,7 @@ public static class ZooInteractionKit
         var pickups = pickupsObject.AddComponent<PickupPooling>();
         pickups._poolingItemCount = new global::Interaction.PoolingItemCount(2, 4, true, true);
         pickups._prefabs.AddRange(ZooPickupTemplates.All());
+        pickups._prefabs.AddRange(CarriedItems.All());
         pickupsObject.AddComponent<PickupPoolingInstaller>()._pooling = pickups;
 
         var particlesObject = scene.CreateObject("Particles Pool");

@@ -51,7 +51,7 @@ public static class Wearables
     /// <summary>Both wearables.</summary>
     public static IEnumerable<Template> All() => new[] { Hat(), Glasses() };
 
-    private static Pickup BuildPickup(SceneObject root, string kind, SocketCategory category, float mass, out Socketable socketable)
+    internal static Pickup BuildPickup(SceneObject root, string kind, SocketCategory category, float mass, out Socketable socketable)
     {
         root.Layer = PhysicsLayers.Pickup;
         var body = root.AddComponent<Rigidbody>();
@@ -73,7 +73,7 @@ public static class Wearables
         return pickup;
     }
 
-    private static void Part(SceneObject root, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, OutlineRenderer outline, Quaternion? rotation = null)
+    internal static void Part(SceneObject root, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, OutlineRenderer outline, Quaternion? rotation = null)
     {
         var part = root.Scene.CreateObject(name, root.Transform);
         part.Transform.LocalPosition = position;
@@ -85,7 +85,7 @@ public static class Wearables
         outline.renderersToOutline.Add(renderer);
     }
 
-    private static Transform AttachPoint(SceneObject root, Vector3 position)
+    internal static Transform AttachPoint(SceneObject root, Vector3 position)
     {
         var point = root.Scene.CreateObject("AttachPoint", root.Transform);
         point.Transform.LocalPosition = position;

@@ -152,6 +152,7 @@ internal sealed unsafe class RenderContext : IDisposable
             var bands = material.HasProperty(EShader.BandsId) ? material.GetFloat(EShader.BandsId) : 3f;
             Rl.SetShaderValue(s.Shader, s.Bands, bands, ShaderUniformDataType.Float);
             ApplyToon(s, material, rim);
+            CharacterPaint.Apply(this, s, material);
         }
 
         if (s.BatchData >= 0)

@@ -60,10 +60,18 @@ public sealed class SkinnedMeshRenderer : Renderer
         WeightsVersion++;
     }
 
+    /// <summary>A culling box in the root bone's space set by its owner; when set it replaces the box of the parts.</summary>
+    public Bounds? LocalBounds { get; set; }
+
     public override Bounds Bounds
     {
         get
         {
+            if (LocalBounds is { } local)
+            {
+                return local.Transformed((RootBone ?? Transform).LocalToWorldMatrix);
+            }
+
             var any = false;
             var b = new Bounds(Transform.Position, Vector3.Zero);
             if (_sharedMesh != null)

@@ -149,10 +149,20 @@ public sealed class ActorPathTests
         world.Host.StepFrame();
         Assert.Single(log.Errors, e => e.Contains("[ActorInstaller] Broken: LocomotionAnimatorModule needs a BodyReferencesModule", StringComparison.Ordinal));
         Assert.True(world.Pool.TryGet(new ActorTypes(1), out var item, false));
-        item!.ActorBase!.Spawn(null, 0);
+        StandStill(item!.ActorBase!);
+        item.ActorBase!.Spawn(null, 0);
         world.Host.StepFrames(2);
         Assert.False(item.SceneObject.ActiveSelf);
         Assert.True(world.Pool.IsFree(item));
         Assert.DoesNotContain(log.Errors, e => e.Contains("NullReference", StringComparison.Ordinal));
+    }
+
+    /// <summary>A pooled zoo character that stands still at its spawn instead of living the zoo's day.</summary>
+    internal static void StandStill(ActorBase actor)
+    {
+        if (actor is Veltrane.Zoo.Actors.ActorZoo zoo)
+        {
+            zoo._firstState = ActorStates.Idle;
+        }
     }
 }

@@ -27,6 +27,12 @@ internal sealed class ActorWorld : IDisposable
 
     public Obstacles Obstacles { get; private set; } = null!;
 
+    public Veltrane.Zoo.Actors.ActorWorldPoints Points { get; private set; } = null!;
+
+    public Veltrane.Zoo.Actors.ActorsLifecycle Lifecycle { get; private set; } = null!;
+
+    public Veltrane.Zoo.Actors.EventCollector Events { get; private set; } = null!;
+
     public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
     {
         var world = new ActorWorld(new HeadlessHost());
@@ -43,6 +49,14 @@ internal sealed class ActorWorld : IDisposable
             world.EyeTargets = services.AddComponent<Veltrane.Actors.EyeTargets>();
             world.Audio = services.AddComponent<Veltrane.Audio.AudioManager>();
             world.Audio.AudioSourcesBufferCount = 4;
+
+            // The zoo's registries, so pooled zoo characters find them; the spawner spawns nothing until given kinds.
+            world.Points = services.AddComponent<Veltrane.Zoo.Actors.ActorWorldPoints>();
+            world.Events = services.AddComponent<Veltrane.Zoo.Actors.EventCollector>();
+            world.Lifecycle = services.AddComponent<Veltrane.Zoo.Actors.ActorsLifecycle>();
+            world.Lifecycle._includedActorTypes = default;
+            world.Lifecycle._policeActorTypes = default;
+            world.Lifecycle._swatActorTypes = default;
             var installer = services.AddComponent<ServicesInstaller>();
             installer.World = world;
             context.InstallerComponents.Add(installer);
@@ -83,6 +97,9 @@ internal sealed class ActorWorld : IDisposable
             container.BindInstance(World.EyeTargets).NonLazy();
             container.BindInstance(World.Audio).NonLazy();
             container.Bind<Obstacles>().FromInstance(World.Obstacles).AsSingle().NonLazy();
+            container.BindInstance(World.Points).NonLazy();
+            container.BindInstance(World.Events).NonLazy();
+            container.BindInstance(World.Lifecycle).NonLazy();
         }
     }
 }

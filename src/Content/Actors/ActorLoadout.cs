@@ -1,0 +1,45 @@
+using GeneralTools;
+using Veltrane.Actors;
+using Zoo.Content.Rigs;
+using Zoo.Engine;
+
+namespace Zoo.Content.Actors;
+
+/// <summary>
+/// The socket groups of the human templates and the companions of their sockets. Visitors: food, an ice cream or
+/// a banana in one hand, a hat, glasses, a mask or a hair clamp on the head, now and then a stick on the belt.
+/// Police: its baton on the belt and its handcuffs at the wrist.
+/// </summary>
+public static class ActorLoadout
+{
+    public static void Add(SceneObject root, CharacterRig rig, BodyReferencesModule references, HumanOutfit outfit)
+    {
+        var sockets = root.AddComponent<SocketModule>();
+        sockets._socketPickupPairs = outfit switch
+        {
+            HumanOutfit.Visitor => new[]
+            {
+                Group(2, 2, Kinds("Banana", "Apple", "IceCream"), references._leftHandSocket, references._rightHandSocket),
+                Group(2, 2, Kinds("Hat", "Glasses", "Mask", "HairClamp"), references._hatSocket, references._glassesSocket, references._maskSocket),
+                Group(4, 1, Kinds("Stick"), references._beltSocket),
+            },
+            HumanOutfit.Police => new[]
+            {
+                Group(1, 1, Kinds("Baton"), references._rightBeltSocket),
+                Group(1, 1, Kinds("Handcuffs"), references._leftHandcuffsSocket),
+            },
+            _ => Array.Empty<SocketPickupPair>(),
+        };
+        root.AddComponent<ShineSocketsModule>();
+        root.AddComponent<SocketHandPoser>();
+        root.AddComponent<SocketTagChanger>()._tagWhenAttached = Tags.Untagged;
+        root.AddComponent<SocketCollisionChanger>();
+    }
+
+    private static BitFlags Kinds(params string[] names) => BitFlags.FromValues(names.Select(n => (ScriptableEnum)ScriptableEnum.Named<PickupTypes>(n)).ToArray());
+
+    private static SocketPickupPair Group(int chance, int max, BitFlags kinds, params Veltrane.VR.SocketBase?[] sockets) => new()
+    {
+        Chance = chance, MaxSocketableCount = max, PickupTypes = kinds, Sockets = sockets.OfType<Veltrane.VR.SocketBase>().ToArray(),
+    };
+}

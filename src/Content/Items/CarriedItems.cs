@@ -1,0 +1,104 @@
+using System.Numerics;
+using Effects;
+using Veltrane.Actors;
+using Veltrane.VR;
+using Zoo.Engine;
+using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
+
+namespace Zoo.Content.Items;
+
+/// <summary>
+/// The pooled items characters carry into the zoo: an ice cream (in a hand), a mask, a hair clamp (on the head),
+/// a stick and a baton (on the belt) and handcuffs (at the wrist). Items carried in hands and belts shine when the
+/// visitor stands at the cage.
+/// </summary>
+public static class CarriedItems
+{
+    public const int ClampMaskResolution = 64;
+
+    private static readonly Lazy<Material> ConeMaterial = new(() => Material.Toon(new Color(0.85f, 0.62f, 0.35f), "Cone"));
+    private static readonly Lazy<Material> ScoopMaterial = new(() => Material.Toon(new Color(0.98f, 0.7f, 0.8f), "Ice Cream"));
+    private static readonly Lazy<Material> MaskMaterial = new(() => Material.Toon(new Color(0.95f, 0.95f, 0.92f), "Mask"));
+    private static readonly Lazy<Material> WoodMaterial = new(() => Material.Toon(new Color(0.5f, 0.33f, 0.18f), "Stick"));
+    private static readonly Lazy<Material> BlackMaterial = new(() => Material.Toon(new Color(0.08f, 0.08f, 0.09f), "Baton"));
+    private static readonly Lazy<Material> SteelMaterial = new(() => Material.Toon(new Color(0.75f, 0.77f, 0.8f), "Steel"));
+    private static readonly Lazy<Material> ClampMaterial = new(() => Material.Toon(new Color(0.95f, 0.3f, 0.6f), "Hair Clamp"));
+
+    public static IEnumerable<Template> All() => new[] { IceCream(), Mask(), Stick(), Baton(), Handcuffs(), HairClamp() };
+
+    public static Template IceCream() => Item("IceCream", SocketCategory.Default, 0.2f, new Vector3(0.07f, 0.18f, 0.07f), root =>
+    {
+        Shine(root, (ConeMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.05f, 0.06f, 0.05f)),
+            (ScoopMaterial.Value, PrimitiveType.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.08f, 0.08f, 0.08f)));
+    });
+
+    public static Template Mask() => Item("Mask", SocketCategory.Mask, 0.15f, new Vector3(0.17f, 0.2f, 0.05f), root =>
+        Visuals(root, (MaskMaterial.Value, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.17f, 0.21f, 0.05f))));
+
+    public static Template Stick() => Item("Stick", SocketCategory.Belt, 0.3f, new Vector3(0.04f, 0.5f, 0.04f), root =>
+        Shine(root, (WoodMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.03f, 0.25f, 0.03f))));
+
+    public static Template Baton() => Item("Baton", SocketCategory.Belt, 0.4f, new Vector3(0.04f, 0.45f, 0.04f), root =>
+        Shine(root, (BlackMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.035f, 0.22f, 0.035f))));
+
+    public static Template Handcuffs() => Item("Handcuffs", SocketCategory.Handcuffs, 0.3f, new Vector3(0.16f, 0.03f, 0.08f), root =>
+        Visuals(root, (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(-0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f)),
+            (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f))));
+
+    /// <summary>A hair clamp worn in the hat socket; its mask darkens the hair under it.</summary>
+    public static Template HairClamp() => Item("HairClamp", SocketCategory.Hat, 0.05f, new Vector3(0.06f, 0.02f, 0.03f), root =>
+    {
+        Visuals(root, (ClampMaterial.Value, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.06f, 0.015f, 0.025f)));
+        var mask = Texture2D.Solid(ClampMaskResolution, ClampMaskResolution, Color.White, "Hair Clamp Mask");
+        for (var y = 26; y < 38; y++)
+        {
+            for (var x = 16; x < 48; x++)
+            {
+                mask.SetPixel(x, y, Color.Black);
+            }
+        }
+
+        mask.Apply();
+        root.AddComponent<HairClampWearing>().Texture = mask;
+    });
+
+    /// <summary>Lets a food pickup sit in a character's hand socket.</summary>
+    public static void Carriable(SceneObject root, Pickup pickup)
+    {
+        var socketable = root.AddComponent<Socketable>();
+        socketable._pickup = pickup;
+        if (root.GetComponent<PickupPoolingItem>() is { } item)
+        {
+            item._socketable = socketable;
+        }
+    }
+
+    private static Template Item(string kind, SocketCategory category, float mass, Vector3 box, Action<SceneObject> visuals) => new(kind, root =>
+    {
+        var pickup = Wearables.BuildPickup(root, kind, category, mass, out var socketable);
+        root.AddComponent<BoxCollider>().Size = box;
+        socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
+        visuals(root);
+        pickup._outlinable = root.GetComponent<OutlineRenderer>();
+        root.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
+    });
+
+    private static void Visuals(SceneObject root, params (Material Material, PrimitiveType Type, Vector3 Position, Vector3 Scale)[] parts)
+    {
+        var outline = root.AddComponent<OutlineRenderer>();
+        foreach (var (material, type, position, scale) in parts)
+        {
+            Wearables.Part(root, type + " Part", type, position, scale, material, outline);
+        }
+    }
+
+    // Items the player may take from a visitor at the cage carry a shine, switched on by the visitor.
+    private static void Shine(SceneObject root, params (Material Material, PrimitiveType Type, Vector3 Position, Vector3 Scale)[] parts)
+    {
+        Visuals(root, parts);
+        var shine = root.Scene!.CreateObject("Shine", root.Transform);
+        shine.AddComponent<ShineOutlineRenderer>();
+        shine.SetActive(false);
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Veltrane.TexturePainter;
+using Zoo.Engine;
+using Zoo.Engine.Rendering;
+
+namespace Veltrane.Actors;
+
+/// <summary>
+/// One paint layer of a character: a CPU canvas laid out in the paint channel (texture channel
+/// <see cref="PaintChannel"/>, where every part of the rig has its own atlas cell), set as <see cref="_textureName"/>
+/// on every material its renderer draws with. A dab is rasterised into the triangles of the renderer's parts whose
+/// world box meets the brush; a copy of the canvas feeds the brush the state before the dab, and a comparer measures
+/// how close the layer has come to its mask.
+/// </summary>
+public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
+{
+    public const string PreviousMap = "_PreviousMap";
+
+    /// <summary>The texture channel holding the paint atlas coordinates (the backend's second texture set).</summary>
+    public const int PaintChannel = 4;
+
+    public string _textureName = "_Mask1";
+    public Color _defaultColor = Color.White;
+    public int _resolution = 1024;
+    public bool _useTextureCopying = true;
+    public bool _useComparing = true;
+    public Texture2D? _compareTexture;
+    public bool _continuousTracker;
+    public ActorPaintableCategory _category = ActorPaintableCategory.Default;
+
+    protected Renderer[] _renderers = Array.Empty<Renderer>();
+    protected ActorTextureComparer? _textureComparer;
+    protected bool _isDrawing;
+    private Texture2D? _paintTextureCopy;
+    private bool _comparerFailed;
+    private readonly List<PaintTriangle> _triangles = new();
+    private readonly List<Vector2> _uvs = new();
+    private static readonly int PreviousMapId = Shader.PropertyToID(PreviousMap);
+
+    public ActorPaintableCategory Category { get => _category; set => _category = value; }
+
+    public int Resolution => _resolution;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    public Texture2D? PaintTextureCopy { get => _paintTextureCopy; set => _paintTextureCopy = value; }
+
+    public ActorTextureComparer? Comparer => _textureComparer;
+
+    public bool IsDrawing => _isDrawing;
+
+    public virtual float Progress => _textureComparer?.Similarity ?? -1f;
+
+    public override IReadOnlyList<MeshRenderer> GetPaintableRenderers() => _renderers.OfType<MeshRenderer>().ToArray();
+
+    public override Texture2D? CreateRenderTexture()
+    {
+        var texture = new Texture2D(_resolution, _resolution, TextureFormat.RGBA32, SceneObject.Name + " " + _category);
+        PaintingUtils.ClearRenderTexture(texture, _defaultColor);
+        if (_useTextureCopying)
+        {
+            _paintTextureCopy = new Texture2D(_resolution, _resolution, TextureFormat.RGBA32, texture.Name + " copy");
+            PaintingUtils.ClearRenderTexture(_paintTextureCopy, _defaultColor);
+        }
+
+        if (_renderers.Length > 0 && _renderers[0] is { } first)
+        {
+            foreach (var material in MaterialsOf(first))
+            {
+                material.SetTexture(_textureName, texture);
+            }
+        }
+
+        if (_useComparing && _compareTexture != null && !_comparerFailed)
+        {
+            try
+            {
+                _textureComparer = new ActorTextureComparer(_compareTexture, texture, ComparableChannel.SingleChannel, 1f);
+            }
+            catch (ArgumentException e)
+            {
+                _comparerFailed = true;
+                Log.Error($"[ActorPaintable] {SceneObject.Name} ({_category}): {e.Message}; its progress is not measured.");
+            }
+        }
+
+        return texture;
+    }
+
+    /// <summary>Every material a renderer draws with: its own slots, then those of its rigid parts, each once.</summary>
+    public static IEnumerable<Material> MaterialsOf(Renderer renderer)
+    {
+        var seen = new HashSet<Material>();
+        foreach (var m in renderer.SharedMaterials)
+        {
+            if (m != null && seen.Add(m))
+            {
+                yield return m;
+            }
+        }
+
+        if (renderer is SkinnedMeshRenderer skinned)
+        {
+            foreach (var part in skinned.Parts)
+            {
+                if (part.Material != null && seen.Add(part.Material))
+                {
+                    yield return part.Material;
+                }
+            }
+        }
+    }
+
+    public override bool Draw(PaintingInstance instance)
+    {
+        if (_useTextureCopying && _paintTextureCopy != null && PaintTexture is { } canvas)
+        {
+            canvas.GetRawTextureData().AsSpan().CopyTo(_paintTextureCopy.GetRawTextureData());
+            _paintTextureCopy.Apply();
+            instance.PaintMaterial.SetTexture(PreviousMapId, _paintTextureCopy);
+        }
+
+        if (ActorBrush.Read(instance.PaintMaterial) is not { } dab || PaintTexture is not { } target)
+        {
+            return false;
+        }
+
+        _triangles.Clear();
+        foreach (var renderer in _renderers)
+        {
+            if (renderer == null || renderer.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (renderer is SkinnedMeshRenderer skinned)
+            {
+                foreach (var part in skinned.Parts)
+                {
+                    if (part.Visible)
+                    {
+                        Gather(part.Mesh, part.WorldMatrix, dab);
+                    }
+                }
+            }
+            else if (renderer is MeshRenderer { DrawnMesh: { } mesh })
+            {
+                Gather(mesh, renderer.Transform.LocalToWorldMatrix, dab);
+            }
+        }
+
+        if (_triangles.Count == 0)
+        {
+            return false;
+        }
+
+        var program = PaintPrograms.Of(Host).Get(instance.PaintMaterial.Shader.Name);
+        return program != null && program.Paint(target, instance.PaintMaterial, _triangles);
+    }
+
+    public override void OnBeginDraw(Painter painter) => _isDrawing = true;
+
+    public override void OnEndDraw(Painter painter)
+    {
+        if (_useComparing && _textureComparer != null)
+        {
+            _textureComparer.Update();
+        }
+
+        _isDrawing = false;
+    }
+
+    /// <summary>Clears the canvas and, when there is one, its copy to the default colour.</summary>
+    public void ResetTexture()
+    {
+        PaintingUtils.ClearRenderTexture(_renderTexture, _defaultColor);
+        PaintingUtils.ClearRenderTexture(_paintTextureCopy, _defaultColor);
+    }
+
+    protected override void OnCreate()
+    {
+        var own = GetComponent<Renderer>();
+        _renderers = own != null ? new[] { own } : Array.Empty<Renderer>();
+        if (_compareTexture == null && _useComparing)
+        {
+            _compareTexture = new Texture2D(_resolution, _resolution, TextureFormat.RGBA32, SceneObject.Name + " mask");
+        }
+
+        base.OnCreate();
+    }
+
+    protected override void OnStart() => _textureComparer?.Update();
+
+    protected override void OnUpdate()
+    {
+        if (_continuousTracker && _isDrawing)
+        {
+            _textureComparer?.Update();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _textureComparer?.Dispose();
+        _textureComparer = null;
+        base.OnDestroy();
+        _paintTextureCopy?.Destroy();
+    }
+
+    // The mesh's triangles (in world space, with their paint-channel coordinates) when its world box meets the dab.
+    private void Gather(Mesh mesh, Matrix4x4 toWorld, in ActorBrush.Dab dab)
+    {
+        if (mesh.IsDestroyed || !mesh.HasUv(PaintChannel))
+        {
+            return;
+        }
+
+        var box = mesh.Bounds.Transformed(toWorld);
+        if (!ActorBrush.Meets(dab, box.Min, box.Max))
+        {
+            return;
+        }
+
+        var v = mesh.VertexData;
+        _uvs.Clear();
+        mesh.GetUVs(PaintChannel, _uvs);
+        var tris = mesh.IndexData;
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+            _triangles.Add(new PaintTriangle(Vector3.Transform(v[a], toWorld), Vector3.Transform(v[b], toWorld), Vector3.Transform(v[c], toWorld), _uvs[a], _uvs[b], _uvs[c]));
+        }
+    }
+}
