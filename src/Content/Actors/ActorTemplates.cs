@@ -86,10 +86,6 @@ public static class ActorTemplates
 
         var rig = HumanRig.Build(root, look);
         root.AddComponent<StateMachineModule>();
-        if (pooled)
-        {
-            VisitorStates.Add(root);
-        }
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Height = 1.75f;
@@ -129,6 +125,11 @@ public static class ActorTemplates
         locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
         ActorFaceParts.Add(root, rig, references);
+        if (pooled)
+        {
+            VisitorStates.Add(root, references);
+        }
+
         ActorLooks.Add(root, rig, references, variedLooks: look.Outfit == HumanOutfit.Visitor);
         ActorLoadout.Add(root, rig, references, look.Outfit);
     });

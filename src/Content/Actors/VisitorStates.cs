@@ -12,7 +12,7 @@ namespace Zoo.Content.Actors;
 /// </summary>
 public static class VisitorStates
 {
-    public static void Add(SceneObject root)
+    public static void Add(SceneObject root, BodyReferencesModule references)
     {
         root.AddComponent<HandCageIKModule>();
         root.AddComponent<HandIKModule>();
@@ -26,6 +26,14 @@ public static class VisitorStates
         root.AddComponent<ActorObserveActionState>()._animationPack = ObservePack();
         root.AddComponent<ActorInteractState>()._animationPack = InteractPack();
         root.AddComponent<ActorReactionState>()._reactionsPack = ReactionPack();
+        var knockout = root.AddComponent<ActorKnockoutState>();
+        knockout._particlesType = ScriptableEnum.Named<ParticlesTypes>("KnockoutStars");
+
+        // Nothing goes into or out of a knocked-out visitor's hands.
+        knockout._socketsToDisable = new[] { references._leftHandSocket, references._rightHandSocket }.OfType<Veltrane.VR.SocketBase>().ToArray();
+        root.AddComponent<ActorStandupState>();
+        root.AddComponent<ActorLiesCriesState>();
+        root.AddComponent<ActorPostFightState>();
     }
 
     /// <summary>Greetings, photos, laughing and pointing, showing off, and an ice cream eaten by whoever holds one.</summary>

@@ -1,10 +1,11 @@
 using System.Numerics;
+using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.Zoo.Actors;
 using Zoo.Engine;
 using Zoo.Game.Tests.Actors;
 
-namespace Zoo.Game.Tests.Zoo;
+namespace Zoo.Game.Tests.Population;
 
 public sealed class WorldPointsTests
 {
