@@ -13,7 +13,7 @@ namespace Zoo.Content.Actors;
 public static class DemoCharacter
 {
     public static readonly Vector3 Position = new(2.6f, 0f, ZooLayout.Depth * 0.5f - 1.2f);
-    public static readonly Quaternion Rotation = Quat.Euler(0f, -120f, 0f);
+    public static readonly Quaternion Rotation = Quat.Euler(0f, -65f, 0f);
 
     public static ActorBase Build(Scene scene)
     {

@@ -17,6 +17,7 @@ public static class SceneCatalog
         scenes.Register(Launch, LaunchScene.Build);
         scenes.Register(Zoo, ZooScene.Build);
         scenes.Register(RigsScene.Name, RigsScene.Build);
+        scenes.Register(LocomotionTestScene.Name, LocomotionTestScene.Build);
         scenes.Register(Interaction.GrabShowcaseScene.Name, Interaction.GrabShowcaseScene.Build);
         scenes.Register(Interaction.InteractiveZooScene.Name, Interaction.InteractiveZooScene.Build);
         scenes.Register(Props.HatShowcaseScene.Name, Props.HatShowcaseScene.Build);

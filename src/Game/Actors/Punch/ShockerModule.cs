@@ -31,9 +31,7 @@ public class ShockerModule : ActorModule
 
     public IReadOnlyList<Material> OwnMaterials => _ownMaterials;
 
-    public override void InitializeModule()
-    {
-    }
+    public override void InitializeModule() => CopyMaterials();
 
     public void SetShockOn()
     {
@@ -61,9 +59,15 @@ public class ShockerModule : ActorModule
 
     public void TryKnockout() => _stateMachineModule.ChangeState(ActorStates.Knockout);
 
-    protected override void OnCreate()
+    /// <summary>The skin's materials are copied once per character, before any colour is written.</summary>
+    private void CopyMaterials()
     {
-        // The skin's materials are copied once per character, before any colour is written.
+        if (_ownMaterials.Count > 0)
+        {
+            return;
+        }
+
+        var copies = new Dictionary<Material, Material>();
         foreach (var renderer in _bodyReferences.SkinRenderers)
         {
             foreach (var material in renderer.Materials)
@@ -72,6 +76,24 @@ public class ShockerModule : ActorModule
                 {
                     _ownMaterials.Add(material);
                 }
+            }
+
+            // Rigid parts on bones carry materials shared by colour across characters: each gets this character's copy.
+            foreach (var part in renderer.Parts)
+            {
+                if (part.Material is not { } shared)
+                {
+                    continue;
+                }
+
+                if (!copies.TryGetValue(shared, out var copy))
+                {
+                    copy = new Material(shared);
+                    copies.Add(shared, copy);
+                    _ownMaterials.Add(copy);
+                }
+
+                part.Material = copy;
             }
         }
     }
@@ -91,6 +113,7 @@ public class ShockerModule : ActorModule
 
     private void SetColor(Color color)
     {
+        CopyMaterials();
         foreach (var material in _ownMaterials)
         {
             material.SetColor(TopColor, color);

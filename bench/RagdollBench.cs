@@ -1,0 +1,75 @@
+using System.Numerics;
+using Veltrane.Actors;
+using Zoo.Content.Actors;
+using Zoo.Content.Scenes;
+using Zoo.Engine;
+using Zoo.Engine.Injection;
+using Zoo.Engine.Input;
+
+namespace Zoo.Bench;
+
+/// <summary>
+/// Cost of the ragdolls: 20 visible visitors walking in place in the zoo, headless, each ragdoll on the mixer's
+/// "walk" state (joint targets, position forces, both mix passes and the physics step of fifteen bodies). Prints the
+/// median extra milliseconds per frame over the same visitors with their ragdolls switched off (target at most
+/// 4.2 ms, a quarter of a 16.7 ms frame).
+/// </summary>
+internal sealed class RagdollBench : IBenchmark
+{
+    private const int Visitors = 20;
+    private const int WarmUp = 300;
+    private const int Frames = 900;
+
+    public string Name => "ragdoll";
+
+    public void Run(TextWriter output)
+    {
+        var off = Measure(ragdolls: false, out var offAllocated);
+        var on = Measure(ragdolls: true, out var onAllocated);
+        output.WriteLine($"ragdoll: {on - off:F3} ms per frame ({Visitors} visible ragdolled visitors walking; {on:F3} ms with, {off:F3} ms without; {onAllocated / (double)Frames:F0} B allocated per frame with, {offAllocated / (double)Frames:F0} B without; median of {Frames})");
+    }
+
+    private static double Measure(bool ragdolls, out long allocated)
+    {
+        using var host = new HeadlessHost();
+        var input = InputSystem.Of(host.Host);
+        SceneCatalog.RegisterAll(host.Host.Scenes);
+        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
+        host.Scene.FindObjectOfType<VisitorWalkerDriver>()!.Enabled = false;
+        host.StepFrame();
+        var container = ((IContainerScope)host.Scene.Scope!).Container;
+        var actors = new List<ActorBase>();
+        for (var i = 0; i < Visitors; i++)
+        {
+            var at = new Vector3(-9.5f + i, 0f, -3f - (i % 3) * 1.2f);
+            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.Visitor : ActorTemplates.VisitorChild, host.Scene, null, at, Quaternion.Identity).GetComponent<ActorBase>()!;
+            actor.Spawn(null, i);
+            actor.ActorInstaller!.GetModule<ActorCullingModule>()!.SetForceVisible(true);
+            actors.Add(actor);
+        }
+
+        host.StepFrame();
+        foreach (var actor in actors)
+        {
+            var installer = actor.ActorInstaller!;
+            installer.GetModule<AnimatorModule>()!.Animator.SetFloat(ActorAnimatorFields.Parameters.MOVING, 1f);
+            if (!ragdolls)
+            {
+                var mixer = installer.GetModule<RagdollModule>()!.PlivetMixer;
+                mixer.Enabled = false;
+                mixer.ragdollContainer!.SceneObject.SetActive(false);
+            }
+        }
+
+        for (var i = 0; i < WarmUp; i++)
+        {
+            input.Update();
+            host.StepFrame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var samples = ZooBench.TimeFrames(host, input, Frames);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return Stats.Median(samples);
+    }
+}

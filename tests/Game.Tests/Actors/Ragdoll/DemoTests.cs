@@ -1,0 +1,105 @@
+using System.Numerics;
+using Trelvon;
+using Veltrane.Actors;
+using Zoo.Content.Items;
+using Zoo.Engine;
+using Zoo.Engine.Animation;
+using Zoo.Engine.Injection;
+using Zoo.Engine.Physics;
+
+namespace Zoo.Game.Tests.Actors.Ragdoll;
+
+public sealed class DemoTests
+{
+    [Fact]
+    public void A_banana_at_the_head_drops_the_demonstration_character_which_gets_up_sad_once_still()
+    {
+        using var zoo = new DemoZoo();
+        Assert.Equal(ActorStates.Idle, zoo.States.CurrentStateID);
+        Assert.True(zoo.Mixer.IsState("walk"));
+        var head = zoo.Module<BodyReferencesModule>().HeadArmatureTransform!;
+        var aim = head.TransformPoint(new Vector3(0f, 0.1f, 0.05f));
+        var start = aim + new Vector3(0.8f, 0f, 0f); // from the wall's side, away from the player
+        var container = ((IContainerScope)zoo.Host.Scene.Scope!).Container;
+        var banana = container.InstantiateTemplate(ZooPickupTemplates.Banana(), zoo.Host.Scene, null, start, Quaternion.Identity).GetComponent<Rigidbody>()!;
+        banana.UseGravity = false;
+        banana.UseContinuousCollision = false;
+        banana.Velocity = Vector3.Normalize(aim - start) * 8f;
+        var receiver = zoo.Module<BodyReferencesModule>().HeadHitReciever!;
+        var hits = "";
+        receiver.OnHit += (o, p, i, t) => hits += $" {o?.Name} {i.Length():F1}";
+        zoo.Module<BodyReferencesModule>().BodyHitReciever!.OnHit += (o, p, i, t) => hits += $" body {o?.Name} {i.Length():F1}";
+        zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Knockout, 30);
+        Assert.True(zoo.States.CurrentStateID == ActorStates.Knockout, $"hits:{hits} banana {banana.Position} aim {aim}");
+
+        Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
+        Assert.True(zoo.Mixer.IsState("dead"));
+        var emotions = zoo.Module<EmotionsModule>();
+        var frames = zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Standup, 60 * 60);
+        Assert.Equal(ActorStates.Standup, zoo.States.CurrentStateID);
+        Assert.True(frames >= 5 * 60, $"stood up after {frames} frames");
+        Assert.True(emotions.HasEmotion(FaceBlendshapes.Sad));
+        zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Idle, 4 * 60);
+        Assert.Equal(ActorStates.Idle, zoo.States.CurrentStateID);
+        Assert.True(zoo.Mixer.IsState("walk"));
+        Assert.All(zoo.Mixer.bones, b => Assert.True(Vec3.IsFinite(b.rigidbody!.Position)));
+    }
+
+    [Fact]
+    public void Knockout_needs_an_impulse_of_six_and_ignores_a_second_hit()
+    {
+        using var zoo = new DemoZoo();
+        var knockout = zoo.Actor.GetComponentInChildren<ActorDemoKnockoutState>()!;
+        var point = zoo.Mixer.bones[2].rigidbody!.Position;
+        var knocked = 0;
+        knockout._onKnockout = () => knocked++;
+        knockout.OnHit(null, point, new Vector3(0f, 0f, -5.99f), 2f);
+        Assert.Equal(ActorStates.Idle, zoo.States.CurrentStateID);
+        knockout.OnHit(null, point, new Vector3(0f, 0f, -6f), 2f);
+        Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
+        knockout.OnHit(null, point, new Vector3(0f, 0f, -20f), 2f);
+        Assert.Equal(1, knocked);
+
+        var frames = zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Standup, 60 * 20);
+        Assert.True(frames >= 5 * 60 && zoo.States.CurrentStateID == ActorStates.Standup, $"{frames}");
+
+    }
+
+    [Theory]
+    [InlineData(90f, "StandUpFront")]
+    [InlineData(-90f, "StandUpBack")]
+    public void The_stand_up_fits_how_the_body_lies(float pitch, string expected)
+    {
+        using var zoo = new DemoZoo();
+        zoo.States.ChangeState(ActorStates.Knockout);
+        zoo.Host.StepFrames(2);
+        var root = zoo.Mixer.RootBoneRb!;
+        root.IsKinematic = true;
+        root.Rotation = Quat.Euler(pitch, 0f, 0f);
+        zoo.States.ChangeState(ActorStates.Standup);
+        var standup = zoo.Actor.GetComponentInChildren<ActorDemoStandupState>()!;
+        Assert.Equal(Animator.StringToHash(expected), standup.ChosenStandUp);
+    }
+
+    [Fact]
+    public void A_hand_held_far_leaves_the_character_standing_and_within_half_a_metre_knocks_it_out_once()
+    {
+        using var zoo = new DemoZoo();
+        var grabber = zoo.Host.Scene.FindObjectOfType<Veltrane.VR.NonVrHandsGrabber>()!;
+        var hand = zoo.Module<BodyReferencesModule>()._pickups[0];
+        var grip = hand.GetComponent<Veltrane.VR.GripBase>()!;
+        var changes = 0;
+        zoo.States.StateChanged += (_, to) => changes += to == ActorStates.Knockout ? 1 : 0;
+        grabber.Grab(grip, Veltrane.VR.HandType.Left);
+        var goal = grabber.HandGoalLeft!;
+        var far = Vector3.Distance(goal.Position, hand.Transform.Position);
+        zoo.Host.StepFrames(3);
+        Assert.True(far > 0.6f, $"{far}");
+        Assert.Equal(ActorStates.Idle, zoo.States.CurrentStateID);
+
+        hand.GetComponent<Rigidbody>()!.Position = goal.Position + new Vector3(0.3f, 0f, 0f);
+        zoo.Host.StepFrames(30);
+        Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
+        Assert.Equal(1, changes);
+    }
+}
