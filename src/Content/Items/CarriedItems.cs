@@ -10,8 +10,7 @@ namespace Zoo.Content.Items;
 
 /// <summary>
 /// The pooled items characters carry into the zoo: an ice cream (in a hand), a mask, a hair clamp (on the head),
-/// a stick and a baton (on the belt) and handcuffs (at the wrist). Items carried in hands and belts shine when the
-/// visitor stands at the cage.
+/// a stick and a baton (on the belt) and handcuffs (at the wrist).
 /// </summary>
 public static class CarriedItems
 {
@@ -29,7 +28,7 @@ public static class CarriedItems
 
     public static Template IceCream() => Item("IceCream", SocketCategory.Default, 0.2f, new Vector3(0.07f, 0.18f, 0.07f), root =>
     {
-        Shine(root, (ConeMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.05f, 0.06f, 0.05f)),
+        Visuals(root, (ConeMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.05f, 0.06f, 0.05f)),
             (ScoopMaterial.Value, PrimitiveType.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.08f, 0.08f, 0.08f)));
     });
 
@@ -37,10 +36,10 @@ public static class CarriedItems
         Visuals(root, (MaskMaterial.Value, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.17f, 0.21f, 0.05f))));
 
     public static Template Stick() => Item("Stick", SocketCategory.Belt, 0.3f, new Vector3(0.04f, 0.5f, 0.04f), root =>
-        Shine(root, (WoodMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.03f, 0.25f, 0.03f))));
+        Visuals(root, (WoodMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.03f, 0.25f, 0.03f))));
 
     public static Template Baton() => Item("Baton", SocketCategory.Belt, 0.4f, new Vector3(0.04f, 0.45f, 0.04f), root =>
-        Shine(root, (BlackMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.035f, 0.22f, 0.035f))));
+        Visuals(root, (BlackMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.035f, 0.22f, 0.035f))));
 
     public static Template Handcuffs() => Item("Handcuffs", SocketCategory.Handcuffs, 0.3f, new Vector3(0.16f, 0.03f, 0.08f), root =>
         Visuals(root, (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(-0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f)),
@@ -91,14 +90,5 @@ public static class CarriedItems
         {
             Wearables.Part(root, type + " Part", type, position, scale, material, outline);
         }
-    }
-
-    // Items the player may take from a visitor at the cage carry a shine, switched on by the visitor.
-    private static void Shine(SceneObject root, params (Material Material, PrimitiveType Type, Vector3 Position, Vector3 Scale)[] parts)
-    {
-        Visuals(root, parts);
-        var shine = root.Scene!.CreateObject("Shine", root.Transform);
-        shine.AddComponent<ShineOutlineRenderer>();
-        shine.SetActive(false);
     }
 }

@@ -85,6 +85,7 @@ public class HairModule : ActorModule
             copy.Apply();
             blit.SetTexture(SourceId, copy);
             HairBlit.Blit(texture, layer, blit, "_Source");
+            _paintable.MarkCanvasChanged();
             ComposedCount++;
         }
     }

@@ -40,6 +40,7 @@ public sealed class ActorBrush : PaintBrushProgram
         var source = previous != null && !previous.IsDestroyed && previous.Width == canvas.Width && previous.Height == canvas.Height
             && previous.Format == canvas.Format ? previous.GetRawTextureData() : canvas.GetRawTextureData();
         var changed = false;
+        Dirty = (int.MaxValue, int.MaxValue, -1, -1);
         foreach (var t in triangles)
         {
             changed |= PaintTriangle(canvas, source, t, brush.Value);
@@ -47,6 +48,9 @@ public sealed class ActorBrush : PaintBrushProgram
 
         return changed;
     }
+
+    /// <summary>The texel rectangle (x0, y0, x1, y1) the last <see cref="Paint"/> changed; empty when x1 &lt; x0.</summary>
+    public (int X0, int Y0, int X1, int Y1) Dirty { get; private set; }
 
     /// <summary>The dab a material describes, or null when its size paints nothing.</summary>
     public static Dab? Read(Material material)
@@ -87,7 +91,7 @@ public sealed class ActorBrush : PaintBrushProgram
         return dab.Segments > 0 ? MathF.Ceiling(cover * dab.Segments) / dab.Segments : cover;
     }
 
-    private static bool PaintTriangle(Texture2D canvas, byte[] source, PaintTriangle t, in Dab s)
+    private bool PaintTriangle(Texture2D canvas, byte[] source, PaintTriangle t, in Dab s)
     {
         var min = Vector3.Min(Vector3.Min(t.P0, t.P1), t.P2);
         var max = Vector3.Max(Vector3.Max(t.P0, t.P1), t.P2);
@@ -165,6 +169,7 @@ public sealed class ActorBrush : PaintBrushProgram
                 }
 
                 changed = true;
+                Dirty = (Math.Min(Dirty.X0, x), Math.Min(Dirty.Y0, y), Math.Max(Dirty.X1, x), Math.Max(Dirty.Y1, y));
             }
         }
 

@@ -33,6 +33,7 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
     protected bool _isDrawing;
     private Texture2D? _paintTextureCopy;
     private bool _comparerFailed;
+    private (int X0, int Y0, int X1, int Y1) _copyDirty = (int.MaxValue, int.MaxValue, -1, -1);
     private readonly List<PaintTriangle> _triangles = new();
     private readonly List<Vector2> _uvs = new();
     private static readonly int PreviousMapId = Shader.PropertyToID(PreviousMap);
@@ -115,8 +116,7 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
     {
         if (_useTextureCopying && _paintTextureCopy != null && PaintTexture is { } canvas)
         {
-            canvas.GetRawTextureData().AsSpan().CopyTo(_paintTextureCopy.GetRawTextureData());
-            _paintTextureCopy.Apply();
+            SyncCopy(canvas);
             instance.PaintMaterial.SetTexture(PreviousMapId, _paintTextureCopy);
         }
 
@@ -155,8 +155,46 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
         }
 
         var program = PaintPrograms.Of(Host).Get(instance.PaintMaterial.Shader.Name);
-        return program != null && program.Paint(target, instance.PaintMaterial, _triangles);
+        var changed = program != null && program.Paint(target, instance.PaintMaterial, _triangles);
+        if (changed)
+        {
+            // Only what this dab touched differs from the copy now; another program may have touched anything.
+            _copyDirty = program is ActorBrush brush ? Union(_copyDirty, brush.Dirty) : (0, 0, target.Width - 1, target.Height - 1);
+        }
+
+        return changed;
     }
+
+    /// <summary>Marks the whole canvas as changed outside the brush (the copy is brought up to date before the next dab).</summary>
+    public void MarkCanvasChanged() => _copyDirty = (0, 0, _resolution - 1, _resolution - 1);
+
+    // Brings the copy up to the canvas, row by row over the rectangle changed since the last sync.
+    private void SyncCopy(Texture2D canvas)
+    {
+        var (x0, y0, x1, y1) = _copyDirty;
+        if (x1 < x0 || y1 < y0)
+        {
+            return;
+        }
+
+        var src = canvas.GetRawTextureData();
+        var dst = _paintTextureCopy!.GetRawTextureData();
+        x0 = Math.Max(0, x0);
+        y0 = Math.Max(0, y0);
+        x1 = Math.Min(canvas.Width - 1, x1);
+        y1 = Math.Min(canvas.Height - 1, y1);
+        for (var y = y0; y <= y1; y++)
+        {
+            var start = (y * canvas.Width + x0) * 4;
+            src.AsSpan(start, (x1 - x0 + 1) * 4).CopyTo(dst.AsSpan(start));
+        }
+
+        _paintTextureCopy.Apply();
+        _copyDirty = (int.MaxValue, int.MaxValue, -1, -1);
+    }
+
+    private static (int, int, int, int) Union((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
+        b.X1 < b.X0 ? a : a.X1 < a.X0 ? b : (Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
 
     public override void OnBeginDraw(Painter painter) => _isDrawing = true;
 
@@ -175,6 +213,7 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
     {
         PaintingUtils.ClearRenderTexture(_renderTexture, _defaultColor);
         PaintingUtils.ClearRenderTexture(_paintTextureCopy, _defaultColor);
+        _copyDirty = _paintTextureCopy != null ? (int.MaxValue, int.MaxValue, -1, -1) : _copyDirty;
     }
 
     protected override void OnCreate()

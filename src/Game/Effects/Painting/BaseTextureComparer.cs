@@ -21,6 +21,7 @@ public abstract class BaseTextureComparer : IDisposable
     protected Task<float>? compareHandle;
     protected byte[]? latestPixelsData;
     private byte[]? _readback;
+    private byte[]? _readBuffer;
 
     protected BaseTextureComparer(Texture2D targetTexture, Texture2D currentRenderTexture)
     {
@@ -112,7 +113,15 @@ public abstract class BaseTextureComparer : IDisposable
             return null;
         }
 
-        return (byte[])currentRenderTexture.GetRawTextureData().Clone();
+        // One buffer per comparer: a read happens only once the previous comparison is done with it.
+        var pixels = currentRenderTexture.GetRawTextureData();
+        if (_readBuffer == null || _readBuffer.Length != pixels.Length)
+        {
+            _readBuffer = new byte[pixels.Length];
+        }
+
+        pixels.AsSpan().CopyTo(_readBuffer);
+        return _readBuffer;
     }
 
     private void OnRead(byte[]? data)
