@@ -33,6 +33,8 @@ internal sealed class ActorWorld : IDisposable
 
     public Veltrane.Zoo.Actors.EventCollector Events { get; private set; } = null!;
 
+    public Veltrane.Zoo.Actors.Zones Zones { get; private set; } = null!;
+
     public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
     {
         var world = new ActorWorld(new HeadlessHost());
@@ -53,6 +55,7 @@ internal sealed class ActorWorld : IDisposable
             // The zoo's registries, so pooled zoo characters find them; the spawner spawns nothing until given kinds.
             world.Points = services.AddComponent<Veltrane.Zoo.Actors.ActorWorldPoints>();
             world.Events = services.AddComponent<Veltrane.Zoo.Actors.EventCollector>();
+            world.Zones = services.AddComponent<Veltrane.Zoo.Actors.Zones>();
             world.Lifecycle = services.AddComponent<Veltrane.Zoo.Actors.ActorsLifecycle>();
             world.Lifecycle._includedActorTypes = default;
             world.Lifecycle._policeActorTypes = default;
@@ -99,6 +102,7 @@ internal sealed class ActorWorld : IDisposable
             container.Bind<Obstacles>().FromInstance(World.Obstacles).AsSingle().NonLazy();
             container.BindInstance(World.Points).NonLazy();
             container.BindInstance(World.Events).NonLazy();
+            container.BindInstance(World.Zones).NonLazy();
             container.BindInstance(World.Lifecycle).NonLazy();
         }
     }
