@@ -199,9 +199,15 @@ public sealed class ActorInteractState : ZooStateBase
         }
     }
 
-    private static void SetGrips(GripsPerAnimation entry, bool enabled)
+    private static void SetGrips(GripsPerAnimation entry, bool enabled) => ZooGrips.SetEnabled(entry.GripColliders, enabled);
+}
+
+/// <summary>Switches grab handles, and the pickups they belong to, on or off together.</summary>
+public static class ZooGrips
+{
+    public static void SetEnabled(GripBase[] grips, bool enabled)
     {
-        foreach (var grip in entry.GripColliders)
+        foreach (var grip in grips)
         {
             if (grip == null)
             {

@@ -133,22 +133,7 @@ public sealed class ActorKnockoutState : ZooStateBase
         _onKnockout?.Invoke();
     }
 
-    public void EnableGripColliders(bool enable)
-    {
-        foreach (var grip in _gripColliders)
-        {
-            if (grip == null)
-            {
-                continue;
-            }
-
-            grip.Enabled = enable;
-            if (grip.Pickup != null)
-            {
-                grip.Pickup.Enabled = enable;
-            }
-        }
-    }
+    public void EnableGripColliders(bool enable) => ZooGrips.SetEnabled(_gripColliders, enable);
 
     public override void OnStartState()
     {

@@ -128,12 +128,7 @@ public sealed class ActorGoToDespawnPointState : ZooStateBase
         }
 
         yield return _locomotionAnimator.MoveTo(target, LocomotionType.Endless, PathfindingType.OnStart, true);
-        while (!DespawnDistance.Reached(target, _animatorModule.Root, _despawnDistance))
-        {
-            yield return null;
-        }
-
-        _actorZoo.Despawn();
+        yield return DespawnDistance.DespawnWhenNear(_actorZoo, target, _animatorModule.Root, _despawnDistance);
     }
 
     public override void OnEndState() => _attentionModule.Enabled = true;
@@ -180,12 +175,7 @@ public sealed class ActorRunToDespawnPointState : ZooStateBase
         }
 
         yield return _locomotionAnimator.MoveTo(target, LocomotionType.Default, PathfindingType.Always, false);
-        while (!DespawnDistance.Reached(target, _animatorModule.Root, _despawnDistance))
-        {
-            yield return null;
-        }
-
-        _actorZoo.Despawn();
+        yield return DespawnDistance.DespawnWhenNear(_actorZoo, target, _animatorModule.Root, _despawnDistance);
     }
 
     public override void OnEndState() => _locomotionAnimator.RunFactor = 0f;
@@ -199,5 +189,16 @@ public static class DespawnDistance
         var d = target.Position - root.Position;
         d.Y = 0f;
         return d.Length() <= distance;
+    }
+
+    /// <summary>Waits frame by frame until the root is near the target, then despawns the character.</summary>
+    public static IEnumerator DespawnWhenNear(ActorZoo actor, Transform target, Transform root, float distance)
+    {
+        while (!Reached(target, root, distance))
+        {
+            yield return null;
+        }
+
+        actor.Despawn();
     }
 }
