@@ -26,7 +26,8 @@ public sealed class FaceZooTests
         body.Position = new Vector3(0f, 0f, 0.6f);
         var spoke = false;
         var pool = host.Scene.FindObjectOfType<ActorPooling>()!;
-        for (var f = 0; f < 60 * 30; f++)
+        // The spawner's first visitor comes after the spawn points' 5 s rest and walks a while to its point.
+        for (var f = 0; f < 60 * 60 && !spoke; f++)
         {
             host.StepFrame();
             if (f % 10 == 0)
