@@ -106,6 +106,14 @@ public class ActorInstaller : InstallerComponent
             }
         }
 
+        foreach (var module in _modules!)
+        {
+            if (module.FindAuthoringProblem() is { } problem)
+            {
+                return problem;
+            }
+        }
+
         return null;
     }
 }

@@ -13,6 +13,9 @@ public abstract class ActorModule : Component
     public virtual void Bind(DiContainer container) =>
         container.BindInterfacesAndSelfTo(GetType()).FromInstance(this).AsSingle().NonLazy();
 
+    /// <summary>What keeps this module from working as authored (checked once when the character is built), or null.</summary>
+    public virtual string? FindAuthoringProblem() => null;
+
     /// <summary>The module's one-time initialisation, at the character's first activation, in module order.</summary>
     public abstract void InitializeModule();
 }

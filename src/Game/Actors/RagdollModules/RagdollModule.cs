@@ -27,6 +27,30 @@ public class RagdollModule : ActorModule
     {
     }
 
+    /// <summary>A ragdoll bone without its body, or a non-root bone without its joint.</summary>
+    public override string? FindAuthoringProblem()
+    {
+        if (_plivetMixer == null || _plivetMixer.bones.Count == 0)
+        {
+            return "RagdollModule has no ragdoll";
+        }
+
+        foreach (var bone in _plivetMixer.bones)
+        {
+            if (bone.rigidbody == null || bone.animTransform == null || bone.physTransform == null)
+            {
+                return $"ragdoll bone '{bone.name}' has no body";
+            }
+
+            if (!bone.IsRoot && bone.joint == null)
+            {
+                return $"ragdoll bone '{bone.name}' has no joint";
+            }
+        }
+
+        return null;
+    }
+
     public bool IsCanUseRagdoll() => _cullingModule.IsVisible;
 
     protected override void OnEnable()
