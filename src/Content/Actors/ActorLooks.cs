@@ -18,7 +18,7 @@ public static class ActorLooks
 
     public static readonly Color[] SkinColors =
     {
-        new(1f, 1f, 1f), new(0.97f, 0.86f, 0.8f), new(0.86f, 0.7f, 0.58f), new(0.68f, 0.5f, 0.38f), new(0.5f, 0.35f, 0.26f), new(0.36f, 0.25f, 0.19f),
+        new(0.98f, 0.87f, 0.78f), new(0.93f, 0.76f, 0.62f), new(0.86f, 0.7f, 0.58f), new(0.68f, 0.5f, 0.38f), new(0.5f, 0.35f, 0.26f), new(0.36f, 0.25f, 0.19f),
     };
 
     public static readonly Color[] IrisColors =

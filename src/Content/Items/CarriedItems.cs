@@ -9,7 +9,7 @@ using Zoo.Engine.Rendering;
 namespace Zoo.Content.Items;
 
 /// <summary>
-/// The pooled items characters carry into the zoo: an ice cream (in a hand), a mask, a hair clamp (on the head),
+/// The pooled items characters carry into the zoo: an ice cream or a donut (in a hand), a mask, a hair clamp (on the head),
 /// a stick and a baton (on the belt) and handcuffs (at the wrist).
 /// </summary>
 public static class CarriedItems
@@ -18,13 +18,18 @@ public static class CarriedItems
 
     private static readonly Lazy<Material> ConeMaterial = new(() => Material.Toon(new Color(0.85f, 0.62f, 0.35f), "Cone"));
     private static readonly Lazy<Material> ScoopMaterial = new(() => Material.Toon(new Color(0.98f, 0.7f, 0.8f), "Ice Cream"));
+    private static readonly Lazy<Material> DonutMaterial = new(() => Material.Toon(new Color(0.8f, 0.55f, 0.3f), "Donut"));
     private static readonly Lazy<Material> MaskMaterial = new(() => Material.Toon(new Color(0.95f, 0.95f, 0.92f), "Mask"));
     private static readonly Lazy<Material> WoodMaterial = new(() => Material.Toon(new Color(0.5f, 0.33f, 0.18f), "Stick"));
     private static readonly Lazy<Material> BlackMaterial = new(() => Material.Toon(new Color(0.08f, 0.08f, 0.09f), "Baton"));
     private static readonly Lazy<Material> SteelMaterial = new(() => Material.Toon(new Color(0.75f, 0.77f, 0.8f), "Steel"));
     private static readonly Lazy<Material> ClampMaterial = new(() => Material.Toon(new Color(0.95f, 0.3f, 0.6f), "Hair Clamp"));
 
-    public static IEnumerable<Template> All() => new[] { IceCream(), Mask(), Stick(), Baton(), Handcuffs(), HairClamp() };
+    public static IEnumerable<Template> All() => new[] { IceCream(), Donut(), Mask(), Stick(), Baton(), Handcuffs(), HairClamp() };
+
+    public static Template Donut() => Item("Donut", SocketCategory.Default, 0.15f, new Vector3(0.1f, 0.04f, 0.1f), root =>
+        Visuals(root, (DonutMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.1f, 0.02f, 0.1f)),
+            (ScoopMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.09f, 0.005f, 0.09f))));
 
     public static Template IceCream() => Item("IceCream", SocketCategory.Default, 0.2f, new Vector3(0.07f, 0.18f, 0.07f), root =>
     {
@@ -61,17 +66,6 @@ public static class CarriedItems
         mask.Apply();
         root.AddComponent<HairClampWearing>().Texture = mask;
     });
-
-    /// <summary>Lets a food pickup sit in a character's hand socket.</summary>
-    public static void Carriable(SceneObject root, Pickup pickup)
-    {
-        var socketable = root.AddComponent<Socketable>();
-        socketable._pickup = pickup;
-        if (root.GetComponent<PickupPoolingItem>() is { } item)
-        {
-            item._socketable = socketable;
-        }
-    }
 
     private static Template Item(string kind, SocketCategory category, float mass, Vector3 box, Action<SceneObject> visuals) => new(kind, root =>
     {

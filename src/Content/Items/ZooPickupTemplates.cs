@@ -23,7 +23,6 @@ public static class ZooPickupTemplates
     public static Template Banana() => new("Banana", root =>
     {
         var pickup = BuildPickup(root, "Banana", mass: 1f);
-        CarriedItems.Carriable(root, pickup);
 
         // A capsule on its side rolls on and on from the least push: the drag and the resting rule let it settle.
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
@@ -46,7 +45,6 @@ public static class ZooPickupTemplates
     public static Template Apple() => new("Apple", root =>
     {
         var pickup = BuildPickup(root, "Apple", mass: 1f);
-        CarriedItems.Carriable(root, pickup);
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
         root.AddComponent<SphereCollider>().Radius = 0.07f;
         Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);

@@ -10,15 +10,15 @@ namespace Zoo.Engine.Raylib;
 /// materials, bruise and stain colours on the others), "_HairColor" on hair materials, "_IrisColor" on eye whites
 /// and "_TopColor" mixed over the colour by its alpha.
 /// </summary>
-internal static unsafe class CharacterPaint
+internal sealed unsafe class CharacterPaint
 {
     private static readonly int Mask1Id = EShader.PropertyToID("_Mask1");
     private static readonly int HairColorId = EShader.PropertyToID("_HairColor");
     private static readonly int IrisColorId = EShader.PropertyToID("_IrisColor");
     private static readonly int TopColorId = EShader.PropertyToID("_TopColor");
-    private static readonly Dictionary<uint, (int MaskMode, int UseIris, int IrisColor)> Locations = new();
+    private readonly Dictionary<uint, (int MaskMode, int UseIris, int IrisColor)> _locations = new();
 
-    public static void Apply(RenderContext ctx, LitShader s, EMaterial material)
+    public void Apply(RenderContext ctx, LitShader s, EMaterial material)
     {
         var loc = LocationsOf(s);
         var maps = s.Material.Maps;
@@ -48,9 +48,9 @@ internal static unsafe class CharacterPaint
         }
     }
 
-    private static (int MaskMode, int UseIris, int IrisColor) LocationsOf(LitShader s)
+    private (int MaskMode, int UseIris, int IrisColor) LocationsOf(LitShader s)
     {
-        if (Locations.TryGetValue(s.Shader.Id, out var loc))
+        if (_locations.TryGetValue(s.Shader.Id, out var loc))
         {
             return loc;
         }
@@ -62,7 +62,7 @@ internal static unsafe class CharacterPaint
         }
 
         loc = (Rl.GetShaderLocation(s.Shader, "maskMode"), Rl.GetShaderLocation(s.Shader, "useIris"), Rl.GetShaderLocation(s.Shader, "irisColor"));
-        Locations[s.Shader.Id] = loc;
+        _locations[s.Shader.Id] = loc;
         return loc;
     }
 }

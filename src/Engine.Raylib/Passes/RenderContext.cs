@@ -141,6 +141,8 @@ internal sealed unsafe class RenderContext : IDisposable
         DrawCalls++;
     }
 
+    private readonly CharacterPaint _characterPaint = new();
+
     public void Apply(LitShader s, EMaterial material)
     {
         var maps = s.Material.Maps;
@@ -152,7 +154,7 @@ internal sealed unsafe class RenderContext : IDisposable
             var bands = material.HasProperty(EShader.BandsId) ? material.GetFloat(EShader.BandsId) : 3f;
             Rl.SetShaderValue(s.Shader, s.Bands, bands, ShaderUniformDataType.Float);
             ApplyToon(s, material, rim);
-            CharacterPaint.Apply(this, s, material);
+            _characterPaint.Apply(this, s, material);
         }
 
         if (s.BatchData >= 0)

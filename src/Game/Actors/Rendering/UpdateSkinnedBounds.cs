@@ -1,4 +1,5 @@
 using GeneralTools;
+using Trelvon;
 using Veltrane.Actors;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -29,6 +30,12 @@ public class UpdateSkinnedBounds : Component
 
     [InjectOptional]
     private AnimatorModule? _animatorModule = null;
+
+    // The ragdoll whose colliders the box follows; a character without one uses its body's colliders.
+    [InjectOptional]
+    private RagdollModule? _ragdollModule = null;
+
+    private readonly List<Collider> _colliders = new();
 
     public IReadOnlyDictionary<SkinnedMeshRenderer, Bounds> StoredBounds => _boundsDict;
 
@@ -61,7 +68,7 @@ public class UpdateSkinnedBounds : Component
         }
 
         var root = RootTransform();
-        var box = Measure(root, _bodyReferences.Colliders);
+        var box = Measure(root, Colliders());
         foreach (var renderer in _bodyReferences.SkinRenderers)
         {
             // The renderer draws its box in its root bone's space: move the box there from the character's root.
@@ -101,8 +108,30 @@ public class UpdateSkinnedBounds : Component
         _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Late, _handle!);
     }
 
-    // The animated skeleton's root (the animator's object), else the character's own transform.
-    private Transform RootTransform() => _animatorModule?.Root ?? Transform;
+    // The animated transform of the mixer's first bone, else the animator's object, else the character's own.
+    private Transform RootTransform() => _ragdollModule?._plivetMixer is { bones.Count: > 0 } mixer
+        ? mixer.bones[0].animTransform
+        : _animatorModule?.Root ?? Transform;
+
+    // Each mixer bone's colliders in bone order, or the body's colliders without a ragdoll.
+    private IReadOnlyList<Collider> Colliders()
+    {
+        if (_ragdollModule?._plivetMixer is not { bones.Count: > 0 } mixer)
+        {
+            return _bodyReferences.Colliders;
+        }
+
+        _colliders.Clear();
+        foreach (var bone in mixer.bones)
+        {
+            if (bone.colliders != null)
+            {
+                _colliders.AddRange(bone.colliders);
+            }
+        }
+
+        return _colliders;
+    }
 }
 
 /// <summary>

@@ -26,8 +26,8 @@ public sealed class FaceZooTests
         body.Position = new Vector3(0f, 0f, 0.6f);
         var spoke = false;
         var pool = host.Scene.FindObjectOfType<ActorPooling>()!;
-        // The spawner's first visitor comes after the spawn points' 5 s rest and walks a while to its point.
-        for (var f = 0; f < 60 * 60 && !spoke; f++)
+        // Which visitor first stands where the animal sees it depends on the random points: wait up to two minutes.
+        for (var f = 0; f < 60 * 120 && !(spoke && f >= 60 * 30); f++)
         {
             host.StepFrame();
             if (f % 10 == 0)
