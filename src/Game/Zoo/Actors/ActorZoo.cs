@@ -28,47 +28,47 @@ public sealed class ActorZoo : ActorBase
     [Inject]
     private AttentionModule _attentionModule = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ActorPaintableContainerModule? _paintableContainer = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private EmotionsModule? _emotionsModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private HairModule? _hairModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private SkinColorModule? _skinColorModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private EyesColorModule? _eyesColorModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private SocketModule? _socketModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ActorPersonalityModule? _actorPersonalityModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private TeethBreakerModule? _teethBreakerModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private BruisesModule? _bruisesModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private SkinShapeModule? _skinShapeModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private SkinMeshModule? _skinMeshModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private SkinOldmanModule? _skinOldmanModule = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private SkinEarringsModule? _skinEarringsModule = null;
 
     // The zoo's point registry; a character built outside the zoo has none.
-    [Inject(Optional = true)]
+    [Inject]
     private ActorWorldPoints? _worldPoints = null;
 
     private bool? _bodyKinematicDefault;

@@ -38,7 +38,7 @@ public sealed class ActorZooStateAnimation : ActorStateAnimation
     public string _voicelineID = "";
     public BitFlags _pickupTypes;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ActorVoicelineManager? _actorVoicelineManager = null;
 
     public override int State => _state;
@@ -71,10 +71,10 @@ public sealed class ActorZooStateAnimationPack : ActorStateAnimationPack
     public BitFlags _pickupTypes;
     public string _voicelineID = "";
 
-    [Inject(Optional = true)]
+    [Inject]
     private ActorMouthAnimator? _actorMouthAnimator = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ActorVoicelineManager? _actorVoicelineManager = null;
 
     public override int EnterState => _enterState;

@@ -53,10 +53,10 @@ public sealed class ActorInteractState : ZooStateBase
     [Inject]
     private BodyReferencesModule _bodyReferences = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     private HandCageIKModule? _handCageIK = null;
 
-    [Inject(Optional = true)]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     [Inject]

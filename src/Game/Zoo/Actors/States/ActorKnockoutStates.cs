@@ -47,7 +47,7 @@ public sealed class ActorKnockoutState : ZooStateBase
     [Inject]
     private AnimatorModule _animatorModule = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     private EmotionsModule? _emotionsModule = null;
 
     [Inject]
@@ -62,7 +62,7 @@ public sealed class ActorKnockoutState : ZooStateBase
     [Inject]
     private ActorVoicelineManager _actorVoicelineManager = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ParticlesPooling? _particlesPooling = null;
 
     [Inject]
@@ -256,7 +256,7 @@ public sealed class ActorStandupState : ZooStateBase
     [Inject]
     private RagdollModule _ragdollModule = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     private EmotionsModule? _emotionsModule = null;
 
     [Inject]

@@ -26,7 +26,7 @@ public sealed class ActorLiesCriesState : ZooStateBase
     [Inject]
     private AnimatorModule _animatorModule = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     private EmotionsModule? _emotionsModule = null;
 
     [Inject]

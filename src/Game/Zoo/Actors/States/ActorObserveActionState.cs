@@ -41,7 +41,7 @@ public sealed class ActorObserveActionState : ZooStateBase
     [Inject]
     private BodyReferencesModule _bodyReferences = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     [Inject]

@@ -41,7 +41,7 @@ public sealed class ActorReactionState : ZooStateBase
     [Inject]
     private AttentionModule _attentionModule = null!;
 
-    [Inject(Optional = true)]
+    [Inject]
     private AudioManager? _audioManager = null;
 
     public override ActorStates StateID => ActorStates.Reaction;
