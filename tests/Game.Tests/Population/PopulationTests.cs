@@ -106,4 +106,18 @@ public sealed class PopulationTests
         root.Position = new Vector3(0f, 0f, -8f);
         Assert.Equal(1, inCage.GetCount());
     }
+
+    [Fact]
+    public void The_zoo_binds_the_spawner_for_the_quests_and_the_pool_as_the_roster()
+    {
+        using var host = new HeadlessHost();
+        SceneCatalog.RegisterAll(host.Host.Scenes);
+        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
+        host.StepFrame();
+        var container = host.Scene.FindObjectOfType<Zoo.Engine.Injection.SceneContext>()!.Container;
+        var lifecycle = host.Scene.FindObjectOfType<ActorsLifecycle>()!;
+        Assert.Same(lifecycle, container.Resolve<global::Quests.IActorSpawnEvents>());
+        Assert.Same(lifecycle, host.Scene.FindObjectOfType<global::Quests.QuestSceneServices>()!.ActorSpawns);
+        Assert.Same(host.Scene.FindObjectOfType<ActorPooling>(), container.Resolve<global::Quests.IActorRoster>());
+    }
 }
