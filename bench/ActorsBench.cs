@@ -38,7 +38,7 @@ internal sealed class ActorsBench : IBenchmark
         var input = InputSystem.Of(host.Host);
         SceneCatalog.RegisterAll(host.Host.Scenes);
         host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        host.Scene.FindObjectOfType<VisitorWalkerDriver>()!.Enabled = false;
+        host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
         host.StepFrame();
         var container = ((IContainerScope)host.Scene.Scope!).Container;
         var random = new Random(3);
@@ -46,7 +46,7 @@ internal sealed class ActorsBench : IBenchmark
         for (var i = 0; i < visitors; i++)
         {
             var start = RandomPoint(random);
-            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.Visitor : ActorTemplates.VisitorChild, host.Scene, null, start, Quaternion.Identity).GetComponent<ActorBase>()!;
+            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.SceneVisitor : ActorTemplates.SceneVisitorChild, host.Scene, null, start, Quaternion.Identity).GetComponent<ActorBase>()!;
             actor.Spawn(null, i);
             actor.ActorInstaller!.GetModule<ActorCullingModule>()!.SetForceVisible(true);
             driver.Add(actor, random);

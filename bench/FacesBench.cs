@@ -36,14 +36,14 @@ internal sealed class FacesBench : IBenchmark
         var input = InputSystem.Of(host.Host);
         SceneCatalog.RegisterAll(host.Host.Scenes);
         host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        host.Scene.FindObjectOfType<VisitorWalkerDriver>()!.Enabled = false;
+        host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
         host.StepFrame();
         var container = ((IContainerScope)host.Scene.Scope!).Container;
         var voice = ZooVoices.Babble("bench", 140f, 7, 8);
         for (var i = 0; i < Visitors; i++)
         {
             var at = new Vector3(-9f + i, 0f, -3f - (i % 3));
-            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.Visitor : ActorTemplates.VisitorChild, host.Scene, null, at, Quaternion.Identity).GetComponent<ActorBase>()!;
+            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.SceneVisitor : ActorTemplates.SceneVisitorChild, host.Scene, null, at, Quaternion.Identity).GetComponent<ActorBase>()!;
             actor.Spawn(null, i);
             var installer = actor.ActorInstaller!;
             installer.GetModule<ActorCullingModule>()!.SetForceVisible(true);

@@ -33,10 +33,10 @@ internal sealed class PaintingBench : IBenchmark
         var input = InputSystem.Of(host.Host);
         SceneCatalog.RegisterAll(host.Host.Scenes);
         host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        host.Scene.FindObjectOfType<VisitorWalkerDriver>()!.Enabled = false;
+        host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
         host.StepFrame();
         var container = ((IContainerScope)host.Scene.Scope!).Container;
-        var actor = container.InstantiateTemplate(ActorTemplates.Visitor, host.Scene, null, new Vector3(0f, 0f, -3f), Quaternion.Identity).GetComponent<ActorBase>()!;
+        var actor = container.InstantiateTemplate(ActorTemplates.SceneVisitor, host.Scene, null, new Vector3(0f, 0f, -3f), Quaternion.Identity).GetComponent<ActorBase>()!;
         actor.Spawn(null, 0);
         var installer = actor.ActorInstaller!;
         installer.GetModule<ActorCullingModule>()!.SetForceVisible(true);

@@ -7,7 +7,7 @@ namespace Zoo.Bench;
 
 /// <summary>
 /// The headless simulation of the whole zoo scene with the player walking a square in its cage (W, D, S, A for a
-/// second and a half each): median and p95 ms per frame at steady state (budget 4 ms), the frame's stage split
+/// second and a half each) once the visitors are all out: median and p95 ms per frame at steady state (budget 4 ms), the frame's stage split
 /// and the physics step's, and the bytes allocated per frame.
 /// </summary>
 internal sealed class ZooBench : IBenchmark
@@ -22,6 +22,17 @@ internal sealed class ZooBench : IBenchmark
     {
         using var zoo = new WalkingZoo();
         var host = zoo.Host.Host;
+
+        // Measured with the population full: the spawner tops the visitors up to its maximum first.
+        var pool = zoo.Host.Scene.FindObjectOfType<Veltrane.Actors.ActorPooling>()!;
+        var lifecycle = zoo.Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!;
+        var limit = BenchOutput.IsSmoke(output) ? 0 : 60 * 120;
+        for (var f = 0; f < limit && pool.GetBusyCountByTypes(lifecycle._includedActorTypes) < lifecycle._maxClientActorsCount; f++)
+        {
+            zoo.Frame();
+        }
+
+        var visitors = pool.GetBusyCountByTypes(lifecycle._includedActorTypes);
         var physics = PhysicsWorld.Of(host).Timings;
         var result = Steady.Measure(output, Frames, zoo.Frame, () =>
         {
@@ -29,7 +40,7 @@ internal sealed class ZooBench : IBenchmark
             physics.ResetTotals();
         });
 
-        output.WriteLine($"zoo: {result.Median:F3} ms per frame median, p95 {result.P95:F3} ms (headless, player walking, {result.Samples.Length} frames); {result.Alloc("frame")}");
+        output.WriteLine($"zoo: {result.Median:F3} ms per frame median, p95 {result.P95:F3} ms (headless, player walking, {visitors} visitors out, {result.Samples.Length} frames); {result.Alloc("frame")}");
         output.WriteLine($"zoo.stages: {host.Timings.Describe()} (ms per frame, averages)");
         output.WriteLine($"zoo.physics: {physics.Describe()} (ms per step, averages of {physics.Passes} steps)");
     }
@@ -65,5 +76,22 @@ internal sealed class ZooBench : IBenchmark
         }
 
         public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames with input, each timed in milliseconds.</summary>
+    internal static double[] TimeFrames(HeadlessHost host, InputSystem input, int frames)
+    {
+        var samples = new double[frames];
+        var sw = new System.Diagnostics.Stopwatch();
+        for (var f = 0; f < frames; f++)
+        {
+            sw.Restart();
+            input.Update();
+            host.StepFrame();
+            sw.Stop();
+            samples[f] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        return samples;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.VR;
+using Veltrane.Zoo.Actors;
 using Zoo.Content.Rigs;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -22,12 +23,20 @@ public static class ActorTemplates
     public const float ObstacleRadius = 0.5f;
     public const float CullingRadius = 1.2f;
 
+    // The character kinds' values in the kinds list.
+    public const int VisitorKind = 1;
+    public const int VisitorChildKind = 2;
+    public const int PoliceKind = 3;
+    public const int SwatKind = 4;
+
     public static Template Visitor { get; } = Human("Visitor", 1, HumanLook.Visitor, 1f, isMale: true, count: 4);
 
-    public static Template VisitorChild { get; } = Human("VisitorChild", 2, HumanLook.Visitor with
+    private static readonly HumanLook ChildLook = HumanLook.Visitor with
     {
         Shirt = new Color(0.95f, 0.75f, 0.2f), Trousers = new Color(0.3f, 0.55f, 0.4f), Hair = new Color(0.75f, 0.55f, 0.25f),
-    }, 0.7f, isMale: false, count: 4);
+    };
+
+    public static Template VisitorChild { get; } = Human("VisitorChild", 2, ChildLook, 0.7f, isMale: false, count: 4);
 
     public static Template Police { get; } = Human("Police", 3, HumanLook.Police, 1f, isMale: true, count: 1);
 
@@ -35,6 +44,8 @@ public static class ActorTemplates
 
     /// <summary>The visitor look as a character of the scene itself, not pooled (the demonstration character).</summary>
     public static Template SceneVisitor { get; } = Human("SceneVisitor", 1, HumanLook.Visitor, 1f, isMale: true, count: 0, pooled: false);
+
+    public static Template SceneVisitorChild { get; } = Human("SceneVisitorChild", 2, ChildLook, 0.7f, isMale: false, count: 0, pooled: false);
 
     /// <summary>The template of a kind, or null (with one error) for a kind that has none.</summary>
     public static Template? For(ActorTypes kind)
@@ -61,7 +72,8 @@ public static class ActorTemplates
         root.Transform.LocalScale = new Vector3(scale);
         root.AddComponent<ObjectContext>();
         var installer = root.AddComponent<ActorInstaller>();
-        var actor = root.AddComponent<PlainActor>();
+        // Pooled characters live the zoo's day; a scene character keeps the plain root and its own states.
+        ActorBase actor = pooled ? root.AddComponent<ActorZoo>() : root.AddComponent<PlainActor>();
         actor._actorInstaller = installer;
         if (pooled)
         {
@@ -113,6 +125,11 @@ public static class ActorTemplates
         locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
         ActorFaceParts.Add(root, rig, references);
+        if (pooled)
+        {
+            VisitorStates.Add(root, references);
+        }
+
         ActorLooks.Add(root, rig, references, variedLooks: look.Outfit == HumanOutfit.Visitor);
         ActorLoadout.Add(root, rig, references, look.Outfit);
     });

@@ -8,13 +8,15 @@ using Zoo.Content.Sounds;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Pathfinding;
+using Veltrane.Zoo.Actors;
 
 namespace Zoo.Content.Actors;
 
 /// <summary>
 /// The zoo's characters: the pool (four of each visitor look, one police officer, one SWAT officer), the obstacle
 /// registry, the task targets, the voices, the culling bands, the path finding over the visitors' grounds (graph 0)
-/// and the cage floor (graph 1), the visitor points, and the walker that sends visitors along the path.
+/// and the cage floor (graph 1), the visitor points with their registry, the spawner, the cage counter, the nearest
+/// character, the event bus, and the installer that binds them.
 /// </summary>
 public static class ZooActors
 {
@@ -24,7 +26,10 @@ public static class ZooActors
     /// <summary>Graph 1: the floor of the monkey cage, behind the bars.</summary>
     public static readonly Bounds CageFloor = Bounds.FromMinMax(new Vector3(-ZooLayout.HalfWidth, -0.5f, 0.05f), new Vector3(ZooLayout.HalfWidth, 3f, ZooLayout.Depth));
 
-    public static (ActorPooling Pool, ZooVisitorPoints Points, VisitorWalkerDriver Walker) Build(Scene scene, ZooSceneInstaller zoo)
+    /// <summary>The spawner's pause between its steps: the police step waits too, so visitors come every 5-10 s.</summary>
+    public static readonly Vector2 SpawnPeriod = new(2.5f, 5f);
+
+    public static (ActorPooling Pool, ZooVisitorPoints Points, ActorsLifecycle Lifecycle) Build(Scene scene, ZooSceneInstaller zoo)
     {
         var root = scene.CreateObject("Actors");
 
@@ -32,14 +37,8 @@ public static class ZooActors
         Zoo.Engine.Physics.PhysicsWorld.Of(scene.Host).IgnoreLayerCollision(PhysicsLayers.Actor, PhysicsLayers.Pickup);
         var pool = root.AddComponent<ActorPooling>();
         pool._prefabs.AddRange(new[] { ActorTemplates.Visitor, ActorTemplates.VisitorChild, ActorTemplates.Police, ActorTemplates.Swat });
-        zoo.Bind(pool);
-        zoo.Bind<IActorRoster>(pool);
-        zoo.Bind<IActorSpawnEvents>(pool);
-        zoo.Bind(root.AddComponent<Obstacles>());
-        zoo.Bind(root.AddComponent<ActorTaskTargets>());
-        var voicelines = zoo.Bind(root.AddComponent<ActorVoicelineManager>());
+        var voicelines = root.AddComponent<ActorVoicelineManager>();
         ZooVoices.Fill(voicelines);
-        zoo.Bind(root.AddComponent<EyeTargets>());
 
         var culling = root.AddComponent<CullingGroupSystem>();
         culling._distanceBounds = new[] { 6f, 20f, 60f };
@@ -50,9 +49,41 @@ public static class ZooActors
         paths.graphs.Add(new GridGraphSettings { Name = "Cage Floor", Bounds = CageFloor, GroundMask = 1 << PhysicsLayers.Ground });
 
         var points = ZooVisitorPoints.Build(scene);
-        var walker = scene.CreateObject("Visitor Walker").AddComponent<VisitorWalkerDriver>();
-        walker.spawnPoints = points.SpawnPoints.ToArray();
-        walker.observePoints = points.ObservePoints.ToArray();
-        return (pool, points, walker);
+        var worldPoints = points.Root.SceneObject.AddComponent<ActorWorldPoints>();
+        worldPoints._spawnPoints = points.SpawnPoints.ToArray();
+        worldPoints._north = Side(points, north: true);
+        worldPoints._south = Side(points, north: false);
+        worldPoints._toilet = points.ToiletPoint;
+
+        var lifecycle = scene.CreateObject("Actors Lifecycle", root.Transform).AddComponent<ActorsLifecycle>();
+        lifecycle._spawnPeriod = SpawnPeriod;
+        lifecycle._includedActorTypes = BitFlags.FromIndices(ActorTemplates.VisitorKind, ActorTemplates.VisitorChildKind);
+
+        // The officers' kinds join once they have their own states; until then no officer is sent.
+        lifecycle._policeActorTypes = default;
+        lifecycle._swatActorTypes = default;
+
+        new ActorLogicsInstaller
+        {
+            _actorsLifecycle = lifecycle,
+            _actorPooling = pool,
+            _actorWorldPoints = worldPoints,
+            _obstacles = root.AddComponent<Obstacles>(),
+            _eyeTargets = root.AddComponent<EyeTargets>(),
+            _eventCollector = root.AddComponent<EventCollector>(),
+            _voiceLines = voicelines,
+            _nearestToPlayerActor = root.AddComponent<NearestToPlayerActor>(),
+            _actorTaskTargets = root.AddComponent<ActorTaskTargets>(),
+            _actorsInCage = root.AddComponent<ActorsInCage>(),
+        }.Install(zoo);
+
+        return (pool, points, lifecycle);
     }
+
+    /// <summary>The north side holds the points west of the cage's middle, the south side those east of it.</summary>
+    private static ActorWorldSide Side(ZooVisitorPoints points, bool north) => new()
+    {
+        _observePoints = points.ObservePoints.Where(p => p.Position.X < 0f == north).ToArray(),
+        _interactivePoints = points.CageFrontPoints.Where(p => p.Position.X < 0f == north).ToArray(),
+    };
 }

@@ -73,6 +73,9 @@ public static class ZooPickupTemplates
         var body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         root.AddComponent<BoxCollider>().Size = new Vector3(size);
+
+        // A crate on the body knocks a character out, not only one on the head.
+        root.AddComponent<Veltrane.Zoo.Actors.KnockoutItem>();
         var visual = root.Scene.CreateObject("Visual", root.Transform);
         visual.Transform.LocalScale = new Vector3(size);
         var renderer = visual.AddComponent<MeshRenderer>();

@@ -23,7 +23,7 @@ public static class ZooScene
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
         DemoCharacter.Build(scene);
-        ZooSceneQuests.Add(scene, zoo, props, actors.Pool);
+        ZooSceneQuests.Add(scene, zoo, props, actors.Lifecycle);
         adjust?.Invoke(zoo);
         return zoo;
     }

@@ -34,7 +34,11 @@ public static class ZooLayout
 
     public static readonly Bounds ElephantZoneBox = Bounds.FromMinMax(new Vector3(10f, -2f, -2f), new Vector3(26f, 8f, 14f));
 
-    public static readonly Bounds ToiletBox = Bounds.FromMinMax(new Vector3(-14f, 0f, -9f), new Vector3(-11f, 3f, -6f));
+    /// <summary>The animal's toilet corner at the back right of the cage; visitors who climb in use it too.</summary>
+    public static readonly Bounds ToiletBox = Bounds.FromMinMax(new Vector3(3.1f, -0.5f, 6.1f), new Vector3(HalfWidth, 2.5f, Depth));
+
+    /// <summary>The toilet seat against the back wall of the toilet corner.</summary>
+    public static readonly Bounds ToiletSeat = Bounds.FromMinMax(new Vector3(3.7f, 0f, 7.45f), new Vector3(4.3f, 0.45f, Depth));
 
     /// <summary>Builds the layout into <paramref name="scene"/> and returns the zone registry.</summary>
     public static Zones Build(Scene scene)
@@ -55,7 +59,7 @@ public static class ZooLayout
 
         BuildCage(scene, world.Transform, concrete, cageFloor, metal, wood);
         BuildElephantEnclosure(scene, world.Transform, fence, sand);
-        ZooKit.Block(scene, "Toilet Booth", ToiletBox.Center, ToiletBox.Size, booth, PhysicsLayers.Default, world.Transform);
+        BuildToilet(scene, world.Transform, booth);
 
         var zones = scene.CreateObject("Zones");
         var registry = zones.AddComponent<Zones>();
@@ -115,6 +119,14 @@ public static class ZooLayout
         log.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 2.8f, 0.4f);
         ZooKit.Block(scene, "Log Platform", new Vector3(-3f, 2.85f, 6.2f), new Vector3(1.6f, 0.12f, 1.6f), wood, PhysicsLayers.Tree, cage.Transform);
         return cage;
+    }
+
+    /// <summary>The toilet in the cage: a seat against the back wall and a low screen on its open side.</summary>
+    private static void BuildToilet(Scene scene, Transform parent, Material booth)
+    {
+        var toilet = scene.CreateObject("Toilet Booth", parent);
+        ZooKit.Block(scene, "Toilet Seat", ToiletSeat.Center, ToiletSeat.Size, booth, PhysicsLayers.Default, toilet.Transform);
+        ZooKit.Block(scene, "Toilet Screen", new Vector3(ToiletBox.Min.X, 0.6f, 7.3f), new Vector3(0.06f, 1.2f, 1.4f), booth, PhysicsLayers.Default, toilet.Transform);
     }
 
     private static void BuildElephantEnclosure(Scene scene, Transform parent, Material fence, Material sand)

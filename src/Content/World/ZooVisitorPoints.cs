@@ -13,15 +13,19 @@ public sealed class ZooVisitorPoints
     public static readonly Vector3[] SpawnPositions = { new(-19f, 0f, -4.5f), new(19f, 0f, -4.5f) };
     public static readonly Vector3[] ObservePositions = { new(-4f, 0f, -2.6f), new(-2.2f, 0f, -2.4f), new(2.2f, 0f, -2.4f), new(4f, 0f, -2.6f) };
     public static readonly Vector3[] CageFrontPositions = { new(-3.6f, 0f, -0.45f), new(-1.2f, 0f, -0.45f), new(1.2f, 0f, -0.45f), new(3.6f, 0f, -0.45f) };
-    public static readonly Vector3 ToiletPosition = new(4f, 0f, 7.2f);
+    public static readonly Vector3 ToiletPosition = new(4f, 0f, 7.05f);
 
-    private ZooVisitorPoints(Transform[] spawn, Transform[] observe, Transform[] cageFront, Transform toilet)
+    private ZooVisitorPoints(Transform root, Transform[] spawn, Transform[] observe, Transform[] cageFront, Transform toilet)
     {
+        Root = root;
         SpawnPoints = spawn;
         ObservePoints = observe;
         CageFrontPoints = cageFront;
         ToiletPoint = toilet;
     }
+
+    /// <summary>The object holding every point.</summary>
+    public Transform Root { get; }
 
     public IReadOnlyList<Transform> SpawnPoints { get; }
 
@@ -37,8 +41,8 @@ public sealed class ZooVisitorPoints
         var spawn = SpawnPositions.Select((p, i) => Point(scene, root, "Spawn Point " + i, p, p.X < 0f ? 90f : -90f)).ToArray();
         var observe = ObservePositions.Select((p, i) => Point(scene, root, "Observe Point " + i, p, 0f)).ToArray();
         var front = CageFrontPositions.Select((p, i) => Point(scene, root, "Cage Front Point " + i, p, 0f)).ToArray();
-        var toilet = Point(scene, root, "Toilet Point", ToiletPosition, 0f);
-        return new ZooVisitorPoints(spawn, observe, front, toilet);
+        var toilet = Point(scene, root, "Toilet Point", ToiletPosition, 180f);
+        return new ZooVisitorPoints(root, spawn, observe, front, toilet);
     }
 
     private static Transform Point(Scene scene, Transform parent, string name, Vector3 position, float yaw)

@@ -84,6 +84,22 @@ public class StateMachineModule : ActorModule
         StateChanged?.Invoke(_previousStateID, _currentStateID);
     }
 
+    /// <summary>Enters the state; when it is the current one, ends it first and enters it again with a new routine.</summary>
+    public void EnterFresh(ActorStates stateID)
+    {
+        TryInitializeStateMachine();
+        if (stateID == _currentStateID && _currentState != null && _states!.ContainsKey(stateID))
+        {
+            _routine?.Stop();
+            _routine = null;
+            _currentState.OnEndState();
+            _currentState = null;
+            _currentStateID = ActorStates.None;
+        }
+
+        ChangeState(stateID);
+    }
+
     /// <summary>Collects the states once: those on this object and its switched-on descendants, in hierarchy order.</summary>
     public void TryInitializeStateMachine()
     {

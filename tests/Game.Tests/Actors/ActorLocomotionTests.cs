@@ -32,6 +32,7 @@ public sealed class ActorLocomotionTests
         {
             Assert.True(world.Pool.TryGet(new ActorTypes(1), out var item, false));
             item!.Transform.Position = new Vector3(i * 3f, 0f, 0f);
+            ActorPathTests.StandStill(item.ActorBase!);
             item.ActorBase!.Spawn(item.Transform, i);
             first ??= item.ActorBase;
         }
@@ -142,7 +143,7 @@ public sealed class ActorLocomotionTests
         Assert.Equal(0f, node.Position.Y, 2);
         Assert.True(paths.Graphs[0].WalkableCount > 1000);
         Assert.True(paths.Graphs[1].WalkableCount > 500);
-        var (bx, bz) = paths.Graphs[0].CellOf(ZooLayout.ToiletBox.Center);
-        Assert.False(paths.Graphs[0].IsWalkable(bx, bz));
+        var (bx, bz) = paths.Graphs[1].CellOf(ZooLayout.ToiletSeat.Center);
+        Assert.False(paths.Graphs[1].IsWalkable(bx, bz));
     }
 }

@@ -156,4 +156,13 @@ public sealed class ActorPathTests
         Assert.Null(item.ActorBase);
         Assert.DoesNotContain(log.Errors, e => e.Contains("NullReference", StringComparison.Ordinal));
     }
+
+    /// <summary>A pooled zoo character that stands still at its spawn instead of living the zoo's day.</summary>
+    internal static void StandStill(ActorBase actor)
+    {
+        if (actor is Veltrane.Zoo.Actors.ActorZoo zoo)
+        {
+            zoo._firstState = ActorStates.Idle;
+        }
+    }
 }

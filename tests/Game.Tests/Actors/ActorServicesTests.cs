@@ -117,9 +117,11 @@ public sealed class ActorServicesTests
             counts[(int)fresh.GetRandomCharacter()]++;
         }
 
-        Assert.Equal(coward, counts[0] / (double)draws, 1);
-        Assert.Equal(neutral, counts[1] / (double)draws, 1);
-        Assert.Equal(brave, counts[2] / (double)draws, 1);
+        // Other tests draw from the shared random source in parallel, so the seed does not fix this sequence: compare
+        // within a band of about six standard deviations of 3000 draws rather than by rounding (0.349 and 0.351 differ).
+        Assert.InRange(counts[0] / (double)draws, coward - 0.05, coward + 0.05);
+        Assert.InRange(counts[1] / (double)draws, neutral - 0.05, neutral + 0.05);
+        Assert.InRange(counts[2] / (double)draws, brave - 0.05, brave + 0.05);
 
         fresh.SetupPersonality(5);
         Assert.Equal(5, fresh.ActorIndex);

@@ -28,6 +28,14 @@ internal sealed class ActorWorld : IDisposable
 
     public Obstacles Obstacles { get; private set; } = null!;
 
+    public Veltrane.Zoo.Actors.ActorWorldPoints Points { get; private set; } = null!;
+
+    public Veltrane.Zoo.Actors.ActorsLifecycle Lifecycle { get; private set; } = null!;
+
+    public Veltrane.Zoo.Actors.EventCollector Events { get; private set; } = null!;
+
+    public Veltrane.Zoo.Actors.Zones Zones { get; private set; } = null!;
+
     public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
     {
         var world = new ActorWorld(new HeadlessHost());
@@ -55,6 +63,15 @@ internal sealed class ActorWorld : IDisposable
             bindings.Bind(services.AddComponent<CullingGroupSystem>());
             bindings.Bind(services.AddComponent<OverlapSphereFactory>());
             bindings.Bind(services.AddComponent<OverlapCapsuleFactory>());
+
+            // The zoo's registries, so pooled zoo characters find them; the spawner spawns nothing until given kinds.
+            world.Points = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.ActorWorldPoints>());
+            world.Events = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.EventCollector>());
+            world.Zones = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.Zones>());
+            world.Lifecycle = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.ActorsLifecycle>());
+            world.Lifecycle._includedActorTypes = default;
+            world.Lifecycle._policeActorTypes = default;
+            world.Lifecycle._swatActorTypes = default;
             extra?.Invoke(world, scene, context);
         });
         return world;

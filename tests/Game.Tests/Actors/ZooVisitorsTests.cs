@@ -1,6 +1,6 @@
 using System.Numerics;
 using Veltrane.Actors;
-using Zoo.Content.Actors;
+using Veltrane.Zoo.Actors;
 using Zoo.Content.Scenes;
 using Zoo.Engine;
 
@@ -9,40 +9,42 @@ namespace Zoo.Game.Tests.Actors;
 public sealed class ZooVisitorsTests
 {
     [Fact]
-    public void A_visitor_comes_along_the_path_faces_the_cage_at_an_observe_point_and_walks_off()
+    public void A_visitor_comes_along_the_path_watches_at_an_observe_point_then_holds_the_bars()
     {
         using var host = new HeadlessHost();
         SceneCatalog.RegisterAll(host.Host.Scenes);
         using var log = Log.Capture();
         host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
         var pool = host.Scene.FindObjectOfType<ActorPooling>()!;
-        var walker = host.Scene.FindObjectOfType<VisitorWalkerDriver>()!;
-        walker.firstDelay = 0f;
-        walker.observeSeconds = 1f;
+        var points = host.Scene.FindObjectOfType<ActorWorldPoints>()!;
 
-        ActorBase? visitor = null;
-        LocomotionAnimatorModule? locomotion = null;
+        ActorZoo? visitor = null;
         host.StepUntil(() =>
         {
-            pool.ForEachBusyActor(item => visitor ??= item.ActorBase);
+            pool.ForEachBusyActor(item => visitor ??= item.ActorBase as ActorZoo);
             return visitor != null;
-        }, 120);
-        Assert.NotNull(visitor);
-        locomotion = visitor!.ActorInstaller!.GetModule<LocomotionAnimatorModule>()!;
-        var start = visitor.Transform.Position;
-        Assert.Equal(19f, MathF.Abs(start.X), 1);
+        }, 60 * 20);
+        Assert.True(visitor != null, string.Join("\n", log.Errors.Concat(log.Warnings).Take(10)) + $" t={host.Host.Time.Time} busy={pool.GetBusyCount()}");
+        Assert.True(host.Host.Time.Time >= 5f, "no spawn during the spawn points' first cooldown");
+        Assert.Equal(19f, MathF.Abs(visitor!.Transform.Position.X), 1);
+        var machine = visitor.StateMachine;
+        Assert.Equal(ActorStates.GoToObservePoint, machine.CurrentStateID);
+        var observePoint = points.GetPoint(visitor);
+        Assert.NotNull(observePoint);
+        Assert.Contains(observePoint, points.North.ObservePoints.Concat(points.South.ObservePoints));
 
-        var observing = host.StepUntil(() => locomotion.Target != null && walker.observePoints.Contains(locomotion.Target) && !locomotion.IsMoving && locomotion.IsNear(locomotion.Target, 0.05f), 1500);
-        Assert.True(observing < 1500, $"reached an observe point (at {visitor.Transform.Position})");
-        Assert.True(visitor.Transform.Position.Z is > -3f and < -2f);
-        Assert.True(Vector3.Dot(visitor.Transform.Forward, Vector3.UnitZ) > 0.9f, "faces the cage");
+        var observing = host.StepUntil(() => machine.CurrentStateID == ActorStates.ObserveAction, 60 * 30);
+        Assert.True(observing < 60 * 30, $"reached its observe point (at {visitor.Transform.Position})");
+        Assert.True(Vector3.Distance(visitor.Transform.Position, observePoint!.Position) < 1.2f);
+        Assert.Same(observePoint, points.GetPoint(visitor));
 
-        host.StepUntil(() => locomotion.Target != null && !walker.observePoints.Contains(locomotion.Target), 300);
-        var exit = locomotion.Target!.Position;
-        Assert.Equal(-MathF.Sign(start.X), MathF.Sign(exit.X));
-        var leaving = MathF.Abs(visitor.Transform.Position.X - exit.X);
-        host.StepSeconds(3f);
-        Assert.True(MathF.Abs(visitor.Transform.Position.X - exit.X) < leaving - 2f, "walks toward the other end");
-        Assert.DoesNotContain(log.Errors, e => e.Contains("Actor", StringComparison.Ordinal) || e.Contains("Path", StringComparison.Ordinal));
+        var interacting = host.StepUntil(() => machine.CurrentStateID == ActorStates.Interact, 60 * 40);
+        Assert.True(interacting < 60 * 40, $"went to the bars (state {machine.CurrentStateID})");
+        var front = points.GetPoint(visitor);
+        Assert.Contains(front, points.North.InteractivePoints.Concat(points.South.InteractivePoints));
+
+        visitor.Despawn();
+        Assert.Null(points.GetPoint(visitor));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("Actor", StringComparison.Ordinal) || e.Contains("State", StringComparison.Ordinal));
     }
 }

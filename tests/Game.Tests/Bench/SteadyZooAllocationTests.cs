@@ -14,9 +14,9 @@ public sealed class SteadyZooAllocationTests
     {
         using var zoo = new ZooBench.WalkingZoo();
 
-        // Visitors arriving and each leg of their walk are events (a character switched on, a path result, the
-        // walk's routines), not garbage of every frame; the frame's own systems are measured without them.
-        zoo.Host.Scene.FindObjectOfType<Zoo.Content.Actors.VisitorWalkerDriver>()!.SceneObject.SetActive(false);
+        // A spawn (looks, loadout, the first state) and a visitor's path request are events of a visitor's life, not
+        // work of every frame: the spawner stays off here, and the zoo bench reports the allocations with visitors out.
+        zoo.Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
         for (var i = 0; i < 2 * Round; i++)
         {
             zoo.Frame();

@@ -113,6 +113,7 @@ public sealed class CheckerAndZoneTests
     [Fact]
     public void A_zone_box_ignores_rotation_and_parent_scale_and_offsets_unscaled()
     {
+        using var log = Log.Capture();
         using var host = new HeadlessHost();
         host.LoadScene("Zones", _ => { });
         var parent = host.CreateObject("Parent");
@@ -138,7 +139,11 @@ public sealed class CheckerAndZoneTests
         Assert.False(box.Enabled);
         Assert.True(registry.CheckZone(new Vector3(0.95f, 1.9f, 0.95f), [ZoneName.Toilet]));
         Assert.False(registry.CheckZone(new Vector3(0.95f, 1.9f, 0.95f), []));
+        // A name no zone registered is reported once and contains nothing.
         Assert.False(registry.CheckZone(new Vector3(0f, 1f, 0f), [ZoneName.ElephantZone]));
+        Assert.False(registry.CheckZone(new Vector3(0f, 1f, 0f), [ZoneName.ElephantZone]));
+        Assert.Equal(1, log.Count("No zone is registered as ElephantZone"));
+
         Assert.Null(registry.GetZone(ZoneName.MonkeyZone));
     }
 

@@ -7,6 +7,7 @@ namespace Veltrane.Zoo.Actors;
 public sealed class Zones : Component
 {
     private readonly Dictionary<ZoneName, Zone> _zonesDictionary = new();
+    private readonly HashSet<ZoneName> _reportedMissing = new();
 
     public Zone[] _zones = [];
 
@@ -31,13 +32,28 @@ public sealed class Zones : Component
     {
         foreach (var name in zoneNames)
         {
-            if (_zonesDictionary.TryGetValue(name, out var zone) && zone.CheckZone(point))
+            if (!_zonesDictionary.TryGetValue(name, out var zone))
+            {
+                ReportMissing(name);
+                continue;
+            }
+
+            if (zone.CheckZone(point))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    // A scene that lacks a zone someone asks about is reported once per name; the answer is "not inside".
+    private void ReportMissing(ZoneName name)
+    {
+        if (_reportedMissing.Add(name))
+        {
+            Log.Error($"[Zones] No zone is registered as {name}; points never lie in it");
+        }
     }
 
     /// <summary>The zone registered under the name, or null.</summary>

@@ -58,10 +58,10 @@ public sealed class FaceZooTests
         using var host = new HeadlessHost();
         SceneCatalog.RegisterAll(host.Host.Scenes);
         host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        host.Scene.FindObjectOfType<VisitorWalkerDriver>()!.Enabled = false;
+        host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
         host.StepFrame();
         var container = ((IContainerScope)host.Scene.Scope!).Container;
-        var actor = container.InstantiateTemplate(ActorTemplates.Visitor, host.Scene, null, new Vector3(2.2f, 0f, -2.4f), Quaternion.Identity).GetComponent<ActorBase>()!;
+        var actor = container.InstantiateTemplate(ActorTemplates.SceneVisitor, host.Scene, null, new Vector3(2.2f, 0f, -2.4f), Quaternion.Identity).GetComponent<ActorBase>()!;
         actor.Spawn(null, 0);
         actor.ActorInstaller!.GetModule<ActorCullingModule>()!.SetForceVisible(true);
         host.StepFrames(60);

@@ -12,7 +12,7 @@ internal sealed class DemoZoo : IDisposable
         Host = new HeadlessHost();
         SceneCatalog.RegisterAll(Host.Host.Scenes);
         Host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        Host.Scene.FindObjectOfType<Zoo.Content.Actors.VisitorWalkerDriver>()!.Enabled = false;
+        Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
         Host.StepFrames(30);
         var actors = new List<ActorBase>();
         Host.Scene.FindObjectsOfType(actors);

@@ -1,0 +1,72 @@
+using GeneralTools;
+using Veltrane.Actors;
+using Veltrane.Zoo.Actors;
+using Zoo.Engine;
+using S = Veltrane.Actors.ActorAnimatorFields.States;
+
+namespace Zoo.Content.Actors;
+
+/// <summary>
+/// The visitors' day on a pooled template: the walking, observing, interacting and reacting states with their
+/// authored packs, the hand modules at the bars and the underground check.
+/// </summary>
+public static class VisitorStates
+{
+    public static void Add(SceneObject root, BodyReferencesModule references)
+    {
+        root.AddComponent<HandCageIKModule>();
+        root.AddComponent<HandIKModule>();
+        root.AddComponent<DeactivateUndergroundModule>();
+
+        root.AddComponent<ActorIdleState>();
+        root.AddComponent<ActorGoToObservePointState>();
+        root.AddComponent<ActorGoToInteractivePointState>();
+        root.AddComponent<ActorGoToDespawnPointState>();
+        root.AddComponent<ActorRunToDespawnPointState>();
+        root.AddComponent<ActorObserveActionState>()._animationPack = ObservePack();
+        root.AddComponent<ActorInteractState>()._animationPack = InteractPack();
+        root.AddComponent<ActorReactionState>()._reactionsPack = ReactionPack();
+        var knockout = root.AddComponent<ActorKnockoutState>();
+        knockout._particlesType = ScriptableEnum.Named<ParticlesTypes>("KnockoutStars");
+
+        // Nothing goes into or out of a knocked-out visitor's hands.
+        knockout._socketsToDisable = new[] { references._leftHandSocket, references._rightHandSocket }.OfType<Veltrane.VR.SocketBase>().ToArray();
+        root.AddComponent<ActorStandupState>();
+        root.AddComponent<ActorLiesCriesState>();
+        root.AddComponent<ActorPostFightState>();
+    }
+
+    /// <summary>Greetings, photos, laughing and pointing, showing off, and an ice cream eaten by whoever holds one.</summary>
+    public static ActorZooStateAnimationPack ObservePack() => Pack(0, 0, 0,
+        Single(S.OBSERVE_GREETINGS),
+        Pack(S.OBSERVE_PHOTO_BEGIN, S.OBSERVE_PHOTO_IDLE, S.OBSERVE_PHOTO_END, Single(S.OBSERVE_PHOTO_SHOOTING)),
+        Single(S.OBSERVE_LAUGHT_AND_POINT),
+        Single(S.OBSERVE_SHOW_ASS),
+        Single(S.OBSERVE_EAT_ICE_CREAM, Kinds("IceCream")));
+
+    /// <summary>At the bars: holding, a leg up, hitting, shaking, the head through with the tongue out.</summary>
+    public static ActorZooStateAnimationPack InteractPack() => Pack(S.CAGE_HOLD_BEGIN, S.CAGE_HOLD_IDLE, S.CAGE_HOLD_END,
+        Single(S.CAGE_HOLD_IDLE),
+        Single(S.CAGE_HOLD_LEG),
+        Single(S.CAGE_HOLD_LEG_TEASING),
+        Single(S.CAGE_HOLD_HITS),
+        Pack(0, S.CAGE_HOLD_SHAKE_CYCLE, 0, Single(S.CAGE_HOLD_SHAKE)),
+        Pack(S.CAGE_HOLD_HEAD_IN, S.CAGE_HOLD_HEAD_IDLE, S.CAGE_HOLD_HEAD_OUT, Single(S.CAGE_HOLD_HEAD_TONGUE)));
+
+    /// <summary>Short reactions, without voice lines of their own.</summary>
+    public static ActorZooStateAnimationPack ReactionPack() => Pack(0, 0, 0,
+        Single(S.REACTION_WONDER),
+        Single(S.REACTION_REGRET),
+        Single(S.REACTION_LAUGHTER),
+        Single(S.REACTION_APPLAUSE));
+
+    private static ActorZooStateAnimation Single(int state, BitFlags kinds = default) => new() { _state = state, _pickupTypes = kinds };
+
+    private static ActorZooStateAnimationPack Pack(int enter, int idle, int exit, params ActorStateAnimationBase[] states) => new()
+    {
+        _enterState = enter, _idleState = idle, _exitState = exit, _states = states,
+    };
+
+    private static BitFlags Kinds(params string[] names) =>
+        BitFlags.FromValues(names.Select(n => (ScriptableEnum)ScriptableEnum.Named<PickupTypes>(n)).ToArray());
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Veltrane.Actors;
+using Zoo.Engine;
+using Zoo.Engine.Animation;
+using Zoo.Engine.Injection;
+
+namespace Veltrane.Zoo.Actors;
+
+/// <summary>
+/// Puts both hands on the cage bars at a bar point while a visitor stands at the cage front. A hand follows the bars
+/// only while its animated place is within a few centimetres of them: not short of them, not beside, not above.
+/// </summary>
+public sealed class HandCageIKModule : ActorModule
+{
+    public Vector3 _leftOffset = new(-0.22f, 1.2f, 0.32f);
+    public Vector3 _rightOffset = new(0.22f, 1.2f, 0.32f);
+    public Vector3 _leftRotationOffset = new(0f, 0f, 90f);
+    public Vector3 _rightRotationOffset = new(0f, 0f, -90f);
+    public Vector2 _distanceRange = new(0.06f, 0.2f);
+    public float _weightLerpDuration = 0.5f;
+    public float _weightLerp;
+
+    private Transform? _origin;
+    private bool _isEnabled;
+
+    [Inject]
+    private AnimatorModule _animatorModule = null!;
+
+    public float WeightLerp => _weightLerp;
+
+    public override void InitializeModule()
+    {
+    }
+
+    public void BeginIK(Transform? point)
+    {
+        _origin = point;
+        _isEnabled = true;
+    }
+
+    public void EndIK() => _isEnabled = false;
+
+    /// <summary>The pull a hand gets from its animated position in the bar point's space.</summary>
+    public float HandWeight(Vector3 offset, Vector3 local)
+    {
+        var fz = Fade(MathF.Max(offset.Z - local.Z, 0f));
+        var fx = Fade(MathF.Abs(offset.X - local.X));
+        var fy = Fade(MathF.Max(local.Y - offset.Y, 0f));
+        return fx * fz * _weightLerp * fy;
+    }
+
+    protected override void OnEnable() => _animatorModule.OnAnimatorIKAction += OnAnimatorIK;
+
+    protected override void OnDisable() => _animatorModule.OnAnimatorIKAction -= OnAnimatorIK;
+
+    /// <summary>One inverse-kinematics pass.</summary>
+    public void OnAnimatorIK(int layer)
+    {
+        if (!ZooIK.AdvanceBlend(ref _weightLerp, _isEnabled, _weightLerpDuration, ZooIK.StepTime(_animatorModule)) || _origin == null)
+        {
+            return;
+        }
+
+        Place(AvatarIKGoal.LeftHand, HumanBone.LeftHand, _leftOffset, _leftRotationOffset);
+        Place(AvatarIKGoal.RightHand, HumanBone.RightHand, _rightOffset, _rightRotationOffset);
+    }
+
+    private void Place(AvatarIKGoal goal, HumanBone bone, Vector3 offset, Vector3 rotationOffset)
+    {
+        var animator = _animatorModule.Animator;
+        var hand = animator.GetBoneTransform(bone);
+        if (hand == null || _origin == null)
+        {
+            return;
+        }
+
+        var p = _origin.TransformPoint(offset);
+        animator.SetIKPosition(goal, new Vector3(p.X, hand.Position.Y, p.Z));
+        animator.SetIKRotation(goal, _origin.Rotation * Quat.Euler(rotationOffset.X, rotationOffset.Y, rotationOffset.Z));
+        var weight = HandWeight(offset, _origin.InverseTransformPoint(hand.Position));
+        animator.SetIKPositionWeight(goal, weight);
+        animator.SetIKRotationWeight(goal, weight);
+    }
+
+    private float Fade(float x) => 1f - Math.Clamp((x - _distanceRange.X) / (_distanceRange.Y - _distanceRange.X), 0f, 1f);
+}
+
+/// <summary>Stretches one hand toward a target (the player's head, when a visitor reaches for an offered item).</summary>
+public sealed class HandIKModule : ActorModule
+{
+    public Vector3 _leftOffset;
+    public Vector3 _rightOffset;
+    public float _weightLerpDuration = 0.5f;
+    public float _weightMultiplier = 0.5f;
+    public float _weightLerp;
+
+    private bool _isEnabled;
+    private HumanBone _hand = HumanBone.RightHand;
+    private Transform? _target;
+
+    [Inject]
+    private AnimatorModule _animatorModule = null!;
+
+    public float WeightLerp => _weightLerp;
+
+    public override void InitializeModule()
+    {
+    }
+
+    public void BeginIK(Transform? target, HumanBone hand)
+    {
+        _target = target;
+        _hand = hand;
+        _isEnabled = true;
+    }
+
+    public void EndIK() => _isEnabled = false;
+
+    protected override void OnEnable() => _animatorModule.OnAnimatorIKAction += OnAnimatorIK;
+
+    protected override void OnDisable() => _animatorModule.OnAnimatorIKAction -= OnAnimatorIK;
+
+    public void OnAnimatorIK(int layer)
+    {
+        if (!ZooIK.AdvanceBlend(ref _weightLerp, _isEnabled, _weightLerpDuration, ZooIK.StepTime(_animatorModule)) || _target == null)
+        {
+            return;
+        }
+
+        var left = _hand == HumanBone.LeftHand;
+        var goal = left ? AvatarIKGoal.LeftHand : AvatarIKGoal.RightHand;
+        var offset = left ? _leftOffset : _rightOffset;
+        var animator = _animatorModule.Animator;
+        var bone = animator.GetBoneTransform(_hand);
+        if (bone == null)
+        {
+            return;
+        }
+
+        animator.SetIKPosition(goal, _target.Position + bone.TransformVector(offset));
+        animator.SetIKPositionWeight(goal, _weightMultiplier * _weightLerp);
+    }
+}
+
+/// <summary>Removes a character that has fallen through the ground.</summary>
+public sealed class DeactivateUndergroundModule : ActorModule
+{
+    public float _heightLessThan = -2f;
+
+    [Inject]
+    private AnimatorModule _animatorModule = null!;
+
+    [Inject]
+    private ActorZoo _actorZoo = null!;
+
+    public override void InitializeModule()
+    {
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_animatorModule.Root.Position.Y <= _heightLessThan)
+        {
+            _actorZoo.Despawn();
+        }
+    }
+}
+
+/// <summary>The hand modules' shared blend step.</summary>
+internal static class ZooIK
+{
+    public static float StepTime(AnimatorModule animator) =>
+        animator.Animator.UpdateMode == AnimatorUpdateMode.Normal ? animator.Time.DeltaTime : animator.Time.FixedDeltaTime;
+
+    /// <summary>Advances the blend; false when it lies below 0 and nothing is written this pass.</summary>
+    public static bool AdvanceBlend(ref float weight, bool enabled, float duration, float dt)
+    {
+        if (enabled && weight < 1f)
+        {
+            weight += dt / duration;
+        }
+        else if (!enabled && weight > 0f)
+        {
+            weight -= dt / duration;
+        }
+
+        if (weight < 0f)
+        {
+            return false;
+        }
+
+        weight = MathF.Min(weight, 1f);
+        return true;
+    }
+}
