@@ -55,16 +55,16 @@ public static class HumanRagdoll
         mixer.animator = rig.Animator;
         mixer.ragdollContainer = container.Transform;
         mixer.collidersToIgnore.Add(ownCapsule);
-        foreach (var spec in Bones)
+        foreach (var part in Bones)
         {
-            var anim = rig.Animator.GetBoneTransform(spec.Bone);
+            var anim = rig.Animator.GetBoneTransform(part.Bone);
             if (anim == null)
             {
-                Log.Error($"[HumanRagdoll] The rig of '{root.Name}' has no bone {spec.Bone}; its ragdoll stops there.");
+                Log.Error($"[HumanRagdoll] The rig of '{root.Name}' has no bone {part.Bone}; its ragdoll stops there.");
                 break;
             }
 
-            mixer.bones.Add(Body(scene, container.Transform, anim, spec, mixer, layer));
+            mixer.bones.Add(Body(scene, container.Transform, anim, part, mixer, layer));
         }
 
         mixer.states.Add(State(Walk, mixer.bones, _ => (0.3f, 1f), 1f));
@@ -89,55 +89,55 @@ public static class HumanRagdoll
         return index >= 0 && index < mixer.bones.Count ? mixer.bones[index].rigidbody : null;
     }
 
-    private static Bone Body(Scene scene, Transform container, Transform anim, Spec spec, PlivetMixer mixer, int layer)
+    private static Bone Body(Scene scene, Transform container, Transform anim, Spec part, PlivetMixer mixer, int layer)
     {
-        var obj = scene.CreateObject("Rag" + spec.Name, container);
+        var obj = scene.CreateObject("Rag" + part.Name, container);
         obj.Layer = layer;
         obj.Transform.SetPositionAndRotation(anim.Position, anim.Rotation);
         Collider collider;
-        if (spec.Shape == Shape.Box)
+        if (part.Shape == Shape.Box)
         {
             var box = obj.AddComponent<BoxCollider>();
-            box.Size = spec.Size;
-            box.Center = spec.Center;
+            box.Size = part.Size;
+            box.Center = part.Center;
             collider = box;
         }
         else
         {
             var capsule = obj.AddComponent<CapsuleCollider>();
             capsule.Direction = CapsuleDirection.Y;
-            capsule.Radius = spec.Size.X;
-            capsule.Height = spec.Size.Y;
-            capsule.Center = spec.Center;
+            capsule.Radius = part.Size.X;
+            capsule.Height = part.Size.Y;
+            capsule.Center = part.Center;
             collider = capsule;
         }
 
         var rb = obj.AddComponent<Rigidbody>();
-        rb.Mass = spec.Mass;
+        rb.Mass = part.Mass;
         rb.AngularDrag = 0.05f;
         var bone = new Bone
         {
-            name = spec.Name,
-            parentID = spec.Parent,
+            name = part.Name,
+            parentID = part.Parent,
             animTransform = anim,
             physTransform = obj.Transform,
             rigidbody = rb,
             collider = collider,
             colliders = new List<Collider> { collider },
         };
-        if (spec.Parent >= 0)
+        if (part.Parent >= 0)
         {
-            var parent = mixer.bones[spec.Parent];
+            var parent = mixer.bones[part.Parent];
             parent.childIDs.Add(mixer.bones.Count);
             var joint = obj.AddComponent<ConfigurableJoint>();
             joint.ConnectedBody = parent.rigidbody;
-            joint.Axis = spec.Region is Region.Arm or Region.Leg ? -Vector3.UnitY : Vector3.UnitY;
+            joint.Axis = part.Region is Region.Arm or Region.Leg ? -Vector3.UnitY : Vector3.UnitY;
             joint.SecondaryAxis = Vector3.UnitX;
             joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
-            joint.LowAngularXLimit = new SoftJointLimit(-spec.Twist);
-            joint.HighAngularXLimit = new SoftJointLimit(spec.Twist);
-            joint.AngularYLimit = new SoftJointLimit(spec.Swing);
-            joint.AngularZLimit = new SoftJointLimit(spec.Swing);
+            joint.LowAngularXLimit = new SoftJointLimit(-part.Twist);
+            joint.HighAngularXLimit = new SoftJointLimit(part.Twist);
+            joint.AngularYLimit = new SoftJointLimit(part.Swing);
+            joint.AngularZLimit = new SoftJointLimit(part.Swing);
             joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Limited;
             bone.joint = joint;
             bone.physStartLocalRotation = Quaternion.Normalize(Quaternion.Inverse(parent.physTransform.Rotation) * obj.Transform.Rotation);
