@@ -34,31 +34,17 @@ internal sealed class ActorsBench : IBenchmark
 
     private static double MeasureZoo(TextWriter output, int visitors, out double requestMicros, out double allocated)
     {
-        using var host = new HeadlessHost();
-        var input = InputSystem.Of(host.Host);
-        SceneCatalog.RegisterAll(host.Host.Scenes);
-        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
-        host.StepFrame();
-        var container = ((IContainerScope)host.Scene.Scope!).Container;
+        using var zoo = new ZooCrowd();
         var random = new Random(3);
-        var driver = host.Scene.CreateObject("Bench Walkers").AddComponent<Wanderers>();
+        var driver = zoo.Host.Scene.CreateObject("Bench Walkers").AddComponent<Wanderers>();
         for (var i = 0; i < visitors; i++)
         {
-            var start = RandomPoint(random);
-            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.SceneVisitor : ActorTemplates.SceneVisitorChild, host.Scene, null, start, Quaternion.Identity).GetComponent<ActorBase>()!;
-            actor.Spawn(null, i);
-            actor.ActorInstaller!.GetModule<ActorCullingModule>()!.SetForceVisible(true);
-            driver.Add(actor, random);
+            driver.Add(zoo.Spawn(RandomPoint(random), i), random);
         }
 
-        var frames = Steady.Measure(output, Frames, () =>
-        {
-            input.Update();
-            host.StepFrame();
-        });
+        var frames = zoo.MeasureFrames(output, Frames);
         allocated = frames.ThreadBytes;
-        var paths = PathfindingService.Of(host.Host)!;
+        var paths = PathfindingService.Of(zoo.Host.Host)!;
         var sw = new Stopwatch();
         var searches = new double[Steady.Samples(output, 400)];
         for (var i = 0; i < searches.Length; i++)

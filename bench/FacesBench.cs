@@ -32,21 +32,12 @@ internal sealed class FacesBench : IBenchmark
 
     private static double Measure(TextWriter output, bool faces, out double allocated)
     {
-        using var host = new HeadlessHost();
-        var input = InputSystem.Of(host.Host);
-        SceneCatalog.RegisterAll(host.Host.Scenes);
-        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
-        host.StepFrame();
-        var container = ((IContainerScope)host.Scene.Scope!).Container;
+        using var zoo = new ZooCrowd();
         var voice = ZooVoices.Babble("bench", 140f, 7, 8);
         for (var i = 0; i < Visitors; i++)
         {
-            var at = new Vector3(-9f + i, 0f, -3f - (i % 3));
-            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.SceneVisitor : ActorTemplates.SceneVisitorChild, host.Scene, null, at, Quaternion.Identity).GetComponent<ActorBase>()!;
-            actor.Spawn(null, i);
+            var actor = zoo.Spawn(new Vector3(-9f + i, 0f, -3f - (i % 3)), i);
             var installer = actor.ActorInstaller!;
-            installer.GetModule<ActorCullingModule>()!.SetForceVisible(true);
             if (!faces)
             {
                 foreach (var component in FaceParts(actor))
@@ -67,11 +58,7 @@ internal sealed class FacesBench : IBenchmark
             actor.SceneObject.AddComponent<JawFromVisemes>().Mouth = installer.GetModule<ActorMouthAnimator>()!;
         }
 
-        var frames = Steady.Measure(output, Frames, () =>
-        {
-            input.Update();
-            host.StepFrame();
-        });
+        var frames = zoo.MeasureFrames(output, Frames);
         allocated = frames.ThreadBytes;
         return frames.Median;
     }

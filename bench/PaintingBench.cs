@@ -29,17 +29,9 @@ internal sealed class PaintingBench : IBenchmark
 
     private static double Measure(TextWriter output, bool paint, out double allocated)
     {
-        using var host = new HeadlessHost();
-        var input = InputSystem.Of(host.Host);
-        SceneCatalog.RegisterAll(host.Host.Scenes);
-        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
-        host.StepFrame();
-        var container = ((IContainerScope)host.Scene.Scope!).Container;
-        var actor = container.InstantiateTemplate(ActorTemplates.SceneVisitor, host.Scene, null, new Vector3(0f, 0f, -3f), Quaternion.Identity).GetComponent<ActorBase>()!;
-        actor.Spawn(null, 0);
+        using var zoo = new ZooCrowd();
+        var actor = zoo.Spawn(new Vector3(0f, 0f, -3f), 0, mixLooks: false);
         var installer = actor.ActorInstaller!;
-        installer.GetModule<ActorCullingModule>()!.SetForceVisible(true);
         var layers = installer.GetModule<ActorPaintableContainerModule>()!;
         foreach (var layer in layers.Paintables!)
         {
@@ -53,18 +45,14 @@ internal sealed class PaintingBench : IBenchmark
         var frame = 0;
         if (paint)
         {
-            host.Host.AddHook(FramePhase.Tweens, 0, () =>
+            zoo.Host.Host.AddHook(FramePhase.Tweens, 0, () =>
             {
                 var t = frame++ * 0.05f;
                 brush.Draw(layers, chest.Position + new Vector3(MathF.Sin(t) * 0.1f, MathF.Cos(t) * 0.1f, 0.12f), 0.04f);
             }, "PaintingBench");
         }
 
-        var frames = Steady.Measure(output, Frames, () =>
-        {
-            input.Update();
-            host.StepFrame();
-        });
+        var frames = zoo.MeasureFrames(output, Frames);
         allocated = frames.ThreadBytes;
         return frames.Median;
     }

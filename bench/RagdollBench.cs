@@ -30,24 +30,14 @@ internal sealed class RagdollBench : IBenchmark
 
     private static double Measure(TextWriter output, bool ragdolls, out double allocated)
     {
-        using var host = new HeadlessHost();
-        var input = InputSystem.Of(host.Host);
-        SceneCatalog.RegisterAll(host.Host.Scenes);
-        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
-        host.StepFrame();
-        var container = ((IContainerScope)host.Scene.Scope!).Container;
+        using var zoo = new ZooCrowd();
         var actors = new List<ActorBase>();
         for (var i = 0; i < Visitors; i++)
         {
-            var at = new Vector3(-9.5f + i, 0f, -3f - (i % 3) * 1.2f);
-            var actor = container.InstantiateTemplate(i % 2 == 0 ? ActorTemplates.SceneVisitor : ActorTemplates.SceneVisitorChild, host.Scene, null, at, Quaternion.Identity).GetComponent<ActorBase>()!;
-            actor.Spawn(null, i);
-            actor.ActorInstaller!.GetModule<ActorCullingModule>()!.SetForceVisible(true);
-            actors.Add(actor);
+            actors.Add(zoo.Spawn(new Vector3(-9.5f + i, 0f, -3f - (i % 3) * 1.2f), i));
         }
 
-        host.StepFrame();
+        zoo.Host.StepFrame();
         foreach (var actor in actors)
         {
             var installer = actor.ActorInstaller!;
@@ -60,11 +50,7 @@ internal sealed class RagdollBench : IBenchmark
             }
         }
 
-        var frames = Steady.Measure(output, Frames, () =>
-        {
-            input.Update();
-            host.StepFrame();
-        });
+        var frames = zoo.MeasureFrames(output, Frames);
         allocated = frames.ThreadBytes;
         return frames.Median;
     }
