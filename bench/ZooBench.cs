@@ -77,21 +77,4 @@ internal sealed class ZooBench : IBenchmark
 
         public void Dispose() => Host.Dispose();
     }
-
-    /// <summary>Steps <paramref name="frames"/> frames with input, each timed in milliseconds.</summary>
-    internal static double[] TimeFrames(HeadlessHost host, InputSystem input, int frames)
-    {
-        var samples = new double[frames];
-        var sw = new System.Diagnostics.Stopwatch();
-        for (var f = 0; f < frames; f++)
-        {
-            sw.Restart();
-            input.Update();
-            host.StepFrame();
-            sw.Stop();
-            samples[f] = sw.Elapsed.TotalMilliseconds;
-        }
-
-        return samples;
-    }
 }

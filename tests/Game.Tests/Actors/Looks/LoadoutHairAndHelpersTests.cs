@@ -105,7 +105,7 @@ public sealed class LoadoutHairAndHelpersTests
             Assert.Equal(Color.Black, layerTexture.GetPixel(0, 0));
             Assert.Equal(Color.White, layerTexture.GetPixel(1, 0));
             Assert.Equal(Color.Red, hair.Color);
-            ActorAppearance.Reset(hair.GetComponent<ActorInstaller>()!);
+            container.ResetPaintables();
             Assert.Equal(Color.White, layerTexture.GetPixel(0, 0));
         }
 
