@@ -22,8 +22,12 @@ public static class ZooParticleTemplates
     public static Template KnockoutStars() => Burst("Knockout Stars", "KnockoutStars", new Color(1f, 0.88f, 0.2f), 10, 1.1f, 0.09f,
         speed: (0.15f, 0.35f), gravity: -0.03f, radius: 0.22f, space: ParticleSimulationSpace.Local);
 
+    /// <summary>A puff of little pink notes from the elephant's trunk tip, drifting up.</summary>
+    public static Template Notes() => Burst("Notes", "Notes", new Color(1f, 0.55f, 0.8f), 8, 1.2f, 0.07f,
+        speed: (0.3f, 0.7f), gravity: -0.05f, radius: 0.08f);
+
     /// <summary>Every particle template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Hit(), Poof(), KnockoutStars() };
+    public static IEnumerable<Template> All() => new[] { Hit(), Poof(), KnockoutStars(), Notes() };
 
     private static Template Burst(string name, string kind, Color color, int count, float lifetime, float size,
         (float Min, float Max)? speed = null, float gravity = 0.2f, float radius = 0.05f,

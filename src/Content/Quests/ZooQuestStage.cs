@@ -14,18 +14,18 @@ namespace Zoo.Content.Quests;
 
 /// <summary>
 /// The quest props of the zoo, placed on the zoo's layout. The player may only stand in its cage (leaving it is a
-/// death), so everything the first quest asks for is inside the cage: the lookout at the front bars on the side of
-/// the elephant's enclosure (the cage's +x side), the trough button on the wall beside it, and the hat socket of the
+/// death), so everything the first quest asks for is inside the cage: the lookout before the elephant's window in the
+/// cage's +x wall, the trough button on that wall beside the window, and the hat socket of the
 /// cage's test dummy when the scene gives one (else a scarecrow with a hat socket at the other front corner). The elephant's enclosure and its pool are areas on the elephant's own ground,
 /// with three pool balls as tracked agents. Areas are checked by the distance check system the builder hands in
 /// (one is added and bound when none is given); <see cref="MakePlayerAgent"/> lets the player's object count in them.
 /// </summary>
 public sealed class ZooQuestStage
 {
-    /// <summary>The lookout: the cage floor along the front bars at the +x wall, tall enough to count a climber on the bars.</summary>
-    public static readonly Vector3 LookoutCentre = new(ZooLayout.HalfWidth - 0.9f, ZooLayout.WallHeight * 0.5f, 1f);
+    /// <summary>The lookout: the cage floor before the elephant's window in the +x wall, tall enough to count a climber on the wall.</summary>
+    public static readonly Vector3 LookoutCentre = new(ZooLayout.HalfWidth - 0.9f, ZooLayout.WallHeight * 0.5f, ZooLayout.WindowCentreZ);
 
-    public static readonly Vector3 LookoutSize = new(1.6f, ZooLayout.WallHeight, 2f);
+    public static readonly Vector3 LookoutSize = new(1.6f, ZooLayout.WallHeight, ZooLayout.WindowWidth + 0.6f);
 
     /// <summary>The elephant's ground (its zone of the layout up to a little over an elephant's height).</summary>
     public static readonly Vector3 EnclosureCentre = new(ZooLayout.ElephantZoneBox.Center.X, 2f, ZooLayout.ElephantZoneBox.Center.Z);
@@ -38,10 +38,10 @@ public sealed class ZooQuestStage
     public static readonly Vector3 PoolSize = new(4f, 1.5f, 4f);
 
     /// <summary>
-    /// The trough button: on the inner face of the cage's +x wall beside the lookout, at the avatar's eye height, so a
+    /// The trough button: on the inner face of the cage's +x wall beside the window, at the avatar's eye height, so a
     /// player at the lookout who turns to the wall has it in front of the camera.
     /// </summary>
-    public static readonly Vector3 TroughButtonPosition = new(ZooLayout.HalfWidth - 0.04f, 1.1f, LookoutCentre.Z);
+    public static readonly Vector3 TroughButtonPosition = new(ZooLayout.HalfWidth - 0.04f, 1.1f, ZooLayout.WindowCentreZ - (ZooLayout.WindowWidth * 0.5f) - 0.25f);
 
     /// <summary>The scarecrow stands in the other front corner of the cage, facing the cage's middle.</summary>
     public static readonly Vector3 ScarecrowPosition = new(-ZooLayout.HalfWidth + 1.1f, 0f, 1.3f);

@@ -1,5 +1,4 @@
 using Quests;
-using Quests.StandIns;
 using Veltrane.Zoo;
 using Zoo.Engine;
 

@@ -7,7 +7,7 @@ namespace Zoo.Content.Rigs;
 
 /// <summary>
 /// The elephant: a four-legged skeleton about 2.6 m tall at the head, with a six-bone trunk chain ("Trunk1" at the
-/// face to "Trunk6" at the tip, "TrunkTip" beyond), flapping ears ("LeftEar", "RightEar"), a jaw, eyes and a tail.
+/// face to "Trunk6" at the tip, "TrunkTip" with its nose beyond), a trunk socket and a hat socket, flapping ears ("LeftEar", "RightEar"), a jaw, eyes and a tail.
 /// Its avatar maps the front legs to the humanoid arms and the back legs to the humanoid legs, so limb IK works.
 /// </summary>
 public static class ElephantRig
@@ -33,12 +33,13 @@ public static class ElephantRig
 
     public static Template Template() => new("ElephantRig", root => Build(root));
 
-    public static CharacterRig Build(SceneObject root, RuntimeAnimatorController? controller = null)
+    /// <summary>Builds the rig on <paramref name="root"/>; <paramref name="back"/> moves the body that far behind the root.</summary>
+    public static CharacterRig Build(SceneObject root, RuntimeAnimatorController? controller = null, float back = 0f)
     {
         var kit = new RigKit(root, RigKind.Elephant);
         var r = root.Transform;
         kit.Bone("Locomotion", r, Vector3.Zero);
-        var hips = kit.Bone("Hips", r, new Vector3(0f, 1.45f, -0.7f));
+        var hips = kit.Bone("Hips", r, new Vector3(0f, 1.45f, -0.7f - back));
         var spine = kit.Bone("Spine", hips, new Vector3(0f, 0.05f, 0.5f));
         var chest = kit.Bone("Chest", spine, new Vector3(0f, 0.05f, 0.55f));
         var neck = kit.Bone("Neck", chest, new Vector3(0f, 0.2f, 0.4f));
@@ -75,7 +76,8 @@ public static class ElephantRig
             offset = new Vector3(0f, -0.22f, 0f);
         }
 
-        kit.Bone("TrunkTip", parent, offset);
+        var tip = kit.Bone("TrunkTip", parent, offset);
+        kit.Part("TrunkNose", tip, PrimitiveShape.Sphere, new Vector3(0.13f, 0.07f, 0.13f), new Vector3(0f, 0.03f, 0f), Dark);
         var tail = kit.Bone("Tail1", hips, new Vector3(0f, 0.25f, -0.62f), new Vector3(25f, 0f, 0f));
         kit.Part("TailSkin1", tail, PrimitiveShape.Capsule, new Vector3(0.06f, 0.45f, 0.06f), new Vector3(0f, -0.2f, 0f), Skin);
         var tail2 = kit.Bone("Tail2", tail, new Vector3(0f, -0.42f, 0f));
@@ -83,6 +85,7 @@ public static class ElephantRig
         kit.Face(head, jaw, leftEye, rightEye, Face);
         kit.Socket("TrunkSocket", parent, new Vector3(0f, -0.2f, 0.05f));
         kit.Socket(SocketNames.Mouth, jaw, new Vector3(0f, 0f, 0.15f));
+        kit.Socket(SocketNames.Hat, head, new Vector3(0f, 0.42f, 0.02f));
         kit.Finish(controller ?? ElephantClips.Controller(), Avatar);
         return kit.Rig;
     }

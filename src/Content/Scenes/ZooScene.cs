@@ -9,7 +9,7 @@ namespace Zoo.Content.Scenes;
 /// <summary>
 /// The zoo: the player's cage, the enclosures and the player (see <see cref="ZooWorld"/>), the interaction core
 /// with the loose items in the cage, the cage shelf with the wearables and the test dummy, the visitors walking the
-/// path (see <see cref="ZooActors"/>), and the elephant's quest layer.
+/// path (see <see cref="ZooActors"/>), the elephant at its window, and its quest layer.
 /// </summary>
 public static class ZooScene
 {
@@ -23,7 +23,8 @@ public static class ZooScene
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
         DemoCharacter.Build(scene);
-        ZooSceneQuests.Add(scene, zoo, props, actors.Lifecycle);
+        var elephant = ZooElephant.Build(scene, zoo);
+        ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
         adjust?.Invoke(zoo);
         return zoo;
     }

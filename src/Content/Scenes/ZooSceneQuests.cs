@@ -2,6 +2,7 @@ using System.Numerics;
 using GeneralTools;
 using Quests;
 using Veltrane.VR;
+using Zoo.Content.Actors;
 using Zoo.Content.Props;
 using Zoo.Content.Quests;
 using Zoo.Engine;
@@ -12,9 +13,8 @@ namespace Zoo.Content.Scenes;
 
 /// <summary>
 /// The zoo's quest layer as one addition to the zoo scene (after the socket props, whose test dummy then wears the
-/// socket task's hat): the elephant's quests with their props, a HUD canvas of
-/// its own with the objective bar along the top edge and the elephant's speech bubble just below it (clear of the
-/// avatar in the middle of the view), a sandy patch on the lookout the first task sends the player to, a yellow ball
+/// socket task's hat) and the elephant, who speaks them in the label above its head: the elephant's quests with their
+/// props, a HUD canvas of its own with the objective bar along the top edge, a sandy patch on the lookout the first task sends the player to, a yellow ball
 /// over the target of each of the first quest's tasks while that task is in progress, and the player's distance-check
 /// agent of the player's kind.
 /// </summary>
@@ -23,36 +23,21 @@ public static class ZooSceneQuests
     /// <summary>The objective bar along the top edge, in reference pixels (1280x720).</summary>
     public static readonly Vector2 ObjectiveBarSize = new(900, 40);
 
-    /// <summary>The bubble's size and its gap to the top edge of the screen: it hangs just below the objective bar.</summary>
-    public static readonly Vector2 BubbleSize = new(760, 110);
-
-    public const float BubbleTopMargin = 58f;
-
-    /// <summary>The lookout's marker floats a little above the avatar's head, below where the HUD's bubble covers the view.</summary>
+    /// <summary>The lookout's marker floats a little above the avatar's head.</summary>
     public const float MarkerHeight = 1.9f;
 
-    public static ZooQuestLayer Add(Scene scene, ZooSceneInstaller zoo, ZooSocketProps.Parts props, IActorSpawnEvents? spawnEvents = null)
+    public static ZooQuestLayer Add(Scene scene, ZooSceneInstaller zoo, ZooSocketProps.Parts props, ZooElephant.Parts elephant, IActorSpawnEvents? spawnEvents = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(zoo);
         ArgumentNullException.ThrowIfNull(props);
+        ArgumentNullException.ThrowIfNull(elephant);
         var hud = SceneKit.AddCanvas(scene, "Quest HUD", 1);
-        var bubble = SceneKit.AddPanel(scene, "Speech bubble", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -BubbleTopMargin), BubbleSize,
-            new Color(1f, 0.98f, 0.9f, 0.95f), 26);
-        bubble.RaycastTarget = false;
-        var label = SceneKit.AddText(scene, "Text", bubble.Transform, string.Empty, 28, new Color(0.2f, 0.14f, 0.1f));
-        label.RectTransform.OffsetMin = new Vector2(24, 12);
-        label.RectTransform.OffsetMax = new Vector2(-24, -12);
 
-        // The test dummy in the cage takes the socket task's hat.
+        // The test dummy in the cage takes the socket task's hat; the elephant's label pops in and out with its briefings.
         var wearer = props.Dummy.HatSocket;
-        var layer = ZooQuestLayer.Build(scene, zoo, speechBubble: bubble.Transform, hatSocket: wearer,
+        var layer = ZooQuestLayer.Build(scene, zoo, speechBubble: elephant.SpeechLabel, hatSocket: wearer,
             hatWearer: props.Dummy.Root.Name.ToLowerInvariant(), distanceChecks: zoo.DistanceChecks, spawnEvents: spawnEvents);
-        var view = hud.SceneObject.AddComponent<ElephantSpeechBubbleView>();
-        view.Bubble = layer.Parts.Bubble;
-        view.Panel = bubble.SceneObject;
-        view.Label = label;
-        bubble.SceneObject.SetActive(false);
 
         // The top bar: the current objective, the quest's completion and the elephant's sleep countdown.
         var bar = SceneKit.AddPanel(scene, "Objective bar", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -8), ObjectiveBarSize,
@@ -66,7 +51,7 @@ public static class ZooSceneQuests
         objectiveLabel.Panel = bar.SceneObject;
         objectiveLabel.Text = string.Empty;
         var objectives = hud.SceneObject.AddComponent<QuestObjectiveListener>();
-        objectives.TextLabel = new ObjectiveSpeechSync(objectiveLabel, view.Bubble);
+        objectives.TextLabel = objectiveLabel;
         objectives.CompleteText = "Quest complete! The elephant has a present for you.";
         objectives.AvailableText = "The elephant is awake again.";
 

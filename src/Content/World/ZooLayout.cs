@@ -8,7 +8,8 @@ namespace Zoo.Content.World;
 
 /// <summary>
 /// The zoo's first real layout: the ground, the player's cage (the monkey zone) with climbable metal bars at the
-/// front, concrete walls and a roof edge, a climbing log inside, the elephant's enclosure, the toilet booth, the
+/// front, concrete walls and a roof edge, a climbing log inside, the elephant's enclosure against the cage's +x wall
+/// with a barred window between them, the toilet booth, the
 /// zone boxes; the loose items come with the interaction core. The player spawns in the middle of the cage facing the bars.
 /// </summary>
 public static class ZooLayout
@@ -32,7 +33,25 @@ public static class ZooLayout
         new Vector3(-HalfWidth - WallThickness - 0.3f, -2f, -0.6f),
         new Vector3(HalfWidth + WallThickness + 0.3f, WallHeight + 2.5f, Depth + WallThickness + 0.3f));
 
-    public static readonly Bounds ElephantZoneBox = Bounds.FromMinMax(new Vector3(10f, -2f, -2f), new Vector3(26f, 8f, 14f));
+    /// <summary>
+    /// The elephant's enclosure meets the cage's +x wall; its zone reaches a metre into the cage, where the elephant's
+    /// trunk comes through the window.
+    /// </summary>
+    public static readonly Bounds ElephantZoneBox = Bounds.FromMinMax(new Vector3(HalfWidth - 1f, -2f, -2f), new Vector3(21f, 8f, 14f));
+
+    /// <summary>The barred window in the cage's +x wall: from the floor up to <see cref="WindowHeight"/>, centred on this z.</summary>
+    public const float WindowCentreZ = 4f;
+
+    public const float WindowWidth = 2f;
+    public const float WindowHeight = 2.6f;
+
+    /// <summary>The window's bars stand this far apart, so the trunk passes between them and the animal does not.</summary>
+    public const float WindowBarSpacing = 0.4f;
+
+    /// <summary>Where the elephant stands, outside the window, facing into the cage (world -x).</summary>
+    public static readonly Vector3 ElephantSpot = new(HalfWidth + WallThickness + 0.75f, 0f, WindowCentreZ);
+
+    public static readonly Quaternion ElephantRotation = Quat.Euler(0f, -90f, 0f);
 
     /// <summary>The animal's toilet corner at the back right of the cage; visitors who climb in use it too.</summary>
     public static readonly Bounds ToiletBox = Bounds.FromMinMax(new Vector3(3.1f, -0.5f, 6.1f), new Vector3(HalfWidth, 2.5f, Depth));
@@ -85,7 +104,7 @@ public static class ZooLayout
         ZooKit.Block(scene, "Cage Floor", new Vector3(0f, 0.01f, Depth * 0.5f), new Vector3(2f * w, 0.02f, Depth), floor, PhysicsLayers.Ground, cage.Transform, collide: false);
         ZooKit.Block(scene, "Back Wall", new Vector3(0f, h * 0.5f, Depth + (t * 0.5f)), new Vector3((2f * w) + (2f * t), h, t), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
         ZooKit.Block(scene, "Left Wall", new Vector3(-w - (t * 0.5f), h * 0.5f, Depth * 0.5f), new Vector3(t, h, Depth), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
-        ZooKit.Block(scene, "Right Wall", new Vector3(w + (t * 0.5f), h * 0.5f, Depth * 0.5f), new Vector3(t, h, Depth), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
+        BuildWindowWall(scene, cage.Transform, walls, barGroup, concrete, metal);
 
         // The roof edge: a ledge along the top of the walls, and a bar frame over the front.
         var ledge = 0.5f;
@@ -121,6 +140,23 @@ public static class ZooLayout
         return cage;
     }
 
+    /// <summary>The +x wall with the elephant's window: the wall round the opening, and upright bars at its outer face.</summary>
+    private static void BuildWindowWall(Scene scene, Transform cage, Veltrane.Batcher.BatchGroup walls, Veltrane.Batcher.BatchGroup bars, Material concrete, Material metal)
+    {
+        var x = HalfWidth + (WallThickness * 0.5f);
+        var near = WindowCentreZ - (WindowWidth * 0.5f);
+        var far = WindowCentreZ + (WindowWidth * 0.5f);
+        ZooKit.Block(scene, "Right Wall Front", new Vector3(x, WallHeight * 0.5f, near * 0.5f), new Vector3(WallThickness, WallHeight, near), concrete, PhysicsLayers.Default, cage, group: walls);
+        ZooKit.Block(scene, "Right Wall Back", new Vector3(x, WallHeight * 0.5f, (far + Depth) * 0.5f), new Vector3(WallThickness, WallHeight, Depth - far), concrete, PhysicsLayers.Default, cage, group: walls);
+        ZooKit.Block(scene, "Right Wall Lintel", new Vector3(x, (WindowHeight + WallHeight) * 0.5f, WindowCentreZ), new Vector3(WallThickness, WallHeight - WindowHeight, WindowWidth), concrete, PhysicsLayers.Default, cage, group: walls);
+        var window = scene.CreateObject("Elephant Window", cage);
+        var barX = HalfWidth + WallThickness - BarThickness;
+        for (var z = near + WindowBarSpacing; z < far - 0.01f; z += WindowBarSpacing)
+        {
+            ZooKit.Bar(scene, "Window Bar", new Vector3(barX, 0f, z), new Vector3(barX, WindowHeight, z), BarThickness, metal, window.Transform, bars);
+        }
+    }
+
     /// <summary>The toilet in the cage: a seat against the back wall and a low screen on its open side.</summary>
     private static void BuildToilet(Scene scene, Transform parent, Material booth)
     {
@@ -129,20 +165,27 @@ public static class ZooLayout
         ZooKit.Block(scene, "Toilet Screen", new Vector3(ToiletBox.Min.X, 0.6f, 7.3f), new Vector3(0.06f, 1.2f, 1.4f), booth, PhysicsLayers.Default, toilet.Transform);
     }
 
+    /// <summary>The elephant's sandy ground against the cage's +x wall, fenced on its other sides.</summary>
     private static void BuildElephantEnclosure(Scene scene, Transform parent, Material fence, Material sand)
     {
         var enclosure = scene.CreateObject("Elephant Enclosure", parent);
-        var min = ElephantZoneBox.Min;
-        var max = ElephantZoneBox.Max;
-        var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Z + max.Z) * 0.5f);
-        var size = new Vector3(max.X - min.X - 1f, 0f, max.Z - min.Z - 1f);
+        var wall = HalfWidth + WallThickness;
+        var minZ = ElephantZoneBox.Min.Z + 0.5f;
+        var maxZ = ElephantZoneBox.Max.Z - 0.5f;
+        var maxX = ElephantZoneBox.Max.X - 0.5f;
+        var centre = new Vector3((wall + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f);
+        var size = new Vector3(maxX - wall, 0f, maxZ - minZ);
         ZooKit.Block(scene, "Sand", centre + new Vector3(0f, 0.01f, 0f), new Vector3(size.X, 0.02f, size.Z), sand, PhysicsLayers.Ground, enclosure.Transform, collide: false);
         const float height = 1.2f;
         var fences = ZooKit.StaticGroup(scene, "Fences (batched)", fence, enclosure.Transform);
-        ZooKit.Block(scene, "Fence Front", centre + new Vector3(0f, height * 0.5f, -size.Z * 0.5f), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
-        ZooKit.Block(scene, "Fence Back", centre + new Vector3(0f, height * 0.5f, size.Z * 0.5f), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
-        ZooKit.Block(scene, "Fence Left", centre + new Vector3(-size.X * 0.5f, height * 0.5f, 0f), new Vector3(0.2f, height, size.Z), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
-        ZooKit.Block(scene, "Fence Right", centre + new Vector3(size.X * 0.5f, height * 0.5f, 0f), new Vector3(0.2f, height, size.Z), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
+        ZooKit.Block(scene, "Fence Front", new Vector3(centre.X, height * 0.5f, minZ), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
+        ZooKit.Block(scene, "Fence Back", new Vector3(centre.X, height * 0.5f, maxZ), new Vector3(size.X, height, 0.2f), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
+        ZooKit.Block(scene, "Fence Right", new Vector3(maxX, height * 0.5f, centre.Z), new Vector3(0.2f, height, size.Z), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
+
+        // The cage's wall closes the enclosure from its front bars to its back wall; fences close the rest of that side.
+        ZooKit.Block(scene, "Fence Left Front", new Vector3(wall, height * 0.5f, minZ * 0.5f), new Vector3(0.2f, height, -minZ), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
+        var back = Depth + WallThickness;
+        ZooKit.Block(scene, "Fence Left Back", new Vector3(wall, height * 0.5f, (back + maxZ) * 0.5f), new Vector3(0.2f, height, maxZ - back), fence, PhysicsLayers.Default, enclosure.Transform, group: fences);
     }
 
     private static Zone ZoneBox(Scene scene, Transform parent, ZoneName name, Bounds box)

@@ -52,6 +52,7 @@ public static class ZooWorld
         PlayerTemplate.Build(player, root => AddFacade(root, controls, hud));
         // The player's installers fill its own object context; the scene sees its body.
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
+        zoo.Bind(player.GetComponent<Veltrane.Zoo.PlayerDamageController>()!);
 
         PlayerTemplate.AddCamera(player, Sky);
         zoo.Player = player;

@@ -1,12 +1,14 @@
+using Quests;
 using Zoo.Engine;
 
 namespace Veltrane.Actors;
 
 /// <summary>
 /// A character's state machine: the <see cref="StateBase"/> components of its tree by id, the current and the previous
-/// state, and <see cref="ChangeState"/>, the only way to switch. There is no transition table.
+/// state, and <see cref="ChangeState"/>, the only way to switch. There is no transition table. The quest layer
+/// drives it by state id through <see cref="IQuestStateMachine"/>.
 /// </summary>
-public class StateMachineModule : ActorModule
+public class StateMachineModule : ActorModule, IQuestStateMachine
 {
     /// <summary>Entered at initialisation when no state is current.</summary>
     public ActorStates _firstState = ActorStates.None;
@@ -141,6 +143,12 @@ public class StateMachineModule : ActorModule
             state.OnDestroyState();
         }
     }
+
+    bool IQuestStateMachine.IsState(int stateId) => _currentStateID == (ActorStates)stateId;
+
+    bool IQuestStateMachine.CanChangeTo(int stateId) => CanChangeTo((ActorStates)stateId);
+
+    void IQuestStateMachine.ChangeState(int stateId) => ChangeState((ActorStates)stateId);
 
     private static bool Contains(ActorStates[] ids, ActorStates id)
     {

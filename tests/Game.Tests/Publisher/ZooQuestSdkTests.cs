@@ -11,6 +11,8 @@ using Zoo.Engine;
 using Zoo.Engine.Input;
 using Zoo.Engine.UI;
 
+using Zoo.Game.Tests.Quests;
+
 namespace Zoo.Game.Tests.Publisher;
 
 public sealed class ZooQuestSdkTests
@@ -32,7 +34,9 @@ public sealed class ZooQuestSdkTests
             SceneObject player = null!;
             run.Host.Scenes.LoadScene("zoo", scene =>
             {
-                layer = ZooQuestLayer.Build(scene, ZooScenes.QuestBindings(scene));
+                var bindings = ZooScenes.QuestBindings(scene);
+                TestSpeech.Add(scene, bindings);
+                layer = ZooQuestLayer.Build(scene, bindings);
                 player = scene.CreateObject("Player");
                 ZooQuestStage.MakePlayerAgent(player);
             });
@@ -59,7 +63,7 @@ public sealed class ZooQuestSdkTests
     }
 
     [Fact]
-    public void In_the_zoo_scene_the_briefing_shows_at_the_top_of_the_hud_and_the_player_walking_to_the_lookout_completes_the_first_task()
+    public void In_the_zoo_scene_the_elephant_speaks_the_briefing_above_its_head_and_the_player_walking_to_the_lookout_completes_the_first_task()
     {
         using var run = new SdkRun();
         var input = InputSystem.Of(run.Host); // before the player's controls bind to the current input
@@ -83,15 +87,13 @@ public sealed class ZooQuestSdkTests
 
         Frames(20);
         var zoo = run.Host.Scenes.Active;
-        var view = zoo.FindObjectOfType<ElephantSpeechBubbleView>()!;
-        Assert.True(view.Panel!.ActiveSelf);
-        Assert.StartsWith("Hey, you!", view.ShownText, StringComparison.Ordinal);
-        var screen = UISystem.Of(run.Host).ScreenSize;
-        var bubble = view.Panel.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.True(bubble.YMin > screen.Y * 0.6f && bubble.YMax < screen.Y, $"{bubble} on {screen}"); // above the avatar, on screen
+        // The elephant speaks the briefing letter by letter in the label above its head.
+        var speech = zoo.FindObjectOfType<ElephantSpeakManager>()!;
+        Assert.True(speech.IsSpeaking);
+        Assert.StartsWith(speech.ShownText, "Hey, you! Yes, you in the cage!", StringComparison.Ordinal);
+        Assert.NotEmpty(speech.ShownText);
+        Assert.True(speech.textMesh!.Transform.Position.Y > speech.jawBone!.Position.Y, "the label hangs above the elephant's head");
         var objective = zoo.FindObjectOfType<UIQuestTextLabel>()!;
-        var bar = objective.Panel!.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.True(bar.YMin >= bubble.YMax, $"{bar} over {bubble}"); // the bubble hangs below the top bar
         Assert.Equal(zoo.FindObjectOfType<NewQuestSystem>()!.CurrentQuest!.ActiveTask!.TaskDescription, objective.Text);
 
         // The player's agent is the animal's: it rides on the avatar's head, not on the camera behind it.
@@ -112,19 +114,16 @@ public sealed class ZooQuestSdkTests
         var deaths = 0;
         zoo.FindObjectOfType<PlayerDamageController>()!.OnPostDeath += () => deaths++;
 
-        // From the spawn point (facing the bars) sidestep left to the lookout's column, then walk up to the bars.
-        input.Devices.SetKey(Key.A, true);
-        Assert.True(Frames(600, () => body.BodyPosition.X >= ZooQuestStage.LookoutCentre.X) >= 0, body.BodyPosition.ToString());
-        input.Devices.SetKey(Key.A, false);
+        // From the spawn point (facing the bars) sidestep left, to the elephant's window in the wall.
         Assert.False(task.IsCompleted);
         var praised = false;
-        input.Devices.SetKey(Key.W, true);
+        input.Devices.SetKey(Key.A, true);
         Assert.True(Frames(900, () =>
         {
-            praised |= ZooQuests.Praise.TaskReaction!.Texts.Contains(view.ShownText.Replace('\n', ' '));
-            return task.IsCompleted;
+            praised |= ZooQuests.Praise.TaskReaction!.Texts.Contains(speech.text);
+            return task.IsCompleted && praised;
         }) >= 0, body.BodyPosition.ToString());
-        input.Devices.SetKey(Key.W, false);
+        input.Devices.SetKey(Key.A, false);
         Assert.True(praised);
         Assert.Equal(0, deaths);
         Assert.IsType<TaskButton>(quest.ActiveTask);

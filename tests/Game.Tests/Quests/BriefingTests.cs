@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quests;
-using Quests.StandIns;
 using Veltrane.Zoo;
 using Zoo.Engine;
 
@@ -27,15 +26,15 @@ public sealed class BriefingTests
         }).Start();
 
         Assert.True(canvas.ActiveSelf);
-        Assert.Equal("Hello there!", world.Bubble.Text);
+        Assert.Equal("Hello there!", world.Speech.text);
         Assert.InRange(bubble.LocalScale.X, 0.01f, 0.9f); // popping in from zero: one frame of 0.25 s so far
         world.StepFrames(20);
         Assert.Equal(1f, bubble.LocalScale.X, 3);
-        Assert.StartsWith(world.Bubble.VisibleText, "Hello there!");
+        Assert.StartsWith(world.Speech.ShownText, "Hello there!");
 
         world.StepUntil(() => !world.Container.IsBriefing);
         Assert.Equal(new[] { "Hello there!", "I am the elephant.", "Walk over to me." }, world.Spoken);
-        Assert.Equal(ElephantSpeakManager.Mood.Scared, world.Bubble.Mood);
+        Assert.Equal(ElephantSpeakManager.Mood.Scared, world.Speech.currentMood);
         Assert.Equal(1f, bubble.LocalScale.X, 3);
         Assert.Same(world.System.CurrentQuest, world.Container.ActiveQuest);
     }
@@ -51,10 +50,10 @@ public sealed class BriefingTests
             w.AddTask<CountingTask>(w.AddQuest("Quiet"), description: "Press the button.");
         }).Start();
 
-        Assert.Equal(string.Empty, world.Bubble.Text);
+        Assert.Equal(string.Empty, world.Speech.ShownText);
         Assert.Equal(0f, bubble.LocalScale.X); // the empty page pops in and straight out
         world.StepUntil(() => world.Spoken.Count > 0);
-        Assert.Equal("Press the button.", world.Bubble.Text);
+        Assert.Equal("Press the button.", world.Speech.text);
         world.StepUntil(() => !world.Container.IsBriefing);
         Assert.Equal(new[] { "Press the button." }, world.Spoken);
     }
@@ -103,20 +102,20 @@ public sealed class BriefingTests
     }
 
     [Fact]
-    public void A_new_phrase_replaces_the_one_being_spoken_and_a_blank_phrase_clears_the_bubble()
+    public void A_new_phrase_replaces_the_one_being_spoken_and_a_blank_phrase_empties_the_label()
     {
         using var world = QuestWorld.Build(_ => { }).Start();
         var owner = world.Scene.CreateObject("speaker").AddComponent<CountingTask>();
-        var first = owner.StartRoutine(world.Bubble.SpeakPhraseCoroutine("First words", ElephantSpeakManager.Mood.Happy));
+        var first = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("First words", ElephantSpeakManager.Mood.Happy));
         world.StepFrames(3);
-        var second = owner.StartRoutine(world.Bubble.SpeakPhraseCoroutine("Second", ElephantSpeakManager.Mood.Angry));
+        var second = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("Second", ElephantSpeakManager.Mood.Angry));
         world.StepFrame();
         Assert.False(first.IsRunning);
         Assert.True(second.IsRunning);
-        Assert.Equal("Second", world.Bubble.Text);
+        Assert.Equal("Second", world.Speech.text);
 
-        var blank = owner.StartRoutine(world.Bubble.SpeakPhraseCoroutine("   ", ElephantSpeakManager.Mood.Sad));
+        var blank = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("   ", ElephantSpeakManager.Mood.Sad));
         Assert.False(blank.IsRunning);
-        Assert.Equal(string.Empty, world.Bubble.Text);
+        Assert.Equal(string.Empty, world.Speech.ShownText);
     }
 }

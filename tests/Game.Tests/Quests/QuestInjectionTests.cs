@@ -76,6 +76,7 @@ public sealed class QuestInjectionTests
             bindings.BindNull<IQuestGrabber>(NoNeighbour.Instance, "no hand in this scene");
             bindings.BindNull<ITaskTargeter>(NoNeighbour.Instance, "no guide in this scene");
             bindings.BindNull<IActorSpawnEvents>(NoNeighbour.Instance, "no characters in this scene");
+            TestSpeech.Add(scene, bindings);
             services = QuestSystemSetup.Create(scene, bindings).Services;
             var container = scene.CreateObject("Elephant quests").AddComponent<QuestContainer>();
             var quest = new Quest { Name = "Hit it" };

@@ -1,6 +1,5 @@
 using GeneralTools;
 using Quests;
-using Quests.StandIns;
 using Veltrane.Zoo;
 using Zoo.Engine;
 
@@ -116,7 +115,7 @@ public sealed class QuestTaskTests
         task.OnTaskCompleted += _ => journal.Add("ended");
 
         task.Count();
-        Assert.Equal("Well done!", world.Bubble.Text);
+        Assert.Equal("Well done!", world.Speech.text);
         world.StepUntil(() => journal.Count > 0);
         Assert.Equal(new[] { "OnComplete", "give 7", "event award" }, journal);
         Assert.True(shownAtEnd.ActiveSelf);
@@ -168,7 +167,7 @@ public sealed class QuestTaskTests
         world.StepUntil(() => world.Spoken.Count == 2);
 
         Assert.Equal(new[] { "That is not it.", "Bring me a banana" }, world.Spoken);
-        Assert.Equal(ElephantSpeakManager.Mood.Sad, world.Bubble.Mood);
+        Assert.Equal(ElephantSpeakManager.Mood.Sad, world.Speech.currentMood);
         Assert.Equal(idleAllowed ? new[] { QuestTask.IdleStateId } : Array.Empty<int>(), world.Elephant.Changes);
         world.StepFrames(300);
         Assert.True(task.IsInProgress);

@@ -31,7 +31,7 @@ internal sealed class QuestWorld : IDisposable
 
     public QuestTimerService Timer { get; private set; } = null!;
 
-    public ElephantSpeechBubble Bubble { get; private set; } = null!;
+    public ElephantSpeakManager Speech { get; private set; } = null!;
 
     public TaskEventCollector Hub { get; private set; } = null!;
 
@@ -86,14 +86,7 @@ internal sealed class QuestWorld : IDisposable
             bindings.BindNull<IActorSpawnEvents>(NoNeighbour.Instance, "no characters in a quest test");
             world.System = parts.System;
             world.Timer = parts.Timer;
-            world.Bubble = parts.Bubble;
-            world.Bubble.TextChanged += t =>
-            {
-                if (t.Length > 0)
-                {
-                    world.Spoken.Add(t);
-                }
-            };
+            world.Speech = TestSpeech.Add(scene, bindings, world.Spoken.Add);
             world.Container = scene.CreateObject("Elephant quests").AddComponent<QuestContainer>();
             world.Hook();
             author(world);

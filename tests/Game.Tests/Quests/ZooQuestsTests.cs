@@ -19,9 +19,10 @@ public sealed class ZooQuestsTests
             {
                 // The publisher SDK's adapters are the defaults; these tests keep clear of its run-wide state.
                 var bindings = ZooScenes.QuestBindings(scene);
+                Speech = TestSpeech.Add(scene, bindings);
                 var layer = ZooQuestLayer.Build(scene, bindings, speechBubble: scene.CreateObject("Speech bubble").Transform,
                     levelReporter: Reporter, remoteSettings: new FakeRemoteSettings { QuestOverrides = overrides });
-                (Services, Stage, Container, Bubble) = (layer.Services, layer.Stage, layer.Container, layer.Parts.Bubble);
+                (Services, Stage, Container) = (layer.Services, layer.Stage, layer.Container);
                 bindings.Override<IQuestClock>(Clock);
                 Player = scene.CreateObject("Player");
                 ZooQuestStage.MakePlayerAgent(Player);
@@ -44,7 +45,7 @@ public sealed class ZooQuestsTests
 
         public NewQuestSystem System => Services.QuestSystem!;
 
-        public ElephantSpeechBubble Bubble { get; private set; } = null!;
+        public ElephantSpeakManager Speech { get; private set; } = null!;
 
         public void Dispose() => Headless.Dispose();
     }
@@ -70,14 +71,14 @@ public sealed class ZooQuestsTests
         zoo.Headless.StepFrame();
         var quest = zoo.System.CurrentQuest!;
         Assert.Equal(ZooQuests.FirstQuest, quest.Name);
-        Assert.Equal("Hey, you! Yes, you in the cage!", zoo.Bubble.Text);
+        Assert.Equal("Hey, you! Yes, you in the cage!", zoo.Speech.text);
         Assert.True(quest.Cooldown);
 
         zoo.Headless.StepFrames(30);
         Assert.IsType<TaskMoveToSomeArea>(quest.ActiveTask);
         zoo.Player.Transform.Position = new Vector3(ZooQuestStage.LookoutCentre.X, 1f, ZooQuestStage.LookoutCentre.Z);
         Assert.True(zoo.Headless.StepUntil(() => quest.ActiveTask is TaskButton, 600) >= 0);
-        Assert.Contains(zoo.Bubble.Text, ZooQuests.Praise.TaskReaction!.Texts);
+        Assert.Contains(zoo.Speech.text, ZooQuests.Praise.TaskReaction!.Texts);
 
         zoo.Stage.TroughButton.Press();
         Assert.True(zoo.Headless.StepUntil(() => quest.ActiveTask is TaskSocket, 600) >= 0);

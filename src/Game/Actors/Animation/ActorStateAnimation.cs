@@ -15,6 +15,9 @@ public abstract class ActorStateAnimation : ActorStateAnimationBase
     /// <summary>The voice-line prompt; blank for none.</summary>
     public abstract string voicelineID { get; }
 
+    /// <summary>The state blended back to at the end (the characters' locomotion blend).</summary>
+    protected virtual int ReturnState => ActorAnimatorFields.States.STRAFE;
+
     public override IEnumerator StepByStep(
         AnimatorModule animatorModule,
         AudioManager? audioManager,
@@ -47,7 +50,7 @@ public abstract class ActorStateAnimation : ActorStateAnimationBase
             yield return null;
         }
 
-        animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.STRAFE, crossfade);
+        animatorModule.CrossFadeInFixedTime(ReturnState, crossfade);
         onStateEnd?.Invoke(state);
     }
 }

@@ -1,12 +1,11 @@
 using System.Collections;
-using Quests.StandIns;
 
 namespace Quests;
 
 /// <summary>
 /// The elephant's speech as quests use it. <see cref="SpeakPhraseCoroutine"/> returns a step-wise routine that
-/// callers run nested in their own routine and wait on: it stops whatever the elephant was saying and clears the
-/// bubble text; a null, empty or blank phrase ends at once; otherwise it shows and speaks the phrase and ends
+/// callers run nested in their own routine and wait on: it stops whatever the elephant was saying and empties
+/// its label; a null, empty or blank phrase ends at once; otherwise it shows and speaks the phrase and ends
 /// one second after the speech has finished.
 /// </summary>
 public interface IElephantSpeech

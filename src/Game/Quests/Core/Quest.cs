@@ -1,5 +1,4 @@
 using GeneralTools;
-using Quests.StandIns;
 using Zoo.Engine;
 
 namespace Quests;

@@ -7,10 +7,10 @@ namespace Quests;
 /// <summary>
 /// Puts the quest layer's scene services into a scene and binds them through the scene's installer: an object
 /// "QuestServices" with the services, the task event hub and the pickup listener hub, an object "QuestSystem" with
-/// the quest manager and the cooldown timer, the elephant's speech bubble, and the remote quest repository, which
-/// the container creates and initialises when it starts, before any quest restores. The neighbours (clock, level
-/// reports, remote settings, area notifications, grabber, guide, spawns) are the scene's to bind. Quest containers
-/// are added by the scene's content.
+/// the quest manager and the cooldown timer, and the remote quest repository, which the container creates and
+/// initialises when it starts, before any quest restores. The neighbours (the elephant's speech and state machine,
+/// clock, level reports, remote settings, area notifications, grabber, guide, spawns) are the scene's to bind.
+/// Quest containers are added by the scene's content.
 /// </summary>
 public static class QuestSystemSetup
 {
@@ -23,17 +23,13 @@ public static class QuestSystemSetup
         var hub = bindings.Bind(servicesObject.AddComponent<TaskEventCollector>());
         var pickups = bindings.Bind(servicesObject.AddComponent<PickupListenerService>());
 
-        var bubble = scene.CreateObject("ElephantSpeechBubble", parent).AddComponent<ElephantSpeechBubble>();
-        bindings.Bind<IElephantSpeech>(bubble);
-        bindings.Bind(bubble);
-
         var systemObject = scene.CreateObject("QuestSystem", parent);
         var system = bindings.Bind(systemObject.AddComponent<NewQuestSystem>());
         var timer = bindings.Bind(systemObject.AddComponent<QuestTimerService>());
         system.QuestTimerService = timer;
         timer.NewQuestSystem = system;
         bindings.BindMethod(c => new QuestRemoteRepository(c.Resolve<IRemoteQuestSettings>()));
-        return new QuestSystemParts(services, system, timer, bubble, hub, pickups);
+        return new QuestSystemParts(services, system, timer, hub, pickups);
     }
 }
 
@@ -42,6 +38,5 @@ public sealed record QuestSystemParts(
     QuestSceneServices Services,
     NewQuestSystem System,
     QuestTimerService Timer,
-    ElephantSpeechBubble Bubble,
     TaskEventCollector TaskEvents,
     PickupListenerService PickupListener);

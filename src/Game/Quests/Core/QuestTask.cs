@@ -1,5 +1,4 @@
 using System.Collections;
-using Quests.StandIns;
 using Veltrane.VR;
 using Veltrane.Actors;
 using Veltrane.Zoo;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Quests;
-using Quests.StandIns;
 using Zoo.Engine;
 
 namespace Veltrane.Zoo;
