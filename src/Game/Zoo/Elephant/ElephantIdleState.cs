@@ -121,7 +121,9 @@ public class ElephantIdleState : StateBase
         if (_isPackPlaying && IsBusy)
         {
             _animationPack?.ForceInterrupt(true);
-            _animatorModule.CrossFadeInFixedTime(ElephantFields.States.IDLE, 0.2f, false, -1);
+
+            // Also while the blend into an animation has only begun (the idle state is then the one being left).
+            _animatorModule.CrossFadeInFixedTime(ElephantFields.States.IDLE, 0.2f, true, -1);
             _isPackPlaying = false;
         }
     }
