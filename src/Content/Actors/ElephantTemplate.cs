@@ -32,7 +32,7 @@ public static class ElephantTemplate
     public static readonly int[] TrunkNotes = { 0, 2, 4, 5, 7, 9 };
 
     /// <summary>The speech label's height above the root.</summary>
-    public const float LabelHeight = 3.15f;
+    public const float LabelHeight = 2.75f;
 
     /// <summary>The trunk socket takes whatever the player holds out to it.</summary>
     public static readonly SocketCategory[] TrunkCategories =
@@ -228,7 +228,7 @@ public static class ElephantTemplate
     {
         var point = rig.GetSocket("TrunkSocket")!;
         var detector = point.SceneObject.AddComponent<SphereCollider>();
-        detector.Radius = 0.45f;
+        detector.Radius = 0.75f;
         detector.IsTrigger = true;
         var socket = point.SceneObject.AddComponent<Socket>();
         socket._detectorArea = detector;
