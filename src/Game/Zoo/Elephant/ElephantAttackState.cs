@@ -67,7 +67,7 @@ public class ElephantAttackState : StateBase
     private QuestTimerService _questTimerService = null!;
 
     private RagdollHitReciever? _hitSource;
-    private bool _eventSubscribed;
+    private AnimationEventListener? _events;
 
     public override ActorStates StateID => ActorStates.ActorFight;
 
@@ -132,7 +132,7 @@ public class ElephantAttackState : StateBase
 
             _audioManager?.PlaySound(_attackSound, PlayerHead);
             var state = _attackAnimatorStates.Length > 0 ? _attackAnimatorStates[GameRandom.Range(0, _attackAnimatorStates.Length)] : ElephantFields.States.ATTACK1;
-            Subscribe();
+            Events.Listen(_animatorModule);
             _animatorModule.CrossFadeInFixedTime(state, 0.2f, false, -1);
             yield return Wait.Seconds(_animatorModule.GetStateDuration(state, 0.2f));
             _lastAttackTime = Time.Time;
@@ -171,7 +171,7 @@ public class ElephantAttackState : StateBase
             return;
         }
 
-        Unsubscribe();
+        Events.Stop();
         if (FlatDistanceToPlayer() <= _attackDistance)
         {
             _wasHitOrForget = true;
@@ -185,7 +185,7 @@ public class ElephantAttackState : StateBase
 
     public override void OnEndState()
     {
-        Unsubscribe();
+        Events.Stop();
         _emotionsModule.ChangeEmotion(FaceBlendshapes.None, 0f, 2f);
     }
 
@@ -195,21 +195,5 @@ public class ElephantAttackState : StateBase
         return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
     }
 
-    private void Subscribe()
-    {
-        if (!_eventSubscribed)
-        {
-            _eventSubscribed = true;
-            _animatorModule.OnAnimationEventAction += OnAnimationEventAction;
-        }
-    }
-
-    private void Unsubscribe()
-    {
-        if (_eventSubscribed)
-        {
-            _eventSubscribed = false;
-            _animatorModule.OnAnimationEventAction -= OnAnimationEventAction;
-        }
-    }
+    private AnimationEventListener Events => _events ??= new AnimationEventListener(OnAnimationEventAction);
 }

@@ -4,6 +4,7 @@ using Quests;
 using Veltrane.Actors;
 using Veltrane.VR;
 using Veltrane.Zoo;
+using Veltrane.Zoo.Actors;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
@@ -35,7 +36,7 @@ public class ElephantGiveItem : StateBase
     [Inject]
     private ActorBase _actor = null!;
 
-    private bool _eventSubscribed;
+    private AnimationEventListener? _events;
     private bool _listening;
 
     public override ActorStates StateID => ActorStates.GivePickup;
@@ -77,7 +78,7 @@ public class ElephantGiveItem : StateBase
 
     public override IEnumerator StepByStep()
     {
-        Subscribe();
+        Events.Listen(_animatorModule);
         _animatorModule.CrossFadeInFixedTime(ElephantFields.States.TAKE_STUFF, 0.2f, false, -1);
         yield return Wait.Seconds(_animatorModule.GetStateDuration(ElephantFields.States.TAKE_STUFF, 0.2f));
         if (_award != null)
@@ -96,7 +97,7 @@ public class ElephantGiveItem : StateBase
             return;
         }
 
-        Unsubscribe();
+        Events.Stop();
         var trunk = _bodyReferencesModule.LeftHandSocket;
         if (_award?.PickupType is not { } kind || _pickupPooling == null || trunk == null)
         {
@@ -124,26 +125,10 @@ public class ElephantGiveItem : StateBase
 
     public override void OnEndState()
     {
-        Unsubscribe();
+        Events.Stop();
         _actor.SetTemp(ActorTempValues.CanEnterAttackState, true);
         _actor.SetTemp(ActorTempValues.CanEnterIdle, true);
     }
 
-    private void Subscribe()
-    {
-        if (!_eventSubscribed)
-        {
-            _eventSubscribed = true;
-            _animatorModule.OnAnimationEventAction += OnAnimationEventAction;
-        }
-    }
-
-    private void Unsubscribe()
-    {
-        if (_eventSubscribed)
-        {
-            _eventSubscribed = false;
-            _animatorModule.OnAnimationEventAction -= OnAnimationEventAction;
-        }
-    }
+    private AnimationEventListener Events => _events ??= new AnimationEventListener(OnAnimationEventAction);
 }

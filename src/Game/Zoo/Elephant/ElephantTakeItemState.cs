@@ -23,7 +23,7 @@ public class ElephantTakeItemState : StateBase
     private bool _unattachedByState;
     private SocketBase? _attachedSocket;
     private SocketBase? _unattachedSocket;
-    private bool _eventSubscribed;
+    private AnimationEventListener? _events;
 
     [Inject]
     private BodyReferencesModule _bodyReferencesModule = null!;
@@ -115,7 +115,7 @@ public class ElephantTakeItemState : StateBase
     public override IEnumerator StepByStep()
     {
         _wasTaken = false;
-        Subscribe();
+        Events.Listen(_animatorModule);
         _animatorModule.CrossFadeInFixedTime(ElephantFields.States.TAKE_STUFF, 0.2f, false, -1);
         yield return Wait.Seconds(DecisionDelay);
 
@@ -142,7 +142,7 @@ public class ElephantTakeItemState : StateBase
             return;
         }
 
-        Unsubscribe();
+        Events.Stop();
         _attention.OnlyPlayer = true;
         _wasTaken = true;
         var item = _socketable;
@@ -195,7 +195,7 @@ public class ElephantTakeItemState : StateBase
 
         _socketable = null;
         _unattachedByState = false;
-        Unsubscribe();
+        Events.Stop();
         _animatorModule.CrossFadeInFixedTime(ElephantFields.States.IDLE, 0.2f, false, -1);
     }
 
@@ -222,21 +222,5 @@ public class ElephantTakeItemState : StateBase
         return false;
     }
 
-    private void Subscribe()
-    {
-        if (!_eventSubscribed)
-        {
-            _eventSubscribed = true;
-            _animatorModule.OnAnimationEventAction += OnAnimationEventAction;
-        }
-    }
-
-    private void Unsubscribe()
-    {
-        if (_eventSubscribed)
-        {
-            _eventSubscribed = false;
-            _animatorModule.OnAnimationEventAction -= OnAnimationEventAction;
-        }
-    }
+    private AnimationEventListener Events => _events ??= new AnimationEventListener(OnAnimationEventAction);
 }
