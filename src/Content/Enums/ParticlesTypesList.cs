@@ -20,5 +20,6 @@ internal static class ParticlesTypesList
         .Add("Heal")
         .Add("Poof")
         .Add("Paint")
-        .Add("Teeth");
+        .Add("Teeth")
+        .Add("Crumbs");
 }

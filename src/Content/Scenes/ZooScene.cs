@@ -9,7 +9,7 @@ namespace Zoo.Content.Scenes;
 /// <summary>
 /// The zoo: the player's cage, the enclosures and the player (see <see cref="ZooWorld"/>), the interaction core
 /// with the loose items in the cage, the cage shelf with the wearables and the test dummy, the visitors walking the
-/// path (see <see cref="ZooActors"/>), and the elephant's quest layer.
+/// path (see <see cref="ZooActors"/>), the three little monkeys in the cage, and the elephant's quest layer.
 /// </summary>
 public static class ZooScene
 {
@@ -23,6 +23,7 @@ public static class ZooScene
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
         DemoCharacter.Build(scene);
+        LittleMonkeys.Place(scene);
         ZooSceneQuests.Add(scene, zoo, props, actors.Lifecycle);
         adjust?.Invoke(zoo);
         return zoo;
