@@ -91,7 +91,7 @@ public static class LittleMonkeys
         references._leftEyeTransform = rig.LeftEye;
         references._rightEyeTransform = rig.RightEye;
         references._jawTransform = rig.Jaw;
-        references._rightHandSocket = HandSocket(rig, SocketNames.RightHand, detectorRadius: 0.55f);
+        references._rightHandSocket = HandSocket(rig, SocketNames.RightHand, detectorRadius: 0.6f);
         references._leftHandSocket = HandSocket(rig, SocketNames.LeftHand, detectorRadius: 0f);
         references._mouthSocket = MouthSocket(root, rig);
         references._bodyHitReciever = BodyHits(root);

@@ -45,15 +45,15 @@ public static class LittleMonkeyClips
         Add(Sit("LM_HAPPY_LOOP", 1f, true).Bounce(1f, 0.03f).Arms(-150f, -20f, 12f, 1f));
         Add(Sit("LM_SIT_CRY_LOOP", 2f, true).Hunch(35f).Arms(-120f, -110f, 6f, 2f).Sob(2f));
         Add(Sit("LM_SIT_FEAR", 1.2f, true).Hunch(45f).Arms(-140f, -120f, 4f, 1.2f).Shiver(1.2f));
-        Add(Sit("LM_SIT_GET_FOOD_START", 0.8f, false).ReachRight((0f, -30f), (0.8f, -95f)));
-        Add(Sit("LM_SIT_GET_FOOD_LOOP", 1.2f, true).ReachRight((0f, -95f), (0.6f, -100f), (1.2f, -95f)));
-        Add(Sit("LM_SIT_GET_FOOD_TAKE", 0.6f, false).ReachRight((0f, -95f), (0.6f, -40f)));
+        Add(Sit("LM_SIT_GET_FOOD_START", 0.8f, false).ReachRight((0f, -30f), (0.8f, -140f)));
+        Add(Sit("LM_SIT_GET_FOOD_LOOP", 1.2f, true).ReachRight((0f, -140f), (0.6f, -148f), (1.2f, -140f)));
+        Add(Sit("LM_SIT_GET_FOOD_TAKE", 0.6f, false).ReachRight((0f, -140f), (0.6f, -40f)));
         Add(Sit("LM_SIT_GET_FOOD_EAT_LOPP", 1.6f, false).ToMouth(1.6f).Event(0.55f, nameof(AnimatorModule.OnAnimationEvent), E.EAT));
         Add(Sit("LM_SIT_HOLD_CAGE_IDLE", 2f, true).HoldBars(-95f).Breathe(2f));
         Add(Sit("LM_SIT_HOLD_CAGE_IDLE_LONG", 4f, false).HoldBars(-95f).Breathe(4f).Look(4f, 20f));
         Add(Sit("LM_SIT_HOLD_CAGE_TURN90LEFT", 1f, false).HoldBars(-95f).Turn(1f, -90f));
         Add(Sit("LM_SIT_HOLD_CAGE_TURN90RIGHT", 1f, false).HoldBars(-95f).Turn(1f, 90f));
-        Add(Sit("LM_SIT_HOLD_CAGE_WANT_TO_EAT", 3f, false).ReachRight((0f, -40f), (0.5f, -95f), (2.5f, -95f), (3f, -40f))
+        Add(Sit("LM_SIT_HOLD_CAGE_WANT_TO_EAT", 3f, false).ReachRight((0f, -40f), (0.5f, -140f), (2.5f, -140f), (3f, -40f))
             .Event(0.4f, nameof(AnimatorModule.OnAnimationEvent), E.ENABLE_TAKE_ITEM)
             .Event(2.7f, nameof(AnimatorModule.OnAnimationEvent), E.DISABLE_TAKE_ITEM));
         Add(Sit("LM_SIT_HOLD_RAGE", 1.6f, false).HoldBars(-110f).Rage(1.6f)

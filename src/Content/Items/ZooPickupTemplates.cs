@@ -121,7 +121,7 @@ public static class ZooPickupTemplates
         socketable._pickup = pickup;
 
         // Food held close to a hand that takes it goes into that hand (a monkey takes fruit offered to it).
-        socketable._autoAttachDistance = category == SocketCategory.Food ? 0.35f : 0f;
+        socketable._autoAttachDistance = category == SocketCategory.Food ? 0.5f : 0f;
         var item = root.AddComponent<PickupPoolingItem>();
         item._itemType = pickup.pickupType;
         item._pickup = pickup;

@@ -36,6 +36,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
     private bool _subscribed;
     private bool _registered;
     private bool _warnedNoEatEvent;
+    private SocketBase? _openHand;
     private readonly int[] _one = new int[1];
 
     [Inject]
@@ -114,6 +115,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
 
         _emotions?.ChangeEmotion(FaceBlendshapes.None, 1f, 1f);
         _timer = 0f;
+        UnsubscribeHand();
         if (_bodyReferences.RightHandSocket is { } hand)
         {
             hand.CanAttach = false;
@@ -155,6 +157,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
         _takeItemEnabled = false;
         _animatorModule.CrossFadeInFixedTime(LittleMonkeyFields.States.LM_SIT_GET_FOOD_LOOP, 0.5f);
         hand.CanAttach = true;
+        SubscribeHand(hand);
         _timer = 0f;
 
         // The open hand waits while the player keeps offering; 2 s without an offer and it gives up.
@@ -177,6 +180,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
         }
 
         hand.CanAttach = false;
+        UnsubscribeHand();
         var take = LittleMonkeyFields.States.LM_SIT_GET_FOOD_TAKE;
         _animatorModule.CrossFadeInFixedTime(take, 0.2f);
         var item = hand.GetFirst();
@@ -314,6 +318,42 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
         {
             _nearestToPlayerActor.UnegisterActor(_actor);
             _registered = false;
+        }
+    }
+
+    private void SubscribeHand(SocketBase hand)
+    {
+        UnsubscribeHand();
+        _openHand = hand;
+        hand.Attached += OnHandTook;
+    }
+
+    private void UnsubscribeHand()
+    {
+        if (_openHand != null)
+        {
+            _openHand.Attached -= OnHandTook;
+            _openHand = null;
+        }
+    }
+
+    // The monkey takes the item out of the player's hand: the player's grip lets go of it.
+    private void OnHandTook(Socketable item, bool force)
+    {
+        var pickup = item.Pickup;
+        if (pickup == null)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(_handsGrabber.GrabbedGripRight?.Pickup, pickup))
+        {
+            _handsGrabber.Drop(HandType.Right);
+        }
+
+        if (ReferenceEquals(_handsGrabber.GrabbedGripLeft?.Pickup, pickup))
+        {
+            _handsGrabber.Drop(HandType.Left);
         }
     }
 
