@@ -231,6 +231,9 @@ public static class LittleMonkeys
         socket._changeLayer = true;
         socket._changeLayerTo = PhysicsLayers.AttachedItem;
 
+        // What the monkey holds passes through its own body instead of shoving it over.
+        socket._changeIsTrigger = true;
+
         // The hand opens only while the monkey reaches for an offered item.
         socket._canAttach = false;
         socket.OnValidate();

@@ -18,15 +18,21 @@ public sealed class LittleMonkeyTests
     /// <summary>The zoo as the game loads it, the visitors' spawner off, one frame stepped.</summary>
     private sealed class Zoo : IDisposable
     {
-        public Zoo()
+        public Zoo(HeadlessHost? loaded = null)
         {
+            if (loaded != null)
+            {
+                Host = loaded;
+                Monkeys = Find(loaded);
+                return;
+            }
+
+
             SceneCatalog.RegisterAll(Host.Host.Scenes);
             Host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
             Host.Scene.FindObjectOfType<ActorsLifecycle>()!.SceneObject.SetActive(false);
             Host.StepFrame();
-            var found = new List<LittleMonkey>();
-            Host.Scene.FindObjectsOfType(found);
-            Monkeys = found.OrderBy(m => m.Name, StringComparer.Ordinal).ToArray();
+            Monkeys = Find(Host);
         }
 
         public HeadlessHost Host { get; } = new();
@@ -36,6 +42,13 @@ public sealed class LittleMonkeyTests
         public T Get<T>() where T : Component => Host.Scene.FindObjectOfType<T>()!;
 
         public void Dispose() => Host.Dispose();
+
+        private static LittleMonkey[] Find(HeadlessHost host)
+        {
+            var found = new List<LittleMonkey>();
+            host.Scene.FindObjectsOfType(found);
+            return found.OrderBy(m => m.Name, StringComparer.Ordinal).ToArray();
+        }
     }
 
     private static StateMachineModule States(LittleMonkey monkey) => monkey.GetComponent<StateMachineModule>()!;
@@ -330,5 +343,42 @@ public sealed class LittleMonkeyTests
         var waited = Within(zoo, () => !hand.CanAttach, 60 * 4, "the state never came");
         Assert.InRange(waited / 60f, 1.9f, 2.2f);
         Within(zoo, () => States(monkey).CurrentStateID == ActorStates.Idle, 60, "the state never came");
+    }
+
+    [Fact]
+    public void A_monkey_without_its_eating_animation_and_sounds_still_eats_and_says_so_once_each()
+    {
+        using var log = Log.Capture();
+        using var host = new HeadlessHost();
+        host.LoadScene("Zoo", scene =>
+        {
+            ZooScene.Build(scene, global::Zoo.Content.World.PlayerControls.Desktop);
+            var monkey = scene.FindObject("LittleMonkey1")!;
+            var controller = new global::Zoo.Engine.Animation.AnimatorController("Lacking");
+            var layer = controller.AddLayer("Base Layer");
+            foreach (var (name, clip) in global::Zoo.Content.Clips.LittleMonkeyClips.All())
+            {
+                if (name != "LM_SIT_GET_FOOD_EAT_LOPP")
+                {
+                    layer.AddState(name, clip);
+                }
+            }
+
+            monkey.GetComponent<global::Zoo.Engine.Animation.Animator>()!.Controller = controller;
+            var feeding = monkey.GetComponentInChildren<LittleMonkeyTakeItemState>()!;
+            feeding.eatSound = null;
+            feeding.rejectSound = null;
+        });
+        host.Scene.FindObjectOfType<ActorsLifecycle>()!.SceneObject.SetActive(false);
+        host.StepFrame();
+        var zoo = new Zoo(host);
+        var (monkey, grabber) = Feeding(zoo);
+        var banana = InHand(zoo, grabber, "Banana");
+        Within(zoo, () => !banana.SceneObject.ActiveSelf, 60 * 10, "the banana was never eaten");
+        Within(zoo, () => States(monkey).CurrentStateID == ActorStates.Idle, 60 * 8, "the monkey never idled again");
+        Assert.Equal(1, log.Count("[AnimatorModule] LittleMonkey1: the animator controller has no state"));
+        Assert.Equal(1, log.Count("raised no \"Eat\" event"));
+        Assert.Equal(1, log.Count("no eat sound"));
+        Assert.Empty(log.Errors);
     }
 }

@@ -37,23 +37,13 @@ namespace Veltrane.Zoo.Actors
         public override void OnStartState()
         {
             _animatorModule.CrossFadeInFixedTime(LittleMonkeyFields.States.LM_STAND_IN_CAGE_WANT_FREEDOM_LOOP, 0.2f);
-            if (_shakeModule.PlacementMatching is { } matching)
-            {
-                matching.Enabled = true;
-                matching.RotationDrive.Accuracy = 1f;
-            }
-
+            _shakeModule.BeginDrive(withPosition: false);
             _shakeModule.Setup(true);
         }
 
         public override void OnEndState()
         {
-            if (_shakeModule.PlacementMatching is { } matching)
-            {
-                matching.Enabled = false;
-                matching.RotationDrive.Accuracy = 0f;
-            }
-
+            _shakeModule.EndDrive(withPosition: false);
             _shakeModule.End();
         }
 
@@ -157,26 +147,14 @@ public sealed class LittleMonkeyMoveToCenterState : ZooStateBase
     {
         _respawnTimer = respawnTime;
         _animatorModule.CrossFadeInFixedTime(LittleMonkeyFields.States.LM_STAND_IN_CAGE_WANT_FREEDOM_LOOP, 0.2f);
-        if (_shakeModule.PlacementMatching is { } matching)
-        {
-            matching.Enabled = true;
-            matching.PositionDrive.Accuracy = 1f;
-            matching.RotationDrive.Accuracy = 1f;
-        }
-
+        _shakeModule.BeginDrive(withPosition: true);
         _shakeModule.Setup(true);
         _waitTimer = GameRandom.Range(_waitDuration.X, _waitDuration.Y);
     }
 
     public override void OnEndState()
     {
-        if (_shakeModule.PlacementMatching is { } matching)
-        {
-            matching.Enabled = false;
-            matching.PositionDrive.Accuracy = 0f;
-            matching.RotationDrive.Accuracy = 0f;
-        }
-
+        _shakeModule.EndDrive(withPosition: true);
         _shakeModule.End();
     }
 

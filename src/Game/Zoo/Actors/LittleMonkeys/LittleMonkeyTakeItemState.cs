@@ -36,6 +36,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
     private bool _subscribed;
     private bool _registered;
     private bool _warnedNoEatEvent;
+    private bool _warnedNoSound;
     private SocketBase? _openHand;
     private readonly int[] _one = new int[1];
 
@@ -130,7 +131,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
         var hand = _bodyReferences.RightHandSocket;
         if (hand == null)
         {
-            Log.Warning($"[LittleMonkeyTakeItemState] {Name}: no right-hand socket; the monkey takes nothing.");
+            Log.Warning($"[LittleMonkeyTakeItemState] {_actor.Name}: no right-hand socket; the monkey takes nothing.");
             yield return Wait.Seconds(0.5f);
             StateMachine.ChangeState(ActorStates.Idle);
             yield break;
@@ -249,7 +250,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
                 if (!_warnedNoEatEvent)
                 {
                     _warnedNoEatEvent = true;
-                    Log.Warning($"[LittleMonkeyTakeItemState] {Name}: the eating animation raised no \"{LittleMonkeyFields.Events.EAT}\" event; the monkey bites at its end.");
+                    Log.Warning($"[LittleMonkeyTakeItemState] {_actor.Name}: the eating animation raised no \"{LittleMonkeyFields.Events.EAT}\" event; the monkey bites at its end.");
                 }
 
                 break;
@@ -261,11 +262,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
 
         _readyToEat = false;
         var w = elapsed + 0.2f;
-        var head = _bodyReferences.HeadArmatureTransform;
-        if (head != null)
-        {
-            _audioManager?.PlaySound(eatSound, head);
-        }
+        Play(eatSound, "eat");
 
         PlayEatParticles();
         hand.ForceUnattach(false);
@@ -294,13 +291,30 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
         _shakeModule.Setup(false);
         var rage = LittleMonkeyFields.States.LM_SIT_HOLD_RAGE;
         _animatorModule.CrossFadeInFixedTime(rage, 0.5f);
-        if (_bodyReferences.HeadArmatureTransform is { } head)
-        {
-            _audioManager?.PlaySound(rejectSound, head);
-        }
+        Play(rejectSound, "reject");
 
         yield return Wait.Seconds(_animatorModule.GetStateDuration(rage, 0.2f));
         _shakeModule.End();
+    }
+
+    // Plays a sound following the head; a sound that is not there is skipped, named once.
+    private void Play(Sound? sound, string what)
+    {
+        if (sound == null || sound.Clips is not { Length: > 0 })
+        {
+            if (!_warnedNoSound)
+            {
+                _warnedNoSound = true;
+                Log.Warning($"[LittleMonkeyTakeItemState] {_actor.Name}: no {what} sound; the monkey goes on without it.");
+            }
+
+            return;
+        }
+
+        if (_bodyReferences.HeadArmatureTransform is { } head)
+        {
+            _audioManager?.PlaySound(sound, head);
+        }
     }
 
     protected override void OnEnable()

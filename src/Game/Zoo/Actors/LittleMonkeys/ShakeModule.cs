@@ -55,6 +55,12 @@ public sealed class ShakeModule : ActorModule
 
     public void End() => Enabled = false;
 
+    /// <summary>Switches the placement drive on with its rotation gain (and the position gain, when asked) raised to 1.</summary>
+    public void BeginDrive(bool withPosition) => SetDrive(true, withPosition, 1f);
+
+    /// <summary>Switches the placement drive off with the gains that <see cref="BeginDrive"/> raised set back to 0.</summary>
+    public void EndDrive(bool withPosition) => SetDrive(false, withPosition, 0f);
+
     public void OnAnimationEventAction(string eventName)
     {
         if (!Enabled)
@@ -122,6 +128,21 @@ public sealed class ShakeModule : ActorModule
         else
         {
             _sideLerpTarget = Vector3.Zero;
+        }
+    }
+
+    private void SetDrive(bool enabled, bool withPosition, float accuracy)
+    {
+        if (_placementMatching == null)
+        {
+            return;
+        }
+
+        _placementMatching.Enabled = enabled;
+        _placementMatching.RotationDrive.Accuracy = accuracy;
+        if (withPosition)
+        {
+            _placementMatching.PositionDrive.Accuracy = accuracy;
         }
     }
 
