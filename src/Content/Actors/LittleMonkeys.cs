@@ -29,7 +29,7 @@ public static class LittleMonkeys
     /// <summary>Where the monkeys sit at the start (their home points) and which way they face (degrees of yaw).</summary>
     public static readonly (Vector3 Position, float Yaw)[] Homes =
     {
-        (new Vector3(-2.1f, 0f, 2.2f), 150f),
+        (new Vector3(-2.8f, 0f, 3f), 80f),
         (new Vector3(1.7f, 0f, 5.7f), 215f),
         (new Vector3(-1.6f, 0f, 6.3f), 170f),
     };

@@ -103,7 +103,6 @@ public sealed class PopulationTests
 
         // The little monkeys ask for the count every frame, so it is taken in the next one.
         host.StepFrame();
-        root.Position = new Vector3(0f, 0f, 4f);
         Assert.Equal(1, inCage.GetCount());
         Assert.True(inCage.GetAny(out var any));
         Assert.Same(actor, any);
