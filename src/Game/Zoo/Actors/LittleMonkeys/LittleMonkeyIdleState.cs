@@ -100,7 +100,7 @@ public sealed class LittleMonkeyIdleState : ZooStateBase
             else if (!_warnedNoPack)
             {
                 _warnedNoPack = true;
-                Log.Warning($"[LittleMonkeyIdleState] {Name}: no idle pack; the monkey sits still.");
+                Log.Warning($"[LittleMonkeyIdleState] {_actor.Name}: no idle pack; the monkey sits still.");
             }
 
             // At least one frame a turn, whatever the pack holds.
