@@ -21,5 +21,6 @@ internal static class ParticlesTypesList
         .Add("Poof")
         .Add("Paint")
         .Add("Teeth")
-        .Add("Notes");
+        .Add("Notes")
+        .Add("Crumbs");
 }

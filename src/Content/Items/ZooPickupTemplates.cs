@@ -22,7 +22,7 @@ public static class ZooPickupTemplates
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
     public static Template Banana() => new("Banana", root =>
     {
-        var pickup = BuildPickup(root, "Banana", mass: 1f, food: true);
+        var pickup = BuildPickup(root, "Banana", mass: 1f, SocketCategory.Food);
 
         // A capsule on its side rolls on and on from the least push: the drag and the resting rule let it settle.
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
@@ -44,7 +44,7 @@ public static class ZooPickupTemplates
     /// <summary>An apple: a small ball.</summary>
     public static Template Apple() => new("Apple", root =>
     {
-        var pickup = BuildPickup(root, "Apple", mass: 1f, food: true);
+        var pickup = BuildPickup(root, "Apple", mass: 1f, SocketCategory.Food);
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
         root.AddComponent<SphereCollider>().Radius = 0.07f;
         Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);
@@ -97,7 +97,7 @@ public static class ZooPickupTemplates
     private const float FellThroughTheFloor = -1f;
     private const float FruitSleepThreshold = 0.02f;
 
-    private static Pickup BuildPickup(SceneObject root, string kind, float mass, bool food = false)
+    private static Pickup BuildPickup(SceneObject root, string kind, float mass, SocketCategory category = SocketCategory.Default)
     {
         root.Layer = PhysicsLayers.Pickup;
         var body = root.AddComponent<Rigidbody>();
@@ -115,18 +115,17 @@ public static class ZooPickupTemplates
         pickup._respawnHeight = FellThroughTheFloor;
         pickup._mainGrip = grip;
         grip.Pickup = pickup;
+        // Hands and mouths take the item through its socketable (the fruit as food).
+        var socketable = root.AddComponent<Socketable>();
+        socketable._category = category;
+        socketable._pickup = pickup;
+
+        // No auto-attach distance: a socket takes the item when the player lets go of it there (the trunk, a monkey's
+        // or a visitor's open hand), never out of the hand.
         var item = root.AddComponent<PickupPoolingItem>();
         item._itemType = pickup.pickupType;
         item._pickup = pickup;
-        if (food)
-        {
-            // Food goes into the sockets that take food (the elephant's trunk).
-            var socketable = root.AddComponent<Socketable>();
-            socketable._category = SocketCategory.Food;
-            socketable._pickup = pickup;
-            item._socketable = socketable;
-        }
-
+        item._socketable = socketable;
         // Characters look at the items (the one the player grabs above all).
         root.AddComponent<Veltrane.Actors.EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
         return pickup;

@@ -26,8 +26,12 @@ public static class ZooParticleTemplates
     public static Template Notes() => Burst("Notes", "Notes", new Color(1f, 0.55f, 0.8f), 8, 1.2f, 0.07f,
         speed: (0.3f, 0.7f), gravity: -0.05f, radius: 0.08f);
 
+    /// <summary>Crumbs that drop from a biting mouth (the eater sets how many).</summary>
+    public static Template Crumbs() => Burst("Crumbs", "Crumbs", new Color(0.9f, 0.8f, 0.45f), 2, 0.8f, 0.025f,
+        speed: (0.3f, 0.7f), gravity: 1f, radius: 0.02f);
+
     /// <summary>Every particle template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Hit(), Poof(), KnockoutStars(), Notes() };
+    public static IEnumerable<Template> All() => new[] { Hit(), Poof(), KnockoutStars(), Notes(), Crumbs() };
 
     private static Template Burst(string name, string kind, Color color, int count, float lifetime, float size,
         (float Min, float Max)? speed = null, float gravity = 0.2f, float radius = 0.05f,

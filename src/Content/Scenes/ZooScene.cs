@@ -9,7 +9,8 @@ namespace Zoo.Content.Scenes;
 /// <summary>
 /// The zoo: the player's cage, the enclosures and the player (see <see cref="ZooWorld"/>), the interaction core
 /// with the loose items in the cage, the cage shelf with the wearables and the test dummy, the visitors walking the
-/// path (see <see cref="ZooActors"/>), the elephant at its window, and its quest layer.
+/// path (see <see cref="ZooActors"/>), the three little monkeys in the cage, the elephant at its window, and its
+/// quest layer.
 /// </summary>
 public static class ZooScene
 {
@@ -24,6 +25,7 @@ public static class ZooScene
         var actors = ZooActors.Build(scene, zoo);
         DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
+        LittleMonkeys.Place(scene);
         ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
         adjust?.Invoke(zoo);
         return zoo;

@@ -11,6 +11,8 @@ public static class ZooSounds
     private static readonly Lazy<AudioClip> ThudClip = new(() => Sweep("thud", 160f, 70f, 0.12f, 0.6f));
     private static readonly Lazy<AudioClip> PunchClip = new(() => Sweep("punch", 120f, 55f, 0.16f, 0.9f));
     private static readonly Lazy<AudioClip> PopClip = new(() => Sweep("pop", 900f, 400f, 0.05f, 0.3f));
+    private static readonly Lazy<AudioClip> MunchClip = new(() => Noise("munch", 0.12f, 0.5f, 7));
+    private static readonly Lazy<AudioClip> ScreechClip = new(() => Sweep("screech", 1400f, 2300f, 0.35f, 0.45f));
 
     public static Sound Grab() => new(GrabClip.Value) { _volume = 0.6f, _pitchRandom = 0.05f };
 
@@ -22,6 +24,12 @@ public static class ZooSounds
     public static Sound Punch() => new(PunchClip.Value) { _volume = 1f, _pitchRandom = 0.1f };
 
     public static Sound Pop() => new(PopClip.Value) { _volume = 0.5f, _pitchRandom = 0.1f };
+
+    /// <summary>A little monkey's bite: a short crunch.</summary>
+    public static Sound Munch() => new(MunchClip.Value) { _volume = 0.7f, _pitchRandom = 0.15f };
+
+    /// <summary>A little monkey's angry screech.</summary>
+    public static Sound Screech() => new(ScreechClip.Value) { _volume = 0.6f, _pitchRandom = 0.1f };
 
     /// <summary>A sine tone gliding from one frequency to another with a short decay.</summary>
     private static AudioClip Sweep(string name, float from, float to, float seconds, float volume)

@@ -100,6 +100,9 @@ public sealed class PopulationTests
         host.StepFrame();
         var root = actor.ActorInstaller!.GetModule<AnimatorModule>()!.Root;
         root.Position = new Vector3(0f, 0f, 4f);
+
+        // The little monkeys ask for the count every frame, so it is taken in the next one.
+        host.StepFrame();
         Assert.Equal(1, inCage.GetCount());
         Assert.True(inCage.GetAny(out var any));
         Assert.Same(actor, any);
