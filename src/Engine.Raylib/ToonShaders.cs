@@ -17,6 +17,17 @@ internal static class ToonShaders
         out float fragFacing;
         """;
 
+    // The normal through a model matrix: the cofactor matrix is the inverse transpose times the determinant, so
+    // with the determinant's sign it points the same way at a fraction of the inverse's cost per vertex.
+    private const string CofactorNormal = """
+
+        vec3 CofactorNormal(mat3 m, vec3 n)
+        {
+            mat3 c = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            return c * n * sign(dot(m[0], c[0]));
+        }
+        """;
+
     public const string LitVertex = VertexInputs + """
 
         in vec2 vertexTexCoord2;
@@ -36,7 +47,7 @@ internal static class ToonShaders
         }
         """;
 
-    public const string LitVertexInstanced = VertexInputs + """
+    public const string LitVertexInstanced = VertexInputs + CofactorNormal + """
 
         in mat4 instanceTransform;
         uniform mat4 mvp;
@@ -48,7 +59,7 @@ internal static class ToonShaders
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = normalize(CofactorNormal(mat3(instanceTransform), vertexNormal));
             gl_Position = mvp * world;
         }
         """;
@@ -88,8 +99,26 @@ internal static class ToonShaders
         }
         """;
 
-    public const string ToonFragment = """
-        #version 330
+    /// <summary>
+    /// The toon fragment shader with only the features a draw uses (see <see cref="ToonFeatures"/>): a software
+    /// rasteriser runs every branch of a shader for every fragment, and a shader that may discard loses the early
+    /// depth test, so each draw gets a variant compiled without the rest.
+    /// </summary>
+    public static string ToonFragmentFor(ToonFeatures features)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        foreach (var feature in Enum.GetValues<ToonFeatures>())
+        {
+            if (feature != ToonFeatures.None && (features & feature) == feature && feature != ToonFeatures.All)
+            {
+                defines.Append("#define ").Append(feature.ToString().ToUpperInvariant()).Append('\n');
+            }
+        }
+
+        return defines.Append(ToonFragmentBody).ToString();
+    }
+
+    private const string ToonFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -107,52 +136,50 @@ internal static class ToonShaders
         uniform vec4 rimColor;
         uniform vec3 emission;
         uniform vec4 fadeColor;
-        uniform int useRamp;
         uniform vec4 rampPoints;
         uniform vec4 rampColors[4];
         in vec2 fragPaintUv;
         in float fragFacing;
         uniform sampler2D mask1;
-        uniform int maskMode;
-        uniform int useIris;
         uniform vec4 irisColor;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             // Character paint ("_Mask1" in the paint channel): hair grows where the hair layer is light; bruises
             // (green set, red and blue the hue) and stains tint the skin; the eye whites draw their iris.
-            if (maskMode == 2)
-            {
-                if (texture(mask1, fragPaintUv).r < 0.5) discard;
-            }
-            else if (maskMode == 1)
-            {
-                vec4 m = texture(mask1, fragPaintUv);
-                float amount = clamp(m.g * m.a * (1.0 - min(m.r, m.b)) * 1.5, 0.0, 1.0);
-                base.rgb = mix(base.rgb, base.rgb * vec3(m.r, 1.0 - m.b, m.b), amount);
-            }
-            if (useIris == 1 && fragFacing > 0.8)
+        #ifdef MASKCUT
+            if (texture(mask1, fragPaintUv).r < 0.5) discard;
+        #endif
+        #ifdef MASKTINT
+            vec4 m = texture(mask1, fragPaintUv);
+            float amount = clamp(m.g * m.a * (1.0 - min(m.r, m.b)) * 1.5, 0.0, 1.0);
+            base.rgb = mix(base.rgb, base.rgb * vec3(m.r, 1.0 - m.b, m.b), amount);
+        #endif
+        #ifdef IRIS
+            if (fragFacing > 0.8)
             {
                 base.rgb = fragFacing > 0.95 ? vec3(0.03) : irisColor.rgb;
             }
+        #endif
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, lightDir), 0.0);
             float steps = max(bands, 1.0);
-            vec3 light;
-            if (useRamp == 1)
-            {
-                // The ramp's colour of the highest point the light reaches replaces the fixed bands.
-                vec3 ramp = rampColors[0].rgb;
-                if (ndl >= rampPoints.y) ramp = rampColors[1].rgb;
-                if (ndl >= rampPoints.z) ramp = rampColors[2].rgb;
-                if (ndl >= rampPoints.w) ramp = rampColors[3].rgb;
-                light = ambient + lightColor * ramp;
-            }
-            else
-            {
-                light = ambient + lightColor * (floor(ndl * steps + 0.5) / steps);
-            }
+        #ifdef RAMP
+            // The ramp's colour of the highest point the light reaches replaces the fixed bands.
+            vec3 ramp = rampColors[0].rgb;
+            if (ndl >= rampPoints.y) ramp = rampColors[1].rgb;
+            if (ndl >= rampPoints.z) ramp = rampColors[2].rgb;
+            if (ndl >= rampPoints.w) ramp = rampColors[3].rgb;
+            vec3 light = ambient + lightColor * ramp;
+        #else
+            vec3 light = ambient + lightColor * (floor(ndl * steps + 0.5) / steps);
+        #endif
+        #ifdef POINTS
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i].xyz - fragPosition;
@@ -160,15 +187,17 @@ internal static class ToonShaders
                 float pl = max(dot(n, normalize(d)), 0.0) * att * att;
                 light += pointColor[i].rgb * (floor(pl * steps + 0.5) / steps);
             }
+        #endif
             vec3 rgb = base.rgb * light + emission;
-            if (rimColor.a > 0.0)
-            {
-                vec3 v = normalize(viewPos - fragPosition);
-                float r = smoothstep(0.62, 0.68, 1.0 - max(dot(n, v), 0.0)) * step(0.2, ndl) * rimColor.a;
-                rgb += rimColor.rgb * r * lightColor;
-            }
-
-            finalColor = vec4(mix(rgb, fadeColor.rgb, fadeColor.a), base.a);
+        #ifdef RIM
+            vec3 v = normalize(viewPos - fragPosition);
+            float r = smoothstep(0.62, 0.68, 1.0 - max(dot(n, v), 0.0)) * step(0.2, ndl) * rimColor.a;
+            rgb += rimColor.rgb * r * lightColor;
+        #endif
+        #ifdef FADE
+            rgb = mix(rgb, fadeColor.rgb, fadeColor.a);
+        #endif
+            finalColor = vec4(rgb, base.a);
         }
         """;
 
@@ -209,6 +238,8 @@ internal static class ToonShaders
 
     public const string OutlineVertexInstanced = """
         #version 330
+        """ + CofactorNormal + """
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
@@ -219,7 +250,7 @@ internal static class ToonShaders
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec3 n = normalize(CofactorNormal(mat3(instanceTransform), vertexNormal));
             float depth = max(-(matView * world).z, 0.05);
             world.xyz += n * outlineWidth * pixelScale * depth;
             gl_Position = matProjection * matView * world;

@@ -16,11 +16,28 @@ internal sealed unsafe class CharacterPaint
     private static readonly int HairColorId = EShader.PropertyToID("_HairColor");
     private static readonly int IrisColorId = EShader.PropertyToID("_IrisColor");
     private static readonly int TopColorId = EShader.PropertyToID("_TopColor");
-    private readonly Dictionary<uint, (int MaskMode, int UseIris, int IrisColor)> _locations = new();
+    private readonly Dictionary<uint, int> _irisLocations = new();
+
+    /// <summary>The paint a material's toon variant needs: the hair cut-out or the skin tint of its mask, the iris.</summary>
+    public static ToonFeatures FeaturesOf(EMaterial material)
+    {
+        var features = ToonFeatures.None;
+        if (material.GetTexture(Mask1Id) != null)
+        {
+            features |= material.IsKeywordEnabled("_HAIR") ? ToonFeatures.MaskCut : ToonFeatures.MaskTint;
+        }
+
+        if (material.HasProperty(IrisColorId))
+        {
+            features |= ToonFeatures.Iris;
+        }
+
+        return features;
+    }
 
     public void Apply(RenderContext ctx, LitShader s, EMaterial material)
     {
-        var loc = LocationsOf(s);
+        var irisLocation = IrisLocationOf(s);
         var maps = s.Material.Maps;
         var color = material.Color;
         var hair = material.IsKeywordEnabled("_HAIR");
@@ -36,21 +53,18 @@ internal sealed unsafe class CharacterPaint
         }
 
         maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(color);
+        // The variant already knows whether the mask cuts (hair) or tints and whether there is an iris.
         var mask = material.GetTexture(Mask1Id);
-        var mode = mask == null ? 0 : hair ? 2 : 1;
-        maps[(int)MaterialMapIndex.Metalness].Texture = mode == 0 ? default : ctx.Textures.Get(mask);
-        Rl.SetShaderValue(s.Shader, loc.MaskMode, mode, ShaderUniformDataType.Int);
-        var iris = material.HasProperty(IrisColorId);
-        Rl.SetShaderValue(s.Shader, loc.UseIris, iris ? 1 : 0, ShaderUniformDataType.Int);
-        if (iris)
+        maps[(int)MaterialMapIndex.Metalness].Texture = mask == null ? default : ctx.Textures.Get(mask);
+        if (material.HasProperty(IrisColorId))
         {
-            Rl.SetShaderValue(s.Shader, loc.IrisColor, material.GetColor(IrisColorId).ToVector4(), ShaderUniformDataType.Vec4);
+            Rl.SetShaderValue(s.Shader, irisLocation, material.GetColor(IrisColorId).ToVector4(), ShaderUniformDataType.Vec4);
         }
     }
 
-    private (int MaskMode, int UseIris, int IrisColor) LocationsOf(LitShader s)
+    private int IrisLocationOf(LitShader s)
     {
-        if (_locations.TryGetValue(s.Shader.Id, out var loc))
+        if (_irisLocations.TryGetValue(s.Shader.Id, out var loc))
         {
             return loc;
         }
@@ -61,8 +75,8 @@ internal sealed unsafe class CharacterPaint
             s.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Rl.GetShaderLocation(s.Shader, "mask1");
         }
 
-        loc = (Rl.GetShaderLocation(s.Shader, "maskMode"), Rl.GetShaderLocation(s.Shader, "useIris"), Rl.GetShaderLocation(s.Shader, "irisColor"));
-        _locations[s.Shader.Id] = loc;
+        loc = Rl.GetShaderLocation(s.Shader, "irisColor");
+        _irisLocations[s.Shader.Id] = loc;
         return loc;
     }
 }

@@ -23,9 +23,11 @@ internal struct LitShader
     public int RimColor;
     public int Emission;
     public int FadeColor;
-    public int UseRamp;
     public int RampPoints;
     public int RampColors;
+
+    /// <summary>A toon variant (its material values are set by the toon path).</summary>
+    public bool IsToon;
 
     public static LitShader Load(string vs, string fs, bool instanced)
     {
@@ -47,7 +49,6 @@ internal struct LitShader
             RimColor = Rl.GetShaderLocation(shader, "rimColor"),
             Emission = Rl.GetShaderLocation(shader, "emission"),
             FadeColor = Rl.GetShaderLocation(shader, "fadeColor"),
-            UseRamp = Rl.GetShaderLocation(shader, "useRamp"),
             RampPoints = Rl.GetShaderLocation(shader, "rampPoints"),
             RampColors = Rl.GetShaderLocation(shader, "rampColors"),
         };

@@ -80,10 +80,11 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
     {
         if (ctx.UsesBatchedVariant(key.Material))
         {
-            ctx.Apply(ctx.ToonBatched, key.Material);
+            var batched = ctx.ToonFor(ToonVertex.Batched, key.Material);
+            ctx.Apply(batched, key.Material);
             foreach (var m in list)
             {
-                Rl.DrawMesh(mesh, ctx.ToonBatched.Material, m);
+                Rl.DrawMesh(mesh, batched.Material, m);
                 ctx.DrawCalls++;
             }
 
@@ -93,14 +94,14 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
         var unlit = RenderContext.IsUnlit(key.Material);
         if (ctx.Instancing && list.Count >= RenderContext.InstancingThreshold)
         {
-            var s = unlit ? ctx.UnlitInstanced : ctx.ToonInstanced;
+            var s = unlit ? ctx.UnlitInstanced : ctx.ToonFor(ToonVertex.Instanced, key.Material);
             ctx.Apply(s, key.Material);
             ctx.DrawInstanced(mesh, s.Material, list);
             ctx.BatchedInstances += list.Count;
             return;
         }
 
-        var single = unlit ? ctx.Unlit : ctx.Toon;
+        var single = unlit ? ctx.Unlit : ctx.ToonFor(ToonVertex.Single, key.Material);
         ctx.Apply(single, key.Material);
         foreach (var m in list)
         {

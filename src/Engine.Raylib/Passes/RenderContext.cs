@@ -39,9 +39,6 @@ internal sealed unsafe class RenderContext : IDisposable
 
     public GlState Gl { get; } = new();
 
-    public LitShader Toon;
-    public LitShader ToonInstanced;
-    public LitShader ToonBatched;
     public LitShader Unlit;
     public LitShader UnlitInstanced;
     public LitShader Flat;
@@ -49,6 +46,9 @@ internal sealed unsafe class RenderContext : IDisposable
     public int ShineSweep;
     public OutlineShader Outline;
     public OutlineShader OutlineInstanced;
+
+    /// <summary>The lights of the view being drawn, read by every toon variant.</summary>
+    public SceneLights Lights { get; } = new();
 
     public Texture2D ParticleTexture { get; private set; }
 
@@ -76,9 +76,10 @@ internal sealed unsafe class RenderContext : IDisposable
     public void Load()
     {
         Textures.Load();
-        Toon = LitShader.Load(ToonShaders.LitVertex, ToonShaders.ToonFragment, false);
-        ToonInstanced = LitShader.Load(ToonShaders.LitVertexInstanced, ToonShaders.ToonFragment, true);
-        ToonBatched = LitShader.Load(ToonShaders.LitVertexBatched, ToonShaders.ToonFragment, false);
+        _toon = new ToonVariants(Lights);
+        _toon.Load(Rlgl.GetShaderIdDefault());
+        var toonInstanced = _toon.Plain(ToonVertex.Instanced);
+        var toonBatched = _toon.Plain(ToonVertex.Batched);
         Unlit = LitShader.Load(ToonShaders.LitVertex, ToonShaders.UnlitFragment, false);
         UnlitInstanced = LitShader.Load(ToonShaders.LitVertexInstanced, ToonShaders.UnlitFragment, true);
         Flat = LitShader.Load(ToonShaders.LitVertex, ToonShaders.FlatFragment, false);
@@ -87,9 +88,9 @@ internal sealed unsafe class RenderContext : IDisposable
         Outline = OutlineShader.Load(ToonShaders.OutlineVertex, false);
         OutlineInstanced = OutlineShader.Load(ToonShaders.OutlineVertexInstanced, true);
         var fallback = Rlgl.GetShaderIdDefault();
-        Instancing = ToonInstanced.Shader.Id != fallback && UnlitInstanced.Shader.Id != fallback && OutlineInstanced.Shader.Id != fallback;
-        BatchedVariant = ToonBatched.Shader.Id != fallback && ToonBatched.BatchData >= 0;
-        if (Toon.Shader.Id == fallback || Outline.Shader.Id == fallback || !Instancing)
+        Instancing = toonInstanced.Shader.Id != fallback && UnlitInstanced.Shader.Id != fallback && OutlineInstanced.Shader.Id != fallback;
+        BatchedVariant = toonBatched.Shader.Id != fallback && toonBatched.BatchData >= 0;
+        if (_toon.Plain(ToonVertex.Single).Shader.Id == fallback || Outline.Shader.Id == fallback || !Instancing)
         {
             Log.Warning("A built-in shader did not compile on this GL driver; drawing with raylib's default shader"
                 + (Instancing ? "." : " and without instanced batches."));
@@ -118,7 +119,8 @@ internal sealed unsafe class RenderContext : IDisposable
 
         Meshes.Dispose();
         Textures.Dispose();
-        foreach (var s in new[] { Toon, ToonInstanced, ToonBatched, Unlit, UnlitInstanced, Flat, Shine })
+        _toon?.Dispose();
+        foreach (var s in new[] { Unlit, UnlitInstanced, Flat, Shine })
         {
             Rl.UnloadShader(s.Shader);
         }
@@ -142,18 +144,50 @@ internal sealed unsafe class RenderContext : IDisposable
     }
 
     private readonly CharacterPaint _characterPaint = new();
+    private ToonVariants? _toon;
+
+    /// <summary>The toon variant that draws <paramref name="material"/> with only what it uses, lights set.</summary>
+    public LitShader ToonFor(ToonVertex vertex, EMaterial material)
+    {
+        var features = CharacterPaint.FeaturesOf(material);
+        if (material.MainTexture is Zoo.Engine.Rendering.Texture { IsDestroyed: false })
+        {
+            features |= ToonFeatures.Textured;
+        }
+
+        if (material.GetInt(UseLightRampId) == 1)
+        {
+            features |= ToonFeatures.Ramp;
+        }
+
+        if (RimOf(material).W > 0)
+        {
+            features |= ToonFeatures.Rim;
+        }
+
+        if (material.GetInt(UseFadeId) == 1 && material.GetColor(FadeColorId).A != 0)
+        {
+            features |= ToonFeatures.Fade;
+        }
+
+        if (Lights.Points > 0)
+        {
+            features |= ToonFeatures.Points;
+        }
+
+        return _toon!.Get(vertex, features);
+    }
 
     public void Apply(LitShader s, EMaterial material)
     {
         var maps = s.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
         maps[(int)MaterialMapIndex.Albedo].Texture = Textures.Get(material.MainTexture);
-        if (s.Bands >= 0)
+        if (s.IsToon)
         {
-            var rim = material.HasProperty(EShader.RimId) ? material.GetFloat(EShader.RimId) : 1f;
             var bands = material.HasProperty(EShader.BandsId) ? material.GetFloat(EShader.BandsId) : 3f;
             Rl.SetShaderValue(s.Shader, s.Bands, bands, ShaderUniformDataType.Float);
-            ApplyToon(s, material, rim);
+            ApplyToon(s, material);
             _characterPaint.Apply(this, s, material);
         }
 
@@ -216,19 +250,14 @@ internal sealed unsafe class RenderContext : IDisposable
     }
 
     // The toon values: fresnel for the rim, emission, the fade colour and the light ramp in place of the bands.
-    private void ApplyToon(LitShader s, EMaterial material, float rim)
+    private void ApplyToon(LitShader s, EMaterial material)
     {
-        var fresnel = material.GetInt(UseFresnelId) == 1;
-        var fc = material.GetColor(FresnelColorId);
-        var rimColor = fresnel ? new Vector4(fc.R, fc.G, fc.B, material.GetFloat(FresnelOpacityId)) : new Vector4(0.35f, 0.35f, 0.35f, rim);
-        Rl.SetShaderValue(s.Shader, s.RimColor, rimColor, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(s.Shader, s.RimColor, RimOf(material), ShaderUniformDataType.Vec4);
         var e = material.GetColor(EmissionColorId);
         Rl.SetShaderValue(s.Shader, s.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
         var fade = material.GetInt(UseFadeId) == 1 ? material.GetColor(FadeColorId).ToVector4() : Vector4.Zero;
         Rl.SetShaderValue(s.Shader, s.FadeColor, fade, ShaderUniformDataType.Vec4);
-        var ramp = material.GetInt(UseLightRampId) == 1 ? 1 : 0;
-        Rl.SetShaderValue(s.Shader, s.UseRamp, ramp, ShaderUniformDataType.Int);
-        if (ramp == 1)
+        if (material.GetInt(UseLightRampId) == 1)
         {
             var points = material.HasProperty(RampPointIds[0])
                 ? new Vector4(material.GetFloat(RampPointIds[0]), material.GetFloat(RampPointIds[1]), material.GetFloat(RampPointIds[2]), material.GetFloat(RampPointIds[3]))
@@ -241,6 +270,18 @@ internal sealed unsafe class RenderContext : IDisposable
             Rl.SetShaderValue(s.Shader, s.RampPoints, points, ShaderUniformDataType.Vec4);
             Rl.SetShaderValueV(s.Shader, s.RampColors, _rampColors, ShaderUniformDataType.Vec4, 4);
         }
+    }
+
+    // The rim's colour and strength: the fresnel colour and opacity where the material uses them, else grey at "_Rim" (1 unless set).
+    private static Vector4 RimOf(EMaterial material)
+    {
+        if (material.GetInt(UseFresnelId) == 1)
+        {
+            var fc = material.GetColor(FresnelColorId);
+            return new Vector4(fc.R, fc.G, fc.B, material.GetFloat(FresnelOpacityId));
+        }
+
+        return new Vector4(0.35f, 0.35f, 0.35f, material.HasProperty(EShader.RimId) ? material.GetFloat(EShader.RimId) : 1f);
     }
 
     /// <summary>Whether a material is drawn by the batch-group variant (one draw per group, per-element records).</summary>

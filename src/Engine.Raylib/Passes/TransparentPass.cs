@@ -56,7 +56,7 @@ internal sealed unsafe class TransparentPass(RenderContext ctx)
         }
         else
         {
-            var s = RenderContext.IsUnlit(material) ? ctx.Unlit : ctx.Toon;
+            var s = RenderContext.IsUnlit(material) ? ctx.Unlit : ctx.ToonFor(ToonVertex.Single, material);
             ctx.Apply(s, material);
             var blend = RenderContext.BlendOf(material);
             var resetCull = RenderContext.BeginCull(material);

@@ -2,9 +2,15 @@ using System.Numerics;
 
 namespace Zoo.Engine.Pathfinding;
 
-/// <summary>A character's own link to the scene's path finding: it asks for paths and hands their answers back.</summary>
+/// <summary>
+/// A character's own link to the scene's path finding: it asks for paths and hands their answers back. Every answer
+/// is the requester's one result, refilled by the next answer: keep it only until the next request.
+/// </summary>
 public sealed class PathRequester : Component
 {
+    private readonly PathResult _result = new();
+    private readonly Queue<Action<PathResult>> _callbacks = new();
+    private Action<PathResult>? _onAnswer;
     private int _pending;
     private bool _warned;
 
@@ -23,15 +29,23 @@ public sealed class PathRequester : Component
                 Log.Warning($"[PathRequester] {Name}: the scene has no path finding; walking straight.");
             }
 
-            onComplete(new PathResult { Start = start, End = end, error = true });
+            _result.Clear(start, end);
+            onComplete(_result);
             return;
         }
 
+        // The service answers in the order it was asked, so the callbacks wait in a queue.
         _pending++;
-        service.RequestPath(start, end, path =>
+        _callbacks.Enqueue(onComplete);
+        service.RequestPath(start, end, _onAnswer ??= OnAnswer, _result);
+    }
+
+    private void OnAnswer(PathResult path)
+    {
+        _pending--;
+        if (_callbacks.TryDequeue(out var onComplete))
         {
-            _pending--;
             onComplete(path);
-        });
+        }
     }
 }

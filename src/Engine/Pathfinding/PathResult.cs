@@ -15,4 +15,14 @@ public sealed class PathResult
 
     /// <summary>The graph the search ran on, -1 when no graph holds the start.</summary>
     public int GraphIndex { get; internal set; } = -1;
+
+    /// <summary>Empties the result for a new search from <paramref name="start"/> to <paramref name="end"/> (failed until filled).</summary>
+    internal void Clear(Vector3 start, Vector3 end)
+    {
+        vectorPath.Clear();
+        error = true;
+        Start = start;
+        End = end;
+        GraphIndex = -1;
+    }
 }

@@ -30,11 +30,14 @@ public sealed class PathfindingService : Component
     /// <summary>The scene's service, or null when the scene has none.</summary>
     public static PathfindingService? Of(GameHost host) => host.GetService<PathfindingService>();
 
-    /// <summary>Queues a search; <paramref name="onComplete"/> is called at the next frame's start, also when it fails.</summary>
-    public void RequestPath(Vector3 start, Vector3 end, Action<PathResult> onComplete)
+    /// <summary>
+    /// Queues a search; <paramref name="onComplete"/> is called at the next frame's start, also when it fails. The
+    /// answer is written into <paramref name="into"/> when given (the caller's own result, refilled), else a new result.
+    /// </summary>
+    public void RequestPath(Vector3 start, Vector3 end, Action<PathResult> onComplete, PathResult? into = null)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        _requests.Enqueue(new Request(start, end, onComplete, Time.FrameCount));
+        _requests.Enqueue(new Request(start, end, onComplete, Time.FrameCount, into));
     }
 
     /// <summary>Bakes every graph from the physics world now (done by itself before the first answer).</summary>
@@ -104,10 +107,13 @@ public sealed class PathfindingService : Component
     }
 
     /// <summary>Runs one search at once (the queued requests use this).</summary>
-    public PathResult FindPath(Vector3 start, Vector3 end)
+    public PathResult FindPath(Vector3 start, Vector3 end) => FindPath(start, end, new PathResult());
+
+    /// <summary>Runs one search at once, writing the answer into <paramref name="result"/> (cleared first).</summary>
+    public PathResult FindPath(Vector3 start, Vector3 end, PathResult result)
     {
         EnsureBaked();
-        var result = new PathResult { Start = start, End = end, error = true };
+        result.Clear(start, end);
         var from = GraphNode.None;
         var best = float.MaxValue;
         for (var i = 0; i < _graphs.Count; i++)
@@ -164,15 +170,15 @@ public sealed class PathfindingService : Component
         while (_requests.Count > 0 && _requests.Peek().Frame < frame)
         {
             var request = _requests.Dequeue();
-            PathResult result;
+            var result = request.Into ?? new PathResult();
             try
             {
-                result = FindPath(request.Start, request.End);
+                FindPath(request.Start, request.End, result);
             }
             catch (Exception e)
             {
                 Log.Exception(e, "[PathfindingService] A path search failed");
-                result = new PathResult { Start = request.Start, End = request.End, error = true };
+                result.Clear(request.Start, request.End);
             }
 
             try
@@ -194,5 +200,5 @@ public sealed class PathfindingService : Component
         }
     }
 
-    private readonly record struct Request(Vector3 Start, Vector3 End, Action<PathResult> OnComplete, long Frame);
+    private readonly record struct Request(Vector3 Start, Vector3 End, Action<PathResult> OnComplete, long Frame, PathResult? Into);
 }

@@ -31,4 +31,7 @@ internal sealed class Routine
     public double ReadyTime;
     public IWaitCondition? Condition;
     public List<Routine>? Waiters;
+
+    /// <summary>Filed in one of the scheduler's wait lists (or another routine's waiters); a finished routine is reused only once out of them.</summary>
+    public bool Parked;
 }

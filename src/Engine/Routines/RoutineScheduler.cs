@@ -18,6 +18,12 @@ public sealed class RoutineScheduler
     private List<Routine> _endOfFrame = new();
     private List<Routine> _endOfFrameSpare = new();
 
+    // Finished routines out of every list: reusable from the next frame's resume on, when no step of theirs is
+    // still on the call stack. Handles tell a reused routine from the one they were given by its generation.
+    private readonly List<Routine> _finished = new();
+    private readonly Stack<Routine> _free = new();
+    private readonly Stack<List<Routine>> _freeOwnerLists = new();
+
     internal RoutineScheduler(GameHost host) => _host = host;
 
     /// <summary>Number of routines alive (for tests and diagnostics).</summary>
@@ -43,12 +49,15 @@ public sealed class RoutineScheduler
             return;
         }
 
-        var r = new Routine(this) { Owner = owner };
+        var r = _free.Count > 0 ? _free.Pop() : new Routine(this);
+        r.Owner = owner;
+        r.Finished = false;
+        r.Wait = RoutineWait.None;
         r.Stack.Push(body);
         RunningCount++;
         if (!_byOwner.TryGetValue(owner, out var list))
         {
-            list = new List<Routine>(2);
+            list = _freeOwnerLists.Count > 0 ? _freeOwnerLists.Pop() : new List<Routine>(2);
             _byOwner[owner] = list;
         }
 
@@ -74,14 +83,23 @@ public sealed class RoutineScheduler
 
     internal void ResumeFrame()
     {
+        for (var i = 0; i < _finished.Count; i++)
+        {
+            _free.Push(_finished[i]);
+        }
+
+        _finished.Clear();
         var current = _frame;
         _frame = _frameSpare;
         var time = _host.Time;
         for (var i = 0; i < current.Count; i++)
         {
             var r = current[i];
+            r.Parked = false;
             if (r.Finished)
             {
+                // Stopped while it waited here.
+                _finished.Add(r);
                 continue;
             }
 
@@ -105,6 +123,7 @@ public sealed class RoutineScheduler
             }
             else
             {
+                r.Parked = true;
                 _frame.Add(r);
             }
         }
@@ -123,9 +142,15 @@ public sealed class RoutineScheduler
         list = spare;
         for (var i = 0; i < current.Count; i++)
         {
-            if (!current[i].Finished)
+            var r = current[i];
+            r.Parked = false;
+            if (r.Finished)
             {
-                Advance(current[i]);
+                _finished.Add(r);
+            }
+            else
+            {
+                Advance(r);
             }
         }
 
@@ -190,6 +215,17 @@ public sealed class RoutineScheduler
 
     /// <summary>Files the routine under what it yielded; false when it should go on at once.</summary>
     private bool Park(Routine r, object? yielded)
+    {
+        if (ParkIn(r, yielded))
+        {
+            r.Parked = true;
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool ParkIn(Routine r, object? yielded)
     {
         var time = _host.Time;
         switch (yielded)
@@ -266,22 +302,36 @@ public sealed class RoutineScheduler
             if (list.Count == 0)
             {
                 _byOwner.Remove(r.Owner);
+                _freeOwnerLists.Push(list);
             }
         }
 
         r.Owner = null;
-        var waiters = r.Waiters;
-        r.Waiters = null;
-        if (waiters != null)
+        if (!r.Parked)
         {
-            // Routines that waited for this one go on at once, also when it was stopped.
-            foreach (var w in waiters)
+            _finished.Add(r);
+        }
+
+        var waiters = r.Waiters;
+        if (waiters is { Count: > 0 })
+        {
+            // Routines that waited for this one go on at once, also when it was stopped. Nothing can wait for a
+            // finished routine, so the list is not added to meanwhile; it is kept for the routine's next use.
+            for (var i = 0; i < waiters.Count; i++)
             {
-                if (!w.Finished && w.Wait == RoutineWait.OtherRoutine)
+                var w = waiters[i];
+                w.Parked = false;
+                if (w.Finished)
+                {
+                    _finished.Add(w);
+                }
+                else if (w.Wait == RoutineWait.OtherRoutine)
                 {
                     Advance(w);
                 }
             }
+
+            waiters.Clear();
         }
     }
 

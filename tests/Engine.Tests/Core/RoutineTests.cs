@@ -103,6 +103,110 @@ public sealed class RoutineTests
         Assert.Equal(new[] { "nested.start", "nested.end", "after-nested", "other.start", "other.end", "after-other" }, journal);
     }
 
+    [Theory]
+    [InlineData("next frame")]
+    [InlineData("end of frame")]
+    [InlineData("physics step")]
+    [InlineData("another routine")]
+    public void A_routine_stopped_while_it_waits_is_reused_only_for_new_work_and_its_old_handle_stays_stopped(string waitsFor)
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var forever = owner.StartRoutine(Forever());
+        var stale = 0;
+        IEnumerator Waits()
+        {
+            yield return waitsFor switch
+            {
+                "end of frame" => Wait.EndOfFrame,
+                "physics step" => Wait.PhysicsStep,
+                "another routine" => forever,
+                _ => null,
+            };
+            stale++;
+        }
+
+        var old = owner.StartRoutine(Waits());
+        old.Stop();
+        host.StepFrames(2);
+
+        // The reused routines run their own bodies once a frame each, and stopping through the old handle touches none.
+        var ticks = new int[4];
+        var fresh = new RoutineHandle[4];
+        for (var i = 0; i < fresh.Length; i++)
+        {
+            fresh[i] = owner.StartRoutine(Count(ticks, i));
+        }
+
+        old.Stop();
+        forever.Stop();
+        host.StepFrames(3);
+
+        Assert.Equal(0, stale);
+        Assert.False(old.IsRunning);
+        Assert.All(fresh, h => Assert.True(h.IsRunning));
+        Assert.All(ticks, t => Assert.Equal(4, t));
+    }
+
+    [Fact]
+    public void Starting_and_ending_routines_allocates_nothing_once_warm()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var body = new TwoFrames();
+        void Cycle()
+        {
+            body.Rewind();
+            owner.StartRoutine(body);
+            host.StepFrames(3);
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            Cycle();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            Cycle();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.Host.Routines.RunningCount);
+    }
+
+    private static IEnumerator Forever()
+    {
+        while (true)
+        {
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Count(int[] ticks, int index)
+    {
+        while (true)
+        {
+            ticks[index]++;
+            yield return null;
+        }
+    }
+
+    // A reusable body (a compiler-made iterator is a new object each call).
+    private sealed class TwoFrames : IEnumerator
+    {
+        private int _step;
+
+        public object? Current => null;
+
+        public void Rewind() => _step = 0;
+
+        public bool MoveNext() => _step++ < 2;
+
+        public void Reset() => _step = 0;
+    }
+
     [Fact]
     public void Stop_by_handle_on_deactivation_and_on_exception()
     {

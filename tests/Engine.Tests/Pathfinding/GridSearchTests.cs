@@ -149,5 +149,20 @@ public sealed class GridSearchTests
 
         Assert.Equal(new Vector3(4.5f, 0.2f, 3.5f), service.GetNearest(new Vector3(5.2f, 1f, 3.5f), 0).Position);
         Assert.False(service.GetNearest(Vector3.Zero, 3).IsValid);
+
+        // A requester refills its one result: each callback, in the order asked, sees its own answer, and a
+        // later search leaves nothing of an earlier one behind.
+        var requester = host.CreateObject("Walker").AddComponent<PathRequester>();
+        var seen = new List<string>();
+        PathResult? first = null;
+        requester.StartPath(new Vector3(1.5f, 0f, 1.5f), new Vector3(8.5f, 0f, 1.5f), p => { first = p; seen.Add($"around {p.error} {p.vectorPath[^1]}"); });
+        requester.StartPath(new Vector3(1.5f, 0f, 1.5f), new Vector3(60f, 0f, 60f), p => seen.Add($"off {p.error} {p.vectorPath.Count}"));
+        Assert.Equal(2, requester.Pending);
+        host.StepFrame();
+        requester.StartPath(new Vector3(1.5f, 0f, 1.5f), new Vector3(3.5f, 0f, 1.5f), p => seen.Add($"near {p.error} {p.vectorPath[^1]} {ReferenceEquals(p, first)}"));
+        host.StepFrame();
+
+        Assert.Equal(new[] { $"around False {new Vector3(8.5f, 0.2f, 1.5f)}", "off True 0", $"near False {new Vector3(3.5f, 0.2f, 1.5f)} True" }, seen);
+        Assert.Equal(0, requester.Pending);
     }
 }

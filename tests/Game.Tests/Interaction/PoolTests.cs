@@ -86,6 +86,48 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void Reuse_by_force_takes_the_instance_claimed_longest_ago_after_releases_out_of_order()
+    {
+        using var world = PoolWorld.Build(Counts(grow: true));
+        var claimed = Enumerable.Range(0, 4).Select(_ => world.Claim(PoolWorld.Banana)).ToList();
+        claimed[0].SceneObject.SetActive(false);
+        Assert.Same(claimed[0], world.Claim(PoolWorld.Banana));
+
+        var forced = world.Claim(PoolWorld.Banana);
+
+        Assert.Same(claimed[1], forced);
+        Assert.Same(claimed[2], world.Claim(PoolWorld.Banana));
+    }
+
+    [Fact]
+    public void Claims_and_releases_in_any_order_keep_every_instance_in_exactly_one_list()
+    {
+        using var world = PoolWorld.Build(new PoolingItemCount(6, 6, false, false));
+        var pool = world.Pool;
+        var random = new Random(3);
+        var busy = new List<PickupPoolingItem>();
+        for (var step = 0; step < 200; step++)
+        {
+            if (busy.Count < 6 && (busy.Count == 0 || random.Next(2) == 0))
+            {
+                busy.Add(world.Claim(PoolWorld.Banana));
+            }
+            else
+            {
+                var i = random.Next(busy.Count);
+                busy[i].SceneObject.SetActive(false);
+                busy.RemoveAt(i);
+            }
+
+            var all = pool.GetAllItems()[PoolWorld.Banana];
+            Assert.Equal(busy.Count, pool.GetBusyCountByType(PoolWorld.Banana));
+            Assert.Equal(6 - busy.Count, pool.GetFreeCountByType(PoolWorld.Banana));
+            Assert.All(all, item => Assert.True(pool.IsBusy(item) == busy.Contains(item) && pool.IsFree(item) != busy.Contains(item)));
+            Assert.Equal(busy.Count, pool.GetBusyItems()[PoolWorld.Banana].Distinct().Count());
+        }
+    }
+
+    [Fact]
     public void Locked_and_non_reusable_instances_are_never_taken_by_force()
     {
         using var world = PoolWorld.Build(Counts(), null, PoolWorld.Item("Banana", PoolWorld.Banana, canForceReuse: false), PoolWorld.Item("Apple", PoolWorld.Apple));

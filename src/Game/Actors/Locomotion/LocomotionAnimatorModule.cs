@@ -16,6 +16,11 @@ public class LocomotionAnimatorModule : ActorModule
 {
     private const float Epsilon = 0.00001f;
 
+    // The waits of a walk, made once (a wait is only read when yielded): the settling after arrival and the turns.
+    private static readonly WaitForSeconds SettleWait = new(0.5f);
+    private WaitForSeconds? _turnToMoveWait;
+    private WaitForSeconds? _turnInPlaceWait;
+
     public LocomotionLegsFixer? _legsFixer;
     public PathCalculator? _pathCalculator;
     public float _distanceToArrive = 1f;
@@ -328,7 +333,7 @@ public class LocomotionAnimatorModule : ActorModule
         _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.STRAFE);
         _isStrafingPosition = true;
         yield return WaitUntilPositionAtTarget();
-        yield return Wait.Seconds(0.5f);
+        yield return SettleWait;
         if (!strafing)
         {
             yield return TurnRoutine(target.Forward, toMove: false);
@@ -347,17 +352,20 @@ public class LocomotionAnimatorModule : ActorModule
         if (toMove)
         {
             _animatorModule.SetTrigger(ActorAnimatorFields.Parameters.TURN_TO_MOVE_TRIGGER);
-            yield return Wait.Seconds(_turnToMoveDuration);
+            yield return Seconds(ref _turnToMoveWait, _turnToMoveDuration);
             _idleStrafeLerp = 1f;
         }
         else
         {
             _animatorModule.SetTrigger(ActorAnimatorFields.Parameters.TURN_TO_IDLE_TRIGGER);
-            yield return Wait.Seconds(_turnInPlaceDuration);
+            yield return Seconds(ref _turnInPlaceWait, _turnInPlaceDuration);
         }
 
         _isRootMotion = false;
     }
+
+    private static WaitForSeconds Seconds(ref WaitForSeconds? cached, float seconds) =>
+        cached != null && cached.Seconds == seconds ? cached : cached = new WaitForSeconds(seconds);
 
     private Transform MakeTargetTemp()
     {

@@ -19,6 +19,7 @@ public class PathCalculator : Component
     private Vector3 _target;
     private Vector3 _avoidObstacleLerp;
     private bool _isPathReady;
+    private Action<PathResult>? _onPath;
 
     [Inject]
     private AnimatorModule _animatorModule = null!;
@@ -48,12 +49,23 @@ public class PathCalculator : Component
             return;
         }
 
+        if (onComplete == null)
+        {
+            _seeker.StartPath(_animatorModule.Root.Position, targetPoint, _onPath ??= OnPath);
+            return;
+        }
+
         _seeker.StartPath(_animatorModule.Root.Position, targetPoint, path =>
         {
-            _path = path;
-            _isPathReady = true;
-            onComplete?.Invoke();
+            OnPath(path);
+            onComplete();
         });
+    }
+
+    private void OnPath(PathResult path)
+    {
+        _path = path;
+        _isPathReady = true;
     }
 
     /// <summary>The point to steer at this step.</summary>

@@ -34,6 +34,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private readonly HashSet<int> _reportedExhaustedKinds = new();
 
     private Transform _transform = null!;
+    private long _claims;
     private float _destroyTimer;
     private bool _initialized;
 
@@ -83,30 +84,28 @@ public abstract class PoolingBase<TKind, TItem> : Component
             return false;
         }
 
-        var all = GetItemsList(_allItems, itemType);
-        var free = GetItemsList(_freeItems, itemType);
-        var busy = GetItemsList(_busyItems, itemType);
+        var free = template.Free;
         var counts = template.Counts;
 
         if (free.Count > 0)
         {
-            var index = GameRandom.Range(0, free.Count);
-            item = free[index];
-            free.RemoveAt(index);
+            item = free[GameRandom.Range(0, free.Count)];
             item.FiledFree = false;
+            Unfile(free, item);
         }
-        else if (counts.InstantiateExtraItems && all.Count < counts.MaxCountOfEachItem)
+        else if (counts.InstantiateExtraItems && template.All.Count < counts.MaxCountOfEachItem)
         {
             item = InstantiateItem(template);
         }
         else
         {
+            // The busy list is unordered: the one claimed longest ago goes first.
+            var busy = template.Busy;
             for (var i = 0; i < busy.Count; i++)
             {
-                if (busy[i].CanForceReuse)
+                if (busy[i].CanForceReuse && (item == null || busy[i].ClaimStamp < item.ClaimStamp))
                 {
                     item = busy[i];
-                    break;
                 }
             }
 
@@ -127,7 +126,11 @@ public abstract class PoolingBase<TKind, TItem> : Component
             return false;
         }
 
-        _reportedExhaustedKinds.Remove(itemType.Value);
+        if (_reportedExhaustedKinds.Count > 0)
+        {
+            _reportedExhaustedKinds.Remove(itemType.Value);
+        }
+
         Take(item);
         if (forceActivate && !item.SceneObject.ActiveSelf)
         {
@@ -452,12 +455,19 @@ public abstract class PoolingBase<TKind, TItem> : Component
             return;
         }
 
+        if (item.FiledFree)
+        {
+            Unfile(item.FiledFreeList, item);
+        }
+        else if (item.FiledBusy)
+        {
+            Unfile(item.FiledBusyList, item);
+        }
+
         item.FiledBy = null;
         item.FiledFree = false;
         item.FiledBusy = false;
         GetItemsList(_allItems, kind).Remove(item);
-        GetItemsList(_freeItems, kind).Remove(item);
-        GetItemsList(_busyItems, kind).Remove(item);
         if (item.Influencer != -1 && _locks.TryGetValue(item.Influencer, out var table) && table.TryGetValue(kind, out var locked) && ReferenceEquals(locked, item))
         {
             UnlockItem(item.Influencer, item);
@@ -478,11 +488,11 @@ public abstract class PoolingBase<TKind, TItem> : Component
             return;
         }
 
-        var entry = new PoolTemplate(template, sampleKind, counts);
+        var entry = NewTemplate(template, sampleKind, counts);
         if (_prefabsDictionary.TryGetValue(sampleKind, out var earlier))
         {
             Log.Error($"You tried to add prefab {template.Name} with type {sampleKind.Value}.\nBut such type already exists with prefab {earlier.Template.Name}");
-            entry = new PoolTemplate(template, earlier.Kind, earlier.Counts);
+            entry = NewTemplate(template, earlier.Kind, earlier.Counts);
         }
         else
         {
@@ -560,31 +570,64 @@ public abstract class PoolingBase<TKind, TItem> : Component
         if (item.FiledFree)
         {
             item.FiledFree = false;
-            item.FiledFreeList.Remove(item);
+            Unfile(item.FiledFreeList, item);
         }
 
         // An instance is in exactly one of the free and busy lists, so one that just left the free list is not busy.
         if (!item.FiledBusy)
         {
             item.FiledBusy = true;
-            item.FiledBusyList.Add(item);
+            item.ClaimStamp = ++_claims;
+            Refile(item.FiledBusyList, item);
         }
     }
 
     /// <summary>Files a filed instance as free: appended to its kind's free list unless there, out of the busy list.</summary>
     private static void MarkFree(TItem item)
     {
-        if (!item.FiledFree)
-        {
-            item.FiledFree = true;
-            item.FiledFreeList.Add(item);
-        }
-
         if (item.FiledBusy)
         {
             item.FiledBusy = false;
-            item.FiledBusyList.Remove(item);
+            Unfile(item.FiledBusyList, item);
         }
+
+        if (!item.FiledFree)
+        {
+            item.FiledFree = true;
+            Refile(item.FiledFreeList, item);
+        }
+    }
+
+    private static void Refile(List<TItem> list, TItem item)
+    {
+        item.FiledIndex = list.Count;
+        list.Add(item);
+    }
+
+    /// <summary>Takes an instance out of its free or busy list in constant time: the list's last entry fills its place.</summary>
+    private static void Unfile(List<TItem> list, TItem item)
+    {
+        var index = item.FiledIndex;
+        if ((uint)index >= (uint)list.Count || !ReferenceEquals(list[index], item))
+        {
+            // Not where it was filed (cannot happen while only the pool edits its lists): fall back to a search.
+            index = list.IndexOf(item);
+            if (index < 0)
+            {
+                return;
+            }
+        }
+
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            moved.FiledIndex = index;
+        }
+
+        list.RemoveAt(last);
+        item.FiledIndex = -1;
     }
 
     private bool TryFiledKind(TItem item, out TKind kind)
@@ -642,5 +685,9 @@ public abstract class PoolingBase<TKind, TItem> : Component
 
     private static string Describe(ScriptableEnum kind) => kind.GetEntryName() is { } name ? $"{kind.Value} ({name})" : kind.Value.ToString();
 
-    private sealed record PoolTemplate(Template Template, TKind Kind, PoolingItemCount Counts);
+    private PoolTemplate NewTemplate(Template template, TKind kind, PoolingItemCount counts) =>
+        new(template, kind, counts, GetItemsList(_allItems, kind), GetItemsList(_freeItems, kind), GetItemsList(_busyItems, kind));
+
+    /// <summary>A registered template with its kind's instance lists, so a claim needs one lookup.</summary>
+    private sealed record PoolTemplate(Template Template, TKind Kind, PoolingItemCount Counts, List<TItem> All, List<TItem> Free, List<TItem> Busy);
 }

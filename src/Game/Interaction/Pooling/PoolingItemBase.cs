@@ -34,6 +34,11 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
     internal bool FiledFree;
     internal bool FiledBusy;
 
+    // Where in that list it stands (lists drop an entry by moving their last one into its place), and when it was
+    // last claimed, so "the first busy instance" stays the one claimed longest ago.
+    internal int FiledIndex = -1;
+    internal long ClaimStamp;
+
     // Every instance starts unlocked: a lock is only ever taken through LockItem.
     private int _influencer = -1;
     private float _activateTime;
