@@ -46,6 +46,25 @@ public sealed class DemoTests
     }
 
     [Fact]
+    public void The_demonstration_character_keeps_standing_upright_with_its_feet_on_the_floor()
+    {
+        // The standing clip leaves the hips and legs alone: the ragdoll's sag under gravity must not become the
+        // next frame's animated target, or the body leans further each frame and its feet leave the floor.
+        using var zoo = new DemoZoo();
+        zoo.Host.StepFrames(5 * 60);
+        var hips = zoo.Mixer.bones[0];
+        var head = zoo.Mixer.bones.Single(b => b.name == "Head");
+        var lean = head.animPosition - hips.animPosition;
+        lean.Y = 0f;
+        Assert.True(lean.Length() < 0.05f, $"the head is {lean.Length():F3} m off the hips");
+        Assert.All(zoo.Mixer.bones.Where(b => b.name.EndsWith("Foot", StringComparison.Ordinal)), foot =>
+        {
+            Assert.True(foot.animPosition.Y < 0.08f, $"{foot.name} animated at {foot.animPosition.Y:F3} m");
+            Assert.True(foot.rigidbody!.Position.Y < 0.08f, $"{foot.name} at {foot.rigidbody.Position.Y:F3} m");
+        });
+    }
+
+    [Fact]
     public void Knockout_needs_an_impulse_of_six_and_ignores_a_second_hit()
     {
         using var zoo = new DemoZoo();
