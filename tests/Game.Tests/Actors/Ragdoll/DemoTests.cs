@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trelvon;
 using Veltrane.Actors;
+using _Sources.Scripts.Records;
 using Zoo.Content.Items;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
@@ -43,6 +44,25 @@ public sealed class DemoTests
         Assert.Equal(ActorStates.Idle, zoo.States.CurrentStateID);
         Assert.True(zoo.Mixer.IsState("walk"));
         Assert.All(zoo.Mixer.bones, b => Assert.True(Vec3.IsFinite(b.rigidbody!.Position)));
+    }
+
+    [Fact]
+    public void A_banana_thrown_with_the_players_throw_at_the_head_from_three_metres_reaches_the_head_and_knocks_it_out()
+    {
+        // The player's throw gives every item the same impulse toward the point under the dot; the fruit must leave
+        // the hand fast enough that gravity does not drop it from the face onto the chest on the way.
+        using var zoo = new DemoZoo();
+        var references = zoo.Module<BodyReferencesModule>();
+        var aim = references.HeadArmatureTransform!.TransformPoint(new Vector3(0f, 0.1f, 0.05f));
+        var start = new Vector3(aim.X - 2.7f, 1.2f, aim.Z - 1.3f); // from inside the cage, at the avatar's hand
+        var container = ((IContainerScope)zoo.Host.Scene.Scope!).Container;
+        var banana = container.InstantiateTemplate(ZooPickupTemplates.Banana(), zoo.Host.Scene, null, start, Quaternion.Identity).GetComponent<Rigidbody>()!;
+        banana.AddForce(Vector3.Normalize(aim - start) * new PlayerCombatSettings().ThrowForce, ForceMode.Impulse);
+        var headHits = 0;
+        references.HeadHitReciever!.OnHit += (_, _, _, _) => headHits++;
+        zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Knockout, 60);
+        Assert.Equal(1, headHits);
+        Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
     }
 
     [Fact]
