@@ -104,6 +104,38 @@ public sealed class DemoTests
 
     }
 
+    [Fact]
+    public void A_knocked_out_character_held_by_its_hand_never_stands_up_and_gets_up_once_let_go_and_still()
+    {
+        using var zoo = new DemoZoo();
+        var knockout = zoo.Actor.GetComponentInChildren<ActorDemoKnockoutState>()!;
+        knockout.OnHit(null, zoo.Mixer.bones[2].rigidbody!.Position, new Vector3(0f, 0f, -6f), 2f);
+        zoo.Host.StepFrames(60);
+        var grabber = zoo.Host.Scene.FindObjectOfType<Veltrane.VR.NonVrHandsGrabber>()!;
+        var hand = zoo.Module<BodyReferencesModule>()._pickups[0];
+        grabber.Grab(hand.GetComponent<Veltrane.VR.GripBase>()!, Veltrane.VR.HandType.Left);
+        Assert.True(hand.CheckIsGrabbed());
+
+        // Hanging from the player's hand the body comes to rest: only the hold keeps it down.
+        var still = 0;
+        var longestStill = 0;
+        for (var frame = 0; frame < 10 * 60; frame++)
+        {
+            zoo.Host.StepFrame();
+            var root = zoo.Mixer.RootBoneRb!;
+            still = root.Velocity.Length() <= knockout._checkVelocity && root.AngularVelocity.Length() <= knockout._checkAngularVelocity ? still + 1 : 0;
+            longestStill = Math.Max(longestStill, still);
+            Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
+        }
+
+        Assert.True(longestStill > 5 * 60, $"the held body was still for {longestStill} frames at most");
+        grabber.Drop(Veltrane.VR.HandType.Right);
+        Assert.False(hand.CheckIsGrabbed());
+        var frames = zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Standup, 20 * 60);
+        Assert.Equal(ActorStates.Standup, zoo.States.CurrentStateID);
+        Assert.True(frames >= 5 * 60, $"stood up {frames} frames after the release");
+    }
+
     [Theory]
     [InlineData(90f, "StandUpFront")]
     [InlineData(-90f, "StandUpBack")]
