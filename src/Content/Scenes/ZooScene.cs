@@ -22,7 +22,7 @@ public static class ZooScene
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
-        DemoCharacter.Build(scene);
+        zoo.DemoCharacter = DemoCharacter.Build(scene);
         ZooSceneQuests.Add(scene, zoo, props, actors.Lifecycle);
         adjust?.Invoke(zoo);
         return zoo;
