@@ -130,8 +130,9 @@ public static class ActorFaceParts
         tears.tearsEmotions = FaceBlendshapes.Cry;
     }
 
-    // A row of upper teeth just inside the lips, on the head's kinematic hit body so they move with it; their
-    // colliders are triggers and only mark where each tooth sits.
+    // A row of upper teeth just inside the lips, on the head's ragdoll body so they move with it; their colliders
+    // are triggers and only mark where each tooth sits. They sit inside the character's own capsule, so that pair is
+    // ignored: otherwise every physics step measures six deep overlaps per character that nothing reads.
     private static void AddTeeth(SceneObject root, CharacterRig rig, BodyReferencesModule references)
     {
         var mouth = rig.FaceRig.Mouth;
@@ -145,6 +146,7 @@ public static class ActorFaceParts
         var spit = scene.CreateObject("SpitForward", holder);
         spit.Transform.Position = mouth.Position;
         spit.Transform.Rotation = rig.Head?.Rotation ?? Quaternion.Identity;
+        var ownCapsule = root.GetComponent<CapsuleCollider>();
         var teeth = new Tooth[TeethCount];
         for (var i = 0; i < TeethCount; i++)
         {
@@ -156,6 +158,11 @@ public static class ActorFaceParts
             var collider = tooth.AddComponent<BoxCollider>();
             collider.Size = new Vector3(ToothWidth * 0.9f, 0.012f, 0.006f);
             collider.IsTrigger = true;
+            if (ownCapsule != null)
+            {
+                Physics.IgnoreCollision(collider, ownCapsule);
+            }
+
             var visual = scene.CreateObject("ToothMesh", tooth.Transform);
             visual.Transform.LocalScale = new Vector3(ToothWidth * 0.9f, 0.012f, 0.006f);
             var filter = visual.AddComponent<MeshFilter>();

@@ -148,6 +148,9 @@ public static class ActorLooks
         return layer;
     }
 
+    /// <summary>Blows to the face that swell it fully: each one shows (a quarter of the swelling).</summary>
+    public const int HitsToFullSwelling = 4;
+
     // Cheeks, eyes and lips swell under head blows; the nose and the cheek bones grow and twist.
     private static void AddSwellings(SceneObject root, CharacterRig rig, BruisesModule bruises)
     {
@@ -156,7 +159,7 @@ public static class ActorLooks
         {
             var point = root.Scene!.CreateObject(blendshape + "Swelling", headBone);
             point.Transform.LocalPosition = local;
-            return new BruiseShape { _blendshape = blendshape, _point = point.Transform, _distance = 0.1f, _hitsToGrow = 10 };
+            return new BruiseShape { _blendshape = blendshape, _point = point.Transform, _distance = 0.1f, _hitsToGrow = HitsToFullSwelling };
         }
 
         bruises._bruiseShapes = new[]
@@ -171,7 +174,16 @@ public static class ActorLooks
             var part = rig.Parts.FirstOrDefault(p => p.SceneObject.Name == name);
             if (part != null)
             {
-                bones.Add(new BruiseBone { _bone = part.SceneObject.AddComponent<AnimatorForceTransformKey>(), _distance = 0.12f, _scaleRange = 1.5f, _rotationRange = 20f });
+                // The swelling scales and twists a pivot around the part: the face rig poses the cheeks themselves
+                // (they puff with smiles and the cheek shapes), and the two must not overwrite each other.
+                var pivot = root.Scene!.CreateObject(name + "Swelling", part.Transform.Parent);
+                pivot.Transform.SetPositionAndRotation(part.Transform.Position, part.Transform.Rotation);
+                part.Transform.SetParent(pivot.Transform, true);
+                bones.Add(new BruiseBone
+                {
+                    _bone = pivot.AddComponent<AnimatorForceTransformKey>(), _distance = 0.12f, _scaleRange = 1.5f, _rotationRange = 20f,
+                    _hitsToGrow = HitsToFullSwelling,
+                });
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Effects;
 using GeneralTools;
 using _Sources.Scripts.Interaction;
 using Interface;
@@ -14,8 +15,8 @@ namespace Zoo.Content.Interaction;
 
 /// <summary>
 /// Puts the interaction core's scene services into a zoo scene: overlap factories, the audio manager, the info
-/// button, the spawn points of loose items, the pickup and particle pools (with their installers, so a scene
-/// context binds them) and the global play area.
+/// button, the spawn points of loose items, the shine manager, the pickup and particle pools (with their
+/// installers, so a scene context binds them) and the global play area.
 /// </summary>
 public static class ZooInteractionKit
 {
@@ -34,6 +35,9 @@ public static class ZooInteractionKit
             spot.Transform.Position = point;
             spawns._spawnPoints.Add(spot.Transform);
         }
+
+        // The carried items' shines register here while their carriers stand at the cage.
+        bindings.Bind(scene.CreateObject("Shine Manager").AddComponent<ShineManager>());
 
         var pickupsObject = scene.CreateObject("Pickup Pool");
         var pickups = pickupsObject.AddComponent<PickupPooling>();

@@ -10,7 +10,8 @@ namespace Zoo.Content.Items;
 
 /// <summary>
 /// The pooled items characters carry into the zoo: an ice cream or a donut (in a hand), a mask, a hair clamp (on the head),
-/// a stick and a baton (on the belt) and handcuffs (at the wrist).
+/// a stick and a baton (on the belt) and handcuffs (at the wrist). The hand and belt items carry a shine (see
+/// <see cref="ItemShine"/>).
 /// </summary>
 public static class CarriedItems
 {
@@ -28,12 +29,12 @@ public static class CarriedItems
     public static IEnumerable<Template> All() => new[] { IceCream(), Donut(), Mask(), Stick(), Baton(), Handcuffs(), HairClamp() };
 
     public static Template Donut() => Item("Donut", SocketCategory.Default, 0.15f, new Vector3(0.1f, 0.04f, 0.1f), root =>
-        Visuals(root, (DonutMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.1f, 0.02f, 0.1f)),
+        ShiningVisuals(root, (DonutMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.1f, 0.02f, 0.1f)),
             (ScoopMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.09f, 0.005f, 0.09f))));
 
     public static Template IceCream() => Item("IceCream", SocketCategory.Default, 0.2f, new Vector3(0.07f, 0.18f, 0.07f), root =>
     {
-        Visuals(root, (ConeMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.05f, 0.06f, 0.05f)),
+        ShiningVisuals(root, (ConeMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.05f, 0.06f, 0.05f)),
             (ScoopMaterial.Value, PrimitiveType.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.08f, 0.08f, 0.08f)));
     });
 
@@ -41,10 +42,10 @@ public static class CarriedItems
         Visuals(root, (MaskMaterial.Value, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.17f, 0.21f, 0.05f))));
 
     public static Template Stick() => Item("Stick", SocketCategory.Belt, 0.3f, new Vector3(0.04f, 0.5f, 0.04f), root =>
-        Visuals(root, (WoodMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.03f, 0.25f, 0.03f))));
+        ShiningVisuals(root, (WoodMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.03f, 0.25f, 0.03f))));
 
     public static Template Baton() => Item("Baton", SocketCategory.Belt, 0.4f, new Vector3(0.04f, 0.45f, 0.04f), root =>
-        Visuals(root, (BlackMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.035f, 0.22f, 0.035f))));
+        ShiningVisuals(root, (BlackMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.035f, 0.22f, 0.035f))));
 
     public static Template Handcuffs() => Item("Handcuffs", SocketCategory.Handcuffs, 0.3f, new Vector3(0.16f, 0.03f, 0.08f), root =>
         Visuals(root, (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(-0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f)),
@@ -77,12 +78,18 @@ public static class CarriedItems
         root.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
     });
 
-    private static void Visuals(SceneObject root, params (Material Material, PrimitiveType Type, Vector3 Position, Vector3 Scale)[] parts)
+    private static OutlineRenderer Visuals(SceneObject root, params (Material Material, PrimitiveType Type, Vector3 Position, Vector3 Scale)[] parts)
     {
         var outline = root.AddComponent<OutlineRenderer>();
         foreach (var (material, type, position, scale) in parts)
         {
             Wearables.Part(root, type + " Part", type, position, scale, material, outline);
         }
+
+        return outline;
     }
+
+    // Hand and belt items glint while their carrier stands at the cage where the player can take them.
+    private static void ShiningVisuals(SceneObject root, params (Material Material, PrimitiveType Type, Vector3 Position, Vector3 Scale)[] parts) =>
+        ItemShine.Add(root, Visuals(root, parts));
 }

@@ -22,7 +22,7 @@ public static class ZooPickupTemplates
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
     public static Template Banana() => new("Banana", root =>
     {
-        var pickup = BuildPickup(root, "Banana", mass: 1f, SocketCategory.Food);
+        var pickup = BuildPickup(root, "Banana", FruitMass, SocketCategory.Food);
 
         // A capsule on its side rolls on and on from the least push: the drag and the resting rule let it settle.
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
@@ -44,7 +44,7 @@ public static class ZooPickupTemplates
     /// <summary>An apple: a small ball.</summary>
     public static Template Apple() => new("Apple", root =>
     {
-        var pickup = BuildPickup(root, "Apple", mass: 1f, SocketCategory.Food);
+        var pickup = BuildPickup(root, "Apple", FruitMass, SocketCategory.Food);
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
         root.AddComponent<SphereCollider>().Radius = 0.07f;
         Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);
@@ -92,6 +92,13 @@ public static class ZooPickupTemplates
         body.AngularDrag = FruitAngularDrag;
         body.SleepThreshold = FruitSleepThreshold;
     }
+
+    /// <summary>
+    /// A fruit's mass, kilograms. The throw's impulse is the same for every item, so this sets how fast a fruit
+    /// leaves the hand: about 25 m/s, which reaches a face the dot is on from a few metres before gravity drops it
+    /// below the chin (at 1 kg it left at 10 m/s and fell 0.3-0.4 m over the 3 m to a character's head).
+    /// </summary>
+    public const float FruitMass = 0.4f;
 
     private const float FruitAngularDrag = 2.5f;
     private const float FellThroughTheFloor = -1f;

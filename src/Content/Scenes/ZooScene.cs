@@ -23,7 +23,7 @@ public static class ZooScene
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
-        DemoCharacter.Build(scene);
+        zoo.DemoCharacter = DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
         ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);

@@ -20,6 +20,9 @@ public sealed class ZooSceneInstaller : SceneInstaller
     /// <summary>The controls the player was built with (the prompts name their keys or buttons).</summary>
     public World.PlayerControls Controls { get; internal set; }
 
+    /// <summary>The demonstration visitor standing in the player's cage.</summary>
+    public Veltrane.Actors.ActorBase? DemoCharacter { get; internal set; }
+
     /// <summary>The scene's distance check system.</summary>
     public GeneralTools.DistanceCheckSystem DistanceChecks { get; internal set; } = null!;
 

@@ -36,6 +36,8 @@ internal sealed class ActorWorld : IDisposable
 
     public Veltrane.Zoo.Actors.Zones Zones { get; private set; } = null!;
 
+    public global::Effects.ShineManager Shines { get; private set; } = null!;
+
     public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
     {
         var world = new ActorWorld(new HeadlessHost());
@@ -61,6 +63,7 @@ internal sealed class ActorWorld : IDisposable
             bindings.Bind(world.Audio);
             bindings.Bind(world.Obstacles);
             bindings.Bind(services.AddComponent<CullingGroupSystem>());
+            world.Shines = bindings.Bind(services.AddComponent<global::Effects.ShineManager>());
             bindings.Bind(services.AddComponent<OverlapSphereFactory>());
             bindings.Bind(services.AddComponent<OverlapCapsuleFactory>());
 

@@ -30,6 +30,7 @@ public sealed class PlivetMixer : Component, IActorCreatorUpdatable
 
     private readonly Dictionary<Rigidbody, Bone> bonesDictionary = new();
     private Vector3[] _restLocalPositions = Array.Empty<Vector3>();
+    private Quaternion[] _restLocalRotations = Array.Empty<Quaternion>();
     private bool collisionsActive;
     private RoutineHandle? _afterPhysicsRoutine;
 
@@ -64,10 +65,12 @@ public sealed class PlivetMixer : Component, IActorCreatorUpdatable
     {
         bonesDictionary.Clear();
         _restLocalPositions = new Vector3[bones.Count];
+        _restLocalRotations = new Quaternion[bones.Count];
         for (var i = 0; i < bones.Count; i++)
         {
             var bone = bones[i];
             _restLocalPositions[i] = bone.animTransform.LocalPosition;
+            _restLocalRotations[i] = bone.animTransform.LocalRotation;
             bone.initAnimPosition = bone.animTransform.Position;
             bone.initAnimRotation = bone.animTransform.Rotation;
             if (bone.rigidbody != null)
@@ -190,8 +193,10 @@ public sealed class PlivetMixer : Component, IActorCreatorUpdatable
 
     /// <summary>
     /// Samples each anim bone's pose before the animator runs. The animator writes only the curves its clips have,
-    /// so each bone first takes back its rest offset from its parent: the ragdoll's pose shown last frame never
-    /// feeds back into the next animated target.
+    /// so each bone first takes back its rest pose relative to its parent: the ragdoll's pose shown last frame never
+    /// feeds back into the next animated target. (A standing clip that leaves the hips and legs alone would
+    /// otherwise take the sag of the ragdoll under gravity as its target each frame, and the body would lean ever
+    /// further with its feet leaving the floor.)
     /// </summary>
     public void UpdateBones()
     {
@@ -200,7 +205,7 @@ public sealed class PlivetMixer : Component, IActorCreatorUpdatable
             var bone = bones[i];
             if (i < _restLocalPositions.Length)
             {
-                bone.animTransform.LocalPosition = _restLocalPositions[i];
+                bone.animTransform.SetLocalPositionAndRotation(_restLocalPositions[i], _restLocalRotations[i]);
             }
 
             bone.beforeAnimationPos = bone.animTransform.Position;

@@ -27,7 +27,7 @@ public class ShineSocketsModule : ActorModule
     private StateMachineModule _stateMachineModule = null!;
 
     [Inject]
-    private ShineManager? _shineManager = null;
+    private ShineManager _shineManager = null!;
 
     private UpdateHandle? _handle;
     private ShineOutlineRenderer? _currentLeftBeltOutline;
@@ -139,7 +139,7 @@ public class ShineSocketsModule : ActorModule
             return;
         }
 
-        _shineManager?.UnregisterOutline(outline);
+        _shineManager.UnregisterOutline(outline);
         outline.SceneObject.SetActive(false);
         outline = null;
         item = null;
@@ -147,7 +147,7 @@ public class ShineSocketsModule : ActorModule
 
     private void Update(ShineOutlineRenderer? outline, Socketable? item, bool near)
     {
-        if (outline == null || _shineManager == null)
+        if (outline == null)
         {
             return;
         }
@@ -162,7 +162,9 @@ public class ShineSocketsModule : ActorModule
         }
         else if (outline.AddedToShines)
         {
+            // The glint goes out with the registration: a shine outline lights up whenever its object is on.
             _shineManager.UnregisterOutline(outline);
+            outline.SceneObject.SetActive(false);
         }
     }
 }

@@ -186,6 +186,21 @@ public sealed class CharacterPaintingTests : IDisposable
     }
 
     [Fact]
+    public void A_compare_texture_the_comparer_cannot_read_is_logged_once_and_the_layer_reports_minus_1()
+    {
+        using var log = Log.Capture();
+
+        // A pixel format the comparer does not read: its argument error stays inside the layer.
+        var mask = new Texture2D(32, 32, (TextureFormat)99, "unreadable mask");
+        var layer = Layer(ActorPaintableCategory.Bruises, Color.Clear, mask);
+        Assert.NotNull(layer.PaintTexture);
+        Assert.NotNull(layer.CreateRenderTexture());
+        Assert.Null(layer.Comparer);
+        Assert.Equal(-1f, layer.Progress);
+        Assert.Contains("unreadable mask", Assert.Single(log.Errors, e => e.Contains("[ActorPaintable]", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_layer_without_a_comparer_reports_minus_1_and_reset_clears_the_canvas_and_its_copy()
     {
         var layer = Layer(ActorPaintableCategory.Shit, Color.Clear, copy: true);

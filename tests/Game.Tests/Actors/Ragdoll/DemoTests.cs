@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trelvon;
 using Veltrane.Actors;
+using _Sources.Scripts.Records;
 using Zoo.Content.Items;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
@@ -46,6 +47,44 @@ public sealed class DemoTests
     }
 
     [Fact]
+    public void A_banana_thrown_with_the_players_throw_at_the_head_from_three_metres_reaches_the_head_and_knocks_it_out()
+    {
+        // The player's throw gives every item the same impulse toward the point under the dot; the fruit must leave
+        // the hand fast enough that gravity does not drop it from the face onto the chest on the way.
+        using var zoo = new DemoZoo();
+        var references = zoo.Module<BodyReferencesModule>();
+        var aim = references.HeadArmatureTransform!.TransformPoint(new Vector3(0f, 0.1f, 0.05f));
+        var start = new Vector3(aim.X - 2.7f, 1.2f, aim.Z - 1.3f); // from inside the cage, at the avatar's hand
+        var container = ((IContainerScope)zoo.Host.Scene.Scope!).Container;
+        var banana = container.InstantiateTemplate(ZooPickupTemplates.Banana(), zoo.Host.Scene, null, start, Quaternion.Identity).GetComponent<Rigidbody>()!;
+        banana.AddForce(Vector3.Normalize(aim - start) * new PlayerCombatSettings().ThrowForce, ForceMode.Impulse);
+        var headHits = 0;
+        references.HeadHitReciever!.OnHit += (_, _, _, _) => headHits++;
+        zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Knockout, 60);
+        Assert.Equal(1, headHits);
+        Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
+    }
+
+    [Fact]
+    public void The_demonstration_character_keeps_standing_upright_with_its_feet_on_the_floor()
+    {
+        // The standing clip leaves the hips and legs alone: the ragdoll's sag under gravity must not become the
+        // next frame's animated target, or the body leans further each frame and its feet leave the floor.
+        using var zoo = new DemoZoo();
+        zoo.Host.StepFrames(5 * 60);
+        var hips = zoo.Mixer.bones[0];
+        var head = zoo.Mixer.bones.Single(b => b.name == "Head");
+        var lean = head.animPosition - hips.animPosition;
+        lean.Y = 0f;
+        Assert.True(lean.Length() < 0.05f, $"the head is {lean.Length():F3} m off the hips");
+        Assert.All(zoo.Mixer.bones.Where(b => b.name.EndsWith("Foot", StringComparison.Ordinal)), foot =>
+        {
+            Assert.True(foot.animPosition.Y < 0.08f, $"{foot.name} animated at {foot.animPosition.Y:F3} m");
+            Assert.True(foot.rigidbody!.Position.Y < 0.08f, $"{foot.name} at {foot.rigidbody.Position.Y:F3} m");
+        });
+    }
+
+    [Fact]
     public void Knockout_needs_an_impulse_of_six_and_ignores_a_second_hit()
     {
         using var zoo = new DemoZoo();
@@ -63,6 +102,38 @@ public sealed class DemoTests
         var frames = zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Standup, 60 * 20);
         Assert.True(frames >= 5 * 60 && zoo.States.CurrentStateID == ActorStates.Standup, $"{frames}");
 
+    }
+
+    [Fact]
+    public void A_knocked_out_character_held_by_its_hand_never_stands_up_and_gets_up_once_let_go_and_still()
+    {
+        using var zoo = new DemoZoo();
+        var knockout = zoo.Actor.GetComponentInChildren<ActorDemoKnockoutState>()!;
+        knockout.OnHit(null, zoo.Mixer.bones[2].rigidbody!.Position, new Vector3(0f, 0f, -6f), 2f);
+        zoo.Host.StepFrames(60);
+        var grabber = zoo.Host.Scene.FindObjectOfType<Veltrane.VR.NonVrHandsGrabber>()!;
+        var hand = zoo.Module<BodyReferencesModule>()._pickups[0];
+        grabber.Grab(hand.GetComponent<Veltrane.VR.GripBase>()!, Veltrane.VR.HandType.Left);
+        Assert.True(hand.CheckIsGrabbed());
+
+        // Hanging from the player's hand the body comes to rest: only the hold keeps it down.
+        var still = 0;
+        var longestStill = 0;
+        for (var frame = 0; frame < 10 * 60; frame++)
+        {
+            zoo.Host.StepFrame();
+            var root = zoo.Mixer.RootBoneRb!;
+            still = root.Velocity.Length() <= knockout._checkVelocity && root.AngularVelocity.Length() <= knockout._checkAngularVelocity ? still + 1 : 0;
+            longestStill = Math.Max(longestStill, still);
+            Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
+        }
+
+        Assert.True(longestStill > 5 * 60, $"the held body was still for {longestStill} frames at most");
+        grabber.Drop(Veltrane.VR.HandType.Right);
+        Assert.False(hand.CheckIsGrabbed());
+        var frames = zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Standup, 20 * 60);
+        Assert.Equal(ActorStates.Standup, zoo.States.CurrentStateID);
+        Assert.True(frames >= 5 * 60, $"stood up {frames} frames after the release");
     }
 
     [Theory]

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Veltrane.Actors;
+using Zoo.Content.Actors;
+using Zoo.Engine;
+using Zoo.Game.Tests.Actors.Ragdoll;
+
+namespace Zoo.Game.Tests.Actors.Looks;
+
+public sealed class SwellingTests
+{
+    [Fact]
+    public void A_blow_on_the_cheek_swells_it_visibly_and_the_swelling_holds_while_the_face_moves()
+    {
+        using var zoo = new DemoZoo();
+        var references = zoo.Module<BodyReferencesModule>();
+        var bruises = zoo.Actor.GetComponent<BruisesModule>()!;
+        var cheek = zoo.Actor.SceneObject.GetComponentsInChildren<Zoo.Content.Rigs.RigPartVisual>().First(v => v.SceneObject.Name == "LeftCheek").Transform;
+        var rest = cheek.LossyScale.X;
+        var point = bruises._bruiseShapes.First(s => s.Blendshape == FaceBlendshapes.LeftCheek).Point!.Position;
+        zoo.Host.StepFrames(20);
+        references.HeadHitReciever!.Hit(null, point, new Vector3(0f, 0f, -5f), 2f);
+        zoo.Host.StepFrames(10);
+
+        // One blow of four swells the cheek shape and the cheek bone by a quarter each.
+        Assert.Equal(1f, bruises._bruiseShapes.First(s => s.Blendshape == FaceBlendshapes.LeftCheek).Hits);
+        Assert.Equal(100f / ActorLooks.HitsToFullSwelling, references.HeadRenderer!.SceneObject.GetComponentInChildren<Zoo.Engine.Animation.BlendShapeSet>()!.GetBlendShapeWeight("LeftCheek"), 1);
+        var swollen = cheek.LossyScale.X / rest;
+        Assert.True(swollen > 1.2f, $"the cheek grew {swollen:F3}x");
+
+        // Blinks and expressions re-pose the face; the swelling stays as it is.
+        var scales = new List<float>();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            zoo.Host.StepFrame();
+            scales.Add(cheek.LossyScale.X / rest);
+        }
+
+        Assert.True(scales.Max() - scales.Min() < 1e-3f, $"the cheek's scale went between {scales.Min():F3} and {scales.Max():F3}");
+    }
+}
