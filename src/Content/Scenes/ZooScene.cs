@@ -24,6 +24,7 @@ public static class ZooScene
         var actors = ZooActors.Build(scene, zoo);
         DemoCharacter.Build(scene);
         ZooSceneQuests.Add(scene, zoo, props, actors.Lifecycle);
+        ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return zoo;
     }
