@@ -31,23 +31,23 @@ public static class AnnoyClips
     public static AnimationClip TeasingGorilla()
     {
         var c = new ClipBuilder("TeasingGorilla", 1.2f, loop: true);
-        c.Move("Hips", Y, (0f, -0.12f), (0.3f, -0.05f), (0.6f, -0.12f), (0.9f, -0.05f), (1.2f, -0.12f));
+        c.Move("Hips", Y, (0f, -0.06f), (0.3f, -0.02f), (0.6f, -0.06f), (0.9f, -0.02f), (1.2f, -0.06f));
         foreach (var side in new[] { "Left", "Right" })
         {
-            c.Rotate(side + "UpperLeg", X, (0f, -35f), (0.3f, -15f), (0.6f, -35f), (0.9f, -15f), (1.2f, -35f));
-            c.Rotate(side + "LowerLeg", X, (0f, 60f), (0.3f, 25f), (0.6f, 60f), (0.9f, 25f), (1.2f, 60f));
-            c.Rotate(side + "Foot", X, (0f, -25f), (0.3f, -10f), (0.6f, -25f), (0.9f, -10f), (1.2f, -25f));
+            c.Rotate(side + "UpperLeg", X, (0f, -20f), (0.3f, -8f), (0.6f, -20f), (0.9f, -8f), (1.2f, -20f));
+            c.Rotate(side + "LowerLeg", X, (0f, 38f), (0.3f, 15f), (0.6f, 38f), (0.9f, 15f), (1.2f, 38f));
+            c.Rotate(side + "Foot", X, (0f, -18f), (0.3f, -7f), (0.6f, -18f), (0.9f, -7f), (1.2f, -18f));
         }
 
-        c.Hold("LeftUpperLeg", Z, -14f);
-        c.Hold("RightUpperLeg", Z, 14f);
+        c.Hold("LeftUpperLeg", Z, -8f);
+        c.Hold("RightUpperLeg", Z, 8f);
         c.Rotate("LeftUpperArm", X, (0f, -55f), (0.3f, -30f), (0.6f, -55f), (0.9f, -55f), (1.2f, -55f));
         c.Rotate("RightUpperArm", X, (0f, -55f), (0.3f, -55f), (0.6f, -55f), (0.9f, -30f), (1.2f, -55f));
         c.Hold("LeftUpperArm", Z, -35f);
         c.Hold("RightUpperArm", Z, 35f);
         c.Rotate("LeftLowerArm", X, (0f, -115f), (0.3f, -80f), (0.6f, -115f), (1.2f, -115f));
         c.Rotate("RightLowerArm", X, (0f, -115f), (0.6f, -115f), (0.9f, -80f), (1.2f, -115f));
-        c.Hold("Spine", X, 18f);
+        c.Hold("Spine", X, 8f);
         c.Rotate("Chest", Y, (0f, -8f), (0.3f, 8f), (0.6f, -8f), (0.9f, 8f), (1.2f, -8f));
         c.Rotate("Head", Z, (0f, -12f), (0.6f, 12f), (1.2f, -12f));
         c.Rotate("Head", X, (0f, -15f), (0.3f, -5f), (0.6f, -15f), (0.9f, -5f), (1.2f, -15f));
@@ -142,12 +142,12 @@ public static class AnnoyClips
     private static void Squatting(ClipBuilder c)
     {
         var length = c.Clip.Length;
-        c.Move("Hips", Y, (0f, -0.5f), (length, -0.5f));
-        c.Move("Hips", Z, (0f, -0.22f), (length, -0.22f));
+        c.Move("Hips", Y, (0f, -0.42f), (length, -0.42f));
+        c.Move("Hips", Z, (0f, -0.08f), (length, -0.08f));
         foreach (var side in new[] { "Left", "Right" })
         {
-            c.Hold(side + "UpperLeg", X, -100f);
-            c.Hold(side + "LowerLeg", X, 115f);
+            c.Hold(side + "UpperLeg", X, -90f);
+            c.Hold(side + "LowerLeg", X, 100f);
             c.Hold(side + "Foot", X, -15f);
             c.Hold(side + "UpperArm", X, -35f);
             c.Hold(side + "LowerArm", X, -70f);
@@ -158,10 +158,14 @@ public static class AnnoyClips
         Planted(c);
     }
 
-    /// <summary>Both feet stay planted for the whole clip.</summary>
+    /// <summary>
+    /// Both feet stay planted for the whole clip, and the hips keep their rest rotation: the physical body follows
+    /// the hips' turn only where a clip writes it, so a whole-body clip that leaves it out lets the body tip over.
+    /// </summary>
     private static void Planted(ClipBuilder c)
     {
         var length = c.Clip.Length;
+        c.Hold("Hips", X, 0f);
         c.MoveFlat("Locomotion", X, (0f, 1f), (length, 1f));
         c.MoveFlat("Locomotion", Y, (0f, 1f), (length, 1f));
     }

@@ -152,6 +152,28 @@ public sealed class InCageStatesTests
         return body;
     }
 
+    [Theory]
+    [InlineData("", 0.99f)]
+    [InlineData("TeasingGorrila", 0.99f)]
+    [InlineData("LitMonkeyShakeCage", 0.99f)]
+    [InlineData("ZooPoopLoop", 0.9f)]
+    public void Standing_teasing_and_squatting_keep_the_physical_body_upright(string state, float leastUp)
+    {
+        var (world, actor) = ZooStatesTests.Visitor();
+        using var _ = world;
+        if (state.Length > 0)
+        {
+            actor.GetComponent<AnimatorModule>()!.CrossFadeInFixedTime(Animator.StringToHash(state), 0.2f);
+        }
+
+        var hips = actor.GetComponent<RagdollModule>()!.PlivetMixer.RootBoneRb!;
+        for (var i = 0; i < 4; i++)
+        {
+            world.Host.StepSeconds(1f);
+            Assert.True(Vector3.Transform(Vector3.UnitY, hips.Rotation).Y > leastUp, $"{state} after {i + 1} s: hips up {Vector3.Transform(Vector3.UnitY, hips.Rotation)}");
+        }
+    }
+
     [Fact]
     public void The_toilet_takes_one_visitor_at_a_time_who_squats_there_until_changed()
     {
