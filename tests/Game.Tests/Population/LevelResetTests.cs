@@ -72,6 +72,25 @@ public sealed class LevelResetTests
     }
 
     [Fact]
+    public void A_visitor_in_an_enclosure_with_every_point_taken_is_still_put_outside_it()
+    {
+        var (world, actor, _, _) = Fixture(visitorsReset: false, inCage: true);
+        using var _ = world;
+        world.Points._south._observePoints = [];
+        var front = world.Scene.CreateObject("Cage Front Point").Transform;
+        front.Position = new Vector3(-7f, 0f, -1f);
+        world.Points._north._interactivePoints = [front];
+        world.Lifecycle._interactiveActorsCount = 0;
+
+        world.PlayerHealth.DieFacing(null);
+        world.Host.StepSeconds(0.5f);
+        var root = actor.GetComponent<AnimatorModule>()!.Root;
+        Assert.Equal(ActorStates.ActorPostFight, actor.StateMachine.CurrentStateID);
+        Assert.Equal(front.Position.X, root.Position.X, 3);
+        Assert.Equal(front.Position.Z, root.Position.Z, 3);
+    }
+
+    [Fact]
     public void The_reset_sends_loose_items_back_and_leaves_those_in_a_socket()
     {
         var (world, actor, reset, pickups) = Fixture(visitorsReset: false, inCage: false);
