@@ -21,6 +21,15 @@ public sealed class InCageStatesTests
         return target;
     }
 
+    /// <summary>The player's hit vignette, hidden: a hit shows it at once.</summary>
+    private static Veltrane.VR.Vignette HitFeedback(ActorWorld world)
+    {
+        var vignette = world.Scene.CreateObject("Vignette").AddComponent<Veltrane.VR.Vignette>();
+        vignette._visibility = 0f;
+        world.PlayerHealth.Vignette = vignette;
+        return vignette;
+    }
+
     private static ActorZoo SpawnAnother(ActorWorld world)
     {
         Assert.True(world.Pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));
@@ -44,9 +53,7 @@ public sealed class InCageStatesTests
     {
         var (world, actor) = ZooStatesTests.Visitor();
         using var _ = world;
-        var vignette = world.Scene.CreateObject("Vignette").AddComponent<Veltrane.VR.Vignette>();
-        vignette._visibility = 0f;
-        world.PlayerHealth.Vignette = vignette;
+        var vignette = HitFeedback(world);
         var root = actor.GetComponent<AnimatorModule>()!.Root;
         Target(world.Scene, EyeTargetType.Player, root.Position + (root.Forward * ahead) + new Vector3(0f, up, 0f));
         world.Host.StepFrame();
@@ -64,9 +71,7 @@ public sealed class InCageStatesTests
     {
         var (world, actor) = ZooStatesTests.Visitor();
         using var _ = world;
-        var vignette = world.Scene.CreateObject("Vignette").AddComponent<Veltrane.VR.Vignette>();
-        vignette._visibility = 0f;
-        world.PlayerHealth.Vignette = vignette;
+        var vignette = HitFeedback(world);
         var animator = actor.GetComponent<AnimatorModule>()!;
         Target(world.Scene, EyeTargetType.Player, animator.Root.Position + (animator.Root.Forward * 1f) + new Vector3(0f, 1.5f, 0f));
         world.Host.StepFrame();

@@ -10,8 +10,14 @@ namespace Veltrane.Zoo.Actors;
 /// </summary>
 public sealed class CageFrontGrip : Component
 {
-    public Vector3 _leftOffset = new(-0.22f, 1.2f, 0.32f);
-    public Vector3 _rightOffset = new(0.22f, 1.2f, 0.32f);
-    public Vector3 _leftRotationOffset = new(0f, 0f, 90f);
-    public Vector3 _rightRotationOffset = new(0f, 0f, -90f);
+    // The hands' places a visitor takes where a point says nothing, and where a point's own values start.
+    public static readonly Vector3 DefaultLeftOffset = new(-0.22f, 1.2f, 0.32f);
+    public static readonly Vector3 DefaultRightOffset = new(0.22f, 1.2f, 0.32f);
+    public static readonly Vector3 DefaultLeftRotationOffset = new(0f, 0f, 90f);
+    public static readonly Vector3 DefaultRightRotationOffset = new(0f, 0f, -90f);
+
+    public Vector3 _leftOffset = DefaultLeftOffset;
+    public Vector3 _rightOffset = DefaultRightOffset;
+    public Vector3 _leftRotationOffset = DefaultLeftRotationOffset;
+    public Vector3 _rightRotationOffset = DefaultRightRotationOffset;
 }

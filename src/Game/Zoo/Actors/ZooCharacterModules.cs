@@ -13,10 +13,10 @@ namespace Veltrane.Zoo.Actors;
 /// </summary>
 public sealed class HandCageIKModule : ActorModule
 {
-    public Vector3 _leftOffset = new(-0.22f, 1.2f, 0.32f);
-    public Vector3 _rightOffset = new(0.22f, 1.2f, 0.32f);
-    public Vector3 _leftRotationOffset = new(0f, 0f, 90f);
-    public Vector3 _rightRotationOffset = new(0f, 0f, -90f);
+    public Vector3 _leftOffset = CageFrontGrip.DefaultLeftOffset;
+    public Vector3 _rightOffset = CageFrontGrip.DefaultRightOffset;
+    public Vector3 _leftRotationOffset = CageFrontGrip.DefaultLeftRotationOffset;
+    public Vector3 _rightRotationOffset = CageFrontGrip.DefaultRightRotationOffset;
     public Vector2 _distanceRange = new(0.06f, 0.2f);
     public float _weightLerpDuration = 0.5f;
     public float _weightLerp;
