@@ -54,6 +54,11 @@ public sealed class LevelResetTests
     {
         var (world, actor, _, _) = Fixture(visitorsReset, inCage);
         using var _ = world;
+
+        // It is on its way somewhere when the player dies: put back, it does not walk on from the viewing point.
+        var away = world.Scene.CreateObject("Away").Transform;
+        away.Position = new Vector3(-8f, 0f, 8f);
+        actor.GetComponent<LocomotionAnimatorModule>()!.MoveTo(away, LocomotionType.Default, PathfindingType.OnStart, true);
         world.PlayerHealth.DieFacing(null);
         world.Host.StepSeconds(0.5f);
 
@@ -66,7 +71,10 @@ public sealed class LevelResetTests
 
         Assert.Equal(ObservePoint.X, root.Position.X, 3);
         Assert.Equal(ObservePoint.Z, root.Position.Z, 3);
-        world.Host.StepSeconds(3f);
+        world.Host.StepSeconds(1.2f);
+        Assert.Equal(ActorStates.ActorPostFight, actor.StateMachine.CurrentStateID);
+        Assert.True(Vector3.Distance(ObservePoint, root.Position with { Y = 0f }) < 0.05f, $"walked on to {root.Position}");
+        world.Host.StepSeconds(2f);
         Assert.Equal(ActorStates.GoToDespawnPoint, actor.StateMachine.CurrentStateID);
         Assert.False(world.Points.IsBusy(world.Points._south._observePoints[0]));
     }

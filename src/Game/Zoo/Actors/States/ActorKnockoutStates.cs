@@ -370,6 +370,9 @@ public sealed class ActorPostFightState : ZooStateBase
         var mixer = _ragdollModule.PlivetMixer;
         mixer.BeginStateTransition("walk");
         _animatorModule.Play(ActorAnimatorFields.States.STRAFE);
+
+        // Put back means put back: no walk of the state it was taken from carries on from the new place.
+        _locomotionAnimator.Stop();
         var root = _animatorModule.Root;
         var point = _worldPoints.TakeObservePoint(_actorZoo, false)
             ?? _worldPoints.TakeNearestInteractivePoint(_actorZoo, root.Position, false)

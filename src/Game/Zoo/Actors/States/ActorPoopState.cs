@@ -47,7 +47,11 @@ public sealed class ActorPoopState : ZooStateBase
         }
     }
 
-    public override void OnEndState() => FreeToilet();
+    public override void OnEndState()
+    {
+        _locomotionAnimator.Stop();
+        FreeToilet();
+    }
 
     /// <summary>A visitor put back into its pool while it squats gives the toilet up at once, not at its next spawn.</summary>
     protected override void OnDisable() => FreeToilet();
