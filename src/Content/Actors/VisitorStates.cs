@@ -8,7 +8,7 @@ namespace Zoo.Content.Actors;
 
 /// <summary>
 /// The visitors' day on a pooled template: the walking, observing, interacting and reacting states with their
-/// authored packs, the hand modules at the bars and the underground check.
+/// authored packs, the hand modules at the bars, the underground check, and teasing and the toilet in the cage.
 /// </summary>
 public static class VisitorStates
 {
@@ -34,6 +34,7 @@ public static class VisitorStates
         root.AddComponent<ActorStandupState>();
         root.AddComponent<ActorLiesCriesState>();
         root.AddComponent<ActorPostFightState>();
+        VisitorAnnoy.Add(root);
     }
 
     /// <summary>Greetings, photos, laughing and pointing, showing off, and an ice cream eaten by whoever holds one.</summary>

@@ -41,6 +41,9 @@ public static class HumanoidClips
         c.Hold("LeftLowerArm", X, -10f);
         c.Hold("RightLowerArm", X, -10f);
         c.Move("Hips", Y, (0f, 0f), (1f, -0.006f), (2f, 0f));
+
+        // The physical body keeps the hips' turn only where a clip writes it: standing, the hips stay upright.
+        c.Hold("Hips", X, 0f);
         c.MoveFlat("Locomotion", X, (0f, 1f), (2f, 1f));
         c.MoveFlat("Locomotion", Y, (0f, 1f), (2f, 1f));
         return c.Clip;

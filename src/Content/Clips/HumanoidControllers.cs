@@ -86,7 +86,7 @@ public static class HumanoidControllers
     /// </summary>
     public static AnimatorController Actor()
     {
-        var clips = HumanoidClips.All();
+        var clips = AnnoyClips.With(HumanoidClips.All());
         var controller = new AnimatorController("ActorAnimator");
         foreach (var name in new[] { "TurnDirection", "Moving", "MovingType", "StrafeForward", "StrafeDirection", "StrafeSpeed", "StrafeFrontPose", "CycleOffset" })
         {
@@ -153,6 +153,13 @@ public static class HumanoidControllers
             foreach (var (_, state, clip) in UpperStates.Where(u => u.Layer == name))
             {
                 var s = upper.AddState(state, Clip(clips, clip, state));
+
+                // The poke is mirrored to whichever hand holds the stick.
+                if (state == "TeasingStick")
+                {
+                    s.MirrorParameter = "Mirror";
+                }
+
                 if (!s.IsLooping)
                 {
                     s.AddTransition(rest).WithExitTime(0.9f, 0.2f);
@@ -173,8 +180,8 @@ public static class HumanoidControllers
         ("CageHoldHeadOut", "Grab"), ("CageHoldHeadIdle", "Grab"), ("CageHoldHeadTongue", "Grab"), ("ObserveEatIceCream", "Eating"),
         ("ObserveGreetings", "Waving"), ("ObserveLaughtAndPoint", "Waving"), ("ObservePhotoBegin", "Grab"), ("ObservePhotoShooting", "Grab"),
         ("ObservePhotoEnd", "Grab"), ("GiveIdle", "Grab"), ("ObservePhotoIdle", "Grab"), ("ObserveShowAss", "Idle"), ("GiveToCageHold", "Grab"),
-        ("GetFood", "Grab"), ("EnterCage", "ClimbUp"), ("ExitCage", "ClimbDown"), ("TeasingGorrila", "Waving"), ("LitMonkeyTerror", "HitReaction"),
-        ("LitMonkeyShakeCage", "Grab"), ("ZooPoopLoop", "Sitting"), ("ZooPoopApotheose", "Sitting"), ("FightPose", "Idle"), ("PunchRight", "Punch"),
+        ("GetFood", "Grab"), ("EnterCage", "ClimbUp"), ("ExitCage", "ClimbDown"), ("TeasingGorrila", "TeasingGorilla"), ("LitMonkeyTerror", "HitReaction"),
+        ("LitMonkeyShakeCage", "ShakeCage"), ("ZooPoopLoop", "Squat"), ("ZooPoopApotheose", "SquatStrain"), ("FightPose", "Idle"), ("PunchRight", "Punch"),
         ("PunchLeft", "Punch"), ("ReactionWonder", "Idle"), ("TalkingCycle", "Idle"), ("ReactionRegret", "Idle"), ("ReactionLaughter", "Waving"),
         ("ReactionApplause", "Waving"), ("HitReactionRight", "HitReaction"), ("HitReactionLeft", "HitReaction"), ("Throw", "Throw"),
     };
@@ -183,7 +190,7 @@ public static class HumanoidControllers
     private static readonly (string Layer, string State, string Clip)[] UpperStates =
     {
         ("Upper Body", "ArmsUp", "Waving"), ("Upper Body", "PistolPose", "Grab"), ("Upper Body", "AnnoyGreetings", "Waving"),
-        ("Upper Body", "AnnoyLaughtAndPoint", "Waving"), ("Upper Body", "TeasingEarsPalms", "Waving"), ("Upper Body", "TeasingStick", "Hit"),
+        ("Upper Body", "AnnoyLaughtAndPoint", "Waving"), ("Upper Body", "TeasingEarsPalms", "TeasingEarsPalms"), ("Upper Body", "TeasingStick", "StickPoke"),
         ("Upper Body", "EatChewing", "Eating"), ("Upper Body", "EatDislike", "Eating"), ("Upper Body", "EatLike", "Eating"),
         ("Upper Body", "EatPuke", "Eating"), ("Left Hand", "HandGrabLeft", "Grab"), ("Right Hand", "HandGrabRight", "Grab"),
     };

@@ -27,6 +27,7 @@ public static class ZooScene
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
         ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return zoo;
     }

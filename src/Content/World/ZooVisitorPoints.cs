@@ -41,8 +41,41 @@ public sealed class ZooVisitorPoints
         var spawn = SpawnPositions.Select((p, i) => Point(scene, root, "Spawn Point " + i, p, p.X < 0f ? 90f : -90f)).ToArray();
         var observe = ObservePositions.Select((p, i) => Point(scene, root, "Observe Point " + i, p, 0f)).ToArray();
         var front = CageFrontPositions.Select((p, i) => Point(scene, root, "Cage Front Point " + i, p, 0f)).ToArray();
+        foreach (var point in front)
+        {
+            AddGrip(point);
+        }
+
         var toilet = Point(scene, root, "Toilet Point", ToiletPosition, 180f);
         return new ZooVisitorPoints(root, spawn, observe, front, toilet);
+    }
+
+    /// <summary>Half a hand's thickness: the hand's centre stops this far short of a bar's front.</summary>
+    public const float HandHalfThickness = 0.04f;
+
+    /// <summary>How far a hand reaches sideways from the point's middle before it looks for its bar.</summary>
+    public const float HandReach = 0.25f;
+
+    /// <summary>
+    /// The point's hands on the two bars nearest to a shoulder's width either side of it, at the lower cross bar's
+    /// height, just in front of the bars (the point faces the cage along world +z).
+    /// </summary>
+    public static void AddGrip(Transform point)
+    {
+        var grip = point.SceneObject.AddComponent<Veltrane.Zoo.Actors.CageFrontGrip>();
+        var p = point.Position;
+        var z = -(ZooLayout.BarThickness * 0.5f) - HandHalfThickness - p.Z;
+        grip._leftOffset = new Vector3(NearestBarX(p.X - HandReach) - p.X, 1.2f, z);
+        grip._rightOffset = new Vector3(NearestBarX(p.X + HandReach) - p.X, 1.2f, z);
+    }
+
+    /// <summary>The x of the front bar nearest to <paramref name="x"/>: the bars stand evenly spaced about the cage's middle.</summary>
+    public static float NearestBarX(float x)
+    {
+        var count = (int)MathF.Floor((2f * ZooLayout.HalfWidth) / ZooLayout.BarSpacing);
+        var start = -((count - 1) * ZooLayout.BarSpacing) * 0.5f;
+        var index = Math.Clamp((int)MathF.Round((x - start) / ZooLayout.BarSpacing), 0, count - 1);
+        return start + (index * ZooLayout.BarSpacing);
     }
 
     private static Transform Point(Scene scene, Transform parent, string name, Vector3 position, float yaw)

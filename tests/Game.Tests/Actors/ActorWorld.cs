@@ -38,6 +38,8 @@ internal sealed class ActorWorld : IDisposable
 
     public global::Effects.ShineManager Shines { get; private set; } = null!;
 
+    public Veltrane.Zoo.PlayerDamageController PlayerHealth { get; private set; } = null!;
+
     public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
     {
         var world = new ActorWorld(new HeadlessHost());
@@ -75,6 +77,9 @@ internal sealed class ActorWorld : IDisposable
             world.Lifecycle._includedActorTypes = default;
             world.Lifecycle._policeActorTypes = default;
             world.Lifecycle._swatActorTypes = default;
+
+            // The player's health, which the characters hit (teasing pokes, blows) and whose death resets the zoo.
+            world.PlayerHealth = bindings.Bind(scene.CreateObject("Player Health").AddComponent<Veltrane.Zoo.PlayerDamageController>());
             extra?.Invoke(world, scene, context);
         });
         return world;

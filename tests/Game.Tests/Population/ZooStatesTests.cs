@@ -10,16 +10,17 @@ namespace Zoo.Game.Tests.Population;
 
 public sealed class ZooStatesTests
 {
-    /// <summary>A pooled visitor in the fixture world, spawned standing still; the world steps once.</summary>
-    private static (ActorWorld World, ActorZoo Actor) Visitor()
+    /// <summary>A pooled visitor in the fixture world, spawned standing still; the world steps once (<paramref name="extra"/> adds to the scene).</summary>
+    internal static (ActorWorld World, ActorZoo Actor) Visitor(Action<ActorWorld, Scene, Zoo.Engine.Injection.SceneContext>? extra = null)
     {
-        var world = ActorWorld.Build((w, scene, _) =>
+        var world = ActorWorld.Build((w, scene, context) =>
         {
             w.Pool._prefabs.Add(ActorTemplates.Visitor);
             var ground = scene.CreateObject("Ground");
             ground.Layer = global::Zoo.Content.PhysicsLayers.Ground;
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<global::Zoo.Engine.Physics.BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+            extra?.Invoke(w, scene, context);
         });
         world.Host.StepFrame();
         Assert.True(world.Pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));

@@ -8,19 +8,21 @@ namespace Veltrane.Zoo.Actors;
 
 /// <summary>
 /// Puts both hands on the cage bars at a bar point while a visitor stands at the cage front. A hand follows the bars
-/// only while its animated place is within a few centimetres of them: not short of them, not beside, not above.
+/// only while its animated place is within a few centimetres of them: not short of them, not beside, not above. A bar
+/// point with a <see cref="CageFrontGrip"/> says where the hands go there; elsewhere the module's own offsets hold.
 /// </summary>
 public sealed class HandCageIKModule : ActorModule
 {
-    public Vector3 _leftOffset = new(-0.22f, 1.2f, 0.32f);
-    public Vector3 _rightOffset = new(0.22f, 1.2f, 0.32f);
-    public Vector3 _leftRotationOffset = new(0f, 0f, 90f);
-    public Vector3 _rightRotationOffset = new(0f, 0f, -90f);
+    public Vector3 _leftOffset = CageFrontGrip.DefaultLeftOffset;
+    public Vector3 _rightOffset = CageFrontGrip.DefaultRightOffset;
+    public Vector3 _leftRotationOffset = CageFrontGrip.DefaultLeftRotationOffset;
+    public Vector3 _rightRotationOffset = CageFrontGrip.DefaultRightRotationOffset;
     public Vector2 _distanceRange = new(0.06f, 0.2f);
     public float _weightLerpDuration = 0.5f;
     public float _weightLerp;
 
     private Transform? _origin;
+    private CageFrontGrip? _grip;
     private bool _isEnabled;
 
     [Inject]
@@ -32,9 +34,13 @@ public sealed class HandCageIKModule : ActorModule
     {
     }
 
+    /// <summary>The grip of the current bar point, or null where the module's own offsets hold.</summary>
+    public CageFrontGrip? Grip => _grip;
+
     public void BeginIK(Transform? point)
     {
         _origin = point;
+        _grip = point?.SceneObject.GetComponent<CageFrontGrip>();
         _isEnabled = true;
     }
 
@@ -61,8 +67,8 @@ public sealed class HandCageIKModule : ActorModule
             return;
         }
 
-        Place(AvatarIKGoal.LeftHand, HumanBone.LeftHand, _leftOffset, _leftRotationOffset);
-        Place(AvatarIKGoal.RightHand, HumanBone.RightHand, _rightOffset, _rightRotationOffset);
+        Place(AvatarIKGoal.LeftHand, HumanBone.LeftHand, _grip?._leftOffset ?? _leftOffset, _grip?._leftRotationOffset ?? _leftRotationOffset);
+        Place(AvatarIKGoal.RightHand, HumanBone.RightHand, _grip?._rightOffset ?? _rightOffset, _grip?._rightRotationOffset ?? _rightRotationOffset);
     }
 
     private void Place(AvatarIKGoal goal, HumanBone bone, Vector3 offset, Vector3 rotationOffset)

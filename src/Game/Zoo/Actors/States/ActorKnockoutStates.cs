@@ -328,7 +328,10 @@ public sealed class ActorStandupState : ZooStateBase
     }
 }
 
-/// <summary>After the player's death: put back on a viewing point (or, with none free, where it stands), then it leaves.</summary>
+/// <summary>
+/// After the player's death: put back on a viewing point (or, with none free, where it stands; out of an enclosure
+/// in any case), then it leaves.
+/// </summary>
 public sealed class ActorPostFightState : ZooStateBase
 {
     public float _delayBeforeReaction = 2f;
@@ -357,6 +360,9 @@ public sealed class ActorPostFightState : ZooStateBase
     [Inject]
     private LocomotionAnimatorModule _locomotionAnimator = null!;
 
+    [Inject]
+    private Zones _zones = null!;
+
     public override ActorStates StateID => ActorStates.ActorPostFight;
 
     public override IEnumerator StepByStep()
@@ -364,9 +370,13 @@ public sealed class ActorPostFightState : ZooStateBase
         var mixer = _ragdollModule.PlivetMixer;
         mixer.BeginStateTransition("walk");
         _animatorModule.Play(ActorAnimatorFields.States.STRAFE);
+
+        // Put back means put back: no walk of the state it was taken from carries on from the new place.
+        _locomotionAnimator.Stop();
         var root = _animatorModule.Root;
         var point = _worldPoints.TakeObservePoint(_actorZoo, false)
-            ?? _worldPoints.TakeNearestInteractivePoint(_actorZoo, root.Position, false);
+            ?? _worldPoints.TakeNearestInteractivePoint(_actorZoo, root.Position, false)
+            ?? OutOfEnclosure(root.Position);
 
         // With no free point the character stands up where it is, then walks off like the others.
         var position = point?.Position ?? root.Position;
@@ -390,6 +400,13 @@ public sealed class ActorPostFightState : ZooStateBase
     }
 
     public override void OnEndState() => _worldPoints.ReleasePoint(_actorZoo);
+
+    /// <summary>
+    /// For a character inside an enclosure, which cannot walk off from there, a place outside when every point is
+    /// taken: a cage-front point beyond the limit, else a spawn point (where it then leaves at once).
+    /// </summary>
+    private Transform? OutOfEnclosure(Vector3 root) =>
+        !LyingRule.InCage(_zones, root) ? null : _worldPoints.TakeNearestInteractivePoint(_actorZoo, root, true) ?? _worldPoints.GetDespawnPoint();
 
     private static Vector3 FlatForward(Vector3 forward)
     {
