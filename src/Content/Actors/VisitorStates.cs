@@ -34,6 +34,7 @@ public static class VisitorStates
         root.AddComponent<ActorStandupState>();
         root.AddComponent<ActorLiesCriesState>();
         root.AddComponent<ActorPostFightState>();
+        VisitorExchangeStates.Add(root, references);
     }
 
     /// <summary>Greetings, photos, laughing and pointing, showing off, and an ice cream eaten by whoever holds one.</summary>

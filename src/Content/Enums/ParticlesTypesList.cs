@@ -20,5 +20,7 @@ internal static class ParticlesTypesList
         .Add("Heal")
         .Add("Poof")
         .Add("Paint")
-        .Add("Teeth");
+        .Add("Teeth")
+        .Add("Crumbs")
+        .Add("Puke");
 }

@@ -22,7 +22,7 @@ public static class ZooPickupTemplates
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
     public static Template Banana() => new("Banana", root =>
     {
-        var pickup = BuildPickup(root, "Banana", mass: 1f);
+        var pickup = BuildPickup(root, "Banana", mass: 1f, SocketCategory.Food);
 
         // A capsule on its side rolls on and on from the least push: the drag and the resting rule let it settle.
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
@@ -44,7 +44,7 @@ public static class ZooPickupTemplates
     /// <summary>An apple: a small ball.</summary>
     public static Template Apple() => new("Apple", root =>
     {
-        var pickup = BuildPickup(root, "Apple", mass: 1f);
+        var pickup = BuildPickup(root, "Apple", mass: 1f, SocketCategory.Food);
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
         root.AddComponent<SphereCollider>().Radius = 0.07f;
         Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);
@@ -97,7 +97,8 @@ public static class ZooPickupTemplates
     private const float FellThroughTheFloor = -1f;
     private const float FruitSleepThreshold = 0.02f;
 
-    private static Pickup BuildPickup(SceneObject root, string kind, float mass)
+    /// <summary>A pooled pickup; with a category it also fits sockets (fruit goes into hands and mouths as food).</summary>
+    private static Pickup BuildPickup(SceneObject root, string kind, float mass, SocketCategory? category = null)
     {
         root.Layer = PhysicsLayers.Pickup;
         var body = root.AddComponent<Rigidbody>();
@@ -118,6 +119,15 @@ public static class ZooPickupTemplates
         var item = root.AddComponent<PickupPoolingItem>();
         item._itemType = pickup.pickupType;
         item._pickup = pickup;
+        if (category is { } fits)
+        {
+            var socketable = root.AddComponent<Socketable>();
+            socketable._category = fits;
+            socketable._pickup = pickup;
+            socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
+            item._socketable = socketable;
+        }
+
         // Characters look at the items (the one the player grabs above all).
         root.AddComponent<Veltrane.Actors.EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
         return pickup;

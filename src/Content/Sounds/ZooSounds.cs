@@ -11,6 +11,7 @@ public static class ZooSounds
     private static readonly Lazy<AudioClip> ThudClip = new(() => Sweep("thud", 160f, 70f, 0.12f, 0.6f));
     private static readonly Lazy<AudioClip> PunchClip = new(() => Sweep("punch", 120f, 55f, 0.16f, 0.9f));
     private static readonly Lazy<AudioClip> PopClip = new(() => Sweep("pop", 900f, 400f, 0.05f, 0.3f));
+    private static readonly Lazy<AudioClip> ThrowupClip = new(() => Noise("throwup", 0.7f, 0.7f, 7));
 
     public static Sound Grab() => new(GrabClip.Value) { _volume = 0.6f, _pitchRandom = 0.05f };
 
@@ -22,6 +23,9 @@ public static class ZooSounds
     public static Sound Punch() => new(PunchClip.Value) { _volume = 1f, _pitchRandom = 0.1f };
 
     public static Sound Pop() => new(PopClip.Value) { _volume = 0.5f, _pitchRandom = 0.1f };
+
+    /// <summary>A wet gush, for a visitor throwing up.</summary>
+    public static Sound Throwup() => new(ThrowupClip.Value) { _volume = 0.7f, _pitchRandom = 0.1f };
 
     /// <summary>A sine tone gliding from one frequency to another with a short decay.</summary>
     private static AudioClip Sweep(string name, float from, float to, float seconds, float volume)
