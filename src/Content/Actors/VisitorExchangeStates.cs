@@ -16,8 +16,8 @@ namespace Zoo.Content.Actors;
 /// </summary>
 public static class VisitorExchangeStates
 {
-    /// <summary>How near the player's palm must come to a visitor's hand for the item to change hands.</summary>
-    public const float HandReach = 0.3f;
+    /// <summary>How near the player's palm must come to a visitor's reaching hand, through the bars, for the item to change hands.</summary>
+    public const float HandReach = 0.8f;
 
     /// <summary>How near the player's palm must bring food to a visitor's mouth.</summary>
     public const float MouthReach = 0.25f;
@@ -75,8 +75,13 @@ public static class VisitorExchangeStates
 
     private static BitFlags Looks(params EyeTargetType[] kinds) => BitFlags.FromIndices(kinds.Select(k => (int)k).ToArray());
 
+    /// <summary>
+    /// The detector's reach; it looks for the player's palm alone, since a query reports only its first few hits
+    /// and at the bars those would be bars and the visitor's own body.
+    /// </summary>
     private static void Reach(SocketBase socket, float radius)
     {
+        socket._pickupLayerMask = PhysicsLayers.Mask(PhysicsLayers.PlayerHand);
         if (socket._detectorArea is SphereCollider sphere)
         {
             sphere.Radius = radius;
