@@ -19,8 +19,11 @@ public static class VisitorExchangeStates
     /// <summary>How near the player's palm must come to a visitor's reaching hand, through the bars, for the item to change hands.</summary>
     public const float HandReach = 0.8f;
 
-    /// <summary>How near the player's palm must bring food to a visitor's mouth.</summary>
-    public const float MouthReach = 0.25f;
+    /// <summary>
+    /// How near the player's palm must bring food to a visitor's mouth: at the bars a child's face is within reach,
+    /// a grown-up's once the animal climbs a little.
+    /// </summary>
+    public const float MouthReach = 0.6f;
 
     /// <summary>The elevation of a visitor's throw, in degrees.</summary>
     public const float ThrowAngle = 35f;

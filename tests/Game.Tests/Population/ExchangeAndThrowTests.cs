@@ -14,56 +14,6 @@ namespace Zoo.Game.Tests.Population;
 
 public sealed class ExchangeAndThrowTests
 {
-    /// <summary>The player's body as the visitors see it: a head to face them from, nothing else.</summary>
-    private sealed class TestBody : Component, ILocomotion
-    {
-        public event Action<Collision> OnCollision
-        {
-            add { }
-            remove { }
-        }
-
-        public LocomotionRig Rig { get; set; } = null!;
-
-        public Rigidbody Rigidbody => null!;
-
-        public CapsuleCollider? BodyCollider => null;
-
-        public CapsuleCollider? BellyCollider => null;
-
-        public DistanceCheckAgent? DistanceCheckAgent => null;
-
-        public SpeedometerLocal? Speedometer => null;
-
-        public bool IsActive => true;
-
-        public Vector3 GroundNormal => Vector3.UnitY;
-
-        public float HandsRadiusMultiplier { get; set; } = 1f;
-
-        public bool IsMoving => false;
-
-        public bool IsGrounded => true;
-
-        public void SetLocomotionActivity(bool active)
-        {
-        }
-
-        public T? GetState<T>() where T : Component => null;
-
-        public void IgnoreBodyCollider(Collider collider)
-        {
-        }
-
-        public void SetGravity(Vector3 gravity)
-        {
-        }
-
-        public void RestoreGravity()
-        {
-        }
-    }
-
     /// <summary>A hand that holds what the test gives it.</summary>
     private sealed class TestHands : IHandsGrabber
     {
@@ -208,7 +158,7 @@ public sealed class ExchangeAndThrowTests
                 pickups._prefabs.AddRange(Zoo.Content.Items.CarriedItems.All());
                 listener = bindings.Bind(scene.CreateObject("Pickup Listener").AddComponent<PickupListenerService>());
                 var player = scene.CreateObject("Player");
-                var body = player.AddComponent<TestBody>();
+                var body = player.AddComponent<TestPlayerBody>();
                 var headObject = scene.CreateObject("Head", player.Transform);
                 head = headObject.Transform;
                 headObject.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Player;
