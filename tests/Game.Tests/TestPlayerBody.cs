@@ -17,7 +17,7 @@ internal sealed class TestPlayerBody : Component, ILocomotion
 
     public LocomotionRig Rig { get; set; } = null!;
 
-    public Rigidbody Rigidbody => null!;
+    public Rigidbody Rigidbody { get; set; } = null!;
 
     public CapsuleCollider? BodyCollider => null;
 

@@ -117,6 +117,11 @@ public sealed class ExchangeAndThrowTests
 
         public Transform Head { get; init; } = null!;
 
+        /// <summary>The player's body: a kinematic capsule on the player's layer, 1.2 m tall, its head inside its top.</summary>
+        public Rigidbody PlayerBody { get; init; } = null!;
+
+        public Veltrane.VR.Vignette Vignette { get; init; } = null!;
+
         public BodyReferencesModule Body => Actor.ActorInstaller!.GetModule<BodyReferencesModule>()!;
 
         public PickupPoolingItem Item(string kind)
@@ -125,11 +130,13 @@ public sealed class ExchangeAndThrowTests
             return item!;
         }
 
-        /// <summary>The player's head 1.5 m in front of the visitor, facing it, and this visitor the one it faces.</summary>
-        public void Face()
+        /// <summary>The player's head (and body) some way in front of the visitor, facing it, and this visitor the one it faces.</summary>
+        public void Face(float distance = 1.5f)
         {
             var root = Actor.ActorInstaller!.GetModule<AnimatorModule>()!.Root;
-            Head.Position = root.Position + (root.Forward * 1.5f) + (Vector3.UnitY * 1.6f);
+            PlayerBody.Position = root.Position + (root.Forward * distance);
+            PlayerBody.Transform.Position = PlayerBody.Position;
+            Head.Position = PlayerBody.Position + (Vector3.UnitY * 1f);
             Head.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * root.Rotation;
             Nearest.Evaluate(Head.Position, Head.Forward);
             Assert.Same(Actor, Nearest.NearestActor);
@@ -144,6 +151,8 @@ public sealed class ExchangeAndThrowTests
             NearestToPlayerActor nearest = null!;
             PickupListenerService listener = null!;
             Transform head = null!;
+            Rigidbody playerBody = null!;
+            Veltrane.VR.Vignette vignette = null!;
             var world = ActorWorld.Build((w, scene, context) =>
             {
                 w.Pool._prefabs.Add(ActorTemplates.Visitor);
@@ -165,7 +174,19 @@ public sealed class ExchangeAndThrowTests
                 var rig = player.AddComponent<LocomotionRig>();
                 rig.headTransform = head;
                 body.Rig = rig;
+                var bodyObject = scene.CreateObject("Player Body");
+                bodyObject.Layer = global::Zoo.Content.PhysicsLayers.Player;
+                bodyObject.Transform.Position = new Vector3(0f, 0f, -30f);
+                var capsule = bodyObject.AddComponent<CapsuleCollider>();
+                capsule.Height = 1.2f;
+                capsule.Radius = 0.3f;
+                capsule.Center = new Vector3(0f, 0.6f, 0f);
+                playerBody = bodyObject.AddComponent<Rigidbody>();
+                playerBody.IsKinematic = true;
+                body.Rigidbody = playerBody;
                 bindings.Bind<ILocomotion>(body);
+                vignette = bindings.Bind(scene.CreateObject("Vignette").AddComponent<Veltrane.VR.Vignette>());
+                bindings.Bind(scene.CreateObject("Player Damage").AddComponent<Veltrane.Zoo.PlayerDamageController>());
                 bindings.Bind<IHandsGrabber>(hands);
                 nearest = bindings.Bind(scene.CreateObject("Nearest").AddComponent<NearestToPlayerActor>());
                 nearest._calculationPeriod = int.MaxValue;
@@ -177,7 +198,7 @@ public sealed class ExchangeAndThrowTests
             actor.Spawn(null, 0);
             actor.ActorInstaller!.GetModule<SocketModule>()!.ReleaseSockets();
             world.Host.StepFrame();
-            return new Fixture { World = world, Actor = actor, Pickups = pickups, Hands = hands, Nearest = nearest, Listener = listener, Head = head };
+            return new Fixture { World = world, Actor = actor, Pickups = pickups, Hands = hands, Nearest = nearest, Listener = listener, Head = head, PlayerBody = playerBody, Vignette = vignette };
         }
     }
 
@@ -244,6 +265,54 @@ public sealed class ExchangeAndThrowTests
         {
             Assert.Contains(kept, body.LeftHandSocket!.Socketables.Concat(body.RightHandSocket!.Socketables));
         }
+    }
+
+    [Fact]
+    public void A_fruit_thrown_at_the_player_gives_one_hit_without_damage_and_breaks_what_breaks()
+    {
+        using var f = Fixture.Build();
+        var apple = f.Item("Apple");
+        var breaks = apple.SceneObject.AddComponent<CountedBreak>();
+        f.Body.RightHandSocket!.ForceAttach(apple.Socketable!);
+        f.Face(distance: 4f);
+        var toss = f.Actor.GetComponent<ActorThrowState>()!;
+        toss._chance = 1;
+        f.Actor.ActorInstaller!.GetModule<AttentionModule>()!.SetTarget(f.Head.SceneObject.GetComponent<EyeTarget>());
+        Assert.True(toss.CanEnter);
+        Assert.False(f.Actor.GetTemp<bool>(ActorTempValues.HasThrowableLeft));
+        Assert.True(f.Actor.GetTemp<bool>(ActorTempValues.HasThrowableRight));
+        f.Vignette._lerpSpeed = 0f;
+        f.Vignette.Visibility = 0f;
+        f.Actor.StateMachine.ChangeState(ActorStates.Throw);
+
+        // The apple passes through the body (it would bounce off the top of this capsule): the flight's line crosses
+        // the body on the way and again after, and the player is hit once.
+        foreach (var collider in apple.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            Physics.IgnoreCollision(collider, f.PlayerBody.GetComponent<Collider>()!);
+        }
+
+        var hits = 0;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            f.World.Host.StepFrame();
+            if (f.Vignette.CurrentVisibility > 0.5f)
+            {
+                hits++;
+                f.Vignette.Visibility = 0f;
+            }
+        }
+
+        Assert.Equal(1, hits);
+        Assert.Equal(1, breaks.Count);
+        Assert.Equal(1f, f.World.Scene.FindObjectOfType<Veltrane.Zoo.PlayerDamageController>()!.Health);
+    }
+
+    private sealed class CountedBreak : Component, IBreakable
+    {
+        public int Count { get; private set; }
+
+        public void Break() => Count++;
     }
 
     [Fact]
