@@ -94,7 +94,7 @@ public sealed class ActorEatState : ZooStateBase
 
     protected override void OnEnable()
     {
-        _instanceID = SceneObject.GetHashCode();
+        _instanceID = GetHashCode();
         _mouth = _bodyReferences.MouthSocket;
         if (_mouth == null)
         {
