@@ -15,122 +15,150 @@ namespace Zoo.Game.Tests.Population;
 /// <summary>The exchanges at the bars in the zoo as the game loads it, the player driven by keys.</summary>
 public sealed class ZooExchangeTests
 {
-    [Fact]
-    public void A_banana_held_out_at_the_bars_is_taken_by_the_visitor_there_and_put_on_its_belt()
+    /// <summary>The zoo as the game loads it, with the player holding the cage's <paramref name="kind"/>, and a visitor at the bars with empty hands.</summary>
+    private sealed class Bars : IDisposable
     {
-        using var log = Log.Capture();
-        using var host = new HeadlessHost();
-        var input = InputSystem.Of(host.Host);
-        host.LoadScene("Zoo", scene => ZooScene.Build(scene, PlayerControls.Desktop, null));
-        var scene = host.Scene;
-        var pool = scene.FindObjectOfType<ActorPooling>()!;
-        var grabber = scene.FindObjectOfType<NonVrHandsGrabber>()!;
-        var attractor = scene.FindObjectOfType<NonVrHandAttractor>()!;
-        var player = scene.FindObject("Player")!;
+        private readonly InputSystem _input;
 
-        void Frames(int n)
+        public Bars(string kind)
+        {
+            _input = InputSystem.Of(Host.Host);
+            Host.LoadScene("Zoo", scene => ZooScene.Build(scene, PlayerControls.Desktop, null));
+            var scene = Host.Scene;
+            var pool = scene.FindObjectOfType<ActorPooling>()!;
+            Grabber = scene.FindObjectOfType<NonVrHandsGrabber>()!;
+            var attractor = scene.FindObjectOfType<NonVrHandAttractor>()!;
+            Player = scene.FindObject("Player")!;
+            Frames(30);
+            Item = scene.FindObjectOfType<LooseItemsPlacer>()!.Placed.Single(p => p.Name.StartsWith(kind, StringComparison.Ordinal));
+            for (var i = 0; i < 5 && !ReferenceEquals(attractor.PickupHover, Item); i++)
+            {
+                attractor.Transform.LookAt(Item.Transform.Position);
+                Frames(1);
+            }
+
+            Press(Key.E);
+            for (var i = 0; i < 300 && !Grabber.IsGrabbedRight; i++)
+            {
+                Frames(1);
+            }
+
+            Assert.True(Grabber.IsGrabbedRight, "the item never reached the hand");
+            for (var i = 0; i < 60 * 90 && Visitor == null; i++)
+            {
+                Frames(1);
+                pool.ForEachBusyActor(item =>
+                {
+                    if (Visitor == null && item.ActorBase is ActorZoo actor && actor.StateMachine.CurrentStateID == ActorStates.Interact
+                        && actor.ActorInstaller!.GetModule<BodyReferencesModule>() is { } hands && !hands.LeftHandSocket!.IsAttached && !hands.RightHandSocket!.IsAttached)
+                    {
+                        Visitor = actor;
+                    }
+                });
+            }
+
+            Assert.NotNull(Visitor);
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public NonVrHandsGrabber Grabber { get; }
+
+        public SceneObject Player { get; }
+
+        public Pickup Item { get; }
+
+        public ActorZoo? Visitor { get; private set; }
+
+        public BodyReferencesModule Body => Visitor!.ActorInstaller!.GetModule<BodyReferencesModule>()!;
+
+        public Transform Palm => Grabber.SocketAttractor!.Transform;
+
+        public void Frames(int n)
         {
             for (var i = 0; i < n; i++)
             {
-                input.Update();
-                host.StepFrame();
+                _input.Update();
+                Host.StepFrame();
             }
         }
 
-        Frames(30);
-        var banana = scene.FindObjectOfType<LooseItemsPlacer>()!.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
-        for (var i = 0; i < 5 && !ReferenceEquals(attractor.PickupHover, banana); i++)
+        public void Press(Key key)
         {
-            attractor.Transform.LookAt(banana.Transform.Position);
-            Frames(1);
+            _input.Devices.SetKey(key, true);
+            Frames(2);
+            _input.Devices.SetKey(key, false);
         }
 
-        input.Devices.SetKey(Key.E, true);
-        Frames(2);
-        input.Devices.SetKey(Key.E, false);
-        for (var i = 0; i < 300 && !grabber.IsGrabbedRight; i++)
+        /// <summary>Puts the player so that its palm lies <paramref name="offset"/> from where it is now, facing the visitors.</summary>
+        public void MovePalmBy(Vector3 offset) =>
+            Player.GetComponent<PlayerTransformManipulator>()!.TeleportTo(Player.Transform.Position + offset, Quat.Euler(0f, 180f, 0f), 0f, false, false, 0f);
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void An_apple_let_go_at_a_visitors_mouth_is_eaten_and_the_visitor_goes_back_to_the_bars()
+    {
+        using var log = Log.Capture();
+        using var bars = new Bars("Apple");
+        var root = bars.Visitor!.ActorInstaller!.GetModule<AnimatorModule>()!.Root;
+        bars.Player.GetComponent<PlayerTransformManipulator>()!.TeleportTo(new Vector3(root.Position.X, 0f, 0.35f), Quat.Euler(0f, 180f, 0f), 0f, false, false, 0f);
+        bars.Frames(3);
+
+        // Held up to the mouth (as from the bars' lower rungs) and let go there.
+        bars.MovePalmBy(bars.Body.MouthSocket!.Transform.Position - bars.Palm.Position + new Vector3(0f, 0f, 0.3f));
+        bars.Frames(3);
+        bars.Press(Key.E);
+        var machine = bars.Visitor.StateMachine;
+        var ate = false;
+        for (var i = 0; i < 60 * 2 && !ate; i++)
         {
-            Frames(1);
+            bars.Frames(1);
+            ate = machine.CurrentStateID == ActorStates.Eat;
         }
 
-        Assert.True(grabber.IsGrabbedRight, "the banana never reached the hand");
-
-        ActorZoo? visitor = null;
-        for (var i = 0; i < 60 * 90 && visitor == null; i++)
+        Assert.True(ate, $"not eaten: {machine.CurrentStateID}");
+        for (var i = 0; i < 60 * 10 && machine.CurrentStateID == ActorStates.Eat; i++)
         {
-            Frames(1);
-            pool.ForEachBusyActor(item =>
-            {
-                if (visitor == null && item.ActorBase is ActorZoo actor && actor.StateMachine.CurrentStateID == ActorStates.Interact
-                    && actor.ActorInstaller!.GetModule<BodyReferencesModule>() is { } hands && !hands.LeftHandSocket!.IsAttached && !hands.RightHandSocket!.IsAttached)
-                {
-                    visitor = actor;
-                }
-            });
+            bars.Frames(1);
         }
 
-        Assert.NotNull(visitor);
-        var root = visitor!.ActorInstaller!.GetModule<AnimatorModule>()!.Root;
-        var manipulator = player.GetComponent<PlayerTransformManipulator>()!;
-        manipulator.TeleportTo(new Vector3(root.Position.X, 0f, 0.35f), Quat.Euler(0f, 180f, 0f), 0f, false, false, 0f);
+        Assert.False(bars.Item.SceneObject.ActiveSelf, "the apple went back to its pool");
+        Assert.Equal(ActorStates.Interact, machine.CurrentStateID);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("State", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_banana_held_out_at_the_bars_is_taken_by_the_visitor_there_and_put_on_its_belt()
+    {
+        using var bars = new Bars("Banana");
+        var visitor = bars.Visitor!;
+        var root = visitor.ActorInstaller!.GetModule<AnimatorModule>()!.Root;
+        bars.Player.GetComponent<PlayerTransformManipulator>()!.TeleportTo(new Vector3(root.Position.X, 0f, 0.35f), Quat.Euler(0f, 180f, 0f), 0f, false, false, 0f);
         var machine = visitor.StateMachine;
-        var body = visitor.ActorInstaller!.GetModule<BodyReferencesModule>()!;
-        var took = -1;
-        var attention = visitor.ActorInstaller!.GetModule<AttentionModule>()!;
-        var nearestFrames = 0;
-        var lookFrames = 0;
-        var head = player.GetComponentInChildren<Veltrane.VR.Locomotion.LocomotionRig>()!.HeadTransform;
-        var sample = "";
-        for (var i = 0; i < 60 * 12 && took < 0; i++)
+        var took = false;
+        for (var i = 0; i < 60 * 12 && !took; i++)
         {
-            Frames(1);
-            nearestFrames += ReferenceEquals(scene.FindObjectOfType<NearestToPlayerActor>()!.NearestActor, visitor) ? 1 : 0;
-            lookFrames += attention.CurrentTarget?.EyeTargetType is EyeTargetType.Player or EyeTargetType.Pickup ? 1 : 0;
-            if (i == 60)
-            {
-                sample = $"head {head.Position} fwd {head.Forward} root {root.Position} state {machine.CurrentStateID}";
-            }
-
-            if (machine.CurrentStateID == ActorStates.TakePickup)
-            {
-                took = i;
-            }
+            bars.Frames(1);
+            took = machine.CurrentStateID == ActorStates.TakePickup;
         }
 
-        Assert.True(took >= 0, $"no take: {machine.CurrentStateID} ({machine.PreviousStateID}), nearest is it {ReferenceEquals(scene.FindObjectOfType<NearestToPlayerActor>()!.NearestActor, visitor)}, looks at {attention.CurrentTarget?.EyeTargetType}, root {root.Position}, player {player.Transform.Position}; nearest {nearestFrames} looking {lookFrames}; {sample}");
-        var take = visitor.GetComponent<ActorTakePickupState>()!;
-        var hand = take.HandSocket!;
-        var palm = grabber.SocketAttractor!.Transform;
-        var closest = float.MaxValue;
-        var hovered = 0;
-        var atRelease = 0f;
-        for (var i = 0; i < 60 * 6 && hand.CanAttach == false; i++)
+        Assert.True(took, $"no take: {machine.CurrentStateID}");
+        var hand = visitor.GetComponent<ActorTakePickupState>()!.HandSocket!;
+        for (var i = 0; i < 60 * 6 && !hand.CanAttach; i++)
         {
-            Frames(1);
+            bars.Frames(1);
         }
 
-        // The player steps sideways to hold the banana in front of the reaching hand.
-        var step = hand.Transform.Position.X - palm.Position.X;
-        manipulator.TeleportTo(player.Transform.Position + new Vector3(step, 0f, 0f), Quat.Euler(0f, 180f, 0f), 0f, false, false, 0f);
-
-        for (var i = 0; i < 60 * 3 && grabber.IsGrabbedRight; i++)
-        {
-            closest = MathF.Min(closest, Vector3.Distance(palm.Position, hand.Transform.Position));
-            hovered += hand.IsHovering ? 1 : 0;
-            if (i == 60)
-            {
-                atRelease = Vector3.Distance(palm.Position, hand.Transform.Position);
-                // The player lets go inside the reaching hand.
-                input.Devices.SetKey(Key.E, true);
-                Frames(1);
-                input.Devices.SetKey(Key.E, false);
-            }
-
-            Frames(1);
-        }
-
-        Frames(90);
-        var belt = new[] { body.LeftBeltSocket, body.RightBeltSocket }.Where(s => s != null && s.Socketables.Any(s => ReferenceEquals(s.Pickup, banana))).ToList();
-        Assert.True(belt.Count == 1, $"the banana is not on a belt (palm {closest:F2} m from the hand, {atRelease:F2} at release, hovered {hovered}, state {machine.CurrentStateID})");
+        // The player steps sideways to hold the banana in front of the reaching hand, and lets go there.
+        bars.MovePalmBy(new Vector3(hand.Transform.Position.X - bars.Palm.Position.X, 0f, 0f));
+        bars.Frames(60);
+        var reach = Vector3.Distance(bars.Palm.Position, hand.Transform.Position);
+        bars.Press(Key.E);
+        bars.Frames(150);
+        var body = bars.Body;
+        var onBelt = new[] { body.LeftBeltSocket, body.RightBeltSocket }.Count(s => s != null && s.Socketables.Any(i => ReferenceEquals(i.Pickup, bars.Item)));
+        Assert.True(onBelt == 1, $"the banana is not on a belt (palm {reach:F2} m from the hand at release, state {machine.CurrentStateID})");
     }
 }
