@@ -202,6 +202,24 @@ public sealed class ExchangeAndThrowTests
         }
     }
 
+    [Fact]
+    public void A_visitors_loadout_never_takes_the_cages_own_banana_back_from_the_pool()
+    {
+        using var f = Fixture.Build();
+        var placer = f.World.Scene.CreateObject("Loose Items").AddComponent<Zoo.Content.Interaction.LooseItemsPlacer>();
+        placer.pool = f.Pickups;
+        placer.items.Add(("Banana", new Vector3(0f, 0.1f, 3f)));
+        f.World.Host.StepFrame();
+        var cages = placer.Placed.Single().GetComponent<PickupPoolingItem>()!;
+
+        // Two bananas at most: the second claim gets the free one, the third takes back that one, never the cage's.
+        var first = f.Item("Banana");
+        var third = f.Item("Banana");
+        Assert.Same(first, third);
+        Assert.NotSame(cages, third);
+        Assert.True(cages.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(45f, 10f, 0f, 9.905f)]
     [InlineData(35f, 10f, 0f, 10.217f)]
