@@ -6,8 +6,8 @@ using Zoo.Engine;
 namespace Zoo.Content.Actors;
 
 /// <summary>
-/// The socket groups of the human templates and the companions of their sockets. Visitors: an ice cream or a donut in
-/// one hand, a hat, glasses, a mask or a hair clamp on the head, now and then a stick on the belt.
+/// The socket groups of the human templates and the companions of their sockets. Visitors: an ice cream, a donut or a
+/// banana in one hand, a hat, glasses, a mask or a hair clamp on the head, now and then a stick on the belt.
 /// Police: its baton on the belt and its handcuffs at the wrist.
 /// </summary>
 public static class ActorLoadout
@@ -19,7 +19,7 @@ public static class ActorLoadout
         {
             HumanOutfit.Visitor => new[]
             {
-                Group(2, 2, Kinds("IceCream", "Donut"), references._leftHandSocket, references._rightHandSocket),
+                Group(2, 2, Kinds("IceCream", "Donut", "Banana"), references._leftHandSocket, references._rightHandSocket),
                 Group(2, 2, Kinds("Hat", "Glasses", "Mask", "HairClamp"), references._hatSocket, references._glassesSocket, references._maskSocket),
                 Group(4, 1, Kinds("Stick"), references._beltSocket),
             },

@@ -35,6 +35,7 @@ public static class VisitorStates
         root.AddComponent<ActorLiesCriesState>();
         root.AddComponent<ActorPostFightState>();
         VisitorAnnoy.Add(root);
+        VisitorExchangeStates.Add(root, references);
     }
 
     /// <summary>Greetings, photos, laughing and pointing, showing off, and an ice cream eaten by whoever holds one.</summary>

@@ -81,8 +81,9 @@ public static class HumanoidControllers
     /// The base layer's "Strafe" blend follows "StrafeDirection" (-1 left to 1 right, 0 ahead) and "Moving" (0 standing
     /// to 1 moving), with "MovingType" from walk (0) to run (1); "TurnToMove" and "TurnToIdle" turn the body by their
     /// root motion toward "TurnDirection" (-1 a half turn left to 1 a half turn right) and follow their triggers from
-    /// any state. States without a clip of their own share a fitting one. The punches raise "Attack", the throw
-    /// "Throw" and the sick eating "Puke".
+    /// any state. The giving and eating states play <see cref="ExchangeClips"/> (chewing on the head layer); states
+    /// without a clip of their own share a fitting one. The punches raise "Attack", the throw "Throw" and the sick
+    /// eating "Puke".
     /// </summary>
     public static AnimatorController Actor()
     {
@@ -120,9 +121,17 @@ public static class HumanoidControllers
         foreach (var (state, clip) in BaseStates)
         {
             var s = layer.AddState(state, Clip(clips, clip, state));
-            if (!s.IsLooping && state is not ("Knockout" or "LiesCries0" or "LiesCries1"))
+            if (!s.IsLooping && state is not ("Knockout" or "LiesCries0" or "LiesCries1") && ExchangeClips.Next(state) == null)
             {
                 s.AddTransition(strafe).WithExitTime(0.9f, 0.25f);
+            }
+        }
+
+        foreach (var (state, _) in BaseStates)
+        {
+            if (ExchangeClips.Next(state) is { } next)
+            {
+                layer.FindState(state)!.AddTransition(layer.FindState(next)!).WithExitTime(0.9f, 0.2f);
             }
         }
 
@@ -184,6 +193,7 @@ public static class HumanoidControllers
         ("LitMonkeyShakeCage", "ShakeCage"), ("ZooPoopLoop", "Squat"), ("ZooPoopApotheose", "SquatStrain"), ("FightPose", "Idle"), ("PunchRight", "Punch"),
         ("PunchLeft", "Punch"), ("ReactionWonder", "Idle"), ("TalkingCycle", "Idle"), ("ReactionRegret", "Idle"), ("ReactionLaughter", "Waving"),
         ("ReactionApplause", "Waving"), ("HitReactionRight", "HitReaction"), ("HitReactionLeft", "HitReaction"), ("Throw", "Throw"),
+        ("EatDislike", "Eating"), ("EatLike", "Eating"), ("EatPuke", "Eating"),
     };
 
     /// <summary>The states of the five upper layers besides each layer's resting state.</summary>
@@ -191,13 +201,17 @@ public static class HumanoidControllers
     {
         ("Upper Body", "ArmsUp", "Waving"), ("Upper Body", "PistolPose", "Grab"), ("Upper Body", "AnnoyGreetings", "Waving"),
         ("Upper Body", "AnnoyLaughtAndPoint", "Waving"), ("Upper Body", "TeasingEarsPalms", "TeasingEarsPalms"), ("Upper Body", "TeasingStick", "StickPoke"),
-        ("Upper Body", "EatChewing", "Eating"), ("Upper Body", "EatDislike", "Eating"), ("Upper Body", "EatLike", "Eating"),
-        ("Upper Body", "EatPuke", "Eating"), ("Left Hand", "HandGrabLeft", "Grab"), ("Right Hand", "HandGrabRight", "Grab"),
+        ("Head", "EatChewing", "Eating"), ("Left Hand", "HandGrabLeft", "Grab"), ("Right Hand", "HandGrabRight", "Grab"),
     };
 
     /// <summary>The clip of a state: a copy where the state raises an animation event of its own.</summary>
     private static AnimationClip Clip(IReadOnlyDictionary<string, AnimationClip> clips, string clip, string state)
     {
+        if (ExchangeClips.For(state) is { } own)
+        {
+            return own;
+        }
+
         var eventName = state switch
         {
             "PunchRight" or "PunchLeft" or "KickLeft" or "KickRight" or "CageHoldHits" => "Attack",

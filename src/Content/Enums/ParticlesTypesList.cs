@@ -22,5 +22,6 @@ internal static class ParticlesTypesList
         .Add("Paint")
         .Add("Teeth")
         .Add("Notes")
-        .Add("Crumbs");
+        .Add("Crumbs")
+        .Add("Puke");
 }

@@ -29,6 +29,8 @@ public sealed class LooseItemsPlacer : Component
                 continue;
             }
 
+            // The cage's own items stay the player's: a visitor's loadout never takes one back from the pool.
+            item._canForceReuse = false;
             item.Transform.SetParent(null, true);
             item.Transform.Position = position;
             item.Transform.Rotation = Quaternion.Identity;

@@ -28,11 +28,11 @@ public static class CarriedItems
 
     public static IEnumerable<Template> All() => new[] { IceCream(), Donut(), Mask(), Stick(), Baton(), Handcuffs(), HairClamp() };
 
-    public static Template Donut() => Item("Donut", SocketCategory.Default, 0.15f, new Vector3(0.1f, 0.04f, 0.1f), root =>
+    public static Template Donut() => Item("Donut", SocketCategory.Food, 0.15f, new Vector3(0.1f, 0.04f, 0.1f), root =>
         ShiningVisuals(root, (DonutMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.1f, 0.02f, 0.1f)),
             (ScoopMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.09f, 0.005f, 0.09f))));
 
-    public static Template IceCream() => Item("IceCream", SocketCategory.Default, 0.2f, new Vector3(0.07f, 0.18f, 0.07f), root =>
+    public static Template IceCream() => Item("IceCream", SocketCategory.Food, 0.2f, new Vector3(0.07f, 0.18f, 0.07f), root =>
     {
         ShiningVisuals(root, (ConeMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.05f, 0.06f, 0.05f)),
             (ScoopMaterial.Value, PrimitiveType.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.08f, 0.08f, 0.08f)));

@@ -122,13 +122,12 @@ public static class ZooPickupTemplates
         pickup._respawnHeight = FellThroughTheFloor;
         pickup._mainGrip = grip;
         grip.Pickup = pickup;
-        // Hands and mouths take the item through its socketable (the fruit as food).
+        // Hands and mouths take the item through its socketable (the fruit as food). It has no auto-attach distance:
+        // a socket takes it when the player lets go of it there (the trunk, a monkey's or a visitor's open hand).
         var socketable = root.AddComponent<Socketable>();
         socketable._category = category;
         socketable._pickup = pickup;
-
-        // No auto-attach distance: a socket takes the item when the player lets go of it there (the trunk, a monkey's
-        // or a visitor's open hand), never out of the hand.
+        socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
         var item = root.AddComponent<PickupPoolingItem>();
         item._itemType = pickup.pickupType;
         item._pickup = pickup;

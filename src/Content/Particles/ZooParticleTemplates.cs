@@ -30,12 +30,16 @@ public static class ZooParticleTemplates
     public static Template Crumbs() => Burst("Crumbs", "Crumbs", new Color(0.9f, 0.8f, 0.45f), 2, 0.8f, 0.025f,
         speed: (0.3f, 0.7f), gravity: 1f, radius: 0.02f);
 
+    /// <summary>A greenish gush from the mouth of a visitor who ate something bad.</summary>
+    public static Template Puke() => Burst("Puke", "Puke", new Color(0.62f, 0.72f, 0.25f), 40, 1.2f, 0.06f,
+        speed: (1.2f, 2.2f), gravity: 1f, radius: 0.02f, shape: ParticleShape.Cone);
+
     /// <summary>Every particle template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Hit(), Poof(), KnockoutStars(), Notes(), Crumbs() };
+    public static IEnumerable<Template> All() => new[] { Hit(), Poof(), KnockoutStars(), Notes(), Crumbs(), Puke() };
 
     private static Template Burst(string name, string kind, Color color, int count, float lifetime, float size,
         (float Min, float Max)? speed = null, float gravity = 0.2f, float radius = 0.05f,
-        ParticleSimulationSpace space = ParticleSimulationSpace.World) => new(name, root =>
+        ParticleSimulationSpace space = ParticleSimulationSpace.World, ParticleShape shape = ParticleShape.Sphere) => new(name, root =>
     {
         var item = root.AddComponent<ParticlesPoolingItem>();
         item._itemType = ScriptableEnum.Named<ParticlesTypes>(kind);
@@ -49,7 +53,7 @@ public static class ZooParticleTemplates
         system.StartSpeed = speed ?? (1f, 2.5f);
         system.StartSize = (size * 0.6f, size);
         system.StartColor = (color, color * 0.85f);
-        system.Shape = ParticleShape.Sphere;
+        system.Shape = shape;
         system.ShapeRadius = radius;
         system.GravityModifier = gravity;
         system.SimulationSpace = space;

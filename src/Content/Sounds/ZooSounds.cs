@@ -13,6 +13,7 @@ public static class ZooSounds
     private static readonly Lazy<AudioClip> PopClip = new(() => Sweep("pop", 900f, 400f, 0.05f, 0.3f));
     private static readonly Lazy<AudioClip> MunchClip = new(() => Noise("munch", 0.12f, 0.5f, 7));
     private static readonly Lazy<AudioClip> ScreechClip = new(() => Sweep("screech", 1400f, 2300f, 0.35f, 0.45f));
+    private static readonly Lazy<AudioClip> ThrowupClip = new(() => Noise("throwup", 0.7f, 0.7f, 7));
 
     public static Sound Grab() => new(GrabClip.Value) { _volume = 0.6f, _pitchRandom = 0.05f };
 
@@ -30,6 +31,8 @@ public static class ZooSounds
 
     /// <summary>A little monkey's angry screech.</summary>
     public static Sound Screech() => new(ScreechClip.Value) { _volume = 0.6f, _pitchRandom = 0.1f };
+    /// <summary>A wet gush, for a visitor throwing up.</summary>
+    public static Sound Throwup() => new(ThrowupClip.Value) { _volume = 0.7f, _pitchRandom = 0.1f };
 
     /// <summary>A sine tone gliding from one frequency to another with a short decay.</summary>
     private static AudioClip Sweep(string name, float from, float to, float seconds, float volume)

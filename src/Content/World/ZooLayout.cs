@@ -28,9 +28,13 @@ public static class ZooLayout
     /// <summary>The player faces the bars (world -z) at the start.</summary>
     public static readonly Quaternion SpawnRotation = Quat.Euler(0f, 180f, 0f);
 
-    /// <summary>The monkey zone: the cage with its walls and the air above them up to a little over the roof edge.</summary>
+    /// <summary>
+    /// The monkey zone: the cage with its walls and the air above them up to a little over the roof edge. It ends
+    /// 0.3 m outside the bars, short of the cage-front points where visitors stand (0.45 m out), so that a visitor at
+    /// the bars counts as outside the cage.
+    /// </summary>
     public static readonly Bounds MonkeyZoneBox = Bounds.FromMinMax(
-        new Vector3(-HalfWidth - WallThickness - 0.3f, -2f, -0.6f),
+        new Vector3(-HalfWidth - WallThickness - 0.3f, -2f, -0.3f),
         new Vector3(HalfWidth + WallThickness + 0.3f, WallHeight + 2.5f, Depth + WallThickness + 0.3f));
 
     /// <summary>

@@ -55,6 +55,9 @@ public sealed class ZooStatesTests
         var state = actor.GetComponent<ActorKnockoutState>()!;
         var left = state._socketsToDisable[0];
         left.CanAttach = false;
+
+        // Hands are closed unless a visitor takes something; open one, to see both settings come back.
+        state._socketsToDisable[1].CanAttach = true;
         var stone = world.Scene.CreateObject("stone");
         state.OnBodyHit(stone, actor.Transform.Position, new Vector3(50f, 0f, 0f), 2f);
         Assert.Equal(ActorStates.Idle, actor.StateMachine.CurrentStateID);

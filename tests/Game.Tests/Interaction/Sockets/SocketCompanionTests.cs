@@ -8,55 +8,6 @@ namespace Zoo.Game.Tests.Interaction.Sockets;
 
 public sealed class SocketCompanionTests
 {
-    private sealed class TestBody : Component, ILocomotion
-    {
-        public event Action<Collision> OnCollision
-        {
-            add { }
-            remove { }
-        }
-
-        public LocomotionRig Rig { get; set; } = null!;
-
-        public Rigidbody Rigidbody => null!;
-
-        public CapsuleCollider? BodyCollider => null;
-
-        public CapsuleCollider? BellyCollider => null;
-
-        public global::GeneralTools.DistanceCheckAgent? DistanceCheckAgent => null;
-
-        public global::GeneralTools.SpeedometerLocal? Speedometer => null;
-
-        public bool IsActive => true;
-
-        public Vector3 GroundNormal => Vector3.UnitY;
-
-        public float HandsRadiusMultiplier { get; set; } = 1f;
-
-        public bool IsMoving => false;
-
-        public bool IsGrounded => true;
-
-        public void SetLocomotionActivity(bool active)
-        {
-        }
-
-        public T? GetState<T>() where T : Component => null;
-
-        public void IgnoreBodyCollider(Collider collider)
-        {
-        }
-
-        public void SetGravity(Vector3 gravity)
-        {
-        }
-
-        public void RestoreGravity()
-        {
-        }
-    }
-
     [Fact]
     public void A_two_point_socket_gives_the_second_item_the_free_point_and_a_detach_frees_a_point()
     {
@@ -105,7 +56,7 @@ public sealed class SocketCompanionTests
             var head = scene.CreateObject("Head").Transform;
             head.Position = new Vector3(0f, 1f, -5f);
             rig.headTransform = head;
-            var body = player.AddComponent<TestBody>();
+            var body = player.AddComponent<TestPlayerBody>();
             body.Rig = rig;
             w.Bindings.Bind<ILocomotion>(body);
         });
