@@ -86,7 +86,7 @@ public static class HumanoidControllers
     /// </summary>
     public static AnimatorController Actor()
     {
-        var clips = HumanoidClips.All();
+        var clips = HumanoidClips.All().Concat(CageClimbClips.All().ToDictionary(c => c.Name, c => c)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
         var controller = new AnimatorController("ActorAnimator");
         foreach (var name in new[] { "TurnDirection", "Moving", "MovingType", "StrafeForward", "StrafeDirection", "StrafeSpeed", "StrafeFrontPose", "CycleOffset" })
         {
@@ -173,7 +173,7 @@ public static class HumanoidControllers
         ("CageHoldHeadOut", "Grab"), ("CageHoldHeadIdle", "Grab"), ("CageHoldHeadTongue", "Grab"), ("ObserveEatIceCream", "Eating"),
         ("ObserveGreetings", "Waving"), ("ObserveLaughtAndPoint", "Waving"), ("ObservePhotoBegin", "Grab"), ("ObservePhotoShooting", "Grab"),
         ("ObservePhotoEnd", "Grab"), ("GiveIdle", "Grab"), ("ObservePhotoIdle", "Grab"), ("ObserveShowAss", "Idle"), ("GiveToCageHold", "Grab"),
-        ("GetFood", "Grab"), ("EnterCage", "ClimbUp"), ("ExitCage", "ClimbDown"), ("TeasingGorrila", "Waving"), ("LitMonkeyTerror", "HitReaction"),
+        ("GetFood", "Grab"), ("EnterCage", "CageClimbIn"), ("ExitCage", "CageClimbOut"), ("TeasingGorrila", "Waving"), ("LitMonkeyTerror", "HitReaction"),
         ("LitMonkeyShakeCage", "Grab"), ("ZooPoopLoop", "Sitting"), ("ZooPoopApotheose", "Sitting"), ("FightPose", "Idle"), ("PunchRight", "Punch"),
         ("PunchLeft", "Punch"), ("ReactionWonder", "Idle"), ("TalkingCycle", "Idle"), ("ReactionRegret", "Idle"), ("ReactionLaughter", "Waving"),
         ("ReactionApplause", "Waving"), ("HitReactionRight", "HitReaction"), ("HitReactionLeft", "HitReaction"), ("Throw", "Throw"),
