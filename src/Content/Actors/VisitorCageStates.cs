@@ -6,7 +6,7 @@ namespace Zoo.Content.Actors;
 
 /// <summary>
 /// The visitors' time in the cage: the climb in (on every chance, while fewer than three are inside) leading to the
-/// toilet when it is free, else to teasing the animal; the climb out back to the viewing points; the panic run.
+/// toilet when it is free, else to teasing the animal; the climb out back to the viewing points; the panic run; the fight.
 /// </summary>
 public static class VisitorCageStates
 {
@@ -19,5 +19,8 @@ public static class VisitorCageStates
         enter._nextStates = [ActorStates.Poop, ActorStates.Annoy];
         root.AddComponent<ActorExitCageState>()._offset = ExitOffset;
         root.AddComponent<ActorPanicRunState>();
+
+        // Entered only where an authored state id sends a visitor to fight.
+        root.AddComponent<ActorFightState>();
     }
 }

@@ -53,6 +53,9 @@ public static class ZooWorld
         // The player's installers fill its own object context; the scene sees its body.
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
 
+        // Characters that hit the player reach its health here.
+        zoo.Bind(player.GetComponent<Veltrane.Zoo.PlayerDamageController>()!);
+
         PlayerTemplate.AddCamera(player, Sky);
         zoo.Player = player;
         zoo.Controls = controls;

@@ -38,6 +38,10 @@ internal sealed class ActorWorld : IDisposable
 
     public ActorsInCage InCage { get; private set; } = null!;
 
+    public Veltrane.Zoo.PlayerDamageController Damage { get; private set; } = null!;
+
+    public _Sources.Scripts.Interaction.InteractionEventForwarder Forwarder { get; private set; } = null!;
+
     public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
     {
         var world = new ActorWorld(new HeadlessHost());
@@ -72,6 +76,8 @@ internal sealed class ActorWorld : IDisposable
             world.Zones = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.Zones>());
             world.Lifecycle = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.ActorsLifecycle>());
             world.InCage = bindings.Bind(services.AddComponent<ActorsInCage>());
+            world.Damage = bindings.Bind(services.AddComponent<Veltrane.Zoo.PlayerDamageController>());
+            world.Forwarder = bindings.Bind(new _Sources.Scripts.Interaction.InteractionEventForwarder());
             world.Lifecycle._includedActorTypes = default;
             world.Lifecycle._policeActorTypes = default;
             world.Lifecycle._swatActorTypes = default;
