@@ -8,7 +8,7 @@ namespace Zoo.Content.Actors;
 /// <summary>
 /// The socket groups of the human templates and the companions of their sockets. Visitors: an ice cream or a donut in
 /// one hand, a hat, glasses, a mask or a hair clamp on the head, now and then a stick on the belt.
-/// Police: its baton on the belt and its handcuffs at the wrist.
+/// Police: its baton on the belt and its handcuffs at the wrist. SWAT: its pistol in the right hand.
 /// </summary>
 public static class ActorLoadout
 {
@@ -27,6 +27,10 @@ public static class ActorLoadout
             {
                 Group(1, 1, Kinds("Baton"), references._rightBeltSocket),
                 Group(1, 1, Kinds("Handcuffs"), references._leftHandcuffsSocket),
+            },
+            HumanOutfit.Swat => new[]
+            {
+                Group(1, 1, Kinds("Pistol"), references._rightHandSocket),
             },
             _ => Array.Empty<SocketPickupPair>(),
         };

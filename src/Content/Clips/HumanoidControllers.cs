@@ -86,7 +86,7 @@ public static class HumanoidControllers
     /// </summary>
     public static AnimatorController Actor()
     {
-        var clips = HumanoidClips.All().Concat(CageClimbClips.All().ToDictionary(c => c.Name, c => c)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        var clips = HumanoidClips.All().Concat(CageClimbClips.All().Concat(OfficerClips.All()).ToDictionary(c => c.Name, c => c)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
         var controller = new AnimatorController("ActorAnimator");
         foreach (var name in new[] { "TurnDirection", "Moving", "MovingType", "StrafeForward", "StrafeDirection", "StrafeSpeed", "StrafeFrontPose", "CycleOffset" })
         {
@@ -182,7 +182,7 @@ public static class HumanoidControllers
     /// <summary>The states of the five upper layers besides each layer's resting state.</summary>
     private static readonly (string Layer, string State, string Clip)[] UpperStates =
     {
-        ("Upper Body", "ArmsUp", "Waving"), ("Upper Body", "PistolPose", "Grab"), ("Upper Body", "AnnoyGreetings", "Waving"),
+        ("Upper Body", "ArmsUp", "Waving"), ("Upper Body", "PistolPose", "PistolPose"), ("Upper Body", "AnnoyGreetings", "Waving"),
         ("Upper Body", "AnnoyLaughtAndPoint", "Waving"), ("Upper Body", "TeasingEarsPalms", "Waving"), ("Upper Body", "TeasingStick", "Hit"),
         ("Upper Body", "EatChewing", "Eating"), ("Upper Body", "EatDislike", "Eating"), ("Upper Body", "EatLike", "Eating"),
         ("Upper Body", "EatPuke", "Eating"), ("Left Hand", "HandGrabLeft", "Grab"), ("Right Hand", "HandGrabRight", "Grab"),

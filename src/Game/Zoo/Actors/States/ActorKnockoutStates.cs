@@ -329,7 +329,7 @@ public sealed class ActorStandupState : ZooStateBase
 }
 
 /// <summary>After the player's death: put back on a viewing point (or, with none free, where it stands), then it leaves.</summary>
-public sealed class ActorPostFightState : ZooStateBase
+public class ActorPostFightState : ZooStateBase
 {
     public float _delayBeforeReaction = 2f;
 
@@ -359,7 +359,25 @@ public sealed class ActorPostFightState : ZooStateBase
 
     public override ActorStates StateID => ActorStates.ActorPostFight;
 
+    protected ActorVoicelineManager Voices => _actorVoicelineManager;
+
+    protected ActorMouthAnimator Mouth => _actorMouthAnimator;
+
     public override IEnumerator StepByStep()
+    {
+        PutBack();
+        return Reaction();
+    }
+
+    /// <summary>What the character does once it stands again: the visitor waits, says so and leaves.</summary>
+    protected virtual IEnumerator Reaction()
+    {
+        yield return Wait.Seconds(_delayBeforeReaction);
+        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleCame", false);
+        StateMachine.ChangeState(ActorStates.GoToDespawnPoint);
+    }
+
+    private void PutBack()
     {
         var mixer = _ragdollModule.PlivetMixer;
         mixer.BeginStateTransition("walk");
@@ -383,10 +401,6 @@ public sealed class ActorPostFightState : ZooStateBase
         {
             _locomotionAnimator.LegsFixer.IsNextForced = true;
         }
-
-        yield return Wait.Seconds(_delayBeforeReaction);
-        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleCame", false);
-        StateMachine.ChangeState(ActorStates.GoToDespawnPoint);
     }
 
     public override void OnEndState() => _worldPoints.ReleasePoint(_actorZoo);
