@@ -407,7 +407,7 @@ public sealed class SocketReattacher : ActorModule
         foreach (var socket in _socketPairs.Keys.ToArray())
         {
             var had = _socketPairs[socket];
-            if (Holds(socket, had) || had.SceneObject.GetComponentInParent<PickupPoolingItem>() is not { } kind)
+            if (Holds(socket, had) || had.SceneObject.GetComponentInParent<PickupPoolingItem>(includeInactive: true) is not { } kind)
             {
                 continue;
             }
