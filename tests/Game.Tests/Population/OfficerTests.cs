@@ -44,6 +44,7 @@ public sealed class OfficerTests
                 context.SceneObject.GetComponent<SceneInstaller>()!.Bind(Pickups);
             });
             World.Host.StepFrame();
+            World.Events.OnActorEvent += (_, e) => ArrestsAtSpawn += e == ActorEventType.PoliceArrested ? 1 : 0;
             Police = Spawn(ActorTemplates.PoliceKind, Vector3.Zero);
             Swat = Spawn(ActorTemplates.SwatKind, new Vector3(-6f, 0f, 0f));
             Visitor = Spawn(ActorTemplates.VisitorKind, new Vector3(0f, 0f, -2.9f));
@@ -51,6 +52,9 @@ public sealed class OfficerTests
         }
 
         public ActorWorld World { get; }
+
+        /// <summary>Arrests raised while the characters were spawned with their equipment.</summary>
+        public int ArrestsAtSpawn { get; private set; }
 
         public PickupPooling Pickups { get; private set; } = null!;
 
@@ -161,9 +165,10 @@ public sealed class OfficerTests
     [Theory]
     [InlineData("Handcuffs", 2)]
     [InlineData("Baton", 0)]
-    public void Handcuffs_on_a_wrist_raise_the_arrest_once_per_attachment(string kind, int arrests)
+    public void Handcuffs_on_a_wrist_raise_the_arrest_once_per_attachment_and_its_own_equipment_none(string kind, int arrests)
     {
         using var f = new Fixture();
+        Assert.Equal(0, f.ArrestsAtSpawn);
         var heard = 0;
         f.World.Events.OnActorEvent += (a, e) => heard += e == ActorEventType.PoliceArrested && a == f.Police ? 1 : 0;
         Assert.True(f.Pickups.TryGet(ScriptableEnum.Named<PickupTypes>(kind), out var item, true));
@@ -179,7 +184,7 @@ public sealed class OfficerTests
     {
         using var f = new Fixture();
         var refs = f.Module<BodyReferencesModule>(f.Police);
-        var cuffs = refs.LeftHandcuffsSocket!;
+        var cuffs = refs.LeftBeltSocket!;
         var baton = refs.RightBeltSocket!;
         Assert.True(cuffs.IsAttached && baton.IsAttached, "spawned with its equipment");
         var lost = cuffs.Socketables[0];
@@ -268,7 +273,7 @@ public sealed class OfficerTests
         var fight = f.Swat.GetComponent<SWATFightState>()!;
         fight._shotAccuracy = 1f;
         var root = f.Module<AnimatorModule>(f.Swat).Root.Position;
-        var at = root + new Vector3(0f, 1.3f, 4f);
+        var at = root + new Vector3(0f, 1.3f, 8f);
         FightTests.Player(f.World, at);
         var body = f.World.Scene.CreateObject("Player Body");
         body.Layer = layer;

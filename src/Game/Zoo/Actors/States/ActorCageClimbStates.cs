@@ -233,7 +233,7 @@ public static class CageClimb
     /// <summary>Share of the climb after the hands leave until the body is no longer kinematic.</summary>
     public const float BodyFree = 0.25f;
 
-    /// <summary>Root motion carries the body now, turned toward its target, with foot placement off and the body kinematic.</summary>
+    /// <summary>Root motion carries the body now, turned toward its target, with foot placement off, the body kinematic and the ragdoll's collisions off.</summary>
     public static void Begin(LocomotionAnimatorModule locomotion, ActorZoo actor, RagdollModule ragdoll)
     {
         locomotion.IsRootMotion = true;
@@ -245,6 +245,9 @@ public static class CageClimb
 
         actor.SetBodyKinematic(true);
         ragdoll.PlivetMixer.BeginStateTransition("walk_hard");
+
+        // The ragdoll follows the climb through the bars it holds instead of catching on them.
+        ragdoll.PlivetMixer.SetCollisionsActivity(false);
     }
 
     /// <summary>Waits out a climb of <paramref name="duration"/> seconds: hands off at half, the body free at three quarters.</summary>
@@ -274,5 +277,6 @@ public static class CageClimb
         }
 
         ragdoll.PlivetMixer.BeginStateTransition("walk");
+        ragdoll.PlivetMixer.SetCollisionsActivity(ragdoll.IsCanUseRagdoll());
     }
 }
