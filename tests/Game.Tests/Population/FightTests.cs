@@ -11,24 +11,7 @@ namespace Zoo.Game.Tests.Population;
 public sealed class FightTests
 {
     /// <summary>A pooled visitor standing still at the origin facing +z, on ground.</summary>
-    private static (ActorWorld World, ActorZoo Actor) Fighter()
-    {
-        var world = ActorWorld.Build((w, scene, _) =>
-        {
-            w.Pool._prefabs.Add(ActorTemplates.Visitor);
-            var ground = scene.CreateObject("Ground");
-            ground.Layer = global::Zoo.Content.PhysicsLayers.Ground;
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            ground.AddComponent<global::Zoo.Engine.Physics.BoxCollider>().Size = new Vector3(40f, 1f, 40f);
-        });
-        world.Host.StepFrame();
-        Assert.True(world.Pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));
-        var actor = (ActorZoo)item!.ActorBase!;
-        ActorPathTests.StandStill(actor);
-        actor.Spawn(null, 0);
-        world.Host.StepFrame();
-        return (world, actor);
-    }
+    private static (ActorWorld World, ActorZoo Actor) Fighter() => ZooStatesTests.Visitor();
 
     internal static EyeTarget Player(ActorWorld world, Vector3 at)
     {

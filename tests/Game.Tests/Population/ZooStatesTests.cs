@@ -11,7 +11,7 @@ namespace Zoo.Game.Tests.Population;
 public sealed class ZooStatesTests
 {
     /// <summary>A pooled visitor in the fixture world, spawned standing still; the world steps once.</summary>
-    private static (ActorWorld World, ActorZoo Actor) Visitor()
+    internal static (ActorWorld World, ActorZoo Actor) Visitor()
     {
         var world = ActorWorld.Build((w, scene, _) =>
         {

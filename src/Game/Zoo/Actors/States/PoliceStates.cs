@@ -259,13 +259,7 @@ public sealed class PoliceStandupState : ZooStateBase
     {
         _emotionsModule?.ChangeEmotion(FaceBlendshapes.Angry, _emotionDuration, 1f);
         var mixer = _ragdollModule.PlivetMixer;
-        var faceDown = mixer.RootBoneTr != null && Vector3.Dot(Quat.Forward(mixer.RootBoneTr.Rotation), Vector3.UnitY) < 0f;
-        _animatorModule.CrossFadeInFixedTime(faceDown ? ActorAnimatorFields.States.STAND_UP_FRONT : ActorAnimatorFields.States.STAND_UP_BACK, 0.2f);
-        yield return Wait.Seconds(0.2f);
-        mixer.BeginStateTransition("walk");
-        yield return Wait.Seconds(_standupAnimDuration - 0.2f);
-        _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.STRAFE, 0.2f);
-        yield return Wait.Seconds(0.2f);
+        yield return LyingRule.StandUp(_animatorModule, mixer, LyingRule.StandUpClip(mixer), _standupAnimDuration);
         StateMachine.ChangeState(_zones.CheckZone(_animatorModule.Root.Position, Enclosures) ? ActorStates.ActorFight : ActorStates.EnterCage);
     }
 }
