@@ -35,6 +35,17 @@ public sealed class OfficerTests
                 var wall = scene.CreateObject("Wall");
                 wall.Transform.Position = new Vector3(3f, 1.5f, 2.5f);
                 wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 0.2f);
+                var zone = scene.CreateObject("Monkey Zone");
+                zone.Transform.Position = new Vector3(10f, 1f, 0f);
+                zone.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 4f);
+                var z = zone.AddComponent<Zone>();
+                z._zoneName = ZoneName.MonkeyZone;
+                var elephant = scene.CreateObject("Elephant Zone");
+                elephant.Transform.Position = new Vector3(-10f, 1f, 10f);
+                elephant.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+                var e = elephant.AddComponent<Zone>();
+                e._zoneName = ZoneName.ElephantZone;
+                w.Zones._zones = [z, e];
                 var paths = scene.CreateObject("Paths").AddComponent<PathfindingService>();
                 var all = Bounds.FromMinMax(new Vector3(-15f, -0.5f, -15f), new Vector3(15f, 3f, 15f));
                 paths.graphs.Add(new GridGraphSettings { Name = "Grounds", Bounds = all, GroundMask = 1 << PhysicsLayers.Ground });
@@ -229,6 +240,49 @@ public sealed class OfficerTests
 
         Assert.Equal(ActorStates.ExitCage, f.Police.StateMachine.CurrentStateID);
         Assert.Equal(leavesAt, frames / 60f, 0.15f);
+    }
+
+    [Theory]
+    [InlineData(10f, ActorStates.ActorFight)]
+    [InlineData(0f, ActorStates.EnterCage)]
+    public void Knocked_out_the_officer_gets_up_and_goes_back_to_the_fight_at_once_in_the_cage_else_by_climbing_in(float x, ActorStates next)
+    {
+        using var f = new Fixture();
+        f.MoveRoot(f.Police, new Vector3(x, 0f, 0f));
+        f.Police.StateMachine.ChangeState(ActorStates.Standup);
+        f.World.Host.StepSeconds(1.4f);
+        Assert.Equal(ActorStates.Standup, f.Police.StateMachine.CurrentStateID);
+        var frames = f.World.Host.StepUntil(() => f.Police.StateMachine.CurrentStateID != ActorStates.Standup, 60);
+        Assert.InRange(frames, 0, 30);
+        Assert.Equal(next, f.Police.StateMachine.CurrentStateID);
+    }
+
+    [Fact]
+    public void In_the_zoo_the_officers_knockout_brings_swat_over_the_bars_with_its_pistol_to_the_fight()
+    {
+        using var host = new HeadlessHost();
+        global::Zoo.Content.Scenes.SceneCatalog.RegisterAll(host.Host.Scenes);
+        using var log = Log.Capture();
+        host.Host.Scenes.LoadScene(global::Zoo.Content.Scenes.SceneCatalog.ZooIndex);
+        var lifecycle = host.Scene.FindObjectOfType<ActorsLifecycle>()!;
+        var pool = host.Scene.FindObjectOfType<ActorPooling>()!;
+        Assert.True(host.StepUntil(() => lifecycle.Police != null, 60 * 20) >= 0, "an officer is out");
+        var police = (ActorZoo)lifecycle.Police!.ActorBase!;
+        Assert.True(police.StateMachine.IsState(ActorStates.GoToObservePoint, ActorStates.ObserveAction));
+        var swatKind = BitFlags.FromIndices(ActorTemplates.SwatKind);
+        Assert.Equal(0, pool.GetBusyCountByTypes(swatKind));
+
+        police.StateMachine.ChangeState(ActorStates.Knockout);
+        ActorZoo? swat = null;
+        pool.ForEachBusyActor(item => swat ??= item.ItemType.Value == ActorTemplates.SwatKind ? item.ActorBase as ActorZoo : null);
+        Assert.NotNull(swat);
+        Assert.Equal(ActorStates.EnterCage, swat!.StateMachine.CurrentStateID);
+        var hand = swat.ActorInstaller!.GetModule<BodyReferencesModule>()!.RightHandSocket!;
+        Assert.NotNull(hand.Socketables[0].SceneObject.GetComponentInChildren<Pistol>());
+        var fighting = host.StepUntil(() => swat.StateMachine.CurrentStateID == ActorStates.ActorFight, 60 * 40);
+        Assert.True(fighting >= 0, $"climbed in to fight (state {swat.StateMachine.CurrentStateID})");
+        Assert.True(swat.ActorInstaller.GetModule<AnimatorModule>()!.Root.Position.Z > 0f, "inside the bars");
+        Assert.DoesNotContain(log.Errors, e => e.Contains("State", StringComparison.Ordinal) || e.Contains("Actor", StringComparison.Ordinal));
     }
 
     [Theory]
