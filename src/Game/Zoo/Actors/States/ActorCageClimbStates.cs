@@ -277,6 +277,11 @@ public static class CageClimb
         }
 
         ragdoll.PlivetMixer.BeginStateTransition("walk");
-        ragdoll.PlivetMixer.SetCollisionsActivity(ragdoll.IsCanUseRagdoll());
+        if (ragdoll.IsCanUseRagdoll())
+        {
+            // Back on the ground, the ragdoll starts at rest on the animated pose before it collides again.
+            ragdoll.PlivetMixer.MovePhysicsToAnimationBody();
+            ragdoll.PlivetMixer.SetCollisionsActivity(true);
+        }
     }
 }
