@@ -8,7 +8,8 @@ namespace Zoo.Content.Actors;
 /// <summary>
 /// The socket groups of the human templates and the companions of their sockets. Visitors: an ice cream, a donut or a
 /// banana in one hand, a hat, glasses, a mask or a hair clamp on the head, now and then a stick on the belt.
-/// Police: its baton on the belt and its handcuffs at the wrist.
+/// Police: its baton and its handcuffs on the belt (its wrists are free for the player's handcuffs: cuffs there are an
+/// arrest). SWAT: its pistol in the right hand.
 /// </summary>
 public static class ActorLoadout
 {
@@ -26,7 +27,11 @@ public static class ActorLoadout
             HumanOutfit.Police => new[]
             {
                 Group(1, 1, Kinds("Baton"), references._rightBeltSocket),
-                Group(1, 1, Kinds("Handcuffs"), references._leftHandcuffsSocket),
+                Group(1, 1, Kinds("Handcuffs"), references._leftBeltSocket),
+            },
+            HumanOutfit.Swat => new[]
+            {
+                Group(1, 1, Kinds("Pistol"), references._rightHandSocket),
             },
             _ => Array.Empty<SocketPickupPair>(),
         };

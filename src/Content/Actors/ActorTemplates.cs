@@ -125,7 +125,15 @@ public static class ActorTemplates
         locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
         ActorFaceParts.Add(root, rig, references);
-        if (pooled)
+        if (pooled && kind == PoliceKind)
+        {
+            OfficerStates.AddPolice(root, references);
+        }
+        else if (pooled && kind == SwatKind)
+        {
+            OfficerStates.AddSwat(root, references);
+        }
+        else if (pooled)
         {
             VisitorStates.Add(root, references);
         }

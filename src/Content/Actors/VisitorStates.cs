@@ -26,6 +26,7 @@ public static class VisitorStates
         root.AddComponent<ActorObserveActionState>()._animationPack = ObservePack();
         root.AddComponent<ActorInteractState>()._animationPack = InteractPack();
         root.AddComponent<ActorReactionState>()._reactionsPack = ReactionPack();
+        VisitorCageStates.Add(root);
         var knockout = root.AddComponent<ActorKnockoutState>();
         knockout._particlesType = ScriptableEnum.Named<ParticlesTypes>("KnockoutStars");
 

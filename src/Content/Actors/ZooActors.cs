@@ -59,9 +59,8 @@ public static class ZooActors
         lifecycle._spawnPeriod = SpawnPeriod;
         lifecycle._includedActorTypes = BitFlags.FromIndices(ActorTemplates.VisitorKind, ActorTemplates.VisitorChildKind);
 
-        // The officers' kinds join once they have their own states; until then no officer is sent.
-        lifecycle._policeActorTypes = default;
-        lifecycle._swatActorTypes = default;
+        lifecycle._policeActorTypes = BitFlags.FromIndices(ActorTemplates.PoliceKind);
+        lifecycle._swatActorTypes = BitFlags.FromIndices(ActorTemplates.SwatKind);
 
         new ActorLogicsInstaller
         {

@@ -87,7 +87,12 @@ public static class HumanoidControllers
     /// </summary>
     public static AnimatorController Actor()
     {
-        var clips = AnnoyClips.With(HumanoidClips.All());
+        var clips = new Dictionary<string, AnimationClip>(AnnoyClips.With(HumanoidClips.All()), StringComparer.Ordinal);
+        foreach (var clip in CageClimbClips.All().Concat(OfficerClips.All()))
+        {
+            clips[clip.Name] = clip;
+        }
+
         var controller = new AnimatorController("ActorAnimator");
         foreach (var name in new[] { "TurnDirection", "Moving", "MovingType", "StrafeForward", "StrafeDirection", "StrafeSpeed", "StrafeFrontPose", "CycleOffset" })
         {
@@ -189,7 +194,7 @@ public static class HumanoidControllers
         ("CageHoldHeadOut", "Grab"), ("CageHoldHeadIdle", "Grab"), ("CageHoldHeadTongue", "Grab"), ("ObserveEatIceCream", "Eating"),
         ("ObserveGreetings", "Waving"), ("ObserveLaughtAndPoint", "Waving"), ("ObservePhotoBegin", "Grab"), ("ObservePhotoShooting", "Grab"),
         ("ObservePhotoEnd", "Grab"), ("GiveIdle", "Grab"), ("ObservePhotoIdle", "Grab"), ("ObserveShowAss", "Idle"), ("GiveToCageHold", "Grab"),
-        ("GetFood", "Grab"), ("EnterCage", "ClimbUp"), ("ExitCage", "ClimbDown"), ("TeasingGorrila", "TeasingGorilla"), ("LitMonkeyTerror", "HitReaction"),
+        ("GetFood", "Grab"), ("EnterCage", "CageClimbIn"), ("ExitCage", "CageClimbOut"), ("TeasingGorrila", "TeasingGorilla"), ("LitMonkeyTerror", "HitReaction"),
         ("LitMonkeyShakeCage", "ShakeCage"), ("ZooPoopLoop", "Squat"), ("ZooPoopApotheose", "SquatStrain"), ("FightPose", "Idle"), ("PunchRight", "Punch"),
         ("PunchLeft", "Punch"), ("ReactionWonder", "Idle"), ("TalkingCycle", "Idle"), ("ReactionRegret", "Idle"), ("ReactionLaughter", "Waving"),
         ("ReactionApplause", "Waving"), ("HitReactionRight", "HitReaction"), ("HitReactionLeft", "HitReaction"), ("Throw", "Throw"),
@@ -199,7 +204,7 @@ public static class HumanoidControllers
     /// <summary>The states of the five upper layers besides each layer's resting state.</summary>
     private static readonly (string Layer, string State, string Clip)[] UpperStates =
     {
-        ("Upper Body", "ArmsUp", "Waving"), ("Upper Body", "PistolPose", "Grab"), ("Upper Body", "AnnoyGreetings", "Waving"),
+        ("Upper Body", "ArmsUp", "Waving"), ("Upper Body", "PistolPose", "PistolPose"), ("Upper Body", "AnnoyGreetings", "Waving"),
         ("Upper Body", "AnnoyLaughtAndPoint", "Waving"), ("Upper Body", "TeasingEarsPalms", "TeasingEarsPalms"), ("Upper Body", "TeasingStick", "StickPoke"),
         ("Head", "EatChewing", "Eating"), ("Left Hand", "HandGrabLeft", "Grab"), ("Right Hand", "HandGrabRight", "Grab"),
     };

@@ -1,3 +1,4 @@
+using GeneralTools;
 using System.Numerics;
 using Effects;
 using Veltrane.Actors;
@@ -10,8 +11,8 @@ namespace Zoo.Content.Items;
 
 /// <summary>
 /// The pooled items characters carry into the zoo: an ice cream or a donut (in a hand), a mask, a hair clamp (on the head),
-/// a stick and a baton (on the belt) and handcuffs (at the wrist). The hand and belt items carry a shine (see
-/// <see cref="ItemShine"/>).
+/// a stick and a baton (on the belt), handcuffs (at the wrist) and the SWAT officer's pistol (in the right hand). The hand
+/// and belt items carry a shine (see <see cref="ItemShine"/>).
 /// </summary>
 public static class CarriedItems
 {
@@ -26,7 +27,7 @@ public static class CarriedItems
     private static readonly Lazy<Material> SteelMaterial = new(() => Material.Toon(new Color(0.75f, 0.77f, 0.8f), "Steel"));
     private static readonly Lazy<Material> ClampMaterial = new(() => Material.Toon(new Color(0.95f, 0.3f, 0.6f), "Hair Clamp"));
 
-    public static IEnumerable<Template> All() => new[] { IceCream(), Donut(), Mask(), Stick(), Baton(), Handcuffs(), HairClamp() };
+    public static IEnumerable<Template> All() => new[] { IceCream(), Donut(), Mask(), Stick(), Baton(), Handcuffs(), HairClamp(), Pistol() };
 
     public static Template Donut() => Item("Donut", SocketCategory.Food, 0.15f, new Vector3(0.1f, 0.04f, 0.1f), root =>
         ShiningVisuals(root, (DonutMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.1f, 0.02f, 0.1f)),
@@ -50,6 +51,19 @@ public static class CarriedItems
     public static Template Handcuffs() => Item("Handcuffs", SocketCategory.Handcuffs, 0.3f, new Vector3(0.16f, 0.03f, 0.08f), root =>
         Visuals(root, (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(-0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f)),
             (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f))));
+
+    /// <summary>A pistol whose barrel points along +z; its shots start at the muzzle.</summary>
+    public static Template Pistol() => Item("Pistol", SocketCategory.Default, 0.8f, new Vector3(0.04f, 0.12f, 0.2f), root =>
+    {
+        Visuals(root, (BlackMaterial.Value, PrimitiveType.Cube, new Vector3(0f, 0.02f, 0.03f), new Vector3(0.035f, 0.04f, 0.17f)),
+            (BlackMaterial.Value, PrimitiveType.Cube, new Vector3(0f, -0.03f, -0.03f), new Vector3(0.03f, 0.08f, 0.04f)));
+        var muzzle = root.Scene!.CreateObject("Shot Origin", root.Transform).Transform;
+        muzzle.LocalPosition = new Vector3(0f, 0.02f, 0.12f);
+        var pistol = root.AddComponent<global::Pistol>();
+        pistol.shotOrigin = muzzle;
+        pistol._shotParticles = ScriptableEnum.Named<ParticlesTypes>("Sparks");
+        pistol._decalParticles = ScriptableEnum.Named<ParticlesTypes>("Hit");
+    });
 
     /// <summary>A hair clamp worn in the hat socket; its mask darkens the hair under it.</summary>
     public static Template HairClamp() => Item("HairClamp", SocketCategory.Hat, 0.05f, new Vector3(0.06f, 0.02f, 0.03f), root =>

@@ -50,7 +50,8 @@ public static class ZooWorld
         player.Transform.Position = ZooLayout.SpawnPoint;
         player.Transform.Rotation = ZooLayout.SpawnRotation;
         PlayerTemplate.Build(player, root => AddFacade(root, controls, hud));
-        // The player's installers fill its own object context; the scene sees its body and its health.
+        // The player's installers fill its own object context; the scene sees its body and its health (which
+        // characters hit).
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
         zoo.Bind(player.GetComponent<Veltrane.Zoo.PlayerDamageController>()!);
 

@@ -40,6 +40,10 @@ internal sealed class ActorWorld : IDisposable
 
     public Veltrane.Zoo.PlayerDamageController PlayerHealth { get; private set; } = null!;
 
+    public ActorsInCage InCage { get; private set; } = null!;
+
+    public _Sources.Scripts.Interaction.InteractionEventForwarder Forwarder { get; private set; } = null!;
+
     public static ActorWorld Build(Action<ActorWorld, Scene, SceneContext>? extra = null)
     {
         var world = new ActorWorld(new HeadlessHost());
@@ -74,6 +78,8 @@ internal sealed class ActorWorld : IDisposable
             world.Events = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.EventCollector>());
             world.Zones = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.Zones>());
             world.Lifecycle = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.ActorsLifecycle>());
+            world.InCage = bindings.Bind(services.AddComponent<ActorsInCage>());
+            world.Forwarder = bindings.Bind(new _Sources.Scripts.Interaction.InteractionEventForwarder());
             world.Lifecycle._includedActorTypes = default;
             world.Lifecycle._policeActorTypes = default;
             world.Lifecycle._swatActorTypes = default;

@@ -21,7 +21,7 @@ public sealed class ZooVisitorsTests
         ActorZoo? visitor = null;
         host.StepUntil(() =>
         {
-            pool.ForEachBusyActor(item => visitor ??= item.ActorBase as ActorZoo);
+            pool.ForEachBusyActor(item => visitor ??= item.ItemType.Value is global::Zoo.Content.Actors.ActorTemplates.VisitorKind or global::Zoo.Content.Actors.ActorTemplates.VisitorChildKind ? item.ActorBase as ActorZoo : null);
             return visitor != null;
         }, 60 * 20);
         Assert.True(visitor != null, string.Join("\n", log.Errors.Concat(log.Warnings).Take(10)) + $" t={host.Host.Time.Time} busy={pool.GetBusyCount()}");

@@ -401,8 +401,8 @@ public sealed class ExchangeAndThrowTests
         f.World.Host.StepSeconds(2.5f);
         Assert.False(f.Body.RightHandSocket.CanAttach);
 
-        // Back at the bars, where the ice cream it still holds is held out next.
-        Assert.Contains(f.Actor.StateMachine.CurrentStateID, new[] { ActorStates.Interact, ActorStates.GivePickup });
+        // Back at the bars, where the ice cream it still holds is held out next (unless it climbs into the cage).
+        Assert.Contains(f.Actor.StateMachine.CurrentStateID, new[] { ActorStates.Interact, ActorStates.GivePickup, ActorStates.EnterCage });
     }
 
     [Fact]

@@ -49,6 +49,12 @@ public sealed class ZooExchangeTests
                 Frames(1);
                 pool.ForEachBusyActor(item =>
                 {
+                    // These visitors stay at the bars: none climbs into the cage.
+                    if (item.ActorBase?.GetComponent<ActorEnterCageState>() is { } climb)
+                    {
+                        climb._maxActorsInCage = 0;
+                    }
+
                     if (Visitor == null && item.ActorBase is ActorZoo actor && actor.StateMachine.CurrentStateID == ActorStates.Interact
                         && actor.ActorInstaller!.GetModule<BodyReferencesModule>() is { } hands && !hands.LeftHandSocket!.IsAttached && !hands.RightHandSocket!.IsAttached)
                     {

@@ -185,6 +185,8 @@ public class LocomotionAnimatorModule : ActorModule
             _idleStrafeLerp += (0f - _idleStrafeLerp) * k;
             if (_forceRotateToTarget)
             {
+                // The marker hangs under the character: without this it turns with the body and is chased for ever.
+                TargetTemp.SetPositionAndRotation(_target.Position, _target.Rotation);
                 rotation = RotationRule(rotation, dt);
             }
         }

@@ -30,6 +30,12 @@ public sealed class HandCageIKModule : ActorModule
 
     public float WeightLerp => _weightLerp;
 
+    /// <summary>Whether the hands are on their way to the bars (or on them).</summary>
+    public bool IsEnabled => _isEnabled;
+
+    /// <summary>The bar point the hands hold.</summary>
+    public Transform? Origin => _origin;
+
     public override void InitializeModule()
     {
     }

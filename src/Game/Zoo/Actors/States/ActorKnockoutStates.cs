@@ -233,6 +233,23 @@ internal static class LyingRule
     public static bool LiesCrying(Zones zones, ActorPersonalityModule personality, Vector3 root) =>
         personality.ActorCharacter == ActorCharacter.Coward ? zones.CheckZone(root, Cages) : zones.CheckZone(root, Elephant);
 
+    /// <summary>The stand-up that fits how the body lies: from the front when the pelvis faces the ground.</summary>
+    public static int StandUpClip(Trelvon.PlivetMixer mixer) =>
+        mixer.RootBoneTr != null && Vector3.Dot(Quat.Forward(mixer.RootBoneTr.Rotation), Vector3.UnitY) < 0f
+            ? ActorAnimatorFields.States.STAND_UP_FRONT
+            : ActorAnimatorFields.States.STAND_UP_BACK;
+
+    /// <summary>Plays the stand-up over <paramref name="duration"/> seconds, the ragdoll back to walking after its first fifth of a second.</summary>
+    public static IEnumerator StandUp(AnimatorModule animator, Trelvon.PlivetMixer mixer, int clip, float duration)
+    {
+        animator.CrossFadeInFixedTime(clip, 0.2f);
+        yield return Wait.Seconds(0.2f);
+        mixer.BeginStateTransition("walk");
+        yield return Wait.Seconds(duration - 0.2f);
+        animator.CrossFadeInFixedTime(ActorAnimatorFields.States.STRAFE, 0.2f);
+        yield return Wait.Seconds(0.2f);
+    }
+
     /// <summary>Changes to the state, or to the fallback while the character has no such state yet.</summary>
     public static void ChangeStateOr(StateMachineModule machine, ActorStates state, ActorStates fallback) =>
         machine.ChangeState(machine.CanChangeTo(state) ? state : fallback);
@@ -308,15 +325,8 @@ public sealed class ActorStandupState : ZooStateBase
         }
 
         _emotionsModule?.ChangeEmotion(FaceBlendshapes.Sad, _sadEmotionDuration, 1f);
-        var mixer = _ragdollModule.PlivetMixer;
-        var faceDown = mixer.RootBoneTr != null && Vector3.Dot(Quat.Forward(mixer.RootBoneTr.Rotation), Vector3.UnitY) < 0f;
-        ChosenStandUp = faceDown ? ActorAnimatorFields.States.STAND_UP_FRONT : ActorAnimatorFields.States.STAND_UP_BACK;
-        _animatorModule.CrossFadeInFixedTime(ChosenStandUp, 0.2f);
-        yield return Wait.Seconds(0.2f);
-        mixer.BeginStateTransition("walk");
-        yield return Wait.Seconds(_standupAnimDuration - 0.2f);
-        _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.STRAFE, 0.2f);
-        yield return Wait.Seconds(0.2f);
+        ChosenStandUp = LyingRule.StandUpClip(_ragdollModule.PlivetMixer);
+        yield return LyingRule.StandUp(_animatorModule, _ragdollModule.PlivetMixer, ChosenStandUp, _standupAnimDuration);
         if (LyingRule.InCage(_zones, _animatorModule.Root.Position))
         {
             LyingRule.ChangeStateOr(StateMachine, ActorStates.ActorPanicRun, ActorStates.RunToDespawnPoint);
@@ -332,7 +342,7 @@ public sealed class ActorStandupState : ZooStateBase
 /// After the player's death: put back on a viewing point (or, with none free, where it stands; out of an enclosure
 /// in any case), then it leaves.
 /// </summary>
-public sealed class ActorPostFightState : ZooStateBase
+public class ActorPostFightState : ZooStateBase
 {
     public float _delayBeforeReaction = 2f;
 
@@ -365,7 +375,25 @@ public sealed class ActorPostFightState : ZooStateBase
 
     public override ActorStates StateID => ActorStates.ActorPostFight;
 
+    protected ActorVoicelineManager Voices => _actorVoicelineManager;
+
+    protected ActorMouthAnimator Mouth => _actorMouthAnimator;
+
     public override IEnumerator StepByStep()
+    {
+        PutBack();
+        return Reaction();
+    }
+
+    /// <summary>What the character does once it stands again: the visitor waits, says so and leaves.</summary>
+    protected virtual IEnumerator Reaction()
+    {
+        yield return Wait.Seconds(_delayBeforeReaction);
+        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleCame", false);
+        StateMachine.ChangeState(ActorStates.GoToDespawnPoint);
+    }
+
+    private void PutBack()
     {
         var mixer = _ragdollModule.PlivetMixer;
         mixer.BeginStateTransition("walk");
@@ -393,10 +421,6 @@ public sealed class ActorPostFightState : ZooStateBase
         {
             _locomotionAnimator.LegsFixer.IsNextForced = true;
         }
-
-        yield return Wait.Seconds(_delayBeforeReaction);
-        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleCame", false);
-        StateMachine.ChangeState(ActorStates.GoToDespawnPoint);
     }
 
     public override void OnEndState() => _worldPoints.ReleasePoint(_actorZoo);
