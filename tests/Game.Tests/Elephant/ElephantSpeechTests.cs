@@ -48,6 +48,26 @@ public sealed class ElephantSpeechTests
     }
 
     [Fact]
+    public void A_phrase_shows_letter_by_letter_without_allocating_per_blip()
+    {
+        const string phrase = "Come over to the bars on my side, under the yellow ball, so I can see you!";
+        using var world = ElephantWorld.Build();
+        world.Quests.StepFrames(2);
+        var owner = world.Quests.Scene.CreateObject("speaker").AddComponent<CountingTask>();
+        var routine = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine(phrase, ElephantSpeakManager.Mood.Happy));
+        world.Quests.StepFrames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var startIndex = world.Speech.currentCharIndex;
+        world.Quests.StepFrames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(routine.IsRunning);
+        Assert.True(world.Speech.currentCharIndex > startIndex + 5, "the phrase went on revealing");
+        Assert.Equal(phrase[..world.Speech.currentCharIndex], world.Speech.ShownText);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_routine_lasts_one_second_after_the_last_blip()
     {
         using var world = ElephantWorld.Build();
