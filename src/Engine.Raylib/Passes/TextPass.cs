@@ -10,7 +10,7 @@ internal static class TextPass
     {
         foreach (var text in world.TextMeshes)
         {
-            if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text))
+            if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text) || text.MaxVisibleCharacters <= 0)
             {
                 continue;
             }
@@ -31,7 +31,7 @@ internal static class TextPass
             }
 
             var screenY = targetHeight - p.Y;
-            UiPainter.Shared?.DrawText(text.Text, new Vector2(p.X, screenY), pixels, text.Anchor, RenderContext.ToRl(text.Color));
+            UiPainter.Shared?.DrawText(text.VisibleText, new Vector2(p.X, screenY), pixels, text.Anchor, RenderContext.ToRl(text.Color));
         }
     }
 

@@ -327,7 +327,9 @@ public sealed partial class Animator : Component, IMotionContext
 
         foreach (var clip in controller.OriginalClips)
         {
-            Bind(Resolve(clip));
+            var resolved = Resolve(clip);
+            Bind(resolved);
+            PrepareEventMethods(resolved);
         }
 
         CaptureLookDirections();
@@ -363,6 +365,25 @@ public sealed partial class Animator : Component, IMotionContext
     }
 
     AnimationClip IMotionContext.Resolve(AnimationClip clip) => Resolve(clip);
+
+    // Looks up the methods that the clip's events name on every component of the object now. A type's first lookup
+    // reads its members by reflection (tens of kilobytes of garbage), which the first event after a component is
+    // switched on (a state's own module) would otherwise make mid-game.
+    private void PrepareEventMethods(AnimationClip clip)
+    {
+        var events = clip.Events;
+        var components = SceneObject.Components;
+        for (var e = 0; e < events.Count; e++)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not IAnimationEventReceiver)
+                {
+                    AnimationEventMethod.Find(components[i].GetType(), events[e].FunctionName);
+                }
+            }
+        }
+    }
 
     private AnimationClip Resolve(AnimationClip clip) => _controller == null ? clip : _controller.Resolve(clip);
 

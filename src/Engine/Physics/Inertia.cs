@@ -72,8 +72,20 @@ internal struct Inertia
     /// <summary>Eigen-decomposition by Jacobi rotations: this = R · diag(values) · Rᵀ.</summary>
     public readonly void ToPrincipal(out Vector3 values, out Quaternion rotation)
     {
-        Span<float> a = stackalloc float[9] { XX, XY, XZ, XY, YY, YZ, XZ, YZ, ZZ };
-        Span<float> v = stackalloc float[9] { 1, 0, 0, 0, 1, 0, 0, 0, 1 };
+        Span<float> a = stackalloc float[9];
+        a[0] = XX;
+        a[1] = XY;
+        a[2] = XZ;
+        a[3] = XY;
+        a[4] = YY;
+        a[5] = YZ;
+        a[6] = XZ;
+        a[7] = YZ;
+        a[8] = ZZ;
+        Span<float> v = stackalloc float[9];
+        v[0] = 1;
+        v[4] = 1;
+        v[8] = 1;
         for (var sweep = 0; sweep < 32; sweep++)
         {
             var off = a[1] * a[1] + a[2] * a[2] + a[5] * a[5];

@@ -23,6 +23,7 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _finished = new();
     private readonly Stack<Routine> _free = new();
     private readonly Stack<List<Routine>> _freeOwnerLists = new();
+    private readonly Stack<List<Routine>> _freeStopLists = new();
 
     internal RoutineScheduler(GameHost host) => _host = host;
 
@@ -75,10 +76,16 @@ public sealed class RoutineScheduler
             return;
         }
 
-        foreach (var r in list.ToArray())
+        // A copy: finishing a routine resumes its waiters, which may start or stop routines of this owner.
+        var stopping = _freeStopLists.Count > 0 ? _freeStopLists.Pop() : new List<Routine>(list.Count);
+        stopping.AddRange(list);
+        for (var i = 0; i < stopping.Count; i++)
         {
-            Finish(r);
+            Finish(stopping[i]);
         }
+
+        stopping.Clear();
+        _freeStopLists.Push(stopping);
     }
 
     internal void ResumeFrame()

@@ -103,6 +103,31 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Reading_the_inertia_and_adding_a_torque_allocate_nothing()
+    {
+        // Drives read the principal inertia and add torques every physics step.
+        using var s = new PhysicsScene();
+        var rb = s.Box(new Vector3(0f, 5f, 0f));
+        rb.UseGravity = false;
+        s.Steps(1);
+        var torque = new Vector3(0.1f, 0.2f, 0.3f);
+        Vector3 read = default;
+        for (var warm = 0; warm < 2; warm++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            read = rb.InertiaTensor;
+            _ = rb.InertiaTensorRotation;
+            rb.AddTorque(torque);
+            if (warm == 1)
+            {
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+
+        Assert.True(read.X > 0f);
+    }
+
+    [Fact]
     public void Centre_of_mass_and_inertia_follow_the_colliders_of_a_compound_body()
     {
         using var s = new PhysicsScene();

@@ -48,6 +48,32 @@ public sealed class ElephantSpeechTests
     }
 
     [Fact]
+    public void A_phrase_shows_letter_by_letter_without_allocating_per_blip()
+    {
+        const string phrase = "Come over to the bars on my side, under the yellow ball, so I can see you!";
+        using var world = ElephantWorld.Build();
+        world.Quests.StepFrames(2);
+        var owner = world.Quests.Scene.CreateObject("speaker").AddComponent<CountingTask>();
+        var routine = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine(phrase, ElephantSpeakManager.Mood.Happy));
+        world.Quests.StepFrames(30);
+        var startIndex = world.Speech.currentCharIndex;
+
+        // Several stretches of blips: the thread pool growing beside the test may add a few hundred bytes to one.
+        var stretches = new long[3];
+        for (var i = 0; i < stretches.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Quests.StepFrames(60);
+            stretches[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(routine.IsRunning);
+        Assert.True(world.Speech.currentCharIndex > startIndex + 5, "the phrase went on revealing");
+        Assert.Equal(phrase[..world.Speech.currentCharIndex], world.Speech.ShownText.Replace('\n', ' '));
+        Assert.True(Array.IndexOf(stretches, 0L) >= 0, $"bytes per stretch of 60 frames: {string.Join(", ", stretches)}");
+    }
+
+    [Fact]
     public void The_routine_lasts_one_second_after_the_last_blip()
     {
         using var world = ElephantWorld.Build();

@@ -106,12 +106,13 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
     private int _phrase;
     private string _wrapped = string.Empty;
     private string _wrappedSource = string.Empty;
+    private PhysicsPoseLoop? _poseLoop;
 
     /// <summary>Whether a phrase, a note or the melody is playing.</summary>
     public bool IsSpeaking => _isSpeaking;
 
     /// <summary>What the label shows.</summary>
-    public string ShownText => textMesh?.Text ?? string.Empty;
+    public string ShownText => textMesh?.VisibleText ?? string.Empty;
 
     public override void InitializeModule()
     {
@@ -305,7 +306,7 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
         var n = TryAddUnicode(out var charCount) ? charCount : Math.Max(1, _lettersPerSound);
         var length = text?.Length ?? 0;
         currentCharIndex = Math.Min(length, currentCharIndex + n);
-        SetLabel(Shown());
+        ShowRevealed();
         return length == 0 ? 1f : (float)currentCharIndex / length;
     }
 
@@ -356,24 +357,26 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
         _ => FaceBlendshapes.Smile,
     };
 
-    public IEnumerator AnimateSpeaking(float soundDuration, bool openMouth) => Animate(soundDuration, openMouth, -1);
-
-    // A blip of a phrase (id 0 or more) ends early when a new phrase cuts in.
-    private IEnumerator Animate(float soundDuration, bool openMouth, int id)
+    public IEnumerator AnimateSpeaking(float soundDuration, bool openMouth)
     {
-        var t = 0f;
-        while (t < soundDuration && (id < 0 || id == _phrase))
+        for (var t = 0f; t < soundDuration;)
         {
             t += Time.DeltaTime;
-            var a = Math.Clamp(jawCurve?.Evaluate(t / soundDuration) ?? 0f, 0f, 1f);
-            if (openMouth)
-            {
-                _jawAngle = restingJawAngle + a * maxJawAngle;
-            }
-
-            _trunkScale = _baseTrunkScale * (minScale + a * (maxScale - minScale));
+            ShapeBlip(t, soundDuration, openMouth);
             yield return null;
         }
+    }
+
+    // The jaw and the trunk tip at time t of a blip.
+    private void ShapeBlip(float t, float soundDuration, bool openMouth)
+    {
+        var a = Math.Clamp(jawCurve?.Evaluate(t / soundDuration) ?? 0f, 0f, 1f);
+        if (openMouth)
+        {
+            _jawAngle = restingJawAngle + a * maxJawAngle;
+        }
+
+        _trunkScale = _baseTrunkScale * (minScale + a * (maxScale - minScale));
     }
 
     public IEnumerator PlayTrumpet() => PlayTrumpet(_phrase);
@@ -396,7 +399,15 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
             var progress = AddText();
             Play(audioSource?.Pitch ?? 1f, 1f);
             ChangeEmotionByMood(duration);
-            yield return Animate(duration, true, id);
+
+            // The blip runs in this routine rather than a nested one (a phrase has dozens); a new phrase cuts it off.
+            for (var t = 0f; t < duration && id == _phrase;)
+            {
+                t += Time.DeltaTime;
+                ShapeBlip(t, duration, true);
+                yield return null;
+            }
+
             if (id != _phrase)
             {
                 yield break;
@@ -447,25 +458,23 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
         audioSource.PlayOneShot(elephantSound, volume);
     }
 
-    // Applies the pose after each physics step for an animator that runs in step with physics. It belongs to the
-    // module's life, not to one phrase: stopping speech restarts it.
-    private IEnumerator PhysicsPose()
+    private void ApplyPhysicsPose()
     {
-        while (true)
+        if (_isSpeaking && _animatorModule?._animator is { UpdateMode: AnimatorUpdateMode.AnimatePhysics })
         {
-            yield return Wait.PhysicsStep;
-            if (_isSpeaking && _animatorModule?._animator is { UpdateMode: AnimatorUpdateMode.AnimatePhysics })
-            {
-                ApplyPose();
-            }
+            ApplyPose();
         }
     }
 
+    // Stopping the module's routines (every phrase does) ends the pose routine too; it starts again on the same
+    // loop, which the stop has already let go of.
     private void StartPoseRoutine()
     {
         if (_started && IsActiveAndEnabled && SceneObject.ActiveInHierarchy)
         {
-            StartRoutine(PhysicsPose());
+            _poseLoop ??= new PhysicsPoseLoop(this);
+            _poseLoop.Reset();
+            StartRoutine(_poseLoop);
         }
     }
 
@@ -493,8 +502,14 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
         }
     }
 
-    private string Shown()
+    // The label holds the whole (wrapped) phrase and shows its first currentCharIndex characters.
+    private void ShowRevealed()
     {
+        if (textMesh == null)
+        {
+            return;
+        }
+
         var s = text ?? string.Empty;
         if (_lineLength > 0)
         {
@@ -507,7 +522,8 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
             s = _wrapped;
         }
 
-        return currentCharIndex >= s.Length ? s : s[..currentCharIndex];
+        textMesh.Text = s;
+        textMesh.MaxVisibleCharacters = currentCharIndex;
     }
 
     private void SetLabel(string value)
@@ -515,6 +531,32 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
         if (textMesh != null)
         {
             textMesh.Text = value;
+            textMesh.MaxVisibleCharacters = int.MaxValue;
         }
+    }
+
+    // Applies the pose after each physics step for an animator that runs in step with physics. It belongs to the
+    // module's life, not to one phrase, and is one object for all of it.
+    private sealed class PhysicsPoseLoop : IEnumerator
+    {
+        private readonly ElephantSpeakManager _speech;
+        private bool _waited;
+
+        public PhysicsPoseLoop(ElephantSpeakManager speech) => _speech = speech;
+
+        public object Current => Wait.PhysicsStep;
+
+        public bool MoveNext()
+        {
+            if (_waited)
+            {
+                _speech.ApplyPhysicsPose();
+            }
+
+            _waited = true;
+            return true;
+        }
+
+        public void Reset() => _waited = false;
     }
 }
