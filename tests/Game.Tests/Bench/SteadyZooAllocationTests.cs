@@ -22,6 +22,15 @@ public sealed class SteadyZooAllocationTests
             zoo.Frame();
         }
 
+        // The elephant's opening briefing (a page every few seconds for about half a minute) is an event of the start
+        // too: the windows begin once it has been quiet for three seconds.
+        var elephant = zoo.Host.Scene.FindObjectOfType<global::ElephantSpeakManager>()!;
+        for (int i = 0, quiet = 0; quiet < 180; i++, quiet = elephant.IsSpeaking ? 0 : quiet + 1)
+        {
+            Assert.True(i < 60 * 90, "the elephant's briefing never ended");
+            zoo.Frame();
+        }
+
         // Each window is a whole round, so garbage of the game's would show in every one; the thread pool growing (it
         // makes its threads from the thread that queues work) may add a few hundred bytes to one window.
         var reports = new List<string>();

@@ -134,7 +134,9 @@ public sealed class ActorTakePickupState : ZooStateBase
         _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.GIVE_BEGIN, 0.2f);
         yield return Wait.Seconds(_animatorModule.GetStateDuration(ActorAnimatorFields.States.GIVE_BEGIN, 0.2f));
 
-        // The open hand: the player's item goes in by the socket's own rules.
+        // The open hand: the player's item goes in by the socket's own rules (into the hand held out for it, not the
+        // mouth beside it).
+        SetMouthOpen(false);
         _handSocket.CanAttach = true;
         _handSocket.CanUnattach = false;
         _timer = 0f;
@@ -158,6 +160,7 @@ public sealed class ActorTakePickupState : ZooStateBase
         }
 
         _handSocket.CanAttach = false;
+        SetMouthOpen(true);
         _handIKModule?.EndIK();
         _handCageIK?.EndIK();
         _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.GIVE_END, 0.2f);
@@ -200,6 +203,15 @@ public sealed class ActorTakePickupState : ZooStateBase
         _handSocket = null;
         CloseHand(_bodyReferences.LeftHandSocket);
         CloseHand(_bodyReferences.RightHandSocket);
+        SetMouthOpen(true);
+    }
+
+    private void SetMouthOpen(bool open)
+    {
+        if (_bodyReferences.MouthSocket is { } mouth)
+        {
+            mouth.CanAttach = open;
+        }
     }
 
     /// <summary>A hand socket that takes nothing and lets go of what it holds.</summary>
