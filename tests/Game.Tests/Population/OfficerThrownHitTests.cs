@@ -8,7 +8,7 @@ using Zoo.Engine.Physics;
 
 namespace Zoo.Game.Tests.Population;
 
-/// <summary>The whole way from a thrown banana striking the patrolling officer's body to its climb into the cage (a blow on an arm is no hit on the body).</summary>
+/// <summary>The whole way from a thrown banana striking the patrolling officer's body to its climb into the cage.</summary>
 public sealed class OfficerThrownHitTests
 {
     [Fact]
