@@ -13,6 +13,8 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
     public ActorStateAnimationBase[] _states = Array.Empty<ActorStateAnimationBase>();
     protected int _randomState;
 
+    private ActorStateAnimationPackRun? _run;
+
     public bool HasStates => _states is { Length: > 0 };
 
     public int RandomState => _randomState;
@@ -24,6 +26,18 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
     public abstract int ExitState { get; }
 
     public abstract string voicelineID { get; }
+
+    /// <summary>Whether a play sets the animator's mirror from the pack, and from each single entry it plays itself.</summary>
+    protected internal virtual bool SetsMirror => true;
+
+    /// <summary>The state a single entry the pack plays itself blends back to afterwards; 0 for none.</summary>
+    protected internal virtual int SingleReturnState => 0;
+
+    /// <summary>The entry as a single animation the pack plays itself; null runs the entry as its own routine.</summary>
+    protected internal virtual ActorStateAnimation? PlaysItself(ActorStateAnimationBase entry) => null;
+
+    /// <summary>The range of turns handed to an entry that runs as its own routine.</summary>
+    protected internal virtual Vector2 NestedActions(Vector2 actionsPerPack) => actionsPerPack;
 
     public override void CustomInject(DiContainer diContainer)
     {
@@ -56,6 +70,21 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
         {
             state.ForceInterrupt(value);
         }
+    }
+
+    /// <summary>Plays the pack through its one reusable run, so a play allocates nothing.</summary>
+    protected IEnumerator ReusedRun(
+        AnimatorModule animatorModule,
+        AudioManager? audioManager,
+        Vector2 idleDurationRange,
+        Vector2 actionsPerPack,
+        float crossfade,
+        Action<int>? onStateBegin,
+        Action<int>? onStateEnd)
+    {
+        _run ??= new ActorStateAnimationPackRun(this);
+        _run.Start(animatorModule, audioManager, idleDurationRange, actionsPerPack, crossfade, onStateBegin, onStateEnd);
+        return _run;
     }
 
     public override IEnumerator StepByStep(
