@@ -72,8 +72,11 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
         }
     }
 
-    /// <summary>Plays the pack through its one reusable run, so a play allocates nothing.</summary>
-    protected IEnumerator ReusedRun(
+    /// <summary>
+    /// Plays the pack through its one reusable run, so a play allocates nothing: the pack plays again and again while
+    /// its character idles. A new play starts the run over.
+    /// </summary>
+    public override IEnumerator StepByStep(
         AnimatorModule animatorModule,
         AudioManager? audioManager,
         Vector2 idleDurationRange,
@@ -85,64 +88,5 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
         _run ??= new ActorStateAnimationPackRun(this);
         _run.Start(animatorModule, audioManager, idleDurationRange, actionsPerPack, crossfade, onStateBegin, onStateEnd);
         return _run;
-    }
-
-    public override IEnumerator StepByStep(
-        AnimatorModule animatorModule,
-        AudioManager? audioManager,
-        Vector2 idleDurationRange,
-        Vector2 actionsPerPack,
-        float crossfade,
-        Action<int>? onStateBegin,
-        Action<int>? onStateEnd)
-    {
-        var time = animatorModule.Time;
-        animatorModule.SetValue(ActorAnimatorFields.Parameters.MIRROR, _mirror);
-        if (UseState(EnterState) && (!UseState(IdleState) || !animatorModule.IsState(IdleState)))
-        {
-            onStateBegin?.Invoke(EnterState);
-            animatorModule.CrossFadeInFixedTime(EnterState, 0.2f);
-            yield return Wait.Seconds(animatorModule.GetStateDuration(EnterState, 0.2f));
-            onStateEnd?.Invoke(EnterState);
-        }
-
-        var maxActions = GameRandom.Range(actionsPerPack.X, actionsPerPack.Y);
-        var turns = 0;
-        ForceInterrupt(false);
-        while (turns < maxActions && !_isInterrupted)
-        {
-            turns++;
-            if (HasStates && _randomState != -1)
-            {
-                yield return _states[_randomState].StepByStep(animatorModule, audioManager, idleDurationRange, actionsPerPack, crossfade, onStateBegin, onStateEnd);
-            }
-
-            if (UseState(IdleState))
-            {
-                animatorModule.CrossFadeInFixedTime(IdleState, 0.2f);
-            }
-
-            onStateBegin?.Invoke(IdleState);
-            var timer = 0f;
-            var idle = GameRandom.Range(idleDurationRange.X, idleDurationRange.Y);
-            while (timer < idle && !_isInterrupted)
-            {
-                timer += time.DeltaTime;
-                yield return null;
-            }
-
-            onStateEnd?.Invoke(IdleState);
-        }
-
-        ForceInterrupt(false);
-        if (!UseState(ExitState))
-        {
-            yield break;
-        }
-
-        onStateBegin?.Invoke(ExitState);
-        animatorModule.CrossFadeInFixedTime(ExitState, 0.2f);
-        yield return Wait.Seconds(animatorModule.GetStateDuration(ExitState, 0.2f));
-        onStateEnd?.Invoke(ExitState);
     }
 }

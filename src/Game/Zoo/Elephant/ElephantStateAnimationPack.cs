@@ -35,14 +35,4 @@ public sealed class ElephantStateAnimationPack : ActorStateAnimationPack
     protected internal override Vector2 NestedActions(Vector2 actionsPerPack) => default;
 
     protected internal override ActorStateAnimation? PlaysItself(ActorStateAnimationBase entry) => entry as ElephantStateAnimation;
-
-    public override IEnumerator StepByStep(
-        AnimatorModule animatorModule,
-        AudioManager? audioManager,
-        Vector2 idleDurationRange,
-        Vector2 actionsPerPack,
-        float crossfade,
-        Action<int>? onStateBegin,
-        Action<int>? onStateEnd) =>
-        ReusedRun(animatorModule, audioManager, idleDurationRange, actionsPerPack, crossfade, onStateBegin, onStateEnd);
 }

@@ -59,5 +59,5 @@ public sealed class LittleMonkeyStateAnimationPack : ActorStateAnimationPack
         float crossfade,
         Action<int>? onStateBegin,
         Action<int>? onStateEnd) =>
-        ReusedRun(animatorModule, audioManager, idleDurationRange, actionsPerPack, crossfade, null, null);
+        base.StepByStep(animatorModule, audioManager, idleDurationRange, actionsPerPack, crossfade, null, null);
 }
