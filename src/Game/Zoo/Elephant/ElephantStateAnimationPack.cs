@@ -1,9 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
-using Veltrane.Audio;
-using Zoo.Engine;
 
 namespace Veltrane.Zoo.Actors;
 
