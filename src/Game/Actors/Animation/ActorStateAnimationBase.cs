@@ -18,6 +18,9 @@ public abstract class ActorStateAnimationBase
 
     public bool IsInterrupted => _isInterrupted;
 
+    /// <summary>Whether the animation plays mirrored.</summary>
+    public bool Mirrored => _mirror;
+
     /// <summary>The held items this record suits.</summary>
     public abstract BitFlags PickupTypes { get; }
 

@@ -13,6 +13,8 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
     public ActorStateAnimationBase[] _states = Array.Empty<ActorStateAnimationBase>();
     protected int _randomState;
 
+    private ActorStateAnimationPackRun? _run;
+
     public bool HasStates => _states is { Length: > 0 };
 
     public int RandomState => _randomState;
@@ -24,6 +26,18 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
     public abstract int ExitState { get; }
 
     public abstract string voicelineID { get; }
+
+    /// <summary>Whether a play sets the animator's mirror from the pack, and from each single entry it plays itself.</summary>
+    protected internal virtual bool SetsMirror => true;
+
+    /// <summary>The state a single entry the pack plays itself blends back to afterwards; 0 for none.</summary>
+    protected internal virtual int SingleReturnState => 0;
+
+    /// <summary>The entry as a single animation the pack plays itself; null runs the entry as its own routine.</summary>
+    protected internal virtual ActorStateAnimation? PlaysItself(ActorStateAnimationBase entry) => null;
+
+    /// <summary>The range of turns handed to an entry that runs as its own routine.</summary>
+    protected internal virtual Vector2 NestedActions(Vector2 actionsPerPack) => actionsPerPack;
 
     public override void CustomInject(DiContainer diContainer)
     {
@@ -58,6 +72,10 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
         }
     }
 
+    /// <summary>
+    /// Plays the pack through its one reusable run, so a play allocates nothing: the pack plays again and again while
+    /// its character idles. A new play starts the run over.
+    /// </summary>
     public override IEnumerator StepByStep(
         AnimatorModule animatorModule,
         AudioManager? audioManager,
@@ -67,53 +85,8 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
         Action<int>? onStateBegin,
         Action<int>? onStateEnd)
     {
-        var time = animatorModule.Time;
-        animatorModule.SetValue(ActorAnimatorFields.Parameters.MIRROR, _mirror);
-        if (UseState(EnterState) && (!UseState(IdleState) || !animatorModule.IsState(IdleState)))
-        {
-            onStateBegin?.Invoke(EnterState);
-            animatorModule.CrossFadeInFixedTime(EnterState, 0.2f);
-            yield return Wait.Seconds(animatorModule.GetStateDuration(EnterState, 0.2f));
-            onStateEnd?.Invoke(EnterState);
-        }
-
-        var maxActions = GameRandom.Range(actionsPerPack.X, actionsPerPack.Y);
-        var turns = 0;
-        ForceInterrupt(false);
-        while (turns < maxActions && !_isInterrupted)
-        {
-            turns++;
-            if (HasStates && _randomState != -1)
-            {
-                yield return _states[_randomState].StepByStep(animatorModule, audioManager, idleDurationRange, actionsPerPack, crossfade, onStateBegin, onStateEnd);
-            }
-
-            if (UseState(IdleState))
-            {
-                animatorModule.CrossFadeInFixedTime(IdleState, 0.2f);
-            }
-
-            onStateBegin?.Invoke(IdleState);
-            var timer = 0f;
-            var idle = GameRandom.Range(idleDurationRange.X, idleDurationRange.Y);
-            while (timer < idle && !_isInterrupted)
-            {
-                timer += time.DeltaTime;
-                yield return null;
-            }
-
-            onStateEnd?.Invoke(IdleState);
-        }
-
-        ForceInterrupt(false);
-        if (!UseState(ExitState))
-        {
-            yield break;
-        }
-
-        onStateBegin?.Invoke(ExitState);
-        animatorModule.CrossFadeInFixedTime(ExitState, 0.2f);
-        yield return Wait.Seconds(animatorModule.GetStateDuration(ExitState, 0.2f));
-        onStateEnd?.Invoke(ExitState);
+        _run ??= new ActorStateAnimationPackRun(this);
+        _run.Start(animatorModule, audioManager, idleDurationRange, actionsPerPack, crossfade, onStateBegin, onStateEnd);
+        return _run;
     }
 }

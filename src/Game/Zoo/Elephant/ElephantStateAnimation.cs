@@ -16,8 +16,5 @@ public sealed class ElephantStateAnimation : ActorStateAnimation
 
     public override string voicelineID => _voicelineID;
 
-    /// <summary>Whether the animation plays mirrored.</summary>
-    public bool Mirrored => _mirror;
-
     protected override int ReturnState => ElephantFields.States.IDLE;
 }
