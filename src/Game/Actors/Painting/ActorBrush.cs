@@ -113,11 +113,7 @@ public sealed class ActorBrush : PaintBrushProgram
         int w = canvas.Width, h = canvas.Height;
         var uvMin = Vector2.Min(Vector2.Min(t.Uv0, t.Uv1), t.Uv2);
         var uvMax = Vector2.Max(Vector2.Max(t.Uv0, t.Uv1), t.Uv2);
-        var x0 = Math.Max(0, (int)MathF.Floor(uvMin.X * w));
-        var x1 = Math.Min(w - 1, (int)MathF.Ceiling(uvMax.X * w));
-        var y0 = Math.Max(0, (int)MathF.Floor(uvMin.Y * h));
-        var y1 = Math.Min(h - 1, (int)MathF.Ceiling(uvMax.Y * h));
-        if (x0 > x1 || y0 > y1)
+        if (!BrushTexels.Rect(uvMin, uvMax, w, h, out var x0, out var x1, out var y0, out var y1))
         {
             return false;
         }
@@ -142,7 +138,7 @@ public sealed class ActorBrush : PaintBrushProgram
                     continue;
                 }
 
-                var cover = Cover(s, DistanceToSegment(t.P0 + f1 * b1 + f2 * b2, s.A, s.B));
+                var cover = Cover(s, BrushTexels.DistanceToSegment(t.P0 + f1 * b1 + f2 * b2, s.A, s.B));
                 var alpha = cover * s.Opacity * (ca / 255f);
                 if (alpha <= 0)
                 {
@@ -158,14 +154,14 @@ public sealed class ActorBrush : PaintBrushProgram
 
                 if (bpp == 4)
                 {
-                    data[i] = Blend(source[i], cr, alpha);
-                    data[i + 1] = Blend(source[i + 1], cg, alpha);
-                    data[i + 2] = Blend(source[i + 2], cb, alpha);
-                    data[i + 3] = Blend(source[i + 3], ca, alpha);
+                    data[i] = BrushTexels.Blend(source[i], cr, alpha);
+                    data[i + 1] = BrushTexels.Blend(source[i + 1], cg, alpha);
+                    data[i + 2] = BrushTexels.Blend(source[i + 2], cb, alpha);
+                    data[i + 3] = BrushTexels.Blend(source[i + 3], ca, alpha);
                 }
                 else
                 {
-                    data[i] = Blend(source[i], cr, alpha);
+                    data[i] = BrushTexels.Blend(source[i], cr, alpha);
                 }
 
                 changed = true;
@@ -174,16 +170,6 @@ public sealed class ActorBrush : PaintBrushProgram
         }
 
         return changed;
-    }
-
-    private static byte Blend(byte dst, byte src, float alpha) => (byte)(dst + (src - dst) * alpha + 0.5f);
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var len2 = ab.LengthSquared();
-        var k = len2 < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
-        return Vector3.Distance(p, a + ab * k);
     }
 
     /// <summary>One dab's values.</summary>

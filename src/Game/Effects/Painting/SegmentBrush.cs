@@ -88,11 +88,7 @@ public sealed class SegmentBrush : PaintBrushProgram
         var uvMin = Vector2.Max(Vector2.Min(ua, ub) - new Vector2(ruv), Vector2.Min(Vector2.Min(t.Uv0, t.Uv1), t.Uv2));
         var uvMax = Vector2.Min(Vector2.Max(ua, ub) + new Vector2(ruv), Vector2.Max(Vector2.Max(t.Uv0, t.Uv1), t.Uv2));
         int w = canvas.Width, h = canvas.Height;
-        var x0 = Math.Max(0, (int)MathF.Floor(uvMin.X * w));
-        var x1 = Math.Min(w - 1, (int)MathF.Ceiling(uvMax.X * w));
-        var y0 = Math.Max(0, (int)MathF.Floor(uvMin.Y * h));
-        var y1 = Math.Min(h - 1, (int)MathF.Ceiling(uvMax.Y * h));
-        if (x0 > x1 || y0 > y1)
+        if (!BrushTexels.Rect(uvMin, uvMax, w, h, out var x0, out var x1, out var y0, out var y1))
         {
             return false;
         }
@@ -118,7 +114,7 @@ public sealed class SegmentBrush : PaintBrushProgram
                 }
 
                 var p = t.P0 + f1 * b1 + f2 * b2;
-                var dist = DistanceToSegment(p, s.A, s.B);
+                var dist = BrushTexels.DistanceToSegment(p, s.A, s.B);
                 if (dist >= s.Radius)
                 {
                     continue;
@@ -134,14 +130,14 @@ public sealed class SegmentBrush : PaintBrushProgram
                 var i = (y * w + x) * bpp;
                 if (bpp == 4)
                 {
-                    data[i] = Blend(data[i], cr, alpha);
-                    data[i + 1] = Blend(data[i + 1], cg, alpha);
-                    data[i + 2] = Blend(data[i + 2], cb, alpha);
-                    data[i + 3] = Blend(data[i + 3], 255, alpha);
+                    data[i] = BrushTexels.Blend(data[i], cr, alpha);
+                    data[i + 1] = BrushTexels.Blend(data[i + 1], cg, alpha);
+                    data[i + 2] = BrushTexels.Blend(data[i + 2], cb, alpha);
+                    data[i + 3] = BrushTexels.Blend(data[i + 3], 255, alpha);
                 }
                 else
                 {
-                    data[i] = Blend(data[i], canvas.Format == TextureFormat.Alpha8 ? (byte)255 : cr, alpha);
+                    data[i] = BrushTexels.Blend(data[i], canvas.Format == TextureFormat.Alpha8 ? (byte)255 : cr, alpha);
                 }
 
                 changed = true;
@@ -149,16 +145,6 @@ public sealed class SegmentBrush : PaintBrushProgram
         }
 
         return changed;
-    }
-
-    private static byte Blend(byte dst, byte src, float alpha) => (byte)(dst + (src - dst) * alpha + 0.5f);
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var len2 = ab.LengthSquared();
-        var k = len2 < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
-        return Vector3.Distance(p, a + ab * k);
     }
 
     private readonly record struct Stroke(Vector3 A, Vector3 B, float Radius, float Inner, Color Color, float Opacity);
