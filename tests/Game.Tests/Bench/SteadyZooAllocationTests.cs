@@ -4,6 +4,12 @@ using Zoo.Engine.Physics;
 
 namespace Zoo.Game.Tests.Bench;
 
+/// <summary>
+/// Runs alone, after the parallel tests: the game's pools (lists, job records) are per process, so a test running beside
+/// it would empty them now and then and this thread would have to make new ones.
+/// </summary>
+[Collection(nameof(SteadyZooAllocationTests))]
+[CollectionDefinition(nameof(SteadyZooAllocationTests), DisableParallelization = true)]
 public sealed class SteadyZooAllocationTests
 {
     /// <summary>One round of the player's walk (W, D, S, A, with a climb at the bars).</summary>
