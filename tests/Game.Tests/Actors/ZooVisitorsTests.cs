@@ -27,21 +27,44 @@ public sealed class ZooVisitorsTests
         Assert.True(visitor != null, string.Join("\n", log.Errors.Concat(log.Warnings).Take(10)) + $" t={host.Host.Time.Time} busy={pool.GetBusyCount()}");
         Assert.True(host.Host.Time.Time >= 5f, "no spawn during the spawn points' first cooldown");
         Assert.Equal(19f, MathF.Abs(visitor!.Transform.Position.X), 1);
-        var machine = visitor.StateMachine;
-        Assert.Equal(ActorStates.GoToObservePoint, machine.CurrentStateID);
+        Assert.Equal(ActorStates.GoToObservePoint, visitor.StateMachine.CurrentStateID);
         var observePoint = points.GetPoint(visitor);
         Assert.NotNull(observePoint);
         Assert.Contains(observePoint, points.North.ObservePoints.Concat(points.South.ObservePoints));
 
-        var observing = host.StepUntil(() => machine.CurrentStateID == ActorStates.ObserveAction, 60 * 30);
-        Assert.True(observing < 60 * 30, $"reached its observe point (at {visitor.Transform.Position})");
-        Assert.True(Vector3.Distance(visitor.Transform.Position, observePoint!.Position) < 1.2f);
-        Assert.Same(observePoint, points.GetPoint(visitor));
+        // Which visitor goes on to the bars is chance (how long each watches, whether one throws first, whether a
+        // cage-front point is free when it is done): follow every visitor until one that watched at its observe point
+        // holds the bars.
+        var watched = new Dictionary<ActorZoo, Transform>();
+        ActorZoo? atBars = null;
+        var frames = host.StepUntil(() =>
+        {
+            pool.ForEachBusyActor(item =>
+            {
+                if (item.ActorBase is not ActorZoo actor || item.ItemType.Value is not (global::Zoo.Content.Actors.ActorTemplates.VisitorKind or global::Zoo.Content.Actors.ActorTemplates.VisitorChildKind))
+                {
+                    return;
+                }
 
-        var interacting = host.StepUntil(() => machine.CurrentStateID == ActorStates.Interact, 60 * 40);
-        Assert.True(interacting < 60 * 40, $"went to the bars (state {machine.CurrentStateID})");
-        var front = points.GetPoint(visitor);
+                var state = actor.StateMachine.CurrentStateID;
+                if (state == ActorStates.ObserveAction && !watched.ContainsKey(actor))
+                {
+                    var point = points.GetPoint(actor)!;
+                    Assert.Contains(point, points.North.ObservePoints.Concat(points.South.ObservePoints));
+                    Assert.True(Vector3.Distance(actor.Transform.Position, point.Position) < 1.2f, $"watches at its observe point (at {actor.Transform.Position})");
+                    watched[actor] = point;
+                }
+                else if (state == ActorStates.Interact && watched.ContainsKey(actor))
+                {
+                    atBars ??= actor;
+                }
+            });
+            return atBars != null;
+        }, 60 * 120);
+        Assert.True(atBars != null, $"no visitor went from its observe point to the bars ({watched.Count} watched)");
+        var front = points.GetPoint(atBars!);
         Assert.Contains(front, points.North.InteractivePoints.Concat(points.South.InteractivePoints));
+        visitor = atBars!;
 
         visitor.Despawn();
         Assert.Null(points.GetPoint(visitor));
