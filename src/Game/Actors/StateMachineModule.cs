@@ -20,7 +20,7 @@ public class StateMachineModule : ActorModule, IQuestStateMachine
     private Dictionary<ActorStates, StateBase>? _states;
     private readonly List<StateBase> _collected = new();
     private bool _isInitialized;
-    private RoutineHandle? _routine;
+    private RoutineHandle _routine;
 
     /// <summary>Raised with (previous id, current id) at the end of every effective change.</summary>
     public event Action<ActorStates, ActorStates>? StateChanged;
@@ -70,8 +70,8 @@ public class StateMachineModule : ActorModule, IQuestStateMachine
         _previousStateID = _currentStateID;
         if (_currentState != null)
         {
-            _routine?.Stop();
-            _routine = null;
+            _routine.Stop();
+            _routine = default;
             _currentState.OnEndState();
             _currentState = null;
             _currentStateID = ActorStates.None;
@@ -81,8 +81,17 @@ public class StateMachineModule : ActorModule, IQuestStateMachine
         _currentState = next;
         _currentStateID = stateID;
 
-        // The routine's first stretch runs inside this call, before the event.
-        _routine = SceneObject.ActiveInHierarchy ? StartRoutine(next.StepByStep()) : null;
+        // The routine's first stretch runs inside this call, before the event. Its handle is recorded before that
+        // stretch runs, so a change made from inside it stops this routine and records the next state's own.
+        if (SceneObject.ActiveInHierarchy)
+        {
+            StartRoutine(next.StepByStep(), out _routine);
+        }
+        else
+        {
+            _routine = default;
+        }
+
         StateChanged?.Invoke(_previousStateID, _currentStateID);
     }
 
@@ -92,8 +101,8 @@ public class StateMachineModule : ActorModule, IQuestStateMachine
         TryInitializeStateMachine();
         if (stateID == _currentStateID && _currentState != null && _states!.ContainsKey(stateID))
         {
-            _routine?.Stop();
-            _routine = null;
+            _routine.Stop();
+            _routine = default;
             _currentState.OnEndState();
             _currentState = null;
             _currentStateID = ActorStates.None;
@@ -129,7 +138,7 @@ public class StateMachineModule : ActorModule, IQuestStateMachine
     protected override void OnUpdate() => _currentState?.OnUpdateState();
 
     // The held state stays current without its end; its routine stops and the handle stays recorded.
-    protected override void OnDisable() => _routine?.Stop();
+    protected override void OnDisable() => _routine.Stop();
 
     protected override void OnDestroy()
     {

@@ -218,4 +218,31 @@ public sealed class ActorCoreTests
         Assert.DoesNotContain("Walk.end", journal);
         Assert.DoesNotContain("Walk.routine-after-frame", journal);
     }
+
+    [Fact]
+    public void A_state_entered_from_another_states_first_stretch_has_its_routine_stopped_by_the_next_change()
+    {
+        using var world = ActorWorld.Build();
+        var journal = new List<string>();
+        StateMachineModule machine = null!;
+        world.Character<PlainActor>("Visitor", root =>
+        {
+            machine = root.AddComponent<StateMachineModule>();
+            State(root, ActorStates.Idle, journal).ChangeFromRoutine = ActorStates.Walk;
+            State(root, ActorStates.Walk, journal);
+            State(root, ActorStates.Knockout, journal);
+        });
+
+        // Idle's first stretch turns to Walk at once (as a walk to a point with no point free turns to leaving).
+        machine.ChangeState(ActorStates.Idle);
+        Assert.Equal(ActorStates.Walk, machine.CurrentStateID);
+
+        machine.ChangeState(ActorStates.Knockout);
+        world.Host.StepFrames(3);
+
+        Assert.Contains("Walk.end", journal);
+        Assert.Contains("Knockout.routine-after-frame", journal);
+        Assert.DoesNotContain("Walk.routine-after-frame", journal);
+        Assert.DoesNotContain("Idle.routine-after-frame", journal);
+    }
 }
