@@ -13,75 +13,119 @@ namespace Zoo.Game.Tests.Elephant;
 /// <summary>The elephant at its window in the zoo scene as the game loads it, met by the player's hand.</summary>
 public sealed class ZooElephantTests
 {
+    /// <summary>The zoo as the game loads it, the player holding the cage's banana out to the trunk at the window.</summary>
+    private sealed class AtTheWindow : IDisposable
+    {
+        private readonly HeadlessHost _host = new();
+        private readonly InputSystem _input;
+
+        public AtTheWindow()
+        {
+            _input = InputSystem.Of(_host.Host);
+            _host.LoadScene("Zoo", scene => ZooScene.Build(scene, PlayerControls.Desktop));
+            var scene = _host.Scene;
+            Scene = scene;
+            Grabber = scene.FindObjectOfType<NonVrHandsGrabber>()!;
+            var attractor = scene.FindObjectOfType<NonVrHandAttractor>()!;
+            var player = scene.FindObject("Player")!;
+            var elephant = scene.FindObjectOfType<Veltrane.Zoo.Actors.Elephant>()!;
+            Trunk = elephant.GetComponent<BodyReferencesModule>()!.LeftHandSocket!;
+            Machine = elephant.GetComponent<StateMachineModule>()!;
+
+            Frames(30);
+            Banana = scene.FindObjectOfType<LooseItemsPlacer>()!.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
+            var aim = attractor.Transform;
+            var rest = aim.LocalRotation;
+            for (var i = 0; i < 5 && !ReferenceEquals(attractor.PickupHover, Banana); i++)
+            {
+                aim.LookAt(Banana.Transform.Position);
+                Frames(1);
+            }
+
+            Press(Key.E);
+            aim.LocalRotation = rest;
+            for (var i = 0; i < 300 && !Grabber.IsGrabbedRight; i++)
+            {
+                Frames(1);
+            }
+
+            Assert.True(Grabber.IsGrabbedRight);
+            var manipulator = player.GetComponent<Veltrane.VR.Locomotion.States.PlayerTransformManipulator>()!;
+            manipulator.TeleportTo(new Vector3(ZooLayout.HalfWidth - 0.5f, 0f, ZooLayout.WindowCentreZ), Quat.Euler(0f, 90f, 0f), 0f, false, false, 0f);
+            Frames(30);
+            Assert.True(Trunk.IsHovering, $"banana {Banana.Transform.Position} trunk socket {Trunk.AttachPoint.Position}");
+        }
+
+        public Scene Scene { get; }
+
+        public NonVrHandsGrabber Grabber { get; }
+
+        public SocketBase Trunk { get; }
+
+        public StateMachineModule Machine { get; }
+
+        public Pickup Banana { get; }
+
+        public void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                _input.Update();
+                _host.StepFrame();
+            }
+        }
+
+        public void Press(Key key)
+        {
+            _input.Devices.SetKey(key, true);
+            Frames(2);
+            _input.Devices.SetKey(key, false);
+        }
+
+        public void Dispose() => _host.Dispose();
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_player_holds_a_banana_out_to_the_trunk_through_the_window_and_the_elephant_eats_it_when_a_task_wants_it(bool wanted)
     {
-        using var host = new HeadlessHost();
-        var input = InputSystem.Of(host.Host);
-        host.LoadScene("Zoo", scene => ZooScene.Build(scene, PlayerControls.Desktop));
-        var scene = host.Scene;
-        var grabber = scene.FindObjectOfType<NonVrHandsGrabber>()!;
-        var attractor = scene.FindObjectOfType<NonVrHandAttractor>()!;
-        var player = scene.FindObject("Player")!;
-        var elephant = scene.FindObjectOfType<Veltrane.Zoo.Actors.Elephant>()!;
-        var trunk = elephant.GetComponent<BodyReferencesModule>()!.LeftHandSocket!;
-        var machine = elephant.GetComponent<StateMachineModule>()!;
-        void Frames(int n)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                input.Update();
-                host.StepFrame();
-            }
-        }
-
-        Frames(30);
-        var banana = scene.FindObjectOfType<LooseItemsPlacer>()!.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
-        var aim = attractor.Transform;
-        var rest = aim.LocalRotation;
-        for (var i = 0; i < 5 && !ReferenceEquals(attractor.PickupHover, banana); i++)
-        {
-            aim.LookAt(banana.Transform.Position);
-            Frames(1);
-        }
-
-        input.Devices.SetKey(Key.E, true);
-        Frames(2);
-        input.Devices.SetKey(Key.E, false);
-        aim.LocalRotation = rest;
-        for (var i = 0; i < 300 && !grabber.IsGrabbedRight; i++)
-        {
-            Frames(1);
-        }
-
-        Assert.True(grabber.IsGrabbedRight);
-        var manipulator = player.GetComponent<Veltrane.VR.Locomotion.States.PlayerTransformManipulator>()!;
-        manipulator.TeleportTo(new Vector3(ZooLayout.HalfWidth - 0.5f, 0f, ZooLayout.WindowCentreZ), Quat.Euler(0f, 90f, 0f), 0f, false, false, 0f);
-        Frames(30);
-        Assert.True(trunk.IsHovering, $"banana {banana.Transform.Position} trunk socket {trunk.AttachPoint.Position}");
+        using var w = new AtTheWindow();
 
         // A bring-item task listens to the elephant's pre-take event; without one the elephant gives the banana back.
         var taken = new List<string>();
-        var hub = scene.FindObjectOfType<Veltrane.Zoo.TaskEventCollector>()!;
+        var hub = w.Scene.FindObjectOfType<Veltrane.Zoo.TaskEventCollector>()!;
         if (wanted)
         {
             hub.OnPreTakeItem += k => taken.Add("pre " + k.GetEntryName());
         }
 
         hub.OnTakeItem += k => taken.Add("take " + k.GetEntryName());
-        input.Devices.SetKey(Key.E, true);
-        Frames(2);
-        input.Devices.SetKey(Key.E, false);
-        Frames(2);
-        Assert.False(grabber.IsGrabbedRight);
-        Assert.Same(banana, trunk.GetFirst()?.Pickup);
-        Assert.Equal(ActorStates.Interact, machine.CurrentStateID);
-        Frames(240);
-        Assert.Equal(ActorStates.Idle, machine.CurrentStateID);
+        w.Press(Key.E);
+        w.Frames(2);
+        Assert.False(w.Grabber.IsGrabbedRight);
+        Assert.Same(w.Banana, w.Trunk.GetFirst()?.Pickup);
+        Assert.Equal(ActorStates.Interact, w.Machine.CurrentStateID);
+        w.Frames(240);
+        Assert.Equal(ActorStates.Idle, w.Machine.CurrentStateID);
         Assert.Equal(wanted ? new[] { "pre Banana", "take Banana" } : Array.Empty<string>(), taken);
-        Assert.Equal(!wanted, banana.SceneObject.ActiveSelf);
-        Assert.False(trunk.IsAttached);
+        Assert.Equal(!wanted, w.Banana.SceneObject.ActiveSelf);
+        Assert.False(w.Trunk.IsAttached);
+    }
+
+    [Fact]
+    public void A_banana_thrown_from_beside_the_trunk_is_not_caught_by_it_and_flies_on_through_the_window()
+    {
+        using var w = new AtTheWindow();
+        var states = new List<ActorStates>();
+        w.Machine.StateChanged += (_, current) => states.Add(current);
+
+        w.Press(Key.F);
+        w.Frames(30);
+
+        Assert.False(w.Grabber.IsGrabbedRight);
+        Assert.Null(w.Trunk.GetFirst());
+        Assert.DoesNotContain(ActorStates.Interact, states);
+        Assert.True(w.Banana.Transform.Position.X > ZooLayout.HalfWidth, $"banana at {w.Banana.Transform.Position}, states {string.Join(",", states)}");
     }
 }

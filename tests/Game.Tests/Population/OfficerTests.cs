@@ -319,13 +319,15 @@ public sealed class OfficerTests
     }
 
     [Theory]
-    [InlineData(PhysicsLayers.Player, true)]
-    [InlineData(PhysicsLayers.Default, false)]
-    public void A_shot_hurts_the_player_only_on_the_players_layers(int layer, bool hurts)
+    [InlineData(PhysicsLayers.Player, 0f, true)]
+    [InlineData(PhysicsLayers.Default, 0f, false)]
+    [InlineData(PhysicsLayers.Player, 1.5f, true)] // it stepped aside during the warning: the shot still goes where it aimed
+    public void A_shot_hurts_the_player_only_on_the_players_layers(int layer, float stepAside, bool hurts)
     {
         using var f = new Fixture();
         var fight = f.Swat.GetComponent<SWATFightState>()!;
         fight._shotAccuracy = 1f;
+        fight._attackPeriod = Vector2.Zero;
         var root = f.Module<AnimatorModule>(f.Swat).Root.Position;
         var at = root + new Vector3(0f, 1.3f, 8f);
         FightTests.Player(f.World, at);
@@ -339,7 +341,9 @@ public sealed class OfficerTests
         f.World.Events.OnActorEvent += (a, e) => attacks += e == ActorEventType.Attack && a == f.Swat ? 1 : 0;
 
         f.Swat.StateMachine.ChangeState(ActorStates.ActorFight);
-        f.World.Host.StepSeconds(3.6f);
+        f.World.Host.StepSeconds(1f);
+        f.MoveRoot(f.Swat, root + new Vector3(stepAside, 0f, 0f));
+        f.World.Host.StepSeconds(1.5f);
         // One shot of 0.5 (the health regrows a little since).
         Assert.InRange(f.World.PlayerHealth.Health, hurts ? 0.5f : 1f, hurts ? 0.7f : 1f);
         Assert.Equal(hurts ? 1 : 0, attacks);

@@ -446,6 +446,14 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
             _camera = camera;
             _interactionEventForwarder?.ShootUnavailable();
             var body = BodyOf(pickup);
+
+            // A thrown item flies where it was aimed: a socket beside the hand (the elephant's trunk, an open hand)
+            // takes only what is let go of there, so it skips this one until it has been held again.
+            if (pickup.GetComponent<Socketable>() is { } thrown)
+            {
+                thrown.IsForceUnattached = true;
+            }
+
             Drop(HandType.Right);
             if (body != null && !body.IsDestroyed)
             {

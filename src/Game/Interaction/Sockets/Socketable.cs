@@ -121,7 +121,7 @@ public class Socketable : Component, IQuestSocketable
     /// <summary>The socket that attached the item last; kept after the item is detached.</summary>
     public ISocket? LastSocket { get; set; }
 
-    /// <summary>The item's last release was forced by code; sockets skip it until it has been held again.</summary>
+    /// <summary>The item's last release was forced by code or was a throw; sockets skip it until it has been held again.</summary>
     public bool IsForceUnattached { get; set; }
 
     public float AutoAttachDistanceSqr { get; set; }

@@ -209,10 +209,15 @@ public sealed class SWATFightState : OfficerFightStateBase
     {
         var origin = pistol.ShotOrigin;
         var aim = Aim(origin.Position, origin.Forward, target.Transform.Position, GameRandom.Range(_shotAccuracy, 1f));
+
+        // The point aimed at stays where it was at the warning; the officer keeps moving to its fight point meanwhile,
+        // so the shot starts at the muzzle's new place and flies at that point.
+        var aimed = origin.Position + aim;
         yield return Warn("AttackSwat");
-        if (aim.LengthSquared() > Epsilon * Epsilon)
+        var direction = aimed - origin.Position;
+        if (direction.LengthSquared() > Epsilon * Epsilon)
         {
-            pistol.Shoot(origin.Position, aim, _hitLayerMask, OnHit);
+            pistol.Shoot(origin.Position, direction, _hitLayerMask, OnHit);
         }
 
         yield return Wait.Seconds(0.5f);
