@@ -79,8 +79,12 @@ public static class ZooPlayerHands
         var attack = avatar.SceneObject.AddComponent<PlayerAttackController>();
         attack.playerLocomotion = player.GetComponent<NonVrLocomotion>();
         attack.hitMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Pickup, PhysicsLayers.Actor, PhysicsLayers.Ragdoll);
-        var origin = scene.CreateObject("Hit Origin", avatar);
-        origin.Transform.LocalPosition = new Vector3(0f, 0.55f, 0.35f);
+        // The blow starts at the shoulders and goes along the look (the pivot pitches with the view), so the 1 m reach
+        // and its 60° cone take in a grown-up's face the player looks up at and a fruit looked down at; from hip
+        // height along the body's facing they reached only a grown-up's chest.
+        var pivot = player.Transform.Find("Camera Pivot");
+        var origin = scene.CreateObject("Hit Origin", pivot ?? avatar);
+        origin.Transform.LocalPosition = pivot != null ? new Vector3(0f, -0.2f, 0.35f) : new Vector3(0f, 0.8f, 0.35f);
         attack.hitOrigin = origin.Transform;
 
         var installer = player.AddComponent<PlayerInteractionInstaller>();

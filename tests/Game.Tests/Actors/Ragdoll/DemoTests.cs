@@ -65,6 +65,32 @@ public sealed class DemoTests
         Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
     }
 
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(0.9f)]
+    public void A_punch_from_the_floor_in_front_of_a_grown_up_looked_up_at_reaches_its_head(float distance)
+    {
+        using var zoo = new DemoZoo();
+        var references = zoo.Module<BodyReferencesModule>();
+        var head = references.HeadArmatureTransform!;
+        var facing = head.Forward with { Y = 0f };
+        facing = Vector3.Normalize(facing);
+        var feet = head.Position with { Y = 0f };
+        var player = zoo.Host.Scene.FindObject("Player")!;
+        var manipulator = player.GetComponent<Veltrane.VR.Locomotion.States.PlayerTransformManipulator>()!;
+        var yaw = MathF.Atan2(-facing.X, -facing.Z) * (180f / MathF.PI);
+        manipulator.TeleportTo(feet + (facing * distance), Quat.Euler(0f, yaw, 0f), 0f, false, false, 0f);
+        zoo.Host.StepFrames(10);
+
+        // Look up at the face, as a player aiming the dot at it would.
+        var pivot = player.Transform.Find("Camera Pivot")!;
+        pivot.LookAt(head.Position);
+        var headHits = 0;
+        references.HeadHitReciever!.OnHit += (_, _, _, _) => headHits++;
+        zoo.Host.Scene.FindObjectOfType<global::_Sources.Scripts.Player.PlayerAttackController>()!.DoHit(null);
+        Assert.Equal(1, headHits);
+    }
+
     [Fact]
     public void The_demonstration_character_keeps_standing_upright_with_its_feet_on_the_floor()
     {
