@@ -79,4 +79,26 @@ public sealed class ScriptableEnumTests
         Assert.Equal(1, log.Count("No enumeration list named \"NoSuchList\""));
         Assert.Equal(1, log.Count("has no entry \"Unobtainium\""));
     }
+
+    [Fact]
+    public async Task A_list_asked_for_while_another_thread_builds_it_waits_for_that_list()
+    {
+        using var building = new ManualResetEventSlim();
+        var name = "SlowList" + Guid.NewGuid().ToString("N");
+        var built = new ScriptableEnumList(name);
+        ScriptableEnumLists.RegisterLoader(name, () =>
+        {
+            building.Set();
+            Thread.Sleep(200);
+            return built;
+        });
+
+        var first = Task.Run(() => ScriptableEnumLists.TryGet(name, out var list) ? list : null);
+        Assert.True(building.Wait(5000));
+        var found = ScriptableEnumLists.TryGet(name, out var second);
+
+        Assert.True(found);
+        Assert.Same(built, second);
+        Assert.Same(built, await first);
+    }
 }

@@ -38,9 +38,12 @@ public static class ScriptableEnumLists
         }
     }
 
+    /// <summary>
+    /// The list named <paramref name="name"/>, built by its loader on first use. The loader runs under the registry's
+    /// lock, so a second thread asking meanwhile waits for the list rather than finding it neither built nor loadable.
+    /// </summary>
     public static bool TryGet(string name, out ScriptableEnumList list)
     {
-        Func<ScriptableEnumList>? loader;
         lock (Gate)
         {
             if (Lists.TryGetValue(name, out list!))
@@ -48,24 +51,22 @@ public static class ScriptableEnumLists
                 return true;
             }
 
-            if (!Loaders.Remove(name, out loader))
+            if (!Loaders.Remove(name, out var loader))
             {
                 return false;
             }
-        }
 
-        ScriptableEnumList? built = null;
-        try
-        {
-            built = loader();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"[ScriptableEnum] Loading the list \"{name}\" failed");
-        }
+            ScriptableEnumList? built = null;
+            try
+            {
+                built = loader();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[ScriptableEnum] Loading the list \"{name}\" failed");
+            }
 
-        lock (Gate)
-        {
+            // A loader may register its list itself (or others as it goes); what it registered stands.
             if (Lists.TryGetValue(name, out list!))
             {
                 return true;
