@@ -15,6 +15,9 @@ namespace Zoo.Content.Interaction;
 /// </summary>
 public static class ZooPlayerHands
 {
+    /// <summary>Where the player's blow starts, above the feet.</summary>
+    private const float ShoulderHeight = 0.8f;
+
     /// <summary>How far beyond the camera the attractor reaches (the camera sits behind the avatar).</summary>
     public const float ReachBeyondCamera = 7.5f;
 
@@ -84,7 +87,8 @@ public static class ZooPlayerHands
         // height along the body's facing they reached only a grown-up's chest.
         var pivot = player.Transform.Find("Camera Pivot");
         var origin = scene.CreateObject("Hit Origin", pivot ?? avatar);
-        origin.Transform.LocalPosition = pivot != null ? new Vector3(0f, -0.2f, 0.35f) : new Vector3(0f, 0.8f, 0.35f);
+        var heightOfParent = pivot != null ? Zoo.Content.Player.PlayerTemplate.HeadHeight : 0f;
+        origin.Transform.LocalPosition = new Vector3(0f, ShoulderHeight - heightOfParent, 0.35f);
         attack.hitOrigin = origin.Transform;
 
         var installer = player.AddComponent<PlayerInteractionInstaller>();
