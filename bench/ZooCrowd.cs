@@ -41,11 +41,14 @@ internal sealed class ZooCrowd : IDisposable
     }
 
     /// <summary>Milliseconds per frame (input update and host step) at steady state, with the bytes each allocates.</summary>
-    public Measurement MeasureFrames(TextWriter output, int frames) => Steady.Measure(output, frames, () =>
+    public Measurement MeasureFrames(TextWriter output, int frames) => Steady.Measure(output, frames, Frame);
+
+    /// <summary>One frame: the input update and the host step.</summary>
+    public void Frame()
     {
         Input.Update();
         Host.StepFrame();
-    });
+    }
 
     public void Dispose() => Host.Dispose();
 }
