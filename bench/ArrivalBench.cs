@@ -6,11 +6,12 @@ namespace Zoo.Bench;
 
 /// <summary>
 /// Cost of a visitor's arrival and departure: in the zoo, headless, the spawner paused, one pooled visitor at a time
-/// is sent out through the spawner's own <c>TrySpawn</c> and later despawned. Each is charged the main-thread time
-/// and bytes of the call itself plus what the frame after it costs over a steady frame (a spawn's start steps run
-/// there). A first zoo warms the code up; a second, fresh one is measured, so its visitors' first uses are the
-/// pool's, not the compiler's. Prints the medians of a spawn of a visitor that was out before, of a first use and of
-/// a despawn (targets: a spawn at most 1 ms and 0 bytes, first use included).
+/// is sent out through the spawner's own <c>TrySpawn</c> (at a spawn point regardless of its cooldown) and later
+/// despawned. Each is charged the main-thread time and bytes of the call itself plus what the frame after it costs
+/// over a steady frame (a spawn's start steps run there). A first zoo warms the code up; a second, fresh one is
+/// measured, so its visitors' first uses are the pool's, not the compiler's. Prints the medians of a spawn of a
+/// visitor that was out before, of a first use and of a despawn (targets: a spawn at most 1 ms and 0 bytes, first
+/// use included).
 /// </summary>
 internal sealed class ArrivalBench : IBenchmark
 {
@@ -40,7 +41,7 @@ internal sealed class ArrivalBench : IBenchmark
 
     private static void Cycle(ZooCrowd zoo, int cycles, List<Cost>? spawns, List<Cost>? firsts, List<Cost>? despawns)
     {
-        var lifecycle = zoo.Host.Scene.FindObjectOfType<ActorsLifecycle>()!;
+        var lifecycle = zoo.Lifecycle;
         var include = lifecycle._includedActorTypes;
         var counter = 0;
         var usedBefore = new HashSet<ActorPoolingItem>();
@@ -48,7 +49,7 @@ internal sealed class ArrivalBench : IBenchmark
         for (var c = 0; c < cycles; c++)
         {
             ActorPoolingItem? item = null;
-            var spawn = Charge(zoo, steady, () => item = lifecycle.TrySpawn(include, ref counter, false));
+            var spawn = Charge(zoo, steady, () => item = lifecycle.TrySpawn(include, ref counter, true));
             if (item?.ActorBase is not { } actor)
             {
                 continue;

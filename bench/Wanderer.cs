@@ -28,7 +28,15 @@ internal sealed class Wanderer : Component
         while (true)
         {
             _target.Position = RandomPoint(Random);
-            yield return locomotion.MoveTo(_target, LocomotionType.Default, PathfindingType.OnStart, true);
+            var walk = locomotion.MoveTo(_target, LocomotionType.Default, PathfindingType.OnStart, true);
+            if (!walk.IsRunning)
+            {
+                // No path from here (or not out yet): try another point next frame rather than at once.
+                yield return null;
+                continue;
+            }
+
+            yield return walk;
         }
     }
 }

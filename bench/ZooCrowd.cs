@@ -19,7 +19,8 @@ internal sealed class ZooCrowd : IDisposable
         Input = InputSystem.Of(Host.Host);
         SceneCatalog.RegisterAll(Host.Host.Scenes);
         Host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
+        Lifecycle = Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!;
+        Lifecycle.SceneObject.SetActive(false);
         Host.StepFrame();
         Container = ((IContainerScope)Host.Scene.Scope!).Container;
     }
@@ -27,6 +28,9 @@ internal sealed class ZooCrowd : IDisposable
     public HeadlessHost Host { get; } = new();
 
     public InputSystem Input { get; }
+
+    /// <summary>The zoo's visitor spawner, switched off (its <c>TrySpawn</c> still sends a pooled visitor out).</summary>
+    public Veltrane.Zoo.Actors.ActorsLifecycle Lifecycle { get; }
 
     public DiContainer Container { get; }
 

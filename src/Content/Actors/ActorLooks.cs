@@ -144,6 +144,10 @@ public static class ActorLooks
         layer._textureName = textureName;
         layer._defaultColor = clear;
         layer._resolution = LayerResolution;
+
+        // The canvas and its copy are made with the character (a pooled one at the pool's fill, in the load), not
+        // at its first arrival, where 2 MB a layer would be a hitch.
+        layer.createTextureOnAwake = true;
         layer._compareTexture = mask == Color.White ? WhiteMask.Value : mask == Color.Clear ? ClearMask.Value : SolidMask(mask);
         return layer;
     }
