@@ -97,17 +97,46 @@ public static class HairBlit
         for (var y = 0; y < h; y++)
         {
             var row = Math.Min(th - 1, (int)((y + 0.5f) / h * th)) * tw;
-            var at = y * w * bpp;
-            for (var x = 0; x < w; x++, at += bpp)
+            var x = 0;
+            while (x < w)
             {
+                // A run of target texels under one style texel value: styles are mostly all-or-nothing, so most
+                // runs are a plain copy (255) or a clear (0).
                 var m = mask[row + column[x]];
-                dst[at] = products[src[at] * 256 + m];
-                if (bpp == 4)
+                var end = x + 1;
+                while (end < w && mask[row + column[end]] == m)
                 {
-                    dst[at + 1] = products[src[at + 1] * 256 + m];
-                    dst[at + 2] = products[src[at + 2] * 256 + m];
-                    dst[at + 3] = products[src[at + 3] * 256 + 255];
+                    end++;
                 }
+
+                var from = y * w * bpp + x * bpp;
+                var count = (end - x) * bpp;
+                if (m == 255)
+                {
+                    if (!ReferenceEquals(src, dst))
+                    {
+                        src.AsSpan(from, count).CopyTo(dst.AsSpan(from, count));
+                    }
+                }
+                else if (bpp == 1)
+                {
+                    for (var i = from; i < from + count; i++)
+                    {
+                        dst[i] = products[src[i] * 256 + m];
+                    }
+                }
+                else
+                {
+                    for (var i = from; i < from + count; i += 4)
+                    {
+                        dst[i] = products[src[i] * 256 + m];
+                        dst[i + 1] = products[src[i + 1] * 256 + m];
+                        dst[i + 2] = products[src[i + 2] * 256 + m];
+                        dst[i + 3] = products[src[i + 3] * 256 + 255];
+                    }
+                }
+
+                x = end;
             }
         }
 

@@ -10,13 +10,24 @@ public sealed class HairBlitTests
     [InlineData(TextureFormat.RGBA32, 48, 40, 16, 12)]
     [InlineData(TextureFormat.RGBA32, 32, 32, 7, 5)]
     [InlineData(TextureFormat.R8, 20, 24, 8, 8)]
-    public void A_style_laid_over_the_layer_gives_the_source_times_the_nearest_style_texel(TextureFormat format, int w, int h, int tw, int th)
+    [InlineData(TextureFormat.RGBA32, 64, 64, 16, 16, true)]
+    [InlineData(TextureFormat.R8, 30, 20, 9, 4, true)]
+    public void A_style_laid_over_the_layer_gives_the_source_times_the_nearest_style_texel(TextureFormat format, int w, int h, int tw, int th, bool allOrNothing = false)
     {
         var random = new Random(5);
         var source = new Texture2D(w, h, format, "source");
         random.NextBytes(source.GetRawTextureData());
         var style = new Texture2D(tw, th, TextureFormat.R8, "style");
         random.NextBytes(style.GetRawTextureData());
+        if (allOrNothing)
+        {
+            // Styles as the looks make them: hair (255) or bare (0) in patches.
+            var bytes = style.GetRawTextureData();
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                bytes[i] = (byte)(bytes[i] < 90 ? 0 : 255);
+            }
+        }
         var target = new Texture2D(w, h, format, "target");
         var material = new Material(Shader.Find(HairBlit.BlitShader), "blit");
         material.SetTexture("_Source", source);
