@@ -150,6 +150,28 @@ public sealed class SkinnedMeshRaycaster : Component
     private void PoseTriangles(SkinnedMeshRenderer renderer)
     {
         var toRoot = RootSpace().WorldToLocalMatrix;
+        if (renderer.IsSkinned && renderer.SharedMesh is { VertexCount: > 0 } skinned)
+        {
+            // The posed skin as drawn (blend shapes applied, every vertex placed by its bones), into reused arrays.
+            if (_posed.Length != skinned.VertexCount)
+            {
+                _posed = new Vector3[skinned.VertexCount];
+            }
+
+            renderer.SkinVertices(_posed, default);
+            for (var i = 0; i < _posed.Length; i++)
+            {
+                _posed[i] = Vector3.Transform(_posed[i], toRoot);
+            }
+
+            if (_indices.Length != skinned.IndexData.Length)
+            {
+                _indices = skinned.IndexData.ToArray();
+            }
+
+            return;
+        }
+
         if (renderer.SharedMesh is { VertexCount: > 0 })
         {
             renderer.BakeMesh(_baked);
@@ -220,7 +242,15 @@ public sealed class SkinnedMeshRaycaster : Component
     private static Cluster[] Clusters(SkinnedMeshRenderer renderer, Vector3[] posed, int[] indices)
     {
         var counts = new List<int>();
-        if (renderer.SharedMesh is { VertexCount: > 0 } shared)
+        if (renderer.IsSkinned && renderer.SharedMesh is { VertexCount: > 0 } skinned)
+        {
+            // A welded skin lists its parts' triangles part by part: runs of 48 triangles stay close together.
+            for (var left = skinned.IndexData.Length; left > 0; left -= 144)
+            {
+                counts.Add(Math.Min(144, left));
+            }
+        }
+        else if (renderer.SharedMesh is { VertexCount: > 0 } shared)
         {
             counts.Add(shared.IndexData.Length);
         }
