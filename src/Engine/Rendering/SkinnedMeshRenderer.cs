@@ -50,13 +50,16 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The skinning matrices of the latest palette (mesh space to world), one per bone.</summary>
     public ReadOnlySpan<Matrix4x4> Palette => _palette;
 
+    /// <summary>Off, the mesh is drawn rigidly at its rest pose (for comparing the cost of skinning).</summary>
+    public bool SkinningEnabled { get; set; } = true;
+
     /// <summary>Whether the shared mesh is drawn skinned (it has bone weights that fit the bones and its blend shapes fit it).</summary>
     public bool IsSkinned
     {
         get
         {
             var mesh = _sharedMesh;
-            if (mesh == null || !mesh.HasBoneWeights)
+            if (mesh == null || !mesh.HasBoneWeights || !SkinningEnabled)
             {
                 return false;
             }
