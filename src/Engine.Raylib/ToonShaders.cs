@@ -65,7 +65,7 @@ internal static class ToonShaders
         """;
 
     /// <summary>The most bones one skinned draw takes (three rows each in "boneRows").</summary>
-    public const int MaxSkinBones = 128;
+    public const int MaxSkinBones = Zoo.Engine.Rendering.SkinnedMeshRenderer.MaxBones;
 
     public const string LitVertexSkinned = VertexInputs + SkinRows + """
 

@@ -11,7 +11,6 @@ namespace Zoo.Engine.Rendering;
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    private readonly List<RigidPart> _parts = new();
     private float[] _weights = [];
     private Mesh? _sharedMesh;
     private Mesh? _baked;
@@ -84,9 +83,17 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>The most bones one skinned draw takes.</summary>
+    public const int MaxBones = 128;
+
     /// <summary>What keeps a skin from being drawn with <paramref name="boneCount"/> bones, or null when it fits.</summary>
     public static string? SkinProblem(Mesh mesh, int boneCount)
     {
+        if (boneCount > MaxBones)
+        {
+            return $"it names {boneCount} bones, more than the {MaxBones} one skinned draw takes";
+        }
+
         var weights = mesh.BoneWeightData;
         if (weights.Length != mesh.VertexCount)
         {
@@ -216,19 +223,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>Where the shared mesh is drawn unskinned, and the space of its bind pose; the renderer's own transform when unset.</summary>
     public Transform? RootBone { get; set; }
 
-    public IReadOnlyList<RigidPart> Parts => _parts;
-
     /// <summary>Grows with every blend-shape weight change.</summary>
     public int WeightsVersion { get; private set; }
-
-    public RigidPart AddRigidPart(Transform bone, Mesh mesh, Material? material = null, Matrix4x4? offset = null)
-    {
-        var part = new RigidPart(bone, mesh, material, offset ?? Matrix4x4.Identity);
-        _parts.Add(part);
-        return part;
-    }
-
-    public bool RemoveRigidPart(RigidPart part) => _parts.Remove(part);
 
     public float GetBlendShapeWeight(int index) => (uint)index < (uint)_weights.Length ? _weights[index] : 0f;
 
@@ -287,30 +283,11 @@ public sealed class SkinnedMeshRenderer : Renderer
                 any = true;
             }
 
-            foreach (var part in _parts)
-            {
-                if (!part.Visible || part.Bone.SceneObject.IsDestroyed)
-                {
-                    continue;
-                }
-
-                var pb = part.Mesh.Bounds.Transformed(part.WorldMatrix);
-                if (any)
-                {
-                    b.Encapsulate(pb);
-                }
-                else
-                {
-                    b = pb;
-                    any = true;
-                }
-            }
-
             return b;
         }
     }
 
-    /// <summary>The current pose as one mesh in this renderer's local space (blend shapes applied, skinned, parts placed).</summary>
+    /// <summary>The current pose as one mesh in this renderer's local space (blend shapes applied, skinned).</summary>
     public void BakeMesh(Mesh result)
     {
         var toLocal = Transform.WorldToLocalMatrix;
@@ -359,14 +336,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         else if (shared != null)
         {
             Append(shared, (RootBone ?? Transform).LocalToWorldMatrix * toLocal);
-        }
-
-        foreach (var part in _parts)
-        {
-            if (part.Visible)
-            {
-                Append(part.Mesh, part.WorldMatrix * toLocal);
-            }
         }
 
         result.Clear();
@@ -435,16 +404,6 @@ public sealed class SkinnedMeshRenderer : Renderer
             {
                 sink.Draw(this, shared, Math.Min(i, Math.Max(0, shared.SubMeshCount - 1)), MaterialAt(i) ?? baseMaterial, world);
             }
-        }
-
-        foreach (var part in _parts)
-        {
-            if (!part.Visible || part.Mesh.IsDestroyed || part.Bone.SceneObject.IsDestroyed || !part.Bone.SceneObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            sink.Draw(this, part.Mesh, 0, part.Material ?? baseMaterial, part.WorldMatrix);
         }
     }
 

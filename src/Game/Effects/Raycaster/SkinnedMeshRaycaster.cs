@@ -146,7 +146,7 @@ public sealed class SkinnedMeshRaycaster : Component
         return results;
     }
 
-    // Rigid parts are placed straight into reused arrays; a shared mesh (with its blend shapes) goes through the renderer's bake.
+    // A skin is posed straight into reused arrays; an unskinned shared mesh (with its blend shapes) goes through the renderer's bake.
     private void PoseTriangles(SkinnedMeshRenderer renderer)
     {
         var toRoot = RootSpace().WorldToLocalMatrix;
@@ -191,54 +191,11 @@ public sealed class SkinnedMeshRaycaster : Component
             return;
         }
 
-        int vertices = 0, indexCount = 0;
-        foreach (var part in renderer.Parts)
-        {
-            if (part.Visible)
-            {
-                vertices += part.Mesh.VertexCount;
-                indexCount += part.Mesh.IndexData.Length;
-            }
-        }
-
-        if (_posed.Length != vertices)
-        {
-            _posed = new Vector3[vertices];
-        }
-
-        var rebuild = _indices.Length != indexCount;
-        if (rebuild)
-        {
-            _indices = new int[indexCount];
-        }
-
-        int vAt = 0, iAt = 0;
-        foreach (var part in renderer.Parts)
-        {
-            if (!part.Visible)
-            {
-                continue;
-            }
-
-            var m = part.WorldMatrix * toRoot;
-            var v = part.Mesh.VertexData;
-            for (var i = 0; i < v.Length; i++)
-            {
-                _posed[vAt + i] = Vector3.Transform(v[i], m);
-            }
-
-            var idx = part.Mesh.IndexData;
-            for (var i = 0; i < idx.Length; i++)
-            {
-                _indices[iAt + i] = idx[i] + vAt;
-            }
-
-            vAt += v.Length;
-            iAt += idx.Length;
-        }
+        _posed = [];
+        _indices = [];
     }
 
-    // One cluster per baked piece (the shared mesh, then each visible part, as the bake appends them), with its posed box.
+    // The clusters of the posed triangles, each with its posed box: runs of a welded skin, or the whole baked mesh.
     private static Cluster[] Clusters(SkinnedMeshRenderer renderer, Vector3[] posed, int[] indices)
     {
         var counts = new List<int>();
@@ -253,14 +210,6 @@ public sealed class SkinnedMeshRaycaster : Component
         else if (renderer.SharedMesh is { VertexCount: > 0 } shared)
         {
             counts.Add(shared.IndexData.Length);
-        }
-
-        foreach (var part in renderer.Parts)
-        {
-            if (part.Visible)
-            {
-                counts.Add(part.Mesh.IndexData.Length);
-            }
         }
 
         if (counts.Sum() != indices.Length)
