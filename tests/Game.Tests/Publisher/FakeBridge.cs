@@ -90,7 +90,9 @@ internal sealed class FakeBridge : IPlatformBridge
 
     public string GetInstallStore() => InstallStore;
 
-    public int GetApplicationStartTimestamp() => 1_700_000_000;
+    public long GetApplicationStartTimestamp() => ApplicationStartTimestamp;
+
+    public long ApplicationStartTimestamp { get; set; } = 1_700_000_000;
 
     public void ShowConsentPrompt()
     {

@@ -90,7 +90,11 @@ public static class OrvantaServices
         {
         }
 
-        public int GetServerTime() => -1;
+        public System.Collections.IEnumerator GetServerTime(Action<long> answer)
+        {
+            answer(-1);
+            yield break;
+        }
     }
 
     internal sealed class NoExceptionHook : IOrvantaExceptionHook
