@@ -29,6 +29,7 @@ public sealed partial class OrvantaManager
 
         initStarted = true;
         stopwatch = Stopwatch.StartNew();
+        Guarded("the SDK's components", () => OrvantaServices.UseComponents(environment));
         var settings = environment.Host.Settings;
         var bridge = environment.Bridge;
         bridge.MessageTarget = ObjectName;

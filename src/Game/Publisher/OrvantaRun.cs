@@ -131,5 +131,6 @@ public sealed class OrvantaRun
         public IOrvantaLocalization Localization = new OrvantaServices.NoLocalization();
         public IOrvantaOfflineTime OfflineTime = new OrvantaServices.NoOfflineTime();
         public IOrvantaExceptionHook ExceptionHook = new OrvantaServices.NoExceptionHook();
+        public OrvantaOutside? Outside;
     }
 }

@@ -33,7 +33,10 @@ public sealed class LocalMediation
     /// <summary>Seconds the shown ad counts down before its reward.</summary>
     public float AdSeconds { get; set; } = 5f;
 
-    /// <summary>Where a shown ad appears; null shows nothing (the ad then waits for <see cref="FinishShow"/>).</summary>
+    /// <summary>Whether a shown ad opens its panel; without it the ad waits for <see cref="FinishShow"/>.</summary>
+    public bool ShowPanel { get; set; } = true;
+
+    /// <summary>Where a shown ad appears (set by the SDK to the active scene before each show).</summary>
     public Scene? Screen { get; set; }
 
     public string SdkKey { get; private set; } = string.Empty;
@@ -115,7 +118,7 @@ public sealed class LocalMediation
         Showing = shown;
         OnAdReviewCreativeIdGeneratedEvent?.Invoke(adUnit, "local-review-1", shown);
         OnRewardedAdRevenuePaidEvent?.Invoke(adUnit, shown);
-        if (Screen is { } scene)
+        if (ShowPanel && Screen is { } scene)
         {
             LocalAdPanel.Open(scene, this, AdSeconds);
         }
