@@ -186,9 +186,17 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
 
     public int GetConsentStatus() => 0;
 
+    /// <summary>The page the rating dialog opens in the browser (the desktop has no store dialog); https only.</summary>
+    public string RatePageLink { get; set; } = "https://orvanta.example/rate";
+
     public void ShowRatePopup()
     {
-        // The desktop has no store rating dialog.
+        // The desktop has no store rating dialog: the store's rating page opens in the browser instead.
+        Log.Info("[Platform] The rating dialog opens the rating page in the browser.");
+        if (Uri.TryCreate(RatePageLink, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps)
+        {
+            OpenUrl(uri.AbsoluteUri);
+        }
     }
 
     public bool OpenUrl(string url)
