@@ -13,6 +13,7 @@ public static class ZooQuests
 {
     public const string FirstQuest = "Meet the elephant";
     public const string SecondQuest = "Pool cleaning";
+    public const string ThirdQuest = "A long drink";
 
     /// <summary>The remote cooldowns the zoo is tuned for: a nap of ten minutes after the first quest.</summary>
     public const string SuggestedQuestOverrides = """[{"Id":"Meet the elephant","cooldown":600}]""";
