@@ -20,14 +20,14 @@ namespace Zoo.Content.Publisher;
 /// </summary>
 public static class ZooPublisher
 {
-    /// <summary>The reward shelf stands left of the player's start, by the bars.</summary>
-    public static readonly Vector3 RewardShelfPosition = new(-2.9f, 0f, 1.2f);
+    /// <summary>The reward shelf stands against the back wall, behind the player's start on the right.</summary>
+    public static readonly Vector3 RewardShelfPosition = new(3.4f, 0f, 7.5f);
 
-    /// <summary>The random-item shelf stands against the left wall, facing into the cage.</summary>
-    public static readonly Vector3 RandomShelfPosition = new(-4.4f, 0f, 5f);
+    /// <summary>The random-item shelf stands against the back wall beside it.</summary>
+    public static readonly Vector3 RandomShelfPosition = new(1.3f, 0f, 7.5f);
 
     /// <summary>The kinds the random-item slots draw from.</summary>
-    public static readonly string[] RandomKinds = { "Banana", "Apple", "Tooth", "Hat", "Glasses" };
+    public static readonly string[] RandomKinds = { "Banana", "Apple", "Hat", "Glasses" };
 
     public const int RandomSlotCount = 3;
 
@@ -77,7 +77,7 @@ public static class ZooPublisher
     private static List<PickupUnlocker> AddRewardShelf(Scene scene, ZooQuestLayer quests)
     {
         var rewards = quests.Container.Quests.Where(q => q.PickupType is { Value: not 0 }).Select(q => q.PickupType!).ToList();
-        var root = Shelf.BuildBoards(scene, RewardShelfPosition, Quat.Euler(0f, 180f, 0f), rewards.Count, name: "Reward shelf");
+        var root = Shelf.BuildBoards(scene, RewardShelfPosition, Quaternion.Identity, rewards.Count, name: "Reward shelf");
         var unlockers = new List<PickupUnlocker>();
         for (var i = 0; i < rewards.Count; i++)
         {
@@ -105,7 +105,7 @@ public static class ZooPublisher
 
     private static RandomItemSpawnerService AddRandomShelf(Scene scene, SceneObject services)
     {
-        var root = Shelf.BuildBoards(scene, RandomShelfPosition, Quat.Euler(0f, -90f, 0f), RandomSlotCount, name: "Random item shelf");
+        var root = Shelf.BuildBoards(scene, RandomShelfPosition, Quaternion.Identity, RandomSlotCount, name: "Random item shelf");
         var spawner = services.AddComponent<RandomItemSpawnerService>();
         spawner.pickupTypes.AddRange(RandomKinds.Select(ScriptableEnum.Named<PickupTypes>));
         for (var i = 0; i < RandomSlotCount; i++)

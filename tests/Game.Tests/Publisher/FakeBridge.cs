@@ -30,9 +30,9 @@ internal sealed class FakeBridge : IPlatformBridge
 
     public string OperatingSystem { get; set; } = "Test OS 1";
 
-    public string SystemLanguage => "English";
+    public string SystemLanguage { get; set; } = "English";
 
-    public string LanguageCode => "en";
+    public string LanguageCode { get; set; } = "en";
 
     public string AppVersion { get; set; } = "1.0.0";
 
@@ -129,13 +129,14 @@ internal sealed class FakeBridge : IPlatformBridge
 
     public void ReportLevelEnd(long level) => LevelEnds.Add(level);
 
-    public void ReportAdRevenue(string adType, double revenue, string networkName, string adUnitId)
-    {
-    }
+    public List<(string AdType, double Revenue)> AdRevenues { get; } = new();
 
-    public void LogCustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters)
-    {
-    }
+    public List<(string Name, IReadOnlyDictionary<string, object?> Parameters)> CustomEvents { get; } = new();
+
+    public void ReportAdRevenue(string adType, double revenue, string networkName, string adUnitId) => AdRevenues.Add((adType, revenue));
+
+    public void LogCustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) =>
+        CustomEvents.Add((eventName, new Dictionary<string, object?>(parameters)));
 
     public readonly record struct SentEvent(string Name, string Record, string Fps)
     {
