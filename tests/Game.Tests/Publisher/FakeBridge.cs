@@ -76,7 +76,18 @@ internal sealed class FakeBridge : IPlatformBridge
 
     public bool TryReceiveMessage(out PlatformMessage message) => _messages.TryDequeue(out message);
 
-    public void SendEvent(string eventName, string recordJson, string fps) => Events.Add(new SentEvent(eventName, recordJson, fps));
+    /// <summary>Every event hand-over throws (a broken plug-in).</summary>
+    public bool ThrowOnSendEvent { get; set; }
+
+    public void SendEvent(string eventName, string recordJson, string fps)
+    {
+        if (ThrowOnSendEvent)
+        {
+            throw new InvalidOperationException("the plug-in is gone");
+        }
+
+        Events.Add(new SentEvent(eventName, recordJson, fps));
+    }
 
     public void StartSession(string appToken, string gameId)
     {
