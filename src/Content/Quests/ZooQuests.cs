@@ -86,6 +86,16 @@ public static class ZooQuests
             t.AgentTypes.Add(ZooQuestKinds.PoolBall);
         });
         AddTask<AutoCompleteTask>(scene, container, clean, "Much better. Thank you!", t => t.TaskDescriptionMood = Mood.Happy);
+
+        var drink = new Quest
+        {
+            Name = ThirdQuest,
+            BriefingText = "All that work made me thirsty.<br>Could you fill my trough once more?",
+            SpeakMood = Mood.Happy,
+        };
+        container.Quests.Add(drink);
+        AddTask<TaskButton>(scene, container, drink, "Press the red button on the wall again (aim and press Grab, E).", t => t.WorldButton = anchors.TroughButton);
+        AddTask<AutoCompleteTask>(scene, container, drink, "Ahh, lovely. You're the best!", t => t.TaskDescriptionMood = Mood.Happy);
         return container;
     }
 

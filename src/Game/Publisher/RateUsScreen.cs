@@ -25,9 +25,12 @@ public class RateUsScreen : Component
 
     private SceneObject Panel => panel ?? SceneObject;
 
+    private bool _opened;
+
     public void Open()
     {
         close = false;
+        _opened = true;
         Panel.SetActive(true);
     }
 
@@ -52,11 +55,12 @@ public class RateUsScreen : Component
 
     public void Close() => Panel.SetActive(false);
 
+    /// <summary>On creation the panel is hidden, unless it was opened before (a panel that is its own object is created when first shown).</summary>
     protected override void OnCreate()
     {
-        if (panel != null)
+        if (!_opened)
         {
-            panel.SetActive(false);
+            Panel.SetActive(false);
         }
     }
 
