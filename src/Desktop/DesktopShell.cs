@@ -92,6 +92,7 @@ public class DesktopShell
         if (options.Seed is { } seed)
         {
             random.InitState(seed);
+            host.Reproducible = true;
         }
 
         Log.Info($"[Random] The game's seed is {random.Seed}; --seed {random.Seed} replays it with the same input.");

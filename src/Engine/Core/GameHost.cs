@@ -37,6 +37,12 @@ public sealed class GameHost : IDisposable
     /// <summary>This game's random source (<see cref="GameRandom.Of"/>): seed it before the first scene to replay a run.</summary>
     public RandomSource Random { get; } = new();
 
+    /// <summary>
+    /// True when this run is to replay exactly from its seed (<c>--seed</c>, a seeded headless host): work spread over
+    /// frames by wall-clock budgets then runs in full, so the machine's speed changes nothing of the game.
+    /// </summary>
+    public bool Reproducible { get; set; }
+
     /// <summary>Milliseconds of each stage of the latest frame, and averages since their last reset.</summary>
     public StageTimings<FrameStage> Timings { get; } = new();
 

@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
         if (seed is { } value)
         {
             Host.Random.InitState(value);
+            Host.Reproducible = true;
         }
     }
 

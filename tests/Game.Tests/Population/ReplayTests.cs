@@ -64,6 +64,8 @@ public sealed class ReplayTests
         var second = FirstVisitorsDay(seed: 1228);
 
         Assert.True(first.Count >= 30, "the visitor's day: " + string.Join(" | ", first));
-        Assert.Equal(first, second);
+        var differs = Enumerable.Range(0, Math.Min(first.Count, second.Count)).FirstOrDefault(i => first[i] != second[i], -1);
+        Assert.True(differs < 0 && first.Count == second.Count,
+            differs < 0 ? $"{first.Count} against {second.Count} entries" : $"entry {differs}: {first[differs]} against {second[differs]} (before: {(differs > 0 ? first[differs - 1] : "-")})");
     }
 }
