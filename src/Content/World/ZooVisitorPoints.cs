@@ -11,7 +11,11 @@ namespace Zoo.Content.World;
 public sealed class ZooVisitorPoints
 {
     public static readonly Vector3[] SpawnPositions = { new(-19f, 0f, -4.5f), new(19f, 0f, -4.5f) };
-    public static readonly Vector3[] ObservePositions = { new(-4f, 0f, -2.6f), new(-2.2f, 0f, -2.4f), new(2.2f, 0f, -2.4f), new(4f, 0f, -2.6f) };
+    /// <summary>
+    /// The viewing points, 2 m or so out from the bars, each straight in front of a gap between two front bars (the
+    /// bars stand every 0.3 m from x = 0), so a fruit thrown from the cage at a face there passes between them.
+    /// </summary>
+    public static readonly Vector3[] ObservePositions = { new(-3.75f, 0f, -2.2f), new(-2.25f, 0f, -2f), new(2.25f, 0f, -2f), new(3.75f, 0f, -2.2f) };
     public static readonly Vector3[] CageFrontPositions = { new(-3.6f, 0f, -0.45f), new(-1.2f, 0f, -0.45f), new(1.2f, 0f, -0.45f), new(3.6f, 0f, -0.45f) };
     public static readonly Vector3 ToiletPosition = new(4f, 0f, 7.05f);
 
