@@ -29,6 +29,9 @@ public sealed class RoadDirector : Component
     public ZooSceneParts? parts;
 
     private readonly List<string> _steps = new();
+    private string _lastThrow = "no throw";
+    private Vector3 _lastSpot;
+    private float _stuckCheck;
     private readonly List<ActorZoo> _actors = new();
     private readonly HashSet<ActorZoo> _knockedOut = new();
     private InputSystem _input = null!;
@@ -125,7 +128,7 @@ public sealed class RoadDirector : Component
             }
         }
 
-        Report("banana knocks out a visitor", victim != null, took ? $"{thrownTries} throws, no knock-out" : "no banana in the hand");
+        Report("banana knocks out a visitor", victim != null, took ? $"{thrownTries} throws, no knock-out; {_lastThrow}" : "no banana in the hand");
 
         // A bystander reacts to the knock-out.
         var reacted = false;
@@ -134,9 +137,8 @@ public sealed class RoadDirector : Component
             var until = Time.Time + 6f;
             while (!reacted && Time.Time < until)
             {
-                var seen = victim.GetComponentInChildren<EyeTarget>();
                 reacted = AnyOther(victim, a => a.StateMachine.CurrentStateID == ActorStates.Reaction
-                    || (seen != null && ReferenceEquals(a.ActorInstaller?.GetModule<AttentionModule>()?.CurrentTarget, seen)));
+                    || a.ActorInstaller?.GetModule<AttentionModule>()?.CurrentTarget is { } looked && looked.Transform.IsChildOf(victim.Transform));
                 yield return null;
             }
         }
@@ -163,10 +165,11 @@ public sealed class RoadDirector : Component
             yield break;
         }
 
-        yield return WalkTo(() => ZooQuestStage.LookoutCentre, player, 0.3f, 12f);
-        var until = Time.Time + 15f;
+        var until = Time.Time + 40f;
         while (quest.ActiveTask is not TaskButton && Time.Time < until)
         {
+            // Walk onto the sand (again, if something pushed the animal off it on the way).
+            yield return WalkTo(() => ZooQuestStage.LookoutCentre, player, 0.3f, 6f);
             yield return null;
         }
 
@@ -174,7 +177,7 @@ public sealed class RoadDirector : Component
 
         var button = p.Quests.Stage.TroughButton;
         var pressed = false;
-        for (var tryNo = 0; tryNo < 3 && !pressed; tryNo++)
+        for (var tryNo = 0; tryNo < 3 && !pressed && quest.ActiveTask is TaskButton; tryNo++)
         {
             yield return AimUntil(() => button.Transform.Position, () => button.IsHovered, 5f);
             yield return Tap(Key.E);
@@ -250,13 +253,16 @@ public sealed class RoadDirector : Component
             return d < 2.5f ? player.Position : h + (from / MathF.Max(d, 1e-3f) * 2f);
         };
 
-        yield return WalkTo(spot, player, 0.4f, 8f);
+        yield return WalkTo(spot, player, 0.4f, 10f);
         yield return AimUntil(() => head.Position, () => AimError(head.Position) < 1.5f, 3f);
         if (!grabber.IsGrabbedRight)
         {
+            _lastThrow = "the banana left the hand before the throw";
             yield break;
         }
 
+        var distance = (head.Position - _camera.Position).Length();
+        _lastThrow = $"last at a {target.Name} ({head.Position.X:F1}, {head.Position.Y:F1}, {head.Position.Z:F1}) in {target.StateMachine.CurrentStateID}, {distance:F1} m from the camera, aim off {AimError(head.Position):F1} deg";
         yield return Tap(Key.F);
         var until = Time.Time + 2f;
         while (Time.Time < until)
@@ -320,11 +326,21 @@ public sealed class RoadDirector : Component
 
             var yawError = YawError(to);
             _input.Devices.SetKey(Key.W, MathF.Abs(yawError) < 35f);
+
+            // Stuck behind something (a crate, a character): step sideways for a moment.
+            if (Time.Time >= _stuckCheck)
+            {
+                var moved = Flat(player.Position - _lastSpot).Length();
+                _lastSpot = player.Position;
+                _stuckCheck = Time.Time + 0.5f;
+                _input.Devices.SetKey(Key.A, moved < 0.15f && MathF.Abs(yawError) < 35f);
+            }
             TurnBy(yawError, 0f);
             yield return null;
         }
 
         _input.Devices.SetKey(Key.W, false);
+        _input.Devices.SetKey(Key.A, false);
         yield return null;
     }
 

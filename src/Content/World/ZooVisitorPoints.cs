@@ -16,7 +16,8 @@ public sealed class ZooVisitorPoints
     /// bars stand every 0.3 m from x = 0), so a fruit thrown from the cage at a face there passes between them.
     /// </summary>
     public static readonly Vector3[] ObservePositions = { new(-3.75f, 0f, -2.2f), new(-2.25f, 0f, -2f), new(2.25f, 0f, -2f), new(3.75f, 0f, -2.2f) };
-    public static readonly Vector3[] CageFrontPositions = { new(-3.6f, 0f, -0.45f), new(-1.2f, 0f, -0.45f), new(1.2f, 0f, -0.45f), new(3.6f, 0f, -0.45f) };
+    /// <summary>Where visitors hold the bars: each face in front of a gap, its hands on the bars at either side.</summary>
+    public static readonly Vector3[] CageFrontPositions = { new(-3.75f, 0f, -0.45f), new(-1.35f, 0f, -0.45f), new(1.35f, 0f, -0.45f), new(3.75f, 0f, -0.45f) };
     public static readonly Vector3 ToiletPosition = new(4f, 0f, 7.05f);
 
     private ZooVisitorPoints(Transform root, Transform[] spawn, Transform[] observe, Transform[] cageFront, Transform toilet)
