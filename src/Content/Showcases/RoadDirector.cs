@@ -21,7 +21,7 @@ namespace Zoo.Content.Showcases;
 public sealed class RoadDirector : Component
 {
     /// <summary>How long the road may wait for a visitor to come close enough to throw at.</summary>
-    public float visitorWait = 60f;
+    public float visitorWait = 80f;
 
     /// <summary>Throws at a visitor before the step counts as failed.</summary>
     public int throwTries = 4;
@@ -31,9 +31,12 @@ public sealed class RoadDirector : Component
     private readonly List<string> _steps = new();
     private string _lastThrow = "no throw";
     private Vector3 _lastSpot;
+    private string _blocked = string.Empty;
     private float _stuckCheck;
+    private int _stuckCount;
     private readonly List<ActorZoo> _actors = new();
     private readonly HashSet<ActorZoo> _knockedOut = new();
+    private readonly Dictionary<ActorZoo, float> _passedOver = new();
     private InputSystem _input = null!;
     private Transform _camera = null!;
     private float _yawPerPixel = 0.15f;
@@ -113,13 +116,19 @@ public sealed class RoadDirector : Component
                     continue;
                 }
 
-                yield return ApproachAndThrow(target, player, grabber, s => victim = s);
-                thrownTries++;
+                var threw = false;
+                yield return ApproachAndThrow(target, player, grabber, s => victim = s, t => threw = t);
+                thrownTries += threw ? 1 : 0;
                 if (victim == null && !grabber.IsGrabbedRight)
                 {
-                    // Fetch the banana again for the next try.
+                    // Fetch the banana again for the next try, or the apple once the banana has gone over the bars.
                     var again = false;
-                    yield return Take(banana, grabber, attractor, r => again = r);
+                    var fruit = InCage(banana) ? banana : p.Interaction.LooseItems.Placed.Find(x => x.Name.StartsWith("Apple", StringComparison.Ordinal) && InCage(x));
+                    if (fruit != null)
+                    {
+                        yield return Take(fruit, grabber, attractor, r => again = r);
+                    }
+
                     if (!again)
                     {
                         break;
@@ -128,7 +137,8 @@ public sealed class RoadDirector : Component
             }
         }
 
-        Report("banana knocks out a visitor", victim != null, took ? $"{thrownTries} throws, no knock-out; {_lastThrow}" : "no banana in the hand");
+        _steps.Add("  (" + _lastThrow + ")");
+        Report("thrown fruit knocks out a visitor", victim != null, took ? $"{thrownTries} throws, no knock-out; {_lastThrow}" : "no banana in the hand");
 
         // A bystander reacts to the knock-out.
         var reacted = false;
@@ -173,7 +183,7 @@ public sealed class RoadDirector : Component
             yield return null;
         }
 
-        Report("sand lookout reached", quest.ActiveTask is TaskButton, $"the task is {quest.ActiveTask?.GetType().Name ?? "none"}");
+        Report("sand lookout reached", quest.ActiveTask is TaskButton, $"the task is {quest.ActiveTask?.GetType().Name ?? "none"}, the animal at ({player.Position.X:F1}, {player.Position.Y:F1}, {player.Position.Z:F1})");
 
         var button = p.Quests.Stage.TroughButton;
         var pressed = false;
@@ -230,43 +240,110 @@ public sealed class RoadDirector : Component
         Report("Quest complete", quest.IsQuestCompleted, $"the task is {quest.ActiveTask?.GetType().Name ?? "none"}");
     }
 
-    private IEnumerator ApproachAndThrow(ActorZoo target, Transform player, NonVrHandsGrabber grabber, Action<ActorZoo?> knocked)
+    private IEnumerator ApproachAndThrow(ActorZoo target, Transform player, NonVrHandsGrabber grabber, Action<ActorZoo?> knocked, Action<bool> threw)
     {
         knocked(null);
+        threw(false);
         var head = HeadOf(target);
         if (head == null)
         {
             yield break;
         }
 
-        // In the cage, come within 2.5 m; at the bars, stand a metre inside them in front of it.
-        Func<Vector3> spot = () =>
+        // Outside the bars: the fruit's way from two metres back crosses the bars high above the cross bar and near
+        // the face's own gap (the cage-front points face gaps), so bring the hand two metres back, straight across.
+        var outside = head.Position.Z < 0.2f;
+
+        // Look for a place in the cage with a clear line from the hand to the face (crates, bars, the other
+        // characters' arms), nearest first, and walk there.
+        var place = ClearPlace(head, target, player.Position);
+        if (place is { } spot)
         {
-            var h = head.Position;
-            if (h.Z < 0.2f)
+            yield return WalkTo(() => spot, player, 0.3f, 10f);
+        }
+        else
+        {
+            // Nothing clear from anywhere yet: come close and look again from there.
+            Func<Vector3> near = () =>
             {
-                return new Vector3(h.X, 0f, 1.2f);
+                var from = Flat(player.Position - head.Position);
+                var d = from.Length();
+                return d < 2f ? player.Position : head.Position + (from / MathF.Max(d, 1e-3f) * 1.6f);
+            };
+            yield return WalkTo(near, player, 0.4f, 8f);
+        }
+
+        // As a player waits for a clear shot: aim, and while hands, held-out items or bars stand between the fruit
+        // and the face, step aside a little and aim again.
+        var clearBy = Time.Time + 5f;
+        var side = Key.D;
+        var clear = false;
+        while (Time.Time < clearBy && grabber.IsGrabbedRight && target.StateMachine.CurrentStateID != ActorStates.Knockout)
+        {
+            yield return AimUntil(() => head.Position, () => AimError(head.Position) < 1.5f, 2f);
+            var fruit = grabber.GrabbedGripRight?.Pickup;
+            if (fruit != null && ClearShot(fruit.Transform.Position, head, target))
+            {
+                clear = true;
+                break;
             }
 
-            var from = Flat(player.Position - h);
-            var d = from.Length();
-            return d < 2.5f ? player.Position : h + (from / MathF.Max(d, 1e-3f) * 2f);
-        };
+            if (outside)
+            {
+                // The hand stays before the gap: wait for the hands or the held-out item to move.
+                yield return Wait.Seconds(0.2f);
+            }
+            else
+            {
+                yield return Hold(side, 0.25f);
+                side = side == Key.D ? Key.A : Key.D;
+            }
+        }
 
-        yield return WalkTo(spot, player, 0.4f, 10f);
-        yield return AimUntil(() => head.Position, () => AimError(head.Position) < 1.5f, 3f);
+        if (!clear)
+        {
+            // Try someone else for a while.
+            _passedOver[target] = Time.Time + 6f;
+            _lastThrow = $"no clear shot at a {target.Name} in {target.StateMachine.CurrentStateID} at ({head.Position.X:F1}, {head.Position.Z:F1}): {_blocked} in the way";
+            yield break;
+        }
+
         if (!grabber.IsGrabbedRight)
         {
-            _lastThrow = "the banana left the hand before the throw";
+            _lastThrow = "the fruit left the hand before the throw";
+            yield break;
+        }
+
+        if (!Steady(target.StateMachine.CurrentStateID))
+        {
+            _passedOver[target] = Time.Time + 3f;
+            _lastThrow = $"a {target.Name} moved on ({target.StateMachine.CurrentStateID}) before the throw";
             yield break;
         }
 
         var distance = (head.Position - _camera.Position).Length();
         _lastThrow = $"last at a {target.Name} ({head.Position.X:F1}, {head.Position.Y:F1}, {head.Position.Z:F1}) in {target.StateMachine.CurrentStateID}, {distance:F1} m from the camera, aim off {AimError(head.Position):F1} deg";
+        var thrown = grabber.GrabbedGripRight?.Pickup;
+        threw(true);
         yield return Tap(Key.F);
         var until = Time.Time + 2f;
+        var firstSlow = string.Empty;
+        var lastSpeed = 0f;
         while (Time.Time < until)
         {
+            if (thrown?.Rigidbody is { } flying && firstSlow.Length == 0)
+            {
+                var speed = flying.Velocity.Length();
+                if (lastSpeed > 10f && speed < lastSpeed * 0.6f)
+                {
+                    var at = flying.Position;
+                    firstSlow = $"; the throw stopped at ({at.X:F2}, {at.Y:F2}, {at.Z:F2})";
+                    _lastThrow += firstSlow + $" player at ({player.Position.X:F1}, {player.Position.Z:F1})";
+                }
+
+                lastSpeed = MathF.Max(lastSpeed, speed);
+            }
+
             if (target.StateMachine.CurrentStateID == ActorStates.Knockout)
             {
                 _knockedOut.Add(target);
@@ -333,14 +410,17 @@ public sealed class RoadDirector : Component
                 var moved = Flat(player.Position - _lastSpot).Length();
                 _lastSpot = player.Position;
                 _stuckCheck = Time.Time + 0.5f;
-                _input.Devices.SetKey(Key.A, moved < 0.15f && MathF.Abs(yawError) < 35f);
+                var stuck = moved < 0.15f && MathF.Abs(yawError) < 35f;
+                _stuckCount = stuck ? _stuckCount + 1 : 0;
+                _input.Devices.SetKey(Key.A, stuck && _stuckCount % 4 < 2);
+                _input.Devices.SetKey(Key.D, stuck && _stuckCount % 4 >= 2);
+                _input.Devices.SetKey(Key.Space, stuck && _stuckCount % 3 == 2);
             }
             TurnBy(yawError, 0f);
             yield return null;
         }
 
-        _input.Devices.SetKey(Key.W, false);
-        _input.Devices.SetKey(Key.A, false);
+        ReleaseKeys(Key.W, Key.A, Key.D, Key.Space);
         yield return null;
     }
 
@@ -402,6 +482,66 @@ public sealed class RoadDirector : Component
             TurnBy(YawError(flat), pitchWanted - pitchNow);
             yield return null;
         }
+    }
+
+    /// <summary>Where the animal can stand to throw at the face: the nearest clear place 1.2-3 m from it, in the cage.</summary>
+    private Vector3? ClearPlace(Transform head, ActorZoo target, Vector3 from)
+    {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        var h = head.Position;
+        for (var d = 1.2f; d <= 3.01f; d += 0.45f)
+        {
+            for (var angle = -70f; angle <= 70.1f; angle += 10f)
+            {
+                // Around the direction from the face into the cage (world +z).
+                var radians = angle * (MathF.PI / 180f);
+                var direction = new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians));
+                var at = new Vector3(h.X, 0f, h.Z) + (direction * d);
+                if (at.Z < 0.5f || at.Z > World.ZooLayout.Depth - 0.6f || MathF.Abs(at.X) > World.ZooLayout.HalfWidth - 0.5f)
+                {
+                    continue;
+                }
+
+                var facing = Vector3.Normalize(Flat(h - at));
+                var right = new Vector3(facing.Z, 0f, -facing.X);
+                var hand = at + (right * 0.46f) + new Vector3(0f, 0.8f, 0f) + (facing * 0.22f);
+                var distance = Flat(at - from).Length();
+                if (distance < bestDistance && ClearShot(hand, head, target))
+                {
+                    best = at;
+                    bestDistance = distance;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Nothing but the face lies on the fruit's way to it (what a player sees before throwing).</summary>
+    private bool ClearShot(Vector3 from, Transform head, ActorZoo target)
+    {
+        var to = head.Position - from;
+        var length = to.Length();
+        if (length < 1e-3f)
+        {
+            return true;
+        }
+
+        var mask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree,
+            PhysicsLayers.Ragdoll, PhysicsLayers.AttachedItem);
+        if (!Zoo.Engine.Physics.PhysicsWorld.Of(Host).SphereCast(from, 0.06f, to / length, out var hit, length + 0.3f, mask, Zoo.Engine.Physics.QueryTriggerInteraction.Ignore))
+        {
+            _blocked = "nothing";
+            return false;
+        }
+
+        var hitAt = hit.Collider.Transform;
+        _blocked = $"{hitAt.SceneObject.Name} (layer {hitAt.SceneObject.Layer}) {hit.Distance:F2} of {length:F2} m";
+
+        // The face itself, or what it wears (a mask, glasses) right on it.
+        return ReferenceEquals(hitAt, head) || hitAt.IsChildOf(head)
+            || (hitAt.IsChildOf(target.Transform) && Vector3.Distance(hit.Point, head.Position) < 0.2f);
     }
 
     /// <summary>Degrees between the view's centre and the point.</summary>
@@ -514,14 +654,15 @@ public sealed class RoadDirector : Component
         foreach (var actor in _actors)
         {
             var head = HeadOf(actor);
-            if (ReferenceEquals(actor, except) || head == null || actor.StateMachine.CurrentStateID == ActorStates.Knockout)
+            if (ReferenceEquals(actor, except) || head == null || !Steady(actor.StateMachine.CurrentStateID)
+                || (_passedOver.TryGetValue(actor, out var until) && Time.Time < until))
             {
                 continue;
             }
 
-            // In the cage or at its bars, and not up on them.
+            // In the cage, at its bars or at a viewing point, and not up on the bars.
             var at = head.Position;
-            var near = at.Z > -1.2f && at.Z < ZooLayoutDepth && MathF.Abs(at.X) < 4.6f && at.Y < 2.2f;
+            var near = at.Z > -2.8f && at.Z < ZooLayoutDepth && MathF.Abs(at.X) < 4.6f && at.Y < 2.2f;
             var distance = Flat(at - from).Length();
             if (near && distance < bestDistance)
             {
@@ -532,6 +673,13 @@ public sealed class RoadDirector : Component
 
         return best;
     }
+
+    /// <summary>
+    /// States a visitor stands still in, face up (not climbing, lying or running about, nor leaning in to take the
+    /// fruit the animal holds).
+    /// </summary>
+    private static bool Steady(ActorStates state) => state is ActorStates.Idle or ActorStates.Interact or ActorStates.ObserveAction
+        or ActorStates.GivePickup or ActorStates.Annoy or ActorStates.Reaction or ActorStates.Eat;
 
     private int CountVisitors()
     {
@@ -560,6 +708,12 @@ public sealed class RoadDirector : Component
         var references = actor.ActorInstaller?.GetModule<BodyReferencesModule>();
         var hits = references?.HeadHitReciever?.Hits;
         return hits is { Count: > 0 } ? hits[0].Transform : null;
+    }
+
+    private static bool InCage(Pickup item)
+    {
+        var at = item.Transform.Position;
+        return item.IsActiveAndEnabled && at.Z > 0.2f && at.Z < World.ZooLayout.Depth && MathF.Abs(at.X) < World.ZooLayout.HalfWidth && at.Y > -0.5f;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -9,7 +9,7 @@ namespace Zoo.Game.Tests.Road;
 /// <summary>The road of one event played in the zoo through the input device only, as the road showcase plays it.</summary>
 public sealed class RoadTests
 {
-    [Fact(Skip = "Not yet reliable: the throws at visitors at the bars and the walk onto the sand fail in some runs (the characters' choices are unseeded chance); run it by hand until the per-host seed lands.")]
+    [Fact(Skip = "Not reliable yet: the knock-out steps pass in about half the runs (where the visitors stand and what their hands hold before their faces is unseeded chance); run it by hand with this test's name until the road is made robust on a seeded zoo.")]
     public void The_road_plays_through_the_input_device_and_every_step_passes()
     {
         using var log = Log.Capture();
