@@ -31,6 +31,7 @@ public static class ZooScene
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
         var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests);

@@ -31,7 +31,7 @@ public sealed class HeadHitTests
         // As in the zoo: thrown items meet the hit colliders, not the walking capsule around them.
         PhysicsWorld.Of(world.Host.Host).IgnoreLayerCollision(PhysicsLayers.Actor, PhysicsLayers.Pickup);
         world.Host.StepFrame();
-        Assert.True(world.Pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));
+        Assert.True(world.Pool.TryGet(new ActorTypes(ActorKind.Visitor), out var item, false));
         var actor = (ActorZoo)item!.ActorBase!;
         ActorPathTests.StandStill(actor);
         var spawn = world.Scene.CreateObject("spawn").Transform;
