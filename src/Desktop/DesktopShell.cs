@@ -133,6 +133,7 @@ public class DesktopShell
         var frame = 0;
         var dt = 1f / 60f;
         var report = new FrameReport(host, TimeSpan.FromMinutes(1));
+        var loads = new LoadReport(host);
         while (!host.QuitRequested)
         {
             if (backend.CloseRequested)
@@ -155,6 +156,7 @@ public class DesktopShell
             dt = (float)(now - last);
             last = now;
             report.Frame(dt, backend.DrawCalls);
+            loads.AfterFrame();
             if (lastFrame)
             {
                 break;
