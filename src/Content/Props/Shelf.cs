@@ -11,7 +11,7 @@ namespace Zoo.Content.Props;
 public static class Shelf
 {
     /// <summary>One slot: the kind it holds and whether that kind waits for its unlock.</summary>
-    public readonly record struct Slot(string Kind, bool RequireUnlock);
+    public readonly record struct Slot(PickupKind Kind, bool RequireUnlock);
 
     public const float BoardHeight = 1.05f;
     public const float SlotSpacing = 0.55f;
@@ -37,7 +37,7 @@ public static class Shelf
             var slot = slotObject.AddComponent<ItemSocket>();
             slot._detectorArea = detector;
             slot._pickupLayerMask = PhysicsLayers.Mask(PhysicsLayers.PlayerHand);
-            slot.pickupType = ScriptableEnum.Named<PickupTypes>(slots[i].Kind);
+            slot.pickupType = slots[i].Kind;
             slot.requireUnlock = slots[i].RequireUnlock;
             slot.OnValidate();
             slotObject.SetActive(true);

@@ -1,3 +1,4 @@
+using GeneralTools;
 using Quests;
 using Veltrane.Zoo;
 using Zoo.Engine;
@@ -49,7 +50,7 @@ public static class ZooQuests
         var meet = new Quest
         {
             Name = FirstQuest,
-            PickupType = ZooQuestKinds.RubberChicken,
+            PickupType = PickupKind.RubberChicken,
             BriefingText = "Hey, you! Yes, you in the cage!<br>I am the elephant, and I could use a hand.<br>Help me out and I will find you a present.",
             SpeakMood = Mood.Happy,
         };
@@ -57,7 +58,7 @@ public static class ZooQuests
         AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to the bars on my side, under the yellow ball, so I can see you!", t =>
         {
             t.CheckerObjectType = CheckerObjectType.Player;
-            t.AreaTypes.Add(ZooQuestKinds.Lookout);
+            t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
         });
         AddTask<TaskButton>(scene, container, meet, "See the red button on the wall? Aim at it and press Grab (E) to fill my water trough.", t => t.WorldButton = anchors.TroughButton);
         var dress = AddTask<TaskSocket>(scene, container, meet, $"Take the hat from the shelf and put it on the {anchors.HatWearer}. It looks cold.", t =>
@@ -74,7 +75,7 @@ public static class ZooQuests
         var clean = new Quest
         {
             Name = SecondQuest,
-            PickupType = ZooQuestKinds.WaterPistol,
+            PickupType = PickupKind.Pistol,
             BriefingText = "Ah, you're back.<br>Somebody threw balls into my pool. I hate that.",
             SpeakMood = Mood.Angry,
         };
@@ -82,8 +83,8 @@ public static class ZooQuests
         AddTask<TaskRemoveFromArea>(scene, container, clean, "Take three balls out of my pool.", t =>
         {
             t.SubTaskCount = 3;
-            t.AreaTypes.Add(ZooQuestKinds.ElephantPool);
-            t.AgentTypes.Add(ZooQuestKinds.PoolBall);
+            t.AreaTypes.Add(AreaZoneKind.ElephantPool);
+            t.AgentTypes.Add(CheckAgentKind.PoolBall);
         });
         AddTask<AutoCompleteTask>(scene, container, clean, "Much better. Thank you!", t => t.TaskDescriptionMood = Mood.Happy);
 

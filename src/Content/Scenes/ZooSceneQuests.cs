@@ -92,7 +92,7 @@ public static class ZooSceneQuests
         // The player's agent: the one on the player's head, given the player's kind.
         foreach (var agent in zoo.Player.GetComponentsInChildren<DistanceCheckAgent>(includeInactive: true))
         {
-            agent.agentType = ZooQuestKinds.Player;
+            agent.agentType = CheckAgentKind.Player;
         }
 
         return layer;
