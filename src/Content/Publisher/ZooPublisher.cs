@@ -27,7 +27,7 @@ public static class ZooPublisher
     public static readonly Vector3 RandomShelfPosition = new(1.3f, 0f, 7.5f);
 
     /// <summary>The kinds the random-item slots draw from.</summary>
-    public static readonly string[] RandomKinds = { "Banana", "Apple", "Hat", "Glasses" };
+    public static readonly PickupKind[] RandomKinds = { PickupKind.Banana, PickupKind.Apple, PickupKind.Hat, PickupKind.Glasses };
 
     public const int RandomSlotCount = 3;
 
@@ -107,7 +107,7 @@ public static class ZooPublisher
     {
         var root = Shelf.BuildBoards(scene, RandomShelfPosition, Quaternion.Identity, RandomSlotCount, name: "Random item shelf");
         var spawner = services.AddComponent<RandomItemSpawnerService>();
-        spawner.pickupTypes.AddRange(RandomKinds.Select(ScriptableEnum.Named<PickupTypes>));
+        spawner.pickupTypes.AddRange(RandomKinds.Select(k => new PickupTypes(k)));
         for (var i = 0; i < RandomSlotCount; i++)
         {
             var slotObject = scene.CreateObject("Random slot " + (i + 1), root.Transform);
