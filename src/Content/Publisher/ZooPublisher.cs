@@ -88,7 +88,7 @@ public static class ZooPublisher
             var slot = AddSlot<ItemSocket>(slotObject, kind);
             slot.requireUnlock = true;
             var plaque = scene.CreateObject("Plaque", slotObject.Transform);
-            plaque.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+            plaque.Transform.LocalPosition = new Vector3(0f, i % 2 == 0 ? 0.4f : 0.6f, 0f);
             var label = plaque.AddComponent<TextMesh>();
             label.Text = Spaced(kind.GetEntryName() ?? "Reward");
             label.FontSize = 12;
