@@ -96,6 +96,18 @@ public static class ActorLooks
         var hairModule = root.AddComponent<HairModule>();
         hairModule._paintable = hairLayer;
         hairModule._hairData = HairPacks(rig, head);
+
+        // The hair's capsule stands on the skull; the hair lags a few centimetres behind quick moves of the head.
+        var grow = head.SceneObject.AddComponent<HairGrowRotation>();
+        grow._animator = rig.Animator;
+        grow._renderer = head;
+        grow._offset = new Vector3(0f, 0.05f, 0f);
+        grow._height = 0.2f;
+        grow._radius = 0.12f;
+        grow._useFakePhysic = true;
+        grow._shakeMultiplier = 0.03f;
+        grow._shakeLerpSpeed = 6f;
+        hairModule._hairGrowRotation = grow;
         rig.Head!.SceneObject.AddComponent<HairClampController>();
     }
 

@@ -17,8 +17,8 @@ public static class RigRenderers
 
     public static void Attach(CharacterRig rig)
     {
+        // Both skins are bound in the space of their objects on the rig's root.
         var head = rig.Face.SceneObject.AddComponent<SkinnedMeshRenderer>();
-        head.RootBone = rig.Head;
         var bodyObject = rig.SceneObject.Scene.CreateObject("BodyMesh", rig.Transform);
         var body = bodyObject.AddComponent<SkinnedMeshRenderer>();
         var headParts = new List<RigPartVisual>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Effects;
+using Veltrane.Actors;
 using Zoo.Content.Rigs;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
@@ -184,5 +185,44 @@ public sealed class SkinningTests
         var root = body.Transform.LocalToWorldMatrix;
         Assert.Equal(Vector3.Transform(mesh.VertexData[0], root), posed[0]);
         host.StepFrames(2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hair_capsule_follows_the_head_and_shakes_only_with_fake_physics(bool fakePhysics)
+    {
+        using var host = new HeadlessHost();
+        var rig = HumanRig.Build(host.Scene.CreateObject("Visitor"), HumanLook.Visitor);
+        rig.Animator.Enabled = false;
+        var grow = rig.HeadRenderer!.SceneObject.AddComponent<HairGrowRotation>();
+        grow._animator = rig.Animator;
+        grow._renderer = rig.HeadRenderer;
+        grow._offset = new Vector3(0f, 0.05f, 0f);
+        grow._useFakePhysic = fakePhysics;
+        grow._shakeLerpSpeed = 1000f;
+        host.StepFrame();
+        var material = rig.HeadRenderer.SharedMaterial!;
+        var root = rig.HeadRenderer.Transform;
+        Vector3 Point() => new(material.GetVector(HairGrowRotation.HairCapsulePointId).X, material.GetVector(HairGrowRotation.HairCapsulePointId).Y, material.GetVector(HairGrowRotation.HairCapsulePointId).Z);
+        Assert.Equal(Vector3.Transform(rig.Head!.Position + new Vector3(0f, 0.05f, 0f), root.WorldToLocalMatrix).Y, Point().Y, 3);
+
+        // The neck bends forward: the capsule's base and axis go with the head, and the head's move is a shake.
+        rig.Animator.GetBoneTransform(HumanBone.Neck)!.LocalRotation = Quat.Euler(40f, 0f, 0f);
+        host.StepFrame();
+        grow.Process();
+        var expected = Vector3.Transform(Vector3.Transform(new Vector3(0f, 0.05f, 0f), rig.Head.LocalToWorldMatrix), root.WorldToLocalMatrix);
+        Assert.True(Vector3.Distance(expected, Point()) < 1e-3f);
+        var axis = material.GetVector(HairGrowRotation.HairCapsuleAxisId);
+        Assert.True(axis.Z > 0.5f, $"the axis {axis} leans forward with the head");
+        var shake = material.GetVector(HairGrowRotation.HairShakeOffsetId);
+        if (fakePhysics)
+        {
+            Assert.True(shake.Z > 0f, $"the shake {shake} follows the head's move");
+        }
+        else
+        {
+            Assert.Equal(Vector4.Zero, shake);
+        }
     }
 }
