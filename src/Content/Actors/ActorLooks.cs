@@ -57,10 +57,8 @@ public static class ActorLooks
             _ => 0,
         }, [skin, hair]);
         RigRenderers.Skin(rig, body, _ => 0, [skin]);
-        foreach (var renderer in new[] { head, body })
-        {
-            renderer.SceneObject.AddComponent<InstantiateMaterials>()._renderer = renderer;
-        }
+        // Every level of detail draws with this character's copies of the level-0 materials.
+        root.AddComponent<LODInstantiateMaterials>()._lodGroup = rig.LodGroup;
 
         var container = root.AddComponent<ActorPaintableContainerModule>();
         var hairLayer = Layer(head.SceneObject, ActorPaintableCategory.Hair, "_Mask1", Color.White, Color.White);

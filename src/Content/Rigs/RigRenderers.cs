@@ -48,23 +48,50 @@ public static class RigRenderers
         rig.SetSkinParts(body, bodyParts);
         rig.HeadRenderer = head;
         rig.BodyRenderer = body;
+
+        // The lower levels of detail: the same parts welded from coarser primitives, the smallest left out.
+        var heads = new SkinnedMeshRenderer[LevelHeights.Length];
+        var bodies = new SkinnedMeshRenderer[LevelHeights.Length];
+        (heads[0], bodies[0]) = (head, body);
+        for (var level = 1; level < LevelHeights.Length; level++)
+        {
+            heads[level] = rig.SceneObject.Scene.CreateObject("HeadMesh LOD" + level, rig.Transform).AddComponent<SkinnedMeshRenderer>();
+            bodies[level] = rig.SceneObject.Scene.CreateObject("BodyMesh LOD" + level, rig.Transform).AddComponent<SkinnedMeshRenderer>();
+        }
+
+        rig.SetLevels(head, heads);
+        rig.SetLevels(body, bodies);
+        var group = rig.SceneObject.AddComponent<LodGroup>();
+        group.SetLods([.. Enumerable.Range(0, LevelHeights.Length).Select(l => new Lod(LevelHeights[l], [heads[l], bodies[l]]))]);
+        rig.LodGroup = group;
         Skin(rig, head, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
         Skin(rig, body, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
     }
 
     /// <summary>
+    /// The screen heights (share of the screen) down to which each level of detail shows: a 1.75 m human is drawn in
+    /// full within about 5 m, coarser to about 13 m, coarsest beyond.
+    /// </summary>
+    public static readonly float[] LevelHeights = [0.3f, 0.12f, 0.005f];
+
+    /// <summary>
     /// (Re)welds the skinned mesh of one of the rig's renderers from its parts: sub-mesh by <paramref name="subMeshOf"/>
-    /// (-1 leaves a part out), one material per sub-mesh, with the rig's build shapes.
+    /// (-1 leaves a part out), one material per sub-mesh, with the rig's build shapes; its lower levels of detail alike.
     /// </summary>
     public static void Skin(CharacterRig rig, SkinnedMeshRenderer renderer, Func<RigPartVisual, int> subMeshOf, Material[] materials)
     {
         var parts = rig.SkinPartsOf(renderer);
-        var bindSpace = renderer.RootBone ?? renderer.Transform;
-        var name = (renderer == rig.HeadRenderer ? "Head" : "Body") + " " + rig.SceneObject.Name;
-        var (mesh, bones) = RigSkin.Weld(parts, rig.Parts, bindSpace, rig.SkinTone, subMeshOf, materials.Length, rig.Builds, name);
-        renderer.SharedMesh = mesh;
-        renderer.Bones = bones;
-        renderer.SharedMaterials = materials;
+        var levels = rig.LevelsOf(renderer);
+        for (var level = 0; level < levels.Count; level++)
+        {
+            var target = levels[level];
+            var bindSpace = target.RootBone ?? target.Transform;
+            var name = (renderer == rig.HeadRenderer ? "Head" : "Body") + " " + rig.SceneObject.Name + (level > 0 ? " LOD" + level : "");
+            var (mesh, bones) = RigSkin.Weld(parts, rig.Parts, bindSpace, rig.SkinTone, subMeshOf, materials.Length, rig.Builds, name, level);
+            target.SharedMesh = mesh;
+            target.Bones = bones;
+            target.SharedMaterials = materials;
+        }
     }
 
     /// <summary>A mesh renderer for one part (the part object takes the part's size as its scale).</summary>
