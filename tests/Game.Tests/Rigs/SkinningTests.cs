@@ -117,19 +117,50 @@ public sealed class SkinningTests
         Assert.Equal(rest * (1f + share / 2f), Width(50f), 3);
     }
 
-    [Fact]
-    public void The_bounds_hold_the_posed_body_when_an_arm_is_raised()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_level_s_bounds_hold_its_posed_body_when_an_arm_is_raised(int level)
     {
         using var host = new HeadlessHost();
         var rig = HumanRig.Build(host.Scene.CreateObject("Visitor"), HumanLook.Visitor);
         rig.Animator.GetBoneTransform(HumanBone.RightUpperArm)!.LocalRotation = Quat.Euler(0f, 0f, 170f);
-        var body = rig.BodyRenderer!;
+        var body = rig.LevelsOf(rig.BodyRenderer!)[level];
         var posed = new Vector3[body.SharedMesh!.VertexCount];
         body.SkinVertices(posed, default);
         var bounds = body.Bounds;
         bounds.Expand(1e-4f);
         Assert.All(posed, p => Assert.True(bounds.Contains(p), $"{p} outside {bounds}"));
         Assert.True(posed.Max(p => p.Y) > 1.9f, "the raised arm reaches above the head");
+    }
+
+    [Fact]
+    public void A_level_of_detail_switches_at_its_distance_to_coarser_meshes()
+    {
+        using var host = new HeadlessHost();
+        var cam = host.CreateObject("Camera");
+        cam.Tag = Tags.MainCamera;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        var rig = HumanRig.Build(host.Scene.CreateObject("Visitor"), HumanLook.Visitor);
+        var heads = rig.LevelsOf(rig.HeadRenderer!);
+        Assert.Equal(3, heads.Count);
+        Assert.True(heads[0].SharedMesh!.VertexCount > heads[1].SharedMesh!.VertexCount);
+        Assert.True(heads[1].SharedMesh!.VertexCount > heads[2].SharedMesh!.VertexCount);
+        Assert.Equal(heads[0].SharedMesh!.GetBlendShapeIndex("Fat"), heads[2].SharedMesh!.GetBlendShapeIndex("Fat"));
+        foreach (var (distance, expected) in new[] { (3f, 0), (9f, 1), (30f, 2) })
+        {
+            cam.Transform.Position = new Vector3(0f, 1f, -distance);
+            cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
+            host.StepFrame();
+            Assert.Equal(expected, rig.LodGroup!.CurrentLod);
+            for (var l = 0; l < heads.Count; l++)
+            {
+                Assert.Equal(l != expected, heads[l].HiddenByLod);
+                Assert.Equal(l != expected, rig.LevelsOf(rig.BodyRenderer!)[l].HiddenByLod);
+            }
+        }
     }
 
     [Fact]
