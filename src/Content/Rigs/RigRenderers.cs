@@ -62,7 +62,9 @@ public static class RigRenderers
         rig.SetLevels(head, heads);
         rig.SetLevels(body, bodies);
         var group = rig.SceneObject.AddComponent<LodGroup>();
-        group.SetLods([.. Enumerable.Range(0, LevelHeights.Length).Select(l => new Lod(LevelHeights[l], [heads[l], bodies[l]]))]);
+        // The eye whites are a few pixels across by the coarsest level: it leaves them out.
+        var eyes = new Renderer?[] { rig.LeftEyeRenderer, rig.RightEyeRenderer }.OfType<Renderer>().ToArray();
+        group.SetLods([.. Enumerable.Range(0, LevelHeights.Length).Select(l => new Lod(LevelHeights[l], l < LevelHeights.Length - 1 ? [heads[l], bodies[l], .. eyes] : [heads[l], bodies[l]]))]);
         rig.LodGroup = group;
         Skin(rig, head, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
         Skin(rig, body, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
