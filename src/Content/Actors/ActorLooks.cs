@@ -86,6 +86,7 @@ public static class ActorLooks
         var shape = root.AddComponent<SkinShapeModule>();
         shape._socket = references._maskSocket;
         shape._boneOffsets = BoneOffsets(rig);
+        root.AddComponent<SkinMeshModule>()._skinMeshDatas = BodySets(rig);
         root.AddComponent<SkinColorModule>()._skinColorData = new SkinColorData { _colors = SkinColors };
         AddEarrings(root, rig);
         var old = root.AddComponent<SkinOldmanModule>();
@@ -177,6 +178,18 @@ public static class ActorLooks
         }
 
         bruises._bruiseBones = bones.ToArray();
+    }
+
+    // The body mesh sets a spawn draws from: as built, summer (short sleeves and shorts: bare arms and shins) and
+    // long sleeves (the shirt down to the wrists).
+    private static SkinMeshData[] BodySets(CharacterRig rig)
+    {
+        var skin = rig.SkinTone ?? HumanLook.Visitor.Skin;
+        var shirt = rig.Parts.FirstOrDefault(p => p.SceneObject.Name == "LeftSleeve")?.Color ?? skin;
+        return RigRenderers.MeshSets(rig, _ => 0,
+            null,
+            part => part.SceneObject.Name is "LeftSleeve" or "RightSleeve" or "LeftShin" or "RightShin" ? skin : part.Color,
+            part => part.SceneObject.Name is "LeftForearm" or "RightForearm" ? shirt : part.Color);
     }
 
     // Heavier builds carry their arms farther from the body.

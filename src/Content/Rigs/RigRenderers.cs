@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Zoo.Engine;
+using Veltrane.Actors;
 using Zoo.Engine.Rendering;
 
 namespace Zoo.Content.Rigs;
@@ -68,6 +69,43 @@ public static class RigRenderers
         rig.LodGroup = group;
         Skin(rig, head, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
         Skin(rig, body, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
+    }
+
+    /// <summary>
+    /// Body mesh sets for <see cref="SkinMeshModule"/>: per look (a colour per part; null keeps the rig's own), the
+    /// body welded at every level of detail with those colours, the head and eyes as they are. Entry 2 × i of a set
+    /// holds level i's meshes, in the order of the level's renderers (the entries between repeat the level before).
+    /// </summary>
+    public static SkinMeshData[] MeshSets(CharacterRig rig, Func<RigPartVisual, int> subMeshOf, params Func<RigPartVisual, Color>?[] looks)
+    {
+        var group = rig.LodGroup!;
+        var bodies = rig.LevelsOf(rig.BodyRenderer!);
+        var sets = new List<SkinMeshData>();
+        foreach (var look in looks)
+        {
+            var entries = new List<SkinMeshLOD>();
+            for (var level = 0; level < group.Lods.Count; level++)
+            {
+                var meshes = group.Lods[level].Renderers.Select(r => r switch
+                {
+                    SkinnedMeshRenderer body when look != null && Array.IndexOf(bodies.ToArray(), body) is var at && at >= 0 => RigSkin.Weld(rig.SkinPartsOf(rig.BodyRenderer!),
+                        rig.Parts, body.RootBone ?? body.Transform, rig.SkinTone, subMeshOf, body.SharedMaterialCount, rig.Builds, body.SharedMesh!.Name + " (set)", at, look).Mesh,
+                    SkinnedMeshRenderer skinned => skinned.SharedMesh!,
+                    MeshRenderer mesh => mesh.Mesh!,
+                    _ => PrimitiveMeshes.Get(PrimitiveType.Cube),
+                }).ToArray();
+                if (level > 0)
+                {
+                    entries.Add(entries[^1]);
+                }
+
+                entries.Add(new SkinMeshLOD { _meshes = meshes });
+            }
+
+            sets.Add(new SkinMeshData { _lods = [.. entries] });
+        }
+
+        return [.. sets];
     }
 
     /// <summary>

@@ -47,7 +47,8 @@ public static class RigSkin
     /// <paramref name="builds"/> ("Fat" and "Kach"). Returns the mesh and its bones.
     /// </summary>
     public static (Mesh Mesh, Transform[] Bones) Weld(IReadOnlyList<RigPartVisual> parts, IReadOnlyList<RigPartVisual> allParts, Transform bindSpace, Color? tinted,
-        Func<RigPartVisual, int> subMeshOf, int subMeshCount, IReadOnlyList<BuildShape>? builds = null, string name = "Skin", int level = 0)
+        Func<RigPartVisual, int> subMeshOf, int subMeshCount, IReadOnlyList<BuildShape>? builds = null, string name = "Skin", int level = 0,
+        Func<RigPartVisual, Color>? colorOf = null)
     {
         var deforming = DeformingBones(allParts);
         var bones = new List<Transform>();
@@ -106,7 +107,8 @@ public static class RigSkin
             var pad = Math.Min(size * 0.25f, 1f / ActorLooks.LayerResolution);
             var origin = new Vector2(p % cells * size + pad, p / cells * size + pad);
             var span = size - 2 * pad;
-            var color = tinted is { } tone && part.Color == tone ? part.Color with { A = 0f } : part.Color with { A = 1f };
+            var partColor = colorOf?.Invoke(part) ?? part.Color;
+            var color = tinted is { } tone && partColor == tone ? partColor with { A = 0f } : partColor with { A = 1f };
             for (var i = 0; i < v.Length; i++)
             {
                 var position = Vector3.Transform(v[i], toMesh);
