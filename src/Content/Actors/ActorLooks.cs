@@ -134,8 +134,25 @@ public static class ActorLooks
         layer._textureName = textureName;
         layer._defaultColor = clear;
         layer._resolution = LayerResolution;
-        layer._compareTexture = Texture2D.Solid(LayerResolution, LayerResolution, mask, category + " mask");
+
+        // The canvas and its copy are made with the character (a pooled one at the pool's fill, in the load), not
+        // at its first arrival, where 2 MB a layer would be a hitch.
+        layer.createTextureOnAwake = true;
+        layer._compareTexture = mask == Color.White ? WhiteMask.Value : mask == Color.Clear ? ClearMask.Value : SolidMask(mask);
         return layer;
+    }
+
+    // A layer's mask is one colour and is only ever read (by its comparer, one byte a pixel), so one per colour
+    // serves every character of the process; making 4 MB of them per character made every zoo load pay for it.
+    private static readonly Lazy<Texture2D> WhiteMask = new(() => SolidMask(Color.White));
+    private static readonly Lazy<Texture2D> ClearMask = new(() => SolidMask(Color.Clear));
+
+    private static Texture2D SolidMask(Color color)
+    {
+        var mask = new Texture2D(LayerResolution, LayerResolution, TextureFormat.R8, "Paint layer mask " + color);
+        mask.Fill(color);
+        mask.Apply();
+        return mask;
     }
 
     /// <summary>Blows to the face that swell it fully: each one shows (a quarter of the swelling).</summary>

@@ -88,6 +88,7 @@ public static class ActorTemplates
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        body.ContactClass = Trelvon.RagdollContactClasses.WalkingBody;
 
         var references = root.AddComponent<BodyReferencesModule>();
         Fill(references, rig, body);

@@ -14,6 +14,7 @@ public static class ZooQuests
 {
     public const string FirstQuest = "Meet the elephant";
     public const string SecondQuest = "Pool cleaning";
+    public const string ThirdQuest = "A long drink";
 
     /// <summary>The remote cooldowns the zoo is tuned for: a nap of ten minutes after the first quest.</summary>
     public const string SuggestedQuestOverrides = """[{"Id":"Meet the elephant","cooldown":600}]""";
@@ -86,6 +87,16 @@ public static class ZooQuests
             t.AgentTypes.Add(CheckAgentKind.PoolBall);
         });
         AddTask<AutoCompleteTask>(scene, container, clean, "Much better. Thank you!", t => t.TaskDescriptionMood = Mood.Happy);
+
+        var drink = new Quest
+        {
+            Name = ThirdQuest,
+            BriefingText = "All that work made me thirsty.<br>Could you fill my trough once more?",
+            SpeakMood = Mood.Happy,
+        };
+        container.Quests.Add(drink);
+        AddTask<TaskButton>(scene, container, drink, "Press the red button on the wall again (aim and press Grab, E).", t => t.WorldButton = anchors.TroughButton);
+        AddTask<AutoCompleteTask>(scene, container, drink, "Ahh, lovely. You're the best!", t => t.TaskDescriptionMood = Mood.Happy);
         return container;
     }
 
