@@ -1,25 +1,30 @@
 using System.Diagnostics;
 using System.Numerics;
 using Veltrane.Actors;
-using Zoo.Content.Actors;
+using Veltrane.Zoo.Actors;
 using Zoo.Content.Scenes;
 using Zoo.Engine;
-using Zoo.Engine.Injection;
 using Zoo.Engine.Raylib;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Bench;
 
 /// <summary>
-/// The populated zoo in the window: its visitor spawner off, six visitors and a police officer standing in front
-/// of the bars, the three little monkeys in the cage and the elephant at its window, all in view of a camera in the
-/// cage's back corner (the player's camera rig held still). Median frame time of 300 frames after a warm-up, and
-/// the draw calls of a frame.
+/// Frame time of the real zoo in the desktop window (run under Xvfb): the zoo scene at 1280x720 with the game's
+/// random source seeded, its spawner left to send visitors out until six are out and then paused, the view held
+/// on the visitors' grounds, the cage with the little monkeys and the elephant's window (so the visitors, the
+/// officer once out, the elephant and the monkeys are in view). Median of 300 frames after 600 warm-up frames,
+/// timing the whole frame (game step, drawing and the buffer swap), with the last frame's draw calls and the
+/// characters out.
 /// </summary>
 internal sealed class RenderZooBench : IBenchmark
 {
+    private const int Seed = 31;
     private const int Visitors = 6;
-    private const int WarmUp = 300;
+    private const int WarmUp = 600;
     private const int Frames = 300;
+    private static readonly Vector3 ViewFrom = new(-1.5f, 4.5f, -10f);
+    private static readonly Vector3 ViewAt = new(1.5f, 0.8f, 1.5f);
 
     public string Name => "render-zoo";
 
@@ -33,7 +38,7 @@ internal sealed class RenderZooBench : IBenchmark
         }
 
         using var host = new GameHost();
-        using var backend = new RaylibBackend(new BackendOptions { Title = "zoo bench", Width = 1280, Height = 720, TargetFps = 0, Mute = true });
+        using var backend = new RaylibBackend(new BackendOptions { Title = "render-zoo bench", Width = 1280, Height = 720, TargetFps = 0, Mute = true });
         if (!backend.Open())
         {
             output.WriteLine("render-zoo: skipped (no window)");
@@ -41,64 +46,55 @@ internal sealed class RenderZooBench : IBenchmark
         }
 
         backend.Attach(host);
+        GameRandom.InitState(Seed);
         SceneCatalog.RegisterAll(host.Scenes);
         host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        var scene = host.Scenes.Active;
-        scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
-        host.Step(1f / 60f);
-        var container = ((IContainerScope)scene.Scope!).Container;
-        var characters = 0;
-        for (var i = 0; i <= Visitors; i++)
+        using var view = host.AddHook(FramePhase.BeforeRender, int.MaxValue, () =>
         {
-            var template = i == Visitors ? ActorTemplates.Police : i % 2 == 0 ? ActorTemplates.SceneVisitor : ActorTemplates.SceneVisitorChild;
-            var actor = container.InstantiateTemplate(template, scene, null, new Vector3(-3f + i, 0f, -1.6f - i % 2 * 0.8f), Quaternion.Identity).GetComponent<ActorBase>()!;
-            actor.Spawn(null, i);
-            actor.ActorInstaller!.GetModule<ActorCullingModule>()!.SetForceVisible(true);
-            characters++;
+            if (RenderWorld.Of(host).MainCamera is { } camera)
+            {
+                camera.Transform.Position = ViewFrom;
+                camera.Transform.LookAt(ViewAt);
+            }
+        }, "RenderZooBench view");
+
+        // Visitors come every few seconds of game time: step until six are out (at most two minutes), then pause.
+        var pool = host.Scenes.Active.FindObjectOfType<ActorPooling>();
+        var lifecycle = host.Scenes.Active.FindObjectOfType<ActorsLifecycle>();
+        for (var f = 0; f < 60 * 120 && pool != null && lifecycle != null && pool.GetBusyCountByTypes(lifecycle._includedActorTypes) < Visitors; f++)
+        {
+            host.Step(1f / 60f);
         }
 
+        lifecycle?.SceneObject.SetActive(false);
+        Frame(host, backend, WarmUp, null);
+        var samples = new List<double>(Frames);
+        var calls = Frame(host, backend, Frames, samples);
         var actors = new List<ActorBase>();
-        scene.FindObjectsOfType(actors, false);
-        characters = actors.Count(a => a.SceneObject.ActiveInHierarchy);
-        var rigs = new List<Veltrane.VR.Locomotion.PlayerCameraRig>();
-        scene.FindObjectsOfType(rigs, false);
-        foreach (var rig in rigs)
-        {
-            rig.Enabled = false;
-        }
+        host.Scenes.Active.FindObjectsOfType(actors);
+        var characters = actors.Count;
+        output.WriteLine($"render-zoo: {Stats.Median(samples):F1} ms per frame, {calls} draw calls, {characters} characters (p95 {Stats.Percentile(samples, 0.95):F1} ms; 1280x720, six visitors out, spawner paused, seed {Seed})");
+    }
 
-        var camera = scene.FindWithTag(Tags.MainCamera)!;
-        var sw = new Stopwatch();
-        var samples = new List<double>();
-        for (var f = 0; f < WarmUp + Frames; f++)
+    // Runs frames, adding each frame's time to the samples; returns the last frame's draw calls.
+    private static int Frame(GameHost host, RaylibBackend backend, int frames, List<double>? samples)
+    {
+        var drawCalls = 0;
+        for (var f = 0; f < frames; f++)
         {
-            camera.Transform.Position = new Vector3(-4.4f, 3.6f, 7.6f);
-            camera.Transform.LookAt(new Vector3(1.8f, 0.6f, 0.4f));
-            sw.Restart();
+            var start = Stopwatch.GetTimestamp();
             backend.BeginFrame();
             host.Step(1f / 60f);
-            if (f == WarmUp + Frames - 1 && Environment.GetEnvironmentVariable("ZOO_BENCH_SCREENSHOT") is { Length: > 0 } shot)
+            if (samples != null && f == frames - 1 && Environment.GetEnvironmentVariable("ZOO_BENCH_SCREENSHOT") is { Length: > 0 } shot)
             {
                 backend.RequestScreenshot(shot);
             }
 
             backend.EndFrame();
-            sw.Stop();
-            if (f >= WarmUp)
-            {
-                samples.Add(sw.Elapsed.TotalMilliseconds);
-            }
+            samples?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            drawCalls = backend.DrawCalls;
         }
 
-        if (Environment.GetEnvironmentVariable("ZOO_BENCH_DRAWS") is { Length: > 0 })
-        {
-            // Where the opaque draws of the last frame come from, by the root object of their renderer.
-            foreach (var g in Zoo.Engine.Rendering.RenderWorld.Of(host).Views[0].Opaque.GroupBy(d => d.Renderer?.Transform.Root.SceneObject.Name ?? "?").OrderByDescending(g => g.Count()))
-            {
-                output.WriteLine($"  {g.Key}: {g.Count()} ({string.Join(", ", g.Select(d => d.Renderer?.SceneObject.Name).Distinct().Take(8))})");
-            }
-        }
-
-        output.WriteLine($"render-zoo: {Stats.Median(samples):F1} ms per frame, {backend.DrawCalls} draw calls, {characters} characters");
+        return drawCalls;
     }
 }
