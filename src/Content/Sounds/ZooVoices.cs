@@ -1,41 +1,128 @@
 using Veltrane.Voicelines;
+using Zoo.Engine;
 using Zoo.Engine.Audio;
 
 namespace Zoo.Content.Sounds;
 
 /// <summary>
-/// The characters' voices and, until recorded lines exist, a babble clip per prompt and voice: syllable-shaped
-/// voiced bursts at the voice's pitch with a hissed consonant now and then, the same for every run.
+/// The characters' voices and their lines: the input file "Voicelines/VoiceLines.txt" lists every line as
+/// "prompt&amp;text", and the clip generation tool has spoken each line in each voice into
+/// "Voicelines/&lt;text&gt;&lt;voice&gt;.mp3" (its file name rule). Both ship inside this assembly; the database's rows
+/// are built from them by the same rule, so rows and files agree. Clips are decoded on their first use.
 /// </summary>
 public static class ZooVoices
 {
     public const int SampleRate = 22050;
+    public const string InputFileName = "VoiceLines.txt";
+    public const string ResourceFolder = "Voicelines/";
 
     public static readonly (string Id, bool IsMale, float Pitch)[] Voices =
     {
         ("Man1", true, 115f), ("Man2", true, 135f), ("Woman1", false, 210f), ("Woman2", false, 240f),
     };
 
-    /// <summary>Every prompt the characters speak.</summary>
+    /// <summary>Every prompt the game asks for; each has lines in the input file and a clip in every voice.</summary>
     public static readonly string[] Prompts =
     {
-        "IdleCame", "IdleFar", "LeavingCalm", "RunningAway", "EnteringCage", "Offered", "Throwing", "EatLike",
-        "EatDislike", "EatThrowup", "KnockedOutSaw", "Attack", "CopAttack", "CopObserving", "CopLeaving", "AttackSwat",
-        "Slapped", "SlappedBrave", "SwatHit", "Default", "ShortReact", "Moan",
+        "IdleCame", "IdleFar", "LeavingCalm", "CopObserving", "EnteringCage", "Attack", "Offered", "RunningAway",
+        "Throwing", "KnockedOutSaw", "Slapped", "SlappedBrave", "CopAttack", "CopLeaving", "AttackSwat", "SwatHit",
+        "BugEnter", "HitWithShit", "InCageScared", "InCageCurled", "SeeInCage", "Removed", "Attached", "Stolen",
+        "RemovedSaw", "AttachedSaw", "StolenSaw", "RagdollGrabbed", "RagdollDragging", "Grabbed", "ShortReact", "Moan",
+        "Default", "EatLike", "EatDislike", "EatThrowup", "IdleIceCream", "IdleWave", "IdleLaugh", "IdleAss",
+        "IdlePhoto", "TeaseLeg", "TeaseHold", VoicePrompts.GrabbedFruit, VoicePrompts.ButtonPressed,
     };
 
-    /// <summary>Sets the manager's voices and fills its database with the babble clips.</summary>
+    /// <summary>The voices as the manager and the generation tool take them.</summary>
+    public static IEnumerable<VoiceClass> VoiceClasses() =>
+        Voices.Select(v => new VoiceClass { voiceID = v.Id, isMale = v.IsMale });
+
+    /// <summary>The shipped input file's lines by prompt (empty, with one warning, when it is missing).</summary>
+    public static Dictionary<string, List<string>> Lines()
+    {
+        var text = ReadText(ResourceFolder + InputFileName);
+        if (text == null)
+        {
+            Log.Warning($"[ZooVoices] The voice-line list {InputFileName} is missing; the characters stay silent.");
+            return new Dictionary<string, List<string>>();
+        }
+
+        return VoicelineBatchGenerator.ParseVoiceLines(text, InputFileName);
+    }
+
+    /// <summary>Sets the manager's voices and fills its database with a row per line and voice whose clip ships.</summary>
     public static void Fill(ActorVoicelineManager manager)
     {
         manager.voices.Clear();
-        foreach (var (id, male, pitch) in Voices)
+        manager.voices.AddRange(VoiceClasses());
+        manager.voiceLineDatabase.voiceLines.Clear();
+        manager.voiceLineDatabase.voiceLines.AddRange(Rows(Lines()));
+    }
+
+    /// <summary>The rows of the lines in every voice, by the clip file name rule; a voice with missing clips is named once.</summary>
+    public static List<VoiceLineEntry> Rows(Dictionary<string, List<string>> lines)
+    {
+        var shipped = typeof(ZooVoices).Assembly.GetManifestResourceNames().ToHashSet(StringComparer.Ordinal);
+        var rows = new List<VoiceLineEntry>();
+        foreach (var (id, _, _) in Voices)
         {
-            manager.voices.Add(new VoiceClass { voiceID = id, isMale = male });
-            foreach (var prompt in Prompts)
+            var missing = 0;
+            foreach (var (prompt, texts) in lines)
             {
-                manager.voiceLineDatabase.Add(id, prompt, Babble(id + "/" + prompt, pitch, Seed(id, prompt), Syllables(prompt)));
+                foreach (var text in texts)
+                {
+                    var file = VoicelineBatchGenerator.ClipFileName(text, id);
+                    if (!shipped.Contains(ResourceFolder + file))
+                    {
+                        missing++;
+                        continue;
+                    }
+
+                    rows.Add(new VoiceLineEntry(id, prompt, () => LoadClip(file)));
+                }
+            }
+
+            if (missing > 0)
+            {
+                Log.Warning($"[ZooVoices] {missing} lines have no clip in the voice {id}; regenerate the clips (README, Voice lines).");
             }
         }
+
+        return rows;
+    }
+
+    /// <summary>Decodes one shipped clip; a missing or corrupt one logs one line and gives none (its line is silent).</summary>
+    public static AudioClip? LoadClip(string file)
+    {
+        using var stream = typeof(ZooVoices).Assembly.GetManifestResourceStream(ResourceFolder + file);
+        if (stream == null)
+        {
+            Log.Warning($"[ZooVoices] The clip {file} is missing; its line stays silent.");
+            return null;
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        try
+        {
+            return AudioClip.FromBytes(Path.GetFileNameWithoutExtension(file), bytes);
+        }
+        catch (FormatException e)
+        {
+            Log.Warning($"[ZooVoices] The clip {file} cannot be decoded ({e.Message}); its line stays silent.");
+            return null;
+        }
+    }
+
+    private static string? ReadText(string resource)
+    {
+        using var stream = typeof(ZooVoices).Assembly.GetManifestResourceStream(resource);
+        if (stream == null)
+        {
+            return null;
+        }
+
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     /// <summary>A babble of <paramref name="syllables"/> syllables around the pitch <paramref name="f0"/> (Hz).</summary>
@@ -88,23 +175,5 @@ public static class ZooVoices
         var clip = new AudioClip(name, frames, 1, SampleRate);
         clip.SetData(data, 0);
         return clip;
-    }
-
-    private static int Syllables(string prompt) => prompt switch
-    {
-        "ShortReact" => 1,
-        "Moan" => 2,
-        _ => 3 + (Seed("", prompt) & 3),
-    };
-
-    private static int Seed(string voice, string prompt)
-    {
-        var hash = 17;
-        foreach (var c in voice + "|" + prompt)
-        {
-            hash = unchecked(hash * 31 + c);
-        }
-
-        return hash & 0x7fffffff;
     }
 }

@@ -104,7 +104,7 @@ public class ActorVoicelineManager : Component
 
     /// <summary>The clip of the prompt in the voice (an empty prompt asks for "Default"), or null.</summary>
     public AudioClip? GetVoiceline(string? prompt, string voiceID) =>
-        voiceLineDatabase.GetClip(string.IsNullOrEmpty(prompt) ? "Default" : prompt, voiceID, false);
+        voiceLineDatabase.GetVoiceline(string.IsNullOrEmpty(prompt) ? "Default" : prompt, false, voiceID)?.audioClip;
 
     public void PlayOnActor(ActorMouthAnimator actorMouthAnimator, string prompt, bool force, bool onlyPlayOnVisible)
     {
