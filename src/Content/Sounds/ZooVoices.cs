@@ -56,6 +56,7 @@ public static class ZooVoices
         manager.voices.AddRange(VoiceClasses());
         manager.voiceLineDatabase.voiceLines.Clear();
         manager.voiceLineDatabase.voiceLines.AddRange(Rows(Lines()));
+        manager.voiceLineDatabase.Initialize();
     }
 
     /// <summary>The rows of the lines in every voice, by the clip file name rule; a voice with missing clips is named once.</summary>

@@ -28,10 +28,12 @@ public class ActorVoicelineManager : Component
     public float lastNonPlayerTriggeredVoicelineTime;
     public float currentNonPlayerTriggeredVoicelineDelay;
 
-    private static readonly string[] NonPlayerTriggered =
-        { "IdleFar", "IdleIceCream", "IdleWave", "IdleLaugh", "IdleAss", "IdlePhoto", "Default", "TeaseLeg", "TeaseHold" };
+    // Lines characters say on their own initiative: they wait out the gap after the previous such line.
+    private readonly List<string> _nonPlayerTriggeredVoicelines =
+        new() { "IdleFar", "IdleIceCream", "IdleWave", "IdleLaugh", "IdleAss", "IdlePhoto", "Default", "TeaseLeg", "TeaseHold" };
 
     private readonly List<ActorMouthAnimator> _actorMouthAnimators = new();
+    private readonly HashSet<(string Prompt, string Voice)> _reportedMissing = new();
     private readonly Queue<VoicelineHistory> _voicelineHistory = new();
     private readonly Sound _voicelineSound = new();
     private int _activeSources;
@@ -42,6 +44,9 @@ public class ActorVoicelineManager : Component
     // The player's body: its rig's head is the listening point. Without a player nothing counts as in front.
     [Inject]
     private ILocomotion? _locomotion = null;
+
+    /// <summary>Raised when a line is handed to a mouth (its jaw then moves) and when a short reaction plays without one.</summary>
+    public event Action<ActorMouthAnimator, string>? LineStarted;
 
     public int ActiveSources => _activeSources;
 
@@ -102,9 +107,21 @@ public class ActorVoicelineManager : Component
         }
     }
 
-    /// <summary>The clip of the prompt in the voice (an empty prompt asks for "Default"), or null.</summary>
-    public AudioClip? GetVoiceline(string? prompt, string voiceID) =>
-        voiceLineDatabase.GetVoiceline(string.IsNullOrEmpty(prompt) ? "Default" : prompt, false, voiceID)?.audioClip;
+    /// <summary>
+    /// The clip of the prompt in the voice, never the rude variant (an empty prompt asks for "Default"), or null;
+    /// a prompt without a clip in a voice is named once in the log.
+    /// </summary>
+    public AudioClip? GetVoiceline(string? prompt, string voiceID)
+    {
+        var asked = string.IsNullOrEmpty(prompt) ? "Default" : prompt;
+        var clip = voiceLineDatabase.GetVoiceline(asked, false, voiceID)?.audioClip;
+        if (clip == null && _reportedMissing.Add((asked, voiceID ?? string.Empty)))
+        {
+            Log.Info($"[ActorVoicelineManager] No clip for \"{asked}\" in the voice \"{voiceID}\"; the line stays silent.");
+        }
+
+        return clip;
+    }
 
     public void PlayOnActor(ActorMouthAnimator actorMouthAnimator, string prompt, bool force, bool onlyPlayOnVisible)
     {
@@ -150,16 +167,10 @@ public class ActorVoicelineManager : Component
             return;
         }
 
+        // A mouth that joined late is not stopped by the forced stop: it keeps its current source.
         var previous = force && mouth.IsSpeaking ? mouth.GetAudioSource() : null;
-        var source = PlayStep(mouth, clip, prompt, handToMouth: previous == null);
-        if (previous != null)
-        {
-            mouth.SetAudioSourceForMouth(previous);
-        }
-        else if (source == null)
-        {
-            mouth.SetAudioSourceForMouth(null);
-        }
+        var source = PlaySound(mouth, clip);
+        PlayOnMouth(mouth, previous ?? source, prompt);
     }
 
     /// <summary>A routine that plays the line when it may and lasts as long as its clip; it ends at once otherwise.</summary>
@@ -187,11 +198,7 @@ public class ActorVoicelineManager : Component
             yield break;
         }
 
-        if (PlayStep(mouth, clip, prompt, handToMouth: true) == null)
-        {
-            mouth.SetAudioSourceForMouth(null);
-        }
-
+        PlayOnMouth(mouth, PlaySound(mouth, clip), prompt);
         yield return Wait.Seconds(clip.Length);
     }
 
@@ -238,16 +245,21 @@ public class ActorVoicelineManager : Component
             return;
         }
 
-        var source = PlayStep(chosen, clip, prompt, handToMouth: true);
-        if (source == null)
+        if (delay > 0f)
         {
-            chosen.SetAudioSourceForMouth(null);
+            StartRoutine(PlayLater(chosen, clip, prompt, delay));
+            return;
         }
+
+        PlayOnMouth(chosen, PlaySound(chosen, clip), prompt);
     }
 
     /// <summary>Up to three nearby characters gasp, then one other character says <paramref name="prompt"/>.</summary>
     public void PlayMultipleShortReactsWithLineAfterHandle(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller) =>
         StartRoutine(PlayMultipleShortReactsWithLineAfter(prompt, onlyPlayOnVisible, caller));
+
+    /// <summary>Up to three nearby characters gasp; no line follows.</summary>
+    public void PlayMultipleShortReacts() => StartRoutine(ShortReacts());
 
     public void StopAllVoicelines()
     {
@@ -297,7 +309,23 @@ public class ActorVoicelineManager : Component
         return InFrontCosine(mouth) >= 0.5f;
     }
 
-    public bool CheckIfNonPlayerTriggeredVoiceline(string prompt) => Array.IndexOf(NonPlayerTriggered, prompt) >= 0;
+    public bool CheckIfNonPlayerTriggeredVoiceline(string prompt) => _nonPlayerTriggeredVoicelines.Contains(prompt);
+
+    /// <summary>Enters the line in the history (also without a source) and hands the source to the mouth, which animates the jaw.</summary>
+    public void PlayOnMouth(ActorMouthAnimator mouth, AudioSource? source, string prompt)
+    {
+        _voicelineHistory.Enqueue(new VoicelineHistory { time = Time.Time, prompt = prompt });
+        while (_voicelineHistory.Count > 5)
+        {
+            _voicelineHistory.Dequeue();
+        }
+
+        mouth.SetAudioSourceForMouth(source);
+        Log.Info($"[ActorVoicelineManager] {mouth.SceneObject.Name} says \"{prompt}\" in {mouth.GetPersonalityModule().GetVoice}.");
+        LineStarted?.Invoke(mouth, prompt);
+    }
+
+    protected override void OnCreate() => voiceLineDatabase.Initialize();
 
     private void OnStopPlay() => _activeSources = Math.Max(0, _activeSources - 1);
 
@@ -307,22 +335,20 @@ public class ActorVoicelineManager : Component
         currentNonPlayerTriggeredVoicelineDelay = GameRandom.Range(minSecondDelayBetweenNonPlayerTriggeredVoicelines, maxSecondDelayBetweenNonPlayerTriggeredVoicelines);
     }
 
-    private AudioSource? PlayStep(ActorMouthAnimator mouth, AudioClip clip, string prompt, bool handToMouth)
+    // The play step: the shared sound takes the clip and plays from the jaw, following it (none when every pooled source is busy).
+    private AudioSource? PlaySound(ActorMouthAnimator mouth, AudioClip clip)
     {
         _voicelineSound.Initialize(new[] { clip }, 1f, 1f, 0f, 0f);
-        var source = _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
-        _voicelineHistory.Enqueue(new VoicelineHistory { time = Time.Time, prompt = prompt });
-        while (_voicelineHistory.Count > 5)
-        {
-            _voicelineHistory.Dequeue();
-        }
+        return _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
+    }
 
-        if (source != null && handToMouth)
+    private IEnumerator PlayLater(ActorMouthAnimator mouth, AudioClip clip, string prompt, float delay)
+    {
+        yield return Wait.RealSeconds(delay);
+        if (mouth.SceneObject.ActiveInHierarchy)
         {
-            mouth.SetAudioSourceForMouth(source);
+            PlayOnMouth(mouth, PlaySound(mouth, clip), prompt);
         }
-
-        return source;
     }
 
     private void PlayOnActorNoMouth(ActorMouthAnimator mouth, string prompt)
@@ -335,9 +361,11 @@ public class ActorVoicelineManager : Component
 
         _voicelineSound.Initialize(new[] { clip }, 1f, 1f, 0f, 0f);
         _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
+        Log.Info($"[ActorVoicelineManager] {mouth.SceneObject.Name} says \"{prompt}\" in {mouth.GetPersonalityModule().GetVoice} (no jaw).");
+        LineStarted?.Invoke(mouth, prompt);
     }
 
-    private IEnumerator PlayMultipleShortReactsWithLineAfter(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller)
+    private IEnumerator ShortReacts()
     {
         var candidates = Candidates(excludeKnockedOut: false);
         var inFront = candidates.Where(m => InFrontCosine(m) > 0.5f).ToList();
@@ -347,7 +375,11 @@ public class ActorVoicelineManager : Component
             PlayOnActorNoMouth(mouth, "ShortReact");
             yield return Wait.Seconds(GameRandom.Range(0.1f, 0.6f));
         }
+    }
 
+    private IEnumerator PlayMultipleShortReactsWithLineAfter(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller)
+    {
+        yield return ShortReacts();
         StopAllVoicelines();
         PlayOnRandomActor(prompt, onlyPlayOnVisible, caller, 0f);
     }

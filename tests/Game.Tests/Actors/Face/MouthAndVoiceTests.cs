@@ -179,8 +179,8 @@ public sealed class MouthAndVoiceTests
         ZooVoices.Fill(world.Voices);
         var mouths = Mouths(world, 2);
 
-        var clip = world.Voices.GetVoiceline("IdleCame", mouths[0].GetPersonalityModule().GetVoice)!;
         var routine = world.Voices.StartRoutine(world.Voices.PlayOnActorDelay(mouths[0], "IdleCame", false));
+        var clip = mouths[0].GetAudioSource()!.Clip!; // the line drawn among the prompt's clips
         var frames = world.Host.StepUntil(() => !routine.IsRunning, 600);
         Assert.InRange(frames, (int)(clip.Length * 60) - 2, (int)(clip.Length * 60) + 3);
 
