@@ -1,0 +1,115 @@
+using System.Collections;
+using System.Numerics;
+using Veltrane.Actors;
+using Veltrane.Voicelines;
+using Veltrane.VR.Locomotion;
+using Veltrane.Zoo.Actors;
+using Zoo.Engine;
+using Zoo.Engine.Injection;
+
+/// <summary>
+/// Now and then, characters standing in the player's cage say they are scared (neutral) or curl up (cowards), and
+/// characters outside who see someone in the cage say so; brave characters, police and SWAT say nothing. One pass
+/// walks the characters from the nearest to the player (those in front of the player's view when any are), and
+/// each mouth ends the pass with a chance of 3 in 10.
+/// </summary>
+public class InCageVoicelineTrigger : Component
+{
+    private static readonly ZoneName[] Cage = [ZoneName.MonkeyZone];
+
+    public float _minVoicelineDelay = 3f;
+    public float _maxVoicelineDelay = 8f;
+    public string _inCageScaredVoicelineIDRunning = "InCageScared";
+    public string _inCageCurledVoicelineIDIdle = "InCageCurled";
+    public string _inCageSawVoicelineID = "SeeInCage";
+
+    /// <summary>Draws an integer in [0, n); the engine's random source unless a test hands one in.</summary>
+    public Func<int, int> Draw = n => GameRandom.Range(0, n);
+
+    [Inject]
+    private ActorVoicelineManager _actorVoicelineManager = null!;
+
+    [Inject]
+    private ILocomotion _locomotion = null!;
+
+    [Inject]
+    private Zones _zones = null!;
+
+    private readonly List<ActorMouthAnimator> _pass = new();
+
+    /// <summary>Every mouth of the scene, as the voice-line manager gathers them (mouths join it when they are created).</summary>
+    private IReadOnlyList<ActorMouthAnimator> _actorMouthAnimators = Array.Empty<ActorMouthAnimator>();
+
+    protected override void OnStart()
+    {
+        _actorMouthAnimators = _actorVoicelineManager.Mouths;
+        StartRoutine(Speak());
+    }
+
+    /// <summary>The mouths one pass walks, nearest to the player first (only those in front when any are).</summary>
+    public List<ActorMouthAnimator> PassList()
+    {
+        _pass.Clear();
+        var head = _locomotion.Rig.HeadTransform;
+        foreach (var mouth in _actorMouthAnimators)
+        {
+            if (mouth.SceneObject.ActiveInHierarchy && !mouth.IsPolice && !mouth.IsSwat)
+            {
+                _pass.Add(mouth);
+            }
+        }
+
+        var ordered = _pass.OrderBy(m => Vector3.Distance(head.Position, m.Transform.Position)).ToList();
+        var inFront = ordered.Where(m => InFront(head, m)).ToList();
+        return inFront.Count > 0 ? inFront : ordered;
+    }
+
+    private IEnumerator Speak()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(Delay());
+            var pass = PassList();
+            var anyInCage = pass.Where(InCage).ToList();
+            foreach (var mouth in pass)
+            {
+                if (InCage(mouth))
+                {
+                    var prompt = mouth.GetActorCharacter() switch
+                    {
+                        ActorCharacter.Neutral => _inCageScaredVoicelineIDRunning,
+                        ActorCharacter.Coward => _inCageCurledVoicelineIDIdle,
+                        _ => null,
+                    };
+                    if (prompt != null)
+                    {
+                        _actorVoicelineManager.PlayOnActor(mouth, prompt, true, false);
+                        yield return Wait.Seconds(Delay());
+                    }
+                }
+                else if (anyInCage.Any(other => other != mouth))
+                {
+                    _actorVoicelineManager.PlayOnActor(mouth, _inCageSawVoicelineID, true, false);
+                    yield return Wait.Seconds(Delay());
+                }
+
+                if (Draw(10) < 3)
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    private float Delay() => GameRandom.Range(_minVoicelineDelay, _maxVoicelineDelay);
+
+    private bool InCage(ActorMouthAnimator mouth) =>
+        mouth.bodyPosition != null && _zones.CheckZone(mouth.bodyPosition.Position, Cage);
+
+    private static bool InFront(Transform head, ActorMouthAnimator mouth)
+    {
+        var offset = (mouth.JawTransform ?? mouth.Transform).Position - head.Position;
+        var length = offset.Length();
+        return length > 1e-5f && Vector3.Dot(head.Forward, offset / length) > 0.5f;
+    }
+}

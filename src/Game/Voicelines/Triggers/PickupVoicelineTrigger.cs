@@ -1,0 +1,57 @@
+using Veltrane.Voicelines;
+using Veltrane.VR;
+using Zoo.Engine;
+using Zoo.Engine.Injection;
+
+/// <summary>
+/// A bystander comments when the player grabs this item: its own line in about 80 % of grabs, "Grabbed" in the
+/// rest (always "Grabbed" when no line is authored).
+/// </summary>
+public class PickupVoicelineTrigger : Component
+{
+    public const string GrabbedPrompt = "Grabbed";
+
+    public GripBase? _pickup;
+    public bool _triggerVoiceline = true;
+    public string _voicelineName = string.Empty;
+    public string _realVoicelineName = GrabbedPrompt;
+
+    /// <summary>Draws an integer in [0, n); the engine's random source unless a test hands one in.</summary>
+    public Func<int, int> Draw = n => GameRandom.Range(0, n);
+
+    [Inject]
+    private ActorVoicelineManager _actorVoicelineManager = null!;
+
+    /// <summary>Asks a bystander for the item's own line.</summary>
+    public void TriggerVoiceline() => _actorVoicelineManager.PlayOnRandomActor(_realVoicelineName, false, null, 0f);
+
+    protected override void OnStart() =>
+        _realVoicelineName = string.IsNullOrWhiteSpace(_voicelineName) ? GrabbedPrompt : _voicelineName;
+
+    protected override void OnEnable()
+    {
+        if (_pickup != null)
+        {
+            _pickup.OnGrab += OnGrab;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_pickup != null)
+        {
+            _pickup.OnGrab -= OnGrab;
+        }
+    }
+
+    private void OnGrab()
+    {
+        if (!_triggerVoiceline)
+        {
+            return;
+        }
+
+        var prompt = Draw(100) < 80 ? _realVoicelineName : GrabbedPrompt;
+        _actorVoicelineManager.PlayOnRandomActor(prompt, false, null, 0f);
+    }
+}
