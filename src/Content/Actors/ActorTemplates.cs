@@ -125,6 +125,7 @@ public static class ActorTemplates
         locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
         ActorFaceParts.Add(root, rig, references);
+        ActorVoiceParts.Add(root, references, mixer, police: pooled && kind == PoliceKind, swat: pooled && kind == SwatKind);
         if (pooled && kind == PoliceKind)
         {
             OfficerStates.AddPolice(root, references);

@@ -26,7 +26,10 @@ public static class ZooScene
         zoo.DemoCharacter = DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
-        ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        var button = quests.Stage.TroughButton.SceneObject.AddComponent<ButtonVoicelineTrigger>();
+        button.buttonTrigger = quests.Stage.TroughButton;
+        button.voicelineName = Sounds.VoicePrompts.ButtonPressed;
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return zoo;

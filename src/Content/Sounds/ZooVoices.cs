@@ -16,6 +16,10 @@ public static class ZooVoices
     public const string InputFileName = "VoiceLines.txt";
     public const string ResourceFolder = "Voicelines/";
 
+    /// <summary>The mixer group of the characters' voices, and the SWAT officers' group under it (their radio voice).</summary>
+    public const string VoiceGroup = "Voices";
+    public const string SwatVoiceGroup = "SWAT Voices";
+
     public static readonly (string Id, bool IsMale, float Pitch)[] Voices =
     {
         ("Man1", true, 115f), ("Man2", true, 135f), ("Woman1", false, 210f), ("Woman2", false, 240f),
@@ -31,6 +35,14 @@ public static class ZooVoices
         "Default", "EatLike", "EatDislike", "EatThrowup", "IdleIceCream", "IdleWave", "IdleLaugh", "IdleAss",
         "IdlePhoto", "TeaseLeg", "TeaseHold", VoicePrompts.GrabbedFruit, VoicePrompts.ButtonPressed,
     };
+
+    /// <summary>The voice groups of the host's mixer, made on the first zoo load and reused by later ones.</summary>
+    public static (AudioMixerGroup Voice, AudioMixerGroup Swat) MixerGroups(AudioMixer mixer)
+    {
+        var voice = mixer.Groups.FirstOrDefault(g => g.Path == mixer.Master.Name + "/" + VoiceGroup) ?? mixer.CreateGroup(VoiceGroup);
+        var swat = mixer.Groups.FirstOrDefault(g => g.Parent == voice && g.Name == SwatVoiceGroup) ?? mixer.CreateGroup(SwatVoiceGroup, voice);
+        return (voice, swat);
+    }
 
     /// <summary>The voices as the manager and the generation tool take them.</summary>
     public static IEnumerable<VoiceClass> VoiceClasses() =>

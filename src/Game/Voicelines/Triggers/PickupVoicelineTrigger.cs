@@ -19,11 +19,12 @@ public class PickupVoicelineTrigger : Component
     /// <summary>Draws an integer in [0, n); the engine's random source unless a test hands one in.</summary>
     public Func<int, int> Draw = n => GameRandom.Range(0, n);
 
+    // Items are pooled in scenes without characters too (the grab and hat showcases): there nobody comments.
     [Inject]
-    private ActorVoicelineManager _actorVoicelineManager = null!;
+    private ActorVoicelineManager? _actorVoicelineManager = null;
 
     /// <summary>Asks a bystander for the item's own line.</summary>
-    public void TriggerVoiceline() => _actorVoicelineManager.PlayOnRandomActor(_realVoicelineName, false, null, 0f);
+    public void TriggerVoiceline() => _actorVoicelineManager?.PlayOnRandomActor(_realVoicelineName, false, null, 0f);
 
     protected override void OnStart() =>
         _realVoicelineName = string.IsNullOrWhiteSpace(_voicelineName) ? GrabbedPrompt : _voicelineName;
@@ -46,7 +47,7 @@ public class PickupVoicelineTrigger : Component
 
     private void OnGrab()
     {
-        if (!_triggerVoiceline)
+        if (!_triggerVoiceline || _actorVoicelineManager == null)
         {
             return;
         }
