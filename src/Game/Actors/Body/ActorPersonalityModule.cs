@@ -36,6 +36,16 @@ public class ActorPersonalityModule : ActorModule
     {
     }
 
+    // A character of the scene itself (the demonstration visitor) is never spawned: it takes its voice as it starts.
+    // A pooled character is given one at each spawn.
+    protected override void OnStart()
+    {
+        if (_actorVoice.Length == 0)
+        {
+            _actorVoice = _actorVoicelineManager.GetVoice(_isMale);
+        }
+    }
+
     public void SetCharacter(ActorCharacter character) => _actorCharacter = character;
 
     public void SetupPersonality(int actorIndex)
