@@ -1,10 +1,13 @@
 using System.Numerics;
 using Veltrane.Actors;
 using Veltrane.Voicelines;
+using GeneralTools;
+using Veltrane.VR;
 using Veltrane.VR.Locomotion;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
 using Zoo.Engine.Audio;
+using Zoo.Engine.Physics;
 using Zoo.Game.Tests.Actors.Face;
 
 namespace Zoo.Game.Tests.Voicelines;
@@ -17,6 +20,9 @@ namespace Zoo.Game.Tests.Voicelines;
 internal sealed class VoiceWorld : IDisposable
 {
     public static readonly Vector3 HeadPosition = new(0f, 1.6f, 0f);
+
+    /// <summary>The centre of the player's cage, a 4 x 2 x 2 m box (characters stand in it between z 4 and 6).</summary>
+    public static readonly Vector3 CageCentre = new(0f, 0.5f, 5f);
 
     private VoiceWorld(FaceWorld face, Transform head)
     {
@@ -52,6 +58,13 @@ internal sealed class VoiceWorld : IDisposable
             rig.headTransform = head;
             body.Rig = rig;
             bindings.Bind<ILocomotion>(body);
+
+            var cage = scene.CreateObject("Monkey Zone");
+            cage.Transform.Position = CageCentre;
+            cage.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 2f);
+            var zone = cage.AddComponent<Veltrane.Zoo.Actors.Zone>();
+            zone._zoneName = Veltrane.Zoo.Actors.ZoneName.MonkeyZone;
+            world.Zones._zones = new[] { zone };
         });
         var database = face.Voices.voiceLineDatabase;
         foreach (var voice in face.Voices.voices)
@@ -104,10 +117,49 @@ internal sealed class VoiceWorld : IDisposable
         return built.Module<ActorMouthAnimator>();
     }
 
+    /// <summary>A socket of <paramref name="category"/> whose attaches and releases a test drives by hand.</summary>
+    public TestSocket Socket(string name, Vector3 position, SocketCategory category, Transform? parent = null)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.SetActive(false);
+        o.Transform.Position = position;
+        var detector = o.AddComponent<SphereCollider>();
+        detector.Radius = 0.1f;
+        detector.IsTrigger = true;
+        var socket = o.AddComponent<TestSocket>();
+        socket._detectorArea = detector;
+        socket._category = BitFlags.FromIndices((int)category);
+        o.SetActive(true);
+        return socket;
+    }
+
+    /// <summary>A light box item with a grip and a socketable of <paramref name="category"/>.</summary>
+    public Socketable Item(string name, Vector3 position, SocketCategory category)
+    {
+        var o = Scene.CreateObject(name);
+        o.SetActive(false);
+        o.Transform.Position = position;
+        o.AddComponent<Rigidbody>().UseGravity = false;
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.05f);
+        o.AddComponent<Pickup>();
+        o.AddComponent<GripFixed>();
+        o.AddComponent<Socketable>()._category = category;
+        o.SetActive(true);
+        return o.GetComponent<Socketable>()!;
+    }
+
     /// <summary>Lines started since <paramref name="from"/> (game time), in order.</summary>
     public List<(float Time, ActorMouthAnimator Mouth, string Prompt)> HeardSince(float from) => Heard.Where(h => h.Time >= from).ToList();
 
     public void Dispose() => Face.Dispose();
+
+    /// <summary>A socket that a test fills and empties as the player's hand would (not forced) or as code does (forced).</summary>
+    internal sealed class TestSocket : Socket
+    {
+        public void Put(Socketable item) => Attach(item, false, null);
+
+        public void Take(Socketable item) => Unattach(item, false);
+    }
 
     /// <summary>A state that only names its id.</summary>
     internal sealed class TestState : StateBase
