@@ -45,7 +45,7 @@ public static class VisitorStates
         Pack(S.OBSERVE_PHOTO_BEGIN, S.OBSERVE_PHOTO_IDLE, S.OBSERVE_PHOTO_END, Single(S.OBSERVE_PHOTO_SHOOTING, line: "IdlePhoto")),
         Single(S.OBSERVE_LAUGHT_AND_POINT, line: "IdleLaugh"),
         Single(S.OBSERVE_SHOW_ASS, line: "IdleAss"),
-        Single(S.OBSERVE_EAT_ICE_CREAM, Kinds("IceCream"), "IdleIceCream"));
+        Single(S.OBSERVE_EAT_ICE_CREAM, Kinds("IceCream"), line: "IdleIceCream"));
 
     /// <summary>At the bars: holding, a leg up, hitting, shaking, the head through with the tongue out.</summary>
     public static ActorZooStateAnimationPack InteractPack() => Pack(S.CAGE_HOLD_BEGIN, S.CAGE_HOLD_IDLE, S.CAGE_HOLD_END,
