@@ -27,9 +27,10 @@ public static class ZooScene
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
         var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        Publisher.ZooPublisher.Add(scene, zoo, quests);
         var button = quests.Stage.TroughButton.SceneObject.AddComponent<ButtonVoicelineTrigger>();
         button.buttonTrigger = quests.Stage.TroughButton;
-        button.voicelineName = Sounds.VoicePrompts.ButtonPressed;
+        button.voicelineName = Veltrane.Voicelines.VoicePrompt.ButtonPressed;
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return zoo;

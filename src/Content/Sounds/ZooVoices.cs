@@ -25,16 +25,8 @@ public static class ZooVoices
         ("Man1", true, 115f), ("Man2", true, 135f), ("Woman1", false, 210f), ("Woman2", false, 240f),
     };
 
-    /// <summary>Every prompt the game asks for; each has lines in the input file and a clip in every voice.</summary>
-    public static readonly string[] Prompts =
-    {
-        "IdleCame", "IdleFar", "LeavingCalm", "CopObserving", "EnteringCage", "Attack", "Offered", "RunningAway",
-        "Throwing", "KnockedOutSaw", "Slapped", "SlappedBrave", "CopAttack", "CopLeaving", "AttackSwat", "SwatHit",
-        "BugEnter", "HitWithShit", "InCageScared", "InCageCurled", "SeeInCage", "Removed", "Attached", "Stolen",
-        "RemovedSaw", "AttachedSaw", "StolenSaw", "RagdollGrabbed", "RagdollDragging", "Grabbed", "ShortReact", "Moan",
-        "Default", "EatLike", "EatDislike", "EatThrowup", "IdleIceCream", "IdleWave", "IdleLaugh", "IdleAss",
-        "IdlePhoto", "TeaseLeg", "TeaseHold", VoicePrompts.GrabbedFruit, VoicePrompts.ButtonPressed,
-    };
+    /// <summary>Every prompt the characters speak: the whole <see cref="VoicePrompt"/> table; each has lines and a clip in every voice.</summary>
+    public static IReadOnlyList<VoicePrompt> Prompts { get; } = Enum.GetValues<VoicePrompt>();
 
     /// <summary>The voice groups of the host's mixer, made on the first zoo load and reused by later ones.</summary>
     public static (AudioMixerGroup Voice, AudioMixerGroup Swat) MixerGroups(AudioMixer mixer)

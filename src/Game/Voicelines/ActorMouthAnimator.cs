@@ -282,7 +282,7 @@ public class ActorMouthAnimator : ActorModule
     // A voice without a "Moan" clip keeps its line playing rather than falling silent.
     private void Moan(AudioSource source)
     {
-        var moan = _actorVoicelineManager.GetVoiceline("Moan", _personalityModule.GetVoice);
+        var moan = _actorVoicelineManager.GetVoiceline(VoicePrompt.Moan, _personalityModule.GetVoice);
         if (moan == null)
         {
             return;

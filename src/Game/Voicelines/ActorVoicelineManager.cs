@@ -29,11 +29,14 @@ public class ActorVoicelineManager : Component
     public float currentNonPlayerTriggeredVoicelineDelay;
 
     // Lines characters say on their own initiative: they wait out the gap after the previous such line.
-    private readonly List<string> _nonPlayerTriggeredVoicelines =
-        new() { "IdleFar", "IdleIceCream", "IdleWave", "IdleLaugh", "IdleAss", "IdlePhoto", "Default", "TeaseLeg", "TeaseHold" };
+    private readonly List<VoicePrompt> _nonPlayerTriggeredVoicelines = new()
+    {
+        VoicePrompt.IdleFar, VoicePrompt.IdleIceCream, VoicePrompt.IdleWave, VoicePrompt.IdleLaugh, VoicePrompt.IdleAss,
+        VoicePrompt.IdlePhoto, VoicePrompt.Default, VoicePrompt.TeaseLeg, VoicePrompt.TeaseHold,
+    };
 
     private readonly List<ActorMouthAnimator> _actorMouthAnimators = new();
-    private readonly HashSet<(string Prompt, string Voice)> _reportedMissing = new();
+    private readonly HashSet<(VoicePrompt Prompt, string Voice)> _reportedMissing = new();
     private readonly Queue<VoicelineHistory> _voicelineHistory = new();
     private readonly Sound _voicelineSound = new();
     private int _activeSources;
@@ -46,7 +49,7 @@ public class ActorVoicelineManager : Component
     private ILocomotion? _locomotion = null;
 
     /// <summary>Raised when a line is handed to a mouth (its jaw then moves) and when a short reaction plays without one.</summary>
-    public event Action<ActorMouthAnimator, string>? LineStarted;
+    public event Action<ActorMouthAnimator, VoicePrompt>? LineStarted;
 
     public int ActiveSources => _activeSources;
 
@@ -108,13 +111,13 @@ public class ActorVoicelineManager : Component
     }
 
     /// <summary>
-    /// The clip of the prompt in the voice, never the rude variant (an empty prompt asks for "Default"), or null;
-    /// a prompt without a clip in a voice is named once in the log.
+    /// The clip of the prompt in the voice, never the rude variant, or null; the database is asked by the prompt's
+    /// name. A prompt without a clip in a voice is named once in the log.
     /// </summary>
-    public AudioClip? GetVoiceline(string? prompt, string voiceID)
+    public AudioClip? GetVoiceline(VoicePrompt prompt, string voiceID)
     {
-        var asked = string.IsNullOrEmpty(prompt) ? "Default" : prompt;
-        var clip = voiceLineDatabase.GetVoiceline(asked, false, voiceID)?.audioClip;
+        var asked = prompt;
+        var clip = voiceLineDatabase.GetVoiceline(asked.ToString(), false, voiceID)?.audioClip;
         if (clip == null && _reportedMissing.Add((asked, voiceID ?? string.Empty)))
         {
             Log.Info($"[ActorVoicelineManager] No clip for \"{asked}\" in the voice \"{voiceID}\"; the line stays silent.");
@@ -123,7 +126,7 @@ public class ActorVoicelineManager : Component
         return clip;
     }
 
-    public void PlayOnActor(ActorMouthAnimator actorMouthAnimator, string prompt, bool force, bool onlyPlayOnVisible)
+    public void PlayOnActor(ActorMouthAnimator actorMouthAnimator, VoicePrompt prompt, bool force, bool onlyPlayOnVisible)
     {
         var mouth = actorMouthAnimator;
         if (mouth.IsSpeakBlocked)
@@ -174,7 +177,7 @@ public class ActorVoicelineManager : Component
     }
 
     /// <summary>A routine that plays the line when it may and lasts as long as its clip; it ends at once otherwise.</summary>
-    public IEnumerator PlayOnActorDelay(ActorMouthAnimator mouth, string prompt, bool onlyPlayOnVisible)
+    public IEnumerator PlayOnActorDelay(ActorMouthAnimator mouth, VoicePrompt prompt, bool onlyPlayOnVisible)
     {
         if (mouth.IsSpeakBlocked || mouth.IsSpeaking || _activeSources >= maxActiveSources)
         {
@@ -203,7 +206,7 @@ public class ActorVoicelineManager : Component
     }
 
     /// <summary>Plays the line on the nearest idle mouth other than <paramref name="caller"/>, in front of the player when possible or required.</summary>
-    public void PlayOnRandomActor(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller, float delay)
+    public void PlayOnRandomActor(VoicePrompt prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller, float delay)
     {
         if (_activeSources >= maxActiveSources)
         {
@@ -255,7 +258,7 @@ public class ActorVoicelineManager : Component
     }
 
     /// <summary>Up to three nearby characters gasp, then one other character says <paramref name="prompt"/>.</summary>
-    public void PlayMultipleShortReactsWithLineAfterHandle(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller) =>
+    public void PlayMultipleShortReactsWithLineAfterHandle(VoicePrompt prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller) =>
         StartRoutine(PlayMultipleShortReactsWithLineAfter(prompt, onlyPlayOnVisible, caller));
 
     /// <summary>Up to three nearby characters gasp; no line follows.</summary>
@@ -273,12 +276,12 @@ public class ActorVoicelineManager : Component
     }
 
     /// <summary>Seconds since the newest line with exactly this prompt started; 10000 when none is remembered.</summary>
-    public float LastTimeThisLineWasPlayed(string prompt)
+    public float LastTimeThisLineWasPlayed(VoicePrompt prompt)
     {
         VoicelineHistory? newest = null;
         foreach (var entry in _voicelineHistory)
         {
-            if (string.Equals(entry.prompt, prompt, StringComparison.Ordinal))
+            if (entry.prompt == prompt)
             {
                 newest = entry;
             }
@@ -309,10 +312,10 @@ public class ActorVoicelineManager : Component
         return InFrontCosine(mouth) >= 0.5f;
     }
 
-    public bool CheckIfNonPlayerTriggeredVoiceline(string prompt) => _nonPlayerTriggeredVoicelines.Contains(prompt);
+    public bool CheckIfNonPlayerTriggeredVoiceline(VoicePrompt prompt) => _nonPlayerTriggeredVoicelines.Contains(prompt);
 
     /// <summary>Enters the line in the history (also without a source) and hands the source to the mouth, which animates the jaw.</summary>
-    public void PlayOnMouth(ActorMouthAnimator mouth, AudioSource? source, string prompt)
+    public void PlayOnMouth(ActorMouthAnimator mouth, AudioSource? source, VoicePrompt prompt)
     {
         _voicelineHistory.Enqueue(new VoicelineHistory { time = Time.Time, prompt = prompt });
         while (_voicelineHistory.Count > 5)
@@ -342,7 +345,7 @@ public class ActorVoicelineManager : Component
         return _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
     }
 
-    private IEnumerator PlayLater(ActorMouthAnimator mouth, AudioClip clip, string prompt, float delay)
+    private IEnumerator PlayLater(ActorMouthAnimator mouth, AudioClip clip, VoicePrompt prompt, float delay)
     {
         yield return Wait.RealSeconds(delay);
         if (mouth.SceneObject.ActiveInHierarchy)
@@ -351,7 +354,7 @@ public class ActorVoicelineManager : Component
         }
     }
 
-    private void PlayOnActorNoMouth(ActorMouthAnimator mouth, string prompt)
+    private void PlayOnActorNoMouth(ActorMouthAnimator mouth, VoicePrompt prompt)
     {
         var clip = GetVoiceline(prompt, mouth.GetPersonalityModule().GetVoice);
         if (clip == null)
@@ -372,12 +375,12 @@ public class ActorVoicelineManager : Component
         var chorus = (inFront.Count >= MaxShortReacts ? inFront : candidates).Take(MaxShortReacts).ToList();
         foreach (var mouth in chorus)
         {
-            PlayOnActorNoMouth(mouth, "ShortReact");
+            PlayOnActorNoMouth(mouth, VoicePrompt.ShortReact);
             yield return Wait.Seconds(GameRandom.Range(0.1f, 0.6f));
         }
     }
 
-    private IEnumerator PlayMultipleShortReactsWithLineAfter(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller)
+    private IEnumerator PlayMultipleShortReactsWithLineAfter(VoicePrompt prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller)
     {
         yield return ShortReacts();
         StopAllVoicelines();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrane.Actors;
+using Veltrane.Voicelines;
 using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
@@ -28,7 +29,7 @@ public sealed class MouthAnimatorTests
     [Fact]
     public void A_swat_line_plays_through_the_swat_group_without_moving_the_jaw_and_counts_until_it_ends()
     {
-        using var world = VoiceWorld.Build("AttackSwat", "Throwing");
+        using var world = VoiceWorld.Build(VoicePrompt.AttackSwat, VoicePrompt.Throwing);
         var mixer = AudioSystem.Of(world.Host.Host).Mixer;
         world.Voices.AudioMixerGroup = mixer.CreateGroup("Voices");
         world.Voices.SwatAudioMixerGroup = mixer.CreateGroup("SWAT Voices");
@@ -38,8 +39,8 @@ public sealed class MouthAnimatorTests
         var stops = 0;
         swat.onStopTalking += () => stops++;
 
-        world.Voices.PlayOnActor(swat, "AttackSwat", true, false);
-        world.Voices.PlayOnActor(visitor, "Throwing", false, false);
+        world.Voices.PlayOnActor(swat, VoicePrompt.AttackSwat, true, false);
+        world.Voices.PlayOnActor(visitor, VoicePrompt.Throwing, false, false);
         var source = swat.GetAudioSource()!;
         var (groups, jawOpened, counted) = (new HashSet<string?>(), 0f, 0);
         for (var i = 0; i < 20; i++)
@@ -63,10 +64,10 @@ public sealed class MouthAnimatorTests
     [Fact]
     public void An_item_in_the_mouth_turns_the_line_into_a_moan_at_once_or_from_the_start_and_its_release_does_not_bring_the_line_back()
     {
-        using var world = VoiceWorld.Build("Throwing", "Moan");
+        using var world = VoiceWorld.Build(VoicePrompt.Throwing, VoicePrompt.Moan);
         var (mouth, socket, item) = WithMouthSocket(world);
 
-        world.Voices.PlayOnActor(mouth, "Throwing", false, false);
+        world.Voices.PlayOnActor(mouth, VoicePrompt.Throwing, false, false);
         world.Host.StepFrames(3);
         var source = mouth.GetAudioSource()!;
         Assert.StartsWith("Throwing", source.Clip!.Name);
@@ -82,14 +83,14 @@ public sealed class MouthAnimatorTests
         // Already in the mouth when the line starts: a moan from the start.
         mouth.StopTalking();
         socket.ForceAttach(item);
-        world.Voices.PlayOnActor(mouth, "Throwing", false, false);
+        world.Voices.PlayOnActor(mouth, VoicePrompt.Throwing, false, false);
         world.Host.StepFrames(3);
         Assert.StartsWith("Moan", mouth.GetAudioSource()!.Clip!.Name);
 
         // A blocked mouth (eating) does not start a moan on a new item.
         world.Host.StepSeconds(1.5f);
         socket.ForceUnattach(item, false);
-        world.Voices.PlayOnActor(mouth, "Throwing", false, false);
+        world.Voices.PlayOnActor(mouth, VoicePrompt.Throwing, false, false);
         world.Host.StepFrames(3);
         mouth.IsSpeakBlocked = true;
         socket.ForceAttach(item);
@@ -99,9 +100,9 @@ public sealed class MouthAnimatorTests
     [Fact]
     public void A_voice_without_a_moan_keeps_its_line_playing_when_an_item_enters_the_mouth()
     {
-        using var world = VoiceWorld.Build("Throwing");
+        using var world = VoiceWorld.Build(VoicePrompt.Throwing);
         var (mouth, socket, item) = WithMouthSocket(world);
-        world.Voices.PlayOnActor(mouth, "Throwing", false, false);
+        world.Voices.PlayOnActor(mouth, VoicePrompt.Throwing, false, false);
         world.Host.StepFrames(3);
         var source = mouth.GetAudioSource()!;
         var clip = source.Clip;
@@ -116,7 +117,7 @@ public sealed class MouthAnimatorTests
     [Fact]
     public void The_jaw_opens_by_the_largest_viseme_over_the_full_weight_and_stopping_raises_the_event_once_only_when_speaking()
     {
-        using var world = VoiceWorld.Build("Throwing");
+        using var world = VoiceWorld.Build(VoicePrompt.Throwing);
         var mouth = world.Speaker("A", InFront);
         var shapes = mouth.SceneObject.GetComponentInChildren<BlendShapeSet>()!;
         shapes.SetBlendShapeWeight(mouth.visemsToOpenMouth[1], 15f);
@@ -128,7 +129,7 @@ public sealed class MouthAnimatorTests
         mouth.StopTalking();
         Assert.Equal(0, stops);
 
-        world.Voices.PlayOnActor(mouth, "Throwing", false, false);
+        world.Voices.PlayOnActor(mouth, VoicePrompt.Throwing, false, false);
         world.Host.StepFrames(3);
         var source = mouth.GetAudioSource()!;
         mouth.SceneObject.SetActive(false);

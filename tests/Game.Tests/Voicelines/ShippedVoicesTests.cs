@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Veltrane.Voicelines;
 using Zoo.Content.Sounds;
 using Zoo.Engine;
@@ -6,69 +5,15 @@ using Zoo.Engine.Audio;
 
 namespace Zoo.Game.Tests.Voicelines;
 
-public sealed partial class ShippedVoicesTests
+public sealed class ShippedVoicesTests
 {
-    // Prompts named in the code: arguments of the manager's plays and the officers' warnings, authored trigger and
-    // state-animation lines, and fields that hold a prompt.
-    [GeneratedRegex("""\b(?:PlayOnActor|PlayOnActorDelay|PlayOnRandomActor|PlayMultipleShortReactsWithLineAfterHandle|PlayOnActorNoMouth|GetVoiceline|Warn|Say)\([^;]*?"([A-Z][A-Za-z]+)"(?:,\s*"([A-Z][A-Za-z]+)")?""")]
-    private static partial Regex CallPattern();
-
-    [GeneratedRegex("""(?:[Vv]oiceline\w*|_voicelineID|voicelineName|\w*Prompt|line:)\s*=?\s*"([A-Z][A-Za-z]+)"(?=[;,)\s])""")]
-    private static partial Regex FieldPattern();
-
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zoo.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("the repository root is not above the test's folder");
-    }
-
-    /// <summary>Every prompt the game's code and content name.</summary>
-    private static SortedSet<string> PromptsInCode()
-    {
-        var prompts = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src"), "*.cs", SearchOption.AllDirectories))
-        {
-            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            var text = File.ReadAllText(file);
-            foreach (Match match in CallPattern().Matches(text))
-            {
-                prompts.Add(match.Groups[1].Value);
-                if (match.Groups[2].Success)
-                {
-                    prompts.Add(match.Groups[2].Value);
-                }
-            }
-
-            foreach (Match match in FieldPattern().Matches(text))
-            {
-                prompts.Add(match.Groups[1].Value);
-            }
-        }
-
-        return prompts;
-    }
-
     [Fact]
     public void Every_prompt_the_game_asks_for_has_lines_and_a_clip_in_every_voice_and_every_clip_file_is_a_row()
     {
-        var asked = PromptsInCode();
-        asked.UnionWith(ZooVoices.Prompts);
-        asked.UnionWith(typeof(VoicePrompts).GetFields().Select(f => (string)f.GetValue(null)!));
-        foreach (var expected in new[] { "KnockedOutSaw", "CopAttack", "AttackSwat", "Slapped", "InCageCurled", "IdleIceCream", "TeaseHold", "Removed", "AttachedSaw", "Grabbed" })
-        {
-            Assert.Contains(expected, asked); // the scan itself finds the prompts of every kind of caller
-        }
-
+        // The code asks for lines only through the prompt table, so every entry of it must be spoken.
+        var asked = ZooVoices.Prompts.Select(p => p.ToString()).ToList();
         var lines = ZooVoices.Lines();
+        Assert.Empty(lines.Keys.Except(asked)); // no lines under a prompt nothing asks for
         var rows = ZooVoices.Rows(lines);
         var missing = asked.SelectMany(p => ZooVoices.Voices.Where(v => !rows.Any(r => r.prompt == p && r.voiceID == v.Id)).Select(v => $"{p} in {v.Id}")).ToList();
         Assert.True(missing.Count == 0, "no clip for " + string.Join(", ", missing));

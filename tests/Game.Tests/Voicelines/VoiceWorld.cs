@@ -41,11 +41,11 @@ internal sealed class VoiceWorld : IDisposable
 
     public ActorVoicelineManager Voices => Face.Voices;
 
-    public List<(float Time, ActorMouthAnimator Mouth, string Prompt)> Heard { get; } = new();
+    public List<(float Time, ActorMouthAnimator Mouth, VoicePrompt Prompt)> Heard { get; } = new();
 
-    public IEnumerable<string> HeardPrompts => Heard.Select(h => h.Prompt);
+    public IEnumerable<VoicePrompt> HeardPrompts => Heard.Select(h => h.Prompt);
 
-    public static VoiceWorld Build(params string[] prompts)
+    public static VoiceWorld Build(params VoicePrompt[] prompts)
     {
         Transform head = null!;
         var face = FaceWorld.Build((world, scene, bindings) =>
@@ -73,7 +73,7 @@ internal sealed class VoiceWorld : IDisposable
             {
                 for (var i = 0; i < 3; i++)
                 {
-                    database.voiceLines.Add(new VoiceLineEntry(voice.voiceID, prompt, AudioClip.Tone($"{prompt}{i}{voice.voiceID}", 220f + 40f * i, 0.5f + 0.1f * i)));
+                    database.voiceLines.Add(new VoiceLineEntry(voice.voiceID, prompt.ToString(), AudioClip.Tone($"{prompt}{i}{voice.voiceID}", 220f + 40f * i, 0.5f + 0.1f * i)));
                 }
             }
         }
@@ -149,7 +149,7 @@ internal sealed class VoiceWorld : IDisposable
     }
 
     /// <summary>Lines started since <paramref name="from"/> (game time), in order.</summary>
-    public List<(float Time, ActorMouthAnimator Mouth, string Prompt)> HeardSince(float from) => Heard.Where(h => h.Time >= from).ToList();
+    public List<(float Time, ActorMouthAnimator Mouth, VoicePrompt Prompt)> HeardSince(float from) => Heard.Where(h => h.Time >= from).ToList();
 
     public void Dispose() => Face.Dispose();
 

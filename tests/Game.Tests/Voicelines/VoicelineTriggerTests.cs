@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrane.Actors;
+using Veltrane.Voicelines;
 using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
@@ -8,18 +9,18 @@ namespace Zoo.Game.Tests.Voicelines;
 
 public sealed class VoicelineTriggerTests
 {
-    private static readonly string[] Prompts =
+    private static readonly VoicePrompt[] Prompts =
     {
-        "Grabbed", "GrabbedFruit", "Removed", "RemovedSaw", "Attached", "AttachedSaw", "Stolen", "StolenSaw",
-        "RagdollGrabbed", "RagdollDragging", "InCageScared", "InCageCurled", "SeeInCage", "SwatHit",
+        VoicePrompt.Grabbed, VoicePrompt.GrabbedFruit, VoicePrompt.Removed, VoicePrompt.RemovedSaw, VoicePrompt.Attached, VoicePrompt.AttachedSaw, VoicePrompt.Stolen, VoicePrompt.StolenSaw,
+        VoicePrompt.RagdollGrabbed, VoicePrompt.RagdollDragging, VoicePrompt.InCageScared, VoicePrompt.InCageCurled, VoicePrompt.SeeInCage, VoicePrompt.SwatHit,
     };
 
     [Theory]
-    [InlineData("GrabbedFruit", 79, "GrabbedFruit")]
-    [InlineData("GrabbedFruit", 80, "Grabbed")]
-    [InlineData("  ", 0, "Grabbed")]
-    [InlineData("", 99, "Grabbed")]
-    public void A_grab_asks_a_bystander_for_the_items_line_below_80_of_100_else_for_Grabbed(string line, int draw, string expected)
+    [InlineData(VoicePrompt.GrabbedFruit, 79, VoicePrompt.GrabbedFruit)]
+    [InlineData(VoicePrompt.GrabbedFruit, 80, VoicePrompt.Grabbed)]
+    [InlineData(null, 0, VoicePrompt.Grabbed)]
+    [InlineData(null, 99, VoicePrompt.Grabbed)]
+    public void A_grab_asks_a_bystander_for_the_items_line_below_80_of_100_else_for_Grabbed(VoicePrompt? line, int draw, VoicePrompt expected)
     {
         using var world = VoiceWorld.Build(Prompts);
         world.Speaker("Bystander", new Vector3(0f, 1.6f, 3f));
@@ -40,10 +41,10 @@ public sealed class VoicelineTriggerTests
     }
 
     [Theory]
-    [InlineData(49, true, "AttachedSaw", "RemovedSaw", "StolenSaw")]
-    [InlineData(50, false, "Attached", "Removed", "Stolen")]
+    [InlineData(49, true, VoicePrompt.AttachedSaw, VoicePrompt.RemovedSaw, VoicePrompt.StolenSaw)]
+    [InlineData(50, false, VoicePrompt.Attached, VoicePrompt.Removed, VoicePrompt.Stolen)]
     public void Putting_on_taking_off_and_pulling_out_make_a_bystander_or_the_wearer_speak_and_forced_ones_stay_silent(
-        int draw, bool bystander, string attached, string removed, string stolen)
+        int draw, bool bystander, VoicePrompt attached, VoicePrompt removed, VoicePrompt stolen)
     {
         using var world = VoiceWorld.Build(Prompts);
         VoiceWorld.TestSocket hat = null!, hand = null!;
@@ -71,7 +72,7 @@ public sealed class VoicelineTriggerTests
         var cap = world.Item("Cap", new Vector3(0f, 3f, 3f), SocketCategory.Hat);
         var cone = world.Item("Cone", new Vector3(1f, 3f, 3f), SocketCategory.Default);
 
-        foreach (var (act, _) in new (Action Act, string Line)[]
+        foreach (var (act, _) in new (Action Act, VoicePrompt Line)[]
                  {
                      (() => hat.Put(cap), attached), (() => hat.Take(cap), removed), (() => { hand.Put(cone); hand.Take(cone); }, stolen),
                  })
@@ -115,8 +116,8 @@ public sealed class VoicelineTriggerTests
         var grabbed = world.Host.Time.Time;
         world.Host.StepSeconds(9f);
 
-        Assert.Equal(new[] { "RagdollGrabbed", "RagdollDragging", "RagdollDragging", "RagdollDragging" }, world.HeardPrompts);
-        var drags = world.Heard.Where(h => h.Prompt == "RagdollDragging").Select(h => h.Time - grabbed).ToList();
+        Assert.Equal(new[] { VoicePrompt.RagdollGrabbed, VoicePrompt.RagdollDragging, VoicePrompt.RagdollDragging, VoicePrompt.RagdollDragging }, world.HeardPrompts);
+        var drags = world.Heard.Where(h => h.Prompt == VoicePrompt.RagdollDragging).Select(h => h.Time - grabbed).ToList();
         Assert.InRange(drags[0], 0f, 0.1f); // the first drag line comes in the frame after the grab
         Assert.InRange(drags[1] - drags[0], 4f, 4.1f);
         Assert.InRange(drags[2] - drags[1], 4f, 4.1f);
@@ -129,7 +130,7 @@ public sealed class VoicelineTriggerTests
         Assert.Equal(0, grabs.grabbedCount);
         Raise(limbs[0].OnGrabEvent);
         world.Host.StepFrames(2);
-        Assert.Equal("RagdollGrabbed", world.Heard[^1].Prompt); // counted from 0 again: a fresh grab line
+        Assert.Equal(VoicePrompt.RagdollGrabbed, world.Heard[^1].Prompt); // counted from 0 again: a fresh grab line
     }
 
     [Fact]
@@ -153,7 +154,7 @@ public sealed class VoicelineTriggerTests
         Assert.Equal(new[] { brave, neutral, coward, outside }, trigger.PassList());
 
         world.Host.StepSeconds(0.5f + 4 * 0.5f);
-        Assert.Equal(new[] { (neutral, "InCageScared"), (coward, "InCageCurled"), (outside, "SeeInCage") },
+        Assert.Equal(new[] { (neutral, VoicePrompt.InCageScared), (coward, VoicePrompt.InCageCurled), (outside, VoicePrompt.SeeInCage) },
             world.Heard.Select(h => (h.Mouth, h.Prompt)).Take(3));
 
         // A pass ends at a draw below 3 of 10 after each mouth, spoken or not.

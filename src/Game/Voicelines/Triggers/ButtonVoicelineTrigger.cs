@@ -7,7 +7,7 @@ using Zoo.Engine.Injection;
 public class ButtonVoicelineTrigger : Component
 {
     public WorldButton? buttonTrigger;
-    public string voicelineName = string.Empty;
+    public VoicePrompt voicelineName = VoicePrompt.ButtonPressed;
 
     [Inject]
     private ActorVoicelineManager _actorVoicelineManager = null!;

@@ -19,9 +19,9 @@ public class InCageVoicelineTrigger : Component
 
     public float _minVoicelineDelay = 3f;
     public float _maxVoicelineDelay = 8f;
-    public string _inCageScaredVoicelineIDRunning = "InCageScared";
-    public string _inCageCurledVoicelineIDIdle = "InCageCurled";
-    public string _inCageSawVoicelineID = "SeeInCage";
+    public VoicePrompt _inCageScaredVoicelineIDRunning = VoicePrompt.InCageScared;
+    public VoicePrompt _inCageCurledVoicelineIDIdle = VoicePrompt.InCageCurled;
+    public VoicePrompt _inCageSawVoicelineID = VoicePrompt.SeeInCage;
 
     /// <summary>Draws an integer in [0, n); the engine's random source unless a test hands one in.</summary>
     public Func<int, int> Draw = n => GameRandom.Range(0, n);
@@ -75,7 +75,7 @@ public class InCageVoicelineTrigger : Component
             {
                 if (InCage(mouth))
                 {
-                    var prompt = mouth.GetActorCharacter() switch
+                    VoicePrompt? prompt = mouth.GetActorCharacter() switch
                     {
                         ActorCharacter.Neutral => _inCageScaredVoicelineIDRunning,
                         ActorCharacter.Coward => _inCageCurledVoicelineIDIdle,
@@ -83,7 +83,7 @@ public class InCageVoicelineTrigger : Component
                     };
                     if (prompt != null)
                     {
-                        _actorVoicelineManager.PlayOnActor(mouth, prompt, true, false);
+                        _actorVoicelineManager.PlayOnActor(mouth, prompt.Value, true, false);
                         yield return Wait.Seconds(Delay());
                     }
                 }

@@ -9,12 +9,11 @@ using Zoo.Engine.Injection;
 /// </summary>
 public class PickupVoicelineTrigger : Component
 {
-    public const string GrabbedPrompt = "Grabbed";
-
     public GripBase? _pickup;
     public bool _triggerVoiceline = true;
-    public string _voicelineName = string.Empty;
-    public string _realVoicelineName = GrabbedPrompt;
+    /// <summary>The item's own line; none for the plain "Grabbed".</summary>
+    public VoicePrompt? _voicelineName;
+    public VoicePrompt _realVoicelineName = VoicePrompt.Grabbed;
 
     /// <summary>Draws an integer in [0, n); the engine's random source unless a test hands one in.</summary>
     public Func<int, int> Draw = n => GameRandom.Range(0, n);
@@ -27,7 +26,7 @@ public class PickupVoicelineTrigger : Component
     public void TriggerVoiceline() => _actorVoicelineManager?.PlayOnRandomActor(_realVoicelineName, false, null, 0f);
 
     protected override void OnStart() =>
-        _realVoicelineName = string.IsNullOrWhiteSpace(_voicelineName) ? GrabbedPrompt : _voicelineName;
+        _realVoicelineName = _voicelineName ?? VoicePrompt.Grabbed;
 
     protected override void OnEnable()
     {
@@ -52,7 +51,7 @@ public class PickupVoicelineTrigger : Component
             return;
         }
 
-        var prompt = Draw(100) < 80 ? _realVoicelineName : GrabbedPrompt;
+        var prompt = Draw(100) < 80 ? _realVoicelineName : VoicePrompt.Grabbed;
         _actorVoicelineManager.PlayOnRandomActor(prompt, false, null, 0f);
     }
 }

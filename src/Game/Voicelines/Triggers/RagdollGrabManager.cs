@@ -52,7 +52,7 @@ public class RagdollGrabManager : Component
         if (grabbedCount > 0 && Time.Time - lastGrabTime > delayBetweenGrabVoicelines)
         {
             lastGrabTime = Time.Time;
-            _actorVoicelineManager.PlayOnRandomActor("RagdollDragging", true, _actorMouthAnimator, 0f);
+            _actorVoicelineManager.PlayOnRandomActor(VoicePrompt.RagdollDragging, true, _actorMouthAnimator, 0f);
         }
     }
 
@@ -61,7 +61,7 @@ public class RagdollGrabManager : Component
         if (grabbedCount == 0)
         {
             _actorVoicelineManager.StopAllVoicelines();
-            _actorVoicelineManager.PlayOnRandomActor("RagdollGrabbed", true, null, 0f);
+            _actorVoicelineManager.PlayOnRandomActor(VoicePrompt.RagdollGrabbed, true, null, 0f);
         }
 
         grabbedCount++;

@@ -43,7 +43,7 @@ public class RemoveApplyVoicelineTrigger : Component
     {
         if (item != null && !force)
         {
-            Say("AttachedSaw", "Attached");
+            Say(VoicePrompt.AttachedSaw, VoicePrompt.Attached);
         }
     }
 
@@ -51,11 +51,11 @@ public class RemoveApplyVoicelineTrigger : Component
     {
         if (item != null && !item.IsForceUnattached)
         {
-            Say("RemovedSaw", "Removed");
+            Say(VoicePrompt.RemovedSaw, VoicePrompt.Removed);
         }
     }
 
-    private void Say(string saw, string own)
+    private void Say(VoicePrompt saw, VoicePrompt own)
     {
         if (Draw(100) < 50)
         {

@@ -46,11 +46,11 @@ public class StealVoicelineTrigger : Component
 
         if (Draw(100) < 50)
         {
-            _actorVoicelineManager.PlayOnRandomActor("StolenSaw", true, null, 0f);
+            _actorVoicelineManager.PlayOnRandomActor(VoicePrompt.StolenSaw, true, null, 0f);
         }
         else
         {
-            _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "Stolen", false, false);
+            _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.Stolen, false, false);
         }
     }
 }

@@ -37,5 +37,5 @@ public class SwatPunchDetector : Component
     }
 
     private void OnHit(SceneObject? source, Vector3 point, Vector3 impulse, float impulseTrigger) =>
-        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "SwatHit", true, false);
+        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.SwatHit, true, false);
 }

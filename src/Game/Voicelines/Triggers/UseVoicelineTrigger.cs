@@ -9,7 +9,8 @@ public class UseVoicelineTrigger : Component
 {
     public Pickup? _usePickup;
     public bool _triggerVoiceline = true;
-    public string _voicelineName = string.Empty;
+    /// <summary>The line a bystander says at a use; none says nothing.</summary>
+    public VoicePrompt? _voicelineName;
 
     [Inject]
     private IPlayerInputFacade _vrInputBase = null!;
@@ -43,11 +44,11 @@ public class UseVoicelineTrigger : Component
     private void OnHitPressed()
     {
         var grip = _usePickup?.MainGrip;
-        if (grip == null || !grip.IsGrabbed || !_triggerVoiceline || string.IsNullOrWhiteSpace(_voicelineName))
+        if (grip == null || !grip.IsGrabbed || !_triggerVoiceline || _voicelineName is not { } prompt)
         {
             return;
         }
 
-        _actorVoicelineManager.PlayOnRandomActor(_voicelineName, false, null, 0f);
+        _actorVoicelineManager.PlayOnRandomActor(prompt, false, null, 0f);
     }
 }

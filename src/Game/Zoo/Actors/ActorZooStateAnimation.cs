@@ -10,7 +10,7 @@ namespace Veltrane.Zoo.Actors;
 public sealed class ActorZooStateAnimation : ActorStateAnimation
 {
     public int _state;
-    public string _voicelineID = "";
+    public VoicePrompt? _voicelineID;
     public BitFlags _pickupTypes;
 
     // Animations also play on characters built without a voice or a voice service (rigs of the tests and showcases).
@@ -22,7 +22,7 @@ public sealed class ActorZooStateAnimation : ActorStateAnimation
 
     public override int State => _state;
 
-    public override string voicelineID => _voicelineID;
+    public override VoicePrompt? voicelineID => _voicelineID;
 
     public override BitFlags PickupTypes => _pickupTypes;
 
@@ -32,9 +32,9 @@ public sealed class ActorZooStateAnimation : ActorStateAnimation
 
     protected override void SpeakVoiceline()
     {
-        if (!string.IsNullOrWhiteSpace(_voicelineID) && _actorMouthAnimator != null)
+        if (_voicelineID is { } prompt && _actorMouthAnimator != null)
         {
-            _actorVoicelineManager?.PlayOnActor(_actorMouthAnimator, _voicelineID, false, true);
+            _actorVoicelineManager?.PlayOnActor(_actorMouthAnimator, prompt, false, true);
         }
     }
 
