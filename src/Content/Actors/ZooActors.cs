@@ -41,7 +41,7 @@ public static class ZooActors
         ZooVoices.Fill(voicelines);
         (voicelines.AudioMixerGroup, voicelines.SwatAudioMixerGroup) = ZooVoices.MixerGroups(Zoo.Engine.Audio.AudioSystem.Of(scene.Host).Mixer);
         root.AddComponent<LipSyncManager>();
-        root.AddComponent<InCageVoicelineTrigger>();
+        scene.CreateObject("In Cage Lines", root.Transform).AddComponent<InCageVoicelineTrigger>();
 
         var culling = root.AddComponent<CullingGroupSystem>();
         culling._distanceBounds = new[] { 6f, 20f, 60f };

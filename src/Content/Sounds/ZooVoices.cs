@@ -61,12 +61,29 @@ public static class ZooVoices
         manager.voiceLineDatabase.voiceLines.Clear();
         manager.voiceLineDatabase.voiceLines.AddRange(Rows(Lines()));
         manager.voiceLineDatabase.Initialize();
+        _ = WarmUp();
     }
+
+    // The shipped clips by file name, each decoded once for the run (on its first use, or by the warm-up); like the
+    // content's shared materials, built once and never changed.
+    private static readonly Lazy<IReadOnlyDictionary<string, Lazy<AudioClip?>>> Clips = new(() =>
+        typeof(ZooVoices).Assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(ResourceFolder, StringComparison.Ordinal) && n.EndsWith(".mp3", StringComparison.Ordinal))
+            .Select(n => n[ResourceFolder.Length..])
+            .ToDictionary(f => f, f => new Lazy<AudioClip?>(() => LoadClip(f), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal));
+
+    private static readonly Lazy<Task> Warm = new(() => Task.Run(() => Parallel.ForEach(Clips.Value.Values, clip => _ = clip.Value)));
+
+    /// <summary>
+    /// Decodes every shipped clip on worker threads, once for the run, so that no line's first use decodes on the main
+    /// thread; a line asked for before its clip is ready decodes it there.
+    /// </summary>
+    public static Task WarmUp() => Warm.Value;
 
     /// <summary>The rows of the lines in every voice, by the clip file name rule; a voice with missing clips is named once.</summary>
     public static List<VoiceLineEntry> Rows(Dictionary<string, List<string>> lines)
     {
-        var shipped = typeof(ZooVoices).Assembly.GetManifestResourceNames().ToHashSet(StringComparer.Ordinal);
+        var shipped = Clips.Value;
         var rows = new List<VoiceLineEntry>();
         foreach (var (id, _, _) in Voices)
         {
@@ -76,13 +93,13 @@ public static class ZooVoices
                 foreach (var text in texts)
                 {
                     var file = VoicelineBatchGenerator.ClipFileName(text, id);
-                    if (!shipped.Contains(ResourceFolder + file))
+                    if (!shipped.TryGetValue(file, out var clip))
                     {
                         missing++;
                         continue;
                     }
 
-                    rows.Add(new VoiceLineEntry(id, prompt, () => LoadClip(file)));
+                    rows.Add(new VoiceLineEntry(id, prompt, () => clip.Value));
                 }
             }
 

@@ -36,6 +36,7 @@ public class InCageVoicelineTrigger : Component
     private Zones _zones = null!;
 
     private readonly List<ActorMouthAnimator> _pass = new();
+    private readonly List<ActorMouthAnimator> _inFront = new();
 
     /// <summary>Every mouth of the scene, as the voice-line manager gathers them (mouths join it when they are created).</summary>
     private IReadOnlyList<ActorMouthAnimator> _actorMouthAnimators = Array.Empty<ActorMouthAnimator>();
@@ -46,22 +47,39 @@ public class InCageVoicelineTrigger : Component
         StartRoutine(Speak());
     }
 
-    /// <summary>The mouths one pass walks, nearest to the player first (only those in front when any are).</summary>
+    /// <summary>The mouths one pass walks, nearest to the player first (only those in front when any are); the list is reused.</summary>
     public List<ActorMouthAnimator> PassList()
     {
         _pass.Clear();
+        _inFront.Clear();
         var head = _locomotion.Rig.HeadTransform;
         foreach (var mouth in _actorMouthAnimators)
         {
-            if (mouth.SceneObject.ActiveInHierarchy && !mouth.IsPolice && !mouth.IsSwat)
+            if (!mouth.SceneObject.ActiveInHierarchy || mouth.IsPolice || mouth.IsSwat)
             {
-                _pass.Add(mouth);
+                continue;
+            }
+
+            // Insertion by distance keeps equal distances in gathering order, as a stable sort does.
+            var distance = Vector3.Distance(head.Position, mouth.Transform.Position);
+            var at = _pass.Count;
+            while (at > 0 && Vector3.Distance(head.Position, _pass[at - 1].Transform.Position) > distance)
+            {
+                at--;
+            }
+
+            _pass.Insert(at, mouth);
+        }
+
+        foreach (var mouth in _pass)
+        {
+            if (InFront(head, mouth))
+            {
+                _inFront.Add(mouth);
             }
         }
 
-        var ordered = _pass.OrderBy(m => Vector3.Distance(head.Position, m.Transform.Position)).ToList();
-        var inFront = ordered.Where(m => InFront(head, m)).ToList();
-        return inFront.Count > 0 ? inFront : ordered;
+        return _inFront.Count > 0 ? _inFront : _pass;
     }
 
     private IEnumerator Speak()
@@ -70,9 +88,15 @@ public class InCageVoicelineTrigger : Component
         {
             yield return Wait.Seconds(Delay());
             var pass = PassList();
-            var anyInCage = pass.Where(InCage).ToList();
+            var inCage = 0;
             foreach (var mouth in pass)
             {
+                inCage += InCage(mouth) ? 1 : 0;
+            }
+
+            for (var i = 0; i < pass.Count; i++)
+            {
+                var mouth = pass[i];
                 if (InCage(mouth))
                 {
                     VoicePrompt? prompt = mouth.GetActorCharacter() switch
@@ -87,7 +111,7 @@ public class InCageVoicelineTrigger : Component
                         yield return Wait.Seconds(Delay());
                     }
                 }
-                else if (anyInCage.Any(other => other != mouth))
+                else if (inCage > 0)
                 {
                     _actorVoicelineManager.PlayOnActor(mouth, _inCageSawVoicelineID, true, false);
                     yield return Wait.Seconds(Delay());
