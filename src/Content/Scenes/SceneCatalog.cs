@@ -26,5 +26,6 @@ public static class SceneCatalog
         scenes.Register(HandRig.HandRigScene.Name, HandRig.HandRigScene.Build);
         scenes.Register(LocomotionTestScene.Name, LocomotionTestScene.Build);
         scenes.Register(Showcases.FaceCloseUpScene.Name, scene => Showcases.FaceCloseUpScene.Build(scene, controls));
+        scenes.Register(Showcases.VoicesShowcaseScene.Name, scene => Showcases.VoicesShowcaseScene.Build(scene, controls));
     }
 }

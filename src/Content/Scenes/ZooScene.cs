@@ -17,10 +17,15 @@ public static class ZooScene
     public static void Build(Scene scene) => Build(scene, PlayerControls.Desktop);
 
     /// <summary>Builds the zoo; <paramref name="adjust"/> sees the scene's installer last (a test overrides or removes a binding there).</summary>
-    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null)
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null) =>
+        Build(scene, controls, adjust, null);
+
+    /// <summary>Builds the zoo and hands <paramref name="interactionBuilt"/> the interaction core's handles (a showcase's director uses them).</summary>
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust, Action<ZooInteractionServices>? interactionBuilt)
     {
         var zoo = ZooWorld.Build(scene, controls);
         var interaction = ZooInteraction.Build(scene, zoo);
+        interactionBuilt?.Invoke(interaction);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
         zoo.DemoCharacter = DemoCharacter.Build(scene);
