@@ -101,8 +101,13 @@ public sealed class VoicesShowcaseDirector : Component
                 yield break;
             }
 
-            Log.Info($"[VoicesShowcase] throwing the {fruit.SceneObject.Name} at {target.SceneObject.Name}");
+            // Up to the bars in front of the target first: a short throw flies flat between the bars.
             var head = target.JawTransform ?? target.Transform;
+            var walked = Time.Time;
+            _input.Devices.HoldKey(Key.W, true);
+            yield return AimUntil(() => head.Position, () => Camera is { } view && Horizontal(view.Position - head.Position) < 2.4f || Time.Time - walked > 4f, 5f);
+            _input.Devices.HoldKey(Key.W, false);
+            Log.Info($"[VoicesShowcase] throwing the {fruit.SceneObject.Name} at {target.SceneObject.Name}");
             yield return AimUntil(() => head.Position + new Vector3(0f, 0.12f, 0f), () => false, 1.2f);
             _input.Devices.TapKey(Key.F);
             var hit = target;
@@ -229,6 +234,8 @@ public sealed class VoicesShowcaseDirector : Component
     private static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
 
     private static float Pitch(Vector3 v) => MathF.Asin(Math.Clamp(v.Y / MathF.Max(v.Length(), 1e-6f), -1f, 1f)) * 180f / MathF.PI;
+
+    private static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     private static float Wrap(float degrees) => (degrees % 360f + 540f) % 360f - 180f;
 
