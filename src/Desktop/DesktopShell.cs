@@ -93,6 +93,14 @@ public class DesktopShell
 
         using var host = new GameHost();
         host.UseStorage(paths);
+        var random = GameRandom.Of(host);
+        if (options.Seed is { } seed)
+        {
+            random.InitState(seed);
+            host.Reproducible = true;
+        }
+
+        Log.Info($"[Random] The game's seed is {random.Seed}; --seed {random.Seed} replays it with the same input.");
         _touch = options.Touch;
         RegisterScenes(host.Scenes);
         var start = 0;

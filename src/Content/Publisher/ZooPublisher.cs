@@ -107,7 +107,7 @@ public static class ZooPublisher
     {
         var root = Shelf.BuildBoards(scene, RandomShelfPosition, Quaternion.Identity, RandomSlotCount, name: "Random item shelf");
         var spawner = services.AddComponent<RandomItemSpawnerService>();
-        spawner.pickupTypes.AddRange(RandomKinds.Select(k => new PickupTypes(k)));
+        spawner.pickupTypes.AddRange(RandomKinds.Select(kind => (PickupTypes)kind));
         for (var i = 0; i < RandomSlotCount; i++)
         {
             var slotObject = scene.CreateObject("Random slot " + (i + 1), root.Transform);

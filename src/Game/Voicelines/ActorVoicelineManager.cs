@@ -75,7 +75,7 @@ public class ActorVoicelineManager : Component
             return string.Empty;
         }
 
-        return _candidates[GameRandom.Range(0, _candidates.Count)].voiceID;
+        return _candidates[Random.Range(0, _candidates.Count)].voiceID;
     }
 
     /// <summary>The volume multiplier of the voice, 1 for an unknown id.</summary>
@@ -335,7 +335,7 @@ public class ActorVoicelineManager : Component
     private void StampNonPlayerTriggered()
     {
         lastNonPlayerTriggeredVoicelineTime = Time.Time;
-        currentNonPlayerTriggeredVoicelineDelay = GameRandom.Range(minSecondDelayBetweenNonPlayerTriggeredVoicelines, maxSecondDelayBetweenNonPlayerTriggeredVoicelines);
+        currentNonPlayerTriggeredVoicelineDelay = Random.Range(minSecondDelayBetweenNonPlayerTriggeredVoicelines, maxSecondDelayBetweenNonPlayerTriggeredVoicelines);
     }
 
     // The play step: the shared sound takes the clip and plays from the jaw, following it (none when every pooled source is busy).
@@ -376,7 +376,7 @@ public class ActorVoicelineManager : Component
         foreach (var mouth in chorus)
         {
             PlayOnActorNoMouth(mouth, VoicePrompt.ShortReact);
-            yield return Wait.Seconds(GameRandom.Range(0.1f, 0.6f));
+            yield return Wait.Seconds(Random.Range(0.1f, 0.6f));
         }
     }
 

@@ -56,8 +56,8 @@ public sealed class QuestOffersTests
             world.Layer = ZooQuestLayer.Build(scene, bindings);
             var services = scene.CreateObject("Publisher services");
             world.Unlocks = bindings.Bind(services.AddComponent<PickupUnlockService>());
-            world.ChickenSpot = Spot(scene, services, new PickupTypes(PickupKind.RubberChicken));
-            world.PistolSpot = Spot(scene, services, new PickupTypes(PickupKind.Pistol));
+            world.ChickenSpot = Spot(scene, services, PickupKind.RubberChicken);
+            world.PistolSpot = Spot(scene, services, PickupKind.Pistol);
             world.Claim = services.AddComponent<QuestRewardClaimKey>();
             var panel = scene.CreateObject("Rate us");
             world.RateUs = panel.AddComponent<RateUsScreen>();
@@ -107,7 +107,7 @@ public sealed class QuestOffersTests
         world.Mediation.FinishShow(rewarded: true);
         Assert.True(first.IsQuestClaimed);
         Assert.True(world.ChickenSpot.ActiveSelf);
-        Assert.True(world.Unlocks.IsUnlocked(new PickupTypes(PickupKind.RubberChicken)));
+        Assert.True(world.Unlocks.IsUnlocked(PickupKind.RubberChicken));
         Assert.Null(world.Claim.Claimable);
         Assert.Contains(world.Run.Bridge.Events, e => e.Name == "rew_start" && e.Context == OrvantaConfig.AD_QUEST_SCREEN_ITEM_CLAIM);
     }
@@ -125,7 +125,7 @@ public sealed class QuestOffersTests
         Assert.Null(unlocker.RewardingQuest);
         Assert.False(spot.ActiveSelf);
 
-        world.Unlocks.PickupAvailable(new PickupTypes(PickupKind.RubberChicken));
+        world.Unlocks.PickupAvailable(PickupKind.RubberChicken);
         Assert.False(spot.ActiveSelf);
         world.Unlocks.PickupAvailable(new PickupTypes(999));
         Assert.True(spot.ActiveSelf);

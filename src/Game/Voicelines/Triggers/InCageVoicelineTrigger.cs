@@ -23,8 +23,8 @@ public class InCageVoicelineTrigger : Component
     public VoicePrompt _inCageCurledVoicelineIDIdle = VoicePrompt.InCageCurled;
     public VoicePrompt _inCageSawVoicelineID = VoicePrompt.SeeInCage;
 
-    /// <summary>Draws an integer in [0, n); the engine's random source unless a test hands one in.</summary>
-    public Func<int, int> Draw = n => GameRandom.Range(0, n);
+    /// <summary>Draws an integer in [0, n) in place of the game's random source (a test's repeatable draw).</summary>
+    public Func<int, int>? Draw;
 
     [Inject]
     private ActorVoicelineManager _actorVoicelineManager = null!;
@@ -117,7 +117,7 @@ public class InCageVoicelineTrigger : Component
                     yield return Wait.Seconds(Delay());
                 }
 
-                if (Draw(10) < 3)
+                if (Roll(10) < 3)
                 {
                     break;
                 }
@@ -125,7 +125,7 @@ public class InCageVoicelineTrigger : Component
         }
     }
 
-    private float Delay() => GameRandom.Range(_minVoicelineDelay, _maxVoicelineDelay);
+    private float Delay() => Random.Range(_minVoicelineDelay, _maxVoicelineDelay);
 
     private bool InCage(ActorMouthAnimator mouth) =>
         mouth.bodyPosition != null && _zones.CheckZone(mouth.bodyPosition.Position, Cage);
@@ -136,4 +136,6 @@ public class InCageVoicelineTrigger : Component
         var length = offset.Length();
         return length > 1e-5f && Vector3.Dot(head.Forward, offset / length) > 0.5f;
     }
+
+    private int Roll(int count) => Draw?.Invoke(count) ?? Random.Range(0, count);
 }

@@ -15,8 +15,8 @@ public class PickupVoicelineTrigger : Component
     public VoicePrompt? _voicelineName;
     public VoicePrompt _realVoicelineName = VoicePrompt.Grabbed;
 
-    /// <summary>Draws an integer in [0, n); the engine's random source unless a test hands one in.</summary>
-    public Func<int, int> Draw = n => GameRandom.Range(0, n);
+    /// <summary>Draws an integer in [0, n) in place of the game's random source (a test's repeatable draw).</summary>
+    public Func<int, int>? Draw;
 
     // Items are pooled in scenes without characters too (the grab and hat showcases): there nobody comments.
     [Inject]
@@ -51,7 +51,9 @@ public class PickupVoicelineTrigger : Component
             return;
         }
 
-        var prompt = Draw(100) < 80 ? _realVoicelineName : VoicePrompt.Grabbed;
+        var prompt = Roll(100) < 80 ? _realVoicelineName : VoicePrompt.Grabbed;
         _actorVoicelineManager.PlayOnRandomActor(prompt, false, null, 0f);
     }
+
+    private int Roll(int count) => Draw?.Invoke(count) ?? Random.Range(0, count);
 }

@@ -12,8 +12,8 @@ public class RemoveApplyVoicelineTrigger : Component
 {
     public List<SocketBase> _socketsToTriggerFrom = new();
 
-    /// <summary>Draws an integer in [0, n); the engine's random source unless a test hands one in.</summary>
-    public Func<int, int> Draw = n => GameRandom.Range(0, n);
+    /// <summary>Draws an integer in [0, n) in place of the game's random source (a test's repeatable draw).</summary>
+    public Func<int, int>? Draw;
 
     [Inject]
     private ActorVoicelineManager _actorVoicelineManager = null!;
@@ -57,7 +57,7 @@ public class RemoveApplyVoicelineTrigger : Component
 
     private void Say(VoicePrompt saw, VoicePrompt own)
     {
-        if (Draw(100) < 50)
+        if (Roll(100) < 50)
         {
             _actorVoicelineManager.PlayOnRandomActor(saw, true, null, 0f);
         }
@@ -66,4 +66,6 @@ public class RemoveApplyVoicelineTrigger : Component
             _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, own, false, false);
         }
     }
+
+    private int Roll(int count) => Draw?.Invoke(count) ?? Random.Range(0, count);
 }

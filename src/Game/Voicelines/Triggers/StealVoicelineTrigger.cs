@@ -12,8 +12,8 @@ public class StealVoicelineTrigger : Component
 {
     public List<SocketBase> _socketsToStealFrom = new();
 
-    /// <summary>Draws an integer in [0, n); the engine's random source unless a test hands one in.</summary>
-    public Func<int, int> Draw = n => GameRandom.Range(0, n);
+    /// <summary>Draws an integer in [0, n) in place of the game's random source (a test's repeatable draw).</summary>
+    public Func<int, int>? Draw;
 
     [Inject]
     private ActorVoicelineManager _actorVoicelineManager = null!;
@@ -44,7 +44,7 @@ public class StealVoicelineTrigger : Component
             return;
         }
 
-        if (Draw(100) < 50)
+        if (Roll(100) < 50)
         {
             _actorVoicelineManager.PlayOnRandomActor(VoicePrompt.StolenSaw, true, null, 0f);
         }
@@ -53,4 +53,6 @@ public class StealVoicelineTrigger : Component
             _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.Stolen, false, false);
         }
     }
+
+    private int Roll(int count) => Draw?.Invoke(count) ?? Random.Range(0, count);
 }
