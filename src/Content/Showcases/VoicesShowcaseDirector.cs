@@ -107,8 +107,22 @@ public sealed class VoicesShowcaseDirector : Component
             _input.Devices.HoldKey(Key.W, true);
             yield return AimUntil(() => head.Position, () => Camera is { } view && Horizontal(view.Position - head.Position) < 2.4f || Time.Time - walked > 4f, 5f);
             _input.Devices.HoldKey(Key.W, false);
-            Log.Info($"[VoicesShowcase] throwing the {fruit.SceneObject.Name} at {target.SceneObject.Name}");
-            yield return AimUntil(() => head.Position + new Vector3(0f, 0.12f, 0f), () => false, 1.2f);
+            // A point of the head that both the view and the fruit's flight reach between the bars.
+            var aimed = Time.Time;
+            Vector3? point = null;
+            while (point == null && Time.Time - aimed < 6f)
+            {
+                point = ClearShot(target, fruit);
+                if (point == null)
+                {
+                    yield return AimUntil(() => head.Position, () => false, 0.25f);
+                }
+            }
+
+            var aim = point ?? head.Position + new Vector3(0f, 0.1f, 0f);
+            var offset = aim - head.Position;
+            yield return AimUntil(() => head.Position + offset, () => AimError(head.Position + offset) < 0.25f, 1.5f);
+            Log.Info($"[VoicesShowcase] throwing the {fruit.SceneObject.Name} at {target.SceneObject.Name}{(point == null ? " (no clear shot)" : string.Empty)}");
             _input.Devices.TapKey(Key.F);
             var hit = target;
             deadline = Time.Time + 2f;
@@ -223,6 +237,55 @@ public sealed class VoicesShowcaseDirector : Component
 
             yield return null;
         }
+    }
+
+    private float AimError(Vector3 point)
+    {
+        var camera = Camera;
+        if (camera == null)
+        {
+            return 180f;
+        }
+
+        var to = point - camera.Position;
+        var have = Angles();
+        return MathF.Max(MathF.Abs(Wrap(Yaw(to) - have.X)), MathF.Abs(Pitch(to) - have.Y));
+    }
+
+    /// <summary>A point near the target's head that the view's ray and the held fruit's line both reach first, if any.</summary>
+    private Vector3? ClearShot(ActorMouthAnimator target, Pickup fruit)
+    {
+        var camera = Camera;
+        var body = target.SceneObject.GetComponent<BodyReferencesModule>();
+        var head = target.JawTransform;
+        if (camera == null || body == null || head == null)
+        {
+            return null;
+        }
+
+        var world = Zoo.Engine.Physics.PhysicsWorld.Of(Host);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, head.Position - camera.Position));
+        for (var dy = 0.04f; dy <= 0.16f; dy += 0.04f)
+        {
+            for (var i = 0; i <= 8; i++)
+            {
+                var dx = (i % 2 == 0 ? 1 : -1) * (i + 1) / 2 * 0.03f;
+                var point = head.Position + side * dx + new Vector3(0f, dy, 0f);
+                if (Reaches(world, camera.Position, point, body) && Reaches(world, fruit.Transform.Position, point, body))
+                {
+                    return point;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Reaches(Zoo.Engine.Physics.PhysicsWorld world, Vector3 from, Vector3 to, BodyReferencesModule body)
+    {
+        var delta = to - from;
+        var length = delta.Length();
+        return length > 1e-3f && world.Raycast(from, delta / length, out var hit, length + 0.3f, Zoo.Engine.Physics.PhysicsWorld.AllLayers, Zoo.Engine.Physics.QueryTriggerInteraction.Ignore) && Array.IndexOf(body.Colliders, hit.Collider) >= 0;
     }
 
     private Vector2 Angles()
