@@ -146,6 +146,7 @@ public class DesktopShell
         var frame = 0;
         var dt = 1f / 60f;
         var report = new FrameReport(host, TimeSpan.FromMinutes(1));
+        var loads = new LoadReport(host);
         while (!host.QuitRequested)
         {
             if (backend.CloseRequested)
@@ -168,6 +169,7 @@ public class DesktopShell
             dt = (float)(now - last);
             last = now;
             report.Frame(dt, backend.DrawCalls);
+            loads.AfterFrame();
             if (lastFrame)
             {
                 break;

@@ -18,26 +18,25 @@ public static class ZooScene
 
     /// <summary>Builds the zoo; <paramref name="adjust"/> sees the scene's installer last (a test overrides or removes a binding there).</summary>
     public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null) =>
-        Build(scene, controls, adjust, null);
+        BuildParts(scene, controls, adjust).Installer;
 
-    /// <summary>Builds the zoo and hands <paramref name="interactionBuilt"/> the interaction core's handles (a showcase's director uses them).</summary>
-    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust, Action<ZooInteractionServices>? interactionBuilt)
+    /// <summary>Builds the zoo as <see cref="Build(Scene, PlayerControls, Action{ZooSceneInstaller}?)"/> does and returns what its builders made.</summary>
+    public static ZooSceneParts BuildParts(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null)
     {
         var zoo = ZooWorld.Build(scene, controls);
         var interaction = ZooInteraction.Build(scene, zoo);
-        interactionBuilt?.Invoke(interaction);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
         zoo.DemoCharacter = DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
         var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
-        Publisher.ZooPublisher.Add(scene, zoo, quests);
         var button = quests.Stage.TroughButton.SceneObject.AddComponent<ButtonVoicelineTrigger>();
         button.buttonTrigger = quests.Stage.TroughButton;
         button.voicelineName = Veltrane.Voicelines.VoicePrompt.ButtonPressed;
+        Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
-        return zoo;
+        return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests);
     }
 }

@@ -161,8 +161,9 @@ public sealed class VoicesShowcaseDirector : Component
             // Walk up to the bars while aiming at the hand, until the hand is under the aim within reach.
             var held = hand;
             _input.Devices.HoldKey(Key.W, true);
-            yield return AimUntil(() => held.Transform.Position, () => ReferenceEquals(attractor!.PickupHover, held), 8f);
+            yield return AimUntil(() => held.Transform.Position, () => ReferenceEquals(attractor!.PickupHover, held) || Near(held), 8f);
             _input.Devices.HoldKey(Key.W, false);
+            yield return AimUntil(() => held.Transform.Position, () => ReferenceEquals(attractor!.PickupHover, held), 3f);
             if (!ReferenceEquals(attractor!.PickupHover, held))
             {
                 hand = null;
@@ -298,6 +299,8 @@ public sealed class VoicesShowcaseDirector : Component
 
     private static float Pitch(Vector3 v) => MathF.Asin(Math.Clamp(v.Y / MathF.Max(v.Length(), 1e-6f), -1f, 1f)) * 180f / MathF.PI;
 
+    private bool Near(Pickup hand) => Camera is { } view && Horizontal(view.Position - hand.Transform.Position) < 2f;
+
     private static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     private static float Wrap(float degrees) => (degrees % 360f + 540f) % 360f - 180f;
@@ -362,7 +365,7 @@ public sealed class VoicesShowcaseDirector : Component
     private static bool Standing(ActorMouthAnimator mouth) =>
         mouth.SceneObject.ActiveInHierarchy && !mouth.IsKnockedOut && !mouth.IsPolice && !mouth.IsSwat;
 
-    /// <summary>The nearest hand of a standing visitor at the bars, within 8 m of the view.</summary>
+    /// <summary>The nearest hand of a standing visitor (at the bars or in the cage), within 8 m of the view.</summary>
     private Pickup? ReachableHand()
     {
         var camera = Camera;
@@ -378,7 +381,7 @@ public sealed class VoicesShowcaseDirector : Component
             foreach (var hand in body.Pickups)
             {
                 var distance = hand == null ? float.MaxValue : Vector3.Distance(hand.Transform.Position, camera.Position);
-                if (distance < bestDistance && hand!.Transform.Position.Z < 0.6f)
+                if (distance < bestDistance)
                 {
                     best = hand;
                     bestDistance = distance;

@@ -11,11 +11,9 @@ public static class VoicesShowcaseScene
 
     public static void Build(Scene scene, PlayerControls controls = PlayerControls.Desktop)
     {
-        ZooScene.Build(scene, controls, null, interaction =>
-        {
-            var director = scene.CreateObject("Voices Showcase Director").AddComponent<VoicesShowcaseDirector>();
-            director.attractor = interaction.Attractor;
-            director.looseItems = interaction.LooseItems;
-        });
+        var zoo = ZooScene.BuildParts(scene, controls);
+        var director = scene.CreateObject("Voices Showcase Director").AddComponent<VoicesShowcaseDirector>();
+        director.attractor = zoo.Interaction.Attractor;
+        director.looseItems = zoo.Interaction.LooseItems;
     }
 }
