@@ -76,10 +76,10 @@ public class ActorPersonalityModule : ActorModule
 
         if (sum == 0)
         {
-            return _characters[GameRandom.Range(0, _characters.Length)];
+            return _characters[Random.Range(0, _characters.Length)];
         }
 
-        var r = GameRandom.Range(0, sum);
+        var r = Random.Range(0, sum);
         var running = 0;
         foreach (var character in _characters)
         {
