@@ -54,8 +54,6 @@ public static class ZooWorld
         // characters hit).
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
         zoo.Bind(player.GetComponent<Veltrane.Zoo.PlayerDamageController>()!);
-        // The zoo's world buttons (the trough button, the look-at buttons) hear the player's grab press.
-        zoo.Bind<global::Input.Scripts.API.IPlayerInputFacade>(player.GetComponent<BasePlayerInputFacade>()!);
 
         PlayerTemplate.AddCamera(player, Sky);
         zoo.Player = player;
