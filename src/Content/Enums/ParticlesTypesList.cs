@@ -23,5 +23,6 @@ internal static class ParticlesTypesList
         .Add("Teeth")
         .Add("Notes")
         .Add("Crumbs")
-        .Add("Puke");
+        .Add("Puke")
+        .Add("BulletHole");
 }

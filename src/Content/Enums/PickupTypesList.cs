@@ -43,5 +43,16 @@ internal static class PickupTypesList
         .Add("Stick")
         .Add("Baton")
         .Add("Handcuffs")
-        .Add("HairClamp");
+        .Add("HairClamp")
+        .Add("Jetpack")
+        .Add("Nail")
+        .Add("Photocard")
+        .Add("Mushroom")
+        .Add("Beer")
+        .Add("Coconut")
+        .Add("Egg")
+        .Add("Bottle")
+        .Add("BottleBottom")
+        .Add("Dropping")
+        .Add("Sandwich");
 }

@@ -30,8 +30,14 @@ public static class ZooSocketProps
         new("Glasses", RequireUnlock: false),
     };
 
+    /// <summary>The item rack stands along the cage's -x wall, to the player's right at the start, facing into the cage.</summary>
+    public static readonly Vector3 RackPosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 3.3f);
+
+    /// <summary>The kinds on the rack, in order from the bars back.</summary>
+    public static readonly string[] RackKinds = { "Pistol", "NailGun", "HealPistol", "HairGrower", "Pigeon" };
+
     /// <summary>What <see cref="Build"/> made.</summary>
-    public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy);
+    public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack);
 
     public static Parts Build(Scene scene, ZooSceneInstaller zoo, ZooInteractionServices interaction)
     {
@@ -43,6 +49,12 @@ public static class ZooSocketProps
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
-        return new Parts(unlocks, slots, dummy);
+        foreach (var template in UsableItems.All())
+        {
+            interaction.Pickups.AddTemplate(template);
+        }
+
+        var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
+        return new Parts(unlocks, slots, dummy, rack);
     }
 }
