@@ -103,6 +103,9 @@ public static class ActorTemplates
         references._bodyHitReciever = torso;
         references._colliders = root.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
 
+        // A free banana touching any ragdoll bone knocks the character out.
+        root.AddComponent<BananaEffectorModule>()._bones = mixer.bones.Where(b => b.rigidbody != null).Select(b => b.rigidbody!).ToArray();
+
         var element = root.AddComponent<CullingGroupElement>();
         element.radius = CullingRadius;
         root.AddComponent<ActorCullingModule>()._cullingGroupElement = element;

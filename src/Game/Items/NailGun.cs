@@ -81,7 +81,7 @@ public sealed class NailGun : Component, IUsableItem
         {
             var push = muzzle.Forward * _hitImpulse;
             body.AddForceAtPosition(push, hit.Point, ForceMode.VelocityChange);
-            body.SceneObject.GetComponent<HitReciever>()?.Hit(SceneObject, hit.Point, push);
+            body.SceneObject.GetComponent<HitRecieverBase>()?.Hit(SceneObject, hit.Point, push);
         }
 
         if (_decalEffectType != null)

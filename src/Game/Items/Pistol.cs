@@ -108,7 +108,7 @@ public sealed class Pistol : Component, IUsableItem
         {
             var push = ItemRays.Direction(vector) * _hitImpulse;
             body.AddForceAtPosition(push, hit.Point, ForceMode.VelocityChange);
-            if (body.SceneObject.GetComponent<HitReciever>() is { } receiver)
+            if (body.SceneObject.GetComponent<HitRecieverBase>() is { } receiver)
             {
                 receiver.Hit(SceneObject, hit.Point, push);
                 var installer = hit.Collider.SceneObject.GetComponentInParent<ActorInstaller>();
