@@ -49,7 +49,7 @@ public static class ZooSocketProps
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
-        foreach (var template in UsableItems.All())
+        foreach (var template in UsableItems.All().Concat(FoodItems.All()))
         {
             interaction.Pickups.AddTemplate(template);
         }

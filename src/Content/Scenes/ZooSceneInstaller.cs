@@ -23,6 +23,9 @@ public sealed class ZooSceneInstaller : SceneInstaller
     /// <summary>The demonstration visitor standing in the player's cage.</summary>
     public Veltrane.Actors.ActorBase? DemoCharacter { get; internal set; }
 
+    /// <summary>The front bars of the player's cage: one kinematic body with a hit receiver.</summary>
+    public HitReciever CageBars { get; internal set; } = null!;
+
     /// <summary>The scene's distance check system.</summary>
     public GeneralTools.DistanceCheckSystem DistanceChecks { get; internal set; } = null!;
 

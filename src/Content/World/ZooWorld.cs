@@ -30,7 +30,8 @@ public static class ZooWorld
         var services = scene.CreateObject("Scene Services");
         zoo.Bind(services.AddComponent<PersistentUpdateService>());
         zoo.DistanceChecks = zoo.Bind(services.AddComponent<DistanceCheckSystem>());
-        var zones = ZooLayout.Build(scene);
+        var zones = ZooLayout.Build(scene, out var bars);
+        zoo.CageBars = bars;
         zoo.Bind(zones.GetComponent<Veltrane.Zoo.Actors.Zones>()!);
 
         var sun = scene.CreateObject("Sun");
