@@ -36,6 +36,11 @@ public static class ZooSocketProps
     /// <summary>The kinds on the rack, in order from the bars back.</summary>
     public static readonly string[] RackKinds = { "Pistol", "NailGun", "HealPistol", "HairGrower", "Pigeon" };
 
+    /// <summary>A table by the back wall with the egg tray and two bottles.</summary>
+    public static readonly Vector3 TablePosition = new(1.2f, 0f, ZooLayout.Depth - 0.45f);
+
+    public static readonly string[] TableKinds = { "Bottle", "EggTray", "Bottle" };
+
     /// <summary>What <see cref="Build"/> made.</summary>
     public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack);
 
@@ -49,12 +54,13 @@ public static class ZooSocketProps
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
-        foreach (var template in UsableItems.All().Concat(FoodItems.All()))
+        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()))
         {
             interaction.Pickups.AddTemplate(template);
         }
 
         var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
+        ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 180f, 0f), TableKinds);
         return new Parts(unlocks, slots, dummy, rack);
     }
 }
