@@ -34,10 +34,13 @@ public static class ZooSocketProps
     public static readonly Vector3 RackPosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 3.3f);
 
     /// <summary>The kinds on the rack, in order from the bars back.</summary>
-    public static readonly string[] RackKinds = { "Pistol", "NailGun", "HealPistol", "HairGrower", "Pigeon" };
+    public static readonly string[] RackKinds = { "Pistol", "NailGun", "HealPistol", "HairGrower", "Pigeon", "Darts" };
 
     /// <summary>A table by the back wall with the egg tray and two bottles.</summary>
     public static readonly Vector3 TablePosition = new(1.2f, 0f, ZooLayout.Depth - 0.45f);
+
+    /// <summary>The dart board hangs on the back wall behind the table, its face toward the cage (world -z).</summary>
+    public static readonly Vector3 DartBoardPosition = new(-1.5f, 1.6f, ZooLayout.Depth - 0.03f);
 
     public static readonly string[] TableKinds = { "Bottle", "EggTray", "Bottle" };
 
@@ -54,13 +57,14 @@ public static class ZooSocketProps
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
-        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()))
+        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()).Concat(Projectiles.All()))
         {
             interaction.Pickups.AddTemplate(template);
         }
 
         var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
         ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 180f, 0f), TableKinds);
+        Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
         return new Parts(unlocks, slots, dummy, rack);
     }
 }
