@@ -167,7 +167,7 @@ public static class ActorTemplates
         references._maskSocket = Socket(rig, SocketNames.Mask, SocketCategory.Mask);
         references._noseSocket = Socket(rig, SocketNames.Nose, SocketCategory.Nose);
         references._beltSocket = Socket(rig, SocketNames.Belt, SocketCategory.Belt);
-        references._chestSocket = Socket(rig, SocketNames.Chest, SocketCategory.Other);
+        references._chestSocket = Socket(rig, SocketNames.Chest, SocketCategory.Jetpack);
         references._mouthSocket = Socket(rig, SocketNames.Mouth, SocketCategory.Mouth);
     }
 

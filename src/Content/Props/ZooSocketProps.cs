@@ -34,7 +34,7 @@ public static class ZooSocketProps
     public static readonly Vector3 RackPosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 3.3f);
 
     /// <summary>The kinds on the rack, in order from the bars back.</summary>
-    public static readonly string[] RackKinds = { "Pistol", "NailGun", "HealPistol", "HairGrower", "Pigeon", "Darts" };
+    public static readonly string[] RackKinds = { "Pistol", "NailGun", "HealPistol", "HairGrower", "Pigeon", "Darts", "Grenade", "Jetpack" };
 
     /// <summary>A table by the back wall with the egg tray and two bottles.</summary>
     public static readonly Vector3 TablePosition = new(1.2f, 0f, ZooLayout.Depth - 0.45f);
@@ -57,7 +57,7 @@ public static class ZooSocketProps
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
-        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()).Concat(Projectiles.All()))
+        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()).Concat(Projectiles.All()).Concat(Explosives.All()))
         {
             interaction.Pickups.AddTemplate(template);
         }
