@@ -50,14 +50,14 @@ public static class FoodMachine
         ZooKit.Block(scene, "Trough End Back", TroughPosition + new Vector3(0f, 0.18f, 0.42f), new Vector3(0.5f, 0.26f, 0.06f), wood, PhysicsLayers.Default, trough.Transform);
 
         // The tap sticks out of the wall above the trough; its stream falls into it.
-        ZooKit.Block(scene, "Tap Pipe", new Vector3(ZooLayout.HalfWidth - 0.12f, 1.7f, TroughPosition.Z + 0.3f), new Vector3(0.25f, 0.08f, 0.08f), metal, PhysicsLayers.Default, root.Transform);
+        ZooKit.Block(scene, "Tap Pipe", new Vector3(ZooLayout.HalfWidth - 0.08f, 1.7f, TroughPosition.Z + 0.2f), new Vector3(0.25f, 0.08f, 0.08f), metal, PhysicsLayers.Default, root.Transform);
         var tap = scene.CreateObject("Water Tap", root.Transform);
         tap.SetActive(false);
-        tap.Transform.Position = new Vector3(ZooLayout.HalfWidth - 0.25f, 1.68f, TroughPosition.Z + 0.3f);
+        tap.Transform.Position = new Vector3(ZooLayout.HalfWidth - 0.15f, 1.68f, TroughPosition.Z + 0.2f);
         tap.Transform.Rotation = Quat.Euler(0f, -90f, 0f);
         var flow = tap.AddComponent<WaterFlow>();
         flow.shape = new ShapeData();
-        flow.maxParticles = 30;
+        flow.maxParticles = 50;
         flow.flowForce = 0.6f;
         flow.flowSize = 0.05f;
         flow.twist = 2f;

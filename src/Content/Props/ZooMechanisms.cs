@@ -12,7 +12,13 @@ namespace Zoo.Content.Props;
 /// </summary>
 public static class ZooMechanisms
 {
-    public sealed record Parts(FoodMachine.Parts FoodMachine, CageSound CageSound);
+    /// <summary>The lever stands on the floor before the food machine; pulling it drops food, like the FOOD button.</summary>
+    public static readonly System.Numerics.Vector3 LeverPosition = new(World.ZooLayout.HalfWidth - 1.1f, 0f, 1.1f);
+
+    /// <summary>The push button beside it opens the water, like the WATER button.</summary>
+    public static readonly System.Numerics.Vector3 PushButtonPosition = new(World.ZooLayout.HalfWidth - 1.1f, 0f, 1.8f);
+
+    public sealed record Parts(FoodMachine.Parts FoodMachine, CageSound CageSound, ArticulateActivator Lever, ArticulateActivator PushButton);
 
     public static Parts Add(Scene scene, ZooSceneInstaller zoo, ZooInteractionServices interaction, Interface.WorldButton waterButton)
     {
@@ -26,6 +32,11 @@ public static class ZooMechanisms
             crate.AddComponent<HitSound>();
         }
 
-        return new Parts(machine, cage);
+        var facing = Zoo.Engine.Quat.Euler(0f, -90f, 0f);
+        var lever = Levers.Lever(scene, LeverPosition, facing);
+        lever.OnPress += machine.Spawner.OnFoodPress;
+        var push = Levers.PushButton(scene, PushButtonPosition, facing);
+        push.OnPress += machine.Spawner.OnWaterState;
+        return new Parts(machine, cage, lever, push);
     }
 }

@@ -140,3 +140,45 @@ public sealed class MechanismsTests
 
     private static void Press(WorldButton button) => button.Press();
 }
+
+public sealed class ArticulateActivatorTests
+{
+    [Fact]
+    public void A_lever_switches_on_at_half_stays_on_above_three_tenths_and_presses_only_on_the_way_on()
+    {
+        ArticulateActivator? lever = null;
+        using var world = ItemWorld.Build(w =>
+        {
+            lever = w.Scene.CreateObject("Lever").AddComponent<ArticulateActivator>();
+        });
+        var raw = 0f;
+        lever!.RawOverride = () => raw;
+        lever.SetLimits(0f, 60f);
+        var events = new List<string>();
+        lever.OnPress += () => events.Add("press");
+        lever.OnChangeState += on => events.Add(on ? "on" : "off");
+
+        foreach (var progress in new[] { 0.2f, 0.5f, 0.4f, 0.31f, 0.29f, 0.45f, 0.6f })
+        {
+            raw = progress * 60f;
+            world.Step();
+            events.Add($"{progress}:{(lever.CurrentState ? 1 : 0)}");
+        }
+
+        Assert.Equal(
+            new[] { "0.2:0", "on", "press", "0.5:1", "0.4:1", "0.31:1", "off", "0.29:0", "0.45:0", "on", "press", "0.6:1" },
+            events);
+    }
+
+    [Fact]
+    public void An_inverted_activator_is_driven_to_its_upper_limit_at_rest()
+    {
+        using var world = ItemWorld.Build();
+        var lever = world.Scene.CreateObject("Lever").AddComponent<ArticulateActivator>();
+        lever._inverted = true;
+        lever.SetLimits(0f, 60f);
+
+        Assert.Equal(60f, lever.CalculateTargetValue(false));
+        Assert.Equal(0f, lever.CalculateTargetValue(true));
+    }
+}
