@@ -13,7 +13,7 @@ namespace Zoo.Content.Interaction;
 public sealed class LooseItemsPlacer : Component
 {
     public PickupPooling? pool;
-    public readonly List<(string Kind, Vector3 Position)> items = new();
+    public readonly List<(PickupKind Kind, Vector3 Position)> items = new();
 
     private readonly List<int> _pending = new();
     private readonly List<PickupPoolingItem?> _claimed = new();
@@ -67,7 +67,7 @@ public sealed class LooseItemsPlacer : Component
     private Pickup? Place(int index)
     {
         var (kind, position) = items[index];
-        if (pool == null || !pool.TryGet(ScriptableEnum.Named<PickupTypes>(kind), out var item, false) || item?.Pickup is not { } pickup)
+        if (pool == null || !pool.TryGet(kind, out var item, false) || item?.Pickup is not { } pickup)
         {
             return null;
         }

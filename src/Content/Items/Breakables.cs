@@ -19,19 +19,19 @@ public static class Breakables
     public static IEnumerable<Template> All() => new[] { Egg(), EggTray(), Bottle(), BottleBottom() };
 
     /// <summary>An egg, 0.1 kg: a drop from the hand leaves it whole, a throw splats it.</summary>
-    public static Template Egg() => UsableItems.Small("Egg", 0.1f, new Vector3(0.045f, 0.06f, 0.045f), root =>
+    public static Template Egg() => UsableItems.Small(PickupKind.Egg, 0.1f, new Vector3(0.045f, 0.06f, 0.045f), root =>
     {
         UsableItems.Part(root, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.045f, 0.06f, 0.045f), Shell.Value);
         var egg = root.AddComponent<Egg>();
         egg.Layers = ~PhysicsLayers.Mask(PhysicsLayers.PlayerHand, PhysicsLayers.AttachedItem);
-        egg.BreakParticlesType = ScriptableEnum.Named<ParticlesTypes>("Splash");
+        egg.BreakParticlesType = ParticleKind.Splash;
         egg.BreakSound = ItemSounds.Crack();
         root.GetComponent<Rigidbody>()!.UseContinuousCollision = true;
         root.Tag = Zoo.Content.Definitions.ZooTags.HitSource;
     });
 
     /// <summary>A tray of six eggs; using it swaps it in the hand for the egg nearest the hand.</summary>
-    public static Template EggTray() => UsableItems.Small("EggTray", 0.3f, new Vector3(0.3f, 0.05f, 0.2f), root =>
+    public static Template EggTray() => UsableItems.Small(PickupKind.EggTray, 0.3f, new Vector3(0.3f, 0.05f, 0.2f), root =>
     {
         UsableItems.Part(root, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.3f, 0.04f, 0.2f), Cardboard.Value);
         var eggs = new List<Transform>();
@@ -45,11 +45,11 @@ public static class Breakables
 
         var tray = root.AddComponent<EggTray>();
         tray._eggs = eggs.ToArray();
-        tray._eggType = ScriptableEnum.Named<PickupTypes>("Egg");
+        tray._eggType = PickupKind.Egg;
     });
 
     /// <summary>A green bottle, 0.5 kg; any hit breaks it into its neck half and a bottom piece.</summary>
-    public static Template Bottle() => UsableItems.Small("Bottle", 0.5f, new Vector3(0.08f, 0.3f, 0.08f), root =>
+    public static Template Bottle() => UsableItems.Small(PickupKind.Bottle, 0.5f, new Vector3(0.08f, 0.3f, 0.08f), root =>
     {
         var whole = root.Scene.CreateObject("Whole", root.Transform);
         UsableItems.Part(whole, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.08f, 0.1f, 0.08f), Glass.Value);
@@ -66,9 +66,9 @@ public static class Breakables
         crash._bottleMesh = whole;
         crash._bottleTopMesh = broken;
         crash._hitReciever = receiver;
-        crash._bottomType = ScriptableEnum.Named<PickupTypes>("BottleBottom");
+        crash._bottomType = PickupKind.BottleBottom;
         crash._bottleBottomSpawn = bottomSpawn.Transform;
-        crash._breakParticlesType = ScriptableEnum.Named<ParticlesTypes>("Sparks");
+        crash._breakParticlesType = ParticleKind.Sparks;
         crash._breakParticleSpawn = root.Transform;
         crash._breakSound = ItemSounds.Crack();
         crash._socketable = root.GetComponent<Socketable>();
@@ -76,6 +76,6 @@ public static class Breakables
     });
 
     /// <summary>The bottom of a broken bottle.</summary>
-    public static Template BottleBottom() => UsableItems.Small("BottleBottom", 0.15f, new Vector3(0.08f, 0.06f, 0.08f), root =>
+    public static Template BottleBottom() => UsableItems.Small(PickupKind.BottleBottom, 0.15f, new Vector3(0.08f, 0.06f, 0.08f), root =>
         UsableItems.Part(root, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.08f, 0.03f, 0.08f), Glass.Value));
 }

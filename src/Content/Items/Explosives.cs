@@ -20,7 +20,7 @@ public static class Explosives
     public static IEnumerable<Template> All() => new[] { Grenade(), Jetpack() };
 
     /// <summary>A hand grenade, 0.4 kg, with its pin ring on top.</summary>
-    public static Template Grenade() => UsableItems.Small("Grenade", 0.4f, new Vector3(0.07f, 0.1f, 0.07f), root =>
+    public static Template Grenade() => UsableItems.Small(PickupKind.Grenade, 0.4f, new Vector3(0.07f, 0.1f, 0.07f), root =>
     {
         UsableItems.Part(root, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.07f, 0.09f, 0.07f), Olive.Value);
         var pin = root.Scene.CreateObject("Pin", root.Transform);
@@ -33,7 +33,7 @@ public static class Explosives
         grenade._pinGrip = pinGrip;
         grenade._pinTriggerSound = ItemSounds.Click();
         grenade._explosionSound = ItemSounds.Explosion();
-        grenade._explosionType = ScriptableEnum.Named<ParticlesTypes>("Explosion");
+        grenade._explosionType = ParticleKind.Explosion;
         grenade._explosionLayermask = ~PhysicsLayers.Mask(PhysicsLayers.UI, PhysicsLayers.PlayerHand);
         root.Tag = Zoo.Content.Definitions.ZooTags.HitSource;
     });
@@ -41,7 +41,7 @@ public static class Explosives
     /// <summary>A jetpack of two tanks on a strap plate; it goes into a character's chest (jetpack) socket.</summary>
     public static Template Jetpack() => new("Jetpack", root =>
     {
-        var pickup = Wearables.BuildPickup(root, "Jetpack", SocketCategory.Jetpack, 2f, out var socketable);
+        var pickup = Wearables.BuildPickup(root, PickupKind.Jetpack, SocketCategory.Jetpack, 2f, out var socketable);
         root.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.4f, 0.15f);
         socketable._socketAttachPoint = Wearables.AttachPoint(root, new Vector3(0f, 0f, -0.075f));
         pickup._respawnHeight = -1f;
@@ -60,7 +60,7 @@ public static class Explosives
         jetpack._socketable = socketable;
         jetpack._firePointLeft = left.Transform;
         jetpack._firePointRight = right.Transform;
-        jetpack._fireParticlesType = ScriptableEnum.Named<ParticlesTypes>("Fire");
+        jetpack._fireParticlesType = ParticleKind.Fire;
         jetpack._fireStartSound = ItemSounds.Explosion();
     });
 }

@@ -18,7 +18,7 @@ public static class FoodItems
     public static IEnumerable<Template> All() => new[] { Sandwich(), Mushroom() };
 
     /// <summary>A sandwich, 0.2 kg; each bite shows a shorter piece.</summary>
-    public static Template Sandwich() => UsableItems.Small("Sandwich", 0.2f, new Vector3(0.12f, 0.05f, 0.1f), root =>
+    public static Template Sandwich() => UsableItems.Small(PickupKind.Sandwich, 0.2f, new Vector3(0.12f, 0.05f, 0.1f), root =>
     {
         var food = root.AddComponent<EdibleFood>();
         var pieces = new List<MeshFilter>();
@@ -41,7 +41,7 @@ public static class FoodItems
     });
 
     /// <summary>A red-capped mushroom of three cap pieces on a stem.</summary>
-    public static Template Mushroom() => UsableItems.Small("Mushroom", 0.1f, new Vector3(0.1f, 0.12f, 0.1f), root =>
+    public static Template Mushroom() => UsableItems.Small(PickupKind.Mushroom, 0.1f, new Vector3(0.1f, 0.12f, 0.1f), root =>
     {
         UsableItems.Part(root, PrimitiveType.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(0.03f, 0.04f, 0.03f), Stem.Value);
         var parts = new List<SceneObject>();

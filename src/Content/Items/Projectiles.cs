@@ -21,7 +21,7 @@ public static class Projectiles
     public static IEnumerable<Template> All() => new[] { Dart() };
 
     /// <summary>A dart, 20 cm, 30 g, its tip along +z: thrown at 4 m/s or faster, its tip sticks where it meets.</summary>
-    public static Template Dart() => UsableItems.Small("Darts", 0.03f, new Vector3(0.02f, 0.02f, 0.16f), root =>
+    public static Template Dart() => UsableItems.Small(PickupKind.Darts, 0.03f, new Vector3(0.02f, 0.02f, 0.16f), root =>
     {
         UsableItems.Part(root, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.012f, 0.08f, 0.012f), Red.Value, Quat.Euler(90f, 0f, 0f));
         UsableItems.Part(root, PrimitiveType.Cube, new Vector3(0f, 0f, -0.07f), new Vector3(0.04f, 0.002f, 0.04f), Red.Value);

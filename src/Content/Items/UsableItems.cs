@@ -34,40 +34,40 @@ public static class UsableItems
     public static IEnumerable<Template> All() => new[] { NailGun(), Nail(), HealPistol(), HairGrower(), Pigeon(), PigeonDropping() };
 
     /// <summary>A yellow nail gun, 1.2 kg; each shot pins a nail.</summary>
-    public static Template NailGun() => Gun("NailGun", 1.2f, new Vector3(0.06f, 0.16f, 0.26f), 0.13f, (Yellow, PrimitiveType.Cube, new Vector3(0f, 0.03f, 0.02f), new Vector3(0.06f, 0.07f, 0.24f)),
+    public static Template NailGun() => Gun(PickupKind.NailGun, 1.2f, new Vector3(0.06f, 0.16f, 0.26f), 0.13f, (Yellow, PrimitiveType.Cube, new Vector3(0f, 0.03f, 0.02f), new Vector3(0.06f, 0.07f, 0.24f)),
         (Steel, PrimitiveType.Cube, new Vector3(0f, -0.04f, -0.06f), new Vector3(0.04f, 0.1f, 0.05f)), root =>
         {
             var gun = root.AddComponent<NailGun>();
             gun._shotOrigin = Muzzle(root, new Vector3(0f, 0.03f, 0.15f));
-            gun._nailType = ScriptableEnum.Named<PickupTypes>("Nail");
+            gun._nailType = PickupKind.Nail;
             gun._shotSound = ItemSounds.NailShot();
-            gun._shotEffectType = ScriptableEnum.Named<ParticlesTypes>("Sparks");
-            gun._decalEffectType = ScriptableEnum.Named<ParticlesTypes>("Hit");
+            gun._shotEffectType = ParticleKind.Sparks;
+            gun._decalEffectType = ParticleKind.Hit;
             gun._hitLayerMask = PlayerShotMask;
         });
 
     /// <summary>A nail, 8 cm long; it is shot into things and can be pulled out again.</summary>
-    public static Template Nail() => Small("Nail", 0.02f, new Vector3(0.01f, 0.01f, 0.08f), root =>
+    public static Template Nail() => Small(PickupKind.Nail, 0.02f, new Vector3(0.01f, 0.01f, 0.08f), root =>
     {
         Part(root, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.008f, 0.04f, 0.008f), Steel.Value, Quat.Euler(90f, 0f, 0f));
         root.AddComponent<Nail>();
     });
 
     /// <summary>A white pistol with a green cross; its short ray heals bruises and teeth.</summary>
-    public static Template HealPistol() => Gun("HealPistol", 0.6f, new Vector3(0.05f, 0.14f, 0.2f), 0.1f, (White, PrimitiveType.Cube, new Vector3(0f, 0.02f, 0.02f), new Vector3(0.05f, 0.05f, 0.18f)),
+    public static Template HealPistol() => Gun(PickupKind.HealPistol, 0.6f, new Vector3(0.05f, 0.14f, 0.2f), 0.1f, (White, PrimitiveType.Cube, new Vector3(0f, 0.02f, 0.02f), new Vector3(0.05f, 0.05f, 0.18f)),
         (Green, PrimitiveType.Cube, new Vector3(0f, 0.05f, 0.02f), new Vector3(0.03f, 0.012f, 0.06f)), root =>
         {
             var gun = root.AddComponent<HealPistol>();
             gun._rayOrigin = Muzzle(root, new Vector3(0f, 0.02f, 0.12f));
             gun._burnSound = ItemSounds.Heal();
-            gun._fireParticlesType = ScriptableEnum.Named<ParticlesTypes>("Heal");
+            gun._fireParticlesType = ParticleKind.Heal;
             gun._layerMask = PlayerShotMask;
             gun._healMultiplier = 1f;
             gun._trigger = Trigger(root);
         });
 
     /// <summary>A purple spray can with a nozzle; its jet grows hair where it lands.</summary>
-    public static Template HairGrower() => Gun("HairGrower", 0.4f, new Vector3(0.07f, 0.2f, 0.07f), 0.06f, (Purple, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.1f, 0.07f)),
+    public static Template HairGrower() => Gun(PickupKind.HairGrower, 0.4f, new Vector3(0.07f, 0.2f, 0.07f), 0.06f, (Purple, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.1f, 0.07f)),
         (Steel, PrimitiveType.Cube, new Vector3(0f, 0.11f, 0.02f), new Vector3(0.03f, 0.02f, 0.05f)), root =>
         {
             var brush = root.AddComponent<ActorPainter>();
@@ -81,7 +81,7 @@ public static class UsableItems
         });
 
     /// <summary>A grey pigeon held by its body; its tail drops droppings.</summary>
-    public static Template Pigeon() => Gun("Pigeon", 0.35f, new Vector3(0.1f, 0.1f, 0.22f), 0.1f, (Grey, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.1f, 0.1f, 0.2f)),
+    public static Template Pigeon() => Gun(PickupKind.Pigeon, 0.35f, new Vector3(0.1f, 0.1f, 0.22f), 0.1f, (Grey, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.1f, 0.1f, 0.2f)),
         (Dark, PrimitiveType.Sphere, new Vector3(0f, 0.06f, 0.1f), new Vector3(0.06f)), root =>
         {
             Part(root, PrimitiveType.Cube, new Vector3(0f, 0.06f, 0.14f), new Vector3(0.015f, 0.012f, 0.03f), Orange.Value);
@@ -89,12 +89,12 @@ public static class UsableItems
             // The droppings leave from the tail, backward: the bird is held with its tail toward the target.
             bird._shotOrigin = Muzzle(root, new Vector3(0f, 0f, -0.13f), Quat.Euler(0f, 180f, 0f));
             bird._shotSound = ItemSounds.Coo();
-            bird._shotEffectType = ScriptableEnum.Named<ParticlesTypes>("Feathers");
-            bird._poopType = ScriptableEnum.Named<PickupTypes>("Dropping");
+            bird._shotEffectType = ParticleKind.Feathers;
+            bird._poopType = PickupKind.Dropping;
         });
 
     /// <summary>A pigeon's dropping: a little white splat that can be picked up and thrown.</summary>
-    public static Template PigeonDropping() => Small("Dropping", 0.03f, new Vector3(0.03f, 0.015f, 0.03f), root =>
+    public static Template PigeonDropping() => Small(PickupKind.Dropping, 0.03f, new Vector3(0.03f, 0.015f, 0.03f), root =>
     {
         Part(root, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.03f, 0.015f, 0.03f), Dropping.Value);
         root.Tag = Zoo.Content.Definitions.ZooTags.HitSource;
@@ -121,10 +121,10 @@ public static class UsableItems
     }
 
     /// <summary>A held item: body, grip, pickup, socketable, pool record, one box collider and its parts.</summary>
-    internal static Template Gun(string kind, float mass, Vector3 box, float gripBack,
+    internal static Template Gun(PickupKind kind, float mass, Vector3 box, float gripBack,
         (Lazy<Material> Material, PrimitiveType Type, Vector3 Position, Vector3 Scale) body,
         (Lazy<Material> Material, PrimitiveType Type, Vector3 Position, Vector3 Scale) detail,
-        Action<SceneObject> behaviour) => new(kind, root =>
+        Action<SceneObject> behaviour) => new(kind.ToString(), root =>
     {
         var pickup = Wearables.BuildPickup(root, kind, SocketCategory.Default, mass, out var socketable);
         root.AddComponent<BoxCollider>().Size = box;
@@ -146,7 +146,7 @@ public static class UsableItems
         behaviour(root);
     });
 
-    internal static Template Small(string kind, float mass, Vector3 box, Action<SceneObject> build) => new(kind, root =>
+    internal static Template Small(PickupKind kind, float mass, Vector3 box, Action<SceneObject> build) => new(kind.ToString(), root =>
     {
         var pickup = Wearables.BuildPickup(root, kind, SocketCategory.Default, mass, out var socketable);
         root.AddComponent<BoxCollider>().Size = box;

@@ -10,48 +10,48 @@ namespace Zoo.Content.Particles;
 public static class ZooParticleTemplates
 {
     /// <summary>A short puff of dust where something hits.</summary>
-    public static Template Hit() => Burst("Hit", "Hit", new Color(0.95f, 0.9f, 0.75f), 14, 0.35f, 0.12f);
+    public static Template Hit() => Burst("Hit", ParticleKind.Hit, new Color(0.95f, 0.9f, 0.75f), 14, 0.35f, 0.12f);
 
     /// <summary>A ring of pale smoke, for items that vanish.</summary>
-    public static Template Poof() => Burst("Poof", "Poof", new Color(0.9f, 0.9f, 0.95f), 20, 0.6f, 0.2f);
+    public static Template Poof() => Burst("Poof", ParticleKind.Poof, new Color(0.9f, 0.9f, 0.95f), 20, 0.6f, 0.2f);
 
     /// <summary>
     /// Yellow stars that float round the head of a knocked-out animal for the second of the stun; they ride along
     /// with the head.
     /// </summary>
-    public static Template KnockoutStars() => Burst("Knockout Stars", "KnockoutStars", new Color(1f, 0.88f, 0.2f), 10, 1.1f, 0.09f,
+    public static Template KnockoutStars() => Burst("Knockout Stars", ParticleKind.KnockoutStars, new Color(1f, 0.88f, 0.2f), 10, 1.1f, 0.09f,
         speed: (0.15f, 0.35f), gravity: -0.03f, radius: 0.22f, space: ParticleSimulationSpace.Local);
 
     /// <summary>A puff of little pink notes from the elephant's trunk tip, drifting up.</summary>
-    public static Template Notes() => Burst("Notes", "Notes", new Color(1f, 0.55f, 0.8f), 8, 1.2f, 0.07f,
+    public static Template Notes() => Burst("Notes", ParticleKind.Notes, new Color(1f, 0.55f, 0.8f), 8, 1.2f, 0.07f,
         speed: (0.3f, 0.7f), gravity: -0.05f, radius: 0.08f);
 
     /// <summary>Crumbs that drop from a biting mouth (the eater sets how many).</summary>
-    public static Template Crumbs() => Burst("Crumbs", "Crumbs", new Color(0.9f, 0.8f, 0.45f), 2, 0.8f, 0.025f,
+    public static Template Crumbs() => Burst("Crumbs", ParticleKind.Crumbs, new Color(0.9f, 0.8f, 0.45f), 2, 0.8f, 0.025f,
         speed: (0.3f, 0.7f), gravity: 1f, radius: 0.02f);
 
     /// <summary>A greenish gush from the mouth of a visitor who ate something bad.</summary>
-    public static Template Puke() => Burst("Puke", "Puke", new Color(0.62f, 0.72f, 0.25f), 40, 1.2f, 0.06f,
+    public static Template Puke() => Burst("Puke", ParticleKind.Puke, new Color(0.62f, 0.72f, 0.25f), 40, 1.2f, 0.06f,
         speed: (1.2f, 2.2f), gravity: 1f, radius: 0.02f, shape: ParticleShape.Cone);
 
     /// <summary>A ball of orange fire and smoke, thrown wide: a grenade's blast.</summary>
-    public static Template Explosion() => Burst("Explosion", "Explosion", new Color(1f, 0.55f, 0.15f), 60, 0.9f, 0.45f,
+    public static Template Explosion() => Burst("Explosion", ParticleKind.Explosion, new Color(1f, 0.55f, 0.15f), 60, 0.9f, 0.45f,
         speed: (3f, 7f), gravity: -0.1f, radius: 0.3f);
 
     /// <summary>Drops thrown up where water or a liquid lands.</summary>
-    public static Template Splash() => Burst("Splash", "Splash", new Color(0.6f, 0.8f, 1f), 18, 0.5f, 0.05f,
+    public static Template Splash() => Burst("Splash", ParticleKind.Splash, new Color(0.6f, 0.8f, 1f), 18, 0.5f, 0.05f,
         speed: (1f, 2.2f), gravity: 1f, radius: 0.05f, shape: ParticleShape.Cone);
 
     /// <summary>A muzzle flash: a short spray of yellow sparks along the barrel.</summary>
-    public static Template Sparks() => Burst("Sparks", "Sparks", new Color(1f, 0.9f, 0.45f), 12, 0.15f, 0.035f,
+    public static Template Sparks() => Burst("Sparks", ParticleKind.Sparks, new Color(1f, 0.9f, 0.45f), 12, 0.15f, 0.035f,
         speed: (2f, 5f), gravity: 0f, radius: 0.01f, shape: ParticleShape.Cone);
 
     /// <summary>White flecks of cream off a spray nozzle.</summary>
-    public static Template Foam() => Burst("Foam", "Foam", new Color(0.98f, 0.97f, 0.93f), 10, 0.6f, 0.04f,
+    public static Template Foam() => Burst("Foam", ParticleKind.Foam, new Color(0.98f, 0.97f, 0.93f), 10, 0.6f, 0.04f,
         speed: (0.3f, 0.8f), gravity: 0.5f, radius: 0.02f);
 
     /// <summary>Grey feathers that drift down from a pigeon.</summary>
-    public static Template Feathers() => Burst("Feathers", "Feathers", new Color(0.78f, 0.8f, 0.85f), 6, 1.4f, 0.05f,
+    public static Template Feathers() => Burst("Feathers", ParticleKind.Feathers, new Color(0.78f, 0.8f, 0.85f), 6, 1.4f, 0.05f,
         speed: (0.3f, 0.8f), gravity: 0.08f, radius: 0.05f);
 
     /// <summary>
@@ -62,7 +62,7 @@ public static class ZooParticleTemplates
     public static Template Fire() => new("Fire", root =>
     {
         var item = root.AddComponent<ParticlesPoolingItem>();
-        item._itemType = ScriptableEnum.Named<ParticlesTypes>("Fire");
+        item._itemType = ParticleKind.Fire;
         root.Tag = Zoo.Content.Definitions.ZooTags.Fire;
         var system = root.AddComponent<ParticleSystem>();
         system.Looping = true;
@@ -84,22 +84,22 @@ public static class ZooParticleTemplates
     });
 
     /// <summary>Green sparkles off a heal shot.</summary>
-    public static Template Heal() => Burst("Heal", "Heal", new Color(0.45f, 1f, 0.55f), 10, 0.5f, 0.03f,
+    public static Template Heal() => Burst("Heal", ParticleKind.Heal, new Color(0.45f, 1f, 0.55f), 10, 0.5f, 0.03f,
         speed: (0.2f, 0.6f), gravity: -0.2f, radius: 0.02f);
 
     /// <summary>Grey smoke that rises slowly.</summary>
-    public static Template Smoke() => Burst("Smoke", "Smoke", new Color(0.55f, 0.55f, 0.58f), 16, 1.6f, 0.25f,
+    public static Template Smoke() => Burst("Smoke", ParticleKind.Smoke, new Color(0.55f, 0.55f, 0.58f), 16, 1.6f, 0.25f,
         speed: (0.2f, 0.6f), gravity: -0.08f, radius: 0.15f);
 
     /// <summary>A blob of paint where a shot of paint lands.</summary>
-    public static Template Paint() => Burst("Paint", "Paint", new Color(0.3f, 0.8f, 0.35f), 8, 0.6f, 0.05f,
+    public static Template Paint() => Burst("Paint", ParticleKind.Paint, new Color(0.3f, 0.8f, 0.35f), 8, 0.6f, 0.05f,
         speed: (0.3f, 1f), gravity: 1f, radius: 0.02f);
 
     /// <summary>
     /// A bullet hole: one dark spot that stays where a shot struck for a few seconds, without moving (the shot places
     /// it a millimetre off the surface, facing out).
     /// </summary>
-    public static Template BulletHole() => Burst("Bullet Hole", "BulletHole", new Color(0.06f, 0.05f, 0.05f), 1, 8f, 0.05f,
+    public static Template BulletHole() => Burst("Bullet Hole", ParticleKind.BulletHole, new Color(0.06f, 0.05f, 0.05f), 1, 8f, 0.05f,
         speed: (0f, 0f), gravity: 0f, radius: 0f);
 
     /// <summary>Every particle template of the zoo.</summary>
@@ -109,12 +109,12 @@ public static class ZooParticleTemplates
         Explosion(), Splash(), Sparks(), Foam(), Feathers(), Fire(), Heal(), Smoke(), Paint(), BulletHole(),
     };
 
-    private static Template Burst(string name, string kind, Color color, int count, float lifetime, float size,
+    private static Template Burst(string name, ParticleKind kind, Color color, int count, float lifetime, float size,
         (float Min, float Max)? speed = null, float gravity = 0.2f, float radius = 0.05f,
         ParticleSimulationSpace space = ParticleSimulationSpace.World, ParticleShape shape = ParticleShape.Sphere) => new(name, root =>
     {
         var item = root.AddComponent<ParticlesPoolingItem>();
-        item._itemType = ScriptableEnum.Named<ParticlesTypes>(kind);
+        item._itemType = kind;
         var system = root.AddComponent<ParticleSystem>();
         system.Looping = false;
         system.PlayOnAwake = false;

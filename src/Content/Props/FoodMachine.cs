@@ -25,7 +25,7 @@ public static class FoodMachine
     /// <summary>The trough stands on the floor below the WATER button.</summary>
     public static readonly Vector3 TroughPosition = new(ZooLayout.HalfWidth - 0.45f, 0f, 2.75f);
 
-    public static readonly string[] FoodKinds = { "Banana", "Apple", "Sandwich", "Mushroom" };
+    public static readonly PickupKind[] FoodKinds = { PickupKind.Banana, PickupKind.Apple, PickupKind.Sandwich, PickupKind.Mushroom };
 
     public sealed record Parts(FoodSpawner Spawner, WorldButton FoodButton, WaterFlow Water, SceneObject Trough);
 
@@ -81,7 +81,7 @@ public static class FoodMachine
         var spawner = root.AddComponent<FoodSpawner>();
         spawner._button = foodButton;
         spawner._spawnPoint = spout.Transform;
-        spawner._foodTypes = BitFlags.FromIndices(FoodKinds.Select(k => ScriptableEnum.Named<PickupTypes>(k).Value).ToArray());
+        spawner._foodTypes = BitFlags.FromIndices(FoodKinds.Select(k => (int)k).ToArray());
         spawner._okSound = ItemSounds.Ok();
         spawner._errorSound = ItemSounds.Error();
         spawner._clickSound = ItemSounds.Click();

@@ -20,7 +20,7 @@ public static class ItemRack
     public const float SlotSpacing = 0.45f;
 
     /// <summary>Builds the rack at <paramref name="position"/> (the foot of its middle), its top running along its local x.</summary>
-    public static IReadOnlyList<PickupSpawner> Build(Scene scene, Vector3 position, Quaternion rotation, IReadOnlyList<string> kinds, Transform? parent = null)
+    public static IReadOnlyList<PickupSpawner> Build(Scene scene, Vector3 position, Quaternion rotation, IReadOnlyList<PickupKind> kinds, Transform? parent = null)
     {
         var wood = ZooKit.Toon(new Color(0.55f, 0.38f, 0.22f), "Rack Wood");
         var root = scene.CreateObject("Item Rack", parent);
@@ -42,7 +42,7 @@ public static class ItemRack
     }
 
     /// <summary>One slot holding <paramref name="kind"/> at a local point above the top.</summary>
-    public static PickupSpawner Slot(Scene scene, Transform parent, string kind, Vector3 localPosition)
+    public static PickupSpawner Slot(Scene scene, Transform parent, PickupKind kind, Vector3 localPosition)
     {
         var slotObject = scene.CreateObject("Slot " + kind, parent);
         slotObject.SetActive(false);
@@ -58,7 +58,7 @@ public static class ItemRack
         socket._category = default;
         socket.OnValidate();
         var spawner = slotObject.AddComponent<PickupSpawner>();
-        spawner._pickupType = ScriptableEnum.Named<PickupTypes>(kind);
+        spawner._pickupType = kind;
         spawner.socket = socket;
         slotObject.SetActive(true);
         return spawner;

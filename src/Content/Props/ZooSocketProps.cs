@@ -1,3 +1,4 @@
+using GeneralTools;
 using Zoo.Content.Interaction;
 using Zoo.Content.Scenes;
 using System.Numerics;
@@ -26,15 +27,18 @@ public static class ZooSocketProps
 
     public static readonly Shelf.Slot[] ShelfSlots =
     {
-        new("Hat", RequireUnlock: false),
-        new("Glasses", RequireUnlock: false),
+        new(PickupKind.Hat, RequireUnlock: false),
+        new(PickupKind.Glasses, RequireUnlock: false),
     };
 
     /// <summary>The item rack stands along the cage's -x wall, to the player's right at the start, facing into the cage.</summary>
     public static readonly Vector3 RackPosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 3.3f);
 
     /// <summary>The kinds on the rack, in order from the bars back.</summary>
-    public static readonly string[] RackKinds = { "Pistol", "NailGun", "HealPistol", "HairGrower", "Pigeon", "Darts", "Grenade", "Jetpack" };
+    public static readonly PickupKind[] RackKinds =
+    {
+        PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack,
+    };
 
     /// <summary>A table by the back wall with the egg tray and two bottles.</summary>
     public static readonly Vector3 TablePosition = new(1.2f, 0f, ZooLayout.Depth - 0.45f);
@@ -42,7 +46,7 @@ public static class ZooSocketProps
     /// <summary>The dart board hangs on the back wall behind the table, its face toward the cage (world -z).</summary>
     public static readonly Vector3 DartBoardPosition = new(-1.5f, 1.6f, ZooLayout.Depth - 0.03f);
 
-    public static readonly string[] TableKinds = { "Bottle", "EggTray", "Bottle" };
+    public static readonly PickupKind[] TableKinds = { PickupKind.Bottle, PickupKind.EggTray, PickupKind.Bottle };
 
     /// <summary>What <see cref="Build"/> made.</summary>
     public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack);

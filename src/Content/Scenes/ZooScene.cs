@@ -28,6 +28,7 @@ public static class ZooScene
         LittleMonkeys.Place(scene);
         var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
         ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);
+        Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return zoo;
