@@ -82,6 +82,7 @@ public sealed class LooseItemsPlacer : Component
             pickup.SpawnPoint.Position = position;
         }
 
+        Veltrane.Zoo.LooseItem.Reset(item);
         _claimed[index] = item;
         item.OnRelease += () =>
         {

@@ -40,11 +40,11 @@ public static class ZooSocketProps
         PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack,
     };
 
-    /// <summary>A table by the back wall with the egg tray and two bottles.</summary>
-    public static readonly Vector3 TablePosition = new(1.2f, 0f, ZooLayout.Depth - 0.45f);
+    /// <summary>A table along the -x wall behind the rack, with the egg tray and two bottles.</summary>
+    public static readonly Vector3 TablePosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 6.6f);
 
     /// <summary>The dart board hangs on the back wall behind the table, its face toward the cage (world -z).</summary>
-    public static readonly Vector3 DartBoardPosition = new(-1.5f, 1.6f, ZooLayout.Depth - 0.03f);
+    public static readonly Vector3 DartBoardPosition = new(-2f, 1.6f, ZooLayout.Depth - 0.03f);
 
     public static readonly PickupKind[] TableKinds = { PickupKind.Bottle, PickupKind.EggTray, PickupKind.Bottle };
 
@@ -67,7 +67,7 @@ public static class ZooSocketProps
         }
 
         var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
-        ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 180f, 0f), TableKinds);
+        ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 90f, 0f), TableKinds);
         Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
         return new Parts(unlocks, slots, dummy, rack);
     }

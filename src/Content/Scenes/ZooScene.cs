@@ -17,9 +17,13 @@ public static class ZooScene
     public static void Build(Scene scene) => Build(scene, PlayerControls.Desktop);
 
     /// <summary>Builds the zoo; <paramref name="adjust"/> sees the scene's installer last (a test overrides or removes a binding there).</summary>
-    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null)
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null) =>
+        Build(scene, controls, adjust, null);
+
+    /// <summary>Builds the zoo with the player's input facade made by <paramref name="facade"/> (a showcase's director).</summary>
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust, Func<SceneObject, global::Input.Scripts.API.BasePlayerInputFacade>? facade)
     {
-        var zoo = ZooWorld.Build(scene, controls);
+        var zoo = ZooWorld.Build(scene, controls, facade);
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);

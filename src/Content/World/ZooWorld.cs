@@ -24,7 +24,10 @@ public static class ZooWorld
     public static ZooSceneInstaller Build(Scene scene) => Build(scene, PlayerControls.Desktop);
 
     /// <summary>Builds the world and returns the scene's installer, which the other zoo builders bind their services through.</summary>
-    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls)
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls) => Build(scene, controls, null);
+
+    /// <summary>As <see cref="Build(Scene, PlayerControls)"/>; <paramref name="facade"/>, when given, makes the player's input facade (a showcase's director).</summary>
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Func<SceneObject, BasePlayerInputFacade>? facade)
     {
         var zoo = ZooSceneInstaller.Create(scene);
         var services = scene.CreateObject("Scene Services");
@@ -50,7 +53,7 @@ public static class ZooWorld
         var player = scene.CreateObject("Player");
         player.Transform.Position = ZooLayout.SpawnPoint;
         player.Transform.Rotation = ZooLayout.SpawnRotation;
-        PlayerTemplate.Build(player, root => AddFacade(root, controls, hud));
+        PlayerTemplate.Build(player, root => facade?.Invoke(root) ?? AddFacade(root, controls, hud));
         // The player's installers fill its own object context; the scene sees its body and its health (which
         // characters hit).
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);

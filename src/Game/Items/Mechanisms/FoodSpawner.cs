@@ -67,6 +67,7 @@ public sealed class FoodSpawner : Component
         }
 
         _audioManager.PlaySound(_okSound, spout.Position);
+        LooseItem.Reset(item);
         item.Transform.SetParent(null, true);
         item.Transform.Position = spout.Position;
         item.Transform.Rotation = spout.Rotation;
