@@ -47,6 +47,11 @@ public static class Levers
         hinge.UseSpring = true;
         hinge.Spring = new JointSpring(stiffness, damping, 0f);
         handle.AddComponent<JointArticulationBody>();
+
+        // A punch or a thrown item tips it over.
+        var receiver = handle.AddComponent<HitReciever>();
+        receiver._hitSourceTag = string.Empty;
+        handle.AddComponent<Veltrane.Zoo.HitPush>()._hitReciever = receiver;
         var activator = handle.AddComponent<ArticulateActivator>();
         activator._articulateType = ArticulateActivator.ArticulateType.Rotation;
         activator._axes = ArticulateActivator.ArticulateAxes.X;

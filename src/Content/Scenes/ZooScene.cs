@@ -31,7 +31,9 @@ public static class ZooScene
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
         var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
-        ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);
+        zoo.Interaction = interaction;
+        zoo.Props = props;
+        zoo.Mechanisms = ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);
         Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
