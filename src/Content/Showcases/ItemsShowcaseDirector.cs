@@ -118,7 +118,13 @@ public sealed class ItemsShowcaseDirector : Component
             else if (pickup.GetComponent<Grenade>() is { } grenade)
             {
                 yield return UseOn(crate.Transform.Position, 3f, 1);
-                yield return Wait.Seconds(5.6f);
+                var thrown = Time.Time + 3f;
+                while (Time.Time < thrown && (_grabber?.IsGrabbedRight ?? false))
+                {
+                    yield return null;
+                }
+
+                yield return Wait.Seconds(6f);
                 Note(kind, grenade.SceneObject.ActiveSelf ? "thrown, no blast" : $"thrown at the crates and blew up, pushing {grenade.Blasted.Count} bodies", !grenade.SceneObject.ActiveSelf);
             }
             else if (pickup.GetComponent<Jetpack>() is { } jetpack && visitor != null)

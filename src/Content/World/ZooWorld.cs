@@ -59,6 +59,9 @@ public static class ZooWorld
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
         zoo.Bind(player.GetComponent<Veltrane.Zoo.PlayerDamageController>()!);
 
+        // The scene's world buttons (the WATER and FOOD buttons) hear the grab press through the player's facade.
+        zoo.Bind<IPlayerInputFacade>(player.GetComponentInChildren<BasePlayerInputFacade>(includeInactive: true)!);
+
         PlayerTemplate.AddCamera(player, Sky);
         zoo.Player = player;
         zoo.Controls = controls;
