@@ -74,7 +74,7 @@ public sealed class HairGrower : Component, IUsableItem
         }
 
         hit.Rigidbody?.AddForceAtPosition(point.Forward * (_maxHitForce * strength), hit.Point, ForceMode.Force);
-        if (hit.Collider.SceneObject.GetComponentInParent<ActorInstaller>() is { } installer)
+        if (ActorPart.InstallerOf(hit.Collider.SceneObject) is { } installer)
         {
             _brush?.Draw(installer.GetModule<ActorPaintableContainerModule>(), hit.Point, -1f);
         }

@@ -64,7 +64,7 @@ public sealed class HealPistol : Component, IUsableItem
 
     public void Burn(RaycastHit hit, float dynamicBrushSize)
     {
-        if (hit.Collider.SceneObject.GetComponentInParent<ActorBase>() is { } actor && actor.ActorInstaller is { } installer)
+        if (ActorPart.ActorOf(hit.Collider.SceneObject) is { } actor && actor.ActorInstaller is { } installer)
         {
             installer.GetModule<BruisesModule>()?.Heal(hit.Point, dynamicBrushSize, _healMultiplier);
             installer.GetModule<TeethBreakerModule>()?.ResetNearestTooth(hit.Point, dynamicBrushSize);

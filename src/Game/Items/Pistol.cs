@@ -111,7 +111,7 @@ public sealed class Pistol : Component, IUsableItem
             if (body.SceneObject.GetComponent<HitRecieverBase>() is { } receiver)
             {
                 receiver.Hit(SceneObject, hit.Point, push);
-                var installer = hit.Collider.SceneObject.GetComponentInParent<ActorInstaller>();
+                var installer = ActorPart.InstallerOf(hit.Collider.SceneObject);
                 if (installer == null)
                 {
                     return;

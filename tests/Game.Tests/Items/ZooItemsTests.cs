@@ -81,3 +81,50 @@ public sealed class ZooItemsTests
         Assert.Equal(1, host.Scene.FindObjectOfType<CageSound>()!.Played);
     }
 }
+
+public sealed class ZooBananaTests
+{
+    [Fact]
+    public void A_free_banana_that_meets_the_visitor_knocks_it_out_bounces_and_leaves_half_a_second_later()
+    {
+        using var host = new HeadlessHost();
+        var hits = new List<string>();
+        host.LoadScene("Zoo", scene => ZooScene.Build(scene, PlayerControls.Desktop));
+        host.StepFrames(30);
+        host.Scene.FindObjectOfType<TaskEventCollector>()!.OnHitActor += k => hits.Add(k.GetEntryName() ?? "?");
+        var visitor = FindDemo(host);
+        var machine = visitor.ActorInstaller!.GetModule<Veltrane.Actors.StateMachineModule>()!;
+        var chest = visitor.ActorInstaller.GetModule<Veltrane.Actors.AnimatorModule>()!.Root.Position + new Vector3(0f, 1.2f, 0f);
+        var banana = host.Scene.FindObjectOfType<LooseItemsPlacer>()!.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
+        var body = banana.Rigidbody!;
+        body.Position = chest + new Vector3(0f, 0f, -1f);
+        body.Velocity = new Vector3(0f, 0f, 10f);
+        var bounce = 0f;
+        var knocked = 0;
+        for (var i = 0; i < 30 && knocked == 0; i++)
+        {
+            host.StepFrame();
+            knocked = machine.CurrentStateID == Veltrane.Actors.ActorStates.Knockout ? i : 0;
+        }
+
+        host.StepFrame();
+        bounce = body.Velocity.Y;
+
+        Assert.True(knocked != 0, $"not knocked out: {machine.CurrentStateID}, banana at {banana.Transform.Position}");
+        Assert.True(banana.GetComponent<Banana>()!.WasUsed);
+        Assert.True(bounce > 2f, $"the banana did not bounce up: {bounce}");
+        // No character of the zoo carries the quest's hit listener yet, so the hub hears nothing of it.
+        Assert.Empty(hits);
+        host.StepSeconds(0.4f);
+        Assert.True(banana.SceneObject.ActiveSelf);
+        host.StepSeconds(0.2f);
+        Assert.False(banana.SceneObject.ActiveSelf && banana.GetComponent<Banana>()!.WasUsed);
+    }
+
+    private static Veltrane.Actors.ActorBase FindDemo(HeadlessHost host)
+    {
+        var actors = new List<Veltrane.Actors.ActorBase>();
+        host.Scene.FindObjectsOfType(actors);
+        return actors.OrderBy(a => Vector3.Distance(a.Transform.Position, Zoo.Content.Actors.DemoCharacter.Position)).First();
+    }
+}

@@ -49,7 +49,7 @@ public sealed class Banana : Component
             return;
         }
 
-        var installer = body.SceneObject.GetComponentInParent<ActorInstaller>();
+        var installer = ActorPart.InstallerOf(body.SceneObject);
         var effector = installer?.GetModule<BananaEffectorModule>();
         if (effector == null || !effector.TryKnockout(body, _transform.Position))
         {
