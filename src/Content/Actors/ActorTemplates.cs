@@ -98,8 +98,10 @@ public static class ActorTemplates
         references._bodyHitReciever = torso;
         references._colliders = root.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
 
-        // A free banana touching any ragdoll bone knocks the character out.
-        root.AddComponent<BananaEffectorModule>()._bones = mixer.bones.Where(b => b.rigidbody != null).Select(b => b.rigidbody!).ToArray();
+        // A free banana touching the head, the trunk or the legs knocks the character out; its hands and forearms take it.
+        root.AddComponent<BananaEffectorModule>()._bones = mixer.bones
+            .Where(b => b.rigidbody != null && !b.name.Contains("Hand", StringComparison.Ordinal) && !b.name.Contains("LowerArm", StringComparison.Ordinal))
+            .Select(b => b.rigidbody!).ToArray();
 
         var element = root.AddComponent<CullingGroupElement>();
         element.radius = CullingRadius;

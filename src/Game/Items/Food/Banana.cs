@@ -38,7 +38,9 @@ public sealed class Banana : Component
     /// <summary>Handles one contact of the banana's body (subscribed to its pickup's contacts on creation).</summary>
     public void OnContact(Collision collision)
     {
-        if (_wasUsed || (_pickup != null && _pickup.CheckIsGrabbed()) || (_rigidbody != null && _rigidbody.IsKinematic))
+        // A banana handed over (let go into a character's hand or mouth) sits in a socket: it feeds, it does not hit.
+        if (_wasUsed || (_pickup != null && _pickup.CheckIsGrabbed()) || (_rigidbody != null && _rigidbody.IsKinematic)
+            || (_pickupPoolingItem?.Socketable is { } socketable && (socketable.IsAttached || socketable.IsHovered)))
         {
             return;
         }
