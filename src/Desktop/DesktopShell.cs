@@ -88,6 +88,14 @@ public class DesktopShell
 
         using var host = new GameHost();
         host.UseStorage(paths);
+        var random = GameRandom.Of(host);
+        if (options.Seed is { } seed)
+        {
+            random.InitState(seed);
+            host.Reproducible = true;
+        }
+
+        Log.Info($"[Random] The game's seed is {random.Seed}; --seed {random.Seed} replays it with the same input.");
         _touch = options.Touch;
         RegisterScenes(host.Scenes);
         var start = 0;
@@ -133,6 +141,7 @@ public class DesktopShell
         var frame = 0;
         var dt = 1f / 60f;
         var report = new FrameReport(host, TimeSpan.FromMinutes(1));
+        var loads = new LoadReport(host);
         while (!host.QuitRequested)
         {
             if (backend.CloseRequested)
@@ -155,6 +164,7 @@ public class DesktopShell
             dt = (float)(now - last);
             last = now;
             report.Frame(dt, backend.DrawCalls);
+            loads.AfterFrame();
             if (lastFrame)
             {
                 break;

@@ -18,10 +18,14 @@ public static class ZooScene
 
     /// <summary>Builds the zoo; <paramref name="adjust"/> sees the scene's installer last (a test overrides or removes a binding there).</summary>
     public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null) =>
-        Build(scene, controls, adjust, null);
+        BuildParts(scene, controls, adjust).Installer;
 
-    /// <summary>Builds the zoo with the player's input facade made by <paramref name="facade"/> (a showcase's director).</summary>
-    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust, Func<SceneObject, global::Input.Scripts.API.BasePlayerInputFacade>? facade)
+    /// <summary>
+    /// Builds the zoo as <see cref="Build(Scene, PlayerControls, Action{ZooSceneInstaller}?)"/> does and returns what its builders made;
+    /// <paramref name="facade"/>, when given, makes the player's input facade (a showcase's director).
+    /// </summary>
+    public static ZooSceneParts BuildParts(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null,
+        Func<SceneObject, global::Input.Scripts.API.BasePlayerInputFacade>? facade = null)
     {
         var zoo = ZooWorld.Build(scene, controls, facade);
         var interaction = ZooInteraction.Build(scene, zoo);
@@ -37,6 +41,6 @@ public static class ZooScene
         Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
-        return zoo;
+        return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests);
     }
 }

@@ -16,7 +16,7 @@ public static class ItemsShowcaseScene
     public static void Build(Scene scene, PlayerControls controls = PlayerControls.Desktop)
     {
         DirectorInputFacade? facade = null;
-        var zoo = ZooScene.Build(scene, controls, null, root => facade = root.AddComponent<DirectorInputFacade>());
+        var zoo = ZooScene.BuildParts(scene, controls, null, root => facade = root.AddComponent<DirectorInputFacade>()).Installer;
 
         var director = scene.CreateObject("Items Showcase Director").AddComponent<ItemsShowcaseDirector>();
         director.input = facade;

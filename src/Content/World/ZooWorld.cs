@@ -53,14 +53,13 @@ public static class ZooWorld
         var player = scene.CreateObject("Player");
         player.Transform.Position = ZooLayout.SpawnPoint;
         player.Transform.Rotation = ZooLayout.SpawnRotation;
-        PlayerTemplate.Build(player, root => facade?.Invoke(root) ?? AddFacade(root, controls, hud));
-        // The player's installers fill its own object context; the scene sees its body and its health (which
-        // characters hit).
+        var made = (BasePlayerInputFacade?)null;
+        PlayerTemplate.Build(player, root => made = facade?.Invoke(root) ?? AddFacade(root, controls, hud));
+        // The player's installers fill its own object context; the scene sees its body, its health (which
+        // characters hit) and its input (the world buttons listen to its grab press).
+        zoo.Bind<IPlayerInputFacade>(made!);
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
         zoo.Bind(player.GetComponent<Veltrane.Zoo.PlayerDamageController>()!);
-
-        // The scene's world buttons (the WATER and FOOD buttons) hear the grab press through the player's facade.
-        zoo.Bind<IPlayerInputFacade>(player.GetComponentInChildren<BasePlayerInputFacade>(includeInactive: true)!);
 
         PlayerTemplate.AddCamera(player, Sky);
         zoo.Player = player;

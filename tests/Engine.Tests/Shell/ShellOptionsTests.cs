@@ -8,7 +8,7 @@ public class ShellOptionsTests
     public void ParsesEveryOption()
     {
         Assert.True(ShellOptions.TryParse(
-            ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600", "--touch"],
+            ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600", "--touch", "--seed", "-42"],
             out var o, out var error), error);
         Assert.Equal(300, o.Frames);
         Assert.Equal("/tmp/x.png", o.Screenshot);
@@ -16,8 +16,10 @@ public class ShellOptionsTests
         Assert.True(o.Mute);
         Assert.True(o.Touch);
         Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(-42, o.Seed);
         Assert.True(ShellOptions.TryParse([], out var plain, out _));
         Assert.False(plain.Touch);
+        Assert.Null(plain.Seed);
     }
 
     [Theory]
@@ -28,6 +30,9 @@ public class ShellOptionsTests
     [InlineData("--windowed", "800")]
     [InlineData("--scene", "")]
     [InlineData("--colour", "red")]
+    [InlineData("--seed", "twelve")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999")]
     public void RejectsMalformedValues(string option, string value)
     {
         Assert.False(ShellOptions.TryParse([option, value], out _, out var error));
