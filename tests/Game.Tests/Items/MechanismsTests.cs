@@ -18,6 +18,7 @@ public sealed class MechanismsTests
         var world = ItemWorld.Build(w =>
         {
             w.Pickups._prefabs.AddRange(FoodItems.All());
+            w.Bindings.Bind<Input.Scripts.API.IPlayerInputFacade>(new Zoo.Game.Tests.Interaction.InteractionWorld.TestInput());
             food = w.Scene.CreateObject("Food button").AddComponent<WorldButton>();
             water = w.Scene.CreateObject("Water button").AddComponent<WorldButton>();
             var obj = w.Scene.CreateObject("Machine");
