@@ -56,7 +56,8 @@ public static class ZooWorld
         var made = (BasePlayerInputFacade?)null;
         PlayerTemplate.Build(player, root => made = facade?.Invoke(root) ?? AddFacade(root, controls, hud));
         // The player's installers fill its own object context; the scene sees its body, its health (which
-        // characters hit) and its input (the world buttons listen to its grab press).
+        // characters hit) and its input (the world buttons, the trough button and the look-at buttons, listen to
+        // its grab press).
         zoo.Bind<IPlayerInputFacade>(made!);
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
         zoo.Bind(player.GetComponent<Veltrane.Zoo.PlayerDamageController>()!);
