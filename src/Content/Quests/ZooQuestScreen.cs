@@ -3,6 +3,7 @@ using GeneralTools;
 using Interface;
 using Zoo.Content.Scenes;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 using Zoo.Engine.Rendering;
 using Zoo.Engine.UI;
 
@@ -29,7 +30,7 @@ public static class ZooQuestScreen
     /// <summary>What <see cref="Add"/> made.</summary>
     public sealed record Parts(QuestScreen Screen, QuestScreenKeys Keys, PickupSpriteService Sprites);
 
-    public static Parts Add(Scene scene, ZooSceneInstaller zoo)
+    public static Parts Add(Scene scene, SceneInstaller zoo)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(zoo);

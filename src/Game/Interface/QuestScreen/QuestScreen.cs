@@ -370,7 +370,7 @@ public class QuestScreen : Component
         var slot = _questItemViews.Count + _placeholders.Count;
         var copy = template.Instantiate(SceneObject.Scene, itemContainer?.Transform);
         copy.Name = name;
-        copy.Transform.LocalPosition = new Vector3((slot * (cardWidth + layoutSpacing)) + (cardWidth / 2f), 0f, 0f);
+        copy.Transform.LocalPosition = new Vector3(slot * (cardWidth + layoutSpacing), 0f, 0f);
         var view = copy.GetComponent<T>();
         if (view == null)
         {
