@@ -97,6 +97,7 @@ public static class ActorTemplates
         references._headHitReciever = head;
         references._bodyHitReciever = torso;
         references._colliders = root.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
+        ActorTaskListeners.Add(root, actor, references, head, torso);
 
         var element = root.AddComponent<CullingGroupElement>();
         element.radius = CullingRadius;
