@@ -62,7 +62,9 @@ public abstract class BaseTextureComparer : IDisposable
 
         if (performingCompare && compareHandle is { IsCompleted: true } done)
         {
+#pragma warning disable RS0030 // The comparison has completed: its result is there, nothing waits.
             similarity = done.IsCompletedSuccessfully ? done.Result : 0f;
+#pragma warning restore RS0030
             latestPixelsData = null;
             compareHandle = null;
             performingCompare = false;
@@ -88,7 +90,9 @@ public abstract class BaseTextureComparer : IDisposable
     {
         try
         {
+#pragma warning disable RS0030 // At disposal a comparison still running must end before its buffers go.
             compareHandle?.Wait();
+#pragma warning restore RS0030
         }
         catch (AggregateException)
         {
