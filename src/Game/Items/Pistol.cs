@@ -30,7 +30,7 @@ public sealed class Pistol : Component
     private float _automaticTimer;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     /// <summary>Seconds until the automatic fire may shoot again.</summary>
     public float AutomaticTimer => _automaticTimer;
@@ -42,7 +42,7 @@ public sealed class Pistol : Component
         _automaticTimer = automaticPeriod;
         if (_shotParticles != null)
         {
-            _particlesPooling?.TryPlay(_shotParticles, out _, origin, Quat.LookRotation(direction.LengthSquared() > 0f ? direction : ShotOrigin.Forward), null);
+            _particlesPooling.TryPlay(_shotParticles, out _, origin, Quat.LookRotation(direction.LengthSquared() > 0f ? direction : ShotOrigin.Forward), null);
         }
 
         var length = direction.Length();
@@ -65,7 +65,7 @@ public sealed class Pistol : Component
 
         if (_decalParticles != null)
         {
-            _particlesPooling?.TryPlay(_decalParticles, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal), null);
+            _particlesPooling.TryPlay(_decalParticles, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal), null);
         }
 
         onHit?.Invoke(hit);
