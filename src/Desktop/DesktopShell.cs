@@ -141,6 +141,7 @@ public class DesktopShell
         var frame = 0;
         var dt = 1f / 60f;
         var report = new FrameReport(host, TimeSpan.FromMinutes(1));
+        var loads = new LoadReport(host);
         while (!host.QuitRequested)
         {
             if (backend.CloseRequested)
@@ -163,6 +164,7 @@ public class DesktopShell
             dt = (float)(now - last);
             last = now;
             report.Frame(dt, backend.DrawCalls);
+            loads.AfterFrame();
             if (lastFrame)
             {
                 break;

@@ -32,9 +32,8 @@ public class ActorPersonalityModule : ActorModule
 
     public string GetVoice => _actorVoice;
 
-    public override void InitializeModule()
-    {
-    }
+    /// <summary>A character built with the scene (never spawned from a pool) has its voice from the start.</summary>
+    public override void InitializeModule() => _actorVoice = _actorVoicelineManager.GetVoice(_isMale);
 
     public void SetCharacter(ActorCharacter character) => _actorCharacter = character;
 
