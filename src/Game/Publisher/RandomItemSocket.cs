@@ -15,8 +15,6 @@ namespace Publisher;
 /// </summary>
 public class RandomItemSocket : ItemSocketBase
 {
-    public bool _freezeOnAttach = true;
-    public bool _inLateUpdate;
     public SceneObject? worldButton;
     public ParticleSystem? particleSystem;
 
@@ -33,8 +31,6 @@ public class RandomItemSocket : ItemSocketBase
     public Socketable? SpawnedSocketable => _socketable;
 
     public PickupUnlockService? UnlockService => _pickupUnlockService;
-
-    protected override bool RegistersLateTick => _inLateUpdate;
 
     public void SetPickup(PickupTypes randomPickupType)
     {
@@ -121,41 +117,6 @@ public class RandomItemSocket : ItemSocketBase
         }
     }
 
-    protected override void Tick(float delta)
-    {
-        base.Tick(delta);
-        if (!_inLateUpdate)
-        {
-            UpdateTransforms();
-        }
-    }
-
-    protected override void LateTick(float delta)
-    {
-        if (_inLateUpdate)
-        {
-            UpdateTransforms();
-        }
-    }
-
-    protected override void Hover(Socketable socketable)
-    {
-        socketable.IsHovered = true;
-        RaiseHovered(socketable);
-    }
-
-    protected override void Unhover(Socketable socketable)
-    {
-        socketable.IsHovered = false;
-        RaiseUnhovered(socketable);
-        if (ReferenceEquals(socketable.LastSocket, this))
-        {
-            socketable.UnmakeCollidersTrigger();
-        }
-    }
-
-    protected override void Attach(Socketable socketable, bool force, Transform? customSocketableAttachPoint) =>
-        AttachFrozen(socketable, force, _freezeOnAttach);
 
     protected override void Unattach(Socketable socketable, bool force)
     {
@@ -166,13 +127,5 @@ public class RandomItemSocket : ItemSocketBase
 
         particleSystem?.Stop(withChildren: true);
         UnattachFrozen(socketable, makeKinematic: !force);
-    }
-
-    private void UpdateTransforms()
-    {
-        if (_freezeOnAttach)
-        {
-            SnapAttachedItems();
-        }
     }
 }

@@ -15,8 +15,6 @@ using Zoo.Engine.UI;
 /// </summary>
 public class ItemSocket : ItemSocketBase
 {
-    public bool _freezeOnAttach = true;
-    public bool _inLateUpdate;
     public float secondsTillNextItem = 30f;
     public Canvas? timer;
     public UIImage? timerFill;
@@ -49,8 +47,6 @@ public class ItemSocket : ItemSocketBase
 
     /// <summary>Whether the slot's kind may be offered now.</summary>
     public bool IsKindUnlocked => !requireUnlock || _pickupUnlockService == null || _pickupUnlockService.IsUnlocked(pickupType);
-
-    protected override bool RegistersLateTick => _inLateUpdate;
 
     /// <summary>
     /// Fills the slot from the pool (instant placement at the attach pose); the item's object is switched on when the
@@ -201,38 +197,7 @@ public class ItemSocket : ItemSocketBase
     {
         LetGoOfClaimedItems();
         base.Tick(delta);
-        if (!_inLateUpdate)
-        {
-            UpdateTransforms();
-        }
     }
-
-    protected override void LateTick(float delta)
-    {
-        if (_inLateUpdate)
-        {
-            UpdateTransforms();
-        }
-    }
-
-    protected override void Hover(Socketable socketable)
-    {
-        socketable.IsHovered = true;
-        RaiseHovered(socketable);
-    }
-
-    protected override void Unhover(Socketable socketable)
-    {
-        socketable.IsHovered = false;
-        RaiseUnhovered(socketable);
-        if (ReferenceEquals(socketable.LastSocket, this))
-        {
-            socketable.UnmakeCollidersTrigger();
-        }
-    }
-
-    protected override void Attach(Socketable socketable, bool force, Transform? customSocketableAttachPoint) =>
-        AttachFrozen(socketable, force, _freezeOnAttach);
 
     protected override void Unattach(Socketable socketable, bool force)
     {
@@ -243,14 +208,6 @@ public class ItemSocket : ItemSocketBase
 
         _parked.Remove(socketable);
         StartCountdown();
-    }
-
-    private void UpdateTransforms()
-    {
-        if (_freezeOnAttach)
-        {
-            SnapAttachedItems();
-        }
     }
 
     /// <summary>
