@@ -17,6 +17,8 @@ internal sealed class GpuTextureCache : IDisposable
 
     public RlTexture White { get; private set; }
 
+    public int Count => _textures.Count + _targets.Count;
+
     public void Load()
     {
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);

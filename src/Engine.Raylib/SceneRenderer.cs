@@ -38,6 +38,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public GpuTextureCache Textures => _ctx.Textures;
 
+    public int MeshCount => _ctx.Meshes.Count;
+
+    public int BatchCount => _opaque.BatchCount + _shells.BatchCount;
+
     /// <summary>Stencil bits of the window (0: outlines cannot show through what hides them).</summary>
     public int StencilBits => _ctx.Gl.StencilBits;
 

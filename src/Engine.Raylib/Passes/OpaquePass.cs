@@ -17,6 +17,8 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
     private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = new();
+    public int BatchCount => _batches.Count;
+
     private readonly List<BatchKey> _batchOrder = new();
 
     public void Draw(CameraView view)

@@ -14,6 +14,8 @@ namespace Zoo.Engine.Raylib;
 internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
 {
     private readonly Dictionary<OutlineKey, List<Matrix4x4>> _batches = new();
+    public int BatchCount => _batches.Count;
+
     private readonly List<OutlineKey> _order = new();
 
     public void Add(EMesh mesh, in Matrix4x4 world, EColor color, float width)
