@@ -65,6 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ctx.DrawCalls = 0;
         _ctx.BatchedInstances = 0;
         _ctx.Meshes.BeginFrame();
+        _ctx.Textures.BeginFrame();
+        _opaque.BeginFrame();
+        _shells.BeginFrame();
         var clearedScreen = false;
         foreach (var view in world.Views)
         {
