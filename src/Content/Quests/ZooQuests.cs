@@ -22,7 +22,7 @@ public static class ZooQuests
         TaskReaction = new TaskReaction
         {
             Texts = new[] { "Great job!", "That's the spirit!", "You're a natural!" },
-            Mood = ElephantSpeakManager.Mood.Happy,
+            Mood = Mood.Happy,
         },
     };
 
@@ -31,7 +31,7 @@ public static class ZooQuests
         TaskReaction = new TaskReaction
         {
             Texts = new[] { "Hmm, not quite.", "That's not what I asked for." },
-            Mood = ElephantSpeakManager.Mood.Sad,
+            Mood = Mood.Sad,
         },
     };
 
@@ -50,7 +50,7 @@ public static class ZooQuests
             Name = FirstQuest,
             PickupType = ZooQuestKinds.RubberChicken,
             BriefingText = "Hey, you! Yes, you in the cage!<br>I am the elephant, and I could use a hand.<br>Help me out and I will find you a present.",
-            SpeakMood = ElephantSpeakManager.Mood.Happy,
+            SpeakMood = Mood.Happy,
         };
         container.Quests.Add(meet);
         AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to the bars on my side, under the yellow ball, so I can see you!", t =>
@@ -75,7 +75,7 @@ public static class ZooQuests
             Name = SecondQuest,
             PickupType = ZooQuestKinds.WaterPistol,
             BriefingText = "Ah, you're back.<br>Somebody threw balls into my pool. I hate that.",
-            SpeakMood = ElephantSpeakManager.Mood.Angry,
+            SpeakMood = Mood.Angry,
         };
         container.Quests.Add(clean);
         AddTask<TaskRemoveFromArea>(scene, container, clean, "Take three balls out of my pool.", t =>
@@ -84,7 +84,7 @@ public static class ZooQuests
             t.AreaTypes.Add(ZooQuestKinds.ElephantPool);
             t.AgentTypes.Add(ZooQuestKinds.PoolBall);
         });
-        AddTask<AutoCompleteTask>(scene, container, clean, "Much better. Thank you!", t => t.TaskDescriptionMood = ElephantSpeakManager.Mood.Happy);
+        AddTask<AutoCompleteTask>(scene, container, clean, "Much better. Thank you!", t => t.TaskDescriptionMood = Mood.Happy);
         return container;
     }
 
@@ -95,7 +95,7 @@ public static class ZooQuests
         var task = obj.AddComponent<T>();
         task.TaskName = $"{quest.Name} {quest.Tasks.Count + 1}";
         task.TaskDescription = description;
-        task.TaskDescriptionMood = ElephantSpeakManager.Mood.Happy;
+        task.TaskDescriptionMood = Mood.Happy;
         task.SubTaskCount = 1;
         task.PositiveReactionContainer = Praise;
         task.NegativeReactionContainer = NotYet;

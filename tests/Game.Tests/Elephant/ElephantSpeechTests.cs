@@ -1,4 +1,5 @@
 using System.Collections;
+using Quests;
 using Veltrane.Actors;
 using Zoo.Engine;
 using Zoo.Game.Tests.Quests;
@@ -8,7 +9,7 @@ namespace Zoo.Game.Tests.Elephant;
 public sealed class ElephantSpeechTests
 {
     /// <summary>Speaks <paramref name="phrase"/> on the elephant and records each reveal (characters shown) and each chord note used.</summary>
-    private static (List<int> Reveals, List<int> Notes, bool Ended) Speak(ElephantWorld world, string? phrase, ElephantSpeakManager.Mood mood, int maxFrames = 1200)
+    private static (List<int> Reveals, List<int> Notes, bool Ended) Speak(ElephantWorld world, string? phrase, Mood mood, int maxFrames = 1200)
     {
         var reveals = new List<int>();
         var notes = new List<int>();
@@ -40,7 +41,7 @@ public sealed class ElephantSpeechTests
     {
         using var world = ElephantWorld.Build();
         world.Quests.StepFrames(2);
-        var (shown, _, ended) = Speak(world, phrase, ElephantSpeakManager.Mood.Happy);
+        var (shown, _, ended) = Speak(world, phrase, Mood.Happy);
         Assert.True(ended);
         Assert.Equal(reveals, shown);
         Assert.Equal(phrase, world.Speech.ShownText);
@@ -54,7 +55,7 @@ public sealed class ElephantSpeechTests
         using var world = ElephantWorld.Build();
         world.Quests.StepFrames(2);
         var owner = world.Quests.Scene.CreateObject("speaker").AddComponent<CountingTask>();
-        var routine = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine(phrase, ElephantSpeakManager.Mood.Happy));
+        var routine = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine(phrase, Mood.Happy));
         world.Quests.StepFrames(30);
         var startIndex = world.Speech.currentCharIndex;
 
@@ -79,7 +80,7 @@ public sealed class ElephantSpeechTests
         using var world = ElephantWorld.Build();
         world.Quests.StepFrames(2);
         var owner = world.Quests.Scene.CreateObject("speaker").AddComponent<CountingTask>();
-        var routine = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("hi", ElephantSpeakManager.Mood.Happy));
+        var routine = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("hi", Mood.Happy));
         world.Quests.StepUntil(() => !world.Speech.IsSpeaking);
         var done = world.Quests.Host.Time.Time;
         world.Quests.StepUntil(() => !routine.IsRunning);
@@ -87,12 +88,12 @@ public sealed class ElephantSpeechTests
     }
 
     [Theory]
-    [InlineData(ElephantSpeakManager.Mood.Happy, new[] { 0, 4, 7 }, FaceBlendshapes.Smile)]
-    [InlineData(ElephantSpeakManager.Mood.Sad, new[] { 0, 3, 7 }, FaceBlendshapes.Sad)]
-    [InlineData(ElephantSpeakManager.Mood.Angry, new[] { 0, 3, 6 }, FaceBlendshapes.Angry)]
-    [InlineData(ElephantSpeakManager.Mood.Scared, new[] { 0, 1, 6 }, FaceBlendshapes.BrowsUp)]
-    [InlineData((ElephantSpeakManager.Mood)9, new[] { 0, 4, 7 }, FaceBlendshapes.Smile)]
-    public void A_mood_picks_its_chord_and_face_and_no_two_blips_in_a_row_share_a_note(ElephantSpeakManager.Mood mood, int[] chord, FaceBlendshapes face)
+    [InlineData(Mood.Happy, new[] { 0, 4, 7 }, FaceBlendshapes.Smile)]
+    [InlineData(Mood.Sad, new[] { 0, 3, 7 }, FaceBlendshapes.Sad)]
+    [InlineData(Mood.Angry, new[] { 0, 3, 6 }, FaceBlendshapes.Angry)]
+    [InlineData(Mood.Scared, new[] { 0, 1, 6 }, FaceBlendshapes.BrowsUp)]
+    [InlineData((Mood)9, new[] { 0, 4, 7 }, FaceBlendshapes.Smile)]
+    public void A_mood_picks_its_chord_and_face_and_no_two_blips_in_a_row_share_a_note(Mood mood, int[] chord, FaceBlendshapes face)
     {
         using var world = ElephantWorld.Build();
         world.Quests.StepFrames(2);
@@ -125,10 +126,10 @@ public sealed class ElephantSpeechTests
     {
         using var world = ElephantWorld.Build();
         world.Quests.StepFrames(2);
-        Speak(world, "Hello", ElephantSpeakManager.Mood.Happy);
+        Speak(world, "Hello", Mood.Happy);
         Assert.Equal("Hello", world.Speech.ShownText);
         var owner = world.Quests.Scene.CreateObject("speaker").AddComponent<CountingTask>();
-        var routine = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine(phrase, ElephantSpeakManager.Mood.Sad));
+        var routine = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine(phrase, Mood.Sad));
         Assert.False(routine.IsRunning);
         Assert.Equal(string.Empty, world.Speech.ShownText);
         Assert.False(world.Speech.IsSpeaking);
@@ -140,7 +141,7 @@ public sealed class ElephantSpeechTests
         using var world = ElephantWorld.Build((e, _) => e.Speech.jawBone!.LocalRotation = Quat.Euler(5f, 20f, -10f));
         Assert.Equal(5f, world.Speech.restingJawAngle, 3);
         world.Speech.jawCurve = Curve.Constant(0f, 1f, 1f);
-        world.Speech.SpeakPhrase(new string('a', 30), ElephantSpeakManager.Mood.Happy);
+        world.Speech.SpeakPhrase(new string('a', 30), Mood.Happy);
         world.Quests.StepFrames(3);
         var expected = Quat.Euler(5f + world.Speech.maxJawAngle, 20f, -10f);
         var jaw = world.Speech.jawBone!.LocalRotation;
@@ -154,10 +155,10 @@ public sealed class ElephantSpeechTests
         world.Root.GetComponent<AnimatorModule>()!.Animator.UpdateMode = Zoo.Engine.Animation.AnimatorUpdateMode.AnimatePhysics;
         world.Quests.StepFrames(2);
         world.Speech.jawCurve = Curve.Constant(0f, 1f, 1f);
-        world.Speech.SpeakPhrase("first words", ElephantSpeakManager.Mood.Happy);
+        world.Speech.SpeakPhrase("first words", Mood.Happy);
         world.Quests.StepFrames(3);
         world.Speech.StopSpeaking();
-        world.Speech.SpeakPhrase("second words", ElephantSpeakManager.Mood.Happy);
+        world.Speech.SpeakPhrase("second words", Mood.Happy);
         world.Quests.StepFrames(3);
         var x = Quat.ToEuler(world.Speech.jawBone!.LocalRotation).X;
         Assert.Equal(world.Speech.restingJawAngle + world.Speech.maxJawAngle, x, 1);

@@ -20,9 +20,9 @@ public sealed class BriefingTests
             w.Container.BubbleTransform = bubble;
             w.Container.BriefingCanvas = canvas;
             var q = w.AddQuest("Welcome", briefing: "Hello there!<br>I am the elephant.");
-            q.SpeakMood = ElephantSpeakManager.Mood.Happy;
+            q.SpeakMood = Mood.Happy;
             var task = w.AddTask<CountingTask>(q, description: "Walk over to me.");
-            task.TaskDescriptionMood = ElephantSpeakManager.Mood.Scared;
+            task.TaskDescriptionMood = Mood.Scared;
         }).Start();
 
         Assert.True(canvas.ActiveSelf);
@@ -34,7 +34,7 @@ public sealed class BriefingTests
 
         world.StepUntil(() => !world.Container.IsBriefing);
         Assert.Equal(new[] { "Hello there!", "I am the elephant.", "Walk over to me." }, world.Spoken);
-        Assert.Equal(ElephantSpeakManager.Mood.Scared, world.Speech.currentMood);
+        Assert.Equal(Mood.Scared, world.Speech.currentMood);
         Assert.Equal(1f, bubble.LocalScale.X, 3);
         Assert.Same(world.System.CurrentQuest, world.Container.ActiveQuest);
     }
@@ -106,15 +106,15 @@ public sealed class BriefingTests
     {
         using var world = QuestWorld.Build(_ => { }).Start();
         var owner = world.Scene.CreateObject("speaker").AddComponent<CountingTask>();
-        var first = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("First words", ElephantSpeakManager.Mood.Happy));
+        var first = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("First words", Mood.Happy));
         world.StepFrames(3);
-        var second = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("Second", ElephantSpeakManager.Mood.Angry));
+        var second = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("Second", Mood.Angry));
         world.StepFrame();
         Assert.False(first.IsRunning);
         Assert.True(second.IsRunning);
         Assert.Equal("Second", world.Speech.text);
 
-        var blank = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("   ", ElephantSpeakManager.Mood.Sad));
+        var blank = owner.StartRoutine(world.Speech.SpeakPhraseCoroutine("   ", Mood.Sad));
         Assert.False(blank.IsRunning);
         Assert.Equal(string.Empty, world.Speech.ShownText);
     }

@@ -153,10 +153,10 @@ public sealed class QuestTaskTests
         using var world = QuestWorld.Build(w =>
         {
             task = w.AddTask<CountingTask>(w.AddQuest("Nope"), description: "Bring me a banana");
-            task.TaskDescriptionMood = ElephantSpeakManager.Mood.Sad;
+            task.TaskDescriptionMood = Mood.Sad;
             task.NegativeReactionContainer = new TaskReactionContainer
             {
-                TaskReaction = new TaskReaction { Texts = new[] { "That is not it." }, Mood = ElephantSpeakManager.Mood.Angry },
+                TaskReaction = new TaskReaction { Texts = new[] { "That is not it." }, Mood = Mood.Angry },
             };
         }).Start();
         world.StepUntil(() => !world.Container.IsBriefing);
@@ -167,7 +167,7 @@ public sealed class QuestTaskTests
         world.StepUntil(() => world.Spoken.Count == 2);
 
         Assert.Equal(new[] { "That is not it.", "Bring me a banana" }, world.Spoken);
-        Assert.Equal(ElephantSpeakManager.Mood.Sad, world.Speech.currentMood);
+        Assert.Equal(Mood.Sad, world.Speech.currentMood);
         Assert.Equal(idleAllowed ? new[] { QuestTask.IdleStateId } : Array.Empty<int>(), world.Elephant.Changes);
         world.StepFrames(300);
         Assert.True(task.IsInProgress);
@@ -237,7 +237,7 @@ public sealed class QuestTaskTests
     {
         public List<string> Phrases { get; } = new();
 
-        public System.Collections.IEnumerator SpeakPhraseCoroutine(string? phrase, ElephantSpeakManager.Mood mood)
+        public System.Collections.IEnumerator SpeakPhraseCoroutine(string? phrase, Mood mood)
         {
             Phrases.Add(phrase ?? string.Empty);
             yield break;

@@ -32,7 +32,7 @@ internal static class TestSpeech
 
     private sealed class Recording(ElephantSpeakManager inner, Action<string> spoken) : IElephantSpeech
     {
-        public System.Collections.IEnumerator SpeakPhraseCoroutine(string? phrase, ElephantSpeakManager.Mood mood)
+        public System.Collections.IEnumerator SpeakPhraseCoroutine(string? phrase, Mood mood)
         {
             if (!string.IsNullOrWhiteSpace(phrase))
             {

@@ -1,57 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using GeneralTools;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
 namespace Veltrane.Actors;
-
-/// <summary>A face blendshape that swells with head blows landing within <see cref="_distance"/> of its point.</summary>
-public sealed class BruiseShape
-{
-    public FaceBlendshapes _blendshape;
-    public Transform? _point;
-    public float _distance = 0.1f;
-    public int _hitsToGrow = 10;
-
-    public FaceBlendshapes Blendshape => _blendshape;
-    public Transform? Point => _point;
-    public float Distance => _distance;
-    public int HitsToGrow => _hitsToGrow;
-    public float Hits { get; set; }
-}
-
-/// <summary>A bone that swells (scales up) and twists with head blows landing near it.</summary>
-public sealed class BruiseBone
-{
-    public AnimatorForceTransformKey? _bone;
-    public float _distance = 0.1f;
-    public float _scaleRange = 1.5f;
-    public float _rotationRange = 30f;
-    public int _hitsToGrow = 10;
-
-    public AnimatorForceTransformKey? Bone => _bone;
-    public float Distance => _distance;
-    public float ScaleRange => _scaleRange;
-    public float RotationRange => _rotationRange;
-    public int HitsToGrow => _hitsToGrow;
-    public float Hits { get; set; }
-    public Vector3 RotationOffset { get; set; }
-}
-
-/// <summary>How bruise marks look: their colours, brush size range (m), count range (first inclusive) and scatter per axis.</summary>
-public sealed class BruisesData
-{
-    public Color[] _colors = Array.Empty<Color>();
-    public Vector2 _size = new(0.03f, 0.06f);
-    public (int X, int Y) _count = (2, 5);
-    public float _maxOffset = 0.05f;
-
-    public Color[] Colors => _colors;
-    public Vector2 Size => _size;
-    public (int X, int Y) Count => _count;
-    public float MaxOffset => _maxOffset;
-}
 
 /// <summary>
 /// Visible damage: strong body blows paint a few bruise marks (one per frame) into the bruise layer, strong head

@@ -8,19 +8,3 @@ public enum ActorPaintableCategory
     Bruises = 2,
     Shit = 3,
 }
-
-/// <summary>A layer whose coverage of a target mask is measured (-1 when it measures nothing).</summary>
-public interface IActorTrackablePaintable
-{
-    float Progress { get; }
-
-    ActorPaintableCategory Category { get; }
-}
-
-/// <summary>A character's paint layers and their summed progress per category.</summary>
-public interface IActorPaintableContainer
-{
-    List<ActorPaintable>? Paintables { get; }
-
-    float GetPaintableProgress(ActorPaintableCategory category);
-}

@@ -1,20 +1,10 @@
 using System.Numerics;
-using GeneralTools;
 using Interaction;
 using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
 namespace Veltrane.Actors;
-
-/// <summary>One socket group of a character's loadout: its sockets, the item kinds it may hold, the chance and count of its attempts.</summary>
-public sealed class SocketPickupPair
-{
-    public int Chance = 1;
-    public int MaxSocketableCount = 2;
-    public SocketBase[] Sockets = Array.Empty<SocketBase>();
-    public BitFlags PickupTypes;
-}
 
 /// <summary>
 /// Deals a character a random loadout of pooled items into its body sockets at each spawn, gives them back to their

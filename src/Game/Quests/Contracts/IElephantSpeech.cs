@@ -10,5 +10,5 @@ namespace Quests;
 /// </summary>
 public interface IElephantSpeech
 {
-    IEnumerator SpeakPhraseCoroutine(string? phrase, ElephantSpeakManager.Mood mood);
+    IEnumerator SpeakPhraseCoroutine(string? phrase, Mood mood);
 }

@@ -47,7 +47,7 @@ public sealed class Quest
     /// <summary>Briefing pages separated by "&lt;br&gt;".</summary>
     public string BriefingText { get; set; } = string.Empty;
 
-    public ElephantSpeakManager.Mood SpeakMood { get; set; }
+    public Mood SpeakMood { get; set; }
 
     public int CurrentTaskIndex => _currentTaskIndex;
 

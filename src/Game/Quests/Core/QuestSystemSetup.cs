@@ -32,11 +32,3 @@ public static class QuestSystemSetup
         return new QuestSystemParts(services, system, timer, hub, pickups);
     }
 }
-
-/// <summary>What <see cref="QuestSystemSetup.Create"/> made, for the scene's builder (injected members fill only when the scene starts).</summary>
-public sealed record QuestSystemParts(
-    QuestSceneServices Services,
-    NewQuestSystem System,
-    QuestTimerService Timer,
-    TaskEventCollector TaskEvents,
-    PickupListenerService PickupListener);

@@ -53,7 +53,7 @@ public abstract class QuestTask : Component
     /// <summary>The instruction the elephant speaks and the objective panel shows.</summary>
     public string TaskDescription { get; set; } = string.Empty;
 
-    public ElephantSpeakManager.Mood TaskDescriptionMood { get; set; }
+    public Mood TaskDescriptionMood { get; set; }
 
     /// <summary>Sub-tasks needed; a count below 1 is logged at <see cref="Init"/> and treated as 1.</summary>
     public int SubTaskCount { get; set; } = 1;

@@ -9,7 +9,7 @@ public sealed class TaskReaction
 {
     public string[] Texts { get; set; } = Array.Empty<string>();
 
-    public ElephantSpeakManager.Mood Mood { get; set; }
+    public Mood Mood { get; set; }
 
     /// <summary>A routine that speaks one of the texts and ends when the speech has finished; no texts say nothing.</summary>
     public IEnumerator React(IElephantSpeech elephantSpeakManager)

@@ -5,18 +5,6 @@ using Zoo.Engine.Injection;
 
 namespace Veltrane.Zoo.Actors;
 
-/// <summary>One side of the visitors' area: its observe points and its cage-front points.</summary>
-[Serializable]
-public sealed class ActorWorldSide
-{
-    public Transform[] _observePoints = [];
-    public Transform[] _interactivePoints = [];
-
-    public Transform[] ObservePoints => _observePoints;
-
-    public Transform[] InteractivePoints => _interactivePoints;
-}
-
 /// <summary>
 /// The zoo's registry of the places characters go to: spawn points (rationed by a cooldown), two sides of observe and
 /// cage-front points, and the toilet. No two characters hold the same point, a character holds at most one, and no

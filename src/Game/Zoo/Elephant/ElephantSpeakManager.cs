@@ -16,14 +16,6 @@ using Zoo.Engine.Rendering;
 /// </summary>
 public class ElephantSpeakManager : ActorModule, IElephantSpeech
 {
-    public enum Mood
-    {
-        Happy = 0,
-        Sad = 1,
-        Angry = 2,
-        Scared = 3,
-    }
-
     /// <summary>Where the phrase is shown.</summary>
     public TextMesh? textMesh;
 
