@@ -6,7 +6,8 @@ namespace Zoo.Engine;
 /// <summary>
 /// The memory of a long run, sampled once a minute with the runtime's own counters: the process's resident and
 /// private anonymous memory, the managed heap after a full compacting collection (by generation, with the
-/// large- and pinned-object heaps), and any counts its owner adds (scene objects, physics bodies, GPU copies).
+/// large- and pinned-object heaps), the process's threads (and the thread pool's), the methods compiled so far,
+/// and any counts its owner adds (scene objects, physics bodies, GPU copies).
 /// <see cref="Summary"/> gives the growth from a settled minute to the latest one.
 /// </summary>
 public sealed class SoakMonitor
@@ -15,6 +16,13 @@ public sealed class SoakMonitor
 
     private readonly List<(string Name, Func<long> Read)> _counters = new();
     private readonly List<SoakSample> _samples = new();
+
+    public SoakMonitor()
+    {
+        Count("threads", () => ProcessStatus("Threads:"))
+            .Count("pool threads", () => ThreadPool.ThreadCount)
+            .Count("compiled methods", () => System.Runtime.JitInfo.GetCompiledMethodCount());
+    }
 
     /// <summary>The samples taken so far, in order.</summary>
     public IReadOnlyList<SoakSample> Samples => _samples;
@@ -99,6 +107,29 @@ public sealed class SoakMonitor
         var heap = (last.Heap - first.Heap) / MiB;
         return string.Create(CultureInfo.InvariantCulture,
             $"soak: RSS {rss:+0.0;-0.0;+0.0} MiB from minute {first.Minute} to minute {last.Minute}, heap {heap:+0.0;-0.0;+0.0} MiB");
+    }
+
+    /// <summary>A number from this process's status file (Linux), 0 elsewhere.</summary>
+    private static long ProcessStatus(string field)
+    {
+        try
+        {
+            foreach (var row in File.ReadLines("/proc/self/status"))
+            {
+                if (row.StartsWith(field, StringComparison.Ordinal))
+                {
+                    return long.TryParse(row.AsSpan(field.Length).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return 0;
     }
 
     /// <summary>Resident and private anonymous bytes of this process (Linux's own figures; the working set elsewhere).</summary>
