@@ -92,6 +92,7 @@ public class DesktopShell
         }
 
         using var host = new GameHost();
+        using var trimmer = NativeHeapTrimmer.Of(host).Start(host);
         host.UseStorage(paths);
         _touch = options.Touch;
         RegisterScenes(host.Scenes);
@@ -133,7 +134,8 @@ public class DesktopShell
         var soak = options.SoakMinutes > 0 ? new SoakRun(host, options.SoakMinutes) : null;
         if (soak != null)
         {
-            soak.Monitor.Count("GPU meshes", () => backend.GpuMeshCount)
+            soak.Monitor.Count("native trims", () => trimmer.Trims)
+                .Count("GPU meshes", () => backend.GpuMeshCount)
                 .Count("GPU textures", () => backend.GpuTextureCount)
                 .Count("draw batches", () => backend.DrawBatchCount);
             soak.Start();
@@ -202,6 +204,7 @@ public class DesktopShell
     private int RunHeadlessSoak(ShellOptions options, DataPaths paths)
     {
         using var host = new GameHost();
+        using var trimmer = NativeHeapTrimmer.Of(host).Start(host);
         host.UseStorage(paths);
         _touch = false;
         RegisterScenes(host.Scenes);
@@ -218,6 +221,7 @@ public class DesktopShell
         var dt = host.Time.FixedDeltaTime;
         var report = new FrameReport(host, TimeSpan.FromMinutes(1));
         var soak = new SoakRun(host, options.SoakMinutes);
+        soak.Monitor.Count("native trims", () => trimmer.Trims);
         soak.Start();
         var clock = Stopwatch.StartNew();
         var frame = 0L;
