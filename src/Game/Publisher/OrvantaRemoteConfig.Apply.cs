@@ -100,12 +100,14 @@ public static partial class OrvantaRemoteConfig
             problems.RemoveAll(p => p.Contains("'game_config", StringComparison.Ordinal));
         }
 
-        return problems.Count switch
+        if (problems.Count == 0)
         {
-            0 => null,
-            1 => problems[0],
-            _ => $"{problems[0]} and {problems.Count - 1} more",
-        };
+            return null;
+        }
+
+        const string kept = "; it keeps its value.";
+        var first = problems[0].EndsWith(kept, StringComparison.Ordinal) ? problems[0][..^kept.Length] : problems[0];
+        return problems.Count == 1 ? first : $"{first}, and {problems.Count - 1} more";
     }
 
     /// <summary>A new root record around the game's own object, filled from the JSON.</summary>
