@@ -13,41 +13,24 @@ namespace Zoo.Bench;
 /// <summary>
 /// Cost of the faces: 20 visible visitors standing in the zoo, headless, with gaze (attention, eyes, head aim),
 /// blinks, an emotion each, the jaw and lip sync of a looping voice. Prints the median extra milliseconds per frame
-/// over the same visitors with their face modules switched off (target at most 0.84 ms, a twentieth of a 16.7 ms
+/// over the same visitors with their face modules switched off, in alternating blocks (target at most 0.84 ms, a twentieth of a 16.7 ms
 /// frame).
 /// </summary>
 internal sealed class FacesBench : IBenchmark
 {
     private const int Visitors = 20;
-    private const int Frames = 900;
 
     public string Name => "faces";
 
     public void Run(TextWriter output)
     {
-        var off = Measure(output, faces: false, out var offAllocated);
-        var on = Measure(output, faces: true, out var onAllocated);
-        output.WriteLine($"faces: {on - off:F3} ms per frame ({Visitors} visible visitors with gaze, blinks, emotions, jaw and lip sync; {on:F3} ms with, {off:F3} ms without; {onAllocated:F0} B allocated per frame with, {offAllocated:F0} B without; steady-state median)");
-    }
-
-    private static double Measure(TextWriter output, bool faces, out double allocated)
-    {
         using var zoo = new ZooCrowd();
         var voice = ZooVoices.Babble("bench", 140f, 7, 8);
+        var switched = new List<Component>();
         for (var i = 0; i < Visitors; i++)
         {
             var actor = zoo.Spawn(new Vector3(-9f + i, 0f, -3f - (i % 3)), i);
             var installer = actor.ActorInstaller!;
-            if (!faces)
-            {
-                foreach (var component in FaceParts(actor))
-                {
-                    component.Enabled = false;
-                }
-
-                continue;
-            }
-
             installer.GetModule<EmotionsModule>()!.AddEmotion(i % 2 == 0 ? FaceBlendshapes.Smile : FaceBlendshapes.Angry, float.PositiveInfinity, 2f);
             var source = actor.SceneObject.AddComponent<AudioSource>();
             source.PlayOnAwake = false;
@@ -55,12 +38,22 @@ internal sealed class FacesBench : IBenchmark
             source.Clip = voice;
             source.Play();
             installer.GetModule<LipSyncModule>()!.LipSync!.AudioSource = source;
-            actor.SceneObject.AddComponent<JawFromVisemes>().Mouth = installer.GetModule<ActorMouthAnimator>()!;
+            var jaw = actor.SceneObject.AddComponent<JawFromVisemes>();
+            jaw.Mouth = installer.GetModule<ActorMouthAnimator>()!;
+            switched.AddRange(FaceParts(actor));
+            switched.Add(source);
+            switched.Add(jaw);
         }
 
-        var frames = zoo.MeasureFrames(output, Frames);
-        allocated = frames.ThreadBytes;
-        return frames.Median;
+        var result = Alternating.Measure(output, zoo.Frame, on =>
+        {
+            foreach (var component in switched)
+            {
+                component.Enabled = on;
+            }
+        });
+
+        output.WriteLine($"faces: {result.Difference:F3} ms per frame ({Visitors} visible visitors with gaze, blinks, emotions, jaw and lip sync; {result.Describe()})");
     }
 
     private static IEnumerable<Component> FaceParts(ActorBase actor)

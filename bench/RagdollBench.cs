@@ -11,24 +11,16 @@ namespace Zoo.Bench;
 /// <summary>
 /// Cost of the ragdolls: 20 visible visitors walking in place in the zoo, headless, each ragdoll on the mixer's
 /// "walk" state (joint targets, position forces, both mix passes and the physics step of fifteen bodies). Prints the
-/// median extra milliseconds per frame over the same visitors with their ragdolls switched off (target at most
+/// median extra milliseconds per frame over the same visitors with their ragdolls switched off, in alternating blocks (target at most
 /// 4.2 ms, a quarter of a 16.7 ms frame).
 /// </summary>
 internal sealed class RagdollBench : IBenchmark
 {
     private const int Visitors = 20;
-    private const int Frames = 900;
 
     public string Name => "ragdoll";
 
     public void Run(TextWriter output)
-    {
-        var off = Measure(output, ragdolls: false, out var offAllocated);
-        var on = Measure(output, ragdolls: true, out var onAllocated);
-        output.WriteLine($"ragdoll: {on - off:F3} ms per frame ({Visitors} visible ragdolled visitors walking; {on:F3} ms with, {off:F3} ms without; {onAllocated:F0} B allocated per frame with, {offAllocated:F0} B without; steady-state median)");
-    }
-
-    private static double Measure(TextWriter output, bool ragdolls, out double allocated)
     {
         using var zoo = new ZooCrowd();
         var actors = new List<ActorBase>();
@@ -38,20 +30,26 @@ internal sealed class RagdollBench : IBenchmark
         }
 
         zoo.Host.StepFrame();
+        var mixers = new List<Trelvon.PlivetMixer>();
         foreach (var actor in actors)
         {
             var installer = actor.ActorInstaller!;
             installer.GetModule<AnimatorModule>()!.Animator.SetFloat(ActorAnimatorFields.Parameters.MOVING, 1f);
-            if (!ragdolls)
-            {
-                var mixer = installer.GetModule<RagdollModule>()!.PlivetMixer;
-                mixer.Enabled = false;
-                mixer.ragdollContainer!.SceneObject.SetActive(false);
-            }
+            mixers.Add(installer.GetModule<RagdollModule>()!.PlivetMixer);
         }
 
-        var frames = zoo.MeasureFrames(output, Frames);
-        allocated = frames.ThreadBytes;
-        return frames.Median;
+        var result = Alternating.Measure(output, zoo.Frame, on =>
+        {
+            foreach (var mixer in mixers)
+            {
+                if (mixer.Enabled != on)
+                {
+                    mixer.Enabled = on;
+                    mixer.ragdollContainer!.SceneObject.SetActive(on);
+                }
+            }
+        });
+
+        output.WriteLine($"ragdoll: {result.Difference:F3} ms per frame ({Visitors} visible ragdolled visitors walking; {result.Describe()})");
     }
 }

@@ -9,8 +9,8 @@ using Zoo.Engine.UI;
 namespace Zoo.Bench;
 
 /// <summary>
-/// Frame time of the desktop backend under its real window (run under Xvfb on CI): 40 characters of 12 rigid
-/// parts (11 capsules and a box) swinging on their bones, 200 boxes of which 20 are outlined, a fence of posts,
+/// Frame time of the desktop backend under its real window (run under Xvfb on CI): 40 skinned human rigs (head,
+/// hair and body meshes and two eyes each) swinging their limbs, 200 boxes of which 20 are outlined, a fence of posts,
 /// rails and knobs and 40 tinted crates, a ground, a sun and a small UI, toon shaded, unthrottled. The static
 /// props are batch groups ("render": one merged or instanced draw per group) or, with the groups switched off,
 /// drawn by the backend's per-frame grouping alone ("render-legacy"); both at 1280x720, then both at 640x360,
@@ -159,41 +159,18 @@ internal sealed class RenderBench : IBenchmark
             crateRenderer.SceneObject.AddComponent<BatchableInstancingBehaviour>().group = crateGroup;
         }
 
-        var capsule = PrimitiveMeshes.Get(PrimitiveType.Capsule);
-        var cube = PrimitiveMeshes.Get(PrimitiveType.Cube);
         for (var c = 0; c < Characters; c++)
         {
             var root = scene.CreateObject("Character " + c);
             root.Transform.Position = new Vector3(-18 + c % 10 * 4, 0, -4 + c / 10 * 5);
-            var renderer = root.AddComponent<SkinnedMeshRenderer>();
-            renderer.SharedMaterial = palette[c % palette.Length];
+            var rig = Zoo.Content.Rigs.HumanRig.Build(root, Zoo.Content.Rigs.HumanLook.Visitor with { Shirt = Color.FromHsv(c % 8 / 8f, 0.55f, 0.85f) });
+            rig.Animator.Enabled = false;
             var swing = root.AddComponent<Swing>();
             swing.Phase = c * 0.37f;
-            (string Name, Vector3 Position, Vector3 Scale)[] parts =
-            [
-                ("Hips", new Vector3(0, 1.0f, 0), new Vector3(0.35f, 0.2f, 0.25f)),
-                ("Spine", new Vector3(0, 1.45f, 0), new Vector3(0.4f, 0.3f, 0.3f)),
-                ("Head", new Vector3(0, 2.0f, 0), new Vector3(0.35f, 0.2f, 0.35f)),
-                ("ArmL", new Vector3(-0.45f, 1.5f, 0), new Vector3(0.14f, 0.22f, 0.14f)),
-                ("ForeArmL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.12f, 0.2f, 0.12f)),
-                ("ArmR", new Vector3(0.45f, 1.5f, 0), new Vector3(0.14f, 0.22f, 0.14f)),
-                ("ForeArmR", new Vector3(0.45f, 1.1f, 0), new Vector3(0.12f, 0.2f, 0.12f)),
-                ("LegL", new Vector3(-0.18f, 0.65f, 0), new Vector3(0.16f, 0.22f, 0.16f)),
-                ("ShinL", new Vector3(-0.18f, 0.22f, 0), new Vector3(0.14f, 0.2f, 0.14f)),
-                ("LegR", new Vector3(0.18f, 0.65f, 0), new Vector3(0.16f, 0.22f, 0.16f)),
-                ("ShinR", new Vector3(0.18f, 0.22f, 0), new Vector3(0.14f, 0.2f, 0.14f)),
-            ];
-            foreach (var (name, position, scale) in parts)
+            foreach (var bone in new[] { "LeftUpperArm", "LeftLowerArm", "RightUpperArm", "RightLowerArm", "LeftUpperLeg", "LeftLowerLeg", "RightUpperLeg", "RightLowerLeg", "Spine", "Neck", "Head" })
             {
-                var bone = scene.CreateObject(name, root.Transform);
-                bone.Transform.LocalPosition = position;
-                renderer.AddRigidPart(bone.Transform, capsule, null, Matrix4x4.CreateScale(scale));
-                swing.Bones.Add(bone.Transform);
+                swing.Bones.Add(rig.Animator.Skeleton.FindBone(bone)!);
             }
-
-            var hat = scene.CreateObject("Hat", root.Transform);
-            hat.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
-            renderer.AddRigidPart(hat.Transform, cube, crate, Matrix4x4.CreateScale(0.4f, 0.15f, 0.4f));
         }
 
         var canvas = scene.CreateObject("UI").AddComponent<Canvas>();

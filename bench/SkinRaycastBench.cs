@@ -41,7 +41,7 @@ internal sealed class SkinRaycastBench : IBenchmark
             }
         });
 
-        var triangles = (rig.BodyRenderer?.Parts.Sum(p => p.Mesh.IndexData.Length) ?? 0) / 3;
+        var triangles = (rig.BodyRenderer?.SharedMesh?.IndexData.Length ?? 0) / 3;
         output.WriteLine($"skinraycast: {batches.Median:F3} ms for {Rays} rays, p95 {batches.P95:F3} ms ({triangles} triangles); {batches.Alloc("batch")}");
     }
 }

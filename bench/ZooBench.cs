@@ -7,7 +7,7 @@ namespace Zoo.Bench;
 
 /// <summary>
 /// The headless simulation of the whole zoo scene with the player walking a square in its cage (W, D, S, A for a
-/// second and a half each) once the visitors are all out: median and p95 ms per frame at steady state (budget 4 ms), the frame's stage split
+/// second and a half each) once the visitors are all out and the spawner is paused: median and p95 ms per frame at steady state (budget 4 ms), the frame's stage split
 /// and the physics step's, and the bytes allocated per frame.
 /// </summary>
 internal sealed class ZooBench : IBenchmark
@@ -32,15 +32,27 @@ internal sealed class ZooBench : IBenchmark
             zoo.Frame();
         }
 
+        // The spawner is paused once they are out, so the window measures a fixed population (arrivals are the
+        // arrival bench's); the count is checked in every frame of the window.
+        lifecycle.SceneObject.SetActive(false);
         var visitors = pool.GetBusyCountByTypes(lifecycle._includedActorTypes);
+        var (fewest, most) = (visitors, visitors);
         var physics = PhysicsWorld.Of(host).Timings;
-        var result = Steady.Measure(output, Frames, zoo.Frame, () =>
+        var result = Steady.Measure(output, Frames, () =>
+        {
+            zoo.Frame();
+            var now = pool.GetBusyCountByTypes(lifecycle._includedActorTypes);
+            fewest = Math.Min(fewest, now);
+            most = Math.Max(most, now);
+        }, () =>
         {
             host.Timings.ResetTotals();
             physics.ResetTotals();
+            (fewest, most) = (visitors, visitors);
         });
 
-        output.WriteLine($"zoo: {result.Median:F3} ms per frame median, p95 {result.P95:F3} ms (headless, player walking, {visitors} visitors out, {result.Samples.Length} frames); {result.Alloc("frame")}");
+        var population = fewest == most ? $"{most} visitors out throughout" : $"{fewest}-{most} visitors out";
+        output.WriteLine($"zoo: {result.Median:F3} ms per frame median, p95 {result.P95:F3} ms (headless, player walking, {population}, spawner paused, {result.Samples.Length} frames); {result.Alloc("frame")}");
         output.WriteLine($"zoo.stages: {host.Timings.Describe()} (ms per frame, averages)");
         output.WriteLine($"zoo.physics: {physics.Describe()} (ms per step, averages of {physics.Passes} steps)");
     }

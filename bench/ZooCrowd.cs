@@ -19,7 +19,8 @@ internal sealed class ZooCrowd : IDisposable
         Input = InputSystem.Of(Host.Host);
         SceneCatalog.RegisterAll(Host.Host.Scenes);
         Host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
-        Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
+        Lifecycle = Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!;
+        Lifecycle.SceneObject.SetActive(false);
         Host.StepFrame();
         Container = ((IContainerScope)Host.Scene.Scope!).Container;
     }
@@ -27,6 +28,9 @@ internal sealed class ZooCrowd : IDisposable
     public HeadlessHost Host { get; } = new();
 
     public InputSystem Input { get; }
+
+    /// <summary>The zoo's visitor spawner, switched off (its <c>TrySpawn</c> still sends a pooled visitor out).</summary>
+    public Veltrane.Zoo.Actors.ActorsLifecycle Lifecycle { get; }
 
     public DiContainer Container { get; }
 
@@ -41,11 +45,14 @@ internal sealed class ZooCrowd : IDisposable
     }
 
     /// <summary>Milliseconds per frame (input update and host step) at steady state, with the bytes each allocates.</summary>
-    public Measurement MeasureFrames(TextWriter output, int frames) => Steady.Measure(output, frames, () =>
+    public Measurement MeasureFrames(TextWriter output, int frames) => Steady.Measure(output, frames, Frame);
+
+    /// <summary>One frame: the input update and the host step.</summary>
+    public void Frame()
     {
         Input.Update();
         Host.StepFrame();
-    });
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -11,7 +11,7 @@ namespace Zoo.Engine.Raylib;
 /// with smoothed normals (or the directions a texture channel holds) serves the outline shell; texture channel 4
 /// goes to raylib's second texture channel. Copies unused for a while, or of destroyed meshes, are freed.
 /// </summary>
-internal sealed class GpuMeshCache : IDisposable
+internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
@@ -131,6 +131,8 @@ internal sealed class GpuMeshCache : IDisposable
         mesh.GetUVs(4, uv2List);
         var hasUv2 = uv2List.Count == vertices.Length;
         var colors = mesh.ColorData;
+        var skin = mesh.BoneWeightData;
+        var skinned = skin.Length == vertices.Length && vertices.Length > 0;
         var result = new RlMesh[count];
         var remap = new Dictionary<int, int>();
         var order = new List<int>();
@@ -173,6 +175,25 @@ internal sealed class GpuMeshCache : IDisposable
             if (colors.Length == vertices.Length)
             {
                 rl.AllocColors();
+            }
+
+            if (skinned)
+            {
+                // Bone indices as bytes (the skinned draw takes at most 128 bones), weights as floats.
+                rl.BoneIds = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(vcount * 4));
+                rl.BoneWeights = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vcount * 4 * sizeof(float)));
+                for (var k = 0; k < vcount; k++)
+                {
+                    var w = skin[indexed ? order[k] : tris[k]];
+                    rl.BoneIds[k * 4] = (byte)Math.Clamp(w.Bone0, 0, 255);
+                    rl.BoneIds[k * 4 + 1] = (byte)Math.Clamp(w.Bone1, 0, 255);
+                    rl.BoneIds[k * 4 + 2] = (byte)Math.Clamp(w.Bone2, 0, 255);
+                    rl.BoneIds[k * 4 + 3] = (byte)Math.Clamp(w.Bone3, 0, 255);
+                    rl.BoneWeights[k * 4] = w.Weight0;
+                    rl.BoneWeights[k * 4 + 1] = w.Weight1;
+                    rl.BoneWeights[k * 4 + 2] = w.Weight2;
+                    rl.BoneWeights[k * 4 + 3] = w.Weight3;
+                }
             }
 
             var pv = rl.VerticesAs<Vector3>();

@@ -47,6 +47,71 @@ internal static class ToonShaders
         }
         """;
 
+    // A skinned mesh: each vertex blends the affine rows of up to four bones (three rows a bone, row i dotted with
+    // (position, 1) gives GL world coordinate i), uploaded once per character and frame.
+    private const string SkinRows = """
+
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform vec4 boneRows[384];
+        void SkinRowsOf(out vec4 r0, out vec4 r1, out vec4 r2)
+        {
+            ivec4 b = ivec4(vertexBoneIds + 0.5) * 3;
+            vec4 w = vertexBoneWeights;
+            r0 = boneRows[b.x] * w.x + boneRows[b.y] * w.y + boneRows[b.z] * w.z + boneRows[b.w] * w.w;
+            r1 = boneRows[b.x + 1] * w.x + boneRows[b.y + 1] * w.y + boneRows[b.z + 1] * w.z + boneRows[b.w + 1] * w.w;
+            r2 = boneRows[b.x + 2] * w.x + boneRows[b.y + 2] * w.y + boneRows[b.z + 2] * w.z + boneRows[b.w + 2] * w.w;
+        }
+        """;
+
+    /// <summary>The most bones one skinned draw takes (three rows each in "boneRows").</summary>
+    public const int MaxSkinBones = Zoo.Engine.Rendering.SkinnedMeshRenderer.MaxBones;
+
+    public const string LitVertexSkinned = VertexInputs + SkinRows + """
+
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        void main()
+        {
+            vec4 r0, r1, r2;
+            SkinRowsOf(r0, r1, r2);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            vec3 n = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+            fragPaintUv = vertexTexCoord2;
+            fragFacing = 0.0;
+            fragPosition = world;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(n);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string OutlineVertexSkinned = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        """ + SkinRows + """
+
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float outlineWidth;
+        uniform float pixelScale;
+        uniform float worldWidth;
+        void main()
+        {
+            vec4 r0, r1, r2;
+            SkinRowsOf(r0, r1, r2);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec4 world = vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0);
+            vec3 n = normalize(vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal)));
+            float depth = max(-(matView * world).z, 0.05);
+            world.xyz += n * outlineWidth * pixelScale * depth;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
     public const string LitVertexInstanced = VertexInputs + CofactorNormal + """
 
         in mat4 instanceTransform;
@@ -142,10 +207,19 @@ internal static class ToonShaders
         in float fragFacing;
         uniform sampler2D mask1;
         uniform vec4 irisColor;
+        uniform vec4 topColor;
         out vec4 finalColor;
         void main()
         {
+        #ifdef SKINNED
+            // A character's welded parts: each vertex keeps its part's colour, or (alpha 0) takes the material's
+            // colour, the skin tint; the flash colour goes over all of them.
+            vec4 base = vec4(mix(colDiffuse.rgb, fragColor.rgb, fragColor.a), colDiffuse.a);
+            base.rgb = mix(base.rgb, topColor.rgb, topColor.a);
         #ifdef TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
+        #elif defined(TEXTURED)
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #else
             vec4 base = colDiffuse * fragColor;

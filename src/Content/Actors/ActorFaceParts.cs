@@ -175,6 +175,6 @@ public static class ActorFaceParts
         var breaker = root.AddComponent<TeethBreakerModule>();
         breaker._teeth = teeth;
         breaker._spitForward = spit.Transform;
-        breaker._toothPickupType = ScriptableEnum.Named<PickupTypes>("Tooth");
+        breaker._toothPickupType = PickupKind.Tooth;
     }
 }

@@ -20,18 +20,18 @@ public static class ActorLoadout
         {
             HumanOutfit.Visitor => new[]
             {
-                Group(2, 2, Kinds("IceCream", "Donut", "Banana"), references._leftHandSocket, references._rightHandSocket),
-                Group(2, 2, Kinds("Hat", "Glasses", "Mask", "HairClamp"), references._hatSocket, references._glassesSocket, references._maskSocket),
-                Group(4, 1, Kinds("Stick"), references._beltSocket),
+                Group(2, 2, BitFlags.Of(PickupKind.IceCream, PickupKind.Donut, PickupKind.Banana), references._leftHandSocket, references._rightHandSocket),
+                Group(2, 2, BitFlags.Of(PickupKind.Hat, PickupKind.Glasses, PickupKind.Mask, PickupKind.HairClamp), references._hatSocket, references._glassesSocket, references._maskSocket),
+                Group(4, 1, BitFlags.Of(PickupKind.Stick), references._beltSocket),
             },
             HumanOutfit.Police => new[]
             {
-                Group(1, 1, Kinds("Baton"), references._rightBeltSocket),
-                Group(1, 1, Kinds("Handcuffs"), references._leftBeltSocket),
+                Group(1, 1, BitFlags.Of(PickupKind.Baton), references._rightBeltSocket),
+                Group(1, 1, BitFlags.Of(PickupKind.Handcuffs), references._leftBeltSocket),
             },
             HumanOutfit.Swat => new[]
             {
-                Group(1, 1, Kinds("Pistol"), references._rightHandSocket),
+                Group(1, 1, BitFlags.Of(PickupKind.Pistol), references._rightHandSocket),
             },
             _ => Array.Empty<SocketPickupPair>(),
         };
@@ -40,8 +40,6 @@ public static class ActorLoadout
         root.AddComponent<SocketTagChanger>()._tagWhenAttached = Tags.Untagged;
         root.AddComponent<SocketCollisionChanger>();
     }
-
-    private static BitFlags Kinds(params string[] names) => BitFlags.FromValues(names.Select(n => (ScriptableEnum)ScriptableEnum.Named<PickupTypes>(n)).ToArray());
 
     private static SocketPickupPair Group(int chance, int max, BitFlags kinds, params Veltrane.VR.SocketBase?[] sockets) => new()
     {

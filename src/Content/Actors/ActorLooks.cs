@@ -44,28 +44,21 @@ public static class ActorLooks
     {
         var head = rig.HeadRenderer!;
         var body = rig.BodyRenderer!;
-        var skin = RigRenderers.MaterialFor(HumanLook.Visitor.Skin);
+        var skin = RigRenderers.MaterialFor(rig.SkinTone ?? HumanLook.Visitor.Skin);
         var hair = new Material(Shader.Toon, "Hair") { Color = Color.White };
         hair.EnableKeyword("_HAIR");
+
+        // The head's hair and brows are drawn by the hair material (its own sub-mesh, cut out by the hair layer);
+        // with varied looks the eye whites draw the iris in this life's colour, so the iris parts are left out.
+        RigRenderers.Skin(rig, head, part => part.SceneObject.Name switch
+        {
+            "Hair" or "LeftBrow" or "RightBrow" => 1,
+            "LeftIris" or "RightIris" when variedLooks => -1,
+            _ => 0,
+        }, [skin, hair]);
+        RigRenderers.Skin(rig, body, _ => 0, [skin]);
         foreach (var renderer in new[] { head, body })
         {
-            var skinMaterial = renderer.Parts.FirstOrDefault(p => p.Bone.SceneObject.Name is "Skull" or "NeckSkin" or "LeftHand")?.Material ?? skin;
-            renderer.SharedMaterial = skinMaterial;
-            foreach (var part in renderer.Parts)
-            {
-                if (part.Bone.SceneObject.Name is "Hair" or "LeftBrow" or "RightBrow")
-                {
-                    part.Material = hair;
-                }
-
-                if (variedLooks && part.Bone.SceneObject.Name is "LeftIris" or "RightIris")
-                {
-                    // The eye whites draw the iris in this life's colour.
-                    part.Visible = false;
-                }
-            }
-
-            LayOutAtlas(renderer);
             renderer.SceneObject.AddComponent<InstantiateMaterials>()._renderer = renderer;
         }
 
@@ -94,7 +87,6 @@ public static class ActorLooks
 
         var shape = root.AddComponent<SkinShapeModule>();
         shape._socket = references._maskSocket;
-        shape._offsets = Offsets(rig, ("Belly", new Vector3(0f, 0f, 0.035f), new Vector3(0f, 0.005f, 0.01f)), ("Torso", new Vector3(0f, 0f, 0.02f), new Vector3(0f, 0.01f, 0.02f)));
         shape._boneOffsets = BoneOffsets(rig);
         root.AddComponent<SkinColorModule>()._skinColorData = new SkinColorData { _colors = SkinColors };
         AddEarrings(root, rig);
@@ -103,31 +95,18 @@ public static class ActorLooks
         root.AddComponent<EyesColorModule>().eyesColorData = new EyesColorData { _colors = IrisColors };
         var hairModule = root.AddComponent<HairModule>();
         hairModule._paintable = hairLayer;
-        hairModule._hairData = HairPacks(head);
+        hairModule._hairData = HairPacks(rig, head);
         rig.Head!.SceneObject.AddComponent<HairClampController>();
     }
 
-    // Every part of the renderer gets its own mesh copy whose paint channel lays it into its own atlas cell.
-    private static void LayOutAtlas(SkinnedMeshRenderer renderer)
-    {
-        var parts = renderer.Parts;
-        var cells = (int)MathF.Ceiling(MathF.Sqrt(Math.Max(1, parts.Count)));
-        for (var i = 0; i < parts.Count; i++)
-        {
-            var mesh = parts[i].Mesh.Clone(parts[i].Mesh.Name + " paint");
-            UVExpanderData.ForCell(mesh, i, cells, ActorPaintable.PaintChannel, LayerResolution).Apply(mesh);
-            parts[i].Mesh = mesh;
-        }
-    }
-
     /// <summary>The atlas cell (origin, size) of the part drawn from <paramref name="partName"/>, or null.</summary>
-    public static (Vector2 Origin, float Size)? CellOf(SkinnedMeshRenderer renderer, string partName)
+    public static (Vector2 Origin, float Size)? CellOf(CharacterRig rig, SkinnedMeshRenderer renderer, string partName)
     {
-        var parts = renderer.Parts;
+        var parts = rig.SkinPartsOf(renderer);
         var cells = (int)MathF.Ceiling(MathF.Sqrt(Math.Max(1, parts.Count)));
         for (var i = 0; i < parts.Count; i++)
         {
-            if (parts[i].Bone.SceneObject.Name == partName)
+            if (parts[i].SceneObject.Name == partName)
             {
                 var size = 1f / cells;
                 return (new Vector2(i % cells * size, i / cells * size), size);
@@ -144,8 +123,25 @@ public static class ActorLooks
         layer._textureName = textureName;
         layer._defaultColor = clear;
         layer._resolution = LayerResolution;
-        layer._compareTexture = Texture2D.Solid(LayerResolution, LayerResolution, mask, category + " mask");
+
+        // The canvas and its copy are made with the character (a pooled one at the pool's fill, in the load), not
+        // at its first arrival, where 2 MB a layer would be a hitch.
+        layer.createTextureOnAwake = true;
+        layer._compareTexture = mask == Color.White ? WhiteMask.Value : mask == Color.Clear ? ClearMask.Value : SolidMask(mask);
         return layer;
+    }
+
+    // A layer's mask is one colour and is only ever read (by its comparer, one byte a pixel), so one per colour
+    // serves every character of the process; making 4 MB of them per character made every zoo load pay for it.
+    private static readonly Lazy<Texture2D> WhiteMask = new(() => SolidMask(Color.White));
+    private static readonly Lazy<Texture2D> ClearMask = new(() => SolidMask(Color.Clear));
+
+    private static Texture2D SolidMask(Color color)
+    {
+        var mask = new Texture2D(LayerResolution, LayerResolution, TextureFormat.R8, "Paint layer mask " + color);
+        mask.Fill(color);
+        mask.Apply();
+        return mask;
     }
 
     /// <summary>Blows to the face that swell it fully: each one shows (a quarter of the swelling).</summary>
@@ -189,15 +185,6 @@ public static class ActorLooks
 
         bruises._bruiseBones = bones.ToArray();
     }
-
-    private static TransformLocalOffset[] Offsets(CharacterRig rig, params (string Part, Vector3 Fat, Vector3 Muscle)[] parts) => parts
-        .Select(p => (Visual: rig.Parts.FirstOrDefault(v => v.SceneObject.Name == p.Part), p.Fat, p.Muscle))
-        .Where(p => p.Visual != null)
-        .Select(p => new TransformLocalOffset
-        {
-            Transform = p.Visual!.Transform, DefaultOffset = p.Visual.Transform.LocalPosition,
-            FatOffset = p.Visual.Transform.LocalPosition + p.Fat, MuscleOffset = p.Visual.Transform.LocalPosition + p.Muscle,
-        }).ToArray();
 
     // Heavier builds carry their arms farther from the body.
     private static TransformLocalOffset[] BoneOffsets(CharacterRig rig)
@@ -267,9 +254,9 @@ public static class ActorLooks
     /// The hair styles in the hair part's atlas cell: short (the crown only), long or tied (all of it, tied with a
     /// bare band), and now and then bald patches; hair colours from dark to blond and red.
     /// </summary>
-    private static HairData HairPacks(SkinnedMeshRenderer head)
+    private static HairData HairPacks(CharacterRig rig, SkinnedMeshRenderer head)
     {
-        var cell = CellOf(head, "Hair");
+        var cell = CellOf(rig, head, "Hair");
         Texture2D Mask(string name, Func<float, float, bool> bare)
         {
             var t = new Texture2D(HairMaskResolution, HairMaskResolution, TextureFormat.R8, name);

@@ -23,39 +23,33 @@ public static class ActorTemplates
     public const float ObstacleRadius = 0.5f;
     public const float CullingRadius = 1.2f;
 
-    // The character kinds' values in the kinds list.
-    public const int VisitorKind = 1;
-    public const int VisitorChildKind = 2;
-    public const int PoliceKind = 3;
-    public const int SwatKind = 4;
-
-    public static Template Visitor { get; } = Human("Visitor", 1, HumanLook.Visitor, 1f, isMale: true, count: 4);
+    public static Template Visitor { get; } = Human("Visitor", ActorKind.Visitor, HumanLook.Visitor, 1f, isMale: true, count: 4);
 
     private static readonly HumanLook ChildLook = HumanLook.Visitor with
     {
         Shirt = new Color(0.95f, 0.75f, 0.2f), Trousers = new Color(0.3f, 0.55f, 0.4f), Hair = new Color(0.75f, 0.55f, 0.25f),
     };
 
-    public static Template VisitorChild { get; } = Human("VisitorChild", 2, ChildLook, 0.7f, isMale: false, count: 4);
+    public static Template VisitorChild { get; } = Human("VisitorChild", ActorKind.VisitorChild, ChildLook, 0.7f, isMale: false, count: 4);
 
-    public static Template Police { get; } = Human("Police", 3, HumanLook.Police, 1f, isMale: true, count: 1);
+    public static Template Police { get; } = Human("Police", ActorKind.Police, HumanLook.Police, 1f, isMale: true, count: 1);
 
-    public static Template Swat { get; } = Human("Swat", 4, HumanLook.Swat, 1f, isMale: true, count: 1);
+    public static Template Swat { get; } = Human("Swat", ActorKind.Swat, HumanLook.Swat, 1f, isMale: true, count: 1);
 
     /// <summary>The visitor look as a character of the scene itself, not pooled (the demonstration character).</summary>
-    public static Template SceneVisitor { get; } = Human("SceneVisitor", 1, HumanLook.Visitor, 1f, isMale: true, count: 0, pooled: false);
+    public static Template SceneVisitor { get; } = Human("SceneVisitor", ActorKind.Visitor, HumanLook.Visitor, 1f, isMale: true, count: 0, pooled: false);
 
-    public static Template SceneVisitorChild { get; } = Human("SceneVisitorChild", 2, ChildLook, 0.7f, isMale: false, count: 0, pooled: false);
+    public static Template SceneVisitorChild { get; } = Human("SceneVisitorChild", ActorKind.VisitorChild, ChildLook, 0.7f, isMale: false, count: 0, pooled: false);
 
     /// <summary>The template of a kind, or null (with one error) for a kind that has none.</summary>
     public static Template? For(ActorTypes kind)
     {
-        var template = kind.Value switch
+        var template = (ActorKind)kind.Value switch
         {
-            1 => Visitor,
-            2 => VisitorChild,
-            3 => Police,
-            4 => Swat,
+            ActorKind.Visitor => Visitor,
+            ActorKind.VisitorChild => VisitorChild,
+            ActorKind.Police => Police,
+            ActorKind.Swat => Swat,
             _ => null,
         };
         if (template == null)
@@ -66,7 +60,7 @@ public static class ActorTemplates
         return template;
     }
 
-    private static Template Human(string name, int kind, HumanLook look, float scale, bool isMale, int count, bool pooled = true) => new(name, root =>
+    private static Template Human(string name, ActorKind kind, HumanLook look, float scale, bool isMale, int count, bool pooled = true) => new(name, root =>
     {
         root.Layer = PhysicsLayers.Actor;
         root.Transform.LocalScale = new Vector3(scale);
@@ -94,6 +88,7 @@ public static class ActorTemplates
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        body.ContactClass = Trelvon.RagdollContactClasses.WalkingBody;
 
         var references = root.AddComponent<BodyReferencesModule>();
         Fill(references, rig, body);
@@ -125,11 +120,11 @@ public static class ActorTemplates
         locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
         ActorFaceParts.Add(root, rig, references);
-        if (pooled && kind == PoliceKind)
+        if (pooled && kind == ActorKind.Police)
         {
             OfficerStates.AddPolice(root, references);
         }
-        else if (pooled && kind == SwatKind)
+        else if (pooled && kind == ActorKind.Swat)
         {
             OfficerStates.AddSwat(root, references);
         }

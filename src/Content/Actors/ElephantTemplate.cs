@@ -147,7 +147,7 @@ public static class ElephantTemplate
         var trunk = root.AddComponent<ElephantTrunkModule>();
         trunk._trunkParts = parts;
         trunk._noteShotPoint = body.Transform.FindDeep("TrunkTip");
-        trunk._noteParticles = ScriptableEnum.Named<ParticlesTypes>("Notes");
+        trunk._noteParticles = ParticleKind.Notes;
         trunk._emotions = BitFlags.FromIndices((int)FaceBlendshapes.Smile, (int)FaceBlendshapes.Happy, (int)FaceBlendshapes.Exstase, (int)FaceBlendshapes.BrowsUp);
         return trunk;
     }

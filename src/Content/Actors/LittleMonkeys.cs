@@ -35,7 +35,7 @@ public static class LittleMonkeys
     };
 
     /// <summary>What the monkeys eat; anything else handed to them is thrown back.</summary>
-    public static readonly string[] FoodKinds = { "Banana", "Apple", "Watermelon", "Carrot", "Donut", "IceCream", "BananaOpenable" };
+    public static IReadOnlyList<PickupKind> FoodKinds { get; } = [PickupKind.Banana, PickupKind.Apple, PickupKind.Watermelon, PickupKind.Carrot, PickupKind.Donut, PickupKind.IceCream, PickupKind.BananaOpenable];
 
     public static Template Template { get; } = new("LittleMonkey", Build);
 
@@ -165,8 +165,8 @@ public static class LittleMonkeys
         states.AddComponent<LittleMonkeyMoveToCenterState>();
         states.AddComponent<LittleMonkeyFear>()._states = new[] { S.LM_SIT_FEAR, S.LM_SIT_CRY_LOOP };
         var feeding = states.AddComponent<LittleMonkeyTakeItemState>();
-        feeding._foodTypes = BitFlags.FromValues(FoodKinds.Select(n => (ScriptableEnum)ScriptableEnum.Named<PickupTypes>(n)).ToArray());
-        feeding._crumbsParticles = ScriptableEnum.Named<ParticlesTypes>("Crumbs");
+        feeding._foodTypes = BitFlags.Of(FoodKinds.ToArray());
+        feeding._crumbsParticles = ParticleKind.Crumbs;
         feeding._particlesOffset = new Vector3(0f, 0.02f, 0.06f);
         feeding.eatSound = ZooSounds.Munch();
         feeding.rejectSound = ZooSounds.Screech();

@@ -32,7 +32,7 @@ public static class OfficerStates
         root.AddComponent<PoliceExitState>()._offset = VisitorCageStates.ExitOffset;
         root.AddComponent<PolicePostFightState>();
         root.AddComponent<PoliceIdleState>();
-        root.AddComponent<CallSWATWhenArrested>()._triggerPickupTypes = BitFlags.FromValues(ScriptableEnum.Named<PickupTypes>("Handcuffs"));
+        root.AddComponent<CallSWATWhenArrested>()._triggerPickupTypes = BitFlags.Of(PickupKind.Handcuffs);
         root.AddComponent<SocketReattacher>();
     }
 
@@ -58,7 +58,7 @@ public static class OfficerStates
         root.AddComponent<DeactivateUndergroundModule>();
         root.AddComponent<PoliceEnterState>()._groundLayer = ViewBlockingLayers;
         var knockout = root.AddComponent<ActorKnockoutState>();
-        knockout._particlesType = ScriptableEnum.Named<ParticlesTypes>("KnockoutStars");
+        knockout._particlesType = ParticleKind.KnockoutStars;
         knockout._socketsToDisable = new[] { references._leftHandSocket, references._rightHandSocket }.OfType<Veltrane.VR.SocketBase>().ToArray();
         root.AddComponent<PoliceStandupState>();
     }

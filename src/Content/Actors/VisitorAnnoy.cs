@@ -14,7 +14,7 @@ namespace Zoo.Content.Actors;
 public static class VisitorAnnoy
 {
     /// <summary>The held kinds a visitor pokes with.</summary>
-    public static readonly string[] StickKinds = ["Stick", "Broom", "Baton"];
+    public static IReadOnlyList<PickupKind> StickKinds { get; } = [PickupKind.Stick, PickupKind.Broom, PickupKind.Baton];
 
     public static void Add(SceneObject root)
     {
@@ -25,7 +25,7 @@ public static class VisitorAnnoy
         {
             AnimationState = S.TEASING_STICK, IsDynamic = true, OverrideParams = true, Params = AtPlayer(),
         };
-        annoy._stickPickupTypes = BitFlags.FromValues(StickKinds.Select(n => (ScriptableEnum)ScriptableEnum.Named<PickupTypes>(n)).ToArray());
+        annoy._stickPickupTypes = BitFlags.Of(StickKinds.ToArray());
 
         var poop = root.AddComponent<ActorPoopState>();
         poop._states = [S.ZOO_POOP_LOOP, S.ZOO_POOP_APOTHEOSE];

@@ -53,8 +53,8 @@ public static class VisitorExchangeStates
 
         var eat = root.AddComponent<ActorEatState>();
         eat._badFood = BadFood();
-        eat._crumbsParticles = ScriptableEnum.Named<ParticlesTypes>("Crumbs");
-        eat._pukeParticles = ScriptableEnum.Named<ParticlesTypes>("Puke");
+        eat._crumbsParticles = ParticleKind.Crumbs;
+        eat._pukeParticles = ParticleKind.Puke;
         eat._pukeOffset = new Vector3(0f, -0.06f, 0.11f);
         eat.throwupSound = ZooSounds.Throwup();
 
@@ -68,13 +68,10 @@ public static class VisitorExchangeStates
     }
 
     /// <summary>Food that disagrees with a visitor: an unpeeled banana, a raw carrot, a tube of cream.</summary>
-    public static BitFlags BadFood() => Kinds("Banana", "Carrot", "Cream");
+    public static BitFlags BadFood() => BitFlags.Of(PickupKind.Banana, PickupKind.Carrot, PickupKind.Cream);
 
     /// <summary>What a visitor throws at the animal: fruit.</summary>
-    public static BitFlags Throwables() => Kinds("Banana", "Apple");
-
-    private static BitFlags Kinds(params string[] names) =>
-        BitFlags.FromValues(names.Select(n => (ScriptableEnum)ScriptableEnum.Named<PickupTypes>(n)).ToArray());
+    public static BitFlags Throwables() => BitFlags.Of(PickupKind.Banana, PickupKind.Apple);
 
     private static BitFlags Looks(params EyeTargetType[] kinds) => BitFlags.FromIndices(kinds.Select(k => (int)k).ToArray());
 

@@ -28,7 +28,7 @@ public static class VisitorStates
         root.AddComponent<ActorReactionState>()._reactionsPack = ReactionPack();
         VisitorCageStates.Add(root);
         var knockout = root.AddComponent<ActorKnockoutState>();
-        knockout._particlesType = ScriptableEnum.Named<ParticlesTypes>("KnockoutStars");
+        knockout._particlesType = ParticleKind.KnockoutStars;
 
         // Nothing goes into or out of a knocked-out visitor's hands.
         knockout._socketsToDisable = new[] { references._leftHandSocket, references._rightHandSocket }.OfType<Veltrane.VR.SocketBase>().ToArray();
@@ -45,7 +45,7 @@ public static class VisitorStates
         Pack(S.OBSERVE_PHOTO_BEGIN, S.OBSERVE_PHOTO_IDLE, S.OBSERVE_PHOTO_END, Single(S.OBSERVE_PHOTO_SHOOTING)),
         Single(S.OBSERVE_LAUGHT_AND_POINT),
         Single(S.OBSERVE_SHOW_ASS),
-        Single(S.OBSERVE_EAT_ICE_CREAM, Kinds("IceCream")));
+        Single(S.OBSERVE_EAT_ICE_CREAM, BitFlags.Of(PickupKind.IceCream)));
 
     /// <summary>At the bars: holding, a leg up, hitting, shaking, the head through with the tongue out.</summary>
     public static ActorZooStateAnimationPack InteractPack() => Pack(S.CAGE_HOLD_BEGIN, S.CAGE_HOLD_IDLE, S.CAGE_HOLD_END,
@@ -70,6 +70,4 @@ public static class VisitorStates
         _enterState = enter, _idleState = idle, _exitState = exit, _states = states,
     };
 
-    private static BitFlags Kinds(params string[] names) =>
-        BitFlags.FromValues(names.Select(n => (ScriptableEnum)ScriptableEnum.Named<PickupTypes>(n)).ToArray());
 }

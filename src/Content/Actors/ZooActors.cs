@@ -57,10 +57,10 @@ public static class ZooActors
 
         var lifecycle = scene.CreateObject("Actors Lifecycle", root.Transform).AddComponent<ActorsLifecycle>();
         lifecycle._spawnPeriod = SpawnPeriod;
-        lifecycle._includedActorTypes = BitFlags.FromIndices(ActorTemplates.VisitorKind, ActorTemplates.VisitorChildKind);
+        lifecycle._includedActorTypes = BitFlags.Of(ActorKind.Visitor, ActorKind.VisitorChild);
 
-        lifecycle._policeActorTypes = BitFlags.FromIndices(ActorTemplates.PoliceKind);
-        lifecycle._swatActorTypes = BitFlags.FromIndices(ActorTemplates.SwatKind);
+        lifecycle._policeActorTypes = BitFlags.Of(ActorKind.Police);
+        lifecycle._swatActorTypes = BitFlags.Of(ActorKind.Swat);
 
         new ActorLogicsInstaller
         {

@@ -3,7 +3,11 @@ using GeneralTools;
 
 namespace Zoo.Content.Enums;
 
-/// <summary>Makes the zoo's authored enumeration lists loadable by name ("PickupTypes", "Enums/AreaZoneTypeEnum", ...).</summary>
+/// <summary>
+/// Makes the zoo's enumeration lists loadable by name ("PickupTypes", "Enums/AreaZoneTypeEnum", ...): each list is
+/// built from its kind table (<see cref="PickupKind"/>, <see cref="ParticleKind"/>, <see cref="ActorKind"/>,
+/// <see cref="AreaZoneKind"/>, <see cref="CheckAgentKind"/>).
+/// </summary>
 public static class ZooEnumerations
 {
     /// <summary>Registers the lists as soon as the content assembly is loaded, so any code that uses content finds them.</summary>
@@ -15,10 +19,10 @@ public static class ZooEnumerations
     /// <summary>Registers the loaders of the five lists; safe to call more than once.</summary>
     public static void Register()
     {
-        ScriptableEnumLists.RegisterLoader(PickupTypes.ListName, PickupTypesList.Build);
-        ScriptableEnumLists.RegisterLoader(ParticlesTypes.ListName, ParticlesTypesList.Build);
-        ScriptableEnumLists.RegisterLoader(ActorTypes.ListName, ActorTypesList.Build);
-        ScriptableEnumLists.RegisterLoader(AreaZoneType.ListName, AreaZoneTypeList.Build);
-        ScriptableEnumLists.RegisterLoader(CheckAgentType.ListName, CheckAgentTypeList.Build);
+        ScriptableEnumLists.RegisterLoader(PickupTypes.ListName, () => ScriptableEnumList.FromKinds<PickupKind>(PickupTypes.ListName));
+        ScriptableEnumLists.RegisterLoader(ParticlesTypes.ListName, () => ScriptableEnumList.FromKinds<ParticleKind>(ParticlesTypes.ListName));
+        ScriptableEnumLists.RegisterLoader(ActorTypes.ListName, () => ScriptableEnumList.FromKinds<ActorKind>(ActorTypes.ListName));
+        ScriptableEnumLists.RegisterLoader(AreaZoneType.ListName, () => ScriptableEnumList.FromKinds<AreaZoneKind>(AreaZoneType.ListName));
+        ScriptableEnumLists.RegisterLoader(CheckAgentType.ListName, () => ScriptableEnumList.FromKinds<CheckAgentKind>(CheckAgentType.ListName));
     }
 }

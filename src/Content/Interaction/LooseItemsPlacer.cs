@@ -9,7 +9,7 @@ namespace Zoo.Content.Interaction;
 public sealed class LooseItemsPlacer : Component
 {
     public PickupPooling? pool;
-    public readonly List<(string Kind, Vector3 Position)> items = new();
+    public readonly List<(PickupKind Kind, Vector3 Position)> items = new();
 
     /// <summary>The items placed, in list order (a refused claim leaves a gap out).</summary>
     public List<Pickup> Placed { get; } = new();
@@ -24,7 +24,7 @@ public sealed class LooseItemsPlacer : Component
 
         foreach (var (kind, position) in items)
         {
-            if (!pool.TryGet(ScriptableEnum.Named<PickupTypes>(kind), out var item, false) || item?.Pickup is not { } pickup)
+            if (!pool.TryGet(kind, out var item, false) || item?.Pickup is not { } pickup)
             {
                 continue;
             }

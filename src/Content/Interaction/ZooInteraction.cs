@@ -1,4 +1,5 @@
 using System.Numerics;
+using GeneralTools;
 using Veltrane.VR;
 using Zoo.Content.Items;
 using Zoo.Content.Scenes;
@@ -44,8 +45,8 @@ public static class ZooInteraction
 
         var loose = scene.CreateObject("Loose Items").AddComponent<LooseItemsPlacer>();
         loose.pool = services.Pickups;
-        loose.items.Add(("Banana", BananaSpot));
-        loose.items.Add(("Apple", AppleSpot));
+        loose.items.Add((PickupKind.Banana, BananaSpot));
+        loose.items.Add((PickupKind.Apple, AppleSpot));
 
         foreach (var spot in CrateSpots)
         {

@@ -29,31 +29,31 @@ public static class CarriedItems
 
     public static IEnumerable<Template> All() => new[] { IceCream(), Donut(), Mask(), Stick(), Baton(), Handcuffs(), HairClamp(), Pistol() };
 
-    public static Template Donut() => Item("Donut", SocketCategory.Food, 0.15f, new Vector3(0.1f, 0.04f, 0.1f), root =>
+    public static Template Donut() => Item(PickupKind.Donut, SocketCategory.Food, 0.15f, new Vector3(0.1f, 0.04f, 0.1f), root =>
         ShiningVisuals(root, (DonutMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.1f, 0.02f, 0.1f)),
             (ScoopMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.09f, 0.005f, 0.09f))));
 
-    public static Template IceCream() => Item("IceCream", SocketCategory.Food, 0.2f, new Vector3(0.07f, 0.18f, 0.07f), root =>
+    public static Template IceCream() => Item(PickupKind.IceCream, SocketCategory.Food, 0.2f, new Vector3(0.07f, 0.18f, 0.07f), root =>
     {
         ShiningVisuals(root, (ConeMaterial.Value, PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.05f, 0.06f, 0.05f)),
             (ScoopMaterial.Value, PrimitiveType.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.08f, 0.08f, 0.08f)));
     });
 
-    public static Template Mask() => Item("Mask", SocketCategory.Mask, 0.15f, new Vector3(0.17f, 0.2f, 0.05f), root =>
+    public static Template Mask() => Item(PickupKind.Mask, SocketCategory.Mask, 0.15f, new Vector3(0.17f, 0.2f, 0.05f), root =>
         Visuals(root, (MaskMaterial.Value, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.17f, 0.21f, 0.05f))));
 
-    public static Template Stick() => Item("Stick", SocketCategory.Belt, 0.3f, new Vector3(0.04f, 0.5f, 0.04f), root =>
+    public static Template Stick() => Item(PickupKind.Stick, SocketCategory.Belt, 0.3f, new Vector3(0.04f, 0.5f, 0.04f), root =>
         ShiningVisuals(root, (WoodMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.03f, 0.25f, 0.03f))));
 
-    public static Template Baton() => Item("Baton", SocketCategory.Belt, 0.4f, new Vector3(0.04f, 0.45f, 0.04f), root =>
+    public static Template Baton() => Item(PickupKind.Baton, SocketCategory.Belt, 0.4f, new Vector3(0.04f, 0.45f, 0.04f), root =>
         ShiningVisuals(root, (BlackMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.035f, 0.22f, 0.035f))));
 
-    public static Template Handcuffs() => Item("Handcuffs", SocketCategory.Handcuffs, 0.3f, new Vector3(0.16f, 0.03f, 0.08f), root =>
+    public static Template Handcuffs() => Item(PickupKind.Handcuffs, SocketCategory.Handcuffs, 0.3f, new Vector3(0.16f, 0.03f, 0.08f), root =>
         Visuals(root, (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(-0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f)),
             (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f))));
 
     /// <summary>A pistol whose barrel points along +z; its shots start at the muzzle.</summary>
-    public static Template Pistol() => Item("Pistol", SocketCategory.Default, 0.8f, new Vector3(0.04f, 0.12f, 0.2f), root =>
+    public static Template Pistol() => Item(PickupKind.Pistol, SocketCategory.Default, 0.8f, new Vector3(0.04f, 0.12f, 0.2f), root =>
     {
         Visuals(root, (BlackMaterial.Value, PrimitiveType.Cube, new Vector3(0f, 0.02f, 0.03f), new Vector3(0.035f, 0.04f, 0.17f)),
             (BlackMaterial.Value, PrimitiveType.Cube, new Vector3(0f, -0.03f, -0.03f), new Vector3(0.03f, 0.08f, 0.04f)));
@@ -61,12 +61,12 @@ public static class CarriedItems
         muzzle.LocalPosition = new Vector3(0f, 0.02f, 0.12f);
         var pistol = root.AddComponent<global::Pistol>();
         pistol.shotOrigin = muzzle;
-        pistol._shotParticles = ScriptableEnum.Named<ParticlesTypes>("Sparks");
-        pistol._decalParticles = ScriptableEnum.Named<ParticlesTypes>("Hit");
+        pistol._shotParticles = ParticleKind.Sparks;
+        pistol._decalParticles = ParticleKind.Hit;
     });
 
     /// <summary>A hair clamp worn in the hat socket; its mask darkens the hair under it.</summary>
-    public static Template HairClamp() => Item("HairClamp", SocketCategory.Hat, 0.05f, new Vector3(0.06f, 0.02f, 0.03f), root =>
+    public static Template HairClamp() => Item(PickupKind.HairClamp, SocketCategory.Hat, 0.05f, new Vector3(0.06f, 0.02f, 0.03f), root =>
     {
         Visuals(root, (ClampMaterial.Value, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.06f, 0.015f, 0.025f)));
         var mask = Texture2D.Solid(ClampMaskResolution, ClampMaskResolution, Color.White, "Hair Clamp Mask");
@@ -82,7 +82,7 @@ public static class CarriedItems
         root.AddComponent<HairClampWearing>().Texture = mask;
     });
 
-    private static Template Item(string kind, SocketCategory category, float mass, Vector3 box, Action<SceneObject> visuals) => new(kind, root =>
+    private static Template Item(PickupKind kind, SocketCategory category, float mass, Vector3 box, Action<SceneObject> visuals) => new(kind.ToString(), root =>
     {
         var pickup = Wearables.BuildPickup(root, kind, category, mass, out var socketable);
         root.AddComponent<BoxCollider>().Size = box;

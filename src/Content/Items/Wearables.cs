@@ -22,7 +22,7 @@ public static class Wearables
     /// <summary>A top hat: brim and crown, 0.3 kg.</summary>
     public static Template Hat() => new("Hat", root =>
     {
-        var pickup = BuildPickup(root, "Hat", SocketCategory.Hat, mass: 0.3f, out var socketable);
+        var pickup = BuildPickup(root, PickupKind.Hat, SocketCategory.Hat, mass: 0.3f, out var socketable);
         var crown = root.AddComponent<CapsuleCollider>();
         crown.Radius = 0.11f;
         crown.Height = 0.24f;
@@ -38,7 +38,7 @@ public static class Wearables
     /// <summary>Round glasses: two lenses on a bar, 0.1 kg.</summary>
     public static Template Glasses() => new("Glasses", root =>
     {
-        var pickup = BuildPickup(root, "Glasses", SocketCategory.Glasses, mass: 0.1f, out var socketable);
+        var pickup = BuildPickup(root, PickupKind.Glasses, SocketCategory.Glasses, mass: 0.1f, out var socketable);
         root.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.06f, 0.03f);
         var outline = root.AddComponent<OutlineRenderer>();
         Part(root, "Lens Left", PrimitiveType.Cylinder, new Vector3(-0.05f, 0f, 0f), new Vector3(0.07f, 0.006f, 0.07f), LensMaterial.Value, outline, Quat.Euler(90f, 0f, 0f));
@@ -51,14 +51,14 @@ public static class Wearables
     /// <summary>Both wearables.</summary>
     public static IEnumerable<Template> All() => new[] { Hat(), Glasses() };
 
-    internal static Pickup BuildPickup(SceneObject root, string kind, SocketCategory category, float mass, out Socketable socketable)
+    internal static Pickup BuildPickup(SceneObject root, PickupKind kind, SocketCategory category, float mass, out Socketable socketable)
     {
         root.Layer = PhysicsLayers.Pickup;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         var grip = root.AddComponent<GripFixed>();
         var pickup = root.AddComponent<Pickup>();
-        pickup.pickupType = ScriptableEnum.Named<PickupTypes>(kind);
+        pickup.pickupType = kind;
         pickup.IsAttractable = true;
         pickup._isAutoRespawnable = true;
         pickup._mainGrip = grip;

@@ -22,7 +22,7 @@ public static class ZooPickupTemplates
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
     public static Template Banana() => new("Banana", root =>
     {
-        var pickup = BuildPickup(root, "Banana", FruitMass, SocketCategory.Food);
+        var pickup = BuildPickup(root, PickupKind.Banana, FruitMass, SocketCategory.Food);
 
         // A capsule on its side rolls on and on from the least push: the drag and the resting rule let it settle.
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
@@ -44,7 +44,7 @@ public static class ZooPickupTemplates
     /// <summary>An apple: a small ball.</summary>
     public static Template Apple() => new("Apple", root =>
     {
-        var pickup = BuildPickup(root, "Apple", FruitMass, SocketCategory.Food);
+        var pickup = BuildPickup(root, PickupKind.Apple, FruitMass, SocketCategory.Food);
         RestsWhereItLies(root.GetComponent<Rigidbody>()!);
         root.AddComponent<SphereCollider>().Radius = 0.07f;
         Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);
@@ -54,7 +54,7 @@ public static class ZooPickupTemplates
     /// <summary>A knocked-out tooth: a tiny light block, dressed as the tooth it was when it leaves a mouth.</summary>
     public static Template Tooth() => new("Tooth", root =>
     {
-        var pickup = BuildPickup(root, "Tooth", mass: 0.05f);
+        var pickup = BuildPickup(root, PickupKind.Tooth, mass: 0.05f);
         root.AddComponent<BoxCollider>().Size = new Vector3(0.012f, 0.014f, 0.008f);
         Visual(root, PrimitiveType.Cube, new Vector3(0.012f, 0.014f, 0.008f), Quaternion.Identity, ToothMaterial.Value, pickup);
         var dressing = root.AddComponent<Veltrane.Actors.ToothBreaked>();
@@ -104,7 +104,7 @@ public static class ZooPickupTemplates
     private const float FellThroughTheFloor = -1f;
     private const float FruitSleepThreshold = 0.02f;
 
-    private static Pickup BuildPickup(SceneObject root, string kind, float mass, SocketCategory category = SocketCategory.Default)
+    private static Pickup BuildPickup(SceneObject root, PickupKind kind, float mass, SocketCategory category = SocketCategory.Default)
     {
         root.Layer = PhysicsLayers.Pickup;
         var body = root.AddComponent<Rigidbody>();
@@ -113,7 +113,7 @@ public static class ZooPickupTemplates
         body.UseContinuousCollision = true;
         var grip = root.AddComponent<GripFixed>();
         var pickup = root.AddComponent<Pickup>();
-        pickup.pickupType = ScriptableEnum.Named<PickupTypes>(kind);
+        pickup.pickupType = kind;
         pickup.IsAttractable = true;
         pickup._isAutoRespawnable = true;
 

@@ -158,7 +158,7 @@ public static class PlayerTemplate
         damage._transformManipulator = manipulator;
         damage._hitSound = ZooSounds.Impact();
         damage._stunSound = ZooSounds.Pop();
-        damage._stunParticles = ScriptableEnum.Named<ParticlesTypes>("KnockoutStars");
+        damage._stunParticles = ParticleKind.KnockoutStars;
         damage._particleOffset = new Vector3(0f, 0.25f, 0f);
 
         var steps = avatar.AddComponent<PlayerSound>();

@@ -11,7 +11,7 @@ namespace Zoo.Content.Props;
 public static class Shelf
 {
     /// <summary>One slot: the kind it holds and whether that kind waits for its unlock.</summary>
-    public readonly record struct Slot(string Kind, bool RequireUnlock);
+    public readonly record struct Slot(PickupKind Kind, bool RequireUnlock);
 
     public const float BoardHeight = 1.05f;
     public const float SlotSpacing = 0.55f;
@@ -22,18 +22,9 @@ public static class Shelf
     /// </summary>
     public static IReadOnlyList<ItemSocket> Build(Scene scene, Vector3 position, Quaternion rotation, IReadOnlyList<Slot> slots, Transform? parent = null)
     {
-        var wood = ZooKit.Toon(new Color(0.6f, 0.42f, 0.25f), "Shelf Wood");
-        var root = scene.CreateObject("Shelf", parent);
-        root.Transform.Position = position;
-        root.Transform.Rotation = rotation;
-        var width = Math.Max(1, slots.Count) * SlotSpacing + 0.2f;
-        Board(scene, root.Transform, "Board", new Vector3(0f, BoardHeight, 0f), new Vector3(width, 0.05f, 0.4f), wood);
-        Board(scene, root.Transform, "Top", new Vector3(0f, BoardHeight + 0.75f, 0f), new Vector3(width, 0.05f, 0.4f), wood);
-        Board(scene, root.Transform, "Side Left", new Vector3(-width * 0.5f, (BoardHeight + 0.8f) * 0.5f, 0f), new Vector3(0.05f, BoardHeight + 0.8f, 0.4f), wood);
-        Board(scene, root.Transform, "Side Right", new Vector3(width * 0.5f, (BoardHeight + 0.8f) * 0.5f, 0f), new Vector3(0.05f, BoardHeight + 0.8f, 0.4f), wood);
-
+        var root = BuildBoards(scene, position, rotation, slots.Count, parent);
         var result = new List<ItemSocket>();
-        var start = -((slots.Count - 1) * SlotSpacing) * 0.5f;
+        var start = SlotX(0, slots.Count);
         for (var i = 0; i < slots.Count; i++)
         {
             var slotObject = scene.CreateObject("Slot " + slots[i].Kind, root.Transform);
@@ -46,7 +37,7 @@ public static class Shelf
             var slot = slotObject.AddComponent<ItemSocket>();
             slot._detectorArea = detector;
             slot._pickupLayerMask = PhysicsLayers.Mask(PhysicsLayers.PlayerHand);
-            slot.pickupType = ScriptableEnum.Named<PickupTypes>(slots[i].Kind);
+            slot.pickupType = slots[i].Kind;
             slot.requireUnlock = slots[i].RequireUnlock;
             slot.OnValidate();
             slotObject.SetActive(true);
@@ -55,6 +46,24 @@ public static class Shelf
 
         return result;
     }
+
+    /// <summary>The shelf's boards alone, sized for <paramref name="slotCount"/> slots; returns its root.</summary>
+    public static SceneObject BuildBoards(Scene scene, Vector3 position, Quaternion rotation, int slotCount, Transform? parent = null, string name = "Shelf")
+    {
+        var wood = ZooKit.Toon(new Color(0.6f, 0.42f, 0.25f), "Shelf Wood");
+        var root = scene.CreateObject(name, parent);
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        var width = Math.Max(1, slotCount) * SlotSpacing + 0.2f;
+        Board(scene, root.Transform, "Board", new Vector3(0f, BoardHeight, 0f), new Vector3(width, 0.05f, 0.4f), wood);
+        Board(scene, root.Transform, "Top", new Vector3(0f, BoardHeight + 0.75f, 0f), new Vector3(width, 0.05f, 0.4f), wood);
+        Board(scene, root.Transform, "Side Left", new Vector3(-width * 0.5f, (BoardHeight + 0.8f) * 0.5f, 0f), new Vector3(0.05f, BoardHeight + 0.8f, 0.4f), wood);
+        Board(scene, root.Transform, "Side Right", new Vector3(width * 0.5f, (BoardHeight + 0.8f) * 0.5f, 0f), new Vector3(0.05f, BoardHeight + 0.8f, 0.4f), wood);
+        return root;
+    }
+
+    /// <summary>The local x of slot <paramref name="index"/> of <paramref name="count"/> along the board.</summary>
+    public static float SlotX(int index, int count) => (-((count - 1) * SlotSpacing) * 0.5f) + (index * SlotSpacing);
 
     private static void Board(Scene scene, Transform parent, string name, Vector3 localCentre, Vector3 size, Material material)
     {

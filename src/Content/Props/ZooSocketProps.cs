@@ -1,3 +1,4 @@
+using GeneralTools;
 using Zoo.Content.Interaction;
 using Zoo.Content.Scenes;
 using System.Numerics;
@@ -26,8 +27,8 @@ public static class ZooSocketProps
 
     public static readonly Shelf.Slot[] ShelfSlots =
     {
-        new("Hat", RequireUnlock: false),
-        new("Glasses", RequireUnlock: false),
+        new(PickupKind.Hat, RequireUnlock: false),
+        new(PickupKind.Glasses, RequireUnlock: false),
     };
 
     /// <summary>What <see cref="Build"/> made.</summary>

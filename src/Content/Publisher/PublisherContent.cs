@@ -11,6 +11,9 @@ public static class PublisherContent
     /// Starts the SDK on <paramref name="host"/> (call it once, after <see cref="GameHost.UseStorage"/> and before
     /// the first scene loads). The settings come from the data folder's "publisher.json" and the environment.
     /// </summary>
-    public static void StartSdk(GameHost host, IPlatformBridge bridge, PublisherSettings? settings = null) =>
+    public static void StartSdk(GameHost host, IPlatformBridge bridge, PublisherSettings? settings = null)
+    {
         PublisherStartup.Start(host, bridge, ShippedRemoteConfig.Of(host), settings);
+        OrvantaSpace.GdprPopup.WindowTemplate = ConsentWindow.Template;
+    }
 }

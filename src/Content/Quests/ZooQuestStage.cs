@@ -90,9 +90,9 @@ public sealed class ZooQuestStage
 
         stage.DistanceChecks = distanceChecks;
         bindings.Bind<IDistanceCheckEvents>(new DistanceCheckSystemEvents(distanceChecks));
-        stage.Lookout = Area(scene, root, "Elephant lookout", ZooQuestKinds.Lookout, LookoutCentre, LookoutSize);
-        stage.Enclosure = Area(scene, root, "Elephant enclosure", ZooQuestKinds.ElephantArea, EnclosureCentre, EnclosureSize);
-        stage.Pool = Area(scene, root, "Elephant pool", ZooQuestKinds.ElephantPool, PoolCentre, PoolSize);
+        stage.Lookout = Area(scene, root, "Elephant lookout", AreaZoneKind.ElephantLookout, LookoutCentre, LookoutSize);
+        stage.Enclosure = Area(scene, root, "Elephant enclosure", AreaZoneKind.ElephantZone, EnclosureCentre, EnclosureSize);
+        stage.Pool = Area(scene, root, "Elephant pool", AreaZoneKind.ElephantPool, PoolCentre, PoolSize);
         stage.TroughButton = BuildTroughButton(scene, root.Transform);
         stage.HatSocket = hatSocket ?? BuildScarecrow(scene, root.Transform);
 
@@ -104,7 +104,7 @@ public sealed class ZooQuestStage
         {
             var ball = scene.CreateObject($"Pool ball {i + 1}", root.Transform);
             ball.Transform.Position = new Vector3(PoolCentre.X + (i - 1f), 0.15f, PoolCentre.Z + (0.4f * (i % 2)));
-            ball.AddComponent<DistanceCheckAgent>().agentType = ZooQuestKinds.PoolBall;
+            ball.AddComponent<DistanceCheckAgent>().agentType = CheckAgentKind.PoolBall;
             Look(scene, ball.Transform, "Look", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.25f), rubber);
             balls.Add(ball);
         }
@@ -128,7 +128,7 @@ public sealed class ZooQuestStage
     {
         ArgumentNullException.ThrowIfNull(player);
         var agent = player.GetComponent<DistanceCheckAgent>() ?? player.AddComponent<DistanceCheckAgent>();
-        agent.agentType = ZooQuestKinds.Player;
+        agent.agentType = CheckAgentKind.Player;
         return agent;
     }
 

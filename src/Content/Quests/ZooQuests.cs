@@ -1,3 +1,4 @@
+using GeneralTools;
 using Quests;
 using Veltrane.Zoo;
 using Zoo.Engine;
@@ -13,6 +14,7 @@ public static class ZooQuests
 {
     public const string FirstQuest = "Meet the elephant";
     public const string SecondQuest = "Pool cleaning";
+    public const string ThirdQuest = "A long drink";
 
     /// <summary>The remote cooldowns the zoo is tuned for: a nap of ten minutes after the first quest.</summary>
     public const string SuggestedQuestOverrides = """[{"Id":"Meet the elephant","cooldown":600}]""";
@@ -48,7 +50,7 @@ public static class ZooQuests
         var meet = new Quest
         {
             Name = FirstQuest,
-            PickupType = ZooQuestKinds.RubberChicken,
+            PickupType = PickupKind.RubberChicken,
             BriefingText = "Hey, you! Yes, you in the cage!<br>I am the elephant, and I could use a hand.<br>Help me out and I will find you a present.",
             SpeakMood = Mood.Happy,
         };
@@ -56,7 +58,7 @@ public static class ZooQuests
         AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to the bars on my side, under the yellow ball, so I can see you!", t =>
         {
             t.CheckerObjectType = CheckerObjectType.Player;
-            t.AreaTypes.Add(ZooQuestKinds.Lookout);
+            t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
         });
         AddTask<TaskButton>(scene, container, meet, "See the red button on the wall? Aim at it and press Grab (E) to fill my water trough.", t => t.WorldButton = anchors.TroughButton);
         var dress = AddTask<TaskSocket>(scene, container, meet, $"Take the hat from the shelf and put it on the {anchors.HatWearer}. It looks cold.", t =>
@@ -73,7 +75,7 @@ public static class ZooQuests
         var clean = new Quest
         {
             Name = SecondQuest,
-            PickupType = ZooQuestKinds.WaterPistol,
+            PickupType = PickupKind.Pistol,
             BriefingText = "Ah, you're back.<br>Somebody threw balls into my pool. I hate that.",
             SpeakMood = Mood.Angry,
         };
@@ -81,10 +83,20 @@ public static class ZooQuests
         AddTask<TaskRemoveFromArea>(scene, container, clean, "Take three balls out of my pool.", t =>
         {
             t.SubTaskCount = 3;
-            t.AreaTypes.Add(ZooQuestKinds.ElephantPool);
-            t.AgentTypes.Add(ZooQuestKinds.PoolBall);
+            t.AreaTypes.Add(AreaZoneKind.ElephantPool);
+            t.AgentTypes.Add(CheckAgentKind.PoolBall);
         });
         AddTask<AutoCompleteTask>(scene, container, clean, "Much better. Thank you!", t => t.TaskDescriptionMood = Mood.Happy);
+
+        var drink = new Quest
+        {
+            Name = ThirdQuest,
+            BriefingText = "All that work made me thirsty.<br>Could you fill my trough once more?",
+            SpeakMood = Mood.Happy,
+        };
+        container.Quests.Add(drink);
+        AddTask<TaskButton>(scene, container, drink, "Press the red button on the wall again (aim and press Grab, E).", t => t.WorldButton = anchors.TroughButton);
+        AddTask<AutoCompleteTask>(scene, container, drink, "Ahh, lovely. You're the best!", t => t.TaskDescriptionMood = Mood.Happy);
         return container;
     }
 

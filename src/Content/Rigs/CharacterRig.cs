@@ -12,6 +12,7 @@ public sealed class CharacterRig : Component
 {
     private readonly Dictionary<string, Transform> _sockets = new(StringComparer.Ordinal);
     private readonly List<RigPartVisual> _parts = new();
+    private readonly Dictionary<SkinnedMeshRenderer, List<RigPartVisual>> _skinParts = new();
 
     public RigKind Kind { get; internal set; }
 
@@ -52,7 +53,18 @@ public sealed class CharacterRig : Component
 
     public MeshRenderer? RightEyeRenderer { get; internal set; }
 
+    /// <summary>The colour of the rig's bare skin: its parts take the skin material's colour (the per-spawn tint); null when none is tinted.</summary>
+    public Color? SkinTone { get; internal set; }
+
+    /// <summary>How the skinned meshes' "Fat" and "Kach" blend shapes widen which parts; empty for rigs without builds.</summary>
+    public IReadOnlyList<BuildShape> Builds { get; internal set; } = [];
+
     public IReadOnlyDictionary<string, Transform> Sockets => _sockets;
+
+    /// <summary>The parts welded into a skinned renderer of the rig, in the order of their paint atlas cells.</summary>
+    public IReadOnlyList<RigPartVisual> SkinPartsOf(SkinnedMeshRenderer renderer) => _skinParts.TryGetValue(renderer, out var list) ? list : [];
+
+    internal void SetSkinParts(SkinnedMeshRenderer renderer, List<RigPartVisual> parts) => _skinParts[renderer] = parts;
 
     public IReadOnlyList<RigPartVisual> Parts => _parts;
 

@@ -67,8 +67,12 @@ public static class HumanRagdoll
             mixer.bones.Add(Body(scene, container.Transform, anim, part, mixer, layer));
         }
 
-        mixer.states.Add(State(Walk, mixer.bones, _ => (0.3f, 1f), 1f));
-        mixer.states.Add(State(WalkHard, mixer.bones, _ => (0.6f, 1f), 2f));
+        var walk = State(Walk, mixer.bones, _ => (0.3f, 1f), 1f);
+        walk.followsAnimation = true;
+        mixer.states.Add(walk);
+        var walkHard = State(WalkHard, mixer.bones, _ => (0.6f, 1f), 2f);
+        walkHard.followsAnimation = true;
+        mixer.states.Add(walkHard);
         var dead = State(Dead, mixer.bones, _ => (0f, 0f), 1f);
         dead.changeAccuracyImmediately = true;
         mixer.states.Add(dead);

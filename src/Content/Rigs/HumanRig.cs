@@ -13,6 +13,29 @@ public static class HumanRig
 {
     public static readonly FaceLayout Face = new();
 
+    /// <summary>
+    /// The builds: fat widens the waist and belly, the hips, the chest, the thighs and the face; muscle broadens the
+    /// shoulders, the chest, the arms and the neck. Shares of each part's size, in its own frame.
+    /// </summary>
+    public static readonly BuildShape[] Builds =
+    [
+        new("Belly", new Vector3(0.45f, 0f, 0.6f), new Vector3(0.05f, 0f, 0.05f)),
+        new("Pelvis", new Vector3(0.3f, 0f, 0.35f), Vector3.Zero),
+        new("Belt", new Vector3(0.3f, 0f, 0.35f), Vector3.Zero),
+        new("Torso", new Vector3(0.25f, 0f, 0.3f), new Vector3(0.2f, 0.05f, 0.15f)),
+        new("Vest", new Vector3(0.25f, 0f, 0.3f), new Vector3(0.2f, 0.05f, 0.15f)),
+        new("Shoulders", new Vector3(0.1f, 0.05f, 0.1f), new Vector3(0.35f, 0.1f, 0.3f)),
+        new("LeftThigh", new Vector3(0.25f, 0f, 0.25f), new Vector3(0.1f, 0f, 0.1f)),
+        new("RightThigh", new Vector3(0.25f, 0f, 0.25f), new Vector3(0.1f, 0f, 0.1f)),
+        new("LeftSleeve", new Vector3(0.15f, 0f, 0.15f), new Vector3(0.35f, 0f, 0.35f)),
+        new("RightSleeve", new Vector3(0.15f, 0f, 0.15f), new Vector3(0.35f, 0f, 0.35f)),
+        new("LeftForearm", new Vector3(0.1f, 0f, 0.1f), new Vector3(0.25f, 0f, 0.25f)),
+        new("RightForearm", new Vector3(0.1f, 0f, 0.1f), new Vector3(0.25f, 0f, 0.25f)),
+        new("NeckSkin", new Vector3(0.2f, 0f, 0.2f), new Vector3(0.3f, 0f, 0.3f)),
+        new("Skull", new Vector3(0.06f, 0f, 0.04f), Vector3.Zero),
+        new("Chin", new Vector3(0.25f, 0.1f, 0.2f), Vector3.Zero),
+    ];
+
     public static Template Template(HumanOutfit outfit) => new(outfit + "Rig", root => Build(root, HumanLook.For(outfit)));
 
     public static CharacterRig Build(SceneObject root, HumanLook look, RuntimeAnimatorController? controller = null)
@@ -67,6 +90,8 @@ public static class HumanRig
         kit.Socket(SocketNames.Chest, b.Chest, new Vector3(0f, 0.08f, 0.11f));
         kit.Socket(SocketNames.Mouth, b.Jaw, new Vector3(0f, 0.0f, 0.09f));
 
+        kit.Rig.SkinTone = skin;
+        kit.Rig.Builds = Builds;
         kit.Finish(controller ?? HumanoidControllers.Actor());
         return kit.Rig;
     }

@@ -7,9 +7,9 @@ namespace Zoo.Content.Rigs;
 
 /// <summary>
 /// Draws rigs built from primitive parts. A rig gets a head renderer (on "HeadMesh", beside the face's blendshape set:
-/// every part below the head bone), a body renderer (on "BodyMesh": every other part) — both skinned renderers whose
-/// rigid parts follow the part objects, so bones and the face rig move them — and one mesh renderer per eye white,
-/// so each eye can be tinted alone. A loose part gets a mesh renderer. Parts of one colour share one toon material.
+/// every part below the head bone), a body renderer (on "BodyMesh": every other part), both skinned meshes welded
+/// from the parts (<see cref="RigSkin"/>) so bones and the face rig move them, and one mesh renderer per eye white,
+/// so each eye can be tinted alone. A loose part gets a mesh renderer. Rigs of one skin tone share one toon material.
 /// </summary>
 public static class RigRenderers
 {
@@ -21,6 +21,8 @@ public static class RigRenderers
         head.RootBone = rig.Head;
         var bodyObject = rig.SceneObject.Scene.CreateObject("BodyMesh", rig.Transform);
         var body = bodyObject.AddComponent<SkinnedMeshRenderer>();
+        var headParts = new List<RigPartVisual>();
+        var bodyParts = new List<RigPartVisual>();
         foreach (var part in rig.Parts)
         {
             var name = part.SceneObject.Name;
@@ -39,12 +41,30 @@ public static class RigRenderers
                 continue;
             }
 
-            var target = rig.Head != null && part.Transform.IsChildOf(rig.Head) ? head : body;
-            target.AddRigidPart(part.Transform, PrimitiveMeshes.Get(TypeOf(part.Shape)), MaterialFor(part.Color), Matrix4x4.CreateScale(MeshScale(part)));
+            (rig.Head != null && part.Transform.IsChildOf(rig.Head) ? headParts : bodyParts).Add(part);
         }
 
+        rig.SetSkinParts(head, headParts);
+        rig.SetSkinParts(body, bodyParts);
         rig.HeadRenderer = head;
         rig.BodyRenderer = body;
+        Skin(rig, head, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
+        Skin(rig, body, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
+    }
+
+    /// <summary>
+    /// (Re)welds the skinned mesh of one of the rig's renderers from its parts: sub-mesh by <paramref name="subMeshOf"/>
+    /// (-1 leaves a part out), one material per sub-mesh, with the rig's build shapes.
+    /// </summary>
+    public static void Skin(CharacterRig rig, SkinnedMeshRenderer renderer, Func<RigPartVisual, int> subMeshOf, Material[] materials)
+    {
+        var parts = rig.SkinPartsOf(renderer);
+        var bindSpace = renderer.RootBone ?? renderer.Transform;
+        var name = (renderer == rig.HeadRenderer ? "Head" : "Body") + " " + rig.SceneObject.Name;
+        var (mesh, bones) = RigSkin.Weld(parts, rig.Parts, bindSpace, rig.SkinTone, subMeshOf, materials.Length, rig.Builds, name);
+        renderer.SharedMesh = mesh;
+        renderer.Bones = bones;
+        renderer.SharedMaterials = materials;
     }
 
     /// <summary>A mesh renderer for one part (the part object takes the part's size as its scale).</summary>
@@ -60,11 +80,11 @@ public static class RigRenderers
     public static Material MaterialFor(Color color) => SharedMaterials.GetOrAdd(color, c => Material.Toon(c, "Rig " + c));
 
     /// <summary>The shared primitives are 1 m across, capsules and cylinders 2 m tall.</summary>
-    private static Vector3 MeshScale(RigPartVisual part) => part.Shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder
+    internal static Vector3 MeshScale(RigPartVisual part) => part.Shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder
         ? new Vector3(part.Size.X, part.Size.Y * 0.5f, part.Size.Z)
         : part.Size;
 
-    private static PrimitiveType TypeOf(PrimitiveShape shape) => shape switch
+    internal static PrimitiveType TypeOf(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Sphere => PrimitiveType.Sphere,
         PrimitiveShape.Capsule => PrimitiveType.Capsule,

@@ -26,7 +26,8 @@ public static class ZooScene
         zoo.DemoCharacter = DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
-        ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return zoo;

@@ -52,7 +52,7 @@ public static class ZooSceneQuests
         objectiveLabel.Text = string.Empty;
         var objectives = hud.SceneObject.AddComponent<QuestObjectiveListener>();
         objectives.TextLabel = objectiveLabel;
-        objectives.CompleteText = "Quest complete! The elephant has a present for you.";
+        objectives.CompleteText = "Quest complete! Press C to claim the elephant's present.";
         objectives.AvailableText = "The elephant is awake again.";
 
         var floor = Material.Toon(new Color(0.86f, 0.74f, 0.5f), "Lookout floor");
@@ -92,7 +92,7 @@ public static class ZooSceneQuests
         // The player's agent: the one on the player's head, given the player's kind.
         foreach (var agent in zoo.Player.GetComponentsInChildren<DistanceCheckAgent>(includeInactive: true))
         {
-            agent.agentType = ZooQuestKinds.Player;
+            agent.agentType = CheckAgentKind.Player;
         }
 
         return layer;

@@ -16,13 +16,8 @@ public static class ZooVoices
         ("Man1", true, 115f), ("Man2", true, 135f), ("Woman1", false, 210f), ("Woman2", false, 240f),
     };
 
-    /// <summary>Every prompt the characters speak.</summary>
-    public static readonly string[] Prompts =
-    {
-        "IdleCame", "IdleFar", "LeavingCalm", "RunningAway", "EnteringCage", "Offered", "Throwing", "EatLike",
-        "EatDislike", "EatThrowup", "KnockedOutSaw", "Attack", "CopAttack", "CopObserving", "CopLeaving", "AttackSwat",
-        "Slapped", "SlappedBrave", "SwatHit", "Default", "ShortReact", "Moan",
-    };
+    /// <summary>Every prompt the characters speak: the whole <see cref="VoicePrompt"/> table.</summary>
+    public static IReadOnlyList<VoicePrompt> Prompts { get; } = Enum.GetValues<VoicePrompt>();
 
     /// <summary>Sets the manager's voices and fills its database with the babble clips.</summary>
     public static void Fill(ActorVoicelineManager manager)
@@ -33,7 +28,8 @@ public static class ZooVoices
             manager.voices.Add(new VoiceClass { voiceID = id, isMale = male });
             foreach (var prompt in Prompts)
             {
-                manager.voiceLineDatabase.Add(id, prompt, Babble(id + "/" + prompt, pitch, Seed(id, prompt), Syllables(prompt)));
+                var name = prompt.ToString();
+                manager.voiceLineDatabase.Add(id, prompt, Babble(id + "/" + name, pitch, Seed(id, name), Syllables(prompt)));
             }
         }
     }
@@ -90,11 +86,11 @@ public static class ZooVoices
         return clip;
     }
 
-    private static int Syllables(string prompt) => prompt switch
+    private static int Syllables(VoicePrompt prompt) => prompt switch
     {
-        "ShortReact" => 1,
-        "Moan" => 2,
-        _ => 3 + (Seed("", prompt) & 3),
+        VoicePrompt.ShortReact => 1,
+        VoicePrompt.Moan => 2,
+        _ => 3 + (Seed("", prompt.ToString()) & 3),
     };
 
     private static int Seed(string voice, string prompt)

@@ -16,7 +16,7 @@ public static class ZooLevelReset
     public static LevelResetService Add(Scene scene, ZooSceneInstaller zoo)
     {
         var reset = scene.CreateObject("Level Reset").AddComponent<LevelResetService>();
-        reset._actorTypesToReset = BitFlags.FromIndices(ActorTemplates.PoliceKind, ActorTemplates.SwatKind);
+        reset._actorTypesToReset = BitFlags.Of(ActorKind.Police, ActorKind.Swat);
         return zoo.Bind(reset);
     }
 }

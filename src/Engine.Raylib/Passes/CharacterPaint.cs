@@ -46,7 +46,13 @@ internal sealed unsafe class CharacterPaint
             color = material.GetColor(HairColorId) with { A = color.A };
         }
 
-        if (material.HasProperty(TopColorId))
+        if (s.TopColor >= 0)
+        {
+            // The skinned variant lays the flash over every part's colour itself.
+            var top = material.HasProperty(TopColorId) ? material.GetColor(TopColorId).ToVector4() : System.Numerics.Vector4.Zero;
+            Rl.SetShaderValue(s.Shader, s.TopColor, top, ShaderUniformDataType.Vec4);
+        }
+        else if (material.HasProperty(TopColorId))
         {
             var top = material.GetColor(TopColorId);
             color = new Color(color.R + (top.R - color.R) * top.A, color.G + (top.G - color.G) * top.A, color.B + (top.B - color.B) * top.A, color.A);

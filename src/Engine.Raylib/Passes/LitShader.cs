@@ -25,6 +25,8 @@ internal struct LitShader
     public int FadeColor;
     public int RampPoints;
     public int RampColors;
+    public int BoneRows;
+    public int TopColor;
 
     /// <summary>A toon variant (its material values are set by the toon path).</summary>
     public bool IsToon;
@@ -51,6 +53,8 @@ internal struct LitShader
             FadeColor = Rl.GetShaderLocation(shader, "fadeColor"),
             RampPoints = Rl.GetShaderLocation(shader, "rampPoints"),
             RampColors = Rl.GetShaderLocation(shader, "rampColors"),
+            BoneRows = Rl.GetShaderLocation(shader, "boneRows"),
+            TopColor = Rl.GetShaderLocation(shader, "topColor"),
         };
     }
 

@@ -51,6 +51,7 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
 
         _drop.Clear();
     }
+    private readonly List<DrawItem> _skinned = new();
 
     public void Draw(CameraView view)
     {
@@ -60,6 +61,7 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
         }
 
         _batchOrder.Clear();
+        _skinned.Clear();
         view.Opaque.Sort(NearestFirst);
         foreach (var item in view.Opaque)
         {
@@ -73,6 +75,12 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
             {
                 shells.Add(item.Mesh, item.World, item.Material.GetColor(Zoo.Engine.Rendering.Shader.OutlineColorId),
                     item.Material.GetFloat(Zoo.Engine.Rendering.Shader.OutlineWidthId));
+                continue;
+            }
+
+            if (item.Skin != null)
+            {
+                _skinned.Add(item);
                 continue;
             }
 
@@ -92,10 +100,34 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
             batch.Matrices.Add(GlFrame.ToRaylib(GlFrame.Model(item.World)));
         }
 
+        // Characters first, nearest first: they stand before most of what the view holds.
+        ctx.BeginSkinning();
+        foreach (var item in _skinned)
+        {
+            DrawSkinned(item);
+        }
+
         foreach (var key in _batchOrder)
         {
             DrawBatch(key, _batches[key].Matrices);
         }
+    }
+
+    /// <summary>One skinned sub-mesh: the skinned toon variant with its character's palette.</summary>
+    public void DrawSkinned(in DrawItem item)
+    {
+        if (!ctx.Meshes.TryGet(item.Mesh, item.SubMesh, false, out var mesh))
+        {
+            return;
+        }
+
+        var resetCull = RenderContext.BeginCull(item.Material);
+        var s = ctx.ToonFor(ToonVertex.Single, item.Material, skinned: true);
+        ctx.Apply(s, item.Material);
+        ctx.UploadPalette(s.Shader, s.BoneRows, item.Skin!);
+        Rl.DrawMesh(mesh, s.Material, Matrix4x4.Identity);
+        ctx.DrawCalls++;
+        RenderContext.EndCull(resetCull);
     }
 
     private void DrawBatch(BatchKey key, List<Matrix4x4> list)

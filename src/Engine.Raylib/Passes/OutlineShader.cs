@@ -12,6 +12,7 @@ internal struct OutlineShader
     public int Width;
     public int PixelScale;
     public int WorldWidth;
+    public int BoneRows;
 
     public static OutlineShader Load(string vs, bool instanced)
     {
@@ -23,6 +24,7 @@ internal struct OutlineShader
             Width = Rl.GetShaderLocation(shader, "outlineWidth"),
             PixelScale = Rl.GetShaderLocation(shader, "pixelScale"),
             WorldWidth = Rl.GetShaderLocation(shader, "worldWidth"),
+            BoneRows = Rl.GetShaderLocation(shader, "boneRows"),
         };
     }
 }

@@ -46,6 +46,10 @@ internal sealed unsafe class RenderContext : IDisposable
     public int ShineSweep;
     public OutlineShader Outline;
     public OutlineShader OutlineInstanced;
+    public OutlineShader OutlineSkinned;
+    private float[] _boneRows = new float[ToonShaders.MaxSkinBones * 12];
+    private Matrix4x4[]? _uploadedPalette;
+    private uint _uploadedShader;
 
     /// <summary>The lights of the view being drawn, read by every toon variant.</summary>
     public SceneLights Lights { get; } = new();
@@ -87,6 +91,11 @@ internal sealed unsafe class RenderContext : IDisposable
         ShineSweep = Rl.GetShaderLocation(Shine.Shader, "sweep");
         Outline = OutlineShader.Load(ToonShaders.OutlineVertex, false);
         OutlineInstanced = OutlineShader.Load(ToonShaders.OutlineVertexInstanced, true);
+        OutlineSkinned = OutlineShader.Load(ToonShaders.OutlineVertexSkinned, false);
+        if (_toon.Get(ToonVertex.Single, ToonFeatures.Skinned).Shader.Id == Rlgl.GetShaderIdDefault() || OutlineSkinned.Shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("The skinned toon variant did not compile on this GL driver; characters are drawn at their rest pose.");
+        }
         var fallback = Rlgl.GetShaderIdDefault();
         Instancing = toonInstanced.Shader.Id != fallback && UnlitInstanced.Shader.Id != fallback && OutlineInstanced.Shader.Id != fallback;
         BatchedVariant = toonBatched.Shader.Id != fallback && toonBatched.BatchData >= 0;
@@ -127,6 +136,7 @@ internal sealed unsafe class RenderContext : IDisposable
 
         Rl.UnloadShader(Outline.Shader);
         Rl.UnloadShader(OutlineInstanced.Shader);
+        Rl.UnloadShader(OutlineSkinned.Shader);
         Rl.UnloadTexture(ParticleTexture);
         Loaded = false;
     }
@@ -146,10 +156,49 @@ internal sealed unsafe class RenderContext : IDisposable
     private readonly CharacterPaint _characterPaint = new();
     private ToonVariants? _toon;
 
+    /// <summary>Forgets which palette each shader holds (at the start of every view).</summary>
+    public void BeginSkinning() => _uploadedPalette = null;
+
+    /// <summary>
+    /// Uploads a skinned draw's bone palette as three GL-world rows a bone to <paramref name="location"/>, unless this
+    /// shader already holds it (a character's sub-meshes share one upload).
+    /// </summary>
+    public void UploadPalette(Raylib_cs.Shader shader, int location, Matrix4x4[] palette)
+    {
+        if (location < 0 || (ReferenceEquals(palette, _uploadedPalette) && shader.Id == _uploadedShader))
+        {
+            return;
+        }
+
+        var count = Math.Min(palette.Length, ToonShaders.MaxSkinBones);
+        var rows = _boneRows;
+        for (var j = 0; j < count; j++)
+        {
+            var m = GlFrame.Model(palette[j]);
+            var o = j * 12;
+            rows[o] = m.M11; rows[o + 1] = m.M21; rows[o + 2] = m.M31; rows[o + 3] = m.M41;
+            rows[o + 4] = m.M12; rows[o + 5] = m.M22; rows[o + 6] = m.M32; rows[o + 7] = m.M42;
+            rows[o + 8] = m.M13; rows[o + 9] = m.M23; rows[o + 10] = m.M33; rows[o + 11] = m.M43;
+        }
+
+        fixed (float* p = rows)
+        {
+            Rl.SetShaderValueV(shader, location, p, ShaderUniformDataType.Vec4, count * 3);
+        }
+
+        _uploadedPalette = palette;
+        _uploadedShader = shader.Id;
+    }
+
     /// <summary>The toon variant that draws <paramref name="material"/> with only what it uses, lights set.</summary>
-    public LitShader ToonFor(ToonVertex vertex, EMaterial material)
+    public LitShader ToonFor(ToonVertex vertex, EMaterial material, bool skinned = false)
     {
         var features = CharacterPaint.FeaturesOf(material);
+        if (skinned)
+        {
+            features |= ToonFeatures.Skinned;
+        }
+
         if (material.MainTexture is Zoo.Engine.Rendering.Texture { IsDestroyed: false })
         {
             features |= ToonFeatures.Textured;

@@ -48,6 +48,7 @@ internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
 
         _drop.Clear();
     }
+    private readonly List<OutlineItem> _skinned = new();
 
     public void Add(EMesh mesh, in Matrix4x4 world, EColor color, float width)
     {
@@ -76,8 +77,16 @@ internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
     {
         foreach (var o in view.Outlines)
         {
+            if (o.Skin != null)
+            {
+                _skinned.Add(o);
+                continue;
+            }
+
             Add(o.Mesh, o.World, o.Color, o.Width);
         }
+
+        DrawSkinned();
 
         if (_order.Count == 0)
         {
@@ -118,6 +127,37 @@ internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
         }
 
         _order.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+    }
+
+    // Skinned shells: one draw each with the character's palette.
+    private void DrawSkinned()
+    {
+        if (_skinned.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+        var s = ctx.OutlineSkinned;
+        foreach (var o in _skinned)
+        {
+            if (!(o.Width > 0) || !ctx.Meshes.TryGet(o.Mesh, 0, true, out var mesh))
+            {
+                continue;
+            }
+
+            s.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(o.Color);
+            Rl.SetShaderValue(s.Shader, s.Width, o.Width, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(s.Shader, s.PixelScale, ctx.PixelScale, ShaderUniformDataType.Float);
+            ctx.UploadPalette(s.Shader, s.BoneRows, o.Skin!);
+            Rl.DrawMesh(mesh, s.Material, Matrix4x4.Identity);
+            ctx.DrawCalls++;
+        }
+
+        _skinned.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
     }

@@ -17,7 +17,10 @@ internal enum ToonFeatures
     Rim = 32,
     Points = 64,
     Fade = 128,
-    All = 255,
+
+    /// <summary>A skinned mesh of welded parts: bone rows in the vertex shader, part colours and a flash colour in the fragment.</summary>
+    Skinned = 256,
+    All = 511,
 }
 
 /// <summary>How a toon draw places its vertices: one model matrix, one per instance, or a batch group's records.</summary>
@@ -123,7 +126,7 @@ internal sealed class ToonVariants(SceneLights lights) : IDisposable
 
     private void Make(int index, ToonVertex vertex, ToonFeatures features)
     {
-        var vs = vertex switch
+        var vs = (features & ToonFeatures.Skinned) != 0 ? ToonShaders.LitVertexSkinned : vertex switch
         {
             ToonVertex.Instanced => ToonShaders.LitVertexInstanced,
             ToonVertex.Batched => ToonShaders.LitVertexBatched,

@@ -22,18 +22,38 @@ internal sealed unsafe class TransparentPass(RenderContext ctx)
         Rlgl.DisableDepthMask();
         foreach (var item in view.Transparent)
         {
-            DrawSingle(item.Mesh, item.SubMesh, item.Material, item.World);
+            DrawSingle(item.Mesh, item.SubMesh, item.Material, item.World, item.Skin);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    public void DrawSingle(EMesh emesh, int subMesh, EMaterial material, in Matrix4x4 world)
+    /// <summary>One mesh draw; a skinned one (with its bone palette) is drawn by the toon shader's skinned variant only.</summary>
+    public void DrawSingle(EMesh emesh, int subMesh, EMaterial material, in Matrix4x4 world, Matrix4x4[]? skin = null)
     {
         var shader = material.Shader;
         if (shader.IsMask || !ctx.Meshes.TryGet(emesh, subMesh, shader.IsOutline, out var mesh))
         {
+            return;
+        }
+
+        if (skin != null)
+        {
+            if (shader.IsOutline || RenderContext.IsUnlit(material) || shader.Name.Contains("Tint", StringComparison.OrdinalIgnoreCase))
+            {
+                return;
+            }
+
+            var skinned = ctx.ToonFor(ToonVertex.Single, material, skinned: true);
+            ctx.Apply(skinned, material);
+            ctx.UploadPalette(skinned.Shader, skinned.BoneRows, skin);
+            var cull = RenderContext.BeginCull(material);
+            Rl.BeginBlendMode(RenderContext.BlendOf(material));
+            Rl.DrawMesh(mesh, skinned.Material, Matrix4x4.Identity);
+            Rl.EndBlendMode();
+            RenderContext.EndCull(cull);
+            ctx.DrawCalls++;
             return;
         }
 

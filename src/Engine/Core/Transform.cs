@@ -22,10 +22,16 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
+    // The stamp of this transform's own latest change, and what HasChanged was last cleared at.
+    private long _ownStamp;
+    private long _changeSeen;
+    private bool _changedFlag;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
-        ChangeStamp = NextStamp();
+        _ownStamp = NextStamp();
+        _changeSeen = _ownStamp;
     }
 
     public SceneObject SceneObject { get; }
@@ -52,11 +58,41 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
-    /// <summary>Grows whenever this transform or one of its ancestors changes; compare with a stored value to see a change.</summary>
-    public long ChangeStamp { get; private set; }
+    /// <summary>
+    /// Grows whenever this transform or one of its ancestors changes; compare with a stored value to see a change.
+    /// Derived when read (the newest stamp along the parent chain), so a change costs the same however many
+    /// descendants the transform has.
+    /// </summary>
+    public long ChangeStamp
+    {
+        get
+        {
+            var stamp = _ownStamp;
+            for (var p = _parent; p != null; p = p._parent)
+            {
+                if (p._ownStamp > stamp)
+                {
+                    stamp = p._ownStamp;
+                }
+            }
+
+            return stamp;
+        }
+    }
 
     /// <summary>Set on every change of this transform or its ancestors; cleared by whoever reads it.</summary>
-    public bool HasChanged { get; set; }
+    public bool HasChanged
+    {
+        get => _changedFlag || ChangeStamp > _changeSeen;
+        set
+        {
+            _changedFlag = value;
+            if (!value)
+            {
+                _changeSeen = ChangeStamp;
+            }
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -375,19 +411,24 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        var stamp = NextStamp();
-        MarkDirtyRecursive(this, stamp);
+        _ownStamp = NextStamp();
+        _worldDirty = true;
+        MarkChildrenDirty(this);
     }
 
-    private static void MarkDirtyRecursive(Transform t, long stamp)
+    // A dirty transform's descendants are all dirty (refreshing one refreshes its ancestors first), so the walk
+    // stops at a child that is dirty already: a pose written bone after bone marks each subtree once.
+    private static void MarkChildrenDirty(Transform t)
     {
-        t._worldDirty = true;
-        t.ChangeStamp = stamp;
-        t.HasChanged = true;
         var children = t._children;
         for (var i = 0; i < children.Count; i++)
         {
-            MarkDirtyRecursive(children[i], stamp);
+            var child = children[i];
+            if (!child._worldDirty)
+            {
+                child._worldDirty = true;
+                MarkChildrenDirty(child);
+            }
         }
     }
 

@@ -17,9 +17,16 @@ public sealed class FailureLog
 
     public FailureLog(GameTime time) => _time = time;
 
+    /// <summary>
+    /// Raised on the main thread for every failure reported, logged line or not, with the failure's text and its
+    /// stack trace (the engine's uncaught exceptions, for crash reporting).
+    /// </summary>
+    public event Action<string, string>? ExceptionLogged;
+
     public void Report(object source, string step, string what, Exception exception)
     {
         ArgumentNullException.ThrowIfNull(source);
+        ExceptionLogged?.Invoke($"{what}: {exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty);
         var steps = _entries.GetOrCreateValue(source);
         var now = _time.UnscaledTime;
         if (!steps.TryGetValue(step, out var entry))

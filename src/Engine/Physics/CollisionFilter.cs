@@ -6,7 +6,7 @@ namespace Zoo.Engine.Physics;
 
 /// <summary>
 /// The one filter of a world. Broad phase (called for every candidate pair each step): layer matrix,
-/// collision detection switched off, shared collision groups (ragdoll bones), ignored collider pairs and
+/// collision detection switched off, shared collision groups (ragdoll bones), contact classes a body skips, ignored collider pairs and
 /// ignored body pairs (bodies joined by a joint). Narrow phase: a pair with a trigger is recorded for the
 /// trigger events and never becomes a contact.
 /// </summary>
@@ -57,6 +57,11 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (ra != null && rb != null)
         {
             if (ra.CollisionGroup != 0 && ra.CollisionGroup == rb.CollisionGroup)
+            {
+                return false;
+            }
+
+            if ((ra.ContactClass & rb.SkipsContactsWith) != 0 || (rb.ContactClass & ra.SkipsContactsWith) != 0)
             {
                 return false;
             }

@@ -29,6 +29,8 @@ public sealed class Rigidbody : Component
     private float _sleepThreshold = 0.005f;
     private float _maxAngularVelocity = 50f;
     private int _collisionGroup;
+    private int _contactClass;
+    private int _skipsContactsWith;
     private bool _autoCom = true;
     private bool _autoInertia = true;
     private Vector3 _userCom;
@@ -266,6 +268,41 @@ public sealed class Rigidbody : Component
             }
 
             _collisionGroup = value;
+            World?.OnFilterChanged();
+        }
+    }
+
+    /// <summary>The kinds this body is of, as bits the game names, for <see cref="SkipsContactsWith"/>.</summary>
+    public int ContactClass
+    {
+        get => _contactClass;
+        set
+        {
+            if (_contactClass == value)
+            {
+                return;
+            }
+
+            _contactClass = value;
+            World?.OnFilterChanged();
+        }
+    }
+
+    /// <summary>
+    /// The kinds of body this one never touches: a pair makes no contact when either body skips a kind the other is
+    /// of (two animated characters' ragdolls pass through each other, for one).
+    /// </summary>
+    public int SkipsContactsWith
+    {
+        get => _skipsContactsWith;
+        set
+        {
+            if (_skipsContactsWith == value)
+            {
+                return;
+            }
+
+            _skipsContactsWith = value;
             World?.OnFilterChanged();
         }
     }

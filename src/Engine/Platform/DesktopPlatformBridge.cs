@@ -36,7 +36,7 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
     private readonly object _fileLock = new();
     private readonly string? _analyticsPath;
     private readonly bool _openLinks;
-    private readonly int _startTimestamp;
+    private readonly long _startTimestamp;
     private readonly AppendOnlyFile? _analytics;
     private readonly string? _deviceIdPath;
     private readonly bool _deviceIdWritable;
@@ -179,16 +179,24 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
 
     public string GetInstallStore() => DesktopStore;
 
-    public int GetApplicationStartTimestamp() => _startTimestamp;
+    public long GetApplicationStartTimestamp() => _startTimestamp;
 
     public void ShowConsentPrompt() =>
         _messages.Enqueue(new PlatformMessage(MessageTarget, PlatformMessage.ConsentStatus, PlatformMessage.ConsentDone));
 
     public int GetConsentStatus() => 0;
 
+    /// <summary>The page the rating dialog opens in the browser (the desktop has no store dialog); https only.</summary>
+    public string RatePageLink { get; set; } = "https://orvanta.example/rate";
+
     public void ShowRatePopup()
     {
-        // The desktop has no store rating dialog.
+        // The desktop has no store rating dialog: the store's rating page opens in the browser instead.
+        Log.Info("[Platform] The rating dialog opens the rating page in the browser.");
+        if (Uri.TryCreate(RatePageLink, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps)
+        {
+            OpenUrl(uri.AbsoluteUri);
+        }
     }
 
     public bool OpenUrl(string url)
@@ -381,25 +389,68 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
         var culture = CultureInfo.CurrentUICulture;
         if (culture == CultureInfo.InvariantCulture || string.IsNullOrEmpty(culture.Name))
         {
-            // Globalization data may be absent; the environment's language setting still tells.
-            var lang = Environment.GetEnvironmentVariable("LANG") ?? string.Empty;
-            var code = lang.Length >= 2 && char.IsAsciiLetter(lang[0]) && char.IsAsciiLetter(lang[1]) ? lang[..2].ToLowerInvariant() : "en";
-            return (code == "en" ? "English" : code, code);
+            // Globalization data is off: the locale variables tell, in their POSIX order of precedence.
+            return LanguageOfLocale(FirstSet("LC_ALL", "LC_MESSAGES", "LANG"));
         }
 
         return (culture.EnglishName, culture.TwoLetterISOLanguageName);
     }
 
-    private static int ReadProcessStart()
+    /// <summary>
+    /// The language of a locale text such as "pl_PL.UTF-8": its English name ("Unknown" for a code this table lacks)
+    /// and its two-letter code; no locale, "C" or "POSIX" is English.
+    /// </summary>
+    public static (string Name, string Code) LanguageOfLocale(string? locale)
+    {
+        if (string.IsNullOrEmpty(locale) || locale is "C" or "POSIX" || locale.StartsWith("C.", StringComparison.Ordinal))
+        {
+            return ("English", "en");
+        }
+
+        if (locale.Length < 2 || !char.IsAsciiLetter(locale[0]) || !char.IsAsciiLetter(locale[1]) || (locale.Length > 2 && char.IsAsciiLetter(locale[2])))
+        {
+            return ("Unknown", string.Empty);
+        }
+
+        var code = locale[..2].ToLowerInvariant();
+        var name = code switch
+        {
+            "af" => "Afrikaans", "ar" => "Arabic", "eu" => "Basque", "be" => "Belarusian", "bg" => "Bulgarian", "ca" => "Catalan",
+            "zh" => "Chinese", "cs" => "Czech", "da" => "Danish", "nl" => "Dutch", "en" => "English", "et" => "Estonian",
+            "fo" => "Faroese", "fi" => "Finnish", "fr" => "French", "de" => "German", "el" => "Greek", "he" => "Hebrew",
+            "hu" => "Hungarian", "is" => "Icelandic", "id" => "Indonesian", "it" => "Italian", "ja" => "Japanese", "ko" => "Korean",
+            "lv" => "Latvian", "lt" => "Lithuanian", "nb" or "nn" or "no" => "Norwegian", "pl" => "Polish", "pt" => "Portuguese",
+            "ro" => "Romanian", "ru" => "Russian", "sr" or "hr" or "bs" => "SerboCroatian", "sk" => "Slovak", "sl" => "Slovenian",
+            "es" => "Spanish", "sv" => "Swedish", "th" => "Thai", "tr" => "Turkish", "uk" => "Ukrainian", "vi" => "Vietnamese",
+            _ => "Unknown",
+        };
+        return (name, code);
+    }
+
+    private static string? FirstSet(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            var value = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrEmpty(value))
+            {
+                return value;
+            }
+        }
+
+        return null;
+    }
+
+    private static long ReadProcessStart()
     {
         try
         {
             using var process = Process.GetCurrentProcess();
-            return (int)Math.Round((process.StartTime.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds);
+            return (long)Math.Round((process.StartTime.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds);
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
-            return (int)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
+            return (long)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
         }
     }
 

@@ -69,7 +69,7 @@ public interface IPlatformBridge
     string GetInstallStore();
 
     /// <summary>When the app was started, in UTC Unix seconds ("getApplicationStartTimestamp").</summary>
-    int GetApplicationStartTimestamp();
+    long GetApplicationStartTimestamp();
 
     // ---- Prompts ----
 

@@ -5,5 +5,9 @@ namespace Zoo.Engine.Rendering;
 /// <summary>Receives the draws a renderer contributes to a frame.</summary>
 internal interface IDrawSink
 {
-    void Draw(Renderer renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world);
+    /// <summary>
+    /// One draw; a skinned draw passes its bone palette (<paramref name="world"/> is then the identity and the
+    /// palette places every vertex).
+    /// </summary>
+    void Draw(Renderer renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world, Matrix4x4[]? skin = null);
 }

@@ -20,6 +20,8 @@ public sealed class Mesh
     private Vector3[]? _normals;
     private Vector4[]? _tangents;
     private Color[]? _colors;
+    private BoneWeight4[]? _boneWeights;
+    private Matrix4x4[] _bindPoses = Array.Empty<Matrix4x4>();
     private int[] _indices = Array.Empty<int>();
     private IndexFormat _indexFormat = IndexFormat.UInt16;
     private bool _warnedIndexFormat;
@@ -98,6 +100,34 @@ public sealed class Mesh
         }
         set => SetUVs(0, value);
     }
+
+    /// <summary>The skin of each vertex (a copy); empty for a rigid mesh. Indices refer to <see cref="BindPoses"/> and the renderer's bones.</summary>
+    public BoneWeight4[] BoneWeights
+    {
+        get => _boneWeights == null ? Array.Empty<BoneWeight4>() : (BoneWeight4[])_boneWeights.Clone();
+        set
+        {
+            _boneWeights = value == null || value.Length == 0 ? null : (BoneWeight4[])value.Clone();
+            Touch();
+        }
+    }
+
+    public ReadOnlySpan<BoneWeight4> BoneWeightData => _boneWeights;
+
+    public bool HasBoneWeights => _boneWeights != null;
+
+    /// <summary>Per bone, the mesh's space to the bone's space at the pose the mesh was made in (a copy).</summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => (Matrix4x4[])_bindPoses.Clone();
+        set
+        {
+            _bindPoses = value == null ? Array.Empty<Matrix4x4>() : (Matrix4x4[])value.Clone();
+            Touch();
+        }
+    }
+
+    public ReadOnlySpan<Matrix4x4> BindPoseData => _bindPoses;
 
     public bool HasNormals => _normals != null;
 
@@ -284,6 +314,8 @@ public sealed class Mesh
         _normals = null;
         _tangents = null;
         _colors = null;
+        _boneWeights = null;
+        _bindPoses = Array.Empty<Matrix4x4>();
         Array.Clear(_uvs);
         _indices = Array.Empty<int>();
         _subMeshes.Clear();
@@ -383,6 +415,8 @@ public sealed class Mesh
             _normals = (Vector3[]?)_normals?.Clone(),
             _tangents = (Vector4[]?)_tangents?.Clone(),
             _colors = (Color[]?)_colors?.Clone(),
+            _boneWeights = (BoneWeight4[]?)_boneWeights?.Clone(),
+            _bindPoses = (Matrix4x4[])_bindPoses.Clone(),
             _indices = (int[])_indices.Clone(),
             _indexFormat = _indexFormat,
             Bounds = Bounds,

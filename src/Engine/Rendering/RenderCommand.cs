@@ -14,4 +14,5 @@ public readonly record struct RenderCommand(
     Material? Material = null,
     int SubMesh = 0,
     int PropertyId = 0,
-    Vector4 Value = default);
+    Vector4 Value = default,
+    Matrix4x4[]? Skin = null);

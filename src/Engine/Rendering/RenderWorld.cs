@@ -372,26 +372,28 @@ public sealed class RenderWorld
     {
         public CameraView View { get; set; } = null!;
 
-        public void Draw(Renderer renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world1)
+        public void Draw(Renderer renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world1, Matrix4x4[]? skin = null)
         {
-            Add(renderer, mesh, subMesh, material, world1);
+            Add(renderer, mesh, subMesh, material, world1, skin);
             var outline = renderer.Outline;
             if (outline.Enabled && outline.Width > 0 && subMesh == 0)
             {
-                View.Outlines.Add(new OutlineItem(mesh, world1, outline.Color, outline.Width));
+                View.Outlines.Add(new OutlineItem(mesh, world1, outline.Color, outline.Width, skin));
             }
         }
 
-        public void Add(Renderer? renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world1)
+        public void Add(Renderer? renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world1, Matrix4x4[]? skin = null)
         {
             if (material.IsDestroyed || mesh.IsDestroyed)
             {
                 return;
             }
 
-            // From the centre of what is drawn (a merged mesh's origin may lie far from its geometry).
-            var distance = Vector3.Distance(View.Position, Vector3.Transform(mesh.Bounds.Center, world1));
-            var item = new DrawItem(mesh, subMesh, material, world1, renderer, distance);
+            // From the centre of what is drawn (a merged mesh's origin may lie far from its geometry; a skinned
+            // one's bind pose lies wherever its character was made).
+            var centre = skin != null && renderer != null ? renderer.Bounds.Center : Vector3.Transform(mesh.Bounds.Center, world1);
+            var distance = Vector3.Distance(View.Position, centre);
+            var item = new DrawItem(mesh, subMesh, material, world1, renderer, distance, skin);
             if (material.IsTransparent && !material.Shader.IsOutline)
             {
                 View.Transparent.Add(item);

@@ -3,18 +3,25 @@ using System.Numerics;
 namespace Zoo.Engine.Rendering;
 
 /// <summary>
-/// A character's renderer: rigid parts that follow their bones, and optionally a shared mesh with blend
-/// shapes (weights 0-100) drawn at the root bone. Blend-shape weights are applied on the CPU into a baked
-/// copy whenever they change.
+/// A character's renderer: a skinned shared mesh whose vertices follow up to four bones each (the bones' current
+/// matrices times the mesh's bind poses, one palette per frame, applied on the GPU), with blend shapes (weights
+/// 0-100) baked on the CPU into a copy whenever they change. A mesh whose skin does not fit its bones (weights not
+/// summing to 1, a bone outside the rig, a blend shape of another vertex count) is logged once and drawn rigidly at
+/// its rest pose. A rigid mesh (no bone weights) is drawn at the root bone.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    private readonly List<RigidPart> _parts = new();
     private float[] _weights = [];
     private Mesh? _sharedMesh;
     private Mesh? _baked;
     private bool _bakedDirty = true;
     private int _bakedSourceVersion = -1;
+    private Transform[] _bones = [];
+    private Matrix4x4[] _palette = [];
+    private Bounds[] _boneBoxes = [];
+    private int _checkedVersion = -1;
+    private Mesh? _checkedMesh;
+    private bool _skinUsable;
 
     public Mesh? SharedMesh
     {
@@ -27,24 +34,197 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    public Transform[] Bones { get; set; } = [];
+    /// <summary>The transforms the mesh's bone indices name, in the order of its bind poses.</summary>
+    public Transform[] Bones
+    {
+        get => _bones;
+        set
+        {
+            _bones = value ?? [];
+            _palette = new Matrix4x4[_bones.Length];
+            _checkedVersion = -1;
+        }
+    }
 
-    /// <summary>Where the shared mesh is drawn; the renderer's own transform when unset.</summary>
+    /// <summary>The skinning matrices of the latest palette (mesh space to world), one per bone.</summary>
+    public ReadOnlySpan<Matrix4x4> Palette => _palette;
+
+    /// <summary>Off, the mesh is drawn rigidly at its rest pose (for comparing the cost of skinning).</summary>
+    public bool SkinningEnabled { get; set; } = true;
+
+    /// <summary>Whether the shared mesh is drawn skinned (it has bone weights that fit the bones and its blend shapes fit it).</summary>
+    public bool IsSkinned
+    {
+        get
+        {
+            var mesh = _sharedMesh;
+            if (mesh == null || !mesh.HasBoneWeights || !SkinningEnabled)
+            {
+                return false;
+            }
+
+            if (!ReferenceEquals(mesh, _checkedMesh) || mesh.Version != _checkedVersion)
+            {
+                _checkedMesh = mesh;
+                _checkedVersion = mesh.Version;
+                var problem = SkinProblem(mesh, _bones.Length);
+                _skinUsable = problem == null;
+                if (problem != null)
+                {
+                    Log.Error($"[Skinning] Mesh '{mesh.Name}' on '{SceneObject.Name}': {problem}; it is drawn unskinned at its rest pose.");
+                }
+                else
+                {
+                    _boneBoxes = BoneBoxes(mesh);
+                }
+            }
+
+            return _skinUsable;
+        }
+    }
+
+    /// <summary>The most bones one skinned draw takes.</summary>
+    public const int MaxBones = 128;
+
+    /// <summary>What keeps a skin from being drawn with <paramref name="boneCount"/> bones, or null when it fits.</summary>
+    public static string? SkinProblem(Mesh mesh, int boneCount)
+    {
+        if (boneCount > MaxBones)
+        {
+            return $"it names {boneCount} bones, more than the {MaxBones} one skinned draw takes";
+        }
+
+        var weights = mesh.BoneWeightData;
+        if (weights.Length != mesh.VertexCount)
+        {
+            return $"it has {weights.Length} bone weights for {mesh.VertexCount} vertices";
+        }
+
+        var poses = mesh.BindPoseData.Length;
+        for (var i = 0; i < weights.Length; i++)
+        {
+            var w = weights[i];
+            if (!(MathF.Abs(w.Sum - 1f) <= 1e-3f))
+            {
+                return $"the weights of vertex {i} sum to {w.Sum:0.###}, not 1";
+            }
+
+            for (var slot = 0; slot < 4; slot++)
+            {
+                var bone = w.BoneAt(slot);
+                if (w.WeightAt(slot) != 0f && ((uint)bone >= (uint)boneCount || bone >= poses))
+                {
+                    return $"vertex {i} names bone {bone}, outside its {Math.Min(boneCount, poses)} bones";
+                }
+            }
+        }
+
+        foreach (var shape in mesh.BlendShapes)
+        {
+            if (shape.DeltaVertices.Length != mesh.VertexCount)
+            {
+                return $"blend shape '{shape.Name}' has {shape.DeltaVertices.Length} vertices, the mesh {mesh.VertexCount}";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Fills the palette from the bones' current matrices (a bone that is gone keeps its last matrix). False when
+    /// the mesh is not drawn skinned.
+    /// </summary>
+    public bool UpdatePalette()
+    {
+        if (!IsSkinned)
+        {
+            return false;
+        }
+
+        var poses = _sharedMesh!.BindPoseData;
+        for (var j = 0; j < _bones.Length && j < poses.Length; j++)
+        {
+            var bone = _bones[j];
+            if (bone != null && !bone.SceneObject.IsDestroyed)
+            {
+                _palette[j] = poses[j] * bone.LocalToWorldMatrix;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the posed mesh (blend shapes applied, then skinned) in world space into <paramref name="positions"/> and
+    /// <paramref name="normals"/> (each at least the vertex count long; normals may be empty). Unskinned meshes are
+    /// placed at the root bone.
+    /// </summary>
+    public void SkinVertices(Span<Vector3> positions, Span<Vector3> normals)
+    {
+        var mesh = CurrentSharedMesh();
+        if (mesh == null)
+        {
+            return;
+        }
+
+        SkinRange(mesh, 0, mesh.VertexCount, positions, normals);
+    }
+
+    /// <summary>The vertices from <paramref name="start"/> on of the current mesh, posed in world space (see <see cref="SkinVertices"/>).</summary>
+    public void SkinRange(Mesh mesh, int start, int count, Span<Vector3> positions, Span<Vector3> normals)
+    {
+        var v = mesh.VertexData;
+        var n = mesh.NormalData;
+        var withNormals = normals.Length >= start + count && n.Length == v.Length;
+        if (!UpdatePalette())
+        {
+            var root = (RootBone ?? Transform).LocalToWorldMatrix;
+            for (var i = start; i < start + count; i++)
+            {
+                positions[i] = Vector3.Transform(v[i], root);
+                if (withNormals)
+                {
+                    normals[i] = Vec3.SafeNormalize(Vector3.TransformNormal(n[i], root));
+                }
+            }
+
+            return;
+        }
+
+        var w = mesh.BoneWeightData;
+        var palette = _palette;
+        for (var i = start; i < start + count; i++)
+        {
+            var bw = w[i];
+            var m = palette[bw.Bone0] * bw.Weight0;
+            if (bw.Weight1 != 0f)
+            {
+                m += palette[bw.Bone1] * bw.Weight1;
+            }
+
+            if (bw.Weight2 != 0f)
+            {
+                m += palette[bw.Bone2] * bw.Weight2;
+            }
+
+            if (bw.Weight3 != 0f)
+            {
+                m += palette[bw.Bone3] * bw.Weight3;
+            }
+
+            positions[i] = Vector3.Transform(v[i], m);
+            if (withNormals)
+            {
+                normals[i] = Vec3.SafeNormalize(Vector3.TransformNormal(n[i], m));
+            }
+        }
+    }
+
+    /// <summary>Where the shared mesh is drawn unskinned, and the space of its bind pose; the renderer's own transform when unset.</summary>
     public Transform? RootBone { get; set; }
-
-    public IReadOnlyList<RigidPart> Parts => _parts;
 
     /// <summary>Grows with every blend-shape weight change.</summary>
     public int WeightsVersion { get; private set; }
-
-    public RigidPart AddRigidPart(Transform bone, Mesh mesh, Material? material = null, Matrix4x4? offset = null)
-    {
-        var part = new RigidPart(bone, mesh, material, offset ?? Matrix4x4.Identity);
-        _parts.Add(part);
-        return part;
-    }
-
-    public bool RemoveRigidPart(RigidPart part) => _parts.Remove(part);
 
     public float GetBlendShapeWeight(int index) => (uint)index < (uint)_weights.Length ? _weights[index] : 0f;
 
@@ -74,36 +254,40 @@ public sealed class SkinnedMeshRenderer : Renderer
 
             var any = false;
             var b = new Bounds(Transform.Position, Vector3.Zero);
-            if (_sharedMesh != null)
+            if (_sharedMesh != null && UpdatePalette())
+            {
+                // Each bone's box of the vertices it moves, posed by that bone alone: a blended vertex lies between
+                // the places its bones would put it, so the union holds the posed mesh.
+                for (var j = 0; j < _boneBoxes.Length && j < _palette.Length; j++)
+                {
+                    if (_boneBoxes[j].Size == Vector3.Zero && _boneBoxes[j].Center == Vector3.Zero)
+                    {
+                        continue;
+                    }
+
+                    var pb = _boneBoxes[j].Transformed(_palette[j]);
+                    if (any)
+                    {
+                        b.Encapsulate(pb);
+                    }
+                    else
+                    {
+                        b = pb;
+                        any = true;
+                    }
+                }
+            }
+            else if (_sharedMesh != null)
             {
                 b = _sharedMesh.Bounds.Transformed((RootBone ?? Transform).LocalToWorldMatrix);
                 any = true;
-            }
-
-            foreach (var part in _parts)
-            {
-                if (!part.Visible || part.Bone.SceneObject.IsDestroyed)
-                {
-                    continue;
-                }
-
-                var pb = part.Mesh.Bounds.Transformed(part.WorldMatrix);
-                if (any)
-                {
-                    b.Encapsulate(pb);
-                }
-                else
-                {
-                    b = pb;
-                    any = true;
-                }
             }
 
             return b;
         }
     }
 
-    /// <summary>The current pose as one mesh in this renderer's local space (blend shapes applied, parts placed).</summary>
+    /// <summary>The current pose as one mesh in this renderer's local space (blend shapes applied, skinned).</summary>
     public void BakeMesh(Mesh result)
     {
         var toLocal = Transform.WorldToLocalMatrix;
@@ -129,17 +313,29 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         var shared = CurrentSharedMesh();
-        if (shared != null)
+        if (shared != null && UpdatePalette())
+        {
+            var posed = new Vector3[shared.VertexCount];
+            var posedNormals = new Vector3[shared.VertexCount];
+            SkinVertices(posed, posedNormals);
+            foreach (var p in posed)
+            {
+                vertices.Add(Vector3.Transform(p, toLocal));
+            }
+
+            foreach (var n in posedNormals)
+            {
+                normals.Add(Vec3.SafeNormalize(Vector3.TransformNormal(n, toLocal)));
+            }
+
+            foreach (var index in shared.IndexData)
+            {
+                indices.Add(index);
+            }
+        }
+        else if (shared != null)
         {
             Append(shared, (RootBone ?? Transform).LocalToWorldMatrix * toLocal);
-        }
-
-        foreach (var part in _parts)
-        {
-            if (part.Visible)
-            {
-                Append(part.Mesh, part.WorldMatrix * toLocal);
-            }
         }
 
         result.Clear();
@@ -149,27 +345,65 @@ public sealed class SkinnedMeshRenderer : Renderer
         result.RecalculateBounds();
     }
 
+    // Per bone, the bind-space box of the vertices it moves (blend shapes at full weight included), in the bone's mesh space.
+    private static Bounds[] BoneBoxes(Mesh mesh)
+    {
+        var boxes = new Bounds[mesh.BindPoseData.Length];
+        var seen = new bool[boxes.Length];
+        var v = mesh.VertexData;
+        var w = mesh.BoneWeightData;
+        void Add(int bone, Vector3 p)
+        {
+            if (!seen[bone])
+            {
+                boxes[bone] = new Bounds(p, Vector3.Zero);
+                seen[bone] = true;
+            }
+            else
+            {
+                boxes[bone].Encapsulate(p);
+            }
+        }
+
+        for (var i = 0; i < v.Length; i++)
+        {
+            for (var slot = 0; slot < 4; slot++)
+            {
+                if (w[i].WeightAt(slot) <= 0f)
+                {
+                    continue;
+                }
+
+                var bone = w[i].BoneAt(slot);
+                Add(bone, v[i]);
+                foreach (var shape in mesh.BlendShapes)
+                {
+                    Add(bone, v[i] + shape.DeltaVertices[i]);
+                }
+            }
+        }
+
+        return boxes;
+    }
+
     internal override void Collect(IDrawSink sink)
     {
         var shared = CurrentSharedMesh();
         var baseMaterial = MaterialAt(0) ?? RenderWorld.DefaultMaterial;
-        if (shared != null && shared.VertexCount > 0)
+        if (shared != null && shared.VertexCount > 0 && UpdatePalette())
+        {
+            for (var i = 0; i < Math.Max(1, shared.SubMeshCount); i++)
+            {
+                sink.Draw(this, shared, Math.Min(i, Math.Max(0, shared.SubMeshCount - 1)), MaterialAt(i) ?? baseMaterial, Matrix4x4.Identity, _palette);
+            }
+        }
+        else if (shared != null && shared.VertexCount > 0)
         {
             var world = (RootBone ?? Transform).LocalToWorldMatrix;
             for (var i = 0; i < Math.Max(1, shared.SubMeshCount); i++)
             {
                 sink.Draw(this, shared, Math.Min(i, Math.Max(0, shared.SubMeshCount - 1)), MaterialAt(i) ?? baseMaterial, world);
             }
-        }
-
-        foreach (var part in _parts)
-        {
-            if (!part.Visible || part.Mesh.IsDestroyed || part.Bone.SceneObject.IsDestroyed || !part.Bone.SceneObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            sink.Draw(this, part.Mesh, 0, part.Material ?? baseMaterial, part.WorldMatrix);
         }
     }
 

@@ -116,14 +116,23 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>Sets every pixel to <paramref name="color"/> (as <see cref="SetPixel"/> would, at memory speed).</summary>
     public void Fill(Color color)
     {
-        for (var y = 0; y < Height; y++)
+        var (r, g, b, a) = color.ToBytes();
+        switch (Format)
         {
-            for (var x = 0; x < Width; x++)
-            {
-                SetPixel(x, y, color);
-            }
+            case TextureFormat.RGBA32:
+                // Bytes in memory order R, G, B, A whatever the machine's byte order.
+                System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(_data.AsSpan())
+                    .Fill(BitConverter.ToUInt32(stackalloc byte[] { r, g, b, a }));
+                break;
+            case TextureFormat.Alpha8:
+                _data.AsSpan().Fill(a);
+                break;
+            default:
+                _data.AsSpan().Fill(r);
+                break;
         }
     }
 

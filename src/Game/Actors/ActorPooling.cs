@@ -27,7 +27,10 @@ public class ActorPooling : PoolingBase<ActorTypes, ActorPoolingItem>, IActorRos
         _snapshot.Clear();
         foreach (var (_, list) in GetBusyItems())
         {
-            _snapshot.AddRange(list);
+            foreach (var item in list)
+            {
+                _snapshot.Add(item);
+            }
         }
 
         try

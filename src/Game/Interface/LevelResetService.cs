@@ -16,8 +16,6 @@ namespace Interface;
 /// </summary>
 public sealed class LevelResetService : Component
 {
-    private static readonly ZoneName[] Enclosures = [ZoneName.ElephantZone, ZoneName.MonkeyZone];
-
     /// <summary>The character kinds (by value) that are always sent out of what they are doing.</summary>
     public BitFlags _actorTypesToReset;
 
@@ -109,7 +107,7 @@ public sealed class LevelResetService : Component
         }
 
         var root = installer!.GetModule<AnimatorModule>()?.Root ?? actor.Transform;
-        if (_zones.CheckZone(root.Position, Enclosures))
+        if (_zones.CheckZone(root.Position, ZoneSets.Cages))
         {
             machine.ChangeState(ActorStates.ActorPostFight);
         }

@@ -32,6 +32,9 @@ public sealed class Orvanta : Component
 
     public static bool CrosspromoAvailable => OrvantaServices.CrossPromo.Available;
 
+    /// <summary>The SDK's identity and session values.</summary>
+    public static OrvantaInfo info { get; } = new();
+
     private static int StoredLevel => OrvantaManager.Settings?.GetInt(OrvantaKeys.Level, 0) ?? 0;
 
     private static int StoredStage => OrvantaManager.Settings?.GetInt(OrvantaKeys.Stage, 0) ?? 0;
@@ -206,7 +209,21 @@ public sealed class Orvanta : Component
     public static void ShowRewarded(string placement, Action<bool>? onRewardedCallback) =>
         OrvantaServices.Ads.ShowRewarded(placement, onRewardedCallback);
 
-    public static int GetServerTime() => OrvantaServices.OfflineTime.GetServerTime();
+    /// <summary>
+    /// Asks the publisher's server for its time; <paramref name="onAnswer"/> gets it (UTC Unix seconds, -1 without
+    /// an answer) on the main thread once the request ends, while frames go on.
+    /// </summary>
+    public static void GetServerTime(Action<long> onAnswer)
+    {
+        ArgumentNullException.ThrowIfNull(onAnswer);
+        if (OrvantaManager.instance is not { IsDestroyed: false } manager)
+        {
+            onAnswer(-1);
+            return;
+        }
+
+        manager.StartRoutine(OrvantaServices.OfflineTime.GetServerTime(onAnswer));
+    }
 
     public static void ShowRatePopup() => OrvantaPlatformManager.ShowRatePopup();
 

@@ -21,6 +21,9 @@ public sealed class OrvantaEnvironment
     /// <summary>The consent window's privacy-policy page when no setting gives another.</summary>
     public const string DefaultPrivacyPolicyLink = "https://orvanta.example/privacy-policy";
 
+    /// <summary>The app store's site when no setting gives another.</summary>
+    public const string DefaultStoreSite = "https://play.google.com";
+
     public OrvantaEnvironment(GameHost host, IPlatformBridge bridge)
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
@@ -72,6 +75,18 @@ public sealed class OrvantaEnvironment
 
     /// <summary>The default privacy-policy page of the consent window.</summary>
     public string PrivacyPolicyLink { get; init; } = DefaultPrivacyPolicyLink;
+
+    /// <summary>The app store's site, before "/store/apps/details?id=" and an app id, for cross-promotion links.</summary>
+    public string StoreSite { get; init; } = DefaultStoreSite;
+
+    /// <summary>The time-out of one cross-promotion icon download.</summary>
+    public TimeSpan IconTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The largest cross-promotion icon downloaded.</summary>
+    public long MaxIconBytes { get; init; } = 2L * 1024 * 1024;
+
+    /// <summary>The stand-ins of the outside ad, ad-quality and attribution SDKs (made on first use when not given).</summary>
+    public OrvantaOutside? Outside { get; init; }
 
     internal TimeSpan EffectiveConfigurationWaitLimit =>
         ConfigurationWaitLimit ?? FirstRequestTimeout + SecondRequestTimeout + TimeSpan.FromSeconds(5);

@@ -29,6 +29,7 @@ public sealed partial class OrvantaManager
 
         initStarted = true;
         stopwatch = Stopwatch.StartNew();
+        Guarded("the SDK's components", () => OrvantaServices.UseComponents(environment));
         var settings = environment.Host.Settings;
         var bridge = environment.Bridge;
         bridge.MessageTarget = ObjectName;
@@ -47,19 +48,19 @@ public sealed partial class OrvantaManager
 
         if (settings.HasKey(OrvantaKeys.OldInstallTime))
         {
-            settings.SetInt(OrvantaKeys.InitInstallTime, settings.GetInt(OrvantaKeys.OldInstallTime));
+            SetTimestamp(settings, OrvantaKeys.InitInstallTime, GetTimestamp(settings, OrvantaKeys.OldInstallTime));
             settings.DeleteKey(OrvantaKeys.OldInstallTime);
         }
 
         settings.Save();
         if (!settings.HasKey(OrvantaKeys.InitInstallTime))
         {
-            settings.SetInt(OrvantaKeys.InitInstallTime, CurrentTimestampInSeconds);
+            SetTimestamp(settings, OrvantaKeys.InitInstallTime, CurrentTimestampInSeconds);
             settings.Save();
         }
 
         firstGameInstallAppVersion = settings.GetString(OrvantaKeys.InitAppVersion);
-        firstGameInstallTime = settings.GetInt(OrvantaKeys.InitInstallTime);
+        firstGameInstallTime = GetTimestamp(settings, OrvantaKeys.InitInstallTime);
         orvantaSavePath = PersistentDataPath is { } folder ? Path.Combine(folder, SettingsFileName) : string.Empty;
 
         var obj = environment.Host.Scenes.Active.CreateObject(ObjectName);
@@ -110,6 +111,33 @@ public sealed partial class OrvantaManager
             OrvantaRemoteConfig.CompleteWithFallback();
             FinishStartup();
         }
+    }
+
+    /// <summary>
+    /// Stores a UTC time stamp: as an int while it fits (the form older builds read), past 2038 as decimal text.
+    /// </summary>
+    internal static void SetTimestamp(SettingsStore settings, string key, long seconds)
+    {
+        if (seconds is >= int.MinValue and <= int.MaxValue)
+        {
+            settings.SetInt(key, (int)seconds);
+        }
+        else
+        {
+            settings.SetString(key, seconds.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Reads a time stamp stored by <see cref="SetTimestamp"/> in either form; 0 when absent or unreadable.</summary>
+    internal static long GetTimestamp(SettingsStore settings, string key)
+    {
+        var text = settings.GetString(key);
+        if (text.Length > 0)
+        {
+            return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
+        }
+
+        return settings.GetInt(key, 0);
     }
 
     /// <summary>The app's build version text, as the platform reports it.</summary>

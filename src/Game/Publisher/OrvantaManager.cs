@@ -59,7 +59,7 @@ public sealed partial class OrvantaManager : Component
 
     public static int framesCountFPS { get => State.framesCountFPS; internal set => State.framesCountFPS = value; }
 
-    public static int timePause { get => State.timePause; internal set => State.timePause = value; }
+    public static long timePause { get => State.timePause; internal set => State.timePause = value; }
 
     public static string appVersion { get => State.appVersion; internal set => State.appVersion = value; }
 
@@ -110,7 +110,7 @@ public sealed partial class OrvantaManager : Component
 
     public static float offlineWaitForSeconds { get => State.offlineWaitForSeconds; set => State.offlineWaitForSeconds = value; }
 
-    public static int firstGameInstallTime { get => State.firstGameInstallTime; internal set => State.firstGameInstallTime = value; }
+    public static long firstGameInstallTime { get => State.firstGameInstallTime; internal set => State.firstGameInstallTime = value; }
 
     public static string firstGameInstallAppVersion { get => State.firstGameInstallAppVersion; internal set => State.firstGameInstallAppVersion = value; }
 
@@ -136,13 +136,13 @@ public sealed partial class OrvantaManager : Component
         Environment?.Host.Paths is { IsWritable: true } paths ? paths.PersistentDataPath : null;
 
     /// <summary>The current UTC time in whole seconds since 1970 (rounded to the nearest second).</summary>
-    public static int CurrentTimestampInSeconds
+    public static long CurrentTimestampInSeconds
     {
         get
         {
             var clock = Environment?.Clock ?? TimeProvider.System;
             var seconds = (clock.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalSeconds;
-            return (int)Math.Round(seconds, MidpointRounding.AwayFromZero);
+            return (long)Math.Round(seconds, MidpointRounding.AwayFromZero);
         }
     }
 
@@ -164,6 +164,24 @@ public sealed partial class OrvantaManager : Component
         run.appToken = string.IsNullOrWhiteSpace(environment.AppToken) ? OrvantaEnvironment.BuiltInAppToken : environment.AppToken;
         OrvantaRedaction.AddSecret(run.appToken);
     }
+
+    /// <summary>The SDK text of <paramref name="key"/> for the device language, placeholders filled.</summary>
+    public static string GetLocalizedText(string key, string? val1 = null, string? val2 = null, string? val3 = null, string? val4 = null, string? val5 = null) =>
+        OrvantaServices.Localization is OrvantaLocalization texts
+            ? texts.GetLocalizedText(key, val1, val2, val3, val4, val5)
+            : OrvantaServices.Localization.GetText(key) ?? "NOT FOUND[" + key + "]";
+
+    /// <summary>Sets the language of the SDK texts (until the next configuration load).</summary>
+    public static void OverrideLanguage(OrvantaLanguages language)
+    {
+        if (OrvantaServices.Localization is OrvantaLocalization texts)
+        {
+            texts.OverrideLanguage(language);
+        }
+    }
+
+    /// <summary>Asks the platform for the number of the next event.</summary>
+    public static int eventSeq => OrvantaPlatformManager.GetEventSeq();
 
     /// <summary>The remote configuration's debug flag.</summary>
     public static bool IsDebuggable() => OrvantaRemoteConfig.debug;

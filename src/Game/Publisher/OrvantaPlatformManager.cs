@@ -153,7 +153,7 @@ public static class OrvantaPlatformManager
 
     internal static string GetInstallStore() => SafeGet(b => b.GetInstallStore(), string.Empty, "getInstallStore");
 
-    internal static int GetApplicationStartTimestamp() =>
+    internal static long GetApplicationStartTimestamp() =>
         SafeGet(b => b.GetApplicationStartTimestamp(), OrvantaManager.CurrentTimestampInSeconds, "getApplicationStartTimestamp");
 
     internal static void ShowConsentPrompt() => Call("ShowGoogleCMPPopup", b => b.ShowConsentPrompt());

@@ -199,7 +199,7 @@ public static partial class OrvantaRemoteConfig
 
         if (useAuth)
         {
-            request.SetHeader("Authorization", "Bearer " + OrvantaManager.appToken);
+            OrvantaBearer.Authorize(request);
         }
 
         request.Send();

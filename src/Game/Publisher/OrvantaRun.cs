@@ -60,7 +60,7 @@ public sealed class OrvantaRun
         public Stopwatch? stopwatch;
         public IRemoteGameConfig? remoteConfig;
         public int framesCountFPS;
-        public int timePause;
+        public long timePause;
         public string appVersion = string.Empty;
         public string buildVersionCode = string.Empty;
         public string sessionId = string.Empty;
@@ -85,7 +85,7 @@ public sealed class OrvantaRun
         public string NimbrovaPort = string.Empty;
         public string NimbrovaKey = string.Empty;
         public float offlineWaitForSeconds = 10f;
-        public int firstGameInstallTime;
+        public long firstGameInstallTime;
         public string firstGameInstallAppVersion = string.Empty;
         public bool blockFraudEvents;
         public string gameId = string.Empty;
@@ -131,5 +131,6 @@ public sealed class OrvantaRun
         public IOrvantaLocalization Localization = new OrvantaServices.NoLocalization();
         public IOrvantaOfflineTime OfflineTime = new OrvantaServices.NoOfflineTime();
         public IOrvantaExceptionHook ExceptionHook = new OrvantaServices.NoExceptionHook();
+        public OrvantaOutside? Outside;
     }
 }

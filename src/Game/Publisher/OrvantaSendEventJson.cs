@@ -24,7 +24,7 @@ public sealed class OrvantaSendEventJson
     public string ad_network = "";
     public string network_placement_id = "";
     public string init_app_ver = "";
-    public int init_ts;
+    public long init_ts;
     public string bundle_id = "";
     public string sdk_version = "";
     public int play_time;

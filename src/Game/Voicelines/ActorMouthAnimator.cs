@@ -267,7 +267,7 @@ public class ActorMouthAnimator : ActorModule
 
     private void Moan(AudioSource source)
     {
-        source.Clip = _actorVoicelineManager.GetVoiceline("Moan", _personalityModule.GetVoice);
+        source.Clip = _actorVoicelineManager.GetVoiceline(VoicePrompt.Moan, _personalityModule.GetVoice);
         if (source.Clip != null)
         {
             source.Play();

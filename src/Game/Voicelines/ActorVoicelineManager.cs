@@ -28,8 +28,11 @@ public class ActorVoicelineManager : Component
     public float lastNonPlayerTriggeredVoicelineTime;
     public float currentNonPlayerTriggeredVoicelineDelay;
 
-    private static readonly string[] NonPlayerTriggered =
-        { "IdleFar", "IdleIceCream", "IdleWave", "IdleLaugh", "IdleAss", "IdlePhoto", "Default", "TeaseLeg", "TeaseHold" };
+    private static readonly VoicePrompt[] NonPlayerTriggered =
+    {
+        VoicePrompt.IdleFar, VoicePrompt.IdleIceCream, VoicePrompt.IdleWave, VoicePrompt.IdleLaugh, VoicePrompt.IdleAss,
+        VoicePrompt.IdlePhoto, VoicePrompt.Default, VoicePrompt.TeaseLeg, VoicePrompt.TeaseHold,
+    };
 
     private readonly List<ActorMouthAnimator> _actorMouthAnimators = new();
     private readonly Queue<VoicelineHistory> _voicelineHistory = new();
@@ -102,11 +105,10 @@ public class ActorVoicelineManager : Component
         }
     }
 
-    /// <summary>The clip of the prompt in the voice (an empty prompt asks for "Default"), or null.</summary>
-    public AudioClip? GetVoiceline(string? prompt, string voiceID) =>
-        voiceLineDatabase.GetClip(string.IsNullOrEmpty(prompt) ? "Default" : prompt, voiceID, false);
+    /// <summary>The clip of the prompt in the voice, or null.</summary>
+    public AudioClip? GetVoiceline(VoicePrompt prompt, string voiceID) => voiceLineDatabase.GetClip(prompt, voiceID, false);
 
-    public void PlayOnActor(ActorMouthAnimator actorMouthAnimator, string prompt, bool force, bool onlyPlayOnVisible)
+    public void PlayOnActor(ActorMouthAnimator actorMouthAnimator, VoicePrompt prompt, bool force, bool onlyPlayOnVisible)
     {
         var mouth = actorMouthAnimator;
         if (mouth.IsSpeakBlocked)
@@ -163,7 +165,7 @@ public class ActorVoicelineManager : Component
     }
 
     /// <summary>A routine that plays the line when it may and lasts as long as its clip; it ends at once otherwise.</summary>
-    public IEnumerator PlayOnActorDelay(ActorMouthAnimator mouth, string prompt, bool onlyPlayOnVisible)
+    public IEnumerator PlayOnActorDelay(ActorMouthAnimator mouth, VoicePrompt prompt, bool onlyPlayOnVisible)
     {
         if (mouth.IsSpeakBlocked || mouth.IsSpeaking || _activeSources >= maxActiveSources)
         {
@@ -196,7 +198,7 @@ public class ActorVoicelineManager : Component
     }
 
     /// <summary>Plays the line on the nearest idle mouth other than <paramref name="caller"/>, in front of the player when possible or required.</summary>
-    public void PlayOnRandomActor(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller, float delay)
+    public void PlayOnRandomActor(VoicePrompt prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller, float delay)
     {
         if (_activeSources >= maxActiveSources)
         {
@@ -246,7 +248,7 @@ public class ActorVoicelineManager : Component
     }
 
     /// <summary>Up to three nearby characters gasp, then one other character says <paramref name="prompt"/>.</summary>
-    public void PlayMultipleShortReactsWithLineAfterHandle(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller) =>
+    public void PlayMultipleShortReactsWithLineAfterHandle(VoicePrompt prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller) =>
         StartRoutine(PlayMultipleShortReactsWithLineAfter(prompt, onlyPlayOnVisible, caller));
 
     public void StopAllVoicelines()
@@ -261,12 +263,12 @@ public class ActorVoicelineManager : Component
     }
 
     /// <summary>Seconds since the newest line with exactly this prompt started; 10000 when none is remembered.</summary>
-    public float LastTimeThisLineWasPlayed(string prompt)
+    public float LastTimeThisLineWasPlayed(VoicePrompt prompt)
     {
         VoicelineHistory? newest = null;
         foreach (var entry in _voicelineHistory)
         {
-            if (string.Equals(entry.prompt, prompt, StringComparison.Ordinal))
+            if (entry.prompt == prompt)
             {
                 newest = entry;
             }
@@ -297,7 +299,7 @@ public class ActorVoicelineManager : Component
         return InFrontCosine(mouth) >= 0.5f;
     }
 
-    public bool CheckIfNonPlayerTriggeredVoiceline(string prompt) => Array.IndexOf(NonPlayerTriggered, prompt) >= 0;
+    public bool CheckIfNonPlayerTriggeredVoiceline(VoicePrompt prompt) => Array.IndexOf(NonPlayerTriggered, prompt) >= 0;
 
     private void OnStopPlay() => _activeSources = Math.Max(0, _activeSources - 1);
 
@@ -307,7 +309,7 @@ public class ActorVoicelineManager : Component
         currentNonPlayerTriggeredVoicelineDelay = GameRandom.Range(minSecondDelayBetweenNonPlayerTriggeredVoicelines, maxSecondDelayBetweenNonPlayerTriggeredVoicelines);
     }
 
-    private AudioSource? PlayStep(ActorMouthAnimator mouth, AudioClip clip, string prompt, bool handToMouth)
+    private AudioSource? PlayStep(ActorMouthAnimator mouth, AudioClip clip, VoicePrompt prompt, bool handToMouth)
     {
         _voicelineSound.Initialize(new[] { clip }, 1f, 1f, 0f, 0f);
         var source = _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
@@ -325,7 +327,7 @@ public class ActorVoicelineManager : Component
         return source;
     }
 
-    private void PlayOnActorNoMouth(ActorMouthAnimator mouth, string prompt)
+    private void PlayOnActorNoMouth(ActorMouthAnimator mouth, VoicePrompt prompt)
     {
         var clip = GetVoiceline(prompt, mouth.GetPersonalityModule().GetVoice);
         if (clip == null)
@@ -337,14 +339,14 @@ public class ActorVoicelineManager : Component
         _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
     }
 
-    private IEnumerator PlayMultipleShortReactsWithLineAfter(string prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller)
+    private IEnumerator PlayMultipleShortReactsWithLineAfter(VoicePrompt prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller)
     {
         var candidates = Candidates(excludeKnockedOut: false);
         var inFront = candidates.Where(m => InFrontCosine(m) > 0.5f).ToList();
         var chorus = (inFront.Count >= MaxShortReacts ? inFront : candidates).Take(MaxShortReacts).ToList();
         foreach (var mouth in chorus)
         {
-            PlayOnActorNoMouth(mouth, "ShortReact");
+            PlayOnActorNoMouth(mouth, VoicePrompt.ShortReact);
             yield return Wait.Seconds(GameRandom.Range(0.1f, 0.6f));
         }
 

@@ -3,24 +3,24 @@ using Zoo.Engine.Audio;
 
 namespace Veltrane.Voicelines;
 
-/// <summary>The clips of every prompt in every voice. Prompts are looked up trimmed and without regard to case.</summary>
+/// <summary>The clips of every prompt in every voice.</summary>
 public sealed class VoiceLineDatabase
 {
-    private readonly Dictionary<(string Voice, string Prompt), AudioClip> _clips = new();
-    private readonly HashSet<(string Voice, string Prompt)> _reported = new();
+    private readonly Dictionary<(string Voice, VoicePrompt Prompt), AudioClip> _clips = new();
+    private readonly HashSet<(string Voice, VoicePrompt Prompt)> _reported = new();
 
     public int Count => _clips.Count;
 
-    public void Add(string voiceID, string prompt, AudioClip clip) => _clips[(voiceID, Normalise(prompt))] = clip;
+    public void Add(string voiceID, VoicePrompt prompt, AudioClip clip) => _clips[(voiceID, prompt)] = clip;
 
     public void Initialize()
     {
     }
 
     /// <summary>The clip of the prompt in the voice, or null (with one debug line per prompt and voice).</summary>
-    public AudioClip? GetClip(string prompt, string voiceID, bool isAsshole)
+    public AudioClip? GetClip(VoicePrompt prompt, string voiceID, bool isAsshole)
     {
-        var key = (voiceID, Normalise(prompt));
+        var key = (voiceID, prompt);
         if (_clips.TryGetValue(key, out var clip))
         {
             return clip;
@@ -33,6 +33,4 @@ public sealed class VoiceLineDatabase
 
         return null;
     }
-
-    private static string Normalise(string prompt) => prompt.Trim().ToLowerInvariant();
 }

@@ -4,5 +4,5 @@ namespace Veltrane.Voicelines;
 public sealed class VoicelineHistory
 {
     public float time;
-    public string prompt = string.Empty;
+    public VoicePrompt prompt;
 }

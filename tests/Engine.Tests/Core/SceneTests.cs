@@ -123,6 +123,49 @@ public sealed class SceneTests
         AssertNear(-Vector3.UnitZ, child.Transform.Forward);
     }
 
+    [Fact]
+    public void A_chain_written_bone_after_bone_and_read_in_any_order_gives_fresh_poses_and_growing_stamps()
+    {
+        using var host = new HeadlessHost();
+        var chain = new List<Transform> { host.CreateObject("b0").Transform };
+        for (var i = 1; i < 6; i++)
+        {
+            chain.Add(host.CreateObject("b" + i, chain[^1]).Transform);
+        }
+
+        var leaf = chain[^1];
+        var stamps = new List<long> { leaf.ChangeStamp };
+        leaf.HasChanged = false;
+        Assert.False(leaf.HasChanged);
+        for (var round = 1; round <= 3; round++)
+        {
+            // A pose write from the root down (each bone one metre up its parent), then reads from the leaf up.
+            foreach (var bone in chain)
+            {
+                bone.LocalPosition = new Vector3(0f, round, 0f);
+            }
+
+            Assert.True(leaf.HasChanged);
+            leaf.HasChanged = false;
+            AssertNear(new Vector3(0f, 6f * round, 0f), leaf.Position);
+            AssertNear(new Vector3(0f, 3f * round, 0f), chain[2].Position);
+            stamps.Add(leaf.ChangeStamp);
+
+            // A write to the middle alone moves what is below it and the stamps there, not above it.
+            var above = chain[1].ChangeStamp;
+            chain[3].LocalPosition = new Vector3(0f, round + 1f, 0f);
+            AssertNear(new Vector3(0f, 6f * round + 1f, 0f), leaf.Position);
+            AssertNear(new Vector3(0f, 2f * round, 0f), chain[1].Position);
+            Assert.Equal(above, chain[1].ChangeStamp);
+            Assert.True(leaf.HasChanged);
+            leaf.HasChanged = false;
+            stamps.Add(leaf.ChangeStamp);
+        }
+
+        Assert.Equal(stamps.OrderBy(s => s), stamps);
+        Assert.Equal(stamps.Count, stamps.Distinct().Count());
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

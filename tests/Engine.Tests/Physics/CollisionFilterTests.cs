@@ -12,6 +12,9 @@ public sealed class CollisionFilterTests
         IgnorePair,
         DetectionOff,
         SameGroup,
+        SkippedClass,
+        SkippingClass,
+        ClassNotSkipped,
     }
 
     [Theory]
@@ -20,6 +23,9 @@ public sealed class CollisionFilterTests
     [InlineData(Rule.IgnorePair, false)]
     [InlineData(Rule.DetectionOff, false)]
     [InlineData(Rule.SameGroup, false)]
+    [InlineData(Rule.SkippedClass, false)]
+    [InlineData(Rule.SkippingClass, false)]
+    [InlineData(Rule.ClassNotSkipped, true)]
     public void A_box_dropped_on_another_stacks_unless_a_rule_separates_them(Rule rule, bool stacks)
     {
         using var s = new PhysicsScene();
@@ -41,6 +47,15 @@ public sealed class CollisionFilterTests
                 break;
             case Rule.SameGroup:
                 lower.CollisionGroup = upper.CollisionGroup = 7;
+                break;
+            case Rule.SkippedClass:
+                (lower.ContactClass, upper.SkipsContactsWith) = (2, 2 | 4);
+                break;
+            case Rule.SkippingClass:
+                (upper.ContactClass, lower.SkipsContactsWith) = (4, 4);
+                break;
+            case Rule.ClassNotSkipped:
+                (lower.ContactClass, upper.ContactClass, upper.SkipsContactsWith, lower.SkipsContactsWith) = (2, 4, 1, 1);
                 break;
         }
 

@@ -118,4 +118,25 @@ public class MeshTests
         alpha.SetPixel(1, 1, new Color(1, 1, 1, 0.25f));
         Assert.Single(alpha.GetRawTextureData(), b => b != 0);
     }
+
+    [Theory]
+    [InlineData(TextureFormat.RGBA32)]
+    [InlineData(TextureFormat.R8)]
+    [InlineData(TextureFormat.Alpha8)]
+    public void A_fill_sets_every_pixel_as_set_pixel_would(TextureFormat format)
+    {
+        var color = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+        var filled = new Texture2D(5, 3, format);
+        var set = new Texture2D(5, 3, format);
+        filled.Fill(color);
+        for (var y = 0; y < 3; y++)
+        {
+            for (var x = 0; x < 5; x++)
+            {
+                set.SetPixel(x, y, color);
+            }
+        }
+
+        Assert.Equal(set.GetRawTextureData(), filled.GetRawTextureData());
+    }
 }

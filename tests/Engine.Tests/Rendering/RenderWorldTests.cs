@@ -89,7 +89,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void SkinnedPartsFollowTheirBonesAndBlendShapesBake()
+    public void A_skinned_mesh_is_drawn_with_its_bones_palette_and_its_blend_shapes_baked()
     {
         var (host, world, _) = Scene();
         using var __ = host;
@@ -98,26 +98,28 @@ public class RenderWorldTests
         var arm = host.CreateObject("Arm", root.Transform);
         arm.Transform.LocalPosition = new Vector3(1, 0, 0);
         var skinned = root.AddComponent<SkinnedMeshRenderer>();
-        skinned.AddRigidPart(arm.Transform, PrimitiveMeshes.Get(PrimitiveType.Capsule), null, Matrix4x4.CreateScale(0.5f));
 
+        // A quad in the rig's space, every vertex on the arm; the arm's bind pose is where it stands now.
         var face = PrimitiveMeshes.Create(PrimitiveType.Quad);
         var deltas = new Vector3[face.VertexCount];
         Array.Fill(deltas, new Vector3(0, 1, 0));
         face.AddBlendShapeFrame("Smile", 100, deltas);
+        face.BoneWeights = Enumerable.Repeat(BoneWeight4.One(0), face.VertexCount).ToArray();
+        face.BindPoses = [root.Transform.LocalToWorldMatrix * arm.Transform.WorldToLocalMatrix];
         skinned.SharedMesh = face;
+        skinned.Bones = [arm.Transform];
         skinned.SetBlendShapeWeight(0, 50);
 
         host.StepFrame();
-        var draws = world.Views[0].Opaque;
-        Assert.Equal(2, draws.Count);
-        var part = draws.Single(d => d.Mesh == PrimitiveMeshes.Get(PrimitiveType.Capsule));
-        Assert.Equal(new Vector3(1, 0, 6), part.World.Translation);
-        var baked = draws.Single(d => d.Mesh != part.Mesh).Mesh;
-        Assert.Equal(0.5f - 0.5f, baked.Bounds.Min.Y, 3); // the quad (-0.5..0.5) moved up by half a metre
+        var draw = Assert.Single(world.Views[0].Opaque);
+        Assert.NotNull(draw.Skin);
+        Assert.Equal(0.5f - 0.5f, draw.Mesh.Bounds.Min.Y, 3); // the quad (-0.5..0.5) moved up by half a metre
+        Assert.Equal(new Vector3(0, 0, 6), Vector3.Transform(Vector3.Zero, draw.Skin![0]));
 
         arm.Transform.LocalPosition = new Vector3(2, 0, 0);
         host.StepFrame();
-        Assert.Equal(new Vector3(2, 0, 6), world.Views[0].Opaque.Single(d => d.Mesh == part.Mesh).World.Translation);
+        Assert.Equal(new Vector3(1, 0, 6), Vector3.Transform(Vector3.Zero, world.Views[0].Opaque.Single().Skin![0]));
+        Assert.True(skinned.Bounds.Contains(new Vector3(1, 0.5f, 6)));
     }
 
     [Fact]

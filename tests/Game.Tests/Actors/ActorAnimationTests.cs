@@ -162,7 +162,7 @@ public sealed class ActorAnimationTests
 
         public override int State => state;
 
-        public override string voicelineID => string.Empty;
+        public override Veltrane.Voicelines.VoicePrompt? voicelineID => null;
     }
 
     private sealed class Pack(int enter, int idle, int exit, params ActorStateAnimationBase[] states) : ActorStateAnimationPack
@@ -175,7 +175,7 @@ public sealed class ActorAnimationTests
 
         public override int ExitState => exit;
 
-        public override string voicelineID => string.Empty;
+        public override Veltrane.Voicelines.VoicePrompt? voicelineID => null;
 
         public Pack Init()
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.Zoo.Actors;
 using Zoo.Content.Scenes;
@@ -21,7 +22,7 @@ public sealed class ZooVisitorsTests
         ActorZoo? visitor = null;
         host.StepUntil(() =>
         {
-            pool.ForEachBusyActor(item => visitor ??= item.ItemType.Value is global::Zoo.Content.Actors.ActorTemplates.VisitorKind or global::Zoo.Content.Actors.ActorTemplates.VisitorChildKind ? item.ActorBase as ActorZoo : null);
+            pool.ForEachBusyActor(item => visitor ??= (ActorKind)item.ItemType.Value is ActorKind.Visitor or ActorKind.VisitorChild ? item.ActorBase as ActorZoo : null);
             return visitor != null;
         }, 60 * 20);
         Assert.True(visitor != null, string.Join("\n", log.Errors.Concat(log.Warnings).Take(10)) + $" t={host.Host.Time.Time} busy={pool.GetBusyCount()}");
@@ -41,7 +42,7 @@ public sealed class ZooVisitorsTests
         {
             pool.ForEachBusyActor(item =>
             {
-                if (item.ActorBase is not ActorZoo actor || item.ItemType.Value is not (global::Zoo.Content.Actors.ActorTemplates.VisitorKind or global::Zoo.Content.Actors.ActorTemplates.VisitorChildKind))
+                if (item.ActorBase is not ActorZoo actor || (ActorKind)item.ItemType.Value is not (ActorKind.Visitor or ActorKind.VisitorChild))
                 {
                     return;
                 }

@@ -191,6 +191,47 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void Trimming_after_releases_out_of_order_destroys_the_instance_free_longest_first()
+    {
+        using var world = PoolWorld.Build(Counts(grow: true, trim: true));
+        var items = Enumerable.Range(0, 4).Select(_ => world.Claim(PoolWorld.Banana)).ToList();
+        foreach (var i in new[] { 2, 0, 3, 1 })
+        {
+            items[i].SceneObject.SetActive(false);
+        }
+
+        world.Headless.StepSeconds(3.1f);
+        Assert.Equal(new[] { true, false, false, false }, new[] { items[2], items[0], items[3], items[1] }.Select(i => i.IsDestroyed));
+        world.Headless.StepSeconds(3.1f);
+        Assert.Equal(new[] { true, true, false, false }, new[] { items[2], items[0], items[3], items[1] }.Select(i => i.IsDestroyed));
+    }
+
+    [Fact]
+    public void The_busy_list_keeps_claim_order_through_releases_out_of_order()
+    {
+        using var world = PoolWorld.Build(new PoolingItemCount(5, 5, false, false));
+        var items = Enumerable.Range(0, 5).Select(_ => world.Claim(PoolWorld.Banana)).ToList();
+        items[1].SceneObject.SetActive(false);
+        items[3].SceneObject.SetActive(false);
+        items[0].SceneObject.SetActive(false);
+
+        var again = world.Claim(PoolWorld.Banana);
+        var busy = world.Pool.GetBusyItems()[PoolWorld.Banana];
+
+        Assert.Equal(new[] { items[2], items[4], again }, busy.ToArray());
+        Assert.Same(items[2], busy.First);
+
+        // With every instance busy again, reuse by force takes the one claimed longest ago: items[2].
+        while (world.Pool.GetFreeCountByType(PoolWorld.Banana) > 0)
+        {
+            world.Claim(PoolWorld.Banana);
+        }
+
+        Assert.Same(items[2], world.Claim(PoolWorld.Banana));
+        Assert.Same(items[4], world.Pool.GetBusyItems()[PoolWorld.Banana].First);
+    }
+
+    [Fact]
     public void Without_destruction_trimming_keeps_every_instance()
     {
         using var world = PoolWorld.Build(Counts(grow: true));

@@ -38,7 +38,7 @@ public sealed class CageClimbTests
         var actors = new ActorZoo[count];
         for (var i = 0; i < count; i++)
         {
-            Assert.True(world.Pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));
+            Assert.True(world.Pool.TryGet(new ActorTypes(ActorKind.Visitor), out var item, false));
             actors[i] = (ActorZoo)item!.ActorBase!;
             ActorPathTests.StandStill(actors[i]);
 

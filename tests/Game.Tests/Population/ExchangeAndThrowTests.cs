@@ -191,7 +191,7 @@ public sealed class ExchangeAndThrowTests
                 nearest._calculationPeriod = int.MaxValue;
             });
             world.Host.StepFrame();
-            Assert.True(world.Pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));
+            Assert.True(world.Pool.TryGet(new ActorTypes(ActorKind.Visitor), out var item, false));
             var actor = (ActorZoo)item!.ActorBase!;
             ActorPathTests.StandStill(actor);
             actor.Spawn(null, 0);
@@ -207,7 +207,7 @@ public sealed class ExchangeAndThrowTests
         using var f = Fixture.Build();
         var placer = f.World.Scene.CreateObject("Loose Items").AddComponent<Zoo.Content.Interaction.LooseItemsPlacer>();
         placer.pool = f.Pickups;
-        placer.items.Add(("Banana", new Vector3(0f, 0.1f, 3f)));
+        placer.items.Add((PickupKind.Banana, new Vector3(0f, 0.1f, 3f)));
         f.World.Host.StepFrame();
         var cages = placer.Placed.Single().GetComponent<PickupPoolingItem>()!;
 

@@ -32,7 +32,7 @@ public sealed class InCageStatesTests
 
     private static ActorZoo SpawnAnother(ActorWorld world)
     {
-        Assert.True(world.Pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));
+        Assert.True(world.Pool.TryGet(new ActorTypes(ActorKind.Visitor), out var item, false));
         var actor = (ActorZoo)item!.ActorBase!;
         ActorPathTests.StandStill(actor);
         actor.Spawn(null, 1);

@@ -41,7 +41,7 @@ public sealed class LevelResetTests
             pickups._prefabs.Add(CarriedItems.Handcuffs());
             context.GetComponent<SceneInstaller>()!.Bind(pickups);
             reset = scene.CreateObject("Level Reset").AddComponent<LevelResetService>();
-            reset._actorTypesToReset = visitorsReset ? BitFlags.FromIndices(ActorTemplates.VisitorKind) : default;
+            reset._actorTypesToReset = visitorsReset ? BitFlags.Of(ActorKind.Visitor) : default;
         });
         return (world, actor, reset!, pickups!);
     }
@@ -103,7 +103,7 @@ public sealed class LevelResetTests
     {
         var (world, actor, reset, pickups) = Fixture(visitorsReset: false, inCage: false);
         using var _ = world;
-        var cuffs = ScriptableEnum.Named<PickupTypes>("Handcuffs");
+        var cuffs = new PickupTypes(PickupKind.Handcuffs);
         Assert.True(pickups.TryGet(cuffs, out var loose, true));
         Assert.True(pickups.TryGet(cuffs, out var held, true));
 

@@ -27,7 +27,6 @@ public sealed class LittleMonkeyTests
                 return;
             }
 
-
             SceneCatalog.RegisterAll(Host.Host.Scenes);
             Host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
             Host.Scene.FindObjectOfType<ActorsLifecycle>()!.SceneObject.SetActive(false);
@@ -228,7 +227,7 @@ public sealed class LittleMonkeyTests
         using var zoo = new Zoo();
         zoo.Host.StepFrames(5);
         var pool = zoo.Get<ActorPooling>();
-        Assert.True(pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));
+        Assert.True(pool.TryGet(new ActorTypes(ActorKind.Visitor), out var item, false));
         var visitor = item!.ActorBase!;
         ActorPathTests.StandStill(visitor);
         var at = zoo.Host.CreateObject("at").Transform;
@@ -296,7 +295,7 @@ public sealed class LittleMonkeyTests
         var crumbs = new List<ParticlesPoolingItem>();
         Within(zoo, () => !banana.SceneObject.ActiveSelf, 60 * 5, "the banana was never eaten");
         zoo.Host.Scene.FindObjectsOfType(crumbs);
-        var bite = crumbs.Single(c => c.ItemType.Value == ScriptableEnum.Named<ParticlesTypes>("Crumbs").Value && c.SceneObject.ActiveSelf);
+        var bite = crumbs.Single(c => c.ItemType.Value == new ParticlesTypes(ParticleKind.Crumbs).Value && c.SceneObject.ActiveSelf);
         Assert.Equal(2, bite.ParticleSystems[0].Bursts[0].Count);
         Assert.Equal(ActorStates.TakePickup, States(monkey).CurrentStateID);
         Within(zoo, () => States(monkey).CurrentStateID == ActorStates.Idle, 60 * 8, "the state never came");

@@ -56,9 +56,9 @@ public sealed class OfficerTests
             });
             World.Host.StepFrame();
             World.Events.OnActorEvent += (_, e) => ArrestsAtSpawn += e == ActorEventType.PoliceArrested ? 1 : 0;
-            Police = Spawn(ActorTemplates.PoliceKind, Vector3.Zero);
-            Swat = Spawn(ActorTemplates.SwatKind, new Vector3(-6f, 0f, 0f));
-            Visitor = Spawn(ActorTemplates.VisitorKind, new Vector3(0f, 0f, -2.9f));
+            Police = Spawn(ActorKind.Police, Vector3.Zero);
+            Swat = Spawn(ActorKind.Swat, new Vector3(-6f, 0f, 0f));
+            Visitor = Spawn(ActorKind.Visitor, new Vector3(0f, 0f, -2.9f));
             World.Host.StepFrame();
         }
 
@@ -96,7 +96,7 @@ public sealed class OfficerTests
             World.Host.StepFrame();
         }
 
-        private ActorZoo Spawn(int kind, Vector3 at)
+        private ActorZoo Spawn(ActorKind kind, Vector3 at)
         {
             Assert.True(World.Pool.TryGet(new ActorTypes(kind), out var item, false));
             var actor = (ActorZoo)item!.ActorBase!;
@@ -208,7 +208,7 @@ public sealed class OfficerTests
         f.Police.StateMachine.ChangeState(ActorStates.ActorPostFight);
         Assert.Equal(ActorStates.ActorPostFight, f.Police.StateMachine.CurrentStateID);
         Assert.True(cuffs.IsAttached);
-        Assert.Equal(ScriptableEnum.Named<PickupTypes>("Handcuffs").Value, cuffs.Socketables[0].SceneObject.GetComponentInParent<PickupPoolingItem>()!.ItemType.Value);
+        Assert.Equal(new PickupTypes(PickupKind.Handcuffs).Value, cuffs.Socketables[0].SceneObject.GetComponentInParent<PickupPoolingItem>()!.ItemType.Value);
         Assert.Same(kept, baton.Socketables[0]);
         f.World.Host.StepSeconds(2.2f);
         Assert.Equal(ActorStates.GoToObservePoint, f.Police.StateMachine.CurrentStateID);
@@ -269,12 +269,12 @@ public sealed class OfficerTests
         Assert.True(host.StepUntil(() => lifecycle.Police != null, 60 * 20) >= 0, "an officer is out");
         var police = (ActorZoo)lifecycle.Police!.ActorBase!;
         Assert.True(police.StateMachine.IsState(ActorStates.GoToObservePoint, ActorStates.ObserveAction));
-        var swatKind = BitFlags.FromIndices(ActorTemplates.SwatKind);
+        var swatKind = BitFlags.Of(ActorKind.Swat);
         Assert.Equal(0, pool.GetBusyCountByTypes(swatKind));
 
         police.StateMachine.ChangeState(ActorStates.Knockout);
         ActorZoo? swat = null;
-        pool.ForEachBusyActor(item => swat ??= item.ItemType.Value == ActorTemplates.SwatKind ? item.ActorBase as ActorZoo : null);
+        pool.ForEachBusyActor(item => swat ??= item.ItemType.Value == (int)ActorKind.Swat ? item.ActorBase as ActorZoo : null);
         Assert.NotNull(swat);
         Assert.Equal(ActorStates.EnterCage, swat!.StateMachine.CurrentStateID);
         var hand = swat.ActorInstaller!.GetModule<BodyReferencesModule>()!.RightHandSocket!;

@@ -29,9 +29,9 @@ public sealed class PopulationTests
         world.Points._spawnPointCooldown = 0f;
         var lifecycle = world.Lifecycle;
         lifecycle._spawnPeriod = new Vector2(0.05f, 0.05f);
-        lifecycle._policeActorTypes = BitFlags.FromIndices(ActorTemplates.PoliceKind);
-        lifecycle._swatActorTypes = BitFlags.FromIndices(ActorTemplates.SwatKind);
-        lifecycle._includedActorTypes = BitFlags.FromIndices(ActorTemplates.VisitorKind);
+        lifecycle._policeActorTypes = BitFlags.Of(ActorKind.Police);
+        lifecycle._swatActorTypes = BitFlags.Of(ActorKind.Swat);
+        lifecycle._includedActorTypes = BitFlags.Of(ActorKind.Visitor);
         lifecycle._maxClientActorsCount = 2;
         var spawned = new List<ActorBase>();
         lifecycle.OnActorSpawn += spawned.Add;
@@ -59,13 +59,13 @@ public sealed class PopulationTests
         world.Host.StepFrame();
         world.Points._spawnPoints = [world.Scene.CreateObject("spawn").Transform];
         var counter = 0;
-        var kinds = BitFlags.FromIndices(ActorTemplates.VisitorKind);
+        var kinds = BitFlags.Of(ActorKind.Visitor);
 
         // Every stamp starts at 0: nothing spawns through the cooldown during the first five seconds.
         Assert.Null(world.Lifecycle.TrySpawn(kinds, ref counter, false));
         Assert.Equal(0, counter);
         Assert.Equal(0, world.Pool.GetBusyCount());
-        Assert.Null(world.Lifecycle.TrySpawn(BitFlags.FromIndices(ActorTemplates.SwatKind), ref counter, true));
+        Assert.Null(world.Lifecycle.TrySpawn(BitFlags.Of(ActorKind.Swat), ref counter, true));
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class PopulationTests
         var pool = host.Scene.FindObjectOfType<ActorPooling>()!;
         var nearest = host.Scene.FindObjectOfType<NearestToPlayerActor>()!;
         var inCage = host.Scene.FindObjectOfType<ActorsInCage>()!;
-        Assert.True(pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));
+        Assert.True(pool.TryGet(new ActorTypes(ActorKind.Visitor), out var item, false));
         var actor = item!.ActorBase!;
         ActorPathTests.StandStill(actor);
         var at = host.CreateObject("at").Transform;

@@ -23,7 +23,7 @@ public sealed class ZooStatesTests
             extra?.Invoke(w, scene, context);
         });
         world.Host.StepFrame();
-        Assert.True(world.Pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var item, false));
+        Assert.True(world.Pool.TryGet(new ActorTypes(ActorKind.Visitor), out var item, false));
         var actor = (ActorZoo)item!.ActorBase!;
         ActorPathTests.StandStill(actor);
         actor.Spawn(null, 0);

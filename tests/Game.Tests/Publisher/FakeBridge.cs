@@ -30,9 +30,9 @@ internal sealed class FakeBridge : IPlatformBridge
 
     public string OperatingSystem { get; set; } = "Test OS 1";
 
-    public string SystemLanguage => "English";
+    public string SystemLanguage { get; set; } = "English";
 
-    public string LanguageCode => "en";
+    public string LanguageCode { get; set; } = "en";
 
     public string AppVersion { get; set; } = "1.0.0";
 
@@ -76,7 +76,18 @@ internal sealed class FakeBridge : IPlatformBridge
 
     public bool TryReceiveMessage(out PlatformMessage message) => _messages.TryDequeue(out message);
 
-    public void SendEvent(string eventName, string recordJson, string fps) => Events.Add(new SentEvent(eventName, recordJson, fps));
+    /// <summary>Every event hand-over throws (a broken plug-in).</summary>
+    public bool ThrowOnSendEvent { get; set; }
+
+    public void SendEvent(string eventName, string recordJson, string fps)
+    {
+        if (ThrowOnSendEvent)
+        {
+            throw new InvalidOperationException("the plug-in is gone");
+        }
+
+        Events.Add(new SentEvent(eventName, recordJson, fps));
+    }
 
     public void StartSession(string appToken, string gameId)
     {
@@ -90,7 +101,9 @@ internal sealed class FakeBridge : IPlatformBridge
 
     public string GetInstallStore() => InstallStore;
 
-    public int GetApplicationStartTimestamp() => 1_700_000_000;
+    public long GetApplicationStartTimestamp() => ApplicationStartTimestamp;
+
+    public long ApplicationStartTimestamp { get; set; } = 1_700_000_000;
 
     public void ShowConsentPrompt()
     {
@@ -127,13 +140,14 @@ internal sealed class FakeBridge : IPlatformBridge
 
     public void ReportLevelEnd(long level) => LevelEnds.Add(level);
 
-    public void ReportAdRevenue(string adType, double revenue, string networkName, string adUnitId)
-    {
-    }
+    public List<(string AdType, double Revenue)> AdRevenues { get; } = new();
 
-    public void LogCustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters)
-    {
-    }
+    public List<(string Name, IReadOnlyDictionary<string, object?> Parameters)> CustomEvents { get; } = new();
+
+    public void ReportAdRevenue(string adType, double revenue, string networkName, string adUnitId) => AdRevenues.Add((adType, revenue));
+
+    public void LogCustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) =>
+        CustomEvents.Add((eventName, new Dictionary<string, object?>(parameters)));
 
     public readonly record struct SentEvent(string Name, string Record, string Fps)
     {

@@ -48,9 +48,11 @@ internal sealed class SdkRun : IDisposable
     public static string UnreachableEndpoint => "http://127.0.0.1:" + LocalConfigServer.FreePort();
 
     public OrvantaEnvironment Environment(string? endpoint, IShippedConfigSource? shipped = null, TimeSpan? requestTimeout = null,
-        TimeProvider? clock = null, long maxBytes = 64 * 1024) =>
+        TimeProvider? clock = null, long maxBytes = 64 * 1024, TimeSpan? iconTimeout = null, OrvantaOutside? outside = null) =>
         new(Host, Bridge)
         {
+            IconTimeout = iconTimeout ?? TimeSpan.FromSeconds(10),
+            Outside = outside,
             Endpoint = endpoint ?? UnreachableEndpoint,
             AppToken = AppToken,
             ShippedConfigs = shipped,

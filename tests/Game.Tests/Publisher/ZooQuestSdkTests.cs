@@ -99,11 +99,11 @@ public sealed class ZooQuestSdkTests
         // The player's agent is the animal's: it rides on the avatar's head, not on the camera behind it.
         var body = zoo.FindObjectOfType<NonVrLocomotion>()!;
         var agent = body.DistanceCheckAgent!;
-        Assert.Equal(ZooQuestKinds.Player, agent.agentType);
+        Assert.Equal((int)CheckAgentKind.Player, agent.agentType.Value);
         Assert.True(Vector2.Distance(new Vector2(agent.Transform.Position.X, agent.Transform.Position.Z), new Vector2(body.BodyPosition.X, body.BodyPosition.Z)) < 0.1f);
         var agents = new List<DistanceCheckAgent>();
         zoo.FindObjectsOfType(agents);
-        Assert.Single(agents, a => a.agentType == ZooQuestKinds.Player);
+        Assert.Single(agents, a => a.agentType == (int)CheckAgentKind.Player);
 
         var quest = zoo.FindObjectOfType<NewQuestSystem>()!.CurrentQuest!;
         var dress = quest.Tasks.OfType<TaskSocket>().Single();

@@ -40,9 +40,11 @@ public sealed class RigTests
         Assert.NotNull(rig.FaceRig.Mouth);
         Assert.True(rig.Parts.Count > 20);
         Assert.All(rig.Parts, p => Assert.True(p.Size.X > 0f && p.Size.Y > 0f && p.Size.Z > 0f));
-        Assert.Equal(rig.Parts.Count - 2, rig.HeadRenderer!.Parts.Count + rig.BodyRenderer!.Parts.Count); // eye whites draw alone
+        var head = rig.SkinPartsOf(rig.HeadRenderer!);
+        Assert.Equal(rig.Parts.Count - 2, head.Count + rig.SkinPartsOf(rig.BodyRenderer!).Count); // eye whites draw alone
         Assert.NotNull(rig.LeftEyeRenderer);
-        Assert.All(rig.HeadRenderer.Parts, p => Assert.True(p.Bone.IsChildOf(rig.Head!)));
+        Assert.All(head, p => Assert.True(p.Transform.IsChildOf(rig.Head!)));
+        Assert.True(rig.HeadRenderer!.IsSkinned && rig.BodyRenderer!.IsSkinned);
         Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);
     }

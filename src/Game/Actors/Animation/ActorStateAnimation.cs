@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Veltrane.Audio;
+using Veltrane.Voicelines;
 
 namespace Veltrane.Actors;
 
@@ -13,7 +14,7 @@ public abstract class ActorStateAnimation : ActorStateAnimationBase
     public abstract int State { get; }
 
     /// <summary>The voice-line prompt; blank for none.</summary>
-    public abstract string voicelineID { get; }
+    public abstract VoicePrompt? voicelineID { get; }
 
     /// <summary>The state blended back to at the end (the characters' locomotion blend).</summary>
     protected virtual int ReturnState => ActorAnimatorFields.States.STRAFE;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Veltrane.Audio;
 using Veltrane.VR;
+using Veltrane.Voicelines;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
@@ -25,7 +26,7 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
 
     public abstract int ExitState { get; }
 
-    public abstract string voicelineID { get; }
+    public abstract VoicePrompt? voicelineID { get; }
 
     /// <summary>Whether a play sets the animator's mirror from the pack, and from each single entry it plays itself.</summary>
     protected internal virtual bool SetsMirror => true;

@@ -88,7 +88,7 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
         return texture;
     }
 
-    /// <summary>Every material a renderer draws with: its own slots, then those of its rigid parts, each once.</summary>
+    /// <summary>Every material a renderer draws with (its slots), each once.</summary>
     public static IEnumerable<Material> MaterialsOf(Renderer renderer)
     {
         var seen = new HashSet<Material>();
@@ -99,18 +99,9 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
                 yield return m;
             }
         }
-
-        if (renderer is SkinnedMeshRenderer skinned)
-        {
-            foreach (var part in skinned.Parts)
-            {
-                if (part.Material != null && seen.Add(part.Material))
-                {
-                    yield return part.Material;
-                }
-            }
-        }
     }
+
+    private Vector3[] _posed = [];
 
     public override bool Draw(PaintingInstance instance)
     {
@@ -133,15 +124,16 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
                 continue;
             }
 
-            if (renderer is SkinnedMeshRenderer skinned)
+            if (renderer is SkinnedMeshRenderer { SharedMesh: { } shared } skinned)
             {
-                foreach (var part in skinned.Parts)
+                // The skin as it is posed now, in world space.
+                if (_posed.Length < shared.VertexCount)
                 {
-                    if (part.Visible)
-                    {
-                        Gather(part.Mesh, part.WorldMatrix, dab);
-                    }
+                    _posed = new Vector3[shared.VertexCount];
                 }
+
+                skinned.SkinVertices(_posed, default);
+                Gather(shared, _posed, dab);
             }
             else if (renderer is MeshRenderer { DrawnMesh: { } mesh })
             {
@@ -247,6 +239,29 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
     }
 
     // The mesh's triangles (in world space, with their paint-channel coordinates) when its world box meets the dab.
+    // The triangles of a posed mesh (world-space vertices) whose boxes the dab meets.
+    private void Gather(Mesh mesh, ReadOnlySpan<Vector3> world, in ActorBrush.Dab dab)
+    {
+        if (mesh.IsDestroyed || !mesh.HasUv(PaintChannel))
+        {
+            return;
+        }
+
+        _uvs.Clear();
+        mesh.GetUVs(PaintChannel, _uvs);
+        var tris = mesh.IndexData;
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+            var min = Vector3.Min(world[a], Vector3.Min(world[b], world[c]));
+            var max = Vector3.Max(world[a], Vector3.Max(world[b], world[c]));
+            if (ActorBrush.Meets(dab, min, max))
+            {
+                _triangles.Add(new PaintTriangle(world[a], world[b], world[c], _uvs[a], _uvs[b], _uvs[c]));
+            }
+        }
+    }
+
     private void Gather(Mesh mesh, Matrix4x4 toWorld, in ActorBrush.Dab dab)
     {
         if (mesh.IsDestroyed || !mesh.HasUv(PaintChannel))

@@ -10,8 +10,8 @@ namespace Veltrane.Actors;
 public class RagdollPunchEmotion : Component
 {
     public Vector2 _emotionDurationRange = new(1f, 3f);
-    public string _slapVoiceline = "Slapped";
-    public string _slapVoicelineBrave = "SlappedBrave";
+    public VoicePrompt _slapVoiceline = VoicePrompt.Slapped;
+    public VoicePrompt _slapVoicelineBrave = VoicePrompt.SlappedBrave;
     private RagdollHitReciever? _subscribed;
 
     [Inject]
@@ -69,7 +69,7 @@ public class RagdollPunchEmotion : Component
                 ActorCharacter.Coward => (FaceBlendshapes.Cry, _slapVoiceline),
                 ActorCharacter.Neutral => (FaceBlendshapes.BrowsAngry, _slapVoiceline),
                 ActorCharacter.Brave => (FaceBlendshapes.Angry, _slapVoicelineBrave),
-                _ => ((FaceBlendshapes, string)?)null,
+                _ => ((FaceBlendshapes, VoicePrompt)?)null,
             };
             if (reaction is var (emotion, line))
             {

@@ -67,7 +67,6 @@ public class ShockerModule : ActorModule
             return;
         }
 
-        var copies = new Dictionary<Material, Material>();
         foreach (var renderer in _bodyReferences.SkinRenderers)
         {
             foreach (var material in renderer.Materials)
@@ -76,24 +75,6 @@ public class ShockerModule : ActorModule
                 {
                     _ownMaterials.Add(material);
                 }
-            }
-
-            // Rigid parts on bones carry materials shared by colour across characters: each gets this character's copy.
-            foreach (var part in renderer.Parts)
-            {
-                if (part.Material is not { } shared)
-                {
-                    continue;
-                }
-
-                if (!copies.TryGetValue(shared, out var copy))
-                {
-                    copy = new Material(shared);
-                    copies.Add(shared, copy);
-                    _ownMaterials.Add(copy);
-                }
-
-                part.Material = copy;
             }
         }
     }

@@ -90,6 +90,10 @@ public sealed class PlivetMixer : Component, IActorCreatorUpdatable
     {
         _afterPhysicsRoutine = StartRoutine(AfterPhysicsStep());
         SetCollisionsActivity(isActiveOrTrue);
+        if (currentState >= 0 && currentState < states.Count)
+        {
+            states[currentState].ApplyContactClasses(bones);
+        }
     }
 
     protected override void OnDisable()

@@ -11,6 +11,9 @@ public sealed class State
     public List<BoneState> bonesStates = new();
     public bool changeAccuracyImmediately;
 
+    /// <summary>Whether the bones follow the animation in this state (see <see cref="RagdollContactClasses"/>).</summary>
+    public bool followsAnimation;
+
     public State()
     {
     }
@@ -40,6 +43,8 @@ public sealed class State
             bonesStates[i].CopyToBone(bone, changeAccuracyImmediately);
             ApplyCollisions(bones, bone);
         }
+
+        ApplyContactClasses(bones);
     }
 
     public void ChangeImmediately(List<Bone> bones)
@@ -48,6 +53,23 @@ public sealed class State
         {
             bonesStates[i].CopyToBone(bones[i], true);
             ApplyCollisions(bones, bones[i]);
+        }
+
+        ApplyContactClasses(bones);
+    }
+
+    /// <summary>Files the bones' bodies as animated or limp for the contact classes.</summary>
+    public void ApplyContactClasses(List<Bone> bones)
+    {
+        var kind = followsAnimation ? RagdollContactClasses.AnimatedRagdoll : 0;
+        var skips = followsAnimation ? RagdollContactClasses.SkippedByAnimatedRagdoll : 0;
+        foreach (var bone in bones)
+        {
+            if (bone.rigidbody is { } body)
+            {
+                body.ContactClass = kind;
+                body.SkipsContactsWith = skips;
+            }
         }
     }
 

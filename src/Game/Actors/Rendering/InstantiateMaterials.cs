@@ -4,9 +4,8 @@ using Zoo.Engine.Rendering;
 namespace Veltrane.Actors;
 
 /// <summary>
-/// Gives one renderer its own copies of its materials when its object is created: its slots and, for a rig's
-/// skinned renderer, the materials of its parts (a material shared by several slots or parts stays shared within
-/// the renderer), so that tints and paint written on one character never show on another.
+/// Gives one renderer its own copies of its materials when its object is created: its slots (a material
+/// shared by several slots stays shared within the renderer), so that tints and paint written on one character never show on another.
 /// </summary>
 public class InstantiateMaterials : Component
 {
@@ -37,16 +36,6 @@ public class InstantiateMaterials : Component
         }
 
         renderer.SharedMaterials = slots;
-        if (renderer is SkinnedMeshRenderer skinned)
-        {
-            foreach (var part in skinned.Parts)
-            {
-                if (part.Material is { } m)
-                {
-                    part.Material = Copy(m);
-                }
-            }
-        }
     }
 
     protected override void OnCreate()

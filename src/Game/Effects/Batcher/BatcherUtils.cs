@@ -12,6 +12,17 @@ public static class BatcherUtils
     /// <summary>The channel that carries an element's index in an instancing group's merged mesh.</summary>
     public const int InstancingChannel = 4;
 
+    /// <summary>
+    /// Makes a skinned renderer keep the box of its current pose as fixed local bounds (in its root bone's space):
+    /// the box is taken from the posed bones, not from the recorded bounds.
+    /// </summary>
+    public static void RecalculateBoundsDirty(SkinnedMeshRenderer skinned)
+    {
+        skinned.LocalBounds = null;
+        var world = skinned.Bounds;
+        skinned.LocalBounds = world.Transformed((skinned.RootBone ?? skinned.Transform).WorldToLocalMatrix);
+    }
+
     /// <summary>Every member in ascending value order.</summary>
     public static readonly VertexAttributeFlags[] VertexAttributeFlagsList = Enum.GetValues<VertexAttributeFlags>()
         .Where(f => f != VertexAttributeFlags.Nothing).OrderBy(f => (int)f).ToArray();

@@ -6,11 +6,12 @@ namespace Effects;
 
 /// <summary>
 /// The outline of a character: its renderers are drawn themselves in their current pose instead of one merged
-/// mesh. Each rigid part gets a private copy of its mesh carrying the smoothed normals in texture channel 3.
+/// mesh. Each mesh renderer gets a private copy of its mesh carrying the smoothed normals in texture channel 3; a skinned
+/// renderer's pose is baked into a private mesh at each draw.
 /// </summary>
 public class OutlineRendererAlternative : OutlineRenderer
 {
-    private readonly List<(Mesh Mesh, RigidPart? Part, MeshRenderer? Renderer)> _prepared = new();
+    private readonly List<(Mesh Mesh, SkinnedMeshRenderer? Skinned, MeshRenderer? Renderer)> _prepared = new();
 
     protected override string FillKeySuffix => "UV3";
 
@@ -40,13 +41,7 @@ public class OutlineRendererAlternative : OutlineRenderer
                     _prepared.Add((copy, null, mr));
                     break;
                 case SkinnedMeshRenderer skinned:
-                    foreach (var part in skinned.Parts)
-                    {
-                        var partCopy = WithOutlineNormals(part.Mesh);
-                        part.Mesh = partCopy;
-                        _prepared.Add((partCopy, part, null));
-                    }
-
+                    _prepared.Add((new Mesh(skinned.SceneObject.Name + " (Outline Pose)"), skinned, null));
                     break;
             }
         }
@@ -55,13 +50,15 @@ public class OutlineRendererAlternative : OutlineRenderer
     public override void Draw(OutlineDrawContext context, Material material, InternalDrawParams drawParams)
     {
         var (time, state) = ActivationOf(drawParams);
-        foreach (var (mesh, part, renderer) in _prepared)
+        foreach (var (mesh, skinned, renderer) in _prepared)
         {
-            if (part != null)
+            if (skinned != null)
             {
-                if (part.Visible && !part.Bone.SceneObject.IsDestroyed && part.Bone.SceneObject.ActiveInHierarchy)
+                if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled)
                 {
-                    context.Draw(mesh, part.WorldMatrix, material, drawParams.drawMode, time, state, 3);
+                    skinned.BakeMesh(mesh);
+                    mesh.SetUVs(3, mesh.ComputeSmoothNormals());
+                    context.Draw(mesh, skinned.Transform.LocalToWorldMatrix, material, drawParams.drawMode, time, state, 3);
                 }
             }
             else if (renderer != null && !renderer.IsDestroyed && renderer.IsActiveAndEnabled)

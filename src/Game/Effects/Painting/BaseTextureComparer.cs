@@ -43,6 +43,9 @@ public abstract class BaseTextureComparer : IDisposable
 
         length = targetTexture.Width * targetTexture.Height;
         targetTextureData = targetTexture.GetRawTextureData();
+
+        // The read-back buffer is made with the comparer (a pooled character's at the pool's fill), not at its first read.
+        _readBuffer = new byte[currentRenderTexture.GetRawTextureData().Length];
         initialized = true;
     }
 

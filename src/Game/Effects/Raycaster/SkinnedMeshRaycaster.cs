@@ -146,10 +146,32 @@ public sealed class SkinnedMeshRaycaster : Component
         return results;
     }
 
-    // Rigid parts are placed straight into reused arrays; a shared mesh (with its blend shapes) goes through the renderer's bake.
+    // A skin is posed straight into reused arrays; an unskinned shared mesh (with its blend shapes) goes through the renderer's bake.
     private void PoseTriangles(SkinnedMeshRenderer renderer)
     {
         var toRoot = RootSpace().WorldToLocalMatrix;
+        if (renderer.IsSkinned && renderer.SharedMesh is { VertexCount: > 0 } skinned)
+        {
+            // The posed skin as drawn (blend shapes applied, every vertex placed by its bones), into reused arrays.
+            if (_posed.Length != skinned.VertexCount)
+            {
+                _posed = new Vector3[skinned.VertexCount];
+            }
+
+            renderer.SkinVertices(_posed, default);
+            for (var i = 0; i < _posed.Length; i++)
+            {
+                _posed[i] = Vector3.Transform(_posed[i], toRoot);
+            }
+
+            if (_indices.Length != skinned.IndexData.Length)
+            {
+                _indices = skinned.IndexData.ToArray();
+            }
+
+            return;
+        }
+
         if (renderer.SharedMesh is { VertexCount: > 0 })
         {
             renderer.BakeMesh(_baked);
@@ -169,68 +191,25 @@ public sealed class SkinnedMeshRaycaster : Component
             return;
         }
 
-        int vertices = 0, indexCount = 0;
-        foreach (var part in renderer.Parts)
-        {
-            if (part.Visible)
-            {
-                vertices += part.Mesh.VertexCount;
-                indexCount += part.Mesh.IndexData.Length;
-            }
-        }
-
-        if (_posed.Length != vertices)
-        {
-            _posed = new Vector3[vertices];
-        }
-
-        var rebuild = _indices.Length != indexCount;
-        if (rebuild)
-        {
-            _indices = new int[indexCount];
-        }
-
-        int vAt = 0, iAt = 0;
-        foreach (var part in renderer.Parts)
-        {
-            if (!part.Visible)
-            {
-                continue;
-            }
-
-            var m = part.WorldMatrix * toRoot;
-            var v = part.Mesh.VertexData;
-            for (var i = 0; i < v.Length; i++)
-            {
-                _posed[vAt + i] = Vector3.Transform(v[i], m);
-            }
-
-            var idx = part.Mesh.IndexData;
-            for (var i = 0; i < idx.Length; i++)
-            {
-                _indices[iAt + i] = idx[i] + vAt;
-            }
-
-            vAt += v.Length;
-            iAt += idx.Length;
-        }
+        _posed = [];
+        _indices = [];
     }
 
-    // One cluster per baked piece (the shared mesh, then each visible part, as the bake appends them), with its posed box.
+    // The clusters of the posed triangles, each with its posed box: runs of a welded skin, or the whole baked mesh.
     private static Cluster[] Clusters(SkinnedMeshRenderer renderer, Vector3[] posed, int[] indices)
     {
         var counts = new List<int>();
-        if (renderer.SharedMesh is { VertexCount: > 0 } shared)
+        if (renderer.IsSkinned && renderer.SharedMesh is { VertexCount: > 0 } skinned)
+        {
+            // A welded skin lists its parts' triangles part by part: runs of 48 triangles stay close together.
+            for (var left = skinned.IndexData.Length; left > 0; left -= 144)
+            {
+                counts.Add(Math.Min(144, left));
+            }
+        }
+        else if (renderer.SharedMesh is { VertexCount: > 0 } shared)
         {
             counts.Add(shared.IndexData.Length);
-        }
-
-        foreach (var part in renderer.Parts)
-        {
-            if (part.Visible)
-            {
-                counts.Add(part.Mesh.IndexData.Length);
-            }
         }
 
         if (counts.Sum() != indices.Length)

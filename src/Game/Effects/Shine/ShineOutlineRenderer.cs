@@ -34,6 +34,7 @@ public class ShineOutlineRenderer : OutlineRenderer
     private float _timeOffset;
     private bool _isSkinned;
     private SkinnedMeshRenderer? _skinned;
+    private Mesh? _posedSkin;
     private float _height;
     private float _shineSpeed = 1f;
 
@@ -121,13 +122,10 @@ public class ShineOutlineRenderer : OutlineRenderer
         var (time, state) = ActivationOf(drawParams);
         if (_isSkinned && _skinned != null)
         {
-            foreach (var part in _skinned.Parts)
-            {
-                if (part.Visible)
-                {
-                    context.Draw(part.Mesh, part.WorldMatrix, material, drawParams.drawMode, time, state, -1);
-                }
-            }
+            // The skin in its current pose.
+            _posedSkin ??= new Mesh(_skinned.SceneObject.Name + " (Shine Pose)");
+            _skinned.BakeMesh(_posedSkin);
+            context.Draw(_posedSkin, _skinned.Transform.LocalToWorldMatrix, material, drawParams.drawMode, time, state, -1);
         }
         else if (_processedMesh != null)
         {
@@ -206,7 +204,7 @@ public class ShineOutlineRenderer : OutlineRenderer
         if (_dust != null)
         {
             _dust.Shape = ParticleShape.Mesh;
-            _dust.ShapeMesh = _isSkinned ? _skinned!.Parts.FirstOrDefault()?.Mesh : _bakedMesh ?? _processedMesh;
+            _dust.ShapeMesh = _isSkinned ? _skinned!.SharedMesh : _bakedMesh ?? _processedMesh;
         }
 
         _outlineMaterial?.SetFloat("OutlineWidthPulseSpeed", pulseSpeed);

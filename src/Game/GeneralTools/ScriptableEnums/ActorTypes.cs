@@ -14,5 +14,12 @@ public sealed class ActorTypes : ScriptableEnum
     {
     }
 
+    public ActorTypes(ActorKind kind)
+        : base((int)kind)
+    {
+    }
+
+    public static implicit operator ActorTypes(ActorKind kind) => new(kind);
+
     public override string GetAssociatedScriptableName() => ListName;
 }

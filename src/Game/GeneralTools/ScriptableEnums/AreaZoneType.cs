@@ -14,5 +14,12 @@ public sealed class AreaZoneType : ScriptableEnum
     {
     }
 
+    public AreaZoneType(AreaZoneKind kind)
+        : base((int)kind)
+    {
+    }
+
+    public static implicit operator AreaZoneType(AreaZoneKind kind) => new(kind);
+
     public override string GetAssociatedScriptableName() => ListName;
 }

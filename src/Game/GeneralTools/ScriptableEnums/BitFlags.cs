@@ -79,6 +79,10 @@ public struct BitFlags : IEquatable<BitFlags>
         return new BitFlags(words);
     }
 
+    /// <summary>A set holding each of the given kinds of a kind table (<see cref="PickupKind"/>, <see cref="ActorKind"/>, ...).</summary>
+    public static BitFlags Of<TKind>(params TKind[] kinds)
+        where TKind : struct, Enum => FromIndices(Array.ConvertAll(kinds, k => Convert.ToInt32(k, System.Globalization.CultureInfo.InvariantCulture)));
+
     /// <summary>A set holding the <see cref="ScriptableEnum.Value"/> of each given value (each 0..255).</summary>
     public static BitFlags FromValues(params ScriptableEnum[] values) => FromIndices(values.Select(v => v.Value).ToArray());
 

@@ -14,5 +14,12 @@ public sealed class CheckAgentType : ScriptableEnum
     {
     }
 
+    public CheckAgentType(CheckAgentKind kind)
+        : base((int)kind)
+    {
+    }
+
+    public static implicit operator CheckAgentType(CheckAgentKind kind) => new(kind);
+
     public override string GetAssociatedScriptableName() => ListName;
 }

@@ -14,5 +14,12 @@ public sealed class ParticlesTypes : ScriptableEnum
     {
     }
 
+    public ParticlesTypes(ParticleKind kind)
+        : base((int)kind)
+    {
+    }
+
+    public static implicit operator ParticlesTypes(ParticleKind kind) => new(kind);
+
     public override string GetAssociatedScriptableName() => ListName;
 }

@@ -14,5 +14,12 @@ public sealed class PickupTypes : ScriptableEnum
     {
     }
 
+    public PickupTypes(PickupKind kind)
+        : base((int)kind)
+    {
+    }
+
+    public static implicit operator PickupTypes(PickupKind kind) => new(kind);
+
     public override string GetAssociatedScriptableName() => ListName;
 }

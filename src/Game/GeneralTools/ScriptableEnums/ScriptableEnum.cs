@@ -32,7 +32,9 @@ public abstract class ScriptableEnum
     public static T Named<T>(string name) where T : ScriptableEnum, new()
     {
         var result = new T();
+#pragma warning disable RS0030 // The by-name lookup itself: the registry answers it, code uses the kind tables.
         result.Value = ScriptableEnumLists.ValueOf(result.GetAssociatedScriptableName(), name);
+#pragma warning restore RS0030
         return result;
     }
 

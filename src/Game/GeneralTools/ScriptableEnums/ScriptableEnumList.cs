@@ -5,6 +5,19 @@ public class ScriptableEnumList
 {
     public ScriptableEnumList(string name) => Name = name;
 
+    /// <summary>The list named <paramref name="name"/> holding every kind of the table <typeparamref name="TKind"/>, in value order.</summary>
+    public static ScriptableEnumList FromKinds<TKind>(string name)
+        where TKind : struct, Enum
+    {
+        var list = new ScriptableEnumList(name);
+        foreach (var kind in Enum.GetValues<TKind>())
+        {
+            list.EntriesList.Add(new Entries(kind.ToString(), Convert.ToInt32(kind, System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        return list;
+    }
+
     /// <summary>The name the list is loaded by ("PickupTypes", "Enums/AreaZoneTypeEnum", ...).</summary>
     public string Name { get; }
 

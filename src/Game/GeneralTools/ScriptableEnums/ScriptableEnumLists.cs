@@ -93,7 +93,9 @@ public static class ScriptableEnumLists
     /// <summary>The value of entry <paramref name="entry"/> of list <paramref name="listName"/>; 0 with a warning when missing.</summary>
     public static int ValueOf(string listName, string entry)
     {
+#pragma warning disable RS0030 // The by-name lookup itself: the registry answers it, code uses the kind tables.
         if (Get(listName).TryGetValue(entry, out var value))
+#pragma warning restore RS0030
         {
             return value;
         }

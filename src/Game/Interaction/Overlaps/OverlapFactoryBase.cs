@@ -77,6 +77,7 @@ public abstract class OverlapFactoryBase<TCommand> : Component, IDisposable wher
     {
         if (_commands.Count == 0 || _disposed)
         {
+            _answered = 0;
             return;
         }
 
@@ -94,7 +95,7 @@ public abstract class OverlapFactoryBase<TCommand> : Component, IDisposable wher
     /// <summary>Queries one worker answers in a row (an overlap takes a few microseconds).</summary>
     private const int QueriesPerBatch = 8;
 
-    /// <summary>Queries answered by the latest batch.</summary>
+    /// <summary>Queries answered by the latest frame's batch (0 when none was asked for).</summary>
     public int AnsweredCount => _answered;
 
     private void RunQuery(int index)

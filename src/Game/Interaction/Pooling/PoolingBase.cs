@@ -26,15 +26,14 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private readonly Dictionary<TKind, PoolTemplate> _prefabsDictionary = new();
     private readonly Dictionary<int, TKind> _prefabsIndexDictionary = new();
     private readonly Dictionary<TKind, List<TItem>> _allItems = new();
-    private readonly Dictionary<TKind, List<TItem>> _freeItems = new();
-    private readonly Dictionary<TKind, List<TItem>> _busyItems = new();
+    private readonly Dictionary<TKind, PoolItemList<TKind, TItem>> _freeItems = new();
+    private readonly Dictionary<TKind, PoolItemList<TKind, TItem>> _busyItems = new();
     private readonly List<TKind> _kindOrder = new();
     private readonly Dictionary<int, Dictionary<TKind, TItem>> _locks = new();
     private readonly HashSet<int> _reportedUnknownKinds = new();
     private readonly HashSet<int> _reportedExhaustedKinds = new();
 
     private Transform _transform = null!;
-    private long _claims;
     private float _destroyTimer;
     private bool _initialized;
 
@@ -89,7 +88,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
 
         if (free.Count > 0)
         {
-            item = free[GameRandom.Range(0, free.Count)];
+            item = free.AtRandomIndex(GameRandom.Range(0, free.Count));
             item.FiledFree = false;
             Unfile(free, item);
         }
@@ -99,13 +98,13 @@ public abstract class PoolingBase<TKind, TItem> : Component
         }
         else
         {
-            // The busy list is unordered: the one claimed longest ago goes first.
-            var busy = template.Busy;
-            for (var i = 0; i < busy.Count; i++)
+            // The busy list runs from the instance claimed longest ago: the first one that may be taken goes.
+            foreach (var busy in template.Busy)
             {
-                if (busy[i].CanForceReuse && (item == null || busy[i].ClaimStamp < item.ClaimStamp))
+                if (busy.CanForceReuse)
                 {
-                    item = busy[i];
+                    item = busy;
+                    break;
                 }
             }
 
@@ -322,7 +321,8 @@ public abstract class PoolingBase<TKind, TItem> : Component
         return false;
     }
 
-    public IReadOnlyDictionary<TKind, List<TItem>> GetBusyItems() => _busyItems;
+    /// <summary>The busy lists by kind, each in claim order (the instance claimed longest ago first).</summary>
+    public IReadOnlyDictionary<TKind, PoolItemList<TKind, TItem>> GetBusyItems() => _busyItems;
 
     public IReadOnlyDictionary<TKind, List<TItem>> GetAllItems() => _allItems;
 
@@ -417,8 +417,8 @@ public abstract class PoolingBase<TKind, TItem> : Component
         _destroyTimer = 0f;
         foreach (var kind in _kindOrder)
         {
-            var free = GetItemsList(_freeItems, kind);
-            if (free.Count == 0)
+            var free = GetOrderedList(_freeItems, kind);
+            if (free.First is not { } longestFree)
             {
                 continue;
             }
@@ -427,7 +427,8 @@ public abstract class PoolingBase<TKind, TItem> : Component
             var all = GetItemsList(_allItems, kind);
             if (counts.InstantiateExtraItems && counts.DestroyExtraItems && all.Count > counts.CountOfEachItem)
             {
-                var victim = free[0];
+                // The instance free longest goes: the ones freed lately are the likeliest to be wanted again.
+                var victim = longestFree;
                 Forget(victim);
                 victim.SceneObject.Destroy();
                 return;
@@ -550,8 +551,8 @@ public abstract class PoolingBase<TKind, TItem> : Component
         {
             item.FiledBy = this;
             item.FiledKind = kind;
-            item.FiledFreeList = GetItemsList(_freeItems, kind);
-            item.FiledBusyList = GetItemsList(_busyItems, kind);
+            item.FiledFreeList = GetOrderedList(_freeItems, kind);
+            item.FiledBusyList = GetOrderedList(_busyItems, kind);
             item.FiledFree = false;
             item.FiledBusy = false;
             all.Add(item);
@@ -577,8 +578,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
         if (!item.FiledBusy)
         {
             item.FiledBusy = true;
-            item.ClaimStamp = ++_claims;
-            Refile(item.FiledBusyList, item);
+            item.FiledBusyList.Append(item);
         }
     }
 
@@ -594,41 +594,12 @@ public abstract class PoolingBase<TKind, TItem> : Component
         if (!item.FiledFree)
         {
             item.FiledFree = true;
-            Refile(item.FiledFreeList, item);
+            item.FiledFreeList.Append(item);
         }
     }
 
-    private static void Refile(List<TItem> list, TItem item)
-    {
-        item.FiledIndex = list.Count;
-        list.Add(item);
-    }
-
-    /// <summary>Takes an instance out of its free or busy list in constant time: the list's last entry fills its place.</summary>
-    private static void Unfile(List<TItem> list, TItem item)
-    {
-        var index = item.FiledIndex;
-        if ((uint)index >= (uint)list.Count || !ReferenceEquals(list[index], item))
-        {
-            // Not where it was filed (cannot happen while only the pool edits its lists): fall back to a search.
-            index = list.IndexOf(item);
-            if (index < 0)
-            {
-                return;
-            }
-        }
-
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            var moved = list[last];
-            list[index] = moved;
-            moved.FiledIndex = index;
-        }
-
-        list.RemoveAt(last);
-        item.FiledIndex = -1;
-    }
+    /// <summary>Takes an instance out of its free or busy list in constant time, the order of the rest kept.</summary>
+    private static void Unfile(PoolItemList<TKind, TItem> list, TItem item) => list.Remove(item);
 
     private bool TryFiledKind(TItem item, out TKind kind)
     {
@@ -640,6 +611,18 @@ public abstract class PoolingBase<TKind, TItem> : Component
         _prefabsDictionary.TryGetValue(kind, out var template) ? template.Counts : _poolingItemCount;
 
     private bool HasFree(TKind kind) => _freeItems.TryGetValue(kind, out var free) && free.Count > 0;
+
+    private PoolItemList<TKind, TItem> GetOrderedList(Dictionary<TKind, PoolItemList<TKind, TItem>> table, TKind kind)
+    {
+        GetItemsList(_allItems, kind);
+        if (!table.TryGetValue(kind, out var list))
+        {
+            list = new PoolItemList<TKind, TItem>();
+            table[kind] = list;
+        }
+
+        return list;
+    }
 
     private List<TItem> GetItemsList(Dictionary<TKind, List<TItem>> table, TKind kind)
     {
@@ -686,8 +669,8 @@ public abstract class PoolingBase<TKind, TItem> : Component
     private static string Describe(ScriptableEnum kind) => kind.GetEntryName() is { } name ? $"{kind.Value} ({name})" : kind.Value.ToString();
 
     private PoolTemplate NewTemplate(Template template, TKind kind, PoolingItemCount counts) =>
-        new(template, kind, counts, GetItemsList(_allItems, kind), GetItemsList(_freeItems, kind), GetItemsList(_busyItems, kind));
+        new(template, kind, counts, GetItemsList(_allItems, kind), GetOrderedList(_freeItems, kind), GetOrderedList(_busyItems, kind));
 
     /// <summary>A registered template with its kind's instance lists, so a claim needs one lookup.</summary>
-    private sealed record PoolTemplate(Template Template, TKind Kind, PoolingItemCount Counts, List<TItem> All, List<TItem> Free, List<TItem> Busy);
+    private sealed record PoolTemplate(Template Template, TKind Kind, PoolingItemCount Counts, List<TItem> All, PoolItemList<TKind, TItem> Free, PoolItemList<TKind, TItem> Busy);
 }

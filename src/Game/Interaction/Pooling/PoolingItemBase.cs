@@ -29,15 +29,17 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
     // that filed it, under which kind, the kind's free and busy lists, and which of the two holds it.
     internal object? FiledBy;
     internal TKind FiledKind = null!;
-    internal List<TItem> FiledFreeList = null!;
-    internal List<TItem> FiledBusyList = null!;
+    internal PoolItemList<TKind, TItem> FiledFreeList = null!;
+    internal PoolItemList<TKind, TItem> FiledBusyList = null!;
     internal bool FiledFree;
     internal bool FiledBusy;
 
-    // Where in that list it stands (lists drop an entry by moving their last one into its place), and when it was
-    // last claimed, so "the first busy instance" stays the one claimed longest ago.
-    internal int FiledIndex = -1;
-    internal long ClaimStamp;
+    // The instance's place in the one free or busy list it stands in: its neighbours in the list's order and its
+    // slot in the list's dense array (see PoolItemList).
+    internal object? ListedIn;
+    internal TItem? ListPrev;
+    internal TItem? ListNext;
+    internal int DenseIndex = -1;
 
     // Every instance starts unlocked: a lock is only ever taken through LockItem.
     private int _influencer = -1;

@@ -50,6 +50,7 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
 
     private int _overlapOrderIndex = -1;
     private bool _isOverlapScheduled;
+    private bool _nothingToFind;
     private bool _isSphereCollider;
     private SphereCollider? _sphereCollider;
     private bool _isCapsuleCollider;
@@ -447,9 +448,21 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
         PersistentUpdateService.RemoveUpdate(PersistentUpdateType.Late, UpdateHandle);
     }
 
-    /// <summary>Each physics step: asks for one overlap query of the detector shape in the next batch.</summary>
+    /// <summary>
+    /// Each physics step: asks for one overlap query of the detector shape in the next batch, unless no hit of it
+    /// could count (see <see cref="MayFindSomething"/>); the search then finds nothing, as such a query would.
+    /// </summary>
     protected void FixedTick(float delta)
     {
+        if (!MayFindSomething())
+        {
+            _overlapOrderIndex = -1;
+            _isOverlapScheduled = false;
+            _nothingToFind = true;
+            return;
+        }
+
+        _nothingToFind = false;
         if (_isSphereCollider && _sphereCollider != null && !_sphereCollider.IsDestroyed && _overlapSphereFactory != null)
         {
             var centre = _sphereCollider.Transform.TransformPoint(_sphereCollider.Center);
@@ -537,6 +550,13 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     /// </summary>
     protected virtual void FindSocketables()
     {
+        if (_nothingToFind)
+        {
+            _nothingToFind = false;
+            _hoveringsNew.Clear();
+            return;
+        }
+
         if (_overlapOrderIndex < 0 || !_isOverlapScheduled)
         {
             return;
@@ -793,6 +813,46 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
             _hoverings.RemoveAt(i);
             Unhover(item);
         }
+    }
+
+    // Margin of the reach test below: how far the hand may move between the test and the query it stands for.
+    private const float ReachMargin = 0.5f;
+
+    /// <summary>
+    /// Whether a query of the detector could find a candidate. Only one hit ever counts, the grabber's
+    /// socket-attractor collider, and only while the right hand holds an item: with no attractor, nothing held, or
+    /// the attractor farther from the detector than both their sizes and a margin, the query would find nothing.
+    /// </summary>
+    private bool MayFindSomething()
+    {
+        if (_handsGrabber?.SocketAttractor is not { } attractor || attractor.IsDestroyed || !attractor.IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        if (_handsGrabber.GrabbedGripRight?.Pickup is not { } held || held.IsDestroyed)
+        {
+            return false;
+        }
+
+        float reach;
+        if (_isSphereCollider && _sphereCollider != null && !_sphereCollider.IsDestroyed)
+        {
+            reach = _sphereCollider.Radius;
+        }
+        else if (_isCapsuleCollider && _capsuleCollider != null && !_capsuleCollider.IsDestroyed)
+        {
+            GetCapsuleWorldPoints(_capsuleCollider, out var p0, out var p1, out var radius);
+            reach = radius + (Vector3.Distance(p0, p1) * 0.5f);
+        }
+        else
+        {
+            return false;
+        }
+
+        var bounds = attractor.Bounds;
+        reach += bounds.Extents.Length() + ReachMargin;
+        return Vector3.DistanceSquared(bounds.Center, DetectorCentre()) <= reach * reach;
     }
 
     private Vector3 DetectorCentre()

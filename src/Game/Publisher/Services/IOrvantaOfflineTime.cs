@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace OrvantaSpace;
 
 /// <summary>What the SDK core needs of the server-time and offline-time service.</summary>
@@ -8,6 +10,6 @@ public interface IOrvantaOfflineTime
 
     void Stop();
 
-    /// <summary>The server's time in UTC Unix seconds, or -1 when unknown.</summary>
-    int GetServerTime();
+    /// <summary>A routine that hands the server's time (UTC Unix seconds) to <paramref name="answer"/>, or -1 when unknown.</summary>
+    IEnumerator GetServerTime(Action<long> answer);
 }

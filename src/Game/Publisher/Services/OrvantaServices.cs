@@ -22,6 +22,59 @@ public static class OrvantaServices
 
     public static IOrvantaExceptionHook ExceptionHook { get => State.ExceptionHook; set => State.ExceptionHook = value; }
 
+    /// <summary>The outside SDKs' stand-ins of this run, once the SDK has started with an environment.</summary>
+    public static OrvantaOutside? Outside { get => State.Outside; set => State.Outside = value; }
+
+    /// <summary>
+    /// At the SDK's start: the run's own components take the place of each quiet stand-in that is still there (a
+    /// test that set its own keeps it): offline time, SDK texts, the exception hook, ads, attribution and
+    /// cross-promotion, the last two on their own objects kept across scene loads.
+    /// </summary>
+    internal static void UseComponents(OrvantaEnvironment environment)
+    {
+        var state = State;
+        state.Outside ??= environment.Outside ?? new OrvantaOutside();
+        if (environment.Host.Paths is { IsWritable: true } paths && state.Outside.Attribution.Folder is null)
+        {
+            state.Outside.Attribution.Folder = paths.PersistentDataPath;
+        }
+
+        if (state.OfflineTime is NoOfflineTime)
+        {
+            state.OfflineTime = new OrvantaOfflineManager();
+        }
+
+        if (state.Localization is NoLocalization)
+        {
+            state.Localization = new OrvantaLocalization();
+        }
+
+        if (state.ExceptionHook is NoExceptionHook)
+        {
+            state.ExceptionHook = new OrvantaDebug();
+        }
+
+        if (state.Ads is NoAds)
+        {
+            state.Ads = new OrvantaAds();
+        }
+
+        var scene = environment.Host.Scenes.Active;
+        if (state.Attribution is NoAttribution)
+        {
+            var obj = scene.CreateObject(OrvantaAdjust.ObjectName);
+            obj.DontDestroyOnLoad();
+            state.Attribution = obj.AddComponent<OrvantaAdjust>();
+        }
+
+        if (state.CrossPromo is NoCrossPromo)
+        {
+            var obj = scene.CreateObject(OrvantaCrossPromo.ObjectName);
+            obj.DontDestroyOnLoad();
+            state.CrossPromo = obj.AddComponent<OrvantaCrossPromo>();
+        }
+    }
+
     internal sealed class NoAds : IOrvantaAds
     {
         public bool ConsentRegionIsGdpr => false;
@@ -90,7 +143,11 @@ public static class OrvantaServices
         {
         }
 
-        public int GetServerTime() => -1;
+        public System.Collections.IEnumerator GetServerTime(Action<long> answer)
+        {
+            answer(-1);
+            yield break;
+        }
     }
 
     internal sealed class NoExceptionHook : IOrvantaExceptionHook

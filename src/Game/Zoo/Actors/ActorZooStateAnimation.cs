@@ -10,7 +10,7 @@ namespace Veltrane.Zoo.Actors;
 public sealed class ActorZooStateAnimation : ActorStateAnimation
 {
     public int _state;
-    public string _voicelineID = "";
+    public VoicePrompt? _voicelineID;
     public BitFlags _pickupTypes;
 
     [Inject]
@@ -18,7 +18,7 @@ public sealed class ActorZooStateAnimation : ActorStateAnimation
 
     public override int State => _state;
 
-    public override string voicelineID => _voicelineID;
+    public override VoicePrompt? voicelineID => _voicelineID;
 
     public override BitFlags PickupTypes => _pickupTypes;
 

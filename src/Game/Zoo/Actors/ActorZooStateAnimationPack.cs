@@ -14,7 +14,7 @@ public sealed class ActorZooStateAnimationPack : ActorStateAnimationPack
     public int _idleState;
     public int _exitState;
     public BitFlags _pickupTypes;
-    public string _voicelineID = "";
+    public VoicePrompt? _voicelineID;
 
     [Inject]
     private ActorMouthAnimator? _actorMouthAnimator = null;
@@ -28,7 +28,7 @@ public sealed class ActorZooStateAnimationPack : ActorStateAnimationPack
 
     public override int ExitState => _exitState;
 
-    public override string voicelineID => _voicelineID;
+    public override VoicePrompt? voicelineID => _voicelineID;
 
     public override BitFlags PickupTypes => _pickupTypes;
 
@@ -40,9 +40,9 @@ public sealed class ActorZooStateAnimationPack : ActorStateAnimationPack
         var kR = HeldKinds.Of(rightSocket);
         if (HasStates)
         {
-            if (!string.IsNullOrWhiteSpace(_voicelineID) && _actorMouthAnimator != null)
+            if (_voicelineID is { } prompt && _actorMouthAnimator != null)
             {
-                _actorVoicelineManager?.PlayOnActor(_actorMouthAnimator, _voicelineID, false, true);
+                _actorVoicelineManager?.PlayOnActor(_actorMouthAnimator, prompt, false, true);
             }
 
             _randomState = GameRandom.Range(0, _states.Length);

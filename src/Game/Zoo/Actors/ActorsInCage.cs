@@ -6,8 +6,6 @@ using Zoo.Engine.Injection;
 /// <summary>How many pooled characters stand inside the two cages, counted at most once per frame.</summary>
 public sealed class ActorsInCage : Component
 {
-    private static readonly ZoneName[] CageZones = [ZoneName.MonkeyZone, ZoneName.ElephantZone];
-
     private int _count;
     private bool _calculatedThisFrame;
 
@@ -58,5 +56,5 @@ public sealed class ActorsInCage : Component
     protected override void OnUpdate() => _calculatedThisFrame = false;
 
     private bool InCage(ActorPoolingItem item) =>
-        item.ActorBase?.ActorInstaller?.GetModule<AnimatorModule>() is { } animator && _zones.CheckZone(animator.Root.Position, CageZones);
+        item.ActorBase?.ActorInstaller?.GetModule<AnimatorModule>() is { } animator && _zones.CheckZone(animator.Root.Position, ZoneSets.Cages);
 }

@@ -11,8 +11,6 @@ using Zoo.Engine.Injection;
 /// </summary>
 public sealed class NearestToPlayerActor : Component
 {
-    private static readonly ZoneName[] CageZones = [ZoneName.ElephantZone, ZoneName.MonkeyZone];
-
     public int _calculationPeriod = 1;
     public float _maxDistance = 4f;
     public float _minDot = 0.7f;
@@ -84,7 +82,7 @@ public sealed class NearestToPlayerActor : Component
     private void Consider(ActorBase actor, bool cageTest, Vector3 position, Vector3 forward, ref float best)
     {
         var root = actor.ActorInstaller?.GetModule<AnimatorModule>()?.Root.Position ?? actor.Transform.Position;
-        if (cageTest && _zones.CheckZone(root, CageZones))
+        if (cageTest && _zones.CheckZone(root, ZoneSets.Cages))
         {
             return;
         }

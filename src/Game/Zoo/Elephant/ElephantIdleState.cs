@@ -15,8 +15,6 @@ namespace Veltrane.Zoo.Actors;
 /// </summary>
 public class ElephantIdleState : StateBase
 {
-    private static readonly ZoneName[] ElephantZone = [ZoneName.ElephantZone];
-
     /// <summary>Seconds to wait while busy.</summary>
     public Vector2 _idleAfterInterruptionDurationRange = new(2f, 5f);
 
@@ -71,7 +69,7 @@ public class ElephantIdleState : StateBase
 
             var holds = _handsGrabber != null && (_handsGrabber.IsGrabbedLeft || _handsGrabber.IsGrabbedRight);
             var head = _playerLocomotion?.Rig?.HeadTransform;
-            return holds && head != null && _zones != null && _zones.CheckZone(head.Position, ElephantZone);
+            return holds && head != null && _zones != null && _zones.CheckZone(head.Position, ZoneSets.Elephant);
         }
     }
 

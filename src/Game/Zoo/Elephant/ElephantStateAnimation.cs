@@ -1,5 +1,6 @@
 using GeneralTools;
 using Veltrane.Actors;
+using Veltrane.Voicelines;
 
 namespace Veltrane.Zoo.Actors;
 
@@ -8,13 +9,13 @@ public sealed class ElephantStateAnimation : ActorStateAnimation
 {
     public int _state;
     public BitFlags _pickupTypes;
-    public string _voicelineID = "";
+    public VoicePrompt? _voicelineID;
 
     public override int State => _state;
 
     public override BitFlags PickupTypes => _pickupTypes;
 
-    public override string voicelineID => _voicelineID;
+    public override VoicePrompt? voicelineID => _voicelineID;
 
     protected override int ReturnState => ElephantFields.States.IDLE;
 }

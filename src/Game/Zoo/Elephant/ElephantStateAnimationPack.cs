@@ -1,6 +1,7 @@
 using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
+using Veltrane.Voicelines;
 
 namespace Veltrane.Zoo.Actors;
 
@@ -14,7 +15,7 @@ public sealed class ElephantStateAnimationPack : ActorStateAnimationPack
     public int _idleState;
     public int _exitState;
     public BitFlags _pickupTypes;
-    public string _voicelineID = "";
+    public VoicePrompt? _voicelineID;
 
     public override int EnterState => _enterState;
 
@@ -24,7 +25,7 @@ public sealed class ElephantStateAnimationPack : ActorStateAnimationPack
 
     public override BitFlags PickupTypes => _pickupTypes;
 
-    public override string voicelineID => _voicelineID;
+    public override VoicePrompt? voicelineID => _voicelineID;
 
     protected internal override int SingleReturnState => ElephantFields.States.IDLE;
 

@@ -28,7 +28,7 @@ public sealed class Zones : Component
     }
 
     /// <summary>Whether <paramref name="point"/> lies in any of the named zones; false for an empty list or unknown names.</summary>
-    public bool CheckZone(Vector3 point, ZoneName[] zoneNames)
+    public bool CheckZone(Vector3 point, ReadOnlySpan<ZoneName> zoneNames)
     {
         foreach (var name in zoneNames)
         {

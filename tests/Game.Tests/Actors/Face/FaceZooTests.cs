@@ -86,6 +86,6 @@ public sealed class FaceZooTests
         Assert.True(closed > 0.9f && red > 0.9f);
         Assert.Contains(teeth.Teeth, t => !t.IsInMouth);
         var pool = host.Scene.FindObjectOfType<PickupPooling>()!;
-        Assert.Equal(1, pool.GetBusyCountByTypes(BitFlags.FromIndices(ScriptableEnum.Named<PickupTypes>("Tooth").Value)));
+        Assert.Equal(1, pool.GetBusyCountByTypes(BitFlags.FromIndices(new PickupTypes(PickupKind.Tooth).Value)));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrane.Actors;
+using Veltrane.Voicelines;
 using Zoo.Content.Sounds;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
@@ -96,7 +97,7 @@ public sealed class MouthAndVoiceTests
         var stops = 0;
         voice.onStopTalking += () => stops++;
 
-        world.Voices.PlayOnActor(voice, "IdleCame", force: false, onlyPlayOnVisible: false);
+        world.Voices.PlayOnActor(voice, VoicePrompt.IdleCame, force: false, onlyPlayOnVisible: false);
         var opened = 0f;
         for (var i = 0; i < 40; i++)
         {
@@ -127,7 +128,7 @@ public sealed class MouthAndVoiceTests
         ZooVoices.Fill(world.Voices);
         var face = Speaker(world, visible: false);
         face.Root.GetComponent<ActorPersonalityModule>()!.SetupPersonality(0);
-        world.Voices.PlayOnActor(face.Module<ActorMouthAnimator>(), "IdleCame", false, false);
+        world.Voices.PlayOnActor(face.Module<ActorMouthAnimator>(), VoicePrompt.IdleCame, false, false);
         world.Host.StepFrames(30);
         Assert.True(face.Module<ActorMouthAnimator>().IsSpeaking);
         Assert.True(LipSync.Visemes.All(v => face.Shapes.GetBlendShapeWeight(v) == 0f));
@@ -141,23 +142,23 @@ public sealed class MouthAndVoiceTests
         var mouths = Mouths(world, 3);
 
         mouths[0].IsSpeakBlocked = true;
-        world.Voices.PlayOnActor(mouths[0], "Attack", true, false);
+        world.Voices.PlayOnActor(mouths[0], VoicePrompt.Attack, true, false);
         world.Host.StepFrames(2);
         Assert.False(mouths[0].IsSpeaking);
         mouths[0].IsSpeakBlocked = false;
 
         foreach (var mouth in mouths)
         {
-            world.Voices.PlayOnActor(mouth, "Throwing", false, false);
+            world.Voices.PlayOnActor(mouth, VoicePrompt.Throwing, false, false);
         }
 
         world.Host.StepFrames(2);
         Assert.Equal(new[] { true, true, false }, mouths.Select(m => m.IsSpeaking)); // two sources at most
 
-        world.Voices.PlayOnActor(mouths[2], "Attack", true, false); // forced: the others stop
+        world.Voices.PlayOnActor(mouths[2], VoicePrompt.Attack, true, false); // forced: the others stop
         world.Host.StepFrames(2);
         Assert.Equal(new[] { false, false, true }, mouths.Select(m => m.IsSpeaking));
-        world.Voices.PlayOnActor(mouths[0], "Attack", true, false); // same forced prompt within 2 s
+        world.Voices.PlayOnActor(mouths[0], VoicePrompt.Attack, true, false); // same forced prompt within 2 s
         world.Host.StepFrames(2);
         Assert.False(mouths[0].IsSpeaking);
 
@@ -165,11 +166,12 @@ public sealed class MouthAndVoiceTests
         Assert.All(mouths, m => Assert.False(m.IsSpeaking));
 
         using var log = Log.Capture();
-        world.Voices.PlayOnActor(mouths[1], "NoSuchPrompt", false, false); // silent, one line
-        world.Voices.PlayOnActor(mouths[1], "NoSuchPrompt", false, false);
+        world.Voices.voiceLineDatabase = new VoiceLineDatabase(); // no clips recorded yet
+        world.Voices.PlayOnActor(mouths[1], VoicePrompt.TeaseHold, false, false); // silent, one line
+        world.Voices.PlayOnActor(mouths[1], VoicePrompt.TeaseHold, false, false);
         world.Host.StepFrames(2);
         Assert.False(mouths[1].IsSpeaking);
-        Assert.Single(log.Entries, e => e.Message.Contains("NoSuchPrompt"));
+        Assert.Single(log.Entries, e => e.Message.Contains("TeaseHold"));
     }
 
     [Fact]
@@ -179,12 +181,12 @@ public sealed class MouthAndVoiceTests
         ZooVoices.Fill(world.Voices);
         var mouths = Mouths(world, 2);
 
-        var clip = world.Voices.GetVoiceline("IdleCame", mouths[0].GetPersonalityModule().GetVoice)!;
-        var routine = world.Voices.StartRoutine(world.Voices.PlayOnActorDelay(mouths[0], "IdleCame", false));
+        var clip = world.Voices.GetVoiceline(VoicePrompt.IdleCame, mouths[0].GetPersonalityModule().GetVoice)!;
+        var routine = world.Voices.StartRoutine(world.Voices.PlayOnActorDelay(mouths[0], VoicePrompt.IdleCame, false));
         var frames = world.Host.StepUntil(() => !routine.IsRunning, 600);
         Assert.InRange(frames, (int)(clip.Length * 60) - 2, (int)(clip.Length * 60) + 3);
 
-        world.Voices.PlayMultipleShortReactsWithLineAfterHandle("KnockedOutSaw", false, mouths[0]);
+        world.Voices.PlayMultipleShortReactsWithLineAfterHandle(VoicePrompt.KnockedOutSaw, false, mouths[0]);
         world.Host.StepUntil(() => mouths[1].IsSpeaking, 120);
         Assert.True(mouths[1].IsSpeaking);
         Assert.False(mouths[0].IsSpeaking);

@@ -148,7 +148,7 @@ public sealed class CarriedItemsTests
         camera.Tag = Tags.MainCamera;
         camera.AddComponent<Camera>();
         world.Host.StepFrame();
-        Assert.True(world.Pool.TryGet(new ActorTypes(ActorTemplates.VisitorKind), out var pooled, true));
+        Assert.True(world.Pool.TryGet(new ActorTypes(ActorKind.Visitor), out var pooled, true));
         world.Host.StepFrames(2);
         var installer = pooled!.ActorBase!.ActorInstaller!;
         var culling = installer.GetModule<ActorCullingModule>()!;

@@ -139,9 +139,9 @@ public sealed class RagdollReactionTests
             var other = pooled.Instantiate(zoo.Host.Scene);
             foreach (var r in other.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true))
             {
-                foreach (var part in r.Parts)
+                foreach (var m in r.SharedMaterials)
                 {
-                    shared.Add(part.Material!);
+                    shared.Add(m!);
                 }
             }
         }
@@ -151,7 +151,7 @@ public sealed class RagdollReactionTests
         Assert.True(shocker.SkeletonRenderer!.SceneObject.ActiveSelf);
         Assert.NotEmpty(shocker.OwnMaterials);
         Assert.All(shocker.OwnMaterials, m => Assert.DoesNotContain(m, shared));
-        Assert.All(skin.SelectMany(r => r.Parts), p => Assert.Equal(new Vector4(0f, 0f, 0f, 1f), p.Material!.GetVector(ShockerModule.TopColor)));
+        Assert.All(skin.SelectMany(r => r.SharedMaterials), m => Assert.Equal(new Vector4(0f, 0f, 0f, 1f), m!.GetVector(ShockerModule.TopColor)));
         Assert.All(shared, m => Assert.NotEqual(new Vector4(0f, 0f, 0f, 1f), m.GetVector(ShockerModule.TopColor)));
 
         shocker.SetShockOff();

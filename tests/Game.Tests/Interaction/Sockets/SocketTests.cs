@@ -59,6 +59,42 @@ public sealed class SocketTests
     }
 
     [Fact]
+    public void A_socket_queries_only_while_a_held_item_is_within_its_reach_and_still_hovers_and_takes_it_then()
+    {
+        var (world, socket, events) = Build();
+        using var _ = world;
+        var overlaps = world.Scene.FindObjectOfType<OverlapSphereFactory>()!;
+        var far = world.Socket<Socket>("Far Shelf", new Vector3(-8f, 1f, 0f), 0.3f, SocketCategory.Hat);
+        var hat = world.Item("Hat", Away, SocketCategory.Hat);
+        world.Step(3);
+        Assert.Equal(0, overlaps.AnsweredCount);
+
+        world.Hold(hat);
+        world.Grabber.MoveHand(Away);
+        world.Step(3);
+        Assert.Equal(0, overlaps.AnsweredCount);
+
+        world.Grabber.MoveHand(SocketAt + new Vector3(0.1f, 0f, 0f));
+        world.Step(3);
+        Assert.Equal(1, overlaps.AnsweredCount);
+        Assert.True(socket.IsHovering);
+        Assert.False(far.IsHovering);
+
+        // Out of reach again with the hat in hand: the hover ends as a query that finds nothing would end it.
+        world.Grabber.MoveHand(Away);
+        world.Step(3);
+        Assert.Equal(0, overlaps.AnsweredCount);
+        Assert.False(socket.IsHovering);
+
+        world.Grabber.MoveHand(SocketAt);
+        world.Step(3);
+        world.Release();
+        world.Step(3);
+        Assert.True(socket.IsAttached);
+        Assert.Equal(new[] { "hover Hat", "unhover Hat", "hover Hat", "unhover Hat", "attach Hat False" }, events);
+    }
+
+    [Fact]
     public void An_item_of_another_category_is_never_hovered_nor_taken()
     {
         var (world, socket, events) = Build();

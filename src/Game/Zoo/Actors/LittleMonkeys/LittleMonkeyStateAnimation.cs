@@ -1,6 +1,7 @@
 using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
+using Veltrane.Voicelines;
 using Zoo.Engine;
 
 namespace Veltrane.Zoo.Actors;
@@ -10,11 +11,11 @@ public sealed class LittleMonkeyStateAnimation : ActorStateAnimation
 {
     public int _state;
     public BitFlags _pickupTypes;
-    public string _voicelineID = "";
+    public VoicePrompt? _voicelineID;
 
     public override BitFlags PickupTypes => _pickupTypes;
 
     public override int State => _state;
 
-    public override string voicelineID => _voicelineID;
+    public override VoicePrompt? voicelineID => _voicelineID;
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.Audio;
+using Veltrane.Voicelines;
 
 namespace Veltrane.Zoo.Actors;
 
@@ -17,7 +18,7 @@ public sealed class LittleMonkeyStateAnimationPack : ActorStateAnimationPack
     public int _idleState;
     public int _exitState;
     public BitFlags _pickupTypes;
-    public string _voicelineID = "";
+    public VoicePrompt? _voicelineID;
 
     public override BitFlags PickupTypes => _pickupTypes;
 
@@ -27,7 +28,7 @@ public sealed class LittleMonkeyStateAnimationPack : ActorStateAnimationPack
 
     public override int ExitState => _exitState;
 
-    public override string voicelineID => _voicelineID;
+    public override VoicePrompt? voicelineID => _voicelineID;
 
     protected internal override bool SetsMirror => false;
 

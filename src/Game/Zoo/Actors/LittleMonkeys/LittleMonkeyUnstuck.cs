@@ -16,8 +16,6 @@ public sealed class LittleMonkeyUnstuck : Component
     /// <summary>The navigation graph of the cage floor.</summary>
     public const int CageFloorGraph = 1;
 
-    private static readonly ZoneName[] MonkeyZone = [ZoneName.MonkeyZone];
-
     public float _checkPeriod = 1f;
     public float _heightLessThan = -2f;
     public float _playerLookDot = 0.3f;
@@ -68,7 +66,7 @@ public sealed class LittleMonkeyUnstuck : Component
             return;
         }
 
-        if (!_zones.CheckZone(position, MonkeyZone) && IsPointInPlayerFOV(position))
+        if (!_zones.CheckZone(position, ZoneSets.Monkey) && IsPointInPlayerFOV(position))
         {
             var safe = GetNearestSafePoint(position);
             if (IsPointInPlayerFOV(safe))

@@ -3,6 +3,7 @@ using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
 using VLQ;
+using Veltrane.Voicelines;
 using Zoo.Engine;
 using Zoo.Engine.Pathfinding;
 
@@ -112,7 +113,7 @@ public abstract class OfficerFightStateBase : ActorFightStateBase
     }
 
     /// <summary>Says <paramref name="prompt"/>, then leaves the listener a moment before the blow.</summary>
-    protected IEnumerator Warn(string prompt)
+    protected IEnumerator Warn(VoicePrompt prompt)
     {
         _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, prompt, true, false);
         yield return Wait.Seconds(_delayBetweenSpeakAndAttack);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Veltrane.Voicelines;
 using _Sources.Scripts.Interaction;
 using Veltrane.Actors;
 using Veltrane.VR;
@@ -16,5 +17,5 @@ public sealed class PoliceFightState : OfficerFightStateBase
 
     public override int FIGHT_POSE => ActorAnimatorFields.States.FIGHT_POSE;
 
-    public override IEnumerator? VoiceWarningBeforeAttack() => Warn("CopAttack");
+    public override IEnumerator? VoiceWarningBeforeAttack() => Warn(VoicePrompt.CopAttack);
 }

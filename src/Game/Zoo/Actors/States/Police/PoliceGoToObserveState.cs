@@ -37,7 +37,7 @@ public sealed class PoliceGoToObserveState : ZooStateBase
         }
 
         yield return _locomotionAnimator.MoveTo(point, LocomotionType.Default, PathfindingType.OnStart, true);
-        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleCame", true);
+        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, VoicePrompt.IdleCame, true);
         StateMachine.ChangeState(ActorStates.ObserveAction);
     }
 

@@ -23,7 +23,7 @@ public sealed class PoliceObserveState : ZooStateBase
 
     public override IEnumerator StepByStep()
     {
-        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "CopObserving", true);
+        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, VoicePrompt.CopObserving, true);
         yield return Wait.Seconds(_stayDuration);
         StateMachine.ChangeState(ActorStates.GoToObservePoint);
     }

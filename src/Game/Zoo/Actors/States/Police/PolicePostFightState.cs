@@ -1,4 +1,5 @@
 using System.Collections;
+using Veltrane.Voicelines;
 using _Sources.Scripts.Interaction;
 using Veltrane.Actors;
 using Veltrane.VR;
@@ -18,7 +19,7 @@ public sealed class PolicePostFightState : ActorPostFightState
     {
         _socketReattacher.ReattachSockets();
         yield return Wait.Seconds(_delayBeforeReaction);
-        Voices.PlayOnActor(Mouth, "CopLeaving", true, false);
+        Voices.PlayOnActor(Mouth, VoicePrompt.CopLeaving, true, false);
         StateMachine.ChangeState(ActorStates.GoToObservePoint);
     }
 }

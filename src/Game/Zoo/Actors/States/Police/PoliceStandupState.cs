@@ -11,8 +11,6 @@ namespace Veltrane.Zoo.Actors;
 /// <summary>Gets up angry and goes straight back to the fight: in an enclosure at once, else by climbing in again.</summary>
 public sealed class PoliceStandupState : ZooStateBase
 {
-    private static readonly ZoneName[] Enclosures = [ZoneName.ElephantZone, ZoneName.MonkeyZone];
-
     public float _standupAnimDuration = 1.5f;
     public float _emotionDuration = 5f;
 
@@ -57,6 +55,6 @@ public sealed class PoliceStandupState : ZooStateBase
         _emotionsModule?.ChangeEmotion(FaceBlendshapes.Angry, _emotionDuration, 1f);
         var mixer = _ragdollModule.PlivetMixer;
         yield return LyingRule.StandUp(_animatorModule, mixer, LyingRule.StandUpClip(mixer), _standupAnimDuration);
-        StateMachine.ChangeState(_zones.CheckZone(_animatorModule.Root.Position, Enclosures) ? ActorStates.ActorFight : ActorStates.EnterCage);
+        StateMachine.ChangeState(_zones.CheckZone(_animatorModule.Root.Position, ZoneSets.Cages) ? ActorStates.ActorFight : ActorStates.EnterCage);
     }
 }

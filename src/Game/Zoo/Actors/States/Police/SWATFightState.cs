@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Veltrane.Actors;
 using VLQ;
+using Veltrane.Voicelines;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
 
@@ -67,7 +68,7 @@ public sealed class SWATFightState : OfficerFightStateBase
 
     public override IEnumerator? Shoot() => _pistol != null && GetTarget() is { } target ? ShootAt(_pistol, target) : null;
 
-    public override IEnumerator? VoiceWarningBeforeAttack() => Warn("AttackSwat");
+    public override IEnumerator? VoiceWarningBeforeAttack() => Warn(VoicePrompt.AttackSwat);
 
     /// <summary>The aim blended from the pistol's facing toward the target by <paramref name="t"/> (1 = dead on).</summary>
     public static Vector3 Aim(Vector3 origin, Vector3 forward, Vector3 target, float t) => forward + ((target - origin - forward) * Math.Clamp(t, 0f, 1f));
@@ -93,7 +94,7 @@ public sealed class SWATFightState : OfficerFightStateBase
         // The point aimed at stays where it was at the warning; the officer keeps moving to its fight point meanwhile,
         // so the shot starts at the muzzle's new place and flies at that point.
         var aimed = origin.Position + aim;
-        yield return Warn("AttackSwat");
+        yield return Warn(VoicePrompt.AttackSwat);
         var direction = aimed - origin.Position;
         if (direction.LengthSquared() > Epsilon * Epsilon)
         {

@@ -18,8 +18,6 @@ public sealed class ActorAnnoyState : ZooStateBase
     /// <summary>How long a looping whole-body teasing animation is held at most, seconds.</summary>
     public const float LoopingHoldSeconds = 100f;
 
-    private static readonly ZoneName[] Cages = [ZoneName.ElephantZone, ZoneName.MonkeyZone];
-
     public ActorAnnoyParams _params = new();
     public ActorAnnoyAnimation[] _animations = [];
     public float _shakeBoxMultiplier = 1f;
@@ -159,7 +157,7 @@ public sealed class ActorAnnoyState : ZooStateBase
             }
         }
 
-        if (_zones.CheckZone(_animatorModule.Root.Position, Cages))
+        if (_zones.CheckZone(_animatorModule.Root.Position, ZoneSets.Cages))
         {
             LyingRule.ChangeStateOr(StateMachine, ActorStates.ExitCage, ActorStates.GoToDespawnPoint);
         }

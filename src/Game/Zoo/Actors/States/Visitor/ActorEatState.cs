@@ -16,8 +16,6 @@ namespace Veltrane.Zoo.Actors;
 /// </summary>
 public sealed class ActorEatState : ZooStateBase
 {
-    private static readonly ZoneName[] CageZones = [ZoneName.ElephantZone, ZoneName.MonkeyZone];
-
     public BitFlags _badFood;
     public float _bodyWeight = 0.1f;
     public float _shortEmotionDuration = 0.7f;
@@ -186,7 +184,7 @@ public sealed class ActorEatState : ZooStateBase
                 _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.EAT_LIKE, 0.2f);
                 yield return Wait.Seconds(_animatorModule.GetStateDuration(ActorAnimatorFields.States.EAT_LIKE, 0.2f));
                 _actorMouthAnimator.IsSpeakBlocked = false;
-                _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "EatLike", true, false);
+                _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.EatLike, true, false);
                 StateMachine.ChangeState(StateMachine.PreviousStateID);
                 _animatorModule.SetLayerWeight(ActorAnimatorFields.Layers.HEAD, 0f);
                 yield break;
@@ -194,7 +192,7 @@ public sealed class ActorEatState : ZooStateBase
                 _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.EAT_DISLIKE, 0.2f);
                 yield return Wait.Seconds(_animatorModule.GetStateDuration(ActorAnimatorFields.States.EAT_DISLIKE, 0.2f));
                 _actorMouthAnimator.IsSpeakBlocked = false;
-                _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "EatDislike", true, false);
+                _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.EatDislike, true, false);
                 _emotions?.AddEmotion(FaceBlendshapes.Angry, _longEmotionDuration, 1f);
                 break;
             default:
@@ -204,12 +202,12 @@ public sealed class ActorEatState : ZooStateBase
                 _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.EAT_PUKE, 0.2f);
                 yield return Wait.Seconds(_animatorModule.GetStateDuration(ActorAnimatorFields.States.EAT_PUKE, 0.2f));
                 _actorMouthAnimator.IsSpeakBlocked = false;
-                _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "EatThrowup", true, false);
+                _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.EatThrowup, true, false);
                 break;
         }
 
         // Out of the cage first when it stands in one (and can climb out), else away from the zoo.
-        var inCage = _zones.CheckZone(_animatorModule.Root.Position, CageZones);
+        var inCage = _zones.CheckZone(_animatorModule.Root.Position, ZoneSets.Cages);
         StateMachine.ChangeState(inCage && StateMachine.CanChangeTo(ActorStates.ExitCage) ? ActorStates.ExitCage : ActorStates.RunToDespawnPoint);
         _animatorModule.SetLayerWeight(ActorAnimatorFields.Layers.HEAD, 0f);
     }

@@ -88,7 +88,7 @@ public abstract class ActorEnterCageStateBase : ZooStateBase
         _handCageIK.BeginIK(point);
         _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.ENTER_CAGE, 0.2f);
         var duration = _animatorModule.GetStateDuration(ActorAnimatorFields.States.ENTER_CAGE, 0.2f);
-        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "EnteringCage", true, false);
+        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.EnteringCage, true, false);
         yield return CageClimb.Climb(duration, _handCageIK, _actor);
         _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.STRAFE, 0.2f);
         StateMachine.ChangeState(NextStateID);

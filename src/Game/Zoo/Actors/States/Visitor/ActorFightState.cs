@@ -2,6 +2,7 @@ using System.Numerics;
 using GeneralTools;
 using Veltrane.Actors;
 using VLQ;
+using Veltrane.Voicelines;
 using Zoo.Engine;
 
 namespace Veltrane.Zoo.Actors;
@@ -37,7 +38,7 @@ public sealed class ActorFightState : ActorFightStateBase
     {
         if (GameRandom.Range(0, 10) < _voicelineProbabilityOuOfTen)
         {
-            _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "Attack", true, false);
+            _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.Attack, true, false);
         }
     }
 }

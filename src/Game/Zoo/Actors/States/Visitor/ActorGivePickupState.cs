@@ -91,14 +91,14 @@ public sealed class ActorGivePickupState : ZooStateBase
         // From here the player may take it.
         _givingSocket.CanUnattach = true;
         _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.GIVE_IDLE, 0.2f);
-        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "Offered", false, true);
+        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.Offered, false, true);
         var lastOffer = Time.Time;
         _offerEnd = Time.Time + GameRandom.Range(awaitTime.X, awaitTime.Y);
         while (_givingSocket.IsAttached)
         {
             if (Time.Time - lastOffer > offeredVoicelineCooldown)
             {
-                _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "Offered", false, true);
+                _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.Offered, false, true);
                 lastOffer = Time.Time;
             }
 

@@ -37,7 +37,7 @@ public sealed class ActorGoToDespawnPointState : ZooStateBase
 
     public override IEnumerator StepByStep()
     {
-        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "LeavingCalm", true);
+        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, VoicePrompt.LeavingCalm, true);
         var target = _worldPoints.GetDespawnPoint();
         if (target == null)
         {

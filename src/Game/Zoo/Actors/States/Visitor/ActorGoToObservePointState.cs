@@ -35,7 +35,7 @@ public sealed class ActorGoToObservePointState : ZooStateBase
         }
 
         yield return _locomotionAnimator.MoveTo(point, LocomotionType.Default, PathfindingType.OnStart, true);
-        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleCame", true);
+        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, VoicePrompt.IdleCame, true);
         StateMachine.ChangeState(ActorStates.ObserveAction);
     }
 

@@ -139,7 +139,7 @@ public sealed class ActorKnockoutState : ZooStateBase
         _actorMouthAnimator.StopTalking();
         _cullingModule.SetForceVisible(true);
         _actorVoicelineManager.StopAllVoicelines();
-        _actorVoicelineManager.PlayMultipleShortReactsWithLineAfterHandle("KnockedOutSaw", true, _actorMouthAnimator);
+        _actorVoicelineManager.PlayMultipleShortReactsWithLineAfterHandle(VoicePrompt.KnockedOutSaw, true, _actorMouthAnimator);
         _ragdollModule.PlivetMixer.BeginStateTransition("dead");
         _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.KNOCKOUT, 0.2f);
         _checkTimer = 0f;

@@ -85,12 +85,12 @@ public sealed class ActorObserveActionState : ZooStateBase
         yield return null;
         if (StateMachine.CanChangeTo(ActorStates.Throw))
         {
-            yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleCame", true);
+            yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, VoicePrompt.IdleCame, true);
             StateMachine.ChangeState(ActorStates.Throw);
             yield break;
         }
 
-        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleFar", true);
+        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, VoicePrompt.IdleFar, true);
         if (_animationPack != null)
         {
             yield return _animationPack.StepByStep(_animatorModule, _audioManager, _idleDurationRange, _actionsPerPackTemp, _crossfade, null, null);
@@ -101,7 +101,7 @@ public sealed class ActorObserveActionState : ZooStateBase
             yield return null;
             if (StateMachine.CanChangeTo(ActorStates.Throw))
             {
-                yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleCame", true);
+                yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, VoicePrompt.IdleCame, true);
                 StateMachine.ChangeState(ActorStates.Throw);
                 yield break;
             }

@@ -72,7 +72,7 @@ public sealed class ActorPanicRunState : ZooStateBase
         _changeTargetTimer = Utilities.RandomBetween(_changeTargetPeriodRange);
         _locomotionAnimator.RunFactor = 1f;
         _locomotionAnimator.MoveTo(_target!, LocomotionType.Endless, PathfindingType.OnStart, true);
-        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "RunningAway", true, false);
+        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.RunningAway, true, false);
     }
 
     public override void OnUpdateState()
@@ -98,7 +98,7 @@ public sealed class ActorPanicRunState : ZooStateBase
         _target!.Position = NewTarget();
         if (GameRandom.Range(0, 100) > 65)
         {
-            _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "RunningAway", false, false);
+            _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.RunningAway, false, false);
         }
 
         _locomotionAnimator.PathCalculator?.RebuildPath(_target.Position);

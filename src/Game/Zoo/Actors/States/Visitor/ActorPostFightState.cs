@@ -58,7 +58,7 @@ public class ActorPostFightState : ZooStateBase
     protected virtual IEnumerator Reaction()
     {
         yield return Wait.Seconds(_delayBeforeReaction);
-        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, "IdleCame", false);
+        yield return _actorVoicelineManager.PlayOnActorDelay(_actorMouthAnimator, VoicePrompt.IdleCame, false);
         StateMachine.ChangeState(ActorStates.GoToDespawnPoint);
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Veltrane.Actors;
 using Veltrane.Audio;
+using Veltrane.Voicelines;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
@@ -55,11 +56,11 @@ public sealed class ActorReactionState : ZooStateBase
 
     protected override void OnDisable() => _eventCollector.OnActorEvent -= OnActorEvent;
 
-    public static string MapActionToPrompt(ActorEventType eventType) => eventType switch
+    public static VoicePrompt MapActionToPrompt(ActorEventType eventType) => eventType switch
     {
-        ActorEventType.Knockout => "KnockedOutSaw",
-        ActorEventType.Attack => "AttackedSaw",
-        _ => "Default",
+        ActorEventType.Knockout => VoicePrompt.KnockedOutSaw,
+        ActorEventType.Attack => VoicePrompt.AttackedSaw,
+        _ => VoicePrompt.Default,
     };
 
     public void OnActorEvent(ActorBase actor, ActorEventType eventType)

@@ -32,7 +32,7 @@ public sealed class ActorRunToDespawnPointState : ZooStateBase
 
     public override void OnStartState()
     {
-        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "RunningAway", false, false);
+        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.RunningAway, false, false);
         _locomotionAnimator.RunFactor = 1f;
     }
 

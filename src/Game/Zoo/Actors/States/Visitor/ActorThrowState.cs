@@ -151,7 +151,7 @@ public sealed class ActorThrowState : ZooStateBase
         _animatorModule.SetLayerWeight(ActorAnimatorFields.Layers.UPPER_BODY, 1f);
         _animatorModule.OnAnimationEventAction -= OnThrowEvent;
         _animatorModule.OnAnimationEventAction += OnThrowEvent;
-        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, "Throwing", false, false);
+        _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.Throwing, false, false);
         yield return Wait.Seconds(_animatorModule.GetStateDuration(ActorAnimatorFields.States.THROW, 0.2f));
         _animatorModule.SetLayerWeight(ActorAnimatorFields.Layers.UPPER_BODY, 0f);
         StateMachine.ChangeState(ActorStates.ObserveAction);

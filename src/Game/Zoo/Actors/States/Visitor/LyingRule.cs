@@ -10,13 +10,10 @@ namespace Veltrane.Zoo.Actors;
 /// <summary>The enclosures' rule for lying and crying: a coward in either cage, anyone in the elephant's.</summary>
 internal static class LyingRule
 {
-    private static readonly ZoneName[] Cages = [ZoneName.ElephantZone, ZoneName.MonkeyZone];
-    private static readonly ZoneName[] Elephant = [ZoneName.ElephantZone];
-
-    public static bool InCage(Zones zones, Vector3 root) => zones.CheckZone(root, Cages);
+    public static bool InCage(Zones zones, Vector3 root) => zones.CheckZone(root, ZoneSets.Cages);
 
     public static bool LiesCrying(Zones zones, ActorPersonalityModule personality, Vector3 root) =>
-        personality.ActorCharacter == ActorCharacter.Coward ? zones.CheckZone(root, Cages) : zones.CheckZone(root, Elephant);
+        personality.ActorCharacter == ActorCharacter.Coward ? zones.CheckZone(root, ZoneSets.Cages) : zones.CheckZone(root, ZoneSets.Elephant);
 
     /// <summary>The stand-up that fits how the body lies: from the front when the pelvis faces the ground.</summary>
     public static int StandUpClip(Trelvon.PlivetMixer mixer) =>

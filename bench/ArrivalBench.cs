@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Veltrane.Actors;
+using Veltrane.Zoo.Actors;
+
+namespace Zoo.Bench;
+
+/// <summary>
+/// Cost of a visitor's arrival and departure: in the zoo, headless, the spawner paused, one pooled visitor at a time
+/// is sent out through the spawner's own <c>TrySpawn</c> (at a spawn point regardless of its cooldown) and later
+/// despawned. Each is charged the main-thread time and bytes of the call itself plus what the frame after it costs
+/// over a steady frame (a spawn's start steps run there). A first zoo warms the code up; a second, fresh one is
+/// measured, so its visitors' first uses are the pool's, not the compiler's. Prints the medians of a spawn of a
+/// visitor that was out before, of a first use and of a despawn (targets: a spawn at most 1 ms and 0 bytes, first
+/// use included).
+/// </summary>
+internal sealed class ArrivalBench : IBenchmark
+{
+    private const int Cycles = 40;
+    private const int FramesOut = 20;
+    private const int FramesBetween = 5;
+
+    public string Name => "arrival";
+
+    public void Run(TextWriter output)
+    {
+        var smoke = BenchOutput.IsSmoke(output);
+        using (var warm = new ZooCrowd())
+        {
+            Cycle(warm, smoke ? 1 : Cycles, null, null, null);
+        }
+
+        using var zoo = new ZooCrowd();
+        var spawns = new List<Cost>();
+        var firsts = new List<Cost>();
+        var despawns = new List<Cost>();
+        Cycle(zoo, smoke ? 2 : Cycles, spawns, firsts, despawns);
+
+        output.WriteLine($"arrival: {Describe(spawns)} per spawn of a visitor out before, {Describe(firsts)} per first use, {Describe(despawns)} per despawn (main thread, the call and the frame after it over a steady frame; medians of {spawns.Count}, {firsts.Count} and {despawns.Count})");
+        output.WriteLine($"arrival: spawn {Median(spawns).Ms:F3} ms {Median(spawns).Bytes:F0} B, first use {Median(firsts).Ms:F3} ms {Median(firsts).Bytes:F0} B, despawn {Median(despawns).Ms:F3} ms {Median(despawns).Bytes:F0} B");
+    }
+
+    private static void Cycle(ZooCrowd zoo, int cycles, List<Cost>? spawns, List<Cost>? firsts, List<Cost>? despawns)
+    {
+        var lifecycle = zoo.Lifecycle;
+        var include = lifecycle._includedActorTypes;
+        var counter = 0;
+        var usedBefore = new HashSet<ActorPoolingItem>();
+        var steady = SteadyFrame(zoo, 60);
+        for (var c = 0; c < cycles; c++)
+        {
+            ActorPoolingItem? item = null;
+            var spawn = Charge(zoo, steady, () => item = lifecycle.TrySpawn(include, ref counter, true));
+            if (item?.ActorBase is not { } actor)
+            {
+                continue;
+            }
+
+            (usedBefore.Add(item) ? firsts : spawns)?.Add(spawn);
+            for (var f = 0; f < FramesOut; f++)
+            {
+                zoo.Frame();
+            }
+
+            despawns?.Add(Charge(zoo, steady, actor.Despawn));
+            for (var f = 0; f < FramesBetween; f++)
+            {
+                zoo.Frame();
+            }
+
+            steady = Math.Min(steady, SteadyFrame(zoo, 10));
+        }
+    }
+
+    /// <summary>The call's main-thread time and bytes, plus the next frame's time over <paramref name="steadyMs"/> and its bytes.</summary>
+    private static Cost Charge(ZooCrowd zoo, double steadyMs, Action call)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        call();
+        var callMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        start = Stopwatch.GetTimestamp();
+        zoo.Frame();
+        var frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return new Cost(callMs + Math.Max(0, frameMs - steadyMs), GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
+    private static double SteadyFrame(ZooCrowd zoo, int frames)
+    {
+        var samples = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            zoo.Frame();
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        return Stats.Median(samples);
+    }
+
+    private static Cost Median(List<Cost> costs) =>
+        costs.Count == 0 ? new Cost(double.NaN, double.NaN) : new Cost(Stats.Median(costs.Select(c => c.Ms).ToList()), Stats.Median(costs.Select(c => c.Bytes).ToList()));
+
+    private static string Describe(List<Cost> costs)
+    {
+        if (costs.Count == 0)
+        {
+            return "none measured";
+        }
+
+        var median = Median(costs);
+        return $"{median.Ms:F3} ms {median.Bytes:F0} B (worst {costs.Max(c => c.Ms):F3} ms {costs.Max(c => c.Bytes):F0} B)";
+    }
+
+    private readonly record struct Cost(double Ms, double Bytes);
+}
