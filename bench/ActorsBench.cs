@@ -32,7 +32,7 @@ internal sealed class ActorsBench : IBenchmark
         for (var i = 0; i < Visitors; i++)
         {
             var actor = zoo.Spawn(Wanderer.RandomPoint(random), i);
-            actor.SceneObject.AddComponent<Wanderer>().Random = random;
+            actor.SceneObject.AddComponent<Wanderer>().Source = random;
             walkers.Add(actor);
         }
 

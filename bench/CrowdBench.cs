@@ -27,7 +27,7 @@ internal sealed class CrowdBench : IBenchmark
         for (var i = 0; i < Counts[^1]; i++)
         {
             var actor = zoo.Spawn(Wanderer.RandomPoint(random), i);
-            actor.SceneObject.AddComponent<Wanderer>().Random = random;
+            actor.SceneObject.AddComponent<Wanderer>().Source = random;
             walkers.Add(actor);
         }
 

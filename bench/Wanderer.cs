@@ -12,7 +12,7 @@ namespace Zoo.Bench;
 /// </summary>
 internal sealed class Wanderer : Component
 {
-    public Random Random = null!;
+    public Random Source = null!;
     private Transform? _target;
 
     /// <summary>A random point of the visitor grounds.</summary>
@@ -27,7 +27,7 @@ internal sealed class Wanderer : Component
         _target ??= SceneObject.Scene!.CreateObject("Wander Target").Transform;
         while (true)
         {
-            _target.Position = RandomPoint(Random);
+            _target.Position = RandomPoint(Source);
             var walk = locomotion.MoveTo(_target, LocomotionType.Default, PathfindingType.OnStart, true);
             if (!walk.IsRunning)
             {

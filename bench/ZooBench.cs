@@ -55,6 +55,15 @@ internal sealed class ZooBench : IBenchmark
         output.WriteLine($"zoo: {result.Median:F3} ms per frame median, p95 {result.P95:F3} ms (headless, player walking, {population}, spawner paused, {result.Samples.Length} frames); {result.Alloc("frame")}");
         output.WriteLine($"zoo.stages: {host.Timings.Describe()} (ms per frame, averages)");
         output.WriteLine($"zoo.physics: {physics.Describe()} (ms per step, averages of {physics.Passes} steps)");
+
+        // Where the multithreaded step pays: the same zoo with the step on the workers and on the main thread, in
+        // alternating blocks, with the awake bodies it had.
+        var world = PhysicsWorld.Of(host);
+        var threshold = world.MultiThreadedFromAwakeBodies;
+        var awake = world.AwakeBodyCount;
+        var threads = Alternating.Measure(output, zoo.Frame, on => world.MultiThreadedFromAwakeBodies = on ? 0 : int.MaxValue, pairs: 12);
+        world.MultiThreadedFromAwakeBodies = threshold;
+        output.WriteLine($"zoo.threads: {threads.Difference:F3} ms per frame multithreaded over single-threaded ({awake} awake bodies; the step goes multithreaded from {threshold}; {threads.Describe()})");
     }
 
     /// <summary>The zoo scene on a headless host, its player walking; <see cref="Frame"/> runs one frame.</summary>

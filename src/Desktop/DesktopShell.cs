@@ -94,6 +94,7 @@ public class DesktopShell
         using var host = new GameHost();
         using var trimmer = NativeHeapTrimmer.Of(host).Start(host);
         host.UseStorage(paths);
+        SeedRandom(host, options);
         _touch = options.Touch;
         RegisterScenes(host.Scenes);
         if (StartScene(host, options) is not { } start)
@@ -141,6 +142,7 @@ public class DesktopShell
             soak.Start();
         }
 
+        var loads = new LoadReport(host);
         while (!host.QuitRequested)
         {
             if (backend.CloseRequested)
@@ -163,6 +165,7 @@ public class DesktopShell
             dt = (float)(now - last);
             last = now;
             report.Frame(dt, backend.DrawCalls);
+            loads.AfterFrame();
             if (lastFrame || soak?.Frame() == true)
             {
                 break;
@@ -197,6 +200,19 @@ public class DesktopShell
         return def.BuildIndex;
     }
 
+    /// <summary>The host's random source, seeded with <c>--seed N</c> when given (the run then replays with the same input).</summary>
+    private static void SeedRandom(GameHost host, ShellOptions options)
+    {
+        var random = GameRandom.Of(host);
+        if (options.Seed is { } seed)
+        {
+            random.InitState(seed);
+            host.Reproducible = true;
+        }
+
+        Log.Info($"[Random] The game's seed is {random.Seed}; --seed {random.Seed} replays it with the same input.");
+    }
+
     /// <summary>
     /// The soak without a window: the same host, storage, scenes and SDK as a window run, stepped at 60 frames a
     /// second of wall time with the player walking a square, and the frame report and memory lines in the log.
@@ -206,6 +222,7 @@ public class DesktopShell
         using var host = new GameHost();
         using var trimmer = NativeHeapTrimmer.Of(host).Start(host);
         host.UseStorage(paths);
+        SeedRandom(host, options);
         _touch = false;
         RegisterScenes(host.Scenes);
         if (StartScene(host, options) is not { } start)
@@ -223,6 +240,7 @@ public class DesktopShell
         var soak = new SoakRun(host, options.SoakMinutes);
         soak.Monitor.Count("native trims", () => trimmer.Trims);
         soak.Start();
+        var loads = new LoadReport(host);
         var clock = Stopwatch.StartNew();
         var frame = 0L;
         var last = 0.0;
@@ -242,6 +260,7 @@ public class DesktopShell
             var now = clock.Elapsed.TotalSeconds;
             report.Frame(now - last, 0);
             last = now;
+            loads.AfterFrame();
             if (soak.Frame())
             {
                 break;

@@ -5,7 +5,8 @@ namespace Zoo.Desktop;
 
 /// <summary>
 /// Writes the window's frame budget to the log once a minute: frames and their average and worst time, the host
-/// step's average and its stage split (averages per frame), and the draw calls of the latest frame.
+/// step's average and its stage split (averages per frame), the draw calls of the latest frame and the garbage
+/// collections of the run so far.
 /// </summary>
 internal sealed class FrameReport(GameHost host, TimeSpan interval)
 {
@@ -29,7 +30,8 @@ internal sealed class FrameReport(GameHost host, TimeSpan interval)
         }
 
         Log.Info($"[Frame] {_frames} frames in {_clock.Elapsed.TotalSeconds:0} s: frame {_frameTotal / _frames:0.00} ms average, " +
-            $"{_worstFrame:0.0} ms worst; host step {_stepTotal / _frames:0.000} ms ({host.Timings.Describe()}); draw calls {drawCalls}");
+            $"{_worstFrame:0.0} ms worst; host step {_stepTotal / _frames:0.000} ms ({host.Timings.Describe()}); draw calls {drawCalls}; " +
+            $"collections since start {GC.CollectionCount(0)} gen0, {GC.CollectionCount(1)} gen1, {GC.CollectionCount(2)} gen2");
         _clock.Restart();
         _frames = 0;
         _frameTotal = 0;

@@ -15,6 +15,9 @@ public sealed class ShellOptions
 
     public bool Mute { get; private set; }
 
+    /// <summary>The seed of the game's random source: the same seed and the same input give the same game.</summary>
+    public int? Seed { get; private set; }
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -37,6 +40,7 @@ public sealed class ShellOptions
           --data-dir DIR      keep settings, logs and saved files in DIR (or set ZOO_DATA_DIR)
           --scene NAME        start in the named scene instead of the launch scene
           --mute              no sound device; the game is silent
+          --seed N            start the game's random source from N (a whole number) to replay a run
           --windowed WxH      window size in pixels (default 1280x720)
           --touch             play with the on-screen joystick and buttons; the mouse is the finger
           --soak MINUTES      play the zoo for MINUTES and log the memory every minute, then quit
@@ -110,6 +114,15 @@ public sealed class ShellOptions
                     break;
                 case "--mute":
                     options.Mute = true;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number.";
+                        return false;
+                    }
+
+                    options.Seed = seed;
                     break;
                 case "--touch":
                     options.Touch = true;

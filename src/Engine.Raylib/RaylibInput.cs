@@ -17,6 +17,7 @@ internal sealed class RaylibInput : IDisposable
     private bool _leftWasDown;
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly List<int> _seen = new();
+    private readonly HashSet<Key> _keysFromWindow = new();
     private bool _cursorLocked;
     private bool _first = true;
 
@@ -24,9 +25,27 @@ internal sealed class RaylibInput : IDisposable
     {
         var state = input.Devices;
         var height = Rl.GetScreenHeight();
+        // Only the keys' edges are copied: a key the window never saw change keeps the state written beside it (the
+        // road director's keys in the road showcase), and a key held through a scene load stays held.
         foreach (var (key, rl) in KeyMap)
         {
-            state.SetKey(key, Rl.IsKeyDown(rl));
+            if (Rl.IsKeyPressed(rl))
+            {
+                state.SetKey(key, true);
+            }
+            else if (Rl.IsKeyReleased(rl) || (state.IsKeyDown(key) && !Rl.IsKeyDown(rl) && _keysFromWindow.Contains(key)))
+            {
+                state.SetKey(key, false);
+            }
+
+            if (Rl.IsKeyDown(rl))
+            {
+                _keysFromWindow.Add(key);
+            }
+            else
+            {
+                _keysFromWindow.Remove(key);
+            }
         }
 
         // Pressed and released again inside this frame: the key's state never showed it, but the press queue did.

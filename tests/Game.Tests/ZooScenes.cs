@@ -16,6 +16,7 @@ internal static class ZooScenes
         var bindings = TestScene.Context(scene);
         AddInteractionServices(scene, bindings);
         bindings.BindNull<IQuestGrabber>(NoNeighbour.Instance, "no player's hand in this scene");
+        bindings.Bind<Input.Scripts.API.IPlayerInputFacade>(scene.CreateObject("Input").AddComponent<Player.TestInputFacade>());
         return bindings;
     }
 

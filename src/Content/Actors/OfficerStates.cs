@@ -23,11 +23,15 @@ public static class OfficerStates
     public const int ShotLayers = (1 << PhysicsLayers.Default) | (1 << PhysicsLayers.Ground) | (1 << PhysicsLayers.Player)
         | (1 << PhysicsLayers.Ragdoll) | (1 << PhysicsLayers.Pickup) | (1 << PhysicsLayers.Tree);
 
+    /// <summary>Seconds the officer stays at a viewing point after its comment.</summary>
+    public const float OfficerStayAtViewingPoint = 6f;
+
     public static void AddPolice(SceneObject root, BodyReferencesModule references)
     {
         Common(root, references);
         root.AddComponent<PoliceGoToObserveState>();
-        root.AddComponent<PoliceObserveState>();
+        // The officer stands long enough at a viewing point for the animal to take aim at it through the bars.
+        root.AddComponent<PoliceObserveState>()._stayDuration = OfficerStayAtViewingPoint;
         root.AddComponent<PoliceFightState>();
         root.AddComponent<PoliceExitState>()._offset = VisitorCageStates.ExitOffset;
         root.AddComponent<PolicePostFightState>();

@@ -42,6 +42,8 @@ public static class ZooInteraction
         // The scene's items and sockets, and the quests, see the player's grabber.
         zoo.Bind<IHandsGrabber>(grabber);
         zoo.Bind<global::Quests.IQuestGrabber>(grabber);
+        // The characters' teeth ignore the player's hands, which only the player's own context had bound.
+        zoo.Bind(player.GetComponent<HandsColliders>()!);
 
         var loose = scene.CreateObject("Loose Items").AddComponent<LooseItemsPlacer>();
         loose.pool = services.Pickups;

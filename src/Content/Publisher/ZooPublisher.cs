@@ -20,8 +20,8 @@ namespace Zoo.Content.Publisher;
 /// </summary>
 public static class ZooPublisher
 {
-    /// <summary>The reward shelf stands against the back wall, behind the player's start on the right.</summary>
-    public static readonly Vector3 RewardShelfPosition = new(3.4f, 0f, 7.5f);
+    /// <summary>The reward shelf stands against the back wall, behind the player's start.</summary>
+    public static readonly Vector3 RewardShelfPosition = new(-1.2f, 0f, 7.5f);
 
     /// <summary>The random-item shelf stands against the back wall beside it.</summary>
     public static readonly Vector3 RandomShelfPosition = new(1.3f, 0f, 7.5f);
@@ -88,10 +88,10 @@ public static class ZooPublisher
             var slot = AddSlot<ItemSocket>(slotObject, kind);
             slot.requireUnlock = true;
             var plaque = scene.CreateObject("Plaque", slotObject.Transform);
-            plaque.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+            plaque.Transform.LocalPosition = new Vector3(0f, i % 2 == 0 ? 0.4f : 0.6f, 0f);
             var label = plaque.AddComponent<TextMesh>();
-            label.Text = (kind.GetEntryName() ?? "Reward").ToUpperInvariant();
-            label.FontSize = 18;
+            label.Text = Spaced(kind.GetEntryName() ?? "Reward");
+            label.FontSize = 12;
             label.Color = new Color(1f, 0.85f, 0.2f);
 
             var unlocker = root.AddComponent<PickupUnlocker>();
@@ -102,6 +102,10 @@ public static class ZooPublisher
 
         return unlockers;
     }
+
+    /// <summary>"RubberChicken" as "Rubber chicken".</summary>
+    private static string Spaced(string name) =>
+        string.Concat(name.Select((c, i) => i > 0 && char.IsUpper(c) ? " " + char.ToLowerInvariant(c) : c.ToString()));
 
     private static RandomItemSpawnerService AddRandomShelf(Scene scene, SceneObject services)
     {

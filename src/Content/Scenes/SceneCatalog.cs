@@ -25,6 +25,7 @@ public static class SceneCatalog
         scenes.Register(Effects.RenderShowcaseScene.Name, Effects.RenderShowcaseScene.Build);
         scenes.Register(HandRig.HandRigScene.Name, HandRig.HandRigScene.Build);
         scenes.Register(LocomotionTestScene.Name, LocomotionTestScene.Build);
+        scenes.Register(Showcases.RoadShowcaseScene.Name, scene => Showcases.RoadShowcaseScene.Build(scene, controls));
         scenes.Register(Showcases.FaceCloseUpScene.Name, scene => Showcases.FaceCloseUpScene.Build(scene, controls));
     }
 }

@@ -17,7 +17,11 @@ public static class ZooScene
     public static void Build(Scene scene) => Build(scene, PlayerControls.Desktop);
 
     /// <summary>Builds the zoo; <paramref name="adjust"/> sees the scene's installer last (a test overrides or removes a binding there).</summary>
-    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null)
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null) =>
+        BuildParts(scene, controls, adjust).Installer;
+
+    /// <summary>Builds the zoo as <see cref="Build(Scene, PlayerControls, Action{ZooSceneInstaller}?)"/> does and returns what its builders made.</summary>
+    public static ZooSceneParts BuildParts(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null)
     {
         var zoo = ZooWorld.Build(scene, controls);
         var interaction = ZooInteraction.Build(scene, zoo);
@@ -30,6 +34,6 @@ public static class ZooScene
         Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
-        return zoo;
+        return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests);
     }
 }

@@ -23,16 +23,39 @@ public static class ZooVoices
     public static void Fill(ActorVoicelineManager manager)
     {
         manager.voices.Clear();
-        foreach (var (id, male, pitch) in Voices)
+        foreach (var (id, male, _) in Voices)
         {
             manager.voices.Add(new VoiceClass { voiceID = id, isMale = male });
-            foreach (var prompt in Prompts)
+        }
+
+        var clips = Clips.Value;
+        for (var v = 0; v < Voices.Length; v++)
+        {
+            for (var p = 0; p < Prompts.Count; p++)
             {
-                var name = prompt.ToString();
-                manager.voiceLineDatabase.Add(id, prompt, Babble(id + "/" + name, pitch, Seed(id, name), Syllables(prompt)));
+                manager.voiceLineDatabase.Add(Voices[v].Id, Prompts[p], clips[v * Prompts.Count + p]);
             }
         }
     }
+
+    // The babble clips are the same for every run and only ever read, so they are made once per process (by voice,
+    // then prompt) instead of at every zoo load.
+    private static readonly Lazy<AudioClip[]> Clips = new(() =>
+    {
+        var clips = new AudioClip[Voices.Length * Prompts.Count];
+        for (var v = 0; v < Voices.Length; v++)
+        {
+            var (id, _, pitch) = Voices[v];
+            for (var p = 0; p < Prompts.Count; p++)
+            {
+                var prompt = Prompts[p];
+                var name = prompt.ToString();
+                clips[v * Prompts.Count + p] = Babble(id + "/" + name, pitch, Seed(id, name), Syllables(prompt));
+            }
+        }
+
+        return clips;
+    });
 
     /// <summary>A babble of <paramref name="syllables"/> syllables around the pitch <paramref name="f0"/> (Hz).</summary>
     public static AudioClip Babble(string name, float f0, int seed, int syllables)

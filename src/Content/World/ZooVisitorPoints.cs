@@ -11,8 +11,13 @@ namespace Zoo.Content.World;
 public sealed class ZooVisitorPoints
 {
     public static readonly Vector3[] SpawnPositions = { new(-19f, 0f, -4.5f), new(19f, 0f, -4.5f) };
-    public static readonly Vector3[] ObservePositions = { new(-4f, 0f, -2.6f), new(-2.2f, 0f, -2.4f), new(2.2f, 0f, -2.4f), new(4f, 0f, -2.6f) };
-    public static readonly Vector3[] CageFrontPositions = { new(-3.6f, 0f, -0.45f), new(-1.2f, 0f, -0.45f), new(1.2f, 0f, -0.45f), new(3.6f, 0f, -0.45f) };
+    /// <summary>
+    /// The viewing points, 2 m or so out from the bars, each straight in front of a gap between two front bars (the
+    /// bars stand every 0.3 m from x = 0), so a fruit thrown from the cage at a face there passes between them.
+    /// </summary>
+    public static readonly Vector3[] ObservePositions = { new(-3.75f, 0f, -2.2f), new(-2.25f, 0f, -2f), new(2.25f, 0f, -2f), new(3.75f, 0f, -2.2f) };
+    /// <summary>Where visitors hold the bars: each face in front of a gap, its hands on the bars at either side.</summary>
+    public static readonly Vector3[] CageFrontPositions = { new(-3.75f, 0f, -0.45f), new(-1.35f, 0f, -0.45f), new(1.35f, 0f, -0.45f), new(3.75f, 0f, -0.45f) };
     public static readonly Vector3 ToiletPosition = new(4f, 0f, 7.05f);
 
     private ZooVisitorPoints(Transform root, Transform[] spawn, Transform[] observe, Transform[] cageFront, Transform toilet)

@@ -33,6 +33,9 @@ public abstract class Component
 
     public GameTime Time => SceneObject.Host.Time;
 
+    /// <summary>The random source of this component's game (<see cref="GameRandom.Of"/>).</summary>
+    public RandomSource Random => SceneObject.Host.Random;
+
     /// <summary>Unique per run; used as the influencer id of writers that share one value.</summary>
     public int InstanceId { get; internal set; }
 

@@ -34,6 +34,15 @@ public sealed class GameHost : IDisposable
 
     public GameTime Time { get; }
 
+    /// <summary>This game's random source (<see cref="GameRandom.Of"/>): seed it before the first scene to replay a run.</summary>
+    public RandomSource Random { get; } = new();
+
+    /// <summary>
+    /// True when this run is to replay exactly from its seed (<c>--seed</c>, a seeded headless host): work spread over
+    /// frames by wall-clock budgets then runs in full, so the machine's speed changes nothing of the game.
+    /// </summary>
+    public bool Reproducible { get; set; }
+
     /// <summary>Milliseconds of each stage of the latest frame, and averages since their last reset.</summary>
     public StageTimings<FrameStage> Timings { get; } = new();
 
@@ -102,6 +111,19 @@ public sealed class GameHost : IDisposable
     /// entry points are static by contract and must reach the host of the component calling them.
     /// </summary>
     public static GameHost? Running => t_running;
+
+    /// <summary>Makes this host the running one on the calling thread until the scope ends (a frame, a scene's build).</summary>
+    internal RunningScope EnterRunning()
+    {
+        var outer = t_running;
+        t_running = this;
+        return new RunningScope(outer);
+    }
+
+    internal readonly struct RunningScope(GameHost? outer) : IDisposable
+    {
+        public void Dispose() => t_running = outer;
+    }
 
     public event Action<bool>? FocusChanged;
 
@@ -322,6 +344,7 @@ public sealed class GameHost : IDisposable
             return;
         }
 
+        using var running = EnterRunning();
         Quit();
         foreach (var root in Scenes.Active.RootObjects.ToArray())
         {

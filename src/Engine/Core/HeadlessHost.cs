@@ -6,7 +6,16 @@ namespace Zoo.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(GameHost? host = null) => Host = host ?? new GameHost();
+    /// <summary>A host of its own (or <paramref name="host"/>); with <paramref name="seed"/> its random source starts from it.</summary>
+    public HeadlessHost(GameHost? host = null, int? seed = null)
+    {
+        Host = host ?? new GameHost();
+        if (seed is { } value)
+        {
+            Host.Random.InitState(value);
+            Host.Reproducible = true;
+        }
+    }
 
     public GameHost Host { get; }
 

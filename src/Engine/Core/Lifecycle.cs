@@ -156,6 +156,7 @@ internal sealed class Lifecycle
             return;
         }
 
+        using var running = _host.EnterRunning();
         if (c.Enabled && (c.State & ComponentState.Enabled) == 0)
         {
             Enable(c);
@@ -174,6 +175,8 @@ internal sealed class Lifecycle
             return;
         }
 
+        // A component's steps belong to its host's game, called in a frame or not (a test, the shell's set-up).
+        using var running = _host.EnterRunning();
         if (!InjectBatch(batch))
         {
             // A missing required binding stops the start of the whole batch (the scene, or the template being
@@ -516,6 +519,7 @@ internal sealed class Lifecycle
 
         if (immediate)
         {
+            using var running = _host.EnterRunning();
             DestroyNow(obj);
             return;
         }
@@ -536,6 +540,7 @@ internal sealed class Lifecycle
 
         if (immediate)
         {
+            using var running = _host.EnterRunning();
             DestroyComponentNow(c);
             return;
         }

@@ -140,8 +140,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Awake bodies from which a step runs on the solver's workers (default 128; see <see cref="MultiThreaded"/>).</summary>
-    public int MultiThreadedFromAwakeBodies { get; set; } = 128;
+    /// <summary>
+    /// Awake bodies from which a step runs on the solver's workers (default 256; see <see cref="MultiThreaded"/>).
+    /// Measured on a shared machine: the populated zoo (about 120-150 awake) steps faster and steadier on the
+    /// calling thread, 530 awake ragdoll and box bodies about twice as fast on the workers.
+    /// </summary>
+    public int MultiThreadedFromAwakeBodies { get; set; } = 256;
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report trigger colliders (default true).</summary>
     public bool QueriesHitTriggers { get; set; } = true;

@@ -146,6 +146,8 @@ public sealed class SceneManager
 
     private Scene Load(SceneDefinition def)
     {
+        // A scene's build and its objects' creation belong to this host's game, as its frames do.
+        using var running = _host.EnterRunning();
         var old = Active;
         foreach (var root in old.RootObjects.ToArray())
         {

@@ -15,6 +15,7 @@ public sealed class TweenRunner
     private TweenRunner(GameHost host)
     {
         Host = host;
+        Random = host.Random;
         host.AddHook(FramePhase.Tweens, HookOrder, Update, "TweenRunner.Update");
     }
 
@@ -23,8 +24,8 @@ public sealed class TweenRunner
     /// <summary>Ease given to new tweens (sequences, delayed calls and shakes start linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    /// <summary>Source of the random offsets of shakes; replace it for repeatable shakes.</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>Source of the random offsets of shakes: the host's own (<see cref="GameRandom.Of"/>) unless replaced.</summary>
+    public Random Random { get; set; }
 
     /// <summary>Free-standing tweens alive (tweens inside sequences are not counted).</summary>
     public int ActiveCount

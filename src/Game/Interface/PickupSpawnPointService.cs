@@ -22,9 +22,9 @@ public class PickupSpawnPointService : Component
             return Transform.Position;
         }
 
-        var point = _spawnPoints[GameRandom.Range(0, _spawnPoints.Count)].Position;
-        point.X += GameRandom.Range(_minOffset.X, _maxOffset.X);
-        point.Z += GameRandom.Range(_minOffset.Y, _maxOffset.Y);
+        var point = _spawnPoints[Random.Range(0, _spawnPoints.Count)].Position;
+        point.X += Random.Range(_minOffset.X, _maxOffset.X);
+        point.Z += Random.Range(_minOffset.Y, _maxOffset.Y);
         return point;
     }
 }

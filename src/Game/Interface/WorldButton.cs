@@ -20,10 +20,9 @@ public class WorldButton : Component, IWorldButton, IQuestButton
     public readonly List<Action> OnButtonPress = new();
 
     [Inject]
-    private IPlayerInputFacade? _inputFacade = null;
+    private IPlayerInputFacade _inputFacade = null!;
 
     private IPlayerInputFacade? _subscribed;
-    private bool _started;
 
     /// <summary>Raised when the button is pressed (the quest's button task, machines of the zoo).</summary>
     public event Action? OnPress;
@@ -31,20 +30,6 @@ public class WorldButton : Component, IWorldButton, IQuestButton
     public bool IsHovered { get; private set; }
 
     public new Transform Transform => base.Transform;
-
-    /// <summary>The player's input, when the scene's container did not provide it.</summary>
-    public IPlayerInputFacade? InputFacade
-    {
-        get => _inputFacade;
-        set
-        {
-            _inputFacade = value;
-            if (_started)
-            {
-                Subscribe();
-            }
-        }
-    }
 
     public void OnHover()
     {
@@ -73,11 +58,7 @@ public class WorldButton : Component, IWorldButton, IQuestButton
 
     protected override void OnCreate() => _label?.SetActive(false);
 
-    protected override void OnStart()
-    {
-        _started = true;
-        Subscribe();
-    }
+    protected override void OnStart() => Subscribe();
 
     protected override void OnDestroy() => Unsubscribe();
 
@@ -85,10 +66,7 @@ public class WorldButton : Component, IWorldButton, IQuestButton
     {
         Unsubscribe();
         _subscribed = _inputFacade;
-        if (_subscribed != null)
-        {
-            _subscribed.GrabPressed += OnGrabPressed;
-        }
+        _subscribed.GrabPressed += OnGrabPressed;
     }
 
     private void Unsubscribe()

@@ -163,7 +163,7 @@ public static partial class OrvantaRemoteConfig
         var endpoint = (environment?.Endpoint ?? OrvantaEnvironment.BuiltInEndpoint).TrimEnd('/');
         var requestId = environment?.Random is { } random
             ? random.Next(100000000, 900000000)
-            : Zoo.Engine.GameRandom.Range(100000000, 900000000);
+            : System.Random.Shared.Next(100000000, 900000000); // a request id, not a draw of the game
         var sb = new StringBuilder(256);
         sb.Append(endpoint).Append("/configs/version/")
             .Append(Uri.EscapeDataString(OrvantaManager.gameId)).Append('/')

@@ -9,7 +9,7 @@ namespace Publisher;
 /// <summary>
 /// Until the quest screen exists, the claim of a completed quest's reward on the desktop: the claim key asks for the
 /// rewarded ad of the quest-screen claim; once it is watched the quest is claimed and its reward kind unlocked and
-/// announced, as the quest screen's claim does. Without a watched ad nothing is claimed.
+/// announced and the quest system moves on, as the quest screen's claim does. Without a watched ad nothing is claimed.
 /// </summary>
 public class QuestRewardClaimKey : Component
 {
@@ -49,6 +49,12 @@ public class QuestRewardClaimKey : Component
             {
                 _pickupUnlockService.OnAdWatched(kind);
                 _pickupUnlockService.PickupAvailable(kind);
+            }
+
+            // As after the quest screen's claim: the quest system moves on (starting a cooldown quest's cooldown).
+            if (ReferenceEquals(_newQuestSystem.CurrentQuest, quest))
+            {
+                _newQuestSystem.NextQuest();
             }
         });
     }

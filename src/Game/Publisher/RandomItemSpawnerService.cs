@@ -24,8 +24,8 @@ public class RandomItemSpawnerService : Component
         var free = new List<RandomItemSocket>(randomItemSockets.Where(s => s != null && !s.IsDestroyed));
         for (var round = 0; _randomizedPickups.Count > 0 && round < randomItemSockets.Count && free.Count > 0; round++)
         {
-            var kind = _randomizedPickups[GameRandom.Range(0, _randomizedPickups.Count)];
-            var slot = free[GameRandom.Range(0, free.Count)];
+            var kind = _randomizedPickups[Random.Range(0, _randomizedPickups.Count)];
+            var slot = free[Random.Range(0, free.Count)];
             _randomizedPickups.Remove(kind);
             slot.SetPickup(kind);
             free.Remove(slot);

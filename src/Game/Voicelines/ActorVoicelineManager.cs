@@ -70,7 +70,7 @@ public class ActorVoicelineManager : Component
             return string.Empty;
         }
 
-        return _candidates[GameRandom.Range(0, _candidates.Count)].voiceID;
+        return _candidates[Random.Range(0, _candidates.Count)].voiceID;
     }
 
     /// <summary>The volume multiplier of the voice, 1 for an unknown id.</summary>
@@ -306,7 +306,7 @@ public class ActorVoicelineManager : Component
     private void StampNonPlayerTriggered()
     {
         lastNonPlayerTriggeredVoicelineTime = Time.Time;
-        currentNonPlayerTriggeredVoicelineDelay = GameRandom.Range(minSecondDelayBetweenNonPlayerTriggeredVoicelines, maxSecondDelayBetweenNonPlayerTriggeredVoicelines);
+        currentNonPlayerTriggeredVoicelineDelay = Random.Range(minSecondDelayBetweenNonPlayerTriggeredVoicelines, maxSecondDelayBetweenNonPlayerTriggeredVoicelines);
     }
 
     private AudioSource? PlayStep(ActorMouthAnimator mouth, AudioClip clip, VoicePrompt prompt, bool handToMouth)
@@ -347,7 +347,7 @@ public class ActorVoicelineManager : Component
         foreach (var mouth in chorus)
         {
             PlayOnActorNoMouth(mouth, VoicePrompt.ShortReact);
-            yield return Wait.Seconds(GameRandom.Range(0.1f, 0.6f));
+            yield return Wait.Seconds(Random.Range(0.1f, 0.6f));
         }
 
         StopAllVoicelines();

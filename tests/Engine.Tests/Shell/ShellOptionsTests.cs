@@ -8,7 +8,7 @@ public class ShellOptionsTests
     public void ParsesEveryOption()
     {
         Assert.True(ShellOptions.TryParse(
-            ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600", "--touch",
+            ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600", "--touch", "--seed", "-42",
              "--soak", "60", "--headless"],
             out var o, out var error), error);
         Assert.Equal(60, o.SoakMinutes);
@@ -19,8 +19,10 @@ public class ShellOptionsTests
         Assert.True(o.Mute);
         Assert.True(o.Touch);
         Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(-42, o.Seed);
         Assert.True(ShellOptions.TryParse([], out var plain, out _));
         Assert.False(plain.Touch);
+        Assert.Null(plain.Seed);
     }
 
     [Theory]
@@ -34,6 +36,9 @@ public class ShellOptionsTests
     [InlineData("--soak", "0")]
     [InlineData("--soak", "an hour")]
     [InlineData("--headless", "--mute")]
+    [InlineData("--seed", "twelve")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999")]
     public void RejectsMalformedValues(string option, string value)
     {
         Assert.False(ShellOptions.TryParse([option, value], out _, out var error));

@@ -109,7 +109,7 @@ public sealed class ActorServicesTests
         }
 
         var fresh = Take().ActorBase!.ActorInstaller!.GetModule<ActorPersonalityModule>()!;
-        GameRandom.InitState(17);
+        GameRandom.Of(world.Host.Host).InitState(17);
         var counts = new int[3];
         const int draws = 3000;
         for (var i = 0; i < draws; i++)
@@ -117,8 +117,8 @@ public sealed class ActorServicesTests
             counts[(int)fresh.GetRandomCharacter()]++;
         }
 
-        // Other tests draw from the shared random source in parallel, so the seed does not fix this sequence: compare
-        // within a band of about six standard deviations of 3000 draws rather than by rounding (0.349 and 0.351 differ).
+        // The seed fixes this world's sequence; the band (about six standard deviations of 3000 draws) keeps the test
+        // about the shares, not about one sequence (0.349 and 0.351 differ when rounded).
         Assert.InRange(counts[0] / (double)draws, coward - 0.05, coward + 0.05);
         Assert.InRange(counts[1] / (double)draws, neutral - 0.05, neutral + 0.05);
         Assert.InRange(counts[2] / (double)draws, brave - 0.05, brave + 0.05);

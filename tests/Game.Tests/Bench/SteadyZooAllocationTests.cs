@@ -5,11 +5,9 @@ using Zoo.Engine.Physics;
 namespace Zoo.Game.Tests.Bench;
 
 /// <summary>
-/// Runs alone, after the parallel tests: the game's pools (lists, job records) are per process, so a test running beside
-/// it would empty them now and then and this thread would have to make new ones.
+/// The steady zoo allocates nothing on its main thread. It runs beside the other tests: the game's list and hand-pose
+/// pools are its host's own, so no other test empties them.
 /// </summary>
-[Collection(nameof(SteadyZooAllocationTests))]
-[CollectionDefinition(nameof(SteadyZooAllocationTests), DisableParallelization = true)]
 public sealed class SteadyZooAllocationTests
 {
     /// <summary>One round of the player's walk (W, D, S, A, with a climb at the bars).</summary>

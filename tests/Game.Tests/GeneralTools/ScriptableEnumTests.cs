@@ -101,4 +101,23 @@ public sealed class ScriptableEnumTests
         Assert.Same(built, second);
         Assert.Same(built, await first);
     }
+
+    [Fact]
+    public void A_list_one_game_registers_stays_in_that_game_and_the_contents_lists_reach_every_game()
+    {
+        ZooEnumerations.Register();
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        a.LoadScene("a", _ => ScriptableEnumLists.Register(new ScriptableEnumList("One game's list").Add("Only")));
+
+        var (inA, inB, outside) = (false, true, true);
+        a.LoadScene("a again", scene => inA = ScriptableEnumLists.TryGet("One game's list", out _));
+        b.LoadScene("b", scene => inB = ScriptableEnumLists.TryGet("One game's list", out _));
+        outside = ScriptableEnumLists.TryGet("One game's list", out _);
+        Assert.Equal((true, false, false), (inA, inB, outside));
+
+        string? banana = null;
+        b.LoadScene("b again", _ => banana = new PickupTypes(PickupKind.Banana).GetEntryName());
+        Assert.Equal("Banana", banana);
+    }
 }

@@ -4,9 +4,6 @@ using Zoo.Engine;
 
 namespace Zoo.Game.Tests.GeneralTools;
 
-// Tests that replace the draws of the engine's random source run one at a time.
-[Collection(nameof(UtilitiesRandomTests))]
-[CollectionDefinition(nameof(UtilitiesRandomTests), DisableParallelization = true)]
 public sealed class UtilitiesRandomTests
 {
     [Fact]

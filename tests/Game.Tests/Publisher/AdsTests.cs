@@ -15,9 +15,11 @@ public sealed class AdsTests
         "{\"ad_internals\":{\"rewarded_id\":\"" + rewardedId + "\"},\"internals\":" + internals
         + (placements is null ? string.Empty : ",\"ads_placements\":" + placements) + "}";
 
-    private static (SdkRun Run, OrvantaAds Ads, LocalMediation Mediation) Started(string config, Action<LocalMediation>? setup = null)
+    private static (SdkRun Run, OrvantaAds Ads, LocalMediation Mediation) Started(string config, Action<LocalMediation>? setup = null,
+        string? adQualityError = null)
     {
         var outside = new OrvantaOutside();
+        outside.AdQuality.InitError = adQualityError;
         outside.Mediation.ShowPanel = false;
         outside.Mediation.InitDelaySeconds = 0f;
         outside.Mediation.LoadDelaySeconds = 0.1f;
@@ -46,6 +48,24 @@ public sealed class AdsTests
         Assert.Equal("1.0.0", networks.GetProperty("network_info").GetProperty("local").GetProperty("SdkVersion").GetString());
         Assert.Equal("Banner disabled in remote config.", run.Bridge.Events.Single(e => e.Name == "banner_disabled").Context);
         Assert.DoesNotContain(run.Host.Scenes.Active.RootObjects, o => o.Name.Contains("Banner", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Theory]
+    [InlineData(null, "appharbr_init")]
+    [InlineData("bad key", "appharbr_init_error")]
+    public void With_ad_quality_on_its_key_goes_out_masked_and_its_answer_is_reported_before_the_ads_start(string? initError, string reported)
+    {
+        var (run, ads, _) = Started(
+            """{"ad_internals":{"rewarded_id":"unit-1","appharbr_rewarded_watch":true,"appharbr_api_key":"aq-key-0123456789"},"internals":{"appharbr_enabled":true}}""",
+            adQualityError: initError);
+        using var _ = run;
+        Assert.True(run.StepUntil(() => run.Bridge.EventNames.Contains(reported) && run.Bridge.EventNames.Contains("networks_info")));
+
+        var id = run.Bridge.Events.Single(e => e.Name == "appharbr_id");
+        Assert.DoesNotContain("aq-key-0123456789", id.Record, StringComparison.Ordinal);
+        Assert.Equal(OrvantaRedaction.Mask, id.Context);
+        Assert.True(ads._isAdQualityInitialized);
+        Assert.Equal(initError is null, OrvantaServices.Outside!.AdQuality.WatchingRewarded);
     }
 
     [Theory]

@@ -100,3 +100,17 @@ public sealed class ServerTimeTests
         Assert.False(tracker._isServerOffline);
     }
 }
+
+public sealed class BearerTokenTests
+{
+    [Theory]
+    [InlineData("https://config.example.com/configs/version/x", true)]
+    [InlineData("http://127.0.0.1:5000/info", true)]
+    [InlineData("http://localhost:5000/info", true)]
+    [InlineData("http://[::1]:5000/info", true)]
+    [InlineData("http://config.example.com/info", false)]
+    [InlineData("ftp://config.example.com/info", false)]
+    [InlineData("", false)]
+    public void The_app_token_goes_only_over_https_or_to_this_machine(string url, bool sent) =>
+        Assert.Equal(sent, OrvantaSpace.OrvantaBearer.MaySendTo(url));
+}

@@ -98,11 +98,22 @@ public sealed class SideBySideSdkTests
         Assert.True(runB.Manager._level_started);
         Assert.False(runA.Manager._level_started);
 
+        // The SDK's own components: one set per run, each on its own host's objects.
+        Assert.IsType<OrvantaAds>(runA.Services.Ads);
+        Assert.NotSame(runA.Services.Ads, runB.Services.Ads);
+        Assert.NotSame(runA.Services.Outside, runB.Services.Outside);
+        Assert.NotSame(runA.Services.Localization, runB.Services.Localization);
+        Assert.NotSame(runA.Services.ExceptionHook, runB.Services.ExceptionHook);
+        Assert.Same(a.Host, ((OrvantaCrossPromo)runA.Services.CrossPromo).Host);
+        Assert.Same(b.Host, ((OrvantaCrossPromo)runB.Services.CrossPromo).Host);
+        Assert.Same(b.Host, ((OrvantaAds)runB.Services.Ads).adsInstance!.Host);
+
         // A host that never started the SDK sees none of it.
         using var third = new HeadlessHost();
         var runC = OrvantaRun.Of(third.Host);
         Assert.False(runC.Manager.initialized);
         Assert.Equal(string.Empty, runC.Manager.deviceId);
         Assert.Equal("defaults", runC.Config.loadedFrom);
+        Assert.IsNotType<OrvantaAds>(runC.Services.Ads);
     }
 }

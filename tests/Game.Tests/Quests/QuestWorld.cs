@@ -84,6 +84,7 @@ internal sealed class QuestWorld : IDisposable
             bindings.BindNull<IQuestGrabber>(NoNeighbour.Instance, "no hand in a quest test unless it adds one");
             bindings.BindNull<ITaskTargeter>(NoNeighbour.Instance, "no guide in a quest test unless it adds one");
             bindings.BindNull<IActorSpawnEvents>(NoNeighbour.Instance, "no characters in a quest test");
+            bindings.Bind<Input.Scripts.API.IPlayerInputFacade>(scene.CreateObject("Input").AddComponent<Zoo.Game.Tests.Player.TestInputFacade>());
             world.System = parts.System;
             world.Timer = parts.Timer;
             world.Speech = TestSpeech.Add(scene, bindings, world.Spoken.Add);

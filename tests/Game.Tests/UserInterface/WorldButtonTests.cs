@@ -8,10 +8,8 @@ namespace Zoo.Game.Tests.UserInterface;
 
 public sealed class WorldButtonTests
 {
-    [Theory]
-    [InlineData(true)] // the facade comes from the scene's container
-    [InlineData(false)] // the facade is set by hand after the button started
-    public void The_grab_press_presses_the_button_only_while_it_is_hovered_authored_listeners_first(bool injected)
+    [Fact]
+    public void The_grab_press_presses_the_button_only_while_it_is_hovered_authored_listeners_first()
     {
         using var host = new HeadlessHost();
         WorldButton button = null!;
@@ -20,18 +18,11 @@ public sealed class WorldButtonTests
         {
             facade = scene.CreateObject("player").AddComponent<TestInputFacade>();
             button = scene.CreateObject("button").AddComponent<WorldButton>();
-            if (injected)
-            {
-                var container = new DiContainer();
-                container.Bind<IPlayerInputFacade>().FromInstance(facade);
-                container.Inject(button);
-            }
+            var container = new DiContainer();
+            container.Bind<IPlayerInputFacade>().FromInstance(facade);
+            container.Inject(button);
         });
         host.StepFrame();
-        if (!injected)
-        {
-            button.InputFacade = facade;
-        }
 
         var heard = new List<string>();
         button.OnButtonPress.Add(() => heard.Add("authored"));

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using VLQ;
 using Veltrane.Audio;
 using Veltrane.VR;
 using Veltrane.Voicelines;
@@ -53,7 +54,7 @@ public abstract class ActorStateAnimationPack : ActorStateAnimationBase
     {
         if (HasStates)
         {
-            _randomState = GameRandom.Range(0, _states.Length);
+            _randomState = Utilities.RandomBetween((0, _states.Length));
             foreach (var state in _states)
             {
                 state.SetRandomState(leftSocket, rightSocket);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using VLQ;
 using Veltrane.Audio;
 using Zoo.Engine;
 
@@ -64,7 +65,7 @@ internal sealed class ActorStateAnimationPackRun(ActorStateAnimationPack pack) :
         _onBegin = onBegin;
         _onEnd = onEnd;
         _turns = 0;
-        _maxActions = GameRandom.Range(actions.X, actions.Y);
+        _maxActions = Utilities.RandomBetween(actions);
         _single = null;
         _current = null;
         _step = Step.Enter;
@@ -160,7 +161,7 @@ internal sealed class ActorStateAnimationPackRun(ActorStateAnimationPack pack) :
 
                     _onBegin?.Invoke(pack.IdleState);
                     _timer = 0f;
-                    _duration = GameRandom.Range(_idleRange.X, _idleRange.Y);
+                    _duration = Utilities.RandomBetween(_idleRange);
                     _step = Step.PauseWait;
                     continue;
                 case Step.PauseWait:

@@ -98,7 +98,7 @@ public class AttentionModule : ActorModule
     public void ForceLookAt(EyeTarget? target, float duration)
     {
         SetTarget(target);
-        _attentionTimer = duration < 0f ? GameRandom.Range(_attentionPeriodMin, _attentionPeriodMax) : duration;
+        _attentionTimer = duration < 0f ? Random.Range(_attentionPeriodMin, _attentionPeriodMax) : duration;
     }
 
     public bool IsLookingAtType(BitFlags eyeTargetTypes) =>
@@ -210,7 +210,7 @@ public class AttentionModule : ActorModule
             SetTarget(nearest);
         }
 
-        _attentionTimer = GameRandom.Range(_attentionPeriodMin, _attentionPeriodMax);
+        _attentionTimer = Random.Range(_attentionPeriodMin, _attentionPeriodMax);
     }
 
     protected override void OnCreate()

@@ -32,9 +32,8 @@ public class ActorPersonalityModule : ActorModule
 
     public string GetVoice => _actorVoice;
 
-    public override void InitializeModule()
-    {
-    }
+    /// <summary>A character built with the scene (never spawned from a pool) has its voice from the start.</summary>
+    public override void InitializeModule() => _actorVoice = _actorVoicelineManager.GetVoice(_isMale);
 
     public void SetCharacter(ActorCharacter character) => _actorCharacter = character;
 
@@ -77,10 +76,10 @@ public class ActorPersonalityModule : ActorModule
 
         if (sum == 0)
         {
-            return _characters[GameRandom.Range(0, _characters.Length)];
+            return _characters[Random.Range(0, _characters.Length)];
         }
 
-        var r = GameRandom.Range(0, sum);
+        var r = Random.Range(0, sum);
         var running = 0;
         foreach (var character in _characters)
         {

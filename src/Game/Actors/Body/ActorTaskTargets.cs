@@ -21,6 +21,6 @@ public class ActorTaskTargets : Component
 
     /// <summary>One chance in <see cref="_targetPickupsUsingChance"/>, while fewer than the maximum of those kinds are out.</summary>
     public bool CanUseTargetPickupTypes() =>
-        GameRandom.Range(0, Math.Max(1, _targetPickupsUsingChance)) == 0
+        Random.Range(0, Math.Max(1, _targetPickupsUsingChance)) == 0
         && !_pickupPooling.HasBusyItemsMoreThan(_targetPickupsMaxCount, _targetPickupTypes);
 }

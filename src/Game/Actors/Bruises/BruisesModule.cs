@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using VLQ;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
 
@@ -39,10 +40,10 @@ public class BruisesModule : ActorModule
     }
 
     public static Vector3 RandomOffset(float offset) =>
-        new(GameRandom.Range(-offset, offset), GameRandom.Range(-offset, offset), GameRandom.Range(-offset, offset));
+        new(Utilities.RandomBetween(new Vector2(-offset, offset)), Utilities.RandomBetween(new Vector2(-offset, offset)), Utilities.RandomBetween(new Vector2(-offset, offset)));
 
-    public static Color RandomColor(Color color0, Color color1) => new(GameRandom.Range(color0.R, color1.R),
-        GameRandom.Range(color0.G, color1.G), GameRandom.Range(color0.B, color1.B), GameRandom.Range(color0.A, color1.A));
+    public static Color RandomColor(Color color0, Color color1) => new(Utilities.RandomBetween(new Vector2(color0.R, color1.R)),
+        Utilities.RandomBetween(new Vector2(color0.G, color1.G)), Utilities.RandomBetween(new Vector2(color0.B, color1.B)), Utilities.RandomBetween(new Vector2(color0.A, color1.A)));
 
     public void CreateBruise(IActorPaintableContainer paintableContainer, Vector3 position) =>
         StartRoutine(PaintMarks(paintableContainer, position));
@@ -206,10 +207,10 @@ public class BruisesModule : ActorModule
             }
 
             var offset = RandomOffset(_bruisesData.MaxOffset);
-            var size = GameRandom.Range(_bruisesData.Size.X, _bruisesData.Size.Y);
+            var size = Random.Range(_bruisesData.Size.X, _bruisesData.Size.Y);
             var colors = _bruisesData.Colors;
             var c = colors.Length == 0 ? Color.White
-                : RandomColor(colors[GameRandom.Range(0, colors.Length)], colors[GameRandom.Range(0, colors.Length)]);
+                : RandomColor(colors[Random.Range(0, colors.Length)], colors[Random.Range(0, colors.Length)]);
             _bruisesBrush.Color = new Color(c.R, 1f, c.B, c.A);
             _bruisesBrush.Draw(container, point + offset, size);
             MarksPainted++;

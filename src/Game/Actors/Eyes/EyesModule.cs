@@ -212,7 +212,7 @@ public class EyesModule : ActorModule
     private IEnumerator Blinking()
     {
         var time = Host.Time;
-        var next = time.Time + GameRandom.Range(_blinkPeriodMin, _blinkPeriodMax);
+        var next = time.Time + Random.Range(_blinkPeriodMin, _blinkPeriodMax);
         while (true)
         {
             while (time.Time < next)
@@ -220,7 +220,7 @@ public class EyesModule : ActorModule
                 yield return null;
             }
 
-            next = time.Time + GameRandom.Range(_blinkPeriodMin, _blinkPeriodMax);
+            next = time.Time + Random.Range(_blinkPeriodMin, _blinkPeriodMax);
             var half = MathF.Min(_blinkTime, _blinkPeriodMin) * 0.5f;
             var ease = TweenRunner.For(Host).DefaultEase;
             _blinkBlendshape = _blinkMinValue;

@@ -39,7 +39,7 @@ public class HairModule : ActorModule
     {
         if (_hairData != null && _hairData.Colors.Length > 0)
         {
-            SetupColor(_hairData.Colors[GameRandom.Range(0, _hairData.Colors.Length)]);
+            SetupColor(_hairData.Colors[Random.Range(0, _hairData.Colors.Length)]);
         }
     }
 
@@ -73,7 +73,7 @@ public class HairModule : ActorModule
                 continue;
             }
 
-            var texture = pack.Hairs[GameRandom.Range(0, pack.Hairs.Length)];
+            var texture = pack.Hairs[Random.Range(0, pack.Hairs.Length)];
             if (texture == null)
             {
                 continue;

@@ -1,4 +1,5 @@
 using Veltrane.TexturePainter;
+using Zoo.Engine;
 using Zoo.Engine.Rendering;
 
 namespace Veltrane.Actors;
@@ -12,6 +13,7 @@ public class ActorTextureComparer : BaseTextureComparer
     private readonly ComparableChannel _compareChannel;
     private readonly int _channelOffset;
     private readonly float _maxSimilarity;
+    private ActorCalculateDifferencesDeltaJob? _job;
 
     public ActorTextureComparer(Texture2D targetTexture, Texture2D currentRenderTexture, ComparableChannel compareChannel, float maxSimilarity)
         : base(CheckFormat(targetTexture), currentRenderTexture)
@@ -32,11 +34,13 @@ public class ActorTextureComparer : BaseTextureComparer
     /// <summary>1 for identical bytes, 0 when every pixel differs by 255.</summary>
     public static float CalculateSimilarity(long differenceSum, int length) => length <= 0 ? 0f : 1f - (float)((double)differenceSum / length / 255.0);
 
-    protected override Task<float> ScheduleCompareTextures(byte[] currentTexture, byte[] target) => Task.Run(() =>
+    protected override JobHandle ScheduleCompareTextures(byte[] currentTexture, byte[] target)
     {
-        var job = new ActorCalculateDifferencesDeltaJob(currentTexture, target, _channelOffset);
-        return CalculateSimilarity(job.Run(length), length);
-    });
+        _job ??= new ActorCalculateDifferencesDeltaJob(currentTexture, target, _channelOffset, length);
+        return _job.Schedule(currentTexture, target);
+    }
+
+    protected override float CompletedSimilarity() => _job is { } job ? CalculateSimilarity(job.Total(), length) : 0f;
 
     private static Texture2D CheckFormat(Texture2D target)
     {

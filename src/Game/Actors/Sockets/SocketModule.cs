@@ -1,5 +1,6 @@
 using System.Numerics;
 using Interaction;
+using VLQ;
 using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -44,7 +45,7 @@ public class SocketModule : ActorModule
     public static int AttemptCount(SocketPickupPair pair)
     {
         var max = Math.Max(pair.MaxSocketableCount, pair.Sockets.Length);
-        return max <= 1 ? 1 : GameRandom.Range(1, max);
+        return max <= 1 ? 1 : Utilities.RandomBetween((1, max));
     }
 
     public void SetupSockets()
@@ -68,7 +69,7 @@ public class SocketModule : ActorModule
                 {
                     include = targets;
                 }
-                else if (GameRandom.Range(0, pair.Chance) != 0)
+                else if (Random.Range(0, pair.Chance) != 0)
                 {
                     continue;
                 }
@@ -200,7 +201,7 @@ public class SocketModule : ActorModule
     {
         var left = _bodyReferences.LeftHandSocket;
         var right = _bodyReferences.RightHandSocket;
-        var start = GameRandom.Range(0, pair.Sockets.Length);
+        var start = Random.Range(0, pair.Sockets.Length);
         for (var k = 0; k < pair.Sockets.Length; k++)
         {
             var socket = pair.Sockets[(start + k) % pair.Sockets.Length];

@@ -50,7 +50,7 @@ public class TearsController : Component
 
             tear.Transform.LocalScale = new Vector3(Utilities.RandomBetween(_scale));
             tear.DissolveDelay = Utilities.RandomBetween(_dissolveDelay);
-            tear.Seed = GameRandom.Range(0f, 100f);
+            tear.Seed = Random.Range(0f, 100f);
             tear.SceneObject.SetActive(false);
             _tearPieces.Enqueue(tear);
         }

@@ -42,7 +42,7 @@ public class TearsModule : ActorModule
             return;
         }
 
-        _tearTimer = GameRandom.Range(_minTearPeriod, _maxTearPeriod);
+        _tearTimer = Random.Range(_minTearPeriod, _maxTearPeriod);
         if (_tearPoints.Length == 0 || _tearsController == null)
         {
             if (!_reported)
@@ -54,7 +54,7 @@ public class TearsModule : ActorModule
             return;
         }
 
-        var point = _tearPoints[GameRandom.Range(0, _tearPoints.Length)];
+        var point = _tearPoints[Random.Range(0, _tearPoints.Length)];
         var piece = _tearsController.GetTearPiece();
         if (piece == null)
         {

@@ -24,7 +24,7 @@ public class EyesColorModule : ActorModule
     {
         if (eyesColorData != null && eyesColorData.Colors.Length > 0)
         {
-            SetIrisColor(eyesColorData.Colors[GameRandom.Range(0, eyesColorData.Colors.Length)]);
+            SetIrisColor(eyesColorData.Colors[Random.Range(0, eyesColorData.Colors.Length)]);
         }
     }
 

@@ -25,7 +25,7 @@ public class SkinColorModule : ActorModule
             return;
         }
 
-        var color = _skinColorData.Colors[GameRandom.Range(0, _skinColorData.Colors.Length)];
+        var color = _skinColorData.Colors[Random.Range(0, _skinColorData.Colors.Length)];
         foreach (var renderer in _bodyReferences.SkinRenderers)
         {
             foreach (var material in renderer.SharedMaterials)

@@ -18,7 +18,7 @@ public class SkinEarringsModule : ActorModule
 
     public void SetupEarrings()
     {
-        var wear = GameRandom.Range(0, _chance) == 0;
+        var wear = Random.Range(0, _chance) == 0;
         foreach (var point in _earringsPoints)
         {
             if (point.MeshRenderer != null)
@@ -32,7 +32,7 @@ public class SkinEarringsModule : ActorModule
             return;
         }
 
-        var model = _earrings[GameRandom.Range(0, _earrings.Length)];
+        var model = _earrings[Random.Range(0, _earrings.Length)];
         foreach (var point in _earringsPoints)
         {
             if (point.MeshFilter != null)

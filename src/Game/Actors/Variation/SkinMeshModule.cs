@@ -26,7 +26,7 @@ public class SkinMeshModule : ActorModule
             return;
         }
 
-        var data = _skinMeshDatas[GameRandom.Range(0, _skinMeshDatas.Length)];
+        var data = _skinMeshDatas[Random.Range(0, _skinMeshDatas.Length)];
         for (var i = 0; i < group.Lods.Count; i++)
         {
             var renderers = group.Lods[i].Renderers;

@@ -33,7 +33,7 @@ public class SkinOldmanModule : ActorModule
 
     public void SetupSkin()
     {
-        if (GameRandom.Range(0, _chance) != 0)
+        if (Random.Range(0, _chance) != 0)
         {
             return;
         }

@@ -44,7 +44,7 @@ public class SkinShapeModule : ActorModule
 
     public void SetupFat()
     {
-        (_randomFat, _randomMuscle) = Build(GameRandom.Range(-_shapeSteps, _shapeSteps), _shapeSteps);
+        (_randomFat, _randomMuscle) = Build(Random.Range(-_shapeSteps, _shapeSteps), _shapeSteps);
         foreach (var renderer in _bodyReferences.SkinRenderers)
         {
             SetBuild(renderer, _randomFat, _randomMuscle);

@@ -18,7 +18,7 @@ public abstract class BaseTextureComparer : IDisposable
     protected bool performingCompare;
     protected bool initialized;
     protected float similarity;
-    protected Task<float>? compareHandle;
+    protected JobHandle compareHandle;
     protected byte[]? latestPixelsData;
     private byte[]? _readback;
     private byte[]? _readBuffer;
@@ -60,11 +60,12 @@ public abstract class BaseTextureComparer : IDisposable
             return;
         }
 
-        if (performingCompare && compareHandle is { IsCompleted: true } done)
+        if (performingCompare && compareHandle.IsCompleted)
         {
-            similarity = done.IsCompletedSuccessfully ? done.Result : 0f;
+            compareHandle.Complete();
+            similarity = CompletedSimilarity();
             latestPixelsData = null;
-            compareHandle = null;
+            compareHandle = default;
             performingCompare = false;
             performingTest = false;
             return;
@@ -86,13 +87,7 @@ public abstract class BaseTextureComparer : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            compareHandle?.Wait();
-        }
-        catch (AggregateException)
-        {
-        }
+        compareHandle.Complete();
 
         initialized = false;
         latestPixelsData = null;
@@ -101,8 +96,14 @@ public abstract class BaseTextureComparer : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Schedules the comparison of the painted bytes with the mask's and returns its task.</summary>
-    protected abstract Task<float> ScheduleCompareTextures(byte[] currentTexture, byte[] target);
+    /// <summary>
+    /// Schedules the comparison of the painted bytes with the mask's on the workers (pooled jobs, so a comparison
+    /// allocates nothing) and returns its handle; <see cref="CompletedSimilarity"/> reads the outcome once it is done.
+    /// </summary>
+    protected abstract JobHandle ScheduleCompareTextures(byte[] currentTexture, byte[] target);
+
+    /// <summary>The similarity the completed comparison measured (main thread, after its handle is done).</summary>
+    protected abstract float CompletedSimilarity();
 
     protected virtual void OnDispose()
     {

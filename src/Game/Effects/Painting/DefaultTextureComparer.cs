@@ -1,3 +1,4 @@
+using Zoo.Engine;
 using Zoo.Engine.Rendering;
 
 namespace Veltrane.TexturePainter;
@@ -16,6 +17,10 @@ public sealed class DefaultTextureComparer : BaseTextureComparer
     private readonly int _channelOffsetCurrent;
     private readonly float _maxSimilarity;
     private readonly int _nonEmptyPixelsCount;
+    private byte[]? _current;
+    private byte[]? _target;
+    private Action? _compare;
+    private int _covered;
 
     public DefaultTextureComparer(Texture2D targetTexture, Texture2D currentRenderTexture, ComparableChannel compareChannelTarget,
         ComparableChannel compareChanelCurrent, float maxSimilarity)
@@ -44,15 +49,32 @@ public sealed class DefaultTextureComparer : BaseTextureComparer
     /// <summary>The raw share of covered mask pixels (0 for an empty mask).</summary>
     public static float CalculateSimilarity(int covered, int nonEmpty) => nonEmpty == 0 ? 0f : Math.Min((float)covered / nonEmpty, 1f);
 
-    protected override Task<float> ScheduleCompareTextures(byte[] currentTexture, byte[] target) => Task.Run(() =>
+    protected override JobHandle ScheduleCompareTextures(byte[] currentTexture, byte[] target)
     {
-        var covered = Count(length, i =>
+        (_current, _target) = (currentTexture, target);
+        _compare ??= Compare;
+        return Jobs.Schedule(_compare);
+    }
+
+    protected override float CompletedSimilarity() => CalculateSimilarity(_covered, _nonEmptyPixelsCount);
+
+    // One comparison on a worker: the covered mask pixels into _covered.
+    private void Compare()
+    {
+        var current = _current!;
+        var target = _target!;
+        var covered = 0;
+        for (var i = 0; i < length; i++)
         {
             var t = target[ComparerUtils.CalculatePixelIndex(i, _channelOffsetTarget)];
-            return t > EmptyBelowOrAt && currentTexture[ComparerUtils.CalculatePixelIndex(i, _channelOffsetCurrent)] >= t;
-        });
-        return CalculateSimilarity(covered, _nonEmptyPixelsCount);
-    });
+            if (t > EmptyBelowOrAt && current[ComparerUtils.CalculatePixelIndex(i, _channelOffsetCurrent)] >= t)
+            {
+                covered++;
+            }
+        }
+
+        _covered = covered;
+    }
 
     // Pixels for which the test holds, counted in batches of 256 on worker threads.
     private static int Count(int pixels, Func<int, bool> test)

@@ -198,7 +198,7 @@ public class ShineOutlineRenderer : OutlineRenderer
         _shineSpeed = Utilities.Remap(_height, range.X, range.Y, speeds.X, speeds.Y);
         var textureOffset = Utilities.Remap(_height, range.X, range.Y, offsets.X, offsets.Y);
         _worldOffset = box.Center - Transform.Position;
-        _timeOffset = GameRandom.Range(0f, 360f);
+        _timeOffset = Random.Range(0f, 360f);
         shineMaterial?.SetFloat(ShineSpeedId, _shineSpeed);
         shineMaterial?.SetVector("_ShineDiapasonOffset", new Vector4(textureOffset, -16, 0, 0));
         if (_dust != null)

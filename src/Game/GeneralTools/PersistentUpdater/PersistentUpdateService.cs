@@ -195,7 +195,16 @@ public sealed class PersistentUpdateService : Component, IDisposable
         _endOfFrameHook = null;
     }
 
-    protected override void OnCreate() => OnInitialize();
+    protected override void OnCreate()
+    {
+        // A run that replays from its seed spreads nothing by the machine's speed: no time passes on the budget clock.
+        if (Host.Reproducible)
+        {
+            BudgetClock = static () => 0d;
+        }
+
+        OnInitialize();
+    }
 
     protected override void OnDestroy() => Dispose();
 

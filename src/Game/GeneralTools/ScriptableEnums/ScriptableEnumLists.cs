@@ -3,25 +3,20 @@ using Zoo.Engine;
 namespace GeneralTools;
 
 /// <summary>
-/// Process-wide registry of the authored enumeration lists, loaded by name. The content layer registers its lists
-/// (or loaders that build them on first use); the game looks them up by the names its kinds give.
+/// The registry of the authored enumeration lists, loaded by name. The content layer registers its lists (or loaders
+/// that build them on first use); the game looks them up by the names its kinds give. Each host has its own registry
+/// (the static members use the running host's): what a game registers stays in that game, and a list a game asks for
+/// is built for it from the loaders registered outside every host (the content's, when its assembly loads).
 /// </summary>
 public static class ScriptableEnumLists
 {
-    private static readonly Lock Gate = new();
-    private static readonly Dictionary<string, ScriptableEnumList> Lists = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<ScriptableEnumList>> Loaders = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly HostLocal<Registry> Registries = new(static () => new Registry());
 
     /// <summary>Registers (or replaces) a list under its own name.</summary>
     public static void Register(ScriptableEnumList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        lock (Gate)
-        {
-            Lists[list.Name] = list;
-            Loaders.Remove(list.Name);
-        }
+        Registries.Current.Register(list);
     }
 
     /// <summary>Registers a loader that builds the list named <paramref name="name"/> the first time it is asked for.</summary>
@@ -29,13 +24,7 @@ public static class ScriptableEnumLists
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(loader);
-        lock (Gate)
-        {
-            if (!Lists.ContainsKey(name))
-            {
-                Loaders[name] = loader;
-            }
-        }
+        Registries.Current.RegisterLoader(name, loader);
     }
 
     /// <summary>
@@ -44,38 +33,8 @@ public static class ScriptableEnumLists
     /// </summary>
     public static bool TryGet(string name, out ScriptableEnumList list)
     {
-        lock (Gate)
-        {
-            if (Lists.TryGetValue(name, out list!))
-            {
-                return true;
-            }
-
-            if (!Loaders.Remove(name, out var loader))
-            {
-                return false;
-            }
-
-            ScriptableEnumList? built = null;
-            try
-            {
-                built = loader();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"[ScriptableEnum] Loading the list \"{name}\" failed");
-            }
-
-            // A loader may register its list itself (or others as it goes); what it registered stands.
-            if (Lists.TryGetValue(name, out list!))
-            {
-                return true;
-            }
-
-            list = built ?? new ScriptableEnumList(name);
-            Lists[name] = list;
-            return true;
-        }
+        var registry = Registries.Current;
+        return registry.TryGet(name, ReferenceEquals(registry, Registries.Outside) ? null : Registries.Outside, out list);
     }
 
     /// <summary>The list named <paramref name="name"/>; a missing list logs one warning and gives an empty list.</summary>
@@ -86,7 +45,7 @@ public static class ScriptableEnumLists
             return list;
         }
 
-        ReportOnce(name, $"[ScriptableEnum] No enumeration list named \"{name}\" is registered; using an empty list.");
+        Registries.Current.ReportOnce(name, $"[ScriptableEnum] No enumeration list named \"{name}\" is registered; using an empty list.");
         return new ScriptableEnumList(name);
     }
 
@@ -100,20 +59,108 @@ public static class ScriptableEnumLists
             return value;
         }
 
-        ReportOnce(listName + "\n" + entry, $"[ScriptableEnum] The list \"{listName}\" has no entry \"{entry}\"; using 0.");
+        Registries.Current.ReportOnce(listName + "\n" + entry, $"[ScriptableEnum] The list \"{listName}\" has no entry \"{entry}\"; using 0.");
         return 0;
     }
 
-    private static void ReportOnce(string key, string message)
+    // One game's lists, their loaders and the warnings given.
+    private sealed class Registry
     {
-        lock (Gate)
+        private readonly Lock _gate = new();
+        private readonly Dictionary<string, ScriptableEnumList> _lists = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, Func<ScriptableEnumList>> _loaders = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+        public void Register(ScriptableEnumList list)
         {
-            if (!Reported.Add(key))
+            lock (_gate)
             {
-                return;
+                _lists[list.Name] = list;
+                _loaders.Remove(list.Name);
             }
         }
 
-        Log.Warning(message);
+        public void RegisterLoader(string name, Func<ScriptableEnumList> loader)
+        {
+            lock (_gate)
+            {
+                if (!_lists.ContainsKey(name))
+                {
+                    _loaders[name] = loader;
+                }
+            }
+        }
+
+        // The list built here or registered here; else one built here by this registry's loader, or by the loader
+        // of the registry outside every host.
+        public bool TryGet(string name, Registry? outside, out ScriptableEnumList list)
+        {
+            lock (_gate)
+            {
+                if (_lists.TryGetValue(name, out list!))
+                {
+                    return true;
+                }
+
+                if (!_loaders.TryGetValue(name, out var loader) && (outside == null || !outside.TryGetLoader(name, out loader)))
+                {
+                    return false;
+                }
+
+                ScriptableEnumList? built = null;
+                try
+                {
+                    built = loader();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"[ScriptableEnum] Loading the list \"{name}\" failed");
+                }
+
+                // A loader may register its list itself (or others as it goes); what it registered stands.
+                if (_lists.TryGetValue(name, out list!))
+                {
+                    return true;
+                }
+
+                list = built ?? new ScriptableEnumList(name);
+                _lists[name] = list;
+                return true;
+            }
+        }
+
+        public void ReportOnce(string key, string message)
+        {
+            lock (_gate)
+            {
+                if (!_reported.Add(key))
+                {
+                    return;
+                }
+            }
+
+            Log.Warning(message);
+        }
+
+        // A loader registered here (kept after use, so every game builds its own copy), or else a list registered
+        // here as it stands.
+        private bool TryGetLoader(string name, out Func<ScriptableEnumList> loader)
+        {
+            lock (_gate)
+            {
+                if (_loaders.TryGetValue(name, out loader!))
+                {
+                    return true;
+                }
+
+                if (_lists.TryGetValue(name, out var list))
+                {
+                    loader = () => list;
+                    return true;
+                }
+
+                return false;
+            }
+        }
     }
 }

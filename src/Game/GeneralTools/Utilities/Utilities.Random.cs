@@ -6,12 +6,18 @@ namespace VLQ;
 
 public static partial class Utilities
 {
-    /// <summary>The one shared generator of the shuffles, seeded unpredictably once. Main thread only.</summary>
-    public static readonly Random rng = new();
+    /// <summary>
+    /// The generator of the shuffles: like every draw here, the random source of the game running on this thread
+    /// (building a scene or stepping a frame), so a seeded game replays its shuffles too.
+    /// </summary>
+    public static Random rng => Source;
 
-    private static int IntDraw(int min, int max) => GameRandom.Range(min, max);
+    // The one forward of the draws: the running host's source (its own outside any host).
+    private static RandomSource Source => GameRandom.Current;
 
-    private static float FloatDraw(float min, float max) => GameRandom.Range(min, max);
+    private static int IntDraw(int min, int max) => Source.Range(min, max);
+
+    private static float FloatDraw(float min, float max) => Source.Range(min, max);
 
     // ---- random numbers and points ----
 
@@ -45,7 +51,7 @@ public static partial class Utilities
     /// <summary>A unit vector whose components both have a magnitude of at least 1/√5, clustered about the diagonals.</summary>
     public static Vector2 RandomPointOnUnitCircle()
     {
-        var a = (float)new Random().NextDouble() * MathF.PI * 2f;
+        var a = (float)Source.NextDouble() * MathF.PI * 2f;
         return PointOnUnitCircle(a);
     }
 
@@ -123,7 +129,7 @@ public static partial class Utilities
     /// total, running total + chance) holds it; otherwise a uniformly random element (none for an empty collection).
     /// </summary>
     public static T? RandomByChance<T>(IEnumerable<T> collection, Func<T, float> chanceProvider) =>
-        RandomByChance(collection, chanceProvider, GameRandom.Range);
+        RandomByChance(collection, chanceProvider, IntDraw);
 
     /// <summary><see cref="RandomByChance{T}(IEnumerable{T}, Func{T, float})"/> with the integer draws of <paramref name="draw"/>.</summary>
     internal static T? RandomByChance<T>(IEnumerable<T> collection, Func<T, float> chanceProvider, Func<int, int, int> draw)

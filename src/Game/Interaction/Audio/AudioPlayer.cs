@@ -52,7 +52,7 @@ public class AudioPlayer : Component
         Source.Loop = false;
         if (Clips.Length > 0 && PlayOnAwake)
         {
-            _clipID = GameRandom.Range(0, Clips.Length);
+            _clipID = Random.Range(0, Clips.Length);
             _isPlaying = true;
             Source.Clip = Clips[_clipID];
             Source.Play();

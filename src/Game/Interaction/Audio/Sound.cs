@@ -56,12 +56,12 @@ public sealed class Sound
         }
 
         var n = _clips.Length;
-        var index = n == 1 ? 0 : Math.Clamp((int)MathF.Floor(GameRandom.Range(0f, n - 0.0001f)), 0, n - 1);
+        var index = n == 1 ? 0 : Math.Clamp((int)MathF.Floor(audioSource.Random.Range(0f, n - 0.0001f)), 0, n - 1);
         audioSource.Clip = _clips[index];
         var pitch = _pitch;
         if (_pitchRandom != 0f)
         {
-            pitch += GameRandom.Range(-_pitchRandom, _pitchRandom);
+            pitch += audioSource.Random.Range(-_pitchRandom, _pitchRandom);
         }
 
         audioSource.Pitch = pitch;

@@ -472,7 +472,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
     private static readonly PlayerCombatSettings DefaultCombat = new();
 
     /// <summary>
-    /// Toward the point under the screen centre (100 m on the throw-surface layers), else along the view. The ray is
+    /// Toward the point under the screen centre (100 m on the throw-surface layers, triggers aside), else along the view. The ray is
     /// cast from its point level with the item: the camera sits behind the avatar, and whatever lies between the
     /// camera and the item (a wall behind the player, the floor at the avatar's feet) would send the item backwards.
     /// </summary>
@@ -483,7 +483,9 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         var along = MathF.Max(0f, Vector3.Dot(from - ray.Origin, direction));
         var origin = ray.Origin + (direction * along);
         var world = PhysicsWorld.Of(Host);
-        if (world.Raycast(origin, direction, out var hit, ThrowRayLength, throwSurfaceLayer))
+        // Trigger volumes (zones, quest areas, reach spheres) are invisible: a throw aimed through one goes on to
+        // what the dot shows, or it would turn toward the trigger's near face beside the hand.
+        if (world.Raycast(origin, direction, out var hit, ThrowRayLength, throwSurfaceLayer, QueryTriggerInteraction.Ignore))
         {
             var delta = hit.Point - from;
             var length = delta.Length();

@@ -89,12 +89,10 @@ public sealed class HandsPoses
         public const int FingerBones = 4;
         public const int ThumbBones = 3;
 
-        private static readonly ArrayPool<BonePose> _pool = ArrayPool<BonePose>.Create(FingerBones, 5);
+        // The bone arrays of each host's poses: a pose rents from the pool of the game it is made in.
+        private static readonly HostLocal<BoneArrays> _pools = new(static () => new BoneArrays());
 
-        // Arrays handed out by the pool and not yet returned: a copy of a pose value shares its arrays, so a second
-        // dispose through another copy must not put the same array back twice (the pool would then rent one
-        // array to two poses).
-        private static readonly HashSet<BonePose[]> _rented = new(ReferenceEqualityComparer.Instance);
+        private BoneArrays? _owner;
 
         public BonePose[] index;
         public BonePose[] middle;
@@ -108,11 +106,12 @@ public sealed class HandsPoses
         {
             _ = flag;
             wasManuallyCreated = true;
-            index = Rent(FingerBones);
-            middle = Rent(FingerBones);
-            ring = Rent(FingerBones);
-            pinky = Rent(FingerBones);
-            thumb = Rent(ThumbBones);
+            var owner = _owner = _pools.Current;
+            index = owner.Rent(FingerBones);
+            middle = owner.Rent(FingerBones);
+            ring = owner.Rent(FingerBones);
+            pinky = owner.Rent(FingerBones);
+            thumb = owner.Rent(ThumbBones);
         }
 
         /// <summary>An authored pose over the given arrays (not pooled).</summary>
@@ -124,19 +123,14 @@ public sealed class HandsPoses
             this.pinky = pinky;
             this.thumb = thumb;
             wasManuallyCreated = false;
+            _owner = null;
         }
 
-        /// <summary>Pooled bone arrays rented now and not yet given back (for diagnostics).</summary>
-        public static int RentedArrayCount
-        {
-            get
-            {
-                lock (_rented)
-                {
-                    return _rented.Count;
-                }
-            }
-        }
+        /// <summary>Pooled bone arrays of the running game rented now and not yet given back (for diagnostics).</summary>
+        public static int RentedArrayCount => _pools.Current.RentedCount;
+
+        /// <summary>Pooled bone arrays of <paramref name="host"/>'s game rented now and not yet given back.</summary>
+        public static int RentedArrayCountOf(GameHost host) => _pools.Of(host).RentedCount;
 
         /// <summary>Returns the arrays of a pose made with <see cref="HandPose(bool)"/>; a second call does nothing.</summary>
         public void Dispose()
@@ -147,11 +141,17 @@ public sealed class HandsPoses
             }
 
             wasManuallyCreated = false;
-            Return(index);
-            Return(middle);
-            Return(ring);
-            Return(pinky);
-            Return(thumb);
+            var owner = _owner;
+            if (owner == null)
+            {
+                return;
+            }
+
+            owner.Return(index);
+            owner.Return(middle);
+            owner.Return(ring);
+            owner.Return(pinky);
+            owner.Return(thumb);
         }
 
         /// <summary>Copies each finger of <paramref name="sourcePose"/>, over the source array's length, into this pose.</summary>
@@ -194,33 +194,53 @@ public sealed class HandsPoses
         public readonly HandPose Lerp(HandPose result, HandPose to, float progress) =>
             Lerp(result, this, to, progress, progress, progress, progress, progress);
 
-        private static BonePose[] Rent(int length)
+        // One game's pooled bone arrays. A copy of a pose value shares its arrays, so the arrays handed out and not yet
+        // returned are remembered: a second dispose through another copy must not put the same array back twice (the
+        // pool would then rent one array to two poses).
+        private sealed class BoneArrays
         {
-            var array = _pool.Rent(length);
-            lock (_rented)
+            private readonly ArrayPool<BonePose> _pool = ArrayPool<BonePose>.Create(FingerBones, 5);
+            private readonly HashSet<BonePose[]> _rented = new(ReferenceEqualityComparer.Instance);
+
+            public int RentedCount
             {
-                _rented.Add(array);
+                get
+                {
+                    lock (_rented)
+                    {
+                        return _rented.Count;
+                    }
+                }
             }
 
-            return array;
-        }
-
-        private static void Return(BonePose[]? array)
-        {
-            if (array == null)
+            public BonePose[] Rent(int length)
             {
-                return;
+                var array = _pool.Rent(length);
+                lock (_rented)
+                {
+                    _rented.Add(array);
+                }
+
+                return array;
             }
 
-            bool wasRented;
-            lock (_rented)
+            public void Return(BonePose[]? array)
             {
-                wasRented = _rented.Remove(array);
-            }
+                if (array == null)
+                {
+                    return;
+                }
 
-            if (wasRented)
-            {
-                _pool.Return(array, clearArray: false);
+                bool wasRented;
+                lock (_rented)
+                {
+                    wasRented = _rented.Remove(array);
+                }
+
+                if (wasRented)
+                {
+                    _pool.Return(array, clearArray: false);
+                }
             }
         }
 

@@ -88,7 +88,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
 
         if (free.Count > 0)
         {
-            item = free.AtRandomIndex(GameRandom.Range(0, free.Count));
+            item = free.AtRandomIndex(Random.Range(0, free.Count));
             item.FiledFree = false;
             Unfile(free, item);
         }
@@ -155,7 +155,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
         if (include.CompareWithInt(-1))
         {
             var n = _templates.Count;
-            var start = GameRandom.Range(0, n);
+            var start = Random.Range(0, n);
             for (var i = 0; i < n; i++)
             {
                 var kind = _templates[(start + i) % n].Kind;
@@ -177,7 +177,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
                 count += BitOperations.PopCount(chunks[w]);
             }
 
-            var start = GameRandom.Range(0, count);
+            var start = Random.Range(0, count);
             TKind? fallback = null;
             for (var i = 0; i < count; i++)
             {

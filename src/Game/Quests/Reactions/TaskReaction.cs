@@ -1,5 +1,6 @@
 using System.Collections;
 using Quests;
+using VLQ;
 using Zoo.Engine;
 
 namespace Veltrane.Zoo;
@@ -21,7 +22,7 @@ public sealed class TaskReaction
             yield break;
         }
 
-        var index = GameRandom.Range(0, texts.Length);
+        var index = Utilities.RandomBetween((0, texts.Length));
         yield return elephantSpeakManager.SpeakPhraseCoroutine(texts[index], Mood);
     }
 }

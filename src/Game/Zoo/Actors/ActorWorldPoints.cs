@@ -50,7 +50,7 @@ public sealed class ActorWorldPoints : Component
             return null;
         }
 
-        var start = GameRandom.Range(0, count);
+        var start = Random.Range(0, count);
         var now = Time.Time;
         for (var i = 0; i < count; i++)
         {
@@ -65,7 +65,7 @@ public sealed class ActorWorldPoints : Component
         return null;
     }
 
-    public Transform? GetDespawnPoint() => _spawnPoints.Length == 0 ? null : _spawnPoints[GameRandom.Range(0, _spawnPoints.Length)];
+    public Transform? GetDespawnPoint() => _spawnPoints.Length == 0 ? null : _spawnPoints[Random.Range(0, _spawnPoints.Length)];
 
     public Transform? TakePoint(ActorBase actor, Transform? point)
     {
@@ -90,12 +90,12 @@ public sealed class ActorWorldPoints : Component
 
     public Transform? TakeObservePoint(ActorBase actor, bool random)
     {
-        var north = random ? GameRandom.Range(0, 2) == 0 : NorthIsFreest();
+        var north = random ? Random.Range(0, 2) == 0 : NorthIsFreest();
         var points = (north ? _north : _south).ObservePoints;
         Transform? candidate = null;
         if (points.Length > 0)
         {
-            var start = GameRandom.Range(0, points.Length);
+            var start = Random.Range(0, points.Length);
             for (var i = 0; i < points.Length; i++)
             {
                 var point = points[(start + i) % points.Length];

@@ -1,4 +1,5 @@
 using GeneralTools;
+using VLQ;
 using Veltrane.Actors;
 using Veltrane.Voicelines;
 using Veltrane.VR;
@@ -45,7 +46,7 @@ public sealed class ActorZooStateAnimationPack : ActorStateAnimationPack
                 _actorVoicelineManager?.PlayOnActor(_actorMouthAnimator, prompt, false, true);
             }
 
-            _randomState = GameRandom.Range(0, _states.Length);
+            _randomState = Utilities.RandomBetween((0, _states.Length));
             var found = false;
             for (var i = 0; i < _states.Length; i++)
             {

@@ -71,7 +71,7 @@ public sealed class ActorsLifecycle : Component, IActorSpawnEvents
                     _police = police;
                 }
 
-                yield return Wait.Seconds(GameRandom.Range(_spawnPeriod.X, _spawnPeriod.Y));
+                yield return Wait.Seconds(Random.Range(_spawnPeriod.X, _spawnPeriod.Y));
             }
 
             if (_actorPooling.GetBusyCountByTypes(_includedActorTypes) < _maxClientActorsCount)
@@ -79,7 +79,7 @@ public sealed class ActorsLifecycle : Component, IActorSpawnEvents
                 TrySpawn(_includedActorTypes, ref _actorCounter, false);
             }
 
-            yield return Wait.Seconds(GameRandom.Range(_spawnPeriod.X, _spawnPeriod.Y));
+            yield return Wait.Seconds(Random.Range(_spawnPeriod.X, _spawnPeriod.Y));
         }
     }
 

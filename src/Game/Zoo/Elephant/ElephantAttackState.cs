@@ -131,7 +131,7 @@ public class ElephantAttackState : StateBase
             }
 
             _audioManager?.PlaySound(_attackSound, PlayerHead);
-            var state = _attackAnimatorStates.Length > 0 ? _attackAnimatorStates[GameRandom.Range(0, _attackAnimatorStates.Length)] : ElephantFields.States.ATTACK1;
+            var state = _attackAnimatorStates.Length > 0 ? _attackAnimatorStates[Random.Range(0, _attackAnimatorStates.Length)] : ElephantFields.States.ATTACK1;
             Events.Listen(_animatorModule);
             _animatorModule.CrossFadeInFixedTime(state, 0.2f, false, -1);
             yield return Wait.Seconds(_animatorModule.GetStateDuration(state, 0.2f));

@@ -97,7 +97,7 @@ public class ElephantIdleState : StateBase
             if (IsBusy || _animationPack == null)
             {
                 // Counted here rather than with a wait object: the elephant idles all day, and its loop allocates nothing.
-                var wait = GameRandom.Range(_idleAfterInterruptionDurationRange.X, _idleAfterInterruptionDurationRange.Y);
+                var wait = Random.Range(_idleAfterInterruptionDurationRange.X, _idleAfterInterruptionDurationRange.Y);
                 for (var waited = 0f; waited < wait; waited += Time.DeltaTime)
                 {
                     yield return null;

@@ -275,7 +275,7 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
 
         // A chord of one note repeats it rather than searching for another forever.
         var pick = chord[0];
-        var k = others == 0 ? -1 : GameRandom.Range(0, others);
+        var k = others == 0 ? -1 : Random.Range(0, others);
         foreach (var note in chord)
         {
             if (note != _lastPitch && k-- == 0)
@@ -385,9 +385,9 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
         {
             ChangePitch(currentChord);
             var length = ClipLength;
-            var duration = GameRandom.Range(0, 100) < 80
-                ? GameRandom.Range(length * minTimeBetweenShortSounds, length * maxTimeBetweenShortSounds)
-                : GameRandom.Range(length * minTimeBetweenLongSounds, length * maxTimeBetweenLongSounds);
+            var duration = Random.Range(0, 100) < 80
+                ? Random.Range(length * minTimeBetweenShortSounds, length * maxTimeBetweenShortSounds)
+                : Random.Range(length * minTimeBetweenLongSounds, length * maxTimeBetweenLongSounds);
             var progress = AddText();
             Play(audioSource?.Pitch ?? 1f, 1f);
             ChangeEmotionByMood(duration);

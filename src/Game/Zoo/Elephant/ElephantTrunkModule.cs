@@ -154,7 +154,7 @@ public class ElephantTrunkModule : ActorModule
             return;
         }
 
-        var pick = GameRandom.Range(0, count);
+        var pick = Random.Range(0, count);
         for (var i = 1; i < 64; i++)
         {
             if (_emotions.HasFlagByIndex(i) && pick-- == 0)

@@ -138,7 +138,7 @@ public sealed class BruisesAndVariationTests
             shape._boneOffsets = new[] { new TransformLocalOffset { Transform = arm, FatOffset = new Vector3(0f, 0f, 30f) } };
         });
         world.Host.StepFrame();
-        GameRandom.InitState(7);
+        GameRandom.Of(world.Host.Host).InitState(7);
         var counts = new Dictionary<(float, float), int>();
         for (var i = 0; i < 6000; i++)
         {
@@ -210,7 +210,7 @@ public sealed class BruisesAndVariationTests
         Assert.Equal(Color.Blue, looks[1].Item1.References.HeadRenderer!.SharedMaterial!.Color);
         Assert.Equal(Color.White, template.Color);
 
-        GameRandom.InitState(3);
+        GameRandom.Of(world.Host.Host).InitState(3);
         var renderer = earrings._earringsPoints[0].MeshRenderer!;
         var (worn, olds) = (0, 0);
         for (var i = 0; i < 3000; i++)

@@ -13,6 +13,16 @@ namespace Zoo.Game.Tests.Actors.Ragdoll;
 public sealed class DemoTests
 {
     [Fact]
+    public void The_demonstration_character_built_with_the_scene_has_a_voice_of_its_gender()
+    {
+        using var zoo = new DemoZoo();
+        var personality = zoo.Module<ActorPersonalityModule>();
+        Assert.False(string.IsNullOrEmpty(personality.GetVoice));
+        var voices = zoo.Host.Scene.FindObjectOfType<Veltrane.Voicelines.ActorVoicelineManager>()!.voices;
+        Assert.Contains(voices, v => v.voiceID == personality.GetVoice && v.isMale == personality.IsMale);
+    }
+
+    [Fact]
     public void A_banana_at_the_head_drops_the_demonstration_character_which_gets_up_sad_once_still()
     {
         using var zoo = new DemoZoo();

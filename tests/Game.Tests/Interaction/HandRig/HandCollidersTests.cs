@@ -7,7 +7,6 @@ using HandPose = Veltrane.VR.HandsPoses.HandPose;
 
 namespace Zoo.Game.Tests.Interaction.HandRig;
 
-[Collection("Hand pose pool")]
 public sealed class HandCollidersTests
 {
     /// <summary>A chain of <paramref name="count"/> bones 2 cm apart along +y under <paramref name="root"/>.</summary>
@@ -122,7 +121,7 @@ public sealed class HandCollidersTests
     {
         using var host = new HeadlessHost();
         host.LoadScene("animator", _ => { });
-        var before = HandPose.RentedArrayCount;
+        var before = HandPose.RentedArrayCountOf(host.Host);
         BonePose[] Finger(float x) => Enumerable.Repeat(new BonePose(new Vector3(x, 0f, 0f), Quaternion.Identity, Vector3.One), 4).ToArray();
         var closed = new HandsPoses("Close", new HandPose(Finger(1f), Finger(1f), Finger(1f), Finger(1f), Finger(1f)[..3]), new HandPose(Finger(2f), Finger(2f), Finger(2f), Finger(2f), Finger(2f)[..3]));
         var o = host.CreateObject("Hands");
@@ -133,12 +132,12 @@ public sealed class HandCollidersTests
         animator._poseLocomotionHover = closed;
         o.SetActive(true);
 
-        Assert.Equal(before + (10 * 5), HandPose.RentedArrayCount);
+        Assert.Equal(before + (10 * 5), HandPose.RentedArrayCountOf(host.Host));
         Assert.Equal(2f, animator.LastPoseRight.index[3].localPosition.X);
         Assert.Equal(1f, animator.LastPoseLeft.thumb[2].localPosition.X);
 
         o.DestroyImmediate();
-        Assert.Equal(before, HandPose.RentedArrayCount);
+        Assert.Equal(before, HandPose.RentedArrayCountOf(host.Host));
     }
 
     [Fact]

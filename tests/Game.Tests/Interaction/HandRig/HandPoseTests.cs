@@ -6,7 +6,6 @@ using HandPose = Veltrane.VR.HandsPoses.HandPose;
 
 namespace Zoo.Game.Tests.Interaction.HandRig;
 
-[Collection("Hand pose pool")]
 public sealed class HandPoseTests
 {
     private static readonly Quaternion Quarter = Quat.AngleAxis(90f, Vector3.UnitX);

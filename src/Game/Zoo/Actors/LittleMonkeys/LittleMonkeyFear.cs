@@ -44,7 +44,7 @@ public sealed class LittleMonkeyFear : ZooStateBase
         yield return Wait.Seconds(1f);
         if (_states.Length > 0)
         {
-            _animatorModule.CrossFadeInFixedTime(_states[GameRandom.Range(0, _states.Length)], 0.2f);
+            _animatorModule.CrossFadeInFixedTime(_states[Random.Range(0, _states.Length)], 0.2f);
         }
 
         _headIK.Weight = 0f;

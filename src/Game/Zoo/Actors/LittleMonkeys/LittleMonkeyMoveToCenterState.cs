@@ -40,7 +40,7 @@ public sealed class LittleMonkeyMoveToCenterState : ZooStateBase
     public override void OnInitializeState()
     {
         _defaultPoint = _animatorModule.Root.Position;
-        _waitTimer = GameRandom.Range(_waitDuration.X, _waitDuration.Y);
+        _waitTimer = Random.Range(_waitDuration.X, _waitDuration.Y);
     }
 
     public override void OnStartState()
@@ -49,7 +49,7 @@ public sealed class LittleMonkeyMoveToCenterState : ZooStateBase
         _animatorModule.CrossFadeInFixedTime(LittleMonkeyFields.States.LM_STAND_IN_CAGE_WANT_FREEDOM_LOOP, 0.2f);
         _shakeModule.BeginDrive(withPosition: true);
         _shakeModule.Setup(true);
-        _waitTimer = GameRandom.Range(_waitDuration.X, _waitDuration.Y);
+        _waitTimer = Random.Range(_waitDuration.X, _waitDuration.Y);
     }
 
     public override void OnEndState()

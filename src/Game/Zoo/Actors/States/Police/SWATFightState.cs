@@ -89,7 +89,7 @@ public sealed class SWATFightState : OfficerFightStateBase
     private IEnumerator ShootAt(Pistol pistol, EyeTarget target)
     {
         var origin = pistol.ShotOrigin;
-        var aim = Aim(origin.Position, origin.Forward, target.Transform.Position, GameRandom.Range(_shotAccuracy, 1f));
+        var aim = Aim(origin.Position, origin.Forward, target.Transform.Position, Random.Range(_shotAccuracy, 1f));
 
         // The point aimed at stays where it was at the warning; the officer keeps moving to its fight point meanwhile,
         // so the shot starts at the muzzle's new place and flies at that point.

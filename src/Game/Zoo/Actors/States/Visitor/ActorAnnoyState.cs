@@ -124,10 +124,10 @@ public sealed class ActorAnnoyState : ZooStateBase
 
     public override IEnumerator StepByStep()
     {
-        var end = Time.Time + GameRandom.Range(annoyDuration.X, annoyDuration.Y);
+        var end = Time.Time + Random.Range(annoyDuration.X, annoyDuration.Y);
         while (Time.Time < end)
         {
-            yield return Wait.Seconds(GameRandom.Range(_attackPeriod.X, _attackPeriod.Y));
+            yield return Wait.Seconds(Random.Range(_attackPeriod.X, _attackPeriod.Y));
 
             // However long it takes: the end time is tested only between rounds.
             while (!IsNearTarget())
@@ -181,7 +181,7 @@ public sealed class ActorAnnoyState : ZooStateBase
             return;
         }
 
-        var r = GameRandom.Range(0f, sum);
+        var r = Random.Range(0f, sum);
         var running = 0f;
         for (var i = 0; i < _animations.Length; i++)
         {

@@ -177,7 +177,7 @@ public sealed class ActorEatState : ZooStateBase
         yield return Wait.Seconds(_animatorModule.GetStateDuration(ActorAnimatorFields.States.EAT_CHEWING, 0.2f));
         _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.STRAFE, 0.2f);
 
-        _lastOutcome = Outcome(kind, _badFood, GameRandom.Range(0, 2));
+        _lastOutcome = Outcome(kind, _badFood, Random.Range(0, 2));
         switch (_lastOutcome)
         {
             case EatOutcome.Like:

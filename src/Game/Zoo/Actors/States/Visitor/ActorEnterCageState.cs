@@ -25,7 +25,7 @@ public sealed class ActorEnterCageState : ActorEnterCageStateBase
     {
         get
         {
-            var draw = GameRandom.Range(0, Math.Max(_chance, 1));
+            var draw = Random.Range(0, Math.Max(_chance, 1));
             return _actorsInCage.GetCount() < _maxActorsInCage && draw == 0;
         }
     }

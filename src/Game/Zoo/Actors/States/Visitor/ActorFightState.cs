@@ -36,7 +36,7 @@ public sealed class ActorFightState : ActorFightStateBase
 
     public override void VoiceOnAttack()
     {
-        if (GameRandom.Range(0, 10) < _voicelineProbabilityOuOfTen)
+        if (Random.Range(0, 10) < _voicelineProbabilityOuOfTen)
         {
             _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.Attack, true, false);
         }

@@ -175,11 +175,11 @@ public abstract class ActorFightStateBase : ZooStateBase
                 yield return null;
             }
 
-            if (GameRandom.Range(0, 2) == 0)
+            if (Random.Range(0, 2) == 0)
             {
                 _locomotionAnimator.Stop();
                 _locomotionAnimator.IsRootMotion = true;
-                _animatorModule.CrossFadeInFixedTime(GameRandom.Range(0, 2) == 0 ? ActorAnimatorFields.States.KICK_RIGHT : ActorAnimatorFields.States.KICK_LEFT, 0.1f);
+                _animatorModule.CrossFadeInFixedTime(Random.Range(0, 2) == 0 ? ActorAnimatorFields.States.KICK_RIGHT : ActorAnimatorFields.States.KICK_LEFT, 0.1f);
                 yield return Wait.Seconds(_kickDuration);
                 _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.STRAFE, 0.1f);
                 _locomotionAnimator.IsRootMotion = false;
@@ -190,7 +190,7 @@ public abstract class ActorFightStateBase : ZooStateBase
             }
             else
             {
-                _animatorModule.CrossFadeInFixedTime(GameRandom.Range(0, 2) == 0 ? ActorAnimatorFields.States.PUNCH_RIGHT : ActorAnimatorFields.States.PUNCH_LEFT, 0.2f);
+                _animatorModule.CrossFadeInFixedTime(Random.Range(0, 2) == 0 ? ActorAnimatorFields.States.PUNCH_RIGHT : ActorAnimatorFields.States.PUNCH_LEFT, 0.2f);
                 yield return Wait.Seconds(_attackDuration);
                 _animatorModule.CrossFadeInFixedTime(FIGHT_POSE, 0.2f);
             }

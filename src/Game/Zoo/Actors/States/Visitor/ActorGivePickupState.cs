@@ -93,7 +93,7 @@ public sealed class ActorGivePickupState : ZooStateBase
         _animatorModule.CrossFadeInFixedTime(ActorAnimatorFields.States.GIVE_IDLE, 0.2f);
         _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.Offered, false, true);
         var lastOffer = Time.Time;
-        _offerEnd = Time.Time + GameRandom.Range(awaitTime.X, awaitTime.Y);
+        _offerEnd = Time.Time + Random.Range(awaitTime.X, awaitTime.Y);
         while (_givingSocket.IsAttached)
         {
             if (Time.Time - lastOffer > offeredVoicelineCooldown)

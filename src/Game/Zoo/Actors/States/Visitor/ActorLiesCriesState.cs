@@ -45,7 +45,7 @@ public sealed class ActorLiesCriesState : ZooStateBase
         _timer = duration;
         _cullingModule.SetForceVisible(true);
         _ragdollModule.PlivetMixer.BeginStateTransition("lies_cries");
-        var clip = GameRandom.Range(0, 2) == 0 ? ActorAnimatorFields.States.LIES_CRIES_1 : ActorAnimatorFields.States.LIES_CRIES_0;
+        var clip = Random.Range(0, 2) == 0 ? ActorAnimatorFields.States.LIES_CRIES_1 : ActorAnimatorFields.States.LIES_CRIES_0;
         _animatorModule.CrossFadeInFixedTime(clip, 0.2f);
         _emotionsModule?.ChangeEmotion(FaceBlendshapes.Cry, float.PositiveInfinity, 1f);
         _locomotionAnimator.Stop();

@@ -96,7 +96,7 @@ public sealed class ActorPanicRunState : ZooStateBase
         _changeTargetTimer = Utilities.RandomBetween(_changeTargetPeriodRange);
         _animatorModule.SetLayerWeight(ActorAnimatorFields.Layers.UPPER_BODY, 1f);
         _target!.Position = NewTarget();
-        if (GameRandom.Range(0, 100) > 65)
+        if (Random.Range(0, 100) > 65)
         {
             _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.RunningAway, false, false);
         }
@@ -124,7 +124,7 @@ public sealed class ActorPanicRunState : ZooStateBase
 
         var c = zone.Bounds.Center;
         var e = zone.Bounds.Extents;
-        var spot = new Vector3(GameRandom.Range(c.X - e.X, c.X + e.X), 0f, GameRandom.Range(c.Z - e.Z, c.Z + e.Z));
+        var spot = new Vector3(Random.Range(c.X - e.X, c.X + e.X), 0f, Random.Range(c.Z - e.Z, c.Z + e.Z));
         var node = PathfindingService.Of(Host)?.GetNearest(spot, CageGraph) ?? GraphNode.None;
         return node.IsValid ? node.Position : spot;
     }

@@ -33,7 +33,7 @@ public sealed class ActorPoopState : ZooStateBase
     public override ActorStates StateID => ActorStates.Poop;
 
     /// <summary>The toilet is free and this check's draw allows it.</summary>
-    public override bool CanEnter => !_worldPoints.IsToiletBusy && GameRandom.Range(0, Math.Max(1, _chance)) == 0;
+    public override bool CanEnter => !_worldPoints.IsToiletBusy && Random.Range(0, Math.Max(1, _chance)) == 0;
 
     /// <summary>Whether this visitor is the one on the toilet.</summary>
     public bool HoldsToilet => _holdsToilet;
@@ -84,7 +84,7 @@ public sealed class ActorPoopState : ZooStateBase
         yield return _locomotionAnimator.MoveTo(toilet, LocomotionType.Default, PathfindingType.OnStart, true);
         if (_states.Length > 0)
         {
-            _animatorModule.CrossFadeInFixedTime(_states[GameRandom.Range(0, _states.Length)], 0.5f);
+            _animatorModule.CrossFadeInFixedTime(_states[Random.Range(0, _states.Length)], 0.5f);
         }
     }
 }

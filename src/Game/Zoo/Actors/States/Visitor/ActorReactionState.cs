@@ -81,7 +81,7 @@ public sealed class ActorReactionState : ZooStateBase
             _attentionModule.ForceLookAt(_actorEyeTarget, -1f);
         }
 
-        if (GameRandom.Range(0, Math.Max(1, _reactionChance)) == 0)
+        if (Random.Range(0, Math.Max(1, _reactionChance)) == 0)
         {
             _lastEventType = eventType;
             StateMachine.ChangeState(ActorStates.Reaction);
@@ -97,7 +97,7 @@ public sealed class ActorReactionState : ZooStateBase
 
     public override IEnumerator StepByStep()
     {
-        yield return Wait.Seconds(GameRandom.Range(_reactionDelayRange.X, _reactionDelayRange.Y));
+        yield return Wait.Seconds(Random.Range(_reactionDelayRange.X, _reactionDelayRange.Y));
         _attentionModule.ForceLookAt(_actorEyeTarget, -1f);
         if (_reactionsPack != null)
         {
@@ -105,7 +105,7 @@ public sealed class ActorReactionState : ZooStateBase
             yield return _reactionsPack.StepByStep(_animatorModule, _audioManager, Vector2.Zero, Vector2.One, 0.2f, null, null);
         }
 
-        if (GameRandom.Range(0, 3) == 1 && _lastEventType == ActorEventType.Knockout)
+        if (Random.Range(0, 3) == 1 && _lastEventType == ActorEventType.Knockout)
         {
             StateMachine.ChangeState(ActorStates.RunToDespawnPoint);
         }

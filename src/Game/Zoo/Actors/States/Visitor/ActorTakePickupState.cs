@@ -116,7 +116,7 @@ public sealed class ActorTakePickupState : ZooStateBase
 
         var left = _bodyReferences.LeftHandSocket;
         var right = _bodyReferences.RightHandSocket;
-        var useLeft = TakesWithLeft(left?.IsAttached == true, right?.IsAttached == true, GameRandom.Range(0, 2));
+        var useLeft = TakesWithLeft(left?.IsAttached == true, right?.IsAttached == true, Random.Range(0, 2));
         _handSocket = useLeft ? left : right;
         if (_handSocket == null)
         {

@@ -78,7 +78,7 @@ public sealed class ActorThrowState : ZooStateBase
             _actor.SetTemp(ActorTempValues.HasThrowableLeft, true);
             _actor.SetTemp(ActorTempValues.HasThrowableRight, true);
             var head = _playerLocomotion?.Rig?.HeadTransform;
-            if (head == null || !_attentionModule.IsLookingAtType(_mainEyeTargetTypes) || GameRandom.Range(0, Math.Max(1, _chance)) > 0)
+            if (head == null || !_attentionModule.IsLookingAtType(_mainEyeTargetTypes) || Random.Range(0, Math.Max(1, _chance)) > 0)
             {
                 return false;
             }

@@ -1,0 +1,747 @@
+using System.Collections;
+using System.Numerics;
+using Quests;
+using Veltrane.Actors;
+using Veltrane.VR;
+using Veltrane.Zoo.Actors;
+using Zoo.Content.Quests;
+using Zoo.Content.Scenes;
+using Zoo.Engine;
+using Zoo.Engine.Input;
+using Zoo.Engine.Rendering;
+
+namespace Zoo.Content.Showcases;
+
+/// <summary>
+/// Plays the road of one event as a player would, through the input device only: keys held and tapped, the pointer
+/// moved and clicked (what the desktop backend feeds the input system). It watches the zoo to steer (where the
+/// camera looks, where the items and characters are) and to judge each step, and logs "[Road] step: ok" or
+/// "[Road] step: FAILED why" per step and "[Road] done: N of M steps" at the end. Every wait is bounded.
+/// </summary>
+public sealed class RoadDirector : Component
+{
+    /// <summary>How long the road may wait for a visitor to come close enough to throw at.</summary>
+    public float visitorWait = 80f;
+
+    /// <summary>Throws at a visitor before the step counts as failed.</summary>
+    public int throwTries = 4;
+
+    public ZooSceneParts? parts;
+
+    private readonly List<string> _steps = new();
+    private string _lastThrow = "no throw";
+    private Vector3 _lastSpot;
+    private string _blocked = string.Empty;
+    private float _stuckCheck;
+    private int _stuckCount;
+    private readonly List<ActorZoo> _actors = new();
+    private readonly HashSet<ActorZoo> _knockedOut = new();
+    private readonly Dictionary<ActorZoo, float> _passedOver = new();
+    private InputSystem _input = null!;
+    private Transform _camera = null!;
+    private float _yawPerPixel = 0.15f;
+    private float _pitchPerPixel = 0.085f;
+
+    /// <summary>The steps passed so far.</summary>
+    public int Passed { get; private set; }
+
+    /// <summary>The steps tried so far.</summary>
+    public int Tried { get; private set; }
+
+    /// <summary>The road has ended (every step tried).</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>Each step's line, as logged.</summary>
+    public IReadOnlyList<string> Steps => _steps;
+
+    protected override void OnStart()
+    {
+        _input = InputSystem.Of(Host);
+        StartRoutine(Play());
+    }
+
+    private IEnumerator Play()
+    {
+        var p = parts;
+        var camera = p?.Installer.Player.GetComponentInChildren<Camera>(includeInactive: true);
+        if (p == null || camera == null || p.Interaction.Grabber == null || p.Interaction.Attractor == null || p.Interaction.LooseItems == null)
+        {
+            Report("road set up", false, "the zoo's parts are missing");
+            Finish();
+            yield break;
+        }
+
+        _camera = camera.Transform;
+        yield return Wait.Seconds(0.5f);
+        CaptureCursor();
+        yield return null;
+
+        // Walk: a second of W moves the animal ahead.
+        var player = p.Installer.Player.Transform;
+        var start = player.Position;
+        yield return Hold(Key.W, 0.6f);
+        Report("walk", Flat(player.Position - start).Length() > 0.5f, $"moved {Flat(player.Position - start).Length():F2} m");
+        yield return Hold(Key.S, 0.5f);
+
+        var grabber = p.Interaction.Grabber;
+        var attractor = p.Interaction.Attractor;
+        var banana = p.Interaction.LooseItems.Placed.Find(x => x.Name.StartsWith("Banana", StringComparison.Ordinal));
+        var took = false;
+        if (banana != null)
+        {
+            yield return Take(banana, grabber, attractor, r => took = r);
+        }
+
+        Report("take the banana", took, banana == null ? "no banana in the cage" : "it never reached the hand");
+
+        // A visitor close enough to aim at: in the cage, or at the bars.
+        ActorZoo? victim = null;
+        var thrownTries = 0;
+        if (took && banana != null)
+        {
+            // A knock-out is watched: wait (bounded) until a second visitor is out.
+            var company = Time.Time + 30f;
+            while (CountVisitors() < 2 && Time.Time < company)
+            {
+                yield return null;
+            }
+
+            var deadline = Time.Time + visitorWait;
+            while (victim == null && Time.Time < deadline && thrownTries < throwTries)
+            {
+                var target = NearestVisitor(player.Position, null);
+                if (target == null)
+                {
+                    yield return null;
+                    continue;
+                }
+
+                var threw = false;
+                yield return ApproachAndThrow(target, player, grabber, s => victim = s, t => threw = t);
+                thrownTries += threw ? 1 : 0;
+                if (victim == null && !grabber.IsGrabbedRight)
+                {
+                    // Fetch the banana again for the next try, or the apple once the banana has gone over the bars.
+                    var again = false;
+                    var fruit = InCage(banana) ? banana : p.Interaction.LooseItems.Placed.Find(x => x.Name.StartsWith("Apple", StringComparison.Ordinal) && InCage(x));
+                    if (fruit != null)
+                    {
+                        yield return Take(fruit, grabber, attractor, r => again = r);
+                    }
+
+                    if (!again)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+
+        _steps.Add("  (" + _lastThrow + ")");
+        Report("thrown fruit knocks out a visitor", victim != null, took ? $"{thrownTries} throws, no knock-out; {_lastThrow}" : "no banana in the hand");
+
+        // A bystander reacts to the knock-out.
+        var reacted = false;
+        if (victim != null)
+        {
+            var until = Time.Time + 6f;
+            while (!reacted && Time.Time < until)
+            {
+                reacted = AnyOther(victim, a => a.StateMachine.CurrentStateID == ActorStates.Reaction
+                    || a.ActorInstaller?.GetModule<AttentionModule>()?.CurrentTarget is { } looked && looked.Transform.IsChildOf(victim.Transform));
+                yield return null;
+            }
+        }
+
+        Report("a bystander reacts", reacted, victim == null ? "nobody was knocked out" : $"none of {CountVisitors() - 1} others reacted or looked within 6 s");
+        if (grabber.IsGrabbedRight)
+        {
+            // Empty the hand for the quest's button.
+            yield return Look(new Vector2(0f, -200f), 0.3f);
+            yield return Tap(Key.E);
+            yield return Wait.Seconds(0.3f);
+        }
+
+        yield return PlayQuest(p, player, grabber, attractor);
+        Finish();
+    }
+
+    private IEnumerator PlayQuest(ZooSceneParts p, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor)
+    {
+        var quest = p.Quests.Services.QuestSystem.CurrentQuest;
+        if (quest == null)
+        {
+            Report("the first quest is on", false, "no current quest");
+            yield break;
+        }
+
+        var until = Time.Time + 40f;
+        while (quest.ActiveTask is not TaskButton && Time.Time < until)
+        {
+            // Walk onto the sand (again, if something pushed the animal off it on the way).
+            yield return WalkTo(() => ZooQuestStage.LookoutCentre, player, 0.3f, 6f);
+            yield return null;
+        }
+
+        Report("sand lookout reached", quest.ActiveTask is TaskButton, $"the task is {quest.ActiveTask?.GetType().Name ?? "none"}, the animal at ({player.Position.X:F1}, {player.Position.Y:F1}, {player.Position.Z:F1})");
+
+        var button = p.Quests.Stage.TroughButton;
+        var pressed = false;
+        for (var tryNo = 0; tryNo < 3 && !pressed && quest.ActiveTask is TaskButton; tryNo++)
+        {
+            yield return AimUntil(() => button.Transform.Position, () => button.IsHovered, 5f);
+            yield return Tap(Key.E);
+            var wait = Time.Time + 1.5f;
+            while (quest.ActiveTask is TaskButton && Time.Time < wait)
+            {
+                yield return null;
+            }
+
+            pressed = quest.ActiveTask is not TaskButton;
+        }
+
+        Report("red button pressed", pressed, button.IsHovered ? "E on the hovered button did nothing" : "the dot never rested on the button");
+
+        var slot = p.Props.ShelfSlots.Count > 0 ? p.Props.ShelfSlots[0] : null;
+        var hat = slot?.GetFirst()?.Pickup;
+        var hatTaken = false;
+        if (hat != null)
+        {
+            yield return Take(hat, grabber, attractor, r => hatTaken = r);
+        }
+
+        Report("hat taken from the shelf", hatTaken, hat == null ? "no hat on the shelf" : "the hat never reached the hand");
+
+        var socket = p.Props.Dummy.HatSocket;
+        var worn = false;
+        if (hatTaken && hat != null)
+        {
+            // Step about until the hand holding the hat is over the dummy's head, then let go there.
+            var hand = grabber.ControllerRight ?? grabber.Transform;
+            yield return StepHandOver(() => socket.AttachPoint.Position, hand, player, 0.08f, 12f);
+            yield return Tap(Key.E);
+            var wait = Time.Time + 2f;
+            while (!ReferenceEquals(socket.GetFirst()?.Pickup, hat) && Time.Time < wait)
+            {
+                yield return null;
+            }
+
+            worn = ReferenceEquals(socket.GetFirst()?.Pickup, hat);
+        }
+
+        Report("hat on the dummy", worn, hatTaken ? "the dummy's socket did not take the hat" : "no hat in the hand");
+
+        until = Time.Time + 5f;
+        while (!quest.IsQuestCompleted && Time.Time < until)
+        {
+            yield return null;
+        }
+
+        Report("Quest complete", quest.IsQuestCompleted, $"the task is {quest.ActiveTask?.GetType().Name ?? "none"}");
+    }
+
+    private IEnumerator ApproachAndThrow(ActorZoo target, Transform player, NonVrHandsGrabber grabber, Action<ActorZoo?> knocked, Action<bool> threw)
+    {
+        knocked(null);
+        threw(false);
+        var head = HeadOf(target);
+        if (head == null)
+        {
+            yield break;
+        }
+
+        // Outside the bars: the fruit's way from two metres back crosses the bars high above the cross bar and near
+        // the face's own gap (the cage-front points face gaps), so bring the hand two metres back, straight across.
+        var outside = head.Position.Z < 0.2f;
+
+        // Look for a place in the cage with a clear line from the hand to the face (crates, bars, the other
+        // characters' arms), nearest first, and walk there.
+        var place = ClearPlace(head, target, player.Position);
+        if (place is { } spot)
+        {
+            yield return WalkTo(() => spot, player, 0.3f, 10f);
+        }
+        else
+        {
+            // Nothing clear from anywhere yet: come close and look again from there.
+            Func<Vector3> near = () =>
+            {
+                var from = Flat(player.Position - head.Position);
+                var d = from.Length();
+                return d < 2f ? player.Position : head.Position + (from / MathF.Max(d, 1e-3f) * 1.6f);
+            };
+            yield return WalkTo(near, player, 0.4f, 8f);
+        }
+
+        // As a player waits for a clear shot: aim, and while hands, held-out items or bars stand between the fruit
+        // and the face, step aside a little and aim again.
+        var clearBy = Time.Time + 5f;
+        var side = Key.D;
+        var clear = false;
+        while (Time.Time < clearBy && grabber.IsGrabbedRight && target.StateMachine.CurrentStateID != ActorStates.Knockout)
+        {
+            yield return AimUntil(() => head.Position, () => AimError(head.Position) < 1.5f, 2f);
+            var fruit = grabber.GrabbedGripRight?.Pickup;
+            if (fruit != null && ClearShot(fruit.Transform.Position, head, target))
+            {
+                clear = true;
+                break;
+            }
+
+            if (outside)
+            {
+                // The hand stays before the gap: wait for the hands or the held-out item to move.
+                yield return Wait.Seconds(0.2f);
+            }
+            else
+            {
+                yield return Hold(side, 0.25f);
+                side = side == Key.D ? Key.A : Key.D;
+            }
+        }
+
+        if (!clear)
+        {
+            // Try someone else for a while.
+            _passedOver[target] = Time.Time + 6f;
+            _lastThrow = $"no clear shot at a {target.Name} in {target.StateMachine.CurrentStateID} at ({head.Position.X:F1}, {head.Position.Z:F1}): {_blocked} in the way";
+            yield break;
+        }
+
+        if (!grabber.IsGrabbedRight)
+        {
+            _lastThrow = "the fruit left the hand before the throw";
+            yield break;
+        }
+
+        if (!Steady(target.StateMachine.CurrentStateID))
+        {
+            _passedOver[target] = Time.Time + 3f;
+            _lastThrow = $"a {target.Name} moved on ({target.StateMachine.CurrentStateID}) before the throw";
+            yield break;
+        }
+
+        var distance = (head.Position - _camera.Position).Length();
+        _lastThrow = $"last at a {target.Name} ({head.Position.X:F1}, {head.Position.Y:F1}, {head.Position.Z:F1}) in {target.StateMachine.CurrentStateID}, {distance:F1} m from the camera, aim off {AimError(head.Position):F1} deg";
+        var thrown = grabber.GrabbedGripRight?.Pickup;
+        threw(true);
+        yield return Tap(Key.F);
+        var until = Time.Time + 2f;
+        var firstSlow = string.Empty;
+        var lastSpeed = 0f;
+        while (Time.Time < until)
+        {
+            if (thrown?.Rigidbody is { } flying && firstSlow.Length == 0)
+            {
+                var speed = flying.Velocity.Length();
+                if (lastSpeed > 10f && speed < lastSpeed * 0.6f)
+                {
+                    var at = flying.Position;
+                    firstSlow = $"; the throw stopped at ({at.X:F2}, {at.Y:F2}, {at.Z:F2})";
+                    _lastThrow += firstSlow + $" player at ({player.Position.X:F1}, {player.Position.Z:F1})";
+                }
+
+                lastSpeed = MathF.Max(lastSpeed, speed);
+            }
+
+            if (target.StateMachine.CurrentStateID == ActorStates.Knockout)
+            {
+                _knockedOut.Add(target);
+                knocked(target);
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    private IEnumerator Take(Pickup item, NonVrHandsGrabber grabber, NonVrHandAttractor attractor, Action<bool> done)
+    {
+        done(false);
+        var player = parts!.Installer.Player.Transform;
+        for (var tryNo = 0; tryNo < 3; tryNo++)
+        {
+            if (Flat(item.Transform.Position - player.Position).Length() > 3f)
+            {
+                yield return WalkTo(() => item.Transform.Position, player, 1.5f, 8f);
+            }
+
+            yield return AimUntil(() => item.Transform.Position, () => ReferenceEquals(attractor.PickupHover, item), 4f);
+            if (!ReferenceEquals(attractor.PickupHover, item))
+            {
+                // Nothing hovers from here: step back and look again.
+                yield return Hold(Key.S, 0.3f);
+                continue;
+            }
+
+            yield return Tap(Key.E);
+            var until = Time.Time + 2f;
+            while (!ReferenceEquals(grabber.GrabbedGripRight?.Pickup, item) && Time.Time < until)
+            {
+                yield return null;
+            }
+
+            if (ReferenceEquals(grabber.GrabbedGripRight?.Pickup, item))
+            {
+                done(true);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Turns toward the point with the pointer and walks there with W, bounded by <paramref name="timeout"/>.</summary>
+    private IEnumerator WalkTo(Func<Vector3> point, Transform player, float within, float timeout)
+    {
+        var until = Time.Time + timeout;
+        while (Time.Time < until)
+        {
+            var to = Flat(point() - player.Position);
+            if (to.Length() < within)
+            {
+                break;
+            }
+
+            var yawError = YawError(to);
+            _input.Devices.SetKey(Key.W, MathF.Abs(yawError) < 35f);
+
+            // Stuck behind something (a crate, a character): step sideways for a moment.
+            if (Time.Time >= _stuckCheck)
+            {
+                var moved = Flat(player.Position - _lastSpot).Length();
+                _lastSpot = player.Position;
+                _stuckCheck = Time.Time + 0.5f;
+                var stuck = moved < 0.15f && MathF.Abs(yawError) < 35f;
+                _stuckCount = stuck ? _stuckCount + 1 : 0;
+                _input.Devices.SetKey(Key.A, stuck && _stuckCount % 4 < 2);
+                _input.Devices.SetKey(Key.D, stuck && _stuckCount % 4 >= 2);
+                _input.Devices.SetKey(Key.Space, stuck && _stuckCount % 3 == 2);
+            }
+            TurnBy(yawError, 0f);
+            yield return null;
+        }
+
+        ReleaseKeys(Key.W, Key.A, Key.D, Key.Space);
+        yield return null;
+    }
+
+    /// <summary>Walks with the keys, facing as it does, until <paramref name="hand"/> is over the point.</summary>
+    private IEnumerator StepHandOver(Func<Vector3> point, Transform hand, Transform player, float within, float timeout)
+    {
+        var until = Time.Time + timeout;
+        while (Time.Time < until)
+        {
+            var error = Flat(point() - hand.Position);
+            if (error.Length() < within)
+            {
+                break;
+            }
+
+            var forward = Flat(_camera.Forward);
+            forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+            var right = new Vector3(forward.Z, 0f, -forward.X);
+            var ahead = Vector3.Dot(error, forward);
+            var side = Vector3.Dot(error, right);
+            _input.Devices.SetKey(Key.W, ahead > within * 0.5f);
+            _input.Devices.SetKey(Key.S, ahead < -within * 0.5f);
+            _input.Devices.SetKey(Key.D, side > within * 0.5f);
+            _input.Devices.SetKey(Key.A, side < -within * 0.5f);
+            yield return null;
+            ReleaseKeys(Key.W, Key.S, Key.A, Key.D);
+            yield return null;
+        }
+
+        ReleaseKeys(Key.W, Key.S, Key.A, Key.D);
+        yield return Wait.Seconds(0.3f);
+    }
+
+    /// <summary>Moves the pointer until the view's centre lies on the point or <paramref name="reached"/> holds.</summary>
+    private IEnumerator AimUntil(Func<Vector3> point, Func<bool> reached, float timeout)
+    {
+        var until = Time.Time + timeout;
+        var settled = 0;
+        while (Time.Time < until)
+        {
+            var to = point() - _camera.Position;
+            if (reached())
+            {
+                // Stay on it for a few frames, so the hover and the aim are current.
+                if (++settled >= 3)
+                {
+                    break;
+                }
+            }
+            else
+            {
+                settled = 0;
+            }
+
+            var flat = Flat(to);
+            var pitchWanted = MathF.Atan2(to.Y, flat.Length()) * (180f / MathF.PI);
+            var forward = _camera.Forward;
+            var pitchNow = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * (180f / MathF.PI);
+            TurnBy(YawError(flat), pitchWanted - pitchNow);
+            yield return null;
+        }
+    }
+
+    /// <summary>Where the animal can stand to throw at the face: the nearest clear place 1.2-3 m from it, in the cage.</summary>
+    private Vector3? ClearPlace(Transform head, ActorZoo target, Vector3 from)
+    {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        var h = head.Position;
+        for (var d = 1.2f; d <= 3.01f; d += 0.45f)
+        {
+            for (var angle = -70f; angle <= 70.1f; angle += 10f)
+            {
+                // Around the direction from the face into the cage (world +z).
+                var radians = angle * (MathF.PI / 180f);
+                var direction = new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians));
+                var at = new Vector3(h.X, 0f, h.Z) + (direction * d);
+                if (at.Z < 0.5f || at.Z > World.ZooLayout.Depth - 0.6f || MathF.Abs(at.X) > World.ZooLayout.HalfWidth - 0.5f)
+                {
+                    continue;
+                }
+
+                var facing = Vector3.Normalize(Flat(h - at));
+                var right = new Vector3(facing.Z, 0f, -facing.X);
+                var hand = at + (right * 0.46f) + new Vector3(0f, 0.8f, 0f) + (facing * 0.22f);
+                var distance = Flat(at - from).Length();
+                if (distance < bestDistance && ClearShot(hand, head, target))
+                {
+                    best = at;
+                    bestDistance = distance;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Nothing but the face lies on the fruit's way to it (what a player sees before throwing).</summary>
+    private bool ClearShot(Vector3 from, Transform head, ActorZoo target)
+    {
+        var to = head.Position - from;
+        var length = to.Length();
+        if (length < 1e-3f)
+        {
+            return true;
+        }
+
+        var mask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree,
+            PhysicsLayers.Ragdoll, PhysicsLayers.AttachedItem);
+        if (!Zoo.Engine.Physics.PhysicsWorld.Of(Host).SphereCast(from, 0.06f, to / length, out var hit, length + 0.3f, mask, Zoo.Engine.Physics.QueryTriggerInteraction.Ignore))
+        {
+            _blocked = "nothing";
+            return false;
+        }
+
+        var hitAt = hit.Collider.Transform;
+        _blocked = $"{hitAt.SceneObject.Name} (layer {hitAt.SceneObject.Layer}) {hit.Distance:F2} of {length:F2} m";
+
+        // The face itself, or what it wears (a mask, glasses) right on it.
+        return ReferenceEquals(hitAt, head) || hitAt.IsChildOf(head)
+            || (hitAt.IsChildOf(target.Transform) && Vector3.Distance(hit.Point, head.Position) < 0.2f);
+    }
+
+    /// <summary>Degrees between the view's centre and the point.</summary>
+    private float AimError(Vector3 point)
+    {
+        var to = point - _camera.Position;
+        if (to.LengthSquared() < 1e-8f)
+        {
+            return 0f;
+        }
+
+        var cos = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(_camera.Forward));
+        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * (180f / MathF.PI);
+    }
+
+    private float YawError(Vector3 flatTo)
+    {
+        if (flatTo.LengthSquared() < 1e-8f)
+        {
+            return 0f;
+        }
+
+        var forward = _camera.Forward;
+        var wanted = MathF.Atan2(flatTo.X, flatTo.Z);
+        var now = MathF.Atan2(forward.X, forward.Z);
+        var error = (wanted - now) * (180f / MathF.PI);
+        while (error > 180f)
+        {
+            error -= 360f;
+        }
+
+        while (error < -180f)
+        {
+            error += 360f;
+        }
+
+        return error;
+    }
+
+    /// <summary>Pointer movement for this frame toward the given turn (degrees), at most 40 pixels a frame each way.</summary>
+    private void TurnBy(float yawDegrees, float pitchDegrees)
+    {
+        var x = Math.Clamp(yawDegrees * 0.6f / _yawPerPixel, -40f, 40f);
+        var y = Math.Clamp(pitchDegrees * 0.6f / _pitchPerPixel, -40f, 40f);
+        _input.Devices.MouseDelta += new Vector2(x, y);
+    }
+
+    private IEnumerator Look(Vector2 pixels, float seconds)
+    {
+        var frames = Math.Max(1, (int)(seconds * 60f));
+        for (var i = 0; i < frames; i++)
+        {
+            _input.Devices.MouseDelta += pixels / frames;
+            yield return null;
+        }
+    }
+
+    private IEnumerator Hold(Key key, float seconds)
+    {
+        var until = Time.Time + seconds;
+        while (Time.Time < until)
+        {
+            _input.Devices.SetKey(key, true);
+            yield return null;
+        }
+
+        _input.Devices.SetKey(key, false);
+        yield return null;
+    }
+
+    private IEnumerator Tap(Key key)
+    {
+        _input.Devices.SetKey(key, true);
+        yield return null;
+        yield return null;
+        _input.Devices.SetKey(key, false);
+        yield return null;
+    }
+
+    /// <summary>In the window the pointer turns the view only once a click on the 3D view has captured it.</summary>
+    private void CaptureCursor()
+    {
+        if (_input.MouseLookRequiresCapture && !_input.CursorLocked)
+        {
+            _input.Devices.ClickMouseButton(MouseButton.Left);
+        }
+    }
+
+    private void ReleaseKeys(params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            _input.Devices.SetKey(key, false);
+        }
+    }
+
+    private ActorZoo? NearestVisitor(Vector3 from, ActorZoo? except)
+    {
+        _actors.Clear();
+        ((IActorRoster)parts!.Characters).ForEachBusyActor(a =>
+        {
+            if (a is ActorZoo zoo && zoo.IsActiveAndEnabled && (zoo.Name == "Visitor" || zoo.Name == "VisitorChild"))
+            {
+                _actors.Add(zoo);
+            }
+        });
+
+        ActorZoo? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var actor in _actors)
+        {
+            var head = HeadOf(actor);
+            if (ReferenceEquals(actor, except) || head == null || !Steady(actor.StateMachine.CurrentStateID)
+                || (_passedOver.TryGetValue(actor, out var until) && Time.Time < until))
+            {
+                continue;
+            }
+
+            // In the cage, at its bars or at a viewing point, and not up on the bars.
+            var at = head.Position;
+            var near = at.Z > -2.8f && at.Z < ZooLayoutDepth && MathF.Abs(at.X) < 4.6f && at.Y < 2.2f;
+            var distance = Flat(at - from).Length();
+            if (near && distance < bestDistance)
+            {
+                best = actor;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// States a visitor stands still in, face up (not climbing, lying or running about, nor leaning in to take the
+    /// fruit the animal holds).
+    /// </summary>
+    private static bool Steady(ActorStates state) => state is ActorStates.Idle or ActorStates.Interact or ActorStates.ObserveAction
+        or ActorStates.GivePickup or ActorStates.Annoy or ActorStates.Reaction or ActorStates.Eat;
+
+    private int CountVisitors()
+    {
+        var count = 0;
+        ((IActorRoster)parts!.Characters).ForEachBusyActor(a => count += a is ActorZoo { IsActiveAndEnabled: true } zoo && zoo.Name.StartsWith("Visitor", StringComparison.Ordinal) ? 1 : 0);
+        return count;
+    }
+
+    private const float ZooLayoutDepth = World.ZooLayout.Depth - 0.5f;
+
+    private bool AnyOther(ActorZoo except, Func<ActorZoo, bool> test)
+    {
+        var found = false;
+        ((IActorRoster)parts!.Characters).ForEachBusyActor(a =>
+        {
+            if (!found && a is ActorZoo zoo && !ReferenceEquals(zoo, except) && zoo.IsActiveAndEnabled && test(zoo))
+            {
+                found = true;
+            }
+        });
+        return found;
+    }
+
+    private static Transform? HeadOf(ActorBase actor)
+    {
+        var references = actor.ActorInstaller?.GetModule<BodyReferencesModule>();
+        var hits = references?.HeadHitReciever?.Hits;
+        return hits is { Count: > 0 } ? hits[0].Transform : null;
+    }
+
+    private static bool InCage(Pickup item)
+    {
+        var at = item.Transform.Position;
+        return item.IsActiveAndEnabled && at.Z > 0.2f && at.Z < World.ZooLayout.Depth && MathF.Abs(at.X) < World.ZooLayout.HalfWidth && at.Y > -0.5f;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private void Report(string step, bool ok, string why)
+    {
+        Tried++;
+        if (ok)
+        {
+            Passed++;
+        }
+
+        var line = ok ? $"[Road] {step}: ok" : $"[Road] {step}: FAILED {why}";
+        _steps.Add(line);
+        if (ok)
+        {
+            Log.Info(line);
+        }
+        else
+        {
+            Log.Warning(line);
+        }
+    }
+
+    private void Finish()
+    {
+        ReleaseKeys(Key.W, Key.S, Key.A, Key.D, Key.E, Key.F);
+        Done = true;
+        Log.Info($"[Road] done: {Passed} of {Tried} steps");
+    }
+}
