@@ -142,6 +142,8 @@ public static class ActorTemplates
         references._rigidbody = body;
         references._headRenderer = rig.HeadRenderer;
         references._bodyRenderer = rig.BodyRenderer;
+        references._bodyLODGroup = rig.LodGroup;
+        references._headLODGroup = rig.LodGroup;
         references._leftEye = rig.LeftEyeRenderer;
         references._rightEye = rig.RightEyeRenderer;
         references._headArmatureTransform = rig.Head;
