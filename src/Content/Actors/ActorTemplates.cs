@@ -120,6 +120,7 @@ public static class ActorTemplates
         locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
         ActorFaceParts.Add(root, rig, references);
+        ActorVoiceParts.Add(root, references, mixer, police: pooled && kind == ActorKind.Police, swat: pooled && kind == ActorKind.Swat);
         if (pooled && kind == ActorKind.Police)
         {
             OfficerStates.AddPolice(root, references);
