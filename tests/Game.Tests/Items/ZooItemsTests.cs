@@ -113,8 +113,8 @@ public sealed class ZooBananaTests
         Assert.True(knocked != 0, $"not knocked out: {machine.CurrentStateID}, banana at {banana.Transform.Position}");
         Assert.True(banana.GetComponent<Banana>()!.WasUsed);
         Assert.True(bounce > 2f, $"the banana did not bounce up: {bounce}");
-        // No character of the zoo carries the quest's hit listener yet, so the hub hears nothing of it.
-        Assert.Empty(hits);
+        // The characters carry the quests' hit listeners now: the hub hears the banana's hit.
+        Assert.Contains("Banana", hits);
         host.StepSeconds(0.4f);
         Assert.True(banana.SceneObject.ActiveSelf);
         host.StepSeconds(0.2f);
