@@ -83,6 +83,11 @@ public class DesktopShell
 
     private int RunGame(ShellOptions options, DataPaths paths)
     {
+        if (options.Headless)
+        {
+            return RunHeadlessSoak(options, paths);
+        }
+
         // Checked before anything else starts; the connection is held for the run (see DisplayCheck.Connect).
         using var display = DisplayCheck.Connect(out var reason);
         if (display is null)
@@ -92,28 +97,14 @@ public class DesktopShell
         }
 
         using var host = new GameHost();
+        using var trimmer = NativeHeapTrimmer.Of(host).Start(host);
         host.UseStorage(paths);
-        var random = GameRandom.Of(host);
-        if (options.Seed is { } seed)
-        {
-            random.InitState(seed);
-            host.Reproducible = true;
-        }
-
-        Log.Info($"[Random] The game's seed is {random.Seed}; --seed {random.Seed} replays it with the same input.");
+        SeedRandom(host, options);
         _touch = options.Touch;
         RegisterScenes(host.Scenes);
-        var start = 0;
-        if (options.Scene != null)
+        if (StartScene(host, options) is not { } start)
         {
-            var def = host.Scenes.Definitions.FirstOrDefault(d => string.Equals(d.Name, options.Scene, StringComparison.OrdinalIgnoreCase));
-            if (def == null)
-            {
-                Log.Error($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.Definitions.Select(d => d.Name))}.");
-                return ExitBadArguments;
-            }
-
-            start = def.BuildIndex;
+            return ExitBadArguments;
         }
 
         using var backend = new RaylibBackend(new BackendOptions
@@ -146,6 +137,16 @@ public class DesktopShell
         var frame = 0;
         var dt = 1f / 60f;
         var report = new FrameReport(host, TimeSpan.FromMinutes(1));
+        var soak = options.SoakMinutes > 0 ? new SoakRun(host, options.SoakMinutes) : null;
+        if (soak != null)
+        {
+            soak.Monitor.Count("native trims", () => trimmer.Trims)
+                .Count("GPU meshes", () => backend.GpuMeshCount)
+                .Count("GPU textures", () => backend.GpuTextureCount)
+                .Count("draw batches", () => backend.DrawBatchCount);
+            soak.Start();
+        }
+
         var loads = new LoadReport(host);
         while (!host.QuitRequested)
         {
@@ -170,7 +171,7 @@ public class DesktopShell
             last = now;
             report.Frame(dt, backend.DrawCalls);
             loads.AfterFrame();
-            if (lastFrame)
+            if (lastFrame || soak?.Frame() == true)
             {
                 break;
             }
@@ -183,6 +184,96 @@ public class DesktopShell
             return ExitScreenshotFailed;
         }
 
+        return ExitOk;
+    }
+
+    /// <summary>The build index of the scene to start in (the named one, the zoo for a soak, else the launch scene); null when the name is unknown.</summary>
+    private static int? StartScene(GameHost host, ShellOptions options)
+    {
+        if (options.Scene == null)
+        {
+            return options.SoakMinutes > 0 ? SceneCatalog.ZooIndex : 0;
+        }
+
+        var def = host.Scenes.Definitions.FirstOrDefault(d => string.Equals(d.Name, options.Scene, StringComparison.OrdinalIgnoreCase));
+        if (def == null)
+        {
+            Log.Error($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", host.Scenes.Definitions.Select(d => d.Name))}.");
+            return null;
+        }
+
+        return def.BuildIndex;
+    }
+
+    /// <summary>The host's random source, seeded with <c>--seed N</c> when given (the run then replays with the same input).</summary>
+    private static void SeedRandom(GameHost host, ShellOptions options)
+    {
+        var random = GameRandom.Of(host);
+        if (options.Seed is { } seed)
+        {
+            random.InitState(seed);
+            host.Reproducible = true;
+        }
+
+        Log.Info($"[Random] The game's seed is {random.Seed}; --seed {random.Seed} replays it with the same input.");
+    }
+
+    /// <summary>
+    /// The soak without a window: the same host, storage, scenes and SDK as a window run, stepped at 60 frames a
+    /// second of wall time with the player walking a square, and the frame report and memory lines in the log.
+    /// </summary>
+    private int RunHeadlessSoak(ShellOptions options, DataPaths paths)
+    {
+        using var host = new GameHost();
+        using var trimmer = NativeHeapTrimmer.Of(host).Start(host);
+        host.UseStorage(paths);
+        SeedRandom(host, options);
+        _touch = false;
+        RegisterScenes(host.Scenes);
+        if (StartScene(host, options) is not { } start)
+        {
+            return ExitBadArguments;
+        }
+
+        StartProjectContext(host);
+        StartPublisherSdk(host, paths);
+        Log.Info($"Soaking headless for {options.SoakMinutes} min in scene {host.Scenes.Find(start)!.Name}; data in {paths.DataDirectory}");
+        host.Scenes.LoadScene(start);
+        var input = InputSystem.Of(host);
+        var dt = host.Time.FixedDeltaTime;
+        var report = new FrameReport(host, TimeSpan.FromMinutes(1));
+        var soak = new SoakRun(host, options.SoakMinutes);
+        soak.Monitor.Count("native trims", () => trimmer.Trims);
+        soak.Start();
+        var loads = new LoadReport(host);
+        var clock = Stopwatch.StartNew();
+        var frame = 0L;
+        var last = 0.0;
+        while (!host.QuitRequested)
+        {
+            soak.Walk(input);
+            input.Update();
+            host.Step(dt);
+            frame++;
+            // Paced like a window at 60 Hz, so a minute of the soak is a minute of play.
+            var wait = frame * (double)dt - clock.Elapsed.TotalSeconds;
+            if (wait > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+
+            var now = clock.Elapsed.TotalSeconds;
+            report.Frame(now - last, 0);
+            last = now;
+            loads.AfterFrame();
+            if (soak.Frame())
+            {
+                break;
+            }
+        }
+
+        host.Quit();
+        Log.Info($"Ran {frame} frames in {clock.Elapsed.TotalSeconds:0.0} s.");
         return ExitOk;
     }
 

@@ -27,6 +27,12 @@ public sealed class ShellOptions
     /// <summary>Build the player with the on-screen controls; the mouse acts as a finger.</summary>
     public bool Touch { get; private set; }
 
+    /// <summary>Minutes of a soak run: the zoo (or the named scene) is played that long and its memory logged each minute; 0 is no soak.</summary>
+    public int SoakMinutes { get; private set; }
+
+    /// <summary>Run without a window or sound device (only with <see cref="SoakMinutes"/>).</summary>
+    public bool Headless { get; private set; }
+
     public const string Usage = """
         Usage: Zoo [options]
           --frames N          exit after N frames
@@ -37,6 +43,8 @@ public sealed class ShellOptions
           --seed N            start the game's random source from N (a whole number) to replay a run
           --windowed WxH      window size in pixels (default 1280x720)
           --touch             play with the on-screen joystick and buttons; the mouse is the finger
+          --soak MINUTES      play the zoo for MINUTES and log the memory every minute, then quit
+          --headless          with --soak: no window, the player walks a square in the cage
         """;
 
     /// <summary>Parses the arguments; false with a message for anything malformed.</summary>
@@ -119,6 +127,18 @@ public sealed class ShellOptions
                 case "--touch":
                     options.Touch = true;
                     break;
+                case "--soak":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var minutes) || minutes is < 1 or > 10000)
+                    {
+                        error = "--soak needs a whole number of minutes (1 or more).";
+                        return false;
+                    }
+
+                    options.SoakMinutes = minutes;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
                 case "--windowed":
                     var size = Value()?.Split('x', 'X');
                     if (size is not { Length: 2 }
@@ -141,6 +161,12 @@ public sealed class ShellOptions
                     error = $"Unknown option {args[i]}.";
                     return false;
             }
+        }
+
+        if (options.Headless && options.SoakMinutes == 0)
+        {
+            error = "--headless runs only with --soak MINUTES.";
+            return false;
         }
 
         return true;

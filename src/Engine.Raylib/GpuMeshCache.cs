@@ -21,6 +21,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int UploadCount { get; private set; }
 
+    public int Count => _entries.Count;
+
     public void BeginFrame()
     {
         _frame++;

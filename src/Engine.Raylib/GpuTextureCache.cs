@@ -8,20 +8,72 @@ namespace Zoo.Engine.Raylib;
 
 /// <summary>
 /// GPU copies of engine textures (uploaded bottom row first, so texture coordinate v = 0 is the bottom) and
-/// the render targets of render textures.
+/// the render targets of render textures. Copies of destroyed textures, and texture copies unused for a while
+/// (the engine texture still holds the pixels), are freed; a render target goes only with its texture, since
+/// what was drawn into it lives on the GPU alone.
 /// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
-    private readonly Dictionary<ETexture2D, (RlTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<ETexture2D, (RlTexture Texture, int Version, int LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ETexture2D> _evictTextures = new();
+    private readonly List<ERenderTexture> _evictTargets = new();
+    private int _frame;
 
     public RlTexture White { get; private set; }
+
+    public int Count => _textures.Count + _targets.Count;
 
     public void Load()
     {
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         White = Raylib_cs.Raylib.LoadTextureFromImage(img);
         Raylib_cs.Raylib.UnloadImage(img);
+    }
+
+    /// <summary>Once a frame, before drawing: every 120 frames, frees the copies of destroyed or long unused textures.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        _evictTextures.Clear();
+        foreach (var (texture, entry) in _textures)
+        {
+            if (texture.IsDestroyed || _frame - entry.LastUsed > EvictAfterFrames)
+            {
+                _evictTextures.Add(texture);
+            }
+        }
+
+        foreach (var texture in _evictTextures)
+        {
+            Raylib_cs.Raylib.UnloadTexture(_textures[texture].Texture);
+            _textures.Remove(texture);
+        }
+
+        _evictTargets.Clear();
+        foreach (var target in _targets.Keys)
+        {
+            if (target.IsDestroyed)
+            {
+                _evictTargets.Add(target);
+            }
+        }
+
+        foreach (var target in _evictTargets)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_targets[target]);
+            _targets.Remove(target);
+        }
+
+        _evictTextures.Clear();
+        _evictTargets.Clear();
     }
 
     public RlTexture Get(ETexture? texture)
@@ -56,7 +108,7 @@ internal sealed class GpuTextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (t, _) in _textures.Values)
+        foreach (var (t, _, _) in _textures.Values)
         {
             Raylib_cs.Raylib.UnloadTexture(t);
         }
@@ -80,6 +132,11 @@ internal sealed class GpuTextureCache : IDisposable
         {
             if (entry.Version == t.Version && entry.Texture.Width == t.Width && entry.Texture.Height == t.Height)
             {
+                if (entry.LastUsed != _frame)
+                {
+                    _textures[t] = entry with { LastUsed = _frame };
+                }
+
                 return entry.Texture;
             }
 
@@ -91,7 +148,7 @@ internal sealed class GpuTextureCache : IDisposable
                     Raylib_cs.Raylib.UpdateTexture(entry.Texture, p);
                 }
 
-                _textures[t] = (entry.Texture, t.Version);
+                _textures[t] = (entry.Texture, t.Version, _frame);
                 return entry.Texture;
             }
 
@@ -130,7 +187,7 @@ internal sealed class GpuTextureCache : IDisposable
 
         Raylib_cs.Raylib.SetTextureFilter(tex, t.FilterMode == Zoo.Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(tex, t.WrapMode == Zoo.Engine.Rendering.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-        _textures[t] = (tex, t.Version);
+        _textures[t] = (tex, t.Version, _frame);
         return tex;
     }
 }

@@ -39,6 +39,15 @@ public sealed class RaylibBackend : IDisposable
 
     public int BatchedInstances => _scene.BatchedInstances;
 
+    /// <summary>Meshes with a GPU copy (each sub-mesh and outline shell counted once per mesh).</summary>
+    public int GpuMeshCount => _scene.MeshCount;
+
+    /// <summary>Textures and render targets with a GPU copy.</summary>
+    public int GpuTextureCount => _scene.Textures.Count;
+
+    /// <summary>The draw batches the opaque and outline passes keep between frames.</summary>
+    public int DrawBatchCount => _scene.BatchCount;
+
     /// <summary>Stencil bits of the window (0: outlines cannot show through what hides them).</summary>
     public int StencilBits => _scene.StencilBits;
 

@@ -38,6 +38,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public GpuTextureCache Textures => _ctx.Textures;
 
+    public int MeshCount => _ctx.Meshes.Count;
+
+    public int BatchCount => _opaque.BatchCount + _shells.BatchCount;
+
     /// <summary>Stencil bits of the window (0: outlines cannot show through what hides them).</summary>
     public int StencilBits => _ctx.Gl.StencilBits;
 
@@ -61,6 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ctx.DrawCalls = 0;
         _ctx.BatchedInstances = 0;
         _ctx.Meshes.BeginFrame();
+        _ctx.Textures.BeginFrame();
+        _opaque.BeginFrame();
+        _shells.BeginFrame();
         var clearedScreen = false;
         foreach (var view in world.Views)
         {

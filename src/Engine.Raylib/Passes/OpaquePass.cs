@@ -16,15 +16,48 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
 {
     private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
-    private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = new();
+    // Batches unused this long are dropped: their keys hold meshes and materials of characters long gone.
+    private const int DropAfterFrames = 600;
+
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<BatchKey> _batchOrder = new();
+    private readonly List<BatchKey> _drop = new();
+    private int _frame;
+
+    public int BatchCount => _batches.Count;
+
+    /// <summary>Once a frame: every 120 frames, drops the batches no draw has used for a while.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        _drop.Clear();
+        foreach (var (key, batch) in _batches)
+        {
+            if (_frame - batch.LastUsed > DropAfterFrames)
+            {
+                _drop.Add(key);
+            }
+        }
+
+        foreach (var key in _drop)
+        {
+            _batches.Remove(key);
+        }
+
+        _drop.Clear();
+    }
     private readonly List<DrawItem> _skinned = new();
 
     public void Draw(CameraView view)
     {
-        foreach (var list in _batches.Values)
+        foreach (var batch in _batches.Values)
         {
-            list.Clear();
+            batch.Matrices.Clear();
         }
 
         _batchOrder.Clear();
@@ -52,18 +85,19 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
             }
 
             var key = new BatchKey(item.Mesh, item.SubMesh, item.Material);
-            if (!_batches.TryGetValue(key, out var list))
+            if (!_batches.TryGetValue(key, out var batch))
             {
-                list = new List<Matrix4x4>();
-                _batches[key] = list;
+                batch = new Batch();
+                _batches[key] = batch;
             }
 
-            if (list.Count == 0)
+            if (batch.Matrices.Count == 0)
             {
                 _batchOrder.Add(key);
+                batch.LastUsed = _frame;
             }
 
-            list.Add(GlFrame.ToRaylib(GlFrame.Model(item.World)));
+            batch.Matrices.Add(GlFrame.ToRaylib(GlFrame.Model(item.World)));
         }
 
         // Characters first, nearest first: they stand before most of what the view holds.
@@ -75,7 +109,7 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
 
         foreach (var key in _batchOrder)
         {
-            DrawBatch(key, _batches[key]);
+            DrawBatch(key, _batches[key].Matrices);
         }
     }
 
@@ -148,4 +182,10 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
     }
 
     private readonly record struct BatchKey(EMesh Mesh, int SubMesh, EMaterial Material);
+
+    private sealed class Batch
+    {
+        public readonly List<Matrix4x4> Matrices = new();
+        public int LastUsed;
+    }
 }

@@ -13,8 +13,41 @@ namespace Zoo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
 {
-    private readonly Dictionary<OutlineKey, List<Matrix4x4>> _batches = new();
+    // Shells unused this long are dropped: a fading outline makes a key per colour it passes through.
+    private const int DropAfterFrames = 600;
+
+    private readonly Dictionary<OutlineKey, Batch> _batches = new();
     private readonly List<OutlineKey> _order = new();
+    private readonly List<OutlineKey> _drop = new();
+    private int _frame;
+
+    public int BatchCount => _batches.Count;
+
+    /// <summary>Once a frame: every 120 frames, drops the shells no draw has used for a while.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        _drop.Clear();
+        foreach (var (key, batch) in _batches)
+        {
+            if (_frame - batch.LastUsed > DropAfterFrames)
+            {
+                _drop.Add(key);
+            }
+        }
+
+        foreach (var key in _drop)
+        {
+            _batches.Remove(key);
+        }
+
+        _drop.Clear();
+    }
     private readonly List<OutlineItem> _skinned = new();
 
     public void Add(EMesh mesh, in Matrix4x4 world, EColor color, float width)
@@ -25,18 +58,19 @@ internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
         }
 
         var key = new OutlineKey(mesh, color, width);
-        if (!_batches.TryGetValue(key, out var list))
+        if (!_batches.TryGetValue(key, out var batch))
         {
-            list = new List<Matrix4x4>();
-            _batches[key] = list;
+            batch = new Batch();
+            _batches[key] = batch;
         }
 
-        if (list.Count == 0)
+        if (batch.Matrices.Count == 0)
         {
             _order.Add(key);
+            batch.LastUsed = _frame;
         }
 
-        list.Add(GlFrame.ToRaylib(GlFrame.Model(world)));
+        batch.Matrices.Add(GlFrame.ToRaylib(GlFrame.Model(world)));
     }
 
     public void Draw(CameraView view)
@@ -63,7 +97,7 @@ internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
         Rlgl.SetCullFace(0);
         foreach (var key in _order)
         {
-            var list = _batches[key];
+            var list = _batches[key].Matrices;
             if (!ctx.Meshes.TryGet(key.Mesh, 0, true, out var mesh))
             {
                 list.Clear();
@@ -129,4 +163,10 @@ internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
     }
 
     private readonly record struct OutlineKey(EMesh Mesh, EColor Color, float Width);
+
+    private sealed class Batch
+    {
+        public readonly List<Matrix4x4> Matrices = new();
+        public int LastUsed;
+    }
 }

@@ -5,6 +5,7 @@ public readonly struct RoutineHandle : IEquatable<RoutineHandle>
 {
     private readonly Routine? _routine;
     private readonly int _generation;
+    private readonly bool _refused;
 
     internal RoutineHandle(Routine routine)
     {
@@ -12,7 +13,21 @@ public readonly struct RoutineHandle : IEquatable<RoutineHandle>
         _generation = routine.Generation;
     }
 
+    /// <summary>The handle of a start that was refused because the owner is inactive or destroyed.</summary>
+    internal RoutineHandle(bool refused)
+    {
+        _routine = null;
+        _generation = 0;
+        _refused = refused;
+    }
+
     public bool IsValid => _routine != null;
+
+    /// <summary>
+    /// True for the handle of a start refused because its owner was inactive or destroyed: a routine that waits on
+    /// it ends instead of going on (it would only start the same work again on the inactive object).
+    /// </summary>
+    public bool WasRefused => _refused;
 
     public bool IsRunning => _routine != null && _routine.Generation == _generation && !_routine.Finished;
 

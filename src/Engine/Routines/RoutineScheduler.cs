@@ -5,7 +5,10 @@ namespace Zoo.Engine;
 /// <summary>
 /// Runs step-wise routines. A routine's first stretch runs inside <see cref="Start"/>; afterwards it resumes
 /// after the per-frame pass (frames, seconds, conditions), after the physics step, or at the end of the frame.
-/// Routines stop when their owner's object is deactivated or destroyed, or by handle.
+/// Routines stop when their owner's object is deactivated or destroyed, or by handle. A routine waiting for a
+/// stopped one goes on at once, unless its own owner is inactive or is being stopped too: then it ends with it,
+/// never resuming into new work on an inactive object. A start on an inactive owner is refused (one warning),
+/// and a routine that waits on the refused handle ends.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -24,6 +27,13 @@ public sealed class RoutineScheduler
     private readonly Stack<Routine> _free = new();
     private readonly Stack<List<Routine>> _freeOwnerLists = new();
     private readonly Stack<List<Routine>> _freeStopLists = new();
+
+    // Steps one resume of a routine may go on at once (finished handles, nested routines) before it counts as
+    // spinning: far beyond any honest routine, and a frame that would otherwise never end.
+    private const int MaxStepsWithoutWaiting = 100_000;
+
+    // The owner whose routines StopAll is ending: its routines are not resumed by the ones it stops first.
+    private Component? _stoppingOwner;
 
     internal RoutineScheduler(GameHost host) => _host = host;
 
@@ -46,7 +56,7 @@ public sealed class RoutineScheduler
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine {body.GetType().Name} not started: '{owner.SceneObject.Name}' is inactive.");
-            handle = default;
+            handle = new RoutineHandle(refused: true);
             return;
         }
 
@@ -79,9 +89,18 @@ public sealed class RoutineScheduler
         // A copy: finishing a routine resumes its waiters, which may start or stop routines of this owner.
         var stopping = _freeStopLists.Count > 0 ? _freeStopLists.Pop() : new List<Routine>(list.Count);
         stopping.AddRange(list);
-        for (var i = 0; i < stopping.Count; i++)
+        var outer = _stoppingOwner;
+        _stoppingOwner = owner;
+        try
         {
-            Finish(stopping[i]);
+            for (var i = 0; i < stopping.Count; i++)
+            {
+                Finish(stopping[i]);
+            }
+        }
+        finally
+        {
+            _stoppingOwner = outer;
         }
 
         stopping.Clear();
@@ -181,8 +200,18 @@ public sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
+        var steps = 0;
         while (!r.Finished)
         {
+            if (++steps > MaxStepsWithoutWaiting)
+            {
+                var owner = r.Owner;
+                Log.Error($"Routine of {owner?.GetType().Name ?? "nothing"} on '{owner?.SceneObject.Name}' went on {MaxStepsWithoutWaiting} times "
+                    + "without waiting for anything; it is stopped.");
+                Finish(r);
+                return;
+            }
+
             var top = r.Stack.Peek();
             bool moved;
             try
@@ -270,6 +299,10 @@ public sealed class RoutineScheduler
                 r.Wait = RoutineWait.EndOfFrame;
                 _endOfFrame.Add(r);
                 return true;
+            case RoutineHandle { WasRefused: true }:
+                // The work it waits for was refused on an inactive object (warned at the start): it ends here.
+                Finish(r);
+                return false;
             case RoutineHandle h:
                 var other = h.Routine;
                 if (other == null || other == r)
@@ -334,7 +367,15 @@ public sealed class RoutineScheduler
                 }
                 else if (w.Wait == RoutineWait.OtherRoutine)
                 {
-                    Advance(w);
+                    if (w.Owner is not { } owner || owner == _stoppingOwner || owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+                    {
+                        // Its own owner is off or being stopped: it ends with the one it waited for.
+                        Finish(w);
+                    }
+                    else
+                    {
+                        Advance(w);
+                    }
                 }
             }
 

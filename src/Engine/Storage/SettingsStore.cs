@@ -8,9 +8,9 @@ namespace Zoo.Engine;
 /// A typed key-value store of int, float and string settings, kept in memory and written to one JSON file on
 /// <see cref="Save"/>. A key holds one type at a time; reading it as another type gives the default.
 /// <para>
-/// Saving writes the whole store to a temporary file next to the main one, flushes it to disk and then swaps
-/// it in, keeping the previous file as "&lt;file&gt;.bak" (a backup that cannot be made is reported once and the
-/// save goes on without it). A main file that cannot be read or parsed is moved
+/// Saving writes the whole store to a temporary file next to the main one, flushes it to disk, reads it back
+/// and then swaps it in; the same save is then kept as "&lt;file&gt;.bak" (a backup that cannot be made is
+/// reported once and the save goes on without it). A main file that cannot be read or parsed is moved
 /// aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;" and the backup is loaded instead when it is valid.
 /// I/O problems are logged (one warning each time things go wrong) and never thrown; the store then keeps
 /// working in memory. Use it from the main thread only.
@@ -34,6 +34,7 @@ public sealed class SettingsStore
     private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 8 };
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _readBack = new(StringComparer.Ordinal);
     private readonly List<string> _orderedKeys = new();
     private readonly string? _filePath;
     private readonly string? _tempPath;
@@ -310,33 +311,49 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Reads the written file back before it replaces anything (a save that does not read back whole is a failed
+    /// save), renames it over the main file, then writes the same bytes as the backup: the backup is always the
+    /// latest save that read back as valid, so restoring it loses nothing. At every moment the main file or the
+    /// backup holds a whole save, and the main file is never older than the backup.
+    /// </summary>
     private void SwapInTempFile()
     {
-        if (!File.Exists(_filePath))
+        var written = File.ReadAllBytes(_tempPath!);
+        var problem = Parse(written, _readBack);
+        var complete = problem is null && _readBack.Count == _entries.Count;
+        _readBack.Clear();
+        if (!complete)
         {
-            File.Move(_tempPath!, _filePath!, overwrite: true);
-            return;
+            throw new IOException($"the written file does not read back ({problem ?? "values are missing"})");
         }
 
+        File.Move(_tempPath!, _filePath!, overwrite: true);
+        WriteBackup(written);
+    }
+
+    private void WriteBackup(byte[] written)
+    {
+        var temp = _backupPath + ".tmp";
         try
         {
-            File.Replace(_tempPath!, _filePath!, _backupPath, ignoreMetadataErrors: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
+            {
+                stream.Write(written);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, _backupPath!, overwrite: true);
         }
-        catch (IOException) when (!File.Exists(_filePath) && File.Exists(_tempPath))
+        catch (Exception e) when (DataPaths.IsIoFailure(e))
         {
-            // The replace moved the old file away but could not put the new one in place: finish by hand.
-            File.Move(_tempPath!, _filePath!);
-        }
-        catch (Exception e) when (DataPaths.IsIoFailure(e) && File.Exists(_filePath) && File.Exists(_tempPath))
-        {
-            // The backup cannot be made (a folder or a locked file in its place): the save goes on without it.
+            // The backup cannot be made (a folder or a locked file in its place): the save stands without it.
+            TryDelete(temp);
             if (!_backupFailureLogged)
             {
                 _backupFailureLogged = true;
                 Log.Warning($"The settings backup '{_backupPath}' cannot be made ({e.Message}); settings are saved without a backup.");
             }
-
-            File.Move(_tempPath!, _filePath!, overwrite: true);
         }
     }
 

@@ -12,8 +12,9 @@ public static partial class OrvantaRemoteConfig
     /// Reads a downloaded configuration and publishes it, with the first answer's flags and country. Returns
     /// false, publishing nothing, when the text is not a JSON object.
     /// </summary>
-    private static bool TryApplyRemote(string text, RemoteConfigResponse response)
+    private static bool TryApplyRemote(string text, RemoteConfigResponse response, out int readProblems)
     {
+        readProblems = 0;
         using var doc = OrvantaJson.TryParseObject(text, out var problem);
         if (doc is null)
         {
@@ -21,7 +22,13 @@ public static partial class OrvantaRemoteConfig
             return false;
         }
 
-        var root = ReadRoot(doc.RootElement);
+        var problems = 0;
+        var root = ReadRoot(doc.RootElement, message =>
+        {
+            problems++;
+            HandleDeserializationError(message);
+        });
+        readProblems = problems;
         Publish(root);
         version = root.version ?? string.Empty;
 
@@ -44,13 +51,23 @@ public static partial class OrvantaRemoteConfig
         return true;
     }
 
-    /// <summary>Reads a cached or shipped configuration and publishes it; false (publishing nothing) when it is not a JSON object.</summary>
-    private static bool TryApplyLocal(string text, out string problem)
+    /// <summary>
+    /// Reads a cached or shipped configuration and publishes it; false (publishing nothing) when it is not a JSON
+    /// object, or, with <paramref name="wholeOrNothing"/> (the cache), when any member cannot be read: a cache is
+    /// only what an earlier good answer held, so one that reads with errors is damaged and not used in part.
+    /// </summary>
+    private static bool TryApplyLocal(string text, bool wholeOrNothing, out string problem)
     {
         using var doc = OrvantaJson.TryParseObject(text, out var parseProblem);
         if (doc is null)
         {
             problem = parseProblem ?? "not a JSON object";
+            return false;
+        }
+
+        if (wholeOrNothing && FirstReadProblem(doc.RootElement) is { } readProblem)
+        {
+            problem = readProblem;
             return false;
         }
 
@@ -65,11 +82,39 @@ public static partial class OrvantaRemoteConfig
         return true;
     }
 
+    /// <summary>
+    /// What reading <paramref name="json"/> would complain of (the first problem, with how many more), or null
+    /// when every member reads: a dry run into fresh records, so nothing live is touched.
+    /// </summary>
+    private static string? FirstReadProblem(System.Text.Json.JsonElement json)
+    {
+        var gameType = OrvantaManager.remoteConfig?.GetType();
+        var freshGame = gameType is not null && gameType.GetConstructor(Type.EmptyTypes) is not null
+            ? (IRemoteGameConfig?)Activator.CreateInstance(gameType)
+            : null;
+        var problems = new List<string>();
+        OrvantaJson.Populate(new OrvantaRemoteJSONConfig { game_config = freshGame }, json, problems.Add);
+        if (freshGame is null)
+        {
+            // Without a record of the game's own type to fill, its section is left to the real read.
+            problems.RemoveAll(p => p.Contains("'game_config", StringComparison.Ordinal));
+        }
+
+        if (problems.Count == 0)
+        {
+            return null;
+        }
+
+        const string kept = "; it keeps its value.";
+        var first = problems[0].EndsWith(kept, StringComparison.Ordinal) ? problems[0][..^kept.Length] : problems[0];
+        return problems.Count == 1 ? first : $"{first}, and {problems.Count - 1} more";
+    }
+
     /// <summary>A new root record around the game's own object, filled from the JSON.</summary>
-    private static OrvantaRemoteJSONConfig ReadRoot(System.Text.Json.JsonElement json)
+    private static OrvantaRemoteJSONConfig ReadRoot(System.Text.Json.JsonElement json, Action<string>? onError = null)
     {
         var root = new OrvantaRemoteJSONConfig { game_config = OrvantaManager.remoteConfig };
-        OrvantaJson.Populate(root, json, HandleDeserializationError);
+        OrvantaJson.Populate(root, json, onError ?? HandleDeserializationError);
         return root;
     }
 

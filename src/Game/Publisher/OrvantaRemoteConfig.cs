@@ -131,13 +131,23 @@ public static partial class OrvantaRemoteConfig
             yield break;
         }
 
-        if (!TryApplyRemote(secondBody, response))
+        if (!TryApplyRemote(secondBody, response, out var readProblems))
         {
             CompleteWithFallback();
             yield break;
         }
 
-        EmbedConfig(secondBody, OrvantaManager.gameId);
+        // Only an answer that read whole is kept for offline starts: a cache is read whole or not at all.
+        if (readProblems == 0)
+        {
+            EmbedConfig(secondBody, OrvantaManager.gameId);
+        }
+        else
+        {
+            OrvantaRedaction.Info("[REMOTECONFIG] The configuration had " + readProblems.ToString(CultureInfo.InvariantCulture)
+                + " unreadable members; it is used for this run but not cached.");
+        }
+
         loadedFrom = "remote";
         initialized = true;
         OrvantaManager.SendEventAfterInit("remote_config", "remote");
@@ -195,7 +205,11 @@ public static partial class OrvantaRemoteConfig
         request.Send();
         yield return request;
 
-        if (request.Succeeded)
+        if (request.Succeeded && string.IsNullOrWhiteSpace(request.Text))
+        {
+            onError("Error while fetching remote config from " + shownAddress + ": an empty answer (HTTP " + request.StatusCode.ToString(CultureInfo.InvariantCulture) + ")");
+        }
+        else if (request.Succeeded)
         {
             onSuccess(request.Text);
         }
@@ -267,7 +281,7 @@ public static partial class OrvantaRemoteConfig
 
         if (!string.IsNullOrEmpty(text))
         {
-            if (TryApplyLocal(text, out var problem))
+            if (TryApplyLocal(text, wholeOrNothing: true, out var problem))
             {
                 loadedFrom = "cache";
                 return;
@@ -298,7 +312,7 @@ public static partial class OrvantaRemoteConfig
             return;
         }
 
-        if (TryApplyLocal(text, out var shippedProblem))
+        if (TryApplyLocal(text, wholeOrNothing: false, out var shippedProblem))
         {
             loadedFrom = "shipped";
             return;

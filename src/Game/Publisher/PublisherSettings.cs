@@ -49,7 +49,11 @@ public sealed class PublisherSettings
         string? privacy = null;
 
         var file = paths is null ? null : Path.Combine(paths.DataDirectory, FileName);
-        if (file is not null && File.Exists(file))
+        if (file is not null && Directory.Exists(file))
+        {
+            Log.Warning($"[Orvanta] The publisher settings file '{file}' is unusable (it is a directory, not a file); the built-in settings are used.");
+        }
+        else if (file is not null && File.Exists(file))
         {
             try
             {

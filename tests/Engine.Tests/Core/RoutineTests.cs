@@ -253,4 +253,85 @@ public sealed class RoutineTests
         Assert.False(owner.StartRoutine(Tick()).IsRunning);
         Assert.Single(log.Warnings, w => w.Contains("inactive"));
     }
+
+    /// <summary>Walks somewhere in a few frames, like a character's locomotion; the handle ends at the arrival.</summary>
+    private sealed class Mover : Component
+    {
+        public int Starts;
+
+        public bool ArriveAtOnce;
+
+        public RoutineHandle MoveTo()
+        {
+            Starts++;
+            return StartRoutine(Walk());
+        }
+
+        private IEnumerator Walk()
+        {
+            if (!ArriveAtOnce)
+            {
+                yield return Wait.Frames(3);
+            }
+        }
+    }
+
+    private static IEnumerator Patrol(Mover mover)
+    {
+        while (true)
+        {
+            yield return mover.MoveTo();
+        }
+    }
+
+    public static TheoryData<string> PatrolStops => new() { "switched off", "destroyed", "parent switched off", "own routines stopped" };
+
+    [Theory]
+    [MemberData(nameof(PatrolStops))]
+    public void A_routine_looping_on_its_objects_move_ends_when_the_object_stops_instead_of_spinning(string stop)
+    {
+        using var host = new HeadlessHost();
+        var body = host.CreateObject("character");
+        var mover = body.AddComponent<Mover>();
+        Component looper = stop switch
+        {
+            "parent switched off" => host.CreateObject("brain", body.Transform).AddComponent<Owner>(),
+            "own routines stopped" => mover,
+            _ => body.AddComponent<Owner>(),
+        };
+        var patrol = looper.StartRoutine(Patrol(mover));
+        host.StepFrames(7);
+        Assert.True(patrol.IsRunning);
+        Assert.Equal(3, mover.Starts);
+
+        using var log = Log.Capture();
+        switch (stop)
+        {
+            case "destroyed": body.Destroy(); break;
+            case "own routines stopped": mover.StopAllRoutines(); break;
+            default: body.SetActive(false); break;
+        }
+
+        host.StepFrame();
+        Assert.False(patrol.IsRunning);
+        Assert.Equal(0, host.Host.Routines.RunningCount);
+        Assert.InRange(mover.Starts, 3, 4);
+        Assert.Empty(log.Errors);
+        Assert.True(log.Warnings.Count() <= 1, string.Join(" | ", log.Warnings));
+    }
+
+    [Fact]
+    public void A_routine_that_never_waits_is_stopped_with_one_error_and_the_frame_goes_on()
+    {
+        using var host = new HeadlessHost();
+        var mover = host.CreateObject("character").AddComponent<Mover>();
+        mover.ArriveAtOnce = true;
+        using var log = Log.Capture();
+        var patrol = host.CreateObject("brain").AddComponent<Owner>().StartRoutine(Patrol(mover));
+
+        host.StepFrame();
+        Assert.False(patrol.IsRunning);
+        Assert.Contains("without waiting", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Equal(0, host.Host.Routines.RunningCount);
+    }
 }

@@ -8,8 +8,11 @@ public class ShellOptionsTests
     public void Parses_every_option()
     {
         Assert.True(ShellOptions.TryParse(
-            ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600", "--touch", "--seed", "-42"],
+            ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600", "--touch", "--seed", "-42",
+             "--soak", "60", "--headless"],
             out var o, out var error), error);
+        Assert.Equal(60, o.SoakMinutes);
+        Assert.True(o.Headless);
         Assert.Equal(300, o.Frames);
         Assert.Equal("/tmp/x.png", o.Screenshot);
         Assert.Equal("Zoo", o.Scene);
@@ -30,6 +33,9 @@ public class ShellOptionsTests
     [InlineData("--windowed", "800")]
     [InlineData("--scene", "")]
     [InlineData("--colour", "red")]
+    [InlineData("--soak", "0")]
+    [InlineData("--soak", "an hour")]
+    [InlineData("--headless", "--mute")]
     [InlineData("--seed", "twelve")]
     [InlineData("--seed", "1.5")]
     [InlineData("--seed", "99999999999")]

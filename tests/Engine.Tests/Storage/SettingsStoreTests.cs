@@ -160,16 +160,20 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Second_save_keeps_the_previous_file_as_backup_and_leaves_no_temporary_file()
+    public void The_backup_holds_the_latest_save_and_no_temporary_file_is_left()
     {
         var store = new SettingsStore(SettingsPath);
         store.SetInt("v", 1);
         store.Save();
         store.SetInt("v", 2);
+        store.SetFloat("play time", 30);
         store.Save();
 
         Assert.Equal(2, new SettingsStore(SettingsPath).GetInt("v"));
-        Assert.Equal(1, new SettingsStore(SettingsPath + ".bak").GetInt("v"));
+        var backup = new SettingsStore(SettingsPath + ".bak");
+        Assert.Equal(2, backup.GetInt("v"));
+        Assert.Equal(30, backup.GetFloat("play time"));
+        Assert.Equal(File.ReadAllBytes(SettingsPath), File.ReadAllBytes(SettingsPath + ".bak"));
         Assert.Equal(new[] { "settings.json", "settings.json.bak" }, Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
@@ -193,8 +197,11 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("v", 1);
         store.SetString("name", "first");
         store.Save();
+        store.SetFloat("play time", 16);
+        store.Save();
         store.SetInt("v", 2);
-        store.Save(); // the main file holds v=2, the backup v=1
+        store.SetFloat("play time", 30);
+        store.Save(); // the main file and the backup both hold the last save
 
         var bad = corrupt(File.ReadAllBytes(SettingsPath));
         File.WriteAllBytes(SettingsPath, bad);
@@ -205,7 +212,9 @@ public sealed class SettingsStoreTests : IDisposable
         var warning = Assert.Single(log.Warnings);
         Assert.Single(log.Entries);
         Assert.Contains("corrupt", warning);
-        Assert.Equal(1, recovered.GetInt("v"));
+        // Restored from the backup equal to the last save: nothing saved is lost.
+        Assert.Equal(2, recovered.GetInt("v"));
+        Assert.Equal(30, recovered.GetFloat("play time"));
         Assert.Equal("first", recovered.GetString("name"));
         Assert.True(recovered.IsDirty, kind);
 
@@ -294,6 +303,7 @@ public sealed class SettingsStoreTests : IDisposable
         var first = new SettingsStore(SettingsPath);
         first.SetInt("coins", 1);
         Assert.True(first.Save());
+        File.Delete(SettingsPath + ".bak");
         Directory.CreateDirectory(SettingsPath + ".bak");
 
         using var log = Log.Capture();
@@ -307,6 +317,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Contains("backup", Assert.Single(log.Warnings), StringComparison.Ordinal);
         Assert.False(File.Exists(SettingsPath + ".tmp"));
+        Assert.False(File.Exists(SettingsPath + ".bak.tmp"));
     }
 
     [Fact]
@@ -322,7 +333,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         using var log = Log.Capture();
         var store = new SettingsStore(SettingsPath);
-        Assert.Equal(1, store.GetInt("coins"));
+        Assert.Equal(2, store.GetInt("coins"));
         store.SetInt("coins", 3);
         Assert.True(store.Save());
         Assert.Equal(3, new SettingsStore(SettingsPath).GetInt("coins"));

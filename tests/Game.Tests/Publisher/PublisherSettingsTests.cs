@@ -93,4 +93,25 @@ public sealed class PublisherSettingsTests
             Assert.Equal(OrvantaSpace.OrvantaEnvironment.BuiltInEndpoint, settings.Endpoint);
         }
     }
+
+    [Fact]
+    public void A_directory_in_place_of_the_file_is_warned_once_by_name_and_the_built_in_settings_are_used()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zoo-publisher-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, PublisherSettings.FileName));
+        try
+        {
+            using var log = Log.Capture();
+            var settings = PublisherSettings.Load(new DataPaths(folder), _ => null);
+            var warning = Assert.Single(log.Warnings);
+            Assert.Contains(PublisherSettings.FileName, warning, StringComparison.Ordinal);
+            Assert.Contains("directory", warning, StringComparison.Ordinal);
+            Assert.Equal(OrvantaSpace.OrvantaEnvironment.BuiltInEndpoint, settings.Endpoint);
+            Assert.Equal(OrvantaSpace.OrvantaEnvironment.BuiltInAppToken, settings.AppToken);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

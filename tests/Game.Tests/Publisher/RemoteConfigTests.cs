@@ -116,7 +116,8 @@ public sealed class RemoteConfigTests
     {
         { "unreachable", "[REMOTECONFIG] 1st remote config error: " },
         { "first-500", "HTTP 500" },
-        { "first-empty", "Problem with getting 1st remote config." },
+        { "first-empty", "1st remote config error: Error while fetching remote config from http://127.0.0.1" },
+        { "second-empty-cause", "2nd remote config error: Error while fetching remote config from http://127.0.0.1" },
         { "first-not-json", "The 1st remote config answer is unusable" },
         { "first-no-url", "names no configuration address" },
         { "first-file-url", "is not http or https" },
@@ -147,7 +148,7 @@ public sealed class RemoteConfigTests
             case "first-no-url": server.FirstAnswer = LocalConfigServer.Answer.Json("""{"country":"DE","url":null}"""); break;
             case "first-file-url": server.FirstAnswer = LocalConfigServer.Answer.Json("""{"url":"file:///etc/passwd"}"""); break;
             case "second-404": server.SecondAnswer = LocalConfigServer.Answer.Error(404); break;
-            case "second-empty": server.SecondAnswer = LocalConfigServer.Answer.Json(""); break;
+            case "second-empty" or "second-empty-cause": server.SecondAnswer = LocalConfigServer.Answer.Json(""); break;
             case "second-truncated": server.SecondAnswer = LocalConfigServer.Answer.Json(GoodConfig[..60]); break;
             case "second-html": server.SecondAnswer = LocalConfigServer.Answer.Json("<html>busy</html>"); break;
             case "second-array": server.SecondAnswer = LocalConfigServer.Answer.Json("[1, 2]"); break;
@@ -172,6 +173,11 @@ public sealed class RemoteConfigTests
         run.Headless.StepFrames(3);
 
         Assert.Equal(1, log.Count(logged));
+        if (scenario.Contains("empty", StringComparison.Ordinal))
+        {
+            Assert.Equal(1, log.Count("an empty answer (HTTP 200)"));
+        }
+
         Assert.Equal("shipped", OrvantaRemoteConfig.loadedFrom);
         Assert.Equal(3, run.Config.rateUsQuestIndex);
         Assert.False(File.Exists(run.CacheFile));
@@ -206,7 +212,9 @@ public sealed class RemoteConfigTests
         Assert.True(OrvantaRemoteConfig.gameInternalSettings.banner_enabled);
         Assert.Equal("p1", OrvantaRemoteConfig.adsPlacmentSettings!.Single().placement);
         Assert.Equal(4, log.Errors.Count(e => e.StartsWith("[REMOTECONFIG] Could not read", StringComparison.Ordinal)));
-        Assert.True(File.Exists(run.CacheFile));
+        // Used for this run, but not kept for offline starts: a cache is read whole or not at all.
+        Assert.False(File.Exists(run.CacheFile));
+        Assert.Equal(1, log.Count("it is used for this run but not cached"));
     }
 
     [Fact]
@@ -238,6 +246,7 @@ public sealed class RemoteConfigTests
     [InlineData("truncated", "The cached configuration is unusable")]
     [InlineData("zeros", "The cached configuration is unusable")]
     [InlineData("folder", "LoadLocalGameConfig exception: ")]
+    [InlineData("wrong-types", "The cached configuration is unusable (Could not read 'internals'")]
     public void A_corrupt_cache_is_logged_once_moved_aside_and_the_shipped_copy_is_used(string damage, string logged)
     {
         using var log = Log.Capture();
@@ -248,6 +257,12 @@ public sealed class RemoteConfigTests
             case "truncated": File.WriteAllText(run.CacheFile, "{ \"game_config\": { \"rateUsQuestIndex\": 9 "); break;
             case "zeros": File.WriteAllBytes(run.CacheFile, new byte[512]); break;
             case "folder": Directory.CreateDirectory(run.CacheFile); break;
+            case "wrong-types":
+                File.WriteAllText(run.CacheFile, """
+                    { "internals": "yes", "game_config": { "rateUsQuestIndex": "nine" }, "ad_config": [1],
+                      "game_settings": 4, "ads_placements": { "p": 1 } }
+                    """);
+                break;
         }
 
         run.Start(null, new InMemoryShipped(Shipped));
@@ -256,6 +271,7 @@ public sealed class RemoteConfigTests
         Assert.Equal(3, run.Config.rateUsQuestIndex);
         Assert.Equal(1, log.Count(logged));
         Assert.Contains("moved aside", Assert.Single(log.Errors, e => e.Contains(logged, StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("Could not read", StringComparison.Ordinal) && !e.Contains(logged, StringComparison.Ordinal));
         Assert.False(File.Exists(run.CacheFile) || Directory.Exists(run.CacheFile));
         Assert.Single(Directory.GetFileSystemEntries(run.Paths.PersistentDataPath, Path.GetFileName(run.CacheFile) + ".corrupt-*"));
 
