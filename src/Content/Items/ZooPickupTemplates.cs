@@ -17,6 +17,10 @@ public static class ZooPickupTemplates
     private static readonly Lazy<Material> BananaMaterial = new(() => Material.Toon(new Color(0.98f, 0.85f, 0.2f), "Banana"));
     private static readonly Lazy<Material> AppleMaterial = new(() => Material.Toon(new Color(0.85f, 0.15f, 0.12f), "Apple"));
     private static readonly Lazy<Material> ToothMaterial = new(() => Material.Toon(new Color(0.97f, 0.96f, 0.9f), "Loose Tooth"));
+    private static readonly Lazy<Material> ChickenMaterial = new(() => Material.Toon(new Color(0.98f, 0.86f, 0.25f), "Rubber Chicken"));
+    private static readonly Lazy<Material> BeakMaterial = new(() => Material.Toon(new Color(0.95f, 0.45f, 0.1f), "Rubber Chicken Beak"));
+    private static readonly Lazy<Material> CombMaterial = new(() => Material.Toon(new Color(0.9f, 0.12f, 0.1f), "Rubber Chicken Comb"));
+    private static readonly Lazy<Mesh> ChickenBodyMesh = new(BuildChickenBody);
     private static readonly Lazy<Material> CrateMaterial = new(() => Material.Toon(new Color(0.72f, 0.5f, 0.28f), "Crate"));
 
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
@@ -63,8 +67,41 @@ public static class ZooPickupTemplates
         dressing._meshFilter.SharedMesh = dressing._meshRenderer.Mesh;
     });
 
+    /// <summary>
+    /// The squeaky rubber chicken, the first quest's reward: a yellow rubber body 32 cm long with a head, beak and comb;
+    /// the body's blend shape "Squeeze" squashes it flat and wide. Light and soft: a knock of 0.5 or more squeezes it.
+    /// </summary>
+    public static Template RubberChicken() => new("Rubber Chicken", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.RubberChicken, mass: 0.15f);
+        var collider = root.AddComponent<CapsuleCollider>();
+        collider.Radius = 0.06f;
+        collider.Height = 0.32f;
+        collider.Direction = CapsuleDirection.Z;
+
+        var body = root.Scene.CreateObject("Body", root.Transform);
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = ChickenBodyMesh.Value;
+        skin.SharedMaterial = ChickenMaterial.Value;
+        var outline = root.AddComponent<OutlineRenderer>();
+        outline.renderersToOutline.Add(skin);
+        pickup._outlinable = outline;
+
+        // The head rides on the squeezed body: it bobs with it only through the body it stands on.
+        Part(root, "Head", PrimitiveType.Sphere, new Vector3(0f, 0.07f, 0.1f), new Vector3(0.085f), ChickenMaterial.Value);
+        Part(root, "Beak", PrimitiveType.Cube, new Vector3(0f, 0.065f, 0.155f), new Vector3(0.03f, 0.018f, 0.045f), BeakMaterial.Value);
+        Part(root, "Comb", PrimitiveType.Cube, new Vector3(0f, 0.12f, 0.1f), new Vector3(0.012f, 0.03f, 0.05f), CombMaterial.Value);
+
+        var chicken = root.AddComponent<Veltrane.Zoo.RubberChicken>();
+        chicken._pickup = pickup;
+        chicken._skin = skin;
+        chicken._audioClipNoise = ZooSounds.Squeak();
+        chicken._audioClipInhale = ZooSounds.Inhale();
+        chicken._volumeCurve = Curve.Linear(0f, 0.5f, 1f, 1f);
+    });
+
     /// <summary>Every pooled pickup template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth() };
+    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken() };
 
     /// <summary>A wooden crate that physics pushes around: the target of throws.</summary>
     public static Template Crate(float size = 0.6f, float mass = 0.8f) => new("Crate", root =>
@@ -135,6 +172,43 @@ public static class ZooPickupTemplates
         // Characters look at the items (the one the player grabs above all).
         root.AddComponent<Veltrane.Actors.EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
         return pickup;
+    }
+
+    // The chicken's body: an egg of 0.12 x 0.1 x 0.24 m, with "Squeeze" flattening it to 45 % of its height and widening it.
+    private static Mesh BuildChickenBody()
+    {
+        var sphere = PrimitiveMeshes.Get(PrimitiveType.Sphere);
+        var size = new Vector3(0.12f, 0.1f, 0.24f);
+        var source = sphere.Vertices;
+        var vertices = new Vector3[source.Length];
+        var squeeze = new Vector3[source.Length];
+        for (var i = 0; i < source.Length; i++)
+        {
+            var v = source[i] * size;
+            vertices[i] = v;
+            squeeze[i] = new Vector3(v.X * 0.35f, -v.Y * 0.55f, v.Z * 0.08f);
+        }
+
+        var mesh = new Mesh("Rubber Chicken Body")
+        {
+            Vertices = vertices,
+            Normals = sphere.Normals,
+            Uv = sphere.Uv,
+        };
+        mesh.SetTriangles(sphere.Triangles, 0);
+        mesh.AddBlendShapeFrame("Squeeze", 100f, squeeze);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static void Part(SceneObject root, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
+    {
+        var part = root.Scene.CreateObject(name, root.Transform);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = scale;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMeshes.Get(type);
+        renderer.SharedMaterial = material;
     }
 
     private static void Visual(SceneObject root, PrimitiveType type, Vector3 scale, Quaternion rotation, Material material, Pickup pickup)

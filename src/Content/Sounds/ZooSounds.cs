@@ -14,6 +14,8 @@ public static class ZooSounds
     private static readonly Lazy<AudioClip> MunchClip = new(() => Noise("munch", 0.12f, 0.5f, 7));
     private static readonly Lazy<AudioClip> ScreechClip = new(() => Sweep("screech", 1400f, 2300f, 0.35f, 0.45f));
     private static readonly Lazy<AudioClip> ThrowupClip = new(() => Noise("throwup", 0.7f, 0.7f, 7));
+    private static readonly Lazy<AudioClip> SqueakClip = new(() => Sweep("squeak", 1250f, 1750f, 0.45f, 0.8f));
+    private static readonly Lazy<AudioClip> InhaleClip = new(() => Noise("inhale", 0.5f, 0.35f, 11));
 
     public static Sound Grab() => new(GrabClip.Value) { _volume = 0.6f, _pitchRandom = 0.05f };
 
@@ -33,6 +35,12 @@ public static class ZooSounds
     public static Sound Screech() => new(ScreechClip.Value) { _volume = 0.6f, _pitchRandom = 0.1f };
     /// <summary>A wet gush, for a visitor throwing up.</summary>
     public static Sound Throwup() => new(ThrowupClip.Value) { _volume = 0.7f, _pitchRandom = 0.1f };
+
+    /// <summary>The rubber chicken's squeak: a bright rising honk, about half a second.</summary>
+    public static Sound Squeak() => new(SqueakClip.Value) { _volume = 0.8f };
+
+    /// <summary>The rubber chicken breathing in as it swells again: soft air, looped while it lasts.</summary>
+    public static Sound Inhale() => new(InhaleClip.Value) { _volume = 0.4f };
 
     /// <summary>A sine tone gliding from one frequency to another with a short decay.</summary>
     private static AudioClip Sweep(string name, float from, float to, float seconds, float volume)
