@@ -20,6 +20,12 @@ public static class ZooPickupTemplates
     private static readonly Lazy<Material> ChickenMaterial = new(() => Material.Toon(new Color(0.98f, 0.86f, 0.25f), "Rubber Chicken"));
     private static readonly Lazy<Material> BeakMaterial = new(() => Material.Toon(new Color(0.95f, 0.45f, 0.1f), "Rubber Chicken Beak"));
     private static readonly Lazy<Material> CombMaterial = new(() => Material.Toon(new Color(0.9f, 0.12f, 0.1f), "Rubber Chicken Comb"));
+    private static readonly Lazy<Material> ChromeMaterial = new(() => Material.Toon(new Color(0.78f, 0.8f, 0.84f), "Lighter"));
+    private static readonly Lazy<Material> FlameMaterial = new(() => Material.Toon(new Color(1f, 0.62f, 0.12f), "Flame"));
+    private static readonly Lazy<Material> PaperMaterial = new(() => Material.Toon(new Color(0.96f, 0.95f, 0.92f), "Cigarette"));
+    private static readonly Lazy<Material> FilterMaterial = new(() => Material.Toon(new Color(0.85f, 0.55f, 0.25f), "Cigarette Filter"));
+    private static readonly Lazy<Material> EightBallMaterial = new(() => Material.Toon(new Color(0.08f, 0.08f, 0.1f), "Fortune Ball"));
+    private static readonly Lazy<Material> WindowMaterial = new(() => Material.Toon(new Color(0.15f, 0.2f, 0.6f), "Fortune Ball Window"));
     private static readonly Lazy<Mesh> ChickenBodyMesh = new(BuildChickenBody);
     private static readonly Lazy<Material> CrateMaterial = new(() => Material.Toon(new Color(0.72f, 0.5f, 0.28f), "Crate"));
 
@@ -100,8 +106,94 @@ public static class ZooPickupTemplates
         chicken._volumeCurve = Curve.Linear(0f, 0.5f, 1f, 1f);
     });
 
+    /// <summary>The fortune ball's answers.</summary>
+    public static readonly string[] FortuneAnswers =
+    {
+        "Yes", "No", "Ask again later", "Most likely", "Don't count on it", "Without a doubt", "Better not tell you now", "Outlook good", "Very doubtful",
+    };
+
+    /// <summary>
+    /// The lighter: a chrome case 4 x 5.5 x 1.5 cm whose lid flips open on use; the open lid shows the flame, a trigger
+    /// tagged "Fire" that lights a cigarette held into it.
+    /// </summary>
+    public static Template Zippo() => new("Zippo", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.Zippo, mass: 0.06f);
+        var size = new Vector3(0.04f, 0.04f, 0.015f);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.04f, 0.055f, 0.015f);
+        Visual(root, PrimitiveType.Cube, size, Quaternion.Identity, ChromeMaterial.Value, pickup);
+        root.GetComponentInChildren<MeshRenderer>()!.Transform.LocalPosition = new Vector3(0f, -0.0075f, 0f);
+
+        // The lid turns about its hinge at the case's back top edge.
+        var hinge = root.Scene.CreateObject("Lid Hinge", root.Transform);
+        hinge.Transform.LocalPosition = new Vector3(-0.02f, 0.0125f, 0f);
+        var lid = Part(hinge, "Lid", PrimitiveType.Cube, new Vector3(0.02f, 0.0075f, 0f), new Vector3(0.04f, 0.015f, 0.015f), ChromeMaterial.Value);
+        root.GetComponent<OutlineRenderer>()!.renderersToOutline.Add(lid);
+
+        var flame = root.Scene.CreateObject("Flame", root.Transform);
+        flame.Transform.LocalPosition = new Vector3(0.005f, 0.028f, 0f);
+        flame.Tag = ZooTags.Fire;
+        var trigger = flame.AddComponent<SphereCollider>();
+        trigger.Radius = 0.02f;
+        trigger.IsTrigger = true;
+        Part(flame, "Flame Visual", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.012f, 0.024f, 0.012f), FlameMaterial.Value);
+        flame.SetActive(false);
+
+        var zippo = root.AddComponent<Veltrane.Zoo.Zippo>();
+        zippo._pickup = pickup;
+        zippo._headHinge = hinge.Transform;
+        zippo._headCloseRotation = Vector3.Zero;
+        zippo._headOpenRotation = new Vector3(0f, 0f, 130f);
+        zippo._fireTrigger = flame;
+        zippo._openSound = ZooSounds.Click();
+        zippo._closeSound = ZooSounds.Click();
+        zippo._fireLoopSound = ZooSounds.Flame();
+    });
+
+    /// <summary>A cigarette, 8 cm long: it fits a character's mouth and lights in a flame.</summary>
+    public static Template Cigarette() => new("Cigarette", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.Cigarette, mass: 0.01f, SocketCategory.Mouth);
+        var collider = root.AddComponent<CapsuleCollider>();
+        collider.Radius = 0.005f;
+        collider.Height = 0.08f;
+        collider.Direction = CapsuleDirection.Z;
+        Visual(root, PrimitiveType.Cylinder, new Vector3(0.009f, 0.03f, 0.009f), Quat.Euler(90f, 0f, 0f), PaperMaterial.Value, pickup);
+        root.GetComponentInChildren<MeshRenderer>()!.Transform.LocalPosition = new Vector3(0f, 0f, 0.01f);
+        Part(root, "Filter", PrimitiveType.Cylinder, new Vector3(0f, 0f, -0.03f), new Vector3(0.0092f, 0.01f, 0.0092f), FilterMaterial.Value)
+            .Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        var tip = root.Scene.CreateObject("Tip", root.Transform);
+        tip.Transform.LocalPosition = new Vector3(0f, 0f, 0.04f);
+        var cigarette = root.AddComponent<Veltrane.Zoo.Cigarette>();
+        cigarette._socketable = root.GetComponent<Socketable>();
+        cigarette._tabakTransform = tip.Transform;
+    });
+
+    /// <summary>The fortune ball: a black ball 12 cm across with a window that shows an answer when used in the right hand.</summary>
+    public static Template MagicBall() => new("Magic Ball", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.MagicBall, mass: 0.3f);
+        RestsWhereItLies(root.GetComponent<Rigidbody>()!);
+        root.AddComponent<SphereCollider>().Radius = 0.06f;
+        Visual(root, PrimitiveType.Sphere, new Vector3(0.12f), Quaternion.Identity, EightBallMaterial.Value, pickup);
+        Part(root, "Window", PrimitiveType.Cylinder, new Vector3(0f, 0f, 0.055f), new Vector3(0.06f, 0.004f, 0.06f), WindowMaterial.Value)
+            .Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        var label = root.Scene.CreateObject("Answer", root.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 0f, 0.062f);
+        var text = label.AddComponent<TextMesh>();
+        text.CharacterSize = 0.0025f;
+        text.FontSize = 20;
+        var ball = root.AddComponent<Veltrane.Zoo.MagicBall>();
+        ball._pickup = pickup;
+        ball._text = text;
+        ball._textTemplate = "{0}";
+        ball._textVariants.AddRange(FortuneAnswers);
+        ball._sound = ZooSounds.Chime();
+    });
+
     /// <summary>Every pooled pickup template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken() };
+    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), MagicBall() };
 
     /// <summary>A wooden crate that physics pushes around: the target of throws.</summary>
     public static Template Crate(float size = 0.6f, float mass = 0.8f) => new("Crate", root =>
@@ -201,14 +293,15 @@ public static class ZooPickupTemplates
         return mesh;
     }
 
-    private static void Part(SceneObject root, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
+    private static MeshRenderer Part(SceneObject parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
     {
-        var part = root.Scene.CreateObject(name, root.Transform);
+        var part = parent.Scene.CreateObject(name, parent.Transform);
         part.Transform.LocalPosition = position;
         part.Transform.LocalScale = scale;
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMeshes.Get(type);
         renderer.SharedMaterial = material;
+        return renderer;
     }
 
     private static void Visual(SceneObject root, PrimitiveType type, Vector3 scale, Quaternion rotation, Material material, Pickup pickup)

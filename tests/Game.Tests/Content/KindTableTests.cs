@@ -17,7 +17,7 @@ public sealed class KindTableTests
         PickupKind.Watermelon, PickupKind.Carrot, PickupKind.Spray, PickupKind.NailGun, PickupKind.Pigeon, PickupKind.Firegun,
         PickupKind.Cream, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.BananaOpenable, PickupKind.Harpoon,
         PickupKind.Darts, PickupKind.Grenade, PickupKind.Shocker, PickupKind.HairClipper, PickupKind.CigaPack, PickupKind.EggTray,
-        PickupKind.MagicBall, PickupKind.Polaroid, PickupKind.Zippo, PickupKind.RubberChicken, PickupKind.Ball, PickupKind.Bucket,
+        PickupKind.Polaroid, PickupKind.Ball, PickupKind.Bucket,
         PickupKind.Broom,
     ];
 

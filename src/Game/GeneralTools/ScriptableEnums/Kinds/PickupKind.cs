@@ -45,4 +45,7 @@ public enum PickupKind
     Baton = 35,
     Handcuffs = 36,
     HairClamp = 37,
+
+    // 38-48 are taken by the items laid out with the food machine and the rack (jetpack to sandwich).
+    Cigarette = 49,
 }
