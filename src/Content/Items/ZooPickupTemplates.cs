@@ -26,6 +26,8 @@ public static class ZooPickupTemplates
     private static readonly Lazy<Material> FilterMaterial = new(() => Material.Toon(new Color(0.85f, 0.55f, 0.25f), "Cigarette Filter"));
     private static readonly Lazy<Material> EightBallMaterial = new(() => Material.Toon(new Color(0.08f, 0.08f, 0.1f), "Fortune Ball"));
     private static readonly Lazy<Material> WindowMaterial = new(() => Material.Toon(new Color(0.15f, 0.2f, 0.6f), "Fortune Ball Window"));
+    private static readonly Lazy<Material> GloveMaterial = new(() => Material.Toon(new Color(0.85f, 0.1f, 0.12f), "Boxing Glove"));
+    private static readonly Lazy<Material> CuffMaterial = new(() => Material.Toon(new Color(0.96f, 0.96f, 0.96f), "Boxing Glove Cuff"));
     private static readonly Lazy<Mesh> ChickenBodyMesh = new(BuildChickenBody);
     private static readonly Lazy<Material> CrateMaterial = new(() => Material.Toon(new Color(0.72f, 0.5f, 0.28f), "Crate"));
 
@@ -192,8 +194,39 @@ public static class ZooPickupTemplates
         ball._sound = ZooSounds.Chime();
     });
 
+    /// <summary>
+    /// A boxing glove, 0.5 kg: a padded red fist with a white cuff and the thumb on the right; the left hand takes it
+    /// mirrored, thumb on the left. It punches through the player's ordinary melee, hard enough to knock out.
+    /// </summary>
+    public static Template BoxingGloves() => new("Boxing Gloves", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.BoxingGloves, mass: 0.5f);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.12f, 0.12f, 0.2f);
+        root.AddComponent<Veltrane.Zoo.Actors.KnockoutItem>();
+
+        var model = root.Scene.CreateObject("Model", root.Transform);
+        var fist = Part(model, "Fist", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.03f), new Vector3(0.12f, 0.12f, 0.15f), GloveMaterial.Value);
+        var thumb = Part(model, "Thumb", PrimitiveType.Sphere, new Vector3(0.055f, 0.01f, 0.02f), new Vector3(0.045f, 0.05f, 0.08f), GloveMaterial.Value);
+        var cuff = Part(model, "Cuff", PrimitiveType.Cylinder, new Vector3(0f, 0f, -0.07f), new Vector3(0.1f, 0.03f, 0.1f), CuffMaterial.Value);
+        cuff.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        var outline = root.AddComponent<OutlineRenderer>();
+        outline.renderersToOutline.AddRange(new[] { fist, thumb, cuff });
+        pickup._outlinable = outline;
+
+        var right = root.Scene.CreateObject("Right Hand Pose", root.Transform);
+        var left = root.Scene.CreateObject("Left Hand Pose", root.Transform);
+        left.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var mirroring = root.AddComponent<Veltrane.Zoo.PickupMirroring>();
+        mirroring._pickup = pickup;
+        mirroring._root = model.Transform;
+        mirroring._right = right.Transform;
+        mirroring._left = left.Transform;
+        root.AddComponent<Veltrane.Zoo.BoxingGloves>()._pickup = pickup;
+    });
+
     /// <summary>Every pooled pickup template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), MagicBall() };
+    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), MagicBall(), BoxingGloves() };
 
     /// <summary>A wooden crate that physics pushes around: the target of throws.</summary>
     public static Template Crate(float size = 0.6f, float mass = 0.8f) => new("Crate", root =>

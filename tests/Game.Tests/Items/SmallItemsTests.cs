@@ -6,6 +6,7 @@ using Zoo.Content.Items;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
 using Zoo.Game.Tests.Elephant;
+using Zoo.Game.Tests.Interaction.Sockets;
 
 namespace Zoo.Game.Tests.Items;
 
@@ -132,5 +133,27 @@ public sealed class SmallItemsTests
 
         var expected = rightHand && answers > 0 ? ball._textVariants.ToHashSet() : new HashSet<string> { string.Empty };
         Assert.Equal(expected.Order(), shown.Order());
+    }
+
+    [Fact]
+    public void The_gloves_take_the_shape_of_the_hand_that_grabs_them()
+    {
+        TestGrabber? hands = null;
+        using var world = ElephantWorld.Build((w, q) =>
+        {
+            hands = q.Scene.CreateObject("Hands").AddComponent<TestGrabber>();
+            q.Bindings.Bind<IHandsGrabber>(hands);
+            w.Pool._prefabs.Add(ZooPickupTemplates.BoxingGloves());
+        });
+        world.Quests.StepFrames(2);
+        var gloves = Take<BoxingGloves>(world, PickupKind.BoxingGloves, new Vector3(6f, 1f, 6f));
+        world.Quests.StepFrames(1);
+        var model = gloves.GetComponent<PickupMirroring>()!._root!;
+
+        hands!.GrabWithLeft(gloves._pickup!.MainGrip!);
+        Assert.Equal(new Vector3(-1f, 1f, 1f), model.LocalScale);
+        hands.Grab(gloves._pickup.MainGrip, HandType.Right);
+        Assert.Equal(Vector3.One, model.LocalScale);
+        Assert.NotNull(gloves.GetComponent<Veltrane.Zoo.Actors.KnockoutItem>());
     }
 }

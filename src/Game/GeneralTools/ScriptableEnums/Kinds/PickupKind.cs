@@ -48,4 +48,5 @@ public enum PickupKind
 
     // 38-48 are taken by the items laid out with the food machine and the rack (jetpack to sandwich).
     Cigarette = 49,
+    BoxingGloves = 50,
 }
