@@ -5,15 +5,14 @@ namespace Zoo.Bench;
 
 /// <summary>
 /// Cost of skinning: 20 visible visitors standing in the zoo, headless, their head and body meshes posed by their
-/// bones each frame (the palettes, the posed bounds the culling reads, the draws with their palettes), against
-/// the same visitors with skinning off (drawn rigidly at their rest pose), in one process. Prints the median
-/// difference per frame (target at most 1.67 ms, a tenth of a 16.7 ms frame) and the bytes a steady frame
-/// allocates.
+/// bones each frame (the palettes, the posed bounds the culling and the levels of detail read, the draws with their
+/// palettes), against the same visitors with skinning off (drawn rigidly at their rest pose), in alternating blocks
+/// of one zoo. Prints the median difference per frame (target at most 1.67 ms, a tenth of a 16.7 ms frame) and the
+/// bytes a steady frame allocates.
 /// </summary>
 internal sealed class SkinningBench : IBenchmark
 {
     private const int Visitors = 20;
-    private const int Frames = 900;
 
     public string Name => "skinning";
 
@@ -27,18 +26,13 @@ internal sealed class SkinningBench : IBenchmark
             renderers.AddRange(actor.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>());
         }
 
-        var off = Measure(zoo, renderers, output, false);
-        var on = Measure(zoo, renderers, output, true);
-        output.WriteLine($"skinning: {on.Median - off.Median:F3} ms per frame for {Visitors} visitors ({renderers.Count} skinned meshes; {on.Median:F3} ms with, {off.Median:F3} ms without; {on.ThreadBytes:F0} B allocated per frame with, {off.ThreadBytes:F0} B without; steady-state median)");
-    }
-
-    private static Measurement Measure(ZooCrowd zoo, List<SkinnedMeshRenderer> renderers, TextWriter output, bool skinned)
-    {
-        foreach (var renderer in renderers)
+        var result = Alternating.Measure(output, zoo.Frame, on =>
         {
-            renderer.SkinningEnabled = skinned;
-        }
-
-        return zoo.MeasureFrames(output, Frames);
+            foreach (var renderer in renderers)
+            {
+                renderer.SkinningEnabled = on;
+            }
+        });
+        output.WriteLine($"skinning: {result.Difference:F3} ms per frame for {Visitors} visitors ({renderers.Count} skinned meshes over three levels of detail; {result.Describe()})");
     }
 }

@@ -31,6 +31,11 @@ public class DesktopShell
 
     public int Execute(string[] args)
     {
+        if (VoicelineToolCommand.IsTool(args))
+        {
+            return VoicelineToolCommand.Run(args);
+        }
+
         if (!ShellOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);

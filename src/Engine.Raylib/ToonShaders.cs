@@ -71,12 +71,23 @@ internal static class ToonShaders
 
         in vec2 vertexTexCoord2;
         uniform mat4 mvp;
+        #ifdef HAIRSHAKE
+        // The hair's capsule (base and height, axis) and its shake in GL world space: the hair lags behind the
+        // head's moves, more the farther up the capsule it grows.
+        uniform vec4 hairPoint;
+        uniform vec4 hairAxis;
+        uniform vec3 hairShake;
+        #endif
         void main()
         {
             vec4 r0, r1, r2;
             SkinRowsOf(r0, r1, r2);
             vec4 p = vec4(vertexPosition, 1.0);
             vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+        #ifdef HAIRSHAKE
+            float along = clamp(dot(world - hairPoint.xyz, hairAxis.xyz) / max(hairPoint.w, 1e-4), 0.0, 1.0);
+            world -= hairShake * along;
+        #endif
             vec3 n = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
             fragPaintUv = vertexTexCoord2;
             fragFacing = 0.0;
@@ -87,6 +98,9 @@ internal static class ToonShaders
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;
+
+    /// <summary>The skinned vertex shader of hair: the skin, then the shake along the hair's capsule.</summary>
+    public static readonly string LitVertexSkinnedHair = LitVertexSkinned.Replace("#version 330\n", "#version 330\n#define HAIRSHAKE\n");
 
     public const string OutlineVertexSkinned = """
         #version 330
@@ -206,6 +220,7 @@ internal static class ToonShaders
         in vec2 fragPaintUv;
         in float fragFacing;
         uniform sampler2D mask1;
+        uniform sampler2D hairClamp;
         uniform vec4 irisColor;
         uniform vec4 topColor;
         out vec4 finalColor;
@@ -228,6 +243,8 @@ internal static class ToonShaders
             // (green set, red and blue the hue) and stains tint the skin; the eye whites draw their iris.
         #ifdef MASKCUT
             if (texture(mask1, fragPaintUv).r < 0.5) discard;
+            // The hair clamps worn darken the hair under them ("_HairClampTex", white without clamps).
+            base.rgb *= mix(vec3(0.3), vec3(1.0), texture(hairClamp, fragPaintUv).rgb);
         #endif
         #ifdef MASKTINT
             vec4 m = texture(mask1, fragPaintUv);

@@ -57,10 +57,8 @@ public static class ActorLooks
             _ => 0,
         }, [skin, hair]);
         RigRenderers.Skin(rig, body, _ => 0, [skin]);
-        foreach (var renderer in new[] { head, body })
-        {
-            renderer.SceneObject.AddComponent<InstantiateMaterials>()._renderer = renderer;
-        }
+        // Every level of detail draws with this character's copies of the level-0 materials.
+        root.AddComponent<LODInstantiateMaterials>()._lodGroup = rig.LodGroup;
 
         var container = root.AddComponent<ActorPaintableContainerModule>();
         var hairLayer = Layer(head.SceneObject, ActorPaintableCategory.Hair, "_Mask1", Color.White, Color.White);
@@ -88,6 +86,7 @@ public static class ActorLooks
         var shape = root.AddComponent<SkinShapeModule>();
         shape._socket = references._maskSocket;
         shape._boneOffsets = BoneOffsets(rig);
+        root.AddComponent<SkinMeshModule>()._skinMeshDatas = BodySets(rig);
         root.AddComponent<SkinColorModule>()._skinColorData = new SkinColorData { _colors = SkinColors };
         AddEarrings(root, rig);
         var old = root.AddComponent<SkinOldmanModule>();
@@ -96,6 +95,18 @@ public static class ActorLooks
         var hairModule = root.AddComponent<HairModule>();
         hairModule._paintable = hairLayer;
         hairModule._hairData = HairPacks(rig, head);
+
+        // The hair's capsule stands on the skull; the hair lags a few centimetres behind quick moves of the head.
+        var grow = head.SceneObject.AddComponent<HairGrowRotation>();
+        grow._animator = rig.Animator;
+        grow._renderer = head;
+        grow._offset = new Vector3(0f, 0.05f, 0f);
+        grow._height = 0.2f;
+        grow._radius = 0.12f;
+        grow._useFakePhysic = true;
+        grow._shakeMultiplier = 0.03f;
+        grow._shakeLerpSpeed = 6f;
+        hairModule._hairGrowRotation = grow;
         rig.Head!.SceneObject.AddComponent<HairClampController>();
     }
 
@@ -184,6 +195,18 @@ public static class ActorLooks
         }
 
         bruises._bruiseBones = bones.ToArray();
+    }
+
+    // The body mesh sets a spawn draws from: as built, summer (short sleeves and shorts: bare arms and shins) and
+    // long sleeves (the shirt down to the wrists).
+    private static SkinMeshData[] BodySets(CharacterRig rig)
+    {
+        var skin = rig.SkinTone ?? HumanLook.Visitor.Skin;
+        var shirt = rig.Parts.FirstOrDefault(p => p.SceneObject.Name == "LeftSleeve")?.Color ?? skin;
+        return RigRenderers.MeshSets(rig, _ => 0,
+            null,
+            part => part.SceneObject.Name is "LeftSleeve" or "RightSleeve" or "LeftShin" or "RightShin" ? skin : part.Color,
+            part => part.SceneObject.Name is "LeftForearm" or "RightForearm" ? shirt : part.Color);
     }
 
     // Heavier builds carry their arms farther from the body.

@@ -120,6 +120,7 @@ public static class ActorTemplates
         locomotion._runSpeed *= scale;
         root.AddComponent<Obstacle>()._radius = ObstacleRadius;
         ActorFaceParts.Add(root, rig, references);
+        ActorVoiceParts.Add(root, references, mixer, police: pooled && kind == ActorKind.Police, swat: pooled && kind == ActorKind.Swat);
         if (pooled && kind == ActorKind.Police)
         {
             OfficerStates.AddPolice(root, references);
@@ -142,6 +143,8 @@ public static class ActorTemplates
         references._rigidbody = body;
         references._headRenderer = rig.HeadRenderer;
         references._bodyRenderer = rig.BodyRenderer;
+        references._bodyLODGroup = rig.LodGroup;
+        references._headLODGroup = rig.LodGroup;
         references._leftEye = rig.LeftEyeRenderer;
         references._rightEye = rig.RightEyeRenderer;
         references._headArmatureTransform = rig.Head;

@@ -85,6 +85,8 @@ public static class LittleMonkeys
         references._pickups = new[] { pickup };
         references._headRenderer = rig.HeadRenderer;
         references._bodyRenderer = rig.BodyRenderer;
+        references._bodyLODGroup = rig.LodGroup;
+        references._headLODGroup = rig.LodGroup;
         references._leftEye = rig.LeftEyeRenderer;
         references._rightEye = rig.RightEyeRenderer;
         references._headArmatureTransform = rig.Head;

@@ -1,5 +1,6 @@
 using GeneralTools;
 using Veltrane.Actors;
+using Veltrane.Voicelines;
 using Veltrane.Zoo.Actors;
 using Zoo.Engine;
 using S = Veltrane.Actors.ActorAnimatorFields.States;
@@ -41,19 +42,19 @@ public static class VisitorStates
 
     /// <summary>Greetings, photos, laughing and pointing, showing off, and an ice cream eaten by whoever holds one.</summary>
     public static ActorZooStateAnimationPack ObservePack() => Pack(0, 0, 0,
-        Single(S.OBSERVE_GREETINGS),
-        Pack(S.OBSERVE_PHOTO_BEGIN, S.OBSERVE_PHOTO_IDLE, S.OBSERVE_PHOTO_END, Single(S.OBSERVE_PHOTO_SHOOTING)),
-        Single(S.OBSERVE_LAUGHT_AND_POINT),
-        Single(S.OBSERVE_SHOW_ASS),
-        Single(S.OBSERVE_EAT_ICE_CREAM, BitFlags.Of(PickupKind.IceCream)));
+        Single(S.OBSERVE_GREETINGS, line: VoicePrompt.IdleWave),
+        Pack(S.OBSERVE_PHOTO_BEGIN, S.OBSERVE_PHOTO_IDLE, S.OBSERVE_PHOTO_END, Single(S.OBSERVE_PHOTO_SHOOTING, line: VoicePrompt.IdlePhoto)),
+        Single(S.OBSERVE_LAUGHT_AND_POINT, line: VoicePrompt.IdleLaugh),
+        Single(S.OBSERVE_SHOW_ASS, line: VoicePrompt.IdleAss),
+        Single(S.OBSERVE_EAT_ICE_CREAM, BitFlags.Of(PickupKind.IceCream), line: VoicePrompt.IdleIceCream));
 
     /// <summary>At the bars: holding, a leg up, hitting, shaking, the head through with the tongue out.</summary>
     public static ActorZooStateAnimationPack InteractPack() => Pack(S.CAGE_HOLD_BEGIN, S.CAGE_HOLD_IDLE, S.CAGE_HOLD_END,
         Single(S.CAGE_HOLD_IDLE),
         Single(S.CAGE_HOLD_LEG),
-        Single(S.CAGE_HOLD_LEG_TEASING),
+        Single(S.CAGE_HOLD_LEG_TEASING, line: VoicePrompt.TeaseLeg),
         Single(S.CAGE_HOLD_HITS),
-        Pack(0, S.CAGE_HOLD_SHAKE_CYCLE, 0, Single(S.CAGE_HOLD_SHAKE)),
+        Pack(0, S.CAGE_HOLD_SHAKE_CYCLE, 0, Single(S.CAGE_HOLD_SHAKE, line: VoicePrompt.TeaseHold)),
         Pack(S.CAGE_HOLD_HEAD_IN, S.CAGE_HOLD_HEAD_IDLE, S.CAGE_HOLD_HEAD_OUT, Single(S.CAGE_HOLD_HEAD_TONGUE)));
 
     /// <summary>Short reactions, without voice lines of their own.</summary>
@@ -63,7 +64,9 @@ public static class VisitorStates
         Single(S.REACTION_LAUGHTER),
         Single(S.REACTION_APPLAUSE));
 
-    private static ActorZooStateAnimation Single(int state, BitFlags kinds = default) => new() { _state = state, _pickupTypes = kinds };
+    /// <summary>One animation; <paramref name="line"/> is said as it starts (idle lines wait out the gap between such lines).</summary>
+    private static ActorZooStateAnimation Single(int state, BitFlags kinds = default, VoicePrompt? line = null) =>
+        new() { _state = state, _pickupTypes = kinds, _voicelineID = line };
 
     private static ActorZooStateAnimationPack Pack(int enter, int idle, int exit, params ActorStateAnimationBase[] states) => new()
     {

@@ -39,6 +39,9 @@ public static class ZooActors
         pool._prefabs.AddRange(new[] { ActorTemplates.Visitor, ActorTemplates.VisitorChild, ActorTemplates.Police, ActorTemplates.Swat });
         var voicelines = root.AddComponent<ActorVoicelineManager>();
         ZooVoices.Fill(voicelines);
+        (voicelines.AudioMixerGroup, voicelines.SwatAudioMixerGroup) = ZooVoices.MixerGroups(Zoo.Engine.Audio.AudioSystem.Of(scene.Host).Mixer);
+        root.AddComponent<LipSyncManager>();
+        scene.CreateObject("In Cage Lines", root.Transform).AddComponent<InCageVoicelineTrigger>();
 
         var culling = root.AddComponent<CullingGroupSystem>();
         culling._distanceBounds = new[] { 6f, 20f, 60f };

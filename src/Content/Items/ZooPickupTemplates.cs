@@ -1,6 +1,7 @@
 using System.Numerics;
 using Effects;
 using GeneralTools;
+using Veltrane.Voicelines;
 using Veltrane.VR;
 using Zoo.Content.Definitions;
 using Zoo.Content;
@@ -51,6 +52,7 @@ public static class ZooPickupTemplates
         grip._grabPointLeft = grabPoint.Transform;
         grip._grabPointRight = grabPoint.Transform;
         root.Tag = ZooTags.HitSource;
+        Commented(root, VoicePrompt.GrabbedFruit);
     });
 
     /// <summary>An apple: a small ball.</summary>
@@ -61,6 +63,7 @@ public static class ZooPickupTemplates
         root.AddComponent<SphereCollider>().Radius = 0.07f;
         Visual(root, PrimitiveType.Sphere, new Vector3(0.14f), Quaternion.Identity, AppleMaterial.Value, pickup);
         root.Tag = ZooTags.HitSource;
+        Commented(root, VoicePrompt.GrabbedFruit);
     });
 
     /// <summary>A knocked-out tooth: a tiny light block, dressed as the tooth it was when it leaves a mouth.</summary>
@@ -224,6 +227,14 @@ public static class ZooPickupTemplates
         mirroring._left = left.Transform;
         root.AddComponent<Veltrane.Zoo.BoxingGloves>()._pickup = pickup;
     });
+
+    /// <summary>Bystanders comment on the grab: the item's own line, or now and then a plain "Grabbed".</summary>
+    private static void Commented(SceneObject root, VoicePrompt prompt)
+    {
+        var trigger = root.AddComponent<PickupVoicelineTrigger>();
+        trigger._pickup = root.GetComponent<GripFixed>();
+        trigger._voicelineName = prompt;
+    }
 
     /// <summary>Every pooled pickup template of the zoo.</summary>
     public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), MagicBall(), BoxingGloves() };

@@ -13,6 +13,7 @@ public sealed class CharacterRig : Component
     private readonly Dictionary<string, Transform> _sockets = new(StringComparer.Ordinal);
     private readonly List<RigPartVisual> _parts = new();
     private readonly Dictionary<SkinnedMeshRenderer, List<RigPartVisual>> _skinParts = new();
+    private readonly Dictionary<SkinnedMeshRenderer, SkinnedMeshRenderer[]> _levels = new();
 
     public RigKind Kind { get; internal set; }
 
@@ -63,6 +64,14 @@ public sealed class CharacterRig : Component
 
     /// <summary>The parts welded into a skinned renderer of the rig, in the order of their paint atlas cells.</summary>
     public IReadOnlyList<RigPartVisual> SkinPartsOf(SkinnedMeshRenderer renderer) => _skinParts.TryGetValue(renderer, out var list) ? list : [];
+
+    /// <summary>The levels of detail of the rig's head and body (level 0 the head and body renderers).</summary>
+    public LodGroup? LodGroup { get; internal set; }
+
+    /// <summary>A skinned renderer of the rig and its lower levels of detail, finest first.</summary>
+    public IReadOnlyList<SkinnedMeshRenderer> LevelsOf(SkinnedMeshRenderer renderer) => _levels.TryGetValue(renderer, out var levels) ? levels : [renderer];
+
+    internal void SetLevels(SkinnedMeshRenderer renderer, SkinnedMeshRenderer[] levels) => _levels[renderer] = levels;
 
     internal void SetSkinParts(SkinnedMeshRenderer renderer, List<RigPartVisual> parts) => _skinParts[renderer] = parts;
 

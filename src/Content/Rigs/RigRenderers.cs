@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Zoo.Engine;
+using Veltrane.Actors;
 using Zoo.Engine.Rendering;
 
 namespace Zoo.Content.Rigs;
@@ -17,8 +18,8 @@ public static class RigRenderers
 
     public static void Attach(CharacterRig rig)
     {
+        // Both skins are bound in the space of their objects on the rig's root.
         var head = rig.Face.SceneObject.AddComponent<SkinnedMeshRenderer>();
-        head.RootBone = rig.Head;
         var bodyObject = rig.SceneObject.Scene.CreateObject("BodyMesh", rig.Transform);
         var body = bodyObject.AddComponent<SkinnedMeshRenderer>();
         var headParts = new List<RigPartVisual>();
@@ -48,23 +49,89 @@ public static class RigRenderers
         rig.SetSkinParts(body, bodyParts);
         rig.HeadRenderer = head;
         rig.BodyRenderer = body;
+
+        // The lower levels of detail: the same parts welded from coarser primitives, the smallest left out.
+        var heads = new SkinnedMeshRenderer[LevelHeights.Length];
+        var bodies = new SkinnedMeshRenderer[LevelHeights.Length];
+        (heads[0], bodies[0]) = (head, body);
+        for (var level = 1; level < LevelHeights.Length; level++)
+        {
+            heads[level] = rig.SceneObject.Scene.CreateObject("HeadMesh LOD" + level, rig.Transform).AddComponent<SkinnedMeshRenderer>();
+            bodies[level] = rig.SceneObject.Scene.CreateObject("BodyMesh LOD" + level, rig.Transform).AddComponent<SkinnedMeshRenderer>();
+        }
+
+        rig.SetLevels(head, heads);
+        rig.SetLevels(body, bodies);
+        var group = rig.SceneObject.AddComponent<LodGroup>();
+        // The eye whites are a few pixels across by the coarsest level: it leaves them out.
+        var eyes = new Renderer?[] { rig.LeftEyeRenderer, rig.RightEyeRenderer }.OfType<Renderer>().ToArray();
+        group.SetLods([.. Enumerable.Range(0, LevelHeights.Length).Select(l => new Lod(LevelHeights[l], l < LevelHeights.Length - 1 ? [heads[l], bodies[l], .. eyes] : [heads[l], bodies[l]]))]);
+        rig.LodGroup = group;
         Skin(rig, head, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
         Skin(rig, body, _ => 0, [MaterialFor(rig.SkinTone ?? Color.White)]);
     }
 
     /// <summary>
+    /// Body mesh sets for <see cref="SkinMeshModule"/>: per look (a colour per part; null keeps the rig's own), the
+    /// body welded at every level of detail with those colours, the head and eyes as they are. Entry 2 × i of a set
+    /// holds level i's meshes, in the order of the level's renderers (the entries between repeat the level before).
+    /// </summary>
+    public static SkinMeshData[] MeshSets(CharacterRig rig, Func<RigPartVisual, int> subMeshOf, params Func<RigPartVisual, Color>?[] looks)
+    {
+        var group = rig.LodGroup!;
+        var bodies = rig.LevelsOf(rig.BodyRenderer!);
+        var sets = new List<SkinMeshData>();
+        foreach (var look in looks)
+        {
+            var entries = new List<SkinMeshLOD>();
+            for (var level = 0; level < group.Lods.Count; level++)
+            {
+                var meshes = group.Lods[level].Renderers.Select(r => r switch
+                {
+                    SkinnedMeshRenderer body when look != null && Array.IndexOf(bodies.ToArray(), body) is var at && at >= 0 => RigSkin.Weld(rig.SkinPartsOf(rig.BodyRenderer!),
+                        rig.Parts, body.RootBone ?? body.Transform, rig.SkinTone, subMeshOf, body.SharedMaterialCount, rig.Builds, body.SharedMesh!.Name + " (set)", at, look).Mesh,
+                    SkinnedMeshRenderer skinned => skinned.SharedMesh!,
+                    MeshRenderer mesh => mesh.Mesh!,
+                    _ => PrimitiveMeshes.Get(PrimitiveType.Cube),
+                }).ToArray();
+                if (level > 0)
+                {
+                    entries.Add(entries[^1]);
+                }
+
+                entries.Add(new SkinMeshLOD { _meshes = meshes });
+            }
+
+            sets.Add(new SkinMeshData { _lods = [.. entries] });
+        }
+
+        return [.. sets];
+    }
+
+    /// <summary>
+    /// The screen heights (share of the screen) down to which each level of detail shows: a 1.75 m human is drawn in
+    /// full within about 5 m, coarser to about 13 m, coarsest beyond.
+    /// </summary>
+    public static readonly float[] LevelHeights = [0.3f, 0.12f, 0.005f];
+
+    /// <summary>
     /// (Re)welds the skinned mesh of one of the rig's renderers from its parts: sub-mesh by <paramref name="subMeshOf"/>
-    /// (-1 leaves a part out), one material per sub-mesh, with the rig's build shapes.
+    /// (-1 leaves a part out), one material per sub-mesh, with the rig's build shapes; its lower levels of detail alike.
     /// </summary>
     public static void Skin(CharacterRig rig, SkinnedMeshRenderer renderer, Func<RigPartVisual, int> subMeshOf, Material[] materials)
     {
         var parts = rig.SkinPartsOf(renderer);
-        var bindSpace = renderer.RootBone ?? renderer.Transform;
-        var name = (renderer == rig.HeadRenderer ? "Head" : "Body") + " " + rig.SceneObject.Name;
-        var (mesh, bones) = RigSkin.Weld(parts, rig.Parts, bindSpace, rig.SkinTone, subMeshOf, materials.Length, rig.Builds, name);
-        renderer.SharedMesh = mesh;
-        renderer.Bones = bones;
-        renderer.SharedMaterials = materials;
+        var levels = rig.LevelsOf(renderer);
+        for (var level = 0; level < levels.Count; level++)
+        {
+            var target = levels[level];
+            var bindSpace = target.RootBone ?? target.Transform;
+            var name = (renderer == rig.HeadRenderer ? "Head" : "Body") + " " + rig.SceneObject.Name + (level > 0 ? " LOD" + level : "");
+            var (mesh, bones) = RigSkin.Weld(parts, rig.Parts, bindSpace, rig.SkinTone, subMeshOf, materials.Length, rig.Builds, name, level);
+            target.SharedMesh = mesh;
+            target.Bones = bones;
+            target.SharedMaterials = materials;
+        }
     }
 
     /// <summary>A mesh renderer for one part (the part object takes the part's size as its scale).</summary>

@@ -18,13 +18,37 @@ public static class RigSkin
     /// <summary>The radius of a joint's blend as a share of the thinner side of the part beyond it.</summary>
     public const float JointRadiusShare = 0.6f;
 
+    /// <summary>Per level of detail, the parts left out: those whose largest side is below this (metres).</summary>
+    public static readonly float[] SmallestPart = [0f, 0.02f, 0.05f];
+
+    // The primitives of the lower levels: fewer segments round the spheres, capsules and cylinders.
+    private static readonly Lazy<Mesh>[][] LowPrimitives =
+    [
+        [new(() => PrimitiveMeshes.Box(Vector3.One)), new(() => PrimitiveMeshes.Sphere(0.5f, 8, 5)), new(() => PrimitiveMeshes.Capsule(0.5f, 2f, 8, 2)), new(() => PrimitiveMeshes.Cylinder(0.5f, 2f, 8))],
+        [new(() => PrimitiveMeshes.Box(Vector3.One)), new(() => PrimitiveMeshes.Sphere(0.5f, 5, 3)), new(() => PrimitiveMeshes.Capsule(0.5f, 2f, 5, 1)), new(() => PrimitiveMeshes.Cylinder(0.5f, 2f, 5))],
+    ];
+
+    /// <summary>The primitive a part is welded from at a level of detail (0 the finest).</summary>
+    public static Mesh PrimitiveOf(RigPartVisual part, int level)
+    {
+        var type = RigRenderers.TypeOf(part.Shape);
+        if (level <= 0)
+        {
+            return PrimitiveMeshes.Get(type);
+        }
+
+        var index = type switch { PrimitiveType.Sphere => 1, PrimitiveType.Capsule => 2, PrimitiveType.Cylinder => 3, _ => 0 };
+        return LowPrimitives[Math.Min(level, LowPrimitives.Length) - 1][index].Value;
+    }
+
     /// <summary>
     /// Builds the mesh of <paramref name="parts"/> (sub-mesh by <paramref name="subMeshOf"/>, -1 leaves a part out) in
     /// the space of <paramref name="bindSpace"/> as it stands now (the rest pose), with the build blend shapes of
     /// <paramref name="builds"/> ("Fat" and "Kach"). Returns the mesh and its bones.
     /// </summary>
     public static (Mesh Mesh, Transform[] Bones) Weld(IReadOnlyList<RigPartVisual> parts, IReadOnlyList<RigPartVisual> allParts, Transform bindSpace, Color? tinted,
-        Func<RigPartVisual, int> subMeshOf, int subMeshCount, IReadOnlyList<BuildShape>? builds = null, string name = "Skin")
+        Func<RigPartVisual, int> subMeshOf, int subMeshCount, IReadOnlyList<BuildShape>? builds = null, string name = "Skin", int level = 0,
+        Func<RigPartVisual, Color>? colorOf = null)
     {
         var deforming = DeformingBones(allParts);
         var bones = new List<Transform>();
@@ -60,12 +84,13 @@ public static class RigSkin
         {
             var part = parts[p];
             var subMesh = subMeshOf(part);
-            if (subMesh < 0)
+            var smallest = SmallestPart[Math.Clamp(level, 0, SmallestPart.Length - 1)];
+            if (subMesh < 0 || MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < smallest)
             {
                 continue;
             }
 
-            var source = PrimitiveMeshes.Get(RigRenderers.TypeOf(part.Shape));
+            var source = PrimitiveOf(part, level);
             var toPart = Matrix4x4.CreateScale(RigRenderers.MeshScale(part));
             var toMesh = toPart * part.Transform.LocalToWorldMatrix * toBind;
             Matrix4x4.Invert(toMesh, out var inverse);
@@ -82,7 +107,8 @@ public static class RigSkin
             var pad = Math.Min(size * 0.25f, 1f / ActorLooks.LayerResolution);
             var origin = new Vector2(p % cells * size + pad, p / cells * size + pad);
             var span = size - 2 * pad;
-            var color = tinted is { } tone && part.Color == tone ? part.Color with { A = 0f } : part.Color with { A = 1f };
+            var partColor = colorOf?.Invoke(part) ?? part.Color;
+            var color = tinted is { } tone && partColor == tone ? partColor with { A = 0f } : partColor with { A = 1f };
             for (var i = 0; i < v.Length; i++)
             {
                 var position = Vector3.Transform(v[i], toMesh);

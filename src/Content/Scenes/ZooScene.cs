@@ -31,6 +31,9 @@ public static class ZooScene
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
         var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        var button = quests.Stage.TroughButton.SceneObject.AddComponent<ButtonVoicelineTrigger>();
+        button.buttonTrigger = quests.Stage.TroughButton;
+        button.voicelineName = Veltrane.Voicelines.VoicePrompt.ButtonPressed;
         Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);

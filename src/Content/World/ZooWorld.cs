@@ -52,7 +52,8 @@ public static class ZooWorld
         var facade = (BasePlayerInputFacade?)null;
         PlayerTemplate.Build(player, root => facade = AddFacade(root, controls, hud));
         // The player's installers fill its own object context; the scene sees its body, its health (which
-        // characters hit) and its input (the world buttons listen to its grab press).
+        // characters hit) and its input (the world buttons, the trough button and the look-at buttons, listen to
+        // its grab press).
         zoo.Bind<IPlayerInputFacade>(facade!);
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
         zoo.Bind(player.GetComponent<Veltrane.Zoo.PlayerDamageController>()!);

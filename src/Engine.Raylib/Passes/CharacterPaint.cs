@@ -8,7 +8,7 @@ namespace Zoo.Engine.Raylib;
 /// <summary>
 /// The character values of the toon shader: "_Mask1" sampled in the paint channel (the hair mask on "_HAIR"
 /// materials, bruise and stain colours on the others), "_HairColor" on hair materials, "_IrisColor" on eye whites
-/// and "_TopColor" mixed over the colour by its alpha.
+/// and "_TopColor" mixed over the colour by its alpha; the hair clamps' mask ("_HairClampTex") on hair materials.
 /// </summary>
 internal sealed unsafe class CharacterPaint
 {
@@ -16,6 +16,7 @@ internal sealed unsafe class CharacterPaint
     private static readonly int HairColorId = EShader.PropertyToID("_HairColor");
     private static readonly int IrisColorId = EShader.PropertyToID("_IrisColor");
     private static readonly int TopColorId = EShader.PropertyToID("_TopColor");
+    private static readonly int HairClampTexId = EShader.PropertyToID("_HairClampTex");
     private readonly Dictionary<uint, int> _irisLocations = new();
 
     /// <summary>The paint a material's toon variant needs: the hair cut-out or the skin tint of its mask, the iris.</summary>
@@ -62,6 +63,11 @@ internal sealed unsafe class CharacterPaint
         // The variant already knows whether the mask cuts (hair) or tints and whether there is an iris.
         var mask = material.GetTexture(Mask1Id);
         maps[(int)MaterialMapIndex.Metalness].Texture = mask == null ? default : ctx.Textures.Get(mask);
+        if (hair)
+        {
+            // The clamp mask rides in the occlusion slot; white (no darkening) without one.
+            maps[(int)MaterialMapIndex.Occlusion].Texture = ctx.Textures.Get(material.GetTexture(HairClampTexId));
+        }
         if (material.HasProperty(IrisColorId))
         {
             Rl.SetShaderValue(s.Shader, irisLocation, material.GetColor(IrisColorId).ToVector4(), ShaderUniformDataType.Vec4);
@@ -79,6 +85,7 @@ internal sealed unsafe class CharacterPaint
         {
             // The mask rides in the metalness map slot, which the draw binds to its own texture unit.
             s.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Rl.GetShaderLocation(s.Shader, "mask1");
+            s.Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Rl.GetShaderLocation(s.Shader, "hairClamp");
         }
 
         loc = Rl.GetShaderLocation(s.Shader, "irisColor");

@@ -27,6 +27,9 @@ internal struct LitShader
     public int RampColors;
     public int BoneRows;
     public int TopColor;
+    public int HairPoint;
+    public int HairAxis;
+    public int HairShake;
 
     /// <summary>A toon variant (its material values are set by the toon path).</summary>
     public bool IsToon;
@@ -55,6 +58,9 @@ internal struct LitShader
             RampColors = Rl.GetShaderLocation(shader, "rampColors"),
             BoneRows = Rl.GetShaderLocation(shader, "boneRows"),
             TopColor = Rl.GetShaderLocation(shader, "topColor"),
+            HairPoint = Rl.GetShaderLocation(shader, "hairPoint"),
+            HairAxis = Rl.GetShaderLocation(shader, "hairAxis"),
+            HairShake = Rl.GetShaderLocation(shader, "hairShake"),
         };
     }
 

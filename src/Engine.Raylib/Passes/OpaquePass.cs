@@ -91,6 +91,11 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
         var s = ctx.ToonFor(ToonVertex.Single, item.Material, skinned: true);
         ctx.Apply(s, item.Material);
         ctx.UploadPalette(s.Shader, s.BoneRows, item.Skin!);
+        if (s.HairShake >= 0)
+        {
+            ctx.ApplyHairShake(s, item.Material, item.Renderer);
+        }
+
         Rl.DrawMesh(mesh, s.Material, Matrix4x4.Identity);
         ctx.DrawCalls++;
         RenderContext.EndCull(resetCull);

@@ -190,6 +190,28 @@ internal sealed unsafe class RenderContext : IDisposable
         _uploadedShader = shader.Id;
     }
 
+    private static readonly int HairCapsulePointId = EShader.PropertyToID("_HairCapsulePoint");
+    private static readonly int HairCapsuleAxisId = EShader.PropertyToID("_HairCapsuleAxis");
+    private static readonly int HairCapsuleHeightId = EShader.PropertyToID("_HairCapsuleHeight");
+    private static readonly int HairShakeOffsetId = EShader.PropertyToID("_HairShakeOffset");
+
+    /// <summary>The hair's capsule and shake (given in its renderer's root bone space) in GL world space.</summary>
+    public void ApplyHairShake(in LitShader s, EMaterial material, Renderer? renderer)
+    {
+        var root = renderer is SkinnedMeshRenderer skinned ? skinned.RootBone ?? skinned.Transform : renderer?.Transform;
+        var toWorld = root == null ? Matrix4x4.Identity : GlFrame.Model(root.LocalToWorldMatrix);
+        var point = material.GetVector(HairCapsulePointId);
+        var axis = material.GetVector(HairCapsuleAxisId);
+        var shake = material.GetVector(HairShakeOffsetId);
+        var height = material.HasProperty(HairCapsuleHeightId) ? material.GetFloat(HairCapsuleHeightId) : 1f;
+        var p = Vector3.Transform(new Vector3(point.X, point.Y, point.Z), toWorld);
+        var a = Vector3.TransformNormal(new Vector3(axis.X, axis.Y, axis.Z), toWorld);
+        a = a.LengthSquared() > 1e-8f ? Vector3.Normalize(a) : Vector3.UnitY;
+        Rl.SetShaderValue(s.Shader, s.HairPoint, new Vector4(p, height), ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(s.Shader, s.HairAxis, new Vector4(a, 0f), ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(s.Shader, s.HairShake, Vector3.TransformNormal(new Vector3(shake.X, shake.Y, shake.Z), toWorld), ShaderUniformDataType.Vec3);
+    }
+
     /// <summary>The toon variant that draws <paramref name="material"/> with only what it uses, lights set.</summary>
     public LitShader ToonFor(ToonVertex vertex, EMaterial material, bool skinned = false)
     {

@@ -126,7 +126,8 @@ internal sealed class ToonVariants(SceneLights lights) : IDisposable
 
     private void Make(int index, ToonVertex vertex, ToonFeatures features)
     {
-        var vs = (features & ToonFeatures.Skinned) != 0 ? ToonShaders.LitVertexSkinned : vertex switch
+        var skinnedHair = (features & (ToonFeatures.Skinned | ToonFeatures.MaskCut)) == (ToonFeatures.Skinned | ToonFeatures.MaskCut);
+        var vs = skinnedHair ? ToonShaders.LitVertexSkinnedHair : (features & ToonFeatures.Skinned) != 0 ? ToonShaders.LitVertexSkinned : vertex switch
         {
             ToonVertex.Instanced => ToonShaders.LitVertexInstanced,
             ToonVertex.Batched => ToonShaders.LitVertexBatched,

@@ -2,8 +2,8 @@ namespace Zoo.Engine.Audio;
 
 /// <summary>
 /// Sound as PCM float samples (-1..1, channels interleaved). Sounds without a recorded file are made with
-/// <see cref="Tone"/>, <see cref="Noise"/> and <see cref="Sweep"/>; <see cref="Load"/> reads a WAV file and
-/// falls back to a built-in sound with one warning when the file is missing or unreadable.
+/// <see cref="Tone"/>, <see cref="Noise"/> and <see cref="Sweep"/>; <see cref="Load"/> reads a WAV or an MPEG audio
+/// (MP3) file and falls back to a built-in sound with one warning when the file is missing or unreadable.
 /// </summary>
 public sealed class AudioClip
 {
@@ -101,7 +101,7 @@ public sealed class AudioClip
     /// <summary>The sound used when a file cannot be loaded: a short soft blip.</summary>
     public static AudioClip Fallback(string name = "Fallback") => Tone(name, 660f, 0.08f, 0.3f);
 
-    /// <summary>Reads a WAV file (PCM 8/16/24/32-bit or float); a missing or bad file logs one warning and gives <paramref name="fallback"/> or the built-in blip.</summary>
+    /// <summary>Reads a WAV file (PCM 8/16/24/32-bit or float) or an MP3 file; a missing or bad file logs one warning and gives <paramref name="fallback"/> or the built-in blip.</summary>
     public static AudioClip Load(string path, AudioClip? fallback = null)
     {
         var name = System.IO.Path.GetFileNameWithoutExtension(path);
@@ -113,12 +113,59 @@ public sealed class AudioClip
                 return fallback ?? Fallback(name);
             }
 
-            return FromWav(name, File.ReadAllBytes(path));
+            return FromBytes(name, File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             Log.Warning($"Sound file {path} cannot be read ({e.Message}); using a built-in sound.");
             return fallback ?? Fallback(name);
+        }
+    }
+
+    /// <summary>Decodes a WAV or an MP3 file by its first bytes; throws <see cref="FormatException"/> when they are neither.</summary>
+    public static AudioClip FromBytes(string name, byte[] bytes) =>
+        bytes.Length >= 4 && bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8) ? FromWav(name, bytes) : FromMp3(name, bytes);
+
+    /// <summary>
+    /// Decodes MPEG audio (layer I to III, as MP3 files hold it, an ID3 tag allowed); throws
+    /// <see cref="FormatException"/> when the bytes hold no decodable frame.
+    /// </summary>
+    public static AudioClip FromMp3(string name, byte[] bytes)
+    {
+        try
+        {
+            using var mpeg = new NLayer.MpegFile(new MemoryStream(bytes, writable: false));
+            var channels = mpeg.Channels;
+            var rate = mpeg.SampleRate;
+            if (channels is < 1 or > 2 || rate <= 0)
+            {
+                throw new FormatException($"unsupported MPEG audio ({channels} channels, {rate} Hz)");
+            }
+
+            var samples = new List<float>(rate * channels);
+            var chunk = new float[4096 * channels];
+            int read;
+            while ((read = mpeg.ReadSamples(chunk, 0, chunk.Length)) > 0)
+            {
+                for (var i = 0; i < read; i++)
+                {
+                    samples.Add(chunk[i]);
+                }
+            }
+
+            var frames = samples.Count / channels;
+            if (frames == 0)
+            {
+                throw new FormatException("no MPEG audio frames");
+            }
+
+            var clip = new AudioClip(name, frames, channels, rate);
+            clip.SetData(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(samples)[..(frames * channels)], 0);
+            return clip;
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IndexOutOfRangeException or ArgumentException or NullReferenceException or InvalidOperationException)
+        {
+            throw new FormatException($"not decodable MPEG audio ({e.GetType().Name})", e);
         }
     }
 

@@ -11,6 +11,7 @@ public sealed class DeviceState
 {
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<Key> _keysPressedSinceUpdate = new();
+    private readonly HashSet<Key> _held = new();
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _pressedSinceUpdate = new bool[3];
     private readonly Dictionary<int, Vector2> _touches = new();
@@ -48,8 +49,26 @@ public sealed class DeviceState
             _keys.Add(key);
             _keysPressedSinceUpdate.Add(key);
         }
+        else if (!_held.Contains(key))
+        {
+            _keys.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Holds a key down for a script that plays the game (a showcase's director) until it lets go: the backend's
+    /// report that the physical key is up does not release it, so the hold lasts across frames as a finger's would.
+    /// </summary>
+    public void HoldKey(Key key, bool down)
+    {
+        if (down)
+        {
+            _held.Add(key);
+            SetKey(key, true);
+        }
         else
         {
+            _held.Remove(key);
             _keys.Remove(key);
         }
     }
@@ -127,6 +146,7 @@ public sealed class DeviceState
     public void ReleaseAll()
     {
         _keys.Clear();
+        _held.Clear();
         _keysPressedSinceUpdate.Clear();
         Array.Clear(_buttons);
         Array.Clear(_pressedSinceUpdate);

@@ -5,7 +5,7 @@ using System.Text;
 namespace Zoo.Engine.Network;
 
 /// <summary>
-/// One HTTP GET with headers, an explicit time-out and a bounded body. The work runs on the thread pool;
+/// One HTTP GET (or a POST of a body) with headers, an explicit time-out and a bounded answer. The work runs on the thread pool;
 /// a routine waits for it by yielding the request (it is an <see cref="IWaitCondition"/>) or by polling
 /// <see cref="IsDone"/>. Every outcome, including an unreachable server, ends as a status with an error
 /// text; nothing is thrown at the caller.
@@ -30,6 +30,8 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     private WebRequestStatus _status = WebRequestStatus.Created;
     private byte[]? _body;
     private string? _text;
+    private byte[]? _upload;
+    private string _uploadType = "application/octet-stream";
 
     public WebRequest(string url)
     {
@@ -84,6 +86,34 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         {
             Timeout = timeout ?? DefaultTimeout,
             MaxBodyBytes = maxBodyBytes,
+        };
+
+        if (headers is not null)
+        {
+            foreach (var (name, value) in headers)
+            {
+                request.SetHeader(name, value);
+            }
+        }
+
+        request.Send();
+        return request;
+    }
+
+    /// <summary>
+    /// Starts a POST of <paramref name="body"/> (sent as <paramref name="contentType"/>) to <paramref name="url"/>.
+    /// A redirect is not followed: it ends the request as a protocol error, so an upload and its headers go only
+    /// to the address given.
+    /// </summary>
+    public static WebRequest Post(string url, byte[] body, string contentType, TimeSpan? timeout = null,
+        long maxBodyBytes = DefaultMaxBodyBytes, IReadOnlyDictionary<string, string>? headers = null)
+    {
+        var request = new WebRequest(url)
+        {
+            Timeout = timeout ?? DefaultTimeout,
+            MaxBodyBytes = maxBodyBytes,
+            _upload = body,
+            _uploadType = contentType,
         };
 
         if (headers is not null)
@@ -216,6 +246,12 @@ public sealed class WebRequest : IWaitCondition, IDisposable
                 using var message = BuildMessage(uri, withAuthorization: hop == 0);
                 using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 var code = (int)response.StatusCode;
+                if (IsRedirect(code) && _upload is not null)
+                {
+                    Finish(WebRequestStatus.ProtocolError, code, $"HTTP {code}: an upload is not sent on to another address", null);
+                    return;
+                }
+
                 if (IsRedirect(code) && response.Headers.Location is { } location)
                 {
                     var problem = RedirectProblem(uri, location, hop, out var next);
@@ -281,7 +317,13 @@ public sealed class WebRequest : IWaitCondition, IDisposable
 
     private HttpRequestMessage BuildMessage(Uri uri, bool withAuthorization)
     {
-        var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        var message = new HttpRequestMessage(_upload is null ? HttpMethod.Get : HttpMethod.Post, uri);
+        if (_upload is not null)
+        {
+            message.Content = new ByteArrayContent(_upload);
+            message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(_uploadType);
+        }
+
         foreach (var (name, value) in _headers)
         {
             if (!withAuthorization && string.Equals(name, "Authorization", StringComparison.OrdinalIgnoreCase))

@@ -297,7 +297,18 @@ public sealed class Mesh
         Touch();
     }
 
-    public int GetBlendShapeIndex(string name) => _blendShapes.FindIndex(b => b.Name == name);
+    public int GetBlendShapeIndex(string name)
+    {
+        for (var i = 0; i < _blendShapes.Count; i++)
+        {
+            if (_blendShapes[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     public string GetBlendShapeName(int index) => _blendShapes[index].Name;
 

@@ -28,8 +28,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         get => _sharedMesh;
         set
         {
+            // A mesh of as many blend shapes keeps the weights (a body mesh set swapped in keeps its build).
             _sharedMesh = value;
-            _weights = new float[value?.BlendShapeCount ?? 0];
+            if (_weights.Length != (value?.BlendShapeCount ?? 0))
+            {
+                _weights = new float[value?.BlendShapeCount ?? 0];
+            }
+
             _bakedDirty = true;
         }
     }

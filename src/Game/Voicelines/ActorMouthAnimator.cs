@@ -16,6 +16,9 @@ public class ActorMouthAnimator : ActorModule
     public const int TalkingLayer = 4;
 
     public Transform? bodyPosition;
+
+    /// <summary>Authored where the character has a mouth socket: an item in it turns the character's lines into moans.</summary>
+    public ActorMouthOccupancyDetector? _mouthOccupancyDetector;
     public event Action? onStopTalking;
     public List<int> visemsToOpenMouth = new();
     public float visemToConsiderMax = 0.3f;
@@ -61,8 +64,8 @@ public class ActorMouthAnimator : ActorModule
 
     public Transform? JawTransform => _bodyReferences.JawTransform;
 
-    /// <summary>Whether an item sits in the mouth (a speaking character then moans).</summary>
-    public bool IsOccupied { get => _isOccupied; set => MouthSoundChanger(value); }
+    /// <summary>Whether an item sits in the mouth, as the occupancy detector last reported (a speaking character then moans).</summary>
+    public bool IsOccupied => _isOccupied;
 
     public ActorCharacter GetActorCharacter() => _personalityModule.ActorCharacter;
 
@@ -148,6 +151,12 @@ public class ActorMouthAnimator : ActorModule
     protected override void OnEnable()
     {
         _voiceAudioMixerGroup = _actorVoicelineManager.AudioMixerGroup;
+        if (_mouthOccupancyDetector != null)
+        {
+            _mouthOccupancyDetector.mouthStateChanged += MouthSoundChanger;
+        }
+
+        // An item already in the mouth is noticed at its next snap in or release.
         _isOccupied = false;
         bodyPosition = _animatorModule.Transform;
         _instanceID = InstanceId;
@@ -155,6 +164,11 @@ public class ActorMouthAnimator : ActorModule
 
     protected override void OnDisable()
     {
+        if (_mouthOccupancyDetector != null)
+        {
+            _mouthOccupancyDetector.mouthStateChanged -= MouthSoundChanger;
+        }
+
         if (!_isSpeaking)
         {
             return;
@@ -265,16 +279,16 @@ public class ActorMouthAnimator : ActorModule
         }
     }
 
+    // A voice without a "Moan" clip keeps its line playing rather than falling silent.
     private void Moan(AudioSource source)
     {
-        source.Clip = _actorVoicelineManager.GetVoiceline(VoicePrompt.Moan, _personalityModule.GetVoice);
-        if (source.Clip != null)
+        var moan = _actorVoicelineManager.GetVoiceline(VoicePrompt.Moan, _personalityModule.GetVoice);
+        if (moan == null)
         {
-            source.Play();
+            return;
         }
-        else
-        {
-            source.Stop();
-        }
+
+        source.Clip = moan;
+        source.Play();
     }
 }

@@ -28,13 +28,15 @@ public class ActorVoicelineManager : Component
     public float lastNonPlayerTriggeredVoicelineTime;
     public float currentNonPlayerTriggeredVoicelineDelay;
 
-    private static readonly VoicePrompt[] NonPlayerTriggered =
+    // Lines characters say on their own initiative: they wait out the gap after the previous such line.
+    private readonly List<VoicePrompt> _nonPlayerTriggeredVoicelines = new()
     {
         VoicePrompt.IdleFar, VoicePrompt.IdleIceCream, VoicePrompt.IdleWave, VoicePrompt.IdleLaugh, VoicePrompt.IdleAss,
         VoicePrompt.IdlePhoto, VoicePrompt.Default, VoicePrompt.TeaseLeg, VoicePrompt.TeaseHold,
     };
 
     private readonly List<ActorMouthAnimator> _actorMouthAnimators = new();
+    private readonly HashSet<(VoicePrompt Prompt, string Voice)> _reportedMissing = new();
     private readonly Queue<VoicelineHistory> _voicelineHistory = new();
     private readonly Sound _voicelineSound = new();
     private int _activeSources;
@@ -45,6 +47,9 @@ public class ActorVoicelineManager : Component
     // The player's body: its rig's head is the listening point. Without a player nothing counts as in front.
     [Inject]
     private ILocomotion? _locomotion = null;
+
+    /// <summary>Raised when a line is handed to a mouth (its jaw then moves) and when a short reaction plays without one.</summary>
+    public event Action<ActorMouthAnimator, VoicePrompt>? LineStarted;
 
     public int ActiveSources => _activeSources;
 
@@ -105,8 +110,21 @@ public class ActorVoicelineManager : Component
         }
     }
 
-    /// <summary>The clip of the prompt in the voice, or null.</summary>
-    public AudioClip? GetVoiceline(VoicePrompt prompt, string voiceID) => voiceLineDatabase.GetClip(prompt, voiceID, false);
+    /// <summary>
+    /// The clip of the prompt in the voice, never the rude variant, or null; the database is asked by the prompt's
+    /// name. A prompt without a clip in a voice is named once in the log.
+    /// </summary>
+    public AudioClip? GetVoiceline(VoicePrompt prompt, string voiceID)
+    {
+        var asked = prompt;
+        var clip = voiceLineDatabase.GetVoiceline(asked.ToString(), false, voiceID)?.audioClip;
+        if (clip == null && _reportedMissing.Add((asked, voiceID ?? string.Empty)))
+        {
+            Log.Info($"[ActorVoicelineManager] No clip for \"{asked}\" in the voice \"{voiceID}\"; the line stays silent.");
+        }
+
+        return clip;
+    }
 
     public void PlayOnActor(ActorMouthAnimator actorMouthAnimator, VoicePrompt prompt, bool force, bool onlyPlayOnVisible)
     {
@@ -152,16 +170,10 @@ public class ActorVoicelineManager : Component
             return;
         }
 
+        // A mouth that joined late is not stopped by the forced stop: it keeps its current source.
         var previous = force && mouth.IsSpeaking ? mouth.GetAudioSource() : null;
-        var source = PlayStep(mouth, clip, prompt, handToMouth: previous == null);
-        if (previous != null)
-        {
-            mouth.SetAudioSourceForMouth(previous);
-        }
-        else if (source == null)
-        {
-            mouth.SetAudioSourceForMouth(null);
-        }
+        var source = PlaySound(mouth, clip);
+        PlayOnMouth(mouth, previous ?? source, prompt);
     }
 
     /// <summary>A routine that plays the line when it may and lasts as long as its clip; it ends at once otherwise.</summary>
@@ -189,11 +201,7 @@ public class ActorVoicelineManager : Component
             yield break;
         }
 
-        if (PlayStep(mouth, clip, prompt, handToMouth: true) == null)
-        {
-            mouth.SetAudioSourceForMouth(null);
-        }
-
+        PlayOnMouth(mouth, PlaySound(mouth, clip), prompt);
         yield return Wait.Seconds(clip.Length);
     }
 
@@ -240,16 +248,21 @@ public class ActorVoicelineManager : Component
             return;
         }
 
-        var source = PlayStep(chosen, clip, prompt, handToMouth: true);
-        if (source == null)
+        if (delay > 0f)
         {
-            chosen.SetAudioSourceForMouth(null);
+            StartRoutine(PlayLater(chosen, clip, prompt, delay));
+            return;
         }
+
+        PlayOnMouth(chosen, PlaySound(chosen, clip), prompt);
     }
 
     /// <summary>Up to three nearby characters gasp, then one other character says <paramref name="prompt"/>.</summary>
     public void PlayMultipleShortReactsWithLineAfterHandle(VoicePrompt prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller) =>
         StartRoutine(PlayMultipleShortReactsWithLineAfter(prompt, onlyPlayOnVisible, caller));
+
+    /// <summary>Up to three nearby characters gasp; no line follows.</summary>
+    public void PlayMultipleShortReacts() => StartRoutine(ShortReacts());
 
     public void StopAllVoicelines()
     {
@@ -299,7 +312,23 @@ public class ActorVoicelineManager : Component
         return InFrontCosine(mouth) >= 0.5f;
     }
 
-    public bool CheckIfNonPlayerTriggeredVoiceline(VoicePrompt prompt) => Array.IndexOf(NonPlayerTriggered, prompt) >= 0;
+    public bool CheckIfNonPlayerTriggeredVoiceline(VoicePrompt prompt) => _nonPlayerTriggeredVoicelines.Contains(prompt);
+
+    /// <summary>Enters the line in the history (also without a source) and hands the source to the mouth, which animates the jaw.</summary>
+    public void PlayOnMouth(ActorMouthAnimator mouth, AudioSource? source, VoicePrompt prompt)
+    {
+        _voicelineHistory.Enqueue(new VoicelineHistory { time = Time.Time, prompt = prompt });
+        while (_voicelineHistory.Count > 5)
+        {
+            _voicelineHistory.Dequeue();
+        }
+
+        mouth.SetAudioSourceForMouth(source);
+        Log.Info($"[ActorVoicelineManager] {mouth.SceneObject.Name} says \"{prompt}\" in {mouth.GetPersonalityModule().GetVoice}.");
+        LineStarted?.Invoke(mouth, prompt);
+    }
+
+    protected override void OnCreate() => voiceLineDatabase.Initialize();
 
     private void OnStopPlay() => _activeSources = Math.Max(0, _activeSources - 1);
 
@@ -309,22 +338,20 @@ public class ActorVoicelineManager : Component
         currentNonPlayerTriggeredVoicelineDelay = Random.Range(minSecondDelayBetweenNonPlayerTriggeredVoicelines, maxSecondDelayBetweenNonPlayerTriggeredVoicelines);
     }
 
-    private AudioSource? PlayStep(ActorMouthAnimator mouth, AudioClip clip, VoicePrompt prompt, bool handToMouth)
+    // The play step: the shared sound takes the clip and plays from the jaw, following it (none when every pooled source is busy).
+    private AudioSource? PlaySound(ActorMouthAnimator mouth, AudioClip clip)
     {
         _voicelineSound.Initialize(new[] { clip }, 1f, 1f, 0f, 0f);
-        var source = _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
-        _voicelineHistory.Enqueue(new VoicelineHistory { time = Time.Time, prompt = prompt });
-        while (_voicelineHistory.Count > 5)
-        {
-            _voicelineHistory.Dequeue();
-        }
+        return _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
+    }
 
-        if (source != null && handToMouth)
+    private IEnumerator PlayLater(ActorMouthAnimator mouth, AudioClip clip, VoicePrompt prompt, float delay)
+    {
+        yield return Wait.RealSeconds(delay);
+        if (mouth.SceneObject.ActiveInHierarchy)
         {
-            mouth.SetAudioSourceForMouth(source);
+            PlayOnMouth(mouth, PlaySound(mouth, clip), prompt);
         }
-
-        return source;
     }
 
     private void PlayOnActorNoMouth(ActorMouthAnimator mouth, VoicePrompt prompt)
@@ -337,9 +364,11 @@ public class ActorVoicelineManager : Component
 
         _voicelineSound.Initialize(new[] { clip }, 1f, 1f, 0f, 0f);
         _audioManager.PlaySound(_voicelineSound, mouth.JawTransform ?? mouth.Transform);
+        Log.Info($"[ActorVoicelineManager] {mouth.SceneObject.Name} says \"{prompt}\" in {mouth.GetPersonalityModule().GetVoice} (no jaw).");
+        LineStarted?.Invoke(mouth, prompt);
     }
 
-    private IEnumerator PlayMultipleShortReactsWithLineAfter(VoicePrompt prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller)
+    private IEnumerator ShortReacts()
     {
         var candidates = Candidates(excludeKnockedOut: false);
         var inFront = candidates.Where(m => InFrontCosine(m) > 0.5f).ToList();
@@ -349,7 +378,11 @@ public class ActorVoicelineManager : Component
             PlayOnActorNoMouth(mouth, VoicePrompt.ShortReact);
             yield return Wait.Seconds(Random.Range(0.1f, 0.6f));
         }
+    }
 
+    private IEnumerator PlayMultipleShortReactsWithLineAfter(VoicePrompt prompt, bool onlyPlayOnVisible, ActorMouthAnimator? caller)
+    {
+        yield return ShortReacts();
         StopAllVoicelines();
         PlayOnRandomActor(prompt, onlyPlayOnVisible, caller, 0f);
     }

@@ -37,4 +37,24 @@ public enum VoicePrompt
     IdlePhoto,
     TeaseLeg,
     TeaseHold,
+    BugEnter,
+    HitWithShit,
+    InCageScared,
+    InCageCurled,
+    SeeInCage,
+    Removed,
+    Attached,
+    Stolen,
+    RemovedSaw,
+    AttachedSaw,
+    StolenSaw,
+    RagdollGrabbed,
+    RagdollDragging,
+    Grabbed,
+
+    /// <summary>A bystander's line when the player grabs a piece of fruit (the fruit's grab trigger).</summary>
+    GrabbedFruit,
+
+    /// <summary>A bystander's line when the player presses the red button by the elephant's window.</summary>
+    ButtonPressed,
 }

@@ -21,6 +21,9 @@ public sealed class SteadyZooAllocationTests
         // A spawn (looks, loadout, the first state) and a visitor's path request are events of a visitor's life, not
         // work of every frame: the spawner stays off here, and the zoo bench reports the allocations with visitors out.
         zoo.Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
+
+        // So are the lines of a visitor standing in the cage (the demonstration visitor stands there all day).
+        zoo.Host.Scene.FindObjectOfType<InCageVoicelineTrigger>()!.SceneObject.SetActive(false);
         for (var i = 0; i < 2 * Round; i++)
         {
             zoo.Frame();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Effects;
+using Veltrane.Actors;
 using Zoo.Content.Rigs;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
@@ -116,19 +117,50 @@ public sealed class SkinningTests
         Assert.Equal(rest * (1f + share / 2f), Width(50f), 3);
     }
 
-    [Fact]
-    public void The_bounds_hold_the_posed_body_when_an_arm_is_raised()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_level_s_bounds_hold_its_posed_body_when_an_arm_is_raised(int level)
     {
         using var host = new HeadlessHost();
         var rig = HumanRig.Build(host.Scene.CreateObject("Visitor"), HumanLook.Visitor);
         rig.Animator.GetBoneTransform(HumanBone.RightUpperArm)!.LocalRotation = Quat.Euler(0f, 0f, 170f);
-        var body = rig.BodyRenderer!;
+        var body = rig.LevelsOf(rig.BodyRenderer!)[level];
         var posed = new Vector3[body.SharedMesh!.VertexCount];
         body.SkinVertices(posed, default);
         var bounds = body.Bounds;
         bounds.Expand(1e-4f);
         Assert.All(posed, p => Assert.True(bounds.Contains(p), $"{p} outside {bounds}"));
         Assert.True(posed.Max(p => p.Y) > 1.9f, "the raised arm reaches above the head");
+    }
+
+    [Fact]
+    public void A_level_of_detail_switches_at_its_distance_to_coarser_meshes()
+    {
+        using var host = new HeadlessHost();
+        var cam = host.CreateObject("Camera");
+        cam.Tag = Tags.MainCamera;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        var rig = HumanRig.Build(host.Scene.CreateObject("Visitor"), HumanLook.Visitor);
+        var heads = rig.LevelsOf(rig.HeadRenderer!);
+        Assert.Equal(3, heads.Count);
+        Assert.True(heads[0].SharedMesh!.VertexCount > heads[1].SharedMesh!.VertexCount);
+        Assert.True(heads[1].SharedMesh!.VertexCount > heads[2].SharedMesh!.VertexCount);
+        Assert.Equal(heads[0].SharedMesh!.GetBlendShapeIndex("Fat"), heads[2].SharedMesh!.GetBlendShapeIndex("Fat"));
+        foreach (var (distance, expected) in new[] { (3f, 0), (9f, 1), (30f, 2) })
+        {
+            cam.Transform.Position = new Vector3(0f, 1f, -distance);
+            cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
+            host.StepFrame();
+            Assert.Equal(expected, rig.LodGroup!.CurrentLod);
+            for (var l = 0; l < heads.Count; l++)
+            {
+                Assert.Equal(l != expected, heads[l].HiddenByLod);
+                Assert.Equal(l != expected, rig.LevelsOf(rig.BodyRenderer!)[l].HiddenByLod);
+            }
+        }
     }
 
     [Fact]
@@ -184,5 +216,44 @@ public sealed class SkinningTests
         var root = body.Transform.LocalToWorldMatrix;
         Assert.Equal(Vector3.Transform(mesh.VertexData[0], root), posed[0]);
         host.StepFrames(2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hair_capsule_follows_the_head_and_shakes_only_with_fake_physics(bool fakePhysics)
+    {
+        using var host = new HeadlessHost();
+        var rig = HumanRig.Build(host.Scene.CreateObject("Visitor"), HumanLook.Visitor);
+        rig.Animator.Enabled = false;
+        var grow = rig.HeadRenderer!.SceneObject.AddComponent<HairGrowRotation>();
+        grow._animator = rig.Animator;
+        grow._renderer = rig.HeadRenderer;
+        grow._offset = new Vector3(0f, 0.05f, 0f);
+        grow._useFakePhysic = fakePhysics;
+        grow._shakeLerpSpeed = 1000f;
+        host.StepFrame();
+        var material = rig.HeadRenderer.SharedMaterial!;
+        var root = rig.HeadRenderer.Transform;
+        Vector3 Point() => new(material.GetVector(HairGrowRotation.HairCapsulePointId).X, material.GetVector(HairGrowRotation.HairCapsulePointId).Y, material.GetVector(HairGrowRotation.HairCapsulePointId).Z);
+        Assert.Equal(Vector3.Transform(rig.Head!.Position + new Vector3(0f, 0.05f, 0f), root.WorldToLocalMatrix).Y, Point().Y, 3);
+
+        // The neck bends forward: the capsule's base and axis go with the head, and the head's move is a shake.
+        rig.Animator.GetBoneTransform(HumanBone.Neck)!.LocalRotation = Quat.Euler(40f, 0f, 0f);
+        host.StepFrame();
+        grow.Process();
+        var expected = Vector3.Transform(Vector3.Transform(new Vector3(0f, 0.05f, 0f), rig.Head.LocalToWorldMatrix), root.WorldToLocalMatrix);
+        Assert.True(Vector3.Distance(expected, Point()) < 1e-3f);
+        var axis = material.GetVector(HairGrowRotation.HairCapsuleAxisId);
+        Assert.True(axis.Z > 0.5f, $"the axis {axis} leans forward with the head");
+        var shake = material.GetVector(HairGrowRotation.HairShakeOffsetId);
+        if (fakePhysics)
+        {
+            Assert.True(shake.Z > 0f, $"the shake {shake} follows the head's move");
+        }
+        else
+        {
+            Assert.Equal(Vector4.Zero, shake);
+        }
     }
 }

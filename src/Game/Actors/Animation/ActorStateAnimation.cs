@@ -19,6 +19,11 @@ public abstract class ActorStateAnimation : ActorStateAnimationBase
     /// <summary>The state blended back to at the end (the characters' locomotion blend).</summary>
     protected virtual int ReturnState => ActorAnimatorFields.States.STRAFE;
 
+    /// <summary>Says <see cref="voicelineID"/> as the animation starts (when the character is visible); the zoo's kinds speak.</summary>
+    protected virtual void SpeakVoiceline()
+    {
+    }
+
     public override IEnumerator StepByStep(
         AnimatorModule animatorModule,
         AudioManager? audioManager,
@@ -34,6 +39,7 @@ public abstract class ActorStateAnimation : ActorStateAnimationBase
             yield break;
         }
 
+        SpeakVoiceline();
         var layer = animatorModule.GetLayerByState(state);
         animatorModule.SetValue(ActorAnimatorFields.Parameters.MIRROR, _mirror);
         onStateBegin?.Invoke(state);

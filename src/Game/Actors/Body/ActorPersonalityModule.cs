@@ -35,6 +35,16 @@ public class ActorPersonalityModule : ActorModule
     /// <summary>A character built with the scene (never spawned from a pool) has its voice from the start.</summary>
     public override void InitializeModule() => _actorVoice = _actorVoicelineManager.GetVoice(_isMale);
 
+    // A character of the scene itself (the demonstration visitor) is never spawned: it takes its voice as it starts.
+    // A pooled character is given one at each spawn.
+    protected override void OnStart()
+    {
+        if (_actorVoice.Length == 0)
+        {
+            _actorVoice = _actorVoicelineManager.GetVoice(_isMale);
+        }
+    }
+
     public void SetCharacter(ActorCharacter character) => _actorCharacter = character;
 
     public void SetupPersonality(int actorIndex)

@@ -22,6 +22,8 @@ public class HairClampController : Component
     private Texture2D _textureCopy = null!;
     private readonly Dictionary<Socketable, HairClampWearing> _clamps = new();
     private readonly List<SocketBase> _subscribed = new();
+    private Action<Socketable, bool>? _onAttached;
+    private Action<Socketable>? _onUnattached;
 
     [Inject]
     private BodyReferencesModule _bodyReferences = null!;
@@ -49,10 +51,13 @@ public class HairClampController : Component
 
     protected override void OnEnable()
     {
+        // The handlers are made once, so a character's every arrival subscribes without allocating them again.
+        _onAttached ??= OnAttached;
+        _onUnattached ??= OnUnattached;
         foreach (var socket in _bodyReferences.HeadSockets)
         {
-            socket.Attached += OnAttached;
-            socket.Unattached += OnUnattached;
+            socket.Attached += _onAttached;
+            socket.Unattached += _onUnattached;
             _subscribed.Add(socket);
         }
     }
@@ -63,8 +68,8 @@ public class HairClampController : Component
         PaintingUtils.ClearRenderTexture(_textureCopy, Color.White);
         foreach (var socket in _subscribed)
         {
-            socket.Attached -= OnAttached;
-            socket.Unattached -= OnUnattached;
+            socket.Attached -= _onAttached;
+            socket.Unattached -= _onUnattached;
         }
 
         _subscribed.Clear();

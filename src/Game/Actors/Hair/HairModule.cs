@@ -1,3 +1,4 @@
+using GeneralTools;
 using Veltrane.TexturePainter;
 using Veltrane.VR;
 using Zoo.Engine;
@@ -18,9 +19,18 @@ public class HairModule : ActorModule
     public ActorPaintable? _paintable;
     public string _colorFieldName = "_HairColor";
     public Color _color = Color.White;
+    public HairGrowRotation? _hairGrowRotation;
 
     [Inject]
     private ActorPaintableContainerModule _actorPaintableContainer = null!;
+
+    [Inject]
+    private PersistentUpdateService _persistentUpdateService = null!;
+
+    [Inject]
+    private ActorCullingModule _actorCullingModule = null!;
+
+    private UpdateHandle? _updateHandle;
 
     public Color Color => _color;
 
@@ -28,6 +38,19 @@ public class HairModule : ActorModule
     public int ComposedCount { get; private set; }
 
     public override void InitializeModule() => _actorPaintableContainer.StartPaintProgress(ActorPaintableCategory.Hair);
+
+    protected override void OnCreate()
+    {
+        _updateHandle = _persistentUpdateService.CreateUpdateHandle(this);
+        _updateHandle.MakeCullable(_actorCullingModule, UpdateCullingMode.Default);
+    }
+
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.BeforeRender, LateTick, _updateHandle!, true);
+
+    protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.BeforeRender, _updateHandle!);
+
+    // Once per rendered frame while the character is visible: the hair's capsule and shake.
+    private void LateTick(float deltaTime) => _hairGrowRotation?.Process();
 
     public void SetupHair()
     {

@@ -13,8 +13,12 @@ public sealed class ActorZooStateAnimation : ActorStateAnimation
     public VoicePrompt? _voicelineID;
     public BitFlags _pickupTypes;
 
+    // Animations also play on characters built without a voice or a voice service (rigs of the tests and showcases).
     [Inject]
     private ActorVoicelineManager? _actorVoicelineManager = null;
+
+    [Inject]
+    private ActorMouthAnimator? _actorMouthAnimator = null;
 
     public override int State => _state;
 
@@ -25,6 +29,14 @@ public sealed class ActorZooStateAnimation : ActorStateAnimation
     public bool Mirror => _mirror;
 
     public ActorVoicelineManager? VoicelineManager => _actorVoicelineManager;
+
+    protected override void SpeakVoiceline()
+    {
+        if (_voicelineID is { } prompt && _actorMouthAnimator != null)
+        {
+            _actorVoicelineManager?.PlayOnActor(_actorMouthAnimator, prompt, false, true);
+        }
+    }
 
     public override void SetRandomState(SocketBase? leftSocket, SocketBase? rightSocket)
     {

@@ -23,6 +23,12 @@ internal sealed class FaceWorld : IDisposable
 
     public Veltrane.Voicelines.ActorVoicelineManager Voices => _world.Voices;
 
+    public ActorWorld World => _world;
+
+    /// <summary>The scene, with <paramref name="extra"/> binding more of it through the scene's installer.</summary>
+    public static FaceWorld Build(Action<ActorWorld, Scene, SceneInstaller> extra) =>
+        new(ActorWorld.Build((world, scene, context) => extra(world, scene, context.SceneObject.GetComponent<SceneInstaller>()!)));
+
     public static FaceWorld Build(Func<Scene, InstallerComponent>? extra = null)
     {
         var world = ActorWorld.Build((_, scene, context) =>

@@ -166,8 +166,9 @@ public sealed class MouthAndVoiceTests
         Assert.All(mouths, m => Assert.False(m.IsSpeaking));
 
         using var log = Log.Capture();
-        world.Voices.voiceLineDatabase = new VoiceLineDatabase(); // no clips recorded yet
-        world.Voices.PlayOnActor(mouths[1], VoicePrompt.TeaseHold, false, false); // silent, one line
+        world.Voices.voiceLineDatabase.voiceLines.RemoveAll(r => r.prompt == "TeaseHold");
+        world.Voices.voiceLineDatabase.Initialize();
+        world.Voices.PlayOnActor(mouths[1], VoicePrompt.TeaseHold, false, false); // no clip: silent, one line
         world.Voices.PlayOnActor(mouths[1], VoicePrompt.TeaseHold, false, false);
         world.Host.StepFrames(2);
         Assert.False(mouths[1].IsSpeaking);
@@ -181,8 +182,8 @@ public sealed class MouthAndVoiceTests
         ZooVoices.Fill(world.Voices);
         var mouths = Mouths(world, 2);
 
-        var clip = world.Voices.GetVoiceline(VoicePrompt.IdleCame, mouths[0].GetPersonalityModule().GetVoice)!;
         var routine = world.Voices.StartRoutine(world.Voices.PlayOnActorDelay(mouths[0], VoicePrompt.IdleCame, false));
+        var clip = mouths[0].GetAudioSource()!.Clip!; // the line drawn among the prompt's clips
         var frames = world.Host.StepUntil(() => !routine.IsRunning, 600);
         Assert.InRange(frames, (int)(clip.Length * 60) - 2, (int)(clip.Length * 60) + 3);
 
