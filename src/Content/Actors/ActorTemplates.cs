@@ -98,6 +98,11 @@ public static class ActorTemplates
         references._bodyHitReciever = torso;
         references._colliders = root.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
 
+        // A free banana touching the head, the trunk or the legs knocks the character out; its hands and forearms take it.
+        root.AddComponent<BananaEffectorModule>()._bones = mixer.bones
+            .Where(b => b.rigidbody != null && !b.name.Contains("Hand", StringComparison.Ordinal) && !b.name.Contains("LowerArm", StringComparison.Ordinal))
+            .Select(b => b.rigidbody!).ToArray();
+
         var element = root.AddComponent<CullingGroupElement>();
         element.radius = CullingRadius;
         root.AddComponent<ActorCullingModule>()._cullingGroupElement = element;
@@ -162,7 +167,7 @@ public static class ActorTemplates
         references._maskSocket = Socket(rig, SocketNames.Mask, SocketCategory.Mask);
         references._noseSocket = Socket(rig, SocketNames.Nose, SocketCategory.Nose);
         references._beltSocket = Socket(rig, SocketNames.Belt, SocketCategory.Belt);
-        references._chestSocket = Socket(rig, SocketNames.Chest, SocketCategory.Other);
+        references._chestSocket = Socket(rig, SocketNames.Chest, SocketCategory.Jetpack);
         references._mouthSocket = Socket(rig, SocketNames.Mouth, SocketCategory.Mouth);
     }
 

@@ -8,6 +8,7 @@ using Zoo.Content.Sounds;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Pathfinding;
+using Veltrane.Zoo;
 using Veltrane.Zoo.Actors;
 
 namespace Zoo.Content.Actors;
@@ -77,9 +78,17 @@ public static class ZooActors
             _nearestToPlayerActor = root.AddComponent<NearestToPlayerActor>(),
             _actorTaskTargets = root.AddComponent<ActorTaskTargets>(),
             _actorsInCage = root.AddComponent<ActorsInCage>(),
+            _hitSoundManager = HitSounds(root),
         }.Install(zoo);
 
         return (pool, points, lifecycle);
+    }
+
+    private static HitSoundManager HitSounds(SceneObject root)
+    {
+        var manager = root.AddComponent<HitSoundManager>();
+        manager._hitSound = ZooSounds.Impact();
+        return manager;
     }
 
     /// <summary>The north side holds the points west of the cage's middle, the south side those east of it.</summary>

@@ -63,14 +63,16 @@ public static class ZooInteraction
         small.pool = services.Pickups;
         small.items.AddRange(SmallItemSpots);
 
+        var crates = new List<SceneObject>();
         foreach (var spot in CrateSpots)
         {
             var crate = ZooPickupTemplates.Crate().Instantiate(scene, spot, Quaternion.Identity);
             crate.Name = "Crate";
+            crates.Add(crate);
         }
 
         BuildHud(scene, zoo.Controls);
-        return services with { Grabber = grabber, Attractor = player.GetComponentInChildren<NonVrHandAttractor>(includeInactive: true), LooseItems = loose };
+        return services with { Grabber = grabber, Attractor = player.GetComponentInChildren<NonVrHandAttractor>(includeInactive: true), LooseItems = loose, Crates = crates };
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using Interface;
 using Veltrane.Audio;
 using Veltrane.VR;
+using Zoo.Engine;
 
 namespace Zoo.Content.Interaction;
 
@@ -23,4 +24,7 @@ public sealed record ZooInteractionServices(
 
     /// <summary>What places the loose items in the cage.</summary>
     public LooseItemsPlacer? LooseItems { get; init; }
+
+    /// <summary>The loose crates in the cage.</summary>
+    public IReadOnlyList<SceneObject> Crates { get; init; } = Array.Empty<SceneObject>();
 }

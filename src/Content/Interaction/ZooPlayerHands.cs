@@ -21,6 +21,12 @@ public static class ZooPlayerHands
     /// <summary>How far beyond the camera the attractor reaches (the camera sits behind the avatar).</summary>
     public const float ReachBeyondCamera = 7.5f;
 
+    /// <summary>
+    /// How fast an aimed item flies to the hand, metres per second: the farthest reach (about 7 m) in under a second,
+    /// an item at the feet in a blink.
+    /// </summary>
+    public const float PullSpeed = 8f;
+
     public static NonVrHandsGrabber Add(SceneObject player, Camera? camera)
     {
         var scene = player.Scene;
@@ -61,6 +67,7 @@ public static class ZooPlayerHands
         attractor._gripLayerMask = PhysicsLayers.Mask(PhysicsLayers.Pickup);
         attractor._buttonLayerMask = PhysicsLayers.Mask(PhysicsLayers.UI);
         attractor._SphereCastDistance = ReachBeyondCamera;
+        attractor._TransitionSpeed = PullSpeed;
         attractor._attractionSound = ZooSounds.Attraction();
         attractor._camera = camera;
 

@@ -60,9 +60,13 @@ public static class CarriedItems
         var muzzle = root.Scene!.CreateObject("Shot Origin", root.Transform).Transform;
         muzzle.LocalPosition = new Vector3(0f, 0.02f, 0.12f);
         var pistol = root.AddComponent<global::Pistol>();
-        pistol.shotOrigin = muzzle;
-        pistol._shotParticles = ParticleKind.Sparks;
-        pistol._decalParticles = ParticleKind.Hit;
+        pistol._shotOrigin = muzzle;
+        pistol._rigidbody = root.GetComponent<Rigidbody>();
+        pistol._pickup = root.GetComponent<Pickup>();
+        pistol._shotSound = Zoo.Content.Sounds.ItemSounds.Shot();
+        pistol._shotEffectParticlesType = ParticleKind.Sparks;
+        pistol._decalEffectParticlesType = ParticleKind.BulletHole;
+        pistol._hitLayerMask = UsableItems.PlayerShotMask;
     });
 
     /// <summary>A hair clamp worn in the hat socket; its mask darkens the hair under it.</summary>

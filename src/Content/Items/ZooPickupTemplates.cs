@@ -52,6 +52,9 @@ public static class ZooPickupTemplates
         grip._grabPointLeft = grabPoint.Transform;
         grip._grabPointRight = grabPoint.Transform;
         root.Tag = ZooTags.HitSource;
+        var banana = root.AddComponent<Veltrane.Zoo.Banana>();
+        banana._layers = PhysicsLayers.Mask(PhysicsLayers.Ragdoll);
+        banana._sound = Zoo.Content.Sounds.ItemSounds.Boing();
         Commented(root, VoicePrompt.GrabbedFruit);
     });
 

@@ -34,8 +34,80 @@ public static class ZooParticleTemplates
     public static Template Puke() => Burst("Puke", ParticleKind.Puke, new Color(0.62f, 0.72f, 0.25f), 40, 1.2f, 0.06f,
         speed: (1.2f, 2.2f), gravity: 1f, radius: 0.02f, shape: ParticleShape.Cone);
 
+    /// <summary>A ball of orange fire and smoke, thrown wide: a grenade's blast.</summary>
+    public static Template Explosion() => Burst("Explosion", ParticleKind.Explosion, new Color(1f, 0.55f, 0.15f), 60, 0.9f, 0.45f,
+        speed: (3f, 7f), gravity: -0.1f, radius: 0.3f);
+
+    /// <summary>Drops thrown up where water or a liquid lands.</summary>
+    public static Template Splash() => Burst("Splash", ParticleKind.Splash, new Color(0.6f, 0.8f, 1f), 18, 0.5f, 0.05f,
+        speed: (1f, 2.2f), gravity: 1f, radius: 0.05f, shape: ParticleShape.Cone);
+
+    /// <summary>A muzzle flash: a short spray of yellow sparks along the barrel.</summary>
+    public static Template Sparks() => Burst("Sparks", ParticleKind.Sparks, new Color(1f, 0.9f, 0.45f), 12, 0.15f, 0.035f,
+        speed: (2f, 5f), gravity: 0f, radius: 0.01f, shape: ParticleShape.Cone);
+
+    /// <summary>White flecks of cream off a spray nozzle.</summary>
+    public static Template Foam() => Burst("Foam", ParticleKind.Foam, new Color(0.98f, 0.97f, 0.93f), 10, 0.6f, 0.04f,
+        speed: (0.3f, 0.8f), gravity: 0.5f, radius: 0.02f);
+
+    /// <summary>Grey feathers that drift down from a pigeon.</summary>
+    public static Template Feathers() => Burst("Feathers", ParticleKind.Feathers, new Color(0.78f, 0.8f, 0.85f), 6, 1.4f, 0.05f,
+        speed: (0.3f, 0.8f), gravity: 0.08f, radius: 0.05f);
+
+    /// <summary>
+    /// Flames that keep burning for the length of their play: a fire gun's jet at the nozzle, or a fire it lit on a
+    /// surface. The object carries the "Fire" tag and a small trigger on the raycast-ignored layer, so a fire gun's
+    /// cast sees it (and lights its next fire a little beyond) and a cigarette that touches it lights.
+    /// </summary>
+    public static Template Fire() => new("Fire", root =>
+    {
+        var item = root.AddComponent<ParticlesPoolingItem>();
+        item._itemType = ParticleKind.Fire;
+        root.Tag = Zoo.Content.Definitions.ZooTags.Fire;
+        var system = root.AddComponent<ParticleSystem>();
+        system.Looping = true;
+        system.PlayOnAwake = false;
+        system.Duration = 3f;
+        system.RateOverTime = 30f;
+        system.StartLifetime = (0.25f, 0.5f);
+        system.StartSpeed = (0.6f, 1.4f);
+        system.StartSize = (0.06f, 0.14f);
+        system.StartColor = (new Color(1f, 0.75f, 0.2f), new Color(1f, 0.35f, 0.1f));
+        system.Shape = ParticleShape.Cone;
+        system.ShapeRadius = 0.04f;
+        system.GravityModifier = -0.3f;
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        var trigger = root.AddComponent<Zoo.Engine.Physics.SphereCollider>();
+        trigger.Radius = 0.12f;
+        trigger.IsTrigger = true;
+        item._particleSystems = new[] { system };
+    });
+
+    /// <summary>Green sparkles off a heal shot.</summary>
+    public static Template Heal() => Burst("Heal", ParticleKind.Heal, new Color(0.45f, 1f, 0.55f), 10, 0.5f, 0.03f,
+        speed: (0.2f, 0.6f), gravity: -0.2f, radius: 0.02f);
+
+    /// <summary>Grey smoke that rises slowly.</summary>
+    public static Template Smoke() => Burst("Smoke", ParticleKind.Smoke, new Color(0.55f, 0.55f, 0.58f), 16, 1.6f, 0.25f,
+        speed: (0.2f, 0.6f), gravity: -0.08f, radius: 0.15f);
+
+    /// <summary>A blob of paint where a shot of paint lands.</summary>
+    public static Template Paint() => Burst("Paint", ParticleKind.Paint, new Color(0.3f, 0.8f, 0.35f), 8, 0.6f, 0.05f,
+        speed: (0.3f, 1f), gravity: 1f, radius: 0.02f);
+
+    /// <summary>
+    /// A bullet hole: one dark spot that stays where a shot struck for a few seconds, without moving (the shot places
+    /// it a millimetre off the surface, facing out).
+    /// </summary>
+    public static Template BulletHole() => Burst("Bullet Hole", ParticleKind.BulletHole, new Color(0.06f, 0.05f, 0.05f), 1, 8f, 0.05f,
+        speed: (0f, 0f), gravity: 0f, radius: 0f);
+
     /// <summary>Every particle template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Hit(), Poof(), KnockoutStars(), Notes(), Crumbs(), Puke() };
+    public static IEnumerable<Template> All() => new[]
+    {
+        Hit(), Poof(), KnockoutStars(), Notes(), Crumbs(), Puke(),
+        Explosion(), Splash(), Sparks(), Foam(), Feathers(), Fire(), Heal(), Smoke(), Paint(), BulletHole(),
+    };
 
     private static Template Burst(string name, ParticleKind kind, Color color, int count, float lifetime, float size,
         (float Min, float Max)? speed = null, float gravity = 0.2f, float radius = 0.05f,

@@ -31,8 +31,25 @@ public static class ZooSocketProps
         new(PickupKind.Glasses, RequireUnlock: false),
     };
 
+    /// <summary>The item rack stands along the cage's -x wall, to the player's right at the start, facing into the cage.</summary>
+    public static readonly Vector3 RackPosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 3.3f);
+
+    /// <summary>The kinds on the rack, in order from the bars back.</summary>
+    public static readonly PickupKind[] RackKinds =
+    {
+        PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack,
+    };
+
+    /// <summary>A table along the -x wall behind the rack, with the egg tray and two bottles.</summary>
+    public static readonly Vector3 TablePosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 6.6f);
+
+    /// <summary>The dart board hangs on the back wall behind the table, its face toward the cage (world -z).</summary>
+    public static readonly Vector3 DartBoardPosition = new(-2f, 1.6f, ZooLayout.Depth - 0.03f);
+
+    public static readonly PickupKind[] TableKinds = { PickupKind.Bottle, PickupKind.EggTray, PickupKind.Bottle };
+
     /// <summary>What <see cref="Build"/> made.</summary>
-    public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy);
+    public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack);
 
     public static Parts Build(Scene scene, ZooSceneInstaller zoo, ZooInteractionServices interaction)
     {
@@ -44,6 +61,14 @@ public static class ZooSocketProps
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
-        return new Parts(unlocks, slots, dummy);
+        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()).Concat(Projectiles.All()).Concat(Explosives.All()))
+        {
+            interaction.Pickups.AddTemplate(template);
+        }
+
+        var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
+        ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 90f, 0f), TableKinds);
+        Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
+        return new Parts(unlocks, slots, dummy, rack);
     }
 }

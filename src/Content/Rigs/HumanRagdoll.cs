@@ -51,6 +51,7 @@ public static class HumanRagdoll
         var scene = root.Scene!;
         var container = scene.CreateObject("Ragdoll", root.Transform);
         root.AddComponent<RagdollContainer>()._container = container;
+        container.AddComponent<Veltrane.Actors.ActorPart>()._actorRoot = root;
         var mixer = root.AddComponent<PlivetMixer>();
         mixer.animator = rig.Animator;
         mixer.ragdollContainer = container.Transform;

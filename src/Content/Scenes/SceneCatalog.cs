@@ -22,6 +22,7 @@ public static class SceneCatalog
         scenes.Register(Showcases.GrabShowcaseScene.Name, scene => Showcases.GrabShowcaseScene.Build(scene, controls));
         scenes.Register(Showcases.InteractiveZooScene.Name, scene => Showcases.InteractiveZooScene.Build(scene, controls));
         scenes.Register(Showcases.HatShowcaseScene.Name, scene => Showcases.HatShowcaseScene.Build(scene, controls));
+        scenes.Register(Showcases.ItemsShowcaseScene.Name, scene => Showcases.ItemsShowcaseScene.Build(scene, controls));
         scenes.Register(Effects.RenderShowcaseScene.Name, Effects.RenderShowcaseScene.Build);
         scenes.Register(HandRig.HandRigScene.Name, HandRig.HandRigScene.Build);
         scenes.Register(LocomotionTestScene.Name, LocomotionTestScene.Build);

@@ -20,10 +20,14 @@ public static class ZooScene
     public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null) =>
         BuildParts(scene, controls, adjust).Installer;
 
-    /// <summary>Builds the zoo as <see cref="Build(Scene, PlayerControls, Action{ZooSceneInstaller}?)"/> does and returns what its builders made.</summary>
-    public static ZooSceneParts BuildParts(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null)
+    /// <summary>
+    /// Builds the zoo as <see cref="Build(Scene, PlayerControls, Action{ZooSceneInstaller}?)"/> does and returns what its builders made;
+    /// <paramref name="facade"/>, when given, makes the player's input facade (a showcase's director).
+    /// </summary>
+    public static ZooSceneParts BuildParts(Scene scene, PlayerControls controls, Action<ZooSceneInstaller>? adjust = null,
+        Func<SceneObject, global::Input.Scripts.API.BasePlayerInputFacade>? facade = null)
     {
-        var zoo = ZooWorld.Build(scene, controls);
+        var zoo = ZooWorld.Build(scene, controls, facade);
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
@@ -31,6 +35,9 @@ public static class ZooScene
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
         var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        zoo.Interaction = interaction;
+        zoo.Props = props;
+        zoo.Mechanisms = ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);
         var button = quests.Stage.TroughButton.SceneObject.AddComponent<ButtonVoicelineTrigger>();
         button.buttonTrigger = quests.Stage.TroughButton;
         button.voicelineName = Veltrane.Voicelines.VoicePrompt.ButtonPressed;

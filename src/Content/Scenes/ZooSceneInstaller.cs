@@ -23,6 +23,18 @@ public sealed class ZooSceneInstaller : SceneInstaller
     /// <summary>The demonstration visitor standing in the player's cage.</summary>
     public Veltrane.Actors.ActorBase? DemoCharacter { get; internal set; }
 
+    /// <summary>The front bars of the player's cage: one kinematic body with a hit receiver.</summary>
+    public HitReciever CageBars { get; internal set; } = null!;
+
+    /// <summary>The interaction core's services and the loose items, as the interaction builder made them.</summary>
+    public Interaction.ZooInteractionServices? Interaction { get; internal set; }
+
+    /// <summary>The socket props: the shelf, the dummy and the item rack.</summary>
+    public Props.ZooSocketProps.Parts? Props { get; internal set; }
+
+    /// <summary>The cage's mechanisms: the food machine, the bars' clang, the lever and the push button.</summary>
+    public Props.ZooMechanisms.Parts? Mechanisms { get; internal set; }
+
     /// <summary>The scene's distance check system.</summary>
     public GeneralTools.DistanceCheckSystem DistanceChecks { get; internal set; } = null!;
 

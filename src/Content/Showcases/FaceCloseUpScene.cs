@@ -22,7 +22,8 @@ public static class FaceCloseUpScene
         director.target = zoo.DemoCharacter;
         for (var i = 0; i <= FaceThrows; i++)
         {
-            var template = i == 0 ? ZooPickupTemplates.Apple() : ZooPickupTemplates.Banana();
+            // Apples only: a banana knocks the visitor out, and the close-up shows bruises and swellings.
+            var template = ZooPickupTemplates.Apple();
             var item = template.Instantiate(scene, Actors.DemoCharacter.Position + new System.Numerics.Vector3(0f, -5f, 0f), System.Numerics.Quaternion.Identity);
             item.SetActive(false);
             director.fruit.Add(item.GetComponent<Rigidbody>()!);

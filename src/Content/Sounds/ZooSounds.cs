@@ -55,7 +55,7 @@ public static class ZooSounds
     public static Sound Chime() => new(ChimeClip.Value) { _volume = 0.5f };
 
     /// <summary>A sine tone gliding from one frequency to another with a short decay.</summary>
-    private static AudioClip Sweep(string name, float from, float to, float seconds, float volume)
+    internal static AudioClip Sweep(string name, float from, float to, float seconds, float volume)
     {
         const int rate = 44100;
         var frames = Math.Max(1, (int)(seconds * rate));
@@ -75,7 +75,7 @@ public static class ZooSounds
     }
 
     /// <summary>Soft noise with a swell and a fade, from a fixed seed so the clip is the same on every run.</summary>
-    private static AudioClip Noise(string name, float seconds, float volume, int seed)
+    internal static AudioClip Noise(string name, float seconds, float volume, int seed)
     {
         const int rate = 44100;
         var frames = Math.Max(1, (int)(seconds * rate));

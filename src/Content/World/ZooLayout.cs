@@ -64,7 +64,10 @@ public static class ZooLayout
     public static readonly Bounds ToiletSeat = Bounds.FromMinMax(new Vector3(3.7f, 0f, 7.45f), new Vector3(4.3f, 0.45f, Depth));
 
     /// <summary>Builds the layout into <paramref name="scene"/> and returns the zone registry.</summary>
-    public static Zones Build(Scene scene)
+    public static Zones Build(Scene scene) => Build(scene, out _);
+
+    /// <summary>Builds the layout; <paramref name="frontBars"/> is the cage's front bars (one kinematic body with a hit receiver).</summary>
+    public static Zones Build(Scene scene, out HitReciever frontBars)
     {
         var grass = ZooKit.Toon(new Color(0.42f, 0.7f, 0.35f), "Grass", 0f);
         var path = ZooKit.Toon(new Color(0.8f, 0.72f, 0.55f), "Path", 0f);
@@ -80,7 +83,8 @@ public static class ZooLayout
         ZooKit.Block(scene, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(90f, 1f, 90f), grass, PhysicsLayers.Ground, world.Transform);
         ZooKit.Block(scene, "Visitor Path", new Vector3(0f, 0.005f, -4.5f), new Vector3(40f, 0.01f, 4f), path, PhysicsLayers.Ground, world.Transform, collide: false);
 
-        BuildCage(scene, world.Transform, concrete, cageFloor, metal, wood);
+        var cage = BuildCage(scene, world.Transform, concrete, cageFloor, metal, wood);
+        frontBars = cage.Transform.Find("Front Bars")!.SceneObject.GetComponent<HitReciever>()!;
         BuildElephantEnclosure(scene, world.Transform, fence, sand);
         BuildToilet(scene, world.Transform, booth);
 
@@ -117,6 +121,11 @@ public static class ZooLayout
         ZooKit.Block(scene, "Roof Edge Right", new Vector3(w + ((t - ledge) * 0.5f), h + 0.1f, Depth * 0.5f), new Vector3(ledge + t, 0.2f, Depth), concrete, PhysicsLayers.Default, cage.Transform, group: walls);
 
         var bars = scene.CreateObject("Front Bars", cage.Transform);
+
+        // The bars are one kinematic body with a hit receiver: shots push and report on it, and thrown items that
+        // strike it are hits of the cage.
+        bars.AddComponent<Rigidbody>().IsKinematic = true;
+        bars.AddComponent<HitReciever>();
         var count = (int)MathF.Floor((2f * w) / BarSpacing);
         var start = -((count - 1) * BarSpacing) * 0.5f;
         for (var i = 0; i < count; i++)

@@ -24,13 +24,17 @@ public static class ZooWorld
     public static ZooSceneInstaller Build(Scene scene) => Build(scene, PlayerControls.Desktop);
 
     /// <summary>Builds the world and returns the scene's installer, which the other zoo builders bind their services through.</summary>
-    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls)
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls) => Build(scene, controls, null);
+
+    /// <summary>As <see cref="Build(Scene, PlayerControls)"/>; <paramref name="facade"/>, when given, makes the player's input facade (a showcase's director).</summary>
+    public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Func<SceneObject, BasePlayerInputFacade>? facade)
     {
         var zoo = ZooSceneInstaller.Create(scene);
         var services = scene.CreateObject("Scene Services");
         zoo.Bind(services.AddComponent<PersistentUpdateService>());
         zoo.DistanceChecks = zoo.Bind(services.AddComponent<DistanceCheckSystem>());
-        var zones = ZooLayout.Build(scene);
+        var zones = ZooLayout.Build(scene, out var bars);
+        zoo.CageBars = bars;
         zoo.Bind(zones.GetComponent<Veltrane.Zoo.Actors.Zones>()!);
 
         var sun = scene.CreateObject("Sun");
@@ -49,12 +53,12 @@ public static class ZooWorld
         var player = scene.CreateObject("Player");
         player.Transform.Position = ZooLayout.SpawnPoint;
         player.Transform.Rotation = ZooLayout.SpawnRotation;
-        var facade = (BasePlayerInputFacade?)null;
-        PlayerTemplate.Build(player, root => facade = AddFacade(root, controls, hud));
+        var made = (BasePlayerInputFacade?)null;
+        PlayerTemplate.Build(player, root => made = facade?.Invoke(root) ?? AddFacade(root, controls, hud));
         // The player's installers fill its own object context; the scene sees its body, its health (which
         // characters hit) and its input (the world buttons, the trough button and the look-at buttons, listen to
         // its grab press).
-        zoo.Bind<IPlayerInputFacade>(facade!);
+        zoo.Bind<IPlayerInputFacade>(made!);
         zoo.Bind<Veltrane.VR.Locomotion.ILocomotion>(player.GetComponent<Veltrane.VR.Locomotion.NonVrLocomotion>()!);
         zoo.Bind(player.GetComponent<Veltrane.Zoo.PlayerDamageController>()!);
 

@@ -93,6 +93,9 @@ public sealed class Collision
         _count = 0;
     }
 
+    /// <summary>Sets the impulse of a report whose contact points are gone (a contact that began and ended within one step).</summary>
+    internal void SetImpulse(Vector3 impulse) => Impulse = impulse;
+
     internal void AddContact(in ContactPoint point)
     {
         _contacts[_count++] = point;

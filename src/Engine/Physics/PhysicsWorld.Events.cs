@@ -539,6 +539,13 @@ public sealed partial class PhysicsWorld
         collision.Reset(self, other, relative);
         if (!withContacts || pair.Ended)
         {
+            // A contact that a continuous sweep began and the same step ended keeps no points: its enter report
+            // carries the stopping impulse of the approach along the approach itself.
+            if (kind == EventKind.CollisionEnter && withContacts)
+            {
+                SetApproachImpulse(collision, pair, relative);
+            }
+
             return collision;
         }
 
@@ -546,6 +553,7 @@ public sealed partial class PhysicsWorld
         ref var data = ref arbiter.Handle.Data;
         Vector3 p1Base = arbiter.Body1.Position;
         Vector3 p2Base = arbiter.Body2.Position;
+        var swept = kind == EventKind.CollisionEnter ? SweptImpulse(pair, ref data, arbiter.Body1, arbiter.Body2) : 0f;
         for (var i = 0; i < 4; i++)
         {
             if ((data.UsageMask & (1u << i)) == 0)
@@ -559,11 +567,62 @@ public sealed partial class PhysicsWorld
             var p2 = p2Base + (Vector3)c.RelativePosition2;
             var separation = Vector3.Dot(p2 - p1, normal);
             var towardSelf = sideA ? -normal : normal;
-            collision.AddContact(new ContactPoint((p1 + p2) * 0.5f, towardSelf, separation, pair.Impulses[i], self, other));
+            collision.AddContact(new ContactPoint((p1 + p2) * 0.5f, towardSelf, separation, swept > 0f ? swept : pair.Impulses[i], self, other));
+        }
+
+        if (kind == EventKind.CollisionEnter && collision.ContactCount == 0)
+        {
+            SetApproachImpulse(collision, pair, relative);
         }
 
         return collision;
     }
+
+    /// <summary>
+    /// The impulse per contact point of a contact that begins with no solver impulse on record: a continuous sweep
+    /// stopped the body at the surface before the solver saw the pair, so the impact is the stopping impulse of the
+    /// approach, reduced mass × the approach speed along the normal, shared by the points. Zero when the solver did
+    /// record an impulse, when the bodies were not closing, or when neither side can move.
+    /// </summary>
+    private static float SweptImpulse(ContactPair pair, ref ContactData data, JBody b1, JBody b2)
+    {
+        var points = 0;
+        var recorded = 0f;
+        var normal = Vector3.Zero;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0)
+            {
+                continue;
+            }
+
+            points++;
+            recorded += pair.Impulses[i];
+            normal += (Vector3)ContactAt(ref data, i).Normal;
+        }
+
+        var inverse = InverseMass(b1) + InverseMass(b2);
+        if (points == 0 || recorded > 1e-6f || inverse <= 0f || normal.LengthSquared() < 1e-12f)
+        {
+            return 0f;
+        }
+
+        var approach = MathF.Abs(Vector3.Dot(pair.BeginRelative, Vector3.Normalize(normal)));
+        var impulse = approach / inverse / points;
+        return float.IsFinite(impulse) ? impulse : 0f;
+    }
+
+    private static void SetApproachImpulse(Collision collision, ContactPair pair, Vector3 relative)
+    {
+        var inverse = InverseMass(pair.A.RigidBody) + InverseMass(pair.B.RigidBody);
+        if (inverse > 0f && float.IsFinite(inverse) && float.IsFinite(relative.X + relative.Y + relative.Z))
+        {
+            collision.SetImpulse(relative / inverse);
+        }
+    }
+
+    private static float InverseMass(JBody? body) =>
+        body != null && body.MotionType == MotionType.Dynamic && body.Mass > 0f ? 1f / body.Mass : 0f;
 
     private static Vector3 BodyVelocity(ColliderShape shape)
     {

@@ -1,81 +1,145 @@
 using System.Numerics;
+using _Sources.Scripts.Interaction;
 using GeneralTools;
 using Veltrane.Actors;
+using Veltrane.Audio;
 using Veltrane.VR;
 using Zoo.Engine;
+using Zoo.Engine.Animation;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
 
 /// <summary>
-/// A gun that fires one straight shot per call: a 100 m ray from the origin along the direction on the given layers,
-/// trigger colliders ignored. A struck rigid body is pushed along the shot at the hit point, its hit receiver is hit,
-/// and a character that owns it is knocked out where its state machine allows; every hit leaves a decal and is handed
-/// to the caller.
+/// A gun that fires one straight shot per call: recoil, sound and muzzle flash, then a 100 m ray along the direction
+/// on the given layers, trigger colliders ignored. A struck rigid body is pushed along the shot at the hit point;
+/// a body with a hit receiver is hit, and when it belongs to a character that character is knocked out where its state
+/// machine allows (a receiver outside any character, such as a cage, ends the shot there). Every other hit leaves a
+/// bullet hole and is handed to the caller. The player fires it from the camera; the SWAT officers call
+/// <see cref="Shoot"/> with their own aim.
 /// </summary>
-public sealed class Pistol : Component
+public sealed class Pistol : Component, IUsableItem
 {
+    public const string GLOCK_SHOT = "GlockShot";
     public const float Range = 100f;
 
-    /// <summary>Where a shot starts, along its forward axis.</summary>
-    public Transform? shotOrigin;
+    public Pickup? _pickup;
+    public Rigidbody? _rigidbody;
 
-    public float hitImpulse = 5f;
+    /// <summary>The muzzle; its forward axis is the barrel.</summary>
+    public Transform? _shotOrigin;
 
-    /// <summary>Seconds between shots when the pistol fires by itself.</summary>
-    public float automaticPeriod = 0.3f;
+    public float _recoilImpulse = 0.6f;
+    public float _hitImpulse = 5f;
+    public float _hapticForce = 0.5f;
+    public float _hapticDuration = 0.1f;
+    public Sound? _shotSound;
+    public ParticlesTypes? _shotEffectParticlesType;
+    public ParticlesTypes? _decalEffectParticlesType;
 
-    public ParticlesTypes? _shotParticles;
-    public ParticlesTypes? _decalParticles;
+    /// <summary>The layers of the player's shots.</summary>
+    public int _hitLayerMask = ~0;
 
-    private float _automaticTimer;
+    public Animator? _animator;
+
+    /// <summary>The camera whose pose aims the player's shots: the main camera, taken on first use and kept.</summary>
+    public Camera? _camera;
+
+    [Inject]
+    private AudioManager? _audioManager = null;
 
     [Inject]
     private ParticlesPooling? _particlesPooling = null;
 
-    /// <summary>Seconds until the automatic fire may shoot again.</summary>
-    public float AutomaticTimer => _automaticTimer;
+    private readonly RaycastHit[] _hits = new RaycastHit[16];
+    private bool _reportedNoCamera;
 
-    public Transform ShotOrigin => shotOrigin ?? Transform;
+    public Transform ShotOrigin => _shotOrigin ?? Transform;
 
-    public void Shoot(Vector3 origin, Vector3 direction, int layerMask, Action<RaycastHit>? onHit)
+    public Camera? MainCamera
     {
-        _automaticTimer = automaticPeriod;
-        if (_shotParticles != null)
+        get
         {
-            _particlesPooling?.TryPlay(_shotParticles, out _, origin, Quat.LookRotation(direction.LengthSquared() > 0f ? direction : ShotOrigin.Forward), null);
+            if (_camera == null)
+            {
+                _camera = global::Interaction.MainCamera.Of(this);
+            }
+
+            return _camera;
+        }
+    }
+
+    public void Use()
+    {
+        var camera = MainCamera;
+        if (camera == null)
+        {
+            if (!_reportedNoCamera)
+            {
+                _reportedNoCamera = true;
+                Log.Warning($"[Pistol] {SceneObject.Name}: no main camera to aim from; the shot is not fired.");
+            }
+
+            return;
         }
 
-        var length = direction.Length();
-        if (length <= 0.00001f || !PhysicsWorld.Of(Host).Raycast(origin, direction / length, out var hit, Range, layerMask, QueryTriggerInteraction.Ignore))
+        Shoot(camera.Transform.Position, camera.Transform.Forward, _hitLayerMask, null);
+        _pickup?.PlayHaptic(_hapticForce, _hapticDuration);
+    }
+
+    public void Shoot(Vector3 origin, Vector3 vector, int layerMask, Action<RaycastHit>? onHit)
+    {
+        var muzzle = ShotOrigin;
+        _rigidbody?.AddForceAtPosition(-muzzle.Forward * _recoilImpulse, muzzle.Position, ForceMode.Impulse);
+        _audioManager?.PlaySound(_shotSound, muzzle.Position);
+        if (_shotEffectParticlesType != null)
+        {
+            _particlesPooling?.TryPlay(_shotEffectParticlesType, out _, muzzle, true);
+        }
+
+        _animator?.Play(GLOCK_SHOT, 0, 0f);
+
+        if (!ItemRays.Cast(PhysicsWorld.Of(Host), origin, vector, Range, layerMask, _rigidbody, _hits, out var hit))
         {
             return;
         }
 
-        var along = direction / length;
         if (hit.Rigidbody is { } body)
         {
-            body.AddForceAtPosition(along * hitImpulse, hit.Point, ForceMode.VelocityChange);
-            hit.Collider.SceneObject.GetComponentInParent<HitReciever>()?.Hit(SceneObject, hit.Point, along * hitImpulse);
-            var machine = hit.Collider.SceneObject.GetComponentInParent<ActorInstaller>()?.GetModule<StateMachineModule>();
-            if (machine != null && machine.CanChangeTo(ActorStates.Knockout))
+            var push = ItemRays.Direction(vector) * _hitImpulse;
+            body.AddForceAtPosition(push, hit.Point, ForceMode.VelocityChange);
+            if (body.SceneObject.GetComponent<HitRecieverBase>() is { } receiver)
             {
-                machine.ChangeState(ActorStates.Knockout);
+                receiver.Hit(SceneObject, hit.Point, push);
+                var installer = ActorPart.InstallerOf(hit.Collider.SceneObject);
+                if (installer == null)
+                {
+                    return;
+                }
+
+                var machine = installer.GetModule<StateMachineModule>();
+                if (machine != null && machine.CanChangeTo(ActorStates.Knockout))
+                {
+                    machine.ChangeState(ActorStates.Knockout);
+                }
             }
         }
 
-        if (_decalParticles != null)
+        if (_decalEffectParticlesType != null)
         {
-            _particlesPooling?.TryPlay(_decalParticles, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal), null);
+            _particlesPooling?.TryPlay(_decalEffectParticlesType, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal, Vector3.UnitY), null);
         }
 
         onHit?.Invoke(hit);
     }
 
-    protected override void OnUpdate()
+    protected override void OnCreate()
     {
-        if (_automaticTimer > 0f)
+        _pickup ??= GetComponent<Pickup>();
+        _rigidbody ??= GetComponent<Rigidbody>();
+        if (_shotOrigin == null)
         {
-            _automaticTimer -= Time.DeltaTime;
+            Log.Warning($"[Pistol] {SceneObject.Name}: no muzzle set; shots start at the pistol's own transform.");
         }
     }
 }

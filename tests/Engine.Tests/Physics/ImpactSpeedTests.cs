@@ -65,4 +65,38 @@ public sealed class ImpactSpeedTests(ITestOutputHelper output)
         var targetEnter = targetLog.Collisions[targetLog.Journal.IndexOf("CollisionEnter:Item")];
         Assert.Equal(-enter.RelativeVelocity, targetEnter.RelativeVelocity);
     }
+
+    [Theory]
+    [MemberData(nameof(Throws))]
+    public void A_thrown_item_reports_the_impulse_of_its_impact_when_the_contact_begins(string item, string target, bool ccd, float speed)
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var targetMass = float.PositiveInfinity;
+        if (target == "wall")
+        {
+            s.StaticCollider<BoxCollider>("Target", new Vector3(0f, 0f, 4f)).Size = new Vector3(4f, 4f, 0.2f);
+        }
+        else
+        {
+            s.Box(new Vector3(0f, 0f, 4f), mass: 2f, name: "Target");
+            targetMass = 2f;
+        }
+
+        var thrown = item == "sphere"
+            ? s.Sphere(Vector3.Zero, radius: 0.1f, mass: 0.2f, name: "Item")
+            : s.Box(Vector3.Zero, size: new Vector3(0.2f, 0.2f, 0.2f), mass: 0.2f, name: "Item");
+        thrown.UseContinuousCollision = ccd;
+        var itemLog = thrown.AddComponent<EventRecorder>();
+        s.Steps(1);
+        thrown.Velocity = new Vector3(0f, 0f, speed);
+        s.Host.StepSeconds(1f);
+
+        var enter = itemLog.Collisions[itemLog.Journal.IndexOf("CollisionEnter:Target")];
+        var reduced = 1f / ((1f / 0.2f) + (1f / targetMass));
+        var impulse = enter.Impulse.Length();
+        output.WriteLine($"{item} into {target}, ccd {ccd}, {speed} m/s: impulse {impulse:F3} (stopping impulse {reduced * speed:F3})");
+        Assert.InRange(impulse, reduced * speed * 0.5f, reduced * speed * 2.2f);
+        Assert.True(enter.Impulse.Z < 0f, $"the impulse on the item pushes it back: {enter.Impulse}");
+    }
 }

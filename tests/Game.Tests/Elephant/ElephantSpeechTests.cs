@@ -75,6 +75,23 @@ public sealed class ElephantSpeechTests
     }
 
     [Fact]
+    public void A_said_phrase_stays_in_the_label_for_its_reading_time_and_then_the_label_empties()
+    {
+        using var world = ElephantWorld.Build();
+        world.Quests.StepFrames(2);
+        const string phrase = "You're a natural!";
+        var owner = world.Quests.Scene.CreateObject("speaker").AddComponent<CountingTask>();
+        owner.StartRoutine(world.Speech.SpeakPhraseCoroutine(phrase, Mood.Happy));
+        world.Quests.StepUntil(() => !world.Speech.IsSpeaking);
+        var said = world.Quests.Host.Time.Time;
+        var reading = world.Speech.ReadingTime(phrase);
+        world.Quests.StepUntil(() => world.Quests.Host.Time.Time - said > reading - 0.2f);
+        Assert.Equal(phrase, world.Speech.ShownText);
+        world.Quests.StepUntil(() => world.Speech.ShownText.Length == 0, 120);
+        Assert.InRange(world.Quests.Host.Time.Time - said, reading - 0.05f, reading + 0.1f);
+    }
+
+    [Fact]
     public void The_routine_lasts_one_second_after_the_last_blip()
     {
         using var world = ElephantWorld.Build();

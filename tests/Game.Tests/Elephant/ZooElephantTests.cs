@@ -109,8 +109,14 @@ public sealed class ZooElephantTests
         w.Frames(240);
         Assert.Equal(ActorStates.Idle, w.Machine.CurrentStateID);
         Assert.Equal(wanted ? new[] { "pre Banana", "take Banana" } : Array.Empty<string>(), taken);
-        Assert.Equal(!wanted, w.Banana.SceneObject.ActiveSelf);
         Assert.False(w.Trunk.IsAttached);
+
+        // An eaten banana goes back to its pool, and the cage's banana is laid out at its spot again.
+        Assert.True(w.Banana.SceneObject.ActiveSelf);
+        if (wanted)
+        {
+            Assert.InRange(Vector3.Distance(ZooInteraction.BananaSpot, w.Banana.Transform.Position), 0f, 0.3f);
+        }
     }
 
     [Fact]

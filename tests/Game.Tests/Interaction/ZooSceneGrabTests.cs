@@ -198,6 +198,34 @@ public sealed class ZooSceneGrabTests
     }
 
     [Fact]
+    public void The_hat_on_the_far_shelf_flies_into_the_hand_in_well_under_a_second()
+    {
+        using var zoo = new Zoo();
+        var hat = zoo.HatSlot.GetFirst()!.Pickup!;
+        var distance = Vector3.Distance(hat.Transform.Position, zoo.Grabber.ControllerRight!.Position);
+        Assert.True(distance > 2f, $"the hat lies {distance:F1} m from the hand");
+        var aim = zoo.Attractor.Transform;
+        for (var i = 0; i < 5 && !ReferenceEquals(zoo.Attractor.PickupHover, hat); i++)
+        {
+            aim.LookAt(hat.Transform.Position);
+            zoo.Frames(1);
+        }
+
+        zoo.Input.Devices.SetKey(Key.E, true);
+        zoo.Frames(1);
+        zoo.Input.Devices.SetKey(Key.E, false);
+        var frames = 1;
+        while (!zoo.Grabber.IsGrabbedRight && frames < 120)
+        {
+            zoo.Frames(1);
+            frames++;
+        }
+
+        Assert.True(zoo.Grabber.IsGrabbedRight);
+        Assert.True(frames <= 45, $"the pull over {distance:F1} m took {frames} frames");
+    }
+
+    [Fact]
     public void Pulling_a_hat_that_left_its_shelf_slot_leaves_the_refilled_slot_alone()
     {
         using var log = Log.Capture();

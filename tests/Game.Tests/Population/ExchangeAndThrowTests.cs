@@ -445,6 +445,9 @@ public sealed class ExchangeAndThrowTests
         var eat = f.Actor.GetComponent<ActorEatState>()!;
         var food = f.Item(kind);
         f.Actor.StateMachine.ChangeState(ActorStates.Idle);
+
+        // As the mouth socket does when it takes the food (a free banana touching the character would knock it out).
+        food.Socketable!.IsAttached = true;
         eat.OnAttached(food.Socketable!, forced);
         Assert.Equal(eaten ? ActorStates.Eat : ActorStates.Idle, f.Actor.StateMachine.CurrentStateID);
         if (!eaten)

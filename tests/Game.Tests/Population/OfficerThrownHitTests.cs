@@ -8,11 +8,11 @@ using Zoo.Engine.Physics;
 
 namespace Zoo.Game.Tests.Population;
 
-/// <summary>The whole way from a thrown banana striking the patrolling officer's body to its climb into the cage.</summary>
+/// <summary>The whole way from a thrown apple (a banana knocks out) striking the patrolling officer's body to its climb into the cage.</summary>
 public sealed class OfficerThrownHitTests
 {
     [Fact]
-    public void In_the_zoo_a_banana_thrown_at_the_patrolling_officers_chest_sends_it_in()
+    public void In_the_zoo_an_apple_thrown_at_the_patrolling_officers_chest_sends_it_in()
     {
         using var host = new HeadlessHost();
         global::Zoo.Content.Scenes.SceneCatalog.RegisterAll(host.Host.Scenes);
@@ -25,7 +25,7 @@ public sealed class OfficerThrownHitTests
 
         var pickups = new List<Pickup>();
         host.Scene.FindObjectsOfType(pickups);
-        var banana = pickups.Find(p => p.SceneObject.Name.StartsWith("Banana", StringComparison.Ordinal) && p.SceneObject.GetComponent<Rigidbody>() is { IsKinematic: false });
+        var banana = pickups.Find(p => p.SceneObject.Name.StartsWith("Apple", StringComparison.Ordinal) && p.SceneObject.GetComponent<Rigidbody>() is { IsKinematic: false });
         Assert.NotNull(banana);
         var body = banana!.SceneObject.GetComponent<Rigidbody>()!;
         var forwarder = police.GetComponent<ObjectContext>()!.Container.Resolve<_Sources.Scripts.Interaction.InteractionEventForwarder>();

@@ -9,18 +9,44 @@ namespace Zoo.Game.Tests.Road;
 /// <summary>The road of one event played in the zoo through the input device only, as the road showcase plays it.</summary>
 public sealed class RoadTests
 {
-    [Fact(Skip = "Not reliable yet: the knock-out steps pass in about half the runs (where the visitors stand and what their hands hold before their faces is unseeded chance); run it by hand with this test's name until the road is made robust on a seeded zoo.")]
+    private const int Seed = 1;
+
+    [Fact]
+    public void The_road_showcase_builds_the_zoo_and_its_director_walks_and_takes_the_banana_by_keys_and_pointer()
+    {
+        using var log = Log.Capture();
+        using var host = new HeadlessHost();
+        var input = InputSystem.Of(host.Host);
+        GameRandom.Of(host.Host).InitState(Seed);
+        RoadDirector director = null!;
+        host.LoadScene(RoadShowcaseScene.Name, scene => director = RoadShowcaseScene.Build(scene, PlayerControls.Desktop).Installer.Player.Scene!.FindObjectOfType<RoadDirector>()!);
+        Assert.True(director != null, string.Join(Environment.NewLine, log.Errors));
+
+        for (var frame = 0; frame < 60 * 15 && director.Tried < 2; frame++)
+        {
+            input.Update();
+            host.StepFrame();
+        }
+
+        Assert.Equal(new[] { "[Road] walk: ok", "[Road] take the banana: ok" }, director.Steps.Take(2));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact(Skip = "Not reliable yet: the knock-out steps pass in about half the runs (where the visitors stand and what their hands hold before their faces; a fixed seed does not replay a zoo run exactly yet); run it by hand by its name until the road is made robust.")]
     public void The_road_plays_through_the_input_device_and_every_step_passes()
     {
         using var log = Log.Capture();
         using var host = new HeadlessHost();
         var input = InputSystem.Of(host.Host);
+        GameRandom.Of(host.Host).InitState(Seed);
         RoadDirector director = null!;
         host.LoadScene(RoadShowcaseScene.Name, scene =>
         {
             RoadShowcaseScene.Build(scene, PlayerControls.Desktop);
             director = scene.FindObjectOfType<RoadDirector>()!;
         });
+
+        Assert.True(director != null, string.Join(Environment.NewLine, log.Errors));
 
         // Game time, bounded: the road's own waits are bounded well inside it.
         for (var frame = 0; frame < 60 * 180 && !director.Done; frame++)

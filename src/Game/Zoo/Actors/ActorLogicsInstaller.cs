@@ -32,7 +32,7 @@ public sealed class ActorLogicsInstaller
     public TaskEventCollector? _taskEventCollector;
     public NearestToPlayerActor? _nearestToPlayerActor;
     public ActorTaskTargets? _actorTaskTargets;
-    public Component? _hitSoundManager;
+    public HitSoundManager? _hitSoundManager;
     public ActorsInCage? _actorsInCage;
 
     /// <summary>Binds every reference that is set through <paramref name="scene"/>.</summary>
@@ -60,8 +60,10 @@ public sealed class ActorLogicsInstaller
         Bind(scene, _eventCollector);
         Bind(scene, _voiceLines);
 
-        // The foam and hit-sound services (_foamManager, _hitSoundManager) come with the effects of later work:
-        // once their types exist they are bound here under those types; until then the references stay empty.
+        Bind(scene, _hitSoundManager);
+
+        // The foam service (_foamManager) comes with the foam of later work: once its type exists it is bound here
+        // under that type; until then the reference stays empty.
         Bind(scene, _distanceCheckSystem);
         Bind(scene, _taskEventCollector);
         Bind(scene, _nearestToPlayerActor);

@@ -24,6 +24,12 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
 
     public float timePerChar = 0.01f;
 
+    /// <summary>The least time a said phrase stays in the label.</summary>
+    public float readingSeconds = 4f;
+
+    /// <summary>The label's extra time per letter of the phrase.</summary>
+    public float readingSecondsPerChar = 0.05f;
+
     public AudioSource? audioSource;
 
     /// <summary>The trumpet clip every blip plays.</summary>
@@ -199,6 +205,11 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
         }
 
         StopModuleRoutines();
+        if (!cutOff && IsActiveAndEnabled && SceneObject.ActiveInHierarchy)
+        {
+            StartRoutine(ClearAfterReading(_phrase));
+        }
+
         if (trunkEnd != null)
         {
             trunkEnd.LocalScale = _baseTrunkScale;
@@ -207,6 +218,24 @@ public class ElephantSpeakManager : ActorModule, IElephantSpeech
         // A phrase cut off mid-blip closes the jaw.
         _jawAngle = restingJawAngle;
         ApplyJaw();
+    }
+
+    /// <summary>Seconds a said phrase stays in the label: <see cref="readingSeconds"/> plus <see cref="readingSecondsPerChar"/> a letter.</summary>
+    public float ReadingTime(string phrase) => readingSeconds + (readingSecondsPerChar * phrase.Length);
+
+    // A phrase said to its end stays for its reading time, then the label empties, unless a new phrase came.
+    private IEnumerator ClearAfterReading(int id)
+    {
+        var reading = ReadingTime(text ?? string.Empty);
+        for (var waited = 0f; waited < reading && id == _phrase; waited += Time.DeltaTime)
+        {
+            yield return null;
+        }
+
+        if (id == _phrase && !_isSpeaking)
+        {
+            SetLabel(string.Empty);
+        }
     }
 
     public void SetChordsForMood(Mood mood)

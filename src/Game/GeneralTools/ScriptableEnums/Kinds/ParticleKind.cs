@@ -25,4 +25,5 @@ public enum ParticleKind
     Notes = 15,
     Crumbs = 16,
     Puke = 17,
+    BulletHole = 18,
 }

@@ -45,8 +45,17 @@ public enum PickupKind
     Baton = 35,
     Handcuffs = 36,
     HairClamp = 37,
-
-    // 38-48 are taken by the items laid out with the food machine and the rack (jetpack to sandwich).
+    Jetpack = 38,
+    Nail = 39,
+    Photocard = 40,
+    Mushroom = 41,
+    Beer = 42,
+    Coconut = 43,
+    Egg = 44,
+    Bottle = 45,
+    BottleBottom = 46,
+    Dropping = 47,
+    Sandwich = 48,
     Cigarette = 49,
     BoxingGloves = 50,
 }
