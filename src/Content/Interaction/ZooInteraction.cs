@@ -24,15 +24,6 @@ public static class ZooInteraction
 
     public static readonly Vector3 AppleSpot = new(-1.2f, 0.1f, 3.2f);
 
-    /// <summary>The small items lie in a row on the cage floor, left of the fruit: lighter, cigarette, fortune ball, gloves.</summary>
-    public static readonly (PickupKind Kind, Vector3 Position)[] SmallItemSpots =
-    {
-        (PickupKind.Zippo, new(-0.6f, 0.05f, 2.4f)),
-        (PickupKind.Cigarette, new(-0.85f, 0.03f, 2.4f)),
-        (PickupKind.MagicBall, new(-1.1f, 0.08f, 2.4f)),
-        (PickupKind.BoxingGloves, new(-1.45f, 0.08f, 2.4f)),
-    };
-
     /// <summary>The crates stand between the player and the bars, in the line of a throw.</summary>
     public static readonly Vector3[] CrateSpots = { new(0f, 0.3f, 1.1f), new(0.75f, 0.3f, 1.3f), new(0.35f, 0.9f, 1.2f) };
 
@@ -58,10 +49,6 @@ public static class ZooInteraction
         loose.pool = services.Pickups;
         loose.items.Add((PickupKind.Banana, BananaSpot));
         loose.items.Add((PickupKind.Apple, AppleSpot));
-
-        var small = scene.CreateObject("Small Items").AddComponent<LooseItemsPlacer>();
-        small.pool = services.Pickups;
-        small.items.AddRange(SmallItemSpots);
 
         var crates = new List<SceneObject>();
         foreach (var spot in CrateSpots)
