@@ -97,6 +97,7 @@ public static class ActorTemplates
         references._headHitReciever = head;
         references._bodyHitReciever = torso;
         references._colliders = root.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
+        ActorTaskListeners.Add(root, actor, references, head, torso);
 
         // A free banana touching the head, the trunk or the legs knocks the character out; its hands and forearms take it.
         root.AddComponent<BananaEffectorModule>()._bones = mixer.bones

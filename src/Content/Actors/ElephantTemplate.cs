@@ -56,7 +56,8 @@ public static class ElephantTemplate
 
         var rig = ElephantRig.Build(root, back: RigBack);
         var body = root;
-        root.AddComponent<StateMachineModule>()._firstState = ActorStates.Idle;
+        var machine = root.AddComponent<StateMachineModule>();
+        machine._firstState = ActorStates.Idle;
 
         var references = root.AddComponent<BodyReferencesModule>();
         references._headRenderer = rig.HeadRenderer;
@@ -85,6 +86,20 @@ public static class ElephantTemplate
         AddFace(root, head);
         var trunk = AddTrunk(root, body, rig);
         AddSpeech(root, rig, trunk);
+
+        // The trunk shake: grabbing a trunk segment while the elephant idles is heard by the grab tasks.
+        var grabs = root.AddComponent<TaskGrabActorListener>();
+        grabs.ActorType = new ActorTypes(ActorKind.Elephant);
+        grabs.Actor = actor;
+        grabs.StateMachine = machine;
+        foreach (var part in trunk._trunkParts)
+        {
+            if (part.Pickup != null)
+            {
+                grabs.Pickups.Add(new PickupGrabEvents(part.Pickup));
+            }
+        }
+
         root.AddComponent<TrunkItemAsEyeTarget>();
         AddStates(root);
         references._colliders = root.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();

@@ -20,6 +20,18 @@ namespace Zoo.Content.Interaction;
 /// </summary>
 public static class ZooInteractionKit
 {
+    /// <summary>
+    /// The zoo's particle pool with the zoo's effects, bound through <paramref name="bindings"/>: the knock-out stars,
+    /// crumbs, notes and shots of the characters, the items and the player play in it. Test worlds use it too.
+    /// </summary>
+    public static ParticlesPooling AddParticles(Scene scene, SceneInstaller bindings)
+    {
+        var particles = scene.CreateObject("Particles Pool").AddComponent<ParticlesPooling>();
+        particles._poolingItemCount = new global::Interaction.PoolingItemCount(3, 6, true, true);
+        particles._prefabs.AddRange(ZooParticleTemplates.All());
+        return bindings.Bind(particles);
+    }
+
     public static ZooInteractionServices AddServices(Scene scene, SceneInstaller bindings, Vector3 playAreaCentre, Vector3 playAreaSize, IEnumerable<Vector3> spawnPoints)
     {
         var services = scene.CreateObject("Interaction Services");
@@ -46,11 +58,7 @@ public static class ZooInteractionKit
         pickups._prefabs.AddRange(CarriedItems.All());
         bindings.Bind(pickups);
 
-        var particlesObject = scene.CreateObject("Particles Pool");
-        var particles = particlesObject.AddComponent<ParticlesPooling>();
-        particles._poolingItemCount = new global::Interaction.PoolingItemCount(3, 6, true, true);
-        particles._prefabs.AddRange(ZooParticleTemplates.All());
-        bindings.Bind(particles);
+        var particles = AddParticles(scene, bindings);
 
         var areaObject = scene.CreateObject("Play Area");
         areaObject.Transform.Position = playAreaCentre;

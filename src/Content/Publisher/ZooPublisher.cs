@@ -14,8 +14,8 @@ namespace Zoo.Content.Publisher;
 
 /// <summary>
 /// The zoo's glue to the publisher SDK: the connectivity check, the (unstarted) interstitial cycle and its countdown
-/// panel, the reward shelf whose spots appear once their quests are claimed (the claim key C stands in for the quest
-/// screen's claim, through the rewarded ad), the random-item shelf, the rate-us prompt and the cross-promotion offer.
+/// panel, the reward shelf whose spots appear once their quests are claimed (on the quest screen, through the rewarded
+/// ad), the random-item shelf, the rate-us prompt and the cross-promotion offer.
 /// Call after the quest layer.
 /// </summary>
 public static class ZooPublisher
@@ -40,7 +40,7 @@ public static class ZooPublisher
 
     /// <summary>What <see cref="Add"/> made.</summary>
     public sealed record Parts(SateliteService Satellite, InterstitialService Interstitials, IReadOnlyList<PickupUnlocker> Unlockers,
-        RandomItemSpawnerService RandomItems, RateUsScreen RateUs, CrossPromoScreen CrossPromo, QuestRewardClaimKey ClaimKey);
+        RandomItemSpawnerService RandomItems, RateUsScreen RateUs, CrossPromoScreen CrossPromo);
 
     public static Parts Add(Scene scene, ZooSceneInstaller zoo, ZooQuestLayer quests)
     {
@@ -50,7 +50,6 @@ public static class ZooPublisher
         var services = scene.CreateObject("Publisher services");
         var satellite = zoo.Bind(services.AddComponent<SateliteService>());
         var interstitials = zoo.Bind(services.AddComponent<InterstitialService>());
-        var claimKey = services.AddComponent<QuestRewardClaimKey>();
 
         var hud = SceneKit.AddCanvas(scene, "Publisher HUD", 5);
         AddAdTimer(scene, hud.Transform);
@@ -58,7 +57,7 @@ public static class ZooPublisher
         var random = AddRandomShelf(scene, services);
         var rateUs = AddRateUs(scene, services);
         var crossPromo = AddCrossPromo(scene, zoo, services);
-        return new Parts(satellite, interstitials, unlockers, random, rateUs, crossPromo, claimKey);
+        return new Parts(satellite, interstitials, unlockers, random, rateUs, crossPromo);
     }
 
     private static void AddAdTimer(Scene scene, Transform hud)

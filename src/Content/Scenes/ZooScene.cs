@@ -1,6 +1,7 @@
 using Zoo.Content.Actors;
 using Zoo.Content.Interaction;
 using Zoo.Content.Props;
+using Zoo.Content.Quests;
 using Zoo.Content.World;
 using Zoo.Engine;
 
@@ -42,6 +43,7 @@ public static class ZooScene
         button.buttonTrigger = quests.Stage.TroughButton;
         button.voicelineName = Veltrane.Voicelines.VoicePrompt.ButtonPressed;
         Publisher.ZooPublisher.Add(scene, zoo, quests);
+        ZooQuestScreen.Add(scene, zoo);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests);

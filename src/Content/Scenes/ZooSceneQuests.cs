@@ -52,7 +52,7 @@ public static class ZooSceneQuests
         objectiveLabel.Text = string.Empty;
         var objectives = hud.SceneObject.AddComponent<QuestObjectiveListener>();
         objectives.TextLabel = objectiveLabel;
-        objectives.CompleteText = "Quest complete! Press C to claim the elephant's present.";
+        objectives.CompleteText = "Quest complete! Press Q to claim the elephant's present.";
         objectives.AvailableText = "The elephant is awake again.";
 
         var floor = Material.Toon(new Color(0.86f, 0.74f, 0.5f), "Lookout floor");

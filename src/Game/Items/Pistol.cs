@@ -49,7 +49,7 @@ public sealed class Pistol : Component, IUsableItem
     private AudioManager? _audioManager = null;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     private readonly RaycastHit[] _hits = new RaycastHit[16];
     private bool _reportedNoCamera;
@@ -94,7 +94,7 @@ public sealed class Pistol : Component, IUsableItem
         _audioManager?.PlaySound(_shotSound, muzzle.Position);
         if (_shotEffectParticlesType != null)
         {
-            _particlesPooling?.TryPlay(_shotEffectParticlesType, out _, muzzle, true);
+            _particlesPooling.TryPlay(_shotEffectParticlesType, out _, muzzle, true);
         }
 
         _animator?.Play(GLOCK_SHOT, 0, 0f);
@@ -127,7 +127,7 @@ public sealed class Pistol : Component, IUsableItem
 
         if (_decalEffectParticlesType != null)
         {
-            _particlesPooling?.TryPlay(_decalEffectParticlesType, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal, Vector3.UnitY), null);
+            _particlesPooling.TryPlay(_decalEffectParticlesType, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal, Vector3.UnitY), null);
         }
 
         onHit?.Invoke(hit);

@@ -1,3 +1,4 @@
+using VLQ;
 using Zoo.Engine;
 using Zoo.Engine.Audio;
 
@@ -26,10 +27,10 @@ public sealed class VoiceLineDatabase
     private Dictionary<VoiceLineKey, List<VoiceLineEntry>> voiceLineDict = new();
     private Dictionary<VoiceLineKey, VoiceLineEntry> lastEntries = new();
 
-    // Draws an index in [0, count); the engine's random source unless a test hands one in.
+    // Draws an index in [0, count); the running game's random source unless a test hands one in.
     private readonly Func<int, int> _draw;
 
-    public VoiceLineDatabase(Func<int, int>? draw = null) => _draw = draw ?? (count => GameRandom.Range(0, count));
+    public VoiceLineDatabase(Func<int, int>? draw = null) => _draw = draw ?? (count => Utilities.RandomBetween((0, count)));
 
     /// <summary>Builds the index anew from <see cref="voiceLines"/>; the last picks are forgotten.</summary>
     public void Initialize()

@@ -5,7 +5,7 @@ namespace Zoo.Engine.Tests.Audio;
 public class ClipTests
 {
     [Fact]
-    public void SynthesisedClipsHaveTheirLengthAndStayInRange()
+    public void Synthesised_clips_have_their_length_and_stay_in_range()
     {
         var tone = AudioClip.Tone("t", 440, 0.5f, 0.8f);
         var noise = AudioClip.Noise("n", 0.25f, 1f);
@@ -22,7 +22,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void WavFilesRoundTripAndBadOnesFallBackWithOneWarning()
+    public void Wav_files_round_trip_and_bad_ones_fall_back_with_one_warning()
     {
         var tone = AudioClip.Tone("t", 300, 0.05f);
         var back = AudioClip.FromWav("t", tone.ToWav());

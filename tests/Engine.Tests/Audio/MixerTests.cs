@@ -47,7 +47,7 @@ public class MixerTests
     [InlineData(AudioRolloffMode.Linear, 50.5f, 0.5f)]
     [InlineData(AudioRolloffMode.Linear, 200f, 0f)]
     [InlineData(AudioRolloffMode.Custom, 5f, 0.5f)]
-    public void DistanceAttenuationFollowsTheRolloff(AudioRolloffMode mode, float distance, float expected)
+    public void Distance_attenuation_follows_the_rolloff(AudioRolloffMode mode, float distance, float expected)
     {
         using var rig = new Rig();
         var s = rig.Source(new Vector3(0, 0, distance));
@@ -64,7 +64,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void SoundsPanTowardsTheirSideOfTheListener()
+    public void Sounds_pan_towards_their_side_of_the_listener()
     {
         using var rig = new Rig();
         var right = rig.Source(new Vector3(1, 0, 0));
@@ -87,7 +87,7 @@ public class MixerTests
     [InlineData(-20f, 0.1f)]
     [InlineData(-80f, 0f)]
     [InlineData(-200f, 0f)]
-    public void MasterVolumeIsInDecibels(float db, float linear)
+    public void Master_volume_is_in_decibels(float db, float linear)
     {
         using var rig = new Rig();
         var s = rig.Source(Vector3.Zero, spatialBlend: 0);
@@ -99,7 +99,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void GroupVolumesMultiplyAndMutesSilence()
+    public void Group_volumes_multiply_and_mutes_silence()
     {
         using var rig = new Rig();
         var mixer = rig.Audio.Mixer;
@@ -126,7 +126,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void TheMixPlaysClipsToTheirEndAndOverlapsOneShots()
+    public void The_mix_plays_clips_to_their_end_and_overlaps_one_shots()
     {
         using var rig = new Rig();
         var clip = AudioClip.Tone("beep", 441, 0.1f, 0.5f, Waveform.Square);
@@ -162,7 +162,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void ADisabledSourceDoesNotStartAndDisablingStopsIt()
+    public void A_disabled_source_does_not_start_and_disabling_stops_it()
     {
         using var rig = new Rig();
         var s = rig.Source(Vector3.Zero, spatialBlend: 0);
@@ -180,7 +180,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void WithoutAListenerThreeDimensionalSoundIsSilentWithOneWarning()
+    public void Without_a_listener_three_dimensional_sound_is_silent_with_one_warning()
     {
         using var host = new HeadlessHost();
         using var log = Log.Capture();

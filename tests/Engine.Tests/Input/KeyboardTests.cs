@@ -7,7 +7,7 @@ public sealed class KeyboardTests
     [Theory]
     [InlineData(false)] // the backend saw the key down, then up, before the update
     [InlineData(true)] // the backend saw only the press, in its queue
-    public void AKeyTappedInsideOneFrameReadsDownForThatFrameAndUpOnTheNext(bool onlyTheQueue)
+    public void A_key_tapped_inside_one_frame_reads_down_for_that_frame_and_up_on_the_next(bool onlyTheQueue)
     {
         using var host = new HeadlessHost();
         var input = InputSystem.Of(host.Host);
@@ -31,7 +31,7 @@ public sealed class KeyboardTests
     }
 
     [Fact]
-    public void AHeldKeyIsPressedOnceAndStaysDown()
+    public void A_held_key_is_pressed_once_and_stays_down()
     {
         using var host = new HeadlessHost();
         var input = InputSystem.Of(host.Host);

@@ -8,7 +8,7 @@ namespace Zoo.Engine.Tests.Input;
 public class TouchTests
 {
     [Fact]
-    public void FingersGetTheLowestFreeIndexAndReportDownMoveUp()
+    public void Fingers_get_the_lowest_free_index_and_report_down_move_up()
     {
         using var host = new HeadlessHost();
         var input = InputSystem.Of(host.Host);
@@ -33,7 +33,7 @@ public class TouchTests
     }
 
     [Fact]
-    public void TheMouseActsAsAFingerOnTheDesktop()
+    public void The_mouse_acts_as_a_finger_on_the_desktop()
     {
         using var host = new HeadlessHost();
         var input = InputSystem.Of(host.Host);
@@ -56,7 +56,7 @@ public class TouchTests
     }
 
     [Fact]
-    public void TheOnScreenJoystickFollowsTheFingerThatPressedIt()
+    public void The_on_screen_joystick_follows_the_finger_that_pressed_it()
     {
         using var host = new HeadlessHost();
         RenderWorld.Of(host.Host).SetScreenSize(1280, 720);

@@ -11,7 +11,7 @@ public sealed class JobsTests
     [InlineData(10, 0)] // batch sizes below one count as one
     [InlineData(5, 100)]
     [InlineData(10_000, 64)]
-    public void ParallelForCoversEveryIndexOnce(int length, int batch)
+    public void Parallel_for_covers_every_index_once(int length, int batch)
     {
         var hits = new int[length];
         Jobs.ScheduleParallelFor(length, batch, i => Interlocked.Increment(ref hits[i])).Complete();
@@ -37,7 +37,7 @@ public sealed class JobsTests
     }
 
     [Fact]
-    public void ZeroLengthCompletesAtOnce()
+    public void Zero_length_completes_at_once()
     {
         Assert.True(Jobs.ScheduleParallelFor(0, 8, _ => throw new InvalidOperationException()).IsCompleted);
         Assert.True(Jobs.ScheduleBatch(0, 8, (_, _) => throw new InvalidOperationException()).IsCompleted);
@@ -46,7 +46,7 @@ public sealed class JobsTests
     }
 
     [Fact]
-    public void DependenciesRunInOrder()
+    public void Dependencies_run_in_order()
     {
         var order = new List<string>();
         var gate = new ManualResetEventSlim();
@@ -68,7 +68,7 @@ public sealed class JobsTests
     }
 
     [Fact]
-    public void CombinedHandleWaitsForAll()
+    public void Combined_handle_waits_for_all()
     {
         var gateA = new ManualResetEventSlim();
         var gateB = new ManualResetEventSlim();
@@ -92,7 +92,7 @@ public sealed class JobsTests
     }
 
     [Fact]
-    public void ThrowingJobIsLoggedOnceAndCompleteReturns()
+    public void Throwing_job_is_logged_once_and_complete_returns()
     {
         using var log = Log.Capture();
         var failing = Jobs.Schedule(() => throw new InvalidOperationException("job blew up"));
@@ -109,7 +109,7 @@ public sealed class JobsTests
     }
 
     [Fact]
-    public void ThrowingParallelJobIsLoggedOnce()
+    public void Throwing_parallel_job_is_logged_once()
     {
         using var log = Log.Capture();
         var handle = Jobs.ScheduleParallelFor(1000, 1, i =>
@@ -130,7 +130,7 @@ public sealed class JobsTests
     }
 
     [Fact]
-    public void MaxWorkerCountLimitsConcurrency()
+    public void Max_worker_count_limits_concurrency()
     {
         Assert.True(Jobs.MaxWorkerCount >= 1);
         var before = Jobs.MaxWorkerCount;

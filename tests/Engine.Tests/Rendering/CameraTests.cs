@@ -22,7 +22,7 @@ public class CameraTests
     [InlineData(false, 3f, -2f, 7f)]
     [InlineData(false, -20f, 5f, 60f)]
     [InlineData(true, 4f, 1f, 12f)]
-    public void WorldToScreenAndBackRoundTrips(bool orthographic, float x, float y, float z)
+    public void World_to_screen_and_back_round_trips(bool orthographic, float x, float y, float z)
     {
         var (host, camera) = MakeCamera(new Vector3(1, 2, -3), Quat.Euler(10, 25, 0), orthographic);
         using var _ = host;
@@ -40,7 +40,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenPointsUseBottomLeftOriginAndCentre()
+    public void Screen_points_use_bottom_left_origin_and_centre()
     {
         var (host, camera) = MakeCamera(Vector3.Zero, Quaternion.Identity);
         using var _ = host;
@@ -55,7 +55,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void PlusXIsDrawnRightOfForwardInTheEngineCameraAndInTheGlConversion()
+    public void Plus_x_is_drawn_right_of_forward_in_the_engine_camera_and_in_the_gl_conversion()
     {
         var (host, camera) = MakeCamera(Vector3.Zero, Quaternion.Identity);
         using var _ = host;
@@ -73,7 +73,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void GlConversionMatchesTheEngineCameraForATurnedCamera()
+    public void Gl_conversion_matches_the_engine_camera_for_a_turned_camera()
     {
         var (host, camera) = MakeCamera(new Vector3(-4, 5, -11), Quat.LookRotation(new Vector3(4, -4, 13)));
         using var _ = host;
@@ -94,7 +94,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void FrustumPlanesSeparateInsideFromOutside()
+    public void Frustum_planes_separate_inside_from_outside()
     {
         var (host, camera) = MakeCamera(Vector3.Zero, Quaternion.Identity);
         using var _ = host;
@@ -121,7 +121,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TinyOrMinimisedWindowKeepsCameraMathsFinite()
+    public void Tiny_or_minimised_window_keeps_camera_maths_finite()
     {
         var (host, camera) = MakeCamera(Vector3.Zero, Quaternion.Identity);
         using var _ = host;

@@ -12,7 +12,7 @@ public class MeshTests
     [InlineData(PrimitiveType.Cylinder, 1f, 2f, 1f)]
     [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
     [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
-    public void PrimitivesHaveTheUsualSizesAndOutwardFrontFaces(PrimitiveType type, float x, float y, float z)
+    public void Primitives_have_the_usual_sizes_and_outward_front_faces(PrimitiveType type, float x, float y, float z)
     {
         var mesh = PrimitiveMeshes.Create(type);
         var size = mesh.Bounds.Size;
@@ -32,7 +32,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void SubMeshesKeepTheirOwnTrianglesAndLargeMeshesWidenTheirIndices()
+    public void Sub_meshes_keep_their_own_triangles_and_large_meshes_widen_their_indices()
     {
         var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One] };
         mesh.SetTriangles([0, 1, 2], 0);
@@ -51,7 +51,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void AttributesMustMatchTheVertexCountAndBoundsFollowVertices()
+    public void Attributes_must_match_the_vertex_count_and_bounds_follow_vertices()
     {
         var mesh = new Mesh { Vertices = [new Vector3(-1, 0, 2), new Vector3(3, 1, -2), Vector3.Zero] };
         Assert.Throws<ArgumentException>(() => mesh.Normals = new Vector3[2]);
@@ -67,7 +67,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void SmoothNormalsCloseTheHardCornersOfABox()
+    public void Smooth_normals_close_the_hard_corners_of_a_box()
     {
         var cube = PrimitiveMeshes.Create(PrimitiveType.Cube);
         var smooth = cube.ComputeSmoothNormals();
@@ -80,7 +80,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void MaterialsCopyTheirBagAndRenderersHandOutOwnCopies()
+    public void Materials_copy_their_bag_and_renderers_hand_out_own_copies()
     {
         var shared = Material.Toon(Color.Red);
         shared.SetFloat("_OutlineWidth", 2);
@@ -105,7 +105,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void TexturesStorePixelsBottomUp()
+    public void Textures_store_pixels_bottom_up()
     {
         var t = new Texture2D(4, 2);
         t.SetPixel(0, 0, Color.Red);

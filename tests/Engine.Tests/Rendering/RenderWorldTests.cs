@@ -25,7 +25,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void CollectsWhatTheMainCameraSeesWithOutlinesAndOneFrameDraws()
+    public void Collects_what_the_main_camera_sees_with_outlines_and_one_frame_draws()
     {
         var (host, world, camera) = Scene();
         using var _ = host;
@@ -56,7 +56,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void CullingMaskAndDisabledCamerasAreHonoured()
+    public void Culling_mask_and_disabled_cameras_are_honoured()
     {
         var (host, world, camera) = Scene();
         using var _ = host;
@@ -72,7 +72,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void ForcedOffRenderersStayEnabledButDrawNothing()
+    public void Forced_off_renderers_stay_enabled_but_draw_nothing()
     {
         var (host, world, _) = Scene();
         using var _ = host;
@@ -123,7 +123,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void LodGroupShowsOneLevelBySizeOnScreen()
+    public void Lod_group_shows_one_level_by_size_on_screen()
     {
         var (host, _, camera) = Scene();
         using var __ = host;
@@ -147,7 +147,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void CullingGroupReportsVisibilityAndDistanceBandChanges()
+    public void Culling_group_reports_visibility_and_distance_band_changes()
     {
         var (host, _, _) = Scene();
         using var __ = host;
@@ -189,7 +189,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void ParticlesBurstLiveOutTheirLifetimeAndRespectTheCap()
+    public void Particles_burst_live_out_their_lifetime_and_respect_the_cap()
     {
         using var host = new HeadlessHost();
         var ps = host.CreateObject("fx").AddComponent<ParticleSystem>();
@@ -224,7 +224,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void CommandBufferClearsReachRenderTexturesHeadless()
+    public void Command_buffer_clears_reach_render_textures_headless()
     {
         using var host = new HeadlessHost();
         var world = RenderWorld.Of(host.Host);

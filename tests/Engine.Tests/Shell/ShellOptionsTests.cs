@@ -5,7 +5,7 @@ namespace Zoo.Engine.Tests.Shell;
 public class ShellOptionsTests
 {
     [Fact]
-    public void ParsesEveryOption()
+    public void Parses_every_option()
     {
         Assert.True(ShellOptions.TryParse(
             ["--frames", "300", "--screenshot", "/tmp/x.png", "--data-dir", "/tmp/d", "--scene", "Zoo", "--mute", "--windowed=800x600", "--touch", "--seed", "-42"],
@@ -33,12 +33,12 @@ public class ShellOptionsTests
     [InlineData("--seed", "twelve")]
     [InlineData("--seed", "1.5")]
     [InlineData("--seed", "99999999999")]
-    public void RejectsMalformedValues(string option, string value)
+    public void Rejects_malformed_values(string option, string value)
     {
         Assert.False(ShellOptions.TryParse([option, value], out _, out var error));
         Assert.NotEmpty(error);
     }
 
     [Fact]
-    public void AnOptionWithoutItsValueIsAnError() => Assert.False(ShellOptions.TryParse(["--frames"], out _, out _));
+    public void An_option_without_its_value_is_an_error() => Assert.False(ShellOptions.TryParse(["--frames"], out _, out _));
 }

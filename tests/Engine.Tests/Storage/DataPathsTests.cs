@@ -27,7 +27,7 @@ public sealed class DataPathsTests
 
     [Theory]
     [MemberData(nameof(Sources))]
-    public void ArgsBeatEnvironmentBeatDefault(string[] args, string? env, string expected, int warnings)
+    public void Args_beat_environment_beat_default(string[] args, string? env, string expected, int warnings)
     {
         using var log = Log.Capture();
         var paths = DataPaths.Resolve(args, env, DefaultDir);
@@ -36,21 +36,21 @@ public sealed class DataPathsTests
     }
 
     [Fact]
-    public void RelativeValueResolvesToAFullPath()
+    public void Relative_value_resolves_to_a_full_path()
     {
         var paths = DataPaths.Resolve(new[] { "--data-dir", "relative-data" }, null, DefaultDir);
         Assert.Equal(Path.GetFullPath("relative-data"), paths.DataDirectory);
     }
 
     [Fact]
-    public void FromArgsPrefersTheCommandLine()
+    public void From_args_prefers_the_command_line()
     {
         Assert.Equal(ArgDir, DataPaths.FromArgs(new[] { "--data-dir", ArgDir }).DataDirectory);
         Assert.EndsWith(DataPaths.DefaultFolderName, DataPaths.DefaultDataDirectory);
     }
 
     [Fact]
-    public void DerivedPathsLieInTheDataDirectory()
+    public void Derived_paths_lie_in_the_data_directory()
     {
         var paths = new DataPaths(ArgDir);
         Assert.Equal(Path.Combine(ArgDir, "persistent"), paths.PersistentDataPath);
@@ -59,7 +59,7 @@ public sealed class DataPathsTests
     }
 
     [Fact]
-    public void EnsureCreatedMakesTheFolders()
+    public void Ensure_created_makes_the_folders()
     {
         using var folder = new TempFolder();
         var paths = new DataPaths(Path.Combine(folder.Path, "nested", "data"));
@@ -73,7 +73,7 @@ public sealed class DataPathsTests
     }
 
     [Fact]
-    public void EnsureCreatedReportsAnUnwritableFolderWithOneWarning()
+    public void Ensure_created_reports_an_unwritable_folder_with_one_warning()
     {
         using var folder = new TempFolder();
         var blocker = folder.File("blocker");
@@ -88,7 +88,7 @@ public sealed class DataPathsTests
     }
 
     [Fact]
-    public void AHostOnAFolderThatCannotBeWrittenReadsItsSettingsAndKeepsChangesInMemory()
+    public void A_host_on_a_folder_that_cannot_be_written_reads_its_settings_and_keeps_changes_in_memory()
     {
         using var folder = new TempFolder();
         var paths = new DataPaths(folder.Path);

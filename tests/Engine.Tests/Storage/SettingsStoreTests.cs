@@ -12,7 +12,7 @@ public sealed class SettingsStoreTests : IDisposable
     private string SettingsPath => _folder.File("settings.json");
 
     [Fact]
-    public void EveryTypeSurvivesSaveAndReload()
+    public void Every_type_survives_save_and_reload()
     {
         var store = new SettingsStore(SettingsPath);
         store.SetInt("int.one", 1);
@@ -59,7 +59,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void FileIsReadableTypedJsonInStableKeyOrder()
+    public void File_is_readable_typed_json_in_stable_key_order()
     {
         var a = new SettingsStore(_folder.File("a.json"));
         a.SetString("zebra", "z");
@@ -84,7 +84,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void EachKeyHoldsOneTypeAndOtherTypesReadAsDefault()
+    public void Each_key_holds_one_type_and_other_types_read_as_default()
     {
         var store = new SettingsStore();
         store.SetInt("k", 7);
@@ -107,7 +107,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeleteKeyDeleteAllAndHasKeyPersist()
+    public void Delete_key_delete_all_and_has_key_persist()
     {
         var store = new SettingsStore(SettingsPath);
         store.SetInt("a", 1);
@@ -133,7 +133,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DirtyFlagAndSavedEventFollowChanges()
+    public void Dirty_flag_and_saved_event_follow_changes()
     {
         var store = new SettingsStore(SettingsPath);
         var saved = 0;
@@ -160,7 +160,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SecondSaveKeepsThePreviousFileAsBackupAndLeavesNoTemporaryFile()
+    public void Second_save_keeps_the_previous_file_as_backup_and_leaves_no_temporary_file()
     {
         var store = new SettingsStore(SettingsPath);
         store.SetInt("v", 1);
@@ -187,7 +187,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Corruptions))]
-    public void CorruptFileIsMovedAsideAndTheBackupRestored(string kind, Func<byte[], byte[]> corrupt)
+    public void Corrupt_file_is_moved_aside_and_the_backup_restored(string kind, Func<byte[], byte[]> corrupt)
     {
         var store = new SettingsStore(SettingsPath);
         store.SetInt("v", 1);
@@ -223,7 +223,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void CorruptFileWithoutUsableBackupStartsEmptyWithOneWarning()
+    public void Corrupt_file_without_usable_backup_starts_empty_with_one_warning()
     {
         File.WriteAllBytes(SettingsPath, new byte[4096]);
         File.WriteAllText(SettingsPath + ".bak", "{ broken");
@@ -241,7 +241,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileStartsEmptyWithoutWarnings()
+    public void Missing_file_starts_empty_without_warnings()
     {
         using var log = Log.Capture();
         var store = new SettingsStore(SettingsPath);
@@ -251,7 +251,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableFolderWarnsOncePerFailureStreakAndKeepsValuesInMemory()
+    public void Unwritable_folder_warns_once_per_failure_streak_and_keeps_values_in_memory()
     {
         // A regular file where a folder should be blocks writing even for root.
         var blocker = _folder.File("blocker");
@@ -289,7 +289,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ABackupThatCannotBeMadeIsLoggedOnceAndTheSavesLand()
+    public void A_backup_that_cannot_be_made_is_logged_once_and_the_saves_land()
     {
         var first = new SettingsStore(SettingsPath);
         first.SetInt("coins", 1);
@@ -310,7 +310,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFolderInPlaceOfTheFileIsMovedAsideOnceAndTheBackupRestored()
+    public void A_folder_in_place_of_the_file_is_moved_aside_once_and_the_backup_restored()
     {
         var first = new SettingsStore(SettingsPath);
         first.SetInt("coins", 1);
@@ -331,7 +331,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AReadOnlyStoreReadsItsFileAndKeepsChangesInMemoryQuietly()
+    public void A_read_only_store_reads_its_file_and_keeps_changes_in_memory_quietly()
     {
         var saved = new SettingsStore(SettingsPath);
         saved.SetInt("quest_done", 1);
@@ -351,7 +351,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void InMemoryStoreSavesWithoutTouchingDisk()
+    public void In_memory_store_saves_without_touching_disk()
     {
         var store = new SettingsStore(null);
         store.SetInt("a", 1);
@@ -362,7 +362,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ThrowingSavedHandlerIsLoggedAndSaveStillSucceeds()
+    public void Throwing_saved_handler_is_logged_and_save_still_succeeds()
     {
         var store = new SettingsStore(SettingsPath);
         store.Saved += () => throw new InvalidOperationException("handler fault");

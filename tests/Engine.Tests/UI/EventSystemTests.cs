@@ -6,7 +6,7 @@ namespace Zoo.Engine.Tests.UI;
 public class EventSystemTests
 {
     [Fact]
-    public void RaycastsListTopmostFirstAndSkipHiddenOrNonBlocking()
+    public void Raycasts_list_topmost_first_and_skip_hidden_or_non_blocking()
     {
         using var ui = new UiFixture();
         var back = ui.FullScreen("back");
@@ -33,7 +33,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void APressAndReleaseInsideOneFrameStillClicksAButton()
+    public void A_press_and_release_inside_one_frame_still_clicks_a_button()
     {
         using var ui = new UiFixture();
         var image = ui.Image("button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 80));
@@ -61,7 +61,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void ClicksReachTheButtonUnlessAFullScreenPanelCoversIt()
+    public void Clicks_reach_the_button_unless_a_full_screen_panel_covers_it()
     {
         using var ui = new UiFixture();
         var image = ui.Image("button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 80));
@@ -98,7 +98,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void HoverAndDragEventsGoToTheHandlersUpTheHierarchy()
+    public void Hover_and_drag_events_go_to_the_handlers_up_the_hierarchy()
     {
         using var ui = new UiFixture();
         var parent = ui.Image("parent", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 400));
@@ -118,7 +118,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void TogglesFlipOnClickAndScrollViewsMoveTheirContent()
+    public void Toggles_flip_on_click_and_scroll_views_move_their_content()
     {
         using var ui = new UiFixture();
         var box = ui.Image("toggle", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(50, 50));

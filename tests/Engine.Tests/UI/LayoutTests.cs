@@ -17,7 +17,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void AnchorsAndPivotsPlaceRectanglesAtTwoWindowSizes(string what, float anchorMin, float anchorMax, float pivot, float x, float y, float w, float h, float stretch)
+    public void Anchors_and_pivots_place_rectangles_at_two_window_sizes(string what, float anchorMin, float anchorMax, float pivot, float x, float y, float w, float h, float stretch)
     {
         using var ui = new UiFixture();
         var image = ui.Image(what, new Vector2(anchorMin), new Vector2(anchorMax), new Vector2(pivot), new Vector2(x, y), new Vector2(w, h));
@@ -37,7 +37,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void NestedScaleAndCanvasScalingApplyToChildren()
+    public void Nested_scale_and_canvas_scaling_apply_to_children()
     {
         using var ui = new UiFixture(1920, 1080);
         ui.Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
@@ -58,7 +58,7 @@ public class LayoutTests
     [InlineData(0.4f, 0.4f)]
     [InlineData(1.5f, 1f)]
     [InlineData(-1f, 0f)]
-    public void FillAmountIsClampedAndCutsTheDrawnPart(float set, float expected)
+    public void Fill_amount_is_clamped_and_cuts_the_drawn_part(float set, float expected)
     {
         using var ui = new UiFixture();
         var bar = ui.Image("bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200, 20));
@@ -77,7 +77,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void GroupAlphaMultipliesAndHiddenElementsAreNotDrawn()
+    public void Group_alpha_multiplies_and_hidden_elements_are_not_drawn()
     {
         using var ui = new UiFixture();
         var panel = ui.FullScreen("panel");
@@ -95,7 +95,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void WorldPointsProjectOntoTheCanvas()
+    public void World_points_project_onto_the_canvas()
     {
         using var ui = new UiFixture();
         ui.Canvas.ConstantScale = 2;

@@ -72,6 +72,7 @@ internal sealed class ActorWorld : IDisposable
             world.Shines = bindings.Bind(services.AddComponent<global::Effects.ShineManager>());
             bindings.Bind(services.AddComponent<OverlapSphereFactory>());
             bindings.Bind(services.AddComponent<OverlapCapsuleFactory>());
+            global::Zoo.Content.Interaction.ZooInteractionKit.AddParticles(scene, bindings);
 
             // The zoo's registries, so pooled zoo characters find them; the spawner spawns nothing until given kinds.
             world.Points = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.ActorWorldPoints>());

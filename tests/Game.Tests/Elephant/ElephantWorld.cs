@@ -63,6 +63,7 @@ internal sealed class ElephantWorld : IDisposable
             world.Pool._prefabs.Add(ZooPickupTemplates.Banana());
             world.Pool._prefabs.Add(ZooPickupTemplates.Apple());
             bindings.Bind(world.Pool);
+            global::Zoo.Content.Interaction.ZooInteractionKit.AddParticles(scene, bindings);
 
             var player = scene.CreateObject("Player");
             var rig = player.AddComponent<LocomotionRig>();

@@ -18,7 +18,7 @@ public sealed class ActivityCompanionTests : IDisposable
     [InlineData(5f, 1.5f)]
     [InlineData(10f, 3f)]
     [InlineData(25f, 3f)]
-    public void AreaScaleFollowsTheSquaredSpeed(float speed, float expected)
+    public void Area_scale_follows_the_squared_speed(float speed, float expected)
     {
         var (obj, body) = AreaChanger();
         body.Velocity = new Vector3(speed, 0, 0);
@@ -45,7 +45,7 @@ public sealed class ActivityCompanionTests : IDisposable
     }
 
     [Fact]
-    public void AreaScaleIgnoresChangesBelowOneHundredth()
+    public void Area_scale_ignores_changes_below_one_hundredth()
     {
         var (obj, body) = AreaChanger();
         body.Velocity = new Vector3(5, 0, 0);
@@ -58,7 +58,7 @@ public sealed class ActivityCompanionTests : IDisposable
     }
 
     [Fact]
-    public void RenderingGroupStopsDrawingAfterItsDelayAndResumesOnEntry()
+    public void Rendering_group_stops_drawing_after_its_delay_and_resumes_on_entry()
     {
         var area = _f.Sphere("room", Vector3.Zero, 4);
         var player = _f.Agent("player", Vector3.Zero);
@@ -96,7 +96,7 @@ public sealed class ActivityCompanionTests : IDisposable
     }
 
     [Fact]
-    public void RenderingGroupWhoseAreasAreNeverEnteredStopsDrawingAfterTheDelay()
+    public void Rendering_group_whose_areas_are_never_entered_stops_drawing_after_the_delay()
     {
         var renderer = ActivityParts.Renderer(_f.Host, "wall");
         var obj = _f.Host.CreateObject("group");
@@ -113,7 +113,7 @@ public sealed class ActivityCompanionTests : IDisposable
     }
 
     [Fact]
-    public void SharedRendererEndsOffAfterWakeAndOnAfterSleep()
+    public void Shared_renderer_ends_off_after_wake_and_on_after_sleep()
     {
         var shared = ActivityParts.Renderer(_f.Host, "shared");
         var active = ActivityParts.Renderer(_f.Host, "active", enabled: false);
@@ -131,7 +131,7 @@ public sealed class ActivityCompanionTests : IDisposable
     }
 
     [Fact]
-    public void SleepThresholdIsOverriddenOnCreation()
+    public void Sleep_threshold_is_overridden_on_creation()
     {
         var obj = _f.Host.CreateObject("prop");
         obj.SetActive(false);
@@ -145,7 +145,7 @@ public sealed class ActivityCompanionTests : IDisposable
     }
 
     [Fact]
-    public void AnimatorCullingIsSetOneSecondAfterTheFirstFrame()
+    public void Animator_culling_is_set_one_second_after_the_first_frame()
     {
         var obj = _f.Host.CreateObject("animated");
         var animator = obj.AddComponent<Animator>();

@@ -51,7 +51,7 @@ public sealed class ActivityControllerTests : IDisposable
     }
 
     [Fact]
-    public void OverlappingWakeAreasKeepThePropAwakeUntilTheLastIsLeft()
+    public void Overlapping_wake_areas_keep_the_prop_awake_until_the_last_is_left()
     {
         Presence("a", Vector3.Zero, 4);
         Presence("b", new Vector3(1, 0, 0), 4);
@@ -86,7 +86,7 @@ public sealed class ActivityControllerTests : IDisposable
     [InlineData(1.5f, false, 1.6f, false)]
     [InlineData(0f, false, 0.02f, false)]
     [InlineData(3f, true, 5f, true)]
-    public void StartSleepFollowsTheDelayWithoutWaitingForRest(float delay, bool stayActive, float checkAt, bool awake)
+    public void Start_sleep_follows_the_delay_without_waiting_for_rest(float delay, bool stayActive, float checkAt, bool awake)
     {
         var (controller, body, _) = Prop(new Vector3(50, 0, 0), c =>
         {
@@ -102,7 +102,7 @@ public sealed class ActivityControllerTests : IDisposable
     }
 
     [Fact]
-    public void WokenWhileWaitingForARollingBodyItStaysAwake()
+    public void Woken_while_waiting_for_a_rolling_body_it_stays_awake()
     {
         var area = Presence("near", Vector3.Zero, 4);
         var (controller, body, handler) = Prop(Vector3.Zero);
@@ -124,7 +124,7 @@ public sealed class ActivityControllerTests : IDisposable
     }
 
     [Fact]
-    public void SleepWaitsForEveryBlocker()
+    public void Sleep_waits_for_every_blocker()
     {
         var obj = _f.Host.CreateObject("prop");
         var blocker = obj.AddComponent<FakeBlocker>();
@@ -140,7 +140,7 @@ public sealed class ActivityControllerTests : IDisposable
     }
 
     [Fact]
-    public void ArticulatedPropGetsItsJointStateBack()
+    public void Articulated_prop_gets_its_joint_state_back()
     {
         var obj = _f.Host.CreateObject("arm");
         obj.SetActive(false);
@@ -178,7 +178,7 @@ public sealed class ActivityControllerTests : IDisposable
     }
 
     [Fact]
-    public void ArticulationIsSwitchedOffForOneFrameBeforeTheFirstFrame()
+    public void Articulation_is_switched_off_for_one_frame_before_the_first_frame()
     {
         var obj = _f.Host.CreateObject("arm");
         obj.SetActive(false);
@@ -196,7 +196,7 @@ public sealed class ActivityControllerTests : IDisposable
     }
 
     [Fact]
-    public void PlayerZonesKeepThePropAwakeWhileThePlayerIsInThem()
+    public void Player_zones_keep_the_prop_awake_while_the_player_is_in_them()
     {
         var kind = new AreaZoneType(5);
         var zone = _f.Area("enclosure", Vector3.Zero, new Vector3(40, 10, 40), AreaFormType.Box, zone: 5);
@@ -234,7 +234,7 @@ public sealed class ActivityControllerTests : IDisposable
     }
 
     [Fact]
-    public void LevelOfDetailShowsTheDetailedLevelWhileAwake()
+    public void Level_of_detail_shows_the_detailed_level_while_awake()
     {
         var obj = _f.Host.CreateObject("lod");
         obj.SetActive(false);
@@ -262,7 +262,7 @@ public sealed class ActivityControllerTests : IDisposable
     [InlineData(false, 3.9f, true)]
     [InlineData(false, 4.1f, false)]
     [InlineData(true, 5f, true)]
-    public void AreaBasedControllerSleepsItsPropsAfterItsDelay(bool agentEnteredFirst, float checkAt, bool awake)
+    public void Area_based_controller_sleeps_its_props_after_its_delay(bool agentEnteredFirst, float checkAt, bool awake)
     {
         var zone = _f.Area("zone", Vector3.Zero, new Vector3(10), AreaFormType.Box, zone: 2);
         zone.AreaFunction = AreaFunction.GameZoneArea;
@@ -289,7 +289,7 @@ public sealed class ActivityControllerTests : IDisposable
     }
 
     [Fact]
-    public void AreaBasedControllerByReferenceFollowsItsOneArea()
+    public void Area_based_controller_by_reference_follows_its_one_area()
     {
         var area = _f.Sphere("door", Vector3.Zero, 4);
         var agent = _f.Agent("visitor", new Vector3(50, 0, 0));
@@ -313,7 +313,7 @@ public sealed class ActivityControllerTests : IDisposable
     }
 
     [Fact]
-    public void OlderControllerFollowsAreasOfItsZoneKind()
+    public void Older_controller_follows_areas_of_its_zone_kind()
     {
         var area = _f.Sphere("player zone", Vector3.Zero, 4, zone: 1);
         var obj = _f.Host.CreateObject("old");

@@ -20,7 +20,7 @@ public sealed class ActivityPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void FallingPropSleepsOnceItRestsAndWakesWhenThePlayerComesBack()
+    public void Falling_prop_sleeps_once_it_rests_and_wakes_when_the_player_comes_back()
     {
         var floor = _f.Host.CreateObject("floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -70,7 +70,7 @@ public sealed class ActivityPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void HingedArmGetsItsJointStateBackAfterSleeping()
+    public void Hinged_arm_gets_its_joint_state_back_after_sleeping()
     {
         var arm = _f.Host.CreateObject("arm");
         arm.SetActive(false);
@@ -132,7 +132,7 @@ public sealed class ActivityPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void ArmBodiesSwitchedOffBeforeTheFirstSleepStayOffAfterWaking()
+    public void Arm_bodies_switched_off_before_the_first_sleep_stay_off_after_waking()
     {
         var arm = _f.Host.CreateObject("arm");
         arm.SetActive(false);

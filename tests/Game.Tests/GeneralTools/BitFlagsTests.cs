@@ -8,7 +8,7 @@ public sealed class BitFlagsTests
     [InlineData(256L)]
     [InlineData(-1L)]
     [InlineData(long.MinValue)]
-    public void OutOfRangeBitIndexIsRejectedNamingValue(long index)
+    public void Out_of_range_bit_index_is_rejected_naming_value(long index)
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => new BitFlags(index, false));
         Assert.Equal("value", e.ParamName);
@@ -17,7 +17,7 @@ public sealed class BitFlagsTests
     [Theory]
     [InlineData(256)]
     [InlineData(-1)]
-    public void OutOfRangeMembershipTestIsRejectedNamingIndex(int index)
+    public void Out_of_range_membership_test_is_rejected_naming_index(int index)
     {
         var flags = new BitFlags(3, false);
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => flags.HasFlagByIndex(index));
@@ -43,7 +43,7 @@ public sealed class BitFlagsTests
 
     [Theory]
     [MemberData(nameof(IntComparisons))]
-    public void ComparesWithIntegers(BitFlags flags, int value, bool expected)
+    public void Compares_with_integers(BitFlags flags, int value, bool expected)
     {
         Assert.Equal(expected, flags == value);
         Assert.Equal(expected, value == flags);
@@ -52,7 +52,7 @@ public sealed class BitFlagsTests
     }
 
     [Fact]
-    public void ConstructionSetsTheExpectedBits()
+    public void Construction_sets_the_expected_bits()
     {
         var top = new BitFlags(255, false);
         Assert.Equal("1" + new string('0', 255), top.ToString());
@@ -72,7 +72,7 @@ public sealed class BitFlagsTests
     }
 
     [Fact]
-    public void SetBitIndicesAreAscendingAndCached()
+    public void Set_bit_indices_are_ascending_and_cached()
     {
         var flags = BitFlags.FromIndices(255, 3, 64);
 
@@ -85,7 +85,7 @@ public sealed class BitFlagsTests
     }
 
     [Fact]
-    public void OperatorsCombineWordWise()
+    public void Operators_combine_word_wise()
     {
         var a = BitFlags.FromIndices(1, 70, 200);
         var b = BitFlags.FromIndices(70, 201);
@@ -101,7 +101,7 @@ public sealed class BitFlagsTests
     }
 
     [Fact]
-    public void HashFollowsTheWordFormula()
+    public void Hash_follows_the_word_formula()
     {
         var flags = BitFlags.FromChunks(0x0000000500000003UL, 0, 0, 1UL << 40);
         unchecked
@@ -116,7 +116,7 @@ public sealed class BitFlagsTests
     }
 
     [Fact]
-    public void AuthoredWordArraysOfAnotherLengthReadAsFourWords()
+    public void Authored_word_arrays_of_another_length_read_as_four_words()
     {
         var shortSet = BitFlags.FromChunks(6UL);
         Assert.Equal(new ulong[] { 6, 0, 0, 0 }, shortSet.Chunks);
@@ -128,7 +128,7 @@ public sealed class BitFlagsTests
     }
 
     [Fact]
-    public void MembershipOfEnumerationValues()
+    public void Membership_of_enumeration_values()
     {
         var selection = BitFlags.FromValues(new PickupTypes(1), new PickupTypes(9));
         Assert.True(selection.HasFlagByIndex(new PickupTypes(9).Value));

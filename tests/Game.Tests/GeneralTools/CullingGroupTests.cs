@@ -38,7 +38,7 @@ public sealed class CullingGroupTests : IDisposable
     }
 
     [Fact]
-    public void ElementsEnabledBeforeInitialisationAreNotRegistered()
+    public void Elements_enabled_before_initialisation_are_not_registered()
     {
         var early = Element("early", new Vector3(0, 0, 5));
         Assert.Equal(0, _system.Count);
@@ -51,7 +51,7 @@ public sealed class CullingGroupTests : IDisposable
     }
 
     [Fact]
-    public void RemovingTheFirstOfThreeMovesTheThirdIntoItsSlot()
+    public void Removing_the_first_of_three_moves_the_third_into_its_slot()
     {
         _system.Initialize();
         var a = Element("a", new Vector3(0, 0, 5), 1);
@@ -67,7 +67,7 @@ public sealed class CullingGroupTests : IDisposable
     }
 
     [Fact]
-    public void NewSphereHasItsRadiusAndTheOldCentreUntilThePositionPass()
+    public void New_sphere_has_its_radius_and_the_old_centre_until_the_position_pass()
     {
         _system.Initialize();
         var a = Element("a", new Vector3(4, 5, 6));
@@ -82,7 +82,7 @@ public sealed class CullingGroupTests : IDisposable
     }
 
     [Fact]
-    public void VisibilityAndDistanceBandsAreReportedBeforeDrawing()
+    public void Visibility_and_distance_bands_are_reported_before_drawing()
     {
         _system.Initialize();
         var element = Element("e", new Vector3(0, 0, 5));
@@ -110,7 +110,7 @@ public sealed class CullingGroupTests : IDisposable
     }
 
     [Fact]
-    public void ElementsHearChangesRelativeToTheirOwnStateAfterMovingSlots()
+    public void Elements_hear_changes_relative_to_their_own_state_after_moving_slots()
     {
         _system.Initialize();
         var seen = Element("seen", new Vector3(0, 0, 5));
@@ -135,7 +135,7 @@ public sealed class CullingGroupTests : IDisposable
     }
 
     [Fact]
-    public void ElementsThatNeverChangeGetNoEvent()
+    public void Elements_that_never_change_get_no_event()
     {
         _system.Initialize();
         var hidden = Element("hidden", new Vector3(0, 0, -5));
@@ -149,7 +149,7 @@ public sealed class CullingGroupTests : IDisposable
     }
 
     [Fact]
-    public void CulledDispatcherHandlesFollowTheElement()
+    public void Culled_dispatcher_handles_follow_the_element()
     {
         _system.Initialize();
         var obj = _host.CreateObject("dispatcher");
@@ -174,7 +174,7 @@ public sealed class CullingGroupTests : IDisposable
     }
 
     [Fact]
-    public void BadCapacityAndFullStoreAreReported()
+    public void Bad_capacity_and_full_store_are_reported()
     {
         using var log = Log.Capture();
         var obj = _host.CreateObject("empty");

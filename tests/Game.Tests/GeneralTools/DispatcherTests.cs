@@ -34,7 +34,7 @@ public sealed class DispatcherTests : IDisposable
     [InlineData(PersistentUpdateType.Fixed)]
     [InlineData(PersistentUpdateType.Late)]
     [InlineData(PersistentUpdateType.BeforeRender)]
-    public void EmptyTableRejectsEveryRegistrationWithItsMessage(PersistentUpdateType type)
+    public void Empty_table_rejects_every_registration_with_its_message(PersistentUpdateType type)
     {
         var service = CreateService(capacity: 0);
         using var log = Log.Capture();
@@ -48,7 +48,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void FullTableLogsAndKeepsItsCallsEvenForARegisteredHandle()
+    public void Full_table_logs_and_keeps_its_calls_even_for_a_registered_handle()
     {
         var service = CreateService(capacity: 3);
         var handles = Enumerable.Range(0, 4).Select(_ => service.CreateUpdateHandle(null)).ToArray();
@@ -70,7 +70,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void SecondRegistrationOfAHandleKeepsTheFirstMethod()
+    public void Second_registration_of_a_handle_keeps_the_first_method()
     {
         var service = CreateService();
         var handle = service.CreateUpdateHandle(null);
@@ -84,7 +84,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void RemovalSwapsTheLastCallIntoTheFreedSlot()
+    public void Removal_swaps_the_last_call_into_the_freed_slot()
     {
         var service = CreateService();
         var a = service.CreateUpdateHandle(null);
@@ -114,7 +114,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void CallRemovingItselfLetsTheMovedLastCallWaitForTheNextPass()
+    public void Call_removing_itself_lets_the_moved_last_call_wait_for_the_next_pass()
     {
         var service = CreateService();
         var ran = new List<string>();
@@ -138,7 +138,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void CallsRegisteredDuringAPassAreVisitedInThatPass()
+    public void Calls_registered_during_a_pass_are_visited_in_that_pass()
     {
         var service = CreateService();
         var ran = new List<string>();
@@ -175,7 +175,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void TenLowPriorityCallsOfFiveMillisecondsRunFourFourTwoAndCompleteTheCycle()
+    public void Ten_low_priority_calls_of_five_milliseconds_run_four_four_two_and_complete_the_cycle()
     {
         var service = CreateService(fakeClock: true);
         var ran = new List<int>();
@@ -208,7 +208,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void LowPriorityCallsReceiveTheTimeSinceTheyLastRan()
+    public void Low_priority_calls_receive_the_time_since_they_last_ran()
     {
         var service = CreateService(fakeClock: true);
         var args = new List<float>();
@@ -235,7 +235,7 @@ public sealed class DispatcherTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HighPriorityArguments))]
-    public void HighPriorityCallsReceiveTheFrameDeltaOrTheFixedStep(PersistentUpdateType type, bool fixedStep)
+    public void High_priority_calls_receive_the_frame_delta_or_the_fixed_step(PersistentUpdateType type, bool fixedStep)
     {
         var service = CreateService();
         _host.Time.TimeScale = 0.5f;
@@ -250,7 +250,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void CulledHandlesFollowTheirVisibilitySource()
+    public void Culled_handles_follow_their_visibility_source()
     {
         var service = CreateService(fakeClock: true);
         var visibility = new Visibility();
@@ -279,7 +279,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void DisposeEmptiesTablesAndDropsEndOfFrameSubscribers()
+    public void Dispose_empties_tables_and_drops_end_of_frame_subscribers()
     {
         var service = CreateService();
         var endOfFrames = 0;
@@ -297,7 +297,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void FailingCallIsLoggedAndThePassGoesOn()
+    public void Failing_call_is_logged_and_the_pass_goes_on()
     {
         var service = CreateService();
         var ran = 0;
@@ -312,7 +312,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void PassesAllocateNothingInSteadyState()
+    public void Passes_allocate_nothing_in_steady_state()
     {
         var service = CreateService(capacity: 256);
         var sink = 0f;

@@ -11,7 +11,7 @@ public sealed class DistanceCheckTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void EventsArriveInTheFrameAfterTheMovementIsSampled()
+    public void Events_arrive_in_the_frame_after_the_movement_is_sampled()
     {
         var area = _f.Sphere("zone", Vector3.Zero, 4, zone: 3);
         var agent = _f.Agent("cat", new Vector3(10, 0, 0), recordOwnEvents: true);
@@ -34,7 +34,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void EventsFireBeforeComponentsOfDefaultOrderRun()
+    public void Events_fire_before_components_of_default_order_run()
     {
         _f.Sphere("zone", Vector3.Zero, 4);
         var agent = _f.Agent("cat", Vector3.Zero);
@@ -47,7 +47,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void PerAreaEveryEnterPrecedesEveryLeave()
+    public void Per_area_every_enter_precedes_every_leave()
     {
         _f.Sphere("zone", Vector3.Zero, 4);
         var a = _f.Agent("a", Vector3.Zero);
@@ -63,7 +63,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void OverlappingAreasReportInSlotOrderAndKeepOneZoneKindPerArea()
+    public void Overlapping_areas_report_in_slot_order_and_keep_one_zone_kind_per_area()
     {
         var first = _f.Sphere("first", Vector3.Zero, 4, zone: 2);
         _f.Sphere("second", new Vector3(1, 0, 0), 4, zone: 2);
@@ -99,7 +99,7 @@ public sealed class DistanceCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void AreaShapesFollowTheirTransform(string label, AreaFormType form, Vector3 scale, Quaternion rotation, Vector3 offset, bool inside)
+    public void Area_shapes_follow_their_transform(string label, AreaFormType form, Vector3 scale, Quaternion rotation, Vector3 offset, bool inside)
     {
         var centre = new Vector3(5, 1, -3);
         _f.Area("zone", centre, scale, form, rotation);
@@ -111,7 +111,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void DisablingAnAreaRaisesLeavesForAgentsInsideAndReenablingEntersAgain()
+    public void Disabling_an_area_raises_leaves_for_agents_inside_and_reenabling_enters_again()
     {
         var area = _f.Sphere("zone", Vector3.Zero, 4);
         var agent = _f.Agent("cat", Vector3.Zero, recordOwnEvents: true);
@@ -131,7 +131,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void DisableThenEnableBeforeTheQueueRunsReaddsTheAreaWithEmptyHistory()
+    public void Disable_then_enable_before_the_queue_runs_readds_the_area_with_empty_history()
     {
         var area = _f.Sphere("zone", Vector3.Zero, 4);
         var agent = _f.Agent("cat", Vector3.Zero);
@@ -148,7 +148,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void EnableThenDisableBeforeTheQueueRunsRegistersNothingAndRemovesNoOtherArea()
+    public void Enable_then_disable_before_the_queue_runs_registers_nothing_and_removes_no_other_area()
     {
         var keep = _f.Sphere("keep", Vector3.Zero, 4);
         _f.Agent("cat", Vector3.Zero);
@@ -166,7 +166,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void DisabledAgentsKeepReceivingEventsAndDestroyedAgentsLeaveTheSystem()
+    public void Disabled_agents_keep_receiving_events_and_destroyed_agents_leave_the_system()
     {
         _f.Sphere("zone", Vector3.Zero, 4);
         var agent = _f.Agent("cat", new Vector3(10, 0, 0));
@@ -186,7 +186,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void AgentRemovalDoesNotMakeTheMovedAgentSeemToEnterOrLeave()
+    public void Agent_removal_does_not_make_the_moved_agent_seem_to_enter_or_leave()
     {
         var zone = _f.Sphere("zone", Vector3.Zero, 4);
         var far = _f.Sphere("far", new Vector3(50, 0, 0), 4);
@@ -212,7 +212,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void ARemovedAgentCanBeRegisteredAgain()
+    public void A_removed_agent_can_be_registered_again()
     {
         _f.Sphere("zone", Vector3.Zero, 4);
         var agent = _f.Agent("cat", new Vector3(10, 0, 0));
@@ -236,7 +236,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateRegistrationsAreIgnored()
+    public void Duplicate_registrations_are_ignored()
     {
         var agent = _f.Agent("cat", Vector3.Zero);
         var area = _f.Sphere("zone", Vector3.Zero, 4);
@@ -252,7 +252,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void WithoutCentreUpdatesAreasKeepTheirAddedPoseUnrotated()
+    public void Without_centre_updates_areas_keep_their_added_pose_unrotated()
     {
         _f.System._isNeedCentersUpdate = false;
         var area = _f.Area("box", Vector3.Zero, new Vector3(2, 2, 6), AreaFormType.Box, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
@@ -267,7 +267,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void HandlersMayRegisterAndUnregisterDuringEvents()
+    public void Handlers_may_register_and_unregister_during_events()
     {
         var zone = _f.Sphere("zone", Vector3.Zero, 4);
         _f.Agent("cat", Vector3.Zero);
@@ -287,7 +287,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void QueriesReflectTheLatestDetection()
+    public void Queries_reflect_the_latest_detection()
     {
         _f.Sphere("zone", Vector3.Zero, 4);
         var agent = _f.Agent("cat", Vector3.Zero);
@@ -301,7 +301,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void WaitingForTheChainBetweenFramesLosesNoEvents()
+    public void Waiting_for_the_chain_between_frames_loses_no_events()
     {
         _f.Sphere("zone", Vector3.Zero, 4);
         _f.Agent("cat", Vector3.Zero);
@@ -320,7 +320,7 @@ public sealed class DistanceCheckTests : IDisposable
     [InlineData(100, 8, 64)]
     [InlineData(1000, 8, 125)]
     [InlineData(0, 1, 64)]
-    public void JobBatchSizeIsAtLeast64(int length, int workers, int expected)
+    public void Job_batch_size_is_at_least_64(int length, int workers, int expected)
     {
         var saved = Zoo.Engine.Jobs.MaxWorkerCount;
         Zoo.Engine.Jobs.MaxWorkerCount = workers;
@@ -335,7 +335,7 @@ public sealed class DistanceCheckTests : IDisposable
     }
 
     [Fact]
-    public void QueueAppliesRemovalsHighestSlotFirstThenAdditions()
+    public void Queue_applies_removals_highest_slot_first_then_additions()
     {
         var comparer = new DistanceCheckSystem.ElementChangeComparer();
         var changes = new List<DistanceCheckSystem.ElementChange>

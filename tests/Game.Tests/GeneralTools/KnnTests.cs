@@ -11,7 +11,7 @@ public sealed class KnnTests
     private static readonly Vector3[] Line4 = { new(0, 0, 0), new(1, 0, 0), new(2, 0, 0), new(3, 0, 0) };
 
     [Fact]
-    public void SmallLineAnswersTheListedQueriesInOrder()
+    public void Small_line_answers_the_listed_queries_in_order()
     {
         var tree = new KnnContainer(Line4, buildNow: true);
 
@@ -29,7 +29,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void OrientedBoxUsesItsOwnAxes()
+    public void Oriented_box_uses_its_own_axes()
     {
         var points = new[] { new Vector3(2.5f, 0, 0), new Vector3(0, 0, 2.5f) };
         var tree = new KnnContainer(points, buildNow: true);
@@ -46,7 +46,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void OnePointTreeSplitsIntoAnEmptyAndAOnePointChild()
+    public void One_point_tree_splits_into_an_empty_and_a_one_point_child()
     {
         var tree = new KnnContainer(new[] { new Vector3(4, 5, 6) }, buildNow: true);
 
@@ -63,7 +63,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void LeavesHoldAtMost64PointsOfALine()
+    public void Leaves_hold_at_most_64_points_of_a_line()
     {
         var points = Enumerable.Range(0, 200).Select(i => new Vector3(i * 0.5f, 0, 0)).ToArray();
         var tree = new KnnContainer(points, buildNow: true);
@@ -76,7 +76,7 @@ public sealed class KnnTests
     [Theory]
     [InlineData(65)]
     [InlineData(500)]
-    public void CoincidentPointsEndTheBuildAndAreAllFound(int count)
+    public void Coincident_points_end_the_build_and_are_all_found(int count)
     {
         var points = Enumerable.Repeat(new Vector3(1, 2, 3), count).Append(new Vector3(9, 2, 3)).ToArray();
         var tree = new KnnContainer(points, buildNow: true);
@@ -88,7 +88,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void PointsSharingOneCoordinateInWideBoundsStillSplit()
+    public void Points_sharing_one_coordinate_in_wide_bounds_still_split()
     {
         // Every point has x = 5 while the node bounds left from earlier splits are wider in x than in y.
         var rng = new Random(3);
@@ -114,7 +114,7 @@ public sealed class KnnTests
 
     [Theory]
     [MemberData(nameof(RandomSets))]
-    public void QueriesMatchABruteForceScan(int count, int seed, bool withDuplicates)
+    public void Queries_match_a_brute_force_scan(int count, int seed, bool withDuplicates)
     {
         var rng = new Random(seed);
         var points = new Vector3[count];
@@ -130,7 +130,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void NearestQueryOnFewerPointsThanKFillsTheRestWithMinusOne()
+    public void Nearest_query_on_fewer_points_than_k_fills_the_rest_with_minus_one()
     {
         var tree = new KnnContainer(Line4, buildNow: true);
         var result = new int[6];
@@ -141,7 +141,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void QueriesOnATreeNeverBuiltReturnNothingAndLogOnce()
+    public void Queries_on_a_tree_never_built_return_nothing_and_log_once()
     {
         using var log = Log.Capture();
         var tree = new KnnContainer(Line4, buildNow: false);
@@ -163,7 +163,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void RebuildFollowsReplacedPointsAndReusesItsNodes()
+    public void Rebuild_follows_replaced_points_and_reuses_its_nodes()
     {
         var points = Enumerable.Range(0, 500).Select(i => new Vector3(i, 0, 0)).ToArray();
         var tree = new KnnContainer(points, 500, buildNow: true);
@@ -179,7 +179,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void BatchJobsServeEveryItem()
+    public void Batch_jobs_serve_every_item()
     {
         var rng = new Random(11);
         var points = Enumerable.Range(0, 500).Select(_ => new Vector3(Next(rng, 0, 20), 0, Next(rng, 0, 20))).ToArray();
@@ -202,7 +202,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void AnyFormBatchJobQueriesSpheresAndBoxesAndIgnoresOtherForms()
+    public void Any_form_batch_job_queries_spheres_and_boxes_and_ignores_other_forms()
     {
         var points = new[] { new Vector3(0, 0, 0), new Vector3(2, 0, 0), new Vector3(0, 0, 2.5f) };
         var tree = new KnnContainer(points, buildNow: true);
@@ -226,7 +226,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void BoundedMaxHeapKeepsTheSmallestValues()
+    public void Bounded_max_heap_keeps_the_smallest_values()
     {
         var heap = new MinMaxHeap<int>(3);
         foreach (var v in new[] { 5, 1, 4, 2, 3 })
@@ -254,7 +254,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void RangeQueryResultTruncatesAndChecksIndices()
+    public void Range_query_result_truncates_and_checks_indices()
     {
         var result = new RangeQueryResult(2);
         result.SetResults(new List<int> { 7, 8, 9, 10, 11 });
@@ -269,7 +269,7 @@ public sealed class KnnTests
     }
 
     [Fact]
-    public void QueriesAllocateNothingOnceWarm()
+    public void Queries_allocate_nothing_once_warm()
     {
         var rng = new Random(5);
         var points = Enumerable.Range(0, 2000).Select(_ => new Vector3(Next(rng, 0, 100), 0, Next(rng, 0, 100))).ToArray();

@@ -18,7 +18,7 @@ public sealed class MeasuringToolTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void RulerLogsTheDistanceAndDrawsARedLine()
+    public void Ruler_logs_the_distance_and_draws_a_red_line()
     {
         var ruler = _host.CreateObject("ruler").AddComponent<Ruller>();
         ruler.startPoint = _host.CreateObject("a").Transform;
@@ -33,7 +33,7 @@ public sealed class MeasuringToolTests : IDisposable
     }
 
     [Fact]
-    public void RulerWithoutAnEndPointOnlyLogsTheError()
+    public void Ruler_without_an_end_point_only_logs_the_error()
     {
         var ruler = _host.CreateObject("ruler").AddComponent<Ruller>();
         ruler.startPoint = _host.CreateObject("a").Transform;
@@ -46,7 +46,7 @@ public sealed class MeasuringToolTests : IDisposable
     }
 
     [Fact]
-    public void TimeSliderSetsTheTimeScale()
+    public void Time_slider_sets_the_time_scale()
     {
         var slider = _host.CreateObject("slider").AddComponent<TimeSlider>();
         slider.SetTime(0);
@@ -60,7 +60,7 @@ public sealed class MeasuringToolTests : IDisposable
     }
 
     [Fact]
-    public void AreaResizerGrowsItsAreaAfterThreeSeconds()
+    public void Area_resizer_grows_its_area_after_three_seconds()
     {
         var obj = _host.CreateObject("area");
         obj.SetActive(false);

@@ -14,7 +14,7 @@ public sealed class PoolTests
     private readonly record struct Twice(int V);
 
     [Fact]
-    public void ASecondReleaseOfOneContainerIsRefusedSoTwoClaimsNeverShareIt()
+    public void A_second_release_of_one_container_is_refused_so_two_claims_never_share_it()
     {
         var list = NativeListPool<Twice>.ClaimArray(4);
         NativeListPool<Twice>.ReleaseArray(list);
@@ -27,7 +27,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ClaimFromAnEmptyPoolCreatesOneAndLeavesThePoolEmpty()
+    public void Claim_from_an_empty_pool_creates_one_and_leaves_the_pool_empty()
     {
         var list = NativeListPool<Claim1>.ClaimArray(256);
 
@@ -36,7 +36,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ReleasedContainersComeBackClearedWithTheirCapacityInReleaseOrder()
+    public void Released_containers_come_back_cleared_with_their_capacity_in_release_order()
     {
         var a = UnsafeListPool<Claim2>.ClaimArray(10);
         var b = UnsafeListPool<Claim2>.ClaimArray(10);
@@ -54,7 +54,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void HashSetPoolReusesSetsAndDisposeDropsFreeOnes()
+    public void Hash_set_pool_reuses_sets_and_dispose_drops_free_ones()
     {
         var set = NativeHashSetPool<Claim3>.ClaimArray(10);
         set.Add(new Claim3(1));

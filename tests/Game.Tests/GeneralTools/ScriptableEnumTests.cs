@@ -7,7 +7,7 @@ namespace Zoo.Game.Tests.GeneralTools;
 public sealed class ScriptableEnumTests
 {
     [Fact]
-    public void ValuesOfAnyKindCompareAndHashByValue()
+    public void Values_of_any_kind_compare_and_hash_by_value()
     {
         ScriptableEnum pickup = new PickupTypes(3);
         ScriptableEnum actor = new ActorTypes(3);
@@ -29,7 +29,7 @@ public sealed class ScriptableEnumTests
     }
 
     [Fact]
-    public void ListUpkeepNumbersATrailingZeroEntry()
+    public void List_upkeep_numbers_a_trailing_zero_entry()
     {
         var list = new ScriptableEnumList("test");
         list.EntriesList.Add(new Entries("A", 4));
@@ -47,7 +47,7 @@ public sealed class ScriptableEnumTests
     }
 
     [Fact]
-    public void ContentListsLoadByNameWithTheirFixedMeanings()
+    public void Content_lists_load_by_name_with_their_fixed_meanings()
     {
         ZooEnumerations.Register();
 
@@ -67,7 +67,7 @@ public sealed class ScriptableEnumTests
     }
 
     [Fact]
-    public void MissingListsAndEntriesLogOnceAndFallBackToZero()
+    public void Missing_lists_and_entries_log_once_and_fall_back_to_zero()
     {
         using var log = Log.Capture();
 

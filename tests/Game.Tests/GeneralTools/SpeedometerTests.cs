@@ -24,7 +24,7 @@ public sealed class SpeedometerTests : IDisposable
     }
 
     [Fact]
-    public void LinearSpeedUsesTheFixedStepWhateverTheFrameTime()
+    public void Linear_speed_uses_the_fixed_step_whatever_the_frame_time()
     {
         var probe = Probe("p", Vector3.Zero);
         Assert.Equal(0, probe.WorldLinearSpeed);
@@ -40,7 +40,7 @@ public sealed class SpeedometerTests : IDisposable
     }
 
     [Fact]
-    public void TurningNinetyDegreesInTwoHundredthsOfASecond()
+    public void Turning_ninety_degrees_in_two_hundredths_of_a_second()
     {
         var data = new SpeedometerData { PreviousWorldRotation = Quaternion.Identity, PreviousLocalRotation = Quaternion.Identity, PreviousTime = 1f };
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
@@ -62,7 +62,7 @@ public sealed class SpeedometerTests : IDisposable
     }
 
     [Fact]
-    public void ProbesReadZeroUntilMeasuredAndWhileDisabled()
+    public void Probes_read_zero_until_measured_and_while_disabled()
     {
         var probe = Probe("p", Vector3.Zero);
         _host.StepFrame();
@@ -77,7 +77,7 @@ public sealed class SpeedometerTests : IDisposable
     }
 
     [Fact]
-    public void RemovingTheFirstOfThreeMovesTheThirdWithoutAGap()
+    public void Removing_the_first_of_three_moves_the_third_without_a_gap()
     {
         var a = Probe("a", Vector3.Zero);
         Probe("b", Vector3.Zero);
@@ -98,7 +98,7 @@ public sealed class SpeedometerTests : IDisposable
     }
 
     [Fact]
-    public void ManyProbesAreMeasuredInParallelBatches()
+    public void Many_probes_are_measured_in_parallel_batches()
     {
         var probes = Enumerable.Range(0, 300).Select(i => Probe("p" + i, new Vector3(i, 0, 0))).ToList();
         _host.StepFrame();
@@ -113,7 +113,7 @@ public sealed class SpeedometerTests : IDisposable
     }
 
     [Fact]
-    public void LocalProbeAccumulatesSlowDrift()
+    public void Local_probe_accumulates_slow_drift()
     {
         var local = _host.CreateObject("local").AddComponent<SpeedometerLocal>();
         var text = new DebugText();

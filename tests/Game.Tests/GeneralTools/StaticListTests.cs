@@ -10,7 +10,7 @@ public sealed class StaticListTests
     [InlineData(4, 4, 8)]
     [InlineData(0, 1, 2)]
     [InlineData(-5, 3, 4)]
-    public void CapacityDoublesOnTheAddThatFillsIt(int initial, int adds, int expected)
+    public void Capacity_doubles_on_the_add_that_fills_it(int initial, int adds, int expected)
     {
         var list = new StaticList<Item>(initial);
         for (var i = 0; i < adds; i++)
@@ -23,7 +23,7 @@ public sealed class StaticListTests
     }
 
     [Fact]
-    public void SwapBackRemovalRenumbersTheMovedElement()
+    public void Swap_back_removal_renumbers_the_moved_element()
     {
         var (list, a, b, c) = Three();
 
@@ -41,7 +41,7 @@ public sealed class StaticListTests
     }
 
     [Fact]
-    public void RawRemovalTakesTheSlotAndIgnoresDeadSlots()
+    public void Raw_removal_takes_the_slot_and_ignores_dead_slots()
     {
         var (list, a, _, c) = Three();
 
@@ -58,7 +58,7 @@ public sealed class StaticListTests
     }
 
     [Fact]
-    public void SortRenumbersAndClearKeepsFlags()
+    public void Sort_renumbers_and_clear_keeps_flags()
     {
         var (list, a, b, c) = Three();
         a.Key = 3;
@@ -78,7 +78,7 @@ public sealed class StaticListTests
     }
 
     [Fact]
-    public void AddingTwiceOccupiesTwoSlots()
+    public void Adding_twice_occupies_two_slots()
     {
         var list = new StaticList<Item>(4);
         var a = new Item();

@@ -26,7 +26,7 @@ public sealed class UtilitiesEngineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Drives))]
-    public void JointDrivesLerpWithinTheFloatRange(JointDrive a, JointDrive b, float t, float spring, float damper)
+    public void Joint_drives_lerp_within_the_float_range(JointDrive a, JointDrive b, float t, float spring, float damper)
     {
         var drive = Utilities.LerpJointDrives(a, b, t);
 
@@ -36,7 +36,7 @@ public sealed class UtilitiesEngineTests : IDisposable
     }
 
     [Fact]
-    public void LayerMaskLeavesOutIgnoredLayers()
+    public void Layer_mask_leaves_out_ignored_layers()
     {
         var physics = PhysicsWorld.Of(_host.Host);
         physics.IgnoreLayerCollision(3, 5);
@@ -57,7 +57,7 @@ public sealed class UtilitiesEngineTests : IDisposable
     }
 
     [Fact]
-    public void CollisionIgnoringCoversEveryPairOfEachForm()
+    public void Collision_ignoring_covers_every_pair_of_each_form()
     {
         var a = Box("a", Vector3.Zero);
         var b = Box("b", new Vector3(3, 0, 0));
@@ -81,7 +81,7 @@ public sealed class UtilitiesEngineTests : IDisposable
     }
 
     [Fact]
-    public void IgnoredFloorLetsTheBoxFallThrough()
+    public void Ignored_floor_lets_the_box_fall_through()
     {
         var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var crate = Box("crate", new Vector3(0, 1, 0));
@@ -109,7 +109,7 @@ public sealed class UtilitiesEngineTests : IDisposable
     }
 
     [Fact]
-    public void CanvasSpaceIsOnTheCameraRayAtThePlaneDistance()
+    public void Canvas_space_is_on_the_camera_ray_at_the_plane_distance()
     {
         var main = MakeCamera("main", Vector3.Zero, Quaternion.Identity, main: true);
         var side = MakeCamera("side", new Vector3(0, 0, 5), Quat.Euler(0, 90, 0), main: false);
@@ -142,7 +142,7 @@ public sealed class UtilitiesEngineTests : IDisposable
     }
 
     [Fact]
-    public void ElementMovesFromWhereItWasWithTheDefaultEase()
+    public void Element_moves_from_where_it_was_with_the_default_ease()
     {
         var (_, element) = Element();
         element.AnchoredPosition = new Vector2(10, 20);
@@ -157,7 +157,7 @@ public sealed class UtilitiesEngineTests : IDisposable
     }
 
     [Fact]
-    public void GraphicColourAndAlphaTweens()
+    public void Graphic_colour_and_alpha_tweens()
     {
         var (_, element) = Element();
         var image = element.SceneObject.AddComponent<UIImage>();
@@ -182,7 +182,7 @@ public sealed class UtilitiesEngineTests : IDisposable
     }
 
     [Fact]
-    public void GroupFadesFromItsAlphaAtTheCall()
+    public void Group_fades_from_its_alpha_at_the_call()
     {
         var (canvas, _) = Element();
         var group = canvas.SceneObject.AddComponent<CanvasGroup>();

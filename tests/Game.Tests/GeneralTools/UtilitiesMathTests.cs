@@ -8,7 +8,7 @@ namespace Zoo.Game.Tests.GeneralTools;
 public sealed class UtilitiesMathTests
 {
     [Fact]
-    public void PlanesAndSpaces()
+    public void Planes_and_spaces()
     {
         Assert.Equal(new Vector3(1, 0, 3), Utilities.ToXZPlane(new Vector3(1, 2, 3)));
         Assert.Equal(new Vector3(1, 2, 0), Utilities.ToXYPlane(new Vector3(1, 2, 3)));
@@ -26,7 +26,7 @@ public sealed class UtilitiesMathTests
     [InlineData(1f, 1.25f, 0.5f, true)]
     [InlineData(1f, 1.005f, 0.01f, true)]
     [InlineData(1f, 1f, 0f, false)]
-    public void ApproximatelyIsStrict(float a, float b, float tolerance, bool expected)
+    public void Approximately_is_strict(float a, float b, float tolerance, bool expected)
     {
         Assert.Equal(expected, Utilities.Approximately(a, b, tolerance));
         Assert.Equal(expected, Utilities.Approximately(new Vector3(a), new Vector3(b), tolerance));
@@ -38,7 +38,7 @@ public sealed class UtilitiesMathTests
     [InlineData(40f, 40)]
     [InlineData(0.5f, 10)]
     [InlineData(-15f, -10)]
-    public void PrettifyRoundsUpToTens(float number, int expected) => Assert.Equal(expected, Utilities.PrettifyNumber(number));
+    public void Prettify_rounds_up_to_tens(float number, int expected) => Assert.Equal(expected, Utilities.PrettifyNumber(number));
 
     [Theory]
     [InlineData(12, 10, 3, 5)]
@@ -47,7 +47,7 @@ public sealed class UtilitiesMathTests
     [InlineData(16, 10, 3, 9)]
     [InlineData(17, 10, 3, 3)]
     [InlineData(15, 10, 10, 9)]
-    public void LoopLevelIndexCyclesPastTheEnd(int index, int length, int offset, int expected) =>
+    public void Loop_level_index_cycles_past_the_end(int index, int length, int offset, int expected) =>
         Assert.Equal(expected, Utilities.LoopLevelIndex(index, length, offset));
 
     [Theory]
@@ -57,11 +57,11 @@ public sealed class UtilitiesMathTests
     [InlineData(3, 5, 2, false)]
     [InlineData(3, 0, 8, false)]
     [InlineData(3, -2, 3, true)]
-    public void IsNumberInPeriod(int start, int period, int number, bool expected) =>
+    public void Is_number_in_period(int start, int period, int number, bool expected) =>
         Assert.Equal(expected, Utilities.IsNumberInPeriod(start, period, number));
 
     [Fact]
-    public void IntegersRangesAndFlags()
+    public void Integers_ranges_and_flags()
     {
         Assert.True(Utilities.IsValueInRange(new Vector2(0, 1), 1));
         Assert.True(Utilities.IsValueInRange(new Vector2(0, 1), 0));
@@ -81,7 +81,7 @@ public sealed class UtilitiesMathTests
     [Theory]
     [InlineData(100, 8, 64)]
     [InlineData(1000, 8, 125)]
-    public void JobBatchSize(int length, int workers, int expected)
+    public void Job_batch_size(int length, int workers, int expected)
     {
         var saved = Zoo.Engine.Jobs.MaxWorkerCount;
         Zoo.Engine.Jobs.MaxWorkerCount = workers;
@@ -96,7 +96,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void BezierClampsItsParameter()
+    public void Bezier_clamps_its_parameter()
     {
         var p0 = new Vector3(0, 0, 0);
         var p3 = new Vector3(3, 0, 0);
@@ -106,7 +106,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void ClampRotationReplacesOneComponent()
+    public void Clamp_rotation_replaces_one_component()
     {
         var rotation = Quat.Euler(0, 80, 0);
         var clamped = Utilities.ClampRotation(rotation, 0, 30, Utilities.QuaternionAxis.y);
@@ -119,7 +119,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void LinesAndSegments()
+    public void Lines_and_segments()
     {
         var start = Vector3.Zero;
         var end = new Vector3(4, 0, 0);
@@ -141,7 +141,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void BoxesFitAndIntersectInXZ()
+    public void Boxes_fit_and_intersect_in_XZ()
     {
         var parent = new Bounds(Vector3.Zero, new Vector3(10, 10, 10));
         Assert.True(Utilities.Contains(parent, new Bounds(Vector3.One, Vector3.One)));
@@ -160,7 +160,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void LayersAndMasks()
+    public void Layers_and_masks()
     {
         Assert.True(Utilities.Contains(2, 33));
         Assert.False(Utilities.Contains(1, 33));
@@ -170,7 +170,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void HierarchyLookups()
+    public void Hierarchy_lookups()
     {
         using var host = new HeadlessHost();
         host.LoadScene("h", _ => { });
@@ -204,7 +204,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void AnchorAlignmentPutsTheAnchorOnTheTarget()
+    public void Anchor_alignment_puts_the_anchor_on_the_target()
     {
         using var host = new HeadlessHost();
         host.LoadScene("h", _ => { });
@@ -222,7 +222,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void ScaleAroundKeepsThePivotInPlace()
+    public void Scale_around_keeps_the_pivot_in_place()
     {
         using var host = new HeadlessHost();
         host.LoadScene("h", _ => { });
@@ -247,7 +247,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void ViewportTestsWidenOrNarrow()
+    public void Viewport_tests_widen_or_narrow()
     {
         using var host = new HeadlessHost();
         var camera = MainCamera(host);
@@ -263,7 +263,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void NativeViewportMatchesAPerspectiveCameraLookingAlongZ()
+    public void Native_viewport_matches_a_perspective_camera_looking_along_z()
     {
         var projection = new Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1.002f, 1, 0, 0, -0.2002f, 0);
         Assert.True(Utilities.IsVisibleInCameraNative(new Vector3(0, 0, 10), 0f, Vector3.Zero, Quaternion.Identity, projection));
@@ -274,7 +274,7 @@ public sealed class UtilitiesMathTests
     }
 
     [Fact]
-    public void BoxVisibilityUsesTheFrustumPlanes()
+    public void Box_visibility_uses_the_frustum_planes()
     {
         using var host = new HeadlessHost();
         var camera = MainCamera(host);

@@ -7,7 +7,7 @@ namespace Zoo.Game.Tests.GeneralTools;
 public sealed class UtilitiesRandomTests
 {
     [Fact]
-    public void BoundsOfTheRandomDraws()
+    public void Bounds_of_the_random_draws()
     {
         Assert.Equal(2f, Utilities.RandomBetween(new Vector2(2, 2)));
         var ints = Enumerable.Range(0, 400).Select(_ => Utilities.RandomBetweenInt(new Vector2(1.9f, 3.9f))).ToHashSet();
@@ -22,7 +22,7 @@ public sealed class UtilitiesRandomTests
     }
 
     [Fact]
-    public void RandomElementsOfEmptyCollections()
+    public void Random_elements_of_empty_collections()
     {
         Assert.Null(Utilities.Random(new List<string>(), out int listIndex));
         Assert.Equal(-1, listIndex);
@@ -48,7 +48,7 @@ public sealed class UtilitiesRandomTests
 
     [Theory]
     [MemberData(nameof(ChanceDraws))]
-    public void RandomByChanceReadsPercentRanges(int draw, string expected)
+    public void Random_by_chance_reads_percent_ranges(int draw, string expected)
     {
         var draws = new Queue<int>(new[] { draw, 1 });
         int Draw(int min, int max) => draws.Count > 0 ? draws.Dequeue() : min;
@@ -60,7 +60,7 @@ public sealed class UtilitiesRandomTests
     }
 
     [Fact]
-    public void RandomUniqueCanReachEveryElementAndNeverRepeats()
+    public void Random_unique_can_reach_every_element_and_never_repeats()
     {
         var source = new List<string> { "A", "B", "C", "D" };
         var seen = new HashSet<string>();
@@ -80,7 +80,7 @@ public sealed class UtilitiesRandomTests
     }
 
     [Fact]
-    public void ShufflesKeepEveryElement()
+    public void Shuffles_keep_every_element()
     {
         var one = new List<int> { 1 };
         Utilities.Shuffle(one);
@@ -105,11 +105,11 @@ public sealed class UtilitiesRandomTests
     [InlineData(2, 5, new[] { 1, 1 })]
     [InlineData(0, 4, new int[0])]
     [InlineData(-3, 2, new int[0])]
-    public void SplitNumberGivesNearEqualParts(int n, int k, int[] expected) =>
+    public void Split_number_gives_near_equal_parts(int n, int k, int[] expected) =>
         Assert.Equal(expected, Utilities.SplitNumber(n, k).OrderBy(i => i));
 
     [Fact]
-    public void CollectionHelpers()
+    public void Collection_helpers()
     {
         Assert.Equal(new[] { 4, 4, 2 }, Utilities.Split(Enumerable.Range(0, 10).ToList(), 4).Select(c => c.Count));
         Assert.Equal(8, Utilities.Split(Enumerable.Range(0, 8).ToList(), 0).Count());
@@ -138,7 +138,7 @@ public sealed class UtilitiesRandomTests
     }
 
     [Fact]
-    public void PointsOnTheUnitCircleAvoidTheAxes()
+    public void Points_on_the_unit_circle_avoid_the_axes()
     {
         for (var i = 0; i < 500; i++)
         {

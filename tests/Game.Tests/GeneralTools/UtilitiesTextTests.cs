@@ -14,10 +14,10 @@ public sealed class UtilitiesTextTests
     [InlineData(-2048L, "-2KB")]
     [InlineData(1048576L * 3, "3MB")]
     [InlineData(long.MaxValue, "8EB")]
-    public void BytesToStringUsesBinaryUnits(long bytes, string expected) => Assert.Equal(expected, Utilities.BytesToString(bytes));
+    public void Bytes_to_string_uses_binary_units(long bytes, string expected) => Assert.Equal(expected, Utilities.BytesToString(bytes));
 
     [Fact]
-    public void TextRoundTripsThroughUtf8WithoutAMark()
+    public void Text_round_trips_through_utf_8_without_a_mark()
     {
         const string text = "Zoo – 动物园 🐘";
         var bytes = Utilities.GetBytes(text);
@@ -26,7 +26,7 @@ public sealed class UtilitiesTextTests
     }
 
     [Fact]
-    public void ChecksumOfFiles()
+    public void Checksum_of_files()
     {
         var path = Path.GetTempFileName();
         try
@@ -44,7 +44,7 @@ public sealed class UtilitiesTextTests
     }
 
     [Fact]
-    public void AssetPathsAndTypes()
+    public void Asset_paths_and_types()
     {
         Assert.Equal("Assets/Models/a.fbx", Utilities.GetAssetLocalPath("/x/Project/Assets/Models/a.fbx"));
         Assert.Equal("Assets/b.png", Utilities.GetAssetLocalPath("/x/Assets/y/Assets/b.png"));
@@ -59,7 +59,7 @@ public sealed class UtilitiesTextTests
     }
 
     [Fact]
-    public void TrembleMakesThreeStepsForOneSwing()
+    public void Tremble_makes_three_steps_for_one_swing()
     {
         using var host = new HeadlessHost();
         host.LoadScene("t", _ => { });
@@ -73,7 +73,7 @@ public sealed class UtilitiesTextTests
     }
 
     [Fact]
-    public void JumpEndsAtItsTargetWithAtLeastOneRiseAndFall()
+    public void Jump_ends_at_its_target_with_at_least_one_rise_and_fall()
     {
         using var host = new HeadlessHost();
         host.LoadScene("t", _ => { });
@@ -93,7 +93,7 @@ public sealed class UtilitiesTextTests
     }
 
     [Fact]
-    public void PulseLoopsForever()
+    public void Pulse_loops_forever()
     {
         using var host = new HeadlessHost();
         host.LoadScene("t", _ => { });

@@ -100,8 +100,8 @@ public sealed class ScreenEffectsAndToolsTests
         var smoke = new ParticlesTypes(2);
         host.LoadScene("particles", scene =>
         {
-            TestScene.WithDispatcher(scene);
-            pool = scene.CreateObject("Particles").AddComponent<ParticlesPooling>();
+            var bindings = TestScene.WithDispatcher(scene);
+            pool = bindings.Bind(scene.CreateObject("Particles").AddComponent<ParticlesPooling>());
             pool._prefabs.Add(new Template("Smoke", o =>
             {
                 var item = o.AddComponent<ParticlesPoolingItem>();

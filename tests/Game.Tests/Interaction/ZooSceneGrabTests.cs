@@ -328,6 +328,20 @@ public sealed class ZooSceneGrabTests
         Assert.False(zoo.Grabber.IsCreated);
     }
 
+    [Fact]
+    public void Removing_the_particle_pool_from_the_zoo_gives_one_error_naming_its_consumers_and_nothing_starts()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo(bindings => bindings.Remove<ParticlesPooling>());
+        zoo.Host.StepFrames(300);
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("ParticlesPooling for field '_particlesPooling'", error);
+        Assert.Contains("Cannot inject PlayerDamageController", error);
+        Assert.Contains("Cannot inject ElephantTrunkModule", error);
+        Assert.False(zoo.Grabber.IsCreated);
+    }
+
     /// <summary>A crate that tells quests what hit it, as a character's hit receiver does.</summary>
     private sealed class CrateHits : Component, IQuestHitReceiver, ICollisionEnterHandler
     {

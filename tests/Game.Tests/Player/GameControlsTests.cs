@@ -46,7 +46,7 @@ public sealed class GameControlsTests
     }
 
     [Fact]
-    public void TheAssetHasTheGameControlsMapWithItsEightActionsAndBindings()
+    public void The_asset_has_the_game_controls_map_with_its_eight_actions_and_bindings()
     {
         var asset = GameControlsAsset.Create();
         Assert.Equal("PcInputAction", asset.Name);
@@ -65,7 +65,7 @@ public sealed class GameControlsTests
     }
 
     [Fact]
-    public void ButtonsStartPerformAndCancelWithTheKey()
+    public void Buttons_start_perform_and_cancel_with_the_key()
     {
         using var rig = new Rig();
         var jump = rig.Record("Jump");
@@ -92,7 +92,7 @@ public sealed class GameControlsTests
     [InlineData(new[] { Key.W, Key.S }, 0f, 0f)]
     [InlineData(new[] { Key.W, Key.D }, 0.70710677f, 0.70710677f)]
     [InlineData(new[] { Key.A, Key.S }, -0.70710677f, -0.70710677f)]
-    public void MovementIsTheNormalisedWasdVector(Key[] keys, float x, float y)
+    public void Movement_is_the_normalised_wasd_vector(Key[] keys, float x, float y)
     {
         using var rig = new Rig();
         foreach (var k in keys)
@@ -107,7 +107,7 @@ public sealed class GameControlsTests
     }
 
     [Fact]
-    public void ValueActionsPerformOnEveryChangeAndPointPassesMouseMovementThrough()
+    public void Value_actions_perform_on_every_change_and_point_passes_mouse_movement_through()
     {
         using var rig = new Rig();
         var movement = rig.Record("Movement");
@@ -142,7 +142,7 @@ public sealed class GameControlsTests
     }
 
     [Fact]
-    public void ClickCarriesThePositionOfTheTouchOrTheMouse()
+    public void Click_carries_the_position_of_the_touch_or_the_mouse()
     {
         using var rig = new Rig();
         var clicks = new List<Vector2>();
@@ -159,7 +159,7 @@ public sealed class GameControlsTests
     }
 
     [Fact]
-    public void DisablingCancelsAndStopsCallbacksAndReceiversThatThrowAreContained()
+    public void Disabling_cancels_and_stops_callbacks_and_receivers_that_throw_are_contained()
     {
         using var rig = new Rig();
         using var log = Log.Capture();

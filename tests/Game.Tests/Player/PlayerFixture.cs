@@ -27,6 +27,9 @@ internal sealed class PlayerFixture : IDisposable
             var bindings = contextObject.AddComponent<SceneInstaller>();
             // The player's camera pivot carries its distance-check agent.
             bindings.Bind(scene.CreateObject("Distance Checks").AddComponent<global::GeneralTools.DistanceCheckSystem>());
+            // The player's stun stars come from the zoo's particle pool, which ticks through the update dispatcher.
+            bindings.Bind(scene.CreateObject("Dispatcher").AddComponent<global::GeneralTools.PersistentUpdateService>());
+            global::Zoo.Content.Interaction.ZooInteractionKit.AddParticles(scene, bindings);
             var ground = scene.CreateObject("Ground");
             ground.Layer = PhysicsLayers.Ground;
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

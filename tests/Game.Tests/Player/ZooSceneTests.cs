@@ -28,6 +28,11 @@ public sealed class ZooSceneTests
                 {
                     ZooInteraction.Build(scene, zoo);
                 }
+                else
+                {
+                    // The world without its items: the player's stun stars still need the zoo's particle pool.
+                    ZooInteractionKit.AddParticles(scene, zoo);
+                }
             });
             Body = Host.Scene.FindObjectOfType<NonVrLocomotion>()!;
             Damage = Host.Scene.FindObjectOfType<PlayerDamageController>()!;

@@ -43,7 +43,7 @@ public class ActorDemoKnockoutState : StateBase
     private EmotionsModule _emotionsModule = null!;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     public override ActorStates StateID => ActorStates.Knockout;
 
@@ -77,7 +77,7 @@ public class ActorDemoKnockoutState : StateBase
         StateMachine.ChangeState(ActorStates.Knockout);
         if (_particles != null)
         {
-            _particlesPooling?.TryPlay(_particles, out _, point, Quaternion.Identity, null);
+            _particlesPooling.TryPlay(_particles, out _, point, Quaternion.Identity, null);
         }
         var length = impulse.Length();
         var direction = length > 0.00001f ? impulse / length : Vector3.Zero;

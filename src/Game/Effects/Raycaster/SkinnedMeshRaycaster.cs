@@ -58,7 +58,9 @@ public sealed class SkinnedMeshRaycaster : Component
                 continue;
             }
 
+#pragma warning disable RS0030 // The cast has completed: its result is there, nothing waits.
             var results = task.Result;
+#pragma warning restore RS0030
             for (var r = 0; r < count; r++)
             {
                 var h = results[r];

@@ -13,7 +13,7 @@ public class ParticlesPoolingItem : PoolingItemBase<ParticlesTypes, ParticlesPoo
     public Renderer[]? _particleRenderers;
 
     [Inject]
-    private ParticlesPooling? _pooling = null;
+    private ParticlesPooling _pooling = null!;
 
     private bool _wasPlaying;
 

@@ -26,7 +26,7 @@ public sealed class PlayerDamageController : Component
     private BlackScreen? _blackScreen = null;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     [Inject]
     private AudioManager? _audioManager = null;
@@ -236,7 +236,7 @@ public sealed class PlayerDamageController : Component
     {
         var third = MathF.Max(0f, _duration) / 3f;
         var head = Head;
-        if (_particlesPooling != null && _stunParticles != null
+        if (_stunParticles != null
             && _particlesPooling.TryPlay(_stunParticles, out var stun, head.Position, head.Rotation, head) && stun != null)
         {
             stun.Transform.LocalPosition = _particleOffset;

@@ -12,14 +12,15 @@ public sealed class TaskGiveItemToActorListenerModule : Component
 {
     private readonly List<IQuestSocket> _subscribed = new();
 
+    // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
     [Inject]
-    private TaskEventCollector _taskEventCollector = null!;
+    private TaskEventCollector? _taskEventCollector;
 
     public List<IQuestSocket> Sockets { get; } = new();
 
     public TaskGiveItemSocket SocketType { get; set; }
 
-    public TaskEventCollector TaskEventCollector
+    public TaskEventCollector? TaskEventCollector
     {
         get => _taskEventCollector;
         set => _taskEventCollector = value;
@@ -56,7 +57,7 @@ public sealed class TaskGiveItemToActorListenerModule : Component
 
         if (PooledKind.Of(socketable.SceneObject) is { } kind)
         {
-            TaskEventCollector.RaiseGiveItemToActor(kind, SocketType);
+            TaskEventCollector?.RaiseGiveItemToActor(kind, SocketType);
         }
     }
 }

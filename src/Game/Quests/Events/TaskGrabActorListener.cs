@@ -14,8 +14,9 @@ public sealed class TaskGrabActorListener : Component
 {
     private readonly List<IQuestGrabbable> _subscribed = new();
 
+    // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
     [Inject]
-    private TaskEventCollector _taskEventCollector = null!;
+    private TaskEventCollector? _taskEventCollector;
 
     /// <summary>The character's kind; when unset, the kind of the pooled character this listener sits on.</summary>
     public ActorTypes? ActorType { get; set; }
@@ -27,7 +28,7 @@ public sealed class TaskGrabActorListener : Component
     /// <summary>The character's grabbable body parts.</summary>
     public List<IQuestGrabbable> Pickups { get; } = new();
 
-    public TaskEventCollector TaskEventCollector
+    public TaskEventCollector? TaskEventCollector
     {
         get => _taskEventCollector;
         set => _taskEventCollector = value;
@@ -61,7 +62,7 @@ public sealed class TaskGrabActorListener : Component
     {
         if (IsIdle(out var kind, out var actor))
         {
-            TaskEventCollector.RaiseGrabActor(kind, actor);
+            TaskEventCollector?.RaiseGrabActor(kind, actor);
         }
     }
 
@@ -69,7 +70,7 @@ public sealed class TaskGrabActorListener : Component
     {
         if (IsIdle(out var kind, out var actor))
         {
-            TaskEventCollector.RaiseDropActor(kind, actor);
+            TaskEventCollector?.RaiseDropActor(kind, actor);
         }
     }
 

@@ -11,8 +11,9 @@ public sealed class TaskHitBodyPartListenerModule : Component
 {
     private readonly List<IQuestHitReceiver> _subscribed = new();
 
+    // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
     [Inject]
-    private TaskEventCollector _taskEventCollector = null!;
+    private TaskEventCollector? _taskEventCollector;
 
     /// <summary>The raw receivers of the body part (not the aggregate).</summary>
     public List<IQuestHitReceiver> HitRecievers { get; } = new();
@@ -22,7 +23,7 @@ public sealed class TaskHitBodyPartListenerModule : Component
 
     public ActorBase? Actor { get; set; }
 
-    public TaskEventCollector TaskEventCollector
+    public TaskEventCollector? TaskEventCollector
     {
         get => _taskEventCollector;
         set => _taskEventCollector = value;
@@ -55,7 +56,7 @@ public sealed class TaskHitBodyPartListenerModule : Component
         var actor = Actor ?? GetComponentInParent<ActorBase>();
         if (PooledKind.Of(source) is { } kind && actor != null)
         {
-            TaskEventCollector.RaiseHitActorBone(kind, actor, Bone);
+            TaskEventCollector?.RaiseHitActorBone(kind, actor, Bone);
         }
     }
 }

@@ -12,21 +12,22 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class TaskHitListenerModule : Component
 {
+    // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
     [Inject]
-    private TaskEventCollector _taskEventCollector = null!;
+    private TaskEventCollector? _taskEventCollector;
 
     private IQuestHitReceiver? _subscribed;
 
     /// <summary>The character's body hit aggregate.</summary>
     public IQuestHitReceiver? BodyHitReciever { get; set; }
 
-    public TaskEventCollector TaskEventCollector
+    public TaskEventCollector? TaskEventCollector
     {
         get => _taskEventCollector;
         set => _taskEventCollector = value;
     }
 
-    public void InvokeHitEvent(PickupTypes pickupType) => TaskEventCollector.RaiseHitActor(pickupType);
+    public void InvokeHitEvent(PickupTypes pickupType) => TaskEventCollector?.RaiseHitActor(pickupType);
 
     protected override void OnEnable()
     {
@@ -50,7 +51,7 @@ public sealed class TaskHitListenerModule : Component
     {
         if (PooledKind.Of(source) is { } kind)
         {
-            TaskEventCollector.RaiseHitActor(kind);
+            TaskEventCollector?.RaiseHitActor(kind);
         }
     }
 }

@@ -12,13 +12,14 @@ public sealed class TaskStealItemListenerModule : Component
 {
     private readonly List<IQuestSocket> _subscribed = new();
 
+    // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
     [Inject]
-    private TaskEventCollector _taskEventCollector = null!;
+    private TaskEventCollector? _taskEventCollector;
 
     /// <summary>The character's body; its sockets are heard. Found on the object or its parents when not set.</summary>
     public IQuestActorBody? BodyReferences { get; set; }
 
-    public TaskEventCollector TaskEventCollector
+    public TaskEventCollector? TaskEventCollector
     {
         get => _taskEventCollector;
         set => _taskEventCollector = value;
@@ -61,7 +62,7 @@ public sealed class TaskStealItemListenerModule : Component
 
         if (PooledKind.Of(socketable.SceneObject) is { } kind)
         {
-            TaskEventCollector.RaiseStealItemFromActor(kind);
+            TaskEventCollector?.RaiseStealItemFromActor(kind);
         }
     }
 }

@@ -42,7 +42,7 @@ public class ElephantTrunkModule : ActorModule
     private ElephantSpeakManager _elephantSpeakManager = null!;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     [Inject]
     private EmotionsModule _emotionsModule = null!;
@@ -189,7 +189,7 @@ public class ElephantTrunkModule : ActorModule
 
         if (_noteParticles != null && _noteShotPoint != null)
         {
-            _particlesPooling?.TryPlay(_noteParticles, out _, _noteShotPoint, false);
+            _particlesPooling.TryPlay(_noteParticles, out _, _noteShotPoint, false);
         }
 
         RandomEmotion();

@@ -62,7 +62,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
     private AnimatorModule _animatorModule = null!;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     [Inject]
     private ShakeModule _shakeModule = null!;
@@ -213,7 +213,7 @@ public sealed class LittleMonkeyTakeItemState : ZooStateBase
     public void PlayEatParticles()
     {
         var head = _bodyReferences.HeadArmatureTransform;
-        if (_particlesPooling == null || head == null
+        if (head == null
             || !_particlesPooling.TryPlay(_crumbsParticles, out var effect, head.TransformPoint(_particlesOffset), head.Rotation, head) || effect == null)
         {
             return;

@@ -61,7 +61,7 @@ public sealed class ActorEatState : ZooStateBase
     private HeadIKModule _headIKModule = null!;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     [Inject]
     private ActorVoicelineManager _actorVoicelineManager = null!;
@@ -246,6 +246,6 @@ public sealed class ActorEatState : ZooStateBase
             return;
         }
 
-        _particlesPooling?.TryPlay(kind, out _, head.TransformPoint(_pukeOffset), head.Rotation, head);
+        _particlesPooling.TryPlay(kind, out _, head.TransformPoint(_pukeOffset), head.Rotation, head);
     }
 }

@@ -62,7 +62,7 @@ public sealed class ActorKnockoutState : ZooStateBase
     private ActorVoicelineManager _actorVoicelineManager = null!;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     [Inject]
     private ActorMouthAnimator _actorMouthAnimator = null!;
@@ -123,7 +123,7 @@ public sealed class ActorKnockoutState : ZooStateBase
 
         if (_particlesType != null)
         {
-            _particlesPooling?.TryPlay(_particlesType, out _, point, Quaternion.Identity, null);
+            _particlesPooling.TryPlay(_particlesType, out _, point, Quaternion.Identity, null);
         }
 
         var length = impulse.Length();
