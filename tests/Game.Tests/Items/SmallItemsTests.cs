@@ -15,7 +15,6 @@ public sealed class SmallItemsTests
 {
     private static ElephantWorld World() => ElephantWorld.Build((w, q) =>
     {
-        q.Bindings.Bind(q.Scene.CreateObject("Particles").AddComponent<ParticlesPooling>());
         w.Pool._prefabs.Add(ZooPickupTemplates.Zippo());
         w.Pool._prefabs.Add(ZooPickupTemplates.Cigarette());
         w.Pool._prefabs.Add(ZooPickupTemplates.MagicBall());
