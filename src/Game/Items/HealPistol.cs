@@ -42,7 +42,7 @@ public sealed class HealPistol : Component, IUsableItem
     private AudioManager? _audioManager = null;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     private readonly RaycastHit[] _hits = new RaycastHit[8];
 
@@ -123,7 +123,7 @@ public sealed class HealPistol : Component, IUsableItem
         var origin = RayOrigin;
         if (_fireParticlesType != null)
         {
-            _particlesPooling?.TryPlay(_fireParticlesType, out _, origin, true);
+            _particlesPooling.TryPlay(_fireParticlesType, out _, origin, true);
         }
 
         _pickup.PlayHaptic(_hapticForce, _hapticDuration);

@@ -35,7 +35,7 @@ public sealed class NailGun : Component, IUsableItem
     private PickupPooling? _pickupPooling = null;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     private readonly RaycastHit[] _hits = new RaycastHit[16];
 
@@ -54,7 +54,7 @@ public sealed class NailGun : Component, IUsableItem
         _audioManager?.PlaySound(_shotSound, _rigidbody != null ? _rigidbody.Position : muzzle.Position);
         if (_shotEffectType != null)
         {
-            _particlesPooling?.TryPlay(_shotEffectType, out _, muzzle, true);
+            _particlesPooling.TryPlay(_shotEffectType, out _, muzzle, true);
         }
 
         if (!ItemRays.Cast(PhysicsWorld.Of(Host), muzzle.Position, muzzle.Forward, Pistol.Range, _hitLayerMask, _rigidbody, _hits, out var hit))
@@ -86,7 +86,7 @@ public sealed class NailGun : Component, IUsableItem
 
         if (_decalEffectType != null)
         {
-            _particlesPooling?.TryPlay(_decalEffectType, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal, Vector3.UnitY), null);
+            _particlesPooling.TryPlay(_decalEffectType, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal, Vector3.UnitY), null);
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class Pigeon : Component, IUsableItem
     private PickupPooling? _pickupPooling = null;
 
     [Inject]
-    private ParticlesPooling? _particlesPooling = null;
+    private ParticlesPooling _particlesPooling = null!;
 
     public Transform ShotOrigin => _shotOrigin ?? Transform;
 
@@ -57,7 +57,7 @@ public sealed class Pigeon : Component, IUsableItem
         _audioManager?.PlaySound(_shotSound, _rigidbody != null ? _rigidbody.Position : origin.Position);
         if (_shotEffectType != null)
         {
-            _particlesPooling?.TryPlay(_shotEffectType, out _, origin, true);
+            _particlesPooling.TryPlay(_shotEffectType, out _, origin, true);
         }
 
         var count = GameRandom.Range(_minPoopCount, _maxPoopCount);

@@ -113,8 +113,9 @@ public sealed class ZooBananaTests
         Assert.True(knocked != 0, $"not knocked out: {machine.CurrentStateID}, banana at {banana.Transform.Position}");
         Assert.True(banana.GetComponent<Banana>()!.WasUsed);
         Assert.True(bounce > 2f, $"the banana did not bounce up: {bounce}");
-        // No character of the zoo carries the quest's hit listener yet, so the hub hears nothing of it.
-        Assert.Empty(hits);
+        // The visitor's hit listener reports the banana to the quest hub (its body hit and the banana's own report).
+        Assert.NotEmpty(hits);
+        Assert.All(hits, kind => Assert.Equal("Banana", kind));
         host.StepSeconds(0.4f);
         Assert.True(banana.SceneObject.ActiveSelf);
         host.StepSeconds(0.2f);
