@@ -40,6 +40,12 @@ public static class ZooSocketProps
         PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack,
     };
 
+    /// <summary>The second rack, the small items', stands inside the first one, parallel to it.</summary>
+    public static readonly Vector3 SmallItemsRackPosition = new(-ZooLayout.HalfWidth + 1.65f, 0f, 3.3f);
+
+    /// <summary>The kinds on the second rack, from the bars back.</summary>
+    public static readonly PickupKind[] SmallItemsRackKinds = { PickupKind.Zippo, PickupKind.Cigarette, PickupKind.MagicBall, PickupKind.BoxingGloves };
+
     /// <summary>A table along the -x wall behind the rack, with the egg tray and two bottles.</summary>
     public static readonly Vector3 TablePosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 6.6f);
 
@@ -68,6 +74,7 @@ public static class ZooSocketProps
 
         var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
         ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 90f, 0f), TableKinds);
+        ItemRack.Build(scene, SmallItemsRackPosition, Quat.Euler(0f, 90f, 0f), SmallItemsRackKinds);
         Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
         return new Parts(unlocks, slots, dummy, rack);
     }

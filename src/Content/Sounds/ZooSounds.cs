@@ -14,6 +14,11 @@ public static class ZooSounds
     private static readonly Lazy<AudioClip> MunchClip = new(() => Noise("munch", 0.12f, 0.5f, 7));
     private static readonly Lazy<AudioClip> ScreechClip = new(() => Sweep("screech", 1400f, 2300f, 0.35f, 0.45f));
     private static readonly Lazy<AudioClip> ThrowupClip = new(() => Noise("throwup", 0.7f, 0.7f, 7));
+    private static readonly Lazy<AudioClip> SqueakClip = new(() => Sweep("squeak", 1250f, 1750f, 0.45f, 0.8f));
+    private static readonly Lazy<AudioClip> ClickClip = new(() => Sweep("click", 2600f, 1700f, 0.035f, 0.5f));
+    private static readonly Lazy<AudioClip> FlameClip = new(() => Noise("flame", 1f, 0.25f, 13));
+    private static readonly Lazy<AudioClip> ChimeClip = new(() => Sweep("chime", 660f, 990f, 0.3f, 0.4f));
+    private static readonly Lazy<AudioClip> InhaleClip = new(() => Noise("inhale", 0.5f, 0.35f, 11));
 
     public static Sound Grab() => new(GrabClip.Value) { _volume = 0.6f, _pitchRandom = 0.05f };
 
@@ -33,6 +38,21 @@ public static class ZooSounds
     public static Sound Screech() => new(ScreechClip.Value) { _volume = 0.6f, _pitchRandom = 0.1f };
     /// <summary>A wet gush, for a visitor throwing up.</summary>
     public static Sound Throwup() => new(ThrowupClip.Value) { _volume = 0.7f, _pitchRandom = 0.1f };
+
+    /// <summary>The rubber chicken's squeak: a bright rising honk, about half a second.</summary>
+    public static Sound Squeak() => new(SqueakClip.Value) { _volume = 0.8f };
+
+    /// <summary>The rubber chicken breathing in as it swells again: soft air, looped while it lasts.</summary>
+    public static Sound Inhale() => new(InhaleClip.Value) { _volume = 0.4f };
+
+    /// <summary>A lighter's lid flipping open or shut: a short metal click.</summary>
+    public static Sound Click() => new(ClickClip.Value) { _volume = 0.6f, _pitchRandom = 0.08f };
+
+    /// <summary>A small flame's soft roar, looped while it burns.</summary>
+    public static Sound Flame() => new(FlameClip.Value) { _volume = 0.3f };
+
+    /// <summary>The fortune ball's answer coming up: a gentle rising chime.</summary>
+    public static Sound Chime() => new(ChimeClip.Value) { _volume = 0.5f };
 
     /// <summary>A sine tone gliding from one frequency to another with a short decay.</summary>
     internal static AudioClip Sweep(string name, float from, float to, float seconds, float volume)

@@ -73,6 +73,13 @@ internal sealed class TestGrabber : Component, IHandsGrabber
         OnEndGrab?.Invoke(grip, HandType.Right);
     }
 
+    /// <summary>Takes the grip in the left hand (only this call uses the left hand).</summary>
+    public void GrabWithLeft(GripBase grip)
+    {
+        grip.GrabLeft(this);
+        OnEndGrab?.Invoke(grip, HandType.Left);
+    }
+
     public void UpdateGrip(GripBase? grip, HandType hand)
     {
     }

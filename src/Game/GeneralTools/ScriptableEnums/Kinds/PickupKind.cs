@@ -56,4 +56,6 @@ public enum PickupKind
     BottleBottom = 46,
     Dropping = 47,
     Sandwich = 48,
+    Cigarette = 49,
+    BoxingGloves = 50,
 }
