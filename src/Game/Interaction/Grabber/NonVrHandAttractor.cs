@@ -357,7 +357,7 @@ public class NonVrHandAttractor : Component
         SetKinematic(target, true);
         if (_attractionSound != null)
         {
-            _audioManager?.PlaySound(_attractionSound, Transform);
+            _audioManager.PlaySound(_attractionSound, Transform);
         }
 
         // Only the socket that still holds this item lets it go: an item that left its slot long ago keeps the

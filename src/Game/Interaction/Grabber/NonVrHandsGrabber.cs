@@ -400,7 +400,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         _isGrabbedRight = true;
         grip.GrabRight(this);
 
-        if (withSound && _grabSound != null && _audioManager != null && _handColliderRight != null)
+        if (withSound && _grabSound != null && _handColliderRight != null)
         {
             _audioManager.PlaySound(_grabSound, _handColliderRight);
         }
