@@ -115,11 +115,14 @@ public sealed class ZooElephantTests
         Assert.Equal(wanted ? new[] { "pre Banana", "take Banana" } : Array.Empty<string>(), taken);
         Assert.False(w.Trunk.IsAttached);
 
-        // An eaten banana goes back to its pool, and the cage's banana is laid out at its spot again.
-        Assert.True(w.Banana.SceneObject.ActiveSelf);
+        // An eaten banana goes back to its pool, and the cage's banana is laid out at its spot again: the pool may hand
+        // out another of its bananas for it, so the placer's entry is what is looked at.
+        var placer = w.Scene.FindObjectOfType<LooseItemsPlacer>()!;
+        var laid = placer.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
+        Assert.True(laid.SceneObject.ActiveSelf);
         if (wanted)
         {
-            Assert.InRange(Vector3.Distance(ZooInteraction.BananaSpot, w.Banana.Transform.Position), 0f, 0.3f);
+            Assert.InRange(Vector3.Distance(ZooInteraction.BananaSpot, laid.Transform.Position), 0f, 0.3f);
         }
     }
 
