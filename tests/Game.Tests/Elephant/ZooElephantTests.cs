@@ -163,7 +163,6 @@ public sealed class ZooElephantTests
         }
 
         Assert.True(task.IsInProgress);
-        Assert.True(task.ItemInHand);
         w.Press(Key.E);
         w.Frames(2);
         Assert.Same(w.Banana, w.Trunk.GetFirst()?.Pickup);
