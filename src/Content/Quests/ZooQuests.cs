@@ -15,6 +15,7 @@ public static class ZooQuests
     public const string FirstQuest = "Meet the elephant";
     public const string SecondQuest = "Pool cleaning";
     public const string ThirdQuest = "A long drink";
+    public const string FourthQuest = "Banana snack";
 
     /// <summary>The remote cooldowns the zoo is tuned for: a nap of ten minutes after the first quest.</summary>
     public const string SuggestedQuestOverrides = """[{"Id":"Meet the elephant","cooldown":600}]""";
@@ -34,6 +35,24 @@ public static class ZooQuests
         {
             Texts = new[] { "Hmm, not quite.", "That's not what I asked for." },
             Mood = Mood.Sad,
+        },
+    };
+
+    public static readonly TaskReactionContainer Yummy = new()
+    {
+        TaskReaction = new TaskReaction
+        {
+            Texts = new[] { "Mmm, a banana! My favourite!", "Delicious! Thank you!" },
+            Mood = Mood.Happy,
+        },
+    };
+
+    public static readonly TaskReactionContainer NotABanana = new()
+    {
+        TaskReaction = new TaskReaction
+        {
+            Texts = new[] { "Yuck! That's not a banana.", "I said a banana, silly!" },
+            Mood = Mood.Angry,
         },
     };
 
@@ -97,6 +116,21 @@ public static class ZooQuests
         container.Quests.Add(drink);
         AddTask<TaskButton>(scene, container, drink, "Press the red button on the wall again (aim and press Grab, E).", t => t.WorldButton = anchors.TroughButton);
         AddTask<AutoCompleteTask>(scene, container, drink, "Ahh, lovely. You're the best!", t => t.TaskDescriptionMood = Mood.Happy);
+
+        var snack = new Quest
+        {
+            Name = FourthQuest,
+            BriefingText = "My tummy is rumbling.<br>The visitors keep bananas for themselves. Bring me one?",
+            SpeakMood = Mood.Sad,
+        };
+        container.Quests.Add(snack);
+        AddTask<TaskBringItem>(scene, container, snack, "Find a banana and put it into my trunk: hold it out to the trunk at the bars and let go.", t =>
+        {
+            t.TargetPickupTypes = BitFlags.Of(PickupKind.Banana);
+            t.PositiveReactionContainer = Yummy;
+            t.NegativeReactionContainer = NotABanana;
+        });
+        AddTask<AutoCompleteTask>(scene, container, snack, "Burp! Pardon me. That hit the spot!", t => t.TaskDescriptionMood = Mood.Happy);
         return container;
     }
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Veltrane.Actors;
 using Veltrane.VR;
 using Veltrane.Zoo.Actors;
+using Quests;
 using Zoo.Content.Interaction;
+using Zoo.Content.Quests;
 using Zoo.Content.World;
 using Zoo.Content.Scenes;
 using Zoo.Engine;
@@ -19,9 +21,11 @@ public sealed class ZooElephantTests
         private readonly HeadlessHost _host = new();
         private readonly InputSystem _input;
 
-        public AtTheWindow()
+        /// <param name="progress">Writes the stored quest progress before the zoo loads.</param>
+        public AtTheWindow(Action<SettingsStore>? progress = null)
         {
             _input = InputSystem.Of(_host.Host);
+            progress?.Invoke(_host.Host.Settings);
             _host.LoadScene("Zoo", scene => ZooScene.Build(scene, PlayerControls.Desktop));
             var scene = _host.Scene;
             Scene = scene;
@@ -111,11 +115,14 @@ public sealed class ZooElephantTests
         Assert.Equal(wanted ? new[] { "pre Banana", "take Banana" } : Array.Empty<string>(), taken);
         Assert.False(w.Trunk.IsAttached);
 
-        // An eaten banana goes back to its pool, and the cage's banana is laid out at its spot again.
-        Assert.True(w.Banana.SceneObject.ActiveSelf);
+        // An eaten banana goes back to its pool, and the cage's banana is laid out at its spot again: the pool may hand
+        // out another of its bananas for it, so the placer's entry is what is looked at.
+        var placer = w.Scene.FindObjectOfType<LooseItemsPlacer>()!;
+        var laid = placer.Placed.Single(p => p.Name.StartsWith("Banana", StringComparison.Ordinal));
+        Assert.True(laid.SceneObject.ActiveSelf);
         if (wanted)
         {
-            Assert.InRange(Vector3.Distance(ZooInteraction.BananaSpot, w.Banana.Transform.Position), 0f, 0.3f);
+            Assert.InRange(Vector3.Distance(ZooInteraction.BananaSpot, laid.Transform.Position), 0f, 0.3f);
         }
     }
 
@@ -133,5 +140,42 @@ public sealed class ZooElephantTests
         Assert.Null(w.Trunk.GetFirst());
         Assert.DoesNotContain(ActorStates.Interact, states);
         Assert.True(w.Banana.Transform.Position.X > ZooLayout.HalfWidth, $"banana at {w.Banana.Transform.Position}, states {string.Join(",", states)}");
+    }
+
+    [Fact]
+    public void In_the_banana_snack_quest_the_elephant_eats_the_banana_held_out_to_its_trunk_and_the_quest_moves_on()
+    {
+        using var w = new AtTheWindow(settings =>
+        {
+            foreach (var done in new[] { ZooQuests.FirstQuest, ZooQuests.SecondQuest, ZooQuests.ThirdQuest })
+            {
+                settings.SetInt(done, 1);
+                settings.SetInt(Quest.ClaimedKeyPrefix + done, 1);
+            }
+        });
+        var system = w.Scene.FindObjectOfType<NewQuestSystem>()!;
+        var quest = system.CurrentQuest!;
+        Assert.Equal(ZooQuests.FourthQuest, quest.Name);
+        var task = Assert.IsType<Veltrane.Zoo.TaskBringItem>(quest.Tasks[0]);
+        for (var i = 0; i < 1200 && !task.IsInProgress; i++)
+        {
+            w.Frames(1); // the briefing plays while the player waits at the window, banana in hand
+        }
+
+        Assert.True(task.IsInProgress);
+        w.Press(Key.E);
+        w.Frames(2);
+        Assert.Same(w.Banana, w.Trunk.GetFirst()?.Pickup);
+        w.Frames(240);
+
+        Assert.Equal(1, task.SubTaskCompletedCount);
+        Assert.False(w.Trunk.IsAttached);
+        for (var i = 0; i < 1200 && !task.IsCompleted; i++)
+        {
+            w.Frames(1);
+        }
+
+        Assert.True(task.IsCompleted);
+        Assert.NotSame(task, quest.ActiveTask);
     }
 }

@@ -7,7 +7,7 @@ namespace Zoo.Game.Tests.Items;
 
 public sealed class BreakablesTests
 {
-    private static ItemWorld World(ItemHands hands) => ItemWorld.Build(w =>
+    private static ItemWorld World(TestHands hands) => ItemWorld.Build(w =>
     {
         w.Pickups._prefabs.AddRange(Breakables.All());
         w.Bindings.Bind<IHandsGrabber>(hands);
@@ -18,7 +18,7 @@ public sealed class BreakablesTests
     [InlineData(40f, true)]
     public void An_egg_thrown_at_the_floor_breaks_only_above_an_impulse_of_two(float speed, bool breaks)
     {
-        using var world = World(new ItemHands());
+        using var world = World(new TestHands());
         var egg = world.Claim<Egg>("Egg", new Vector3(0f, 1.5f, 0f));
         var body = egg.SceneObject.GetComponent<Rigidbody>()!;
         world.Step();
@@ -32,7 +32,7 @@ public sealed class BreakablesTests
     [Fact]
     public void A_bottle_breaks_on_its_first_hit_drops_its_bottom_and_ignores_the_next()
     {
-        using var world = World(new ItemHands());
+        using var world = World(new TestHands());
         var bottle = world.Claim<BottleCrash>("Bottle", new Vector3(0f, 0.2f, 0f));
         world.Step();
         var receiver = bottle.SceneObject.GetComponent<HitRecieverBase>()!;
@@ -51,7 +51,7 @@ public sealed class BreakablesTests
     [Fact]
     public void The_egg_tray_swaps_itself_in_the_hand_for_its_nearest_egg_until_none_is_left()
     {
-        var hands = new ItemHands();
+        var hands = new TestHands();
         using var world = World(hands);
         var tray = world.Claim<EggTray>("EggTray", new Vector3(0f, 1f, 0f));
         tray._respawn = false;

@@ -14,7 +14,7 @@ public sealed class ExplosivesTests
     private static ItemWorld World() => ItemWorld.Build(w =>
     {
         w.Pickups._prefabs.AddRange(Explosives.All());
-        w.Bindings.Bind<IHandsGrabber>(new ItemHands());
+        w.Bindings.Bind<IHandsGrabber>(new TestHands());
         w.Bindings.Bind(w.Scene.CreateObject("Actor Pool").AddComponent<ActorPooling>());
     });
 

@@ -97,7 +97,7 @@ public sealed class ProjectilesTests
         using var world = ItemWorld.Build(w =>
         {
             w.Pickups._prefabs.AddRange(Projectiles.All());
-            w.Bindings.Bind<IHandsGrabber>(new ItemHands());
+            w.Bindings.Bind<IHandsGrabber>(new TestHands());
         });
         var crate = world.Box("Crate", new Vector3(0f, 1f, 2f));
         crate.Mass = 5f;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Zoo.Game.Tests.Publisher;
@@ -12,24 +11,18 @@ namespace Zoo.Game.Tests.Publisher;
 /// </summary>
 internal sealed class LocalConfigServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
+    private readonly LoopbackServer _server;
 
     public LocalConfigServer()
     {
-        Port = FreePort();
-        BaseAddress = $"http://127.0.0.1:{Port}";
-        _listener.Prefixes.Add(BaseAddress + "/");
-        _listener.Start();
+        _server = new LoopbackServer(Reply);
         FirstAnswer = Answer.Json("{\"version\":\"\",\"debug\":false,\"country\":\"DE\",\"country_code\":\"de\",\"url\":\"" + FullConfigAddress + "\"}");
         SecondAnswer = Answer.Json("{}");
-        _loop = Task.Run(LoopAsync);
     }
 
-    public int Port { get; }
+    public int Port => _server.Port;
 
-    public string BaseAddress { get; }
+    public string BaseAddress => _server.BaseAddress;
 
     public string FullConfigAddress => BaseAddress + "/full/config.json";
 
@@ -41,116 +34,32 @@ internal sealed class LocalConfigServer : IDisposable
 
     public ConcurrentQueue<RecordedRequest> Requests { get; } = new();
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     /// <summary>The version answer naming <paramref name="url"/> as the full configuration's address.</summary>
     public static string FirstJson(string url, string country = "DE") =>
         "{\"version\":\"\",\"debug\":true,\"mediation_debugger\":false,\"gdpr\":true,\"country\":\"" + country
         + "\",\"country_code\":\"" + country.ToLowerInvariant() + "\",\"url\":\"" + url + "\"}";
 
-    public void Dispose()
+    public void Dispose() => _server.Dispose();
+
+    private LoopbackServer.Reply Reply(HttpListenerRequest request)
     {
-        _stop.Cancel();
-        try
-        {
-            _listener.Stop();
-            _listener.Close();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
-
-        try
-        {
-            _loop.Wait(TimeSpan.FromSeconds(2));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
-
-    private async Task LoopAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception) when (_stop.IsCancellationRequested)
-            {
-                return;
-            }
-            catch (HttpListenerException)
-            {
-                return;
-            }
-            catch (ObjectDisposedException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => ServeAsync(context));
-        }
-    }
-
-    private async Task ServeAsync(HttpListenerContext context)
-    {
-        var request = context.Request;
         var path = request.Url!.AbsolutePath;
         Requests.Enqueue(new RecordedRequest(path, request.Url.Query, request.RawUrl ?? string.Empty, request.Headers["Authorization"]));
         var answer = path.StartsWith("/configs/version/", StringComparison.Ordinal) ? FirstAnswer
             : path == "/full/config.json" ? SecondAnswer
             : new Answer(404, string.Empty, TimeSpan.Zero, 0);
 
-        var response = context.Response;
-        try
+        var body = Encoding.UTF8.GetBytes(answer.Body);
+        if (answer.PadTo > 0)
         {
-            if (answer.Delay > TimeSpan.Zero)
-            {
-                await Task.Delay(answer.Delay, _stop.Token).ConfigureAwait(false);
-            }
-
-            response.StatusCode = answer.Status;
-            if (answer.Location is not null)
-            {
-                response.AddHeader("Location", answer.Location);
-            }
-
-            var body = Encoding.UTF8.GetBytes(answer.Body);
-            if (answer.PadTo > 0)
-            {
-                // An oversized answer: the body followed by blanks up to the padded length.
-                var padded = new byte[Math.Max(answer.PadTo, body.Length)];
-                Array.Fill(padded, (byte)' ');
-                body.CopyTo(padded, 0);
-                body = padded;
-            }
-
-            response.ContentType = "application/json";
-            response.ContentLength64 = body.Length;
-            await response.OutputStream.WriteAsync(body, _stop.Token).ConfigureAwait(false);
-            response.Close();
+            // An oversized answer: the body followed by blanks up to the padded length.
+            var padded = new byte[Math.Max(answer.PadTo, body.Length)];
+            Array.Fill(padded, (byte)' ');
+            body.CopyTo(padded, 0);
+            body = padded;
         }
-        catch (Exception)
-        {
-            // The client gave up (time-out) or the server is stopping.
-            try
-            {
-                response.Abort();
-            }
-            catch (Exception)
-            {
-            }
-        }
+
+        return new LoopbackServer.Reply(answer.Status, body, answer.Delay, "application/json", answer.Location);
     }
 
     public readonly record struct Answer(int Status, string Body, TimeSpan Delay, int PadTo)

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
 
 namespace Zoo.Game.Tests.Publisher;
 
@@ -11,91 +10,27 @@ internal sealed class LocalHttpServer : IDisposable
 {
     public const int MaxRequests = 200;
 
-    private readonly HttpListener _listener = new();
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
+    private readonly LoopbackServer _server;
     private readonly Func<string, Answer> _answer;
 
     public LocalHttpServer(Func<string, Answer> answer)
     {
         _answer = answer;
-        BaseAddress = "http://127.0.0.1:" + LocalConfigServer.FreePort();
-        _listener.Prefixes.Add(BaseAddress + "/");
-        _listener.Start();
-        _loop = Task.Run(LoopAsync);
+        _server = new LoopbackServer(Reply, MaxRequests);
     }
 
-    public string BaseAddress { get; }
+    public string BaseAddress => _server.BaseAddress;
 
     public ConcurrentQueue<(string Path, string? Authorization)> Requests { get; } = new();
 
-    public void Dispose()
+    public void Dispose() => _server.Dispose();
+
+    private LoopbackServer.Reply Reply(System.Net.HttpListenerRequest request)
     {
-        _stop.Cancel();
-        try
-        {
-            _listener.Stop();
-            _listener.Close();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
-
-        try
-        {
-            _loop.Wait(TimeSpan.FromSeconds(2));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
-
-    private async Task LoopAsync()
-    {
-        for (var served = 0; served < MaxRequests && !_stop.IsCancellationRequested; served++)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => ServeAsync(context));
-        }
-    }
-
-    private async Task ServeAsync(HttpListenerContext context)
-    {
-        var path = context.Request.Url!.AbsolutePath;
-        Requests.Enqueue((path, context.Request.Headers["Authorization"]));
+        var path = request.Url!.AbsolutePath;
+        Requests.Enqueue((path, request.Headers["Authorization"]));
         var answer = _answer(path);
-        var response = context.Response;
-        try
-        {
-            if (answer.Delay > TimeSpan.Zero)
-            {
-                await Task.Delay(answer.Delay, _stop.Token).ConfigureAwait(false);
-            }
-
-            response.StatusCode = answer.Status;
-            response.ContentLength64 = answer.Body.Length;
-            await response.OutputStream.WriteAsync(answer.Body, _stop.Token).ConfigureAwait(false);
-            response.Close();
-        }
-        catch (Exception)
-        {
-            try
-            {
-                response.Abort();
-            }
-            catch (Exception)
-            {
-            }
-        }
+        return new LoopbackServer.Reply(answer.Status, answer.Body, answer.Delay);
     }
 
     public readonly record struct Answer(int Status, byte[] Body, TimeSpan Delay)

@@ -45,7 +45,7 @@ internal sealed class SdkRun : IDisposable
     public string SettingsFile => Path.Combine(Paths.PersistentDataPath, OrvantaManager.SettingsFileName);
 
     /// <summary>An address where nothing listens, so every request is refused at once.</summary>
-    public static string UnreachableEndpoint => "http://127.0.0.1:" + LocalConfigServer.FreePort();
+    public static string UnreachableEndpoint => "http://127.0.0.1:" + LoopbackServer.FreePort();
 
     public OrvantaEnvironment Environment(string? endpoint, IShippedConfigSource? shipped = null, TimeSpan? requestTimeout = null,
         TimeProvider? clock = null, long maxBytes = 64 * 1024, TimeSpan? iconTimeout = null, OrvantaOutside? outside = null) =>

@@ -45,7 +45,7 @@ public sealed class WebRequestTests
             case "error": server.FirstAnswer = LocalConfigServer.Answer.Error(503); break;
             case "slow": server.FirstAnswer = LocalConfigServer.Answer.Slow("{}", TimeSpan.FromSeconds(5)); break;
             case "large": server.FirstAnswer = LocalConfigServer.Answer.Oversized("{}", 5000); break;
-            case "refused": url = "http://127.0.0.1:" + LocalConfigServer.FreePort() + "/x"; break;
+            case "refused": url = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/x"; break;
             case "ftp": url = "ftp://127.0.0.1/x"; break;
         }
 

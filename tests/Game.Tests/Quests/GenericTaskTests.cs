@@ -57,6 +57,8 @@ public sealed class GenericTaskTests
 
         public void SetTargetCategory(SocketCategory category) => Calls.Add($"category {category}");
 
+        public void SetTargetPickupType(BitFlags kinds) => Calls.Add("kinds");
+
         public void RemoveTarget() => Calls.Add("remove");
     }
 

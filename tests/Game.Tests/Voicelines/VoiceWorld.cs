@@ -97,19 +97,7 @@ internal sealed class VoiceWorld : IDisposable
             var personality = root.AddComponent<ActorPersonalityModule>();
             personality._randomEmotion = false;
             personality._actorCharacter = character;
-            root.AddComponent<HeadIKModule>();
-            root.AddComponent<AttentionModule>();
-            root.AddComponent<MouthModule>();
-            var shapes = refs.HeadRenderer!.SceneObject.GetComponent<BlendShapeSet>()!;
-            var sync = refs.HeadRenderer.SceneObject.AddComponent<LipSync>();
-            sync.Target = shapes;
-            root.AddComponent<LipSyncModule>()._lipSync = sync;
-            var voice = root.AddComponent<ActorMouthAnimator>();
-            voice._lipSync = sync;
-            foreach (var viseme in new[] { "A", "O", "U", "EE" })
-            {
-                voice.visemsToOpenMouth.Add(shapes.GetBlendShapeIndex(viseme));
-            }
+            var voice = FaceWorld.AddVoice(root, refs);
 
             extra?.Invoke(root, voice);
         });

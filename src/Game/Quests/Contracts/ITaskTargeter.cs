@@ -1,3 +1,4 @@
+using GeneralTools;
 using Veltrane.VR;
 using Zoo.Engine;
 
@@ -12,6 +13,9 @@ public interface ITaskTargeter
     void SetTarget(Transform target, bool actorTarget);
 
     void SetTargetCategory(SocketCategory category);
+
+    /// <summary>Points the guide at the nearest free item of the kinds (by kind value), or at a character holding one.</summary>
+    void SetTargetPickupType(BitFlags kinds);
 
     void RemoveTarget();
 }

@@ -44,6 +44,10 @@ public sealed class NoNeighbour :
     {
     }
 
+    public void SetTargetPickupType(BitFlags kinds)
+    {
+    }
+
     public void RemoveTarget()
     {
     }

@@ -1,3 +1,4 @@
+using GeneralTools;
 using Veltrane.VR;
 using Zoo.Engine;
 
@@ -21,6 +22,9 @@ public sealed class TaskMarkerTargeter : Component, ITaskTargeter
     /// <summary>The socket category the current task wants an item of, or null.</summary>
     public SocketCategory? TargetCategory { get; private set; }
 
+    /// <summary>The item kinds the current task wants brought, or null.</summary>
+    public BitFlags? TargetPickupTypes { get; private set; }
+
     /// <summary>Raised whenever the target or the category changes.</summary>
     public event Action? TargetChanged;
 
@@ -38,8 +42,15 @@ public sealed class TaskMarkerTargeter : Component, ITaskTargeter
         TargetChanged?.Invoke();
     }
 
+    public void SetTargetPickupType(BitFlags kinds)
+    {
+        TargetPickupTypes = kinds;
+        TargetChanged?.Invoke();
+    }
+
     public void RemoveTarget()
     {
+        TargetPickupTypes = null;
         Target = null;
         IsActorTarget = false;
         TargetCategory = null;

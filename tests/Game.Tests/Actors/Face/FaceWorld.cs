@@ -3,6 +3,7 @@ using Veltrane.Actors;
 using Zoo.Content.Rigs;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
+using Zoo.Engine.Audio;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Rendering;
 
@@ -84,6 +85,29 @@ internal sealed class FaceWorld : IDisposable
             extra?.Invoke(root, references);
         });
         return built;
+    }
+
+    /// <summary>
+    /// What makes a character of <see cref="Character"/> speak, added to it in this order: head aim, attention, the
+    /// jaw, lip sync on the head's shapes, and its voice, which opens the mouth on A, O, U and EE.
+    /// </summary>
+    public static ActorMouthAnimator AddVoice(SceneObject root, BodyReferencesModule refs)
+    {
+        root.AddComponent<HeadIKModule>();
+        root.AddComponent<AttentionModule>();
+        root.AddComponent<MouthModule>();
+        var shapes = refs.HeadRenderer!.SceneObject.GetComponent<BlendShapeSet>()!;
+        var sync = refs.HeadRenderer.SceneObject.AddComponent<LipSync>();
+        sync.Target = shapes;
+        root.AddComponent<LipSyncModule>()._lipSync = sync;
+        var voice = root.AddComponent<ActorMouthAnimator>();
+        voice._lipSync = sync;
+        foreach (var viseme in new[] { "A", "O", "U", "EE" })
+        {
+            voice.visemsToOpenMouth.Add(shapes.GetBlendShapeIndex(viseme));
+        }
+
+        return voice;
     }
 
     public void Dispose() => _world.Dispose();

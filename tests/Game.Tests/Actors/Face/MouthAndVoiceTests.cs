@@ -19,19 +19,7 @@ public sealed class MouthAndVoiceTests
             root.AddComponent<AnimatorModule>()._animator = animator;
             root.AddComponent<StateMachineModule>();
             root.AddComponent<ActorPersonalityModule>()._randomEmotion = false;
-            root.AddComponent<HeadIKModule>();
-            root.AddComponent<AttentionModule>();
-            root.AddComponent<MouthModule>();
-            var shapes = refs.HeadRenderer!.SceneObject.GetComponent<BlendShapeSet>()!;
-            var sync = refs.HeadRenderer.SceneObject.AddComponent<LipSync>();
-            sync.Target = shapes;
-            root.AddComponent<LipSyncModule>()._lipSync = sync;
-            var voice = root.AddComponent<ActorMouthAnimator>();
-            voice._lipSync = sync;
-            foreach (var viseme in new[] { "A", "O", "U", "EE" })
-            {
-                voice.visemsToOpenMouth.Add(shapes.GetBlendShapeIndex(viseme));
-            }
+            FaceWorld.AddVoice(root, refs);
         });
 
     /// <summary>Speakers with their voices drawn, as their mouths.</summary>

@@ -3,10 +3,10 @@ using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
 
-namespace Zoo.Game.Tests.Items;
+namespace Zoo.Game.Tests;
 
-/// <summary>The player's hands as the items see them: grabs and drops are recorded.</summary>
-internal sealed class ItemHands : IHandsGrabber
+/// <summary>The player's hands as other parts see them: the right one holds what the test gives it, grabs, drops and throws are recorded.</summary>
+internal sealed class TestHands : IHandsGrabber
 {
     public GripBase? Held { get; set; }
 
