@@ -92,7 +92,7 @@ internal sealed class ActorWorld : IDisposable
             world.PlayerHealth = bindings.Bind(scene.CreateObject("Player Health").AddComponent<Veltrane.Zoo.PlayerDamageController>());
             world.PlayerVignette = NoPlayerEffects.Bind(bindings, scene).Vignette;
             bindings.BindNull<global::Veltrane.VR.Locomotion.ILocomotion>(scene.CreateObject("No Player Body").AddComponent<TestPlayerBody>(), "no player's body unless a test adds one");
-            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new Items.ItemHands(), "no player's hands unless a test adds them");
+            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new TestHands(), "no player's hands unless a test adds them");
             extra?.Invoke(world, scene, context);
         });
         return world;

@@ -30,7 +30,7 @@ public sealed class HealthAndTeleportTests
             global::Zoo.Content.Interaction.ZooInteractionKit.AddParticles(scene, bindings);
             NoPlayerEffects.Bind(bindings, scene);
             bindings.Bind(scene.CreateObject("Audio Manager").AddComponent<global::Veltrane.Audio.AudioManager>());
-            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new Items.ItemHands(), "no player's hands in this fixture");
+            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new TestHands(), "no player's hands in this fixture");
             var root = scene.CreateObject("Player");
             root.Transform.Position = start;
             var head = scene.CreateObject("Head", root.Transform);

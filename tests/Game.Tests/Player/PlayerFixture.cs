@@ -62,7 +62,7 @@ internal sealed class PlayerFixture : IDisposable
             var audio = scene.CreateObject("Audio Manager").AddComponent<global::Veltrane.Audio.AudioManager>();
             audio.AudioSourcesBufferCount = 4;
             bindings.Bind(audio);
-            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new Items.ItemHands(), "the player's grabber is not part of this fixture");
+            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new TestHands(), "the player's grabber is not part of this fixture");
 
             Root = root;
         });

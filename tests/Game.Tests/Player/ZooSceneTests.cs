@@ -34,7 +34,7 @@ public sealed class ZooSceneTests
                     // its health the sounds and a grabber to drop from.
                     ZooInteractionKit.AddParticles(scene, zoo);
                     zoo.Bind(scene.CreateObject("Audio Manager").AddComponent<global::Veltrane.Audio.AudioManager>());
-                    zoo.BindNull<global::Veltrane.VR.IHandsGrabber>(new Items.ItemHands(), "the zoo without its items has no grabber");
+                    zoo.BindNull<global::Veltrane.VR.IHandsGrabber>(new TestHands(), "the zoo without its items has no grabber");
                 }
             });
             Body = Host.Scene.FindObjectOfType<NonVrLocomotion>()!;
