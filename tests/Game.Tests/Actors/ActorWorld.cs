@@ -40,6 +40,9 @@ internal sealed class ActorWorld : IDisposable
 
     public Veltrane.Zoo.PlayerDamageController PlayerHealth { get; private set; } = null!;
 
+    /// <summary>The player's hit vignette: it draws nothing, and a hit shows it at once.</summary>
+    public Veltrane.VR.Vignette PlayerVignette { get; private set; } = null!;
+
     public ActorsInCage InCage { get; private set; } = null!;
 
     public _Sources.Scripts.Interaction.InteractionEventForwarder Forwarder { get; private set; } = null!;
@@ -87,6 +90,9 @@ internal sealed class ActorWorld : IDisposable
 
             // The player's health, which the characters hit (teasing pokes, blows) and whose death resets the zoo.
             world.PlayerHealth = bindings.Bind(scene.CreateObject("Player Health").AddComponent<Veltrane.Zoo.PlayerDamageController>());
+            world.PlayerVignette = NoPlayerEffects.Bind(bindings, scene).Vignette;
+            bindings.BindNull<global::Veltrane.VR.Locomotion.ILocomotion>(scene.CreateObject("No Player Body").AddComponent<TestPlayerBody>(), "no player's body unless a test adds one");
+            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new TestHands(), "no player's hands unless a test adds them");
             extra?.Invoke(world, scene, context);
         });
         return world;

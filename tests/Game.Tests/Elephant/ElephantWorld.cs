@@ -71,6 +71,8 @@ internal sealed class ElephantWorld : IDisposable
             world.PlayerHead = rig.headTransform;
             bindings.Bind<ILocomotion>(player.AddComponent<StandInBody>().With(rig));
             world.Damage = bindings.Bind(player.AddComponent<PlayerDamageController>());
+            NoPlayerEffects.Bind(bindings, scene);
+            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new TestHands(), "no player's hands unless a test adds them");
 
             world.Root = ElephantTemplate.Template.Instantiate(scene, Vector3.Zero, Quat.Euler(0f, -90f, 0f));
             world.Machine = world.Root.GetComponent<StateMachineModule>()!;

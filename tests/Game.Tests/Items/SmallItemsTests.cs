@@ -141,7 +141,7 @@ public sealed class SmallItemsTests
         using var world = ElephantWorld.Build((w, q) =>
         {
             hands = q.Scene.CreateObject("Hands").AddComponent<TestGrabber>();
-            q.Bindings.Bind<IHandsGrabber>(hands);
+            q.Bindings.Override<IHandsGrabber>(hands);
             w.Pool._prefabs.Add(ZooPickupTemplates.BoxingGloves());
         });
         world.Quests.StepFrames(2);

@@ -23,26 +23,32 @@ public sealed class HealthAndTeleportTests
 
     private static Rig Build(HeadlessHost host, Vector3 start, bool withManipulator = true)
     {
-        host.LoadScene("Fixture", _ => { });
-        var root = host.CreateObject("Player");
-        root.SetActive(false);
-        root.Transform.Position = start;
-        var head = host.CreateObject("Head", root.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var rig = root.AddComponent<LocomotionRig>();
-        rig.headTransform = head.Transform;
-        var body = root.AddComponent<NonVrLocomotion>();
-        body._locomotionRig = rig;
-        var manipulator = root.AddComponent<PlayerTransformManipulator>();
-        manipulator._trackingSpaces.Add(root.Transform);
-        manipulator._playerCenter = root.Transform;
-        manipulator.Locomotion = body;
-        var damage = root.AddComponent<PlayerDamageController>();
-        damage.Locomotion = body;
-        damage._transformManipulator = withManipulator ? manipulator : null;
-        root.SetActive(true);
-        body.SetLocomotionActivity(true);
-        return new Rig { Host = host, Root = root, Body = body, Manipulator = manipulator, Damage = damage };
+        Rig? made = null;
+        host.LoadScene("Fixture", scene =>
+        {
+            var bindings = TestScene.WithDispatcher(scene);
+            global::Zoo.Content.Interaction.ZooInteractionKit.AddParticles(scene, bindings);
+            NoPlayerEffects.Bind(bindings, scene);
+            bindings.Bind(scene.CreateObject("Audio Manager").AddComponent<global::Veltrane.Audio.AudioManager>());
+            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new TestHands(), "no player's hands in this fixture");
+            var root = scene.CreateObject("Player");
+            root.Transform.Position = start;
+            var head = scene.CreateObject("Head", root.Transform);
+            head.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            var rig = root.AddComponent<LocomotionRig>();
+            rig.headTransform = head.Transform;
+            var body = root.AddComponent<NonVrLocomotion>();
+            body._locomotionRig = rig;
+            bindings.Bind<ILocomotion>(body);
+            var manipulator = root.AddComponent<PlayerTransformManipulator>();
+            manipulator._trackingSpaces.Add(root.Transform);
+            manipulator._playerCenter = root.Transform;
+            var damage = root.AddComponent<PlayerDamageController>();
+            damage._transformManipulator = withManipulator ? manipulator : null;
+            made = new Rig { Host = host, Root = root, Body = body, Manipulator = manipulator, Damage = damage };
+        });
+        made!.Body.SetLocomotionActivity(true);
+        return made;
     }
 
     [Fact]

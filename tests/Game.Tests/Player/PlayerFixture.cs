@@ -54,6 +54,15 @@ internal sealed class PlayerFixture : IDisposable
             root.Transform.Position = start ?? Vector3.Zero;
             PlayerTemplate.Build(root, o => o.AddComponent<TestInputFacade>());
             configure?.Invoke(root);
+            if (root.GetComponent<global::Interaction.CameraShaker>() == null)
+            {
+                NoPlayerEffects.Bind(bindings, scene);
+            }
+
+            var audio = scene.CreateObject("Audio Manager").AddComponent<global::Veltrane.Audio.AudioManager>();
+            audio.AudioSourcesBufferCount = 4;
+            bindings.Bind(audio);
+            bindings.BindNull<global::Veltrane.VR.IHandsGrabber>(new TestHands(), "the player's grabber is not part of this fixture");
 
             Root = root;
         });

@@ -30,8 +30,11 @@ public sealed class ZooSceneTests
                 }
                 else
                 {
-                    // The world without its items: the player's stun stars still need the zoo's particle pool.
+                    // The world without its items: the player's stun stars still need the zoo's particle pool, and
+                    // its health the sounds and a grabber to drop from.
                     ZooInteractionKit.AddParticles(scene, zoo);
+                    zoo.Bind(scene.CreateObject("Audio Manager").AddComponent<global::Veltrane.Audio.AudioManager>());
+                    zoo.BindNull<global::Veltrane.VR.IHandsGrabber>(new TestHands(), "the zoo without its items has no grabber");
                 }
             });
             Body = Host.Scene.FindObjectOfType<NonVrLocomotion>()!;

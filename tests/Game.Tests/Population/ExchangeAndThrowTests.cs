@@ -98,9 +98,10 @@ public sealed class ExchangeAndThrowTests
                 playerBody = bodyObject.AddComponent<Rigidbody>();
                 playerBody.IsKinematic = true;
                 body.Rigidbody = playerBody;
-                bindings.Bind<ILocomotion>(body);
-                vignette = bindings.Bind(scene.CreateObject("Vignette").AddComponent<Veltrane.VR.Vignette>());
-                bindings.Bind<IHandsGrabber>(hands);
+                bindings.Override<ILocomotion>(body);
+                vignette = scene.CreateObject("Vignette").AddComponent<Veltrane.VR.Vignette>();
+                bindings.Override(vignette);
+                bindings.Override<IHandsGrabber>(hands);
                 nearest = bindings.Bind(scene.CreateObject("Nearest").AddComponent<NearestToPlayerActor>());
                 nearest._calculationPeriod = int.MaxValue;
             });

@@ -24,9 +24,8 @@ public sealed class InCageStatesTests
     /// <summary>The player's hit vignette, hidden: a hit shows it at once.</summary>
     private static Veltrane.VR.Vignette HitFeedback(ActorWorld world)
     {
-        var vignette = world.Scene.CreateObject("Vignette").AddComponent<Veltrane.VR.Vignette>();
+        var vignette = world.PlayerVignette;
         vignette._visibility = 0f;
-        world.PlayerHealth.Vignette = vignette;
         return vignette;
     }
 

@@ -57,7 +57,7 @@ internal sealed class VoiceWorld : IDisposable
             head.Position = HeadPosition;
             rig.headTransform = head;
             body.Rig = rig;
-            bindings.Bind<ILocomotion>(body);
+            bindings.Override<ILocomotion>(body);
 
             var cage = scene.CreateObject("Monkey Zone");
             cage.Transform.Position = CageCentre;

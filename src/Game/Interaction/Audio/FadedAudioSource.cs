@@ -50,7 +50,7 @@ public class FadedAudioSource : Component
     {
         var dt = Time.DeltaTime;
         var rate = FadeTime > 0f ? dt / FadeTime : 1f;
-        if (IsPlaying && _source == null && Sound != null && _audioManager != null)
+        if (IsPlaying && _source == null && Sound != null)
         {
             var source = _audioManager.PlaySound(Sound, Transform);
             if (source != null)

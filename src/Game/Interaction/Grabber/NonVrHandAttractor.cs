@@ -117,11 +117,11 @@ public class NonVrHandAttractor : Component
         {
             if (_worldButton is LookAtButton)
             {
-                _interactionEventForwarder?.HideAd();
+                _interactionEventForwarder.HideAd();
             }
             else if (_worldButton is Interface.WorldButton)
             {
-                _infoButtonService?.Hide();
+                _infoButtonService.Hide();
             }
 
             _worldButton.OnDeHover();
@@ -215,7 +215,7 @@ public class NonVrHandAttractor : Component
     {
         if (PickupHover != null && !ReferenceEquals(PickupHover, choice))
         {
-            _infoButtonService?.Hide();
+            _infoButtonService.Hide();
             if (!PickupHover.IsDestroyed)
             {
                 PickupHover.OutlineHide();
@@ -223,7 +223,7 @@ public class NonVrHandAttractor : Component
 
             if (!_isInTransition)
             {
-                _interactionEventForwarder?.InteractionNotPossibleTrigger();
+                _interactionEventForwarder.InteractionNotPossibleTrigger();
             }
         }
 
@@ -261,15 +261,15 @@ public class NonVrHandAttractor : Component
         _worldButton = button;
         if (button is LookAtButton { IsAd: true })
         {
-            _interactionEventForwarder?.ShowAd();
+            _interactionEventForwarder.ShowAd();
         }
 
         if (button is Interface.WorldButton)
         {
-            _infoButtonService?.Show(ActionType.Grab, button.Transform);
+            _infoButtonService.Show(ActionType.Grab, button.Transform);
         }
 
-        _interactionEventForwarder?.InteractionPossibleTrigger();
+        _interactionEventForwarder.InteractionPossibleTrigger();
         button.OnHover();
     }
 
@@ -277,13 +277,13 @@ public class NonVrHandAttractor : Component
     {
         if (button is LookAtButton)
         {
-            _interactionEventForwarder?.HideAd();
+            _interactionEventForwarder.HideAd();
         }
 
-        _interactionEventForwarder?.InteractionNotPossibleTrigger();
+        _interactionEventForwarder.InteractionNotPossibleTrigger();
         if (button is Interface.WorldButton)
         {
-            _infoButtonService?.Hide();
+            _infoButtonService.Hide();
         }
 
         button.OnDeHover();
@@ -301,14 +301,14 @@ public class NonVrHandAttractor : Component
 
             if (LeftHandHolds(target))
             {
-                _infoButtonService?.Hide();
+                _infoButtonService.Hide();
                 target.OutlineHide();
-                _interactionEventForwarder?.InteractionNotPossibleTrigger();
+                _interactionEventForwarder.InteractionNotPossibleTrigger();
                 return;
             }
 
-            _infoButtonService?.Show(ActionType.Grab, target.InfoButtonTarget ?? target.Transform);
-            _interactionEventForwarder?.InteractionPossibleTrigger();
+            _infoButtonService.Show(ActionType.Grab, target.InfoButtonTarget ?? target.Transform);
+            _interactionEventForwarder.InteractionPossibleTrigger();
             target.OutlineShow();
             return;
         }
@@ -353,11 +353,11 @@ public class NonVrHandAttractor : Component
         var hand = _hand ?? Transform;
         var distance = Vector3.Distance(_startPos, hand.Position);
         _speed = distance > 1e-6f ? _TransitionSpeed / distance : float.MaxValue;
-        _infoButtonService?.Hide();
+        _infoButtonService.Hide();
         SetKinematic(target, true);
         if (_attractionSound != null)
         {
-            _audioManager?.PlaySound(_attractionSound, Transform);
+            _audioManager.PlaySound(_attractionSound, Transform);
         }
 
         // Only the socket that still holds this item lets it go: an item that left its slot long ago keeps the

@@ -188,8 +188,8 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         var grip = _grabbedGripRight;
         var pickup = grip.Pickup;
 
-        _interactionEventForwarder?.ItemDropTrigger();
-        _playerAnimator?.UngrabAnimation();
+        _interactionEventForwarder.ItemDropTrigger();
+        _playerAnimator.UngrabAnimation();
 
         var socketable = pickup != null && !pickup.IsDestroyed ? pickup.GetComponent<Socketable>() : null;
         if (socketable != null)
@@ -218,10 +218,10 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         QuestEndUngrab?.Invoke(grip, hand);
 
         _recentlyDropped = socketable;
-        _playerAttackService?.GrabbedItemChanged(null);
+        _playerAttackService.GrabbedItemChanged(null);
         _handsTargeter?.UntargetHandRight();
-        var rigPoint = _playerAnimator?.RightHandTargetRigPoint;
-        if (rigPoint != null && _playerAnimator != null && !rigPoint.SceneObject.IsDestroyed)
+        var rigPoint = _playerAnimator.RightHandTargetRigPoint;
+        if (rigPoint != null && !rigPoint.SceneObject.IsDestroyed)
         {
             rigPoint.SetParent(_playerAnimator.Transform, true);
         }
@@ -360,7 +360,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
             }
         }
 
-        _playerAnimator?.GrabAnimation();
+        _playerAnimator.GrabAnimation();
 
         var controller = _controllerRight ?? Transform;
         PickupBodies.SetKinematic(pickup, true);
@@ -369,7 +369,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         pickup.Transform.LocalPosition = -localPosition;
         pickup.Transform.LocalRotation = localRotation;
 
-        _interactionEventForwarder?.ItemGrabTrigger();
+        _interactionEventForwarder.ItemGrabTrigger();
 
         if (pickup.GrabMainGrip && !pickup.CheckIsGrabbed() && pickup.MainGrip != null)
         {
@@ -386,7 +386,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         goal.Transform.LocalRotation = controller.LocalRotation;
         goal.Transform.SetParent(grip.Transform, true);
         _ikPickupGoalRight = goal.Transform;
-        var rigPoint = _playerAnimator?.RightHandTargetRigPoint;
+        var rigPoint = _playerAnimator.RightHandTargetRigPoint;
         if (rigPoint != null && !rigPoint.SceneObject.IsDestroyed)
         {
             rigPoint.SetParent(goal.Transform, false);
@@ -396,11 +396,11 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
 
         _grabbedGripRight = grip;
         _handsTargeter?.TargetHandRight(goal.Transform);
-        _playerAttackService?.GrabbedItemChanged(grip.Pickup);
+        _playerAttackService.GrabbedItemChanged(grip.Pickup);
         _isGrabbedRight = true;
         grip.GrabRight(this);
 
-        if (withSound && _grabSound != null && _audioManager != null && _handColliderRight != null)
+        if (withSound && _grabSound != null && _handColliderRight != null)
         {
             _audioManager.PlaySound(_grabSound, _handColliderRight);
         }
@@ -428,7 +428,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
 
     private IEnumerator ThrowSequence()
     {
-        _playerAnimator?.ThrowAnimation();
+        _playerAnimator.ThrowAnimation();
         yield return Wait.Seconds(throwDelay);
 
         var grip = _grabbedGripRight;
@@ -444,7 +444,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
             }
 
             _camera = camera;
-            _interactionEventForwarder?.ShootUnavailable();
+            _interactionEventForwarder.ShootUnavailable();
             var body = BodyOf(pickup);
 
             // A thrown item flies where it was aimed: a socket beside the hand (the elephant's trunk, an open hand)
@@ -463,7 +463,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
                 body.AddTorque(Transform.Right * force, ForceMode.Impulse);
             }
 
-            _interactionEventForwarder?.ObjectThrown(pickup);
+            _interactionEventForwarder.ObjectThrown(pickup);
         }
 
         _throwRoutine = null;

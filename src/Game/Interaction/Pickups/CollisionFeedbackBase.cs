@@ -62,7 +62,7 @@ public abstract class CollisionFeedbackBase : Component, ICollisionEnterHandler
             _rigidbody.AddForceAtPosition(impulse * _feedbackForcePower, point, ForceMode.Impulse);
         }
 
-        if (_soundFeedback && _hitSound != null && _audioManager != null)
+        if (_soundFeedback && _hitSound != null)
         {
             var source = _audioManager.PlaySound(_hitSound, point);
             if (source != null)

@@ -69,7 +69,7 @@ public class ButtonRayUI : Component
         OnClick?.Invoke();
         if (_pressSound != null)
         {
-            _audioManager?.PlaySound(_pressSound, Transform.Position);
+            _audioManager.PlaySound(_pressSound, Transform.Position);
         }
     }
 

@@ -225,7 +225,7 @@ public class UIButton : Component, ITriggerEnterHandler, ITriggerStayHandler, IT
                     OnPressButton(this);
                     if (_pressSound != null)
                     {
-                        _audioManager?.PlaySound(_pressSound, Transform.Position);
+                        _audioManager.PlaySound(_pressSound, Transform.Position);
                     }
                 }
             }

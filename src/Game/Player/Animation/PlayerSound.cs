@@ -31,11 +31,7 @@ public sealed class PlayerSound : Component
         set => _playerAnimator = value;
     }
 
-    internal AudioManager? Audio
-    {
-        get => _audioManager;
-        set => _audioManager = value;
-    }
+    internal AudioManager? Audio => _audioManager;
 
     /// <summary>How many step sounds were started (for diagnostics and tests).</summary>
     public int StepsPlayed { get; private set; }

@@ -20,25 +20,25 @@ namespace Veltrane.Zoo;
 public sealed class PlayerDamageController : Component
 {
     [Inject]
-    private ILocomotion? _playerLocomotion = null;
+    private ILocomotion _playerLocomotion = null!;
 
     [Inject]
-    private BlackScreen? _blackScreen = null;
+    private BlackScreen _blackScreen = null!;
 
     [Inject]
     private ParticlesPooling _particlesPooling = null!;
 
     [Inject]
-    private AudioManager? _audioManager = null;
+    private AudioManager _audioManager = null!;
 
     [Inject]
-    private Vignette? _vignette = null;
+    private Vignette _vignette = null!;
 
     [Inject]
-    private CameraShaker? _cameraShaker = null;
+    private CameraShaker _cameraShaker = null!;
 
     [Inject]
-    private IHandsGrabber? _IHandsGrabber = null;
+    private IHandsGrabber _IHandsGrabber = null!;
 
     private RoutineHandle _deathRoutine;
     private PlayerTransformManipulator? _subscribedManipulator;
@@ -79,30 +79,6 @@ public sealed class PlayerDamageController : Component
 
     /// <summary>Raised when the respawn teleport has completed.</summary>
     public event Action? OnPlayerReset;
-
-    internal ILocomotion? Locomotion
-    {
-        get => _playerLocomotion;
-        set => _playerLocomotion = value;
-    }
-
-    internal IHandsGrabber? HandsGrabber
-    {
-        get => _IHandsGrabber;
-        set => _IHandsGrabber = value;
-    }
-
-    internal Vignette? Vignette
-    {
-        get => _vignette;
-        set => _vignette = value;
-    }
-
-    internal BlackScreen? BlackScreen
-    {
-        get => _blackScreen;
-        set => _blackScreen = value;
-    }
 
     /// <summary>
     /// A character's blow: <paramref name="damage"/> off the health with full feedback; if it kills, the player
@@ -204,16 +180,12 @@ public sealed class PlayerDamageController : Component
 
     private void ShowHitFeedback()
     {
-        if (_vignette != null)
-        {
-            _vignette.Visibility = 1f;
-        }
-
-        _cameraShaker?.Shake();
-        _audioManager?.PlaySound(_hitSound, Head);
+        _vignette.Visibility = 1f;
+        _cameraShaker.Shake();
+        _audioManager.PlaySound(_hitSound, Head);
     }
 
-    private Transform Head => _playerLocomotion?.Rig?.HeadTransform ?? Transform;
+    private Transform Head => _playerLocomotion.Rig?.HeadTransform ?? Transform;
 
     private static Transform? AttackerRoot(ActorBase? actor)
     {
@@ -242,9 +214,9 @@ public sealed class PlayerDamageController : Component
             stun.Transform.LocalPosition = _particleOffset;
         }
 
-        _audioManager?.PlaySound(_stunSound, head);
+        _audioManager.PlaySound(_stunSound, head);
         yield return Fade(1f, third);
-        _IHandsGrabber?.Drop(HandType.Right);
+        _IHandsGrabber.Drop(HandType.Right);
         OnPostDeath?.Invoke();
         yield return Wait.Seconds(third);
         TurnAndTeleport(attacker);
@@ -252,24 +224,14 @@ public sealed class PlayerDamageController : Component
         _deathRunning = false;
     }
 
-    private IEnumerator Fade(float target, float duration)
-    {
-        if (_blackScreen != null)
-        {
-            yield return _blackScreen.SetVisibilityRoutine(target, duration);
-        }
-        else
-        {
-            yield return Wait.Seconds(duration);
-        }
-    }
+    private IEnumerator Fade(float target, float duration) => _blackScreen.SetVisibilityRoutine(target, duration);
 
     private void TurnAndTeleport(Transform? attacker)
     {
         var spawn = SpawnPoint!;
         if (attacker != null)
         {
-            var head = _playerLocomotion?.Rig?.HeadTransform.Position ?? Transform.Position;
+            var head = _playerLocomotion.Rig?.HeadTransform.Position ?? Transform.Position;
             var direction = attacker.Position - head;
             direction.Y = 0f;
             if (direction.LengthSquared() > 1e-10f)

@@ -54,11 +54,7 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
         _draggingInputs = draggingInputs;
     }
 
-    internal DraggingInputs? DraggingInputs
-    {
-        get => _draggingInputs;
-        set => _draggingInputs = value;
-    }
+    internal DraggingInputs? DraggingInputs => _draggingInputs;
 
     public override void Enable()
     {

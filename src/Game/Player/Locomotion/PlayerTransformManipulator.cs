@@ -43,11 +43,7 @@ public sealed class PlayerTransformManipulator : Component
 
     internal LocomotionControllersTracker? ControllersTracker => _locomotionControllersTracker;
 
-    internal ILocomotion? Locomotion
-    {
-        get => _locomotion;
-        set => _locomotion = value;
-    }
+    internal ILocomotion? Locomotion => _locomotion;
 
     /// <summary>Starts a teleport of every tracking space to the pose. The fade arguments are for callers that fade themselves.</summary>
     public void TeleportTo(Vector3 position, Quaternion rotation, float delay, bool isFreeze, bool isFade, float fadeDuration)

@@ -19,11 +19,7 @@ public sealed class LocomotionControllersTracker : Component
 
     public bool TrackControllers { get; set; } = true;
 
-    internal ILocomotion? Locomotion
-    {
-        get => _locomotion;
-        set => _locomotion = value;
-    }
+    internal ILocomotion? Locomotion => _locomotion;
 
     protected override void OnUpdate()
     {

@@ -58,11 +58,7 @@ public sealed class ClimbState : LocomotionState
         set => _heightChanger = value;
     }
 
-    internal AudioManager? AudioManager
-    {
-        get => _audioManager;
-        set => _audioManager = value;
-    }
+    internal AudioManager? AudioManager => _audioManager;
 
     public override bool CanEnterState(List<MoveData> samples)
     {
