@@ -39,7 +39,7 @@ public sealed class HealPistol : Component, IUsableItem
     private float _timer;
 
     [Inject]
-    private AudioManager? _audioManager = null;
+    private AudioManager _audioManager = null!;
 
     [Inject]
     private ParticlesPooling _particlesPooling = null!;
@@ -71,7 +71,7 @@ public sealed class HealPistol : Component, IUsableItem
             installer.GetModule<EmotionsModule>()?.AddEmotion(FaceBlendshapes.Happy, 3f, 1f);
         }
 
-        _audioManager?.PlaySound(_burnSound, hit.Point);
+        _audioManager.PlaySound(_burnSound, hit.Point);
     }
 
     public void OnDrop() => _timer = _maxBurnPeriod;

@@ -29,10 +29,10 @@ public sealed class NailGun : Component, IUsableItem
     public int _hitLayerMask = ~0;
 
     [Inject]
-    private AudioManager? _audioManager = null;
+    private AudioManager _audioManager = null!;
 
     [Inject]
-    private PickupPooling? _pickupPooling = null;
+    private PickupPooling _pickupPooling = null!;
 
     [Inject]
     private ParticlesPooling _particlesPooling = null!;
@@ -51,7 +51,7 @@ public sealed class NailGun : Component, IUsableItem
     {
         var muzzle = ShotOrigin;
         _rigidbody?.AddForceAtPosition(-muzzle.Forward * _recoilImpulse, muzzle.Position, ForceMode.Impulse);
-        _audioManager?.PlaySound(_shotSound, _rigidbody != null ? _rigidbody.Position : muzzle.Position);
+        _audioManager.PlaySound(_shotSound, _rigidbody != null ? _rigidbody.Position : muzzle.Position);
         if (_shotEffectType != null)
         {
             _particlesPooling.TryPlay(_shotEffectType, out _, muzzle, true);
@@ -62,7 +62,7 @@ public sealed class NailGun : Component, IUsableItem
             return;
         }
 
-        if (_nailType != null && _pickupPooling != null && _pickupPooling.TryGet(_nailType, out var nail, true) && nail != null)
+        if (_nailType != null && _pickupPooling.TryGet(_nailType, out var nail, true) && nail != null)
         {
             var nailTransform = nail.Transform;
             nailTransform.Position = hit.Point;

@@ -32,10 +32,10 @@ public sealed class Pigeon : Component, IUsableItem
     public Collider[] _colliders = Array.Empty<Collider>();
 
     [Inject]
-    private AudioManager? _audioManager = null;
+    private AudioManager _audioManager = null!;
 
     [Inject]
-    private PickupPooling? _pickupPooling = null;
+    private PickupPooling _pickupPooling = null!;
 
     [Inject]
     private ParticlesPooling _particlesPooling = null!;
@@ -54,7 +54,7 @@ public sealed class Pigeon : Component, IUsableItem
     public void Shoot()
     {
         var origin = ShotOrigin;
-        _audioManager?.PlaySound(_shotSound, _rigidbody != null ? _rigidbody.Position : origin.Position);
+        _audioManager.PlaySound(_shotSound, _rigidbody != null ? _rigidbody.Position : origin.Position);
         if (_shotEffectType != null)
         {
             _particlesPooling.TryPlay(_shotEffectType, out _, origin, true);
@@ -64,7 +64,7 @@ public sealed class Pigeon : Component, IUsableItem
         LastVolley = count;
         for (var i = 0; i < count; i++)
         {
-            if (_poopType == null || _pickupPooling == null || !_pickupPooling.TryGet(_poopType, out var poop, true) || poop == null)
+            if (_poopType == null || !_pickupPooling.TryGet(_poopType, out var poop, true) || poop == null)
             {
                 continue;
             }

@@ -46,7 +46,7 @@ public sealed class Pistol : Component, IUsableItem
     public Camera? _camera;
 
     [Inject]
-    private AudioManager? _audioManager = null;
+    private AudioManager _audioManager = null!;
 
     [Inject]
     private ParticlesPooling _particlesPooling = null!;
@@ -91,7 +91,7 @@ public sealed class Pistol : Component, IUsableItem
     {
         var muzzle = ShotOrigin;
         _rigidbody?.AddForceAtPosition(-muzzle.Forward * _recoilImpulse, muzzle.Position, ForceMode.Impulse);
-        _audioManager?.PlaySound(_shotSound, muzzle.Position);
+        _audioManager.PlaySound(_shotSound, muzzle.Position);
         if (_shotEffectParticlesType != null)
         {
             _particlesPooling.TryPlay(_shotEffectParticlesType, out _, muzzle, true);

@@ -31,7 +31,7 @@ public sealed class Banana : Component
     private float _deactivateTimer = float.MaxValue;
 
     [Inject]
-    private AudioManager? _audioManager = null;
+    private AudioManager _audioManager = null!;
 
     public bool WasUsed => _wasUsed;
 
@@ -67,7 +67,7 @@ public sealed class Banana : Component
         _deactivateTimer = 0f;
         var direction = ItemRays.Direction(body.Velocity);
         _rigidbody?.AddForce((direction + Vector3.UnitY) * _bananaImpulse, ForceMode.VelocityChange);
-        _audioManager?.PlaySound(_sound, _transform.Position);
+        _audioManager.PlaySound(_sound, _transform.Position);
     }
 
     protected override void OnCreate()
