@@ -16,41 +16,15 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
 {
     private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
-    // Batches unused this long are dropped: their keys hold meshes and materials of characters long gone.
-    private const int DropAfterFrames = 600;
-
-    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly Dictionary<BatchKey, InstanceBatch> _batches = new();
     private readonly List<BatchKey> _batchOrder = new();
-    private readonly List<BatchKey> _drop = new();
-    private int _frame;
+    private readonly UnusedBatchPruner<BatchKey> _pruner = new();
 
     public int BatchCount => _batches.Count;
 
     /// <summary>Once a frame: every 120 frames, drops the batches no draw has used for a while.</summary>
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % 120 != 0)
-        {
-            return;
-        }
+    public void BeginFrame() => _pruner.BeginFrame(_batches);
 
-        _drop.Clear();
-        foreach (var (key, batch) in _batches)
-        {
-            if (_frame - batch.LastUsed > DropAfterFrames)
-            {
-                _drop.Add(key);
-            }
-        }
-
-        foreach (var key in _drop)
-        {
-            _batches.Remove(key);
-        }
-
-        _drop.Clear();
-    }
     private readonly List<DrawItem> _skinned = new();
 
     public void Draw(CameraView view)
@@ -87,14 +61,14 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
             var key = new BatchKey(item.Mesh, item.SubMesh, item.Material);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch();
+                batch = new InstanceBatch();
                 _batches[key] = batch;
             }
 
             if (batch.Matrices.Count == 0)
             {
                 _batchOrder.Add(key);
-                batch.LastUsed = _frame;
+                batch.LastUsed = _pruner.Frame;
             }
 
             batch.Matrices.Add(GlFrame.ToRaylib(GlFrame.Model(item.World)));
@@ -182,10 +156,4 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
     }
 
     private readonly record struct BatchKey(EMesh Mesh, int SubMesh, EMaterial Material);
-
-    private sealed class Batch
-    {
-        public readonly List<Matrix4x4> Matrices = new();
-        public int LastUsed;
-    }
 }

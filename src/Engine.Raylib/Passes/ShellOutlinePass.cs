@@ -13,41 +13,15 @@ namespace Zoo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
 {
-    // Shells unused this long are dropped: a fading outline makes a key per colour it passes through.
-    private const int DropAfterFrames = 600;
-
-    private readonly Dictionary<OutlineKey, Batch> _batches = new();
+    private readonly Dictionary<OutlineKey, InstanceBatch> _batches = new();
     private readonly List<OutlineKey> _order = new();
-    private readonly List<OutlineKey> _drop = new();
-    private int _frame;
+    private readonly UnusedBatchPruner<OutlineKey> _pruner = new();
 
     public int BatchCount => _batches.Count;
 
     /// <summary>Once a frame: every 120 frames, drops the shells no draw has used for a while.</summary>
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % 120 != 0)
-        {
-            return;
-        }
+    public void BeginFrame() => _pruner.BeginFrame(_batches);
 
-        _drop.Clear();
-        foreach (var (key, batch) in _batches)
-        {
-            if (_frame - batch.LastUsed > DropAfterFrames)
-            {
-                _drop.Add(key);
-            }
-        }
-
-        foreach (var key in _drop)
-        {
-            _batches.Remove(key);
-        }
-
-        _drop.Clear();
-    }
     private readonly List<OutlineItem> _skinned = new();
 
     public void Add(EMesh mesh, in Matrix4x4 world, EColor color, float width)
@@ -60,14 +34,14 @@ internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
         var key = new OutlineKey(mesh, color, width);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch();
+            batch = new InstanceBatch();
             _batches[key] = batch;
         }
 
         if (batch.Matrices.Count == 0)
         {
             _order.Add(key);
-            batch.LastUsed = _frame;
+            batch.LastUsed = _pruner.Frame;
         }
 
         batch.Matrices.Add(GlFrame.ToRaylib(GlFrame.Model(world)));
@@ -163,10 +137,4 @@ internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
     }
 
     private readonly record struct OutlineKey(EMesh Mesh, EColor Color, float Width);
-
-    private sealed class Batch
-    {
-        public readonly List<Matrix4x4> Matrices = new();
-        public int LastUsed;
-    }
 }
