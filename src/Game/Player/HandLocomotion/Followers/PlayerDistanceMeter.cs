@@ -18,11 +18,6 @@ public sealed class PlayerDistanceMeter : Component
 
     public float DistanceSquared => _distance;
 
-    internal ILocomotion Locomotion
-    {
-        get => _locomotion;
-        set => _locomotion = value;
-    }
 
     protected override void OnCreate() => _nearPlayerDistanceSquared = NearDistanceToPlayer * NearDistanceToPlayer;
 

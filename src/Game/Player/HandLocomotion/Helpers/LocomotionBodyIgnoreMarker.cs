@@ -12,11 +12,6 @@ public sealed class LocomotionBodyIgnoreMarker : Component
 
     private Collider[] _colliders = [];
 
-    internal ILocomotion Locomotion
-    {
-        get => _locomotion;
-        set => _locomotion = value;
-    }
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 

@@ -52,12 +52,6 @@ public sealed class ClimbState : LocomotionState
 
     public bool IsReleaseJumping => _jumpTimer > 0f;
 
-    internal HeightChanger HeightChanger
-    {
-        get => _heightChanger;
-        set => _heightChanger = value;
-    }
-
     internal AudioManager? AudioManager => _audioManager;
 
     public override bool CanEnterState(List<MoveData> samples)
