@@ -23,7 +23,7 @@ public sealed class PlayerDistanceMeter : Component
 
     protected override void OnFixedUpdate()
     {
-        var player = _locomotion?.Rig?.Transform;
+        var player = _locomotion.Rig?.Transform;
         if (player == null)
         {
             return;

@@ -18,12 +18,6 @@ public sealed class LocomotionBodyIgnoreMarker : Component
     protected override void OnStart()
     {
         _colliders = SceneObject.GetComponentsInChildren<Collider>().ToArray();
-        if (_locomotion == null)
-        {
-            Log.Error($"[LocomotionBodyIgnoreMarker] \"{Name}\" has no player body to hide from");
-            return;
-        }
-
         foreach (var collider in _colliders)
         {
             _locomotion.Rig.LeftHand?.IgnoreCollider(collider);

@@ -95,12 +95,8 @@ public sealed class ClimbState : LocomotionState
                 _jumpVector = Vector3.Zero;
                 ClimbingWasActive = false;
                 _audioManager?.PlaySound(_grabSound, sample.collidedObject);
-                var changer = _heightChanger ?? Locomotion.Rig.heightChanger;
-                if (changer != null)
-                {
-                    changer.IsHeightAdaptationOn = false;
-                    changer.ChangeHeight(changer.MinHeight, _colliderChangeDuration, false);
-                }
+                _heightChanger.IsHeightAdaptationOn = false;
+                _heightChanger.ChangeHeight(_heightChanger.MinHeight, _colliderChangeDuration, false);
             }
 
             gripping = true;
@@ -145,8 +141,7 @@ public sealed class ClimbState : LocomotionState
         _jumpTimer = 0f;
         _jumpVector = Vector3.Zero;
         ClimbingWasActive = true;
-        var changer = _heightChanger ?? Locomotion.Rig.heightChanger;
-        changer?.ChangeHeight(changer.BaseHeight, _colliderChangeDuration, true);
+        _heightChanger.ChangeHeight(_heightChanger.BaseHeight, _colliderChangeDuration, true);
     }
 
     private void SetBellyMaterial(PhysicsMaterial? material)
