@@ -39,9 +39,6 @@ public static class ZooScene
         zoo.Interaction = interaction;
         zoo.Props = props;
         zoo.Mechanisms = ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);
-        var button = quests.Stage.TroughButton.SceneObject.AddComponent<ButtonVoicelineTrigger>();
-        button.buttonTrigger = quests.Stage.TroughButton;
-        button.voicelineName = Veltrane.Voicelines.VoicePrompt.ButtonPressed;
         Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooQuestScreen.Add(scene, zoo);
         ZooLevelReset.Add(scene, zoo);
