@@ -38,7 +38,7 @@ public sealed class ZooQuestLayer
 
     public static ZooQuestLayer Build(Scene scene, SceneInstaller bindings, Transform? parent = null, Transform? speechBubble = null,
         IQuestLevelReporter? levelReporter = null, IRemoteQuestSettings? remoteSettings = null, SocketBase? hatSocket = null, string? hatWearer = null,
-        DistanceCheckSystem? distanceChecks = null, IActorSpawnEvents? spawnEvents = null)
+        DistanceCheckSystem? distanceChecks = null, IActorSpawnEvents? spawnEvents = null, PickupPooling? pickups = null, IQuestHeadGlow? elephantHead = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(bindings);
@@ -52,8 +52,9 @@ public sealed class ZooQuestLayer
         }
         var targeter = scene.CreateObject("Task guide", parent).AddComponent<TaskMarkerTargeter>();
         bindings.Bind<ITaskTargeter>(targeter);
-        var stage = ZooQuestStage.Build(scene, bindings, parent, hatSocket, hatWearer, distanceChecks);
+        var stage = ZooQuestStage.Build(scene, bindings, parent, hatSocket, hatWearer, distanceChecks, pickups);
         stage.Anchors.Bubble = speechBubble;
+        stage.Anchors.ElephantHead = elephantHead;
         var container = ZooQuests.Build(scene, stage.Anchors, parent);
         return new ZooQuestLayer(parts, stage, container, targeter);
     }

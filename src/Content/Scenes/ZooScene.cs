@@ -35,7 +35,7 @@ public static class ZooScene
         zoo.DemoCharacter = DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
-        var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle, interaction.Pickups);
         zoo.Interaction = interaction;
         zoo.Props = props;
         zoo.Mechanisms = ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);

@@ -26,7 +26,7 @@ public static class ZooSceneQuests
     /// <summary>The lookout's marker floats a little above the avatar's head.</summary>
     public const float MarkerHeight = 1.9f;
 
-    public static ZooQuestLayer Add(Scene scene, ZooSceneInstaller zoo, ZooSocketProps.Parts props, ZooElephant.Parts elephant, IActorSpawnEvents? spawnEvents = null)
+    public static ZooQuestLayer Add(Scene scene, ZooSceneInstaller zoo, ZooSocketProps.Parts props, ZooElephant.Parts elephant, IActorSpawnEvents? spawnEvents = null, PickupPooling? pickups = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(zoo);
@@ -37,7 +37,8 @@ public static class ZooSceneQuests
         // The test dummy in the cage takes the socket task's hat; the elephant's label pops in and out with its briefings.
         var wearer = props.Dummy.HatSocket;
         var layer = ZooQuestLayer.Build(scene, zoo, speechBubble: elephant.SpeechLabel, hatSocket: wearer,
-            hatWearer: props.Dummy.Root.Name.ToLowerInvariant(), distanceChecks: zoo.DistanceChecks, spawnEvents: spawnEvents);
+            hatWearer: props.Dummy.Root.Name.ToLowerInvariant(), distanceChecks: zoo.DistanceChecks, spawnEvents: spawnEvents, pickups: pickups,
+            elephantHead: elephant.Elephant.GetComponent<Veltrane.Actors.BodyReferencesModule>());
 
         // The top bar: the current objective, the quest's completion and the elephant's sleep countdown.
         var bar = SceneKit.AddPanel(scene, "Objective bar", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -8), ObjectiveBarSize,
