@@ -101,6 +101,11 @@ public static class ZooPickupTemplates
         var outline = root.AddComponent<OutlineRenderer>();
         outline.renderersToOutline.Add(skin);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
 
         // The head rides on the squeezed body: it bobs with it only through the body it stands on.
         Part(root, "Head", PrimitiveType.Sphere, new Vector3(0f, 0.07f, 0.1f), new Vector3(0.085f), ChickenMaterial.Value);
@@ -220,6 +225,11 @@ public static class ZooPickupTemplates
         var outline = root.AddComponent<OutlineRenderer>();
         outline.renderersToOutline.AddRange(new[] { fist, thumb, cuff });
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
 
         var right = root.Scene.CreateObject("Right Hand Pose", root.Transform);
         var left = root.Scene.CreateObject("Left Hand Pose", root.Transform);
@@ -378,5 +388,10 @@ public static class ZooPickupTemplates
         var outline = root.AddComponent<OutlineRenderer>();
         outline.renderersToOutline.Add(renderer);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
     }
 }

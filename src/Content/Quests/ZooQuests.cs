@@ -100,7 +100,7 @@ public static class ZooQuests
             SpeakMood = Mood.Happy,
         };
         container.Quests.Add(meet);
-        AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to the bars on my side, under the yellow ball, so I can see you!", t =>
+        AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to the sandy patch by my window, so I can see you!", t =>
         {
             t.CheckerObjectType = CheckerObjectType.Player;
             t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
