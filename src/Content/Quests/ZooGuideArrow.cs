@@ -33,7 +33,9 @@ public static class ZooGuideArrow
         cone.Transform.LocalPosition = new Vector3(0f, TipClearance, 0f);
         var renderer = cone.AddComponent<MeshRenderer>();
         renderer.Mesh = ConeMesh.Value;
-        renderer.SharedMaterial = Material.Toon(new Color(1f, 0.82f, 0.15f), "Guide Arrow");
+        var material = Material.Toon(new Color(1f, 0.78f, 0.1f), "Guide Arrow");
+        material.SetFloat("_Rim", 0f);
+        renderer.SharedMaterial = material;
         renderer.CastShadows = false;
         renderer.Outline.Enabled = true;
         service.arrow = arrow.Transform;

@@ -44,6 +44,7 @@ public static class ZooScene
         button.voicelineName = Veltrane.Voicelines.VoicePrompt.ButtonPressed;
         Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooQuestScreen.Add(scene, zoo);
+        Screens.ZooSettingsScreen.Add(scene);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests);

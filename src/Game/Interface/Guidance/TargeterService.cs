@@ -15,7 +15,8 @@ namespace Interface;
 /// The guide arrow of the quest tasks. A task names what the player should go for (an object, the nearest free item
 /// of some kinds or of a socket category, a character holding such an item, or any character); the arrow floats over
 /// that target, grows with the player's distance, hides when the player is near, and the target item is outlined
-/// until the player's hand hovers or holds it.
+/// until the player's hand hovers or holds it. An item on a shelf slot counts as free; one in a character's or the
+/// elephant's socket does not.
 /// </summary>
 public sealed class TargeterService : Component, ITaskTargeter
 {
@@ -355,7 +356,7 @@ public sealed class TargeterService : Component, ITaskTargeter
             {
                 var pickup = item?.Pickup;
                 var socketable = item?.Socketable;
-                if (pickup == null || pickup.IsDestroyed || (socketable != null && socketable.IsAttached))
+                if (pickup == null || pickup.IsDestroyed || (socketable != null && IsHeld(socketable)))
                 {
                     continue;
                 }
@@ -376,6 +377,9 @@ public sealed class TargeterService : Component, ITaskTargeter
 
     private static bool IsKindValue(PickupTypes? kind, BitFlags kinds) =>
         kind != null && kind.Value > 0 && kind.Value < BitFlags.TotalBits && kinds.HasFlagByIndex(kind.Value);
+
+    // Attached to a socket, unless that socket is an item stand (a shelf slot): an item on a shelf is free to take.
+    private static bool IsHeld(Socketable socketable) => socketable.IsAttached && socketable.LastSocket is not ItemSocketBase;
 
     private static Transform? HeadOf(ActorBase? actor) =>
         actor == null || actor.IsDestroyed ? null : actor.ActorInstaller?.GetModule<BodyReferencesModule>()?._headArmatureTransform;
