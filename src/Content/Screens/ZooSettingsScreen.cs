@@ -17,7 +17,7 @@ public static class ZooSettingsScreen
     public sealed record Parts(SettingsScreen Screen, UIButton OpenButton, SettingsScreenKeys Keys);
 
     /// <summary>The SETTINGS button's place on the zoo's HUD: the top right corner.</summary>
-    public static readonly Vector2 HudButtonPosition = new(-90, -30);
+    public static readonly Vector2 HudButtonPosition = new(-90, -62);
 
     /// <summary>
     /// Builds the screen; the SETTINGS button goes on <paramref name="openButtonParent"/> (a canvas) or, without one,
