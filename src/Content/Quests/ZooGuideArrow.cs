@@ -71,7 +71,7 @@ public static class ZooGuideArrow
             triangles.AddRange(new[] { cap, cap + 1, cap + 2 });
         }
 
-        var mesh = new Mesh("Guide Cone") { Vertices = vertices.ToArray() };
+        var mesh = new Mesh("Guide Cone") { Vertices = vertices.ToArray(), Uv = new Vector2[vertices.Count] };
         mesh.SetTriangles(triangles, 0);
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
