@@ -149,6 +149,35 @@ public sealed class QuestScreenTests
     }
 
     [Fact]
+    public void A_quest_played_after_a_claim_is_claimed_in_the_same_run()
+    {
+        using var world = Build(ZooQuests.FirstQuest, Quest.ClaimedKeyPrefix + ZooQuests.FirstQuest, ZooQuests.SecondQuest, Quest.ClaimedKeyPrefix + ZooQuests.SecondQuest,
+            ZooQuests.ThirdQuest);
+        var third = world.Layer.Container.Quests[2];
+        var fourth = world.Layer.Container.Quests[3];
+        void Claim(Quest quest)
+        {
+            world.View.Open();
+            world.Run.Headless.StepSeconds(2.2f);
+            Assert.True(world.Run.StepUntil(() => Orvanta.RewardedAvailable(OrvantaConfig.AD_QUEST_SCREEN_ITEM_CLAIM)), quest.Name);
+            Assert.True(world.View.freeClaimButton.IsShown, quest.Name);
+            world.View.PressOfferedButton();
+            world.Mediation.FinishShow(rewarded: true);
+            Assert.True(quest.IsQuestClaimed, quest.Name);
+            world.Run.Headless.StepSeconds(2f);
+            world.View.Close();
+        }
+
+        Claim(third);
+        Assert.Same(fourth, world.System.CurrentQuest);
+        Assert.True(world.Run.StepUntil(() => fourth.Tasks[0].IsInProgress));
+        world.Layer.Services.TaskEvents.RaisePreTakeItem(PickupKind.Banana);
+        world.Layer.Services.TaskEvents.RaiseTakeItem(PickupKind.Banana);
+        Assert.True(world.Run.StepUntil(() => fourth.IsQuestCompleted));
+        Claim(fourth);
+    }
+
+    [Fact]
     public void The_strip_numbers_its_cards_then_placeholders_and_the_buttons_follow_the_current_quest()
     {
         using var world = Build();
