@@ -309,6 +309,16 @@ public sealed class ElephantTaskKindsTests
     }
 
     [Fact]
+    public void A_task_without_target_kinds_warns_once_when_it_starts()
+    {
+        using var log = Log.Capture();
+        using var f = Fixture<TaskHitActorUsingItem>.Build();
+        Assert.Single(log.Warnings, w => w.Contains("has no target kinds", StringComparison.Ordinal));
+        f.Hub.RaiseHitActor(Banana);
+        Assert.Equal(0, f.Task.SubTaskCompletedCount);
+    }
+
+    [Fact]
     public void The_trunk_shake_counts_a_drop_only_after_a_grab_and_its_end_stops_the_glow_within_a_frame()
     {
         var glow = new Glow();

@@ -285,6 +285,14 @@ public sealed class TargeterService : Component, ITaskTargeter
         }
     }
 
+    protected override void OnStart()
+    {
+        if (arrow == null || arrowObject == null || arrowAnimator == null)
+        {
+            Log.Warning($"[TargeterService] '{Name}' has no arrow (arrow, scaled object or animator missing); the guide outlines its targets but shows no arrow.");
+        }
+    }
+
     private void SetTarget(Pickup pickup)
     {
         SetTargetPickup(pickup);

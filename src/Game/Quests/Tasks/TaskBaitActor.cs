@@ -25,6 +25,9 @@ public sealed class TaskBaitActor : TaskReturnToArea
 
     public bool IsAnyBaited => _isAnyBaited;
 
+    // Any cage hit by a pooled item counts when no bait kinds are named.
+    protected override bool NeedsTargetKinds => false;
+
     public bool IsCageHit => _isCageHit;
 
     /// <summary>Counts one when both a bait and a cage hit have been seen.</summary>

@@ -38,9 +38,17 @@ public abstract class TaskReturnToArea : QuestTask
             _actorTaskTargets.TargetPickupTypes = _targetPickupTypes;
         }
 
+        if (_targetPickupTypes == 0 && NeedsTargetKinds)
+        {
+            Log.Warning($"[Quests] Task '{TaskName}' on '{Name}' ({GetType().Name}) has no target kinds; nothing it counts can happen.");
+        }
+
         _distanceChecks = Services.DistanceChecks;
         _distanceChecks.OnAgentInArea += CheckInArea;
     }
+
+    /// <summary>Whether the kind counts only items of the target kinds (the bait counts anything else too).</summary>
+    protected virtual bool NeedsTargetKinds => true;
 
     protected override void DeactivateTask()
     {
