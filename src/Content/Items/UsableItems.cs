@@ -133,6 +133,11 @@ public static class UsableItems
         Wearables.Part(root, "Body", body.Type, body.Position, body.Scale, body.Material.Value, outline);
         Wearables.Part(root, "Detail", detail.Type, detail.Position, detail.Scale, detail.Material.Value, outline);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         pickup._respawnHeight = -1f;
         pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
         root.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
@@ -160,6 +165,11 @@ public static class UsableItems
         }
 
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
     });
 

@@ -35,12 +35,13 @@ public static class ZooScene
         zoo.DemoCharacter = DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
-        var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle, interaction.Pickups);
         zoo.Interaction = interaction;
         zoo.Props = props;
         zoo.Mechanisms = ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);
         Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooQuestScreen.Add(scene, zoo);
+        Screens.ZooSettingsScreen.Add(scene);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests);

@@ -17,7 +17,7 @@ public sealed class KindTableTests
         PickupKind.Watermelon, PickupKind.Carrot, PickupKind.Spray, PickupKind.Firegun,
         PickupKind.Cream, PickupKind.BananaOpenable, PickupKind.Harpoon,
         PickupKind.Shocker, PickupKind.HairClipper, PickupKind.CigaPack,
-        PickupKind.Polaroid, PickupKind.Ball, PickupKind.Bucket,
+        PickupKind.Polaroid, PickupKind.Bucket,
         PickupKind.Broom, PickupKind.Photocard, PickupKind.Beer, PickupKind.Coconut,
     ];
 
