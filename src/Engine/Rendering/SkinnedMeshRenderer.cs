@@ -383,7 +383,10 @@ public sealed class SkinnedMeshRenderer : Renderer
                 Add(bone, v[i]);
                 foreach (var shape in mesh.BlendShapes)
                 {
-                    Add(bone, v[i] + shape.DeltaVertices[i]);
+                    if (shape.DeltaVertices.Length == v.Length)
+                    {
+                        Add(bone, v[i] + shape.DeltaVertices[i]);
+                    }
                 }
             }
         }
@@ -432,15 +435,16 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             var shape = source.BlendShapes[s];
             var f = _weights[s] / shape.FrameWeight;
-            if (f == 0)
+            if (f == 0 || shape.DeltaVertices.Length != vertices.Length)
             {
+                // A misfit shape is reported by the skin check and left out.
                 continue;
             }
 
             for (var i = 0; i < vertices.Length; i++)
             {
                 vertices[i] += shape.DeltaVertices[i] * f;
-                if (normals != null && shape.DeltaNormals != null)
+                if (normals != null && shape.DeltaNormals?.Length == normals.Length)
                 {
                     normals[i] += shape.DeltaNormals[i] * f;
                 }

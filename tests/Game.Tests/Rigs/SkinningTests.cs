@@ -187,23 +187,32 @@ public sealed class SkinningTests
         Assert.Equal(0, hits[1].hit); // where the arm hung before it was raised
     }
 
-    public static TheoryData<string, Action<Mesh>> BrokenSkins => new()
+    public static TheoryData<string, Action<Mesh, SkinnedMeshRenderer>> BrokenSkins => new()
     {
-        { "sum to 0.5", m => m.BoneWeights = m.BoneWeights.Select(w => w with { Weight0 = w.Weight0 - 0.5f }).ToArray() },
-        { "outside its", m => m.BoneWeights = m.BoneWeights.Select(w => w with { Bone0 = 500 }).ToArray() },
-        { "2 bone weights for", m => m.BoneWeights = m.BoneWeights[..2] },
+        { "sum to 0.5", (m, _) => m.BoneWeights = m.BoneWeights.Select(w => w with { Weight0 = w.Weight0 - 0.5f }).ToArray() },
+        { "outside its", (m, _) => m.BoneWeights = m.BoneWeights.Select(w => w with { Bone0 = 500 }).ToArray() },
+        { "2 bone weights for", (m, _) => m.BoneWeights = m.BoneWeights[..2] },
+        {
+            // A shape read from stored data with another vertex count, weighted in: it is left out, nothing throws.
+            "blend shape 'Stored' has 3 vertices, the mesh", (m, r) =>
+            {
+                m.AddBlendShape(new BlendShape("Stored", 100f, new Vector3[3], new Vector3[3]));
+                r.SharedMesh = m;
+                r.SetBlendShapeWeight(m.BlendShapeCount - 1, 100f);
+            }
+        },
     };
 
     [Theory]
     [MemberData(nameof(BrokenSkins))]
-    public void A_broken_skin_is_logged_once_naming_the_mesh_and_drawn_at_its_rest_pose(string expected, Action<Mesh> breakIt)
+    public void A_broken_skin_is_logged_once_naming_the_mesh_and_drawn_at_its_rest_pose(string expected, Action<Mesh, SkinnedMeshRenderer> breakIt)
     {
         using var host = new HeadlessHost();
         var rig = HumanRig.Build(host.Scene.CreateObject("Visitor"), HumanLook.Visitor);
         var body = rig.BodyRenderer!;
         var mesh = body.SharedMesh!;
         using var log = Log.Capture();
-        breakIt(mesh);
+        breakIt(mesh, body);
         Assert.False(body.IsSkinned);
         Assert.False(body.IsSkinned);
         var error = Assert.Single(log.Errors);
