@@ -225,6 +225,25 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// The mesh as it is drawn now (blend shapes applied) and its palette, for another pass to draw the same skin on
+    /// the GPU; false when the mesh is not drawn skinned. The palette is this renderer's own, refilled each frame.
+    /// </summary>
+    public bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette)
+    {
+        var current = CurrentSharedMesh();
+        if (current == null || current.VertexCount == 0 || !UpdatePalette())
+        {
+            mesh = null!;
+            palette = [];
+            return false;
+        }
+
+        mesh = current;
+        palette = _palette;
+        return true;
+    }
+
     /// <summary>Where the shared mesh is drawn unskinned, and the space of its bind pose; the renderer's own transform when unset.</summary>
     public Transform? RootBone { get; set; }
 

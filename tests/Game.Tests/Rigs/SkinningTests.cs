@@ -265,4 +265,43 @@ public sealed class SkinningTests
             Assert.Equal(Vector4.Zero, shake);
         }
     }
+
+    [Fact]
+    public void An_outlined_character_is_drawn_with_its_own_skins_and_palettes_without_allocating_a_pose_per_frame()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("outline", _ => { });
+        var root = host.CreateObject("Visitor");
+        var rig = HumanRig.Build(root, HumanLook.Visitor);
+        rig.Animator.Enabled = false;
+        root.SetActive(false);
+        var outline = root.AddComponent<OutlineRendererAlternative>();
+        root.SetActive(true);
+        host.StepFrame();
+        outline.Activate();
+        host.StepFrames(30);
+        var arm = rig.Animator.GetBoneTransform(HumanBone.RightUpperArm)!;
+
+        long allocated = 0;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            arm.LocalRotation = Quat.Euler(0f, 0f, 3f * frame);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var pass = RenderWorld.Of(host.Host).OutlinePass;
+        foreach (var renderer in new[] { rig.HeadRenderer!, rig.BodyRenderer! })
+        {
+            Assert.True(renderer.TryGetSkinnedDraw(out var mesh, out var palette));
+            var draws = pass.Where(d => ReferenceEquals(d.Skin, palette)).ToList();
+            Assert.Contains(draws, d => d.Step == OutlinePassStep.Mask);
+            Assert.Contains(draws, d => d.Step == OutlinePassStep.Fill);
+            Assert.All(draws, d => Assert.Same(mesh, d.Mesh));
+        }
+
+        Assert.DoesNotContain(pass, d => d.Skin == null && d.Mesh.Name.Contains("Pose"));
+        Assert.Equal(0, allocated);
+    }
 }
