@@ -17,8 +17,102 @@ namespace Zoo.Content.Items;
 public static class CreatureItems
 {
     private static readonly Lazy<Material> DungMaterial = new(() => Material.Toon(new Color(0.4f, 0.27f, 0.12f), "Dung"));
+    private static readonly Lazy<Material> FlyMaterial = new(() => Material.Toon(new Color(0.08f, 0.09f, 0.1f), "Fly"));
+    private static readonly Lazy<Material> WingMaterial = new(() => Material.Toon(new Color(0.8f, 0.85f, 0.9f), "Wing"));
+    private static readonly Lazy<Material> BeeMaterial = new(() => Material.Toon(new Color(0.98f, 0.78f, 0.1f), "Bee"));
+    private static readonly Lazy<Material> HiveMaterial = new(() => Material.Toon(new Color(0.78f, 0.58f, 0.25f), "Beehive"));
+    private static readonly Lazy<Material> HoleMaterial = new(() => Material.Toon(new Color(0.2f, 0.13f, 0.05f), "Beehive Hole"));
 
-    public static IEnumerable<Template> All() => new[] { Dung() };
+    public static IEnumerable<Template> All() => new[] { Dung(), Fly(), Bee(), Beehive() };
+
+    /// <summary>A house fly: it sits still for five seconds, then hovers about where it is, buzzing.</summary>
+    public static Template Fly() => Insect(PickupKind.Flies, 0.005f, 0.012f, FlyMaterial, new Vector3(0.5f, 0.25f, 0.5f), unfreezeTime: 5f, CreatureSounds.FlyBuzz(), (root, fly) =>
+    {
+        var item = root.GetComponent<PickupPoolingItem>()!;
+        item._overrideItemCount = true;
+        item._poolingItemCount = new global::Interaction.PoolingItemCount(6, 8, false, false);
+    });
+
+    /// <summary>A bee: it hovers round its hive with its back to it and stings, once a second at most, what comes between.</summary>
+    public static Template Bee() => Insect(PickupKind.Bees, 0.006f, 0.014f, BeeMaterial, new Vector3(0.45f, 0.3f, 0.45f), unfreezeTime: 0f, CreatureSounds.BeeBuzz(), (root, fly) =>
+    {
+        UsableItems.Part(root, PrimitiveType.Cube, new Vector3(0f, 0f, -0.002f), new Vector3(0.022f, 0.022f, 0.005f), FlyMaterial.Value);
+        var head = root.Scene.CreateObject("Head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, 0f, 0.012f);
+        UsableItems.Part(head, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.011f), FlyMaterial.Value);
+        var item = root.GetComponent<PickupPoolingItem>()!;
+        item._overrideItemCount = true;
+        item._poolingItemCount = new global::Interaction.PoolingItemCount(10, 12, false, false);
+        var bee = root.AddComponent<Veltrane.VR.Bee>();
+        bee._insectFly = fly;
+        bee._head = head.Transform;
+    });
+
+    /// <summary>
+    /// A beehive, 1 kg, hanging on the climbing log: shaken hard (held and swung) for three seconds it lets a bee out
+    /// of one of its holes, ten bees at most.
+    /// </summary>
+    public static Template Beehive() => new("Beehive", root =>
+    {
+        var pickup = Wearables.BuildPickup(root, PickupKind.Beehive, SocketCategory.Default, 1f, out var socketable);
+        socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
+        var size = new Vector3(0.26f, 0.32f, 0.26f);
+        root.AddComponent<CapsuleCollider>().Radius = 0.13f;
+        root.GetComponent<CapsuleCollider>()!.Height = 0.32f;
+        var outline = root.AddComponent<OutlineRenderer>();
+        Wearables.Part(root, "Body", PrimitiveType.Sphere, Vector3.Zero, size, HiveMaterial.Value, outline);
+        Wearables.Part(root, "Ring", PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.27f, 0.012f, 0.27f), HoleMaterial.Value, outline);
+        pickup._outlinable = outline;
+        pickup._respawnHeight = -1f;
+        pickup.IsFreezeOnSpawn = true;
+        pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
+        var hive = root.AddComponent<Veltrane.VR.Beehive>();
+        var holes = new List<Transform>();
+        foreach (var (position, turn) in new[] { (new Vector3(0f, -0.06f, 0.125f), 0f), (new Vector3(0.11f, -0.02f, 0.06f), 60f) })
+        {
+            var hole = root.Scene.CreateObject("Hole", root.Transform);
+            hole.Transform.LocalPosition = position;
+            hole.Transform.LocalRotation = Quat.Euler(0f, turn, 0f);
+            UsableItems.Part(hole, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.035f, 0.035f, 0.01f), HoleMaterial.Value);
+            holes.Add(hole.Transform);
+        }
+
+        hive._holes = holes.ToArray();
+        var preview = root.Scene.CreateObject("Preview Bee", root.Transform);
+        UsableItems.Part(preview, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.02f, 0.016f, 0.026f), BeeMaterial.Value);
+        hive._previewBeeTransform = preview.Transform;
+        var spawn = root.Scene.CreateObject("Bee Spawn", root.Transform);
+        spawn.Transform.LocalPosition = new Vector3(0f, -0.05f, 0.22f);
+        hive._spawnTransform = spawn.Transform;
+        hive._beeType = PickupKind.Bees;
+        hive._beehiveSoundLoop = CreatureSounds.HiveHum();
+        hive._hangsUntilGrabbed = true;
+    });
+
+    private static Template Insect(PickupKind kind, float mass, float size, Lazy<Material> material, Vector3 amplitude, float unfreezeTime, Veltrane.Audio.Sound buzz,
+        Action<SceneObject, Veltrane.VR.InsectFly> build) => UsableItems.Small(kind, mass, new Vector3(size), root =>
+    {
+        UsableItems.Part(root, PrimitiveType.Sphere, Vector3.Zero, new Vector3(size * 0.8f, size * 0.7f, size), material.Value);
+        UsableItems.Part(root, PrimitiveType.Cube, new Vector3(-size * 0.55f, size * 0.4f, -size * 0.1f), new Vector3(size * 0.8f, size * 0.06f, size * 0.5f), WingMaterial.Value);
+        UsableItems.Part(root, PrimitiveType.Cube, new Vector3(size * 0.55f, size * 0.4f, -size * 0.1f), new Vector3(size * 0.8f, size * 0.06f, size * 0.5f), WingMaterial.Value);
+        var body = root.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.Drag = 1f;
+        body.AngularDrag = 2f;
+        var fly = root.AddComponent<Veltrane.VR.InsectFly>();
+        fly.Rigidbody = body;
+        fly.Pickup = root.GetComponent<Pickup>();
+        fly.MovementAmplitude = amplitude;
+        fly.UnfreezeTime = unfreezeTime;
+        fly.NoiseSound = buzz;
+        fly.GrabSound = ItemSounds.Click();
+
+        // A stiff, well damped hover for a body of a few grams.
+        fly.P = 1500f * (mass / 0.005f);
+        fly.D = 150f * (mass / 0.005f);
+        fly.I = 0f;
+        build(root, fly);
+    });
 
     /// <summary>A lump of dung, 0.25 kg: picked up and thrown, it bursts on a character or on a hard landing.</summary>
     public static Template Dung() => UsableItems.Small(PickupKind.Dung, 0.25f, new Vector3(0.09f, 0.05f, 0.08f), root =>
