@@ -23,7 +23,108 @@ public static class CreatureItems
     private static readonly Lazy<Material> HiveMaterial = new(() => Material.Toon(new Color(0.78f, 0.58f, 0.25f), "Beehive"));
     private static readonly Lazy<Material> HoleMaterial = new(() => Material.Toon(new Color(0.2f, 0.13f, 0.05f), "Beehive Hole"));
 
-    public static IEnumerable<Template> All() => new[] { Dung(), Fly(), Bee(), Beehive() };
+    private static readonly Lazy<Material> BeetleMaterial = new(() => Material.Toon(new Color(0.45f, 0.12f, 0.08f), "Beetle"));
+    private static readonly Lazy<Material> MothMaterial = new(() => Material.Toon(new Color(0.72f, 0.66f, 0.55f), "Moth"));
+
+    public static IEnumerable<Template> All() => new[] { Dung(), Fly(), Bee(), Beehive(), Beetle(), Moth() };
+
+    /// <summary>What a bug's rays and a flying bug's look-ahead see: every solid surface but the interface and water.</summary>
+    public static int BugSurfaceMask => ~PhysicsLayers.Mask(PhysicsLayers.UI, PhysicsLayers.IgnoreRaycast, PhysicsLayers.Water, PhysicsLayers.PlayerHand);
+
+    /// <summary>
+    /// A crawling beetle, 3.5 cm long: it walks over the floor, props and characters at 12 cm/s, dies when hit,
+    /// stepped on or slapped from above, and leaves unseen once it has left the cage.
+    /// </summary>
+    public static Template Beetle() => new(PickupKind.Bug.ToString(), root =>
+    {
+        var pickup = Wearables.BuildPickup(root, PickupKind.Bug, SocketCategory.Default, 0.01f, out var socketable);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.025f, 0.012f, 0.035f);
+        box.Center = new Vector3(0f, 0.006f, 0f);
+        socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
+        pickup._respawnHeight = -1f;
+        var outline = root.AddComponent<OutlineRenderer>();
+        Wearables.Part(root, "Shell", PrimitiveType.Sphere, new Vector3(0f, 0.007f, -0.002f), new Vector3(0.025f, 0.012f, 0.03f), BeetleMaterial.Value, outline);
+        Wearables.Part(root, "Head", PrimitiveType.Sphere, new Vector3(0f, 0.006f, 0.016f), new Vector3(0.012f, 0.009f, 0.01f), FlyMaterial.Value, outline);
+        pickup._outlinable = outline;
+        pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
+        var item = root.GetComponent<PickupPoolingItem>()!;
+        item._overrideItemCount = true;
+        item._poolingItemCount = new global::Interaction.PoolingItemCount(9, 9, false, false);
+
+        var element = root.AddComponent<CullingGroupElement>();
+        element.radius = 0.1f;
+        var bug = root.AddComponent<Bug>();
+        bug._raycastForward = Probe(root, "Probe Forward", new Vector3(0f, 0.03f, 0.02f));
+        bug._raycastBackward = Probe(root, "Probe Backward", new Vector3(0f, 0.03f, -0.02f));
+        bug._raycastLength = 0.07f;
+        bug._raycastLayers = BugSurfaceMask;
+        bug._walkSpeed = 0.12f;
+        // The turn is applied at every step toward the drawn heading: a few degrees make a wandering path.
+        bug._rotationLerpSpeed = 3f;
+        bug._changeDirectionRange = 5f;
+        bug._jumpForce = 0.6f;
+        bug.cullingElement = element;
+
+        // Hits kill it; so does anything coming down on it.
+        var receiver = root.AddComponent<HitReciever>();
+        receiver._hitSourceTag = string.Empty;
+        var smash = root.AddComponent<BugSmash>();
+        smash._hitReciever = receiver;
+        smash._particlesType = ParticleKind.Splash;
+        smash._smashSound = CreatureSounds.Squish();
+        root.AddComponent<Veltrane.Actors.TriggerEnterListener>();
+        var squash = root.AddComponent<BugSmashTriggerVertical>();
+        squash._smashSound = CreatureSounds.Squish();
+        squash._hitParticlesType = ParticleKind.Splash;
+        squash._smashParticlesType = ParticleKind.Poof;
+        squash._bug = bug;
+
+        var agent = root.AddComponent<DistanceCheckAgent>();
+        agent.agentType = CheckAgentKind.Insect;
+        var checker = root.AddComponent<BugZoneChecker>();
+        checker._dcsAgent = agent;
+        checker._areaZoneType = BitFlags.Of(AreaZoneKind.PlayerCage);
+    });
+
+    /// <summary>A moth: it flutters through the cage at 40 cm/s, turning at random, bouncing off walls and turning back into the cage when it strays.</summary>
+    public static Template Moth() => Insect(PickupKind.FlyingBug, 0.004f, 0.02f, MothMaterial, new Vector3(0.03f, 0.03f, 0.03f), unfreezeTime: 0f, CreatureSounds.FlyBuzz(), (root, fly) =>
+    {
+        var item = root.GetComponent<PickupPoolingItem>()!;
+        item._overrideItemCount = true;
+        item._poolingItemCount = new global::Interaction.PoolingItemCount(3, 3, false, false);
+        fly.CreateTargetIfNull = false;
+        var element = root.AddComponent<CullingGroupElement>();
+        element.radius = 0.1f;
+        var moth = root.AddComponent<FlyingBug>();
+        moth._insectFly = fly;
+        moth._speed = 0.4f;
+        moth._changeDirectionRange = 1.5f;
+        moth._changeHeightRange = 0.3f;
+        moth._raycastLength = 0.3f;
+        moth._maxDistanceToTarget = 0.3f;
+        moth._raycastLayers = BugSurfaceMask;
+        moth._outsideRotationLerpSpeed = 3f;
+        moth._cullingGroupElement = element;
+        var agent = root.AddComponent<DistanceCheckAgent>();
+        agent.agentType = CheckAgentKind.Insect;
+        var checker = root.AddComponent<BugZoneChecker>();
+        checker._dcsAgent = agent;
+        checker._areaZoneType = BitFlags.Of(AreaZoneKind.PlayerCage);
+        var receiver = root.AddComponent<HitReciever>();
+        receiver._hitSourceTag = string.Empty;
+        var smash = root.AddComponent<BugSmash>();
+        smash._hitReciever = receiver;
+        smash._particlesType = ParticleKind.Poof;
+        smash._smashSound = CreatureSounds.Squish();
+    });
+
+    private static Transform Probe(SceneObject root, string name, Vector3 position)
+    {
+        var probe = root.Scene.CreateObject(name, root.Transform);
+        probe.Transform.LocalPosition = position;
+        return probe.Transform;
+    }
 
     /// <summary>A house fly: it sits still for five seconds, then hovers about where it is, buzzing.</summary>
     public static Template Fly() => Insect(PickupKind.Flies, 0.005f, 0.012f, FlyMaterial, new Vector3(0.5f, 0.25f, 0.5f), unfreezeTime: 5f, CreatureSounds.FlyBuzz(), (root, fly) =>
@@ -115,10 +216,19 @@ public static class CreatureItems
     });
 
     /// <summary>A lump of dung, 0.25 kg: picked up and thrown, it bursts on a character or on a hard landing.</summary>
-    public static Template Dung() => UsableItems.Small(PickupKind.Dung, 0.25f, new Vector3(0.09f, 0.05f, 0.08f), root =>
+    public static Template Dung() => new(PickupKind.Dung.ToString(), root =>
     {
-        UsableItems.Part(root, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.09f, 0.05f, 0.08f), DungMaterial.Value);
-        UsableItems.Part(root, PrimitiveType.Sphere, new Vector3(0.01f, 0.03f, 0f), new Vector3(0.055f, 0.035f, 0.05f), DungMaterial.Value);
+        var pickup = Wearables.BuildPickup(root, PickupKind.Dung, SocketCategory.Default, 0.25f, out var socketable);
+
+        // Round, so a new lump rolls off the heap instead of stacking up.
+        root.AddComponent<SphereCollider>().Radius = 0.04f;
+        socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
+        pickup._respawnHeight = -1f;
+        var outline = root.AddComponent<OutlineRenderer>();
+        Wearables.Part(root, "Lump", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.09f, 0.06f, 0.08f), DungMaterial.Value, outline);
+        Wearables.Part(root, "Top", PrimitiveType.Sphere, new Vector3(0.01f, 0.03f, 0f), new Vector3(0.055f, 0.035f, 0.05f), DungMaterial.Value, outline);
+        pickup._outlinable = outline;
+        pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
         var item = root.GetComponent<PickupPoolingItem>()!;
         item._overrideItemCount = true;
         item._poolingItemCount = new global::Interaction.PoolingItemCount(5, 5, false, false);
