@@ -31,6 +31,7 @@ public static class ZooScene
         var zoo = ZooWorld.Build(scene, controls, facade);
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
+        zoo.Creatures = ZooCreatures.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
         zoo.DemoCharacter = DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
