@@ -39,6 +39,14 @@ public sealed class CommandBuffer(string name = "CommandBuffer")
         renderer.Collect(sink);
     }
 
+    /// <summary>Copies a texture into a render texture, scaled to fill it; the render target set before stays set.</summary>
+    public void Blit(Texture source, RenderTexture destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        _commands.Add(new RenderCommand(RenderCommandKind.Blit, Target: destination, Source: source));
+    }
+
     public void SetGlobalFloat(int id, float value) => SetGlobalVector(id, new Vector4(value, 0, 0, 0));
 
     public void SetGlobalFloat(string name, float value) => SetGlobalFloat(Shader.PropertyToID(name), value);

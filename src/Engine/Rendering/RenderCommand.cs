@@ -15,4 +15,5 @@ public readonly record struct RenderCommand(
     int SubMesh = 0,
     int PropertyId = 0,
     Vector4 Value = default,
-    Matrix4x4[]? Skin = null);
+    Matrix4x4[]? Skin = null,
+    Texture? Source = null);

@@ -6,4 +6,7 @@ public enum RenderCommandKind
     Clear,
     DrawMesh,
     SetGlobal,
+
+    /// <summary>Copies <see cref="RenderCommand.Source"/> into <see cref="RenderCommand.Target"/>, scaled to fill it.</summary>
+    Blit,
 }
