@@ -37,7 +37,7 @@ public static class ZooSocketProps
     /// <summary>The kinds on the rack, in order from the bars back.</summary>
     public static readonly PickupKind[] RackKinds =
     {
-        PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack, PickupKind.Polaroid,
+        PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack, PickupKind.Polaroid, PickupKind.Firegun, PickupKind.Cream,
     };
 
     /// <summary>The second rack, the small items', stands inside the first one, parallel to it.</summary>
@@ -67,7 +67,7 @@ public static class ZooSocketProps
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
-        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()).Concat(Projectiles.All()).Concat(Explosives.All()).Concat(PhotoItems.All()))
+        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()).Concat(Projectiles.All()).Concat(Explosives.All()).Concat(PhotoItems.All()).Concat(SprayItems.All()))
         {
             interaction.Pickups.AddTemplate(template);
         }

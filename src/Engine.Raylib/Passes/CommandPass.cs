@@ -3,9 +3,13 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Zoo.Engine.Raylib;
 
-/// <summary>Command-buffer steps of the frame, after the cameras: render targets, clears and mesh draws.</summary>
+/// <summary>Command-buffer steps of the frame, after the cameras: render targets, clears, copies, mesh draws and instanced draws.</summary>
 internal sealed class CommandPass(RenderContext ctx, TransparentPass transparent)
 {
+    private readonly InstancedArraysPass _instanced = new(ctx);
+
+    public void Unload() => _instanced.Unload();
+
     public void Run(RenderWorld world)
     {
         if (world.Commands.Count == 0)
@@ -35,6 +39,13 @@ internal sealed class CommandPass(RenderContext ctx, TransparentPass transparent
                         inTexture = true;
                     }
 
+                    break;
+                case RenderCommandKind.DrawMeshInstanced when view != null:
+                    ctx.View = view;
+                    SceneRenderer.Begin3D(view, view.Camera);
+                    _instanced.Draw(c, view);
+                    Rl.EndMode3D();
+                    ctx.View = null;
                     break;
                 case RenderCommandKind.Blit when c.Source != null && c.Target != null && !c.Target.IsDestroyed:
                     if (inTexture)

@@ -16,4 +16,8 @@ public readonly record struct RenderCommand(
     int PropertyId = 0,
     Vector4 Value = default,
     Matrix4x4[]? Skin = null,
-    Texture? Source = null);
+    Texture? Source = null,
+    Matrix4x4[]? Matrices = null,
+    int Count = 0,
+    MaterialPropertyBlock? Properties = null,
+    int Layer = -1);
