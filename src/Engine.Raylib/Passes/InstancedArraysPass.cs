@@ -106,6 +106,15 @@ internal sealed class InstancedArraysPass(RenderContext ctx)
             return null;
         }
 
+        // Every instanced shader must put the instance matrix in the same slots (see FoamShaders).
+        if (Rl.GetShaderLocationAttrib(foam.Shader, "instanceTransform") != Rl.GetShaderLocationAttrib(ctx.UnlitInstanced.Shader, "instanceTransform"))
+        {
+            _failed = true;
+            Rl.UnloadShader(foam.Shader);
+            Log.Warning("The foam shader's instance matrix landed in other attribute slots on this GL driver; foam is drawn as plain instanced blobs.");
+            return null;
+        }
+
         _foam = foam;
         return _foam;
     }
