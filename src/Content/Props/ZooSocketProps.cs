@@ -37,7 +37,7 @@ public static class ZooSocketProps
     /// <summary>The kinds on the rack, in order from the bars back.</summary>
     public static readonly PickupKind[] RackKinds =
     {
-        PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack, PickupKind.Polaroid, PickupKind.Firegun, PickupKind.Cream,
+        PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack, PickupKind.Polaroid, PickupKind.Firegun, PickupKind.Cream, PickupKind.Harpoon,
     };
 
     /// <summary>The second rack, the small items', stands inside the first one, parallel to it.</summary>
