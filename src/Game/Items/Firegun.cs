@@ -70,6 +70,12 @@ public sealed class Firegun : Component, IUsableItem
 
         _spewFire = true;
         _triggerAmount = 1f;
+
+        // The pool takes a flame back once it has burnt out; a held gun lights a new one for the burst.
+        if (_isGrabbed && _fireParticlesType != null && !_particlesPooling.TryGetLocked(InstanceId, _fireParticlesType, out _))
+        {
+            _particlesPooling.TryPlayWithLock(InstanceId, _fireParticlesType, out _, RayOrigin, true);
+        }
     }
 
     /// <summary>Sets the emission of this gun's own flame (when it holds one) to <paramref name="value"/> a second.</summary>

@@ -72,8 +72,9 @@ public sealed class SprayTests
 
         Assert.True(gun.IsBursting);
         Assert.Equal(1f, gun.TriggerAmount);
-        world.Headless.StepSeconds(1.2f);
+        world.Step(2);
         Assert.True(world.Particles.TryGetLocked(gun.InstanceId, ItemWorld.Effect("Fire"), out _));
+        world.Headless.StepSeconds(1.2f);
 
         grip.DropRight();
         world.Step();
