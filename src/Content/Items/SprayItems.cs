@@ -39,6 +39,9 @@ public static class SprayItems
             gun._startSound = ItemSounds.Click();
             gun._fireParticlesType = ParticleKind.Fire;
             gun._burnParticlesType = ParticleKind.Fire;
+
+            // The jet reaches 1.5 m at full strength: past its own flame at the nozzle and the 0.3 m it keeps clear.
+            gun._rayDistance = 1.5f;
             gun._rayLayerMask = UsableItems.PlayerShotMask & ~PhysicsLayers.Mask(PhysicsLayers.Foam);
         });
 

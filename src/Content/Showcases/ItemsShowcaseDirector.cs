@@ -155,7 +155,7 @@ public sealed class ItemsShowcaseDirector : Component
             }
             else if (pickup.GetComponent<Firegun>() is { } firegun)
             {
-                yield return UseOn(crate.Transform.Position + new Vector3(0f, 0.2f, 0f), 0.9f, 1);
+                yield return UseOn(crate.Transform.Position + new Vector3(0f, 0.2f, 0f), 1.1f, 1);
                 yield return Wait.Seconds(1.2f);
                 Note(kind, $"a burst at the crate lit {firegun.FiresLit} fires", firegun.FiresLit > 0);
             }

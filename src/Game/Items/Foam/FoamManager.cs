@@ -36,6 +36,9 @@ public sealed class FoamManager : Component
 
     public int Count => _foamPieces.Count;
 
+    /// <summary>Every blob, oldest first.</summary>
+    public IReadOnlyCollection<Foam> Pieces => _foamPieces;
+
     /// <summary>The blobs handed to the pass last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
