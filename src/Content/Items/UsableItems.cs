@@ -157,10 +157,15 @@ public static class UsableItems
         behaviour(root);
     });
 
-    internal static Template Small(PickupKind kind, float mass, Vector3 box, Action<SceneObject> build) => new(kind.ToString(), root =>
+    /// <summary>A small pooled item; without <paramref name="boxCollider"/> the build brings its own colliders.</summary>
+    internal static Template Small(PickupKind kind, float mass, Vector3 box, Action<SceneObject> build, bool boxCollider = true) => new(kind.ToString(), root =>
     {
         var pickup = Wearables.BuildPickup(root, kind, SocketCategory.Default, mass, out var socketable);
-        root.AddComponent<BoxCollider>().Size = box;
+        if (boxCollider)
+        {
+            root.AddComponent<BoxCollider>().Size = box;
+        }
+
         socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
         pickup._respawnHeight = -1f;
         build(root);
