@@ -44,7 +44,7 @@ public static class ZooSocketProps
     public static readonly Vector3 SmallItemsRackPosition = new(-ZooLayout.HalfWidth + 1.65f, 0f, 3.3f);
 
     /// <summary>The kinds on the second rack, from the bars back.</summary>
-    public static readonly PickupKind[] SmallItemsRackKinds = { PickupKind.Zippo, PickupKind.Cigarette, PickupKind.MagicBall, PickupKind.BoxingGloves };
+    public static readonly PickupKind[] SmallItemsRackKinds = { PickupKind.Zippo, PickupKind.CigaPack, PickupKind.MagicBall, PickupKind.BoxingGloves };
 
     /// <summary>A table along the -x wall behind the rack, with the egg tray and two bottles.</summary>
     public static readonly Vector3 TablePosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 6.6f);

@@ -44,6 +44,7 @@ internal sealed class ItemWorld : IDisposable
             pickups._poolingItemCount = new global::Interaction.PoolingItemCount(2, 6, true, true);
             pickups._prefabs.AddRange(UsableItems.All());
             pickups._prefabs.AddRange(ZooPickupTemplates.All());
+            pickups._prefabs.AddRange(HandTools.All());
             pickups._prefabs.Add(CarriedItems.Pistol());
             bindings.Bind(pickups);
             var particles = world.Particles = scene.CreateObject("Particles Pool").AddComponent<ParticlesPooling>();

@@ -58,4 +58,7 @@ public enum PickupKind
     Sandwich = 48,
     Cigarette = 49,
     BoxingGloves = 50,
+    Knife = 51,
+    Nunchaku = 52,
+    Saw = 53,
 }
