@@ -19,7 +19,14 @@ public static class HandTools
     private static readonly Lazy<Material> BladeMaterial = new(() => Material.Toon(new Color(0.82f, 0.84f, 0.88f), "Blade"));
     private static readonly Lazy<Material> HandleMaterial = new(() => Material.Toon(new Color(0.25f, 0.16f, 0.1f), "Wooden Handle"));
 
-    public static IEnumerable<Template> All() => new[] { Knife() };
+    private static readonly Lazy<Material> ChainMaterial = new(() => Material.Toon(new Color(0.55f, 0.57f, 0.6f), "Chain"));
+    private static readonly Lazy<Material> BlackMaterial = new(() => Material.Toon(new Color(0.1f, 0.1f, 0.11f), "Nunchaku Handle"));
+    private static readonly Lazy<Material> SawHandleMaterial = new(() => Material.Toon(new Color(0.85f, 0.3f, 0.1f), "Saw Handle"));
+
+    /// <summary>The links of the nunchaku's chain.</summary>
+    public const int ChainLinkCount = 6;
+
+    public static IEnumerable<Template> All() => new[] { Knife(), Nunchaku(), Saw() };
 
     /// <summary>
     /// A kitchen knife, 0.2 kg: a 14 cm blade ahead of an 11 cm wooden handle. Point first at 2 m/s or more, or
@@ -53,5 +60,100 @@ public static class HandTools
         knife._rayLength = 0.15f;
         knife._jointAnchorOffset = 0.12f;
         knife._jointMotionAxis = new Vector3Int(0, 0, 1);
+    });
+
+    /// <summary>
+    /// Nunchaku, 0.5 kg: two black 30 cm handles, the second a body of its own hanging on a 16 cm chain of six links
+    /// from the first (held). It swings with the hand's moves and hits through the ordinary melee.
+    /// </summary>
+    public static Template Nunchaku() => new("Nunchaku", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.Nunchaku, mass: 0.25f);
+        var handleSize = new Vector3(0.03f, 0.03f, 0.3f);
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.016f;
+        capsule.Height = 0.3f;
+        capsule.Direction = CapsuleDirection.Z;
+        Visual(root, PrimitiveType.Cylinder, new Vector3(0.03f, 0.15f, 0.03f), Quat.Euler(90f, 0f, 0f), BlackMaterial.Value, pickup);
+        var endA = root.Scene.CreateObject("Chain End A", root.Transform);
+        endA.Transform.LocalPosition = new Vector3(0f, 0f, 0.15f);
+        endA.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
+
+        // The free handle hangs on the chain: a joint that keeps its end within the chain's length of the first's.
+        var second = root.Scene.CreateObject("Handle B", root.Transform);
+        second.Layer = PhysicsLayers.Pickup;
+        second.Transform.LocalPosition = new Vector3(0f, 0f, 0.46f);
+        var body = second.AddComponent<Rigidbody>();
+        body.Mass = 0.25f;
+        body.AngularDrag = 0.2f;
+        var secondCapsule = second.AddComponent<CapsuleCollider>();
+        secondCapsule.Radius = 0.016f;
+        secondCapsule.Height = 0.3f;
+        secondCapsule.Direction = CapsuleDirection.Z;
+        var secondVisual = Part(second, "Handle B Visual", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.03f, 0.15f, 0.03f), BlackMaterial.Value);
+        secondVisual.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        root.GetComponent<OutlineRenderer>()!.renderersToOutline.Add(secondVisual);
+        var endB = root.Scene.CreateObject("Chain End B", second.Transform);
+        endB.Transform.LocalPosition = new Vector3(0f, 0f, -0.15f);
+        endB.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        var chainJoint = second.AddComponent<ConfigurableJoint>();
+        chainJoint.ConnectedBody = root.GetComponent<Rigidbody>();
+        chainJoint.AutoConfigureConnectedAnchor = false;
+        chainJoint.Anchor = new Vector3(0f, 0f, -0.15f);
+        chainJoint.ConnectedAnchor = new Vector3(0f, 0f, 0.15f);
+        chainJoint.XMotion = ConfigurableJointMotion.Limited;
+        chainJoint.YMotion = ConfigurableJointMotion.Limited;
+        chainJoint.ZMotion = ConfigurableJointMotion.Limited;
+        chainJoint.AngularXMotion = ConfigurableJointMotion.Free;
+        chainJoint.AngularYMotion = ConfigurableJointMotion.Free;
+        chainJoint.AngularZMotion = ConfigurableJointMotion.Free;
+        chainJoint.LinearLimit = new SoftJointLimit(0.16f);
+
+        var chain = root.AddComponent<Veltrane.Zoo.NunchakuChain>();
+        chain.HandleA = endA.Transform;
+        chain.HandleB = endB.Transform;
+        chain.CurveHeight = 0.06f;
+        chain.BaseLength = 0.027f;
+        chain.AlternateRotationOffsetEuler = new Vector3(0f, 0f, 90f);
+        var links = root.Scene.CreateObject("Chain", root.Transform);
+        for (var i = 0; i < ChainLinkCount; i++)
+        {
+            var link = Part(links, $"Link {i}", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.012f, 0.004f, 0.027f), ChainMaterial.Value);
+            chain.ChainLinks.Add(link.Transform);
+        }
+
+        root.AddComponent<Veltrane.Zoo.Actors.KnockoutItem>();
+    });
+
+    /// <summary>
+    /// A hand saw, 0.5 kg: a 40 cm blade ahead of an orange handle; its edge along the blade's bottom throws sawdust
+    /// while drawn along a surface, and rasps.
+    /// </summary>
+    public static Template Saw() => new("Saw", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.Saw, mass: 0.5f);
+        var handle = root.AddComponent<BoxCollider>();
+        handle.Size = new Vector3(0.03f, 0.1f, 0.12f);
+        handle.Center = new Vector3(0f, 0f, -0.05f);
+        Visual(root, PrimitiveType.Cube, new Vector3(0.03f, 0.1f, 0.12f), Quaternion.Identity, SawHandleMaterial.Value, pickup);
+        root.GetComponentInChildren<MeshRenderer>()!.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
+        var bladeObject = root.Scene.CreateObject("Blade", root.Transform);
+        bladeObject.Transform.LocalPosition = new Vector3(0f, -0.01f, 0.21f);
+        bladeObject.AddComponent<BoxCollider>().Size = new Vector3(0.004f, 0.1f, 0.4f);
+        var bladeVisual = Part(bladeObject, "Blade Visual", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.002f, 0.1f, 0.4f), BladeMaterial.Value);
+        root.GetComponent<OutlineRenderer>()!.renderersToOutline.Add(bladeVisual);
+
+        // The edge runs along the blade's bottom, 1 cm below it, from the handle to the tip: a stroke is along +z.
+        var begin = root.Scene.CreateObject("Edge Begin", root.Transform);
+        begin.Transform.LocalPosition = new Vector3(0f, -0.07f, 0.02f);
+        var end = root.Scene.CreateObject("Edge End", root.Transform);
+        end.Transform.LocalPosition = new Vector3(0f, -0.07f, 0.41f);
+        var saw = root.AddComponent<Veltrane.Zoo.Saw>();
+        saw._pickup = pickup;
+        saw._rayBegin = begin.Transform;
+        saw._rayEnd = end.Transform;
+        saw._layerMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.Tree, PhysicsLayers.MetalBar, PhysicsLayers.Ragdoll);
+        saw._particles = ParticleKind.Sawdust;
+        saw._sound = ZooSounds.Rasp();
     });
 }
