@@ -26,7 +26,14 @@ public static class HandTools
     /// <summary>The links of the nunchaku's chain.</summary>
     public const int ChainLinkCount = 6;
 
-    public static IEnumerable<Template> All() => new[] { Knife(), Nunchaku(), Saw() };
+    private static readonly Lazy<Material> ShockerMaterial = new(() => Material.Toon(new Color(0.12f, 0.12f, 0.14f), "Shocker"));
+    private static readonly Lazy<Material> ProngMaterial = new(() => Material.Toon(new Color(0.95f, 0.8f, 0.2f), "Shocker Prongs"));
+    private static readonly Lazy<Material> ClipperMaterial = new(() => Material.Toon(new Color(0.3f, 0.55f, 0.85f), "Hair Clipper"));
+
+    /// <summary>What a shocker's or clipper's zone takes as targets: the characters' body parts.</summary>
+    public static int CharacterPartsMask => PhysicsLayers.Mask(PhysicsLayers.Ragdoll);
+
+    public static IEnumerable<Template> All() => new[] { Knife(), Nunchaku(), Saw(), Shocker(), HairClipper() };
 
     /// <summary>
     /// A kitchen knife, 0.2 kg: a 14 cm blade ahead of an 11 cm wooden handle. Point first at 2 m/s or more, or
@@ -155,5 +162,79 @@ public static class HandTools
         saw._layerMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.Tree, PhysicsLayers.MetalBar, PhysicsLayers.Ragdoll);
         saw._particles = ParticleKind.Sawdust;
         saw._sound = ZooSounds.Rasp();
+    });
+
+    /// <summary>
+    /// An electric shocker, 0.4 kg: a black grip with two yellow prongs; used in the right hand it crackles for a
+    /// second and shocks the character nearest its tip within 12 cm, who is knocked out when it ends.
+    /// </summary>
+    public static Template Shocker() => new("Shocker", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.Shocker, mass: 0.4f);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.045f, 0.035f, 0.18f);
+        Visual(root, PrimitiveType.Cube, new Vector3(0.045f, 0.035f, 0.18f), Quaternion.Identity, ShockerMaterial.Value, pickup);
+        var outline = root.GetComponent<OutlineRenderer>()!;
+        outline.renderersToOutline.Add(Part(root, "Prong L", PrimitiveType.Cube, new Vector3(-0.012f, 0f, 0.1f), new Vector3(0.005f, 0.005f, 0.025f), ProngMaterial.Value));
+        outline.renderersToOutline.Add(Part(root, "Prong R", PrimitiveType.Cube, new Vector3(0.012f, 0f, 0.1f), new Vector3(0.005f, 0.005f, 0.025f), ProngMaterial.Value));
+
+        var tip = root.Scene.CreateObject("Tip", root.Transform);
+        tip.Transform.LocalPosition = new Vector3(0f, 0f, 0.115f);
+        var zone = tip.AddComponent<SphereCollider>();
+        zone.Radius = 0.12f;
+        zone.IsTrigger = true;
+        var listener = tip.AddComponent<Veltrane.Actors.TriggerEnterListener>();
+        root.AddComponent<Veltrane.Zoo.Actors.KnockoutItem>();
+        var shocker = root.AddComponent<Veltrane.Actors.Shocker>();
+        shocker._pickup = pickup;
+        shocker._layerMask = CharacterPartsMask;
+        shocker._triggerPoint = tip.Transform;
+        shocker._triggerListener = listener;
+        shocker._shockSound = ZooSounds.Buzz();
+        shocker._shockerParticlesType = ParticleKind.Sparks;
+        shocker._damageParticlesType = ParticleKind.Electricity;
+    });
+
+    /// <summary>
+    /// An electric hair clipper, 0.3 kg: a blue body with a steel cutting head whose cutting point runs 4 cm to and fro
+    /// across it. On (a use) and held against hair it shaves it down to a tenth, throwing clippings of the hair's colour.
+    /// </summary>
+    public static Template HairClipper() => new("Hair Clipper", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.HairClipper, mass: 0.3f);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.05f, 0.035f, 0.15f);
+        Visual(root, PrimitiveType.Cube, new Vector3(0.05f, 0.035f, 0.15f), Quaternion.Identity, ClipperMaterial.Value, pickup);
+        root.GetComponent<OutlineRenderer>()!.renderersToOutline.Add(
+            Part(root, "Cutting Head", PrimitiveType.Cube, new Vector3(0f, 0f, 0.08f), new Vector3(0.05f, 0.03f, 0.012f), BladeMaterial.Value));
+
+        var head = root.Scene.CreateObject("Head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, 0f, 0.09f);
+        var zone = head.AddComponent<SphereCollider>();
+        zone.Radius = 0.1f;
+        zone.IsTrigger = true;
+        var listener = head.AddComponent<Veltrane.Actors.TriggerEnterListener>();
+        var start = root.Scene.CreateObject("Cut Start", head.Transform);
+        start.Transform.LocalPosition = new Vector3(-0.02f, 0f, 0f);
+        var end = root.Scene.CreateObject("Cut End", head.Transform);
+        end.Transform.LocalPosition = new Vector3(0.02f, 0f, 0f);
+        var point = root.Scene.CreateObject("Cut Point", head.Transform);
+
+        var brush = root.AddComponent<Veltrane.Actors.ActorPainter>();
+        brush._category = Veltrane.Actors.ActorPaintableCategory.Hair;
+        brush.brushSize = 0.05f;
+        var clipper = root.AddComponent<Veltrane.Actors.HairClipper>();
+        clipper._pickup = pickup;
+        clipper._brush = brush;
+        clipper._triggerListener = listener;
+        clipper._layerMask = CharacterPartsMask;
+        clipper._cutPoint = point.Transform;
+        clipper._cutPointStart = start.Transform;
+        clipper._cutPointEnd = end.Transform;
+        clipper._cutSpeed = 2f;
+        clipper._distanceToBald = 0.01f;
+        clipper._hairParticlesTypes = ParticleKind.Clippings;
+        clipper._idleSound = ZooSounds.Hum();
+        clipper._cutSound = ZooSounds.Cut();
     });
 }

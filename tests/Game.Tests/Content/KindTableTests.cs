@@ -16,7 +16,6 @@ public sealed class KindTableTests
     [
         PickupKind.Watermelon, PickupKind.Carrot, PickupKind.Spray, PickupKind.Firegun,
         PickupKind.Cream, PickupKind.BananaOpenable, PickupKind.Harpoon,
-        PickupKind.Shocker, PickupKind.HairClipper,
         PickupKind.Polaroid, PickupKind.Ball, PickupKind.Bucket,
         PickupKind.Broom, PickupKind.Photocard, PickupKind.Beer, PickupKind.Coconut,
     ];
