@@ -104,6 +104,9 @@ public static class ActorTemplates
             .Where(b => b.rigidbody != null && !b.name.Contains("Hand", StringComparison.Ordinal) && !b.name.Contains("LowerArm", StringComparison.Ordinal))
             .Select(b => b.rigidbody!).ToArray();
 
+        // A cuff on a wrist restrains the character: slack hand, dragged toward the other cuff.
+        root.AddComponent<HandcuffsModule>();
+
         var element = root.AddComponent<CullingGroupElement>();
         element.radius = CullingRadius;
         root.AddComponent<ActorCullingModule>()._cullingGroupElement = element;
