@@ -46,6 +46,18 @@ public static class ZooSocketProps
     /// <summary>The kinds on the second rack, from the bars back.</summary>
     public static readonly PickupKind[] SmallItemsRackKinds = { PickupKind.Zippo, PickupKind.CigaPack, PickupKind.MagicBall, PickupKind.BoxingGloves };
 
+    /// <summary>The tool rack stands before the back wall, right of the climbing log, facing into the cage.</summary>
+    public static readonly Vector3 ToolsRackPosition = new(0.6f, 0f, ZooLayout.Depth - 0.7f);
+
+    /// <summary>The kinds on the tool rack, left to right as the player faces it.</summary>
+    public static readonly PickupKind[] ToolsRackKinds =
+    {
+        PickupKind.Knife, PickupKind.Nunchaku, PickupKind.Saw, PickupKind.Handcuffs, PickupKind.Shocker, PickupKind.HairClipper,
+    };
+
+    /// <summary>A bar of its own standing just inside the front bars, with a cuff socket a metre up.</summary>
+    public static readonly Vector3 CuffBarPosition = new(1.4f, 0f, 0.45f);
+
     /// <summary>A table along the -x wall behind the rack, with the egg tray and two bottles.</summary>
     public static readonly Vector3 TablePosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 6.6f);
 
@@ -75,6 +87,8 @@ public static class ZooSocketProps
         var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
         ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 90f, 0f), TableKinds);
         ItemRack.Build(scene, SmallItemsRackPosition, Quat.Euler(0f, 90f, 0f), SmallItemsRackKinds);
+        ItemRack.Build(scene, ToolsRackPosition, Quat.Euler(0f, 180f, 0f), ToolsRackKinds);
+        CuffBar.Build(scene, CuffBarPosition);
         Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
         return new Parts(unlocks, slots, dummy, rack);
     }
