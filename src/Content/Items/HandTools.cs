@@ -125,7 +125,9 @@ public static class HandTools
         var links = root.Scene.CreateObject("Chain", root.Transform);
         for (var i = 0; i < ChainLinkCount; i++)
         {
-            var link = Part(links, $"Link {i}", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.012f, 0.004f, 0.027f), ChainMaterial.Value);
+            // The chain scales each link's own transform; its look is a child the size of a link.
+            var link = root.Scene.CreateObject($"Link {i}", links.Transform);
+            Part(link, "Link Visual", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.012f, 0.004f, 0.027f), ChainMaterial.Value);
             chain.ChainLinks.Add(link.Transform);
         }
 
@@ -166,7 +168,7 @@ public static class HandTools
 
     /// <summary>
     /// An electric shocker, 0.4 kg: a black grip with two yellow prongs; used in the right hand it crackles for a
-    /// second and shocks the character nearest its tip within 12 cm, who is knocked out when it ends.
+    /// second and shocks the character nearest its tip within 35 cm, who is knocked out when it ends.
     /// </summary>
     public static Template Shocker() => new("Shocker", root =>
     {
@@ -181,7 +183,7 @@ public static class HandTools
         var tip = root.Scene.CreateObject("Tip", root.Transform);
         tip.Transform.LocalPosition = new Vector3(0f, 0f, 0.115f);
         var zone = tip.AddComponent<SphereCollider>();
-        zone.Radius = 0.12f;
+        zone.Radius = 0.35f;
         zone.IsTrigger = true;
         var listener = tip.AddComponent<Veltrane.Actors.TriggerEnterListener>();
         root.AddComponent<Veltrane.Zoo.Actors.KnockoutItem>();
@@ -211,7 +213,7 @@ public static class HandTools
         var head = root.Scene.CreateObject("Head", root.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 0f, 0.09f);
         var zone = head.AddComponent<SphereCollider>();
-        zone.Radius = 0.1f;
+        zone.Radius = 0.25f;
         zone.IsTrigger = true;
         var listener = head.AddComponent<Veltrane.Actors.TriggerEnterListener>();
         var start = root.Scene.CreateObject("Cut Start", head.Transform);

@@ -16,6 +16,7 @@ namespace Veltrane.Zoo;
 public sealed class Handcuffs : Component
 {
     private const float Epsilon = 0.00001f;
+    private const float AnchorTolerance = 1e-8f;
 
     public Socketable? _socketableMain;
     public Transform? _rotationRootMain;
@@ -146,8 +147,18 @@ public sealed class Handcuffs : Component
             return;
         }
 
-        _springJoint.Anchor = _rigidbodyTransformSecondary.InverseTransformPoint(_connectionSecondary.Position);
-        _springJoint.ConnectedAnchor = _rigidbodyTransformMain.InverseTransformPoint(_connectionMain.Position);
+        // Set only when the end points moved on their bodies: a new anchor rebuilds the joint.
+        var anchor = _rigidbodyTransformSecondary.InverseTransformPoint(_connectionSecondary.Position);
+        var connected = _rigidbodyTransformMain.InverseTransformPoint(_connectionMain.Position);
+        if (Vector3.DistanceSquared(anchor, _springJoint.Anchor) > AnchorTolerance)
+        {
+            _springJoint.Anchor = anchor;
+        }
+
+        if (Vector3.DistanceSquared(connected, _springJoint.ConnectedAnchor) > AnchorTolerance)
+        {
+            _springJoint.ConnectedAnchor = connected;
+        }
     }
 
     protected override void OnLateUpdate()

@@ -47,9 +47,32 @@ public sealed class HandcuffsModule : ActorModule
 
     protected override void OnFixedUpdate()
     {
+        if (_handcuffs.Count == 0)
+        {
+            // Uncuffed: the walk and the hands are given back once, then the module keeps out of the way.
+            if (_dragged)
+            {
+                _dragged = false;
+                if (!_stateMachine.IsState(ActorStates.Knockout))
+                {
+                    _locomotionAnimator.AdditionalMoveOffset = Vector3.Zero;
+                }
+
+                Accuracy = (1f, 1f);
+                if (_ragdoll.RagdollBonesAccuracy is { } bones)
+                {
+                    bones.RemoveValue(bones.HandLeft, InstanceId);
+                    bones.RemoveValue(bones.HandRight, InstanceId);
+                }
+            }
+
+            return;
+        }
+
+        _dragged = true;
         var left = 1f;
         var right = 1f;
-        if (!_stateMachine.IsState(ActorStates.Knockout) && _handcuffs.Count > 0)
+        if (!_stateMachine.IsState(ActorStates.Knockout))
         {
             var pull = Vector3.Zero;
             foreach (var (cuff, pair) in _handcuffs)
@@ -86,12 +109,6 @@ public sealed class HandcuffsModule : ActorModule
                 _stateMachine.ChangeState(ActorStates.Knockout);
             }
         }
-        else if (!_stateMachine.IsState(ActorStates.Knockout) && _dragged)
-        {
-            _locomotionAnimator.AdditionalMoveOffset = Vector3.Zero;
-        }
-
-        _dragged = _handcuffs.Count > 0;
 
         Accuracy = (left, right);
         if (_ragdoll.RagdollBonesAccuracy is { } accuracy)
