@@ -73,6 +73,7 @@ internal sealed class RenderZooBench : IBenchmark
         var actors = new List<ActorBase>();
         host.Scenes.Active.FindObjectsOfType(actors);
         var characters = actors.Count;
+        output.WriteLine($"render-zoo.calls: {backend.DrawCallBreakdown}");
         output.WriteLine($"render-zoo: {Stats.Median(samples):F1} ms per frame, {calls} draw calls, {characters} characters (p95 {Stats.Percentile(samples, 0.95):F1} ms; 1280x720, six visitors out, spawner paused, seed {Seed})");
     }
 

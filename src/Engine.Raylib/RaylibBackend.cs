@@ -37,6 +37,9 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => _scene.DrawCalls;
 
+    /// <summary>The last frame's draw calls by pass.</summary>
+    public DrawCallBreakdown DrawCallBreakdown => _scene.Breakdown;
+
     public int BatchedInstances => _scene.BatchedInstances;
 
     /// <summary>Meshes with a GPU copy (each sub-mesh and outline shell counted once per mesh).</summary>

@@ -106,6 +106,7 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
 
         Rl.DrawMesh(mesh, s.Material, Matrix4x4.Identity);
         ctx.DrawCalls++;
+        ctx.SkinnedDrawCalls++;
         RenderContext.EndCull(resetCull);
     }
 

@@ -75,6 +75,9 @@ internal sealed unsafe class RenderContext : IDisposable
 
     public int DrawCalls { get; set; }
 
+    /// <summary>The opaque pass's skinned draws of the frame (a part of <see cref="DrawCalls"/>).</summary>
+    public int SkinnedDrawCalls { get; set; }
+
     public int BatchedInstances { get; set; }
 
     public void Load()
