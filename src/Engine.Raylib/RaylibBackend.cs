@@ -61,6 +61,13 @@ public sealed class RaylibBackend : IDisposable
         set => _scene.LegacyBatching = value;
     }
 
+    /// <summary>Materials that differ in their base colour alone share instanced draws (off: a batch per material, for comparison).</summary>
+    public bool ShareInstances
+    {
+        get => _scene.ShareInstances;
+        set => _scene.ShareInstances = value;
+    }
+
     public bool AudioDeviceReady => _audio.DeviceReady;
 
     public bool HasTrueTypeFont => _ui?.HasTrueTypeFont ?? false;

@@ -56,6 +56,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         set => _ctx.LegacyBatching = value;
     }
 
+    /// <summary>Materials that differ in their base colour alone share instanced draws.</summary>
+    public bool ShareInstances
+    {
+        get => _ctx.ShareInstances;
+        set => _ctx.ShareInstances = value;
+    }
+
     public void Load() => _ctx.Load();
 
     /// <summary>Draws every view of the world; views with a target texture go there, the others to the screen.</summary>
