@@ -94,17 +94,22 @@ internal sealed class RenderZooBench : IBenchmark
         }
 
         backend.ShareInstances = true;
-        var differ = ComparePictures(host, backend, output);
+        var differ = ComparePictures(host, backend, Environment.GetEnvironmentVariable("ZOO_BENCH_SCREENSHOT"));
         var actors = new List<ActorBase>();
         host.Scenes.Active.FindObjectsOfType(actors);
         var characters = actors.Count;
         output.WriteLine($"render-zoo.calls: {breakdown}");
         output.WriteLine($"render-zoo.apart: {Stats.Median(apart):F1} ms per frame, {apartCalls} draw calls with a batch per material (p95 {Stats.Percentile(apart, 0.95):F1} ms); shared/apart {Stats.Median(shared) / Math.Max(1e-9, Stats.Median(apart)):F2}{differ}");
+        // The face close-up, drawn both ways after a few seconds of its show.
+        view.Dispose();
+        host.Scenes.LoadScene(Zoo.Content.Showcases.FaceCloseUpScene.Name);
+        Frame(host, backend, 180, null);
+        output.WriteLine($"render-zoo.face: FaceCloseUp{ComparePictures(host, backend, Environment.GetEnvironmentVariable("ZOO_BENCH_FACE_SCREENSHOT"))}");
         output.WriteLine($"render-zoo: {Stats.Median(shared):F1} ms per frame, {sharedCalls} draw calls, {characters} characters (p95 {Stats.Percentile(shared, 0.95):F1} ms; 1280x720, six visitors out, spawner paused, seed {Seed})");
     }
 
     // Draws one collected frame twice, shared and apart, and counts the pixels that differ.
-    private static string ComparePictures(GameHost host, RaylibBackend backend, TextWriter output)
+    private static string ComparePictures(GameHost host, RaylibBackend backend, string? keepAs)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"render-zoo-{Environment.ProcessId}");
         var a = Path.Combine(dir, "shared.png");
@@ -119,7 +124,7 @@ internal sealed class RenderZooBench : IBenchmark
         backend.ShareInstances = true;
         var pa = ImageCodec.Decode(File.ReadAllBytes(a));
         var pb = ImageCodec.Decode(File.ReadAllBytes(b));
-        if (Environment.GetEnvironmentVariable("ZOO_BENCH_SCREENSHOT") is { Length: > 0 } shot)
+        if (keepAs is { Length: > 0 } shot)
         {
             File.Copy(a, shot, overwrite: true);
             File.Copy(b, Path.ChangeExtension(shot, ".apart.png"), overwrite: true);

@@ -53,6 +53,7 @@ internal sealed class SoakRun
         }
 
         Log.Info(Monitor.Summary());
+        Log.Info(Monitor.Bands());
         return true;
     }
 
