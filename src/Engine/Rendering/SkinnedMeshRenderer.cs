@@ -442,12 +442,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             var shape = source.BlendShapes[s];
             var f = _weights[s] / shape.FrameWeight;
-            if (f == 0)
+            if (f == 0 || shape.DeltaVertices.Length != vertices.Length)
             {
+                // A misfit shape is reported by the skin check and left out.
                 continue;
             }
 
-            var withNormals = !normals.IsEmpty && shape.DeltaNormals != null;
+            var withNormals = !normals.IsEmpty && shape.DeltaNormals?.Length == normals.Length;
             for (var i = 0; i < vertices.Length; i++)
             {
                 vertices[i] += shape.DeltaVertices[i] * f;
