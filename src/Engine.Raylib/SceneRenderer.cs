@@ -98,7 +98,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _commands.Run(world);
     }
 
-    public void Dispose() => _ctx.Dispose();
+    public void Dispose()
+    {
+        _commands.Unload();
+        _ctx.Dispose();
+    }
 
     /// <summary>A render texture's pixels as RGBA bytes, bottom row first (GL's own order).</summary>
     public byte[]? ReadPixels(Zoo.Engine.Rendering.RenderTexture texture)

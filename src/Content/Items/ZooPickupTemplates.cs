@@ -118,6 +118,7 @@ public static class ZooPickupTemplates
         chicken._audioClipNoise = ZooSounds.Squeak();
         chicken._audioClipInhale = ZooSounds.Inhale();
         chicken._volumeCurve = Curve.Linear(0f, 0.5f, 1f, 1f);
+        root.AddComponent<UseVoicelineTrigger>()._voicelineName = VoicePrompt.ChickenSqueezed;
     });
 
     /// <summary>The fortune ball's answers.</summary>

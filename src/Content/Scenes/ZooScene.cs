@@ -31,6 +31,7 @@ public static class ZooScene
         var zoo = ZooWorld.Build(scene, controls, facade);
         var interaction = ZooInteraction.Build(scene, zoo);
         var props = ZooSocketProps.Build(scene, zoo, interaction);
+        zoo.Creatures = ZooCreatures.Build(scene, zoo, interaction);
         var actors = ZooActors.Build(scene, zoo);
         zoo.DemoCharacter = DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
@@ -39,9 +40,6 @@ public static class ZooScene
         zoo.Interaction = interaction;
         zoo.Props = props;
         zoo.Mechanisms = ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);
-        var button = quests.Stage.TroughButton.SceneObject.AddComponent<ButtonVoicelineTrigger>();
-        button.buttonTrigger = quests.Stage.TroughButton;
-        button.voicelineName = Veltrane.Voicelines.VoicePrompt.ButtonPressed;
         Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooQuestScreen.Add(scene, zoo);
         Screens.ZooSettingsScreen.Add(scene);
