@@ -110,7 +110,7 @@ public sealed class RoadDirector : Component
         // A visitor close enough to aim at: in the cage, or at the bars.
         ActorZoo? victim = null;
         var thrownTries = 0;
-        if (took && banana != null)
+        if (took)
         {
             // A knock-out is watched: wait (bounded) until a second visitor is out.
             var company = Time.Time + 30f;
@@ -119,38 +119,8 @@ public sealed class RoadDirector : Component
                 yield return null;
             }
 
-            var deadline = Time.Time + visitorWait;
-            var insideUntil = Time.Time + (visitorWait * 0.5f);
-            while (victim == null && Time.Time < deadline && thrownTries < throwTries)
-            {
-                // Visitors come into the cage to tease: wait a while for a face in the cage before throwing through the bars.
-                var target = NearestVisitor(player.Position, insideOnly: Time.Time < insideUntil);
-                if (target == null)
-                {
-                    yield return null;
-                    continue;
-                }
-
-                var threw = false;
-                yield return ApproachAndThrow(target, player, grabber, s => victim = s, t => threw = t);
-                Log.Info("[Road]   try: " + _lastThrow);
-                thrownTries += threw ? 1 : 0;
-                if (victim == null && !grabber.IsGrabbedRight)
-                {
-                    // Fetch the banana again for the next try, or the apple once the banana has gone over the bars.
-                    var again = false;
-                    var fruit = InCage(banana) ? banana : p.Interaction.LooseItems.Placed.Find(x => x.Name.StartsWith("Apple", StringComparison.Ordinal) && InCage(x));
-                    if (fruit != null)
-                    {
-                        yield return Take(fruit, grabber, attractor, r => again = r);
-                    }
-
-                    if (!again)
-                    {
-                        break;
-                    }
-                }
-            }
+            // Fetch the banana again for the next try, or the apple once the banana has gone over the bars.
+            yield return KnockOut(() => LooseInCage(p, "Banana") ?? LooseInCage(p, "Apple"), null, player, grabber, attractor, v => victim = v, n => thrownTries = n);
         }
 
         _steps.Add("  (" + _lastThrow + ")");
@@ -256,6 +226,49 @@ public sealed class RoadDirector : Component
 
         Report("Quest complete", quest.IsQuestCompleted, $"the task is {quest.ActiveTask?.GetType().Name ?? "none"}");
     }
+
+    /// <summary>Throws what the hand holds at visitors' faces, fetching the next item after a miss, until one is knocked out.</summary>
+    private IEnumerator KnockOut(Func<Pickup?> next, ActorZoo? except, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor, Action<ActorZoo?> done, Action<int> throws)
+    {
+        ActorZoo? victim = null;
+        var thrownTries = 0;
+        var deadline = Time.Time + visitorWait;
+        var insideUntil = Time.Time + (visitorWait * 0.5f);
+        while (victim == null && Time.Time < deadline && thrownTries < throwTries)
+        {
+            // Visitors come into the cage to tease: wait a while for a face in the cage before throwing through the bars.
+            var target = NearestVisitor(player.Position, insideOnly: Time.Time < insideUntil, except);
+            if (target == null)
+            {
+                yield return null;
+                continue;
+            }
+
+            var threw = false;
+            yield return ApproachAndThrow(target, player, grabber, s => victim = s, t => threw = t);
+            Log.Info("[Road]   try: " + _lastThrow);
+            thrownTries += threw ? 1 : 0;
+            if (victim == null && !grabber.IsGrabbedRight)
+            {
+                var again = false;
+                if (next() is { } item)
+                {
+                    yield return Take(item, grabber, attractor, r => again = r);
+                }
+
+                if (!again)
+                {
+                    break;
+                }
+            }
+        }
+
+        done(victim);
+        throws(thrownTries);
+    }
+
+    private static Pickup? LooseInCage(ZooSceneParts p, string kind) =>
+        p.Interaction.LooseItems!.Placed.Find(x => x.Name.StartsWith(kind, StringComparison.Ordinal) && InCage(x));
 
     private IEnumerator ApproachAndThrow(ActorZoo target, Transform player, NonVrHandsGrabber grabber, Action<ActorZoo?> knocked, Action<bool> threw)
     {
@@ -544,6 +557,7 @@ public sealed class RoadDirector : Component
     private bool ClearShot(Vector3 from, Transform head, ActorZoo target)
     {
         var to = FaceOf(head) - from;
+
         var length = to.Length();
         if (length < 1e-3f)
         {
@@ -661,7 +675,7 @@ public sealed class RoadDirector : Component
         }
     }
 
-    private ActorZoo? NearestVisitor(Vector3 from, bool insideOnly)
+    private ActorZoo? NearestVisitor(Vector3 from, bool insideOnly, ActorZoo? except)
     {
         _actors.Clear();
         ((IActorRoster)parts!.Characters).ForEachBusyActor(a =>
@@ -677,7 +691,7 @@ public sealed class RoadDirector : Component
         foreach (var actor in _actors)
         {
             var head = HeadOf(actor);
-            if (head == null || !Steady(actor.StateMachine.CurrentStateID)
+            if (head == null || ReferenceEquals(actor, except) || !Steady(actor.StateMachine.CurrentStateID)
                 || (_passedOver.TryGetValue(actor, out var until) && Time.Time < until))
             {
                 continue;
