@@ -27,6 +27,9 @@ public sealed class RoadDirector : Component
     /// <summary>Throws at a visitor before the step counts as failed.</summary>
     public int throwTries = 6;
 
+    /// <summary>How long the road may try to hit the officer at its viewing points.</summary>
+    public float officerWait = 45f;
+
     public ZooSceneParts? parts;
 
     private readonly List<string> _steps = new();
@@ -42,6 +45,7 @@ public sealed class RoadDirector : Component
     private ActorVoicelineManager? _voices;
     private float _knockedOutAt;
     private bool _blockedByWorn;
+    private float _onTarget = 0.15f;
     private InputSystem _input = null!;
     private Transform _camera = null!;
     private float _yawPerPixel = 0.15f;
@@ -150,7 +154,51 @@ public sealed class RoadDirector : Component
         }
 
         yield return PlayQuest(p, player, grabber, attractor);
+
+        // The officer last: once it is in the cage it fights the animal, and the quest's steps want a quiet cage.
+        yield return PlayOfficer(p, player, grabber, attractor);
         Finish();
+    }
+
+    /// <summary>A thrown item hits the officer at its viewing point, and it climbs in after the animal.</summary>
+    private IEnumerator PlayOfficer(ZooSceneParts p, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor)
+    {
+        // A thrown item hits the officer at its viewing point, and it climbs in after the animal.
+        var officerIn = false;
+        var officerThrows = 0;
+        var officerUntil = Time.Time + officerWait;
+        while (!officerIn && Time.Time < officerUntil && officerThrows < throwTries)
+        {
+            if (!grabber.IsGrabbedRight)
+            {
+                var again = false;
+                if ((LooseInCage(p, "Banana") ?? LooseInCage(p, "Apple")) is { } fruit)
+                {
+                    yield return Take(fruit, grabber, attractor, r => again = r);
+                }
+
+                if (!again)
+                {
+                    break;
+                }
+            }
+
+            var officer = Officer(p);
+            if (officer == null || officer.StateMachine.CurrentStateID != ActorStates.ObserveAction)
+            {
+                yield return null;
+                continue;
+            }
+
+            ActorZoo? went = null;
+            var threw = false;
+            yield return ApproachAndThrow(officer, player, grabber, s => went = s, t => threw = t, atBody: true);
+            Log.Info("[Road]   try: " + _lastThrow);
+            officerThrows += threw ? 1 : 0;
+            officerIn = went != null;
+        }
+
+        Report("a throw sends the officer in", officerIn, $"{officerThrows} throws; {_lastThrow}");
     }
 
     private IEnumerator PlayQuest(ZooSceneParts p, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor)
@@ -267,14 +315,26 @@ public sealed class RoadDirector : Component
         throws(thrownTries);
     }
 
+    private ActorZoo? Officer(ZooSceneParts p)
+    {
+        ActorZoo? found = null;
+        ((IActorRoster)p.Characters).ForEachBusyActor(a => found ??= a is ActorZoo { IsActiveAndEnabled: true, Name: "Police" } zoo ? zoo : null);
+        return found;
+    }
+
     private static Pickup? LooseInCage(ZooSceneParts p, string kind) =>
         p.Interaction.LooseItems!.Placed.Find(x => x.Name.StartsWith(kind, StringComparison.Ordinal) && InCage(x));
 
-    private IEnumerator ApproachAndThrow(ActorZoo target, Transform player, NonVrHandsGrabber grabber, Action<ActorZoo?> knocked, Action<bool> threw)
+    /// <summary>
+    /// Walks to a clear line, aims and throws at the target's face (or, <paramref name="atBody"/>, its chest) and
+    /// waits for the throw's effect: a knock-out, or for a body hit the character leaving its patrol.
+    /// </summary>
+    private IEnumerator ApproachAndThrow(ActorZoo target, Transform player, NonVrHandsGrabber grabber, Action<ActorZoo?> knocked, Action<bool> threw, bool atBody = false)
     {
         knocked(null);
         threw(false);
-        var head = HeadOf(target);
+        var head = atBody ? BodyOf(target) : HeadOf(target);
+        _onTarget = atBody ? 0.3f : 0.15f;
         if (head == null)
         {
             yield break;
@@ -378,7 +438,13 @@ public sealed class RoadDirector : Component
                 lastSpeed = MathF.Max(lastSpeed, speed);
             }
 
-            if (target.StateMachine.CurrentStateID == ActorStates.Knockout)
+            if (atBody && !Steady(target.StateMachine.CurrentStateID) && target.StateMachine.CurrentStateID != ActorStates.GoToObservePoint)
+            {
+                knocked(target);
+                yield break;
+            }
+
+            if (!atBody && target.StateMachine.CurrentStateID == ActorStates.Knockout)
             {
                 _knockedOutAt = Time.Time - 0.5f;
                 _knockedOut.Add(target);
@@ -527,7 +593,9 @@ public sealed class RoadDirector : Component
         var h = FaceOf(head);
         for (var d = 1.2f; d <= 3.01f; d += 0.45f)
         {
-            for (var angle = -70f; angle <= 70.1f; angle += 10f)
+            // Through the bars only nearly straight on: a slanting throw sees the gaps narrow.
+            var widest = h.Z < 0.2f ? 15f : 70f;
+            for (var angle = -widest; angle <= widest + 0.1f; angle += 5f)
             {
                 // Around the direction from the face into the cage (world +z).
                 var radians = angle * (MathF.PI / 180f);
@@ -578,7 +646,7 @@ public sealed class RoadDirector : Component
 
         // The face itself, or what it wears (a mask, glasses) right on it.
         return ReferenceEquals(hitAt, head) || hitAt.IsChildOf(head)
-            || (ReferenceEquals(ActorPart.ActorOf(hitAt.SceneObject), target) && Vector3.Distance(hit.Point, FaceOf(head)) < 0.15f);
+            || (ReferenceEquals(ActorPart.ActorOf(hitAt.SceneObject), target) && Vector3.Distance(hit.Point, FaceOf(head)) < _onTarget);
     }
 
     /// <summary>Degrees between the view's centre and the point.</summary>
@@ -747,6 +815,13 @@ public sealed class RoadDirector : Component
     /// </summary>
     private static Vector3 FaceOf(Transform head) =>
         (head.SceneObject.GetComponent<Zoo.Engine.Physics.Collider>() is { } collider ? collider.Bounds.Center : head.Position) + new Vector3(0f, 0.04f, 0f);
+
+    private static Transform? BodyOf(ActorBase actor)
+    {
+        var references = actor.ActorInstaller?.GetModule<BodyReferencesModule>();
+        var hits = references?.BodyHitReciever?.Hits;
+        return hits is { Count: > 0 } ? hits[0].Transform : null;
+    }
 
     private static Transform? HeadOf(ActorBase actor)
     {
