@@ -58,4 +58,13 @@ public enum PickupKind
     Sandwich = 48,
     Cigarette = 49,
     BoxingGloves = 50,
+    Knife = 51,
+    Nunchaku = 52,
+    Saw = 53,
+    Flies = 54,
+    Bees = 55,
+    Beehive = 56,
+    Bug = 57,
+    FlyingBug = 58,
+    Dung = 59,
 }
