@@ -139,6 +139,11 @@ public static class UsableItems
         Wearables.Part(root, "Body", body.Type, body.Position, body.Scale, body.Material.Value, outline);
         Wearables.Part(root, "Detail", detail.Type, detail.Position, detail.Scale, detail.Material.Value, outline);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         pickup._respawnHeight = -1f;
         pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
         root.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
@@ -152,10 +157,15 @@ public static class UsableItems
         behaviour(root);
     });
 
-    internal static Template Small(PickupKind kind, float mass, Vector3 box, Action<SceneObject> build) => new(kind.ToString(), root =>
+    /// <summary>A small pooled item; without <paramref name="boxCollider"/> the build brings its own colliders.</summary>
+    internal static Template Small(PickupKind kind, float mass, Vector3 box, Action<SceneObject> build, bool boxCollider = true) => new(kind.ToString(), root =>
     {
         var pickup = Wearables.BuildPickup(root, kind, SocketCategory.Default, mass, out var socketable);
-        root.AddComponent<BoxCollider>().Size = box;
+        if (boxCollider)
+        {
+            root.AddComponent<BoxCollider>().Size = box;
+        }
+
         socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
         pickup._respawnHeight = -1f;
         build(root);
@@ -166,6 +176,11 @@ public static class UsableItems
         }
 
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
     });
 

@@ -36,15 +36,13 @@ public static class ZooScene
         zoo.DemoCharacter = DemoCharacter.Build(scene);
         var elephant = ZooElephant.Build(scene, zoo);
         LittleMonkeys.Place(scene);
-        var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle);
+        var quests = ZooSceneQuests.Add(scene, zoo, props, elephant, actors.Lifecycle, interaction.Pickups);
         zoo.Interaction = interaction;
         zoo.Props = props;
         zoo.Mechanisms = ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);
-        var button = quests.Stage.TroughButton.SceneObject.AddComponent<ButtonVoicelineTrigger>();
-        button.buttonTrigger = quests.Stage.TroughButton;
-        button.voicelineName = Veltrane.Voicelines.VoicePrompt.ButtonPressed;
         Publisher.ZooPublisher.Add(scene, zoo, quests);
         ZooQuestScreen.Add(scene, zoo);
+        Screens.ZooSettingsScreen.Add(scene);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
         return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests);

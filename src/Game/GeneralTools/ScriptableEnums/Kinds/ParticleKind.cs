@@ -26,4 +26,7 @@ public enum ParticleKind
     Crumbs = 16,
     Puke = 17,
     BulletHole = 18,
+    Sawdust = 19,
+    Electricity = 20,
+    Clippings = 21,
 }
