@@ -67,7 +67,7 @@ public static class ZooSocketProps
     public static readonly PickupKind[] TableKinds = { PickupKind.Bottle, PickupKind.EggTray, PickupKind.Bottle };
 
     /// <summary>What <see cref="Build"/> made.</summary>
-    public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack);
+    public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack, IReadOnlyList<Veltrane.Zoo.PickupSpawner> ToolsRack);
 
     public static Parts Build(Scene scene, ZooSceneInstaller zoo, ZooInteractionServices interaction)
     {
@@ -87,9 +87,9 @@ public static class ZooSocketProps
         var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
         ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 90f, 0f), TableKinds);
         ItemRack.Build(scene, SmallItemsRackPosition, Quat.Euler(0f, 90f, 0f), SmallItemsRackKinds);
-        ItemRack.Build(scene, ToolsRackPosition, Quat.Euler(0f, 180f, 0f), ToolsRackKinds);
+        var tools = ItemRack.Build(scene, ToolsRackPosition, Quat.Euler(0f, 180f, 0f), ToolsRackKinds);
         CuffBar.Build(scene, CuffBarPosition);
         Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
-        return new Parts(unlocks, slots, dummy, rack);
+        return new Parts(unlocks, slots, dummy, rack, tools);
     }
 }
