@@ -30,6 +30,9 @@ public static class PhysicsLayers
     /// <summary>Where the colliders of items attached to a socket go.</summary>
     public const int AttachedItem = 13;
 
+    /// <summary>Cream foam blobs: the foam pass draws them for cameras that see this layer.</summary>
+    public const int Foam = 14;
+
     public const int PlayerHand = 15;
 
     public static int Mask(params int[] layers)

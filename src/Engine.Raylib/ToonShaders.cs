@@ -126,19 +126,28 @@ internal static class ToonShaders
         }
         """;
 
+    // One instance a model matrix whose bottom row carries the instance's colour (white where the draw's material
+    // gives it): the row is read as the tint and put back to (0, 0, 0, 1).
     public const string LitVertexInstanced = VertexInputs + CofactorNormal + """
 
+        in vec2 vertexTexCoord2;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPaintUv = vec2(0.0);
-            fragFacing = 0.0;
+            mat4 model = instanceTransform;
+            vec4 tint = vec4(model[0].w, model[1].w, model[2].w, model[3].w);
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPaintUv = vertexTexCoord2;
+            fragFacing = dot(normalize(mat3(model) * vertexNormal), normalize(mat3(model)[2]));
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(CofactorNormal(mat3(instanceTransform), vertexNormal));
+            fragColor = vertexColor * tint;
+            fragNormal = normalize(CofactorNormal(mat3(model), vertexNormal));
             gl_Position = mvp * world;
         }
         """;
@@ -221,6 +230,7 @@ internal static class ToonShaders
         in float fragFacing;
         uniform sampler2D mask1;
         uniform sampler2D hairClamp;
+        uniform sampler2D mask2;
         uniform vec4 irisColor;
         uniform vec4 topColor;
         out vec4 finalColor;
@@ -250,6 +260,11 @@ internal static class ToonShaders
             vec4 m = texture(mask1, fragPaintUv);
             float amount = clamp(m.g * m.a * (1.0 - min(m.r, m.b)) * 1.5, 0.0, 1.0);
             base.rgb = mix(base.rgb, base.rgb * vec3(m.r, 1.0 - m.b, m.b), amount);
+        #endif
+        #ifdef STAINS
+            // Stains ("_Mask2"): their own colour over the skin, by their alpha.
+            vec4 stain = texture(mask2, fragPaintUv);
+            base.rgb = mix(base.rgb, stain.rgb, stain.a);
         #endif
         #ifdef IRIS
             if (fragFacing > 0.8)

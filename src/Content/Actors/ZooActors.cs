@@ -79,6 +79,7 @@ public static class ZooActors
             _actorTaskTargets = root.AddComponent<ActorTaskTargets>(),
             _actorsInCage = root.AddComponent<ActorsInCage>(),
             _hitSoundManager = HitSounds(root),
+            _foamManager = Zoo.Content.Items.SprayItems.FoamManager(root),
         }.Install(zoo);
 
         return (pool, points, lifecycle);

@@ -98,6 +98,12 @@ public static class UsableItems
     {
         Part(root, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.03f, 0.015f, 0.03f), Dropping.Value);
         root.Tag = Zoo.Content.Definitions.ZooTags.HitSource;
+
+        // It hits the first thing it lands on and shrinks away five seconds later.
+        var poop = root.AddComponent<Poop>();
+        poop._rigidbody = root.GetComponent<Rigidbody>();
+        poop._collider = root.GetComponent<BoxCollider>();
+        poop._renderer = root.GetComponentInChildren<MeshRenderer>();
     });
 
     internal static Transform Muzzle(SceneObject root, Vector3 position, Quaternion? rotation = null)
@@ -133,6 +139,11 @@ public static class UsableItems
         Wearables.Part(root, "Body", body.Type, body.Position, body.Scale, body.Material.Value, outline);
         Wearables.Part(root, "Detail", detail.Type, detail.Position, detail.Scale, detail.Material.Value, outline);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         pickup._respawnHeight = -1f;
         pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
         root.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
@@ -146,10 +157,15 @@ public static class UsableItems
         behaviour(root);
     });
 
-    internal static Template Small(PickupKind kind, float mass, Vector3 box, Action<SceneObject> build) => new(kind.ToString(), root =>
+    /// <summary>A small pooled item; without <paramref name="boxCollider"/> the build brings its own colliders.</summary>
+    internal static Template Small(PickupKind kind, float mass, Vector3 box, Action<SceneObject> build, bool boxCollider = true) => new(kind.ToString(), root =>
     {
         var pickup = Wearables.BuildPickup(root, kind, SocketCategory.Default, mass, out var socketable);
-        root.AddComponent<BoxCollider>().Size = box;
+        if (boxCollider)
+        {
+            root.AddComponent<BoxCollider>().Size = box;
+        }
+
         socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
         pickup._respawnHeight = -1f;
         build(root);
@@ -160,6 +176,11 @@ public static class UsableItems
         }
 
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
     });
 

@@ -32,6 +32,7 @@ public static class ZooPickupTemplates
     private static readonly Lazy<Material> PackMaterial = new(() => Material.Toon(new Color(0.75f, 0.1f, 0.1f), "Cigarette Pack"));
     private static readonly Lazy<Material> PackBandMaterial = new(() => Material.Toon(new Color(0.95f, 0.93f, 0.88f), "Cigarette Pack Band"));
     private static readonly Lazy<Mesh> ChickenBodyMesh = new(BuildChickenBody);
+    private static readonly Lazy<Material> PoolBallMaterial = new(() => Material.Toon(new Color(0.95f, 0.35f, 0.3f), "Pool Ball"));
     private static readonly Lazy<Material> CrateMaterial = new(() => Material.Toon(new Color(0.72f, 0.5f, 0.28f), "Crate"));
 
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
@@ -102,6 +103,11 @@ public static class ZooPickupTemplates
         var outline = root.AddComponent<OutlineRenderer>();
         outline.renderersToOutline.Add(skin);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
 
         // The head rides on the squeezed body: it bobs with it only through the body it stands on.
         Part(root, "Head", PrimitiveType.Sphere, new Vector3(0f, 0.07f, 0.1f), new Vector3(0.085f), ChickenMaterial.Value);
@@ -114,6 +120,7 @@ public static class ZooPickupTemplates
         chicken._audioClipNoise = ZooSounds.Squeak();
         chicken._audioClipInhale = ZooSounds.Inhale();
         chicken._volumeCurve = Curve.Linear(0f, 0.5f, 1f, 1f);
+        root.AddComponent<UseVoicelineTrigger>()._voicelineName = VoicePrompt.ChickenSqueezed;
     });
 
     /// <summary>The fortune ball's answers.</summary>
@@ -263,6 +270,11 @@ public static class ZooPickupTemplates
         var outline = root.AddComponent<OutlineRenderer>();
         outline.renderersToOutline.AddRange(new[] { fist, thumb, cuff });
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
 
         var right = root.Scene.CreateObject("Right Hand Pose", root.Transform);
         var left = root.Scene.CreateObject("Left Hand Pose", root.Transform);
@@ -283,8 +295,23 @@ public static class ZooPickupTemplates
         trigger._voicelineName = prompt;
     }
 
+    /// <summary>
+    /// A rubber ball of the elephant's pool: light and bouncy, and a tracked agent of the pool-ball kind, so the pool
+    /// area notices it leave.
+    /// </summary>
+    public static Template PoolBall() => new("Pool Ball", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.Ball, mass: 0.15f);
+        RestsWhereItLies(root.GetComponent<Rigidbody>()!);
+        root.AddComponent<SphereCollider>().Radius = PoolBallRadius;
+        Visual(root, PrimitiveType.Sphere, new Vector3(PoolBallRadius * 2f), Quaternion.Identity, PoolBallMaterial.Value, pickup);
+        root.AddComponent<DistanceCheckAgent>().agentType = CheckAgentKind.PoolBall;
+    });
+
+    public const float PoolBallRadius = 0.1f;
+
     /// <summary>Every pooled pickup template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), CigaPack(), MagicBall(), BoxingGloves() };
+    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), CigaPack(), MagicBall(), BoxingGloves(), PoolBall() };
 
     /// <summary>A wooden crate that physics pushes around: the target of throws.</summary>
     public static Template Crate(float size = 0.6f, float mass = 0.8f) => new("Crate", root =>
@@ -406,5 +433,10 @@ public static class ZooPickupTemplates
         var outline = root.AddComponent<OutlineRenderer>();
         outline.renderersToOutline.Add(renderer);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
     }
 }

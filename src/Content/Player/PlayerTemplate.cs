@@ -238,6 +238,7 @@ public static class PlayerTemplate
     private static PlayerAnimator AddAvatar(SceneObject avatar)
     {
         var rig = PrimateRig.Build(avatar, HumanoidControllers.Player());
+        AddMouth(rig);
         var events = avatar.AddComponent<AnimatorEvents>();
         events.animator = rig.Animator;
         var driver = avatar.AddComponent<PlayerAnimator>();
@@ -255,6 +256,26 @@ public static class PlayerTemplate
         driver.LeftHandClimbTarget = t.FindDeep("LeftHandClimbTarget") ?? t;
         driver.RightHandClimbTarget = t.FindDeep("RightHandClimbTarget") ?? t;
         return driver;
+    }
+
+    /// <summary>The avatar's mouth on its jaw: a small trigger that bites the food held up to it.</summary>
+    private static void AddMouth(CharacterRig rig)
+    {
+        if (rig.GetSocket(SocketNames.Mouth) is not { } point)
+        {
+            Log.Warning("[PlayerTemplate] The avatar has no mouth point; the player cannot eat.");
+            return;
+        }
+
+        var mouth = point.SceneObject.Scene.CreateObject("Eater Mouth", point);
+        mouth.Layer = PhysicsLayers.IgnoreRaycast;
+        var trigger = mouth.AddComponent<SphereCollider>();
+        trigger.Radius = 0.07f;
+        trigger.IsTrigger = true;
+        var listener = mouth.AddComponent<Veltrane.Actors.TriggerEnterListener>();
+        var eater = mouth.AddComponent<Veltrane.Zoo.EaterMouth>();
+        eater._triggerListener = listener;
+        eater._layers = PhysicsLayers.Mask(PhysicsLayers.Pickup, PhysicsLayers.AttachedItem);
     }
 
     private static GroundChecker Checker(Scene scene, SceneObject root, string name, Vector3 local, int mask, float radius)

@@ -37,7 +37,7 @@ public static class ZooSocketProps
     /// <summary>The kinds on the rack, in order from the bars back.</summary>
     public static readonly PickupKind[] RackKinds =
     {
-        PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack,
+        PickupKind.Pistol, PickupKind.NailGun, PickupKind.HealPistol, PickupKind.HairGrower, PickupKind.Pigeon, PickupKind.Darts, PickupKind.Grenade, PickupKind.Jetpack, PickupKind.Polaroid, PickupKind.Firegun, PickupKind.Cream, PickupKind.Harpoon,
     };
 
     /// <summary>The second rack, the small items', stands inside the first one, parallel to it.</summary>
@@ -58,13 +58,16 @@ public static class ZooSocketProps
     /// <summary>A bar of its own standing just inside the front bars, with a cuff socket a metre up.</summary>
     public static readonly Vector3 CuffBarPosition = new(1.4f, 0f, 0.45f);
 
-    /// <summary>A table along the -x wall behind the rack, with the egg tray and two bottles.</summary>
-    public static readonly Vector3 TablePosition = new(-ZooLayout.HalfWidth + 0.45f, 0f, 6.6f);
+    /// <summary>A table behind the small items' rack, in line with it, with the egg tray, two bottles, a beer can and an opening banana.</summary>
+    public static readonly Vector3 TablePosition = new(-ZooLayout.HalfWidth + 1.65f, 0f, 6.7f);
 
     /// <summary>The dart board hangs on the back wall behind the table, its face toward the cage (world -z).</summary>
     public static readonly Vector3 DartBoardPosition = new(-2f, 1.6f, ZooLayout.Depth - 0.03f);
 
-    public static readonly PickupKind[] TableKinds = { PickupKind.Bottle, PickupKind.EggTray, PickupKind.Bottle };
+    public static readonly PickupKind[] TableKinds = { PickupKind.Bottle, PickupKind.EggTray, PickupKind.Bottle, PickupKind.Beer, PickupKind.BananaOpenable };
+
+    /// <summary>The coconut palm stands at the back of the cage, right of the middle.</summary>
+    public static readonly Vector3 PalmPosition = new(0.9f, 0f, 6.7f);
 
     /// <summary>What <see cref="Build"/> made.</summary>
     public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack, IReadOnlyList<Veltrane.Zoo.PickupSpawner> ToolsRack);
@@ -79,7 +82,7 @@ public static class ZooSocketProps
 
         var slots = Shelf.Build(scene, ShelfPosition, Quat.Euler(0f, 180f, 0f), ShelfSlots);
         var dummy = TestDummy.Build(scene, DummyPosition, Quat.Euler(0f, 20f, 0f));
-        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()).Concat(Projectiles.All()).Concat(Explosives.All()))
+        foreach (var template in UsableItems.All().Concat(FoodItems.All()).Concat(Breakables.All()).Concat(Projectiles.All()).Concat(Explosives.All()).Concat(PhotoItems.All()).Concat(SprayItems.All()).Concat(FruitItems.All()))
         {
             interaction.Pickups.AddTemplate(template);
         }
@@ -90,6 +93,7 @@ public static class ZooSocketProps
         var tools = ItemRack.Build(scene, ToolsRackPosition, Quat.Euler(0f, 180f, 0f), ToolsRackKinds);
         CuffBar.Build(scene, CuffBarPosition);
         Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
+        FruitItems.Palm(scene, PalmPosition);
         return new Parts(unlocks, slots, dummy, rack, tools);
     }
 }

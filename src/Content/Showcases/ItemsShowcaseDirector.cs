@@ -135,6 +135,47 @@ public sealed class ItemsShowcaseDirector : Component
                 yield return Wait.Seconds(1f);
                 Note(kind, jetpack.WasActivated ? "put on the visitor, who flies" : "let go at the visitor's chest, not worn", jetpack.WasActivated);
             }
+            else if (pickup.GetComponent<Polaroid>() is { } camera && visitor != null)
+            {
+                var shots = 0;
+                var fov = 0f;
+                Polaroid.OnShotDelegate counted = (_, f) =>
+                {
+                    shots++;
+                    fov = f;
+                };
+                camera.OnShot += counted;
+                yield return UseOn(Head(visitor), 3f, 1);
+                yield return Wait.Seconds(1.3f);
+                input!.PressHit();
+                yield return Wait.Seconds(0.5f);
+                camera.OnShot -= counted;
+                var card = _grabber?.GrabbedGripRight?.Pickup?.GetComponent<Photocard>() != null;
+                Note(kind, $"photographed the visitor ({shots} shot at {fov:0} degrees); the card {(card ? "is in the hand" : "was not handed over")}", shots > 0 && card);
+            }
+            else if (pickup.GetComponent<Firegun>() is { } firegun)
+            {
+                yield return UseOn(crate.Transform.Position + new Vector3(0f, 0.2f, 0f), 1.1f, 1);
+                yield return Wait.Seconds(1.2f);
+                Note(kind, $"a burst at the crate lit {firegun.FiresLit} fires", firegun.FiresLit > 0);
+            }
+            else if (pickup.GetComponent<Cream>() is { } cream)
+            {
+                yield return UseOn(crate.Transform.Position, 1.2f, 1);
+                yield return Wait.Seconds(2.5f);
+                input!.PressHit();
+                yield return Wait.Seconds(0.3f);
+                Note(kind, $"sprayed {cream.Launched} foam blobs onto the crate", cream.Launched > 0);
+            }
+            else if (pickup.GetComponent<Harpoon>() is { } harpoon)
+            {
+                yield return UseOn(crate.Transform.Position, 3f, 1);
+                yield return Wait.Seconds(0.6f);
+                var stuck = harpoon.ArrowState == TrajectorySimulatedBulletState.Hit;
+                Note(kind, stuck ? "shot into the crate, which the rope pulls" : $"shot, the arrow is {harpoon.ArrowState}", stuck);
+                input!.PressHit();
+                yield return Wait.Seconds(0.3f);
+            }
             else
             {
                 Note(kind, "held, no use known to the director", false);

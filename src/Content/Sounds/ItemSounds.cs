@@ -18,6 +18,9 @@ public static class ItemSounds
     private static readonly Lazy<AudioClip> BoomClip = new(() => ZooSounds.Noise("boom", 0.9f, 1f, 19));
     private static readonly Lazy<AudioClip> ClangClip = new(() => ZooSounds.Sweep("clang", 1300f, 1100f, 0.3f, 0.5f));
     private static readonly Lazy<AudioClip> CrackClip = new(() => ZooSounds.Noise("crack", 0.08f, 0.8f, 23));
+    private static readonly Lazy<AudioClip> ShutterClip = new(() => ZooSounds.Noise("shutter", 0.05f, 0.6f, 29));
+    private static readonly Lazy<AudioClip> FlameClip = new(() => ZooSounds.Noise("flame", 1.2f, 0.5f, 31));
+    private static readonly Lazy<AudioClip> SprayClip = new(() => ZooSounds.Noise("spray", 0.8f, 0.3f, 37));
     private static readonly Lazy<AudioClip> BoingClip = new(() => ZooSounds.Sweep("boing", 300f, 700f, 0.18f, 0.5f));
 
     public static Sound Shot() => new(ShotClip.Value) { _volume = 0.9f, _pitchRandom = 0.08f };
@@ -46,6 +49,15 @@ public static class ItemSounds
 
     /// <summary>A crack of glass or shell.</summary>
     public static Sound Crack() => new(CrackClip.Value) { _volume = 0.7f, _pitchRandom = 0.15f };
+
+    /// <summary>The instant camera's shutter.</summary>
+    public static Sound Shutter() => new(ShutterClip.Value) { _volume = 0.6f, _pitchRandom = 0.05f };
+
+    /// <summary>A fire gun's roar; it loops while the gun is held, as loud as the burst is strong.</summary>
+    public static Sound Flame() => new(FlameClip.Value) { _volume = 0.7f };
+
+    /// <summary>A cream can's hiss; it loops while the can is held, heard while it sprays.</summary>
+    public static Sound Spray() => new(SprayClip.Value) { _volume = 0.5f };
 
     /// <summary>The banana's knock-out: a springy boing.</summary>
     public static Sound Boing() => new(BoingClip.Value) { _volume = 0.7f, _pitchRandom = 0.1f };

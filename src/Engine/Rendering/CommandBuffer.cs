@@ -39,6 +39,33 @@ public sealed class CommandBuffer(string name = "CommandBuffer")
         renderer.Collect(sink);
     }
 
+    /// <summary>
+    /// One instanced draw of the first <paramref name="count"/> matrices (at most the array's length). The arrays
+    /// are read when the frame is drawn, not copied: refill them only after that.
+    /// </summary>
+    public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, Matrix4x4[] matrices, int count, MaterialPropertyBlock? properties = null, int layer = -1)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(matrices);
+        count = Math.Clamp(count, 0, matrices.Length);
+        if (count == 0)
+        {
+            return;
+        }
+
+        _commands.Add(new RenderCommand(RenderCommandKind.DrawMeshInstanced, Mesh: mesh, Material: material, SubMesh: subMesh,
+            Matrices: matrices, Count: count, Properties: properties, Layer: layer));
+    }
+
+    /// <summary>Copies a texture into a render texture, scaled to fill it; the render target set before stays set.</summary>
+    public void Blit(Texture source, RenderTexture destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        _commands.Add(new RenderCommand(RenderCommandKind.Blit, Target: destination, Source: source));
+    }
+
     public void SetGlobalFloat(int id, float value) => SetGlobalVector(id, new Vector4(value, 0, 0, 0));
 
     public void SetGlobalFloat(string name, float value) => SetGlobalFloat(Shader.PropertyToID(name), value);

@@ -4,7 +4,7 @@ using StbImageWriteSharp;
 namespace Zoo.Engine.Rendering;
 
 /// <summary>
-/// Decodes PNG and JPEG bytes into textures and encodes textures as PNG. Bytes that are no image of those kinds
+/// Decodes PNG and JPEG bytes into textures and encodes textures as PNG and pixels as JPEG. Bytes that are no image of those kinds
 /// (or larger than <see cref="MaxSide"/> on a side) give no texture; nothing is thrown at the caller.
 /// </summary>
 public static class ImageCodec
@@ -50,6 +50,30 @@ public static class ImageCodec
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// RGBA pixels (<paramref name="width"/> × <paramref name="height"/>, bottom row first, as a read-back gives them)
+    /// as JPEG file bytes at <paramref name="quality"/> (1-100); empty when the buffer does not hold that many pixels.
+    /// </summary>
+    public static byte[] EncodeJpeg(byte[] rgba, int width, int height, int quality)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || rgba.Length < width * height * 4)
+        {
+            return Array.Empty<byte>();
+        }
+
+        var row = width * 4;
+        var flipped = new byte[row * height];
+        for (var y = 0; y < height; y++)
+        {
+            Buffer.BlockCopy(rgba, y * row, flipped, (height - 1 - y) * row, row);
+        }
+
+        using var stream = new MemoryStream();
+        new ImageWriter().WriteJpg(flipped, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream, Math.Clamp(quality, 1, 100));
+        return stream.ToArray();
     }
 
     /// <summary>The texture as PNG file bytes; empty for a texture that is not RGBA.</summary>

@@ -243,6 +243,18 @@ public sealed class Mesh
     /// <summary>Read-only view of the positions, without a copy.</summary>
     public ReadOnlySpan<Vector3> VertexData => _vertices;
 
+    // Positions and normals written in place, for a mesh re-made often from another of the same vertex count (a
+    // skinned mesh's blend shapes baked): no copy is made; VerticesWritten stamps the change.
+    internal Span<Vector3> WritableVertices => _vertices;
+
+    internal Span<Vector3> WritableNormals => _normals;
+
+    internal void VerticesWritten()
+    {
+        RecalculateBounds();
+        Touch();
+    }
+
     public ReadOnlySpan<Vector3> NormalData => _normals;
 
     public ReadOnlySpan<Color> ColorData => _colors;
@@ -294,6 +306,17 @@ public sealed class Mesh
         }
 
         _blendShapes.Add(new BlendShape(name, frameWeight, (Vector3[])deltaVertices.Clone(), (Vector3[]?)deltaNormals?.Clone()));
+        Touch();
+    }
+
+    /// <summary>
+    /// Adds a shape as it was read from stored data, unchecked: a shape of another vertex count is kept, and the
+    /// renderers that draw the mesh report it and leave it out.
+    /// </summary>
+    public void AddBlendShape(BlendShape shape)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        _blendShapes.Add(shape);
         Touch();
     }
 

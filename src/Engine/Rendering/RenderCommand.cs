@@ -15,4 +15,9 @@ public readonly record struct RenderCommand(
     int SubMesh = 0,
     int PropertyId = 0,
     Vector4 Value = default,
-    Matrix4x4[]? Skin = null);
+    Matrix4x4[]? Skin = null,
+    Texture? Source = null,
+    Matrix4x4[]? Matrices = null,
+    int Count = 0,
+    MaterialPropertyBlock? Properties = null,
+    int Layer = -1);

@@ -30,6 +30,8 @@ public sealed class RenderWorld
     private List<OutlinePassDraw> _pendingOutlines = new();
     private List<OutlinePassDraw> _frameOutlines = new();
     private readonly Sink _sink;
+    private readonly CommandBuffer _blit = new("Blit");
+    private readonly List<Camera> _renderRequests = new();
     private readonly List<(RenderTexture Texture, Action<ReadbackResult> Done)> _readbacks = new();
 
     private RenderWorld(GameHost host)
@@ -166,9 +168,34 @@ public sealed class RenderWorld
             {
                 target?.NoteClear(c.ClearColor);
             }
+            else if (c.Kind == RenderCommandKind.Blit && c.Source is RenderTexture source)
+            {
+                // The CPU copy of a render texture is its clear colour: a copy carries it over.
+                c.Target?.NoteClear(source.ClearColor);
+            }
 
             _pendingCommands.Add(c);
         }
+    }
+
+    /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (scaled) in the next collected frame, after the cameras.</summary>
+    public void Blit(Texture source, RenderTexture destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        _blit.Clear();
+        _blit.Blit(source, destination);
+        ExecuteCommandBuffer(_blit);
+    }
+
+    /// <summary>
+    /// Has <paramref name="camera"/> draw once in the next collected frame, even while it is disabled (into its
+    /// target texture, or the screen without one). A camera requested twice draws once.
+    /// </summary>
+    public void SubmitRenderRequest(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        AddOnce(_renderRequests, camera);
     }
 
     /// <summary>
@@ -305,6 +332,23 @@ public sealed class RenderWorld
             _views.Add(view);
         }
 
+        foreach (var camera in _renderRequests)
+        {
+            if (camera.IsDestroyed || camera.SceneObject is not { ActiveInHierarchy: true } || camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (!_viewByCamera.TryGetValue(camera, out var requested))
+            {
+                requested = new CameraView(camera);
+                _viewByCamera[camera] = requested;
+            }
+
+            _views.Add(requested);
+        }
+
+        _renderRequests.Clear();
         _views.Sort((a, b) => a.Camera.Depth.CompareTo(b.Camera.Depth));
         foreach (var view in _views)
         {

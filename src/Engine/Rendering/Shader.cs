@@ -23,6 +23,12 @@ public sealed class Shader
     /// <summary>A flat colour laid over an object (alpha blended); reads _TintColor.</summary>
     public const string TintName = "Zoo/Tint";
 
+    /// <summary>
+    /// Soft blobs in one instanced draw: each instance reads its velocity ("_Velocity", stretched back along it),
+    /// its seed ("_Seed", the shape of its lumps) and how far it has dissolved ("_Dissolve", 0 to 1, shrinking it away).
+    /// </summary>
+    public const string FoamName = "Zoo/Foam";
+
     private static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<int, string> Names = new();
     private static readonly ConcurrentDictionary<string, Shader> ByName = new(StringComparer.Ordinal);
@@ -80,6 +86,8 @@ public sealed class Shader
     public static Shader Unlit => Find(UnlitName);
 
     public static Shader Outline => Find(OutlineName);
+
+    public static Shader Foam => Find(FoamName);
 
     public static int PropertyToID(string name)
     {

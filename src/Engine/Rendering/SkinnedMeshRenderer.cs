@@ -225,6 +225,25 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// The mesh as it is drawn now (blend shapes applied) and its palette, for another pass to draw the same skin on
+    /// the GPU; false when the mesh is not drawn skinned. The palette is this renderer's own, refilled each frame.
+    /// </summary>
+    public bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette)
+    {
+        var current = CurrentSharedMesh();
+        if (current == null || current.VertexCount == 0 || !UpdatePalette())
+        {
+            mesh = null!;
+            palette = [];
+            return false;
+        }
+
+        mesh = current;
+        palette = _palette;
+        return true;
+    }
+
     /// <summary>Where the shared mesh is drawn unskinned, and the space of its bind pose; the renderer's own transform when unset.</summary>
     public Transform? RootBone { get; set; }
 
@@ -383,7 +402,10 @@ public sealed class SkinnedMeshRenderer : Renderer
                 Add(bone, v[i]);
                 foreach (var shape in mesh.BlendShapes)
                 {
-                    Add(bone, v[i] + shape.DeltaVertices[i]);
+                    if (shape.DeltaVertices.Length == v.Length)
+                    {
+                        Add(bone, v[i] + shape.DeltaVertices[i]);
+                    }
                 }
             }
         }
@@ -426,45 +448,45 @@ public sealed class SkinnedMeshRenderer : Renderer
             return _baked;
         }
 
-        var vertices = source.Vertices;
-        var normals = source.HasNormals ? source.Normals : null;
-        for (var s = 0; s < source.BlendShapeCount && s < _weights.Length; s++)
+        if (_baked == null || _baked.VertexCount != source.VertexCount || _baked.HasNormals != source.HasNormals)
         {
-            var shape = source.BlendShapes[s];
-            var f = _weights[s] / shape.FrameWeight;
-            if (f == 0)
-            {
-                continue;
-            }
-
-            for (var i = 0; i < vertices.Length; i++)
-            {
-                vertices[i] += shape.DeltaVertices[i] * f;
-                if (normals != null && shape.DeltaNormals != null)
-                {
-                    normals[i] += shape.DeltaNormals[i] * f;
-                }
-            }
-        }
-
-        if (_baked == null)
-        {
+            _baked?.Destroy();
             _baked = source.Clone(source.Name + " (Baked)");
             _baked.ClearBlendShapes();
         }
 
-        _baked.Vertices = vertices;
-        if (normals != null)
+        // Written over the baked copy's own arrays: a re-bake (a new build at each spawn) allocates nothing.
+        var vertices = _baked.WritableVertices;
+        var normals = source.HasNormals ? _baked.WritableNormals : Span<Vector3>.Empty;
+        source.VertexData.CopyTo(vertices);
+        source.NormalData.CopyTo(normals);
+        for (var s = 0; s < source.BlendShapeCount && s < _weights.Length; s++)
         {
-            for (var i = 0; i < normals.Length; i++)
+            var shape = source.BlendShapes[s];
+            var f = _weights[s] / shape.FrameWeight;
+            if (f == 0 || shape.DeltaVertices.Length != vertices.Length)
             {
-                normals[i] = Vec3.SafeNormalize(normals[i]);
+                // A misfit shape is reported by the skin check and left out.
+                continue;
             }
 
-            _baked.Normals = normals;
+            var withNormals = !normals.IsEmpty && shape.DeltaNormals?.Length == normals.Length;
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                vertices[i] += shape.DeltaVertices[i] * f;
+                if (withNormals)
+                {
+                    normals[i] += shape.DeltaNormals![i] * f;
+                }
+            }
         }
 
-        _baked.RecalculateBounds();
+        for (var i = 0; i < normals.Length; i++)
+        {
+            normals[i] = Vec3.SafeNormalize(normals[i]);
+        }
+
+        _baked.VerticesWritten();
         _bakedDirty = false;
         _bakedSourceVersion = source.Version;
         return _baked;

@@ -14,10 +14,8 @@ public sealed class KindTableTests
     // test fails while a kind listed here has a template, so the list stays exact).
     private static readonly PickupKind[] NotBuiltYet =
     [
-        PickupKind.Watermelon, PickupKind.Carrot, PickupKind.Spray, PickupKind.Firegun,
-        PickupKind.Cream, PickupKind.BananaOpenable, PickupKind.Harpoon,
-        PickupKind.Polaroid, PickupKind.Ball, PickupKind.Bucket,
-        PickupKind.Broom, PickupKind.Photocard, PickupKind.Beer, PickupKind.Coconut,
+        PickupKind.Watermelon, PickupKind.Carrot, PickupKind.Spray,
+        PickupKind.Bucket, PickupKind.Broom,
     ];
 
     // The values saved unlocks and authored sets hold: a table may grow at its end, never move one of these.

@@ -163,8 +163,10 @@ public sealed class FoodSpawner : Component
         WaterHits = _waterFlow != null && _waterFlow.Raycast(out _, _waterLayermask, out _);
     }
 
-    private void CloseWater()
+    /// <summary>Shuts the water off now (it also shuts itself after its running time).</summary>
+    public void CloseWater()
     {
+        _waterDurationTween?.Kill();
         _waterDurationTween = null;
         _waterValveTarget = 0f;
         _waterFlow?.ChangeFxState(false);

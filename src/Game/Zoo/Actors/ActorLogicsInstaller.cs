@@ -27,7 +27,7 @@ public sealed class ActorLogicsInstaller
     public EyeTargets? _eyeTargets;
     public EventCollector? _eventCollector;
     public ActorVoicelineManager? _voiceLines;
-    public Component? _foamManager;
+    public FoamManager? _foamManager;
     public DistanceCheckSystem? _distanceCheckSystem;
     public TaskEventCollector? _taskEventCollector;
     public NearestToPlayerActor? _nearestToPlayerActor;
@@ -62,8 +62,7 @@ public sealed class ActorLogicsInstaller
 
         Bind(scene, _hitSoundManager);
 
-        // The foam service (_foamManager) comes with the foam of later work: once its type exists it is bound here
-        // under that type; until then the reference stays empty.
+        Bind(scene, _foamManager);
         Bind(scene, _distanceCheckSystem);
         Bind(scene, _taskEventCollector);
         Bind(scene, _nearestToPlayerActor);

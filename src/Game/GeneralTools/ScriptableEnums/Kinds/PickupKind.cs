@@ -61,4 +61,10 @@ public enum PickupKind
     Knife = 51,
     Nunchaku = 52,
     Saw = 53,
+    Flies = 54,
+    Bees = 55,
+    Beehive = 56,
+    Bug = 57,
+    FlyingBug = 58,
+    Dung = 59,
 }
