@@ -46,8 +46,8 @@ public static class ZooSocketProps
     /// <summary>The kinds on the second rack, from the bars back.</summary>
     public static readonly PickupKind[] SmallItemsRackKinds = { PickupKind.Zippo, PickupKind.CigaPack, PickupKind.MagicBall, PickupKind.BoxingGloves };
 
-    /// <summary>The tool rack stands free in the middle of the cage, between the dummy and the reward shelves.</summary>
-    public static readonly Vector3 ToolsRackPosition = new(0.3f, 0f, 5.3f);
+    /// <summary>The tool rack stands free in the cage before the climbing log, clear of the line from the middle to the back wall.</summary>
+    public static readonly Vector3 ToolsRackPosition = new(-1.2f, 0f, 5.3f);
 
     /// <summary>The kinds on the tool rack, left to right as the player faces it.</summary>
     public static readonly PickupKind[] ToolsRackKinds =
