@@ -26,4 +26,5 @@ public enum ParticleKind
     Crumbs = 16,
     Puke = 17,
     BulletHole = 18,
+    Burn = 19,
 }
