@@ -2,6 +2,7 @@ using GeneralTools;
 using Interaction;
 using Veltrane.VR;
 using Zoo.Engine;
+using Zoo.Engine.Injection;
 
 namespace Zoo.Bench;
 
@@ -28,7 +29,9 @@ internal sealed class PoolsBench : IBenchmark
         PickupPooling pool = null!;
         host.LoadScene("bench", scene =>
         {
-            scene.CreateObject("Dispatcher").AddComponent<PersistentUpdateService>();
+            var context = scene.CreateObject("Scene Context");
+            context.AddComponent<SceneContext>();
+            context.AddComponent<SceneInstaller>().Bind(scene.CreateObject("Dispatcher").AddComponent<PersistentUpdateService>());
             pool = scene.CreateObject("Pool").AddComponent<PickupPooling>();
             pool._poolingItemCount = new PoolingItemCount(Items, Items, false, false);
             pool._prefabs.Add(new Template("Item", o => o.AddComponent<PickupPoolingItem>()._itemType = kind));

@@ -221,6 +221,7 @@ internal static class ToonShaders
         in float fragFacing;
         uniform sampler2D mask1;
         uniform sampler2D hairClamp;
+        uniform sampler2D mask2;
         uniform vec4 irisColor;
         uniform vec4 topColor;
         out vec4 finalColor;
@@ -250,6 +251,11 @@ internal static class ToonShaders
             vec4 m = texture(mask1, fragPaintUv);
             float amount = clamp(m.g * m.a * (1.0 - min(m.r, m.b)) * 1.5, 0.0, 1.0);
             base.rgb = mix(base.rgb, base.rgb * vec3(m.r, 1.0 - m.b, m.b), amount);
+        #endif
+        #ifdef STAINS
+            // Stains ("_Mask2"): their own colour over the skin, by their alpha.
+            vec4 stain = texture(mask2, fragPaintUv);
+            base.rgb = mix(base.rgb, stain.rgb, stain.a);
         #endif
         #ifdef IRIS
             if (fragFacing > 0.8)

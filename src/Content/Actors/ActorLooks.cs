@@ -65,6 +65,7 @@ public static class ActorLooks
         var bruiseLayer = Layer(body.SceneObject, ActorPaintableCategory.Bruises, "_Mask1", Color.Clear, Color.Clear);
         var faceBruiseLayer = Layer(head.SceneObject, ActorPaintableCategory.Bruises, "_Mask2", Color.Clear, Color.Clear);
         var shitLayer = Layer(body.SceneObject, ActorPaintableCategory.Shit, "_Mask2", Color.Clear, Color.Clear);
+        shitLayer._colourLayer = true;
         container._paintables.AddRange(new[] { hairLayer, bruiseLayer, faceBruiseLayer, shitLayer });
 
         var brush = root.Scene!.CreateObject("BruisesBrush", root.Transform).AddComponent<ActorPainter>();
@@ -75,6 +76,15 @@ public static class ActorLooks
         bruises._bruisesBrush = brush;
         bruises._bruisesData = Bruises();
         AddSwellings(root, rig, bruises);
+
+        // Droppings that hit the body leave stains in the stain layer.
+        var stainBrush = root.Scene.CreateObject("StainBrush", root.Transform).AddComponent<ActorPainter>();
+        stainBrush._category = ActorPaintableCategory.Shit;
+        stainBrush.brushHardness = 0.6f;
+        stainBrush.brushSegments = 3;
+        var stains = root.AddComponent<SkinShitModule>();
+        stains._brush = stainBrush;
+        stains._shitTypes = Zoo.Content.Items.CreatureItems.StainTypes();
 
         root.AddComponent<UpdateSkinnedBounds>();
         root.AddComponent<LODBlendshapesShadowing>();

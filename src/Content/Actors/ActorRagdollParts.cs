@@ -33,7 +33,7 @@ public static class ActorRagdollParts
         var right = HumanRagdoll.BodyOf(mixer, HumanBone.RightHand);
         references._leftHandRigidbody = left;
         references._rightHandRigidbody = right;
-        references._pickups = new[] { left, right }.Where(b => b != null).Select(b => HandPickup(b!)).ToArray();
+        references._pickups = new[] { left, right }.Where(b => b != null).Select(b => HandPickup(mixer, b!)).ToArray();
 
         var accuracy = root.AddComponent<RagdollBonesAccuracy>();
         accuracy._handLeft = Part(mixer, HumanBone.LeftLowerArm, HumanBone.LeftHand);
@@ -79,15 +79,23 @@ public static class ActorRagdollParts
     private static BodyPart Part(PlivetMixer mixer, params HumanBone[] bones) =>
         new() { Bones = bones.Select(b => HumanRagdoll.BodyOf(mixer, b)).Where(b => b != null).Select(b => b!).ToArray() };
 
-    /// <summary>A hand the player can take through the bars: it stays part of the ragdoll and never respawns or sockets.</summary>
-    private static Pickup HandPickup(Rigidbody hand)
+    /// <summary>
+    /// A hand the player can take through the bars: it stays part of the ragdoll and never respawns or sockets. While
+    /// the player holds it (from the start of the pull to the release) its bone stays kinematic, so the body hangs from
+    /// it, and on release it goes back into the ragdoll's container.
+    /// </summary>
+    private static Pickup HandPickup(PlivetMixer mixer, Rigidbody hand)
     {
         var grip = hand.SceneObject.AddComponent<GripFixed>();
         var pickup = hand.SceneObject.AddComponent<Pickup>();
         pickup.IsAttractable = false;
         pickup._isAutoRespawnable = false;
+        pickup.restoreOriginalParentOnDrop = true;
         pickup._mainGrip = grip;
         grip.Pickup = pickup;
+        var bone = mixer.bones.First(b => ReferenceEquals(b.rigidbody, hand));
+        pickup.beforeGrabbed.Add(() => bone.IsHeld = true);
+        pickup.onDropped.Add(() => bone.IsHeld = pickup.CheckIsGrabbed());
         return pickup;
     }
 }

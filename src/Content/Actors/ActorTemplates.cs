@@ -141,6 +141,7 @@ public static class ActorTemplates
         }
 
         ActorLooks.Add(root, rig, references, variedLooks: look.Outfit == HumanOutfit.Visitor);
+        root.AddComponent<Veltrane.Zoo.BugEffectorModule>();
         ActorLoadout.Add(root, rig, references, look.Outfit);
     });
 

@@ -141,7 +141,6 @@ public static class HandRigTemplate
     {
         var states = root.Scene.CreateObject("States", root.Transform);
         var climb = states.AddComponent<ClimbState>();
-        climb.HeightChanger = heightChanger;
         var scramble = states.AddComponent<ScrambleState>();
         var pull = states.AddComponent<PostClimbPulling>();
         pull.groundLayerMask = TouchMask;

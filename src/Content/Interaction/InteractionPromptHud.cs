@@ -54,7 +54,7 @@ public sealed class InteractionPromptHud : Component
         }
 
         var camera = RenderWorld.Of(Host).MainCamera;
-        var target = _infoButton?.Target;
+        var target = _infoButton.Target;
         var visible = false;
         if (target != null && camera != null && canvas != null &&
             UIUtility.WorldToCanvasPoint(camera, canvas, target.Position + new Vector3(0f, 0.25f, 0f), out var point))
@@ -71,7 +71,7 @@ public sealed class InteractionPromptHud : Component
 
     private void Subscribe()
     {
-        if (_subscribed || _forwarder == null)
+        if (_subscribed)
         {
             return;
         }
@@ -87,7 +87,7 @@ public sealed class InteractionPromptHud : Component
 
     private void Unsubscribe()
     {
-        if (!_subscribed || _forwarder == null)
+        if (!_subscribed)
         {
             return;
         }

@@ -27,6 +27,12 @@ public static class ZooPlayerHands
     /// </summary>
     public const float PullSpeed = 8f;
 
+    /// <summary>
+    /// What the hand takes: items, and the hands of characters, whose grabbable bodies stay on the ragdoll layer with
+    /// the rest of the ragdoll (only bodies that carry a grip can be targeted, so the other bones are passed by).
+    /// </summary>
+    public static int GripLayers => PhysicsLayers.Mask(PhysicsLayers.Pickup, PhysicsLayers.Ragdoll);
+
     public static NonVrHandsGrabber Add(SceneObject player, Camera? camera)
     {
         var scene = player.Scene;
@@ -49,7 +55,7 @@ public static class ZooPlayerHands
         handsColliders._rightHandCollidersParent = colliders;
 
         var detector = scene.CreateObject("Grip Detector", controller.Transform).AddComponent<GripDetector>();
-        detector._gripLayerMask = PhysicsLayers.Mask(PhysicsLayers.Pickup);
+        detector._gripLayerMask = GripLayers;
         detector._handType = HandType.Right;
         detector._radius = 0.12f;
 
@@ -64,7 +70,7 @@ public static class ZooPlayerHands
         var aim = scene.CreateObject("Hand Attractor", aimParent);
         var attractor = aim.AddComponent<NonVrHandAttractor>();
         attractor._hand = controller.Transform;
-        attractor._gripLayerMask = PhysicsLayers.Mask(PhysicsLayers.Pickup);
+        attractor._gripLayerMask = GripLayers;
         attractor._buttonLayerMask = PhysicsLayers.Mask(PhysicsLayers.UI);
         attractor._SphereCastDistance = ReachBeyondCamera;
         attractor._TransitionSpeed = PullSpeed;

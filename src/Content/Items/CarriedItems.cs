@@ -93,6 +93,11 @@ public static class CarriedItems
         socketable._socketAttachPoint = Wearables.AttachPoint(root, Vector3.Zero);
         visuals(root);
         pickup._outlinable = root.GetComponent<OutlineRenderer>();
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         root.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
     });
 

@@ -50,6 +50,11 @@ public static class Explosives
         Wearables.Part(root, "Tank Left", PrimitiveType.Capsule, new Vector3(-0.08f, 0f, 0.03f), new Vector3(0.11f, 0.19f, 0.11f), Tank.Value, outline);
         Wearables.Part(root, "Tank Right", PrimitiveType.Capsule, new Vector3(0.08f, 0f, 0.03f), new Vector3(0.11f, 0.19f, 0.11f), Tank.Value, outline);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         var left = root.Scene.CreateObject("Fire Point Left", root.Transform);
         left.Transform.LocalPosition = new Vector3(-0.08f, -0.22f, 0.03f);
         left.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);

@@ -98,6 +98,12 @@ public static class UsableItems
     {
         Part(root, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.03f, 0.015f, 0.03f), Dropping.Value);
         root.Tag = Zoo.Content.Definitions.ZooTags.HitSource;
+
+        // It hits the first thing it lands on and shrinks away five seconds later.
+        var poop = root.AddComponent<Poop>();
+        poop._rigidbody = root.GetComponent<Rigidbody>();
+        poop._collider = root.GetComponent<BoxCollider>();
+        poop._renderer = root.GetComponentInChildren<MeshRenderer>();
     });
 
     internal static Transform Muzzle(SceneObject root, Vector3 position, Quaternion? rotation = null)
@@ -133,6 +139,11 @@ public static class UsableItems
         Wearables.Part(root, "Body", body.Type, body.Position, body.Scale, body.Material.Value, outline);
         Wearables.Part(root, "Detail", detail.Type, detail.Position, detail.Scale, detail.Material.Value, outline);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         pickup._respawnHeight = -1f;
         pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
         root.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
@@ -165,6 +176,11 @@ public static class UsableItems
         }
 
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         pickup._colliders = root.GetComponentsInChildren<Collider>().ToArray();
     });
 

@@ -32,6 +32,11 @@ public static class Wearables
         Part(root, "Crown", PrimitiveType.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(0.2f, 0.11f, 0.2f), HatMaterial.Value, outline);
         Part(root, "Band", PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.205f, 0.02f, 0.205f), BandMaterial.Value, outline);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         socketable._socketAttachPoint = AttachPoint(root, Vector3.Zero);
     });
 
@@ -45,6 +50,11 @@ public static class Wearables
         Part(root, "Lens Right", PrimitiveType.Cylinder, new Vector3(0.05f, 0f, 0f), new Vector3(0.07f, 0.006f, 0.07f), LensMaterial.Value, outline, Quat.Euler(90f, 0f, 0f));
         Part(root, "Bridge", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.2f, 0.012f, 0.012f), GlassesMaterial.Value, outline);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
         socketable._socketAttachPoint = AttachPoint(root, Vector3.Zero);
     });
 

@@ -30,6 +30,7 @@ public static class ZooPickupTemplates
     private static readonly Lazy<Material> GloveMaterial = new(() => Material.Toon(new Color(0.85f, 0.1f, 0.12f), "Boxing Glove"));
     private static readonly Lazy<Material> CuffMaterial = new(() => Material.Toon(new Color(0.96f, 0.96f, 0.96f), "Boxing Glove Cuff"));
     private static readonly Lazy<Mesh> ChickenBodyMesh = new(BuildChickenBody);
+    private static readonly Lazy<Material> PoolBallMaterial = new(() => Material.Toon(new Color(0.95f, 0.35f, 0.3f), "Pool Ball"));
     private static readonly Lazy<Material> CrateMaterial = new(() => Material.Toon(new Color(0.72f, 0.5f, 0.28f), "Crate"));
 
     /// <summary>A banana: a small curved-looking capsule, light, thrown to knock characters out.</summary>
@@ -100,6 +101,11 @@ public static class ZooPickupTemplates
         var outline = root.AddComponent<OutlineRenderer>();
         outline.renderersToOutline.Add(skin);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
 
         // The head rides on the squeezed body: it bobs with it only through the body it stands on.
         Part(root, "Head", PrimitiveType.Sphere, new Vector3(0f, 0.07f, 0.1f), new Vector3(0.085f), ChickenMaterial.Value);
@@ -112,6 +118,7 @@ public static class ZooPickupTemplates
         chicken._audioClipNoise = ZooSounds.Squeak();
         chicken._audioClipInhale = ZooSounds.Inhale();
         chicken._volumeCurve = Curve.Linear(0f, 0.5f, 1f, 1f);
+        root.AddComponent<UseVoicelineTrigger>()._voicelineName = VoicePrompt.ChickenSqueezed;
     });
 
     /// <summary>The fortune ball's answers.</summary>
@@ -219,6 +226,11 @@ public static class ZooPickupTemplates
         var outline = root.AddComponent<OutlineRenderer>();
         outline.renderersToOutline.AddRange(new[] { fist, thumb, cuff });
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
 
         var right = root.Scene.CreateObject("Right Hand Pose", root.Transform);
         var left = root.Scene.CreateObject("Left Hand Pose", root.Transform);
@@ -240,7 +252,22 @@ public static class ZooPickupTemplates
     }
 
     /// <summary>Every pooled pickup template of the zoo.</summary>
-    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), MagicBall(), BoxingGloves() };
+    /// <summary>
+    /// A rubber ball of the elephant's pool: light and bouncy, and a tracked agent of the pool-ball kind, so the pool
+    /// area notices it leave.
+    /// </summary>
+    public static Template PoolBall() => new("Pool Ball", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.Ball, mass: 0.15f);
+        RestsWhereItLies(root.GetComponent<Rigidbody>()!);
+        root.AddComponent<SphereCollider>().Radius = PoolBallRadius;
+        Visual(root, PrimitiveType.Sphere, new Vector3(PoolBallRadius * 2f), Quaternion.Identity, PoolBallMaterial.Value, pickup);
+        root.AddComponent<DistanceCheckAgent>().agentType = CheckAgentKind.PoolBall;
+    });
+
+    public const float PoolBallRadius = 0.1f;
+
+    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), MagicBall(), BoxingGloves(), PoolBall() };
 
     /// <summary>A wooden crate that physics pushes around: the target of throws.</summary>
     public static Template Crate(float size = 0.6f, float mass = 0.8f) => new("Crate", root =>
@@ -362,5 +389,10 @@ public static class ZooPickupTemplates
         var outline = root.AddComponent<OutlineRenderer>();
         outline.renderersToOutline.Add(renderer);
         pickup._outlinable = outline;
+        if (pickup._outlinable != null)
+        {
+            TargetOutlines.Add(pickup, pickup._outlinable);
+        }
+
     }
 }

@@ -1,3 +1,4 @@
+using Veltrane.Voicelines;
 using Veltrane.Zoo;
 using Zoo.Content.Interaction;
 using Zoo.Content.Scenes;
@@ -37,6 +38,16 @@ public static class ZooMechanisms
         lever.OnPress += machine.Spawner.OnFoodPress;
         var push = Levers.PushButton(scene, PushButtonPosition, facing);
         push.OnPress += machine.Spawner.OnWaterState;
+        Commented(lever, VoicePrompt.LeverPulled);
+        Commented(push, VoicePrompt.ButtonPressed);
         return new Parts(machine, cage, lever, push);
+    }
+
+    /// <summary>A bystander says <paramref name="prompt"/> when the mechanism is worked.</summary>
+    private static void Commented(ArticulateActivator mechanism, VoicePrompt prompt)
+    {
+        var trigger = mechanism.SceneObject.AddComponent<ButtonVoicelineTrigger>();
+        trigger.buttonTrigger = mechanism;
+        trigger.voicelineName = prompt;
     }
 }

@@ -28,6 +28,9 @@ public sealed class ZooQuestAnchors
     /// <summary>Shown over the elephant while its quests can be taken.</summary>
     public SceneObject? AreaMarker { get; set; }
 
+    /// <summary>The elephant's head, which glows while the trunk-shake task waits; nothing glows without it.</summary>
+    public IQuestHeadGlow? ElephantHead { get; set; }
+
     /// <summary>Switched on when the first quest's last task is done (a party banner).</summary>
     public SceneObject? Celebration { get; set; }
 }

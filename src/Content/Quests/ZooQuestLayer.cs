@@ -15,7 +15,7 @@ namespace Zoo.Content.Quests;
 /// </summary>
 public sealed class ZooQuestLayer
 {
-    private ZooQuestLayer(QuestSystemParts parts, ZooQuestStage stage, QuestContainer container, TaskMarkerTargeter targeter)
+    private ZooQuestLayer(QuestSystemParts parts, ZooQuestStage stage, QuestContainer container, ITaskTargeter targeter)
     {
         Parts = parts;
         Services = parts.Services;
@@ -34,11 +34,12 @@ public sealed class ZooQuestLayer
 
     public QuestContainer Container { get; }
 
-    public TaskMarkerTargeter Targeter { get; }
+    /// <summary>The guide the tasks point: the scene's guide arrow, or the task markers' stand-in in a scene without a player.</summary>
+    public ITaskTargeter Targeter { get; }
 
     public static ZooQuestLayer Build(Scene scene, SceneInstaller bindings, Transform? parent = null, Transform? speechBubble = null,
         IQuestLevelReporter? levelReporter = null, IRemoteQuestSettings? remoteSettings = null, SocketBase? hatSocket = null, string? hatWearer = null,
-        DistanceCheckSystem? distanceChecks = null, IActorSpawnEvents? spawnEvents = null)
+        DistanceCheckSystem? distanceChecks = null, IActorSpawnEvents? spawnEvents = null, PickupPooling? pickups = null, IQuestHeadGlow? elephantHead = null, ITaskTargeter? targeter = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(bindings);
@@ -50,10 +51,11 @@ public sealed class ZooQuestLayer
         {
             bindings.BindNull<IActorSpawnEvents>(NoNeighbour.Instance, "no characters walk this scene");
         }
-        var targeter = scene.CreateObject("Task guide", parent).AddComponent<TaskMarkerTargeter>();
+        targeter ??= scene.CreateObject("Task guide", parent).AddComponent<TaskMarkerTargeter>();
         bindings.Bind<ITaskTargeter>(targeter);
-        var stage = ZooQuestStage.Build(scene, bindings, parent, hatSocket, hatWearer, distanceChecks);
+        var stage = ZooQuestStage.Build(scene, bindings, parent, hatSocket, hatWearer, distanceChecks, pickups);
         stage.Anchors.Bubble = speechBubble;
+        stage.Anchors.ElephantHead = elephantHead;
         var container = ZooQuests.Build(scene, stage.Anchors, parent);
         return new ZooQuestLayer(parts, stage, container, targeter);
     }

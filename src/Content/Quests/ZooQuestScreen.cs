@@ -25,6 +25,15 @@ public static class ZooQuestScreen
     {
         (PickupKind.RubberChicken, new Color(1f, 0.85f, 0.2f)),
         (PickupKind.Pistol, new Color(0.45f, 0.5f, 0.6f)),
+        (PickupKind.Donut, new Color(0.95f, 0.55f, 0.7f)),
+        (PickupKind.Sandwich, new Color(0.9f, 0.75f, 0.45f)),
+        (PickupKind.Handcuffs, new Color(0.75f, 0.77f, 0.8f)),
+        (PickupKind.Mushroom, new Color(0.85f, 0.2f, 0.2f)),
+        (PickupKind.Baton, new Color(0.15f, 0.15f, 0.2f)),
+        (PickupKind.HairClamp, new Color(0.7f, 0.35f, 0.85f)),
+        (PickupKind.Stick, new Color(0.55f, 0.38f, 0.2f)),
+        (PickupKind.IceCream, new Color(0.98f, 0.9f, 0.75f)),
+        (PickupKind.Mask, new Color(0.3f, 0.6f, 0.35f)),
     };
 
     /// <summary>What <see cref="Add"/> made.</summary>

@@ -4,6 +4,8 @@ using GeneralTools;
 using Interface;
 using Quests;
 using Veltrane.VR;
+using Zoo.Content.Interaction;
+using Zoo.Content.Items;
 using Zoo.Content.World;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -32,10 +34,21 @@ public sealed class ZooQuestStage
 
     public static readonly Vector3 EnclosureSize = new(ZooLayout.ElephantZoneBox.Size.X, 4f, ZooLayout.ElephantZoneBox.Size.Z);
 
-    /// <summary>The pool lies in the enclosure's corner nearest the cage.</summary>
-    public static readonly Vector3 PoolCentre = new(13.5f, 0.5f, 3f);
+    /// <summary>
+    /// The elephant's pool: a shallow tub on the cage floor under the window's far end, where the elephant's ground
+    /// reaches into the cage, so the player can lift the balls out by hand.
+    /// </summary>
+    public static readonly Vector3 PoolCentre = new(ZooLayout.HalfWidth - 0.5f, 0.3f, ZooLayout.WindowCentreZ + (ZooLayout.WindowWidth * 0.5f) + 0.7f);
 
-    public static readonly Vector3 PoolSize = new(4f, 1.5f, 4f);
+    public static readonly Vector3 PoolSize = new(0.9f, 0.6f, 0.7f);
+
+    /// <summary>Where the three balls float at the start.</summary>
+    public static readonly Vector3[] PoolBallSpots =
+    {
+        PoolCentre + new Vector3(-0.2f, -0.18f, -0.15f),
+        PoolCentre + new Vector3(0.2f, -0.18f, -0.15f),
+        PoolCentre + new Vector3(0f, -0.18f, 0.17f),
+    };
 
     /// <summary>
     /// The trough button: on the inner face of the cage's +x wall beside the window, at the avatar's eye height, so a
@@ -69,14 +82,18 @@ public sealed class ZooQuestStage
     /// <summary>The hat socket the socket task counts: the one given to <see cref="Build"/>, else the scarecrow's.</summary>
     public SocketBase HatSocket { get; private set; } = null!;
 
-    public IReadOnlyList<SceneObject> PoolBalls { get; private set; } = Array.Empty<SceneObject>();
+    /// <summary>The balls in the pool: the pool's balls once laid out (after the first frame), else the scene's own.</summary>
+    public IReadOnlyList<SceneObject> PoolBalls => _placer != null ? _placer.Placed.Select(p => p.SceneObject).ToList() : _balls;
+
+    private LooseItemsPlacer? _placer;
+    private IReadOnlyList<SceneObject> _balls = Array.Empty<SceneObject>();
 
     /// <summary>
     /// Builds the props under <paramref name="parent"/> and points the scene's area notifications at them. With
     /// <paramref name="hatSocket"/> (a wearer already in the scene, named <paramref name="hatWearer"/>) no scarecrow is built.
     /// </summary>
     public static ZooQuestStage Build(Scene scene, SceneInstaller bindings, Transform? parent = null, SocketBase? hatSocket = null, string? hatWearer = null,
-        DistanceCheckSystem? distanceChecks = null)
+        DistanceCheckSystem? distanceChecks = null, PickupPooling? pickups = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(bindings);
@@ -96,20 +113,32 @@ public sealed class ZooQuestStage
         stage.TroughButton = BuildTroughButton(scene, root.Transform);
         stage.HatSocket = hatSocket ?? BuildScarecrow(scene, root.Transform);
 
-        var water = ZooKit.Toon(new Color(0.35f, 0.62f, 0.9f), "Pool Water", 0.1f);
-        ZooKit.Block(scene, "Pool water", new Vector3(PoolCentre.X, 0.03f, PoolCentre.Z), new Vector3(PoolSize.X, 0.04f, PoolSize.Z), water, PhysicsLayers.Water, root.Transform, collide: false);
-        var rubber = ZooKit.Toon(new Color(0.95f, 0.35f, 0.3f), "Pool Ball");
-        var balls = new List<SceneObject>();
-        for (var i = 0; i < 3; i++)
+        BuildPool(scene, root.Transform);
+        if (pickups != null)
         {
-            var ball = scene.CreateObject($"Pool ball {i + 1}", root.Transform);
-            ball.Transform.Position = new Vector3(PoolCentre.X + (i - 1f), 0.15f, PoolCentre.Z + (0.4f * (i % 2)));
-            ball.AddComponent<DistanceCheckAgent>().agentType = CheckAgentKind.PoolBall;
-            Look(scene, ball.Transform, "Look", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.25f), rubber);
-            balls.Add(ball);
+            // Pooled balls, laid out again in the pool whenever one goes back to its pool (the reset after a death).
+            var placer = root.AddComponent<LooseItemsPlacer>();
+            placer.pool = pickups;
+            foreach (var spot in PoolBallSpots)
+            {
+                placer.items.Add((PickupKind.Ball, spot));
+            }
+
+            stage._placer = placer;
+        }
+        else
+        {
+            var balls = new List<SceneObject>();
+            foreach (var spot in PoolBallSpots)
+            {
+                var ball = ZooPickupTemplates.PoolBall().Instantiate(scene, spot, Quaternion.Identity);
+                ball.Name = $"Pool ball {balls.Count + 1}";
+                balls.Add(ball);
+            }
+
+            stage._balls = balls;
         }
 
-        stage.PoolBalls = balls;
         var anchors = stage.Anchors;
         anchors.TroughButton = stage.TroughButton;
         anchors.HatSocket = stage.HatSocket;
@@ -142,6 +171,21 @@ public sealed class ZooQuestStage
         area.AreaFormType = AreaFormType.Box;
         area.AreaZoneType = type;
         return area;
+    }
+
+    /// <summary>The tub: blue water inside a low rim that keeps the balls in until a hand lifts them out.</summary>
+    private static void BuildPool(Scene scene, Transform parent)
+    {
+        var water = ZooKit.Toon(new Color(0.35f, 0.62f, 0.9f), "Pool Water", 0.1f);
+        var rim = ZooKit.Toon(new Color(0.85f, 0.85f, 0.8f), "Pool Rim");
+        var floor = PoolCentre with { Y = 0f };
+        ZooKit.Block(scene, "Pool water", floor + new Vector3(0f, 0.03f, 0f), new Vector3(PoolSize.X, 0.04f, PoolSize.Z), water, PhysicsLayers.Water, parent, collide: false);
+        const float height = 0.16f;
+        const float thickness = 0.05f;
+        var half = PoolSize * 0.5f;
+        ZooKit.Block(scene, "Pool rim", floor + new Vector3(0f, height * 0.5f, -half.Z), new Vector3(PoolSize.X, height, thickness), rim, PhysicsLayers.Default, parent);
+        ZooKit.Block(scene, "Pool rim", floor + new Vector3(0f, height * 0.5f, half.Z), new Vector3(PoolSize.X, height, thickness), rim, PhysicsLayers.Default, parent);
+        ZooKit.Block(scene, "Pool rim", floor + new Vector3(-half.X, height * 0.5f, 0f), new Vector3(thickness, height, PoolSize.Z), rim, PhysicsLayers.Default, parent);
     }
 
     /// <summary>A big red push button on a plate, its local +z facing into the cage (world -x); the hand's aim finds it on the UI layer.</summary>

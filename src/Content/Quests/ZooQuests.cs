@@ -2,6 +2,7 @@ using GeneralTools;
 using Quests;
 using Veltrane.Zoo;
 using Zoo.Engine;
+using Zoo.Engine.Animation;
 
 namespace Zoo.Content.Quests;
 
@@ -16,6 +17,13 @@ public static class ZooQuests
     public const string SecondQuest = "Pool cleaning";
     public const string ThirdQuest = "A long drink";
     public const string FourthQuest = "Banana snack";
+    public const string KnockOutQuest = "Banana knock-out";
+    public const string TrunkShakeQuest = "Trunk shake";
+    public const string HatTheftQuest = "Hat thief";
+    public const string GlassesGiftQuest = "Sunny day";
+    public const string HeadHitQuest = "Bullseye";
+    public const string BaitQuest = "Bait and rattle";
+    public const string PhotoQuest = "Say cheese";
 
     /// <summary>The remote cooldowns the zoo is tuned for: a nap of ten minutes after the first quest.</summary>
     public const string SuggestedQuestOverrides = """[{"Id":"Meet the elephant","cooldown":600}]""";
@@ -56,6 +64,24 @@ public static class ZooQuests
         },
     };
 
+    public static readonly TaskReactionContainer Gotcha = new()
+    {
+        TaskReaction = new TaskReaction
+        {
+            Texts = new[] { "Ha! Right on target!", "Down they go! Hee hee!" },
+            Mood = Mood.Happy,
+        },
+    };
+
+    public static readonly TaskReactionContainer ComeBack = new()
+    {
+        TaskReaction = new TaskReaction
+        {
+            Texts = new[] { "Not done yet! Go on!", "You're not finished, little one." },
+            Mood = Mood.Sad,
+        },
+    };
+
     /// <summary>Builds the elephant's quest container (under <paramref name="parent"/>) with its quests.</summary>
     public static QuestContainer Build(Scene scene, ZooQuestAnchors anchors, Transform? parent = null)
     {
@@ -74,7 +100,7 @@ public static class ZooQuests
             SpeakMood = Mood.Happy,
         };
         container.Quests.Add(meet);
-        AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to the bars on my side, under the yellow ball, so I can see you!", t =>
+        AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to the sandy patch by my window, so I can see you!", t =>
         {
             t.CheckerObjectType = CheckerObjectType.Player;
             t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
@@ -95,11 +121,11 @@ public static class ZooQuests
         {
             Name = SecondQuest,
             PickupType = PickupKind.Pistol,
-            BriefingText = "Ah, you're back.<br>Somebody threw balls into my pool. I hate that.",
+            BriefingText = "Ah, you're back.<br>Somebody threw balls into my pool by the window. I hate that.",
             SpeakMood = Mood.Angry,
         };
         container.Quests.Add(clean);
-        AddTask<TaskRemoveFromArea>(scene, container, clean, "Take three balls out of my pool.", t =>
+        AddTask<TaskRemoveFromArea>(scene, container, clean, "Take the three balls out of my pool at the end of the window (E grabs, E drops).", t =>
         {
             t.SubTaskCount = 3;
             t.AreaTypes.Add(AreaZoneKind.ElephantPool);
@@ -110,6 +136,7 @@ public static class ZooQuests
         var drink = new Quest
         {
             Name = ThirdQuest,
+            PickupType = PickupKind.Donut,
             BriefingText = "All that work made me thirsty.<br>Could you fill my trough once more?",
             SpeakMood = Mood.Happy,
         };
@@ -120,6 +147,7 @@ public static class ZooQuests
         var snack = new Quest
         {
             Name = FourthQuest,
+            PickupType = PickupKind.Sandwich,
             BriefingText = "My tummy is rumbling.<br>The visitors keep bananas for themselves. Bring me one?",
             SpeakMood = Mood.Sad,
         };
@@ -131,6 +159,116 @@ public static class ZooQuests
             t.NegativeReactionContainer = NotABanana;
         });
         AddTask<AutoCompleteTask>(scene, container, snack, "Burp! Pardon me. That hit the spot!", t => t.TaskDescriptionMood = Mood.Happy);
+
+        var knockOut = new Quest
+        {
+            Name = KnockOutQuest,
+            PickupType = PickupKind.Handcuffs,
+            BriefingText = "That visitor out there keeps laughing at me.<br>Teach them a lesson, would you?",
+            SpeakMood = Mood.Angry,
+        };
+        container.Quests.Add(knockOut);
+        AddTask<TaskHitActorUsingItem>(scene, container, knockOut, "Throw a banana at a visitor (F) and knock them out!", t =>
+        {
+            t.TargetPickupTypes = BitFlags.Of(PickupKind.Banana);
+            t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
+            t.PositiveReactionContainer = Gotcha;
+            t.NegativeReactionContainer = ComeBack;
+        });
+        AddTask<TaskMoveToSomeArea>(scene, container, knockOut, "Now come back to my window and tell me all about it!", t =>
+        {
+            t.CheckerObjectType = CheckerObjectType.Player;
+            t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
+        });
+
+        var shake = new Quest
+        {
+            Name = TrunkShakeQuest,
+            PickupType = PickupKind.Mushroom,
+            BriefingText = "We make a fine team, you and I.<br>Let's shake on it!",
+            SpeakMood = Mood.Happy,
+        };
+        container.Quests.Add(shake);
+        AddTask<TaskGrabActor>(scene, container, shake, "Grab my trunk (aim and press E), then let go (E again).", t => t.BodyReferences = anchors.ElephantHead);
+
+        var hat = new Quest
+        {
+            Name = HatTheftQuest,
+            PickupType = PickupKind.Baton,
+            BriefingText = "Look at all those fancy hats out there.<br>I want one for my collection.",
+            SpeakMood = Mood.Happy,
+        };
+        container.Quests.Add(hat);
+        AddTask<TaskStealItemFromActor>(scene, container, hat, "Snatch a hat off a visitor's head at the bars, then come back to my window.", t =>
+        {
+            t.TargetPickupTypes = BitFlags.Of(PickupKind.Hat);
+            t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
+            t.NegativeReactionContainer = ComeBack;
+        });
+
+        var glasses = new Quest
+        {
+            Name = GlassesGiftQuest,
+            PickupType = PickupKind.HairClamp,
+            BriefingText = "The sun is so bright today.<br>The poor visitors are squinting.",
+            SpeakMood = Mood.Sad,
+        };
+        container.Quests.Add(glasses);
+        AddTask<TaskGiveItemToActor>(scene, container, glasses, "Take the glasses from the shelf and put them on a visitor's face, then come back to my window.", t =>
+        {
+            t.TargetPickupTypes = BitFlags.Of(PickupKind.Glasses);
+            // A character's glasses socket reports its gifts as the mask socket.
+            t.SocketType = BitFlags.Of(TaskGiveItemSocket.Mask);
+            t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
+            t.NegativeReactionContainer = ComeBack;
+        });
+
+        var head = new Quest
+        {
+            Name = HeadHitQuest,
+            PickupType = PickupKind.Stick,
+            BriefingText = "Let's see how good your aim really is.",
+            SpeakMood = Mood.Happy,
+        };
+        container.Quests.Add(head);
+        AddTask<TaskHitBodyPart>(scene, container, head, "Hit a visitor on the head with an apple (F throws), then come back to my window.", t =>
+        {
+            t.TargetPickupTypes = BitFlags.Of(PickupKind.Apple);
+            t.Bone = (int)HumanBone.Head;
+            t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
+            t.PositiveReactionContainer = Gotcha;
+            t.NegativeReactionContainer = ComeBack;
+        });
+
+        var bait = new Quest
+        {
+            Name = BaitQuest,
+            PickupType = PickupKind.IceCream,
+            BriefingText = "I'm bored. Let's play a trick on the visitors.<br>Make some noise first, then lure one over.",
+            SpeakMood = Mood.Happy,
+        };
+        container.Quests.Add(bait);
+        AddTask<TaskBaitActor>(scene, container, bait, "Throw something that isn't food at the front bars, then hold a banana or an apple out to a visitor. Then come back to my window.", t =>
+        {
+            t.TargetPickupTypes = BitFlags.Of(PickupKind.Banana, PickupKind.Apple);
+            t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
+            t.NegativeReactionContainer = ComeBack;
+        });
+
+        var photo = new Quest
+        {
+            Name = PhotoQuest,
+            PickupType = PickupKind.Mask,
+            BriefingText = "I collect pictures of hats.<br>Could you take one for me?",
+            SpeakMood = Mood.Happy,
+        };
+        container.Quests.Add(photo);
+        AddTask<TaskPolaroid>(scene, container, photo, "Take the instant camera and photograph a visitor wearing a hat, then come back to my window.", t =>
+        {
+            t.TargetPickupTypes = BitFlags.Of(PickupKind.Polaroid, PickupKind.Hat);
+            t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
+            t.NegativeReactionContainer = ComeBack;
+        });
         return container;
     }
 

@@ -48,6 +48,14 @@ public static class LaunchScene
         SceneKit.AddButton(scene, "Data privacy", root, new Vector2(1f, 0f), new Vector2(-120, 50), new Vector2(200, 56), "DATA PRIVACY",
             new Color(0.25f, 0.3f, 0.45f), OrvantaSpace.Orvanta.ShowGDPRPopup);
 
+        // The settings screen (sound and music) behind a SETTINGS button above data privacy; it needs the audio manager.
+        var context = scene.CreateObject("Scene Context");
+        context.AddComponent<Zoo.Engine.Injection.SceneContext>();
+        var bindings = context.AddComponent<Zoo.Engine.Injection.SceneInstaller>();
+        bindings.Bind(scene.CreateObject("Dispatcher").AddComponent<GeneralTools.PersistentUpdateService>());
+        bindings.Bind(scene.CreateObject("Audio Manager").AddComponent<Veltrane.Audio.AudioManager>());
+        Screens.ZooSettingsScreen.Add(scene, root, new Vector2(1f, 0f), new Vector2(-120, 120));
+
         var loading = SceneKit.AddPanel(scene, "Loading", root, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(520, 34), new Color(0.1f, 0.08f, 0.18f, 0.85f), 12);
         var fill = SceneKit.AddPanel(scene, "Fill", loading.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(1f, 0.8f, 0.25f), 10);
         fill.RectTransform.Stretch();

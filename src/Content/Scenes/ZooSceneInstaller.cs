@@ -35,6 +35,9 @@ public sealed class ZooSceneInstaller : SceneInstaller
     /// <summary>The cage's mechanisms: the food machine, the bars' clang, the lever and the push button.</summary>
     public Props.ZooMechanisms.Parts? Mechanisms { get; internal set; }
 
+    /// <summary>The cage's creatures and droppings (set once the zoo is built).</summary>
+    public Props.ZooCreatures.Parts? Creatures { get; internal set; }
+
     /// <summary>The scene's distance check system.</summary>
     public GeneralTools.DistanceCheckSystem DistanceChecks { get; internal set; } = null!;
 

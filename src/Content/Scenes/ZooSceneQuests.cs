@@ -14,8 +14,8 @@ namespace Zoo.Content.Scenes;
 /// <summary>
 /// The zoo's quest layer as one addition to the zoo scene (after the socket props, whose test dummy then wears the
 /// socket task's hat) and the elephant, who speaks them in the label above its head: the elephant's quests with their
-/// props, a HUD canvas of its own with the objective bar along the top edge, a sandy patch on the lookout the first task sends the player to, a yellow ball
-/// over the target of each of the first quest's tasks while that task is in progress, and the player's distance-check
+/// props, a HUD canvas of its own with the objective bar along the top edge, a sandy patch on the lookout the first task sends the player to, the guide arrow over
+/// each task's target, and the player's distance-check
 /// agent of the player's kind.
 /// </summary>
 public static class ZooSceneQuests
@@ -23,10 +23,10 @@ public static class ZooSceneQuests
     /// <summary>The objective bar along the top edge, in reference pixels (1280x720).</summary>
     public static readonly Vector2 ObjectiveBarSize = new(900, 40);
 
-    /// <summary>The lookout's marker floats a little above the avatar's head.</summary>
+    /// <summary>The lookout's sign floats a little above the avatar's head.</summary>
     public const float MarkerHeight = 1.9f;
 
-    public static ZooQuestLayer Add(Scene scene, ZooSceneInstaller zoo, ZooSocketProps.Parts props, ZooElephant.Parts elephant, IActorSpawnEvents? spawnEvents = null)
+    public static ZooQuestLayer Add(Scene scene, ZooSceneInstaller zoo, ZooSocketProps.Parts props, ZooElephant.Parts elephant, IActorSpawnEvents? spawnEvents = null, PickupPooling? pickups = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(zoo);
@@ -36,8 +36,12 @@ public static class ZooSceneQuests
 
         // The test dummy in the cage takes the socket task's hat; the elephant's label pops in and out with its briefings.
         var wearer = props.Dummy.HatSocket;
+        // The guide arrow over each task's target, measured from the player's hand.
+        var attractor = zoo.Player.GetComponentInChildren<NonVrHandAttractor>(includeInactive: true);
+        var guide = ZooGuideArrow.Build(scene, attractor);
         var layer = ZooQuestLayer.Build(scene, zoo, speechBubble: elephant.SpeechLabel, hatSocket: wearer,
-            hatWearer: props.Dummy.Root.Name.ToLowerInvariant(), distanceChecks: zoo.DistanceChecks, spawnEvents: spawnEvents);
+            hatWearer: props.Dummy.Root.Name.ToLowerInvariant(), distanceChecks: zoo.DistanceChecks, spawnEvents: spawnEvents, pickups: pickups,
+            elephantHead: elephant.Elephant.GetComponent<Veltrane.Actors.BodyReferencesModule>(), targeter: guide);
 
         // The top bar: the current objective, the quest's completion and the elephant's sleep countdown.
         var bar = SceneKit.AddPanel(scene, "Objective bar", hud.Transform, new Vector2(0.5f, 1f), new Vector2(0, -8), ObjectiveBarSize,
@@ -60,25 +64,7 @@ public static class ZooSceneQuests
         var size = ZooQuestStage.LookoutSize;
         var centre = ZooQuestStage.LookoutCentre;
         SceneKit.AddPrimitive(scene, "Lookout floor", PrimitiveType.Cube, new Vector3(centre.X, 0.03f, centre.Z), new Vector3(size.X, 0.02f, size.Z), floor);
-        // Yellow balls over the first quest's targets, each shown while its task is in progress.
-        var first = layer.Container.Quests.Count > 0 ? layer.Container.Quests[0] : null;
         var stage = layer.Stage;
-        var targets = new[]
-        {
-            new Vector3(centre.X, MarkerHeight, centre.Z),
-            stage.TroughButton.Transform.Position + new Vector3(-0.15f, 0.45f, 0f),
-            stage.HatSocket.Transform.Position + new Vector3(0f, 0.6f, 0f),
-        };
-        var yellow = Material.Toon(new Color(1f, 0.85f, 0.2f), "Task marker");
-        for (var i = 0; i < targets.Length && first != null && i < first.Tasks.Count; i++)
-        {
-            var ball = SceneKit.AddPrimitive(scene, $"Task marker {i + 1}", PrimitiveType.Sphere, targets[i], new Vector3(0.3f), yellow);
-            ball.Outline.Enabled = true;
-            var marker = hud.SceneObject.AddComponent<QuestTaskMarker>();
-            marker.Task = first.Tasks[i];
-            marker.Markers.Add(ball.SceneObject);
-        }
-
         // While the elephant's quests can be taken (none running), an exclamation mark hangs over the lookout.
         if (stage.Anchors.AreaMarker is { } available)
         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quests;
 using Veltrane.Actors;
 using Veltrane.VR;
+using Veltrane.Voicelines;
 using Veltrane.Zoo.Actors;
 using Zoo.Content.Quests;
 using Zoo.Content.Scenes;
@@ -24,7 +25,7 @@ public sealed class RoadDirector : Component
     public float visitorWait = 80f;
 
     /// <summary>Throws at a visitor before the step counts as failed.</summary>
-    public int throwTries = 4;
+    public int throwTries = 6;
 
     public ZooSceneParts? parts;
 
@@ -37,6 +38,10 @@ public sealed class RoadDirector : Component
     private readonly List<ActorZoo> _actors = new();
     private readonly HashSet<ActorZoo> _knockedOut = new();
     private readonly Dictionary<ActorZoo, float> _passedOver = new();
+    private readonly List<(float Time, ActorBase? Who)> _gasps = new();
+    private ActorVoicelineManager? _voices;
+    private float _knockedOutAt;
+    private bool _blockedByWorn;
     private InputSystem _input = null!;
     private Transform _camera = null!;
     private float _yawPerPixel = 0.15f;
@@ -72,6 +77,14 @@ public sealed class RoadDirector : Component
         }
 
         _camera = camera.Transform;
+
+        // What the player hears: a bystander's gasp or comment after a knock-out is a reaction too.
+        _voices = p.Characters.SceneObject.GetComponent<ActorVoicelineManager>();
+        if (_voices != null)
+        {
+            _voices.LineStarted += OnLine;
+        }
+
         yield return Wait.Seconds(0.5f);
         CaptureCursor();
         yield return null;
@@ -107,9 +120,11 @@ public sealed class RoadDirector : Component
             }
 
             var deadline = Time.Time + visitorWait;
+            var insideUntil = Time.Time + (visitorWait * 0.5f);
             while (victim == null && Time.Time < deadline && thrownTries < throwTries)
             {
-                var target = NearestVisitor(player.Position, null);
+                // Visitors come into the cage to tease: wait a while for a face in the cage before throwing through the bars.
+                var target = NearestVisitor(player.Position, insideOnly: Time.Time < insideUntil);
                 if (target == null)
                 {
                     yield return null;
@@ -118,6 +133,7 @@ public sealed class RoadDirector : Component
 
                 var threw = false;
                 yield return ApproachAndThrow(target, player, grabber, s => victim = s, t => threw = t);
+                Log.Info("[Road]   try: " + _lastThrow);
                 thrownTries += threw ? 1 : 0;
                 if (victim == null && !grabber.IsGrabbedRight)
                 {
@@ -147,13 +163,14 @@ public sealed class RoadDirector : Component
             var until = Time.Time + 6f;
             while (!reacted && Time.Time < until)
             {
-                reacted = AnyOther(victim, a => a.StateMachine.CurrentStateID == ActorStates.Reaction
-                    || a.ActorInstaller?.GetModule<AttentionModule>()?.CurrentTarget is { } looked && looked.Transform.IsChildOf(victim.Transform));
+                reacted = _gasps.Exists(g => g.Time >= _knockedOutAt && !ReferenceEquals(g.Who, victim))
+                    || AnyOther(victim, a => a.StateMachine.CurrentStateID == ActorStates.Reaction
+                        || a.ActorInstaller?.GetModule<AttentionModule>()?.CurrentTarget is { } looked && looked.Transform.IsChildOf(victim.Transform));
                 yield return null;
             }
         }
 
-        Report("a bystander reacts", reacted, victim == null ? "nobody was knocked out" : $"none of {CountVisitors() - 1} others reacted or looked within 6 s");
+        Report("a bystander reacts", reacted, victim == null ? "nobody was knocked out" : $"none of {CountVisitors() - 1} others gasped, reacted or looked within 6 s");
         if (grabber.IsGrabbedRight)
         {
             // Empty the hand for the quest's button.
@@ -252,7 +269,7 @@ public sealed class RoadDirector : Component
 
         // Outside the bars: the fruit's way from two metres back crosses the bars high above the cross bar and near
         // the face's own gap (the cage-front points face gaps), so bring the hand two metres back, straight across.
-        var outside = head.Position.Z < 0.2f;
+        var outside = FaceOf(head).Z < 0.2f;
 
         // Look for a place in the cage with a clear line from the hand to the face (crates, bars, the other
         // characters' arms), nearest first, and walk there.
@@ -266,9 +283,9 @@ public sealed class RoadDirector : Component
             // Nothing clear from anywhere yet: come close and look again from there.
             Func<Vector3> near = () =>
             {
-                var from = Flat(player.Position - head.Position);
+                var from = Flat(player.Position - FaceOf(head));
                 var d = from.Length();
-                return d < 2f ? player.Position : head.Position + (from / MathF.Max(d, 1e-3f) * 1.6f);
+                return d < 2f ? player.Position : FaceOf(head) + (from / MathF.Max(d, 1e-3f) * 1.6f);
             };
             yield return WalkTo(near, player, 0.4f, 8f);
         }
@@ -277,10 +294,11 @@ public sealed class RoadDirector : Component
         // and the face, step aside a little and aim again.
         var clearBy = Time.Time + 5f;
         var side = Key.D;
+        var nudge = 1;
         var clear = false;
         while (Time.Time < clearBy && grabber.IsGrabbedRight && target.StateMachine.CurrentStateID != ActorStates.Knockout)
         {
-            yield return AimUntil(() => head.Position, () => AimError(head.Position) < 1.5f, 2f);
+            yield return AimUntil(() => FaceOf(head), () => AimError(FaceOf(head)) < 1.5f, 2f);
             var fruit = grabber.GrabbedGripRight?.Pickup;
             if (fruit != null && ClearShot(fruit.Transform.Position, head, target))
             {
@@ -290,8 +308,11 @@ public sealed class RoadDirector : Component
 
             if (outside)
             {
-                // The hand stays before the gap: wait for the hands or the held-out item to move.
-                yield return Wait.Seconds(0.2f);
+                // Bring the hand before the face's gap: ever wider steps to either side.
+                yield return Hold(side, 0.04f * nudge);
+                side = side == Key.D ? Key.A : Key.D;
+                nudge++;
+                yield return Wait.Seconds(0.15f);
             }
             else
             {
@@ -302,9 +323,9 @@ public sealed class RoadDirector : Component
 
         if (!clear)
         {
-            // Try someone else for a while.
-            _passedOver[target] = Time.Time + 6f;
-            _lastThrow = $"no clear shot at a {target.Name} in {target.StateMachine.CurrentStateID} at ({head.Position.X:F1}, {head.Position.Z:F1}): {_blocked} in the way";
+            // Try someone else for a while (a good while when what it wears covers the face).
+            _passedOver[target] = Time.Time + (_blockedByWorn ? 30f : 6f);
+            _lastThrow = $"no clear shot at a {target.Name} in {target.StateMachine.CurrentStateID} at ({FaceOf(head).X:F1}, {FaceOf(head).Z:F1}): {_blocked} in the way";
             yield break;
         }
 
@@ -321,8 +342,8 @@ public sealed class RoadDirector : Component
             yield break;
         }
 
-        var distance = (head.Position - _camera.Position).Length();
-        _lastThrow = $"last at a {target.Name} ({head.Position.X:F1}, {head.Position.Y:F1}, {head.Position.Z:F1}) in {target.StateMachine.CurrentStateID}, {distance:F1} m from the camera, aim off {AimError(head.Position):F1} deg";
+        var distance = (FaceOf(head) - _camera.Position).Length();
+        _lastThrow = $"last at a {target.Name} ({FaceOf(head).X:F1}, {FaceOf(head).Y:F1}, {FaceOf(head).Z:F1}) in {target.StateMachine.CurrentStateID}, {distance:F1} m from the camera, aim off {AimError(FaceOf(head)):F1} deg";
         var thrown = grabber.GrabbedGripRight?.Pickup;
         threw(true);
         yield return Tap(Key.F);
@@ -346,6 +367,7 @@ public sealed class RoadDirector : Component
 
             if (target.StateMachine.CurrentStateID == ActorStates.Knockout)
             {
+                _knockedOutAt = Time.Time - 0.5f;
                 _knockedOut.Add(target);
                 knocked(target);
                 yield break;
@@ -489,7 +511,7 @@ public sealed class RoadDirector : Component
     {
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        var h = head.Position;
+        var h = FaceOf(head);
         for (var d = 1.2f; d <= 3.01f; d += 0.45f)
         {
             for (var angle = -70f; angle <= 70.1f; angle += 10f)
@@ -521,7 +543,7 @@ public sealed class RoadDirector : Component
     /// <summary>Nothing but the face lies on the fruit's way to it (what a player sees before throwing).</summary>
     private bool ClearShot(Vector3 from, Transform head, ActorZoo target)
     {
-        var to = head.Position - from;
+        var to = FaceOf(head) - from;
         var length = to.Length();
         if (length < 1e-3f)
         {
@@ -537,11 +559,12 @@ public sealed class RoadDirector : Component
         }
 
         var hitAt = hit.Collider.Transform;
+        _blockedByWorn = hitAt.SceneObject.Layer == PhysicsLayers.AttachedItem && Vector3.Distance(hit.Point, FaceOf(head)) < 0.3f;
         _blocked = $"{hitAt.SceneObject.Name} (layer {hitAt.SceneObject.Layer}) {hit.Distance:F2} of {length:F2} m";
 
         // The face itself, or what it wears (a mask, glasses) right on it.
         return ReferenceEquals(hitAt, head) || hitAt.IsChildOf(head)
-            || (hitAt.IsChildOf(target.Transform) && Vector3.Distance(hit.Point, head.Position) < 0.2f);
+            || (ReferenceEquals(ActorPart.ActorOf(hitAt.SceneObject), target) && Vector3.Distance(hit.Point, FaceOf(head)) < 0.15f);
     }
 
     /// <summary>Degrees between the view's centre and the point.</summary>
@@ -638,7 +661,7 @@ public sealed class RoadDirector : Component
         }
     }
 
-    private ActorZoo? NearestVisitor(Vector3 from, ActorZoo? except)
+    private ActorZoo? NearestVisitor(Vector3 from, bool insideOnly)
     {
         _actors.Clear();
         ((IActorRoster)parts!.Characters).ForEachBusyActor(a =>
@@ -654,16 +677,17 @@ public sealed class RoadDirector : Component
         foreach (var actor in _actors)
         {
             var head = HeadOf(actor);
-            if (ReferenceEquals(actor, except) || head == null || !Steady(actor.StateMachine.CurrentStateID)
+            if (head == null || !Steady(actor.StateMachine.CurrentStateID)
                 || (_passedOver.TryGetValue(actor, out var until) && Time.Time < until))
             {
                 continue;
             }
 
             // In the cage, at its bars or at a viewing point, and not up on the bars.
-            var at = head.Position;
-            var near = at.Z > -2.8f && at.Z < ZooLayoutDepth && MathF.Abs(at.X) < 4.6f && at.Y < 2.2f;
-            var distance = Flat(at - from).Length();
+            var at = FaceOf(head);
+            var near = at.Z > (insideOnly ? 0.2f : -2.8f) && at.Z < ZooLayoutDepth && MathF.Abs(at.X) < 4.6f && at.Y < 2.2f;
+            // Faces in the cage first: nothing stands between them and the fruit but the characters themselves.
+            var distance = Flat(at - from).Length() + (at.Z < 0.2f ? 4f : 0f);
             if (near && distance < bestDistance)
             {
                 best = actor;
@@ -703,6 +727,13 @@ public sealed class RoadDirector : Component
         return found;
     }
 
+    /// <summary>
+    /// Where to aim at a face: a little above the middle of the head's collider. The head bone sits at the neck, and
+    /// the top of the chest reaches the chin, so a throw at the bone or low on the face meets the chest first.
+    /// </summary>
+    private static Vector3 FaceOf(Transform head) =>
+        (head.SceneObject.GetComponent<Zoo.Engine.Physics.Collider>() is { } collider ? collider.Bounds.Center : head.Position) + new Vector3(0f, 0.04f, 0f);
+
     private static Transform? HeadOf(ActorBase actor)
     {
         var references = actor.ActorInstaller?.GetModule<BodyReferencesModule>();
@@ -735,6 +766,22 @@ public sealed class RoadDirector : Component
         else
         {
             Log.Warning(line);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_voices != null)
+        {
+            _voices.LineStarted -= OnLine;
+        }
+    }
+
+    private void OnLine(ActorMouthAnimator mouth, VoicePrompt prompt)
+    {
+        if (prompt is VoicePrompt.ShortReact or VoicePrompt.KnockedOutSaw)
+        {
+            _gasps.Add((Time.Time, ActorPart.ActorOf(mouth.SceneObject)));
         }
     }
 

@@ -60,6 +60,9 @@ public static class ZooLayout
     /// <summary>The animal's toilet corner at the back right of the cage; visitors who climb in use it too.</summary>
     public static readonly Bounds ToiletBox = Bounds.FromMinMax(new Vector3(3.1f, -0.5f, 6.1f), new Vector3(HalfWidth, 2.5f, Depth));
 
+    /// <summary>The inside of the player's cage, floor to roof.</summary>
+    public static readonly Bounds CageBox = Bounds.FromMinMax(new Vector3(-HalfWidth, 0f, 0f), new Vector3(HalfWidth, WallHeight, Depth));
+
     /// <summary>The toilet seat against the back wall of the toilet corner.</summary>
     public static readonly Bounds ToiletSeat = Bounds.FromMinMax(new Vector3(3.7f, 0f, 7.45f), new Vector3(4.3f, 0.45f, Depth));
 
@@ -95,6 +98,7 @@ public static class ZooLayout
             ZoneBox(scene, zones.Transform, ZoneName.MonkeyZone, MonkeyZoneBox),
             ZoneBox(scene, zones.Transform, ZoneName.ElephantZone, ElephantZoneBox),
             ZoneBox(scene, zones.Transform, ZoneName.Toilet, ToiletBox),
+            ZoneBox(scene, zones.Transform, ZoneName.PlayerCage, CageBox),
         ];
 
         return registry;

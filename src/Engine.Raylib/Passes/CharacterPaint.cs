@@ -8,7 +8,8 @@ namespace Zoo.Engine.Raylib;
 /// <summary>
 /// The character values of the toon shader: "_Mask1" sampled in the paint channel (the hair mask on "_HAIR"
 /// materials, bruise and stain colours on the others), "_HairColor" on hair materials, "_IrisColor" on eye whites
-/// and "_TopColor" mixed over the colour by its alpha; the hair clamps' mask ("_HairClampTex") on hair materials.
+/// and "_TopColor" mixed over the colour by its alpha; the hair clamps' mask ("_HairClampTex") on hair materials;
+/// stains ("_Mask2" on a material whose "_Mask2Stains" is 1) laid over the colour by their alpha.
 /// </summary>
 internal sealed unsafe class CharacterPaint
 {
@@ -17,6 +18,8 @@ internal sealed unsafe class CharacterPaint
     private static readonly int IrisColorId = EShader.PropertyToID("_IrisColor");
     private static readonly int TopColorId = EShader.PropertyToID("_TopColor");
     private static readonly int HairClampTexId = EShader.PropertyToID("_HairClampTex");
+    private static readonly int Mask2Id = EShader.PropertyToID("_Mask2");
+    private static readonly int Mask2StainsId = EShader.PropertyToID("_Mask2Stains");
     private readonly Dictionary<uint, int> _irisLocations = new();
 
     /// <summary>The paint a material's toon variant needs: the hair cut-out or the skin tint of its mask, the iris.</summary>
@@ -31,6 +34,11 @@ internal sealed unsafe class CharacterPaint
         if (material.HasProperty(IrisColorId))
         {
             features |= ToonFeatures.Iris;
+        }
+
+        if (HasStains(material))
+        {
+            features |= ToonFeatures.Stains;
         }
 
         return features;
@@ -68,11 +76,20 @@ internal sealed unsafe class CharacterPaint
             // The clamp mask rides in the occlusion slot; white (no darkening) without one.
             maps[(int)MaterialMapIndex.Occlusion].Texture = ctx.Textures.Get(material.GetTexture(HairClampTexId));
         }
+        if (HasStains(material))
+        {
+            // The stain layer rides in the roughness slot.
+            maps[(int)MaterialMapIndex.Roughness].Texture = ctx.Textures.Get(material.GetTexture(Mask2Id));
+        }
+
         if (material.HasProperty(IrisColorId))
         {
             Rl.SetShaderValue(s.Shader, irisLocation, material.GetColor(IrisColorId).ToVector4(), ShaderUniformDataType.Vec4);
         }
     }
+
+    private static bool HasStains(EMaterial material) =>
+        material.HasProperty(Mask2StainsId) && material.GetFloat(Mask2StainsId) >= 0.5f && material.GetTexture(Mask2Id) != null;
 
     private int IrisLocationOf(LitShader s)
     {
@@ -86,6 +103,7 @@ internal sealed unsafe class CharacterPaint
             // The mask rides in the metalness map slot, which the draw binds to its own texture unit.
             s.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Rl.GetShaderLocation(s.Shader, "mask1");
             s.Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Rl.GetShaderLocation(s.Shader, "hairClamp");
+            s.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Rl.GetShaderLocation(s.Shader, "mask2");
         }
 
         loc = Rl.GetShaderLocation(s.Shader, "irisColor");

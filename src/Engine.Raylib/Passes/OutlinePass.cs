@@ -109,6 +109,12 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
 
     private void DrawFlat(in OutlinePassDraw d, Color color)
     {
+        if (d.Skin != null)
+        {
+            DrawSkinned(d, color, 0f);
+            return;
+        }
+
         if (!ctx.Meshes.TryGet(d.Mesh, 0, false, out var mesh))
         {
             return;
@@ -145,14 +151,8 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
 
     private void DrawShell(in OutlinePassDraw d, float time)
     {
-        if (!ctx.Meshes.TryGet(d.Mesh, 0, true, out var mesh, d.NormalChannel))
-        {
-            return;
-        }
-
-        var s = ctx.Outline;
         var color = d.Material.GetColor(EShader.OutlineColorId);
-        s.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(color with { A = color.A * d.Fade });
+        color = color with { A = color.A * d.Fade };
         var width = d.Material.GetFloat(EShader.OutlineWidthId);
         if (d.Material.HasProperty(PulseSpeedId))
         {
@@ -161,6 +161,20 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
             width += (d.Material.GetFloat(WidthMaxId) - width) * k;
         }
 
+        if (d.Skin != null)
+        {
+            DrawSkinned(d, color, width * PixelsPerWidth);
+            return;
+        }
+
+        if (!ctx.Meshes.TryGet(d.Mesh, 0, true, out var mesh, d.NormalChannel))
+        {
+            return;
+        }
+
+        var s = ctx.Outline;
+        s.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(color);
+
         Rl.SetShaderValue(s.Shader, s.Width, width * PixelsPerWidth, ShaderUniformDataType.Float);
         Rl.SetShaderValue(s.Shader, s.PixelScale, ctx.PixelScale, ShaderUniformDataType.Float);
         var worldWidth = d.Material.HasProperty(UseDistanceCorrectionId) && d.Material.GetFloat(UseDistanceCorrectionId) < 0.5f ? 1f : 0f;
@@ -168,6 +182,28 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
         Rl.DrawMesh(mesh, s.Material, GlFrame.ToRaylib(GlFrame.Model(d.World)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        ctx.DrawCalls++;
+    }
+
+    // A skinned mask, tint or shell: the skin's palette poses it on the GPU (width 0 draws it flat), its smoothed
+    // normals uploaded once per mesh version.
+    private void DrawSkinned(in OutlinePassDraw d, Color color, float widthPixels)
+    {
+        if (!ctx.Meshes.TryGet(d.Mesh, 0, true, out var mesh))
+        {
+            return;
+        }
+
+        var s = ctx.OutlineSkinned;
+        s.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(color);
+        Rl.SetShaderValue(s.Shader, s.Width, widthPixels, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(s.Shader, s.PixelScale, ctx.PixelScale, ShaderUniformDataType.Float);
+        ctx.UploadPalette(s.Shader, s.BoneRows, d.Skin!);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+        Rl.DrawMesh(mesh, s.Material, System.Numerics.Matrix4x4.Identity);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         ctx.DrawCalls++;

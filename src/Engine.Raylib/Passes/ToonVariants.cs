@@ -20,7 +20,10 @@ internal enum ToonFeatures
 
     /// <summary>A skinned mesh of welded parts: bone rows in the vertex shader, part colours and a flash colour in the fragment.</summary>
     Skinned = 256,
-    All = 511,
+
+    /// <summary>A colour layer ("_Mask2" on a material marked "_Mask2Stains") laid over the skin by its alpha: stains.</summary>
+    Stains = 512,
+    All = 1023,
 }
 
 /// <summary>How a toon draw places its vertices: one model matrix, one per instance, or a batch group's records.</summary>

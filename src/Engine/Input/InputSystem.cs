@@ -71,6 +71,9 @@ public sealed class InputSystem
     /// <summary>Processes what <see cref="Devices"/> holds now; call once per frame before the frame runs.</summary>
     public void Update()
     {
+        // What the actions' handlers do (press a button, say a line, draw a chance) belongs to this host's game,
+        // even though the backend updates input before the host steps its frame.
+        using var running = Host.EnterRunning();
         FrameCount++;
         Keyboard.Update(Devices.KeySet, Devices.KeysPressedSinceUpdate);
         Mouse.Update(Devices);

@@ -15,6 +15,11 @@ internal sealed class JobRecord
 {
     private const int SpinsBeforeBlocking = 200;
 
+    /// <summary>The pool the record was made for and returns to (its host's, or the process's own).</summary>
+    internal Stack<JobRecord> Home { get; }
+
+    internal JobRecord(Stack<JobRecord> home) => Home = home;
+
     private static readonly ContextCallback RunInContext = state => ((JobRecord)state!).RunBatches();
 
     private readonly object _doneGate = new();

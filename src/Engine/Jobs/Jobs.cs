@@ -21,7 +21,11 @@ public static class Jobs
     /// </summary>
     private const int InitialRecords = 64;
 
-    private static readonly Stack<JobRecord> Pool = CreatePool();
+    /// <summary>
+    /// Each host's own records (a record goes back to the pool it came from), so a game or test scheduling jobs never
+    /// empties another's store and makes that one allocate.
+    /// </summary>
+    private static readonly HostLocal<Stack<JobRecord>> Pools = new(CreatePool);
     private static readonly List<JobRecord> RunQueue = new(64);
     private static readonly Worker[] Workers = CreateWorkers();
     private static int _maxWorkerCount = Math.Max(1, Environment.ProcessorCount - 1);
@@ -139,9 +143,10 @@ public static class Jobs
 
     internal static void Return(JobRecord record)
     {
-        lock (Pool)
+        var pool = record.Home;
+        lock (pool)
         {
-            Pool.Push(record);
+            pool.Push(record);
         }
     }
 
@@ -277,7 +282,7 @@ public static class Jobs
         var pool = new Stack<JobRecord>(InitialRecords);
         for (var i = 0; i < InitialRecords; i++)
         {
-            pool.Push(new JobRecord());
+            pool.Push(new JobRecord(pool));
         }
 
         return pool;
@@ -285,15 +290,16 @@ public static class Jobs
 
     private static JobRecord Rent()
     {
-        lock (Pool)
+        var pool = Pools.Current;
+        lock (pool)
         {
-            if (Pool.Count > 0)
+            if (pool.Count > 0)
             {
-                return Pool.Pop();
+                return pool.Pop();
             }
         }
 
-        return new JobRecord();
+        return new JobRecord(pool);
     }
 
     private static void RunInline(Action<int>? each, Action<int, int>? batch, int length, int batchSize)

@@ -297,6 +297,17 @@ public sealed class Mesh
         Touch();
     }
 
+    /// <summary>
+    /// Adds a shape as it was read from stored data, unchecked: a shape of another vertex count is kept, and the
+    /// renderers that draw the mesh report it and leave it out.
+    /// </summary>
+    public void AddBlendShape(BlendShape shape)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        _blendShapes.Add(shape);
+        Touch();
+    }
+
     public int GetBlendShapeIndex(string name)
     {
         for (var i = 0; i < _blendShapes.Count; i++)

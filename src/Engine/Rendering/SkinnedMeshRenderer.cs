@@ -225,6 +225,25 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// The mesh as it is drawn now (blend shapes applied) and its palette, for another pass to draw the same skin on
+    /// the GPU; false when the mesh is not drawn skinned. The palette is this renderer's own, refilled each frame.
+    /// </summary>
+    public bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette)
+    {
+        var current = CurrentSharedMesh();
+        if (current == null || current.VertexCount == 0 || !UpdatePalette())
+        {
+            mesh = null!;
+            palette = [];
+            return false;
+        }
+
+        mesh = current;
+        palette = _palette;
+        return true;
+    }
+
     /// <summary>Where the shared mesh is drawn unskinned, and the space of its bind pose; the renderer's own transform when unset.</summary>
     public Transform? RootBone { get; set; }
 
@@ -383,7 +402,10 @@ public sealed class SkinnedMeshRenderer : Renderer
                 Add(bone, v[i]);
                 foreach (var shape in mesh.BlendShapes)
                 {
-                    Add(bone, v[i] + shape.DeltaVertices[i]);
+                    if (shape.DeltaVertices.Length == v.Length)
+                    {
+                        Add(bone, v[i] + shape.DeltaVertices[i]);
+                    }
                 }
             }
         }
@@ -432,15 +454,16 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             var shape = source.BlendShapes[s];
             var f = _weights[s] / shape.FrameWeight;
-            if (f == 0)
+            if (f == 0 || shape.DeltaVertices.Length != vertices.Length)
             {
+                // A misfit shape is reported by the skin check and left out.
                 continue;
             }
 
             for (var i = 0; i < vertices.Length; i++)
             {
                 vertices[i] += shape.DeltaVertices[i] * f;
-                if (normals != null && shape.DeltaNormals != null)
+                if (normals != null && shape.DeltaNormals?.Length == normals.Length)
                 {
                     normals[i] += shape.DeltaNormals[i] * f;
                 }

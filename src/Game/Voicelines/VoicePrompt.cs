@@ -55,6 +55,12 @@ public enum VoicePrompt
     /// <summary>A bystander's line when the player grabs a piece of fruit (the fruit's grab trigger).</summary>
     GrabbedFruit,
 
-    /// <summary>A bystander's line when the player presses the red button by the elephant's window.</summary>
+    /// <summary>A bystander's line when the player pushes the water button by the food machine.</summary>
     ButtonPressed,
+
+    /// <summary>A bystander's line when the player pulls the food machine's lever.</summary>
+    LeverPulled,
+
+    /// <summary>A bystander's line when the player squeezes the rubber chicken in its hand.</summary>
+    ChickenSqueezed,
 }

@@ -65,25 +65,34 @@ internal sealed class ActorWorld : IDisposable
             world.EyeTargets = services.AddComponent<Veltrane.Actors.EyeTargets>();
             world.Audio = services.AddComponent<Veltrane.Audio.AudioManager>();
             world.Audio.AudioSourcesBufferCount = 4;
-            bindings.Bind(world.Pool);
-            bindings.Bind(world.Voices);
             bindings.Bind(world.Dispatcher);
-            bindings.Bind(world.EyeTargets);
             bindings.Bind(world.Audio);
-            bindings.Bind(world.Obstacles);
             bindings.Bind(services.AddComponent<CullingGroupSystem>());
             world.Shines = bindings.Bind(services.AddComponent<global::Effects.ShineManager>());
             bindings.Bind(services.AddComponent<OverlapSphereFactory>());
             bindings.Bind(services.AddComponent<OverlapCapsuleFactory>());
             global::Zoo.Content.Interaction.ZooInteractionKit.AddParticles(scene, bindings);
-
-            // The zoo's registries, so pooled zoo characters find them; the spawner spawns nothing until given kinds.
-            world.Points = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.ActorWorldPoints>());
-            world.Events = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.EventCollector>());
-            world.Zones = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.Zones>());
-            world.Lifecycle = bindings.Bind(services.AddComponent<Veltrane.Zoo.Actors.ActorsLifecycle>());
-            world.InCage = bindings.Bind(services.AddComponent<ActorsInCage>());
             world.Forwarder = bindings.Bind(new _Sources.Scripts.Interaction.InteractionEventForwarder());
+
+            // The zoo's character services, bound by the zoo's own installer so pooled zoo characters find them as in
+            // the game; the spawner spawns nothing until given kinds.
+            world.Points = services.AddComponent<Veltrane.Zoo.Actors.ActorWorldPoints>();
+            world.Events = services.AddComponent<Veltrane.Zoo.Actors.EventCollector>();
+            world.Zones = services.AddComponent<Veltrane.Zoo.Actors.Zones>();
+            world.Lifecycle = services.AddComponent<Veltrane.Zoo.Actors.ActorsLifecycle>();
+            world.InCage = services.AddComponent<ActorsInCage>();
+            new Veltrane.Zoo.Actors.ActorLogicsInstaller
+            {
+                _actorsLifecycle = world.Lifecycle,
+                _actorPooling = world.Pool,
+                _actorWorldPoints = world.Points,
+                _obstacles = world.Obstacles,
+                _zones = world.Zones,
+                _eyeTargets = world.EyeTargets,
+                _eventCollector = world.Events,
+                _voiceLines = world.Voices,
+                _actorsInCage = world.InCage,
+            }.Install(bindings);
             world.Lifecycle._includedActorTypes = default;
             world.Lifecycle._policeActorTypes = default;
             world.Lifecycle._swatActorTypes = default;

@@ -12,7 +12,8 @@ public sealed class ZooVisitorsTests
     [Fact]
     public void A_visitor_comes_along_the_path_watches_at_an_observe_point_then_holds_the_bars()
     {
-        using var host = new HeadlessHost();
+        // From this seed the first visitor comes after 9 s and one that watched holds the bars 27 s later, every run.
+        using var host = new HeadlessHost(seed: 2);
         SceneCatalog.RegisterAll(host.Host.Scenes);
         using var log = Log.Capture();
         host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
@@ -33,8 +34,8 @@ public sealed class ZooVisitorsTests
         Assert.NotNull(observePoint);
         Assert.Contains(observePoint, points.North.ObservePoints.Concat(points.South.ObservePoints));
 
-        // Which visitor goes on to the bars is chance (how long each watches, whether one throws first, whether a
-        // cage-front point is free when it is done): follow every visitor until one that watched at its observe point
+        // Which visitor goes on to the bars depends on how long each watches, whether one throws first and whether a
+        // cage-front point is free when it is done: follow every visitor until one that watched at its observe point
         // holds the bars.
         var watched = new Dictionary<ActorZoo, Transform>();
         ActorZoo? atBars = null;

@@ -5,12 +5,9 @@ using Zoo.Engine.Physics;
 namespace Zoo.Game.Tests.Bench;
 
 /// <summary>
-/// The steady zoo allocates nothing on its main thread. It runs alone, after the parallel tests: the list and hand-pose
-/// pools are each host's own, but the worker jobs' records are the process's, and a test running beside it would
-/// empty them now and then and this thread would have to make new ones.
+/// The steady zoo allocates nothing on its main thread. It runs beside the other tests: the list and hand-pose pools and
+/// the worker jobs' records are each host's own, so another test cannot empty them.
 /// </summary>
-[Collection(nameof(SteadyZooAllocationTests))]
-[CollectionDefinition(nameof(SteadyZooAllocationTests), DisableParallelization = true)]
 public sealed class SteadyZooAllocationTests
 {
     /// <summary>One round of the player's walk (W, D, S, A, with a climb at the bars).</summary>

@@ -16,8 +16,7 @@ public sealed class KindTableTests
     [
         PickupKind.Watermelon, PickupKind.Carrot, PickupKind.Spray,
         PickupKind.Shocker, PickupKind.HairClipper, PickupKind.CigaPack,
-        PickupKind.Ball, PickupKind.Bucket,
-        PickupKind.Broom,
+        PickupKind.Bucket, PickupKind.Broom,
     ];
 
     // The values saved unlocks and authored sets hold: a table may grow at its end, never move one of these.

@@ -342,6 +342,40 @@ public sealed class ZooSceneGrabTests
         Assert.False(zoo.Grabber.IsCreated);
     }
 
+    [Fact]
+    public void The_player_takes_the_cage_visitors_hand_drags_it_down_and_a_bystander_says_so_then_lets_go()
+    {
+        using var log = Log.Capture();
+        using var zoo = new Zoo();
+        var heard = new List<global::Veltrane.Voicelines.VoicePrompt>();
+        zoo.Host.Scene.FindObjectOfType<global::Veltrane.Voicelines.ActorVoicelineManager>()!.LineStarted += (_, prompt) => heard.Add(prompt);
+        var visitor = zoo.Host.Scene.FindObject("DemoVisitor")!;
+        var hand = visitor.GetComponent<global::Veltrane.Actors.BodyReferencesModule>()!._pickups
+            .OrderBy(p => Vector3.Distance(p.Transform.Position, zoo.Attractor.Transform.Position)).First();
+        var ragdoll = hand.Transform.Parent;
+
+        zoo.PullIntoHand(hand);
+        zoo.Frames(10);
+
+        var states = visitor.GetComponent<global::Veltrane.Actors.StateMachineModule>()!;
+        Assert.Equal(global::Veltrane.Actors.ActorStates.Knockout, states.CurrentStateID); // held close, the visitor falls
+        Assert.Contains(global::Veltrane.Voicelines.VoicePrompt.RagdollGrabbed, heard);
+        Assert.True(Vector3.Distance(hand.Rigidbody!.Position, zoo.Grabber.ControllerRight!.Position) < 0.1f, "the visitor's hand is not in the player's");
+
+        // Walking away drags the limp body along by its hand.
+        var otherHand = visitor.GetComponent<global::Veltrane.Actors.BodyReferencesModule>()!._pickups.Single(p => p != hand).Rigidbody!;
+        var before = otherHand.Position;
+        zoo.Hold(Key.S, 60);
+        Assert.True(Vector3.Distance(before, otherHand.Position) > 0.5f, $"the body moved {Vector3.Distance(before, otherHand.Position):F2} m");
+        Assert.True(Vector3.Distance(hand.Rigidbody.Position, zoo.Grabber.ControllerRight.Position) < 0.1f, "the hand slipped out");
+
+        zoo.Hold(Key.E, 2);
+        zoo.Frames(30);
+        Assert.False(zoo.Grabber.IsGrabbedRight);
+        Assert.Same(ragdoll, hand.Transform.Parent); // the hand went back into its ragdoll
+        Assert.Empty(log.Errors);
+    }
+
     /// <summary>A crate that tells quests what hit it, as a character's hit receiver does.</summary>
     private sealed class CrateHits : Component, IQuestHitReceiver, ICollisionEnterHandler
     {

@@ -13,7 +13,8 @@ public sealed class AnimatorTests
     {
         public Rig(float hitLength = 1f, float throwLength = 0.5f)
         {
-            Host.LoadScene("Animator", _ => { });
+            // The avatar is built after the scene starts; its animator is handed out when first asked for.
+            Host.LoadScene("Animator", scene => TestScene.Context(scene).BindMethod<PlayerAnimator>(_ => Player!));
             var root = Host.CreateObject("Avatar");
             root.SetActive(false);
             var controller = new AnimatorController("Test");
@@ -181,7 +182,6 @@ public sealed class AnimatorTests
         var holder = rig.Host.CreateObject("Sound");
         holder.SetActive(false);
         var sound = holder.AddComponent<PlayerSound>();
-        sound.Animator = rig.Player;
         holder.SetActive(true);
         rig.Host.StepSeconds(0.5f);
 

@@ -30,6 +30,8 @@ public sealed class TestInputFacade : BasePlayerInputFacade
 
     public void PressJump() => JumpPressed?.Invoke();
 
+    public void PressHit() => HitPressed?.Invoke();
+
     public void PressOthers()
     {
         GrabPressed?.Invoke();

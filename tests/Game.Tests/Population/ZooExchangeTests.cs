@@ -66,7 +66,11 @@ public sealed class ZooExchangeTests
             Assert.NotNull(Visitor);
         }
 
-        public HeadlessHost Host { get; } = new();
+        /// <summary>
+        /// The zoo's chance starts from a fixed seed, so the same visitor reaches the bars at the same frame every run
+        /// (about 37 s of game time after the start with the item in hand).
+        /// </summary>
+        public HeadlessHost Host { get; } = new(seed: 7);
 
         public NonVrHandsGrabber Grabber { get; }
 

@@ -59,6 +59,10 @@ public sealed class GenericTaskTests
 
         public void SetTargetPickupType(BitFlags kinds) => Calls.Add("kinds");
 
+        public void SetTargetActor() => Calls.Add("actor");
+
+        public void SetTargetActor(BitFlags kinds) => Calls.Add("actor kinds");
+
         public void RemoveTarget() => Calls.Add("remove");
     }
 

@@ -187,23 +187,32 @@ public sealed class SkinningTests
         Assert.Equal(0, hits[1].hit); // where the arm hung before it was raised
     }
 
-    public static TheoryData<string, Action<Mesh>> BrokenSkins => new()
+    public static TheoryData<string, Action<Mesh, SkinnedMeshRenderer>> BrokenSkins => new()
     {
-        { "sum to 0.5", m => m.BoneWeights = m.BoneWeights.Select(w => w with { Weight0 = w.Weight0 - 0.5f }).ToArray() },
-        { "outside its", m => m.BoneWeights = m.BoneWeights.Select(w => w with { Bone0 = 500 }).ToArray() },
-        { "2 bone weights for", m => m.BoneWeights = m.BoneWeights[..2] },
+        { "sum to 0.5", (m, _) => m.BoneWeights = m.BoneWeights.Select(w => w with { Weight0 = w.Weight0 - 0.5f }).ToArray() },
+        { "outside its", (m, _) => m.BoneWeights = m.BoneWeights.Select(w => w with { Bone0 = 500 }).ToArray() },
+        { "2 bone weights for", (m, _) => m.BoneWeights = m.BoneWeights[..2] },
+        {
+            // A shape read from stored data with another vertex count, weighted in: it is left out, nothing throws.
+            "blend shape 'Stored' has 3 vertices, the mesh", (m, r) =>
+            {
+                m.AddBlendShape(new BlendShape("Stored", 100f, new Vector3[3], new Vector3[3]));
+                r.SharedMesh = m;
+                r.SetBlendShapeWeight(m.BlendShapeCount - 1, 100f);
+            }
+        },
     };
 
     [Theory]
     [MemberData(nameof(BrokenSkins))]
-    public void A_broken_skin_is_logged_once_naming_the_mesh_and_drawn_at_its_rest_pose(string expected, Action<Mesh> breakIt)
+    public void A_broken_skin_is_logged_once_naming_the_mesh_and_drawn_at_its_rest_pose(string expected, Action<Mesh, SkinnedMeshRenderer> breakIt)
     {
         using var host = new HeadlessHost();
         var rig = HumanRig.Build(host.Scene.CreateObject("Visitor"), HumanLook.Visitor);
         var body = rig.BodyRenderer!;
         var mesh = body.SharedMesh!;
         using var log = Log.Capture();
-        breakIt(mesh);
+        breakIt(mesh, body);
         Assert.False(body.IsSkinned);
         Assert.False(body.IsSkinned);
         var error = Assert.Single(log.Errors);
@@ -255,5 +264,44 @@ public sealed class SkinningTests
         {
             Assert.Equal(Vector4.Zero, shake);
         }
+    }
+
+    [Fact]
+    public void An_outlined_character_is_drawn_with_its_own_skins_and_palettes_without_allocating_a_pose_per_frame()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("outline", _ => { });
+        var root = host.CreateObject("Visitor");
+        var rig = HumanRig.Build(root, HumanLook.Visitor);
+        rig.Animator.Enabled = false;
+        root.SetActive(false);
+        var outline = root.AddComponent<OutlineRendererAlternative>();
+        root.SetActive(true);
+        host.StepFrame();
+        outline.Activate();
+        host.StepFrames(30);
+        var arm = rig.Animator.GetBoneTransform(HumanBone.RightUpperArm)!;
+
+        long allocated = 0;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            arm.LocalRotation = Quat.Euler(0f, 0f, 3f * frame);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var pass = RenderWorld.Of(host.Host).OutlinePass;
+        foreach (var renderer in new[] { rig.HeadRenderer!, rig.BodyRenderer! })
+        {
+            Assert.True(renderer.TryGetSkinnedDraw(out var mesh, out var palette));
+            var draws = pass.Where(d => ReferenceEquals(d.Skin, palette)).ToList();
+            Assert.Contains(draws, d => d.Step == OutlinePassStep.Mask);
+            Assert.Contains(draws, d => d.Step == OutlinePassStep.Fill);
+            Assert.All(draws, d => Assert.Same(mesh, d.Mesh));
+        }
+
+        Assert.DoesNotContain(pass, d => d.Skin == null && d.Mesh.Name.Contains("Pose"));
+        Assert.Equal(0, allocated);
     }
 }

@@ -15,9 +15,8 @@ public sealed class RoadTests
     public void The_road_showcase_builds_the_zoo_and_its_director_walks_and_takes_the_banana_by_keys_and_pointer()
     {
         using var log = Log.Capture();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(seed: Seed);
         var input = InputSystem.Of(host.Host);
-        GameRandom.Of(host.Host).InitState(Seed);
         RoadDirector director = null!;
         host.LoadScene(RoadShowcaseScene.Name, scene => director = RoadShowcaseScene.Build(scene, PlayerControls.Desktop).Installer.Player.Scene!.FindObjectOfType<RoadDirector>()!);
         Assert.True(director != null, string.Join(Environment.NewLine, log.Errors));
@@ -32,13 +31,12 @@ public sealed class RoadTests
         Assert.Empty(log.Errors);
     }
 
-    [Fact(Skip = "Not reliable yet: the knock-out steps pass in about half the runs (where the visitors stand and what their hands hold before their faces; a fixed seed does not replay a zoo run exactly yet); run it by hand by its name until the road is made robust.")]
+    [Fact]
     public void The_road_plays_through_the_input_device_and_every_step_passes()
     {
         using var log = Log.Capture();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(seed: Seed);
         var input = InputSystem.Of(host.Host);
-        GameRandom.Of(host.Host).InitState(Seed);
         RoadDirector director = null!;
         host.LoadScene(RoadShowcaseScene.Name, scene =>
         {

@@ -109,6 +109,75 @@ public sealed class QuestScreenTests
     }
 
     [Fact]
+    public void The_player_claims_with_the_keyboard_Q_opens_the_screen_Enter_claims_and_Q_closes_it_starting_the_next_quest()
+    {
+        using var world = Build(ZooQuests.FirstQuest);
+        var input = Zoo.Engine.Input.InputSystem.Of(world.Run.Host);
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                input.Update();
+                world.Run.Headless.StepFrame();
+            }
+        }
+
+        void Press(Zoo.Engine.Input.Key key)
+        {
+            input.Devices.SetKey(key, true);
+            Frames(2);
+            input.Devices.SetKey(key, false);
+            Frames(1);
+        }
+
+        var first = world.Layer.Container.Quests[0];
+        Press(Zoo.Engine.Input.Key.Q);
+        Assert.True(world.View.IsOpen);
+        Press(Zoo.Engine.Input.Key.Enter); // the reward is still a question mark: nothing to press yet
+        Assert.False(first.IsQuestClaimed);
+        world.Run.Headless.StepSeconds(2.2f);
+        Assert.True(world.Run.StepUntil(() => Orvanta.RewardedAvailable(OrvantaConfig.AD_QUEST_SCREEN_ITEM_CLAIM)));
+
+        Press(Zoo.Engine.Input.Key.Enter);
+        world.Mediation.FinishShow(rewarded: true); // the ad network's side: watched to the end
+        Assert.True(first.IsQuestClaimed);
+        Assert.True(world.Unlocks.IsUnlocked(PickupKind.RubberChicken));
+        world.Run.Headless.StepSeconds(2f);
+        Press(Zoo.Engine.Input.Key.Q);
+        Assert.False(world.View.IsOpen);
+        Assert.Same(world.Layer.Container.Quests[1], world.System.CurrentQuest);
+    }
+
+    [Fact]
+    public void A_quest_played_after_a_claim_is_claimed_in_the_same_run()
+    {
+        using var world = Build(ZooQuests.FirstQuest, Quest.ClaimedKeyPrefix + ZooQuests.FirstQuest, ZooQuests.SecondQuest, Quest.ClaimedKeyPrefix + ZooQuests.SecondQuest,
+            ZooQuests.ThirdQuest);
+        var third = world.Layer.Container.Quests[2];
+        var fourth = world.Layer.Container.Quests[3];
+        void Claim(Quest quest)
+        {
+            world.View.Open();
+            world.Run.Headless.StepSeconds(2.2f);
+            Assert.True(world.Run.StepUntil(() => Orvanta.RewardedAvailable(OrvantaConfig.AD_QUEST_SCREEN_ITEM_CLAIM)), quest.Name);
+            Assert.True(world.View.freeClaimButton.IsShown, quest.Name);
+            world.View.PressOfferedButton();
+            world.Mediation.FinishShow(rewarded: true);
+            Assert.True(quest.IsQuestClaimed, quest.Name);
+            world.Run.Headless.StepSeconds(2f);
+            world.View.Close();
+        }
+
+        Claim(third);
+        Assert.Same(fourth, world.System.CurrentQuest);
+        Assert.True(world.Run.StepUntil(() => fourth.Tasks[0].IsInProgress));
+        world.Layer.Services.TaskEvents.RaisePreTakeItem(PickupKind.Banana);
+        world.Layer.Services.TaskEvents.RaiseTakeItem(PickupKind.Banana);
+        Assert.True(world.Run.StepUntil(() => fourth.IsQuestCompleted));
+        Claim(fourth);
+    }
+
+    [Fact]
     public void The_strip_numbers_its_cards_then_placeholders_and_the_buttons_follow_the_current_quest()
     {
         using var world = Build();

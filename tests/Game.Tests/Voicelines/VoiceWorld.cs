@@ -24,16 +24,20 @@ internal sealed class VoiceWorld : IDisposable
     /// <summary>The centre of the player's cage, a 4 x 2 x 2 m box (characters stand in it between z 4 and 6).</summary>
     public static readonly Vector3 CageCentre = new(0f, 0.5f, 5f);
 
-    private VoiceWorld(FaceWorld face, Transform head)
+    private VoiceWorld(FaceWorld face, Transform head, Player.TestInputFacade input)
     {
         Face = face;
         Head = head;
+        Input = input;
         Voices.LineStarted += (mouth, prompt) => Heard.Add((Face.Host.Time.Time, mouth, prompt));
     }
 
     public FaceWorld Face { get; }
 
     public Transform Head { get; }
+
+    /// <summary>The player's buttons.</summary>
+    public Player.TestInputFacade Input { get; }
 
     public HeadlessHost Host => Face.Host;
 
@@ -48,8 +52,11 @@ internal sealed class VoiceWorld : IDisposable
     public static VoiceWorld Build(params VoicePrompt[] prompts)
     {
         Transform head = null!;
+        Player.TestInputFacade input = null!;
         var face = FaceWorld.Build((world, scene, bindings) =>
         {
+            input = scene.CreateObject("Input").AddComponent<Player.TestInputFacade>();
+            bindings.Bind<Input.Scripts.API.IPlayerInputFacade>(input);
             var player = scene.CreateObject("Player");
             var body = player.AddComponent<TestPlayerBody>();
             var rig = player.AddComponent<LocomotionRig>();
@@ -79,7 +86,7 @@ internal sealed class VoiceWorld : IDisposable
         }
 
         database.Initialize();
-        return new VoiceWorld(face, head);
+        return new VoiceWorld(face, head, input);
     }
 
     /// <summary>A speaking character whose jaw stands at <paramref name="jaw"/>, with idle and knock-out states.</summary>

@@ -13,6 +13,7 @@ public sealed class VoicelineTriggerTests
     {
         VoicePrompt.Grabbed, VoicePrompt.GrabbedFruit, VoicePrompt.Removed, VoicePrompt.RemovedSaw, VoicePrompt.Attached, VoicePrompt.AttachedSaw, VoicePrompt.Stolen, VoicePrompt.StolenSaw,
         VoicePrompt.RagdollGrabbed, VoicePrompt.RagdollDragging, VoicePrompt.InCageScared, VoicePrompt.InCageCurled, VoicePrompt.SeeInCage, VoicePrompt.SwatHit,
+        VoicePrompt.ChickenSqueezed, VoicePrompt.LeverPulled,
     };
 
     [Theory]
@@ -38,6 +39,62 @@ public sealed class VoicelineTriggerTests
         world.Host.StepSeconds(1f);
         trigger._pickup.OnEndGrab();
         Assert.Equal(new[] { expected }, world.HeardPrompts);
+    }
+
+    [Fact]
+    public void Using_an_item_makes_a_bystander_speak_only_while_the_hand_holds_it_and_its_line_is_on()
+    {
+        using var world = VoiceWorld.Build(Prompts);
+        world.Speaker("Bystander", new Vector3(0f, 1.6f, 3f));
+        var item = world.Item("Chicken", new Vector3(0f, 1f, 1f), SocketCategory.Default);
+        var bare = world.Scene.CreateObject("No Pickup").AddComponent<UseVoicelineTrigger>(); // subscribes to nothing
+        bare._voicelineName = VoicePrompt.LeverPulled;
+        var trigger = item.SceneObject.AddComponent<UseVoicelineTrigger>();
+        trigger._voicelineName = VoicePrompt.ChickenSqueezed;
+        world.Host.StepFrame();
+        var grip = item.GetComponent<GripBase>()!;
+        item.GetComponent<Pickup>()!._mainGrip = grip;
+
+        world.Input.PressHit(); // lying on the ground
+        grip.GrabRight(new TestHands());
+        world.Input.PressHit();
+        world.Host.StepSeconds(1f);
+        trigger._triggerVoiceline = false;
+        world.Input.PressHit();
+        world.Host.StepSeconds(1f);
+        trigger._triggerVoiceline = true;
+        trigger.Enabled = false;
+        world.Input.PressHit();
+        world.Host.StepSeconds(1f);
+
+        Assert.Equal(new[] { VoicePrompt.ChickenSqueezed }, world.HeardPrompts);
+    }
+
+    [Fact]
+    public void Working_a_lever_makes_a_bystander_speak_once_per_press_not_while_it_stays_down()
+    {
+        using var world = VoiceWorld.Build(Prompts);
+        world.Speaker("Bystander", new Vector3(0f, 1.6f, 3f));
+        var lever = world.Scene.CreateObject("Lever");
+        lever.SetActive(false);
+        var mechanism = lever.AddComponent<ArticulateActivator>();
+        var pulled = 0f;
+        mechanism.RawOverride = () => pulled;
+        mechanism.SetLimits(0f, 1f);
+        var trigger = lever.AddComponent<ButtonVoicelineTrigger>();
+        trigger.buttonTrigger = mechanism;
+        trigger.voicelineName = VoicePrompt.LeverPulled;
+        lever.SetActive(true);
+        world.Host.StepFrame();
+
+        foreach (var position in new[] { 0.4f, 1f, 0.6f, 1f, 0.1f, 0.8f })
+        {
+            pulled = position;
+            world.Host.StepSeconds(0.5f);
+        }
+
+        // On at 0.5, off only below 0.3: two presses.
+        Assert.Equal(new[] { VoicePrompt.LeverPulled, VoicePrompt.LeverPulled }, world.HeardPrompts);
     }
 
     [Theory]

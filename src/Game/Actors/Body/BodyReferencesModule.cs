@@ -8,7 +8,7 @@ using Zoo.Engine.Rendering;
 namespace Veltrane.Actors;
 
 /// <summary>The one place that names a character's body parts, authored on its template.</summary>
-public class BodyReferencesModule : ActorModule, IQuestActorBody
+public class BodyReferencesModule : ActorModule, IQuestActorBody, IQuestHeadGlow
 {
     public Rigidbody? _rigidbody;
     public SkinnedMeshRenderer? _headRenderer;
@@ -116,6 +116,9 @@ public class BodyReferencesModule : ActorModule, IQuestActorBody
     Transform? IQuestActorBody.HeadTransform => _headArmatureTransform;
 
     IReadOnlyList<IQuestSocket> IQuestActorBody.Sockets => Sockets;
+
+    /// <summary>Writes the float on the head renderer's own material (the first write copies the shared one).</summary>
+    public void SetHeadGlow(string property, float value) => _headRenderer?.Material?.SetFloat(property, value);
 
     /// <summary>Binds the module as usual, and the body hit aggregate as the character's hit receiver for the quest listeners.</summary>
     public override void Bind(DiContainer container)

@@ -230,11 +230,6 @@ public class LocomotionAnimatorModule : ActorModule
 
     protected override void OnEnable()
     {
-        if (_animatorModule == null)
-        {
-            return; // the character's installer has reported the missing module
-        }
-
         _velocity = Vector3.Zero;
         _velocityLerp = Vector3.Zero;
         _lastPosition = _animatorModule.Root.Position;

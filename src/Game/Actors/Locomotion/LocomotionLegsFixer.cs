@@ -65,11 +65,6 @@ public class LocomotionLegsFixer : Component
 
     protected override void OnEnable()
     {
-        if (_animatorModule == null)
-        {
-            return; // the character's installer has reported the missing module
-        }
-
         _isNextForced = true;
         _animatorModule.OnAnimatorIKAction += OnAnimatorIK;
         _actorCullingModule.OnCullingStateChanged += OnCullingChanged;

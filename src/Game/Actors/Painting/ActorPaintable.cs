@@ -28,6 +28,12 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
     public bool _continuousTracker;
     public ActorPaintableCategory _category = ActorPaintableCategory.Default;
 
+    /// <summary>
+    /// The layer holds colours laid over the skin by their alpha (stains) rather than a mask: its materials get
+    /// "_Mask2Stains" = 1 beside the texture, which the renderer reads.
+    /// </summary>
+    public bool _colourLayer;
+
     protected Renderer[] _renderers = Array.Empty<Renderer>();
     protected ActorTextureComparer? _textureComparer;
     protected bool _isDrawing;
@@ -69,6 +75,10 @@ public class ActorPaintable : BaseRendererPaintable, IActorTrackablePaintable
             foreach (var material in MaterialsOf(first))
             {
                 material.SetTexture(_textureName, texture);
+                if (_colourLayer)
+                {
+                    material.SetFloat("_Mask2Stains", 1f);
+                }
             }
         }
 

@@ -54,12 +54,27 @@ public sealed class Bone
 
     public bool IsRoot => parentID == -1;
 
+    /// <summary>
+    /// Whether the body is kinematic, as the mixer's state asks. While the bone is <see cref="IsHeld"/> the body stays
+    /// kinematic and the request waits for the release.
+    /// </summary>
     public bool IsKinematic
     {
-        get => rigidbody != null && rigidbody.IsKinematic;
+        get => rigidbody != null && (_held ? _kinematicWhenReleased : rigidbody.IsKinematic);
         set
         {
-            if (rigidbody == null || rigidbody.IsKinematic == value)
+            if (rigidbody == null)
+            {
+                return;
+            }
+
+            if (_held)
+            {
+                _kinematicWhenReleased = value;
+                return;
+            }
+
+            if (rigidbody.IsKinematic == value)
             {
                 return;
             }
@@ -73,6 +88,37 @@ public sealed class Bone
             }
         }
     }
+
+    /// <summary>
+    /// Held by the player's hand, which carries the body kinematically: a limp or animated state of the mixer must not
+    /// free it or pull it back. On release the body takes the kinematic setting the state asked for meanwhile.
+    /// </summary>
+    public bool IsHeld
+    {
+        get => _held;
+        set
+        {
+            if (rigidbody == null || _held == value)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                _kinematicWhenReleased = rigidbody.IsKinematic;
+                _held = true;
+                rigidbody.IsKinematic = true;
+            }
+            else
+            {
+                _held = false;
+                IsKinematic = _kinematicWhenReleased;
+            }
+        }
+    }
+
+    private bool _held;
+    private bool _kinematicWhenReleased;
 
     public bool AngularLimits
     {

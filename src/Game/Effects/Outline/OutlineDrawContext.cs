@@ -34,8 +34,11 @@ public sealed class OutlineDrawContext
     public void DrawShine(Mesh quad, Matrix4x4 world, Material material, float sweep) =>
         _world.SubmitOutline(new OutlinePassDraw(quad, world, material, OutlinePassStep.Shine, 0, sweep));
 
-    /// <summary>Records one draw; the step follows from the material's kind and the mode.</summary>
-    public void Draw(Mesh mesh, Matrix4x4 world, Material material, CurrentDrawMode mode, float activateTime, float activateState, int normalChannel)
+    /// <summary>
+    /// Records one draw; the step follows from the material's kind and the mode. A skinned mesh passes its
+    /// renderer's palette as <paramref name="skin"/> and is posed on the GPU.
+    /// </summary>
+    public void Draw(Mesh mesh, Matrix4x4 world, Material material, CurrentDrawMode mode, float activateTime, float activateState, int normalChannel, Matrix4x4[]? skin = null)
     {
         var step = mode switch
         {
@@ -46,6 +49,6 @@ public sealed class OutlineDrawContext
         var fade = mode == CurrentDrawMode.OutlineMask || step == OutlinePassStep.TintMask
             ? 1f
             : Fade(_time.Time, activateTime, activateState, material.HasProperty(AnimationSpeedId) ? material.GetFloat(AnimationSpeedId) : 1000f);
-        _world.SubmitOutline(new OutlinePassDraw(mesh, world, material, step, normalChannel, fade));
+        _world.SubmitOutline(new OutlinePassDraw(mesh, world, material, step, normalChannel, fade, skin));
     }
 }

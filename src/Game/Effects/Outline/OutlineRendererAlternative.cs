@@ -7,11 +7,11 @@ namespace Effects;
 /// <summary>
 /// The outline of a character: its renderers are drawn themselves in their current pose instead of one merged
 /// mesh. Each mesh renderer gets a private copy of its mesh carrying the smoothed normals in texture channel 3; a skinned
-/// renderer's pose is baked into a private mesh at each draw.
+/// renderer's mesh is drawn with its palette, posed on the GPU as the character itself is.
 /// </summary>
 public class OutlineRendererAlternative : OutlineRenderer
 {
-    private readonly List<(Mesh Mesh, SkinnedMeshRenderer? Skinned, MeshRenderer? Renderer)> _prepared = new();
+    private readonly List<(Mesh? Mesh, SkinnedMeshRenderer? Skinned, MeshRenderer? Renderer)> _prepared = new();
 
     protected override string FillKeySuffix => "UV3";
 
@@ -41,7 +41,7 @@ public class OutlineRendererAlternative : OutlineRenderer
                     _prepared.Add((copy, null, mr));
                     break;
                 case SkinnedMeshRenderer skinned:
-                    _prepared.Add((new Mesh(skinned.SceneObject.Name + " (Outline Pose)"), skinned, null));
+                    _prepared.Add((null, skinned, null));
                     break;
             }
         }
@@ -54,14 +54,18 @@ public class OutlineRendererAlternative : OutlineRenderer
         {
             if (skinned != null)
             {
-                if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled)
+                if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.TryGetSkinnedDraw(out var skin, out var palette))
                 {
-                    skinned.BakeMesh(mesh);
-                    mesh.SetUVs(3, mesh.ComputeSmoothNormals());
-                    context.Draw(mesh, skinned.Transform.LocalToWorldMatrix, material, drawParams.drawMode, time, state, 3);
+                    // The shell's directions are the skin's smoothed normals, made when the mesh is uploaded.
+                    context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette);
+                }
+                else if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.SharedMesh is { } rest)
+                {
+                    // Not drawn skinned: the mesh stands at its root bone, as the renderer draws it.
+                    context.Draw(rest, (skinned.RootBone ?? skinned.Transform).LocalToWorldMatrix, material, drawParams.drawMode, time, state, -1);
                 }
             }
-            else if (renderer != null && !renderer.IsDestroyed && renderer.IsActiveAndEnabled)
+            else if (mesh != null && renderer != null && !renderer.IsDestroyed && renderer.IsActiveAndEnabled)
             {
                 context.Draw(mesh, renderer.Transform.LocalToWorldMatrix, material, drawParams.drawMode, time, state, 3);
             }

@@ -34,7 +34,6 @@ public class ShineOutlineRenderer : OutlineRenderer
     private float _timeOffset;
     private bool _isSkinned;
     private SkinnedMeshRenderer? _skinned;
-    private Mesh? _posedSkin;
     private float _height;
     private float _shineSpeed = 1f;
 
@@ -122,10 +121,16 @@ public class ShineOutlineRenderer : OutlineRenderer
         var (time, state) = ActivationOf(drawParams);
         if (_isSkinned && _skinned != null)
         {
-            // The skin in its current pose.
-            _posedSkin ??= new Mesh(_skinned.SceneObject.Name + " (Shine Pose)");
-            _skinned.BakeMesh(_posedSkin);
-            context.Draw(_posedSkin, _skinned.Transform.LocalToWorldMatrix, material, drawParams.drawMode, time, state, -1);
+            // The skin in its current pose, posed on the GPU with its renderer's palette.
+            if (!_skinned.IsDestroyed && _skinned.TryGetSkinnedDraw(out var skin, out var palette))
+            {
+                context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette);
+            }
+            else if (!_skinned.IsDestroyed && _skinned.SharedMesh is { } rest)
+            {
+                // Not drawn skinned: the mesh stands at its root bone, as the renderer draws it.
+                context.Draw(rest, (_skinned.RootBone ?? _skinned.Transform).LocalToWorldMatrix, material, drawParams.drawMode, time, state, -1);
+            }
         }
         else if (_processedMesh != null)
         {

@@ -318,7 +318,7 @@ public class NonVrHandAttractor : Component
             return;
         }
 
-        if (_handsGrabber is { IsHoverGripLeft: true })
+        if (_handsGrabber.IsHoverGripLeft)
         {
             target.OutlineHide();
         }
@@ -327,7 +327,7 @@ public class NonVrHandAttractor : Component
             target.OutlineShow();
         }
 
-        if (_handsGrabber?.GrabbedGripRight?.Pickup is { } held && ReferenceEquals(held, target))
+        if (_handsGrabber.GrabbedGripRight?.Pickup is { } held && ReferenceEquals(held, target))
         {
             target.OutlineHide();
         }
@@ -470,7 +470,7 @@ public class NonVrHandAttractor : Component
         if (arrived && grip != null)
         {
             pickup.Transform.SetParent(_hand ?? Transform, true);
-            _handsGrabber?.Grab(grip, _handType);
+            _handsGrabber.Grab(grip, _handType);
             if (pickup.CheckIsGrabbed())
             {
                 return;
@@ -486,7 +486,7 @@ public class NonVrHandAttractor : Component
 
     private void Subscribe()
     {
-        if (_subscribed || _handType != HandType.Right || _playerInputFacade == null)
+        if (_subscribed || _handType != HandType.Right)
         {
             return;
         }
@@ -497,7 +497,7 @@ public class NonVrHandAttractor : Component
 
     private void Unsubscribe()
     {
-        if (_subscribed && _playerInputFacade != null)
+        if (_subscribed)
         {
             _playerInputFacade.GrabPressed -= OnGrabPressed;
         }
@@ -510,10 +510,10 @@ public class NonVrHandAttractor : Component
 
     private static void SetKinematic(Pickup pickup, bool kinematic) => PickupBodies.SetKinematic(pickup, kinematic);
 
-    private bool RightHandHolds => _handsGrabber is { IsGrabbedRight: true };
+    private bool RightHandHolds => _handsGrabber.IsGrabbedRight;
 
     private bool LeftHandHolds(Pickup target) =>
-        _handsGrabber is { IsGrabbedLeft: true } grabber && grabber.GrabbedGripLeft?.Pickup is { } held && ReferenceEquals(held, target);
+        _handsGrabber.IsGrabbedLeft && _handsGrabber.GrabbedGripLeft?.Pickup is { } held && ReferenceEquals(held, target);
 
     private Vector3 Forward
     {

@@ -270,7 +270,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         Place(_handColliderRight, _controllerRight);
         _controllerAttachPointLeft = MakeAttachPoint("Controller Attach Point Left", _handsTargeter?.HandGoalDefaultLeft, _attachPointLeft, _controllerLeft);
         _controllerAttachPointRight = MakeAttachPoint("Controller Attach Point Right", _handsTargeter?.HandGoalDefaultRight, _attachPointRight, _controllerRight);
-        if (_playerInputFacade != null && !_subscribed)
+        if (!_subscribed)
         {
             _playerInputFacade.GrabPressed += OnGrabPressed;
             _playerInputFacade.ThrowPressed += OnThrowPressed;
@@ -283,7 +283,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
 
     protected override void OnDestroy()
     {
-        if (_subscribed && _playerInputFacade != null)
+        if (_subscribed)
         {
             _playerInputFacade.GrabPressed -= OnGrabPressed;
             _playerInputFacade.ThrowPressed -= OnThrowPressed;
@@ -458,7 +458,7 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
             if (body != null && !body.IsDestroyed)
             {
                 var direction = AimDirection(camera, pickup.Transform.Position);
-                var force = (_playerCombatSettings ?? DefaultCombat).ThrowForce;
+                var force = _playerCombatSettings.ThrowForce;
                 body.AddForce(direction * force, ForceMode.Impulse);
                 body.AddTorque(Transform.Right * force, ForceMode.Impulse);
             }
@@ -468,8 +468,6 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
 
         _throwRoutine = null;
     }
-
-    private static readonly PlayerCombatSettings DefaultCombat = new();
 
     /// <summary>
     /// Toward the point under the screen centre (100 m on the throw-surface layers, triggers aside), else along the view. The ray is

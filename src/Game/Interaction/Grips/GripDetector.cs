@@ -38,17 +38,14 @@ public class GripDetector : Component
     {
         get
         {
-            if (_handsGrabber != null)
+            if (_handType == HandType.Left && _handsGrabber.IsGrabbedLeft)
             {
-                if (_handType == HandType.Left && _handsGrabber.IsGrabbedLeft)
-                {
-                    return _handsGrabber.GrabbedGripLeft;
-                }
+                return _handsGrabber.GrabbedGripLeft;
+            }
 
-                if (_handType == HandType.Right && _handsGrabber.IsGrabbedRight)
-                {
-                    return _handsGrabber.GrabbedGripRight;
-                }
+            if (_handType == HandType.Right && _handsGrabber.IsGrabbedRight)
+            {
+                return _handsGrabber.GrabbedGripRight;
             }
 
             return _gripHover;
@@ -66,11 +63,6 @@ public class GripDetector : Component
 
     protected override void OnFixedUpdate()
     {
-        if (_overlapSphereFactory == null)
-        {
-            return;
-        }
-
         if (!HandHolds)
         {
             currentDetectorPivot = _detectorPivot ?? Transform;
@@ -83,7 +75,7 @@ public class GripDetector : Component
 
     protected override void OnUpdate()
     {
-        if (_overlapSphereFactory == null || _overlapOrderIndex < 0)
+        if (_overlapOrderIndex < 0)
         {
             return;
         }
@@ -141,6 +133,6 @@ public class GripDetector : Component
         _gripHover = choice;
     }
 
-    private bool HandHolds => _handsGrabber != null &&
+    private bool HandHolds =>
         (_handType == HandType.Left ? _handsGrabber.IsGrabbedLeft : _handsGrabber.IsGrabbedRight);
 }

@@ -28,12 +28,12 @@ public class ForceUngrip : Component
         _grip ??= GetComponent<GripBase>();
         _joint ??= GetComponent<Joint>();
         _ungrabForceSqr = _ungrabForce * _ungrabForce;
-        _handle = _persistentUpdateService?.CreateUpdateHandle(this);
+        _handle = _persistentUpdateService.CreateUpdateHandle(this);
     }
 
     protected override void OnEnable()
     {
-        if (_persistentUpdateService != null && _handle != null)
+        if (_handle != null)
         {
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _handle, false);
         }
@@ -41,7 +41,7 @@ public class ForceUngrip : Component
 
     protected override void OnDisable()
     {
-        if (_persistentUpdateService != null && _handle != null)
+        if (_handle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _handle);
         }

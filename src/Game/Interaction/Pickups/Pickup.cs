@@ -516,7 +516,7 @@ public class Pickup : HitImpactBase
             _spawnPoint = spawn.Transform;
         }
 
-        _updateHandle = _persistentUpdateService?.CreateUpdateHandle(this);
+        _updateHandle = _persistentUpdateService.CreateUpdateHandle(this);
         _originalParent = Transform.Parent;
     }
 
@@ -530,7 +530,7 @@ public class Pickup : HitImpactBase
     {
         _outlineRenderer = _outlinable;
         _targetOutlineRenderer = targetOutline;
-        if (_persistentUpdateService != null && _updateHandle != null)
+        if (_updateHandle != null)
         {
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
         }
@@ -543,7 +543,7 @@ public class Pickup : HitImpactBase
     {
         _eventDelay?.Stop();
         _eventDelay = null;
-        if (_persistentUpdateService != null && _updateHandle != null)
+        if (_updateHandle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }
@@ -561,7 +561,7 @@ public class Pickup : HitImpactBase
 
     protected override void OnDestroy()
     {
-        if (_persistentUpdateService != null && _updateHandle != null)
+        if (_updateHandle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }

@@ -379,7 +379,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
     protected override void OnCreate()
     {
         _transform = base.Transform;
-        _updateHandle = _persistentUpdateService?.CreateUpdateHandle(this);
+        _updateHandle = _persistentUpdateService.CreateUpdateHandle(this);
         _initialized = true;
         foreach (var template in _prefabs.ToArray())
         {
@@ -389,7 +389,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
 
     protected override void OnEnable()
     {
-        if (_persistentUpdateService != null && _updateHandle != null)
+        if (_updateHandle != null)
         {
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
         }
@@ -398,7 +398,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
 
     protected override void OnDisable()
     {
-        if (_persistentUpdateService != null && _updateHandle != null)
+        if (_updateHandle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }

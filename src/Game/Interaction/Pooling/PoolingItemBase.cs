@@ -143,13 +143,13 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
             ForceSearchComponents();
         }
 
-        _updateHandle = _persistentUpdateService?.CreateUpdateHandle(this);
+        _updateHandle = _persistentUpdateService.CreateUpdateHandle(this);
     }
 
     protected override void OnEnable()
     {
         _activateTime = Time.Time;
-        if (_persistentUpdateService != null && _updateHandle != null)
+        if (_updateHandle != null)
         {
             _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
         }
@@ -160,7 +160,7 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
 
     protected override void OnDisable()
     {
-        if (_persistentUpdateService != null && _updateHandle != null)
+        if (_updateHandle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }
@@ -170,7 +170,7 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
 
     protected override void OnDestroy()
     {
-        if (_persistentUpdateService != null && _updateHandle != null)
+        if (_updateHandle != null)
         {
             _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle);
         }

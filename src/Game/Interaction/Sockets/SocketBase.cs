@@ -376,7 +376,7 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
 
     protected override void OnCreate()
     {
-        UpdateHandle = PersistentUpdateService?.CreateUpdateHandle(this);
+        UpdateHandle = PersistentUpdateService.CreateUpdateHandle(this);
 
         _sphereCollider = _detectorArea as SphereCollider;
         _capsuleCollider = _detectorArea as CapsuleCollider;
@@ -423,7 +423,7 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     /// <summary>Registers the physics-step and frame ticks (and the late one when the socket has it).</summary>
     protected void RegisterTicks()
     {
-        if (PersistentUpdateService == null || UpdateHandle == null)
+        if (UpdateHandle == null)
         {
             return;
         }
@@ -438,7 +438,7 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
 
     protected void UnregisterTicks()
     {
-        if (PersistentUpdateService == null || UpdateHandle == null)
+        if (UpdateHandle == null)
         {
             return;
         }
@@ -463,13 +463,13 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
         }
 
         _nothingToFind = false;
-        if (_isSphereCollider && _sphereCollider != null && !_sphereCollider.IsDestroyed && _overlapSphereFactory != null)
+        if (_isSphereCollider && _sphereCollider != null && !_sphereCollider.IsDestroyed)
         {
             var centre = _sphereCollider.Transform.TransformPoint(_sphereCollider.Center);
             _overlapOrderIndex = _overlapSphereFactory.ScheduleOverlap(centre, _sphereCollider.Radius, _pickupLayerMask, QueryTriggerInteraction.Collide);
             _isOverlapScheduled = _overlapOrderIndex >= 0;
         }
-        else if (_isCapsuleCollider && _capsuleCollider != null && !_capsuleCollider.IsDestroyed && _overlapCapsuleFactory != null)
+        else if (_isCapsuleCollider && _capsuleCollider != null && !_capsuleCollider.IsDestroyed)
         {
             GetCapsuleWorldPoints(_capsuleCollider, out var p0, out var p1, out var radius);
             _overlapOrderIndex = _overlapCapsuleFactory.ScheduleOverlap(p0, p1, radius, _pickupLayerMask, QueryTriggerInteraction.Collide);
@@ -565,8 +565,8 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
         _isOverlapScheduled = false;
         _hoveringsNew.Clear();
         var factoryHits = _isSphereCollider
-            ? (_overlapSphereFactory != null ? _overlapSphereFactory.GetHits(_overlapOrderIndex) : ReadOnlySpan<OverlapHit>.Empty)
-            : (_overlapCapsuleFactory != null ? _overlapCapsuleFactory.GetHits(_overlapOrderIndex) : ReadOnlySpan<OverlapHit>.Empty);
+            ? _overlapSphereFactory.GetHits(_overlapOrderIndex)
+            : _overlapCapsuleFactory.GetHits(_overlapOrderIndex);
         var attractor = _handsGrabber?.SocketAttractor;
         foreach (var hit in factoryHits)
         {

@@ -25,12 +25,6 @@ public sealed class PlayerSound : Component
     /// <summary>Seconds of game time within which a second step plays no sound (shared by both hands).</summary>
     public float delayBetweenSteps = 0.1f;
 
-    internal PlayerAnimator? Animator
-    {
-        get => _playerAnimator;
-        set => _playerAnimator = value;
-    }
-
     internal AudioManager? Audio => _audioManager;
 
     /// <summary>How many step sounds were started (for diagnostics and tests).</summary>

@@ -17,5 +17,12 @@ public interface ITaskTargeter
     /// <summary>Points the guide at the nearest free item of the kinds (by kind value), or at a character holding one.</summary>
     void SetTargetPickupType(BitFlags kinds);
 
+    /// <summary>Points the guide at the head of the nearest character.</summary>
+    void SetTargetActor();
+
+    /// <summary>Points the guide at the head of the nearest character that carries an item of the kinds (by kind value).</summary>
+    void SetTargetActor(BitFlags kinds);
+
+    /// <summary>Switches the guide and the target's outline off.</summary>
     void RemoveTarget();
 }

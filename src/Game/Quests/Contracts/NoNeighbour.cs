@@ -48,6 +48,14 @@ public sealed class NoNeighbour :
     {
     }
 
+    public void SetTargetActor()
+    {
+    }
+
+    public void SetTargetActor(BitFlags kinds)
+    {
+    }
+
     public void RemoveTarget()
     {
     }

@@ -45,11 +45,37 @@ public sealed class TaskMarkerTargeter : Component, ITaskTargeter
     public void SetTargetPickupType(BitFlags kinds)
     {
         TargetPickupTypes = kinds;
+        IsAnyActorTarget = false;
+        TargetActorKinds = null;
+        TargetChanged?.Invoke();
+    }
+
+    /// <summary>Whether the guide points at a character (optionally one carrying <see cref="TargetActorKinds"/>).</summary>
+    public bool IsAnyActorTarget { get; private set; }
+
+    /// <summary>The kinds a guided-to character must carry, or null for any character.</summary>
+    public BitFlags? TargetActorKinds { get; private set; }
+
+    public void SetTargetActor()
+    {
+        TargetPickupTypes = null;
+        IsAnyActorTarget = true;
+        TargetActorKinds = null;
+        TargetChanged?.Invoke();
+    }
+
+    public void SetTargetActor(BitFlags kinds)
+    {
+        TargetPickupTypes = null;
+        IsAnyActorTarget = true;
+        TargetActorKinds = kinds;
         TargetChanged?.Invoke();
     }
 
     public void RemoveTarget()
     {
+        IsAnyActorTarget = false;
+        TargetActorKinds = null;
         TargetPickupTypes = null;
         Target = null;
         IsActorTarget = false;

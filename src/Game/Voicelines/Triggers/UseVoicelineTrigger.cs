@@ -15,8 +15,9 @@ public class UseVoicelineTrigger : Component
     [Inject]
     private IPlayerInputFacade _vrInputBase = null!;
 
+    // Items are pooled in scenes without characters too (the grab and hat showcases): there nobody comments.
     [Inject]
-    private ActorVoicelineManager _actorVoicelineManager = null!;
+    private ActorVoicelineManager? _actorVoicelineManager = null;
 
     private bool _subscribed;
 
@@ -49,6 +50,6 @@ public class UseVoicelineTrigger : Component
             return;
         }
 
-        _actorVoicelineManager.PlayOnRandomActor(prompt, false, null, 0f);
+        _actorVoicelineManager?.PlayOnRandomActor(prompt, false, null, 0f);
     }
 }

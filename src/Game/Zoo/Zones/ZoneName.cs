@@ -7,4 +7,5 @@ public enum ZoneName
     MonkeyZone = 1,
     ElephantZone = 2,
     Toilet = 3,
+    PlayerCage = 4,
 }

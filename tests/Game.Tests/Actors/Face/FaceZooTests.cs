@@ -16,7 +16,8 @@ public sealed class FaceZooTests
     [Fact]
     public void Zoo_visitors_look_blink_and_speak_without_errors()
     {
-        using var host = new HeadlessHost();
+        // A seeded zoo: the same visitors come at the same frames every run.
+        using var host = new HeadlessHost(seed: 2);
         SceneCatalog.RegisterAll(host.Host.Scenes);
         using var log = Log.Capture();
         host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
@@ -26,7 +27,7 @@ public sealed class FaceZooTests
         body.Position = new Vector3(0f, 0f, 0.6f);
         var spoke = false;
         var pool = host.Scene.FindObjectOfType<ActorPooling>()!;
-        // Which visitor first stands where the animal sees it depends on the random points: wait up to two minutes.
+        // Watch for 30 s at least, and until a visitor has spoken (at most two minutes).
         for (var f = 0; f < 60 * 120 && !(spoke && f >= 60 * 30); f++)
         {
             host.StepFrame();

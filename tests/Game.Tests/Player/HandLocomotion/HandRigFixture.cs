@@ -17,6 +17,7 @@ internal sealed class HandRigFixture : IDisposable
         _log = Log.Capture();
         Host.LoadScene("HandRigFixture", scene =>
         {
+            var bindings = TestScene.Context(scene);
             var floor = scene.CreateObject("Floor");
             floor.Layer = PhysicsLayers.Ground;
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -25,6 +26,9 @@ internal sealed class HandRigFixture : IDisposable
             var container = scene.CreateObject("Hand Rig");
             Body = HandRigTemplate.Build(scene, container.Transform, feet ?? Vector3.Zero, 0f);
             Body.GetComponent<LocomotionGravity>()!.Enabled = withGravity;
+            // As the hand rig's own scene binds it.
+            bindings.Bind<ILocomotion>(Body);
+            bindings.Bind(Body.Rig.heightChanger!);
             configure?.Invoke(Body);
         });
     }

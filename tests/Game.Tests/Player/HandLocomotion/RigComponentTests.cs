@@ -66,7 +66,6 @@ public sealed class RigComponentTests
             scene.CreateObject("Stem", vine.Transform).AddComponent<CapsuleCollider>();
             marker = vine.AddComponent<LocomotionBodyIgnoreMarker>();
         });
-        marker.Locomotion = rig.Body;
         rig.Host.StepFrame();
         Assert.Equal(3, marker.Colliders.Count);
         foreach (var collider in marker.Colliders)
@@ -378,7 +377,6 @@ public sealed class RigComponentTests
     {
         using var rig = new HandRigFixture(withGravity: false);
         var meter = rig.Host.CreateObject("Meter").AddComponent<PlayerDistanceMeter>();
-        meter.Locomotion = rig.Body;
         rig.Host.StepFrame();
         rig.Body.Rigidbody.IsKinematic = true;
         meter.Transform.Position = rig.Body.Transform.Position + new Vector3(distance, 0f, 0f);

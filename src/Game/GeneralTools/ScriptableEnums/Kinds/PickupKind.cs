@@ -58,4 +58,10 @@ public enum PickupKind
     Sandwich = 48,
     Cigarette = 49,
     BoxingGloves = 50,
+    Flies = 54,
+    Bees = 55,
+    Beehive = 56,
+    Bug = 57,
+    FlyingBug = 58,
+    Dung = 59,
 }

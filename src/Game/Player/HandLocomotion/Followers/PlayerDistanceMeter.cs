@@ -18,17 +18,12 @@ public sealed class PlayerDistanceMeter : Component
 
     public float DistanceSquared => _distance;
 
-    internal ILocomotion Locomotion
-    {
-        get => _locomotion;
-        set => _locomotion = value;
-    }
 
     protected override void OnCreate() => _nearPlayerDistanceSquared = NearDistanceToPlayer * NearDistanceToPlayer;
 
     protected override void OnFixedUpdate()
     {
-        var player = _locomotion?.Rig?.Transform;
+        var player = _locomotion.Rig?.Transform;
         if (player == null)
         {
             return;

@@ -12,23 +12,12 @@ public sealed class LocomotionBodyIgnoreMarker : Component
 
     private Collider[] _colliders = [];
 
-    internal ILocomotion Locomotion
-    {
-        get => _locomotion;
-        set => _locomotion = value;
-    }
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     protected override void OnStart()
     {
         _colliders = SceneObject.GetComponentsInChildren<Collider>().ToArray();
-        if (_locomotion == null)
-        {
-            Log.Error($"[LocomotionBodyIgnoreMarker] \"{Name}\" has no player body to hide from");
-            return;
-        }
-
         foreach (var collider in _colliders)
         {
             _locomotion.Rig.LeftHand?.IgnoreCollider(collider);

@@ -52,12 +52,6 @@ public sealed class ClimbState : LocomotionState
 
     public bool IsReleaseJumping => _jumpTimer > 0f;
 
-    internal HeightChanger HeightChanger
-    {
-        get => _heightChanger;
-        set => _heightChanger = value;
-    }
-
     internal AudioManager? AudioManager => _audioManager;
 
     public override bool CanEnterState(List<MoveData> samples)
@@ -101,12 +95,8 @@ public sealed class ClimbState : LocomotionState
                 _jumpVector = Vector3.Zero;
                 ClimbingWasActive = false;
                 _audioManager?.PlaySound(_grabSound, sample.collidedObject);
-                var changer = _heightChanger ?? Locomotion.Rig.heightChanger;
-                if (changer != null)
-                {
-                    changer.IsHeightAdaptationOn = false;
-                    changer.ChangeHeight(changer.MinHeight, _colliderChangeDuration, false);
-                }
+                _heightChanger.IsHeightAdaptationOn = false;
+                _heightChanger.ChangeHeight(_heightChanger.MinHeight, _colliderChangeDuration, false);
             }
 
             gripping = true;
@@ -151,8 +141,7 @@ public sealed class ClimbState : LocomotionState
         _jumpTimer = 0f;
         _jumpVector = Vector3.Zero;
         ClimbingWasActive = true;
-        var changer = _heightChanger ?? Locomotion.Rig.heightChanger;
-        changer?.ChangeHeight(changer.BaseHeight, _colliderChangeDuration, true);
+        _heightChanger.ChangeHeight(_heightChanger.BaseHeight, _colliderChangeDuration, true);
     }
 
     private void SetBellyMaterial(PhysicsMaterial? material)

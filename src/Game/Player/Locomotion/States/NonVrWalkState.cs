@@ -14,12 +14,10 @@ public sealed class NonVrWalkState : NonVrLocomotionState
     private static readonly Vector3 DefaultGravity = new(0f, -10f, 0f);
 
     [Inject]
-    private PlayerAnimator? _playerAnimator = null;
+    private PlayerAnimator _playerAnimator = null!;
 
     [Inject]
-    private PlayerLocomotionSettings? _playerLocomotionSettings = null;
-
-    private PlayerLocomotionSettings? _fallbackSettings;
+    private PlayerLocomotionSettings _playerLocomotionSettings = null!;
 
     /// <summary>
     /// Speed factor while sprinting. The facades always report sprinting, so 1 keeps the walking speed at
@@ -30,21 +28,9 @@ public sealed class NonVrWalkState : NonVrLocomotionState
     /// <summary>Extra gravity during the 0.5 s after a jump push.</summary>
     public Vector3 _gravityMultiplyOnJump = new(0f, -1f, 0f);
 
-    public float WalkSpeed => Settings.MovementSpeed;
+    public float WalkSpeed => _playerLocomotionSettings.MovementSpeed;
 
     public float SprintMultiplier => _sprintMultiplier;
-
-    internal PlayerLocomotionSettings Settings
-    {
-        get => _playerLocomotionSettings ?? (_fallbackSettings ??= new PlayerLocomotionSettings());
-        set => _playerLocomotionSettings = value;
-    }
-
-    internal PlayerAnimator? Animator
-    {
-        get => _playerAnimator ?? Locomotion?.Animator;
-        set => _playerAnimator = value;
-    }
 
     public override void Enter() => Locomotion.Rigidbody.UseGravity = true;
 
@@ -56,7 +42,7 @@ public sealed class NonVrWalkState : NonVrLocomotionState
         var vy = body.Velocity.Y;
         var local = new Vector3(input.X * s * m, vy, input.Y * s * m);
         body.Velocity = Vector3.Transform(local, Locomotion.CurrentRotation);
-        Animator?.UpdateAnimationMovementSpeed(local);
+        _playerAnimator.UpdateAnimationMovementSpeed(local);
 
         var l = Locomotion;
         if (l.IsForwardColliding)
@@ -85,7 +71,7 @@ public sealed class NonVrWalkState : NonVrLocomotionState
         }
     }
 
-    public override void Exit() => Animator?.UpdateAnimationMovementSpeed(Vector3.Zero);
+    public override void Exit() => _playerAnimator.UpdateAnimationMovementSpeed(Vector3.Zero);
 
     public override void Jump(Vector2 input, bool isRunning)
     {
@@ -106,7 +92,7 @@ public sealed class NonVrWalkState : NonVrLocomotionState
     {
         yield return Wait.Seconds(0.1f);
         Locomotion.UpdateUngroundedRotationBeforeJump(Transform.Rotation);
-        Locomotion.Rigidbody.AddForce(new Vector3(0f, Settings.JumpForce, 0f), Zoo.Engine.Physics.ForceMode.VelocityChange);
+        Locomotion.Rigidbody.AddForce(new Vector3(0f, _playerLocomotionSettings.JumpForce, 0f), Zoo.Engine.Physics.ForceMode.VelocityChange);
         Locomotion.SetGravity(_gravityMultiplyOnJump);
         yield return Wait.Seconds(0.5f);
         Locomotion.SetGravity(DefaultGravity);
