@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Veltrane.Actors;
 using Veltrane.Zoo.Actors;
+using Zoo.Engine;
+using Zoo.Engine.Physics;
 
 namespace Zoo.Bench;
 
@@ -35,11 +37,12 @@ internal sealed class ArrivalBench : IBenchmark
         var despawns = new List<Cost>();
         Cycle(zoo, smoke ? 2 : Cycles, spawns, firsts, despawns);
 
+        output.WriteLine($"arrival.where: bytes of a spawn of a visitor out before, the call {_callBytes / Math.Max(1, _charged)} B; the frame after: {Stages()}");
         output.WriteLine($"arrival: {Describe(spawns)} per spawn of a visitor out before, {Describe(firsts)} per first use, {Describe(despawns)} per despawn (main thread, the call and the frame after it over a steady frame; medians of {spawns.Count}, {firsts.Count} and {despawns.Count})");
         output.WriteLine($"arrival: spawn {Median(spawns).Ms:F3} ms {Median(spawns).Bytes:F0} B, first use {Median(firsts).Ms:F3} ms {Median(firsts).Bytes:F0} B, despawn {Median(despawns).Ms:F3} ms {Median(despawns).Bytes:F0} B");
     }
 
-    private static void Cycle(ZooCrowd zoo, int cycles, List<Cost>? spawns, List<Cost>? firsts, List<Cost>? despawns)
+    private void Cycle(ZooCrowd zoo, int cycles, List<Cost>? spawns, List<Cost>? firsts, List<Cost>? despawns)
     {
         var lifecycle = zoo.Lifecycle;
         var include = lifecycle._includedActorTypes;
@@ -49,13 +52,29 @@ internal sealed class ArrivalBench : IBenchmark
         for (var c = 0; c < cycles; c++)
         {
             ActorPoolingItem? item = null;
-            var spawn = Charge(zoo, steady, () => item = lifecycle.TrySpawn(include, ref counter, true));
+            var spawn = Charge(zoo, steady, () => item = lifecycle.TrySpawn(include, ref counter, true), spawns != null);
             if (item?.ActorBase is not { } actor)
             {
                 continue;
             }
 
-            (usedBefore.Add(item) ? firsts : spawns)?.Add(spawn);
+            var first = usedBefore.Add(item);
+            (first ? firsts : spawns)?.Add(spawn);
+            if (!first && spawns != null)
+            {
+                _charged++;
+                _callBytes += _lastCallBytes;
+                for (var i = 0; i < _frameBytes.Length; i++)
+                {
+                    _frameBytes[i] += _lastFrame[i];
+                }
+
+                for (var i = 0; i < _physicsBytes.Length; i++)
+                {
+                    _physicsBytes[i] += _lastPhysics[i];
+                }
+            }
+
             for (var f = 0; f < FramesOut; f++)
             {
                 zoo.Frame();
@@ -71,16 +90,67 @@ internal sealed class ArrivalBench : IBenchmark
         }
     }
 
+    private readonly long[] _frameBytes = new long[Enum.GetValues<FrameStage>().Length];
+    private readonly long[] _physicsBytes = new long[Enum.GetValues<PhysicsStage>().Length];
+    private readonly long[] _lastFrame = new long[Enum.GetValues<FrameStage>().Length];
+    private readonly long[] _lastPhysics = new long[Enum.GetValues<PhysicsStage>().Length];
+    private long _callBytes;
+    private long _lastCallBytes;
+    private int _charged;
+
+    // Where the spawns' bytes went: the call, then each stage of the frame after the call (averages over the spawns measured).
+    private string Stages()
+    {
+        var n = Math.Max(1, _charged);
+        var parts = new List<string>();
+        foreach (var stage in Enum.GetValues<FrameStage>())
+        {
+            if (_frameBytes[(int)stage] / n > 0)
+            {
+                parts.Add($"{StageTimings<FrameStage>.NameOf(stage)} {_frameBytes[(int)stage] / n} B");
+            }
+        }
+
+        foreach (var stage in Enum.GetValues<PhysicsStage>())
+        {
+            if (_physicsBytes[(int)stage] / n > 0)
+            {
+                parts.Add($"physics {StageTimings<PhysicsStage>.NameOf(stage)} {_physicsBytes[(int)stage] / n} B");
+            }
+        }
+
+        return string.Join(", ", parts);
+    }
+
     /// <summary>The call's main-thread time and bytes, plus the next frame's time over <paramref name="steadyMs"/> and its bytes.</summary>
-    private static Cost Charge(ZooCrowd zoo, double steadyMs, Action call)
+    private Cost Charge(ZooCrowd zoo, double steadyMs, Action call, bool spawn = false)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         call();
         var callMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var callBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var host = zoo.Host.Host;
+        var physics = PhysicsWorld.Of(host);
+        host.Timings.ResetTotals();
+        physics.Timings.ResetTotals();
         start = Stopwatch.GetTimestamp();
         zoo.Frame();
         var frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (spawn)
+        {
+            _lastCallBytes = callBytes;
+            foreach (var stage in Enum.GetValues<FrameStage>())
+            {
+                _lastFrame[(int)stage] = host.Timings.BytesAllocated(stage);
+            }
+
+            foreach (var stage in Enum.GetValues<PhysicsStage>())
+            {
+                _lastPhysics[(int)stage] = physics.Timings.BytesAllocated(stage);
+            }
+        }
+
         return new Cost(callMs + Math.Max(0, frameMs - steadyMs), GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 

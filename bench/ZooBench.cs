@@ -38,6 +38,8 @@ internal sealed class ZooBench : IBenchmark
         var visitors = pool.GetBusyCountByTypes(lifecycle._includedActorTypes);
         var (fewest, most) = (visitors, visitors);
         var physics = PhysicsWorld.Of(host).Timings;
+        var contentions = Monitor.LockContentionCount;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var result = Steady.Measure(output, Frames, () =>
         {
             zoo.Frame();
@@ -51,10 +53,13 @@ internal sealed class ZooBench : IBenchmark
             (fewest, most) = (visitors, visitors);
         });
 
+        var perSecond = (Monitor.LockContentionCount - contentions) / clock.Elapsed.TotalSeconds;
         var population = fewest == most ? $"{most} visitors out throughout" : $"{fewest}-{most} visitors out";
         output.WriteLine($"zoo: {result.Median:F3} ms per frame median, p95 {result.P95:F3} ms (headless, player walking, {population}, spawner paused, {result.Samples.Length} frames); {result.Alloc("frame")}");
         output.WriteLine($"zoo.stages: {host.Timings.Describe()} (ms per frame, averages)");
         output.WriteLine($"zoo.physics: {physics.Describe()} (ms per step, averages of {physics.Passes} steps)");
+        output.WriteLine($"zoo.locks: {perSecond:F0} lock contentions a second (all threads, warm-up included)");
+        output.WriteLine($"zoo.bytes: {BytesByStage(host.Timings, Math.Max(1, host.Timings.Passes))} (main thread, per frame)");
 
         // Where the multithreaded step pays: the same zoo with the step on the workers and on the main thread, in
         // alternating blocks, with the awake bodies it had.
@@ -64,6 +69,21 @@ internal sealed class ZooBench : IBenchmark
         var threads = Alternating.Measure(output, zoo.Frame, on => world.MultiThreadedFromAwakeBodies = on ? 0 : int.MaxValue, pairs: 12);
         world.MultiThreadedFromAwakeBodies = threshold;
         output.WriteLine($"zoo.threads: {threads.Difference:F3} ms per frame multithreaded over single-threaded ({awake} awake bodies; the step goes multithreaded from {threshold}; {threads.Describe()})");
+    }
+
+    private static string BytesByStage(StageTimings<FrameStage> timings, int frames)
+    {
+        var parts = new List<string>();
+        foreach (var stage in Enum.GetValues<FrameStage>())
+        {
+            var b = (double)timings.BytesAllocated(stage) / frames;
+            if (b > 0)
+            {
+                parts.Add($"{StageTimings<FrameStage>.NameOf(stage)} {b:F1} B");
+            }
+        }
+
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
 
     /// <summary>The zoo scene on a headless host, its player walking; <see cref="Frame"/> runs one frame.</summary>

@@ -29,7 +29,8 @@ internal sealed class SoakRun
         _minutes = minutes;
         Monitor.Count("scene objects", CountObjects)
             .Count("bodies", () => PhysicsWorld.Of(_host).BodyCount)
-            .Count("colliders", () => PhysicsWorld.Of(_host).ColliderCount);
+            .Count("colliders", () => PhysicsWorld.Of(_host).ColliderCount)
+            .Count("lock contentions", () => System.Threading.Monitor.LockContentionCount);
     }
 
     public SoakMonitor Monitor { get; } = new();
@@ -53,6 +54,7 @@ internal sealed class SoakRun
         }
 
         Log.Info(Monitor.Summary());
+        Log.Info(Monitor.Bands());
         return true;
     }
 

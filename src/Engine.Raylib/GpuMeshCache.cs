@@ -13,7 +13,10 @@ namespace Zoo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
+    // Five minutes at 60 frames a second: a pooled character out of view or back in its pool keeps its copies until
+    // it comes back (freeing them after seconds made the resident memory swing with who was in view), while copies
+    // of what is gone for good are freed in the end.
+    private const int EvictAfterFrames = 18000;
 
     private readonly Dictionary<EMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> _evict = new();

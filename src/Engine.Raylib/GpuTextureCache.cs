@@ -14,7 +14,10 @@ namespace Zoo.Engine.Raylib;
 /// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
+    // Five minutes at 60 frames a second: a pooled character out of view or back in its pool keeps its copies until
+    // it comes back (freeing them after seconds made the resident memory swing with who was in view), while copies
+    // of what is gone for good are freed in the end.
+    private const int EvictAfterFrames = 18000;
 
     private readonly Dictionary<ETexture2D, (RlTexture Texture, int Version, int LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);

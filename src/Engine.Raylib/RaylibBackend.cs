@@ -37,6 +37,9 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => _scene.DrawCalls;
 
+    /// <summary>The last frame's draw calls by pass.</summary>
+    public DrawCallBreakdown DrawCallBreakdown => _scene.Breakdown;
+
     public int BatchedInstances => _scene.BatchedInstances;
 
     /// <summary>Meshes with a GPU copy (each sub-mesh and outline shell counted once per mesh).</summary>
@@ -56,6 +59,13 @@ public sealed class RaylibBackend : IDisposable
     {
         get => _scene.LegacyBatching;
         set => _scene.LegacyBatching = value;
+    }
+
+    /// <summary>Materials that differ in their base colour alone share instanced draws (off: a batch per material, for comparison).</summary>
+    public bool ShareInstances
+    {
+        get => _scene.ShareInstances;
+        set => _scene.ShareInstances = value;
     }
 
     public bool AudioDeviceReady => _audio.DeviceReady;

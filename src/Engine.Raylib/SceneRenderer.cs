@@ -34,6 +34,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls => _ctx.DrawCalls;
 
+    public DrawCallBreakdown Breakdown => new(_skinnedCalls, _opaqueCalls, _shellCalls, _particleCalls, _transparentCalls, _outlineCalls, _commandCalls);
+
+    private int _skinnedCalls, _opaqueCalls, _shellCalls, _particleCalls, _transparentCalls, _outlineCalls, _commandCalls;
+
     public int BatchedInstances => _ctx.BatchedInstances;
 
     public GpuTextureCache Textures => _ctx.Textures;
@@ -52,6 +56,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         set => _ctx.LegacyBatching = value;
     }
 
+    /// <summary>Materials that differ in their base colour alone share instanced draws.</summary>
+    public bool ShareInstances
+    {
+        get => _ctx.ShareInstances;
+        set => _ctx.ShareInstances = value;
+    }
+
     public void Load() => _ctx.Load();
 
     /// <summary>Draws every view of the world; views with a target texture go there, the others to the screen.</summary>
@@ -63,7 +74,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _ctx.DrawCalls = 0;
+        _ctx.SkinnedDrawCalls = 0;
         _ctx.BatchedInstances = 0;
+        _opaqueCalls = _shellCalls = _particleCalls = _transparentCalls = _outlineCalls = 0;
         _ctx.Meshes.BeginFrame();
         _ctx.Textures.BeginFrame();
         _opaque.BeginFrame();
@@ -95,7 +108,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rl.ClearBackground(new Raylib_cs.Color(20, 20, 28, 255));
         }
 
+        var beforeCommands = _ctx.DrawCalls;
         _commands.Run(world);
+        _commandCalls = _ctx.DrawCalls - beforeCommands;
+        _skinnedCalls = _ctx.SkinnedDrawCalls;
+        _opaqueCalls -= _skinnedCalls;
     }
 
     public void Dispose()
@@ -171,11 +188,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? 2f * camera.OrthographicSize / Math.Max(1, camera.PixelHeight)
             : 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / Math.Max(1, camera.PixelHeight);
 
+        var calls = _ctx.DrawCalls;
         _opaque.Draw(view);
+        _opaqueCalls += _ctx.DrawCalls - calls;
+        calls = _ctx.DrawCalls;
         _shells.Draw(view);
+        _shellCalls += _ctx.DrawCalls - calls;
+        calls = _ctx.DrawCalls;
         _particles.Draw(world, view, camera);
+        _particleCalls += _ctx.DrawCalls - calls;
+        calls = _ctx.DrawCalls;
         _transparent.Draw(view);
+        _transparentCalls += _ctx.DrawCalls - calls;
+        calls = _ctx.DrawCalls;
         _outlines.Draw(world);
+        _outlineCalls += _ctx.DrawCalls - calls;
         Rl.EndMode3D();
         TextPass.Draw(world, camera, targetHeight);
         _ctx.View = null;

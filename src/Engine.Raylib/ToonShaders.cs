@@ -126,19 +126,28 @@ internal static class ToonShaders
         }
         """;
 
+    // One instance a model matrix whose bottom row carries the instance's colour (white where the draw's material
+    // gives it): the row is read as the tint and put back to (0, 0, 0, 1).
     public const string LitVertexInstanced = VertexInputs + CofactorNormal + """
 
+        in vec2 vertexTexCoord2;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPaintUv = vec2(0.0);
-            fragFacing = 0.0;
+            mat4 model = instanceTransform;
+            vec4 tint = vec4(model[0].w, model[1].w, model[2].w, model[3].w);
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPaintUv = vertexTexCoord2;
+            fragFacing = dot(normalize(mat3(model) * vertexNormal), normalize(mat3(model)[2]));
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(CofactorNormal(mat3(instanceTransform), vertexNormal));
+            fragColor = vertexColor * tint;
+            fragNormal = normalize(CofactorNormal(mat3(model), vertexNormal));
             gl_Position = mvp * world;
         }
         """;

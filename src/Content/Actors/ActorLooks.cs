@@ -62,6 +62,9 @@ public static class ActorLooks
 
         var container = root.AddComponent<ActorPaintableContainerModule>();
         var hairLayer = Layer(head.SceneObject, ActorPaintableCategory.Hair, "_Mask1", Color.White, Color.White);
+
+        // The hair's coverage is measured while it is painted, so a clipper sees it fall as it cuts.
+        hairLayer._continuousTracker = true;
         var bruiseLayer = Layer(body.SceneObject, ActorPaintableCategory.Bruises, "_Mask1", Color.Clear, Color.Clear);
         var faceBruiseLayer = Layer(head.SceneObject, ActorPaintableCategory.Bruises, "_Mask2", Color.Clear, Color.Clear);
         var shitLayer = Layer(body.SceneObject, ActorPaintableCategory.Shit, "_Mask2", Color.Clear, Color.Clear);

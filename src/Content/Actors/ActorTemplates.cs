@@ -104,6 +104,9 @@ public static class ActorTemplates
             .Where(b => b.rigidbody != null && !b.name.Contains("Hand", StringComparison.Ordinal) && !b.name.Contains("LowerArm", StringComparison.Ordinal))
             .Select(b => b.rigidbody!).ToArray();
 
+        // A cuff on a wrist restrains the character: slack hand, dragged toward the other cuff.
+        root.AddComponent<HandcuffsModule>();
+
         var element = root.AddComponent<CullingGroupElement>();
         element.radius = CullingRadius;
         root.AddComponent<ActorCullingModule>()._cullingGroupElement = element;
@@ -173,6 +176,8 @@ public static class ActorTemplates
         references._mouthSocket = Socket(rig, SocketNames.Mouth, SocketCategory.Mouth);
     }
 
+    private const float WristDetectorRadius = 0.12f;
+
     private static Socket? Socket(CharacterRig rig, string name, SocketCategory category)
     {
         var point = rig.GetSocket(name);
@@ -182,6 +187,16 @@ public static class ActorTemplates
         }
 
         var socket = point.SceneObject.AddComponent<Socket>();
+        if (category == SocketCategory.Handcuffs)
+        {
+            // A wrist takes a cuff the player lets go of within 12 cm of it.
+            var detector = point.SceneObject.AddComponent<SphereCollider>();
+            detector.Radius = WristDetectorRadius;
+            detector.IsTrigger = true;
+            socket._detectorArea = detector;
+            socket._pickupLayerMask = PhysicsLayers.Mask(PhysicsLayers.PlayerHand);
+        }
+
         socket._category = BitFlags.FromIndices((int)category);
         socket._changeLayer = true;
         socket._changeLayerTo = PhysicsLayers.AttachedItem;

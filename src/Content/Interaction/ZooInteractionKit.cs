@@ -55,6 +55,7 @@ public static class ZooInteractionKit
         var pickups = pickupsObject.AddComponent<PickupPooling>();
         pickups._poolingItemCount = new global::Interaction.PoolingItemCount(2, 4, true, true);
         pickups._prefabs.AddRange(ZooPickupTemplates.All());
+        pickups._prefabs.AddRange(HandTools.All());
         pickups._prefabs.AddRange(CarriedItems.All());
         bindings.Bind(pickups);
 

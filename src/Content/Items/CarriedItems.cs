@@ -48,9 +48,91 @@ public static class CarriedItems
     public static Template Baton() => Item(PickupKind.Baton, SocketCategory.Belt, 0.4f, new Vector3(0.04f, 0.45f, 0.04f), root =>
         ShiningVisuals(root, (BlackMaterial.Value, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.035f, 0.22f, 0.035f))));
 
-    public static Template Handcuffs() => Item(PickupKind.Handcuffs, SocketCategory.Handcuffs, 0.3f, new Vector3(0.16f, 0.03f, 0.08f), root =>
-        Visuals(root, (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(-0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f)),
-            (SteelMaterial.Value, PrimitiveType.Cylinder, new Vector3(0.045f, 0f, 0f), new Vector3(0.07f, 0.012f, 0.07f))));
+    /// <summary>
+    /// Handcuffs, 0.3 kg: two steel cuffs on a 10 cm chain. The item is the main cuff; the other hangs from it on the
+    /// chain's spring, a pickup of its own. Each snaps onto a wrist (or a cage bar's cuff socket) when let go there.
+    /// </summary>
+    public static Template Handcuffs() => new(PickupKind.Handcuffs.ToString(), root =>
+    {
+        var outline = root.AddComponent<OutlineRenderer>();
+        var main = Cuff(root, root, outline, out var mainSocketable);
+        var pickup = root.GetComponent<Pickup>()!;
+        var item = root.AddComponent<PickupPoolingItem>();
+        item._itemType = pickup.pickupType;
+        item._pickup = pickup;
+        item._socketable = mainSocketable;
+        pickup._outlinable = outline;
+        root.AddComponent<EyeTarget>()._eyeTargetType = EyeTargetType.Pickup;
+
+        // The other cuff: a body of its own hanging on the chain, back under the main cuff whenever it is let go.
+        var secondaryObject = root.Scene.CreateObject("Secondary Cuff", root.Transform);
+        secondaryObject.Transform.LocalPosition = new Vector3(0.1f, 0f, 0f);
+        var secondary = Cuff(secondaryObject, root, outline, out var secondarySocketable);
+        secondaryObject.GetComponent<Pickup>()!.restoreOriginalParentOnDrop = true;
+        var spring = secondaryObject.AddComponent<SpringJoint>();
+        spring.ConnectedBody = root.GetComponent<Rigidbody>();
+        spring.AutoConfigureConnectedAnchor = false;
+        spring.Spring = 300f;
+        spring.Damper = 5f;
+        spring.MinDistance = 0f;
+        spring.MaxDistance = 0.04f;
+
+        var chain = root.Scene.CreateObject("Chain", root.Transform);
+        Wearables.Part(chain, "Chain Part", PrimitiveType.Cube, new Vector3(0.05f, 0f, 0f), new Vector3(0.05f, 0.006f, 0.006f), SteelMaterial.Value, outline);
+
+        var pair = root.AddComponent<Veltrane.Zoo.Handcuffs>();
+        pair._socketableMain = mainSocketable;
+        pair._rotationRootMain = main.Root;
+        pair._connectionMain = main.Connection;
+        pair._lockMain = main.Lock;
+        pair._rigidbodyTransformMain = root.Transform;
+        pair._socketableSecondary = secondarySocketable;
+        pair._rotationRootSecondary = secondary.Root;
+        pair._connectionSecondary = secondary.Connection;
+        pair._lockSecondary = secondary.Lock;
+        pair._rigidbodyTransformSecondary = secondaryObject.Transform;
+        pair._springJoint = spring;
+    });
+
+    // One cuff on its own body: a ring 7 cm across with its lock bar, a grip, and a socketable of category Handcuffs.
+    private static (Transform Root, Transform Connection, global::LerpableTransform Lock) Cuff(SceneObject obj, SceneObject pooled, OutlineRenderer outline, out Socketable socketable)
+    {
+        obj.Layer = PhysicsLayers.Pickup;
+        var body = obj.AddComponent<Rigidbody>();
+        body.Mass = 0.15f;
+        obj.AddComponent<BoxCollider>().Size = new Vector3(0.075f, 0.02f, 0.075f);
+        var grip = obj.AddComponent<GripFixed>();
+        var pickup = obj.AddComponent<Pickup>();
+        pickup.pickupType = PickupKind.Handcuffs;
+        pickup.IsAttractable = true;
+        pickup._isAutoRespawnable = ReferenceEquals(obj, pooled);
+        pickup._mainGrip = grip;
+        pickup._outlinable = outline;
+        grip.Pickup = pickup;
+        socketable = obj.AddComponent<Socketable>();
+        socketable._category = SocketCategory.Handcuffs;
+        socketable._pickup = pickup;
+        socketable._changeParentWhenAttach = false;
+        socketable._socketAttachPoint = Wearables.AttachPoint(obj, Vector3.Zero);
+
+        var root = obj.Scene.CreateObject("Rotation Root", obj.Transform);
+        Wearables.Part(root, "Ring", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.01f, 0.07f), SteelMaterial.Value, outline);
+        var connection = obj.Scene.CreateObject("Connection", root.Transform);
+        connection.Transform.LocalPosition = new Vector3(0f, 0f, 0.035f);
+
+        // The lock bar swings shut in the hand (1) and open on the ground (0).
+        var lockBar = obj.Scene.CreateObject("Lock", root.Transform);
+        Wearables.Part(lockBar, "Lock Bar", PrimitiveType.Cube, new Vector3(0.02f, 0f, 0f), new Vector3(0.04f, 0.012f, 0.012f), SteelMaterial.Value, outline);
+        var open = obj.Scene.CreateObject("Lock Open", root.Transform);
+        open.Transform.LocalPosition = new Vector3(-0.035f, 0f, 0f);
+        open.Transform.LocalRotation = Quat.Euler(0f, 60f, 0f);
+        var shut = obj.Scene.CreateObject("Lock Shut", root.Transform);
+        shut.Transform.LocalPosition = new Vector3(-0.035f, 0f, 0f);
+        lockBar.Transform.LocalPosition = open.Transform.LocalPosition;
+        lockBar.Transform.LocalRotation = open.Transform.LocalRotation;
+        var locker = new global::LerpableTransform { _transform = lockBar.Transform, _from = open.Transform, _to = shut.Transform };
+        return (root.Transform, connection.Transform, locker);
+    }
 
     /// <summary>A pistol whose barrel points along +z; its shots start at the muzzle.</summary>
     public static Template Pistol() => Item(PickupKind.Pistol, SocketCategory.Default, 0.8f, new Vector3(0.04f, 0.12f, 0.2f), root =>

@@ -29,6 +29,8 @@ public static class ZooPickupTemplates
     private static readonly Lazy<Material> WindowMaterial = new(() => Material.Toon(new Color(0.15f, 0.2f, 0.6f), "Fortune Ball Window"));
     private static readonly Lazy<Material> GloveMaterial = new(() => Material.Toon(new Color(0.85f, 0.1f, 0.12f), "Boxing Glove"));
     private static readonly Lazy<Material> CuffMaterial = new(() => Material.Toon(new Color(0.96f, 0.96f, 0.96f), "Boxing Glove Cuff"));
+    private static readonly Lazy<Material> PackMaterial = new(() => Material.Toon(new Color(0.75f, 0.1f, 0.1f), "Cigarette Pack"));
+    private static readonly Lazy<Material> PackBandMaterial = new(() => Material.Toon(new Color(0.95f, 0.93f, 0.88f), "Cigarette Pack Band"));
     private static readonly Lazy<Mesh> ChickenBodyMesh = new(BuildChickenBody);
     private static readonly Lazy<Material> PoolBallMaterial = new(() => Material.Toon(new Color(0.95f, 0.35f, 0.3f), "Pool Ball"));
     private static readonly Lazy<Material> CrateMaterial = new(() => Material.Toon(new Color(0.72f, 0.5f, 0.28f), "Crate"));
@@ -185,6 +187,48 @@ public static class ZooPickupTemplates
         cigarette._tabakTransform = tip.Transform;
     });
 
+    /// <summary>
+    /// The cigarette pack, 5.5 x 8.5 x 2.2 cm: a use flips its cap back and a cigarette rises out of it; the next use
+    /// hands a cigarette from the pool and shuts the pack. A cigarette standing out of the open pack can be pulled too.
+    /// </summary>
+    public static Template CigaPack() => new("Cigarette Pack", root =>
+    {
+        var pickup = BuildPickup(root, PickupKind.CigaPack, mass: 0.03f);
+        var body = new Vector3(0.055f, 0.07f, 0.022f);
+        root.AddComponent<BoxCollider>().Size = new Vector3(0.055f, 0.085f, 0.022f);
+        Visual(root, PrimitiveType.Cube, body, Quaternion.Identity, PackMaterial.Value, pickup);
+        root.GetComponentInChildren<MeshRenderer>()!.Transform.LocalPosition = new Vector3(0f, -0.0075f, 0f);
+        Part(root, "Band", PrimitiveType.Cube, new Vector3(0f, -0.01f, 0f), new Vector3(0.056f, 0.02f, 0.0225f), PackBandMaterial.Value);
+
+        // The cap turns back about its hinge on the pack's back top edge.
+        var hinge = root.Scene.CreateObject("Cap Hinge", root.Transform);
+        hinge.Transform.LocalPosition = new Vector3(0f, 0.0275f, -0.011f);
+        var cap = Part(hinge, "Cap", PrimitiveType.Cube, new Vector3(0f, 0.0075f, 0.011f), new Vector3(0.055f, 0.015f, 0.022f), PackMaterial.Value);
+        root.GetComponent<OutlineRenderer>()!.renderersToOutline.Add(cap);
+
+        // The cigarette that rises out of the open pack: inside, standing 3 cm out, pulled 11 cm out.
+        var preview = root.Scene.CreateObject("Cigarette Preview", root.Transform);
+        preview.Transform.LocalPosition = new Vector3(0.012f, 0f, 0f);
+        Part(preview, "Paper", PrimitiveType.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(0.009f, 0.03f, 0.009f), PaperMaterial.Value);
+        Part(preview, "Filter", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.0092f, 0.01f, 0.0092f), FilterMaterial.Value);
+        var cigaGrip = preview.AddComponent<GripFixed>();
+        cigaGrip.Pickup = pickup;
+        preview.SetActive(false);
+
+        var pack = root.AddComponent<Veltrane.Zoo.CigaPack>();
+        pack._pickup = pickup;
+        pack._mainGrip = pickup.MainGrip;
+        pack._cigaGrip = cigaGrip;
+        pack._cigaPackCap = hinge.Transform;
+        pack._capCloseRotation = Vector3.Zero;
+        pack._capOpenRotation = new Vector3(-110f, 0f, 0f);
+        pack._cigaPreview = preview.Transform;
+        pack._cigaPreviewClosePosition = new Vector3(0.012f, 0f, 0f);
+        pack._cigaPreviewOpenPosition = new Vector3(0.012f, 0.03f, 0f);
+        pack._cigaPreviewExtraPosition = new Vector3(0.012f, 0.14f, 0f);
+        pack._cigaType = new PickupTypes(PickupKind.Cigarette);
+    });
+
     /// <summary>The fortune ball: a black ball 12 cm across with a window that shows an answer when used in the right hand.</summary>
     public static Template MagicBall() => new("Magic Ball", root =>
     {
@@ -251,7 +295,6 @@ public static class ZooPickupTemplates
         trigger._voicelineName = prompt;
     }
 
-    /// <summary>Every pooled pickup template of the zoo.</summary>
     /// <summary>
     /// A rubber ball of the elephant's pool: light and bouncy, and a tracked agent of the pool-ball kind, so the pool
     /// area notices it leave.
@@ -267,7 +310,8 @@ public static class ZooPickupTemplates
 
     public const float PoolBallRadius = 0.1f;
 
-    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), MagicBall(), BoxingGloves(), PoolBall() };
+    /// <summary>Every pooled pickup template of the zoo.</summary>
+    public static IEnumerable<Template> All() => new[] { Banana(), Apple(), Tooth(), RubberChicken(), Zippo(), Cigarette(), CigaPack(), MagicBall(), BoxingGloves(), PoolBall() };
 
     /// <summary>A wooden crate that physics pushes around: the target of throws.</summary>
     public static Template Crate(float size = 0.6f, float mass = 0.8f) => new("Crate", root =>
@@ -307,7 +351,7 @@ public static class ZooPickupTemplates
     private const float FellThroughTheFloor = -1f;
     private const float FruitSleepThreshold = 0.02f;
 
-    private static Pickup BuildPickup(SceneObject root, PickupKind kind, float mass, SocketCategory category = SocketCategory.Default)
+    internal static Pickup BuildPickup(SceneObject root, PickupKind kind, float mass, SocketCategory category = SocketCategory.Default)
     {
         root.Layer = PhysicsLayers.Pickup;
         var body = root.AddComponent<Rigidbody>();
@@ -367,7 +411,7 @@ public static class ZooPickupTemplates
         return mesh;
     }
 
-    private static MeshRenderer Part(SceneObject parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
+    internal static MeshRenderer Part(SceneObject parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
     {
         var part = parent.Scene.CreateObject(name, parent.Transform);
         part.Transform.LocalPosition = position;
@@ -378,7 +422,7 @@ public static class ZooPickupTemplates
         return renderer;
     }
 
-    private static void Visual(SceneObject root, PrimitiveType type, Vector3 scale, Quaternion rotation, Material material, Pickup pickup)
+    internal static void Visual(SceneObject root, PrimitiveType type, Vector3 scale, Quaternion rotation, Material material, Pickup pickup)
     {
         var visual = root.Scene.CreateObject("Visual", root.Transform);
         visual.Transform.LocalScale = scale;

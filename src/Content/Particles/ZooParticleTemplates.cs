@@ -110,12 +110,48 @@ public static class ZooParticleTemplates
     public static Template BulletHole() => Burst("Bullet Hole", ParticleKind.BulletHole, new Color(0.06f, 0.05f, 0.05f), 1, 8f, 0.05f,
         speed: (0f, 0f), gravity: 0f, radius: 0f);
 
+    /// <summary>Pale wood dust off a saw's edge; the saw sets the rate by its speed, so it emits nothing by itself.</summary>
+    public static Template Sawdust() => Stream("Sawdust", ParticleKind.Sawdust, new Color(0.9f, 0.78f, 0.55f), 0f, 0.7f, 0.018f,
+        speed: (0.4f, 1.2f), gravity: 1f, radius: 0.01f, shape: ParticleShape.Cone);
+
+    /// <summary>Blue-white sparks crawling over a shocked character's skeleton (the shocker gives the shape).</summary>
+    public static Template Electricity() => Stream("Electricity", ParticleKind.Electricity, new Color(0.65f, 0.85f, 1f), 120f, 0.12f, 0.03f,
+        speed: (0.2f, 0.8f), gravity: 0f, radius: 0.02f, shape: ParticleShape.Mesh);
+
+    /// <summary>Cut hair falling off a clipper's head; white, tinted by its material's "_BaseColor" to the hair's colour.</summary>
+    public static Template Clippings() => Stream("Clippings", ParticleKind.Clippings, Color.White, 40f, 0.9f, 0.012f,
+        speed: (0.2f, 0.6f), gravity: 0.6f, radius: 0.015f, shape: ParticleShape.Sphere);
+
     /// <summary>Every particle template of the zoo.</summary>
     public static IEnumerable<Template> All() => new[]
     {
         Hit(), Poof(), KnockoutStars(), Notes(), Crumbs(), Puke(),
-        Explosion(), Splash(), Sparks(), Foam(), Feathers(), Fire(), Heal(), Smoke(), Paint(), BulletHole(), Burn(),
+        Explosion(), Splash(), Sparks(), Foam(), Feathers(), Fire(), Heal(), Smoke(), Paint(), BulletHole(),
+        Sawdust(), Electricity(), Clippings(), Burn(),
     };
+
+    // A looping effect that emits for as long as it is held (a saw's dust, a shock, clippings), with its own material.
+    private static Template Stream(string name, ParticleKind kind, Color color, float rate, float lifetime, float size,
+        (float Min, float Max) speed, float gravity, float radius, ParticleShape shape) => new(name, root =>
+    {
+        var item = root.AddComponent<ParticlesPoolingItem>();
+        item._itemType = kind;
+        var system = root.AddComponent<ParticleSystem>();
+        system.Looping = true;
+        system.PlayOnAwake = false;
+        system.Duration = 1f;
+        system.RateOverTime = rate;
+        system.StartLifetime = (lifetime * 0.7f, lifetime);
+        system.StartSpeed = speed;
+        system.StartSize = (size * 0.6f, size);
+        system.StartColor = (color, color * 0.85f);
+        system.Shape = shape;
+        system.ShapeRadius = radius;
+        system.GravityModifier = gravity;
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        system.Material = new Material(Shader.Unlit, name) { Color = Color.White };
+        item._particleSystems = new[] { system };
+    });
 
     private static Template Burst(string name, ParticleKind kind, Color color, int count, float lifetime, float size,
         (float Min, float Max)? speed = null, float gravity = 0.2f, float radius = 0.05f,

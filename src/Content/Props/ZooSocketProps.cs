@@ -44,7 +44,19 @@ public static class ZooSocketProps
     public static readonly Vector3 SmallItemsRackPosition = new(-ZooLayout.HalfWidth + 1.65f, 0f, 3.3f);
 
     /// <summary>The kinds on the second rack, from the bars back.</summary>
-    public static readonly PickupKind[] SmallItemsRackKinds = { PickupKind.Zippo, PickupKind.Cigarette, PickupKind.MagicBall, PickupKind.BoxingGloves };
+    public static readonly PickupKind[] SmallItemsRackKinds = { PickupKind.Zippo, PickupKind.CigaPack, PickupKind.MagicBall, PickupKind.BoxingGloves };
+
+    /// <summary>The tool rack stands free in the middle of the cage, between the dummy and the reward shelves.</summary>
+    public static readonly Vector3 ToolsRackPosition = new(0.3f, 0f, 5.3f);
+
+    /// <summary>The kinds on the tool rack, left to right as the player faces it.</summary>
+    public static readonly PickupKind[] ToolsRackKinds =
+    {
+        PickupKind.Knife, PickupKind.Nunchaku, PickupKind.Saw, PickupKind.Handcuffs, PickupKind.Shocker, PickupKind.HairClipper,
+    };
+
+    /// <summary>A bar of its own standing just inside the front bars, with a cuff socket a metre up.</summary>
+    public static readonly Vector3 CuffBarPosition = new(1.4f, 0f, 0.45f);
 
     /// <summary>A table behind the small items' rack, in line with it, with the egg tray, two bottles, a beer can and an opening banana.</summary>
     public static readonly Vector3 TablePosition = new(-ZooLayout.HalfWidth + 1.65f, 0f, 6.7f);
@@ -78,6 +90,8 @@ public static class ZooSocketProps
         var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
         ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 90f, 0f), TableKinds);
         ItemRack.Build(scene, SmallItemsRackPosition, Quat.Euler(0f, 90f, 0f), SmallItemsRackKinds);
+        ItemRack.Build(scene, ToolsRackPosition, Quat.Euler(0f, 180f, 0f), ToolsRackKinds);
+        CuffBar.Build(scene, CuffBarPosition);
         Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
         FruitItems.Palm(scene, PalmPosition);
         return new Parts(unlocks, slots, dummy, rack);

@@ -63,12 +63,12 @@ public static class ZooGuideArrow
             vertices.Add(Vector3.Zero);
             vertices.Add(p1);
             vertices.Add(p0);
-            triangles.AddRange(new[] { side, side + 1, side + 2 });
+            triangles.AddRange(new[] { side, side + 2, side + 1 });
             var cap = vertices.Count;
             vertices.Add(new Vector3(0f, ConeHeight, 0f));
             vertices.Add(p0);
             vertices.Add(p1);
-            triangles.AddRange(new[] { cap, cap + 1, cap + 2 });
+            triangles.AddRange(new[] { cap, cap + 2, cap + 1 });
         }
 
         var mesh = new Mesh("Guide Cone") { Vertices = vertices.ToArray(), Uv = new Vector2[vertices.Count] };

@@ -18,6 +18,10 @@ public static class ZooSounds
     private static readonly Lazy<AudioClip> ClickClip = new(() => Sweep("click", 2600f, 1700f, 0.035f, 0.5f));
     private static readonly Lazy<AudioClip> FlameClip = new(() => Noise("flame", 1f, 0.25f, 13));
     private static readonly Lazy<AudioClip> ChimeClip = new(() => Sweep("chime", 660f, 990f, 0.3f, 0.4f));
+    private static readonly Lazy<AudioClip> RaspClip = new(() => Noise("rasp", 0.8f, 0.6f, 17));
+    private static readonly Lazy<AudioClip> BuzzClip = new(() => Sweep("buzz", 95f, 105f, 1f, 0.5f));
+    private static readonly Lazy<AudioClip> HumClip = new(() => Sweep("hum", 180f, 182f, 1f, 0.35f));
+    private static readonly Lazy<AudioClip> CutClip = new(() => Noise("cut", 0.6f, 0.3f, 19));
     private static readonly Lazy<AudioClip> InhaleClip = new(() => Noise("inhale", 0.5f, 0.35f, 11));
 
     public static Sound Grab() => new(GrabClip.Value) { _volume = 0.6f, _pitchRandom = 0.05f };
@@ -50,6 +54,18 @@ public static class ZooSounds
 
     /// <summary>A small flame's soft roar, looped while it burns.</summary>
     public static Sound Flame() => new(FlameClip.Value) { _volume = 0.3f };
+
+    /// <summary>A saw's rasp, looped while it saws.</summary>
+    public static Sound Rasp() => new(RaspClip.Value) { _volume = 1f };
+
+    /// <summary>A shocker's electric buzz, looped while it is on.</summary>
+    public static Sound Buzz() => new(BuzzClip.Value) { _volume = 0.6f };
+
+    /// <summary>A hair clipper's motor hum, looped while it is on.</summary>
+    public static Sound Hum() => new(HumClip.Value) { _volume = 0.4f };
+
+    /// <summary>Hair coming off under a clipper, looped while it cuts.</summary>
+    public static Sound Cut() => new(CutClip.Value) { _volume = 0.4f };
 
     /// <summary>The fortune ball's answer coming up: a gentle rising chime.</summary>
     public static Sound Chime() => new(ChimeClip.Value) { _volume = 0.5f };

@@ -44,29 +44,39 @@ internal sealed unsafe class CharacterPaint
         return features;
     }
 
-    public void Apply(RenderContext ctx, LitShader s, EMaterial material)
+    /// <summary>The diffuse colour of an unskinned draw: the hair colour on hair, the flash colour mixed over by its alpha.</summary>
+    public static Color ColorOf(EMaterial material) => ColorOf(material, flash: true);
+
+    private static Color ColorOf(EMaterial material, bool flash)
     {
-        var irisLocation = IrisLocationOf(s);
-        var maps = s.Material.Maps;
         var color = material.Color;
-        var hair = material.IsKeywordEnabled("_HAIR");
-        if (hair && material.HasProperty(HairColorId))
+        if (material.IsKeywordEnabled("_HAIR") && material.HasProperty(HairColorId))
         {
             color = material.GetColor(HairColorId) with { A = color.A };
         }
 
+        if (flash && material.HasProperty(TopColorId))
+        {
+            var top = material.GetColor(TopColorId);
+            color = new Color(color.R + (top.R - color.R) * top.A, color.G + (top.G - color.G) * top.A, color.B + (top.B - color.B) * top.A, color.A);
+        }
+
+        return color;
+    }
+
+    public void Apply(RenderContext ctx, LitShader s, EMaterial material)
+    {
+        var irisLocation = IrisLocationOf(s);
+        var maps = s.Material.Maps;
+        var hair = material.IsKeywordEnabled("_HAIR");
         if (s.TopColor >= 0)
         {
             // The skinned variant lays the flash over every part's colour itself.
             var top = material.HasProperty(TopColorId) ? material.GetColor(TopColorId).ToVector4() : System.Numerics.Vector4.Zero;
             Rl.SetShaderValue(s.Shader, s.TopColor, top, ShaderUniformDataType.Vec4);
         }
-        else if (material.HasProperty(TopColorId))
-        {
-            var top = material.GetColor(TopColorId);
-            color = new Color(color.R + (top.R - color.R) * top.A, color.G + (top.G - color.G) * top.A, color.B + (top.B - color.B) * top.A, color.A);
-        }
 
+        var color = ColorOf(material, flash: s.TopColor < 0);
         maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(color);
         // The variant already knows whether the mask cuts (hair) or tints and whether there is an iris.
         var mask = material.GetTexture(Mask1Id);

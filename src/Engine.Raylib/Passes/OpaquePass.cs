@@ -3,16 +3,19 @@ using Raylib_cs;
 using Zoo.Engine.Rendering;
 using EMaterial = Zoo.Engine.Rendering.Material;
 using EMesh = Zoo.Engine.Rendering.Mesh;
+using EShader = Zoo.Engine.Rendering.Shader;
 using Rl = Raylib_cs.Raylib;
 
 namespace Zoo.Engine.Raylib;
 
 /// <summary>
 /// Opaque draws, nearest first (so the depth test rejects hidden fragments before they are shaded), grouped into
-/// instanced batches of the same mesh, sub-mesh and material. A batch group's merged mesh is one draw with its
-/// per-element records. Outline-shader materials go to the shell pass.
+/// instanced batches of the same mesh, sub-mesh and instance class (materials that differ in their base colour
+/// alone; see <see cref="InstanceClasses"/>), each instance carrying its colour in the bottom row of its matrix,
+/// which the instanced vertex shader reads and resets. A material of no class batches with itself alone. A batch
+/// group's merged mesh is one draw with its per-element records. Outline-shader materials go to the shell pass.
 /// </summary>
-internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
+internal sealed unsafe class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
 {
     private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -20,10 +23,17 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
     private readonly List<BatchKey> _batchOrder = new();
     private readonly UnusedBatchPruner<BatchKey> _pruner = new();
 
+    // The shaders the instanced path draws: the toon shaders and the unlit one.
+    private readonly InstanceClasses _classes = new(EShader.Toon, EShader.Unlit, EShader.Find("Zoo/Ultimate MWToon"));
+
     public int BatchCount => _batches.Count;
 
     /// <summary>Once a frame: every 120 frames, drops the batches no draw has used for a while.</summary>
-    public void BeginFrame() => _pruner.BeginFrame(_batches);
+    public void BeginFrame()
+    {
+        _pruner.BeginFrame(_batches);
+        _classes.BeginFrame();
+    }
 
     private readonly List<DrawItem> _skinned = new();
 
@@ -58,7 +68,8 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
                 continue;
             }
 
-            var key = new BatchKey(item.Mesh, item.SubMesh, item.Material);
+            var shared = ctx.Instancing && ctx.ShareInstances && !ctx.UsesBatchedVariant(item.Material) ? _classes.ClassOf(item.Material, item.Renderer) : 0;
+            var key = shared != 0 ? new BatchKey(item.Mesh, item.SubMesh, null, shared) : new BatchKey(item.Mesh, item.SubMesh, item.Material, 0);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new InstanceBatch();
@@ -69,9 +80,16 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
             {
                 _batchOrder.Add(key);
                 batch.LastUsed = _pruner.Frame;
+                batch.First = item.Material;
             }
 
-            batch.Matrices.Add(GlFrame.ToRaylib(GlFrame.Model(item.World)));
+            var m = GlFrame.ToRaylib(GlFrame.Model(item.World));
+            var tint = shared != 0 ? RenderContext.InstanceColorOf(item.Material) : Vector4.One;
+            m.M41 = tint.X;
+            m.M42 = tint.Y;
+            m.M43 = tint.Z;
+            m.M44 = tint.W;
+            batch.Matrices.Add(m);
         }
 
         // Characters first, nearest first: they stand before most of what the view holds.
@@ -83,7 +101,8 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
 
         foreach (var key in _batchOrder)
         {
-            DrawBatch(key, _batches[key].Matrices);
+            var batch = _batches[key];
+            DrawBatch(key, batch.First!, batch.Matrices);
         }
     }
 
@@ -106,54 +125,77 @@ internal sealed class OpaquePass(RenderContext ctx, ShellOutlinePass shells)
 
         Rl.DrawMesh(mesh, s.Material, Matrix4x4.Identity);
         ctx.DrawCalls++;
+        ctx.SkinnedDrawCalls++;
         RenderContext.EndCull(resetCull);
     }
 
-    private void DrawBatch(BatchKey key, List<Matrix4x4> list)
+    private void DrawBatch(BatchKey key, EMaterial material, List<Matrix4x4> list)
     {
         if (!ctx.Meshes.TryGet(key.Mesh, key.SubMesh, false, out var mesh))
         {
             return;
         }
 
-        var resetCull = RenderContext.BeginCull(key.Material);
-        DrawBatch(key, list, mesh);
+        var resetCull = RenderContext.BeginCull(material);
+        DrawBatch(key, material, list, mesh);
         RenderContext.EndCull(resetCull);
     }
 
-    private void DrawBatch(BatchKey key, List<Matrix4x4> list, Raylib_cs.Mesh mesh)
+    private void DrawBatch(BatchKey key, EMaterial material, List<Matrix4x4> list, Raylib_cs.Mesh mesh)
     {
-        if (ctx.UsesBatchedVariant(key.Material))
+        if (ctx.UsesBatchedVariant(material))
         {
-            var batched = ctx.ToonFor(ToonVertex.Batched, key.Material);
-            ctx.Apply(batched, key.Material);
+            var batched = ctx.ToonFor(ToonVertex.Batched, material);
+            ctx.Apply(batched, material);
             foreach (var m in list)
             {
-                Rl.DrawMesh(mesh, batched.Material, m);
+                Rl.DrawMesh(mesh, batched.Material, WithoutTint(m));
                 ctx.DrawCalls++;
             }
 
             return;
         }
 
-        var unlit = RenderContext.IsUnlit(key.Material);
+        var unlit = RenderContext.IsUnlit(material);
         if (ctx.Instancing && list.Count >= RenderContext.InstancingThreshold)
         {
-            var s = unlit ? ctx.UnlitInstanced : ctx.ToonFor(ToonVertex.Instanced, key.Material);
-            ctx.Apply(s, key.Material);
+            var s = unlit ? ctx.UnlitInstanced : ctx.ToonFor(ToonVertex.Instanced, material);
+            ctx.Apply(s, material);
+            if (key.Material == null)
+            {
+                // Each instance brings its own colour.
+                s.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            }
+
             ctx.DrawInstanced(mesh, s.Material, list);
             ctx.BatchedInstances += list.Count;
             return;
         }
 
-        var single = unlit ? ctx.Unlit : ctx.ToonFor(ToonVertex.Single, key.Material);
-        ctx.Apply(single, key.Material);
+        var single = unlit ? ctx.Unlit : ctx.ToonFor(ToonVertex.Single, material);
+        ctx.Apply(single, material);
         foreach (var m in list)
         {
-            Rl.DrawMesh(mesh, single.Material, m);
+            if (key.Material == null)
+            {
+                single.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderContext.ToRl(Zoo.Engine.Color.FromVector4(new Vector4(m.M41, m.M42, m.M43, m.M44)));
+            }
+
+            Rl.DrawMesh(mesh, single.Material, WithoutTint(m));
             ctx.DrawCalls++;
         }
     }
 
-    private readonly record struct BatchKey(EMesh Mesh, int SubMesh, EMaterial Material);
+    // The matrix with its bottom row back to (0, 0, 0, 1), for the draws that take it as a model matrix.
+    private static Matrix4x4 WithoutTint(Matrix4x4 m)
+    {
+        m.M41 = 0;
+        m.M42 = 0;
+        m.M43 = 0;
+        m.M44 = 1;
+        return m;
+    }
+
+    // A batch of one material (Class 0) or of an instance class (Material null).
+    private readonly record struct BatchKey(EMesh Mesh, int SubMesh, EMaterial? Material, int Class);
 }

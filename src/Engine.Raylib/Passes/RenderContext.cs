@@ -65,6 +65,9 @@ internal sealed unsafe class RenderContext : IDisposable
     /// <summary>Use only the backend's own per-frame grouping (batch groups' merged meshes are not drawn specially).</summary>
     public bool LegacyBatching { get; set; }
 
+    /// <summary>Materials that differ in their base colour alone share instanced draws (see <see cref="InstanceClasses"/>).</summary>
+    public bool ShareInstances { get; set; } = true;
+
     public CameraView? View { get; set; }
 
     /// <summary>World units per pixel at distance 1 for the current view.</summary>
@@ -74,6 +77,9 @@ internal sealed unsafe class RenderContext : IDisposable
     public bool InTexture { get; set; }
 
     public int DrawCalls { get; set; }
+
+    /// <summary>The opaque pass's skinned draws of the frame (a part of <see cref="DrawCalls"/>).</summary>
+    public int SkinnedDrawCalls { get; set; }
 
     public int BatchedInstances { get; set; }
 
@@ -353,6 +359,17 @@ internal sealed unsafe class RenderContext : IDisposable
         }
 
         return new Vector4(0.35f, 0.35f, 0.35f, material.HasProperty(EShader.RimId) ? material.GetFloat(EShader.RimId) : 1f);
+    }
+
+    /// <summary>
+    /// The colour a draw of <paramref name="material"/> takes (what <see cref="Apply"/> would set as the diffuse
+    /// colour), in the steps of a byte as the diffuse colour has them: an instance of a shared batch carries it.
+    /// </summary>
+    public static Vector4 InstanceColorOf(EMaterial material)
+    {
+        var c = IsUnlit(material) ? material.Color : CharacterPaint.ColorOf(material);
+        var (r, g, b, a) = c.ToBytes();
+        return new Vector4(r, g, b, a) / 255f;
     }
 
     /// <summary>Whether a material is drawn by the batch-group variant (one draw per group, per-element records).</summary>

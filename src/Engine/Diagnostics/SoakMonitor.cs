@@ -109,6 +109,31 @@ public sealed class SoakMonitor
             $"soak: RSS {rss:+0.0;-0.0;+0.0} MiB from minute {first.Minute} to minute {last.Minute}, heap {heap:+0.0;-0.0;+0.0} MiB");
     }
 
+    /// <summary>
+    /// "soak: minute 10 to minute N: RSS A-B MiB, private anonymous C-D MiB (+Z), heap E-F MiB": the range each
+    /// figure moved in from the settled minute on. RSS also counts file-backed pages (the loaded code, mapped files)
+    /// that the kernel drops and reads back as the machine's memory comes and goes; the private anonymous memory is
+    /// the process's own.
+    /// </summary>
+    public string Bands(int fromMinute = 10)
+    {
+        var last = _samples.Count == 0 ? null : _samples[^1];
+        var first = _samples.FirstOrDefault(s => s.Minute >= fromMinute) ?? (_samples.Count == 0 ? null : _samples[0]);
+        if (first == null || last == null)
+        {
+            return "soak: no samples";
+        }
+
+        if (first.Minute > last.Minute)
+        {
+            first = _samples[0];
+        }
+
+        var settled = _samples.Where(s => s.Minute >= first.Minute).ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"soak: minute {first.Minute} to minute {last.Minute}: RSS {settled.Min(s => s.Rss) / MiB:0.0}-{settled.Max(s => s.Rss) / MiB:0.0} MiB, private anonymous {settled.Min(s => s.Anonymous) / MiB:0.0}-{settled.Max(s => s.Anonymous) / MiB:0.0} MiB ({(last.Anonymous - first.Anonymous) / MiB:+0.0;-0.0;+0.0}), heap {settled.Min(s => s.Heap) / MiB:0.0}-{settled.Max(s => s.Heap) / MiB:0.0} MiB");
+    }
+
     /// <summary>A number from this process's status file (Linux), 0 elsewhere.</summary>
     private static long ProcessStatus(string field)
     {

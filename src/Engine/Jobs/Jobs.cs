@@ -247,9 +247,9 @@ public static class Jobs
 
         public void Execute()
         {
+            var record = NextForWorker();
             while (true)
             {
-                var record = NextForWorker();
                 if (record is null)
                 {
                     Volatile.Write(ref _queued, 0);
@@ -263,16 +263,22 @@ public static class Jobs
                         }
                     }
 
+                    record = NextForWorker();
                     continue;
                 }
 
                 record.RunAsWorker();
+
+                // Leaving one job and picking the next take the queue's lock once, not twice.
+                JobRecord? next;
                 lock (RunQueue)
                 {
                     record.Leave();
+                    next = Prune(picking: true);
                 }
 
                 record.ReleaseReference();
+                record = next;
             }
         }
     }

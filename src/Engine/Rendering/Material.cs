@@ -43,6 +43,15 @@ public sealed class Material
     /// <summary>Grows with every change; lets the backend and caches notice edits.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows with every change but one of the base colour alone: what decides whether two materials draw alike.</summary>
+    public int ValuesVersion { get; private set; }
+
+    // The instance class the renderer last gave this material (see InstanceClasses).
+    internal int ClassGeneration;
+    internal int ClassValuesVersion = -1;
+    internal int ClassId;
+    internal int ClassChangedFrame;
+
     public bool IsDestroyed { get; private set; }
 
     public Shader Shader
@@ -128,7 +137,11 @@ public sealed class Material
     public void SetVector(int id, Vector4 value)
     {
         _vectors[id] = value;
-        Touch();
+        Version++;
+        if (id != Shader.ColorId)
+        {
+            ValuesVersion++;
+        }
     }
 
     public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
@@ -260,5 +273,117 @@ public sealed class Material
 
     public override string ToString() => $"{Name} ({_shader.Name})";
 
-    private void Touch() => Version++;
+    /// <summary>
+    /// A hash of everything but the base colour (shader, queue, values, textures, keywords): materials that are
+    /// <see cref="SameApartFromColor"/> hash alike, whatever order their values were set in.
+    /// </summary>
+    public int HashApartFromColor()
+    {
+        var h = HashCode.Combine(_shader, _renderQueue);
+        foreach (var (k, v) in _vectors)
+        {
+            if (k != Shader.ColorId)
+            {
+                h += HashCode.Combine(k, v);
+            }
+        }
+
+        foreach (var (k, v) in _matrices)
+        {
+            h += HashCode.Combine(k, v);
+        }
+
+        foreach (var (k, v) in _textures)
+        {
+            h += HashCode.Combine(k, v is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v));
+        }
+
+        foreach (var (k, v) in _textureTransforms)
+        {
+            h += HashCode.Combine(k, v);
+        }
+
+        foreach (var (k, v) in _vectorArrays)
+        {
+            h += HashCode.Combine(k, v.Length);
+        }
+
+        foreach (var k in _keywords)
+        {
+            h += StringComparer.Ordinal.GetHashCode(k);
+        }
+
+        return h;
+    }
+
+    /// <summary>Whether <paramref name="other"/> has this material's shader, queue, values, textures and keywords, its base colour aside.</summary>
+    public bool SameApartFromColor(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (!ReferenceEquals(_shader, other._shader) || _renderQueue != other._renderQueue
+            || CountApartFromColor() != other.CountApartFromColor() || _matrices.Count != other._matrices.Count
+            || _textures.Count != other._textures.Count || _textureTransforms.Count != other._textureTransforms.Count
+            || _vectorArrays.Count != other._vectorArrays.Count || _keywords.Count != other._keywords.Count)
+        {
+            return false;
+        }
+
+        foreach (var (k, v) in _vectors)
+        {
+            if (k != Shader.ColorId && (!other._vectors.TryGetValue(k, out var o) || o != v))
+            {
+                return false;
+            }
+        }
+
+        foreach (var (k, v) in _matrices)
+        {
+            if (!other._matrices.TryGetValue(k, out var o) || o != v)
+            {
+                return false;
+            }
+        }
+
+        foreach (var (k, v) in _textures)
+        {
+            if (!other._textures.TryGetValue(k, out var o) || !ReferenceEquals(o, v))
+            {
+                return false;
+            }
+        }
+
+        foreach (var (k, v) in _textureTransforms)
+        {
+            if (!other._textureTransforms.TryGetValue(k, out var o) || o != v)
+            {
+                return false;
+            }
+        }
+
+        foreach (var (k, v) in _vectorArrays)
+        {
+            if (!other._vectorArrays.TryGetValue(k, out var o) || !o.AsSpan().SequenceEqual(v))
+            {
+                return false;
+            }
+        }
+
+        foreach (var k in _keywords)
+        {
+            if (!other._keywords.Contains(k))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private int CountApartFromColor() => _vectors.Count - (_vectors.ContainsKey(Shader.ColorId) ? 1 : 0);
+
+    private void Touch()
+    {
+        Version++;
+        ValuesVersion++;
+    }
 }

@@ -243,6 +243,18 @@ public sealed class Mesh
     /// <summary>Read-only view of the positions, without a copy.</summary>
     public ReadOnlySpan<Vector3> VertexData => _vertices;
 
+    // Positions and normals written in place, for a mesh re-made often from another of the same vertex count (a
+    // skinned mesh's blend shapes baked): no copy is made; VerticesWritten stamps the change.
+    internal Span<Vector3> WritableVertices => _vertices;
+
+    internal Span<Vector3> WritableNormals => _normals;
+
+    internal void VerticesWritten()
+    {
+        RecalculateBounds();
+        Touch();
+    }
+
     public ReadOnlySpan<Vector3> NormalData => _normals;
 
     public ReadOnlySpan<Color> ColorData => _colors;

@@ -14,4 +14,7 @@ public enum ParticleShape
 
     /// <summary>On the triangles of <see cref="ParticleSystem.ShapeMesh"/> along their face normals (on its vertices when it has none).</summary>
     Mesh,
+
+    /// <summary>At the rigid parts of a rig (<see cref="ParticleSystem.ShapeParts"/>), one drawn per particle.</summary>
+    Parts,
 }

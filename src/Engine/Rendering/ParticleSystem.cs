@@ -62,6 +62,18 @@ public sealed class ParticleSystem : Component
 
     public Mesh? ShapeMesh { get; set; }
 
+    /// <summary>
+    /// With <see cref="ParticleShape.Mesh"/>, the transform the shape mesh stands in (a renderer elsewhere in the scene,
+    /// say a character's skeleton): particles are born on the mesh where that transform puts it, not at the emitter.
+    /// </summary>
+    public Transform? ShapeTransform { get; set; }
+
+    /// <summary>
+    /// With <see cref="ParticleShape.Parts"/>, the rigid parts of a rig: each particle is born at one of them, drawn
+    /// evenly, within <see cref="ShapeRadius"/> of its origin.
+    /// </summary>
+    public List<Transform> ShapeParts { get; } = new();
+
     public Gradient? ColorOverLifetime { get; set; }
 
     /// <summary>Size multiplier over the particle's life (time 0..1).</summary>
@@ -283,7 +295,19 @@ public sealed class ParticleSystem : Component
 
         EnsureCapacity(_count + 1);
         var (position, direction) = SampleShape();
-        if (SimulationSpace == ParticleSimulationSpace.World)
+        var from = ShapeSpace();
+        if (!ReferenceEquals(from, Transform) && from != null)
+        {
+            // Born in another transform's space: into the world, then into the emitter's when it simulates locally.
+            position = from.TransformPoint(position);
+            direction = Vec3.SafeNormalize(from.TransformDirection(direction));
+            if (SimulationSpace == ParticleSimulationSpace.Local)
+            {
+                position = Transform.InverseTransformPoint(position);
+                direction = Transform.InverseTransformDirection(direction);
+            }
+        }
+        else if (SimulationSpace == ParticleSimulationSpace.World)
         {
             position = Transform.TransformPoint(position);
             direction = Transform.TransformDirection(direction);
@@ -305,10 +329,34 @@ public sealed class ParticleSystem : Component
         };
     }
 
+    // The part a particle is born at, drawn when the shape is sampled.
+    private Transform? _part;
+
+    private Transform? ShapeSpace() => Shape switch
+    {
+        ParticleShape.Mesh when ShapeTransform is { SceneObject.IsDestroyed: false } t => t,
+        ParticleShape.Parts => _part ?? Transform,
+        _ => Transform,
+    };
+
     private (Vector3 Position, Vector3 Direction) SampleShape()
     {
         switch (Shape)
         {
+            case ParticleShape.Parts:
+            {
+                _part = null;
+                var n = ShapeParts.Count;
+                if (n > 0)
+                {
+                    var part = ShapeParts[_random.Next(n)];
+                    _part = part is { SceneObject.IsDestroyed: false } ? part : null;
+                }
+
+                var d = RandomDirection();
+                return (d * ShapeRadius * MathF.Cbrt((float)_random.NextDouble()), d);
+            }
+
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
             {

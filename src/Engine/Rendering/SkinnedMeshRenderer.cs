@@ -448,8 +448,18 @@ public sealed class SkinnedMeshRenderer : Renderer
             return _baked;
         }
 
-        var vertices = source.Vertices;
-        var normals = source.HasNormals ? source.Normals : null;
+        if (_baked == null || _baked.VertexCount != source.VertexCount || _baked.HasNormals != source.HasNormals)
+        {
+            _baked?.Destroy();
+            _baked = source.Clone(source.Name + " (Baked)");
+            _baked.ClearBlendShapes();
+        }
+
+        // Written over the baked copy's own arrays: a re-bake (a new build at each spawn) allocates nothing.
+        var vertices = _baked.WritableVertices;
+        var normals = source.HasNormals ? _baked.WritableNormals : Span<Vector3>.Empty;
+        source.VertexData.CopyTo(vertices);
+        source.NormalData.CopyTo(normals);
         for (var s = 0; s < source.BlendShapeCount && s < _weights.Length; s++)
         {
             var shape = source.BlendShapes[s];
@@ -460,34 +470,23 @@ public sealed class SkinnedMeshRenderer : Renderer
                 continue;
             }
 
+            var withNormals = !normals.IsEmpty && shape.DeltaNormals?.Length == normals.Length;
             for (var i = 0; i < vertices.Length; i++)
             {
                 vertices[i] += shape.DeltaVertices[i] * f;
-                if (normals != null && shape.DeltaNormals?.Length == normals.Length)
+                if (withNormals)
                 {
-                    normals[i] += shape.DeltaNormals[i] * f;
+                    normals[i] += shape.DeltaNormals![i] * f;
                 }
             }
         }
 
-        if (_baked == null)
+        for (var i = 0; i < normals.Length; i++)
         {
-            _baked = source.Clone(source.Name + " (Baked)");
-            _baked.ClearBlendShapes();
+            normals[i] = Vec3.SafeNormalize(normals[i]);
         }
 
-        _baked.Vertices = vertices;
-        if (normals != null)
-        {
-            for (var i = 0; i < normals.Length; i++)
-            {
-                normals[i] = Vec3.SafeNormalize(normals[i]);
-            }
-
-            _baked.Normals = normals;
-        }
-
-        _baked.RecalculateBounds();
+        _baked.VerticesWritten();
         _bakedDirty = false;
         _bakedSourceVersion = source.Version;
         return _baked;

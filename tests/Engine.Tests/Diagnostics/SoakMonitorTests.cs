@@ -20,6 +20,7 @@ public sealed class SoakMonitorTests
         Assert.EndsWith("; scene objects 22", line, StringComparison.Ordinal);
         Assert.All(monitor.Samples, s => Assert.True(s.Rss > 0 && s.Heap > 0));
         Assert.Matches(@"^soak: RSS [+-]\d+\.\d MiB from minute 10 to minute 12, heap [+-]\d+\.\d MiB$", monitor.Summary());
+        Assert.Matches(@"^soak: minute 10 to minute 12: RSS \d+\.\d-\d+\.\d MiB, private anonymous \d+\.\d-\d+\.\d MiB \([+-]\d+\.\d\), heap \d+\.\d-\d+\.\d MiB$", monitor.Bands());
 
         // A run shorter than ten minutes is measured from its first sample.
         var brief = new SoakMonitor();

@@ -116,6 +116,14 @@ public class RenderWorldTests
         Assert.Equal(0.5f - 0.5f, draw.Mesh.Bounds.Min.Y, 3); // the quad (-0.5..0.5) moved up by half a metre
         Assert.Equal(new Vector3(0, 0, 6), Vector3.Transform(Vector3.Zero, draw.Skin![0]));
 
+        // A new weight is baked over the same copy from the shared mesh, not over the last bake.
+        skinned.SetBlendShapeWeight(0, 100);
+        host.StepFrame();
+        var rebaked = Assert.Single(world.Views[0].Opaque).Mesh;
+        Assert.Same(draw.Mesh, rebaked);
+        Assert.Equal(0.5f, rebaked.Bounds.Min.Y, 3);
+        Assert.Equal(-0.5f, face.Bounds.Min.Y, 3);
+
         arm.Transform.LocalPosition = new Vector3(2, 0, 0);
         host.StepFrame();
         Assert.Equal(new Vector3(1, 0, 6), Vector3.Transform(Vector3.Zero, world.Views[0].Opaque.Single().Skin![0]));

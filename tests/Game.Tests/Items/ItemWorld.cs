@@ -44,7 +44,9 @@ internal sealed class ItemWorld : IDisposable
             pickups._poolingItemCount = new global::Interaction.PoolingItemCount(2, 6, true, true);
             pickups._prefabs.AddRange(UsableItems.All());
             pickups._prefabs.AddRange(ZooPickupTemplates.All());
+            pickups._prefabs.AddRange(HandTools.All());
             pickups._prefabs.Add(CarriedItems.Pistol());
+            pickups._prefabs.Add(CarriedItems.Handcuffs());
             bindings.Bind(pickups);
             var particles = world.Particles = scene.CreateObject("Particles Pool").AddComponent<ParticlesPooling>();
             particles._poolingItemCount = new global::Interaction.PoolingItemCount(2, 6, true, true);

@@ -155,4 +155,49 @@ public sealed class SmallItemsTests
         Assert.Equal(Vector3.One, model.LocalScale);
         Assert.NotNull(gloves.GetComponent<Veltrane.Zoo.Actors.KnockoutItem>());
     }
+
+    // Open on the first use; the second drops the pack from the hand, puts a pooled cigarette in it and shuts the
+    // pack; when the pool has no cigarette to give the pack is still dropped and shut.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pack_opens_then_hands_a_cigarette_and_shuts(bool cigaretteFree)
+    {
+        TestGrabber? hands = null;
+        using var world = ElephantWorld.Build((w, q) =>
+        {
+            hands = q.Scene.CreateObject("Hands").AddComponent<TestGrabber>();
+            q.Bindings.Override<IHandsGrabber>(hands);
+            w.Pool._prefabs.Add(ZooPickupTemplates.CigaPack());
+            if (cigaretteFree)
+            {
+                w.Pool._prefabs.Add(ZooPickupTemplates.Cigarette());
+            }
+        });
+        world.Quests.StepFrames(2);
+
+        var pack = Take<CigaPack>(world, PickupKind.CigaPack, new Vector3(6f, 1f, 6f));
+        hands!.Grab(pack._mainGrip, HandType.Right);
+        pack.Use();
+        world.StepSeconds(0.4f);
+        Assert.True(pack.IsOpen);
+        Assert.True(pack._cigaPreview!.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(pack._cigaPreview.LocalPosition, pack._cigaPreviewOpenPosition) < 0.001f);
+
+        pack.Use();
+        world.StepSeconds(0.4f);
+        Assert.False(pack.IsOpen);
+        Assert.False(pack._mainGrip!.IsGrabbed);
+        Assert.False(pack._cigaPreview.SceneObject.ActiveSelf);
+        if (cigaretteFree)
+        {
+            Assert.Equal(PickupKind.Cigarette, (PickupKind)pack.LastCigarette!.pickupType.Value);
+            Assert.Same(pack.LastCigarette.MainGrip, hands.GrabbedGripRight);
+        }
+        else
+        {
+            Assert.Null(pack.LastCigarette);
+            Assert.Null(hands.GrabbedGripRight);
+        }
+    }
 }

@@ -191,6 +191,23 @@ public sealed class OfficerTests
     }
 
     [Fact]
+    public void The_officer_cuffed_with_the_cuff_the_player_holds_brings_swat()
+    {
+        using var f = new Fixture();
+        var heard = 0;
+        f.World.Events.OnActorEvent += (a, e) => heard += e == ActorEventType.PoliceArrested && a == f.Police ? 1 : 0;
+        Assert.True(f.Pickups.TryGet(new PickupTypes(PickupKind.Handcuffs), out var item, true));
+        var pair = item!.GetComponent<Veltrane.Zoo.Handcuffs>()!;
+
+        // The held cuff hangs from the player's hand, out of its pooled item.
+        var hand = f.World.Scene.CreateObject("Hand");
+        pair.Secondary!.Pickup!.MainGrip!.GrabRight(new TestHands());
+        pair.Secondary.Transform.SetParent(hand.Transform, true);
+        f.Module<BodyReferencesModule>(f.Police).LeftHandcuffsSocket!.ForceAttach(pair.Secondary);
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
     public void After_the_reset_the_officer_gets_new_equipment_of_the_kinds_it_lost_in_the_same_sockets()
     {
         using var f = new Fixture();

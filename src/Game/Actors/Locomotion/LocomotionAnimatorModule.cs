@@ -84,6 +84,7 @@ public class LocomotionAnimatorModule : ActorModule
 
     public Vector3 AdditionalMoveOffset
     {
+        get => _additionalMoveOffset;
         set => _additionalMoveOffset = value;
     }
 

@@ -38,6 +38,15 @@ public class RagdollBonesAccuracy : Component
         }
     }
 
+    /// <summary>Withdraws an influencer's request for the body part (the others' lowest value rules again).</summary>
+    public void RemoveValue(BodyPart bodyPart, int influencer)
+    {
+        if (Parts().TryGetValue(bodyPart, out var requests))
+        {
+            requests.Remove(influencer);
+        }
+    }
+
     public void Tick(float delta)
     {
         var bonesDictionary = _ragdollModule.PlivetMixer.BonesDictionary;

@@ -18,14 +18,21 @@ public abstract class BodySocketsListener : Component
 
     protected override void OnEnable()
     {
-        foreach (var socket in Watched)
+        // The watched sockets and their handlers are made at the first enable; every later arrival subscribes the same ones.
+        if (!_made)
         {
-            var s = socket;
-            Action<Socketable, bool> attached = (item, _) => OnAttached(s, item);
-            Action<Socketable> unattached = item => OnUnattached(s, item);
+            _made = true;
+            foreach (var socket in Watched)
+            {
+                var s = socket;
+                _handlers.Add((s, (item, _) => OnAttached(s, item), item => OnUnattached(s, item)));
+            }
+        }
+
+        foreach (var (s, attached, unattached) in _handlers)
+        {
             s.Attached += attached;
             s.Unattached += unattached;
-            _handlers.Add((s, attached, unattached));
         }
     }
 
@@ -36,9 +43,9 @@ public abstract class BodySocketsListener : Component
             s.Attached -= attached;
             s.Unattached -= unattached;
         }
-
-        _handlers.Clear();
     }
+
+    private bool _made;
 
     private readonly List<(SocketBase, Action<Socketable, bool>, Action<Socketable>)> _handlers = new();
 }

@@ -58,19 +58,26 @@ public class ShineSocketsModule : ActorModule
     protected override void OnEnable()
     {
         _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _handle!, false);
-        foreach (var socket in new[] { _bodyReferences.LeftBeltSocket, _bodyReferences.RightBeltSocket, _bodyReferences.LeftHandSocket, _bodyReferences.RightHandSocket })
+        // The belt and hand sockets' handlers are made at the first enable; every later arrival subscribes the same ones.
+        if (!_handlersMade)
         {
-            if (socket == null)
+            _handlersMade = true;
+            foreach (var socket in new[] { _bodyReferences.LeftBeltSocket, _bodyReferences.RightBeltSocket, _bodyReferences.LeftHandSocket, _bodyReferences.RightHandSocket })
             {
-                continue;
-            }
+                if (socket == null)
+                {
+                    continue;
+                }
 
-            var s = socket;
-            Action<Socketable, bool> attached = (item, _) => OnAttached(s, item);
-            Action<Socketable> unattached = _ => OnUnattached(s);
+                var s = socket;
+                _handlers.Add((s, (item, _) => OnAttached(s, item), _ => OnUnattached(s)));
+            }
+        }
+
+        foreach (var (s, attached, unattached) in _handlers)
+        {
             s.Attached += attached;
             s.Unattached += unattached;
-            _handlers.Add((s, attached, unattached));
         }
     }
 
@@ -82,9 +89,9 @@ public class ShineSocketsModule : ActorModule
             s.Attached -= attached;
             s.Unattached -= unattached;
         }
-
-        _handlers.Clear();
     }
+
+    private bool _handlersMade;
 
     private void OnAttached(SocketBase socket, Socketable item)
     {

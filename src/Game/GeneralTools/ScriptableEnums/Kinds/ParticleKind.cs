@@ -26,5 +26,8 @@ public enum ParticleKind
     Crumbs = 16,
     Puke = 17,
     BulletHole = 18,
-    Burn = 19,
+    Sawdust = 19,
+    Electricity = 20,
+    Clippings = 21,
+    Burn = 22,
 }

@@ -54,8 +54,9 @@ public sealed class CallSWATWhenArrested : Component
 
     public void OnAttached(Socketable socketable, bool force)
     {
-        var item = socketable.SceneObject.GetComponentInParent<PickupPoolingItem>();
-        if (item != null && _triggerPickupTypes.HasFlagByIndex(item.ItemType.Value))
+        // A cuff of a pair is its own pickup: taken by the hand it may sit outside its pooled item, and its kind is the pair's.
+        var kind = socketable.SceneObject.GetComponentInParent<PickupPoolingItem>()?.ItemType ?? socketable.Pickup?.pickupType;
+        if (kind != null && _triggerPickupTypes.HasFlagByIndex(kind.Value))
         {
             _eventCollector.Raise(_actor, ActorEventType.PoliceArrested);
         }
