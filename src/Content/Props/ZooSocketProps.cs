@@ -66,8 +66,8 @@ public static class ZooSocketProps
 
     public static readonly PickupKind[] TableKinds = { PickupKind.Bottle, PickupKind.EggTray, PickupKind.Bottle, PickupKind.Beer, PickupKind.BananaOpenable };
 
-    /// <summary>The coconut palm stands near the back wall, left of the toilet corner, out of the way of throws down the middle.</summary>
-    public static readonly Vector3 PalmPosition = new(2.4f, 0f, 7.2f);
+    /// <summary>The coconut palm stands at the back of the cage, right of the middle.</summary>
+    public static readonly Vector3 PalmPosition = new(0.9f, 0f, 6.7f);
 
     /// <summary>What <see cref="Build"/> made.</summary>
     public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack);
