@@ -69,7 +69,10 @@ public abstract class Joint : Component
             }
 
             _anchor = value;
-            Rebuild();
+            if (!IsBuilt || !MoveAnchor())
+            {
+                Rebuild();
+            }
         }
     }
 
@@ -330,6 +333,9 @@ public abstract class Joint : Component
 
     /// <summary>Moves the connected anchor of a built joint in place; false when the joint must be rebuilt.</summary>
     private protected virtual bool MoveConnectedAnchor() => false;
+
+    /// <summary>Moves the own anchor of a built joint in place; false when the joint must be rebuilt.</summary>
+    private protected virtual bool MoveAnchor() => false;
 
     private protected T Add<T>(World world, JBody b1, JBody b2) where T : Constraint, new()
     {

@@ -85,6 +85,30 @@ public sealed class SpringJoint : Joint
         RefreshDrives();
     }
 
+    // A moved end point is set on the built limit: the rest length stays what it was at the build, and nothing is
+    // re-made (a chain that re-anchors as its ends turn would otherwise rebuild its spring every few steps).
+    private protected override bool MoveConnectedAnchor()
+    {
+        if (_limit == null)
+        {
+            return false;
+        }
+
+        _limit.Anchor1 = ConnectedAnchorWorld();
+        return true;
+    }
+
+    private protected override bool MoveAnchor()
+    {
+        if (_limit == null)
+        {
+            return false;
+        }
+
+        _limit.Anchor2 = AnchorWorld();
+        return true;
+    }
+
     internal override void RefreshDrives()
     {
         if (_limit == null || World == null)

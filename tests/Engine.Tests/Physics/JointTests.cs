@@ -219,6 +219,26 @@ public sealed class JointTests
     }
 
     [Fact]
+    public void A_built_spring_moves_its_end_points_in_place_and_keeps_its_rest_length()
+    {
+        using var s = new PhysicsScene();
+        var weight = s.Sphere(new Vector3(0f, 4f, 0f), radius: 0.1f, mass: 1f);
+        var spring = weight.AddComponent<SpringJoint>();
+        spring.Spring = 100f;
+        spring.Damper = 5f;
+        s.Host.StepSeconds(1f);
+        var limit = Assert.Single(spring.Parts);
+
+        // The world end a metre to the side, the weight's own end 10 cm up its body: the same limit, moved.
+        spring.ConnectedAnchor += new Vector3(1f, 0f, 0f);
+        spring.Anchor = new Vector3(0f, 0.1f, 0f);
+        s.Host.StepSeconds(4f);
+        Assert.Same(limit, Assert.Single(spring.Parts));
+        Assert.InRange(weight.Transform.Position.X, 0.95f, 1.05f);
+        Assert.InRange(4f - weight.Transform.Position.Y, 0.17f, 0.23f);
+    }
+
+    [Fact]
     public void Joint_axes_can_be_limited_freed_and_relocked_at_run_time_from_the_rest_pose()
     {
         using var s = new PhysicsScene();
