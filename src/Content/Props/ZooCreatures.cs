@@ -11,14 +11,14 @@ using Zoo.Engine;
 namespace Zoo.Content.Props;
 
 /// <summary>
-/// The cage's creatures and what they leave: dung kept lying in the back corner with six flies over it, a beehive
+/// The cage's creatures and what they leave: dung kept lying by the back wall with six flies over it, a beehive
 /// hanging on the climbing log, and twelve bugs (beetles and moths) kept about the cage, spawned along its walls
 /// behind the player. Call after the interaction services (the pickup pool) exist.
 /// </summary>
 public static class ZooCreatures
 {
-    /// <summary>The dung lies in the back corner of the cage, beside the elephant's wall.</summary>
-    public static readonly Vector3 DungCorner = new(ZooLayout.HalfWidth - 0.6f, 0.25f, ZooLayout.Depth - 0.7f);
+    /// <summary>The dung lies by the back wall of the cage, right of its middle, behind the player's start.</summary>
+    public static readonly Vector3 DungCorner = new(1.5f, 0.25f, ZooLayout.Depth - 0.6f);
 
     /// <summary>The hive hangs on the climbing log's side toward the cage, at head height.</summary>
     public static readonly Vector3 HivePosition = new(-3f, 1.75f, 5.83f);

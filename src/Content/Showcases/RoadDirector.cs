@@ -27,6 +27,9 @@ public sealed class RoadDirector : Component
     /// <summary>Throws at a visitor before the step counts as failed.</summary>
     public int throwTries = 6;
 
+    /// <summary>How long the road may try to hit the officer at its viewing points.</summary>
+    public float officerWait = 45f;
+
     public ZooSceneParts? parts;
 
     private readonly List<string> _steps = new();
@@ -42,6 +45,7 @@ public sealed class RoadDirector : Component
     private ActorVoicelineManager? _voices;
     private float _knockedOutAt;
     private bool _blockedByWorn;
+    private float _onTarget = 0.15f;
     private InputSystem _input = null!;
     private Transform _camera = null!;
     private float _yawPerPixel = 0.15f;
@@ -110,7 +114,7 @@ public sealed class RoadDirector : Component
         // A visitor close enough to aim at: in the cage, or at the bars.
         ActorZoo? victim = null;
         var thrownTries = 0;
-        if (took && banana != null)
+        if (took)
         {
             // A knock-out is watched: wait (bounded) until a second visitor is out.
             var company = Time.Time + 30f;
@@ -119,38 +123,8 @@ public sealed class RoadDirector : Component
                 yield return null;
             }
 
-            var deadline = Time.Time + visitorWait;
-            var insideUntil = Time.Time + (visitorWait * 0.5f);
-            while (victim == null && Time.Time < deadline && thrownTries < throwTries)
-            {
-                // Visitors come into the cage to tease: wait a while for a face in the cage before throwing through the bars.
-                var target = NearestVisitor(player.Position, insideOnly: Time.Time < insideUntil);
-                if (target == null)
-                {
-                    yield return null;
-                    continue;
-                }
-
-                var threw = false;
-                yield return ApproachAndThrow(target, player, grabber, s => victim = s, t => threw = t);
-                Log.Info("[Road]   try: " + _lastThrow);
-                thrownTries += threw ? 1 : 0;
-                if (victim == null && !grabber.IsGrabbedRight)
-                {
-                    // Fetch the banana again for the next try, or the apple once the banana has gone over the bars.
-                    var again = false;
-                    var fruit = InCage(banana) ? banana : p.Interaction.LooseItems.Placed.Find(x => x.Name.StartsWith("Apple", StringComparison.Ordinal) && InCage(x));
-                    if (fruit != null)
-                    {
-                        yield return Take(fruit, grabber, attractor, r => again = r);
-                    }
-
-                    if (!again)
-                    {
-                        break;
-                    }
-                }
-            }
+            // Fetch the banana again for the next try, or the apple once the banana has gone over the bars.
+            yield return KnockOut(() => LooseInCage(p, "Banana") ?? LooseInCage(p, "Apple"), null, player, grabber, attractor, v => victim = v, n => thrownTries = n);
         }
 
         _steps.Add("  (" + _lastThrow + ")");
@@ -180,7 +154,51 @@ public sealed class RoadDirector : Component
         }
 
         yield return PlayQuest(p, player, grabber, attractor);
+
+        // The officer last: once it is in the cage it fights the animal, and the quest's steps want a quiet cage.
+        yield return PlayOfficer(p, player, grabber, attractor);
         Finish();
+    }
+
+    /// <summary>A thrown item hits the officer at its viewing point, and it climbs in after the animal.</summary>
+    private IEnumerator PlayOfficer(ZooSceneParts p, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor)
+    {
+        // A thrown item hits the officer at its viewing point, and it climbs in after the animal.
+        var officerIn = false;
+        var officerThrows = 0;
+        var officerUntil = Time.Time + officerWait;
+        while (!officerIn && Time.Time < officerUntil && officerThrows < throwTries)
+        {
+            if (!grabber.IsGrabbedRight)
+            {
+                var again = false;
+                if ((LooseInCage(p, "Banana") ?? LooseInCage(p, "Apple")) is { } fruit)
+                {
+                    yield return Take(fruit, grabber, attractor, r => again = r);
+                }
+
+                if (!again)
+                {
+                    break;
+                }
+            }
+
+            var officer = Officer(p);
+            if (officer == null || officer.StateMachine.CurrentStateID != ActorStates.ObserveAction)
+            {
+                yield return null;
+                continue;
+            }
+
+            ActorZoo? went = null;
+            var threw = false;
+            yield return ApproachAndThrow(officer, player, grabber, s => went = s, t => threw = t, atBody: true);
+            Log.Info("[Road]   try: " + _lastThrow);
+            officerThrows += threw ? 1 : 0;
+            officerIn = went != null;
+        }
+
+        Report("a throw sends the officer in", officerIn, $"{officerThrows} throws; {_lastThrow}");
     }
 
     private IEnumerator PlayQuest(ZooSceneParts p, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor)
@@ -257,11 +275,66 @@ public sealed class RoadDirector : Component
         Report("Quest complete", quest.IsQuestCompleted, $"the task is {quest.ActiveTask?.GetType().Name ?? "none"}");
     }
 
-    private IEnumerator ApproachAndThrow(ActorZoo target, Transform player, NonVrHandsGrabber grabber, Action<ActorZoo?> knocked, Action<bool> threw)
+    /// <summary>Throws what the hand holds at visitors' faces, fetching the next item after a miss, until one is knocked out.</summary>
+    private IEnumerator KnockOut(Func<Pickup?> next, ActorZoo? except, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor, Action<ActorZoo?> done, Action<int> throws)
+    {
+        ActorZoo? victim = null;
+        var thrownTries = 0;
+        var deadline = Time.Time + visitorWait;
+        var insideUntil = Time.Time + (visitorWait * 0.5f);
+        while (victim == null && Time.Time < deadline && thrownTries < throwTries)
+        {
+            // Visitors come into the cage to tease: wait a while for a face in the cage before throwing through the bars.
+            var target = NearestVisitor(player.Position, insideOnly: Time.Time < insideUntil, except);
+            if (target == null)
+            {
+                yield return null;
+                continue;
+            }
+
+            var threw = false;
+            yield return ApproachAndThrow(target, player, grabber, s => victim = s, t => threw = t);
+            Log.Info("[Road]   try: " + _lastThrow);
+            thrownTries += threw ? 1 : 0;
+            if (victim == null && !grabber.IsGrabbedRight)
+            {
+                var again = false;
+                if (next() is { } item)
+                {
+                    yield return Take(item, grabber, attractor, r => again = r);
+                }
+
+                if (!again)
+                {
+                    break;
+                }
+            }
+        }
+
+        done(victim);
+        throws(thrownTries);
+    }
+
+    private ActorZoo? Officer(ZooSceneParts p)
+    {
+        ActorZoo? found = null;
+        ((IActorRoster)p.Characters).ForEachBusyActor(a => found ??= a is ActorZoo { IsActiveAndEnabled: true, Name: "Police" } zoo ? zoo : null);
+        return found;
+    }
+
+    private static Pickup? LooseInCage(ZooSceneParts p, string kind) =>
+        p.Interaction.LooseItems!.Placed.Find(x => x.Name.StartsWith(kind, StringComparison.Ordinal) && InCage(x));
+
+    /// <summary>
+    /// Walks to a clear line, aims and throws at the target's face (or, <paramref name="atBody"/>, its chest) and
+    /// waits for the throw's effect: a knock-out, or for a body hit the character leaving its patrol.
+    /// </summary>
+    private IEnumerator ApproachAndThrow(ActorZoo target, Transform player, NonVrHandsGrabber grabber, Action<ActorZoo?> knocked, Action<bool> threw, bool atBody = false)
     {
         knocked(null);
         threw(false);
-        var head = HeadOf(target);
+        var head = atBody ? BodyOf(target) : HeadOf(target);
+        _onTarget = atBody ? 0.3f : 0.15f;
         if (head == null)
         {
             yield break;
@@ -365,7 +438,13 @@ public sealed class RoadDirector : Component
                 lastSpeed = MathF.Max(lastSpeed, speed);
             }
 
-            if (target.StateMachine.CurrentStateID == ActorStates.Knockout)
+            if (atBody && !Steady(target.StateMachine.CurrentStateID) && target.StateMachine.CurrentStateID != ActorStates.GoToObservePoint)
+            {
+                knocked(target);
+                yield break;
+            }
+
+            if (!atBody && target.StateMachine.CurrentStateID == ActorStates.Knockout)
             {
                 _knockedOutAt = Time.Time - 0.5f;
                 _knockedOut.Add(target);
@@ -514,7 +593,9 @@ public sealed class RoadDirector : Component
         var h = FaceOf(head);
         for (var d = 1.2f; d <= 3.01f; d += 0.45f)
         {
-            for (var angle = -70f; angle <= 70.1f; angle += 10f)
+            // Through the bars only nearly straight on: a slanting throw sees the gaps narrow.
+            var widest = h.Z < 0.2f ? 15f : 70f;
+            for (var angle = -widest; angle <= widest + 0.1f; angle += 5f)
             {
                 // Around the direction from the face into the cage (world +z).
                 var radians = angle * (MathF.PI / 180f);
@@ -544,6 +625,7 @@ public sealed class RoadDirector : Component
     private bool ClearShot(Vector3 from, Transform head, ActorZoo target)
     {
         var to = FaceOf(head) - from;
+
         var length = to.Length();
         if (length < 1e-3f)
         {
@@ -564,7 +646,7 @@ public sealed class RoadDirector : Component
 
         // The face itself, or what it wears (a mask, glasses) right on it.
         return ReferenceEquals(hitAt, head) || hitAt.IsChildOf(head)
-            || (ReferenceEquals(ActorPart.ActorOf(hitAt.SceneObject), target) && Vector3.Distance(hit.Point, FaceOf(head)) < 0.15f);
+            || (ReferenceEquals(ActorPart.ActorOf(hitAt.SceneObject), target) && Vector3.Distance(hit.Point, FaceOf(head)) < _onTarget);
     }
 
     /// <summary>Degrees between the view's centre and the point.</summary>
@@ -661,7 +743,7 @@ public sealed class RoadDirector : Component
         }
     }
 
-    private ActorZoo? NearestVisitor(Vector3 from, bool insideOnly)
+    private ActorZoo? NearestVisitor(Vector3 from, bool insideOnly, ActorZoo? except)
     {
         _actors.Clear();
         ((IActorRoster)parts!.Characters).ForEachBusyActor(a =>
@@ -677,7 +759,7 @@ public sealed class RoadDirector : Component
         foreach (var actor in _actors)
         {
             var head = HeadOf(actor);
-            if (head == null || !Steady(actor.StateMachine.CurrentStateID)
+            if (head == null || ReferenceEquals(actor, except) || !Steady(actor.StateMachine.CurrentStateID)
                 || (_passedOver.TryGetValue(actor, out var until) && Time.Time < until))
             {
                 continue;
@@ -733,6 +815,13 @@ public sealed class RoadDirector : Component
     /// </summary>
     private static Vector3 FaceOf(Transform head) =>
         (head.SceneObject.GetComponent<Zoo.Engine.Physics.Collider>() is { } collider ? collider.Bounds.Center : head.Position) + new Vector3(0f, 0.04f, 0f);
+
+    private static Transform? BodyOf(ActorBase actor)
+    {
+        var references = actor.ActorInstaller?.GetModule<BodyReferencesModule>();
+        var hits = references?.BodyHitReciever?.Hits;
+        return hits is { Count: > 0 } ? hits[0].Transform : null;
+    }
 
     private static Transform? HeadOf(ActorBase actor)
     {

@@ -24,6 +24,9 @@ public sealed class SteadyZooAllocationTests
 
         // So are the lines of a visitor standing in the cage (the demonstration visitor stands there all day).
         zoo.Host.Scene.FindObjectOfType<InCageVoicelineTrigger>()!.SceneObject.SetActive(false);
+
+        // And a bug's death under the player's feet and the next one's spawn; the flies and bees hover on.
+        zoo.Host.Scene.FindObjectOfType<Veltrane.Zoo.BugsLifecycle>()!.SceneObject.SetActive(false);
         for (var i = 0; i < 2 * Round; i++)
         {
             zoo.Frame();

@@ -130,10 +130,18 @@ public sealed class Bug : Component
         IsCrawling = crawling;
 
         // A held bug stays a body, so the hand's joint carries it.
-        _rigidbody.IsKinematic = crawling;
+        if (_rigidbody.IsKinematic != crawling)
+        {
+            _rigidbody.IsKinematic = crawling;
+        }
+
+        var trigger = crawling || holding;
         foreach (var collider in _colliders)
         {
-            collider.IsTrigger = crawling || holding;
+            if (collider.IsTrigger != trigger)
+            {
+                collider.IsTrigger = trigger;
+            }
         }
 
         if (!crawling)

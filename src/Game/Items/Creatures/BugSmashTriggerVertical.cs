@@ -7,7 +7,6 @@ using Zoo.Engine;
 using Zoo.Engine.Animation;
 using Zoo.Engine.Injection;
 using Zoo.Engine.Physics;
-using Zoo.Engine.Tweening;
 
 namespace Veltrane.Zoo;
 
@@ -30,6 +29,7 @@ public sealed class BugSmashTriggerVertical : Component
     public Bug? _bug;
 
     private bool _isAlive = true;
+    private float _finishAt = float.PositiveInfinity;
 
     [Inject]
     private AudioManager _audioManager = null!;
@@ -72,7 +72,8 @@ public sealed class BugSmashTriggerVertical : Component
             _audioManager.PlaySound(_smashSound, at);
         }
 
-        Tweens.DelayedCall(Host, _smashAnimationDuration, Finish, unscaledTime: true).SetLink(this);
+        // Gone once the smash has played, in real time.
+        _finishAt = Time.UnscaledTime + _smashAnimationDuration;
     }
 
     protected override void OnCreate()
@@ -89,6 +90,7 @@ public sealed class BugSmashTriggerVertical : Component
     protected override void OnEnable()
     {
         _isAlive = true;
+        _finishAt = float.PositiveInfinity;
         foreach (var listener in _triggerListeners)
         {
             listener.TriggerEntered += OnTriggerEntered;
@@ -100,6 +102,15 @@ public sealed class BugSmashTriggerVertical : Component
         foreach (var listener in _triggerListeners)
         {
             listener.TriggerEntered -= OnTriggerEntered;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Time.UnscaledTime >= _finishAt)
+        {
+            _finishAt = float.PositiveInfinity;
+            Finish();
         }
     }
 

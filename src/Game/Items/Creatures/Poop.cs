@@ -67,11 +67,8 @@ public sealed class Poop : Component, ICollisionEnterHandler
         _delay = Tweens.DelayedCall(Host, _deactivateTime, Shrink, unscaledTime: true).SetLink(this);
         if (_renderer != null)
         {
-            // The renderer's own copies: a shared material would change the look of every dropping at once.
-            foreach (var material in _renderer.Materials)
-            {
-                material?.SetFloat(OffsetId, GameRandom.Of(Host).Range(0f, 100f));
-            }
+            // The renderer's own copy: a shared material would change the look of every dropping at once.
+            _renderer.Material?.SetFloat(OffsetId, GameRandom.Of(Host).Range(0f, 100f));
         }
     }
 

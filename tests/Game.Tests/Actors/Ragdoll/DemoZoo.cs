@@ -13,6 +13,12 @@ internal sealed class DemoZoo : IDisposable
         SceneCatalog.RegisterAll(Host.Host.Scenes);
         Host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
         Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
+
+        // Nor do the cage's creatures come and go: nothing but the demo character draws chance or moves about.
+        var creatures = Host.Scene.FindObjectOfType<Zoo.Content.Scenes.ZooSceneInstaller>()!.Creatures!;
+        creatures.Bugs.SceneObject.SetActive(false);
+        creatures.Dung.SceneObject.SetActive(false);
+        creatures.Placed.SceneObject.SetActive(false);
         Host.StepFrames(30);
         var actors = new List<ActorBase>();
         Host.Scene.FindObjectsOfType(actors);

@@ -254,12 +254,21 @@ public sealed class BugsTests
         Assert.True(world.Pickups.TryGet(PickupKind.FlyingBug, out var item, true));
         var moth = item!.GetComponent<FlyingBug>()!;
         moth.SetTargetBounds([Veltrane.Zoo.Actors.ZoneName.PlayerCage]);
+
+        // No wandering of its own: only the pull of its zone turns it.
+        moth._changeDirectionRange = 0f;
+        moth._changeHeightRange = 0f;
         item.Transform.SetPositionAndRotation(new Vector3(6f, 1f, 0f), Quat.Euler(0f, 90f, 0f));
         item.GetComponent<Rigidbody>()!.Position = new Vector3(6f, 1f, 0f);
         var start = Vector3.Distance(item.Transform.Position, zone.Transform.Position);
-        world.Headless.StepSeconds(30f);
-        var end = Vector3.Distance(item.Transform.Position, zone.Transform.Position);
-        Assert.True(end < 0.6f * start, $"still out at {item.Transform.Position}, {start} m off at the start");
+        var entered = false;
+        for (var i = 0; i < 60 * 30 && !entered; i++)
+        {
+            world.Step();
+            entered = zones.CheckZone(item.Transform.Position, [Veltrane.Zoo.Actors.ZoneName.PlayerCage]);
+        }
+
+        Assert.True(entered, $"still out at {item.Transform.Position}, {start} m off at the start");
     }
 
     [Fact]
