@@ -1,4 +1,5 @@
 using System.Numerics;
+using Effects;
 using GeneralTools;
 using Interface;
 using Quests;
@@ -49,13 +50,13 @@ public static class ZooSceneQuests
             new Color(0.12f, 0.16f, 0.2f, 0.8f), 14);
         bar.RaycastTarget = false;
         var objective = SceneKit.AddText(scene, "Text", bar.Transform, string.Empty, 20, new Color(1f, 0.95f, 0.75f));
-        objective.RectTransform.OffsetMin = new Vector2(48, 4);
-        objective.RectTransform.OffsetMax = new Vector2(-48, -4);
+        objective.RectTransform.OffsetMin = new Vector2(16, 4);
+        objective.RectTransform.OffsetMax = new Vector2(-16, -4);
         var panel = bar.SceneObject.AddComponent<ObjectivePanel>();
         panel.questDescription = objective;
         panel.questCompleteText = "Quest complete! Press Q to claim the elephant's present.";
-        // The elephant's face at the bar's left end: awake with an exclamation mark, or asleep.
-        var face = SceneKit.AddPanel(scene, "Elephant", bar.Transform, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(34, 34), Color.White, 17);
+        // The elephant's face just left of the bar: awake with an exclamation mark, or asleep.
+        var face = SceneKit.AddPanel(scene, "Elephant", bar.Transform, new Vector2(0f, 0.5f), new Vector2(-24, 0), new Vector2(34, 34), Color.White, 17);
         face.RaycastTarget = false;
         panel.elephantImage = face;
         panel.elephantActive = new Sprite(Texture2D.Solid(4, 4, new Color(0.62f, 0.64f, 0.7f), "Objective elephant awake"), name: "Objective elephant awake");
@@ -67,6 +68,16 @@ public static class ZooSceneQuests
         sparkle.Transform.SetSiblingIndex(0);
         panel.completeParticle = sparkle.SceneObject;
         sparkle.SceneObject.SetActive(false);
+
+        // The elephant lights up when the player should come back to it, until the player is on the lookout.
+        var elephantOutline = elephant.Elephant.SceneObject.AddComponent<OutlineRenderer>();
+        elephantOutline.outlineColor = new Color(1f, 0.85f, 0.25f);
+        var elephantRenderers = new List<Renderer>();
+        elephant.Elephant.SceneObject.GetComponentsInChildren(elephantRenderers);
+        elephantOutline.renderersToOutline.AddRange(elephantRenderers);
+        var highlight = hud.SceneObject.AddComponent<ElephantHighlight>();
+        highlight.outlineRenderer = elephantOutline;
+        highlight.elephantZone = AreaZoneKind.ElephantLookout;
 
         var floor = Material.Toon(new Color(0.86f, 0.74f, 0.5f), "Lookout floor");
         floor.SetFloat("_Rim", 0);
