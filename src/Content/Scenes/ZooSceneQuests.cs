@@ -72,7 +72,8 @@ public static class ZooSceneQuests
         // The elephant lights up when the player should come back to it, until the player is on the lookout.
         var elephantOutline = elephant.Elephant.SceneObject.AddComponent<OutlineRenderer>();
         elephantOutline.outlineColor = new Color(1f, 0.85f, 0.25f);
-        var elephantRenderers = new List<Renderer>();
+        // The outline draws plain meshes only: the elephant's skinned body stays unlined, its rigid parts get it.
+        var elephantRenderers = new List<MeshRenderer>();
         elephant.Elephant.SceneObject.GetComponentsInChildren(elephantRenderers);
         elephantOutline.renderersToOutline.AddRange(elephantRenderers);
         var highlight = hud.SceneObject.AddComponent<ElephantHighlight>();
