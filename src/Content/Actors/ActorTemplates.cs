@@ -176,7 +176,7 @@ public static class ActorTemplates
         references._mouthSocket = Socket(rig, SocketNames.Mouth, SocketCategory.Mouth);
     }
 
-    private const float WristDetectorRadius = 0.12f;
+    private const float WristDetectorRadius = 0.25f;
 
     private static Socket? Socket(CharacterRig rig, string name, SocketCategory category)
     {
@@ -189,7 +189,7 @@ public static class ActorTemplates
         var socket = point.SceneObject.AddComponent<Socket>();
         if (category == SocketCategory.Handcuffs)
         {
-            // A wrist takes a cuff the player lets go of within 12 cm of it.
+            // A wrist takes a cuff the player lets go of within 25 cm of it.
             var detector = point.SceneObject.AddComponent<SphereCollider>();
             detector.Radius = WristDetectorRadius;
             detector.IsTrigger = true;

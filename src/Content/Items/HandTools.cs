@@ -59,6 +59,7 @@ public static class HandTools
         var origin = root.Scene.CreateObject("Ray Origin", root.Transform);
         origin.Transform.LocalPosition = new Vector3(0f, 0.004f, 0.01f);
         root.AddComponent<Veltrane.Zoo.Actors.KnockoutItem>();
+        HeldPointingForward(root);
         var knife = root.AddComponent<Veltrane.Zoo.Knife>();
         knife._pickup = pickup;
         knife._raycastOrigin = origin.Transform;
@@ -157,6 +158,7 @@ public static class HandTools
         begin.Transform.LocalPosition = new Vector3(0f, -0.07f, 0.02f);
         var end = root.Scene.CreateObject("Edge End", root.Transform);
         end.Transform.LocalPosition = new Vector3(0f, -0.07f, 0.41f);
+        HeldPointingForward(root);
         var saw = root.AddComponent<Veltrane.Zoo.Saw>();
         saw._pickup = pickup;
         saw._rayBegin = begin.Transform;
@@ -239,4 +241,14 @@ public static class HandTools
         clipper._idleSound = ZooSounds.Hum();
         clipper._cutSound = ZooSounds.Cut();
     });
+
+    // Held by its handle with the blade ahead of the hand, toward where the player looks.
+    private static void HeldPointingForward(SceneObject root)
+    {
+        var grabPoint = root.Scene.CreateObject("Grab Point", root.Transform);
+        grabPoint.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
+        var grip = root.GetComponent<GripFixed>()!;
+        grip._grabPointLeft = grabPoint.Transform;
+        grip._grabPointRight = grabPoint.Transform;
+    }
 }

@@ -38,7 +38,7 @@ public static class SprayItems
             gun._sound = ItemSounds.Flame();
             gun._startSound = ItemSounds.Click();
             gun._fireParticlesType = ParticleKind.Fire;
-            gun._burnParticlesType = ParticleKind.Fire;
+            gun._burnParticlesType = ParticleKind.Burn;
 
             // The jet reaches 1.5 m at full strength: past its own flame at the nozzle and the 0.3 m it keeps clear.
             gun._rayDistance = 1.5f;

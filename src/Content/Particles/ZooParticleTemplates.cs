@@ -59,13 +59,21 @@ public static class ZooParticleTemplates
     /// surface. The object carries the "Fire" tag and a small trigger on the raycast-ignored layer, so a fire gun's
     /// cast sees it (and lights its next fire a little beyond) and a cigarette that touches it lights.
     /// </summary>
-    public static Template Fire() => new("Fire", root =>
+    public static Template Fire() => Flames("Fire", ParticleKind.Fire, looping: true);
+
+    /// <summary>
+    /// A fire the fire gun lit on a surface: the same flames, tagged "Fire" with the same trigger, that burn for three
+    /// seconds and go out, so the pool has them back.
+    /// </summary>
+    public static Template Burn() => Flames("Burn", ParticleKind.Burn, looping: false);
+
+    private static Template Flames(string name, ParticleKind kind, bool looping) => new(name, root =>
     {
         var item = root.AddComponent<ParticlesPoolingItem>();
-        item._itemType = ParticleKind.Fire;
+        item._itemType = kind;
         root.Tag = Zoo.Content.Definitions.ZooTags.Fire;
         var system = root.AddComponent<ParticleSystem>();
-        system.Looping = true;
+        system.Looping = looping;
         system.PlayOnAwake = false;
         system.Duration = 3f;
         system.RateOverTime = 30f;
@@ -119,7 +127,7 @@ public static class ZooParticleTemplates
     {
         Hit(), Poof(), KnockoutStars(), Notes(), Crumbs(), Puke(),
         Explosion(), Splash(), Sparks(), Foam(), Feathers(), Fire(), Heal(), Smoke(), Paint(), BulletHole(),
-        Sawdust(), Electricity(), Clippings(),
+        Sawdust(), Electricity(), Clippings(), Burn(),
     };
 
     // A looping effect that emits for as long as it is held (a saw's dust, a shock, clippings), with its own material.

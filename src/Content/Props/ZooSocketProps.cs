@@ -46,8 +46,8 @@ public static class ZooSocketProps
     /// <summary>The kinds on the second rack, from the bars back.</summary>
     public static readonly PickupKind[] SmallItemsRackKinds = { PickupKind.Zippo, PickupKind.CigaPack, PickupKind.MagicBall, PickupKind.BoxingGloves };
 
-    /// <summary>The tool rack stands free in the middle of the cage, between the dummy and the reward shelves.</summary>
-    public static readonly Vector3 ToolsRackPosition = new(0.3f, 0f, 5.3f);
+    /// <summary>The tool rack stands free in the cage before the climbing log, clear of the line from the middle to the back wall.</summary>
+    public static readonly Vector3 ToolsRackPosition = new(-1.2f, 0f, 5.3f);
 
     /// <summary>The kinds on the tool rack, left to right as the player faces it.</summary>
     public static readonly PickupKind[] ToolsRackKinds =
@@ -70,7 +70,7 @@ public static class ZooSocketProps
     public static readonly Vector3 PalmPosition = new(0.9f, 0f, 6.7f);
 
     /// <summary>What <see cref="Build"/> made.</summary>
-    public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack);
+    public sealed record Parts(PickupUnlockService Unlocks, IReadOnlyList<ItemSocket> ShelfSlots, TestDummy.Parts Dummy, IReadOnlyList<Veltrane.Zoo.PickupSpawner> Rack, IReadOnlyList<Veltrane.Zoo.PickupSpawner> ToolsRack);
 
     public static Parts Build(Scene scene, ZooSceneInstaller zoo, ZooInteractionServices interaction)
     {
@@ -90,10 +90,10 @@ public static class ZooSocketProps
         var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
         ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 90f, 0f), TableKinds);
         ItemRack.Build(scene, SmallItemsRackPosition, Quat.Euler(0f, 90f, 0f), SmallItemsRackKinds);
-        ItemRack.Build(scene, ToolsRackPosition, Quat.Euler(0f, 180f, 0f), ToolsRackKinds);
+        var tools = ItemRack.Build(scene, ToolsRackPosition, Quat.Euler(0f, 180f, 0f), ToolsRackKinds);
         CuffBar.Build(scene, CuffBarPosition);
         Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
         FruitItems.Palm(scene, PalmPosition);
-        return new Parts(unlocks, slots, dummy, rack);
+        return new Parts(unlocks, slots, dummy, rack, tools);
     }
 }

@@ -23,6 +23,7 @@ public static class SceneCatalog
         scenes.Register(Showcases.InteractiveZooScene.Name, scene => Showcases.InteractiveZooScene.Build(scene, controls));
         scenes.Register(Showcases.HatShowcaseScene.Name, scene => Showcases.HatShowcaseScene.Build(scene, controls));
         scenes.Register(Showcases.ItemsShowcaseScene.Name, scene => Showcases.ItemsShowcaseScene.Build(scene, controls));
+        scenes.Register(Showcases.ToolsShowcaseScene.Name, scene => Showcases.ToolsShowcaseScene.Build(scene, controls));
         scenes.Register(Effects.RenderShowcaseScene.Name, Effects.RenderShowcaseScene.Build);
         scenes.Register(HandRig.HandRigScene.Name, HandRig.HandRigScene.Build);
         scenes.Register(LocomotionTestScene.Name, LocomotionTestScene.Build);

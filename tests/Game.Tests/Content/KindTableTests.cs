@@ -21,7 +21,7 @@ public sealed class KindTableTests
     // The values saved unlocks and authored sets hold: a table may grow at its end, never move one of these.
     [Theory]
     [InlineData(PickupTypes.ListName, "None Banana Apple Watermelon Carrot Donut IceCream Hat Glasses Pistol Spray NailGun Pigeon Firegun Cream HealPistol HairGrower BananaOpenable Harpoon Darts Grenade Shocker HairClipper CigaPack EggTray MagicBall Polaroid Zippo RubberChicken Ball Bucket Broom Tooth Mask Stick Baton Handcuffs HairClamp Jetpack Nail Photocard Mushroom Beer Coconut Egg Bottle BottleBottom Dropping Sandwich Cigarette BoxingGloves Knife Nunchaku Saw")]
-    [InlineData(ParticlesTypes.ListName, "None Hit Smoke Explosion Splash Sparks Confetti KnockoutStars Foam Feathers Fire Heal Poof Paint Teeth Notes Crumbs Puke BulletHole Sawdust Electricity Clippings")]
+    [InlineData(ParticlesTypes.ListName, "None Hit Smoke Explosion Splash Sparks Confetti KnockoutStars Foam Feathers Fire Heal Poof Paint Teeth Notes Crumbs Puke BulletHole Sawdust Electricity Clippings Burn")]
     [InlineData(ActorTypes.ListName, "None Visitor VisitorChild Police Swat Elephant LittleMonkey")]
     [InlineData(AreaZoneType.ListName, "None PlayerCage MonkeyZone ElephantZone Toilet VisitorPath Shelves FoodMachine ElephantPool ElephantLookout")]
     [InlineData(CheckAgentType.ListName, "Player Prop Pickup Visitor Police Elephant LittleMonkey Insect PoolBall")]

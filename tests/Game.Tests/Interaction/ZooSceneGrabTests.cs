@@ -151,7 +151,9 @@ public sealed class ZooSceneGrabTests
         for (var round = 0; round < 4; round++)
         {
             zoo.PullIntoHand(banana);
-            manipulator.TeleportTo(new Vector3(0.5f, 0f, ZooLayout.Depth - distance), Quaternion.Identity, 0f, false, false, 0f);
+            // Right of the middle, where nothing stands between the animal and the back wall (the racks and the palm
+            // stand in and left of the middle).
+            manipulator.TeleportTo(new Vector3(1.5f, 0f, ZooLayout.Depth - distance), Quaternion.Identity, 0f, false, false, 0f);
             zoo.Frames(20);
 
             zoo.Input.Devices.SetKey(Key.F, true);

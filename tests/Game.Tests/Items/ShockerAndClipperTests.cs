@@ -18,7 +18,7 @@ public sealed class ShockerAndClipperTests
             World = ItemWorld.Build();
             A = World.Character(new Vector3(0.7f, 1f, 0f), new List<Vector3>());
             B = World.Character(new Vector3(-0.7f, 1f, 0f), new List<Vector3>());
-            Shocker = World.Claim<Shocker>("Shocker", new Vector3(0f, 1f, 0f));
+            Shocker = World.Claim<Shocker>("Shocker", new Vector3(0f, 4f, 0f));
             Shocker.GetComponent<Rigidbody>()!.IsKinematic = true;
             Shocker._layerMask = ~0;
             World.Step(2);

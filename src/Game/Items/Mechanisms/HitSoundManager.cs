@@ -22,11 +22,7 @@ public sealed class HitSoundManager : Component
     /// <summary>Sounds let through (a measure for tests and the showcase).</summary>
     public int Played { get; private set; }
 
-    public AudioManager AudioManager
-    {
-        get => _audioManager;
-        set => _audioManager = value;
-    }
+    public AudioManager AudioManager => _audioManager;
 
     public void HitSound(Vector3 point, Vector3 impulse)
     {

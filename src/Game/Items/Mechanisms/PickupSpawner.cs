@@ -28,11 +28,7 @@ public sealed class PickupSpawner : Component
 
     public Pickup? Pickup => _pickup;
 
-    public PickupPooling Pooling
-    {
-        get => _pooling;
-        set => _pooling = value;
-    }
+    public PickupPooling Pooling => _pooling;
 
     public void SpawnPickup()
     {

@@ -48,11 +48,7 @@ public sealed class PolaroidShotListener : Component
         set => _lineCaster = value;
     }
 
-    public TaskEventCollector TaskEventCollector
-    {
-        get => _taskEventCollector;
-        set => _taskEventCollector = value;
-    }
+    public TaskEventCollector TaskEventCollector => _taskEventCollector;
 
     /// <summary>Whether the point lies in the shot's view cone.</summary>
     public bool IsInFOV(Pose shotPose, Vector3 worldPosition)

@@ -13,11 +13,7 @@ public sealed class QuestCompleteListener : Component
 
     public string? TextToShow { get; set; }
 
-    public NewQuestSystem NewQuestSystem
-    {
-        get => _newQuestSystem;
-        set => _newQuestSystem = value;
-    }
+    public NewQuestSystem NewQuestSystem => _newQuestSystem;
 
     protected override void OnStart()
     {

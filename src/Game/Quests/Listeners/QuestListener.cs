@@ -14,11 +14,7 @@ public sealed class QuestListener : Component
 
     public Quest? Quest { get; private set; }
 
-    public NewQuestSystem NewQuestSystem
-    {
-        get => _newQuestSystem;
-        set => _newQuestSystem = value;
-    }
+    public NewQuestSystem NewQuestSystem => _newQuestSystem;
 
     /// <summary>Invoked once, at start, when the quest was completed before.</summary>
     public event Action? OnQuestCompletedAtStart;

@@ -25,11 +25,7 @@ public sealed class QuestObjectiveListener : Component
 
     public string AvailableText { get; set; } = "The elephant is awake!";
 
-    public NewQuestSystem NewQuestSystem
-    {
-        get => _newQuestSystem;
-        set => _newQuestSystem = value;
-    }
+    public NewQuestSystem NewQuestSystem => _newQuestSystem;
 
     protected override void OnStart()
     {

@@ -29,4 +29,5 @@ public enum ParticleKind
     Sawdust = 19,
     Electricity = 20,
     Clippings = 21,
+    Burn = 22,
 }
