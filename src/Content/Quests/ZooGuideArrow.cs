@@ -1,3 +1,5 @@
+using Zoo.Content.Scenes;
+using Zoo.Engine.UI;
 using System.Numerics;
 using Interface;
 using Veltrane.VR;
@@ -42,6 +44,7 @@ public static class ZooGuideArrow
         service.arrowObject = scale.Transform;
         service.arrowAnimator = animator;
         service.nonVrHandAttractor = attractor;
+        service.offscreenIndicator = Indicator(scene);
         return service;
     }
 
@@ -76,5 +79,20 @@ public static class ZooGuideArrow
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>The screen arrow around the screen centre that points the way to the guide's target.</summary>
+    private static OffscreenIndicator Indicator(Scene scene)
+    {
+        var canvas = SceneKit.AddCanvas(scene, "Guide indicator", 1);
+        var centre = UIUtility.CreateElement(scene, "Centre", canvas.Transform);
+        centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var arrow = SceneKit.AddPanel(scene, "Arrow", centre.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 40), new Color(1f, 0.78f, 0.1f), 7);
+        arrow.RaycastTarget = false;
+        var indicator = canvas.SceneObject.AddComponent<OffscreenIndicator>();
+        indicator.arrowUI = arrow.RectTransform;
+        indicator.arrowImage = arrow;
+        indicator.circleRadius = 220f;
+        return indicator;
     }
 }

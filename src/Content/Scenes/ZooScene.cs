@@ -41,7 +41,8 @@ public static class ZooScene
         zoo.Props = props;
         zoo.Mechanisms = ZooMechanisms.Add(scene, zoo, interaction, quests.Stage.TroughButton);
         Publisher.ZooPublisher.Add(scene, zoo, quests);
-        ZooQuestScreen.Add(scene, zoo);
+        var questScreen = ZooQuestScreen.Add(scene, zoo);
+        ZooQuestButton.Add(scene, questScreen.Screen);
         Screens.ZooSettingsScreen.Add(scene);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);

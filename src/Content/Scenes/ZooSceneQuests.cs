@@ -1,5 +1,7 @@
 using System.Numerics;
+using Effects;
 using GeneralTools;
+using Interface;
 using Quests;
 using Veltrane.VR;
 using Zoo.Content.Actors;
@@ -50,14 +52,33 @@ public static class ZooSceneQuests
         var objective = SceneKit.AddText(scene, "Text", bar.Transform, string.Empty, 20, new Color(1f, 0.95f, 0.75f));
         objective.RectTransform.OffsetMin = new Vector2(16, 4);
         objective.RectTransform.OffsetMax = new Vector2(-16, -4);
-        var objectiveLabel = hud.SceneObject.AddComponent<UIQuestTextLabel>();
-        objectiveLabel.Label = objective;
-        objectiveLabel.Panel = bar.SceneObject;
-        objectiveLabel.Text = string.Empty;
-        var objectives = hud.SceneObject.AddComponent<QuestObjectiveListener>();
-        objectives.TextLabel = objectiveLabel;
-        objectives.CompleteText = "Quest complete! Press Q to claim the elephant's present.";
-        objectives.AvailableText = "The elephant is awake again.";
+        var panel = bar.SceneObject.AddComponent<ObjectivePanel>();
+        panel.questDescription = objective;
+        panel.questCompleteText = "Quest complete! Press Q to claim the elephant's present.";
+        // The elephant's face just left of the bar: awake with an exclamation mark, or asleep.
+        var face = SceneKit.AddPanel(scene, "Elephant", bar.Transform, new Vector2(0f, 0.5f), new Vector2(-24, 0), new Vector2(34, 34), Color.White, 17);
+        face.RaycastTarget = false;
+        panel.elephantImage = face;
+        panel.elephantActive = new Sprite(Texture2D.Solid(4, 4, new Color(0.62f, 0.64f, 0.7f), "Objective elephant awake"), name: "Objective elephant awake");
+        panel.elephantSleep = new Sprite(Texture2D.Solid(4, 4, new Color(0.45f, 0.5f, 0.8f), "Objective elephant asleep"), name: "Objective elephant asleep");
+        panel.exclamationImage = SceneKit.AddText(scene, "Exclamation", face.Transform, "!", 30, new Color(1f, 0.85f, 0.2f)).SceneObject;
+        panel.sleepImage = SceneKit.AddText(scene, "Sleep", face.Transform, "z", 26, new Color(0.15f, 0.2f, 0.5f)).SceneObject;
+        var sparkle = SceneKit.AddPanel(scene, "Complete glow", bar.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, ObjectiveBarSize + new Vector2(8, 8), new Color(1f, 0.8f, 0.25f, 0.35f), 18);
+        sparkle.RaycastTarget = false;
+        sparkle.Transform.SetSiblingIndex(0);
+        panel.completeParticle = sparkle.SceneObject;
+        sparkle.SceneObject.SetActive(false);
+
+        // The elephant lights up when the player should come back to it, until the player is on the lookout.
+        var elephantOutline = elephant.Elephant.SceneObject.AddComponent<OutlineRenderer>();
+        elephantOutline.outlineColor = new Color(1f, 0.85f, 0.25f);
+        // The outline draws plain meshes only: the elephant's skinned body stays unlined, its rigid parts get it.
+        var elephantRenderers = new List<MeshRenderer>();
+        elephant.Elephant.SceneObject.GetComponentsInChildren(elephantRenderers);
+        elephantOutline.renderersToOutline.AddRange(elephantRenderers);
+        var highlight = hud.SceneObject.AddComponent<ElephantHighlight>();
+        highlight.outlineRenderer = elephantOutline;
+        highlight.elephantZone = AreaZoneKind.ElephantLookout;
 
         var floor = Material.Toon(new Color(0.86f, 0.74f, 0.5f), "Lookout floor");
         floor.SetFloat("_Rim", 0);

@@ -22,6 +22,9 @@ internal sealed unsafe class RenderContext : IDisposable
     private static readonly int FresnelOpacityId = EShader.PropertyToID("_FresnelOpacity");
     private static readonly int EmissionColorId = EShader.PropertyToID("_EmissionColor");
     private static readonly int UseFadeId = EShader.PropertyToID("_UseFade");
+    // A head glow the game writes as a weight from 0 to 1 (the trunk shake's shine); it lights the surface warm yellow.
+    private static readonly int ShineWeightId = EShader.PropertyToID("_ShitWeight");
+    private static readonly Vector3 ShineColor = new(1f, 0.8f, 0.3f);
     private static readonly int FadeColorId = EShader.PropertyToID("_FadeColor");
     private static readonly int UseLightRampId = EShader.PropertyToID("_UseLightRamp");
     private static readonly int RampPointsId = EShader.PropertyToID("_ColorMapPoints");
@@ -331,7 +334,8 @@ internal sealed unsafe class RenderContext : IDisposable
     {
         Rl.SetShaderValue(s.Shader, s.RimColor, RimOf(material), ShaderUniformDataType.Vec4);
         var e = material.GetColor(EmissionColorId);
-        Rl.SetShaderValue(s.Shader, s.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        var shine = material.HasProperty(ShineWeightId) ? Math.Clamp(material.GetFloat(ShineWeightId), 0f, 1f) : 0f;
+        Rl.SetShaderValue(s.Shader, s.Emission, new Vector3(e.R, e.G, e.B) + (ShineColor * shine), ShaderUniformDataType.Vec3);
         var fade = material.GetInt(UseFadeId) == 1 ? material.GetColor(FadeColorId).ToVector4() : Vector4.Zero;
         Rl.SetShaderValue(s.Shader, s.FadeColor, fade, ShaderUniformDataType.Vec4);
         if (material.GetInt(UseLightRampId) == 1)

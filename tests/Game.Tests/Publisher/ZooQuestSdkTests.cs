@@ -93,7 +93,7 @@ public sealed class ZooQuestSdkTests
         Assert.StartsWith(speech.ShownText, "Hey, you! Yes, you in the cage!", StringComparison.Ordinal);
         Assert.NotEmpty(speech.ShownText);
         Assert.True(speech.textMesh!.Transform.Position.Y > speech.jawBone!.Position.Y, "the label hangs above the elephant's head");
-        var objective = zoo.FindObjectOfType<UIQuestTextLabel>()!;
+        var objective = zoo.FindObjectOfType<Interface.ObjectivePanel>()!;
         Assert.Equal(zoo.FindObjectOfType<NewQuestSystem>()!.CurrentQuest!.ActiveTask!.TaskDescription, objective.Text);
 
         // The player's agent is the animal's: it rides on the avatar's head, not on the camera behind it.

@@ -28,6 +28,9 @@ public sealed class TargeterService : Component, ITaskTargeter
 
     public GuideArrowAnimator? arrowAnimator;
 
+    /// <summary>A screen arrow that is given the guide's target, for targets out of view (optional).</summary>
+    public OffscreenIndicator? offscreenIndicator;
+
     /// <summary>Moved onto the target.</summary>
     public Transform? arrow;
 
@@ -222,6 +225,22 @@ public sealed class TargeterService : Component, ITaskTargeter
     }
 
     protected override void OnUpdate()
+    {
+        UpdateGuide();
+        if (offscreenIndicator != null && offscreenIndicator.Target != Target)
+        {
+            if (Target is { } target)
+            {
+                offscreenIndicator.SetTarget(target);
+            }
+            else
+            {
+                offscreenIndicator.RemoveTarget();
+            }
+        }
+    }
+
+    private void UpdateGuide()
     {
         if (!_active)
         {
