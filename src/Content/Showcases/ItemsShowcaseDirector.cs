@@ -18,42 +18,13 @@ namespace Zoo.Content.Showcases;
 /// food machine, the water and the lever are worked. One line per item says what happened, and the last counts the
 /// items that acted.
 /// </summary>
-public sealed class ItemsShowcaseDirector : Component
+public sealed class ItemsShowcaseDirector : ShowcaseDirector
 {
-    private const float TurnGain = 5f;
-    private const float MaxTurnRate = 220f;
+    protected override string LogTag => "ItemsShowcase";
 
-    public DirectorInputFacade? input;
-    public ZooSceneInstaller? zoo;
+    protected override bool HasHandles => base.HasHandles && zoo!.Mechanisms != null;
 
-    private Transform _eye = null!;
-    private Transform _body = null!;
-    private NonVrHandAttractor? _attractor;
-    private NonVrHandsGrabber? _grabber;
-    private int _acted;
-    private int _played;
-
-    /// <summary>The lines logged so far (without the tag), in order.</summary>
-    public List<string> Report { get; } = new();
-
-    public bool Done { get; private set; }
-
-    protected override void OnStart()
-    {
-        if (input == null || zoo?.Interaction == null || zoo.Props == null || zoo.Mechanisms == null)
-        {
-            Log.Warning("[ItemsShowcase] The director has no input facade or no zoo handles; it plays nothing.");
-            return;
-        }
-
-        _eye = zoo.Player.GetComponentInChildren<Camera>()!.Transform;
-        _body = zoo.Player.Transform;
-        _attractor = zoo.Interaction.Attractor;
-        _grabber = zoo.Interaction.Grabber;
-        StartRoutine(Play());
-    }
-
-    private IEnumerator Play()
+    protected override IEnumerator Play()
     {
         yield return Wait.Seconds(1.5f);
         var props = zoo!.Props!;
@@ -71,7 +42,7 @@ public sealed class ItemsShowcaseDirector : Component
             }
 
             yield return Take(pickup);
-            if (_grabber == null || !_grabber.IsGrabbedRight)
+            if (Grabber == null || !Grabber.IsGrabbedRight)
             {
                 Note(kind, "could not be taken from the rack", false);
                 yield return Rest();
@@ -119,7 +90,7 @@ public sealed class ItemsShowcaseDirector : Component
             {
                 yield return UseOn(crate.Transform.Position, 3f, 1);
                 var thrown = Time.Time + 3f;
-                while (Time.Time < thrown && (_grabber?.IsGrabbedRight ?? false))
+                while (Time.Time < thrown && (Grabber?.IsGrabbedRight ?? false))
                 {
                     yield return null;
                 }
@@ -150,7 +121,7 @@ public sealed class ItemsShowcaseDirector : Component
                 input!.PressHit();
                 yield return Wait.Seconds(0.5f);
                 camera.OnShot -= counted;
-                var card = _grabber?.GrabbedGripRight?.Pickup?.GetComponent<Photocard>() != null;
+                var card = Grabber?.GrabbedGripRight?.Pickup?.GetComponent<Photocard>() != null;
                 Note(kind, $"photographed the visitor ({shots} shot at {fov:0} degrees); the card {(card ? "is in the hand" : "was not handed over")}", shots > 0 && card);
             }
             else if (pickup.GetComponent<Firegun>() is { } firegun)
@@ -226,137 +197,10 @@ public sealed class ItemsShowcaseDirector : Component
         }
 
         Note("Lever", lever.CurrentState || machine.Dispensed > before2 ? $"punched over (progress {lever.Progress:0.00}): the machine dropped food" : $"punched, progress {lever.Progress:0.00}", lever.CurrentState || machine.Dispensed > before2);
-        input!.Steer(Vector2.Zero, Vector2.Zero);
-        Log.Info($"[ItemsShowcase] done: {_acted} of {_played} items acted");
-        Done = true;
+        Finish();
     }
 
     private int Busy(PickupKind kind) => zoo!.Interaction!.Pickups.GetBusyCountByType(kind);
 
     private static Vector3 Head(ActorBase actor) => (actor.ActorInstaller?.GetModule<AnimatorModule>()?.Root.Position ?? actor.Transform.Position) + new Vector3(0f, 1.55f, 0f);
-
-    private static Vector3 Chest(ActorBase actor) => (actor.ActorInstaller?.GetModule<AnimatorModule>()?.Root.Position ?? actor.Transform.Position) + new Vector3(0f, 1.2f, 0f);
-
-    private void Note(string item, string what, bool acted)
-    {
-        _played++;
-        if (acted)
-        {
-            _acted++;
-        }
-
-        Report.Add($"{item}: {what}");
-        Log.Info($"[ItemsShowcase] {item}: {what}");
-    }
-
-    /// <summary>Takes a pickup: walks up to it, aims the hand at it and presses grab until it is in the hand.</summary>
-    private IEnumerator Take(Pickup pickup)
-    {
-        yield return WalkTo(pickup.Transform.Position, 1.1f);
-        var deadline = Time.Time + 3f;
-        while (Time.Time < deadline && !ReferenceEquals(_attractor?.PickupHover, pickup))
-        {
-            Aim(pickup.Transform.Position, walk: false);
-            yield return null;
-        }
-
-        input!.Steer(Vector2.Zero, Vector2.Zero);
-        input.PressGrab();
-        var held = Time.Time + 2.5f;
-        while (Time.Time < held && !(_grabber?.IsGrabbedRight ?? false))
-        {
-            yield return null;
-        }
-    }
-
-    /// <summary>Turns to a point from at most <paramref name="range"/> metres and presses hit <paramref name="presses"/> times.</summary>
-    private IEnumerator UseOn(Vector3 point, float range, int presses)
-    {
-        yield return WalkTo(point, range);
-        yield return LookAt(point, 2f, 2f);
-        for (var i = 0; i < presses; i++)
-        {
-            input!.PressHit();
-            yield return Wait.Seconds(0.35f);
-        }
-    }
-
-    /// <summary>Presses a world button: walks up, aims at it until the hand's aim shows it, presses grab.</summary>
-    private IEnumerator Press(Interface.WorldButton button)
-    {
-        var at = button.Transform.Position;
-        yield return WalkTo(at, 1.3f);
-        var deadline = Time.Time + 3f;
-        while (Time.Time < deadline && !ReferenceEquals(_attractor?.WorldButton, button))
-        {
-            Aim(at, walk: false);
-            yield return null;
-        }
-
-        input!.Steer(Vector2.Zero, Vector2.Zero);
-        input.PressGrab();
-        yield return Wait.Seconds(0.2f);
-    }
-
-    /// <summary>Puts down what the hand holds (grab again) and steps back.</summary>
-    private IEnumerator Rest()
-    {
-        if (_grabber?.IsGrabbedRight ?? false)
-        {
-            input!.PressGrab();
-        }
-
-        yield return Wait.Seconds(0.4f);
-    }
-
-    private IEnumerator WalkTo(Vector3 point, float stop)
-    {
-        var deadline = Time.Time + 8f;
-        while (Time.Time < deadline && Flat(point - _body.Position).Length() > stop)
-        {
-            Aim(point, walk: true);
-            yield return null;
-        }
-
-        input!.Steer(Vector2.Zero, Vector2.Zero);
-    }
-
-    private IEnumerator LookAt(Vector3 point, float tolerance, float seconds)
-    {
-        var deadline = Time.Time + seconds;
-        while (Time.Time < deadline && Aim(point, walk: false) > tolerance)
-        {
-            yield return null;
-        }
-
-        input!.Steer(Vector2.Zero, Vector2.Zero);
-    }
-
-    /// <summary>One frame of steering toward <paramref name="point"/>; returns the larger of the yaw and pitch errors in degrees.</summary>
-    private float Aim(Vector3 point, bool walk)
-    {
-        var to = point - _eye.Position;
-        var flat = Flat(to);
-        var forward = _eye.Forward;
-        var yaw = Degrees(MathF.Atan2(forward.X, forward.Z));
-        var wantYaw = Degrees(MathF.Atan2(flat.X, flat.Z));
-        var yawError = Wrap(wantYaw - yaw);
-        var pitch = Degrees(MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)));
-        var wantPitch = Degrees(MathF.Atan2(-to.Y, Math.Max(flat.Length(), 0.01f)));
-        var pitchError = wantPitch - pitch;
-        var look = new Vector2(Math.Clamp(yawError * TurnGain, -MaxTurnRate, MaxTurnRate), Math.Clamp(-pitchError * TurnGain, -MaxTurnRate, MaxTurnRate));
-        var move = walk && MathF.Abs(yawError) < 25f ? new Vector2(0f, 1f) : Vector2.Zero;
-        input!.Steer(move, look);
-        return MathF.Max(MathF.Abs(yawError), MathF.Abs(pitchError));
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static float Degrees(float radians) => radians * (180f / MathF.PI);
-
-    private static float Wrap(float degrees)
-    {
-        degrees %= 360f;
-        return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
-    }
 }

@@ -15,48 +15,17 @@ namespace Zoo.Content.Showcases;
 /// is taken from the tool rack and used on a crate or the demonstration visitor, and put down. One line per tool says
 /// what happened; the last counts the tools that acted.
 /// </summary>
-public sealed class ToolsShowcaseDirector : Component
+public sealed class ToolsShowcaseDirector : ShowcaseDirector
 {
-    private const float TurnGain = 5f;
-    private const float MaxTurnRate = 220f;
-
     /// <summary>The order the tools are played in: the clipper reaches the hair once the shocked visitor lies on the floor.</summary>
     public static readonly PickupKind[] Order =
     {
         PickupKind.Saw, PickupKind.Nunchaku, PickupKind.Handcuffs, PickupKind.Knife, PickupKind.Shocker, PickupKind.HairClipper,
     };
 
-    public DirectorInputFacade? input;
-    public ZooSceneInstaller? zoo;
+    protected override string LogTag => "ToolsShowcase";
 
-    private Transform _eye = null!;
-    private Transform _body = null!;
-    private NonVrHandAttractor? _attractor;
-    private NonVrHandsGrabber? _grabber;
-    private int _acted;
-    private int _played;
-
-    /// <summary>The lines logged so far (without the tag), in order.</summary>
-    public List<string> Report { get; } = new();
-
-    public bool Done { get; private set; }
-
-    protected override void OnStart()
-    {
-        if (input == null || zoo?.Interaction == null || zoo.Props == null)
-        {
-            Log.Warning("[ToolsShowcase] The director has no input facade or no zoo handles; it plays nothing.");
-            return;
-        }
-
-        _eye = zoo.Player.GetComponentInChildren<Camera>()!.Transform;
-        _body = zoo.Player.Transform;
-        _attractor = zoo.Interaction.Attractor;
-        _grabber = zoo.Interaction.Grabber;
-        StartRoutine(Play());
-    }
-
-    private IEnumerator Play()
+    protected override IEnumerator Play()
     {
         yield return Wait.Seconds(1.5f);
         var crate = zoo!.Interaction!.Crates[0];
@@ -73,7 +42,7 @@ public sealed class ToolsShowcaseDirector : Component
             }
 
             yield return Take(pickup);
-            if (_grabber == null || !_grabber.IsGrabbedRight)
+            if (Grabber == null || !Grabber.IsGrabbedRight)
             {
                 Note(kind.ToString(), "could not be taken from the rack", false);
                 yield return Rest();
@@ -123,7 +92,7 @@ public sealed class ToolsShowcaseDirector : Component
                     for (var t = Time.Time + 3f; Time.Time < t;)
                     {
                         cut |= clipper._isCutting;
-                        Aim(head.Position, walk: Flat(head.Position - _body.Position).Length() > 0.3f);
+                        Aim(head.Position, walk: Flat(head.Position - Body.Position).Length() > 0.3f);
                         yield return null;
                     }
 
@@ -182,116 +151,6 @@ public sealed class ToolsShowcaseDirector : Component
             yield return Rest();
         }
 
-        input!.Steer(Vector2.Zero, Vector2.Zero);
-        Log.Info($"[ToolsShowcase] done: {_acted} of {_played} items acted");
-        Done = true;
-    }
-
-    private static Vector3 Chest(ActorBase actor) => (actor.ActorInstaller?.GetModule<AnimatorModule>()?.Root.Position ?? actor.Transform.Position) + new Vector3(0f, 1.2f, 0f);
-
-    private void Note(string item, string what, bool acted)
-    {
-        _played++;
-        if (acted)
-        {
-            _acted++;
-        }
-
-        Report.Add($"{item}: {what}");
-        Log.Info($"[ToolsShowcase] {item}: {what}");
-    }
-
-    /// <summary>Takes a pickup: walks up to it, aims the hand at it and presses grab until it is in the hand.</summary>
-    private IEnumerator Take(Pickup pickup)
-    {
-        yield return WalkTo(pickup.Transform.Position, 1.1f);
-        var deadline = Time.Time + 3f;
-        while (Time.Time < deadline && !ReferenceEquals(_attractor?.PickupHover, pickup))
-        {
-            Aim(pickup.Transform.Position, walk: false);
-            yield return null;
-        }
-
-        input!.Steer(Vector2.Zero, Vector2.Zero);
-        input.PressGrab();
-        var held = Time.Time + 2.5f;
-        while (Time.Time < held && !(_grabber?.IsGrabbedRight ?? false))
-        {
-            yield return null;
-        }
-    }
-
-    /// <summary>Turns to a point from at most <paramref name="range"/> metres and presses hit <paramref name="presses"/> times.</summary>
-    private IEnumerator UseOn(Vector3 point, float range, int presses)
-    {
-        yield return WalkTo(point, range);
-        yield return LookAt(point, 2f, 2f);
-        for (var i = 0; i < presses; i++)
-        {
-            input!.PressHit();
-            yield return Wait.Seconds(0.35f);
-        }
-    }
-
-    /// <summary>Puts down what the hand holds (grab again) and steps back.</summary>
-    private IEnumerator Rest()
-    {
-        if (_grabber?.IsGrabbedRight ?? false)
-        {
-            input!.PressGrab();
-        }
-
-        yield return Wait.Seconds(0.4f);
-    }
-
-    private IEnumerator WalkTo(Vector3 point, float stop)
-    {
-        var deadline = Time.Time + 8f;
-        while (Time.Time < deadline && Flat(point - _body.Position).Length() > stop)
-        {
-            Aim(point, walk: true);
-            yield return null;
-        }
-
-        input!.Steer(Vector2.Zero, Vector2.Zero);
-    }
-
-    private IEnumerator LookAt(Vector3 point, float tolerance, float seconds)
-    {
-        var deadline = Time.Time + seconds;
-        while (Time.Time < deadline && Aim(point, walk: false) > tolerance)
-        {
-            yield return null;
-        }
-
-        input!.Steer(Vector2.Zero, Vector2.Zero);
-    }
-
-    /// <summary>One frame of steering toward <paramref name="point"/>; returns the larger of the yaw and pitch errors in degrees.</summary>
-    private float Aim(Vector3 point, bool walk)
-    {
-        var to = point - _eye.Position;
-        var flat = Flat(to);
-        var forward = _eye.Forward;
-        var yaw = Degrees(MathF.Atan2(forward.X, forward.Z));
-        var wantYaw = Degrees(MathF.Atan2(flat.X, flat.Z));
-        var yawError = Wrap(wantYaw - yaw);
-        var pitch = Degrees(MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)));
-        var wantPitch = Degrees(MathF.Atan2(-to.Y, Math.Max(flat.Length(), 0.01f)));
-        var pitchError = wantPitch - pitch;
-        var look = new Vector2(Math.Clamp(yawError * TurnGain, -MaxTurnRate, MaxTurnRate), Math.Clamp(-pitchError * TurnGain, -MaxTurnRate, MaxTurnRate));
-        var move = walk && MathF.Abs(yawError) < 25f ? new Vector2(0f, 1f) : Vector2.Zero;
-        input!.Steer(move, look);
-        return MathF.Max(MathF.Abs(yawError), MathF.Abs(pitchError));
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static float Degrees(float radians) => radians * (180f / MathF.PI);
-
-    private static float Wrap(float degrees)
-    {
-        degrees %= 360f;
-        return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
+        Finish();
     }
 }

@@ -75,21 +75,9 @@ public sealed class HairClipper : Component, _Sources.Scripts.Interaction.IUsabl
 
     public void Use() => _triggerValue = -_triggerValue;
 
-    public void TriggerEntered(Collider other)
-    {
-        if (other != null && InMask(other) && !_colliders.Contains(other))
-        {
-            _colliders.Add(other);
-        }
-    }
+    public void TriggerEntered(Collider other) => TriggerZoneColliders.Enter(_colliders, _layerMask, other);
 
-    public void TriggerExited(Collider other)
-    {
-        if (other != null && InMask(other))
-        {
-            _colliders.Remove(other);
-        }
-    }
+    public void TriggerExited(Collider other) => TriggerZoneColliders.Exit(_colliders, _layerMask, other);
 
     public void Cut(float triggerValue)
     {
@@ -273,8 +261,6 @@ public sealed class HairClipper : Component, _Sources.Scripts.Interaction.IUsabl
             source = null;
         }
     }
-
-    private bool InMask(Collider collider) => (_layerMask & (1 << collider.SceneObject.Layer)) != 0;
 
     private static float Mod(float x, float m) => x - m * MathF.Floor(x / m);
 }

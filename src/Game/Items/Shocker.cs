@@ -58,21 +58,9 @@ public sealed class Shocker : Component, _Sources.Scripts.Interaction.IUsableIte
         _duration = StartRoutine(ShockDuration());
     }
 
-    public void TriggerEntered(Collider other)
-    {
-        if (other != null && InMask(other) && !_colliders.Contains(other))
-        {
-            _colliders.Add(other);
-        }
-    }
+    public void TriggerEntered(Collider other) => TriggerZoneColliders.Enter(_colliders, _layerMask, other);
 
-    public void TriggerExited(Collider other)
-    {
-        if (other != null && InMask(other))
-        {
-            _colliders.Remove(other);
-        }
-    }
+    public void TriggerExited(Collider other) => TriggerZoneColliders.Exit(_colliders, _layerMask, other);
 
     public void Shock()
     {
@@ -217,8 +205,6 @@ public sealed class Shocker : Component, _Sources.Scripts.Interaction.IUsableIte
             _shockAudioSource = null;
         }
     }
-
-    private bool InMask(Collider collider) => (_layerMask & (1 << collider.SceneObject.Layer)) != 0;
 
     private System.Numerics.Vector3 TipPosition => (_triggerPoint ?? Transform).Position;
 }

@@ -1,7 +1,6 @@
 using GeneralTools;
 using Quests;
 using Veltrane.Actors;
-using Veltrane.VR;
 using Veltrane.Zoo.Actors;
 using Zoo.Engine.Injection;
 
@@ -11,12 +10,8 @@ namespace Veltrane.Zoo;
 /// Hit characters with items of the target kinds: every such hit counts one. The guide points at the nearest item of
 /// those kinds, and at a character while one is in the hand.
 /// </summary>
-public sealed class TaskHitActorUsingItem : TaskReturnToArea
+public sealed class TaskHitActorUsingItem : TaskUseItemOnActor
 {
-    private bool _itemInHand;
-    private PickupListenerService? _pickupListenerService;
-    private IActorSpawnEvents? _spawns;
-    private IQuestGrabber? _grabber;
     private TaskEventCollector? _hub;
     private ActorWorldPoints? _subscribedWorldPoints;
 
@@ -24,45 +19,27 @@ public sealed class TaskHitActorUsingItem : TaskReturnToArea
     [Inject]
     private ActorWorldPoints? _actorWorldPoints = null;
 
-    public bool ItemInHand => _itemInHand;
+    protected override bool GuidesOnPickupEnabled => true;
 
     protected override void ActivateTask()
     {
         base.ActivateTask();
-        GuideToKinds();
-        _spawns = Services.ActorSpawns;
-        _spawns.OnActorSpawn += OnActorSpawned;
         _subscribedWorldPoints = _actorWorldPoints;
         if (_subscribedWorldPoints != null)
         {
-            _subscribedWorldPoints.OnInteractionAdd += OnInteractionAdd;
+            _subscribedWorldPoints.OnInteractionAdd += RefreshGuide;
         }
 
-        _pickupListenerService = Services.PickupListener;
-        _pickupListenerService.OnPickupEnabled += OnPickupEnabled;
         _hub = TaskEventCollector;
         _hub.OnHitActor += OnHitActor;
-        _grabber = Services.Grabber;
-        _grabber.OnEndGrab += OnGrab;
-        _grabber.OnEndUngrab += OnUngrab;
     }
 
     protected override void DeactivateTask()
     {
         base.DeactivateTask();
-        if (_spawns != null)
-        {
-            _spawns.OnActorSpawn -= OnActorSpawned;
-        }
-
         if (_subscribedWorldPoints != null)
         {
-            _subscribedWorldPoints.OnInteractionAdd -= OnInteractionAdd;
-        }
-
-        if (_pickupListenerService != null)
-        {
-            _pickupListenerService.OnPickupEnabled -= OnPickupEnabled;
+            _subscribedWorldPoints.OnInteractionAdd -= RefreshGuide;
         }
 
         if (_hub != null)
@@ -70,79 +47,20 @@ public sealed class TaskHitActorUsingItem : TaskReturnToArea
             _hub.OnHitActor -= OnHitActor;
         }
 
-        if (_grabber != null)
-        {
-            _grabber.OnEndGrab -= OnGrab;
-            _grabber.OnEndUngrab -= OnUngrab;
-        }
-
-        _spawns = null;
         _subscribedWorldPoints = null;
-        _pickupListenerService = null;
         _hub = null;
-        _grabber = null;
-        GuideOff();
     }
 
-    protected override void OnGrab(IQuestGrip grip, HandType handType)
-    {
-        if (IsCompleted)
-        {
-            GuideOff();
-        }
-        else if (IsTarget(grip))
-        {
-            _itemInHand = true;
-            GuideOff();
-            Services.Targeter.SetTargetActor();
-        }
-    }
-
-    protected override void OnUngrab(IQuestGrip grip, HandType handType)
-    {
-        if (IsCompleted)
-        {
-            GuideOff();
-            return;
-        }
-
-        _itemInHand = false;
-        GuideToKinds();
-    }
-
+    // A character that turns up while the item is in the hand is one more to point at.
     protected override void OnActorSpawned(ActorBase actor)
     {
-        if (IsCompleted)
+        if (!IsCompleted && ItemInHand)
         {
-            GuideOff();
-        }
-        else if (_itemInHand)
-        {
-            Services.Targeter.SetTargetActor();
+            GuideToActors();
         }
         else
         {
-            GuideToKinds();
-        }
-    }
-
-    private void OnInteractionAdd()
-    {
-        if (IsCompleted)
-        {
-            GuideOff();
-        }
-        else if (!_itemInHand)
-        {
-            GuideToKinds();
-        }
-    }
-
-    private void OnPickupEnabled()
-    {
-        if (!IsCompleted && !_itemInHand)
-        {
-            GuideToKinds();
+            RefreshGuide();
         }
     }
 
