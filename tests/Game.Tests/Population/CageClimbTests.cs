@@ -141,6 +141,9 @@ public sealed class CageClimbTests
         using var __ = world;
         var machine = actors[0].StateMachine;
         var panic = actors[0].GetComponent<ActorPanicRunState>()!;
+
+        // The marker where an earlier run ended, far outside: the run must not start toward it.
+        panic._target!.Position = new Vector3(40f, 0f, 40f);
         machine.ChangeState(ActorStates.ActorPanicRun);
         var targets = new HashSet<Vector3>();
         var frames = world.Host.StepUntil(() =>
@@ -151,7 +154,7 @@ public sealed class CageClimbTests
         Assert.Equal(10f, frames / 60f, 1);
         Assert.Equal(ActorStates.ExitCage, machine.CurrentStateID);
         Assert.InRange(targets.Count, 5, 12);
-        foreach (var target in targets.Skip(1))
+        foreach (var target in targets)
         {
             Assert.InRange(target.X, -5f, 5f);
             Assert.InRange(target.Z, 0f, 8f);

@@ -71,7 +71,10 @@ public sealed class ActorPanicRunState : ZooStateBase
         _animatorModule.Play(ActorAnimatorFields.States.ARMS_UP);
         _changeTargetTimer = Utilities.RandomBetween(_changeTargetPeriodRange);
         _locomotionAnimator.RunFactor = 1f;
-        _locomotionAnimator.MoveTo(_target!, LocomotionType.Endless, PathfindingType.OnStart, true);
+
+        // The first spot is drawn now: the marker still stands where the last run left it (at first, the origin).
+        _target!.Position = NewTarget();
+        _locomotionAnimator.MoveTo(_target, LocomotionType.Endless, PathfindingType.OnStart, true);
         _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.RunningAway, true, false);
     }
 
