@@ -28,6 +28,7 @@ public class SocketModule : ActorModule
     [Inject]
     private ActorCullingModule _cullingModule = null!;
 
+    // A character scene without quests has no task targets: the loadout then draws its items without favouring a quest's kinds.
     [Inject]
     private ActorTaskTargets? _actorTaskTargets = null;
 

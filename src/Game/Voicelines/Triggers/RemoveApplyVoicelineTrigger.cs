@@ -8,18 +8,9 @@ using Zoo.Engine.Injection;
 /// visible bystander says "AttachedSaw" or "RemovedSaw", or the wearer says "Attached" or "Removed". Snaps and
 /// releases forced by code (a despawn, a reset) say nothing.
 /// </summary>
-public class RemoveApplyVoicelineTrigger : Component
+public class RemoveApplyVoicelineTrigger : SocketVoicelineTrigger
 {
     public List<SocketBase> _socketsToTriggerFrom = new();
-
-    /// <summary>Draws an integer in [0, n) in place of the game's random source (a test's repeatable draw).</summary>
-    public Func<int, int>? Draw;
-
-    [Inject]
-    private ActorVoicelineManager _actorVoicelineManager = null!;
-
-    [Inject]
-    private ActorMouthAnimator _actorMouthAnimator = null!;
 
     protected override void OnEnable()
     {
@@ -54,18 +45,4 @@ public class RemoveApplyVoicelineTrigger : Component
             Say(VoicePrompt.RemovedSaw, VoicePrompt.Removed);
         }
     }
-
-    private void Say(VoicePrompt saw, VoicePrompt own)
-    {
-        if (Roll(100) < 50)
-        {
-            _actorVoicelineManager.PlayOnRandomActor(saw, true, null, 0f);
-        }
-        else
-        {
-            _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, own, false, false);
-        }
-    }
-
-    private int Roll(int count) => Draw?.Invoke(count) ?? Random.Range(0, count);
 }

@@ -8,18 +8,9 @@ using Zoo.Engine.Injection;
 /// bystander says "StolenSaw" or the character says "Stolen". Releases forced by code say nothing. The characters
 /// hold their items in plain sockets, so the list takes any socket kind.
 /// </summary>
-public class StealVoicelineTrigger : Component
+public class StealVoicelineTrigger : SocketVoicelineTrigger
 {
     public List<SocketBase> _socketsToStealFrom = new();
-
-    /// <summary>Draws an integer in [0, n) in place of the game's random source (a test's repeatable draw).</summary>
-    public Func<int, int>? Draw;
-
-    [Inject]
-    private ActorVoicelineManager _actorVoicelineManager = null!;
-
-    [Inject]
-    private ActorMouthAnimator _actorMouthAnimator = null!;
 
     protected override void OnEnable()
     {
@@ -39,20 +30,9 @@ public class StealVoicelineTrigger : Component
 
     private void OnUnattached(Socketable? item)
     {
-        if (item == null || item.IsForceUnattached)
+        if (item != null && !item.IsForceUnattached)
         {
-            return;
-        }
-
-        if (Roll(100) < 50)
-        {
-            _actorVoicelineManager.PlayOnRandomActor(VoicePrompt.StolenSaw, true, null, 0f);
-        }
-        else
-        {
-            _actorVoicelineManager.PlayOnActor(_actorMouthAnimator, VoicePrompt.Stolen, false, false);
+            Say(VoicePrompt.StolenSaw, VoicePrompt.Stolen);
         }
     }
-
-    private int Roll(int count) => Draw?.Invoke(count) ?? Random.Range(0, count);
 }

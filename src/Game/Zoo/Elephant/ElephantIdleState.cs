@@ -42,6 +42,7 @@ public class ElephantIdleState : StateBase
     [Inject]
     private ILocomotion? _playerLocomotion = null;
 
+    // The elephant's own test world has no named zones: an item then never counts as held in the elephant's zone.
     [Inject]
     private Zones? _zones = null;
 
