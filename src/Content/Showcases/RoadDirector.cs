@@ -48,6 +48,10 @@ public sealed class RoadDirector : Component
     private float _onTarget = 0.15f;
     private InputSystem _input = null!;
     private Transform _camera = null!;
+    private Camera _view = null!;
+
+    // How fast a thrown item leaves the hand: the last throw's measured speed (the game's throw, about 25 m/s).
+    private float _throwSpeed = 25f;
     private float _yawPerPixel = 0.15f;
     private float _pitchPerPixel = 0.085f;
 
@@ -81,6 +85,7 @@ public sealed class RoadDirector : Component
         }
 
         _camera = camera.Transform;
+        _view = camera;
 
         // What the player hears: a bystander's gasp or comment after a knock-out is a reaction too.
         _voices = p.Characters.SceneObject.GetComponent<ActorVoicelineManager>();
@@ -211,11 +216,20 @@ public sealed class RoadDirector : Component
         }
 
         var until = Time.Time + 40f;
+        var detour = Key.A;
         while (quest.ActiveTask is not TaskButton && Time.Time < until)
         {
             // Walk onto the sand (again, if something pushed the animal off it on the way).
+            var before = player.Position;
             yield return WalkTo(() => ZooQuestStage.LookoutCentre, player, 0.3f, 6f);
             yield return null;
+            if (quest.ActiveTask is not TaskButton && Flat(player.Position - before).Length() < 1f)
+            {
+                // Held up on the way (a character, a crate, the bars): back off and go round it another way.
+                yield return Hold(Key.S, 0.5f);
+                yield return Hold(detour, 1f);
+                detour = detour == Key.A ? Key.D : Key.A;
+            }
         }
 
         Report("sand lookout reached", quest.ActiveTask is TaskButton, $"the task is {quest.ActiveTask?.GetType().Name ?? "none"}, the animal at ({player.Position.X:F1}, {player.Position.Y:F1}, {player.Position.Z:F1})");
@@ -249,11 +263,26 @@ public sealed class RoadDirector : Component
 
         var socket = p.Props.Dummy.HatSocket;
         var worn = false;
-        if (hatTaken && hat != null)
+        var missed = "no hat in the hand";
+        for (var tryNo = 0; tryNo < 3 && hatTaken && hat != null && !worn; tryNo++)
         {
+            if (!ReferenceEquals(grabber.GrabbedGripRight?.Pickup, hat))
+            {
+                // It fell beside the dummy: take it up again, from a step back.
+                yield return Hold(Key.S, 0.4f);
+                var again = false;
+                yield return Take(hat, grabber, attractor, r => again = r);
+                if (!again)
+                {
+                    missed = "the dropped hat never came back to the hand";
+                    break;
+                }
+            }
+
             // Step about until the hand holding the hat is over the dummy's head, then let go there.
             var hand = grabber.ControllerRight ?? grabber.Transform;
             yield return StepHandOver(() => socket.AttachPoint.Position, hand, player, 0.08f, 12f);
+            var off = hand.Position - socket.AttachPoint.Position;
             yield return Tap(Key.E);
             var wait = Time.Time + 2f;
             while (!ReferenceEquals(socket.GetFirst()?.Pickup, hat) && Time.Time < wait)
@@ -262,9 +291,10 @@ public sealed class RoadDirector : Component
             }
 
             worn = ReferenceEquals(socket.GetFirst()?.Pickup, hat);
+            missed = $"the dummy's socket did not take the hat, let go {off.Length():F2} m from it ({off.X:F2}, {off.Y:F2}, {off.Z:F2})";
         }
 
-        Report("hat on the dummy", worn, hatTaken ? "the dummy's socket did not take the hat" : "no hat in the hand");
+        Report("hat on the dummy", worn, missed);
 
         until = Time.Time + 5f;
         while (!quest.IsQuestCompleted && Time.Time < until)
@@ -365,27 +395,44 @@ public sealed class RoadDirector : Component
 
         // As a player waits for a clear shot: aim, and while hands, held-out items or bars stand between the fruit
         // and the face, step aside a little and aim again.
-        var clearBy = Time.Time + 5f;
+        var clearBy = Time.Time + (outside ? 7f : 5f);
         var side = Key.D;
-        var nudge = 1;
+        var nudge = outside ? 2 : 1;
+        var swept = 0;
         var clear = false;
+        var lift = 0.04f;
         while (Time.Time < clearBy && grabber.IsGrabbedRight && target.StateMachine.CurrentStateID != ActorStates.Knockout)
         {
-            yield return AimUntil(() => FaceOf(head), () => AimError(FaceOf(head)) < 1.5f, 2f);
+            // Aim at the face, and higher at a distance, where the arc drops the fruit below it: throw as soon as the
+            // throw from here (the game's own aim and the fruit's arc) meets the face first.
             var fruit = grabber.GrabbedGripRight?.Pickup;
-            if (fruit != null && ClearShot(fruit.Transform.Position, head, target))
+            foreach (var up in Lifts(head, fruit))
             {
-                clear = true;
+                lift = up;
+                yield return AimUntil(() => FaceOf(head) + new Vector3(0f, lift, 0f), () => AimError(FaceOf(head) + new Vector3(0f, lift, 0f)) < 1f, 1.5f);
+                if (fruit != null && grabber.IsGrabbedRight && ThrowMeets(fruit, head, target, atBody))
+                {
+                    clear = true;
+                    break;
+                }
+            }
+
+            if (clear)
+            {
                 break;
             }
 
             if (outside)
             {
-                // Bring the hand before the face's gap: ever wider steps to either side.
-                yield return Hold(side, 0.04f * nudge);
-                side = side == Key.D ? Key.A : Key.D;
-                nudge++;
-                yield return Wait.Seconds(0.15f);
+                // Through the bars both the view's line and the item's way must pass a gap: sweep sideways in the
+                // smallest steps a key gives (a single frame's press), ever wider to either side.
+                yield return Nudge(side);
+                if (++swept >= nudge)
+                {
+                    side = side == Key.D ? Key.A : Key.D;
+                    swept = 0;
+                    nudge += 3;
+                }
             }
             else
             {
@@ -415,6 +462,24 @@ public sealed class RoadDirector : Component
             yield break;
         }
 
+        // Time the throw to a still moment, as a player does: a face that moves a few centimetres between the press
+        // and the hit (the wind-up and the flight, about 0.4 s) is missed.
+        var watchUntil = Time.Time + 1.5f;
+        while (Time.Time < watchUntil && grabber.GrabbedGripRight?.Pickup is { } held)
+        {
+            var before = FaceOf(head);
+            for (var i = 0; i < 6; i++)
+            {
+                TurnTo(FaceOf(head) + new Vector3(0f, lift, 0f));
+                yield return null;
+            }
+
+            if (Vector3.Distance(before, FaceOf(head)) < 0.012f && ThrowMeets(held, head, target, atBody))
+            {
+                break;
+            }
+        }
+
         var distance = (FaceOf(head) - _camera.Position).Length();
         _lastThrow = $"last at a {target.Name} ({FaceOf(head).X:F1}, {FaceOf(head).Y:F1}, {FaceOf(head).Z:F1}) in {target.StateMachine.CurrentStateID}, {distance:F1} m from the camera, aim off {AimError(FaceOf(head)):F1} deg";
         var thrown = grabber.GrabbedGripRight?.Pickup;
@@ -428,6 +493,11 @@ public sealed class RoadDirector : Component
             if (thrown?.Rigidbody is { } flying && firstSlow.Length == 0)
             {
                 var speed = flying.Velocity.Length();
+                if (lastSpeed == 0f && speed > 5f)
+                {
+                    _throwSpeed = speed;
+                }
+
                 if (lastSpeed > 10f && speed < lastSpeed * 0.6f)
                 {
                     var at = flying.Position;
@@ -555,6 +625,16 @@ public sealed class RoadDirector : Component
         yield return Wait.Seconds(0.3f);
     }
 
+    /// <summary>This frame's pointer movement toward the point.</summary>
+    private void TurnTo(Vector3 point)
+    {
+        var to = point - _camera.Position;
+        var flat = Flat(to);
+        var pitchWanted = MathF.Atan2(to.Y, flat.Length()) * (180f / MathF.PI);
+        var pitchNow = MathF.Asin(Math.Clamp(_camera.Forward.Y, -1f, 1f)) * (180f / MathF.PI);
+        TurnBy(YawError(flat), pitchWanted - pitchNow);
+    }
+
     /// <summary>Moves the pointer until the view's centre lies on the point or <paramref name="reached"/> holds.</summary>
     private IEnumerator AimUntil(Func<Vector3> point, Func<bool> reached, float timeout)
     {
@@ -619,6 +699,125 @@ public sealed class RoadDirector : Component
         }
 
         return best;
+    }
+
+    /// <summary>How far above the face to aim: a little, and at a distance also by what the arc drops over it.</summary>
+    private IEnumerable<float> Lifts(Transform head, Pickup? fruit)
+    {
+        yield return 0.04f;
+        var from = fruit?.Transform.Position ?? _camera.Position;
+        var seconds = Vector3.Distance(FaceOf(head), from) / MathF.Max(_throwSpeed, 1f);
+        var drop = 0.5f * 9.81f * seconds * seconds;
+        if (drop > 0.03f)
+        {
+            yield return 0.04f + drop;
+        }
+    }
+
+    /// <summary>
+    /// Whether a throw now meets the target first: the game throws from the item toward what the view's centre rests
+    /// on (cast from level with the item), and the item flies an arc from there. The arc is followed in short steps
+    /// with the fruit's size; the first thing it meets must be the target's head (or, <paramref name="atBody"/>, its
+    /// body).
+    /// </summary>
+    private bool ThrowMeets(Pickup fruit, Transform head, ActorZoo target, bool atBody)
+    {
+        var world = Zoo.Engine.Physics.PhysicsWorld.Of(Host);
+        var from = fruit.Transform.Position;
+        var ray = _view.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+        var look = ray.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(ray.Direction) : _camera.Forward;
+        var origin = ray.Origin + (look * MathF.Max(0f, Vector3.Dot(from - ray.Origin, look)));
+        var direction = look;
+        var aimMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree,
+            PhysicsLayers.Actor, PhysicsLayers.Ragdoll);
+        if (world.Raycast(origin, look, out var aimed, 100f, aimMask, Zoo.Engine.Physics.QueryTriggerInteraction.Ignore))
+        {
+            var delta = aimed.Point - from;
+            if (delta.Length() > 0.05f && Vector3.Dot(delta, look) > 0f)
+            {
+                direction = Vector3.Normalize(delta);
+            }
+        }
+
+        var pathMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree,
+            PhysicsLayers.Ragdoll, PhysicsLayers.AttachedItem, PhysicsLayers.Pickup);
+        var velocity = direction * _throwSpeed;
+
+        // Start past the fruit's own collider (a held item in the way is on the pickup layer too).
+        var radius = AcrossRadius(fruit, direction);
+        var at = from + (direction * 0.15f);
+        var gravity = world.Gravity;
+        const float step = 1f / 60f;
+        for (var t = 0f; t < 0.6f; t += step)
+        {
+            var next = at + (velocity * step) + (0.5f * step * step * gravity);
+            velocity += gravity * step;
+            var move = next - at;
+            var length = move.Length();
+            if (length > 1e-5f && world.SphereCast(at, radius, move / length, out var hit, length, pathMask, Zoo.Engine.Physics.QueryTriggerInteraction.Ignore))
+            {
+                var met = hit.Collider.Transform;
+                _blockedByWorn = met.SceneObject.Layer == PhysicsLayers.AttachedItem && Vector3.Distance(hit.Point, FaceOf(head)) < 0.3f;
+                _blocked = $"{met.SceneObject.Name} (layer {met.SceneObject.Layer}) at ({hit.Point.X:F2}, {hit.Point.Y:F2}, {hit.Point.Z:F2})";
+
+                return Receives(target, met, atBody);
+            }
+
+            at = next;
+        }
+
+        _blocked = "nothing (the arc passes by)";
+        return false;
+    }
+
+    /// <summary>
+    /// How wide the item is across its flight: the throw spins it about the hand's right, which keeps the part of
+    /// its length that lies across the flight, so a banana held across the view meets bars a round fruit slips past.
+    /// </summary>
+    private static float AcrossRadius(Pickup item, Vector3 direction)
+    {
+        var side = Vector3.Cross(Vector3.UnitY, direction);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+        switch (item.SceneObject.GetComponent<Zoo.Engine.Physics.Collider>())
+        {
+            case Zoo.Engine.Physics.SphereCollider sphere:
+                return sphere.Radius;
+            case Zoo.Engine.Physics.CapsuleCollider capsule:
+                var local = capsule.Direction switch
+                {
+                    Zoo.Engine.Physics.CapsuleDirection.X => Vector3.UnitX,
+                    Zoo.Engine.Physics.CapsuleDirection.Z => Vector3.UnitZ,
+                    _ => Vector3.UnitY,
+                };
+                var axis = Vector3.Transform(local, item.Transform.Rotation);
+                return capsule.Radius + (MathF.Abs(Vector3.Dot(axis, side)) * MathF.Max(0f, (capsule.Height * 0.5f) - capsule.Radius));
+            case { } other:
+                var extents = other.Bounds.Extents;
+                return MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z));
+            default:
+                return 0.05f;
+        }
+    }
+
+    /// <summary>The collider is one the target's head (or body) feels hits on.</summary>
+    private static bool Receives(ActorZoo target, Transform met, bool atBody)
+    {
+        var references = target.ActorInstaller?.GetModule<BodyReferencesModule>();
+        var receiver = atBody ? references?.BodyHitReciever : references?.HeadHitReciever;
+        if (receiver == null)
+        {
+            return false;
+        }
+
+        foreach (var hit in receiver.Hits)
+        {
+            if (ReferenceEquals(met, hit.Transform) || met.IsChildOf(hit.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Nothing but the face lies on the fruit's way to it (what a player sees before throwing).</summary>
@@ -714,6 +913,16 @@ public sealed class RoadDirector : Component
         }
 
         _input.Devices.SetKey(key, false);
+        yield return null;
+    }
+
+    /// <summary>A single frame's press, and two frames to settle.</summary>
+    private IEnumerator Nudge(Key key)
+    {
+        _input.Devices.SetKey(key, true);
+        yield return null;
+        _input.Devices.SetKey(key, false);
+        yield return null;
         yield return null;
     }
 
