@@ -66,6 +66,7 @@ public static class OfficerStates
         root.AddComponent<PoliceEnterState>()._groundLayer = ViewBlockingLayers;
         var knockout = root.AddComponent<ActorKnockoutState>();
         knockout._particlesType = ParticleKind.KnockoutStars;
+        knockout._explosionForce = VisitorStates.KnockoutPush;
         knockout._socketsToDisable = new[] { references._leftHandSocket, references._rightHandSocket }.OfType<Veltrane.VR.SocketBase>().ToArray();
         root.AddComponent<PoliceStandupState>();
     }

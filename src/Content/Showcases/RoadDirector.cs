@@ -27,8 +27,8 @@ public sealed class RoadDirector : Component
     /// <summary>Throws at a visitor before the step counts as failed.</summary>
     public int throwTries = 6;
 
-    /// <summary>How long the road may try to hit the officer at its viewing points.</summary>
-    public float officerWait = 45f;
+    /// <summary>How long the road may try to send the officer in and knock it out.</summary>
+    public float officerWait = 90f;
 
     public ZooSceneParts? parts;
 
@@ -42,6 +42,7 @@ public sealed class RoadDirector : Component
     private readonly HashSet<ActorZoo> _knockedOut = new();
     private readonly Dictionary<ActorZoo, float> _passedOver = new();
     private readonly List<(float Time, ActorBase? Who)> _gasps = new();
+    private readonly List<ActorBase?> _warnings = new();
     private ActorVoicelineManager? _voices;
     private float _knockedOutAt;
     private bool _blockedByWorn;
@@ -52,6 +53,9 @@ public sealed class RoadDirector : Component
 
     // How fast a thrown item leaves the hand: the last throw's measured speed (the game's throw, about 25 m/s).
     private float _throwSpeed = 25f;
+
+    // The bar the last judged throw met (its middle, where, and whether it is a cross bar), or none.
+    private (Vector3 Bar, Vector3 At, bool Cross)? _metBar;
     private float _yawPerPixel = 0.15f;
     private float _pitchPerPixel = 0.085f;
 
@@ -168,42 +172,209 @@ public sealed class RoadDirector : Component
     /// <summary>A thrown item hits the officer at its viewing point, and it climbs in after the animal.</summary>
     private IEnumerator PlayOfficer(ZooSceneParts p, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor)
     {
-        // A thrown item hits the officer at its viewing point, and it climbs in after the animal.
-        var officerIn = false;
+        // Rounds, as a player plays it: hit the officer at its viewing point with a thrown item, wait for it in the
+        // cage, punch it out; when it gives up and climbs out before it is down, throw at it again.
+        var sentIn = false;
+        var climbedIn = false;
+        var knocked = false;
         var officerThrows = 0;
+        var punches = 0;
+        var why = "the officer never came in";
+        ActorZoo? cop = null;
         var officerUntil = Time.Time + officerWait;
-        while (!officerIn && Time.Time < officerUntil && officerThrows < throwTries)
+        while (!knocked && Time.Time < officerUntil && officerThrows < throwTries * 2)
         {
-            if (!grabber.IsGrabbedRight)
+            var officerIn = false;
+            while (!officerIn && Time.Time < officerUntil && officerThrows < throwTries * 2)
             {
-                var again = false;
-                if ((LooseInCage(p, "Banana") ?? LooseInCage(p, "Apple")) is { } fruit)
+                if (!grabber.IsGrabbedRight)
                 {
-                    yield return Take(fruit, grabber, attractor, r => again = r);
+                    var again = false;
+                    if ((LooseInCage(p, "Apple") ?? LooseInCage(p, "Banana")) is { } fruit)
+                    {
+                        yield return Take(fruit, grabber, attractor, r => again = r);
+                    }
+
+                    if (!again)
+                    {
+                        break;
+                    }
                 }
 
-                if (!again)
+                var officer = Officer(p);
+                if (officer != null && officer.StateMachine.CurrentStateID == ActorStates.GoToObservePoint)
                 {
-                    break;
+                    // On its way: go and wait a step inside the bars in front of the viewing point it is heading for.
+                    var from = officer.Transform.Position;
+                    yield return Wait.Seconds(0.25f);
+                    if (Heading(from, officer.Transform.Position) is { } point)
+                    {
+                        yield return WalkTo(() => new Vector3(point.X, 0f, 1.2f), player, 0.4f, 1f);
+                    }
+
+                    continue;
                 }
+
+                if (officer == null || officer.StateMachine.CurrentStateID != ActorStates.ObserveAction)
+                {
+                    yield return null;
+                    continue;
+                }
+
+                ActorZoo? went = null;
+                var threw = false;
+                yield return ApproachAndThrow(officer, player, grabber, s => went = s, t => threw = t, atBody: true);
+                Log.Info("[Road]   try: " + _lastThrow);
+                officerThrows += threw ? 1 : 0;
+                officerIn = went != null;
+                cop = went;
             }
 
-            var officer = Officer(p);
-            if (officer == null || officer.StateMachine.CurrentStateID != ActorStates.ObserveAction)
+            if (!officerIn || cop == null)
+            {
+                why = $"{officerThrows} throws; {_lastThrow}";
+                break;
+            }
+
+            sentIn = true;
+
+            // It climbs over the bars and comes at the animal: wait for it in the middle of the cage, on the floor (an
+            // animal up on the bars is out of its reach, and it gives up and climbs out again).
+            yield return WalkTo(() => CageMiddle, player, 0.5f, 6f);
+            var inUntil = Time.Time + 25f;
+            while (Time.Time < inUntil && !(InCage(cop.Transform.Position) && cop.StateMachine.CurrentStateID == ActorStates.ActorFight))
             {
                 yield return null;
+            }
+
+            if (!InCage(cop.Transform.Position))
+            {
+                why = $"the officer is in {cop.StateMachine.CurrentStateID} at ({cop.Transform.Position.X:F1}, {cop.Transform.Position.Z:F1})";
                 continue;
             }
 
-            ActorZoo? went = null;
-            var threw = false;
-            yield return ApproachAndThrow(officer, player, grabber, s => went = s, t => threw = t, atBody: true);
-            Log.Info("[Road]   try: " + _lastThrow);
-            officerThrows += threw ? 1 : 0;
-            officerIn = went != null;
+            climbedIn = true;
+
+            // Punch it out: empty the hand, face it close up, and hit until it drops; while it is in the cage.
+            if (grabber.IsGrabbedRight)
+            {
+                yield return Look(new Vector2(0f, -200f), 0.3f);
+                yield return Tap(Key.E);
+            }
+
+            var punchUntil = Time.Time + 30f;
+            while (!knocked && Time.Time < punchUntil && InCage(BodyOf(cop)?.Position ?? cop.Transform.Position))
+            {
+                var body = BodyOf(cop)?.Position ?? cop.Transform.Position;
+                if (Flat(body - player.Position).Length() > 0.9f)
+                {
+                    yield return WalkTo(() => Inside(BodyOf(cop)?.Position ?? cop.Transform.Position), player, 0.8f, 3f);
+                }
+
+                yield return AimUntil(() => HeadOf(cop)?.Position ?? body, () => AimError(HeadOf(cop)?.Position ?? body) < 8f, 0.5f);
+                // The punch is the left button (the use of a held item, a blow with an empty hand).
+                _input.Devices.ClickMouseButton(MouseButton.Left);
+                yield return null;
+                yield return null;
+                punches++;
+                var settle = Time.Time + 0.5f;
+                while (Time.Time < settle && !knocked)
+                {
+                    knocked = cop.StateMachine.CurrentStateID == ActorStates.Knockout;
+                    yield return null;
+                }
+            }
+
+            why = $"{punches} punches; the officer is in {cop.StateMachine.CurrentStateID}";
+            if (!knocked)
+            {
+                // Back on the floor, clear of the bars, for the next round.
+                yield return WalkTo(() => CageMiddle, player, 0.5f, 4f);
+            }
         }
 
-        Report("a throw sends the officer in", officerIn, $"{officerThrows} throws; {_lastThrow}");
+        Report("a throw sends the officer in", sentIn, why);
+        Report("officer climbs in", climbedIn, why);
+        Report("officer knocked out", knocked, why);
+        if (!knocked || cop == null)
+        {
+            yield break;
+        }
+
+        // Its knock-out sends SWAT: it comes in over the bars and shoots at the animal.
+        ActorZoo? swat = null;
+        var swatUntil = Time.Time + 30f;
+        while (Time.Time < swatUntil && !(swat != null && InCage(swat.Transform.Position)))
+        {
+            swat = Busy(p, "Swat");
+            yield return null;
+        }
+
+        Report("SWAT climbs in", swat != null && InCage(swat.Transform.Position), swat == null ? "no SWAT came" : $"SWAT is in {swat.StateMachine.CurrentStateID} at ({swat.Transform.Position.X:F1}, {swat.Transform.Position.Z:F1})");
+        if (swat == null)
+        {
+            yield break;
+        }
+
+        // Each shot follows its warning ("AttackSwat") at once: the warning heard from it is the shot.
+        var shotUntil = Time.Time + 30f;
+        var warned = false;
+        while (!warned && Time.Time < shotUntil)
+        {
+            warned = _warnings.Exists(w => ReferenceEquals(w, swat));
+            yield return null;
+        }
+
+        yield return Wait.Seconds(1f);
+        Report("SWAT shoots", warned, $"SWAT is in {swat.StateMachine.CurrentStateID} and never fired");
+    }
+
+    /// <summary>The viewing point a character walking from <paramref name="from"/> to <paramref name="now"/> is heading for.</summary>
+    private static Vector3? Heading(Vector3 from, Vector3 now)
+    {
+        var step = Flat(now - from);
+        if (step.Length() < 0.05f)
+        {
+            return null;
+        }
+
+        Vector3? best = null;
+        var bestCos = 0.7f;
+        foreach (var point in World.ZooVisitorPoints.ObservePositions)
+        {
+            var to = Flat(point - now);
+            if (to.Length() < 0.3f)
+            {
+                return point;
+            }
+
+            var cos = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(step));
+            if (cos > bestCos)
+            {
+                best = point;
+                bestCos = cos;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Where the animal waits for the officer: the cage's middle, clear of the bars.</summary>
+    private static readonly Vector3 CageMiddle = new(0f, 0f, 3f);
+
+    /// <summary>The point, kept a metre inside the bars and off the walls.</summary>
+    private static Vector3 Inside(Vector3 at) => new(
+        Math.Clamp(at.X, -World.ZooLayout.HalfWidth + 0.6f, World.ZooLayout.HalfWidth - 0.6f),
+        at.Y,
+        Math.Clamp(at.Z, 1f, World.ZooLayout.Depth - 0.6f));
+
+    private static bool InCage(Vector3 at) => at.Z > 0.3f && at.Z < World.ZooLayout.Depth && MathF.Abs(at.X) < World.ZooLayout.HalfWidth && at.Y < 1.5f;
+
+    private ActorZoo? Busy(ZooSceneParts p, string name)
+    {
+        ActorZoo? found = null;
+        ((IActorRoster)p.Characters).ForEachBusyActor(a => found ??= a is ActorZoo { IsActiveAndEnabled: true } zoo && zoo.Name == name ? zoo : null);
+        return found;
     }
 
     private IEnumerator PlayQuest(ZooSceneParts p, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor)
@@ -292,6 +463,7 @@ public sealed class RoadDirector : Component
 
             worn = ReferenceEquals(socket.GetFirst()?.Pickup, hat);
             missed = $"the dummy's socket did not take the hat, let go {off.Length():F2} m from it ({off.X:F2}, {off.Y:F2}, {off.Z:F2})";
+            Log.Info("[Road]   try: " + missed);
         }
 
         Report("hat on the dummy", worn, missed);
@@ -345,12 +517,7 @@ public sealed class RoadDirector : Component
         throws(thrownTries);
     }
 
-    private ActorZoo? Officer(ZooSceneParts p)
-    {
-        ActorZoo? found = null;
-        ((IActorRoster)p.Characters).ForEachBusyActor(a => found ??= a is ActorZoo { IsActiveAndEnabled: true, Name: "Police" } zoo ? zoo : null);
-        return found;
-    }
+    private ActorZoo? Officer(ZooSceneParts p) => Busy(p, "Police");
 
     private static Pickup? LooseInCage(ZooSceneParts p, string kind) =>
         p.Interaction.LooseItems!.Placed.Find(x => x.Name.StartsWith(kind, StringComparison.Ordinal) && InCage(x));
@@ -424,14 +591,29 @@ public sealed class RoadDirector : Component
 
             if (outside)
             {
-                // Through the bars both the view's line and the item's way must pass a gap: sweep sideways in the
-                // smallest steps a key gives (a single frame's press), ever wider to either side.
-                yield return Nudge(side);
-                if (++swept >= nudge)
+                // Through the bars both the view's line and the item's way must pass a gap. On a bar, step the
+                // smallest step a key gives (a single frame's press) to the side that takes the way off the bar, and
+                // for a cross bar back or ahead; else sweep sideways, ever wider to either side.
+                if (_metBar is { Cross: false } upright)
                 {
-                    side = side == Key.D ? Key.A : Key.D;
-                    swept = 0;
-                    nudge += 3;
+                    var right = Flat(_camera.Right);
+                    var away = upright.At.X - upright.Bar.X;
+                    yield return Nudge(away * right.X > 0f ? Key.D : Key.A);
+                }
+                else if (_metBar is { Cross: true } across)
+                {
+                    var below = across.At.Y < across.Bar.Y;
+                    yield return Nudge(below || player.Position.Z < 0.8f ? Key.S : Key.W);
+                }
+                else
+                {
+                    yield return Nudge(side);
+                    if (++swept >= nudge)
+                    {
+                        side = side == Key.D ? Key.A : Key.D;
+                        swept = 0;
+                        nudge += 3;
+                    }
                 }
             }
             else
@@ -757,6 +939,7 @@ public sealed class RoadDirector : Component
             if (length > 1e-5f && world.SphereCast(at, radius, move / length, out var hit, length, pathMask, Zoo.Engine.Physics.QueryTriggerInteraction.Ignore))
             {
                 var met = hit.Collider.Transform;
+                _metBar = met.SceneObject.Layer == PhysicsLayers.MetalBar ? (met.Position, hit.Point, met.SceneObject.Name.StartsWith("Cross", StringComparison.Ordinal)) : null;
                 _blockedByWorn = met.SceneObject.Layer == PhysicsLayers.AttachedItem && Vector3.Distance(hit.Point, FaceOf(head)) < 0.3f;
                 _blocked = $"{met.SceneObject.Name} (layer {met.SceneObject.Layer}) at ({hit.Point.X:F2}, {hit.Point.Y:F2}, {hit.Point.Z:F2})";
 
@@ -766,6 +949,7 @@ public sealed class RoadDirector : Component
             at = next;
         }
 
+        _metBar = null;
         _blocked = "nothing (the arc passes by)";
         return false;
     }
@@ -1080,6 +1264,11 @@ public sealed class RoadDirector : Component
         if (prompt is VoicePrompt.ShortReact or VoicePrompt.KnockedOutSaw)
         {
             _gasps.Add((Time.Time, ActorPart.ActorOf(mouth.SceneObject)));
+        }
+
+        if (prompt is VoicePrompt.AttackSwat)
+        {
+            _warnings.Add(ActorPart.ActorOf(mouth.SceneObject));
         }
     }
 
