@@ -133,7 +133,7 @@ public sealed class RoadDirector : Component
             }
 
             // Fetch the banana again for the next try, or the apple once the banana has gone over the bars.
-            yield return KnockOut(() => LooseInCage(p, "Banana") ?? LooseInCage(p, "Apple"), null, player, grabber, attractor, v => victim = v, n => thrownTries = n);
+            yield return KnockOut(() => LooseInCage(p, "Banana") ?? Throwable(p, player.Position), null, player, grabber, attractor, v => victim = v, n => thrownTries = n);
         }
 
         _steps.Add("  (" + _lastThrow + ")");
@@ -190,7 +190,7 @@ public sealed class RoadDirector : Component
                 if (!grabber.IsGrabbedRight)
                 {
                     var again = false;
-                    if ((LooseInCage(p, "Apple") ?? LooseInCage(p, "Banana")) is { } fruit)
+                    if (Throwable(p, player.Position) is { } fruit)
                     {
                         yield return Take(fruit, grabber, attractor, r => again = r);
                     }
@@ -463,7 +463,10 @@ public sealed class RoadDirector : Component
 
             worn = ReferenceEquals(socket.GetFirst()?.Pickup, hat);
             missed = $"the dummy's socket did not take the hat, let go {off.Length():F2} m from it ({off.X:F2}, {off.Y:F2}, {off.Z:F2})";
-            Log.Info("[Road]   try: " + missed);
+            if (!worn)
+            {
+                Log.Info("[Road]   try: " + missed);
+            }
         }
 
         Report("hat on the dummy", worn, missed);
@@ -518,6 +521,40 @@ public sealed class RoadDirector : Component
     }
 
     private ActorZoo? Officer(ZooSceneParts p) => Busy(p, "Police");
+
+    /// <summary>
+    /// Something loose in the cage to throw: the apple or the banana, else the nearest small item lying about (what
+    /// a visitor dropped, a thrown fruit come back), a round one before others.
+    /// </summary>
+    private Pickup? Throwable(ZooSceneParts p, Vector3 near)
+    {
+        if ((LooseInCage(p, "Apple") ?? LooseInCage(p, "Banana")) is { } fruit)
+        {
+            return fruit;
+        }
+
+        Pickup? best = null;
+        var bestScore = float.MaxValue;
+        var cage = new Vector3(0f, 1f, World.ZooLayout.Depth * 0.5f);
+        foreach (var collider in Zoo.Engine.Physics.PhysicsWorld.Of(Host).OverlapSphere(cage, 6.5f, PhysicsLayers.Mask(PhysicsLayers.Pickup), Zoo.Engine.Physics.QueryTriggerInteraction.Ignore))
+        {
+            var item = collider.SceneObject.GetComponentInParent<Pickup>();
+            var size = collider.Bounds.Size;
+            if (item == null || !item.IsAttractable || !item.IsGrabbable || !InCage(item) || item.CheckIsGrabbed() || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > 0.3f)
+            {
+                continue;
+            }
+
+            var score = Flat(item.Transform.Position - near).Length() + (collider is Zoo.Engine.Physics.SphereCollider ? 0f : 1.5f);
+            if (score < bestScore)
+            {
+                best = item;
+                bestScore = score;
+            }
+        }
+
+        return best;
+    }
 
     private static Pickup? LooseInCage(ZooSceneParts p, string kind) =>
         p.Interaction.LooseItems!.Placed.Find(x => x.Name.StartsWith(kind, StringComparison.Ordinal) && InCage(x));
