@@ -55,6 +55,24 @@ public class RenderWorldTests
         Assert.False(front.IsVisible);
     }
 
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(0.7f, true)] // the near face 0.2 m away
+    [InlineData(0.6f, false)] // 0.1 m away: the near plane would cut the shell
+    [InlineData(0.3f, false)] // the camera inside the box
+    public void An_outline_shell_around_the_camera_is_left_out_so_the_view_does_not_fill_with_its_colour(float distance, bool drawn)
+    {
+        var (host, world, _) = Scene();
+        using var _host = host;
+        var box = Box(host, "box", new Vector3(0, 0, distance));
+        box.Outline.Enabled = true;
+
+        host.StepFrame();
+        var view = Assert.Single(world.Views);
+        Assert.Contains(view.Opaque, d => d.Renderer == box);
+        Assert.Equal(drawn ? 1 : 0, view.Outlines.Count);
+    }
+
     [Fact]
     public void Culling_mask_and_disabled_cameras_are_honoured()
     {
