@@ -17,7 +17,7 @@ namespace Zoo.Bench;
 /// </summary>
 internal sealed class ArrivalBench : IBenchmark
 {
-    private const int Cycles = 40;
+    private static readonly int Cycles = int.TryParse(Environment.GetEnvironmentVariable("ZOO_ARRIVAL_CYCLES"), out var n) && n > 0 ? n : 40;
     private const int FramesOut = 20;
     private const int FramesBetween = 5;
 
@@ -32,10 +32,21 @@ internal sealed class ArrivalBench : IBenchmark
         }
 
         using var zoo = new ZooCrowd();
+        using var types = AllocationTypes.StartIfAsked();
         var spawns = new List<Cost>();
         var firsts = new List<Cost>();
         var despawns = new List<Cost>();
+        if (types != null)
+        {
+            types.Sampling = true;
+        }
+
         Cycle(zoo, smoke ? 2 : Cycles, spawns, firsts, despawns);
+        if (types != null)
+        {
+            types.Sampling = false;
+            types.Print(output, "arrival");
+        }
 
         output.WriteLine($"arrival.where: bytes of a spawn of a visitor out before, the call {_callBytes / Math.Max(1, _charged)} B; the frame after: {Stages()}");
         output.WriteLine($"arrival: {Describe(spawns)} per spawn of a visitor out before, {Describe(firsts)} per first use, {Describe(despawns)} per despawn (main thread, the call and the frame after it over a steady frame; medians of {spawns.Count}, {firsts.Count} and {despawns.Count})");
