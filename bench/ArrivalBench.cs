@@ -36,15 +36,10 @@ internal sealed class ArrivalBench : IBenchmark
         var spawns = new List<Cost>();
         var firsts = new List<Cost>();
         var despawns = new List<Cost>();
-        if (types != null)
-        {
-            types.Sampling = true;
-        }
-
+        _types = types;
         Cycle(zoo, smoke ? 2 : Cycles, spawns, firsts, despawns);
         if (types != null)
         {
-            types.Sampling = false;
             types.Print(output, "arrival");
         }
 
@@ -63,10 +58,22 @@ internal sealed class ArrivalBench : IBenchmark
         for (var c = 0; c < cycles; c++)
         {
             ActorPoolingItem? item = null;
+            if (_types != null)
+            {
+                // Sampled: the spawns of the last three quarters of the cycles, by when every pooled visitor has been out
+                // (first uses left out), the call and the frame after.
+                _types.Sampling = spawns != null && c >= cycles / 4;
+            }
+
             var spawn = Charge(zoo, steady, () => item = lifecycle.TrySpawn(include, ref counter, true), spawns != null);
             if (item?.ActorBase is not { } actor)
             {
                 continue;
+            }
+
+            if (_types != null)
+            {
+                _types.Sampling = false;
             }
 
             var first = usedBefore.Add(item);
@@ -105,6 +112,7 @@ internal sealed class ArrivalBench : IBenchmark
     private readonly long[] _physicsBytes = new long[Enum.GetValues<PhysicsStage>().Length];
     private readonly long[] _lastFrame = new long[Enum.GetValues<FrameStage>().Length];
     private readonly long[] _lastPhysics = new long[Enum.GetValues<PhysicsStage>().Length];
+    private AllocationTypes? _types;
     private long _callBytes;
     private long _lastCallBytes;
     private int _charged;

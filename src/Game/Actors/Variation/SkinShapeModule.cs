@@ -13,6 +13,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class SkinShapeModule : ActorModule
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _applyBoneOffsetsCall;
+
     public int _shapeSteps = 3;
     public string _fatBlendshapeName = "Fat";
     public string _muscleBlendshapeName = "Kach";
@@ -81,7 +84,7 @@ public class SkinShapeModule : ActorModule
     {
         if (_boneOffsets.Length > 0)
         {
-            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, ApplyBoneOffsets, _handle!, true);
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, _applyBoneOffsetsCall ??= ApplyBoneOffsets, _handle!, true);
         }
 
         _subscribed = _socket;

@@ -20,6 +20,9 @@ namespace Veltrane.VR;
 /// </summary>
 public class Pickup : HitImpactBase
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public const float EnableNotificationDelay = 0.1f;
 
     private readonly List<GripBase> _gripBuffer = new();
@@ -532,7 +535,7 @@ public class Pickup : HitImpactBase
         _targetOutlineRenderer = targetOutline;
         if (_updateHandle != null)
         {
-            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _updateHandle, false);
         }
 
         _eventDelay?.Stop();
