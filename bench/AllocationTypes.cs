@@ -12,6 +12,9 @@ internal sealed class AllocationTypes : EventListener
     private readonly List<(DateTime From, DateTime To)> _windows = new();
     private DateTime _from;
 
+    /// <summary>With <c>ZOO_ALLOC_FIRST=1</c> a bench samples its first uses instead of its steady repeats.</summary>
+    public static bool FirstUses => Environment.GetEnvironmentVariable("ZOO_ALLOC_FIRST") == "1";
+
     public static AllocationTypes? StartIfAsked() =>
         Environment.GetEnvironmentVariable("ZOO_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
 

@@ -62,7 +62,7 @@ internal sealed class ArrivalBench : IBenchmark
             {
                 // Sampled: the spawns of the last three quarters of the cycles, by when every pooled visitor has been out
                 // (first uses left out), the call and the frame after.
-                _types.Sampling = spawns != null && c >= cycles / 4;
+                _types.Sampling = spawns != null && (AllocationTypes.FirstUses ? c < 8 : c >= cycles / 4);
             }
 
             var spawn = Charge(zoo, steady, () => item = lifecycle.TrySpawn(include, ref counter, true), spawns != null);
@@ -159,14 +159,15 @@ internal sealed class ArrivalBench : IBenchmark
         if (spawn)
         {
             _lastCallBytes = callBytes;
-            foreach (var stage in Enum.GetValues<FrameStage>())
+            // By index, not over Enum.GetValues (a new array each time, charged to the spawn).
+            for (var stage = 0; stage < _lastFrame.Length; stage++)
             {
-                _lastFrame[(int)stage] = host.Timings.BytesAllocated(stage);
+                _lastFrame[stage] = host.Timings.BytesAllocated((FrameStage)stage);
             }
 
-            foreach (var stage in Enum.GetValues<PhysicsStage>())
+            for (var stage = 0; stage < _lastPhysics.Length; stage++)
             {
-                _lastPhysics[(int)stage] = physics.Timings.BytesAllocated(stage);
+                _lastPhysics[stage] = physics.Timings.BytesAllocated((PhysicsStage)stage);
             }
         }
 

@@ -471,11 +471,10 @@ public sealed class SkinnedMeshRenderer : Renderer
         ref var kept = ref Kept(source);
         if (kept.Baked == null || kept.BakedFromVersion != source.Version)
         {
-            // A copy of what the mesh is now (its colours, triangles and weights too); a later bake only rewrites
-            // the vertices and normals.
+            // Vertices and normals of its own, the rest shared with the mesh as it is now; a later bake only
+            // rewrites the vertices and normals.
             kept.Baked?.Destroy();
-            kept.Baked = source.Clone(source.Name + " (Baked)");
-            kept.Baked.ClearBlendShapes();
+            kept.Baked = source.BakeCopy(source.Name + " (Baked)");
             kept.BakedFromVersion = source.Version;
         }
 

@@ -372,73 +372,23 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     protected abstract void Unattach(Socketable socketable, bool force);
 
     /// <summary>Raises <see cref="Hovered"/>.</summary>
-    protected void RaiseHovered(Socketable socketable) => Raise(_hovered, socketable);
+    protected void RaiseHovered(Socketable socketable) => _hovered.Raise(socketable);
 
     /// <summary>Raises <see cref="Unhovered"/>.</summary>
-    protected void RaiseUnhovered(Socketable socketable) => Raise(_unhovered, socketable);
+    protected void RaiseUnhovered(Socketable socketable) => _unhovered.Raise(socketable);
 
     /// <summary>Raises <see cref="Attached"/> (and the quest view of it).</summary>
     protected void RaiseAttached(Socketable socketable, bool force)
     {
-        var count = _attached.BeginRaise();
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                _attached[i]?.Invoke(socketable, force);
-            }
-        }
-        finally
-        {
-            _attached.EndRaise();
-        }
-
-        count = _questAttached.BeginRaise();
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                _questAttached[i]?.Invoke(socketable, force);
-            }
-        }
-        finally
-        {
-            _questAttached.EndRaise();
-        }
+        _attached.Raise(socketable, force);
+        _questAttached.Raise(socketable, force);
     }
 
     /// <summary>Raises <see cref="Unattached"/> (and the quest view of it).</summary>
     protected void RaiseUnattached(Socketable socketable)
     {
-        Raise(_unattached, socketable);
-        var count = _questUnattached.BeginRaise();
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                _questUnattached[i]?.Invoke(socketable);
-            }
-        }
-        finally
-        {
-            _questUnattached.EndRaise();
-        }
-    }
-
-    private static void Raise(HandlerList<Action<Socketable>> handlers, Socketable socketable)
-    {
-        var count = handlers.BeginRaise();
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                handlers[i]?.Invoke(socketable);
-            }
-        }
-        finally
-        {
-            handlers.EndRaise();
-        }
+        _unattached.Raise(socketable);
+        _questUnattached.Raise(socketable);
     }
 
     /// <summary>Whether the item's pickup is held by a hand now.</summary>
