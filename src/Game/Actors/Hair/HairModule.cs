@@ -77,9 +77,10 @@ public class HairModule : ActorModule
             return;
         }
 
-        foreach (var material in ActorPaintable.MaterialsOf(renderer))
+        // By slot (a material in two slots takes the same colour twice): at every spawn, so nothing is made.
+        for (var m = 0; m < renderer.SharedMaterialCount; m++)
         {
-            material.SetColor(_colorFieldName, color);
+            renderer.GetSharedMaterial(m)?.SetColor(_colorFieldName, color);
         }
     }
 

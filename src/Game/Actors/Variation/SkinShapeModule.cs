@@ -48,9 +48,10 @@ public class SkinShapeModule : ActorModule
     public void SetupFat()
     {
         (_randomFat, _randomMuscle) = Build(Random.Range(-_shapeSteps, _shapeSteps), _shapeSteps);
-        foreach (var renderer in _bodyReferences.SkinRenderers)
+        var renderers = _bodyReferences.SkinRenderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
-            SetBuild(renderer, _randomFat, _randomMuscle);
+            SetBuild(renderers[r], _randomFat, _randomMuscle);
         }
 
         foreach (var offset in _offsets)

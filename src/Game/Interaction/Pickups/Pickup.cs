@@ -92,6 +92,7 @@ public class Pickup : HitImpactBase
     private OutlineRenderer? _outlineRenderer;
     private OutlineRenderer? _targetOutlineRenderer;
     private RoutineHandle? _eventDelay;
+    private AnnounceEnabledRoutine? _announceEnabled;
     private RoutineHandle? _respawnMove;
     private Transform? _originalParent;
     private bool _started;
@@ -539,7 +540,9 @@ public class Pickup : HitImpactBase
         }
 
         _eventDelay?.Stop();
-        _eventDelay = StartRoutine(AnnounceEnabled());
+        _announceEnabled ??= new AnnounceEnabledRoutine(this);
+        _announceEnabled.Restart();
+        _eventDelay = StartRoutine(_announceEnabled);
     }
 
     protected override void OnDisable()
@@ -623,11 +626,46 @@ public class Pickup : HitImpactBase
         }
     }
 
-    private IEnumerator AnnounceEnabled()
+    private void AnnounceEnabled()
     {
-        yield return Wait.Seconds(EnableNotificationDelay);
         _eventDelay = null;
         _pickupListenerService?.PickupEnabled();
+    }
+
+    /// <summary>
+    /// Waits <see cref="EnableNotificationDelay"/>, then tells the listeners the pickup is enabled: one routine per
+    /// pickup, started again at each enable, so a pooled item's return makes nothing.
+    /// </summary>
+    private sealed class AnnounceEnabledRoutine(Pickup pickup) : IEnumerator
+    {
+        private readonly WaitForSeconds _wait = new(EnableNotificationDelay);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Restart()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = _wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    pickup.AnnounceEnabled();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 
     private IEnumerator RespawnMove(float duration)
