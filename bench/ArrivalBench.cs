@@ -43,6 +43,7 @@ internal sealed class ArrivalBench : IBenchmark
             types.Print(output, "arrival");
         }
 
+        output.WriteLine($"arrival.call: {(_callMs.Count > 0 ? Stats.Median(_callMs) : double.NaN):F3} ms median of the spawn call itself (the rest of a spawn's time is the frame after it over a steady frame)");
         output.WriteLine($"arrival.where: bytes of a spawn of a visitor out before, the call {_callBytes / Math.Max(1, _charged)} B; the frame after: {Stages()}");
         output.WriteLine($"arrival: {Describe(spawns)} per spawn of a visitor out before, {Describe(firsts)} per first use, {Describe(despawns)} per despawn (main thread, the call and the frame after it over a steady frame; medians of {spawns.Count}, {firsts.Count} and {despawns.Count})");
         output.WriteLine($"arrival: spawn {Median(spawns).Ms:F3} ms {Median(spawns).Bytes:F0} B, first use {Median(firsts).Ms:F3} ms {Median(firsts).Bytes:F0} B, despawn {Median(despawns).Ms:F3} ms {Median(despawns).Bytes:F0} B");
@@ -82,6 +83,7 @@ internal sealed class ArrivalBench : IBenchmark
             {
                 _charged++;
                 _callBytes += _lastCallBytes;
+                _callMs.Add(_lastCallMs);
                 for (var i = 0; i < _frameBytes.Length; i++)
                 {
                     _frameBytes[i] += _lastFrame[i];
@@ -115,6 +117,8 @@ internal sealed class ArrivalBench : IBenchmark
     private AllocationTypes? _types;
     private long _callBytes;
     private long _lastCallBytes;
+    private double _lastCallMs;
+    private readonly List<double> _callMs = new();
     private int _charged;
 
     // Where the spawns' bytes went: the call, then each stage of the frame after the call (averages over the spawns measured).
@@ -159,6 +163,7 @@ internal sealed class ArrivalBench : IBenchmark
         if (spawn)
         {
             _lastCallBytes = callBytes;
+            _lastCallMs = callMs;
             // By index, not over Enum.GetValues (a new array each time, charged to the spawn).
             for (var stage = 0; stage < _lastFrame.Length; stage++)
             {
