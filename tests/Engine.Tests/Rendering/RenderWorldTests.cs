@@ -149,6 +149,48 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void Swapped_body_meshes_each_draw_their_own_baked_copy_and_a_mesh_seen_before_is_not_copied_again()
+    {
+        var (host, world, _) = Scene();
+        using var __ = host;
+        var root = host.CreateObject("Rig");
+        root.Transform.Position = new Vector3(0, 0, 6);
+        var skinned = root.AddComponent<SkinnedMeshRenderer>();
+        Mesh Body(Color colour, bool flipped)
+        {
+            var mesh = PrimitiveMeshes.Create(PrimitiveType.Quad);
+            mesh.Colors = Enumerable.Repeat(colour, mesh.VertexCount).ToArray();
+            if (flipped)
+            {
+                mesh.Triangles = mesh.Triangles.Reverse().ToArray();
+            }
+
+            mesh.AddBlendShapeFrame("Fat", 100, Enumerable.Repeat(new Vector3(0, 1, 0), mesh.VertexCount).ToArray());
+            mesh.BoneWeights = Enumerable.Repeat(BoneWeight4.One(0), mesh.VertexCount).ToArray();
+            mesh.BindPoses = [root.Transform.LocalToWorldMatrix * root.Transform.WorldToLocalMatrix];
+            return mesh;
+        }
+
+        // Two meshes of one vertex count but their own colours and triangles, as the body sets of one character.
+        var red = Body(Color.Red, flipped: false);
+        var blue = Body(Color.Blue, flipped: true);
+        skinned.Bones = [root.Transform];
+        var copies = new Dictionary<Mesh, Mesh>();
+        foreach (var mesh in new[] { red, blue, red, blue })
+        {
+            skinned.SharedMesh = mesh;
+            skinned.SetBlendShapeWeight(0, 100);
+            host.StepFrame();
+            var drawn = Assert.Single(world.Views[0].Opaque).Mesh;
+            Assert.Equal(mesh.ColorData[0], drawn.ColorData[0]);
+            Assert.Equal(mesh.IndexData.ToArray(), drawn.IndexData.ToArray());
+            Assert.Equal(0.5f, drawn.Bounds.Min.Y, 3);
+            Assert.Same(copies.GetValueOrDefault(mesh, drawn), drawn);
+            copies[mesh] = drawn;
+        }
+    }
+
+    [Fact]
     public void Lod_group_shows_one_level_by_size_on_screen()
     {
         var (host, _, camera) = Scene();

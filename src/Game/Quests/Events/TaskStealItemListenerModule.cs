@@ -10,6 +10,9 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class TaskStealItemListenerModule : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<IQuestSocketable>? _onUnattachedHandler;
+
     private readonly List<IQuestSocket> _subscribed = new();
 
     // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
@@ -37,7 +40,7 @@ public sealed class TaskStealItemListenerModule : Component
         {
             if (socket != null)
             {
-                socket.Unattached += OnUnattached;
+                socket.Unattached += _onUnattachedHandler ??= OnUnattached;
                 _subscribed.Add(socket);
             }
         }
@@ -47,7 +50,7 @@ public sealed class TaskStealItemListenerModule : Component
     {
         foreach (var socket in _subscribed)
         {
-            socket.Unattached -= OnUnattached;
+            socket.Unattached -= _onUnattachedHandler;
         }
 
         _subscribed.Clear();
