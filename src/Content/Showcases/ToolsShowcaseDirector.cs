@@ -242,8 +242,9 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
         {
             yield return Take(dung);
             var dabs = stains.DabsPainted;
-            yield return WalkTo(Chest(zoo.DemoCharacter), 2f);
-            yield return LookAt(Chest(zoo.DemoCharacter), 2f, 2f);
+            var belly = Chest(zoo.DemoCharacter);
+            yield return WalkTo(belly, 1.6f);
+            yield return LookAt(belly, 2f, 2f);
             input!.PressThrow();
             for (var t = Time.Time + 2f; Time.Time < t && stains.DabsPainted == dabs;)
             {
@@ -278,17 +279,42 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
 
         // Up to it, the view on it, and a slap with the empty hand.
         var smashed = false;
-        for (var t = Time.Time + 10f; Time.Time < t && !smashed;)
+        for (var t = Time.Time + 12f; Time.Time < t && !smashed;)
         {
+            bug = NearestBug() ?? bug;
             var at = bug.Transform.Position;
             yield return WalkTo(at, 0.6f);
             yield return LookAt(bug.Transform.Position, 4f, 1f);
             input!.PressHit();
             yield return Wait.Seconds(0.3f);
             smashed = !bug.SceneObject.ActiveInHierarchy;
+            if (!smashed)
+            {
+                // A stamp: back off a step, then a jump that comes down on it.
+                for (var back = Time.Time + 0.35f; Time.Time < back;)
+                {
+                    input.Steer(new Vector2(0f, -1f), Vector2.Zero);
+                    yield return null;
+                }
+
+                for (var run = Time.Time + 1.2f; Time.Time < run && bug.SceneObject.ActiveInHierarchy;)
+                {
+                    Aim(bug.Transform.Position, walk: true);
+                    if (Flat(bug.Transform.Position - Body.Position).Length() < 0.9f)
+                    {
+                        input.PressJump();
+                    }
+
+                    yield return null;
+                }
+
+                input.Steer(Vector2.Zero, Vector2.Zero);
+                yield return Wait.Seconds(0.5f);
+                smashed = !bug.SceneObject.ActiveInHierarchy;
+            }
         }
 
-        Note("Bugs", smashed ? "a beetle crawling on the floor slapped flat" : "slapped at a beetle, it crawled on", smashed);
+        Note("Bugs", smashed ? "a beetle crawling on the floor squashed" : "slapped and stamped at a beetle, it crawled on", smashed);
     }
 
     private Bug? NearestBug()
@@ -303,7 +329,7 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
         foreach (var item in bugs)
         {
             var bug = item.GetComponent<Bug>();
-            if (bug == null || !item.SceneObject.ActiveInHierarchy || !bug.IsCrawling || bug.Actor != null || bug.Transform.Position.Y > 0.2f)
+            if (bug == null || !item.SceneObject.ActiveInHierarchy || !bug.IsCrawling || bug.Actor != null || bug.Transform.Position.Y > 0.08f || MathF.Abs(bug.Transform.Position.X) > 4f)
             {
                 continue;
             }
