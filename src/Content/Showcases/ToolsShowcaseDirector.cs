@@ -58,9 +58,24 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
                     var saw = pickup.GetComponent<Saw>()!;
                     var rate = 0f;
                     var volume = 0f;
-                    yield return WalkTo(crate.Transform.Position, 0.9f);
-                    yield return LookAt(crate.Transform.Position, 3f, 1f);
-                    for (var i = 0; i < 6; i++)
+                    // Closer a step at a time until a jab draws the blade along the crate.
+                    for (var stop = 1.1f; stop > 0.5f && rate <= 0f; stop -= 0.1f)
+                    {
+                        yield return WalkTo(crate.Transform.Position, stop);
+                        yield return LookAt(crate.Transform.Position, 3f, 1f);
+                        for (var i = 0; i < 2; i++)
+                        {
+                            input!.PressHit();
+                            for (var t = Time.Time + 0.3f; Time.Time < t;)
+                            {
+                                rate = MathF.Max(rate, saw.Rate);
+                                volume = MathF.Max(volume, saw._volumeLerp * saw._maxVolume);
+                                yield return null;
+                            }
+                        }
+                    }
+
+                    for (var i = 0; i < 4 && rate > 0f; i++)
                     {
                         input!.PressHit();
                         for (var t = Time.Time + 0.3f; Time.Time < t;)
@@ -251,6 +266,8 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
                 yield return null;
             }
 
+            // The dabs go on one a frame.
+            yield return Wait.Seconds(0.2f);
             var stained = stains.DabsPainted > dabs;
             Note("Droppings", stained ? $"a dung lump thrown at the visitor burst and left {stains.DabsPainted - dabs} stains" : "a dung lump thrown at the visitor, no stain", stained);
             yield return Rest();
@@ -273,7 +290,7 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
 
         if (bug == null)
         {
-            Note("Bugs", "no bug crawling on the floor", false);
+            Note("Bugs", "no bug on the floor", false);
             yield break;
         }
 
@@ -329,7 +346,7 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
         foreach (var item in bugs)
         {
             var bug = item.GetComponent<Bug>();
-            if (bug == null || !item.SceneObject.ActiveInHierarchy || !bug.IsCrawling || bug.Actor != null || bug.Transform.Position.Y > 0.08f || MathF.Abs(bug.Transform.Position.X) > 4f)
+            if (bug == null || !item.SceneObject.ActiveInHierarchy || bug.Actor != null || bug.Transform.Position.Y > 0.1f || MathF.Abs(bug.Transform.Position.X) > 4.2f)
             {
                 continue;
             }

@@ -8,8 +8,8 @@ namespace Veltrane.VR;
 
 /// <summary>
 /// Moves the flat-screen hand while it holds something: the held item points at what the player looks at, and when
-/// that is within reach the hand goes to it and stops a little short (so a clipper meets the hair, a cuff the wrist,
-/// a saw the plank). A hit press with an item that is not a usable item jabs the hand toward the aimed point and back:
+/// that is a character's body within reach the hand goes to it and stops a little short (so a clipper meets the hair,
+/// a cuff the wrist). A hit press with an item that is not a usable item jabs the hand toward the aimed point and back:
 /// the knife's point goes in fast, the saw's blade is drawn along its length. The reach itself is slower than a stab.
 /// With an empty hand, or nothing aimed within reach, the hand sits at its rest pose.
 /// </summary>
@@ -20,7 +20,7 @@ public sealed class NonVrHandReach : Component
     /// <summary>The hand controller that held items hang from; its pose at start is the rest pose.</summary>
     public Transform? _hand;
 
-    /// <summary>The hand's colliders (the palm sockets look for): they go where the hand goes.</summary>
+    /// <summary>The hand's colliders (the palm sockets look for): they go as far as the hand reaches and jabs.</summary>
     public Transform? _handColliders;
 
     /// <summary>The view (the camera): the middle of the screen is what the player aims at.</summary>
@@ -28,6 +28,9 @@ public sealed class NonVrHandReach : Component
 
     /// <summary>What the view's line stops at when it looks for the aimed point.</summary>
     public int _aimLayers = PhysicsWorld.AllLayers;
+
+    /// <summary>What the hand reaches out to when it is aimed at within reach (the characters' bodies); other surfaces are only pointed at.</summary>
+    public int _reachLayers = PhysicsWorld.AllLayers;
 
     /// <summary>How far along the view the aimed point is looked for, metres past the hand.</summary>
     public float _aimDistance = 1.6f;
@@ -57,6 +60,7 @@ public sealed class NonVrHandReach : Component
     private readonly List<Collider> _heldColliders = new();
     private Pickup? _heldFor;
     private Vector3 _restPosition;
+    private Vector3 _collidersRestPosition;
     private Quaternion _restRotation = Quaternion.Identity;
     private Vector3 _reachOffset;
     private Vector3 _jabDirection;
@@ -98,6 +102,11 @@ public sealed class NonVrHandReach : Component
 
         _restPosition = _hand.LocalPosition;
         _restRotation = _hand.LocalRotation;
+        if (_handColliders != null)
+        {
+            _collidersRestPosition = _handColliders.LocalPosition;
+        }
+
         _hasRest = true;
         _playerAttackService.OnAttack += OnAttack;
         _subscribed = true;
@@ -135,15 +144,15 @@ public sealed class NonVrHandReach : Component
 
         var rest = parent.TransformPoint(_restPosition);
         var look = _view.Forward;
-        IsReaching = TryAim(held, rest, out var aim);
+        IsReaching = TryAim(held, rest, out var aim, out var body);
         AimPoint = aim;
 
         // Reach: toward the aimed surface, the item's front a little short of it, within the arm's reach, at a
         // reaching pace.
         var want = Vector3.Zero;
-        if (IsReaching)
+        if (body.HasValue)
         {
-            var toAim = aim - rest;
+            var toAim = body.Value - rest;
             var length = toAim.Length();
             var shortOf = Front(held) + _standoff;
             if (length > 1e-4f && length <= _reach + shortOf)
@@ -194,15 +203,20 @@ public sealed class NonVrHandReach : Component
 
     private void FollowHand()
     {
-        if (_handColliders != null && !_handColliders.SceneObject.IsDestroyed)
+        if (_handColliders == null || _handColliders.SceneObject.IsDestroyed)
         {
-            _handColliders.SetPositionAndRotation(_hand!.Position, _hand.Rotation);
+            return;
         }
+
+        var moved = _hand!.Parent!.TransformVector(_hand.LocalPosition - _restPosition);
+        var parent = _handColliders.Parent;
+        _handColliders.LocalPosition = _collidersRestPosition + (parent != null ? parent.InverseTransformVector(moved) : moved);
     }
 
-    // The first surface along the view within the aim distance, past the player and the held item; without one, the
-    // point at that distance.
-    private bool TryAim(Pickup held, Vector3 rest, out Vector3 aim)
+    // The first surface along the view within the aim distance, past the player and the held item (without one, the
+    // point at that distance), and the first character's body along it, which the hand may reach out to (an item
+    // stuck in or held by the character may lie before it).
+    private bool TryAim(Pickup held, Vector3 rest, out Vector3 aim, out Vector3? body)
     {
         // From the point of the view's line level with the hand: the camera sits behind the avatar, and what lies
         // between them (a wall behind the player) is not what the player aims at.
@@ -210,21 +224,27 @@ public sealed class NonVrHandReach : Component
         var origin = _view.Position + (direction * MathF.Max(0f, Vector3.Dot(rest - _view.Position, direction)));
         var count = PhysicsWorld.Of(Host).RaycastNonAlloc(origin, direction, _hits, _aimDistance, _aimLayers, QueryTriggerInteraction.Ignore);
         var nearest = float.MaxValue;
+        var nearestBody = float.MaxValue;
         for (var i = 0; i < count; i++)
         {
             var hit = _hits[i];
             var collider = hit.Collider;
-            if (collider == null || hit.Distance >= nearest || ReferenceEquals(collider.GetComponentInParent<Pickup>(), held))
+            if (collider == null || ReferenceEquals(collider.GetComponentInParent<Pickup>(), held))
             {
                 continue;
             }
 
-            nearest = hit.Distance;
+            nearest = MathF.Min(nearest, hit.Distance);
+            if ((_reachLayers & (1 << collider.SceneObject.Layer)) != 0)
+            {
+                nearestBody = MathF.Min(nearestBody, hit.Distance);
+            }
         }
 
         Array.Clear(_hits, 0, count);
         var found = nearest < float.MaxValue;
         aim = origin + (direction * (found ? nearest : _aimDistance));
+        body = nearestBody < float.MaxValue ? origin + (direction * nearestBody) : null;
         return found;
     }
 
