@@ -276,62 +276,29 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
         yield return SlapABug();
     }
 
+    // The nearest beetle within a slap's reach of the floor (on the floor or low on a wall or a bar), slapped with the
+    // empty hand: any hit kills a bug.
     private IEnumerator SlapABug()
     {
+        var smashed = false;
         Bug? bug = null;
-        for (var t = Time.Time + 6f; Time.Time < t && bug == null;)
+        for (var t = Time.Time + 15f; Time.Time < t && !smashed;)
         {
             bug = NearestBug();
             if (bug == null)
             {
                 yield return null;
+                continue;
             }
-        }
 
-        if (bug == null)
-        {
-            Note("Bugs", "no bug on the floor", false);
-            yield break;
-        }
-
-        // Up to it, the view on it, and a slap with the empty hand.
-        var smashed = false;
-        for (var t = Time.Time + 12f; Time.Time < t && !smashed;)
-        {
-            bug = NearestBug() ?? bug;
-            var at = bug.Transform.Position;
-            yield return WalkTo(at, 0.6f);
-            yield return LookAt(bug.Transform.Position, 4f, 1f);
+            yield return WalkTo(bug.Transform.Position, 0.55f);
+            yield return LookAt(bug.Transform.Position, 3f, 1f);
             input!.PressHit();
             yield return Wait.Seconds(0.3f);
             smashed = !bug.SceneObject.ActiveInHierarchy;
-            if (!smashed)
-            {
-                // A stamp: back off a step, then a jump that comes down on it.
-                for (var back = Time.Time + 0.35f; Time.Time < back;)
-                {
-                    input.Steer(new Vector2(0f, -1f), Vector2.Zero);
-                    yield return null;
-                }
-
-                for (var run = Time.Time + 1.2f; Time.Time < run && bug.SceneObject.ActiveInHierarchy;)
-                {
-                    Aim(bug.Transform.Position, walk: true);
-                    if (Flat(bug.Transform.Position - Body.Position).Length() < 0.9f)
-                    {
-                        input.PressJump();
-                    }
-
-                    yield return null;
-                }
-
-                input.Steer(Vector2.Zero, Vector2.Zero);
-                yield return Wait.Seconds(0.5f);
-                smashed = !bug.SceneObject.ActiveInHierarchy;
-            }
         }
 
-        Note("Bugs", smashed ? "a beetle crawling on the floor squashed" : "slapped and stamped at a beetle, it crawled on", smashed);
+        Note("Bugs", smashed ? "a beetle crawling low on the cage's side slapped flat" : bug == null ? "no beetle within reach" : "slapped at a beetle, it crawled on", smashed);
     }
 
     private Bug? NearestBug()
@@ -346,7 +313,7 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
         foreach (var item in bugs)
         {
             var bug = item.GetComponent<Bug>();
-            if (bug == null || !item.SceneObject.ActiveInHierarchy || bug.Actor != null || bug.Transform.Position.Y > 0.1f || MathF.Abs(bug.Transform.Position.X) > 4.2f)
+            if (bug == null || !item.SceneObject.ActiveInHierarchy || bug.Actor != null || bug.Transform.Position.Y > 0.9f)
             {
                 continue;
             }
