@@ -54,10 +54,10 @@ public class OutlineRendererAlternative : OutlineRenderer
         {
             if (skinned != null)
             {
-                if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.TryGetSkinnedDraw(out var skin, out var palette))
+                if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.TryGetSkinnedDraw(out var skin, out var palette, out var shapes))
                 {
                     // The shell's directions are the skin's smoothed normals, made when the mesh is uploaded.
-                    context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette);
+                    context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette, shapes);
                 }
                 else if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.SharedMesh is { } rest)
                 {

@@ -122,9 +122,9 @@ public class ShineOutlineRenderer : OutlineRenderer
         if (_isSkinned && _skinned != null)
         {
             // The skin in its current pose, posed on the GPU with its renderer's palette.
-            if (!_skinned.IsDestroyed && _skinned.TryGetSkinnedDraw(out var skin, out var palette))
+            if (!_skinned.IsDestroyed && _skinned.TryGetSkinnedDraw(out var skin, out var palette, out var shapes))
             {
-                context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette);
+                context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette, shapes);
             }
             else if (!_skinned.IsDestroyed && _skinned.SharedMesh is { } rest)
             {
