@@ -41,7 +41,7 @@ public sealed class FaceRig : Component
     public float LidTravel { get; internal set; } = 0.04f;
 
     /// <summary>The head's renderers, finest level first, whose meshes carry the face's shapes.</summary>
-    public IReadOnlyList<SkinnedMeshRenderer> Renderers { get; internal set; } = [];
+    public SkinnedMeshRenderer[] Renderers { get; internal set; } = [];
 
     /// <summary>Hands the set's weights to the head's renderers now (done before every frame is drawn).</summary>
     public void Apply()
@@ -55,7 +55,7 @@ public sealed class FaceRig : Component
         _appliedVersion = Shapes.Version;
         foreach (var renderer in Renderers)
         {
-            if (renderer.SharedMesh is not { } mesh || FirstShapeOf(mesh) is not (>= 0 and var first))
+            if (renderer.IsDestroyed || renderer.SharedMesh is not { } mesh || FirstShapeOf(mesh) is not (>= 0 and var first))
             {
                 continue;
             }
