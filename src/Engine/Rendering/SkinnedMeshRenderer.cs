@@ -273,6 +273,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         return false;
     }
 
+    /// <summary>The mesh with its weighted blend shapes applied on the CPU (the shared mesh while none is weighted): what an unskinned draw shows.</summary>
+    public Mesh? BlendedMesh => CurrentSharedMesh();
+
     /// <summary>Where the shared mesh is drawn unskinned, and the space of its bind pose; the renderer's own transform when unset.</summary>
     public Transform? RootBone { get; set; }
 

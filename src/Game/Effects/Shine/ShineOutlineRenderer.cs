@@ -126,9 +126,9 @@ public class ShineOutlineRenderer : OutlineRenderer
             {
                 context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette, shapes);
             }
-            else if (!_skinned.IsDestroyed && _skinned.SharedMesh is { } rest)
+            else if (!_skinned.IsDestroyed && _skinned.BlendedMesh is { } rest)
             {
-                // Not drawn skinned: the mesh stands at its root bone, as the renderer draws it.
+                // Not drawn skinned: the mesh (its shapes applied) stands at its root bone, as the renderer draws it.
                 context.Draw(rest, (_skinned.RootBone ?? _skinned.Transform).LocalToWorldMatrix, material, drawParams.drawMode, time, state, -1);
             }
         }
