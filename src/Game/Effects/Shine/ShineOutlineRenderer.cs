@@ -167,7 +167,17 @@ public class ShineOutlineRenderer : OutlineRenderer
 
     protected override void SetUp()
     {
-        base.SetUp();
+        if (_isSkinned)
+        {
+            // A skin is drawn as it stands, with its renderer's palette: there is no outline mesh to build.
+            MarkSetUpFailed(false);
+            PrepareMaterials();
+        }
+        else
+        {
+            base.SetUp();
+        }
+
         if (_outlineMaterial != null && useOutline)
         {
             // A private fill, so the pulse never reaches the renderers sharing the cached one.
@@ -184,7 +194,7 @@ public class ShineOutlineRenderer : OutlineRenderer
             shineMaterial.SetFloat(ShineTimeId, -1000f);
         }
 
-        var box = new Bounds(Transform.Position, Vector3.Zero);
+        var box = _isSkinned ? _skinned!.Bounds : new Bounds(Transform.Position, Vector3.Zero);
         foreach (var r in renderersToOutline)
         {
             if (r == null || r.IsDestroyed)
