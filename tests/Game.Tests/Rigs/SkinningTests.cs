@@ -309,6 +309,14 @@ public sealed class SkinningTests
         Assert.Equal(29f, headShapes![FaceRig.FirstShapeOf(rig.HeadRenderer.SharedMesh!) + FaceShapes.Names.ToList().IndexOf("Smile")]);
 
         Assert.DoesNotContain(pass, d => d.Skin == null && d.Mesh.Name.Contains("Pose"));
+
+        // The hidden levels of detail are not outlined with the shown one.
+        foreach (var hidden in rig.LevelsOf(rig.HeadRenderer!).Skip(1).Concat(rig.LevelsOf(rig.BodyRenderer!).Skip(1)))
+        {
+            Assert.True(hidden.HiddenByLod);
+            Assert.DoesNotContain(pass, d => d.Mesh == hidden.SharedMesh);
+        }
+
         Assert.Equal(0, allocated);
     }
 }

@@ -52,6 +52,12 @@ public class OutlineRendererAlternative : OutlineRenderer
         var (time, state) = ActivationOf(drawParams);
         foreach (var (mesh, skinned, renderer) in _prepared)
         {
+            // Only the level of detail shown now is outlined.
+            if ((skinned ?? (Renderer?)renderer) is { HiddenByLod: true })
+            {
+                continue;
+            }
+
             if (skinned != null)
             {
                 if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.TryGetSkinnedDraw(out var skin, out var palette, out var shapes))

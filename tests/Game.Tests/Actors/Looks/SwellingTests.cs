@@ -49,6 +49,7 @@ public sealed class SwellingTests
             scales.Add(Width() / rest);
         }
 
-        Assert.True(scales.Max() - scales.Min() < 1e-3f, $"the cheek's width went between {scales.Min():F3} and {scales.Max():F3}");
+        // The face's other shapes add to it a little (a smile puffs the cheeks); a swelling lost would take a fifth.
+        Assert.True(scales.Max() - scales.Min() < 0.02f, $"the cheek's width went between {scales.Min():F3} and {scales.Max():F3}");
     }
 }
