@@ -24,7 +24,7 @@ namespace Zoo.Content.Showcases;
 public sealed class QuestsShowcaseDirector : InputDirector
 {
     /// <summary>Game seconds a quest may take before the play gives up on it.</summary>
-    public float questBudget = 75f;
+    public float questBudget = 120f;
 
     private readonly List<string> _lines = new();
 
@@ -99,6 +99,14 @@ public sealed class QuestsShowcaseDirector : InputDirector
             case TaskMoveToSomeArea:
                 yield return Drop();
                 yield return WalkTo(() => ZooQuestStage.LookoutCentre, 0.3f, 8f);
+                yield return WaitFor(() => !task.IsInProgress, 1f);
+                if (task.IsInProgress)
+                {
+                    // Already standing there when the task began: step off the sand and come back onto it.
+                    Trace("on the sand already: stepping off and back");
+                    yield return WalkTo(() => ZooQuestStage.LookoutCentre - new Vector3(2.5f, 0f, 0f), 0.4f, 5f);
+                }
+
                 break;
             case TaskButton { WorldButton: Interface.WorldButton pressed }:
                 yield return PressButton(pressed, task);
@@ -116,7 +124,8 @@ public sealed class QuestsShowcaseDirector : InputDirector
                 yield return ShakeTheTrunk(task);
                 break;
             case TaskHitActorUsingItem:
-                yield return ThrowUntil(PickupKind.Banana, task, () => task.SubTaskCompletedCount >= task.SubTaskCount);
+                // The banana's knock-out counts on the zoo's own visitors (the cage's demonstration visitor falls by its head hit alone).
+                yield return ThrowUntil(PickupKind.Banana, task, () => task.SubTaskCompletedCount >= task.SubTaskCount, pooledOnly: true);
                 yield return Report(task);
                 break;
             case TaskHitBodyPart:
@@ -323,9 +332,9 @@ public sealed class QuestsShowcaseDirector : InputDirector
     }
 
     /// <summary>Throws items of the kind at a visitor's face until <paramref name="done"/> holds (a few tries).</summary>
-    private IEnumerator ThrowUntil(PickupKind kind, QuestTask task, Func<bool> done)
+    private IEnumerator ThrowUntil(PickupKind kind, QuestTask task, Func<bool> done, bool pooledOnly = false)
     {
-        for (var tryNo = 0; tryNo < 4 && !done() && task.IsInProgress; tryNo++)
+        for (var tryNo = 0; tryNo < 8 && !done() && task.IsInProgress; tryNo++)
         {
             var held = Grabber.GrabbedGripRight?.Pickup?.pickupType?.Value == (int)kind;
             if (!held)
@@ -334,7 +343,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
                 yield return TakeKind(kind, r => held = r);
             }
 
-            var target = Visitor(standing: true);
+            var target = Visitor(standing: true, pooledOnly: pooledOnly);
             if (!held || target == null)
             {
                 yield return Wait.Seconds(0.5f);
@@ -343,8 +352,23 @@ public sealed class QuestsShowcaseDirector : InputDirector
 
             yield return WalkTo(() => Stand(target, 1.8f), 0.3f, 8f);
             yield return AimUntil(() => FaceOf(target), () => AimError(FaceOf(target)) < 1.2f, 3f);
+
+            // As a player waits for a clear shot: while hands or bars stand between the fruit and the face, step aside and aim again.
+            var side = Key.D;
+            for (var nudge = 1; nudge < 8 && Grabber.GrabbedGripRight?.Pickup is { } fruit && !ClearShot(fruit.Transform.Position, target); nudge++)
+            {
+                yield return Hold(side, 0.06f * nudge);
+                side = side == Key.D ? Key.A : Key.D;
+                yield return AimUntil(() => FaceOf(target), () => AimError(FaceOf(target)) < 1.2f, 1f);
+            }
+
+            var thrown = Grabber.GrabbedGripRight?.Pickup;
+            var from = Player.Position;
+            var aim = AimError(FaceOf(target));
+            var clear = thrown != null && ClearShot(thrown.Transform.Position, target);
             yield return Tap(Key.F);
             yield return WaitFor(done, 2.5f);
+            Trace($"threw a {kind} at {target.Name} ({StateOf(target)}) from {Flat(FaceOf(target) - from).Length():F1} m, aim off {aim:F1} deg, clear {clear}: it lies at {thrown?.Transform.Position}, counted {task.SubTaskCompletedCount}");
         }
     }
 
@@ -359,67 +383,80 @@ public sealed class QuestsShowcaseDirector : InputDirector
         }
     }
 
-    /// <summary>Pulls a hat off a visitor's head (one wearing one; else the shelf's hat is put on the visitor first).</summary>
+    /// <summary>Pulls a hat off a visitor's head: from the front bars the hand's reach takes it from a few metres.</summary>
     private IEnumerator StealAHat(QuestTask task)
     {
-        var wearer = Visitor(standing: true, wearing: PickupKind.Hat);
-        if (wearer == null && Visitor(standing: true) is { } bare)
-        {
-            var hat = FreeItem(PickupKind.Hat);
-            var socket = bare.ActorInstaller?.GetModule<BodyReferencesModule>()?._hatSocket;
-            if (hat != null && socket != null)
-            {
-                var held = false;
-                yield return Take(hat, r => held = r);
-                if (held)
-                {
-                    yield return WalkTo(() => Stand(bare, 0.9f), 0.3f, 8f);
-                    yield return StepHandOver(() => socket.AttachPoint.Position, Grabber.ControllerRight ?? Grabber.Transform, 0.08f, 8f);
-                    yield return Tap(Key.E);
-                    yield return Wait.Seconds(0.5f);
-                }
-            }
-
-            wearer = Visitor(standing: true, wearing: PickupKind.Hat);
-        }
-
+        var wearer = Wearer(PickupKind.Hat);
         var worn = wearer == null ? null : Worn(wearer, PickupKind.Hat);
-        if (worn == null)
+        if (wearer == null || worn == null)
         {
-            yield return Wait.Seconds(0.5f);
+            Trace("no visitor in a hat in sight: waiting");
+            yield return Wait.Seconds(3f);
             yield break;
         }
 
         yield return Drop();
+        yield return WalkTo(() => AtBarsBefore(wearer), 0.3f, 8f);
         var took = false;
-        yield return Take(worn, r => took = r);
+        yield return AimUntil(() => worn.Transform.Position, () => ReferenceEquals(Attractor.PickupHover, worn), 3f);
+        if (ReferenceEquals(Attractor.PickupHover, worn))
+        {
+            yield return Tap(Key.E);
+            yield return WaitFor(() => ReferenceEquals(Grabber.GrabbedGripRight?.Pickup, worn), 2f);
+            took = ReferenceEquals(Grabber.GrabbedGripRight?.Pickup, worn);
+        }
+
         yield return WaitFor(() => task.SubTaskCompletedCount >= task.SubTaskCount, 1f);
+        Trace($"reached for the hat of a {wearer.Name} {Vector3.Distance(worn.Transform.Position, Camera.Position):F1} m away: {(took ? "in the hand" : "not taken")}, counted {task.SubTaskCompletedCount}");
     }
 
-    /// <summary>The glasses from the shelf put on a visitor's face.</summary>
+    /// <summary>The glasses from the shelf held out to a visitor at the bars until it takes them.</summary>
     private IEnumerator GiveGlasses(QuestTask task)
     {
-        var target = Visitor(standing: true);
-        var glasses = FreeItem(PickupKind.Glasses);
-        var socket = target?.ActorInstaller?.GetModule<BodyReferencesModule>()?._glassesSocket;
-        if (target == null || glasses == null || socket == null)
+        var held = false;
+        yield return TakeKind(PickupKind.Glasses, r => held = r);
+        if (!held)
         {
+            Trace("no glasses to take");
             yield return Wait.Seconds(0.5f);
             yield break;
         }
 
-        var held = false;
-        yield return Drop();
-        yield return Take(glasses, r => held = r);
-        if (!held)
+        yield return OfferToVisitor(() => task.SubTaskCompletedCount >= task.SubTaskCount);
+    }
+
+    /// <summary>
+    /// Holds what the hand has out to the nearest visitor at the bars, facing it, until it reaches for it, and lets go
+    /// into its open hand; <paramref name="done"/> ends the offer early.
+    /// </summary>
+    private IEnumerator OfferToVisitor(Func<bool> done)
+    {
+        var visitor = Visitor(standing: true, pooledOnly: true, atBars: true);
+        if (visitor == null)
         {
+            Trace("no visitor at the bars: waiting");
+            yield return Wait.Seconds(1f);
             yield break;
         }
 
-        yield return WalkTo(() => Stand(target, 0.9f), 0.3f, 8f);
-        yield return StepHandOver(() => socket.AttachPoint.Position, Grabber.ControllerRight ?? Grabber.Transform, 0.08f, 8f);
-        yield return Tap(Key.E);
-        yield return WaitFor(() => task.SubTaskCompletedCount >= task.SubTaskCount, 1.5f);
+        var item = Grabber.GrabbedGripRight?.Pickup;
+        yield return WalkTo(() => AtBarsBefore(visitor), 0.25f, 8f);
+        var until = Time.Time + 10f;
+        var reached = false;
+        while (!done() && Time.Time < until && Grabber.IsGrabbedRight)
+        {
+            yield return AimUntil(() => FaceOf(visitor), () => AimError(FaceOf(visitor)) < 4f, 0.3f);
+            if (visitor.ActorInstaller?.GetModule<StateMachineModule>()?.CurrentState is ActorTakePickupState { HandSocket.IsHovering: true })
+            {
+                reached = true;
+                yield return Tap(Key.E);
+                yield return Wait.Seconds(0.5f);
+            }
+
+            yield return null;
+        }
+
+        Trace($"held the {item?.pickupType?.GetEntryName() ?? "nothing"} out to a {visitor.Name} ({StateOf(visitor)}): {(reached ? "it reached for it" : "it did not reach")}, {(done() ? "counted" : "not counted")}");
     }
 
     /// <summary>A pool ball thrown at the front bars, then a banana held out to a visitor at the bars until it reaches for it.</summary>
@@ -437,34 +474,60 @@ public sealed class QuestsShowcaseDirector : InputDirector
 
             if (held)
             {
-                var bars = new Vector3(Player.Position.X, 1.2f, 0f);
-                yield return WalkTo(() => new Vector3(Player.Position.X, 0f, 1.6f), 0.3f, 6f);
+                yield return WalkTo(() => new Vector3(Math.Clamp(Player.Position.X, -3f, 3f), 0f, 1.6f), 0.3f, 6f);
+                var bars = new Vector3(Player.Position.X, 1.0f, 0f);
                 yield return AimUntil(() => bars, () => AimError(bars) < 3f, 2f);
                 yield return Tap(Key.F);
                 yield return Wait.Seconds(1f);
             }
+
+            Trace($"threw a ball at the front bars: {(task.IsCageHit ? "the cage rang" : "no cage hit")}");
         }
 
-        if (!task.IsAnyBaited)
+        if (task.IsCageHit && !task.IsAnyBaited)
         {
             var held = false;
             yield return TakeKind(PickupKind.Banana, r => held = r);
-            var visitor = Visitor(standing: true, atBars: true);
-            if (held && visitor != null)
+            if (!held)
             {
-                yield return WalkTo(() => Stand(visitor, 0.8f), 0.25f, 8f);
-                var until = Time.Time + 8f;
-                while (!task.IsAnyBaited && Time.Time < until)
-                {
-                    yield return AimUntil(() => FaceOf(visitor), () => AimError(FaceOf(visitor)) < 4f, 0.5f);
-                    yield return null;
-                }
+                yield return TakeKind(PickupKind.Apple, r => held = r);
             }
-            else
+
+            if (held)
             {
-                yield return Wait.Seconds(0.5f);
+                yield return OfferToVisitor(() => task.IsAnyBaited);
             }
         }
+    }
+
+    /// <summary>The nearest visitor wearing an item of the kind whose face the hand can reach from the front bars.</summary>
+    private ActorBase? Wearer(PickupKind kind)
+    {
+        ActorBase? best = null;
+        var bestDistance = float.MaxValue;
+        ((IActorRoster)parts!.Characters).ForEachBusyActor(a =>
+        {
+            if (!a.IsActiveAndEnabled || !a.Name.StartsWith("Visitor", StringComparison.Ordinal) || Worn(a, kind) is not { } worn)
+            {
+                return;
+            }
+
+            var at = worn.Transform.Position;
+            var d = Vector3.Distance(at, AtBarsBefore(a) + new Vector3(0f, 0.8f, 0f));
+            if (d < 5.5f && at.Y < 2.4f && d < bestDistance)
+            {
+                best = a;
+                bestDistance = d;
+            }
+        });
+        return best;
+    }
+
+    /// <summary>The spot inside the front bars straight before the character.</summary>
+    private static Vector3 AtBarsBefore(ActorBase actor)
+    {
+        var face = FaceOf(actor);
+        return face.Z > 0.8f ? Flat(face) - new Vector3(0f, 0f, 0f) : new Vector3(Math.Clamp(face.X, -ZooLayout.HalfWidth + 0.6f, ZooLayout.HalfWidth - 0.6f), 0f, 0.6f);
     }
 
     /// <summary>The instant camera from the rack pointed at a visitor wearing a hat; the left button takes the picture.</summary>
@@ -488,14 +551,15 @@ public sealed class QuestsShowcaseDirector : InputDirector
             }
         }
 
-        var subject = Visitor(standing: true, wearing: PickupKind.Hat, pooledOnly: true);
+        var subject = Wearer(PickupKind.Hat);
         if (subject == null)
         {
-            yield return Wait.Seconds(0.5f);
+            Trace("no visitor in a hat in sight: waiting");
+            yield return Wait.Seconds(1f);
             yield break;
         }
 
-        yield return WalkTo(() => Stand(subject, 2f), 0.4f, 8f);
+        yield return WalkTo(() => AtBarsBefore(subject) + new Vector3(0f, 0f, 0.8f), 0.4f, 8f);
         yield return AimUntil(() => FaceOf(subject), () => AimError(FaceOf(subject)) < 3f, 2f);
         yield return Click();
         yield return WaitFor(() => task.SubTaskCompletedCount >= task.SubTaskCount, 2f);
@@ -578,8 +642,10 @@ public sealed class QuestsShowcaseDirector : InputDirector
             }
 
             var state = actor.ActorInstaller?.GetModule<StateMachineModule>()?.CurrentStateID;
-            if (standing && state is ActorStates.Knockout or ActorStates.Standup)
+            if (standing && state is not (ActorStates.Idle or ActorStates.Interact or ActorStates.ObserveAction or ActorStates.GivePickup
+                or ActorStates.Annoy or ActorStates.Reaction or ActorStates.Eat))
             {
+                // Face up and standing still: not lying, climbing or running about.
                 return;
             }
 
@@ -657,6 +723,11 @@ public sealed class QuestsShowcaseDirector : InputDirector
             yield return null;
         }
     }
+
+    private static ActorStates? StateOf(ActorBase actor) => actor.ActorInstaller?.GetModule<StateMachineModule>()?.CurrentStateID;
+
+    /// <summary>A line of detail: kept in <see cref="Lines"/> and logged, indented.</summary>
+    private void Trace(string text) => Say("  " + text);
 
     private void Say(string text)
     {
