@@ -35,8 +35,8 @@ public sealed class QuestsShowcaseTests
 
         // The first four need no visitor: the lookout, the button, the hat on the dummy, the pool, the button again and
         // the banana to the trunk. Game time, bounded.
-        const int quests = 4;
-        for (var frame = 0; frame < 60 * 240 && !director.Done && director.Claimed < quests; frame++)
+        var quests = int.TryParse(Environment.GetEnvironmentVariable("QUESTS_ALL"), out var all) ? all : 4;
+        for (var frame = 0; frame < 60 * 60 * quests && !director.Done && director.Claimed < quests; frame++)
         {
             input.Update();
             run.Headless.StepFrame();
