@@ -456,7 +456,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
             yield return null;
         }
 
-        Trace($"held the {item?.pickupType?.GetEntryName() ?? "nothing"} out to a {visitor.Name} ({StateOf(visitor)}): {(reached ? "it reached for it" : "it did not reach")}, {(done() ? "counted" : "not counted")}");
+        Trace($"held the {item?.pickupType?.GetEntryName() ?? "nothing"} out to a {visitor.Name} ({StateOf(visitor)}, {Flat(FaceOf(visitor) - Player.Position).Length():F1} m): {(reached ? "it reached for it" : "it did not reach")}, {(done() ? "counted" : "not counted")}");
     }
 
     /// <summary>A pool ball thrown at the front bars, then a banana held out to a visitor at the bars until it reaches for it.</summary>
@@ -655,7 +655,8 @@ public sealed class QuestsShowcaseDirector : InputDirector
             }
 
             var face = FaceOf(actor);
-            var reachable = atBars ? face.Z is > -1.2f and < 0.4f && MathF.Abs(face.X) < ZooLayout.HalfWidth - 0.5f
+            var reachable = atBars ? face.Z is > -3.5f and < 0.4f && MathF.Abs(face.X) < ZooLayout.HalfWidth - 0.5f
+                && state is ActorStates.Interact or ActorStates.ObserveAction or ActorStates.Idle
                 : face.Z is > -1.2f and < ZooLayout.Depth && MathF.Abs(face.X) < ZooLayout.HalfWidth - 0.3f;
             var d = Flat(face - Player.Position).Length();
             if (reachable && face.Y < 2.3f && d < bestDistance)
