@@ -27,6 +27,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
     public float questBudget = 120f;
 
     private readonly List<string> _lines = new();
+    private float _started;
 
     public bool Done { get; private set; }
 
@@ -51,8 +52,10 @@ public sealed class QuestsShowcaseDirector : InputDirector
             Say($"the stored progress starts at quest {first + 1} of {line.Count}: play with a fresh data folder to see every quest");
         }
 
+        _started = Time.Time;
         while (System.CurrentQuest is { } quest)
         {
+            var questStarted = Time.Time;
             var until = Time.Time + questBudget;
             while (!quest.IsQuestCompleted && Time.Time < until)
             {
@@ -76,6 +79,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
 
             Claimed++;
             Say("claimed: " + quest.Name);
+            Trace($"at {Time.Time - _started:F0} s of play, {Time.Time - questStarted:F0} s for this quest");
             if (System.CurrentQuest == quest)
             {
                 break;
@@ -124,8 +128,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
                 yield return ShakeTheTrunk(task);
                 break;
             case TaskHitActorUsingItem:
-                // The banana's knock-out counts on the zoo's own visitors (the cage's demonstration visitor falls by its head hit alone).
-                yield return ThrowUntil(PickupKind.Banana, task, () => task.SubTaskCompletedCount >= task.SubTaskCount, pooledOnly: true);
+                yield return ThrowUntil(PickupKind.Banana, task, () => task.SubTaskCompletedCount >= task.SubTaskCount);
                 yield return Report(task);
                 break;
             case TaskHitBodyPart:
@@ -451,6 +454,8 @@ public sealed class QuestsShowcaseDirector : InputDirector
                 reached = true;
                 yield return Tap(Key.E);
                 yield return Wait.Seconds(0.5f);
+                var socketable = item?.GetComponent<Socketable>();
+                Trace($"  let go: the {item?.pickupType?.GetEntryName()} is {(socketable is { IsAttached: true } ? "in " + (socketable.LastSocket as Component)?.SceneObject.Name : "loose")}, held {Grabber.IsGrabbedRight}");
             }
 
             yield return null;
