@@ -305,6 +305,9 @@ public static class ZooPickupTemplates
         root.AddComponent<SphereCollider>().Radius = PoolBallRadius;
         Visual(root, PrimitiveType.Sphere, new Vector3(PoolBallRadius * 2f), Quaternion.Identity, PoolBallMaterial.Value, pickup);
         root.AddComponent<DistanceCheckAgent>().agentType = CheckAgentKind.PoolBall;
+
+        // A thrown ball is a hit: it clangs on the bars (the bait quest's noise) and strikes whom it meets.
+        root.Tag = ZooTags.HitSource;
     });
 
     public const float PoolBallRadius = 0.1f;
