@@ -322,6 +322,13 @@ public sealed class RoadDirector : Component
         while (!warned && Time.Time < shotUntil)
         {
             warned = _warnings.Exists(w => ReferenceEquals(w, swat));
+            if (!warned && Flat(swat.Transform.Position - player.Position).Length() < 3f)
+            {
+                // It punches an animal close by and shoots one farther than 2 m: keep away from it across the cage.
+                var away = Inside(CageMiddle - (Flat(swat.Transform.Position - CageMiddle) * 1.5f));
+                yield return WalkTo(() => away, player, 0.5f, 1f);
+            }
+
             yield return null;
         }
 
@@ -409,6 +416,14 @@ public sealed class RoadDirector : Component
         var pressed = false;
         for (var tryNo = 0; tryNo < 3 && !pressed && quest.ActiveTask is TaskButton; tryNo++)
         {
+            if (grabber.IsGrabbedRight)
+            {
+                // E with a full hand lets go of the item: empty it first.
+                yield return Look(new Vector2(0f, -200f), 0.3f);
+                yield return Tap(Key.E);
+                yield return Wait.Seconds(0.3f);
+            }
+
             yield return AimUntil(() => button.Transform.Position, () => button.IsHovered, 5f);
             yield return Tap(Key.E);
             var wait = Time.Time + 1.5f;
@@ -420,7 +435,7 @@ public sealed class RoadDirector : Component
             pressed = quest.ActiveTask is not TaskButton;
         }
 
-        Report("red button pressed", pressed, button.IsHovered ? "E on the hovered button did nothing" : "the dot never rested on the button");
+        Report("red button pressed", pressed, button.IsHovered ? $"E on the hovered button did nothing (the hand {(grabber.IsGrabbedRight ? "holds " + grabber.GrabbedGripRight?.Pickup?.Name : "is empty")})" : "the dot never rested on the button");
 
         var slot = p.Props.ShelfSlots.Count > 0 ? p.Props.ShelfSlots[0] : null;
         var hat = slot?.GetFirst()?.Pickup;
