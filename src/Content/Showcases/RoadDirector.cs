@@ -303,10 +303,27 @@ public sealed class RoadDirector : Component
 
         // Its knock-out sends SWAT: it comes in over the bars and shoots at the animal.
         ActorZoo? swat = null;
-        var swatUntil = Time.Time + 30f;
+        var swatUntil = Time.Time + 40f;
+        var punchAgainAt = Time.Time + 12f;
         while (Time.Time < swatUntil && !(swat != null && InCage(swat.Transform.Position)))
         {
             swat = Busy(p, "Swat");
+            if (swat == null && Time.Time > punchAgainAt && cop.StateMachine.CurrentStateID != ActorStates.Knockout
+                && InCage(BodyOf(cop)?.Position ?? cop.Transform.Position))
+            {
+                // Nobody came, and the officer is up punchAgainAt and back at the animal: knock it out once more.
+                punchAgainAt = Time.Time + 12f;
+                var body = BodyOf(cop)?.Position ?? cop.Transform.Position;
+                if (Flat(body - player.Position).Length() > 0.9f)
+                {
+                    yield return WalkTo(() => Inside(BodyOf(cop)?.Position ?? cop.Transform.Position), player, 0.8f, 3f);
+                }
+
+                yield return AimUntil(() => HeadOf(cop)?.Position ?? body, () => AimError(HeadOf(cop)?.Position ?? body) < 8f, 0.5f);
+                _input.Devices.ClickMouseButton(MouseButton.Left);
+                punchAgainAt = cop.StateMachine.CurrentStateID == ActorStates.Knockout ? Time.Time + 12f : Time.Time + 0.5f;
+            }
+
             yield return null;
         }
 
