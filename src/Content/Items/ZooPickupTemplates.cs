@@ -48,9 +48,11 @@ public static class ZooPickupTemplates
         collider.Direction = CapsuleDirection.Z;
         Visual(root, PrimitiveType.Capsule, new Vector3(0.12f, 0.16f, 0.12f), Quat.Euler(90f, 0f, 0f), BananaMaterial.Value, pickup);
 
-        // Held across the palm, so the whole fruit shows beside the avatar.
+        // Held slanting forward from the palm, so most of the fruit shows beside the avatar. The throw spins it
+        // about the hand's right, which keeps the part of its length that lies across the flight: held straight
+        // across (0.26 m) it never passed the 0.29 m gaps between the bars, held at 45 degrees it is 0.21 m across.
         var grabPoint = root.Scene.CreateObject("Grab Point", root.Transform);
-        grabPoint.Transform.LocalRotation = Quat.Euler(0f, 90f, 20f);
+        grabPoint.Transform.LocalRotation = Quat.Euler(0f, 45f, 20f);
         var grip = root.GetComponent<GripFixed>()!;
         grip._grabPointLeft = grabPoint.Transform;
         grip._grabPointRight = grabPoint.Transform;
@@ -303,6 +305,9 @@ public static class ZooPickupTemplates
         root.AddComponent<SphereCollider>().Radius = PoolBallRadius;
         Visual(root, PrimitiveType.Sphere, new Vector3(PoolBallRadius * 2f), Quaternion.Identity, PoolBallMaterial.Value, pickup);
         root.AddComponent<DistanceCheckAgent>().agentType = CheckAgentKind.PoolBall;
+
+        // A thrown ball is a hit: it clangs on the bars (the bait quest's noise) and strikes whom it meets.
+        root.Tag = ZooTags.HitSource;
     });
 
     public const float PoolBallRadius = 0.1f;

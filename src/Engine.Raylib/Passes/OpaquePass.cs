@@ -57,6 +57,11 @@ internal sealed unsafe class OpaquePass(RenderContext ctx, ShellOutlinePass shel
 
             if (shader.IsOutline)
             {
+                if (item.Skin == null && OutlineShell.Encloses(item.Mesh, item.World, view.Position))
+                {
+                    continue;
+                }
+
                 shells.Add(item.Mesh, item.World, item.Material.GetColor(Zoo.Engine.Rendering.Shader.OutlineColorId),
                     item.Material.GetFloat(Zoo.Engine.Rendering.Shader.OutlineWidthId));
                 continue;

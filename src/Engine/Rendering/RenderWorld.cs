@@ -427,7 +427,8 @@ public sealed class RenderWorld
         {
             Add(renderer, mesh, subMesh, material, world1, skin, shapes);
             var outline = renderer.Outline;
-            if (outline.Enabled && outline.Width > 0 && subMesh == 0)
+            // A skinned shell's mesh box is the bind pose's, not where the character stands: it is always drawn.
+            if (outline.Enabled && outline.Width > 0 && subMesh == 0 && (skin != null || !OutlineShell.Encloses(mesh, world1, View.Position)))
             {
                 View.Outlines.Add(new OutlineItem(mesh, world1, outline.Color, outline.Width, skin, shapes));
             }

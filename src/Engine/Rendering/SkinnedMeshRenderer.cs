@@ -26,6 +26,12 @@ public sealed class SkinnedMeshRenderer : Renderer
     private bool _skinUsable;
     private RenderWorld? _world;
 
+    // A pooled character takes one of a few body meshes at each spawn: each one's skin check, bone boxes and baked
+    // copy are kept, so coming back to a mesh seen before checks and copies nothing.
+    private const int KeptMeshes = 4;
+    private readonly KeptMesh[] _kept = new KeptMesh[KeptMeshes];
+    private int _nextKept;
+
     public Mesh? SharedMesh
     {
         get => _sharedMesh;
@@ -75,16 +81,25 @@ public sealed class SkinnedMeshRenderer : Renderer
             {
                 _checkedMesh = mesh;
                 _checkedVersion = mesh.Version;
-                var problem = SkinProblem(mesh, _bones.Length);
-                _skinUsable = problem == null;
-                if (problem != null)
+                ref var kept = ref Kept(mesh);
+                if (kept.CheckedVersion != mesh.Version || kept.CheckedBones != _bones.Length)
                 {
-                    Log.Error($"[Skinning] Mesh '{mesh.Name}' on '{SceneObject.Name}': {problem}; it is drawn unskinned at its rest pose.");
+                    kept.CheckedVersion = mesh.Version;
+                    kept.CheckedBones = _bones.Length;
+                    var problem = SkinProblem(mesh, _bones.Length);
+                    kept.Usable = problem == null;
+                    if (problem != null)
+                    {
+                        Log.Error($"[Skinning] Mesh '{mesh.Name}' on '{SceneObject.Name}': {problem}; it is drawn unskinned at its rest pose.");
+                    }
+                    else
+                    {
+                        kept.BoneBoxes = BoneBoxes(mesh, kept.BoneBoxes);
+                    }
                 }
-                else
-                {
-                    _boneBoxes = BoneBoxes(mesh);
-                }
+
+                _skinUsable = kept.Usable;
+                _boneBoxes = kept.BoneBoxes ?? [];
             }
 
             return _skinUsable;
@@ -127,8 +142,10 @@ public sealed class SkinnedMeshRenderer : Renderer
             }
         }
 
-        foreach (var shape in mesh.BlendShapes)
+        var shapes = mesh.BlendShapes;
+        for (var s = 0; s < shapes.Count; s++)
         {
+            var shape = shapes[s];
             if (shape.DeltaVertices.Length != mesh.VertexCount)
             {
                 return $"blend shape '{shape.Name}' has {shape.DeltaVertices.Length} vertices, the mesh {mesh.VertexCount}";
@@ -402,25 +419,14 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     // Per bone, the bind-space box of the vertices it moves (blend shapes at full weight included), in the bone's mesh space.
-    private static Bounds[] BoneBoxes(Mesh mesh)
+    private static Bounds[] BoneBoxes(Mesh mesh, Bounds[]? reuse)
     {
-        var boxes = new Bounds[mesh.BindPoseData.Length];
-        var seen = new bool[boxes.Length];
+        var boxes = reuse?.Length == mesh.BindPoseData.Length ? reuse : new Bounds[mesh.BindPoseData.Length];
+        Array.Clear(boxes);
+        Span<bool> seen = boxes.Length <= 256 ? stackalloc bool[boxes.Length] : new bool[boxes.Length];
+        var shapes = mesh.BlendShapes;
         var v = mesh.VertexData;
         var w = mesh.BoneWeightData;
-        void Add(int bone, Vector3 p)
-        {
-            if (!seen[bone])
-            {
-                boxes[bone] = new Bounds(p, Vector3.Zero);
-                seen[bone] = true;
-            }
-            else
-            {
-                boxes[bone].Encapsulate(p);
-            }
-        }
-
         for (var i = 0; i < v.Length; i++)
         {
             for (var slot = 0; slot < 4; slot++)
@@ -431,18 +437,32 @@ public sealed class SkinnedMeshRenderer : Renderer
                 }
 
                 var bone = w[i].BoneAt(slot);
-                Add(bone, v[i]);
-                foreach (var shape in mesh.BlendShapes)
+                Add(bone, v[i], boxes, seen);
+                for (var s = 0; s < shapes.Count; s++)
                 {
-                    if (shape.DeltaVertices.Length == v.Length)
+                    var delta = shapes[s].DeltaVertices;
+                    if (delta.Length == v.Length)
                     {
-                        Add(bone, v[i] + shape.DeltaVertices[i]);
+                        Add(bone, v[i] + delta[i], boxes, seen);
                     }
                 }
             }
         }
 
         return boxes;
+    }
+
+    private static void Add(int bone, Vector3 p, Bounds[] boxes, Span<bool> seen)
+    {
+        if (!seen[bone])
+        {
+            boxes[bone] = new Bounds(p, Vector3.Zero);
+            seen[bone] = true;
+        }
+        else
+        {
+            boxes[bone].Encapsulate(p);
+        }
     }
 
     internal override void Collect(IDrawSink sink)
@@ -492,12 +512,17 @@ public sealed class SkinnedMeshRenderer : Renderer
             return _baked;
         }
 
-        if (_baked == null || _baked.VertexCount != source.VertexCount || _baked.HasNormals != source.HasNormals)
+        ref var kept = ref Kept(source);
+        if (kept.Baked == null || kept.BakedFromVersion != source.Version)
         {
-            _baked?.Destroy();
-            _baked = source.Clone(source.Name + " (Baked)");
-            _baked.ClearBlendShapes();
+            // Vertices and normals of its own, the rest shared with the mesh as it is now; a later bake only
+            // rewrites the vertices and normals.
+            kept.Baked?.Destroy();
+            kept.Baked = source.BakeCopy(source.Name + " (Baked)");
+            kept.BakedFromVersion = source.Version;
         }
+
+        _baked = kept.Baked;
 
         // Written over the baked copy's own arrays: a re-bake (a new build at each spawn) allocates nothing.
         var vertices = _baked.WritableVertices;
@@ -539,6 +564,42 @@ public sealed class SkinnedMeshRenderer : Renderer
     protected internal override void OnDestroy()
     {
         base.OnDestroy();
-        _baked?.Destroy();
+        foreach (var kept in _kept)
+        {
+            kept.Baked?.Destroy();
+        }
+    }
+
+    /// <summary>What is kept of <paramref name="mesh"/>; a mesh not kept yet takes the place of the one kept longest.</summary>
+    private ref KeptMesh Kept(Mesh mesh)
+    {
+        for (var i = 0; i < _kept.Length; i++)
+        {
+            if (ReferenceEquals(_kept[i].Mesh, mesh))
+            {
+                return ref _kept[i];
+            }
+        }
+
+        ref var slot = ref _kept[_nextKept];
+        _nextKept = (_nextKept + 1) % _kept.Length;
+        if (slot.Baked != null && !ReferenceEquals(slot.Baked, _baked))
+        {
+            slot.Baked.Destroy();
+        }
+
+        slot = new KeptMesh { Mesh = mesh, CheckedVersion = -1, BakedFromVersion = -1 };
+        return ref slot;
+    }
+
+    private struct KeptMesh
+    {
+        public Mesh? Mesh;
+        public int CheckedVersion;
+        public int CheckedBones;
+        public bool Usable;
+        public Bounds[]? BoneBoxes;
+        public Mesh? Baked;
+        public int BakedFromVersion;
     }
 }

@@ -55,6 +55,24 @@ public class RenderWorldTests
         Assert.False(front.IsVisible);
     }
 
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(0.7f, true)] // the near face 0.2 m away
+    [InlineData(0.6f, false)] // 0.1 m away: the near plane would cut the shell
+    [InlineData(0.3f, false)] // the camera inside the box
+    public void An_outline_shell_around_the_camera_is_left_out_so_the_view_does_not_fill_with_its_colour(float distance, bool drawn)
+    {
+        var (host, world, _) = Scene();
+        using var _host = host;
+        var box = Box(host, "box", new Vector3(0, 0, distance));
+        box.Outline.Enabled = true;
+
+        host.StepFrame();
+        var view = Assert.Single(world.Views);
+        Assert.Contains(view.Opaque, d => d.Renderer == box);
+        Assert.Equal(drawn ? 1 : 0, view.Outlines.Count);
+    }
+
     [Fact]
     public void Culling_mask_and_disabled_cameras_are_honoured()
     {
@@ -176,6 +194,48 @@ public class RenderWorldTests
         host.StepFrame();
         Assert.Equal(new Vector3(1, 0, 6), Vector3.Transform(Vector3.Zero, world.Views[0].Opaque.Single().Skin![0]));
         Assert.True(skinned.Bounds.Contains(new Vector3(1, 0.5f, 6)));
+    }
+
+    [Fact]
+    public void Swapped_body_meshes_each_draw_their_own_baked_copy_and_a_mesh_seen_before_is_not_copied_again()
+    {
+        var (host, world, _) = Scene();
+        using var __ = host;
+        var root = host.CreateObject("Rig");
+        root.Transform.Position = new Vector3(0, 0, 6);
+        var skinned = root.AddComponent<SkinnedMeshRenderer>();
+        Mesh Body(Color colour, bool flipped)
+        {
+            var mesh = PrimitiveMeshes.Create(PrimitiveType.Quad);
+            mesh.Colors = Enumerable.Repeat(colour, mesh.VertexCount).ToArray();
+            if (flipped)
+            {
+                mesh.Triangles = mesh.Triangles.Reverse().ToArray();
+            }
+
+            mesh.AddBlendShapeFrame("Fat", 100, Enumerable.Repeat(new Vector3(0, 1, 0), mesh.VertexCount).ToArray());
+            mesh.BoneWeights = Enumerable.Repeat(BoneWeight4.One(0), mesh.VertexCount).ToArray();
+            mesh.BindPoses = [root.Transform.LocalToWorldMatrix * root.Transform.WorldToLocalMatrix];
+            return mesh;
+        }
+
+        // Two meshes of one vertex count but their own colours and triangles, as the body sets of one character.
+        var red = Body(Color.Red, flipped: false);
+        var blue = Body(Color.Blue, flipped: true);
+        skinned.Bones = [root.Transform];
+        var copies = new Dictionary<Mesh, Mesh>();
+        foreach (var mesh in new[] { red, blue, red, blue })
+        {
+            skinned.SharedMesh = mesh;
+            skinned.SetBlendShapeWeight(0, 100);
+            host.StepFrame();
+            var drawn = Assert.Single(world.Views[0].Opaque).Mesh;
+            Assert.Equal(mesh.ColorData[0], drawn.ColorData[0]);
+            Assert.Equal(mesh.IndexData.ToArray(), drawn.IndexData.ToArray());
+            Assert.Equal(0.5f, drawn.Bounds.Min.Y, 3);
+            Assert.Same(copies.GetValueOrDefault(mesh, drawn), drawn);
+            copies[mesh] = drawn;
+        }
     }
 
     [Fact]
