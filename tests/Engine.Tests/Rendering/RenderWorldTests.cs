@@ -201,7 +201,8 @@ public class RenderWorldTests
     {
         var (host, world, _) = Scene();
         using var __ = host;
-        world.BlendShapesOnGpu = false; // the copies are the CPU bake's
+        // The baked copies are the CPU path of blend shapes.
+        world.BlendShapesOnGpu = false;
         var root = host.CreateObject("Rig");
         root.Transform.Position = new Vector3(0, 0, 6);
         var skinned = root.AddComponent<SkinnedMeshRenderer>();
