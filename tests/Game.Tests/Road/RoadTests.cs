@@ -7,6 +7,7 @@ using Zoo.Engine.Input;
 namespace Zoo.Game.Tests.Road;
 
 /// <summary>The road of one event played in the zoo through the input device only, as the road showcase plays it.</summary>
+[Collection(RoadCollection.Name)]
 public sealed class RoadTests
 {
     // The run replays exactly from its seed; a change to the zoo's simulation replays differently, and the road is
