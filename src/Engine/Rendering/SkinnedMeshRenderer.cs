@@ -5,7 +5,9 @@ namespace Zoo.Engine.Rendering;
 /// <summary>
 /// A character's renderer: a skinned shared mesh whose vertices follow up to four bones each (the bones' current
 /// matrices times the mesh's bind poses, one palette per frame, applied on the GPU), with blend shapes (weights
-/// 0-100) baked on the CPU into a copy whenever they change. A mesh whose skin does not fit its bones (weights not
+/// 0-100) applied on the GPU before the skin (the draw carries the weights; see
+/// <see cref="RenderWorld.BlendShapesOnGpu"/>), or else baked on the CPU into a copy whenever a weight changes. What
+/// reads the posed mesh on the CPU (raycasts, paint) gets that copy. A mesh whose skin does not fit its bones (weights not
 /// summing to 1, a bone outside the rig, a blend shape of another vertex count) is logged once and drawn rigidly at
 /// its rest pose. A rigid mesh (no bone weights) is drawn at the root bone.
 /// </summary>
@@ -22,6 +24,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int _checkedVersion = -1;
     private Mesh? _checkedMesh;
     private bool _skinUsable;
+    private RenderWorld? _world;
 
     // A pooled character takes one of a few body meshes at each spawn: each one's skin check, bone boxes and baked
     // copy are kept, so coming back to a mesh seen before checks and copies nothing.
@@ -246,9 +249,18 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// The mesh as it is drawn now (blend shapes applied) and its palette, for another pass to draw the same skin on
     /// the GPU; false when the mesh is not drawn skinned. The palette is this renderer's own, refilled each frame.
     /// </summary>
-    public bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette)
+    public bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette) => TryGetSkinnedDraw(out mesh, out palette, out _, gpuShapes: false);
+
+    /// <summary>
+    /// As <see cref="TryGetSkinnedDraw(out Mesh, out Matrix4x4[])"/>, but where the GPU applies blend shapes the
+    /// mesh is the shared one and <paramref name="shapes"/> its weights (this renderer's own; null when none is weighted).
+    /// </summary>
+    public bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette, out float[]? shapes) => TryGetSkinnedDraw(out mesh, out palette, out shapes, ShapesOnGpu);
+
+    private bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette, out float[]? shapes, bool gpuShapes)
     {
-        var current = CurrentSharedMesh();
+        shapes = null;
+        var current = gpuShapes ? _sharedMesh : CurrentSharedMesh();
         if (current == null || current.VertexCount == 0 || !UpdatePalette())
         {
             mesh = null!;
@@ -258,8 +270,28 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         mesh = current;
         palette = _palette;
+        shapes = gpuShapes && AnyWeight() ? _weights : null;
         return true;
     }
+
+    // The GPU takes the blend shapes of a skin that is drawn skinned (a misfit one is drawn at rest, unshaped).
+    private bool ShapesOnGpu => (_world ??= RenderWorld.Of(Host)).BlendShapesOnGpu;
+
+    private bool AnyWeight()
+    {
+        foreach (var w in _weights)
+        {
+            if (w != 0f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The mesh with its weighted blend shapes applied on the CPU (the shared mesh while none is weighted): what an unskinned draw shows.</summary>
+    public Mesh? BlendedMesh => CurrentSharedMesh();
 
     /// <summary>Where the shared mesh is drawn unskinned, and the space of its bind pose; the renderer's own transform when unset.</summary>
     public Transform? RootBone { get; set; }
@@ -435,8 +467,20 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override void Collect(IDrawSink sink)
     {
-        var shared = CurrentSharedMesh();
         var baseMaterial = MaterialAt(0) ?? RenderWorld.DefaultMaterial;
+        if (_sharedMesh is { VertexCount: > 0 } source && ShapesOnGpu && UpdatePalette())
+        {
+            // The weights go with the draw: a change of weight costs no bake and no upload.
+            var shapes = source.BlendShapeCount > 0 && AnyWeight() ? _weights : null;
+            for (var i = 0; i < Math.Max(1, source.SubMeshCount); i++)
+            {
+                sink.Draw(this, source, Math.Min(i, Math.Max(0, source.SubMeshCount - 1)), MaterialAt(i) ?? baseMaterial, Matrix4x4.Identity, _palette, shapes);
+            }
+
+            return;
+        }
+
+        var shared = CurrentSharedMesh();
         if (shared != null && shared.VertexCount > 0 && UpdatePalette())
         {
             for (var i = 0; i < Math.Max(1, shared.SubMeshCount); i++)
@@ -458,7 +502,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? CurrentSharedMesh()
     {
         var source = _sharedMesh;
-        if (source == null || source.BlendShapeCount == 0 || Array.TrueForAll(_weights, w => w == 0))
+        if (source == null || source.BlendShapeCount == 0 || !AnyWeight())
         {
             return source;
         }

@@ -132,10 +132,12 @@ public sealed class Bug : Component
 
         IsCrawling = crawling;
 
-        // A held bug stays a body, so the hand's joint carries it.
-        if (_rigidbody.IsKinematic != crawling)
+        // Crawling it is moved along its surface; held it goes where the hand carries it (its colliders are triggers
+        // then, so as a falling body it would drop through the floor).
+        var kinematic = crawling || held;
+        if (_rigidbody.IsKinematic != kinematic)
         {
-            _rigidbody.IsKinematic = crawling;
+            _rigidbody.IsKinematic = kinematic;
         }
 
         var trigger = crawling || holding;

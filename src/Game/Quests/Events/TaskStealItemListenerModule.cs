@@ -6,7 +6,8 @@ namespace Veltrane.Zoo;
 
 /// <summary>
 /// On a character: any unforced removal of a pooled item from one of its sockets (the player pulling it out of a
-/// hand, hat or mask) is reported as <c>OnStealItemFromActor</c>; removals forced by the game are not.
+/// hand, hat or mask, with the hand or with its reach) is reported as <c>OnStealItemFromActor</c>; removals forced by
+/// the game are not.
 /// </summary>
 public sealed class TaskStealItemListenerModule : Component
 {
@@ -58,7 +59,8 @@ public sealed class TaskStealItemListenerModule : Component
 
     private void OnUnattached(IQuestSocketable socketable)
     {
-        if (socketable == null || socketable.IsForceUnattached)
+        // The game's own releases are no theft; the player's hand reaching for a worn item is.
+        if (socketable == null || (socketable.IsForceUnattached && !socketable.IsPulledByHand))
         {
             return;
         }
