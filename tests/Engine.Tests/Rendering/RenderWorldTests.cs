@@ -201,6 +201,9 @@ public class RenderWorldTests
     {
         var (host, world, _) = Scene();
         using var __ = host;
+
+        // The CPU bake (what raycasts and paint read, and what is drawn where the GPU does not blend).
+        world.BlendShapesOnGpu = false;
         var root = host.CreateObject("Rig");
         root.Transform.Position = new Vector3(0, 0, 6);
         var skinned = root.AddComponent<SkinnedMeshRenderer>();
