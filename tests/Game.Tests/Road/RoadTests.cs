@@ -10,10 +10,8 @@ namespace Zoo.Game.Tests.Road;
 public sealed class RoadTests
 {
     // The run replays exactly from its seed; a change to the zoo's simulation replays differently, and the road is
-    // then played again by the same director (it passes for most seeds, not every one). Since switched-off bodies
-    // keep their solver bodies, a returning visitor's ragdoll steps in another order, and seed 2's throw at the
-    // officer met a bar.
-    private const int Seed = 5;
+    // then played again by the same director (it passes for most seeds, not every one).
+    private const int Seed = 2;
 
     [Fact]
     public void The_road_showcase_builds_the_zoo_and_its_director_walks_and_takes_the_banana_by_keys_and_pointer()
