@@ -201,8 +201,7 @@ public class RenderWorldTests
     {
         var (host, world, _) = Scene();
         using var __ = host;
-
-        // The CPU bake (what raycasts and paint read, and what is drawn where the GPU does not blend).
+        // The baked copies are the CPU path of blend shapes.
         world.BlendShapesOnGpu = false;
         var root = host.CreateObject("Rig");
         root.Transform.Position = new Vector3(0, 0, 6);
