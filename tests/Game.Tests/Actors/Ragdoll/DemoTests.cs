@@ -55,10 +55,6 @@ public sealed class DemoTests
 
         Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
         Assert.True(zoo.Mixer.IsState("dead"));
-
-        // The weightless banana has done its part: left flying, it drifts back and knocks the character down again
-        // as it stands up.
-        banana.SceneObject.SetActive(false);
         var emotions = zoo.Module<EmotionsModule>();
         var frames = zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Standup, 60 * 60);
         Assert.Equal(ActorStates.Standup, zoo.States.CurrentStateID);
