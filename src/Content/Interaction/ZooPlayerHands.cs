@@ -28,10 +28,11 @@ public static class ZooPlayerHands
     public const float PullSpeed = 8f;
 
     /// <summary>
-    /// What the hand takes: items, and the hands of characters, whose grabbable bodies stay on the ragdoll layer with
-    /// the rest of the ragdoll (only bodies that carry a grip can be targeted, so the other bones are passed by).
+    /// What the hand takes: items, items worn or held by characters and props (a hat snatched off a visitor's head),
+    /// and the hands of characters, whose grabbable bodies stay on the ragdoll layer with the rest of the ragdoll
+    /// (only bodies that carry a grip can be targeted, so the other bones are passed by).
     /// </summary>
-    public static int GripLayers => PhysicsLayers.Mask(PhysicsLayers.Pickup, PhysicsLayers.Ragdoll);
+    public static int GripLayers => PhysicsLayers.Mask(PhysicsLayers.Pickup, PhysicsLayers.AttachedItem, PhysicsLayers.Ragdoll);
 
     public static NonVrHandsGrabber Add(SceneObject player, Camera? camera)
     {
@@ -103,6 +104,14 @@ public static class ZooPlayerHands
         var heightOfParent = pivot != null ? Zoo.Content.Player.PlayerTemplate.HeadHeight : 0f;
         origin.Transform.LocalPosition = new Vector3(0f, ShoulderHeight - heightOfParent, 0.35f);
         attack.hitOrigin = origin.Transform;
+
+        // A held item points at what the view is on and reaches a character's body within the arm's length; the hit press jabs it.
+        var reach = player.AddComponent<NonVrHandReach>();
+        reach._hand = controller.Transform;
+        reach._view = camera?.Transform ?? pivot;
+        reach._reachLayers = PhysicsLayers.Mask(PhysicsLayers.Ragdoll);
+        reach._handColliders = colliders.Transform;
+        reach._aimLayers = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree, PhysicsLayers.Pickup, PhysicsLayers.Ragdoll);
 
         var installer = player.AddComponent<PlayerInteractionInstaller>();
         installer._handsGrabber = grabber;
