@@ -201,8 +201,6 @@ public static class ActorTemplates
             var detector = point.SceneObject.AddComponent<SphereCollider>();
             detector.Radius = category == SocketCategory.Handcuffs ? WristDetectorRadius : ChestReach;
             detector.IsTrigger = true;
-            // The socket queries the shape itself; switched on, the sphere would join the bone's body.
-            detector.Enabled = false;
             socket._detectorArea = detector;
             socket._pickupLayerMask = PhysicsLayers.Mask(PhysicsLayers.PlayerHand);
         }
