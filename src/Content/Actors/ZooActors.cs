@@ -44,9 +44,7 @@ public static class ZooActors
         root.AddComponent<LipSyncManager>();
         scene.CreateObject("In Cage Lines", root.Transform).AddComponent<InCageVoicelineTrigger>();
 
-        var culling = root.AddComponent<CullingGroupSystem>();
-        culling._distanceBounds = new[] { 6f, 20f, 60f };
-        zoo.Bind(culling);
+        AddCulling(root, zoo);
 
         var paths = root.AddComponent<PathfindingService>();
         paths.graphs.Add(new GridGraphSettings { Name = "Visitor Grounds", Bounds = VisitorGrounds, GroundMask = 1 << PhysicsLayers.Ground });
@@ -76,13 +74,36 @@ public static class ZooActors
             _eventCollector = root.AddComponent<EventCollector>(),
             _voiceLines = voicelines,
             _nearestToPlayerActor = root.AddComponent<NearestToPlayerActor>(),
-            _actorTaskTargets = root.AddComponent<ActorTaskTargets>(),
+            _actorTaskTargets = TaskTargets(root),
             _actorsInCage = root.AddComponent<ActorsInCage>(),
             _hitSoundManager = HitSounds(root),
             _foamManager = Zoo.Content.Items.SprayItems.FoamManager(root),
         }.Install(zoo);
 
         return (pool, points, lifecycle);
+    }
+
+    /// <summary>
+    /// The characters' culling with the zoo's distance bands (6, 20 and 60 m), on <paramref name="root"/> and bound
+    /// through <paramref name="bindings"/>. The character test world uses it too.
+    /// </summary>
+    public static CullingGroupSystem AddCulling(SceneObject root, Zoo.Engine.Injection.SceneInstaller bindings)
+    {
+        var culling = root.AddComponent<CullingGroupSystem>();
+        culling._distanceBounds = new[] { 6f, 20f, 60f };
+        return bindings.Bind(culling);
+    }
+
+    /// <summary>
+    /// What arriving visitors carry for the elephant's task: its target kinds, while fewer than six of them are out.
+    /// The cage alone keeps up to four hats and glasses (the first quest's hat, the shelf's glasses, the random
+    /// shelf), so a lower cap would leave no visitor in a hat for the hat quest or the photo quest.
+    /// </summary>
+    private static ActorTaskTargets TaskTargets(SceneObject root)
+    {
+        var targets = root.AddComponent<ActorTaskTargets>();
+        targets._targetPickupsMaxCount = 6;
+        return targets;
     }
 
     private static HitSoundManager HitSounds(SceneObject root)

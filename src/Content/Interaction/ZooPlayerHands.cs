@@ -28,10 +28,11 @@ public static class ZooPlayerHands
     public const float PullSpeed = 8f;
 
     /// <summary>
-    /// What the hand takes: items, and the hands of characters, whose grabbable bodies stay on the ragdoll layer with
-    /// the rest of the ragdoll (only bodies that carry a grip can be targeted, so the other bones are passed by).
+    /// What the hand takes: items, items worn or held by characters and props (a hat snatched off a visitor's head),
+    /// and the hands of characters, whose grabbable bodies stay on the ragdoll layer with the rest of the ragdoll
+    /// (only bodies that carry a grip can be targeted, so the other bones are passed by).
     /// </summary>
-    public static int GripLayers => PhysicsLayers.Mask(PhysicsLayers.Pickup, PhysicsLayers.Ragdoll);
+    public static int GripLayers => PhysicsLayers.Mask(PhysicsLayers.Pickup, PhysicsLayers.AttachedItem, PhysicsLayers.Ragdoll);
 
     public static NonVrHandsGrabber Add(SceneObject player, Camera? camera)
     {

@@ -23,9 +23,9 @@ public static class ZooQuestButton
         var root = UIUtility.CreateElement(scene, "Quest widget", canvas.Transform);
         root.Place(new Vector2(0f, 1f), Position, Size);
         var widget = root.SceneObject.AddComponent<QuestButton>();
-        widget.startButton = Button(scene, root.Transform, "Start", "QUESTS (Q)", new Color(0.25f, 0.6f, 0.3f), screen);
-        widget.freeClaimButton = Button(scene, root.Transform, "Claim", "CLAIM! (Q)", new Color(0.9f, 0.62f, 0.12f), screen);
-        widget.timeSkipButton = Button(scene, root.Transform, "Time skip", "WAKE UP (Q)", new Color(0.35f, 0.45f, 0.85f), screen);
+        widget.startButton = Button(scene, root.Transform, "Start", "QUESTS (Q)", new Color(0.25f, 0.6f, 0.3f), screen, widget);
+        widget.freeClaimButton = Button(scene, root.Transform, "Claim", "CLAIM! (Q)", new Color(0.9f, 0.62f, 0.12f), screen, widget);
+        widget.timeSkipButton = Button(scene, root.Transform, "Time skip", "WAKE UP (Q)", new Color(0.35f, 0.45f, 0.85f), screen, widget);
         var arrow = SceneKit.AddText(scene, "Arrow", root.Transform, "<", 40, new Color(1f, 0.85f, 0.2f));
         arrow.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(26, 0), new Vector2(40, 44));
         widget.arrow = arrow.SceneObject;
@@ -37,13 +37,18 @@ public static class ZooQuestButton
         return widget;
     }
 
-    private static CustomButton Button(Scene scene, Transform parent, string name, string caption, Color color, QuestScreen screen)
+    private static CustomButton Button(Scene scene, Transform parent, string name, string caption, Color color, QuestScreen screen, QuestButton widget)
     {
         var button = SceneKit.AddButton(scene, name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Size, caption, color, () => { });
         var custom = button.SceneObject.AddComponent<CustomButton>();
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(custom.Click);
         custom.OnClick.AddListener(screen.Open);
+
+        // The pointer over the button lights the widget's outline.
+        var hover = button.SceneObject.AddComponent<PointerHoverRelay>();
+        hover.OnEnter.AddListener(widget.OnHover);
+        hover.OnExit.AddListener(widget.OnDeHover);
         return custom;
     }
 }

@@ -214,11 +214,11 @@ public static class ZooQuests
             SpeakMood = Mood.Sad,
         };
         container.Quests.Add(glasses);
-        AddTask<TaskGiveItemToActor>(scene, container, glasses, "Take the glasses from the shelf and put them on a visitor's face, then come back to my window.", t =>
+        AddTask<TaskGiveItemToActor>(scene, container, glasses, "Take the glasses from the shelf and hold them out to a visitor at the bars until they take them, then come back to my window.", t =>
         {
             t.TargetPickupTypes = BitFlags.Of(PickupKind.Glasses);
-            // A character's glasses socket reports its gifts as the mask socket.
-            t.SocketType = BitFlags.Of(TaskGiveItemSocket.Mask);
+            // Into a hand held out at the bars, or onto a face (a character's glasses socket reports its gifts as the mask socket).
+            t.SocketType = BitFlags.Of(TaskGiveItemSocket.Hand, TaskGiveItemSocket.Mask);
             t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
             t.NegativeReactionContainer = ComeBack;
         });

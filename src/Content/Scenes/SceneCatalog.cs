@@ -29,6 +29,7 @@ public static class SceneCatalog
         scenes.Register(LocomotionTestScene.Name, LocomotionTestScene.Build);
         scenes.Register(Showcases.RoadShowcaseScene.Name, scene => Showcases.RoadShowcaseScene.Build(scene, controls));
         scenes.Register(Showcases.FaceCloseUpScene.Name, scene => Showcases.FaceCloseUpScene.Build(scene, controls));
+        scenes.Register(Showcases.QuestsShowcaseScene.Name, scene => Showcases.QuestsShowcaseScene.Build(scene, controls));
         scenes.Register(Showcases.VoicesShowcaseScene.Name, scene => Showcases.VoicesShowcaseScene.Build(scene, controls));
     }
 }

@@ -46,6 +46,6 @@ public static class ZooScene
         Screens.ZooSettingsScreen.Add(scene);
         ZooLevelReset.Add(scene, zoo);
         adjust?.Invoke(zoo);
-        return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests);
+        return new ZooSceneParts(zoo, interaction, props, actors.Pool, elephant, quests) { QuestScreen = questScreen.Screen };
     }
 }

@@ -12,4 +12,8 @@ public sealed record ZooSceneParts(
     ZooSocketProps.Parts Props,
     Veltrane.Actors.ActorPooling Characters,
     ZooElephant.Parts Elephant,
-    ZooQuestLayer Quests);
+    ZooQuestLayer Quests)
+{
+    /// <summary>The quest screen the HUD's quest button and the quest keys open.</summary>
+    public global::Interface.QuestScreen? QuestScreen { get; init; }
+}

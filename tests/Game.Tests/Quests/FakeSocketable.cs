@@ -11,5 +11,7 @@ public sealed class FakeSocketable : Component, IQuestSocketable
 
     public bool IsForceUnattached { get; internal set; }
 
+    public bool IsPulledByHand { get; internal set; }
+
     public FakeQuestSocket? AttachedTo { get; internal set; }
 }

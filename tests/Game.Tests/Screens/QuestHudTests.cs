@@ -95,11 +95,9 @@ public sealed class QuestHudTests
         OrvantaServices.Outside!.Mediation.FinishShow(rewarded: true);
         Assert.True(first.IsQuestClaimed);
         world.Run.Headless.StepSeconds(2f);
-        if (first.Cooldown)
-        {
-            Assert.Equal("time skip", Shown(world.Button));
-            Assert.False(world.Button.arrow.ActiveSelf);
-        }
+        // The widget hears the claim at once: the time skip with a cooldown, else the next quest's start, never the old claim.
+        Assert.Equal(first.Cooldown ? "time skip" : "start", Shown(world.Button));
+        Assert.False(world.Button.arrow.ActiveSelf);
 
         world.Screen.Screen.Close();
         if (!first.Cooldown)
@@ -135,13 +133,28 @@ public sealed class QuestHudTests
     [Fact]
     public void Hovering_fades_the_outlines_in_and_leaving_fades_them_out_and_disables_them()
     {
-        using var world = Build(Array.Empty<string>());
+        using var world = Build(new[] { ZooQuests.FirstQuest });
         var outline = world.Button.outlines.Single();
         Assert.False(outline.Enabled);
-        world.Button.OnHover();
+
+        // The pointer over the widget's claim button (top left) lights it; moving away fades it out.
+        var input = Zoo.Engine.Input.InputSystem.Of(world.Run.Host);
+        var screen = Zoo.Engine.Rendering.RenderWorld.Of(world.Run.Host);
+        var scale = screen.ScreenHeight / 720f;
+        input.Devices.MoveMouseTo(new System.Numerics.Vector2(ZooQuestButton.Position.X * scale, screen.ScreenHeight + (ZooQuestButton.Position.Y * scale)));
+        input.Update();
+        world.Run.Headless.StepFrame();
         Assert.True(outline.Enabled);
         world.Run.Headless.StepSeconds(0.4f);
         Assert.Equal(world.Button.baseColor.A, outline.Color.A, 3);
+        input.Devices.MoveMouseTo(new System.Numerics.Vector2(screen.ScreenWidth * 0.5f, screen.ScreenHeight * 0.5f));
+        input.Update();
+        world.Run.Headless.StepSeconds(0.4f);
+        Assert.False(outline.Enabled);
+
+        world.Button.OnHover();
+        Assert.True(outline.Enabled);
+        world.Run.Headless.StepSeconds(0.4f);
 
         world.Button.OnDeHover();
         world.Button.OnHover(); // a hover back stops the fade-out: the outline stays on

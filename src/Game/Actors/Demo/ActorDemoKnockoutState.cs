@@ -82,6 +82,14 @@ public class ActorDemoKnockoutState : StateBase
         var length = impulse.Length();
         var direction = length > 0.00001f ? impulse / length : Vector3.Zero;
         _ragdollModule.PlivetMixer.AddForce(direction * _explosionForce, point, ForceMode.VelocityChange);
+
+        // A knock-out by a thrown item is a hit the elephant's tasks hear, as a zoo visitor's knock-out by a banana is.
+        if (Veltrane.Zoo.PooledKind.Of(hitObject) is { } kind
+            && _bodyReferences.SceneObject.GetComponentInChildren<Veltrane.Zoo.TaskHitListenerModule>(includeInactive: true) is { } listener)
+        {
+            listener.InvokeHitEvent(kind);
+        }
+
         _onKnockout?.Invoke();
     }
 

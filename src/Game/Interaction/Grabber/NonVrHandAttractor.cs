@@ -365,6 +365,7 @@ public class NonVrHandAttractor : Component
         var socketable = target.GetComponent<Socketable>();
         if (socketable?.LastSocket is { } lastSocket && IsStillAttachedTo(socketable, lastSocket))
         {
+            socketable.IsPulledByHand = true;
             if (lastSocket is SocketBase socket)
             {
                 socket.ForceUnattach(socketable, false);
@@ -373,6 +374,8 @@ public class NonVrHandAttractor : Component
             {
                 lastSocket.ForceUnattach(false);
             }
+
+            socketable.IsPulledByHand = false;
 
             // The slot let it go for this very grab: whatever the slot did to it, it stays grabbable and on its path.
             target.IsGrabbable = true;

@@ -124,6 +124,12 @@ public class Socketable : Component, IQuestSocketable
     /// <summary>The item's last release was forced by code or was a throw; sockets skip it until it has been held again.</summary>
     public bool IsForceUnattached { get; set; }
 
+    /// <summary>
+    /// The hand's reach is pulling the item out of its socket right now: the socket lets it go as a forced release
+    /// (its rules for re-attaching stay the same), while those who watch a character's items hear the player's own pull.
+    /// </summary>
+    public bool IsPulledByHand { get; set; }
+
     public float AutoAttachDistanceSqr { get; set; }
 
     public bool IsAutoAttached { get; set; }

@@ -115,6 +115,7 @@ public sealed class QuestButton : Component
         _taskEventCollector.OnElephantHighlight += ShowArrow;
         _newQuestSystem.OnQuestComplete += OnQuestChanged;
         _newQuestSystem.OnQuestStart += OnQuestChanged;
+        _newQuestSystem.OnQuestClaimed += OnQuestChanged;
         _newQuestSystem.QuestAvailable += SetButtonState;
         _newQuestSystem.OnQuestsCompleted += SetButtonState;
         _newQuestSystem.OnQuestsUnavailable += ShowTimer;
@@ -143,6 +144,7 @@ public sealed class QuestButton : Component
         _newQuestSystem.OnInit -= OnQuestSystemInit;
         _newQuestSystem.OnQuestComplete -= OnQuestChanged;
         _newQuestSystem.OnQuestStart -= OnQuestChanged;
+        _newQuestSystem.OnQuestClaimed -= OnQuestChanged;
         _newQuestSystem.QuestAvailable -= SetButtonState;
         _newQuestSystem.OnQuestsCompleted -= SetButtonState;
         _newQuestSystem.OnQuestsUnavailable -= ShowTimer;

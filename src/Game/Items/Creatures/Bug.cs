@@ -18,6 +18,9 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class Bug : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public static readonly int SpeedHash = Animator.StringToHash("Speed");
 
     public int _idleChance = 10;
@@ -212,7 +215,7 @@ public sealed class Bug : Component
         _weightBackward = float.MaxValue;
         _animator?.Play("Locomotion");
         CanMove = true;
-        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, Tick, _updateHandle!, highPriority: false);
+        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, _tickCall ??= Tick, _updateHandle!, highPriority: false);
     }
 
     protected override void OnDisable()

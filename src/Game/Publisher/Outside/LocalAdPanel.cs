@@ -7,7 +7,8 @@ namespace OrvantaSpace;
 
 /// <summary>
 /// The stand-in mediation's full-screen ad: a dark panel with a countdown; the reward comes when it reaches 0,
-/// and the close button (shown from then on) ends the ad. Closing before the end ends it without the reward.
+/// and the close button (shown from then on) ends the ad. Closing before the end ends it without the reward. On the
+/// desktop Enter or Escape presses the close button.
 /// </summary>
 public sealed class LocalAdPanel : Component
 {
@@ -60,8 +61,18 @@ public sealed class LocalAdPanel : Component
         SceneObject.Destroy();
     }
 
+    /// <summary>Whether the countdown has run out and the reward was granted.</summary>
+    public bool Rewarded => _rewarded;
+
     protected override void OnUpdate()
     {
+        var keyboard = Zoo.Engine.Input.InputSystem.Of(Host).Keyboard;
+        if (_mediation is not null && (keyboard.WasPressedThisFrame(Zoo.Engine.Input.Key.Enter) || keyboard.WasPressedThisFrame(Zoo.Engine.Input.Key.Escape)))
+        {
+            Close();
+            return;
+        }
+
         if (_rewarded || _mediation is null)
         {
             return;

@@ -39,6 +39,9 @@ public sealed class LocalMediation
     /// <summary>Where a shown ad appears (set by the SDK to the active scene before each show).</summary>
     public Scene? Screen { get; set; }
 
+    /// <summary>The panel of the ad on screen; null while none shows.</summary>
+    public LocalAdPanel? Panel { get; private set; }
+
     public string SdkKey { get; private set; } = string.Empty;
 
     public bool VerboseLogging { get; private set; } = true;
@@ -120,7 +123,7 @@ public sealed class LocalMediation
         OnRewardedAdRevenuePaidEvent?.Invoke(adUnit, shown);
         if (ShowPanel && Screen is { } scene)
         {
-            LocalAdPanel.Open(scene, this, AdSeconds);
+            Panel = LocalAdPanel.Open(scene, this, AdSeconds);
         }
     }
 
@@ -156,6 +159,7 @@ public sealed class LocalMediation
         }
 
         Showing = null;
+        Panel = null;
         OnRewardedAdHiddenEvent?.Invoke(info.AdUnitIdentifier, info);
     }
 

@@ -12,4 +12,7 @@ public interface IQuestSocketable
 
     /// <summary>True when the item's last release from a socket was forced by the game.</summary>
     bool IsForceUnattached { get; }
+
+    /// <summary>True when that release was the player's hand reaching for the item: the player's own act, though forced for the socket.</summary>
+    bool IsPulledByHand { get; }
 }

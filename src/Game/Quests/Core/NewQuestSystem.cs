@@ -70,6 +70,9 @@ public sealed class NewQuestSystem : Component
     /// <summary>A cooldown has ended.</summary>
     public event Action? QuestAvailable;
 
+    /// <summary>A claimed quest made way for the next one (or for none, or for a cooldown): the current quest has moved on.</summary>
+    public event Action<Quest>? OnQuestClaimed;
+
     /// <summary>Starts the current quest of the first container.</summary>
     public void StartQuest()
     {
@@ -129,6 +132,8 @@ public sealed class NewQuestSystem : Component
         {
             OnQuestsCompleted?.Invoke();
         }
+
+        OnQuestClaimed?.Invoke(claimed);
     }
 
     public void QuestsUnavailable()

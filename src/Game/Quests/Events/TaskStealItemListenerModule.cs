@@ -6,10 +6,14 @@ namespace Veltrane.Zoo;
 
 /// <summary>
 /// On a character: any unforced removal of a pooled item from one of its sockets (the player pulling it out of a
-/// hand, hat or mask) is reported as <c>OnStealItemFromActor</c>; removals forced by the game are not.
+/// hand, hat or mask, with the hand or with its reach) is reported as <c>OnStealItemFromActor</c>; removals forced by
+/// the game are not.
 /// </summary>
 public sealed class TaskStealItemListenerModule : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<IQuestSocketable>? _onUnattachedHandler;
+
     private readonly List<IQuestSocket> _subscribed = new();
 
     // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
@@ -37,7 +41,7 @@ public sealed class TaskStealItemListenerModule : Component
         {
             if (socket != null)
             {
-                socket.Unattached += OnUnattached;
+                socket.Unattached += _onUnattachedHandler ??= OnUnattached;
                 _subscribed.Add(socket);
             }
         }
@@ -47,7 +51,7 @@ public sealed class TaskStealItemListenerModule : Component
     {
         foreach (var socket in _subscribed)
         {
-            socket.Unattached -= OnUnattached;
+            socket.Unattached -= _onUnattachedHandler;
         }
 
         _subscribed.Clear();
@@ -55,7 +59,8 @@ public sealed class TaskStealItemListenerModule : Component
 
     private void OnUnattached(IQuestSocketable socketable)
     {
-        if (socketable == null || socketable.IsForceUnattached)
+        // The game's own releases are no theft; the player's hand reaching for a worn item is.
+        if (socketable == null || (socketable.IsForceUnattached && !socketable.IsPulledByHand))
         {
             return;
         }

@@ -1,3 +1,4 @@
+using GeneralTools;
 using System.Numerics;
 using Trelvon;
 using Veltrane.Actors;
@@ -40,8 +41,13 @@ public sealed class DemoTests
         var hits = "";
         receiver.OnHit += (o, p, i, t) => hits += $" {o?.Name} {i.Length():F1}";
         zoo.Module<BodyReferencesModule>().BodyHitReciever!.OnHit += (o, p, i, t) => hits += $" body {o?.Name} {i.Length():F1}";
+        var heard = new List<string>();
+        zoo.Host.Scene.FindObjectOfType<Veltrane.Zoo.TaskEventCollector>()!.OnHitActor += k => heard.Add(k.GetEntryName() ?? "?");
         zoo.Host.StepUntil(() => zoo.States.CurrentStateID == ActorStates.Knockout, 30);
         Assert.True(zoo.States.CurrentStateID == ActorStates.Knockout, $"hits:{hits} banana {banana.Position} aim {aim}");
+
+        // The elephant's tasks hear the knock-out by the banana (a banana knock-out quest counts the demonstration visitor).
+        Assert.Contains("Banana", heard);
 
         Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
         Assert.True(zoo.Mixer.IsState("dead"));
