@@ -7,9 +7,9 @@ using Zoo.Engine.Physics;
 namespace Veltrane.VR;
 
 /// <summary>
-/// Moves the flat-screen hand while it holds something: the held item points at what the player looks at, and when
-/// that is a character's body within reach the hand goes to it and stops a little short (so a clipper meets the hair,
-/// a cuff the wrist). A hit press with an item that is not a usable item jabs the hand toward the aimed point and back:
+/// Moves the flat-screen hand while it holds something: when what the player looks at is a character's body within
+/// reach, the hand goes to it, pointing the item at it, and stops a little short (so a clipper meets the hair, a cuff
+/// the wrist). A hit press with an item that is not a usable item jabs the hand toward the aimed point and back:
 /// the knife's point goes in fast, the saw's blade is drawn along its length. The reach itself is slower than a stab.
 /// With an empty hand, or nothing aimed within reach, the hand sits at its rest pose.
 /// </summary>
@@ -195,8 +195,10 @@ public sealed class NonVrHandReach : Component
             }
         }
 
+        // It turns toward the aimed point only while it reaches or jabs: otherwise it keeps the hold its grip gives
+        // (a fruit held slanting to pass between bars stays so).
         _hand.LocalPosition = position;
-        var target = Quat.FromToRotation(Vector3.UnitZ, forward) * _restRotation;
+        var target = _reachOffset.LengthSquared() > 1e-6f || _jabTime >= 0f ? Quat.FromToRotation(Vector3.UnitZ, forward) * _restRotation : _restRotation;
         _hand.LocalRotation = Quat.RotateTowards(_hand.LocalRotation, target, _turnSpeed * dt);
         FollowHand();
     }
