@@ -27,6 +27,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
     public float questBudget = 120f;
 
     private readonly List<string> _lines = new();
+    private readonly Dictionary<ActorBase, float> _passedOver = new();
     private float _started;
 
     public bool Done { get; private set; }
@@ -369,6 +370,14 @@ public sealed class QuestsShowcaseDirector : InputDirector
             var from = Player.Position;
             var aim = AimError(FaceOf(target));
             var clear = thrown != null && ClearShot(thrown.Transform.Position, target);
+            if (!clear)
+            {
+                // No clear line from here: try someone else for a while.
+                _passedOver[target] = Time.Time + 8f;
+                Trace($"no clear shot at a {target.Name} ({StateOf(target)}): someone else");
+                continue;
+            }
+
             yield return Tap(Key.F);
             yield return WaitFor(done, 2.5f);
             Trace($"threw a {kind} at {target.Name} ({StateOf(target)}) from {Flat(FaceOf(target) - from).Length():F1} m, aim off {aim:F1} deg, clear {clear}: it lies at {thrown?.Transform.Position}, counted {task.SubTaskCompletedCount}");
@@ -641,7 +650,8 @@ public sealed class QuestsShowcaseDirector : InputDirector
         var bestDistance = float.MaxValue;
         void Consider(ActorBase actor)
         {
-            if (!actor.IsActiveAndEnabled || actor is not ActorZoo && !ReferenceEquals(actor, parts!.Installer.DemoCharacter))
+            if (!actor.IsActiveAndEnabled || actor is not ActorZoo && !ReferenceEquals(actor, parts!.Installer.DemoCharacter)
+                || (_passedOver.TryGetValue(actor, out var passedUntil) && Time.Time < passedUntil))
             {
                 return;
             }
