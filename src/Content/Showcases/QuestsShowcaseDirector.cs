@@ -54,6 +54,13 @@ public sealed class QuestsShowcaseDirector : InputDirector
         }
 
         _started = Time.Time;
+        if (System.CurrentQuest == null && parts.QuestScreen is { ShowsTimer: true })
+        {
+            // Restarted while the elephant sleeps: wake it on the quest screen first.
+            Say("the elephant sleeps: waking it on the quest screen");
+            yield return Claim(null);
+        }
+
         while (System.CurrentQuest is { } quest)
         {
             var questStarted = Time.Time;
@@ -160,7 +167,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
     }
 
     /// <summary>The quest screen: Tab opens it, Enter claims (then closes the ad), a cooldown is skipped, Tab closes it.</summary>
-    private IEnumerator Claim(Quest quest)
+    private IEnumerator Claim(Quest? quest)
     {
         var screen = parts!.QuestScreen;
         if (screen == null)
@@ -176,7 +183,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
 
         // The reward shows after its question mark; Enter presses the offered claim button.
         var until = Time.Time + 12f;
-        while (!quest.IsQuestClaimed && Time.Time < until)
+        while (quest is { IsQuestClaimed: false } && Time.Time < until)
         {
             if (screen.freeClaimButton.IsShown)
             {
@@ -192,6 +199,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
         until = Time.Time + 12f;
         while (screen.timeSkipButton.IsShown && Time.Time < until)
         {
+            Say("the elephant sleeps: WAKE UP on the quest screen");
             yield return Tap(Key.Enter);
             yield return WatchTheAd();
             yield return Wait.Seconds(0.5f);
@@ -277,6 +285,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
             yield return Take(pickup, r => held = r);
             if (!held)
             {
+                Trace($"could not take the pool ball at {ball.Transform.Position} (standing at {Player.Position}, the hand's aim on {Attractor.PickupHover?.Name ?? "nothing"})");
                 continue;
             }
 
@@ -285,6 +294,10 @@ public sealed class QuestsShowcaseDirector : InputDirector
         }
 
         yield return WaitFor(() => !task.IsInProgress, 1f);
+        if (task.IsInProgress)
+        {
+            Trace($"the pool still counts {task.SubTaskCount - task.SubTaskCompletedCount} balls; they lie at {string.Join(", ", parts.Quests.Stage.PoolBalls.Select(b => b.ActiveSelf ? b.Transform.Position.ToString("F1", global::System.Globalization.CultureInfo.InvariantCulture) : "(put away)"))}");
+        }
     }
 
     private static bool InPool(Vector3 at)
