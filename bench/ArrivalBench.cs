@@ -17,7 +17,7 @@ namespace Zoo.Bench;
 /// </summary>
 internal sealed class ArrivalBench : IBenchmark
 {
-    private const int Cycles = 40;
+    private static readonly int Cycles = int.TryParse(Environment.GetEnvironmentVariable("ZOO_ARRIVAL_CYCLES"), out var n) && n > 0 ? n : 40;
     private const int FramesOut = 20;
     private const int FramesBetween = 5;
 
@@ -32,11 +32,18 @@ internal sealed class ArrivalBench : IBenchmark
         }
 
         using var zoo = new ZooCrowd();
+        using var types = AllocationTypes.StartIfAsked();
         var spawns = new List<Cost>();
         var firsts = new List<Cost>();
         var despawns = new List<Cost>();
+        _types = types;
         Cycle(zoo, smoke ? 2 : Cycles, spawns, firsts, despawns);
+        if (types != null)
+        {
+            types.Print(output, "arrival");
+        }
 
+        output.WriteLine($"arrival.call: {(_callMs.Count > 0 ? Stats.Median(_callMs) : double.NaN):F3} ms median of the spawn call itself (the rest of a spawn's time is the frame after it over a steady frame)");
         output.WriteLine($"arrival.where: bytes of a spawn of a visitor out before, the call {_callBytes / Math.Max(1, _charged)} B; the frame after: {Stages()}");
         output.WriteLine($"arrival: {Describe(spawns)} per spawn of a visitor out before, {Describe(firsts)} per first use, {Describe(despawns)} per despawn (main thread, the call and the frame after it over a steady frame; medians of {spawns.Count}, {firsts.Count} and {despawns.Count})");
         output.WriteLine($"arrival: spawn {Median(spawns).Ms:F3} ms {Median(spawns).Bytes:F0} B, first use {Median(firsts).Ms:F3} ms {Median(firsts).Bytes:F0} B, despawn {Median(despawns).Ms:F3} ms {Median(despawns).Bytes:F0} B");
@@ -52,10 +59,22 @@ internal sealed class ArrivalBench : IBenchmark
         for (var c = 0; c < cycles; c++)
         {
             ActorPoolingItem? item = null;
+            if (_types != null)
+            {
+                // Sampled: the spawns of the last three quarters of the cycles, by when every pooled visitor has been out
+                // (first uses left out), the call and the frame after.
+                _types.Sampling = spawns != null && (AllocationTypes.FirstUses ? c < 8 : c >= cycles / 4);
+            }
+
             var spawn = Charge(zoo, steady, () => item = lifecycle.TrySpawn(include, ref counter, true), spawns != null);
             if (item?.ActorBase is not { } actor)
             {
                 continue;
+            }
+
+            if (_types != null)
+            {
+                _types.Sampling = false;
             }
 
             var first = usedBefore.Add(item);
@@ -64,6 +83,7 @@ internal sealed class ArrivalBench : IBenchmark
             {
                 _charged++;
                 _callBytes += _lastCallBytes;
+                _callMs.Add(_lastCallMs);
                 for (var i = 0; i < _frameBytes.Length; i++)
                 {
                     _frameBytes[i] += _lastFrame[i];
@@ -94,8 +114,11 @@ internal sealed class ArrivalBench : IBenchmark
     private readonly long[] _physicsBytes = new long[Enum.GetValues<PhysicsStage>().Length];
     private readonly long[] _lastFrame = new long[Enum.GetValues<FrameStage>().Length];
     private readonly long[] _lastPhysics = new long[Enum.GetValues<PhysicsStage>().Length];
+    private AllocationTypes? _types;
     private long _callBytes;
     private long _lastCallBytes;
+    private double _lastCallMs;
+    private readonly List<double> _callMs = new();
     private int _charged;
 
     // Where the spawns' bytes went: the call, then each stage of the frame after the call (averages over the spawns measured).
@@ -140,14 +163,16 @@ internal sealed class ArrivalBench : IBenchmark
         if (spawn)
         {
             _lastCallBytes = callBytes;
-            foreach (var stage in Enum.GetValues<FrameStage>())
+            _lastCallMs = callMs;
+            // By index, not over Enum.GetValues (a new array each time, charged to the spawn).
+            for (var stage = 0; stage < _lastFrame.Length; stage++)
             {
-                _lastFrame[(int)stage] = host.Timings.BytesAllocated(stage);
+                _lastFrame[stage] = host.Timings.BytesAllocated((FrameStage)stage);
             }
 
-            foreach (var stage in Enum.GetValues<PhysicsStage>())
+            for (var stage = 0; stage < _lastPhysics.Length; stage++)
             {
-                _lastPhysics[(int)stage] = physics.Timings.BytesAllocated(stage);
+                _lastPhysics[stage] = physics.Timings.BytesAllocated((PhysicsStage)stage);
             }
         }
 

@@ -61,6 +61,22 @@ internal sealed class ZooBench : IBenchmark
         output.WriteLine($"zoo.locks: {perSecond:F0} lock contentions a second (all threads, warm-up included)");
         output.WriteLine($"zoo.bytes: {BytesByStage(host.Timings, Math.Max(1, host.Timings.Passes))} (main thread, per frame)");
 
+        using (var types = AllocationTypes.StartIfAsked())
+        {
+            if (types != null)
+            {
+                // What the steady frames allocate on any thread, by type: long enough for a few dozen ticks.
+                types.Sampling = true;
+                for (var f = 0; f < 20_000; f++)
+                {
+                    zoo.Frame();
+                }
+
+                types.Sampling = false;
+                types.Print(output, "zoo");
+            }
+        }
+
         // Where the multithreaded step pays: the same zoo with the step on the workers and on the main thread, in
         // alternating blocks, with the awake bodies it had.
         var world = PhysicsWorld.Of(host);

@@ -141,6 +141,9 @@ public class DesktopShell
         if (soak != null)
         {
             soak.Monitor.Count("native trims", () => trimmer.Trims)
+                .Count("malloc in use KiB", () => trimmer.AllocatorFigures().InUse / 1024)
+                .Count("malloc free KiB", () => trimmer.AllocatorFigures().Free / 1024)
+                .Count("malloc mapped KiB", () => trimmer.AllocatorFigures().Mapped / 1024)
                 .Count("GPU meshes", () => backend.GpuMeshCount)
                 .Count("GPU textures", () => backend.GpuTextureCount)
                 .Count("draw batches", () => backend.DrawBatchCount);
@@ -243,7 +246,10 @@ public class DesktopShell
         var dt = host.Time.FixedDeltaTime;
         var report = new FrameReport(host, TimeSpan.FromMinutes(1));
         var soak = new SoakRun(host, options.SoakMinutes);
-        soak.Monitor.Count("native trims", () => trimmer.Trims);
+        soak.Monitor.Count("native trims", () => trimmer.Trims)
+            .Count("malloc in use KiB", () => trimmer.AllocatorFigures().InUse / 1024)
+            .Count("malloc free KiB", () => trimmer.AllocatorFigures().Free / 1024)
+            .Count("malloc mapped KiB", () => trimmer.AllocatorFigures().Mapped / 1024);
         soak.Start();
         var loads = new LoadReport(host);
         var clock = Stopwatch.StartNew();

@@ -9,7 +9,9 @@ namespace Zoo.Engine.Raylib;
 /// GPU copies of engine meshes, one raylib mesh per sub-mesh (16-bit indexed, or unindexed when a sub-mesh
 /// uses more vertices than 16-bit indices reach), re-uploaded when the mesh's version changes. A second copy
 /// with smoothed normals (or the directions a texture channel holds) serves the outline shell; texture channel 4
-/// goes to raylib's second texture channel. Copies unused for a while, or of destroyed meshes, are freed.
+/// goes to raylib's second texture channel. A skinned mesh with blend shapes gets, per sub-mesh, its offsets in a
+/// half-float texture (see <see cref="BlendTexture"/>), each vertex a shape moves numbered in the tangent's x.
+/// Copies unused for a while, or of destroyed meshes, are freed.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -50,6 +52,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// The blend-shape offsets of one sub-mesh as uploaded with <see cref="TryGet"/> in this frame (no texture when
+    /// the mesh has no shapes, or none of them moves that sub-mesh).
+    /// </summary>
+    public BlendTexture BlendOf(EMesh mesh, int subMesh, bool outline)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+        {
+            return default;
+        }
+
+        var blends = outline ? entry.OutlineBlend : entry.LitBlend;
+        return blends == null || blends.Length == 0 ? default : blends[Math.Clamp(subMesh, 0, blends.Length - 1)];
+    }
+
     /// <summary>The raylib mesh of one sub-mesh; false when there is nothing to draw.</summary>
     public bool TryGet(EMesh mesh, int subMesh, bool outline, out RlMesh result, int normalChannel = -1)
     {
@@ -66,16 +83,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (parts == null || version != mesh.Version)
         {
             Unload(parts);
-            parts = Upload(mesh, outline, normalChannel);
+            Unload(outline ? entry.OutlineBlend : entry.LitBlend);
+            parts = Upload(mesh, outline, normalChannel, out var blends);
             UploadCount++;
             if (outline)
             {
                 entry.Outline = parts;
+                entry.OutlineBlend = blends;
                 entry.OutlineVersion = mesh.Version;
             }
             else
             {
                 entry.Lit = parts;
+                entry.LitBlend = blends;
                 entry.LitVersion = mesh.Version;
             }
         }
@@ -99,8 +119,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _entries.Clear();
     }
 
-    private static RlMesh[] Upload(EMesh mesh, bool outline, int normalChannel)
+    private static RlMesh[] Upload(EMesh mesh, bool outline, int normalChannel, out BlendTexture[]? blends)
     {
+        blends = null;
         var vertices = mesh.VertexData;
         var count = Math.Max(1, mesh.SubMeshCount);
         if (vertices.Length == 0 || mesh.SubMeshCount == 0)
@@ -235,11 +256,98 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 }
             }
 
+            if (skinned && mesh.BlendShapeCount > 0)
+            {
+                blends ??= new BlendTexture[count];
+                blends[s] = UploadBlend(mesh, ref rl, vcount, k => indexed ? order[k] : tris[k]);
+            }
+
             Raylib_cs.Raylib.UploadMesh(ref rl, false);
             result[s] = rl;
         }
 
         return result;
+    }
+
+    /// <summary>The widest row of a blend texture (texels); more moved vertices take more rows per block.</summary>
+    public const int BlendRowWidth = 2048;
+
+    // The offsets of every shape for the vertices of one sub-mesh that some shape moves: each such vertex numbered
+    // (plus one) in its tangent's x, its offsets at that number in the shape's block of rows, positions then normals.
+    private static BlendTexture UploadBlend(EMesh mesh, ref RlMesh rl, int vcount, Func<int, int> sourceOf)
+    {
+        var shapes = mesh.BlendShapes;
+        var vertexCount = mesh.VertexCount;
+        var slots = new int[vcount];
+        var moved = 0;
+        for (var k = 0; k < vcount; k++)
+        {
+            var src = sourceOf(k);
+            slots[k] = -1;
+            foreach (var shape in shapes)
+            {
+                if (shape.DeltaVertices.Length == vertexCount
+                    && (shape.DeltaVertices[src] != Vector3.Zero || (shape.DeltaNormals?.Length == vertexCount && shape.DeltaNormals[src] != Vector3.Zero)))
+                {
+                    slots[k] = moved++;
+                    break;
+                }
+            }
+        }
+
+        if (moved == 0)
+        {
+            return default;
+        }
+
+        rl.AllocTangents();
+        var tangents = rl.TangentsAs<float>();
+        var width = Math.Min(moved, BlendRowWidth);
+        var rows = (moved + width - 1) / width;
+        var height = shapes.Count * 2 * rows;
+        var texels = new Half[width * height * 4];
+        for (var k = 0; k < vcount; k++)
+        {
+            tangents[k * 4] = slots[k] + 1;
+            if (slots[k] < 0)
+            {
+                continue;
+            }
+
+            var src = sourceOf(k);
+            var x = slots[k] % width;
+            var y = slots[k] / width;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                if (shape.DeltaVertices.Length != vertexCount)
+                {
+                    continue;
+                }
+
+                Put(texels, ((s * 2 * rows) + y) * width + x, shape.DeltaVertices[src]);
+                if (shape.DeltaNormals?.Length == vertexCount)
+                {
+                    Put(texels, ((s * 2 * rows) + rows + y) * width + x, shape.DeltaNormals[src]);
+                }
+            }
+        }
+
+        uint id;
+        fixed (Half* data = texels)
+        {
+            id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
+        }
+
+        return id == 0 ? default : new BlendTexture(new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 }, rows);
+    }
+
+    // In mesh space, as the vertices are uploaded (the palette mirrors them into GL).
+    private static void Put(Half[] texels, int texel, Vector3 v)
+    {
+        texels[texel * 4] = (Half)v.X;
+        texels[texel * 4 + 1] = (Half)v.Y;
+        texels[texel * 4 + 2] = (Half)v.Z;
     }
 
     private static void Unload(RlMesh[]? parts)
@@ -258,10 +366,28 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
+    private static void Unload(BlendTexture[]? blends)
+    {
+        if (blends == null)
+        {
+            return;
+        }
+
+        foreach (var b in blends)
+        {
+            if (b.Texture.Id != 0)
+            {
+                Rlgl.UnloadTexture(b.Texture.Id);
+            }
+        }
+    }
+
     private sealed class Entry
     {
         public RlMesh[]? Lit;
         public RlMesh[]? Outline;
+        public BlendTexture[]? LitBlend;
+        public BlendTexture[]? OutlineBlend;
         public int LitVersion = -1;
         public int OutlineVersion = -1;
         public int LastUsed;
@@ -270,8 +396,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             GpuMeshCache.Unload(Lit);
             GpuMeshCache.Unload(Outline);
+            GpuMeshCache.Unload(LitBlend);
+            GpuMeshCache.Unload(OutlineBlend);
             Lit = null;
             Outline = null;
+            LitBlend = null;
+            OutlineBlend = null;
         }
     }
 }

@@ -73,6 +73,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        if (!_ctx.BlendShapes && world.BlendShapesOnGpu)
+        {
+            // This driver's skinned shaders took no blend shapes: the renderers bake them from the next frame on.
+            world.BlendShapesOnGpu = false;
+        }
+
         _ctx.DrawCalls = 0;
         _ctx.SkinnedDrawCalls = 0;
         _ctx.BatchedInstances = 0;

@@ -64,10 +64,41 @@ internal static class ToonShaders
         }
         """;
 
+    // Blend shapes, before the skin: a vertex some shape moves holds its slot plus one in the tangent's x (0: none
+    // moves it); the offsets sit in a float texture, a block of rows per shape for the positions and one for the
+    // normals (blendLayout: texels a row, rows a block); the shapes weighted now come as (shape, weight) pairs.
+    private const string BlendShapes = """
+
+        in vec4 vertexTangent;
+        uniform sampler2D blendDeltas;
+        uniform int blendCount;
+        uniform ivec2 blendLayout;
+        uniform vec2 blendActive[32];
+        void BlendOf(inout vec3 p, inout vec3 n)
+        {
+            int slot = int(vertexTangent.x + 0.5) - 1;
+            if (slot < 0 || blendCount <= 0)
+            {
+                return;
+            }
+
+            ivec2 at = ivec2(slot % blendLayout.x, slot / blendLayout.x);
+            for (int i = 0; i < blendCount; i++)
+            {
+                int block = int(blendActive[i].x + 0.5) * 2 * blendLayout.y;
+                p += texelFetch(blendDeltas, at + ivec2(0, block), 0).xyz * blendActive[i].y;
+                n += texelFetch(blendDeltas, at + ivec2(0, block + blendLayout.y), 0).xyz * blendActive[i].y;
+            }
+        }
+        """;
+
+    /// <summary>The most shapes one skinned draw weights at once ("blendActive"); the rest are left out.</summary>
+    public const int MaxActiveBlendShapes = 32;
+
     /// <summary>The most bones one skinned draw takes (three rows each in "boneRows").</summary>
     public const int MaxSkinBones = Zoo.Engine.Rendering.SkinnedMeshRenderer.MaxBones;
 
-    public const string LitVertexSkinned = VertexInputs + SkinRows + """
+    public const string LitVertexSkinned = VertexInputs + SkinRows + BlendShapes + """
 
         in vec2 vertexTexCoord2;
         uniform mat4 mvp;
@@ -82,13 +113,16 @@ internal static class ToonShaders
         {
             vec4 r0, r1, r2;
             SkinRowsOf(r0, r1, r2);
-            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 shaped = vertexPosition;
+            vec3 normal = vertexNormal;
+            BlendOf(shaped, normal);
+            vec4 p = vec4(shaped, 1.0);
             vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
         #ifdef HAIRSHAKE
             float along = clamp(dot(world - hairPoint.xyz, hairAxis.xyz) / max(hairPoint.w, 1e-4), 0.0, 1.0);
             world -= hairShake * along;
         #endif
-            vec3 n = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+            vec3 n = vec3(dot(r0.xyz, normal), dot(r1.xyz, normal), dot(r2.xyz, normal));
             fragPaintUv = vertexTexCoord2;
             fragFacing = 0.0;
             fragPosition = world;
@@ -106,7 +140,7 @@ internal static class ToonShaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        """ + SkinRows + """
+        """ + SkinRows + BlendShapes + """
 
         uniform mat4 matView;
         uniform mat4 matProjection;
@@ -117,9 +151,12 @@ internal static class ToonShaders
         {
             vec4 r0, r1, r2;
             SkinRowsOf(r0, r1, r2);
-            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 shaped = vertexPosition;
+            vec3 normal = vertexNormal;
+            BlendOf(shaped, normal);
+            vec4 p = vec4(shaped, 1.0);
             vec4 world = vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0);
-            vec3 n = normalize(vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal)));
+            vec3 n = normalize(vec3(dot(r0.xyz, normal), dot(r1.xyz, normal), dot(r2.xyz, normal)));
             float depth = max(-(matView * world).z, 0.05);
             world.xyz += n * outlineWidth * pixelScale * depth;
             gl_Position = matProjection * matView * world;

@@ -1,6 +1,5 @@
 using GeneralTools;
 using Quests;
-using Veltrane.Audio;
 using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Injection;
@@ -20,13 +19,13 @@ internal static class ZooScenes
         return bindings;
     }
 
-    /// <summary>The dispatcher, the overlap factories and the audio manager that sockets and pickups need.</summary>
+    /// <summary>
+    /// The dispatcher, and the zoo's interaction core (the events' forwarder, the overlap factories and the audio
+    /// manager) from the zoo's own builder, which sockets and pickups need.
+    /// </summary>
     public static void AddInteractionServices(Scene scene, SceneInstaller bindings)
     {
-        var services = scene.CreateObject("Services");
-        bindings.Bind(services.AddComponent<PersistentUpdateService>());
-        bindings.Bind(services.AddComponent<OverlapSphereFactory>());
-        bindings.Bind(services.AddComponent<OverlapCapsuleFactory>());
-        bindings.Bind(services.AddComponent<AudioManager>());
+        bindings.Bind(scene.CreateObject("Services").AddComponent<PersistentUpdateService>());
+        global::Zoo.Content.Interaction.ZooInteractionKit.AddCore(scene, bindings);
     }
 }

@@ -179,6 +179,13 @@ public static class ActorTemplates
 
     private const float WristDetectorRadius = 0.25f;
 
+    /// <summary>
+    /// How near the player's palm must come to a character's chest for a jetpack let go of there to be strapped on:
+    /// the animal's hand hangs about half a metre below a grown-up's chest, and a knocked-out body's chest lies as
+    /// far below it.
+    /// </summary>
+    public const float ChestReach = 0.8f;
+
     private static Socket? Socket(CharacterRig rig, string name, SocketCategory category, params SocketCategory[] alsoTakes)
     {
         var point = rig.GetSocket(name);
@@ -188,11 +195,12 @@ public static class ActorTemplates
         }
 
         var socket = point.SceneObject.AddComponent<Socket>();
-        if (category == SocketCategory.Handcuffs)
+        if (category is SocketCategory.Handcuffs or SocketCategory.Jetpack)
         {
-            // A wrist takes a cuff the player lets go of within 25 cm of it.
+            // A wrist takes a cuff the player lets go of within 25 cm of it, the chest a jetpack within reach. The
+            // query looks for the palm alone: with every layer its few hits would be the character's own body.
             var detector = point.SceneObject.AddComponent<SphereCollider>();
-            detector.Radius = WristDetectorRadius;
+            detector.Radius = category == SocketCategory.Handcuffs ? WristDetectorRadius : ChestReach;
             detector.IsTrigger = true;
             socket._detectorArea = detector;
             socket._pickupLayerMask = PhysicsLayers.Mask(PhysicsLayers.PlayerHand);

@@ -23,8 +23,11 @@ public static class OfficerStates
     public const int ShotLayers = (1 << PhysicsLayers.Default) | (1 << PhysicsLayers.Ground) | (1 << PhysicsLayers.Player)
         | (1 << PhysicsLayers.Ragdoll) | (1 << PhysicsLayers.Pickup) | (1 << PhysicsLayers.Tree);
 
-    /// <summary>Seconds the officer stays at a viewing point after its comment.</summary>
-    public const float OfficerStayAtViewingPoint = 6f;
+    /// <summary>
+    /// Seconds the officer stays at a viewing point after its comment: long enough to walk to the bars in front of it
+    /// and line a throw up through a gap (at 6 s it had mostly walked on by then).
+    /// </summary>
+    public const float OfficerStayAtViewingPoint = 10f;
 
     public static void AddPolice(SceneObject root, BodyReferencesModule references)
     {
@@ -63,6 +66,7 @@ public static class OfficerStates
         root.AddComponent<PoliceEnterState>()._groundLayer = ViewBlockingLayers;
         var knockout = root.AddComponent<ActorKnockoutState>();
         knockout._particlesType = ParticleKind.KnockoutStars;
+        knockout._explosionForce = VisitorStates.KnockoutPush;
         knockout._socketsToDisable = new[] { references._leftHandSocket, references._rightHandSocket }.OfType<Veltrane.VR.SocketBase>().ToArray();
         root.AddComponent<PoliceStandupState>();
     }

@@ -13,6 +13,13 @@ namespace Zoo.Content.Actors;
 /// </summary>
 public static class VisitorStates
 {
+    /// <summary>
+    /// The speed (m/s) a knock-out gives the ragdoll along the blow, at the bones near the hit: a strong blow's
+    /// shove, which lays a grown-up down a metre or two away. At 10 m/s a punch sent grown-ups 4-5 m through the
+    /// air, once over the bars.
+    /// </summary>
+    public const float KnockoutPush = 3f;
+
     public static void Add(SceneObject root, BodyReferencesModule references)
     {
         root.AddComponent<HandCageIKModule>();
@@ -30,6 +37,7 @@ public static class VisitorStates
         VisitorCageStates.Add(root);
         var knockout = root.AddComponent<ActorKnockoutState>();
         knockout._particlesType = ParticleKind.KnockoutStars;
+        knockout._explosionForce = VisitorStates.KnockoutPush;
 
         // Nothing goes into or out of a knocked-out visitor's hands.
         knockout._socketsToDisable = new[] { references._leftHandSocket, references._rightHandSocket }.OfType<Veltrane.VR.SocketBase>().ToArray();

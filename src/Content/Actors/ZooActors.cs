@@ -44,9 +44,7 @@ public static class ZooActors
         root.AddComponent<LipSyncManager>();
         scene.CreateObject("In Cage Lines", root.Transform).AddComponent<InCageVoicelineTrigger>();
 
-        var culling = root.AddComponent<CullingGroupSystem>();
-        culling._distanceBounds = new[] { 6f, 20f, 60f };
-        zoo.Bind(culling);
+        AddCulling(root, zoo);
 
         var paths = root.AddComponent<PathfindingService>();
         paths.graphs.Add(new GridGraphSettings { Name = "Visitor Grounds", Bounds = VisitorGrounds, GroundMask = 1 << PhysicsLayers.Ground });
@@ -83,6 +81,17 @@ public static class ZooActors
         }.Install(zoo);
 
         return (pool, points, lifecycle);
+    }
+
+    /// <summary>
+    /// The characters' culling with the zoo's distance bands (6, 20 and 60 m), on <paramref name="root"/> and bound
+    /// through <paramref name="bindings"/>. The character test world uses it too.
+    /// </summary>
+    public static CullingGroupSystem AddCulling(SceneObject root, Zoo.Engine.Injection.SceneInstaller bindings)
+    {
+        var culling = root.AddComponent<CullingGroupSystem>();
+        culling._distanceBounds = new[] { 6f, 20f, 60f };
+        return bindings.Bind(culling);
     }
 
     /// <summary>

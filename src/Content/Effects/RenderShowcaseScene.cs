@@ -50,6 +50,7 @@ public static class RenderShowcaseScene
         var context = scene.CreateObject("Scene Context");
         context.AddComponent<SceneContext>();
         Shine(scene, context.AddComponent<SceneInstaller>());
+        SkinnedCharacter(scene);
         PaintWall(scene);
         Water(scene);
         Props(scene);
@@ -89,6 +90,39 @@ public static class RenderShowcaseScene
         });
         item.AddComponent<ShineShowcaseDriver>().shine = shine;
         item.SetActive(true);
+    }
+
+    // A visitor beside the wall, outlined in orange through everything and glinting: both follow its skin as its
+    // arms wave and its face (blend shapes on the GPU) smiles and speaks.
+    private static void SkinnedCharacter(Scene scene)
+    {
+        var root = scene.CreateObject("Outlined Visitor");
+        root.SetActive(false);
+        root.Transform.Position = new Vector3(4.3f, 0f, 0.6f);
+        root.Transform.Rotation = Quat.Euler(0f, 200f, 0f);
+        var rig = Rigs.HumanRig.Build(root, Rigs.HumanLook.Visitor);
+        rig.Animator.Enabled = false;
+        var outline = root.AddComponent<OutlineRendererAlternative>();
+        outline.outlineColor = new Color(1f, 0.55f, 0.1f);
+        outline.outlineVisibilityMode = VisibilityMode.Always;
+        outline.autoActivateOnStart = true;
+        var shine = rig.BodyRenderer!.SceneObject.AddComponent<ShineOutlineRenderer>();
+        shine.quad = PrimitiveMeshes.Get(PrimitiveType.Quad);
+        shine.shineMaterial = new Material("Zoo/Shine") { Name = "Visitor Shine" };
+        shine.outlineColor = new Color(1f, 0.95f, 0.6f);
+        shine.outlineWidth = 0.8f;
+        shine.additionalPulseWidth = 1.2f;
+        var driver = root.AddComponent<SkinnedShowcaseDriver>();
+        driver.face = rig.Face;
+        var glint = root.AddComponent<ShineShowcaseDriver>();
+        glint.shine = shine;
+        glint.Interval = 3f;
+        foreach (var bone in new[] { Zoo.Engine.Animation.HumanBone.LeftUpperArm, Zoo.Engine.Animation.HumanBone.RightLowerArm })
+        {
+            driver.bones.Add(rig.Animator.GetBoneTransform(bone)!);
+        }
+
+        root.SetActive(true);
     }
 
     private static void PaintWall(Scene scene)

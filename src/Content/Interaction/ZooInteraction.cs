@@ -17,10 +17,11 @@ namespace Zoo.Content.Interaction;
 public static class ZooInteraction
 {
     /// <summary>
-    /// Where the loose banana lies at the start: on the cage floor, a little in front of the player and in the line of
-    /// the view, so that looking down (the mouse) brings it under the aim dot.
+    /// Where the loose banana lies at the start: on the cage floor, a little in front of the player on the camera's
+    /// side, where the view passes beside the animal's body to it (straight ahead of the animal the body hid it);
+    /// looking down (the mouse) brings it under the aim dot.
     /// </summary>
-    public static readonly Vector3 BananaSpot = new(0.1f, 0.06f, 2.8f);
+    public static readonly Vector3 BananaSpot = new(-0.6f, 0.06f, 2.4f);
 
     public static readonly Vector3 AppleSpot = new(-1.2f, 0.1f, 3.2f);
 

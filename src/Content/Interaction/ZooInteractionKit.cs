@@ -32,13 +32,27 @@ public static class ZooInteractionKit
         return bindings.Bind(particles);
     }
 
-    public static ZooInteractionServices AddServices(Scene scene, SceneInstaller bindings, Vector3 playAreaCentre, Vector3 playAreaSize, IEnumerable<Vector3> spawnPoints)
+    /// <summary>
+    /// The services every zoo scene with characters or items takes, bound through <paramref name="bindings"/>: the
+    /// interaction events' forwarder, the overlap factories and the audio manager. The character test world uses them too.
+    /// </summary>
+    public static (InteractionEventForwarder Forwarder, OverlapSphereFactory Overlaps, OverlapCapsuleFactory Capsules, AudioManager Audio) AddCore(Scene scene, SceneInstaller bindings)
     {
         var services = scene.CreateObject("Interaction Services");
-        bindings.Bind(new InteractionEventForwarder());
+        var forwarder = bindings.Bind(new InteractionEventForwarder());
         var overlaps = bindings.Bind(services.AddComponent<OverlapSphereFactory>());
         var capsules = bindings.Bind(services.AddComponent<OverlapCapsuleFactory>());
         var audio = bindings.Bind(scene.CreateObject("Audio Manager").AddComponent<AudioManager>());
+        return (forwarder, overlaps, capsules, audio);
+    }
+
+    /// <summary>The shine manager, bound through <paramref name="bindings"/>: the carried items' shines register here while their carriers stand at the cage.</summary>
+    public static ShineManager AddShines(Scene scene, SceneInstaller bindings) =>
+        bindings.Bind(scene.CreateObject("Shine Manager").AddComponent<ShineManager>());
+
+    public static ZooInteractionServices AddServices(Scene scene, SceneInstaller bindings, Vector3 playAreaCentre, Vector3 playAreaSize, IEnumerable<Vector3> spawnPoints)
+    {
+        var (_, overlaps, capsules, audio) = AddCore(scene, bindings);
         var info = bindings.Bind(scene.CreateObject("Info Button Service").AddComponent<InfoButtonService>());
         var spawns = bindings.Bind(scene.CreateObject("Pickup Spawn Points").AddComponent<PickupSpawnPointService>());
         foreach (var point in spawnPoints)
@@ -48,8 +62,7 @@ public static class ZooInteractionKit
             spawns._spawnPoints.Add(spot.Transform);
         }
 
-        // The carried items' shines register here while their carriers stand at the cage.
-        bindings.Bind(scene.CreateObject("Shine Manager").AddComponent<ShineManager>());
+        AddShines(scene, bindings);
 
         var pickupsObject = scene.CreateObject("Pickup Pool");
         var pickups = pickupsObject.AddComponent<PickupPooling>();

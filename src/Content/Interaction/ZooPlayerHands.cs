@@ -105,6 +105,14 @@ public static class ZooPlayerHands
         origin.Transform.LocalPosition = new Vector3(0f, ShoulderHeight - heightOfParent, 0.35f);
         attack.hitOrigin = origin.Transform;
 
+        // A held item points at what the view is on and reaches a character's body within the arm's length; the hit press jabs it.
+        var reach = player.AddComponent<NonVrHandReach>();
+        reach._hand = controller.Transform;
+        reach._view = camera?.Transform ?? pivot;
+        reach._reachLayers = PhysicsLayers.Mask(PhysicsLayers.Ragdoll);
+        reach._handColliders = colliders.Transform;
+        reach._aimLayers = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree, PhysicsLayers.Pickup, PhysicsLayers.Ragdoll);
+
         var installer = player.AddComponent<PlayerInteractionInstaller>();
         installer._handsGrabber = grabber;
         installer._handsColliders = handsColliders;

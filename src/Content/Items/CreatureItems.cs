@@ -79,6 +79,10 @@ public static class CreatureItems
         squash._hitParticlesType = ParticleKind.Splash;
         squash._smashParticlesType = ParticleKind.Poof;
         squash._bug = bug;
+        var squish = root.AddComponent<BugSquish>();
+        squish._pickup = pickup;
+        squish._squishSound = CreatureSounds.Squish();
+        squish._popParticlesType = ParticleKind.Poof;
 
         var agent = root.AddComponent<DistanceCheckAgent>();
         agent.agentType = CheckAgentKind.Insect;

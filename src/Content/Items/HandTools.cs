@@ -58,7 +58,6 @@ public static class HandTools
 
         var origin = root.Scene.CreateObject("Ray Origin", root.Transform);
         origin.Transform.LocalPosition = new Vector3(0f, 0.004f, 0.01f);
-        root.AddComponent<Veltrane.Zoo.Actors.KnockoutItem>();
         HeldPointingForward(root);
         var knife = root.AddComponent<Veltrane.Zoo.Knife>();
         knife._pickup = pickup;
@@ -246,7 +245,6 @@ public static class HandTools
     private static void HeldPointingForward(SceneObject root)
     {
         var grabPoint = root.Scene.CreateObject("Grab Point", root.Transform);
-        grabPoint.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
         var grip = root.GetComponent<GripFixed>()!;
         grip._grabPointLeft = grabPoint.Transform;
         grip._grabPointRight = grabPoint.Transform;

@@ -15,7 +15,8 @@ public static class TargetOutlines
     {
         ArgumentNullException.ThrowIfNull(pickup);
         ArgumentNullException.ThrowIfNull(hover);
-        var outline = pickup.SceneObject.AddComponent<OutlineRenderer>();
+        // A skinned item (the rubber chicken) is outlined as drawn.
+        var outline = OutlineRenderer.AddNecessaryComponent(pickup.SceneObject);
         if (hover.renderersToOutline.Count > 0)
         {
             outline.renderersToOutline.Clear();

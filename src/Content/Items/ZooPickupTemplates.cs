@@ -48,9 +48,11 @@ public static class ZooPickupTemplates
         collider.Direction = CapsuleDirection.Z;
         Visual(root, PrimitiveType.Capsule, new Vector3(0.12f, 0.16f, 0.12f), Quat.Euler(90f, 0f, 0f), BananaMaterial.Value, pickup);
 
-        // Held across the palm, so the whole fruit shows beside the avatar.
+        // Held slanting forward from the palm, so most of the fruit shows beside the avatar. The throw spins it
+        // about the hand's right, which keeps the part of its length that lies across the flight: held straight
+        // across (0.26 m) it never passed the 0.29 m gaps between the bars, held at 45 degrees it is 0.21 m across.
         var grabPoint = root.Scene.CreateObject("Grab Point", root.Transform);
-        grabPoint.Transform.LocalRotation = Quat.Euler(0f, 90f, 20f);
+        grabPoint.Transform.LocalRotation = Quat.Euler(0f, 45f, 20f);
         var grip = root.GetComponent<GripFixed>()!;
         grip._grabPointLeft = grabPoint.Transform;
         grip._grabPointRight = grabPoint.Transform;
@@ -100,19 +102,16 @@ public static class ZooPickupTemplates
         var skin = body.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMesh = ChickenBodyMesh.Value;
         skin.SharedMaterial = ChickenMaterial.Value;
-        var outline = root.AddComponent<OutlineRenderer>();
+        // The skinned body is outlined as drawn (squeezed by its shape, on the GPU), the rigid parts with it.
+        var outline = OutlineRenderer.AddNecessaryComponent(root);
         outline.renderersToOutline.Add(skin);
         pickup._outlinable = outline;
-        if (pickup._outlinable != null)
-        {
-            TargetOutlines.Add(pickup, pickup._outlinable);
-        }
-
 
         // The head rides on the squeezed body: it bobs with it only through the body it stands on.
-        Part(root, "Head", PrimitiveType.Sphere, new Vector3(0f, 0.07f, 0.1f), new Vector3(0.085f), ChickenMaterial.Value);
-        Part(root, "Beak", PrimitiveType.Cube, new Vector3(0f, 0.065f, 0.155f), new Vector3(0.03f, 0.018f, 0.045f), BeakMaterial.Value);
-        Part(root, "Comb", PrimitiveType.Cube, new Vector3(0f, 0.12f, 0.1f), new Vector3(0.012f, 0.03f, 0.05f), CombMaterial.Value);
+        outline.renderersToOutline.Add(Part(root, "Head", PrimitiveType.Sphere, new Vector3(0f, 0.07f, 0.1f), new Vector3(0.085f), ChickenMaterial.Value));
+        outline.renderersToOutline.Add(Part(root, "Beak", PrimitiveType.Cube, new Vector3(0f, 0.065f, 0.155f), new Vector3(0.03f, 0.018f, 0.045f), BeakMaterial.Value));
+        outline.renderersToOutline.Add(Part(root, "Comb", PrimitiveType.Cube, new Vector3(0f, 0.12f, 0.1f), new Vector3(0.012f, 0.03f, 0.05f), CombMaterial.Value));
+        TargetOutlines.Add(pickup, outline);
 
         var chicken = root.AddComponent<Veltrane.Zoo.RubberChicken>();
         chicken._pickup = pickup;

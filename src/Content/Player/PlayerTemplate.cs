@@ -203,7 +203,10 @@ public static class PlayerTemplate
         var rig = player.AddComponent<PlayerCameraRig>();
         rig._pivot = pivot;
         rig._camera = obj.Transform;
-        rig._blockingLayers = PhysicsLayers.Climbable | PhysicsLayers.Mask(PhysicsLayers.Pickup);
+        // Characters block the camera as walls do (their walking capsules): one standing behind the animal no longer
+        // fills the view; pulled in that close, the avatar's own body is hidden.
+        rig._blockingLayers = PhysicsLayers.Climbable | PhysicsLayers.Mask(PhysicsLayers.Pickup, PhysicsLayers.Actor);
+        rig._hiddenWhenClose = player.Transform.Find("Avatar")?.SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true).ToArray() ?? Array.Empty<Renderer>();
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.NearClipPlane = 0.05f;

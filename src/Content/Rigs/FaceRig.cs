@@ -1,13 +1,16 @@
 using System.Numerics;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
+using Zoo.Engine.Rendering;
 
 namespace Zoo.Content.Rigs;
 
 /// <summary>
-/// Poses a primitive face from its blendshape weights before each frame is drawn: lids close with the blinks and hurt
-/// eyes, brows tilt with anger and sadness and rise with surprise, the mouth opens with the visemes and widens with
-/// a smile, cheeks swell, the tongue comes out.
+/// A primitive face's blend shapes, on the head mesh: lids close with the blinks and hurt eyes, brows tilt with
+/// anger and sadness and rise with surprise, the mouth opens with the visemes and widens with a smile, cheeks swell,
+/// the tongue comes out. Each shape is authored once, when the head is welded, from the pose its feature parts
+/// (lids, brows, cheeks, mouth, tongue) take with that shape alone at full weight; before each frame is drawn the
+/// set's weights go to every level of the head's renderer, whose draw applies them on the GPU.
 /// </summary>
 public sealed class FaceRig : Component
 {
@@ -37,7 +40,10 @@ public sealed class FaceRig : Component
     /// <summary>Lid height at full closure (metres): an open lid is pulled up by half of it.</summary>
     public float LidTravel { get; internal set; } = 0.04f;
 
-    /// <summary>Reads the weights and poses the features now (done before every frame is drawn).</summary>
+    /// <summary>The head's renderers, finest level first, whose meshes carry the face's shapes.</summary>
+    public SkinnedMeshRenderer[] Renderers { get; internal set; } = [];
+
+    /// <summary>Hands the set's weights to the head's renderers now (done before every frame is drawn).</summary>
     public void Apply()
     {
         if (Shapes == null)
@@ -45,6 +51,56 @@ public sealed class FaceRig : Component
             return;
         }
 
+        EnsureIndex();
+        _appliedVersion = Shapes.Version;
+        foreach (var renderer in Renderers)
+        {
+            if (renderer.IsDestroyed || renderer.SharedMesh is not { } mesh || FirstShapeOf(mesh) is not (>= 0 and var first))
+            {
+                continue;
+            }
+
+            for (var i = 0; i < _index.Length; i++)
+            {
+                renderer.SetBlendShapeWeight(first + i, _index[i] < 0 ? 0f : Shapes.GetBlendShapeWeight(_index[i]));
+            }
+        }
+    }
+
+    /// <summary>The mesh's shape index of the first face shape (they follow in <see cref="FaceShapes.Names"/> order after the builds), or -1.</summary>
+    public static int FirstShapeOf(Mesh mesh)
+    {
+        var first = mesh.BlendShapeCount - FaceShapes.Names.Count;
+        return first >= 0 && mesh.GetBlendShapeName(first) == FaceShapes.Names[0] && mesh.GetBlendShapeName(mesh.BlendShapeCount - 1) == FaceShapes.Names[^1] ? first : -1;
+    }
+
+    /// <summary>Whether a part is one of the features the face's shapes move.</summary>
+    internal bool Moves(Transform transform)
+    {
+        foreach (var feature in _features)
+        {
+            if (feature.Transform == transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Poses the features as shape <paramref name="shape"/> (0-based, in <see cref="FaceShapes.Names"/> order) alone at full weight, for authoring it.</summary>
+    internal void PoseAlone(int shape)
+    {
+        Span<float> w = stackalloc float[FaceShapes.Names.Count];
+        w[shape] = 1f;
+        Pose(w);
+    }
+
+    /// <summary>Poses the features with every shape at 0: the rest the head is welded at.</summary>
+    internal void PoseRest() => Pose(stackalloc float[FaceShapes.Names.Count]);
+
+    private void EnsureIndex()
+    {
         if (_index.Length != FaceShapes.Names.Count)
         {
             _index = new int[FaceShapes.Names.Count];
@@ -53,15 +109,18 @@ public sealed class FaceRig : Component
                 _index[i] = Shapes.GetBlendShapeIndex(FaceShapes.Names[i]);
             }
         }
+    }
 
-        _appliedVersion = Shapes.Version;
-        float W(int id) => id <= 0 || _index[id - 1] < 0 ? 0f : Shapes.GetBlendShapeWeight(_index[id - 1]) / 100f;
+    // The features' pose for weights (0-1) in FaceShapes.Names order.
+    private void Pose(ReadOnlySpan<float> weights)
+    {
+        float W(ReadOnlySpan<float> w, int id) => w[id - 1];
 
         // Ids follow FaceShapes.Names (1-based).
-        float blinkLeft = W(1), blinkRight = W(2), angry = W(3), rage = W(4), smile = W(5), happy = W(6), exstase = W(7);
-        float forceClose = W(8), cry = W(9), sad = W(10), hurtLeft = W(11), hurtRight = W(12), cheekLeft = W(13), cheekRight = W(14);
-        float lipsLeft = W(15), lipsRight = W(16), fat = W(17), o = W(18), u = W(19), ee = W(20), pp = W(21), a = W(22);
-        float ch = W(23), ff = W(24), kk = W(25), tongue = W(26), browsAngry = W(27), browsUp = W(28), inflate = W(29);
+        float blinkLeft = W(weights, 1), blinkRight = W(weights, 2), angry = W(weights, 3), rage = W(weights, 4), smile = W(weights, 5), happy = W(weights, 6), exstase = W(weights, 7);
+        float forceClose = W(weights, 8), cry = W(weights, 9), sad = W(weights, 10), hurtLeft = W(weights, 11), hurtRight = W(weights, 12), cheekLeft = W(weights, 13), cheekRight = W(weights, 14);
+        float lipsLeft = W(weights, 15), lipsRight = W(weights, 16), fat = W(weights, 17), o = W(weights, 18), u = W(weights, 19), ee = W(weights, 20), pp = W(weights, 21), a = W(weights, 22);
+        float ch = W(weights, 23), ff = W(weights, 24), kk = W(weights, 25), tongue = W(weights, 26), browsAngry = W(weights, 27), browsUp = W(weights, 28), inflate = W(weights, 29);
 
         var squint = MathF.Max(0.3f * MathF.Max(angry, rage), 0.35f * cry);
         Lid(_features[0], Max(blinkLeft, hurtLeft, forceClose, squint));

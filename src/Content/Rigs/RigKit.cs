@@ -105,7 +105,7 @@ internal sealed class RigKit
         face.Tongue = tongue.Transform;
         face.LidTravel = s * 1.05f;
         face.CaptureRest();
-        face.Apply();
+        face.PoseRest();
         Rig.Face = shapes;
         Rig.FaceRig = face;
         Rig.Head = head;

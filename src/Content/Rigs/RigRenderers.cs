@@ -61,6 +61,7 @@ public static class RigRenderers
         }
 
         rig.SetLevels(head, heads);
+        rig.FaceRig.Renderers = heads;
         rig.SetLevels(body, bodies);
         var group = rig.SceneObject.AddComponent<LodGroup>();
         // The eye whites are a few pixels across by the coarsest level: it leaves them out.
@@ -127,7 +128,9 @@ public static class RigRenderers
             var target = levels[level];
             var bindSpace = target.RootBone ?? target.Transform;
             var name = (renderer == rig.HeadRenderer ? "Head" : "Body") + " " + rig.SceneObject.Name + (level > 0 ? " LOD" + level : "");
-            var (mesh, bones) = RigSkin.Weld(parts, rig.Parts, bindSpace, rig.SkinTone, subMeshOf, materials.Length, rig.Builds, name, level);
+            // The head carries the face's shapes, authored from its feature parts.
+            var face = renderer == rig.HeadRenderer ? rig.FaceRig : null;
+            var (mesh, bones) = RigSkin.Weld(parts, rig.Parts, bindSpace, rig.SkinTone, subMeshOf, materials.Length, rig.Builds, name, level, face: face);
             target.SharedMesh = mesh;
             target.Bones = bones;
             target.SharedMaterials = materials;

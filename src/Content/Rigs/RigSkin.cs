@@ -48,7 +48,7 @@ public static class RigSkin
     /// </summary>
     public static (Mesh Mesh, Transform[] Bones) Weld(IReadOnlyList<RigPartVisual> parts, IReadOnlyList<RigPartVisual> allParts, Transform bindSpace, Color? tinted,
         Func<RigPartVisual, int> subMeshOf, int subMeshCount, IReadOnlyList<BuildShape>? builds = null, string name = "Skin", int level = 0,
-        Func<RigPartVisual, Color>? colorOf = null)
+        Func<RigPartVisual, Color>? colorOf = null, FaceRig? face = null)
     {
         var deforming = DeformingBones(allParts);
         var bones = new List<Transform>();
@@ -79,6 +79,7 @@ public static class RigSkin
 
         var fat = new List<Vector3>();
         var muscle = new List<Vector3>();
+        var features = new List<(RigPartVisual Part, Mesh Source, Matrix4x4 ToPart, int First)>();
         var cells = (int)MathF.Ceiling(MathF.Sqrt(Math.Max(1, parts.Count)));
         for (var p = 0; p < parts.Count; p++)
         {
@@ -99,6 +100,11 @@ public static class RigSkin
             var joints = JointsOf(part, deforming, toBind);
             var build = builds?.FirstOrDefault(b => b.Part == part.SceneObject.Name);
             var first = positions.Count;
+            if (face != null && face.Moves(part.Transform))
+            {
+                features.Add((part, source, toPart, first));
+            }
+
             var v = source.VertexData;
             var n = source.NormalData;
             var srcUv = new List<Vector2>();
@@ -149,8 +155,47 @@ public static class RigSkin
             mesh.AddBlendShapeFrame("Kach", 100f, muscle.ToArray());
         }
 
+        if (face != null)
+        {
+            AddFaceShapes(mesh, face, features, toBind);
+        }
+
         mesh.RecalculateBounds();
         return (mesh, bones.ToArray());
+    }
+
+    // The face's shapes after the builds: per shape, how far each feature part's vertices move (and their normals
+    // turn) from the rest pose when the face rig poses that shape alone at full weight.
+    private static void AddFaceShapes(Mesh mesh, FaceRig face, List<(RigPartVisual Part, Mesh Source, Matrix4x4 ToPart, int First)> features, Matrix4x4 toBind)
+    {
+        var rest = mesh.VertexData;
+        var restNormals = mesh.NormalData;
+        for (var shape = 0; shape < FaceShapes.Names.Count; shape++)
+        {
+            face.PoseAlone(shape);
+            var deltas = new Vector3[rest.Length];
+            var normalDeltas = new Vector3[rest.Length];
+            foreach (var (part, source, toPart, first) in features)
+            {
+                var toMesh = toPart * part.Transform.LocalToWorldMatrix * toBind;
+                Matrix4x4.Invert(toMesh, out var inverse);
+                var normalMatrix = Matrix4x4.Transpose(inverse);
+                var v = source.VertexData;
+                var n = source.NormalData;
+                for (var i = 0; i < v.Length; i++)
+                {
+                    // Rounding aside: a vertex the shape leaves in place stays out of it.
+                    var delta = Vector3.Transform(v[i], toMesh) - rest[first + i];
+                    var normal = Vec3.SafeNormalize(Vector3.TransformNormal(n.Length == v.Length ? n[i] : Vector3.UnitY, normalMatrix)) - restNormals[first + i];
+                    deltas[first + i] = delta.LengthSquared() < 1e-12f ? Vector3.Zero : delta;
+                    normalDeltas[first + i] = normal.LengthSquared() < 1e-10f ? Vector3.Zero : normal;
+                }
+            }
+
+            mesh.AddBlendShapeFrame(FaceShapes.Names[shape], 100f, deltas, normalDeltas);
+        }
+
+        face.PoseRest();
     }
 
     /// <summary>The skeleton bones that bend the mesh: those that carry parts, the eyes and the jaw aside (they turn their parts whole).</summary>

@@ -70,12 +70,10 @@ public static class ZooSceneQuests
         sparkle.SceneObject.SetActive(false);
 
         // The elephant lights up when the player should come back to it, until the player is on the lookout.
-        var elephantOutline = elephant.Elephant.SceneObject.AddComponent<OutlineRenderer>();
+        // The skinned kind of outline: the body is outlined as it is posed, with the rigid parts (tusks, eyes).
+        var elephantOutline = OutlineRenderer.AddNecessaryComponent(elephant.Elephant.SceneObject);
         elephantOutline.outlineColor = new Color(1f, 0.85f, 0.25f);
-        // The outline draws plain meshes only: the elephant's skinned body stays unlined, its rigid parts get it.
-        var elephantRenderers = new List<MeshRenderer>();
-        elephant.Elephant.SceneObject.GetComponentsInChildren(elephantRenderers);
-        elephantOutline.renderersToOutline.AddRange(elephantRenderers);
+        elephantOutline.RefreshRenderers();
         var highlight = hud.SceneObject.AddComponent<ElephantHighlight>();
         highlight.outlineRenderer = elephantOutline;
         highlight.elephantZone = AreaZoneKind.ElephantLookout;

@@ -9,7 +9,8 @@ namespace Zoo.Content.Showcases;
 /// <summary>
 /// Holds the camera close to a character's face and throws fruit at it from in front: first one hard at the chest
 /// (bruise marks), then gentler ones at the face (swellings, each below the knock-out speed). Each fruit flies a
-/// ballistic arc that meets its aim point at the given speed.
+/// ballistic arc that meets its aim point at the given speed. A second in, a hair clamp is put in the character's hat
+/// socket (when it is free), darkening the hair under it.
 /// </summary>
 [ExecutionOrder(1000)]
 public sealed class FaceCloseUpDirector : Component
@@ -20,12 +21,24 @@ public sealed class FaceCloseUpDirector : Component
 
     public ActorBase? target;
     public List<Rigidbody> fruit = new();
+    public Veltrane.VR.Socketable? clamp;
 
     private float _next = 2f;
     private int _thrown;
 
     protected override void OnUpdate()
     {
+        if (clamp != null && Time.Time >= 1f && target?.ActorInstaller?.GetModule<BodyReferencesModule>()?._hatSocket is { } hat)
+        {
+            if (!hat.IsAttached)
+            {
+                clamp.SceneObject.SetActive(true);
+                hat.ForceAttach(clamp);
+            }
+
+            clamp = null;
+        }
+
         if (target?.ActorInstaller?.GetModule<BodyReferencesModule>()?.HeadArmatureTransform is not { } head
             || _thrown >= fruit.Count || Time.Time < _next)
         {

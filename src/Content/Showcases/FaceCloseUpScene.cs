@@ -8,7 +8,7 @@ namespace Zoo.Content.Showcases;
 
 /// <summary>
 /// The zoo with the camera close to the demonstration visitor's face while fruit is thrown at it: bruise marks on
-/// the chest, then a swelling face.
+/// the chest, then a swelling face; a hair clamp put in its hat socket darkens the hair under it.
 /// </summary>
 public static class FaceCloseUpScene
 {
@@ -28,5 +28,9 @@ public static class FaceCloseUpScene
             item.SetActive(false);
             director.fruit.Add(item.GetComponent<Rigidbody>()!);
         }
+
+        var clamp = CarriedItems.HairClamp().Instantiate(scene, Actors.DemoCharacter.Position + new System.Numerics.Vector3(0f, -5f, 0f), System.Numerics.Quaternion.Identity);
+        director.clamp = clamp.GetComponentInChildren<Veltrane.VR.Socketable>();
+        clamp.SetActive(false);
     }
 }

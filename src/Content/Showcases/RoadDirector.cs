@@ -27,8 +27,8 @@ public sealed class RoadDirector : Component
     /// <summary>Throws at a visitor before the step counts as failed.</summary>
     public int throwTries = 6;
 
-    /// <summary>How long the road may try to hit the officer at its viewing points.</summary>
-    public float officerWait = 45f;
+    /// <summary>How long the road may try to send the officer in and knock it out.</summary>
+    public float officerWait = 90f;
 
     public ZooSceneParts? parts;
 
@@ -42,12 +42,20 @@ public sealed class RoadDirector : Component
     private readonly HashSet<ActorZoo> _knockedOut = new();
     private readonly Dictionary<ActorZoo, float> _passedOver = new();
     private readonly List<(float Time, ActorBase? Who)> _gasps = new();
+    private readonly List<ActorBase?> _warnings = new();
     private ActorVoicelineManager? _voices;
     private float _knockedOutAt;
     private bool _blockedByWorn;
     private float _onTarget = 0.15f;
     private InputSystem _input = null!;
     private Transform _camera = null!;
+    private Camera _view = null!;
+
+    // How fast a thrown item leaves the hand: the last throw's measured speed (the game's throw, about 25 m/s).
+    private float _throwSpeed = 25f;
+
+    // The bar the last judged throw met (its middle, where, and whether it is a cross bar), or none.
+    private (Vector3 Bar, Vector3 At, bool Cross)? _metBar;
     private float _yawPerPixel = 0.15f;
     private float _pitchPerPixel = 0.085f;
 
@@ -81,6 +89,7 @@ public sealed class RoadDirector : Component
         }
 
         _camera = camera.Transform;
+        _view = camera;
 
         // What the player hears: a bystander's gasp or comment after a knock-out is a reaction too.
         _voices = p.Characters.SceneObject.GetComponent<ActorVoicelineManager>();
@@ -163,42 +172,209 @@ public sealed class RoadDirector : Component
     /// <summary>A thrown item hits the officer at its viewing point, and it climbs in after the animal.</summary>
     private IEnumerator PlayOfficer(ZooSceneParts p, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor)
     {
-        // A thrown item hits the officer at its viewing point, and it climbs in after the animal.
-        var officerIn = false;
+        // Rounds, as a player plays it: hit the officer at its viewing point with a thrown item, wait for it in the
+        // cage, punch it out; when it gives up and climbs out before it is down, throw at it again.
+        var sentIn = false;
+        var climbedIn = false;
+        var knocked = false;
         var officerThrows = 0;
+        var punches = 0;
+        var why = "the officer never came in";
+        ActorZoo? cop = null;
         var officerUntil = Time.Time + officerWait;
-        while (!officerIn && Time.Time < officerUntil && officerThrows < throwTries)
+        while (!knocked && Time.Time < officerUntil && officerThrows < throwTries * 2)
         {
-            if (!grabber.IsGrabbedRight)
+            var officerIn = false;
+            while (!officerIn && Time.Time < officerUntil && officerThrows < throwTries * 2)
             {
-                var again = false;
-                if ((LooseInCage(p, "Banana") ?? LooseInCage(p, "Apple")) is { } fruit)
+                if (!grabber.IsGrabbedRight)
                 {
-                    yield return Take(fruit, grabber, attractor, r => again = r);
+                    var again = false;
+                    if ((LooseInCage(p, "Apple") ?? LooseInCage(p, "Banana")) is { } fruit)
+                    {
+                        yield return Take(fruit, grabber, attractor, r => again = r);
+                    }
+
+                    if (!again)
+                    {
+                        break;
+                    }
                 }
 
-                if (!again)
+                var officer = Officer(p);
+                if (officer != null && officer.StateMachine.CurrentStateID == ActorStates.GoToObservePoint)
                 {
-                    break;
+                    // On its way: go and wait a step inside the bars in front of the viewing point it is heading for.
+                    var from = officer.Transform.Position;
+                    yield return Wait.Seconds(0.25f);
+                    if (Heading(from, officer.Transform.Position) is { } point)
+                    {
+                        yield return WalkTo(() => new Vector3(point.X, 0f, 1.2f), player, 0.4f, 1f);
+                    }
+
+                    continue;
                 }
+
+                if (officer == null || officer.StateMachine.CurrentStateID != ActorStates.ObserveAction)
+                {
+                    yield return null;
+                    continue;
+                }
+
+                ActorZoo? went = null;
+                var threw = false;
+                yield return ApproachAndThrow(officer, player, grabber, s => went = s, t => threw = t, atBody: true);
+                Log.Info("[Road]   try: " + _lastThrow);
+                officerThrows += threw ? 1 : 0;
+                officerIn = went != null;
+                cop = went;
             }
 
-            var officer = Officer(p);
-            if (officer == null || officer.StateMachine.CurrentStateID != ActorStates.ObserveAction)
+            if (!officerIn || cop == null)
+            {
+                why = $"{officerThrows} throws; {_lastThrow}";
+                break;
+            }
+
+            sentIn = true;
+
+            // It climbs over the bars and comes at the animal: wait for it in the middle of the cage, on the floor (an
+            // animal up on the bars is out of its reach, and it gives up and climbs out again).
+            yield return WalkTo(() => CageMiddle, player, 0.5f, 6f);
+            var inUntil = Time.Time + 25f;
+            while (Time.Time < inUntil && !(InCage(cop.Transform.Position) && cop.StateMachine.CurrentStateID == ActorStates.ActorFight))
             {
                 yield return null;
+            }
+
+            if (!InCage(cop.Transform.Position))
+            {
+                why = $"the officer is in {cop.StateMachine.CurrentStateID} at ({cop.Transform.Position.X:F1}, {cop.Transform.Position.Z:F1})";
                 continue;
             }
 
-            ActorZoo? went = null;
-            var threw = false;
-            yield return ApproachAndThrow(officer, player, grabber, s => went = s, t => threw = t, atBody: true);
-            Log.Info("[Road]   try: " + _lastThrow);
-            officerThrows += threw ? 1 : 0;
-            officerIn = went != null;
+            climbedIn = true;
+
+            // Punch it out: empty the hand, face it close up, and hit until it drops; while it is in the cage.
+            if (grabber.IsGrabbedRight)
+            {
+                yield return Look(new Vector2(0f, -200f), 0.3f);
+                yield return Tap(Key.E);
+            }
+
+            var punchUntil = Time.Time + 30f;
+            while (!knocked && Time.Time < punchUntil && InCage(BodyOf(cop)?.Position ?? cop.Transform.Position))
+            {
+                var body = BodyOf(cop)?.Position ?? cop.Transform.Position;
+                if (Flat(body - player.Position).Length() > 0.9f)
+                {
+                    yield return WalkTo(() => Inside(BodyOf(cop)?.Position ?? cop.Transform.Position), player, 0.8f, 3f);
+                }
+
+                yield return AimUntil(() => HeadOf(cop)?.Position ?? body, () => AimError(HeadOf(cop)?.Position ?? body) < 8f, 0.5f);
+                // The punch is the left button (the use of a held item, a blow with an empty hand).
+                _input.Devices.ClickMouseButton(MouseButton.Left);
+                yield return null;
+                yield return null;
+                punches++;
+                var settle = Time.Time + 0.5f;
+                while (Time.Time < settle && !knocked)
+                {
+                    knocked = cop.StateMachine.CurrentStateID == ActorStates.Knockout;
+                    yield return null;
+                }
+            }
+
+            why = $"{punches} punches; the officer is in {cop.StateMachine.CurrentStateID}";
+            if (!knocked)
+            {
+                // Back on the floor, clear of the bars, for the next round.
+                yield return WalkTo(() => CageMiddle, player, 0.5f, 4f);
+            }
         }
 
-        Report("a throw sends the officer in", officerIn, $"{officerThrows} throws; {_lastThrow}");
+        Report("a throw sends the officer in", sentIn, why);
+        Report("officer climbs in", climbedIn, why);
+        Report("officer knocked out", knocked, why);
+        if (!knocked || cop == null)
+        {
+            yield break;
+        }
+
+        // Its knock-out sends SWAT: it comes in over the bars and shoots at the animal.
+        ActorZoo? swat = null;
+        var swatUntil = Time.Time + 30f;
+        while (Time.Time < swatUntil && !(swat != null && InCage(swat.Transform.Position)))
+        {
+            swat = Busy(p, "Swat");
+            yield return null;
+        }
+
+        Report("SWAT climbs in", swat != null && InCage(swat.Transform.Position), swat == null ? "no SWAT came" : $"SWAT is in {swat.StateMachine.CurrentStateID} at ({swat.Transform.Position.X:F1}, {swat.Transform.Position.Z:F1})");
+        if (swat == null)
+        {
+            yield break;
+        }
+
+        // Each shot follows its warning ("AttackSwat") at once: the warning heard from it is the shot.
+        var shotUntil = Time.Time + 30f;
+        var warned = false;
+        while (!warned && Time.Time < shotUntil)
+        {
+            warned = _warnings.Exists(w => ReferenceEquals(w, swat));
+            yield return null;
+        }
+
+        yield return Wait.Seconds(1f);
+        Report("SWAT shoots", warned, $"SWAT is in {swat.StateMachine.CurrentStateID} and never fired");
+    }
+
+    /// <summary>The viewing point a character walking from <paramref name="from"/> to <paramref name="now"/> is heading for.</summary>
+    private static Vector3? Heading(Vector3 from, Vector3 now)
+    {
+        var step = Flat(now - from);
+        if (step.Length() < 0.05f)
+        {
+            return null;
+        }
+
+        Vector3? best = null;
+        var bestCos = 0.7f;
+        foreach (var point in World.ZooVisitorPoints.ObservePositions)
+        {
+            var to = Flat(point - now);
+            if (to.Length() < 0.3f)
+            {
+                return point;
+            }
+
+            var cos = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(step));
+            if (cos > bestCos)
+            {
+                best = point;
+                bestCos = cos;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Where the animal waits for the officer: the cage's middle, clear of the bars.</summary>
+    private static readonly Vector3 CageMiddle = new(0f, 0f, 3f);
+
+    /// <summary>The point, kept a metre inside the bars and off the walls.</summary>
+    private static Vector3 Inside(Vector3 at) => new(
+        Math.Clamp(at.X, -World.ZooLayout.HalfWidth + 0.6f, World.ZooLayout.HalfWidth - 0.6f),
+        at.Y,
+        Math.Clamp(at.Z, 1f, World.ZooLayout.Depth - 0.6f));
+
+    private static bool InCage(Vector3 at) => at.Z > 0.3f && at.Z < World.ZooLayout.Depth && MathF.Abs(at.X) < World.ZooLayout.HalfWidth && at.Y < 1.5f;
+
+    private ActorZoo? Busy(ZooSceneParts p, string name)
+    {
+        ActorZoo? found = null;
+        ((IActorRoster)p.Characters).ForEachBusyActor(a => found ??= a is ActorZoo { IsActiveAndEnabled: true } zoo && zoo.Name == name ? zoo : null);
+        return found;
     }
 
     private IEnumerator PlayQuest(ZooSceneParts p, Transform player, NonVrHandsGrabber grabber, NonVrHandAttractor attractor)
@@ -211,11 +387,20 @@ public sealed class RoadDirector : Component
         }
 
         var until = Time.Time + 40f;
+        var detour = Key.A;
         while (quest.ActiveTask is not TaskButton && Time.Time < until)
         {
             // Walk onto the sand (again, if something pushed the animal off it on the way).
+            var before = player.Position;
             yield return WalkTo(() => ZooQuestStage.LookoutCentre, player, 0.3f, 6f);
             yield return null;
+            if (quest.ActiveTask is not TaskButton && Flat(player.Position - before).Length() < 1f)
+            {
+                // Held up on the way (a character, a crate, the bars): back off and go round it another way.
+                yield return Hold(Key.S, 0.5f);
+                yield return Hold(detour, 1f);
+                detour = detour == Key.A ? Key.D : Key.A;
+            }
         }
 
         Report("sand lookout reached", quest.ActiveTask is TaskButton, $"the task is {quest.ActiveTask?.GetType().Name ?? "none"}, the animal at ({player.Position.X:F1}, {player.Position.Y:F1}, {player.Position.Z:F1})");
@@ -249,11 +434,26 @@ public sealed class RoadDirector : Component
 
         var socket = p.Props.Dummy.HatSocket;
         var worn = false;
-        if (hatTaken && hat != null)
+        var missed = "no hat in the hand";
+        for (var tryNo = 0; tryNo < 3 && hatTaken && hat != null && !worn; tryNo++)
         {
+            if (!ReferenceEquals(grabber.GrabbedGripRight?.Pickup, hat))
+            {
+                // It fell beside the dummy: take it up again, from a step back.
+                yield return Hold(Key.S, 0.4f);
+                var again = false;
+                yield return Take(hat, grabber, attractor, r => again = r);
+                if (!again)
+                {
+                    missed = "the dropped hat never came back to the hand";
+                    break;
+                }
+            }
+
             // Step about until the hand holding the hat is over the dummy's head, then let go there.
             var hand = grabber.ControllerRight ?? grabber.Transform;
             yield return StepHandOver(() => socket.AttachPoint.Position, hand, player, 0.08f, 12f);
+            var off = hand.Position - socket.AttachPoint.Position;
             yield return Tap(Key.E);
             var wait = Time.Time + 2f;
             while (!ReferenceEquals(socket.GetFirst()?.Pickup, hat) && Time.Time < wait)
@@ -262,9 +462,11 @@ public sealed class RoadDirector : Component
             }
 
             worn = ReferenceEquals(socket.GetFirst()?.Pickup, hat);
+            missed = $"the dummy's socket did not take the hat, let go {off.Length():F2} m from it ({off.X:F2}, {off.Y:F2}, {off.Z:F2})";
+            Log.Info("[Road]   try: " + missed);
         }
 
-        Report("hat on the dummy", worn, hatTaken ? "the dummy's socket did not take the hat" : "no hat in the hand");
+        Report("hat on the dummy", worn, missed);
 
         until = Time.Time + 5f;
         while (!quest.IsQuestCompleted && Time.Time < until)
@@ -315,12 +517,7 @@ public sealed class RoadDirector : Component
         throws(thrownTries);
     }
 
-    private ActorZoo? Officer(ZooSceneParts p)
-    {
-        ActorZoo? found = null;
-        ((IActorRoster)p.Characters).ForEachBusyActor(a => found ??= a is ActorZoo { IsActiveAndEnabled: true, Name: "Police" } zoo ? zoo : null);
-        return found;
-    }
+    private ActorZoo? Officer(ZooSceneParts p) => Busy(p, "Police");
 
     private static Pickup? LooseInCage(ZooSceneParts p, string kind) =>
         p.Interaction.LooseItems!.Placed.Find(x => x.Name.StartsWith(kind, StringComparison.Ordinal) && InCage(x));
@@ -365,27 +562,59 @@ public sealed class RoadDirector : Component
 
         // As a player waits for a clear shot: aim, and while hands, held-out items or bars stand between the fruit
         // and the face, step aside a little and aim again.
-        var clearBy = Time.Time + 5f;
+        var clearBy = Time.Time + (outside ? 7f : 5f);
         var side = Key.D;
-        var nudge = 1;
+        var nudge = outside ? 2 : 1;
+        var swept = 0;
         var clear = false;
+        var lift = 0.04f;
         while (Time.Time < clearBy && grabber.IsGrabbedRight && target.StateMachine.CurrentStateID != ActorStates.Knockout)
         {
-            yield return AimUntil(() => FaceOf(head), () => AimError(FaceOf(head)) < 1.5f, 2f);
+            // Aim at the face, and higher at a distance, where the arc drops the fruit below it: throw as soon as the
+            // throw from here (the game's own aim and the fruit's arc) meets the face first.
             var fruit = grabber.GrabbedGripRight?.Pickup;
-            if (fruit != null && ClearShot(fruit.Transform.Position, head, target))
+            foreach (var up in Lifts(head, fruit))
             {
-                clear = true;
+                lift = up;
+                yield return AimUntil(() => FaceOf(head) + new Vector3(0f, lift, 0f), () => AimError(FaceOf(head) + new Vector3(0f, lift, 0f)) < 1f, 1.5f);
+                if (fruit != null && grabber.IsGrabbedRight && ThrowMeets(fruit, head, target, atBody))
+                {
+                    clear = true;
+                    break;
+                }
+            }
+
+            if (clear)
+            {
                 break;
             }
 
             if (outside)
             {
-                // Bring the hand before the face's gap: ever wider steps to either side.
-                yield return Hold(side, 0.04f * nudge);
-                side = side == Key.D ? Key.A : Key.D;
-                nudge++;
-                yield return Wait.Seconds(0.15f);
+                // Through the bars both the view's line and the item's way must pass a gap. On a bar, step the
+                // smallest step a key gives (a single frame's press) to the side that takes the way off the bar, and
+                // for a cross bar back or ahead; else sweep sideways, ever wider to either side.
+                if (_metBar is { Cross: false } upright)
+                {
+                    var right = Flat(_camera.Right);
+                    var away = upright.At.X - upright.Bar.X;
+                    yield return Nudge(away * right.X > 0f ? Key.D : Key.A);
+                }
+                else if (_metBar is { Cross: true } across)
+                {
+                    var below = across.At.Y < across.Bar.Y;
+                    yield return Nudge(below || player.Position.Z < 0.8f ? Key.S : Key.W);
+                }
+                else
+                {
+                    yield return Nudge(side);
+                    if (++swept >= nudge)
+                    {
+                        side = side == Key.D ? Key.A : Key.D;
+                        swept = 0;
+                        nudge += 3;
+                    }
+                }
             }
             else
             {
@@ -415,6 +644,24 @@ public sealed class RoadDirector : Component
             yield break;
         }
 
+        // Time the throw to a still moment, as a player does: a face that moves a few centimetres between the press
+        // and the hit (the wind-up and the flight, about 0.4 s) is missed.
+        var watchUntil = Time.Time + 1.5f;
+        while (Time.Time < watchUntil && grabber.GrabbedGripRight?.Pickup is { } held)
+        {
+            var before = FaceOf(head);
+            for (var i = 0; i < 6; i++)
+            {
+                TurnTo(FaceOf(head) + new Vector3(0f, lift, 0f));
+                yield return null;
+            }
+
+            if (Vector3.Distance(before, FaceOf(head)) < 0.012f && ThrowMeets(held, head, target, atBody))
+            {
+                break;
+            }
+        }
+
         var distance = (FaceOf(head) - _camera.Position).Length();
         _lastThrow = $"last at a {target.Name} ({FaceOf(head).X:F1}, {FaceOf(head).Y:F1}, {FaceOf(head).Z:F1}) in {target.StateMachine.CurrentStateID}, {distance:F1} m from the camera, aim off {AimError(FaceOf(head)):F1} deg";
         var thrown = grabber.GrabbedGripRight?.Pickup;
@@ -428,6 +675,11 @@ public sealed class RoadDirector : Component
             if (thrown?.Rigidbody is { } flying && firstSlow.Length == 0)
             {
                 var speed = flying.Velocity.Length();
+                if (lastSpeed == 0f && speed > 5f)
+                {
+                    _throwSpeed = speed;
+                }
+
                 if (lastSpeed > 10f && speed < lastSpeed * 0.6f)
                 {
                     var at = flying.Position;
@@ -555,6 +807,16 @@ public sealed class RoadDirector : Component
         yield return Wait.Seconds(0.3f);
     }
 
+    /// <summary>This frame's pointer movement toward the point.</summary>
+    private void TurnTo(Vector3 point)
+    {
+        var to = point - _camera.Position;
+        var flat = Flat(to);
+        var pitchWanted = MathF.Atan2(to.Y, flat.Length()) * (180f / MathF.PI);
+        var pitchNow = MathF.Asin(Math.Clamp(_camera.Forward.Y, -1f, 1f)) * (180f / MathF.PI);
+        TurnBy(YawError(flat), pitchWanted - pitchNow);
+    }
+
     /// <summary>Moves the pointer until the view's centre lies on the point or <paramref name="reached"/> holds.</summary>
     private IEnumerator AimUntil(Func<Vector3> point, Func<bool> reached, float timeout)
     {
@@ -619,6 +881,127 @@ public sealed class RoadDirector : Component
         }
 
         return best;
+    }
+
+    /// <summary>How far above the face to aim: a little, and at a distance also by what the arc drops over it.</summary>
+    private IEnumerable<float> Lifts(Transform head, Pickup? fruit)
+    {
+        yield return 0.04f;
+        var from = fruit?.Transform.Position ?? _camera.Position;
+        var seconds = Vector3.Distance(FaceOf(head), from) / MathF.Max(_throwSpeed, 1f);
+        var drop = 0.5f * 9.81f * seconds * seconds;
+        if (drop > 0.03f)
+        {
+            yield return 0.04f + drop;
+        }
+    }
+
+    /// <summary>
+    /// Whether a throw now meets the target first: the game throws from the item toward what the view's centre rests
+    /// on (cast from level with the item), and the item flies an arc from there. The arc is followed in short steps
+    /// with the fruit's size; the first thing it meets must be the target's head (or, <paramref name="atBody"/>, its
+    /// body).
+    /// </summary>
+    private bool ThrowMeets(Pickup fruit, Transform head, ActorZoo target, bool atBody)
+    {
+        var world = Zoo.Engine.Physics.PhysicsWorld.Of(Host);
+        var from = fruit.Transform.Position;
+        var ray = _view.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+        var look = ray.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(ray.Direction) : _camera.Forward;
+        var origin = ray.Origin + (look * MathF.Max(0f, Vector3.Dot(from - ray.Origin, look)));
+        var direction = look;
+        var aimMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree,
+            PhysicsLayers.Actor, PhysicsLayers.Ragdoll);
+        if (world.Raycast(origin, look, out var aimed, 100f, aimMask, Zoo.Engine.Physics.QueryTriggerInteraction.Ignore))
+        {
+            var delta = aimed.Point - from;
+            if (delta.Length() > 0.05f && Vector3.Dot(delta, look) > 0f)
+            {
+                direction = Vector3.Normalize(delta);
+            }
+        }
+
+        var pathMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree,
+            PhysicsLayers.Ragdoll, PhysicsLayers.AttachedItem, PhysicsLayers.Pickup);
+        var velocity = direction * _throwSpeed;
+
+        // Start past the fruit's own collider (a held item in the way is on the pickup layer too).
+        var radius = AcrossRadius(fruit, direction);
+        var at = from + (direction * 0.15f);
+        var gravity = world.Gravity;
+        const float step = 1f / 60f;
+        for (var t = 0f; t < 0.6f; t += step)
+        {
+            var next = at + (velocity * step) + (0.5f * step * step * gravity);
+            velocity += gravity * step;
+            var move = next - at;
+            var length = move.Length();
+            if (length > 1e-5f && world.SphereCast(at, radius, move / length, out var hit, length, pathMask, Zoo.Engine.Physics.QueryTriggerInteraction.Ignore))
+            {
+                var met = hit.Collider.Transform;
+                _metBar = met.SceneObject.Layer == PhysicsLayers.MetalBar ? (met.Position, hit.Point, met.SceneObject.Name.StartsWith("Cross", StringComparison.Ordinal)) : null;
+                _blockedByWorn = met.SceneObject.Layer == PhysicsLayers.AttachedItem && Vector3.Distance(hit.Point, FaceOf(head)) < 0.3f;
+                _blocked = $"{met.SceneObject.Name} (layer {met.SceneObject.Layer}) at ({hit.Point.X:F2}, {hit.Point.Y:F2}, {hit.Point.Z:F2})";
+
+                return Receives(target, met, atBody);
+            }
+
+            at = next;
+        }
+
+        _metBar = null;
+        _blocked = "nothing (the arc passes by)";
+        return false;
+    }
+
+    /// <summary>
+    /// How wide the item is across its flight: the throw spins it about the hand's right, which keeps the part of
+    /// its length that lies across the flight, so a banana held across the view meets bars a round fruit slips past.
+    /// </summary>
+    private static float AcrossRadius(Pickup item, Vector3 direction)
+    {
+        var side = Vector3.Cross(Vector3.UnitY, direction);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+        switch (item.SceneObject.GetComponent<Zoo.Engine.Physics.Collider>())
+        {
+            case Zoo.Engine.Physics.SphereCollider sphere:
+                return sphere.Radius;
+            case Zoo.Engine.Physics.CapsuleCollider capsule:
+                var local = capsule.Direction switch
+                {
+                    Zoo.Engine.Physics.CapsuleDirection.X => Vector3.UnitX,
+                    Zoo.Engine.Physics.CapsuleDirection.Z => Vector3.UnitZ,
+                    _ => Vector3.UnitY,
+                };
+                var axis = Vector3.Transform(local, item.Transform.Rotation);
+                return capsule.Radius + (MathF.Abs(Vector3.Dot(axis, side)) * MathF.Max(0f, (capsule.Height * 0.5f) - capsule.Radius));
+            case { } other:
+                var extents = other.Bounds.Extents;
+                return MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z));
+            default:
+                return 0.05f;
+        }
+    }
+
+    /// <summary>The collider is one the target's head (or body) feels hits on.</summary>
+    private static bool Receives(ActorZoo target, Transform met, bool atBody)
+    {
+        var references = target.ActorInstaller?.GetModule<BodyReferencesModule>();
+        var receiver = atBody ? references?.BodyHitReciever : references?.HeadHitReciever;
+        if (receiver == null)
+        {
+            return false;
+        }
+
+        foreach (var hit in receiver.Hits)
+        {
+            if (ReferenceEquals(met, hit.Transform) || met.IsChildOf(hit.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Nothing but the face lies on the fruit's way to it (what a player sees before throwing).</summary>
@@ -714,6 +1097,16 @@ public sealed class RoadDirector : Component
         }
 
         _input.Devices.SetKey(key, false);
+        yield return null;
+    }
+
+    /// <summary>A single frame's press, and two frames to settle.</summary>
+    private IEnumerator Nudge(Key key)
+    {
+        _input.Devices.SetKey(key, true);
+        yield return null;
+        _input.Devices.SetKey(key, false);
+        yield return null;
         yield return null;
     }
 
@@ -871,6 +1264,11 @@ public sealed class RoadDirector : Component
         if (prompt is VoicePrompt.ShortReact or VoicePrompt.KnockedOutSaw)
         {
             _gasps.Add((Time.Time, ActorPart.ActorOf(mouth.SceneObject)));
+        }
+
+        if (prompt is VoicePrompt.AttackSwat)
+        {
+            _warnings.Add(ActorPart.ActorOf(mouth.SceneObject));
         }
     }
 

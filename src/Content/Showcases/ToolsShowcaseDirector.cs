@@ -6,6 +6,7 @@ using Veltrane.VR;
 using Veltrane.Zoo;
 using Zoo.Content.Scenes;
 using Zoo.Engine;
+using Zoo.Engine.Physics;
 using Zoo.Engine.Rendering;
 
 namespace Zoo.Content.Showcases;
@@ -53,21 +54,39 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
             {
                 case PickupKind.Saw:
                 {
+                    // Up to the crate, blade level with its side, and drawn along it with the hit button's jabs.
                     var saw = pickup.GetComponent<Saw>()!;
-                    var most = 0f;
-                    yield return WalkTo(crate.Transform.Position, 1f);
-                    for (var i = 0; i < 4; i++)
+                    var rate = 0f;
+                    var volume = 0f;
+                    // Closer a step at a time until a jab draws the blade along the crate.
+                    for (var stop = 1.1f; stop > 0.5f && rate <= 0f; stop -= 0.1f)
+                    {
+                        yield return WalkTo(crate.Transform.Position, stop);
+                        yield return LookAt(crate.Transform.Position, 3f, 1f);
+                        for (var i = 0; i < 2; i++)
+                        {
+                            input!.PressHit();
+                            for (var t = Time.Time + 0.3f; Time.Time < t;)
+                            {
+                                rate = MathF.Max(rate, saw.Rate);
+                                volume = MathF.Max(volume, saw._volumeLerp * saw._maxVolume);
+                                yield return null;
+                            }
+                        }
+                    }
+
+                    for (var i = 0; i < 4 && rate > 0f; i++)
                     {
                         input!.PressHit();
-                        for (var t = Time.Time + 0.35f; Time.Time < t;)
+                        for (var t = Time.Time + 0.3f; Time.Time < t;)
                         {
-                            most = MathF.Max(most, MathF.Max(saw.Rate, saw._volumeLerp * 100f));
-                            Aim(crate.Transform.Position, walk: i % 2 == 0);
+                            rate = MathF.Max(rate, saw.Rate);
+                            volume = MathF.Max(volume, saw._volumeLerp * saw._maxVolume);
                             yield return null;
                         }
                     }
 
-                    Note("Saw", most > 0f ? $"drawn over the crate: sawdust up to {saw.Rate:0}/s, rasp up to {most:0}" : "swung at the crate, its edge never met it", most > 0f);
+                    Note("Saw", rate > 0f ? $"drawn along the crate: sawdust up to {rate:0}/s, rasp up to {volume:0.00}" : "jabbed at the crate, its edge never met it", rate > 0f);
                     break;
                 }
 
@@ -83,20 +102,35 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
 
                 case PickupKind.HairClipper:
                 {
+                    // Switched on, then a jump into the visitor knocks it down, and the clipper is run over the
+                    // head of the visitor lying on the floor.
                     var clipper = pickup.GetComponent<HairClipper>()!;
                     var hair = installer.GetModule<ActorPaintableContainerModule>();
-                    var before = hair?.GetPaintableProgress(ActorPaintableCategory.Hair) ?? 0f;
+                    var machine = installer.GetModule<StateMachineModule>()!;
                     var head = installer.GetModule<BodyReferencesModule>()!.HeadArmatureTransform!;
-                    yield return UseOn(head.Position, 0.45f, 1);
+                    input!.PressHit();
+                    for (var t = Time.Time + 6f; Time.Time < t && !machine.IsState(ActorStates.Knockout);)
+                    {
+                        var near = Flat(Chest(visitor!) - Body.Position).Length() < 1.2f;
+                        Aim(Chest(visitor!), walk: true);
+                        if (near)
+                        {
+                            input.PressJump();
+                        }
+
+                        yield return Wait.Seconds(near ? 0.6f : 0f);
+                    }
+
+                    var before = hair?.GetPaintableProgress(ActorPaintableCategory.Hair) ?? 0f;
                     var cut = false;
-                    for (var t = Time.Time + 3f; Time.Time < t;)
+                    for (var t = Time.Time + 4f; Time.Time < t && !cut;)
                     {
                         cut |= clipper._isCutting;
-                        Aim(head.Position, walk: Flat(head.Position - Body.Position).Length() > 0.3f);
+                        Aim(head.Position, walk: Flat(head.Position - Body.Position).Length() > 0.55f);
                         yield return null;
                     }
 
-                    input!.PressHit();
+                    input.PressHit();
                     var after = hair?.GetPaintableProgress(ActorPaintableCategory.Hair) ?? 0f;
                     Note("HairClipper", cut ? $"switched on and run over the visitor's hair: coverage {before:0.000} -> {after:0.000}" : "switched on at the visitor's head, no hair came off", cut);
                     break;
@@ -108,6 +142,14 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
                     var wrist = installer.GetModule<BodyReferencesModule>()!.RightHandcuffsSocket!.Transform.Position;
                     yield return WalkTo(wrist, 0.45f);
                     yield return LookAt(wrist, 3f, 1.5f);
+                    // Held at the wrist until its socket shows the cuff (as a player sees it light up), then let go.
+                    var sockets = installer.GetModule<BodyReferencesModule>()!;
+                    for (var t = Time.Time + 3f; Time.Time < t && !sockets.RightHandcuffsSocket!.IsHovering && !(sockets.LeftHandcuffsSocket?.IsHovering ?? false);)
+                    {
+                        Aim(sockets.RightHandcuffsSocket.Transform.Position, walk: false);
+                        yield return null;
+                    }
+
                     input!.PressGrab();
                     yield return Wait.Seconds(0.5f);
                     Note("Handcuffs", module.Handcuffs.Count > 0 ? "let go at the visitor's wrist: cuffed" : "let go near the visitor's wrist, not snapped", module.Handcuffs.Count > 0);
@@ -116,17 +158,25 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
 
                 case PickupKind.Knife:
                 {
+                    // Up to the visitor and jabbed at its belly with the hit button: the point goes in fast.
                     var knife = pickup.GetComponent<Knife>()!;
-                    yield return WalkTo(Chest(visitor!), 1.6f);
-                    yield return LookAt(Chest(visitor!), 3f, 1f);
-                    for (var t = Time.Time + 1.5f; Time.Time < t && knife.StuckCount == 0;)
+                    var stabs = 0;
+                    void Stabbed(ConfigurableJoint joint, List<Collider> colliders, Vector3 point, Vector3 forward) => stabs++;
+                    knife.OnPenetrationAdded += Stabbed;
+                    var belly = Chest(visitor!) - new Vector3(0f, 0.3f, 0f);
+                    yield return WalkTo(belly, 0.55f);
+                    yield return LookAt(belly, 3f, 1f);
+                    for (var i = 0; i < 4 && stabs == 0; i++)
                     {
-                        Aim(Chest(visitor!), walk: true);
-                        yield return null;
+                        input!.PressHit();
+                        for (var t = Time.Time + 0.4f; Time.Time < t;)
+                        {
+                            yield return null;
+                        }
                     }
 
-                    input!.Steer(Vector2.Zero, Vector2.Zero);
-                    Note("Knife", knife.StuckCount > 0 ? "run into the visitor: the blade stuck in a body part" : "run at the visitor, the blade did not stick", knife.StuckCount > 0);
+                    knife.OnPenetrationAdded -= Stabbed;
+                    Note("Knife", stabs > 0 ? "jabbed into the visitor: the blade stuck in a body part" : "jabbed at the visitor, the blade did not stick", stabs > 0);
                     break;
                 }
 
@@ -151,6 +201,131 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
             yield return Rest();
         }
 
+        yield return Creatures(installer);
         Finish();
+    }
+
+    // The cage's creatures: a fly taken out of the air, the hive shaken until a bee comes out, a dung lump thrown at
+    // the visitor, and a bug slapped flat.
+    private IEnumerator Creatures(ActorInstaller? installer)
+    {
+        var placed = zoo!.Creatures?.Placed.Placed;
+        var fly = placed?.FirstOrDefault(p => p.PickupType?.Value == (int)PickupKind.Flies && p.SceneObject.ActiveInHierarchy);
+        if (fly == null)
+        {
+            Note("Flies", "no fly about", false);
+        }
+        else
+        {
+            yield return Take(fly);
+            var held = Grabber != null && Grabber.IsGrabbedRight && ReferenceEquals(Grabber.GrabbedGripRight?.Pickup, fly);
+            Note("Flies", held ? "a hovering fly taken out of the air and let go again" : "could not catch a fly", held);
+            yield return Rest();
+        }
+
+        var hive = placed?.FirstOrDefault(p => p.PickupType?.Value == (int)PickupKind.Beehive)?.GetComponent<Beehive>();
+        if (hive == null || hive._pickup == null)
+        {
+            Note("Bees", "no hive on the log", false);
+        }
+        else
+        {
+            // Shaken as a player shakes it with the mouse: the view flicked left and right, frame by frame.
+            yield return Take(hive._pickup);
+            var before = hive.Released;
+            var sign = 1f;
+            for (var t = Time.Time + 12f; Time.Time < t && hive.Released == before;)
+            {
+                input!.Steer(Vector2.Zero, new Vector2(sign * 600f, 0f));
+                sign = -sign;
+                yield return null;
+            }
+
+            input!.Steer(Vector2.Zero, Vector2.Zero);
+            var bees = hive.Released - before;
+            Note("Bees", bees > 0 ? $"the hive taken off the log and shaken: {bees} bee came out ({hive.Bees.Count} about it)" : "the hive shaken, no bee came out", bees > 0);
+            yield return Rest();
+        }
+
+        var dung = zoo.Creatures?.Dung.Items.FirstOrDefault(i => i.SceneObject.ActiveInHierarchy)?.GetComponent<Pickup>();
+        var stains = installer?.GetModule<SkinShitModule>();
+        if (dung == null || stains == null || zoo.DemoCharacter == null)
+        {
+            Note("Droppings", "no dung by the back wall, or no visitor", false);
+        }
+        else
+        {
+            yield return Take(dung);
+            var dabs = stains.DabsPainted;
+            var belly = Chest(zoo.DemoCharacter);
+            yield return WalkTo(belly, 1.6f);
+            yield return LookAt(belly, 2f, 2f);
+            input!.PressThrow();
+            for (var t = Time.Time + 2f; Time.Time < t && stains.DabsPainted == dabs;)
+            {
+                yield return null;
+            }
+
+            // The dabs go on one a frame.
+            yield return Wait.Seconds(0.2f);
+            var stained = stains.DabsPainted > dabs;
+            Note("Droppings", stained ? $"a dung lump thrown at the visitor burst and left {stains.DabsPainted - dabs} stains" : "a dung lump thrown at the visitor, no stain", stained);
+            yield return Rest();
+        }
+
+        yield return SlapABug();
+    }
+
+    // The nearest beetle within a slap's reach of the floor (on the floor or low on a wall or a bar), slapped with the
+    // empty hand: any hit kills a bug.
+    private IEnumerator SlapABug()
+    {
+        var smashed = false;
+        Bug? bug = null;
+        for (var t = Time.Time + 15f; Time.Time < t && !smashed;)
+        {
+            bug = NearestBug();
+            if (bug == null)
+            {
+                yield return null;
+                continue;
+            }
+
+            yield return WalkTo(bug.Transform.Position, 0.55f);
+            yield return LookAt(bug.Transform.Position, 3f, 1f);
+            input!.PressHit();
+            yield return Wait.Seconds(0.3f);
+            smashed = !bug.SceneObject.ActiveInHierarchy;
+        }
+
+        Note("Bugs", smashed ? "a beetle crawling low on the cage's side slapped flat" : bug == null ? "no beetle within reach" : "slapped at a beetle, it crawled on", smashed);
+    }
+
+    private Bug? NearestBug()
+    {
+        Bug? best = null;
+        var nearest = float.MaxValue;
+        if (!zoo!.Interaction!.Pickups.GetAllItems().TryGetValue(new PickupTypes(PickupKind.Bug), out var bugs))
+        {
+            return null;
+        }
+
+        foreach (var item in bugs)
+        {
+            var bug = item.GetComponent<Bug>();
+            if (bug == null || !item.SceneObject.ActiveInHierarchy || bug.Actor != null || bug.Transform.Position.Y > 0.9f)
+            {
+                continue;
+            }
+
+            var d = Flat(bug.Transform.Position - Body.Position).Length();
+            if (d < nearest)
+            {
+                nearest = d;
+                best = bug;
+            }
+        }
+
+        return best;
     }
 }

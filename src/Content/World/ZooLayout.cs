@@ -19,7 +19,12 @@ public static class ZooLayout
     public const float Depth = 8f;
     public const float WallHeight = 4f;
     public const float WallThickness = 0.4f;
-    public const float BarSpacing = 0.3f;
+    /// <summary>
+    /// Bar to bar, metres: a 0.29 m gap, which a fruit thrown straight at a face behind the bars passes with a few
+    /// centimetres to spare (at 0.3 m the 0.23 m gap let a thrown apple through only within 4.5 cm of its middle),
+    /// while the animal (0.6 m across) stays in.
+    /// </summary>
+    public const float BarSpacing = 0.36f;
     public const float BarThickness = 0.07f;
 
     /// <summary>Where the player starts: the middle of the cage.</summary>

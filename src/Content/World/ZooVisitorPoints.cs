@@ -13,11 +13,11 @@ public sealed class ZooVisitorPoints
     public static readonly Vector3[] SpawnPositions = { new(-19f, 0f, -4.5f), new(19f, 0f, -4.5f) };
     /// <summary>
     /// The viewing points, 2 m or so out from the bars, each straight in front of a gap between two front bars (the
-    /// bars stand every 0.3 m from x = 0), so a fruit thrown from the cage at a face there passes between them.
+    /// bars stand evenly from x = 0), so a fruit thrown from the cage at a face there passes between them.
     /// </summary>
-    public static readonly Vector3[] ObservePositions = { new(-3.75f, 0f, -2.2f), new(-2.25f, 0f, -2f), new(2.25f, 0f, -2f), new(3.75f, 0f, -2.2f) };
+    public static readonly Vector3[] ObservePositions = { InFrontOfGap(-3.75f, -2.2f), InFrontOfGap(-2.25f, -2f), InFrontOfGap(2.25f, -2f), InFrontOfGap(3.75f, -2.2f) };
     /// <summary>Where visitors hold the bars: each face in front of a gap, its hands on the bars at either side.</summary>
-    public static readonly Vector3[] CageFrontPositions = { new(-3.75f, 0f, -0.45f), new(-1.35f, 0f, -0.45f), new(1.35f, 0f, -0.45f), new(3.75f, 0f, -0.45f) };
+    public static readonly Vector3[] CageFrontPositions = { InFrontOfGap(-3.75f, -0.45f), InFrontOfGap(-1.35f, -0.45f), InFrontOfGap(1.35f, -0.45f), InFrontOfGap(3.75f, -0.45f) };
     public static readonly Vector3 ToiletPosition = new(4f, 0f, 7.05f);
 
     private ZooVisitorPoints(Transform root, Transform[] spawn, Transform[] observe, Transform[] cageFront, Transform toilet)
@@ -82,6 +82,15 @@ public sealed class ZooVisitorPoints
         var index = Math.Clamp((int)MathF.Round((x - start) / ZooLayout.BarSpacing), 0, count - 1);
         return start + (index * ZooLayout.BarSpacing);
     }
+
+    /// <summary>The x of the middle of the gap between front bars nearest to <paramref name="x"/>.</summary>
+    public static float NearestGapX(float x)
+    {
+        var bar = NearestBarX(x);
+        return bar + ((x >= bar ? 0.5f : -0.5f) * ZooLayout.BarSpacing);
+    }
+
+    private static Vector3 InFrontOfGap(float x, float z) => new(NearestGapX(x), 0f, z);
 
     private static Transform Point(Scene scene, Transform parent, string name, Vector3 position, float yaw)
     {

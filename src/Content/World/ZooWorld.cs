@@ -23,6 +23,16 @@ public static class ZooWorld
 
     public static ZooSceneInstaller Build(Scene scene) => Build(scene, PlayerControls.Desktop);
 
+    /// <summary>
+    /// The scene's update dispatcher and distance checks, bound through <paramref name="bindings"/>: the zoo's first
+    /// services, which everything that updates or measures distances takes. The character test world uses them too.
+    /// </summary>
+    public static (PersistentUpdateService Dispatcher, DistanceCheckSystem DistanceChecks) AddSceneServices(Scene scene, SceneInstaller bindings)
+    {
+        var services = scene.CreateObject("Scene Services");
+        return (bindings.Bind(services.AddComponent<PersistentUpdateService>()), bindings.Bind(services.AddComponent<DistanceCheckSystem>()));
+    }
+
     /// <summary>Builds the world and returns the scene's installer, which the other zoo builders bind their services through.</summary>
     public static ZooSceneInstaller Build(Scene scene, PlayerControls controls) => Build(scene, controls, null);
 
@@ -30,9 +40,7 @@ public static class ZooWorld
     public static ZooSceneInstaller Build(Scene scene, PlayerControls controls, Func<SceneObject, BasePlayerInputFacade>? facade)
     {
         var zoo = ZooSceneInstaller.Create(scene);
-        var services = scene.CreateObject("Scene Services");
-        zoo.Bind(services.AddComponent<PersistentUpdateService>());
-        zoo.DistanceChecks = zoo.Bind(services.AddComponent<DistanceCheckSystem>());
+        zoo.DistanceChecks = AddSceneServices(scene, zoo).DistanceChecks;
         var zones = ZooLayout.Build(scene, out var bars);
         zoo.CageBars = bars;
         zoo.Bind(zones.GetComponent<Veltrane.Zoo.Actors.Zones>()!);

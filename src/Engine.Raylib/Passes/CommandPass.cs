@@ -70,7 +70,7 @@ internal sealed class CommandPass(RenderContext ctx, TransparentPass transparent
                 case RenderCommandKind.DrawMesh when view != null && c.Mesh != null && c.Material != null:
                     ctx.View = view;
                     SceneRenderer.Begin3D(view, view.Camera);
-                    transparent.DrawSingle(c.Mesh, c.SubMesh, c.Material, c.Matrix, c.Skin);
+                    transparent.DrawSingle(c.Mesh, c.SubMesh, c.Material, c.Matrix, c.Skin, c.Shapes);
                     Rl.EndMode3D();
                     ctx.View = null;
                     break;

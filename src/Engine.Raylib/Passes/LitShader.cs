@@ -30,6 +30,7 @@ internal struct LitShader
     public int HairPoint;
     public int HairAxis;
     public int HairShake;
+    public BlendLocations Blend;
 
     /// <summary>A toon variant (its material values are set by the toon path).</summary>
     public bool IsToon;
@@ -61,6 +62,7 @@ internal struct LitShader
             HairPoint = Rl.GetShaderLocation(shader, "hairPoint"),
             HairAxis = Rl.GetShaderLocation(shader, "hairAxis"),
             HairShake = Rl.GetShaderLocation(shader, "hairShake"),
+            Blend = BlendLocations.Of(shader),
         };
     }
 

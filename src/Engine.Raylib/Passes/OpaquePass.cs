@@ -57,6 +57,11 @@ internal sealed unsafe class OpaquePass(RenderContext ctx, ShellOutlinePass shel
 
             if (shader.IsOutline)
             {
+                if (item.Skin == null && OutlineShell.Encloses(item.Mesh, item.World, view.Position))
+                {
+                    continue;
+                }
+
                 shells.Add(item.Mesh, item.World, item.Material.GetColor(Zoo.Engine.Rendering.Shader.OutlineColorId),
                     item.Material.GetFloat(Zoo.Engine.Rendering.Shader.OutlineWidthId));
                 continue;
@@ -118,6 +123,7 @@ internal sealed unsafe class OpaquePass(RenderContext ctx, ShellOutlinePass shel
         var s = ctx.ToonFor(ToonVertex.Single, item.Material, skinned: true);
         ctx.Apply(s, item.Material);
         ctx.UploadPalette(s.Shader, s.BoneRows, item.Skin!);
+        ctx.ApplyBlend(s.Shader, s.Material, s.Blend, item.Mesh, item.SubMesh, false, item.Shapes);
         if (s.HairShake >= 0)
         {
             ctx.ApplyHairShake(s, item.Material, item.Renderer);

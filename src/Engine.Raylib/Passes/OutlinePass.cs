@@ -201,6 +201,7 @@ internal sealed unsafe class OutlinePass(RenderContext ctx)
         Rl.SetShaderValue(s.Shader, s.Width, widthPixels, ShaderUniformDataType.Float);
         Rl.SetShaderValue(s.Shader, s.PixelScale, ctx.PixelScale, ShaderUniformDataType.Float);
         ctx.UploadPalette(s.Shader, s.BoneRows, d.Skin!);
+        ctx.ApplyBlend(s.Shader, s.Material, s.Blend, d.Mesh, 0, true, d.Shapes);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
         Rl.DrawMesh(mesh, s.Material, System.Numerics.Matrix4x4.Identity);

@@ -13,6 +13,7 @@ internal struct OutlineShader
     public int PixelScale;
     public int WorldWidth;
     public int BoneRows;
+    public BlendLocations Blend;
 
     public static OutlineShader Load(string vs, bool instanced)
     {
@@ -25,6 +26,7 @@ internal struct OutlineShader
             PixelScale = Rl.GetShaderLocation(shader, "pixelScale"),
             WorldWidth = Rl.GetShaderLocation(shader, "worldWidth"),
             BoneRows = Rl.GetShaderLocation(shader, "boneRows"),
+            Blend = BlendLocations.Of(shader),
         };
     }
 }

@@ -101,10 +101,13 @@ internal sealed unsafe class RenderContext : IDisposable
         Outline = OutlineShader.Load(ToonShaders.OutlineVertex, false);
         OutlineInstanced = OutlineShader.Load(ToonShaders.OutlineVertexInstanced, true);
         OutlineSkinned = OutlineShader.Load(ToonShaders.OutlineVertexSkinned, false);
-        if (_toon.Get(ToonVertex.Single, ToonFeatures.Skinned).Shader.Id == Rlgl.GetShaderIdDefault() || OutlineSkinned.Shader.Id == Rlgl.GetShaderIdDefault())
+        var skinnedToon = _toon.Get(ToonVertex.Single, ToonFeatures.Skinned);
+        if (skinnedToon.Shader.Id == Rlgl.GetShaderIdDefault() || OutlineSkinned.Shader.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Warning("The skinned toon variant did not compile on this GL driver; characters are drawn at their rest pose.");
         }
+
+        BlendShapes = skinnedToon.Blend.Any && OutlineSkinned.Blend.Any;
         var fallback = Rlgl.GetShaderIdDefault();
         Instancing = toonInstanced.Shader.Id != fallback && UnlitInstanced.Shader.Id != fallback && OutlineInstanced.Shader.Id != fallback;
         BatchedVariant = toonBatched.Shader.Id != fallback && toonBatched.BatchData >= 0;
@@ -197,6 +200,48 @@ internal sealed unsafe class RenderContext : IDisposable
 
         _uploadedPalette = palette;
         _uploadedShader = shader.Id;
+    }
+
+    private readonly System.Numerics.Vector2[] _blendActive = new System.Numerics.Vector2[ToonShaders.MaxActiveBlendShapes];
+    private readonly int[] _blendLayout = new int[2];
+
+    /// <summary>Whether the skinned shaders apply blend shapes (the driver took them).</summary>
+    public bool BlendShapes { get; private set; }
+
+    /// <summary>
+    /// Sets a skinned draw's blend shapes: the sub-mesh's offsets texture in <paramref name="material"/>'s height slot
+    /// and the shapes <paramref name="shapes"/> weights (0-100 each); none without weights or offsets.
+    /// </summary>
+    public void ApplyBlend(Raylib_cs.Shader shader, RlMaterial material, in BlendLocations at, Zoo.Engine.Rendering.Mesh mesh, int subMesh, bool outline, float[]? shapes)
+    {
+        if (!at.Any)
+        {
+            return;
+        }
+
+        var blend = shapes == null ? default : Meshes.BlendOf(mesh, subMesh, outline);
+        var count = 0;
+        if (blend.Texture.Id != 0)
+        {
+            var all = mesh.BlendShapes;
+            for (var s = 0; s < shapes!.Length && s < all.Count && count < _blendActive.Length; s++)
+            {
+                if (shapes[s] != 0f)
+                {
+                    _blendActive[count++] = new System.Numerics.Vector2(s, shapes[s] / all[s].FrameWeight);
+                }
+            }
+        }
+
+        material.Maps[(int)MaterialMapIndex.Height].Texture = count > 0 ? blend.Texture : default;
+        Rl.SetShaderValue(shader, at.Count, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Rl.SetShaderValueV(shader, at.Active, _blendActive, ShaderUniformDataType.Vec2, count);
+            _blendLayout[0] = blend.Texture.Width;
+            _blendLayout[1] = blend.Rows;
+            Rl.SetShaderValueV(shader, at.Layout, _blendLayout, ShaderUniformDataType.IVec2, 1);
+        }
     }
 
     private static readonly int HairCapsulePointId = EShader.PropertyToID("_HairCapsulePoint");

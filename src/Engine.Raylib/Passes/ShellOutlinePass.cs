@@ -127,6 +127,7 @@ internal sealed unsafe class ShellOutlinePass(RenderContext ctx)
             Rl.SetShaderValue(s.Shader, s.Width, o.Width, ShaderUniformDataType.Float);
             Rl.SetShaderValue(s.Shader, s.PixelScale, ctx.PixelScale, ShaderUniformDataType.Float);
             ctx.UploadPalette(s.Shader, s.BoneRows, o.Skin!);
+            ctx.ApplyBlend(s.Shader, s.Material, s.Blend, o.Mesh, 0, true, o.Shapes);
             Rl.DrawMesh(mesh, s.Material, Matrix4x4.Identity);
             ctx.DrawCalls++;
         }

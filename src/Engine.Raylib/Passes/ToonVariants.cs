@@ -18,7 +18,7 @@ internal enum ToonFeatures
     Points = 64,
     Fade = 128,
 
-    /// <summary>A skinned mesh of welded parts: bone rows in the vertex shader, part colours and a flash colour in the fragment.</summary>
+    /// <summary>A skinned mesh of welded parts: bone rows and blend shapes in the vertex shader, part colours and a flash colour in the fragment.</summary>
     Skinned = 256,
 
     /// <summary>A colour layer ("_Mask2" on a material marked "_Mask2Stains") laid over the skin by its alpha: stains.</summary>

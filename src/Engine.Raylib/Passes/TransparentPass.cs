@@ -22,7 +22,7 @@ internal sealed unsafe class TransparentPass(RenderContext ctx)
         Rlgl.DisableDepthMask();
         foreach (var item in view.Transparent)
         {
-            DrawSingle(item.Mesh, item.SubMesh, item.Material, item.World, item.Skin);
+            DrawSingle(item.Mesh, item.SubMesh, item.Material, item.World, item.Skin, item.Shapes);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -30,7 +30,7 @@ internal sealed unsafe class TransparentPass(RenderContext ctx)
     }
 
     /// <summary>One mesh draw; a skinned one (with its bone palette) is drawn by the toon shader's skinned variant only.</summary>
-    public void DrawSingle(EMesh emesh, int subMesh, EMaterial material, in Matrix4x4 world, Matrix4x4[]? skin = null)
+    public void DrawSingle(EMesh emesh, int subMesh, EMaterial material, in Matrix4x4 world, Matrix4x4[]? skin = null, float[]? shapes = null)
     {
         var shader = material.Shader;
         if (shader.IsMask || !ctx.Meshes.TryGet(emesh, subMesh, shader.IsOutline, out var mesh))
@@ -48,6 +48,7 @@ internal sealed unsafe class TransparentPass(RenderContext ctx)
             var skinned = ctx.ToonFor(ToonVertex.Single, material, skinned: true);
             ctx.Apply(skinned, material);
             ctx.UploadPalette(skinned.Shader, skinned.BoneRows, skin);
+            ctx.ApplyBlend(skinned.Shader, skinned.Material, skinned.Blend, emesh, subMesh, false, shapes);
             var cull = RenderContext.BeginCull(material);
             Rl.BeginBlendMode(RenderContext.BlendOf(material));
             Rl.DrawMesh(mesh, skinned.Material, Matrix4x4.Identity);

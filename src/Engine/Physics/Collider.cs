@@ -19,6 +19,11 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? World;
     internal ColliderShape? Shape;
+
+    /// <summary>The shape taken off <see cref="SpareBody"/> when the collider or its body was switched off, to go back on unchanged.</summary>
+    internal ColliderShape? SpareShape;
+    internal RigidBody? SpareBody;
+    internal Vector3 SpareScale;
     internal Rigidbody? Owner;
     internal RigidBody? StaticBody;
     internal bool Registered;
@@ -184,7 +189,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Host).RegisterCollider(this);
 
-    protected internal override void OnDisable() => World?.UnregisterCollider(this);
+    protected internal override void OnDisable() => World?.UnregisterCollider(this, park: true);
 
-    protected internal override void OnDestroy() => World?.UnregisterCollider(this);
+    protected internal override void OnDestroy() => World?.UnregisterCollider(this, park: false);
 }

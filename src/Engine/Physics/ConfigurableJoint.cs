@@ -118,7 +118,7 @@ public sealed class ConfigurableJoint : Joint
         {
             var had = _slerp.IsActive;
             _slerp = value;
-            if (!IsBuilt)
+            if (!IsBuilt && !Kept)
             {
                 return;
             }
@@ -127,8 +127,9 @@ public sealed class ConfigurableJoint : Joint
             {
                 Rebuild();
             }
-            else
+            else if (IsBuilt)
             {
+                // A kept joint takes its drives when it acts again.
                 RefreshDrives();
             }
         }

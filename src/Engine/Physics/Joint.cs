@@ -28,6 +28,9 @@ public abstract class Joint : Component
     internal PhysicsWorld? World;
     internal bool Registered;
     internal bool IsBuilt;
+
+    /// <summary>Switched off with its bodies: its constraints stay in the solver, asleep with them, to act again when all come back.</summary>
+    internal bool Kept;
     internal readonly List<Constraint> Parts = new();
     internal Rigidbody? BuiltOwn;
     internal Rigidbody? BuiltConnected;
@@ -92,7 +95,7 @@ public abstract class Joint : Component
             }
 
             _connectedAnchor = value;
-            if (IsBuilt && !MoveConnectedAnchor())
+            if ((IsBuilt || Kept) && !MoveConnectedAnchor())
             {
                 Rebuild();
             }
@@ -165,9 +168,9 @@ public abstract class Joint : Component
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Host).RegisterJoint(this);
 
-    protected internal override void OnDisable() => World?.UnregisterJoint(this);
+    protected internal override void OnDisable() => World?.UnregisterJoint(this, park: true);
 
-    protected internal override void OnDestroy() => World?.UnregisterJoint(this);
+    protected internal override void OnDestroy() => World?.UnregisterJoint(this, park: false);
 
     internal bool References(Rigidbody rb) =>
         rb == BuiltOwn || rb == BuiltConnected || rb == _connectedBody || rb.SceneObject == SceneObject;
@@ -175,7 +178,7 @@ public abstract class Joint : Component
     /// <summary>Rebuilds the joint from its rest pose at the start of the next physics step.</summary>
     protected void Rebuild()
     {
-        if (IsBuilt)
+        if (IsBuilt || Kept)
         {
             Unbuild(requeue: true);
         }
@@ -266,6 +269,7 @@ public abstract class Joint : Component
         _ignoredWith = null;
         OnUnbuilt();
         IsBuilt = false;
+        Kept = false;
         BuiltOwn = null;
         BuiltConnected = null;
         CurrentForce = CurrentTorque = Vector3.Zero;
@@ -273,6 +277,47 @@ public abstract class Joint : Component
         {
             world?.QueueJoint(this);
         }
+    }
+
+    /// <summary>Leaves the built constraints in the solver while the joint is off (see <see cref="Kept"/>).</summary>
+    internal void Keep()
+    {
+        IsBuilt = false;
+        Kept = true;
+        CurrentForce = CurrentTorque = Vector3.Zero;
+        _linearSum = _angularSum = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Whether the kept constraints still join the bodies they were built between (neither was destroyed nor
+    /// made again, the connected body not swapped).
+    /// </summary>
+    internal bool KeptPartsFit(JBody own, JBody connected)
+    {
+        if (Parts.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (var c in Parts)
+        {
+            if (!c.IsValid || c.Body2 != own || c.Body1 != connected)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A kept joint acts again with the constraints it had.</summary>
+    internal void Restore()
+    {
+        Kept = false;
+        IsBuilt = true;
+        RefreshDrives();
+        BuiltOwn?.Body?.SetActivationState(true);
+        BuiltConnected?.Body?.SetActivationState(true);
     }
 
     /// <summary>Adds up the impulses of one solver substep.</summary>

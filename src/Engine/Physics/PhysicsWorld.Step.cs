@@ -338,7 +338,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var joints = _pendingJoints.ToArray();
+        var joints = _buildingJoints;
+        joints.AddRange(_pendingJoints);
         _pendingJoints.Clear();
         foreach (var j in joints)
         {
@@ -347,6 +348,8 @@ public sealed partial class PhysicsWorld
                 j.TryBuild();
             }
         }
+
+        joints.Clear();
     }
 
     private void CheckJoints(float dt)

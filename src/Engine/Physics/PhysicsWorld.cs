@@ -353,10 +353,20 @@ public sealed partial class PhysicsWorld : IDisposable
         _dirty = true;
     }
 
-    internal void UnregisterBody(Rigidbody rb)
+    /// <summary>
+    /// Takes a body out of the world. Switched off (<paramref name="park"/>), it keeps its solver body, its
+    /// colliders' shapes and the joints switched off with it, out of the world and asleep, so switching it on again
+    /// makes nothing new (a pooled character's ragdoll); destroyed, all of it goes.
+    /// </summary>
+    internal void UnregisterBody(Rigidbody rb, bool park)
     {
         if (!rb.Registered)
         {
+            if (!park)
+            {
+                ReleaseParked(rb);
+            }
+
             return;
         }
 
@@ -371,24 +381,34 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.Remove(rb);
         if (rb.Body != null)
         {
-            foreach (var c in rb.Colliders.ToArray())
+            _detaching.Clear();
+            _detaching.AddRange(rb.Colliders);
+            foreach (var c in _detaching)
             {
-                DetachCollider(c, reattach: true);
+                DetachCollider(c, reattach: true, keepSpare: park && !_disposed);
             }
 
-            foreach (var j in _joints)
-            {
-                if (j.References(rb))
-                {
-                    j.Unbuild(requeue: true);
-                }
-            }
-
+            _detaching.Clear();
             var body = rb.Body;
             rb.ReleaseBody();
-            if (!_disposed)
+            if (park && !_disposed)
             {
-                _world.Remove(body);
+                Park(rb, body);
+            }
+            else
+            {
+                foreach (var j in _joints)
+                {
+                    if (j.References(rb))
+                    {
+                        j.Unbuild(requeue: true);
+                    }
+                }
+
+                if (!_disposed)
+                {
+                    _world.Remove(body);
+                }
             }
         }
 
@@ -410,8 +430,15 @@ public sealed partial class PhysicsWorld : IDisposable
         QueueCollider(c);
     }
 
-    internal void UnregisterCollider(Collider c)
+    /// <summary>Takes a collider out of the world; switched off (<paramref name="park"/>), the shape on its body is kept to go back on.</summary>
+    internal void UnregisterCollider(Collider c, bool park)
     {
+        if (!park)
+        {
+            c.SpareShape = null;
+            c.SpareBody = null;
+        }
+
         if (!c.Registered)
         {
             return;
@@ -419,7 +446,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         using var change = _gate.Write();
         c.Registered = false;
-        DetachCollider(c, reattach: false);
+        DetachCollider(c, reattach: false, keepSpare: park && !_disposed);
         if (c.Pending)
         {
             c.Pending = false;
@@ -440,18 +467,44 @@ public sealed partial class PhysicsWorld : IDisposable
         j.World = this;
         j.Registered = true;
         _joints.Add(j);
-        QueueJoint(j);
+        if (j.Kept)
+        {
+            // Acts again with its kept constraints once its bodies are back (at the next flush).
+            _parkingChanged = true;
+            _dirty = true;
+        }
+        else
+        {
+            QueueJoint(j);
+        }
     }
 
-    internal void UnregisterJoint(Joint j)
+    /// <summary>Takes a joint out of the world; switched off (<paramref name="park"/>), a built joint keeps its constraints (see <see cref="Joint.Kept"/>).</summary>
+    internal void UnregisterJoint(Joint j, bool park)
     {
         if (!j.Registered)
         {
+            if (!park && j.Kept)
+            {
+                j.Unbuild(requeue: false);
+            }
+
             return;
         }
 
         j.Registered = false;
-        j.Unbuild(requeue: false);
+        if (park && j.IsBuilt && !_disposed)
+        {
+            j.Keep();
+            _keptJoints.Add(j);
+            _parkingChanged = true;
+            _dirty = true;
+        }
+        else
+        {
+            j.Unbuild(requeue: false);
+        }
+
         _joints.Remove(j);
         _pendingJoints.Remove(j);
     }
@@ -466,6 +519,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void OnColliderGeometryChanged(Collider c)
     {
+        c.SpareShape = null;
+        c.SpareBody = null;
         if (c.Registered)
         {
             c.ErrorLogged = false;
@@ -599,21 +654,33 @@ public sealed partial class PhysicsWorld : IDisposable
         _dirty = false;
         if (_pendingBodies.Count > 0)
         {
-            var bodies = _pendingBodies.ToArray();
+            // Walked in a list of the world's own, so that a flush allocates nothing.
+            var bodies = _flushingBodies;
+            bodies.AddRange(_pendingBodies);
             _pendingBodies.Clear();
             foreach (var rb in bodies)
             {
                 rb.Pending = false;
                 if (rb.Registered && rb.Body == null)
                 {
-                    CreateBody(rb);
+                    if (rb.ParkedBody != null)
+                    {
+                        Unpark(rb);
+                    }
+                    else
+                    {
+                        CreateBody(rb);
+                    }
                 }
             }
+
+            bodies.Clear();
         }
 
         if (_pendingColliders.Count > 0)
         {
-            var colliders = _pendingColliders.ToArray();
+            var colliders = _flushingColliders;
+            colliders.AddRange(_pendingColliders);
             _pendingColliders.Clear();
             foreach (var c in colliders)
             {
@@ -623,6 +690,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     AttachCollider(c);
                 }
             }
+
+            colliders.Clear();
         }
 
         foreach (var rb in _bodies)
@@ -631,6 +700,11 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 RecomputeMass(rb);
             }
+        }
+
+        if (_parkingChanged)
+        {
+            ResolveParking();
         }
     }
 
@@ -647,13 +721,19 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.SafePosition = body.Position;
         rb.SafeOrientation = body.Orientation;
         HookEvents(body);
+        Joined(rb);
+    }
+
+    /// <summary>A body made or come back: it steps from now on, takes the colliders below it and lets its joints build.</summary>
+    private void Joined(Rigidbody rb)
+    {
         _bodies.Add(rb);
         _orderDirty = true;
 
         // Colliders below that were static or belonged to a body further up now join this one.
-        var below = new List<Collider>();
-        rb.SceneObject.GetComponentsInChildren(below);
-        foreach (var c in below)
+        _detaching.Clear();
+        rb.SceneObject.GetComponentsInChildren(_detaching);
+        foreach (var c in _detaching)
         {
             if (c.Registered && !c.Pending && FindOwner(c) != c.Owner)
             {
@@ -661,6 +741,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
+        _detaching.Clear();
         foreach (var j in _joints)
         {
             if (!j.IsBuilt && j.References(rb))
@@ -693,6 +774,19 @@ public sealed partial class PhysicsWorld : IDisposable
 
         var t = c.Transform;
         var scale = Vector3.Abs(t.LossyScale);
+        if (owner != null && c.SpareShape is { } spare && c.SpareBody == owner.Body && c.SpareScale == scale)
+        {
+            Reattach(c, spare, owner, scale);
+            return;
+        }
+
+        if (owner != null && c.SpareBody == owner.Body)
+        {
+            // The kept shape no longer fits (its scale changed): a new one takes its place.
+            c.SpareShape = null;
+            c.SpareBody = null;
+        }
+
         var geometry = c.CreateGeometry(scale, out var error);
         if (geometry == null)
         {
@@ -745,7 +839,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private void DetachCollider(Collider c, bool reattach)
+    private void DetachCollider(Collider c, bool reattach, bool keepSpare = false)
     {
         var shape = c.Shape;
         if (shape != null)
@@ -757,6 +851,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (c.Owner.Body != null && !_disposed)
                 {
                     c.Owner.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    if (keepSpare)
+                    {
+                        c.SpareShape = shape;
+                        c.SpareBody = c.Owner.Body;
+                        c.SpareScale = c.FrameScale;
+                    }
                 }
 
                 c.Owner.Colliders.Remove(c);

@@ -44,6 +44,9 @@ public sealed class Rigidbody : Component
     private const float MaxSleepTurnRate = 1f;
 
     internal JBody? Body;
+
+    /// <summary>The solver body kept out of the world while this component is switched off, to come back at its enable.</summary>
+    internal JBody? ParkedBody;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
     internal bool Registered;
@@ -713,9 +716,9 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Host).RegisterBody(this);
 
-    protected internal override void OnDisable() => World?.UnregisterBody(this);
+    protected internal override void OnDisable() => World?.UnregisterBody(this, park: true);
 
-    protected internal override void OnDestroy() => World?.UnregisterBody(this);
+    protected internal override void OnDestroy() => World?.UnregisterBody(this, park: false);
 
     internal void ApplySettings(float dt)
     {

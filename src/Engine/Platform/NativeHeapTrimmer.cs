@@ -67,6 +67,30 @@ public sealed partial class NativeHeapTrimmer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The C allocator's own figures, summed over its arenas: bytes handed out and not yet freed, bytes free inside
+    /// the arenas, and bytes of blocks mapped on their own; zeros where there is no such allocator. A step in the
+    /// private anonymous memory that the bytes in use follow is memory native code holds; one they do not follow
+    /// is mapped past the allocator (the managed heap, a driver's own mappings).
+    /// </summary>
+    public (long InUse, long Free, long Mapped) AllocatorFigures()
+    {
+        if (_unavailable || !OperatingSystem.IsLinux())
+        {
+            return (0, 0, 0);
+        }
+
+        try
+        {
+            var info = MallInfo2();
+            return ((long)info.InUse, (long)info.Free, (long)info.Mapped);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return (0, 0, 0);
+        }
+    }
+
     public void Dispose()
     {
         _hook?.Dispose();
@@ -94,6 +118,25 @@ public sealed partial class NativeHeapTrimmer : IDisposable
         }, this, preferLocal: false);
     }
 
+    [LibraryImport(CLibrary, EntryPoint = "mallinfo2")]
+    private static partial MallocInfo MallInfo2();
+
     [LibraryImport(CLibrary, EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
+
+    // The C library's struct mallinfo2, every field a size_t, in its order.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallocInfo
+    {
+        public nuint Arena;
+        public nuint OrdinaryBlocks;
+        public nuint SmallBlocks;
+        public nuint MappedBlocks;
+        public nuint Mapped;
+        public nuint Unused;
+        public nuint SmallFree;
+        public nuint InUse;
+        public nuint Free;
+        public nuint TopFree;
+    }
 }

@@ -77,13 +77,13 @@ public sealed class CommandBuffer(string name = "CommandBuffer")
 
     private sealed class Recorder(CommandBuffer buffer, Material material, int subMesh) : IDrawSink
     {
-        public void Draw(Renderer renderer, Mesh mesh, int meshSubMesh, Material ownMaterial, in Matrix4x4 world, Matrix4x4[]? skin = null)
+        public void Draw(Renderer renderer, Mesh mesh, int meshSubMesh, Material ownMaterial, in Matrix4x4 world, Matrix4x4[]? skin = null, float[]? shapes = null)
         {
             if (meshSubMesh == Math.Min(subMesh, Math.Max(0, mesh.SubMeshCount - 1)) || renderer is SkinnedMeshRenderer)
             {
-                // A skinned renderer's palette is copied: it is refilled before the commands run.
+                // A skinned renderer's palette and weights are copied: they are refilled before the commands run.
                 buffer._commands.Add(new RenderCommand(RenderCommandKind.DrawMesh, Mesh: mesh, Matrix: world, Material: material, SubMesh: meshSubMesh,
-                    Skin: skin == null ? null : (Matrix4x4[])skin.Clone()));
+                    Skin: skin == null ? null : (Matrix4x4[])skin.Clone(), Shapes: shapes == null ? null : (float[])shapes.Clone()));
             }
         }
     }

@@ -440,6 +440,35 @@ public sealed class Mesh
     /// <summary>Releases the mesh; the backend frees its GPU copy.</summary>
     public void Destroy() => IsDestroyed = true;
 
+    /// <summary>
+    /// A copy with vertices and normals of its own, to be written in place (<see cref="WritableVertices"/>), that
+    /// shares every other array with this mesh (its triangles, colours, weights, channels): a skinned renderer's
+    /// blend-shape bake, made once per body mesh. The arrays it shares are never written in place, only replaced.
+    /// </summary>
+    internal Mesh BakeCopy(string name)
+    {
+        var copy = new Mesh(name)
+        {
+            _vertices = (Vector3[])_vertices.Clone(),
+            _normals = (Vector3[]?)_normals?.Clone(),
+            _tangents = _tangents,
+            _colors = _colors,
+            _boneWeights = _boneWeights,
+            _bindPoses = _bindPoses,
+            _indices = _indices,
+            _indexFormat = _indexFormat,
+            Bounds = Bounds,
+        };
+        for (var i = 0; i < MaxUvChannels; i++)
+        {
+            copy._uvs[i] = _uvs[i];
+            copy._uvDimensions[i] = _uvDimensions[i];
+        }
+
+        copy._subMeshes.AddRange(_subMeshes);
+        return copy;
+    }
+
     /// <summary>A deep copy (readable, same sub-meshes and blend shapes).</summary>
     public Mesh Clone(string? name = null)
     {

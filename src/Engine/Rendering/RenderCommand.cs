@@ -20,4 +20,5 @@ public readonly record struct RenderCommand(
     Matrix4x4[]? Matrices = null,
     int Count = 0,
     MaterialPropertyBlock? Properties = null,
-    int Layer = -1);
+    int Layer = -1,
+    float[]? Shapes = null);

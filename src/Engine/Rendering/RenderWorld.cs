@@ -55,6 +55,13 @@ public sealed class RenderWorld
     /// <summary>Set by a backend that draws this world; without one, read-backs are answered from the CPU copies.</summary>
     public bool HasBackend { get; set; }
 
+    /// <summary>
+    /// Whether skinned draws leave their blend shapes to the GPU (the draw carries the shared mesh and the weights);
+    /// off, a skinned renderer bakes its weighted shapes into a copy on the CPU whenever a weight changes. On unless
+    /// the backend's driver cannot, or it is told to bake.
+    /// </summary>
+    public bool BlendShapesOnGpu { get; set; } = true;
+
     /// <summary>Times the world has collected a frame.</summary>
     public int FrameCount { get; private set; }
 
@@ -416,17 +423,18 @@ public sealed class RenderWorld
     {
         public CameraView View { get; set; } = null!;
 
-        public void Draw(Renderer renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world1, Matrix4x4[]? skin = null)
+        public void Draw(Renderer renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world1, Matrix4x4[]? skin = null, float[]? shapes = null)
         {
-            Add(renderer, mesh, subMesh, material, world1, skin);
+            Add(renderer, mesh, subMesh, material, world1, skin, shapes);
             var outline = renderer.Outline;
-            if (outline.Enabled && outline.Width > 0 && subMesh == 0)
+            // A skinned shell's mesh box is the bind pose's, not where the character stands: it is always drawn.
+            if (outline.Enabled && outline.Width > 0 && subMesh == 0 && (skin != null || !OutlineShell.Encloses(mesh, world1, View.Position)))
             {
-                View.Outlines.Add(new OutlineItem(mesh, world1, outline.Color, outline.Width, skin));
+                View.Outlines.Add(new OutlineItem(mesh, world1, outline.Color, outline.Width, skin, shapes));
             }
         }
 
-        public void Add(Renderer? renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world1, Matrix4x4[]? skin = null)
+        public void Add(Renderer? renderer, Mesh mesh, int subMesh, Material material, in Matrix4x4 world1, Matrix4x4[]? skin = null, float[]? shapes = null)
         {
             if (material.IsDestroyed || mesh.IsDestroyed)
             {
@@ -437,7 +445,7 @@ public sealed class RenderWorld
             // one's bind pose lies wherever its character was made).
             var centre = skin != null && renderer != null ? renderer.Bounds.Center : Vector3.Transform(mesh.Bounds.Center, world1);
             var distance = Vector3.Distance(View.Position, centre);
-            var item = new DrawItem(mesh, subMesh, material, world1, renderer, distance, skin);
+            var item = new DrawItem(mesh, subMesh, material, world1, renderer, distance, skin, shapes);
             if (material.IsTransparent && !material.Shader.IsOutline)
             {
                 View.Transparent.Add(item);

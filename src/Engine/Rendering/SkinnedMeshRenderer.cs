@@ -5,7 +5,9 @@ namespace Zoo.Engine.Rendering;
 /// <summary>
 /// A character's renderer: a skinned shared mesh whose vertices follow up to four bones each (the bones' current
 /// matrices times the mesh's bind poses, one palette per frame, applied on the GPU), with blend shapes (weights
-/// 0-100) baked on the CPU into a copy whenever they change. A mesh whose skin does not fit its bones (weights not
+/// 0-100) applied on the GPU before the skin (the draw carries the weights; see
+/// <see cref="RenderWorld.BlendShapesOnGpu"/>), or else baked on the CPU into a copy whenever a weight changes. What
+/// reads the posed mesh on the CPU (raycasts, paint) gets that copy. A mesh whose skin does not fit its bones (weights not
 /// summing to 1, a bone outside the rig, a blend shape of another vertex count) is logged once and drawn rigidly at
 /// its rest pose. A rigid mesh (no bone weights) is drawn at the root bone.
 /// </summary>
@@ -22,6 +24,13 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int _checkedVersion = -1;
     private Mesh? _checkedMesh;
     private bool _skinUsable;
+    private RenderWorld? _world;
+
+    // A pooled character takes one of a few body meshes at each spawn: each one's skin check, bone boxes and baked
+    // copy are kept, so coming back to a mesh seen before checks and copies nothing.
+    private const int KeptMeshes = 4;
+    private readonly KeptMesh[] _kept = new KeptMesh[KeptMeshes];
+    private int _nextKept;
 
     public Mesh? SharedMesh
     {
@@ -72,16 +81,25 @@ public sealed class SkinnedMeshRenderer : Renderer
             {
                 _checkedMesh = mesh;
                 _checkedVersion = mesh.Version;
-                var problem = SkinProblem(mesh, _bones.Length);
-                _skinUsable = problem == null;
-                if (problem != null)
+                ref var kept = ref Kept(mesh);
+                if (kept.CheckedVersion != mesh.Version || kept.CheckedBones != _bones.Length)
                 {
-                    Log.Error($"[Skinning] Mesh '{mesh.Name}' on '{SceneObject.Name}': {problem}; it is drawn unskinned at its rest pose.");
+                    kept.CheckedVersion = mesh.Version;
+                    kept.CheckedBones = _bones.Length;
+                    var problem = SkinProblem(mesh, _bones.Length);
+                    kept.Usable = problem == null;
+                    if (problem != null)
+                    {
+                        Log.Error($"[Skinning] Mesh '{mesh.Name}' on '{SceneObject.Name}': {problem}; it is drawn unskinned at its rest pose.");
+                    }
+                    else
+                    {
+                        kept.BoneBoxes = BoneBoxes(mesh, kept.BoneBoxes);
+                    }
                 }
-                else
-                {
-                    _boneBoxes = BoneBoxes(mesh);
-                }
+
+                _skinUsable = kept.Usable;
+                _boneBoxes = kept.BoneBoxes ?? [];
             }
 
             return _skinUsable;
@@ -124,8 +142,10 @@ public sealed class SkinnedMeshRenderer : Renderer
             }
         }
 
-        foreach (var shape in mesh.BlendShapes)
+        var shapes = mesh.BlendShapes;
+        for (var s = 0; s < shapes.Count; s++)
         {
+            var shape = shapes[s];
             if (shape.DeltaVertices.Length != mesh.VertexCount)
             {
                 return $"blend shape '{shape.Name}' has {shape.DeltaVertices.Length} vertices, the mesh {mesh.VertexCount}";
@@ -229,9 +249,18 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// The mesh as it is drawn now (blend shapes applied) and its palette, for another pass to draw the same skin on
     /// the GPU; false when the mesh is not drawn skinned. The palette is this renderer's own, refilled each frame.
     /// </summary>
-    public bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette)
+    public bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette) => TryGetSkinnedDraw(out mesh, out palette, out _, gpuShapes: false);
+
+    /// <summary>
+    /// As <see cref="TryGetSkinnedDraw(out Mesh, out Matrix4x4[])"/>, but where the GPU applies blend shapes the
+    /// mesh is the shared one and <paramref name="shapes"/> its weights (this renderer's own; null when none is weighted).
+    /// </summary>
+    public bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette, out float[]? shapes) => TryGetSkinnedDraw(out mesh, out palette, out shapes, ShapesOnGpu);
+
+    private bool TryGetSkinnedDraw(out Mesh mesh, out Matrix4x4[] palette, out float[]? shapes, bool gpuShapes)
     {
-        var current = CurrentSharedMesh();
+        shapes = null;
+        var current = gpuShapes ? _sharedMesh : CurrentSharedMesh();
         if (current == null || current.VertexCount == 0 || !UpdatePalette())
         {
             mesh = null!;
@@ -241,8 +270,28 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         mesh = current;
         palette = _palette;
+        shapes = gpuShapes && AnyWeight() ? _weights : null;
         return true;
     }
+
+    // The GPU takes the blend shapes of a skin that is drawn skinned (a misfit one is drawn at rest, unshaped).
+    private bool ShapesOnGpu => (_world ??= RenderWorld.Of(Host)).BlendShapesOnGpu;
+
+    private bool AnyWeight()
+    {
+        foreach (var w in _weights)
+        {
+            if (w != 0f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The mesh with its weighted blend shapes applied on the CPU (the shared mesh while none is weighted): what an unskinned draw shows.</summary>
+    public Mesh? BlendedMesh => CurrentSharedMesh();
 
     /// <summary>Where the shared mesh is drawn unskinned, and the space of its bind pose; the renderer's own transform when unset.</summary>
     public Transform? RootBone { get; set; }
@@ -370,25 +419,14 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     // Per bone, the bind-space box of the vertices it moves (blend shapes at full weight included), in the bone's mesh space.
-    private static Bounds[] BoneBoxes(Mesh mesh)
+    private static Bounds[] BoneBoxes(Mesh mesh, Bounds[]? reuse)
     {
-        var boxes = new Bounds[mesh.BindPoseData.Length];
-        var seen = new bool[boxes.Length];
+        var boxes = reuse?.Length == mesh.BindPoseData.Length ? reuse : new Bounds[mesh.BindPoseData.Length];
+        Array.Clear(boxes);
+        Span<bool> seen = boxes.Length <= 256 ? stackalloc bool[boxes.Length] : new bool[boxes.Length];
+        var shapes = mesh.BlendShapes;
         var v = mesh.VertexData;
         var w = mesh.BoneWeightData;
-        void Add(int bone, Vector3 p)
-        {
-            if (!seen[bone])
-            {
-                boxes[bone] = new Bounds(p, Vector3.Zero);
-                seen[bone] = true;
-            }
-            else
-            {
-                boxes[bone].Encapsulate(p);
-            }
-        }
-
         for (var i = 0; i < v.Length; i++)
         {
             for (var slot = 0; slot < 4; slot++)
@@ -399,12 +437,13 @@ public sealed class SkinnedMeshRenderer : Renderer
                 }
 
                 var bone = w[i].BoneAt(slot);
-                Add(bone, v[i]);
-                foreach (var shape in mesh.BlendShapes)
+                Add(bone, v[i], boxes, seen);
+                for (var s = 0; s < shapes.Count; s++)
                 {
-                    if (shape.DeltaVertices.Length == v.Length)
+                    var delta = shapes[s].DeltaVertices;
+                    if (delta.Length == v.Length)
                     {
-                        Add(bone, v[i] + shape.DeltaVertices[i]);
+                        Add(bone, v[i] + delta[i], boxes, seen);
                     }
                 }
             }
@@ -413,10 +452,35 @@ public sealed class SkinnedMeshRenderer : Renderer
         return boxes;
     }
 
+    private static void Add(int bone, Vector3 p, Bounds[] boxes, Span<bool> seen)
+    {
+        if (!seen[bone])
+        {
+            boxes[bone] = new Bounds(p, Vector3.Zero);
+            seen[bone] = true;
+        }
+        else
+        {
+            boxes[bone].Encapsulate(p);
+        }
+    }
+
     internal override void Collect(IDrawSink sink)
     {
-        var shared = CurrentSharedMesh();
         var baseMaterial = MaterialAt(0) ?? RenderWorld.DefaultMaterial;
+        if (_sharedMesh is { VertexCount: > 0 } source && ShapesOnGpu && UpdatePalette())
+        {
+            // The weights go with the draw: a change of weight costs no bake and no upload.
+            var shapes = source.BlendShapeCount > 0 && AnyWeight() ? _weights : null;
+            for (var i = 0; i < Math.Max(1, source.SubMeshCount); i++)
+            {
+                sink.Draw(this, source, Math.Min(i, Math.Max(0, source.SubMeshCount - 1)), MaterialAt(i) ?? baseMaterial, Matrix4x4.Identity, _palette, shapes);
+            }
+
+            return;
+        }
+
+        var shared = CurrentSharedMesh();
         if (shared != null && shared.VertexCount > 0 && UpdatePalette())
         {
             for (var i = 0; i < Math.Max(1, shared.SubMeshCount); i++)
@@ -438,7 +502,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? CurrentSharedMesh()
     {
         var source = _sharedMesh;
-        if (source == null || source.BlendShapeCount == 0 || Array.TrueForAll(_weights, w => w == 0))
+        if (source == null || source.BlendShapeCount == 0 || !AnyWeight())
         {
             return source;
         }
@@ -448,12 +512,17 @@ public sealed class SkinnedMeshRenderer : Renderer
             return _baked;
         }
 
-        if (_baked == null || _baked.VertexCount != source.VertexCount || _baked.HasNormals != source.HasNormals)
+        ref var kept = ref Kept(source);
+        if (kept.Baked == null || kept.BakedFromVersion != source.Version)
         {
-            _baked?.Destroy();
-            _baked = source.Clone(source.Name + " (Baked)");
-            _baked.ClearBlendShapes();
+            // Vertices and normals of its own, the rest shared with the mesh as it is now; a later bake only
+            // rewrites the vertices and normals.
+            kept.Baked?.Destroy();
+            kept.Baked = source.BakeCopy(source.Name + " (Baked)");
+            kept.BakedFromVersion = source.Version;
         }
+
+        _baked = kept.Baked;
 
         // Written over the baked copy's own arrays: a re-bake (a new build at each spawn) allocates nothing.
         var vertices = _baked.WritableVertices;
@@ -495,6 +564,42 @@ public sealed class SkinnedMeshRenderer : Renderer
     protected internal override void OnDestroy()
     {
         base.OnDestroy();
-        _baked?.Destroy();
+        foreach (var kept in _kept)
+        {
+            kept.Baked?.Destroy();
+        }
+    }
+
+    /// <summary>What is kept of <paramref name="mesh"/>; a mesh not kept yet takes the place of the one kept longest.</summary>
+    private ref KeptMesh Kept(Mesh mesh)
+    {
+        for (var i = 0; i < _kept.Length; i++)
+        {
+            if (ReferenceEquals(_kept[i].Mesh, mesh))
+            {
+                return ref _kept[i];
+            }
+        }
+
+        ref var slot = ref _kept[_nextKept];
+        _nextKept = (_nextKept + 1) % _kept.Length;
+        if (slot.Baked != null && !ReferenceEquals(slot.Baked, _baked))
+        {
+            slot.Baked.Destroy();
+        }
+
+        slot = new KeptMesh { Mesh = mesh, CheckedVersion = -1, BakedFromVersion = -1 };
+        return ref slot;
+    }
+
+    private struct KeptMesh
+    {
+        public Mesh? Mesh;
+        public int CheckedVersion;
+        public int CheckedBones;
+        public bool Usable;
+        public Bounds[]? BoneBoxes;
+        public Mesh? Baked;
+        public int BakedFromVersion;
     }
 }

@@ -59,8 +59,8 @@ public sealed class Jetpack : Component
         return ItemRays.Direction(b);
     }
 
-    /// <summary>A new wandering direction, each component in [-1, 1].</summary>
-    public static Vector3 DrawDirection() => new(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f));
+    /// <summary>A new wandering direction from <paramref name="random"/>, each component in [-1, 1].</summary>
+    public static Vector3 DrawDirection(RandomSource random) => new(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f));
 
     public void OnAttach()
     {
@@ -159,7 +159,7 @@ public sealed class Jetpack : Component
             else
             {
                 _directionChangeTimer = 0f;
-                _direction = DrawDirection();
+                _direction = DrawDirection(GameRandom.Of(Host));
             }
 
             var push = PushDirection(_direction, _transform!.Up, _flyDirectionRandomness, _flyDirectionUp);

@@ -60,7 +60,7 @@ public sealed class Pigeon : Component, IUsableItem
             _particlesPooling.TryPlay(_shotEffectType, out _, origin, true);
         }
 
-        var count = GameRandom.Range(_minPoopCount, _maxPoopCount);
+        var count = GameRandom.Of(Host).Range(_minPoopCount, _maxPoopCount);
         LastVolley = count;
         for (var i = 0; i < count; i++)
         {
@@ -91,7 +91,7 @@ public sealed class Pigeon : Component, IUsableItem
             {
                 body.Velocity = Vector3.Zero;
                 body.AngularVelocity = Vector3.Zero;
-                body.AddForce(t.Forward * GameRandom.Range(_minPoopImpulse, _maxPoopImpulse), ForceMode.VelocityChange);
+                body.AddForce(t.Forward * GameRandom.Of(Host).Range(_minPoopImpulse, _maxPoopImpulse), ForceMode.VelocityChange);
             }
         }
 
@@ -108,5 +108,5 @@ public sealed class Pigeon : Component, IUsableItem
         }
     }
 
-    private float Spread() => GameRandom.Range(-_poopAngleRange, _poopAngleRange);
+    private float Spread() => GameRandom.Of(Host).Range(-_poopAngleRange, _poopAngleRange);
 }

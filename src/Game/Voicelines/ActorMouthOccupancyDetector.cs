@@ -4,6 +4,10 @@ using Zoo.Engine;
 /// <summary>Tells whether the character's mouth socket holds an item: raised on every snap in and release.</summary>
 public class ActorMouthOccupancyDetector : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<Socketable, bool>? _onAttachedHandler;
+    private Action<Socketable>? _onUnattachedHandler;
+
     public SocketBase? mouthSocket;
 
     public event Action<bool>? mouthStateChanged;
@@ -15,8 +19,8 @@ public class ActorMouthOccupancyDetector : Component
     {
         if (mouthSocket != null)
         {
-            mouthSocket.Attached += OnAttached;
-            mouthSocket.Unattached += OnUnattached;
+            mouthSocket.Attached += _onAttachedHandler ??= OnAttached;
+            mouthSocket.Unattached += _onUnattachedHandler ??= OnUnattached;
         }
     }
 
@@ -24,8 +28,8 @@ public class ActorMouthOccupancyDetector : Component
     {
         if (mouthSocket != null)
         {
-            mouthSocket.Attached -= OnAttached;
-            mouthSocket.Unattached -= OnUnattached;
+            mouthSocket.Attached -= _onAttachedHandler;
+            mouthSocket.Unattached -= _onUnattachedHandler;
         }
     }
 

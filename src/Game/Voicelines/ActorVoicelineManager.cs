@@ -129,7 +129,8 @@ public class ActorVoicelineManager : Component
     public void PlayOnActor(ActorMouthAnimator actorMouthAnimator, VoicePrompt prompt, bool force, bool onlyPlayOnVisible)
     {
         var mouth = actorMouthAnimator;
-        if (mouth.IsSpeakBlocked)
+        // A character switched off (pooled, despawned, culled away) says nothing: no sound, and no forced stop for it.
+        if (mouth.IsSpeakBlocked || !mouth.SceneObject.ActiveInHierarchy)
         {
             return;
         }
@@ -179,7 +180,8 @@ public class ActorVoicelineManager : Component
     /// <summary>A routine that plays the line when it may and lasts as long as its clip; it ends at once otherwise.</summary>
     public IEnumerator PlayOnActorDelay(ActorMouthAnimator mouth, VoicePrompt prompt, bool onlyPlayOnVisible)
     {
-        if (mouth.IsSpeakBlocked || mouth.IsSpeaking || _activeSources >= maxActiveSources)
+        // Checked before the sound starts: a switched-off mouth cannot take the line, so none is heard.
+        if (!mouth.SceneObject.ActiveInHierarchy || mouth.IsSpeakBlocked || mouth.IsSpeaking || _activeSources >= maxActiveSources)
         {
             yield break;
         }

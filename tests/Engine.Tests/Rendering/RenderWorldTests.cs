@@ -55,6 +55,24 @@ public class RenderWorldTests
         Assert.False(front.IsVisible);
     }
 
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(0.7f, true)] // the near face 0.2 m away
+    [InlineData(0.6f, false)] // 0.1 m away: the near plane would cut the shell
+    [InlineData(0.3f, false)] // the camera inside the box
+    public void An_outline_shell_around_the_camera_is_left_out_so_the_view_does_not_fill_with_its_colour(float distance, bool drawn)
+    {
+        var (host, world, _) = Scene();
+        using var _host = host;
+        var box = Box(host, "box", new Vector3(0, 0, distance));
+        box.Outline.Enabled = true;
+
+        host.StepFrame();
+        var view = Assert.Single(world.Views);
+        Assert.Contains(view.Opaque, d => d.Renderer == box);
+        Assert.Equal(drawn ? 1 : 0, view.Outlines.Count);
+    }
+
     [Fact]
     public void Culling_mask_and_disabled_cameras_are_honoured()
     {
@@ -88,11 +106,58 @@ public class RenderWorldTests
         Assert.Single(world.Views[0].Opaque);
     }
 
+    // A quad in the rig's space, every vertex on the arm (bound where it stands now), with a shape lifting it by 1 m.
+    private static (SkinnedMeshRenderer Skinned, Mesh Quad, Transform Arm) LiftingQuad(HeadlessHost host)
+    {
+        var root = host.CreateObject("Rig");
+        root.Transform.Position = new Vector3(0, 0, 6);
+        var arm = host.CreateObject("Arm", root.Transform);
+        arm.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var skinned = root.AddComponent<SkinnedMeshRenderer>();
+        var quad = PrimitiveMeshes.Create(PrimitiveType.Quad);
+        var deltas = new Vector3[quad.VertexCount];
+        Array.Fill(deltas, new Vector3(0, 1, 0));
+        quad.AddBlendShapeFrame("Smile", 100, deltas);
+        quad.BoneWeights = Enumerable.Repeat(BoneWeight4.One(0), quad.VertexCount).ToArray();
+        quad.BindPoses = [root.Transform.LocalToWorldMatrix * arm.Transform.WorldToLocalMatrix];
+        skinned.SharedMesh = quad;
+        skinned.Bones = [arm.Transform];
+        return (skinned, quad, arm.Transform);
+    }
+
     [Fact]
-    public void A_skinned_mesh_is_drawn_with_its_bones_palette_and_its_blend_shapes_baked()
+    public void A_skinned_draw_leaves_its_blend_shapes_to_the_gpu_with_its_weights_while_cpu_readers_see_them_applied()
     {
         var (host, world, _) = Scene();
         using var __ = host;
+        var (skinned, quad, _) = LiftingQuad(host);
+        skinned.SetBlendShapeWeight(0, 50);
+
+        host.StepFrame();
+        var draw = Assert.Single(world.Views[0].Opaque);
+        Assert.Same(quad, draw.Mesh);
+        Assert.Equal(50f, Assert.IsType<float[]>(draw.Shapes)[0]);
+        Assert.True(skinned.TryGetSkinnedDraw(out var outlined, out _, out var outlineShapes));
+        Assert.Same(quad, outlined);
+        Assert.Same(draw.Shapes, outlineShapes);
+
+        // What reads the posed mesh on the CPU still finds the shape applied.
+        var posed = new Vector3[quad.VertexCount];
+        skinned.SkinVertices(posed, default);
+        Assert.Equal(0.5f - 0.5f, posed.Min(p => p.Y), 3);
+
+        // Unweighted, the draw carries no weights.
+        skinned.SetBlendShapeWeight(0, 0);
+        host.StepFrame();
+        Assert.Null(Assert.Single(world.Views[0].Opaque).Shapes);
+    }
+
+    [Fact]
+    public void A_skinned_mesh_is_drawn_with_its_bones_palette_and_its_blend_shapes_baked_where_the_gpu_does_not_blend()
+    {
+        var (host, world, _) = Scene();
+        using var __ = host;
+        world.BlendShapesOnGpu = false;
         var root = host.CreateObject("Rig");
         root.Transform.Position = new Vector3(0, 0, 6);
         var arm = host.CreateObject("Arm", root.Transform);
@@ -113,6 +178,7 @@ public class RenderWorldTests
         host.StepFrame();
         var draw = Assert.Single(world.Views[0].Opaque);
         Assert.NotNull(draw.Skin);
+        Assert.Null(draw.Shapes);
         Assert.Equal(0.5f - 0.5f, draw.Mesh.Bounds.Min.Y, 3); // the quad (-0.5..0.5) moved up by half a metre
         Assert.Equal(new Vector3(0, 0, 6), Vector3.Transform(Vector3.Zero, draw.Skin![0]));
 
@@ -128,6 +194,50 @@ public class RenderWorldTests
         host.StepFrame();
         Assert.Equal(new Vector3(1, 0, 6), Vector3.Transform(Vector3.Zero, world.Views[0].Opaque.Single().Skin![0]));
         Assert.True(skinned.Bounds.Contains(new Vector3(1, 0.5f, 6)));
+    }
+
+    [Fact]
+    public void Swapped_body_meshes_each_draw_their_own_baked_copy_and_a_mesh_seen_before_is_not_copied_again()
+    {
+        var (host, world, _) = Scene();
+        using var __ = host;
+        // The baked copies are the CPU path of blend shapes.
+        world.BlendShapesOnGpu = false;
+        var root = host.CreateObject("Rig");
+        root.Transform.Position = new Vector3(0, 0, 6);
+        var skinned = root.AddComponent<SkinnedMeshRenderer>();
+        Mesh Body(Color colour, bool flipped)
+        {
+            var mesh = PrimitiveMeshes.Create(PrimitiveType.Quad);
+            mesh.Colors = Enumerable.Repeat(colour, mesh.VertexCount).ToArray();
+            if (flipped)
+            {
+                mesh.Triangles = mesh.Triangles.Reverse().ToArray();
+            }
+
+            mesh.AddBlendShapeFrame("Fat", 100, Enumerable.Repeat(new Vector3(0, 1, 0), mesh.VertexCount).ToArray());
+            mesh.BoneWeights = Enumerable.Repeat(BoneWeight4.One(0), mesh.VertexCount).ToArray();
+            mesh.BindPoses = [root.Transform.LocalToWorldMatrix * root.Transform.WorldToLocalMatrix];
+            return mesh;
+        }
+
+        // Two meshes of one vertex count but their own colours and triangles, as the body sets of one character.
+        var red = Body(Color.Red, flipped: false);
+        var blue = Body(Color.Blue, flipped: true);
+        skinned.Bones = [root.Transform];
+        var copies = new Dictionary<Mesh, Mesh>();
+        foreach (var mesh in new[] { red, blue, red, blue })
+        {
+            skinned.SharedMesh = mesh;
+            skinned.SetBlendShapeWeight(0, 100);
+            host.StepFrame();
+            var drawn = Assert.Single(world.Views[0].Opaque).Mesh;
+            Assert.Equal(mesh.ColorData[0], drawn.ColorData[0]);
+            Assert.Equal(mesh.IndexData.ToArray(), drawn.IndexData.ToArray());
+            Assert.Equal(0.5f, drawn.Bounds.Min.Y, 3);
+            Assert.Same(copies.GetValueOrDefault(mesh, drawn), drawn);
+            copies[mesh] = drawn;
+        }
     }
 
     [Fact]

@@ -61,18 +61,16 @@ internal sealed class ActorWorld : IDisposable
             world.Obstacles = services.AddComponent<Obstacles>();
             world.Voices.voices.Add(new VoiceClass { voiceID = "m0", isMale = true });
             world.Voices.voices.Add(new VoiceClass { voiceID = "f0", isMale = false });
-            world.Dispatcher = services.AddComponent<PersistentUpdateService>();
             world.EyeTargets = services.AddComponent<Veltrane.Actors.EyeTargets>();
-            world.Audio = services.AddComponent<Veltrane.Audio.AudioManager>();
+
+            // The zoo's scene services, made and bound by the zoo's own builders.
+            world.Dispatcher = global::Zoo.Content.World.ZooWorld.AddSceneServices(scene, bindings).Dispatcher;
+            var core = global::Zoo.Content.Interaction.ZooInteractionKit.AddCore(scene, bindings);
+            (world.Forwarder, world.Audio) = (core.Forwarder, core.Audio);
             world.Audio.AudioSourcesBufferCount = 4;
-            bindings.Bind(world.Dispatcher);
-            bindings.Bind(world.Audio);
-            bindings.Bind(services.AddComponent<CullingGroupSystem>());
-            world.Shines = bindings.Bind(services.AddComponent<global::Effects.ShineManager>());
-            bindings.Bind(services.AddComponent<OverlapSphereFactory>());
-            bindings.Bind(services.AddComponent<OverlapCapsuleFactory>());
+            global::Zoo.Content.Actors.ZooActors.AddCulling(services, bindings);
+            world.Shines = global::Zoo.Content.Interaction.ZooInteractionKit.AddShines(scene, bindings);
             global::Zoo.Content.Interaction.ZooInteractionKit.AddParticles(scene, bindings);
-            world.Forwarder = bindings.Bind(new _Sources.Scripts.Interaction.InteractionEventForwarder());
 
             // The zoo's character services, bound by the zoo's own installer so pooled zoo characters find them as in
             // the game; the spawner spawns nothing until given kinds.

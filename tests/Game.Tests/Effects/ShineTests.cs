@@ -85,6 +85,39 @@ public sealed class ShineTests : IDisposable
     }
 
     [Fact]
+    public void A_skinned_body_shines_as_it_is_posed_with_its_palette_and_face_weights()
+    {
+        using var log = Log.Capture();
+        var cam = _h.CreateObject("cam");
+        cam.Tag = Tags.MainCamera;
+        cam.Transform.Position = new Vector3(0, 1, -5);
+        cam.AddComponent<Camera>();
+        var root = _h.CreateObject("Visitor");
+        var rig = Zoo.Content.Rigs.HumanRig.Build(root, Zoo.Content.Rigs.HumanLook.Visitor);
+        rig.Animator.Enabled = false;
+        var head = rig.HeadRenderer!;
+        head.SceneObject.SetActive(false);
+        var s = head.SceneObject.AddComponent<ShineOutlineRenderer>();
+        s._shineManager = _manager;
+        s.quad = PrimitiveMeshes.Get(PrimitiveType.Quad);
+        s.shineMaterial = new Material("Zoo/Shine");
+        head.SceneObject.SetActive(true);
+        _h.StepFrame();
+        rig.Face.SetBlendShapeWeight("Smile", 80f);
+        s.Activate();
+        _h.StepFrames(10);
+
+        // Once it would have refused: a skin has no outline mesh to build.
+        Assert.True(s.IsActive);
+        Assert.True(head.TryGetSkinnedDraw(out var mesh, out var palette, out var shapes));
+        var fill = Assert.Single(RenderWorld.Of(_h.Host).OutlinePass, d => d.Step == OutlinePassStep.Fill);
+        Assert.Same(mesh, fill.Mesh);
+        Assert.Same(palette, fill.Skin);
+        Assert.Same(shapes, fill.Shapes);
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("no outline mesh", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_billboard_faces_the_camera_and_degenerates_at_its_position()
     {
         var m = ShineOutlineRenderer.CalculateLocalToWorldMatrix(Vector3.Zero, 1f, new Vector3(0, 0, -3), Vector3.UnitY, 0, false);

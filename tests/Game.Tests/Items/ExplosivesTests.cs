@@ -109,7 +109,8 @@ public sealed class ExplosivesTests
     [Fact]
     public void Jetpack_directions_cover_the_whole_range_on_every_axis()
     {
-        var seen = Enumerable.Range(0, 400).Select(_ => Jetpack.DrawDirection()).ToArray();
+        var random = new global::Zoo.Engine.RandomSource(5);
+        var seen = Enumerable.Range(0, 400).Select(_ => Jetpack.DrawDirection(random)).ToArray();
         Assert.All(seen, d => Assert.InRange(MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))), 0f, 1f));
         Assert.Contains(seen, d => d.X > 0.5f);
         Assert.Contains(seen, d => d.Y > 0.5f);

@@ -80,6 +80,36 @@ public sealed class RubberChickenTests
     }
 
     [Fact]
+    public void The_aimed_chicken_is_outlined_as_drawn_its_squeezed_skinned_body_and_its_parts()
+    {
+        using var world = WorldWithChickens();
+        using var log = Log.Capture();
+        world.Quests.StepFrames(2);
+        var chicken = TakeChicken(world, new Vector3(5f, 1f, 5f));
+        chicken.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var skin = chicken.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        skin.SetBlendShapeWeight(0, 60f);
+        var outline = chicken._pickup!._outlinable!;
+        outline.Activate();
+        world.Quests.StepFrames(10);
+
+        // The body has no bones: it is drawn at its root with the squeeze applied, and outlined so.
+        var pass = RenderWorld.Of(world.Quests.Host).OutlinePass;
+        var squeezed = skin.BlendedMesh!;
+        Assert.NotSame(skin.SharedMesh, squeezed);
+        Assert.Contains(pass, d => d.Step == OutlinePassStep.Fill && d.Skin == null && d.Mesh == squeezed);
+        // The head, the beak and the comb with it, where they stand.
+        var parts = new List<MeshRenderer>();
+        chicken.SceneObject.GetComponentsInChildren(parts);
+        foreach (var part in parts.Where(p => p.SceneObject.Name is "Head" or "Beak" or "Comb"))
+        {
+            Assert.Contains(pass, d => d.Step == OutlinePassStep.Fill && d.Skin == null && d.World == part.Transform.LocalToWorldMatrix);
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void A_hard_knock_squeezes_the_resting_chicken_fully_and_silently()
     {
         using var world = WorldWithChickens();

@@ -63,25 +63,54 @@ public sealed class RigTests
     }
 
     [Fact]
-    public void The_face_follows_its_blendshape_weights()
+    public void The_face_follows_its_blendshape_weights_as_shapes_of_the_head_mesh()
     {
         using var host = new HeadlessHost();
         var rig = HumanRig.Template(HumanOutfit.Visitor).Instantiate(host.Scene).GetComponent<CharacterRig>()!;
         host.StepFrame();
+        var head = rig.HeadRenderer!;
         var face = rig.FaceRig;
-        var openLid = face.LeftLid!.LocalScale.Y;
-        var mouth = face.Mouth!.LocalScale;
+        var lidScale = face.LeftLid!.LocalScale;
+        var parts = rig.SkinPartsOf(head);
+        Vector3[] Posed()
+        {
+            var posed = new Vector3[head.SharedMesh!.VertexCount];
+            head.SkinVertices(posed, default);
+            return posed;
+        }
+
+        // The extent along the head's up (or right) of one welded part's vertices.
+        float Extent(Vector3[] posed, string part, Vector3 axis)
+        {
+            var visual = parts.First(p => p.SceneObject.Name == part);
+            var first = parts.TakeWhile(p => p != visual).Sum(p => RigSkin.PrimitiveOf(p, 0).VertexCount);
+            var along = posed.Skip(first).Take(RigSkin.PrimitiveOf(visual, 0).VertexCount).Select(p => Vector3.Dot(p, axis)).ToArray();
+            return along.Max() - along.Min();
+        }
+
+        var up = rig.Head!.Up;
+        var right = rig.Head.Right;
+        var rest = Posed();
         rig.Face.SetBlendShapeWeight("BlinkLeft", 100f);
         rig.Face.SetBlendShapeWeight("Smile", 100f);
         rig.Face.SetBlendShapeWeight("A", 100f);
         host.StepFrame();
-        Assert.True(face.LeftLid.LocalScale.Y > openLid * 20f);
-        Assert.Equal(openLid, face.RightLid!.LocalScale.Y, 5);
-        Assert.True(face.Mouth.LocalScale.X > mouth.X * 1.4f);
-        Assert.True(face.Mouth.LocalScale.Y > mouth.Y * 3f);
+        var posed = Posed();
+        Assert.True(Extent(posed, "LeftLid", up) > Extent(rest, "LeftLid", up) * 20f);
+        Assert.Equal(Extent(rest, "RightLid", up), Extent(posed, "RightLid", up), 4);
+        Assert.True(Extent(posed, "Mouth", right) > Extent(rest, "Mouth", right) * 1.4f);
+        Assert.True(Extent(posed, "Mouth", up) > Extent(rest, "Mouth", up) * 3f);
+
+        // Every level of the head takes the weights; the feature parts themselves stay where they were welded.
+        foreach (var level in rig.LevelsOf(head))
+        {
+            Assert.Equal(100f, level.GetBlendShapeWeight(FaceRig.FirstShapeOf(level.SharedMesh!) + FaceShapes.Names.ToList().IndexOf("BlinkLeft")));
+        }
+
+        Assert.Equal(lidScale, face.LeftLid.LocalScale);
         rig.Face.SetBlendShapeWeight("BlinkLeft", 0f);
         host.StepFrame();
-        Assert.Equal(openLid, face.LeftLid.LocalScale.Y, 5);
+        Assert.Equal(Extent(rest, "LeftLid", up), Extent(Posed(), "LeftLid", up), 4);
     }
 
     [Fact]

@@ -267,7 +267,7 @@ public sealed class SkinningTests
     }
 
     [Fact]
-    public void An_outlined_character_is_drawn_with_its_own_skins_and_palettes_without_allocating_a_pose_per_frame()
+    public void An_outlined_character_is_drawn_with_its_own_skins_palettes_and_face_weights_without_allocating_a_pose_per_frame()
     {
         using var host = new HeadlessHost();
         host.LoadScene("outline", _ => { });
@@ -286,6 +286,7 @@ public sealed class SkinningTests
         for (var frame = 0; frame < 20; frame++)
         {
             arm.LocalRotation = Quat.Euler(0f, 0f, 3f * frame);
+            rig.Face.SetBlendShapeWeight("Smile", 10f + frame);
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.StepFrame();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -294,14 +295,28 @@ public sealed class SkinningTests
         var pass = RenderWorld.Of(host.Host).OutlinePass;
         foreach (var renderer in new[] { rig.HeadRenderer!, rig.BodyRenderer! })
         {
-            Assert.True(renderer.TryGetSkinnedDraw(out var mesh, out var palette));
+            Assert.True(renderer.TryGetSkinnedDraw(out var mesh, out var palette, out var shapes));
+            Assert.Same(renderer.SharedMesh, mesh);
             var draws = pass.Where(d => ReferenceEquals(d.Skin, palette)).ToList();
             Assert.Contains(draws, d => d.Step == OutlinePassStep.Mask);
             Assert.Contains(draws, d => d.Step == OutlinePassStep.Fill);
             Assert.All(draws, d => Assert.Same(mesh, d.Mesh));
+            Assert.All(draws, d => Assert.Same(shapes, d.Shapes));
         }
 
+        // The smile is a shape of the head that the outline's shader applies as the head's does.
+        Assert.True(rig.HeadRenderer!.TryGetSkinnedDraw(out _, out _, out var headShapes));
+        Assert.Equal(29f, headShapes![FaceRig.FirstShapeOf(rig.HeadRenderer.SharedMesh!) + FaceShapes.Names.ToList().IndexOf("Smile")]);
+
         Assert.DoesNotContain(pass, d => d.Skin == null && d.Mesh.Name.Contains("Pose"));
+
+        // The hidden levels of detail are not outlined with the shown one.
+        foreach (var hidden in rig.LevelsOf(rig.HeadRenderer!).Skip(1).Concat(rig.LevelsOf(rig.BodyRenderer!).Skip(1)))
+        {
+            Assert.True(hidden.HiddenByLod);
+            Assert.DoesNotContain(pass, d => d.Mesh == hidden.SharedMesh);
+        }
+
         Assert.Equal(0, allocated);
     }
 }

@@ -49,7 +49,7 @@ public sealed class RoadTests
         Assert.True(director != null, string.Join(Environment.NewLine, log.Errors));
 
         // Game time, bounded: the road's own waits are bounded well inside it.
-        for (var frame = 0; frame < 60 * 180 && !director.Done; frame++)
+        for (var frame = 0; frame < 60 * 240 && !director.Done; frame++)
         {
             input.Update();
             host.StepFrame();

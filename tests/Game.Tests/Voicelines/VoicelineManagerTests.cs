@@ -170,4 +170,27 @@ public sealed class VoicelineManagerTests
         Assert.Equal(10000f, world.Voices.LastTimeThisLineWasPlayed(VoicePrompt.Attack));
         Assert.InRange(world.Voices.LastTimeThisLineWasPlayed(VoicePrompt.Throwing), 0.05f, 0.15f);
     }
+
+    [Fact]
+    public void A_switched_off_character_is_asked_for_no_line_so_no_sound_starts_and_no_other_line_is_cut()
+    {
+        using var world = VoiceWorld.Build(Prompts);
+        var speaking = world.Speaker("Speaking", new Vector3(1f, 1.6f, 3f));
+        var off = world.Speaker("Off", new Vector3(-1f, 1.6f, 3f));
+        world.Voices.PlayOnActor(speaking, VoicePrompt.Throwing, false, false);
+        world.Host.StepFrames(2);
+        off.SceneObject.SetActive(false);
+        var sources = world.Voices.ActiveSources;
+
+        using var log = Log.Capture();
+        world.Voices.StartRoutine(world.Voices.PlayOnActorDelay(off, VoicePrompt.IdleFar, false));
+        world.Voices.PlayOnActor(off, VoicePrompt.Attack, true, false);
+        world.Voices.PlayOnActor(off, VoicePrompt.Attack, false, false);
+        world.Host.StepFrames(2);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(new[] { VoicePrompt.Throwing }, world.HeardPrompts);
+        Assert.Equal(sources, world.Voices.ActiveSources);
+        Assert.True(speaking.IsSpeaking);
+    }
 }

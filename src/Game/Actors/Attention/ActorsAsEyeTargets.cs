@@ -8,6 +8,9 @@ using Zoo.Engine.Injection;
 /// <summary>Offers the character the targets of its kinds that stand in front of it and face it back.</summary>
 public class ActorsAsEyeTargets : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public float _dotByVector = 0.5f;
     public float _dotByForward = 0.3f;
     public float _distance = 5f;
@@ -87,7 +90,7 @@ public class ActorsAsEyeTargets : Component
         _selfEyeTarget = _actorBase.SceneObject.GetComponentInChildren<EyeTarget>(includeInactive: true);
     }
 
-    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _handle!, false);
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _handle!, false);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _handle!);
 }

@@ -12,6 +12,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class AttentionModule : ActorModule
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public float _attentionPeriodMin = 1f;
     public float _attentionPeriodMax = 5f;
     public float _attentionPeriodMultiplier = 3f;
@@ -222,7 +225,7 @@ public class AttentionModule : ActorModule
     protected override void OnEnable()
     {
         _attentionTimer = 0f;
-        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle!, false);
+        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _updateHandle!, false);
     }
 
     protected override void OnDisable()

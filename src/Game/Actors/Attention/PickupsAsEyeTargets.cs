@@ -6,6 +6,10 @@ using Zoo.Engine.Injection;
 /// <summary>Offers the character the items the player holds, and turns it toward an item the moment it is grabbed.</summary>
 public class PickupsAsEyeTargets : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<GripBase, HandType>? _onGrabHandler;
+    private Action<GripBase, HandType>? _onUngrabHandler;
+
     private readonly Dictionary<HandType, EyeTarget> _handTargets = new();
     private EyeTarget? _selfEyeTarget;
 
@@ -44,8 +48,8 @@ public class PickupsAsEyeTargets : Component
     {
         if (_handsGrabber != null)
         {
-            _handsGrabber.OnEndGrab += OnGrab;
-            _handsGrabber.OnEndUngrab += OnUngrab;
+            _handsGrabber.OnEndGrab += _onGrabHandler ??= OnGrab;
+            _handsGrabber.OnEndUngrab += _onUngrabHandler ??= OnUngrab;
         }
     }
 
@@ -53,8 +57,8 @@ public class PickupsAsEyeTargets : Component
     {
         if (_handsGrabber != null)
         {
-            _handsGrabber.OnEndGrab -= OnGrab;
-            _handsGrabber.OnEndUngrab -= OnUngrab;
+            _handsGrabber.OnEndGrab -= _onGrabHandler;
+            _handsGrabber.OnEndUngrab -= _onUngrabHandler;
         }
 
         _handTargets.Clear();

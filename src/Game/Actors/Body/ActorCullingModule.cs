@@ -1,5 +1,6 @@
 using GeneralTools;
 using Veltrane.Actors;
+using Zoo.Engine;
 
 /// <summary>
 /// Whether the character counts as visible: seen by the camera, in the nearest distance band, forced by a state, or
@@ -12,7 +13,14 @@ public class ActorCullingModule : ActorModule, ICullableUpdate
     private bool _forceVisible;
     private bool _subscribed;
 
-    public event Action<ActorCullingEvent>? OnCullingStateChanged;
+    // A list, not a multicast delegate: the character's modules subscribe at every arrival.
+    private readonly HandlerList<Action<ActorCullingEvent>> _onCullingStateChanged = new();
+
+    public event Action<ActorCullingEvent>? OnCullingStateChanged
+    {
+        add => _onCullingStateChanged.Add(value);
+        remove => _onCullingStateChanged.Remove(value);
+    }
 
     public bool IsVisible { get; private set; }
 
@@ -35,7 +43,7 @@ public class ActorCullingModule : ActorModule, ICullableUpdate
         var elementVisible = ElementVisible();
         if (old != isVisible && !elementVisible)
         {
-            OnCullingStateChanged?.Invoke(isVisible
+            _onCullingStateChanged.Raise(isVisible
                 ? new ActorCullingEvent(true, false, true, false)
                 : new ActorCullingEvent(false, true, false, true));
         }
@@ -66,7 +74,7 @@ public class ActorCullingModule : ActorModule, ICullableUpdate
     {
         IsVisible = e.IsVisible || e.CurrentDistance == 0 || _forceVisible || alwaysVisible;
         var wasVisible = e.WasVisible;
-        OnCullingStateChanged?.Invoke(new ActorCullingEvent(IsVisible, wasVisible, !wasVisible && IsVisible, wasVisible && !IsVisible));
+        _onCullingStateChanged.Raise(new ActorCullingEvent(IsVisible, wasVisible, !wasVisible && IsVisible, wasVisible && !IsVisible));
     }
 
     // The element's own verdict, with the nearest-band rule: a character beside the camera counts even out of view.

@@ -15,6 +15,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class EyesModule : ActorModule
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _lateTickCall;
+
     private static readonly int BaseColor = Shader.PropertyToID("_BaseColor");
 
     public float _eyeDirectionCoef = 1f;
@@ -148,7 +151,7 @@ public class EyesModule : ActorModule
             _subscribedReceiver.OnHit += OnHit;
         }
 
-        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.BeforeRender, LateTick, _handle!, true);
+        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.BeforeRender, _lateTickCall ??= LateTick, _handle!, true);
         StartRoutine(Blinking());
     }
 

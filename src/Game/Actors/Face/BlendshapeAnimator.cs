@@ -7,6 +7,10 @@ namespace Veltrane.Actors;
 /// <summary>Converts the local position and scale of animated driver transforms into face blendshape values.</summary>
 public class BlendshapeAnimator : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _lateTickCall;
+    private Action<float>? _tickCall;
+
     public bool _inLateUpdate;
     public BlendshapeTarget[] _blendshapes = Array.Empty<BlendshapeTarget>();
     public float _fbxScale = 0.28f;
@@ -55,7 +59,7 @@ public class BlendshapeAnimator : Component
     }
 
     protected override void OnEnable() =>
-        _persistentUpdateService.RegisterUpdate(Phase, _inLateUpdate ? LateTick : Tick, _handle!, true);
+        _persistentUpdateService.RegisterUpdate(Phase, _inLateUpdate ? (_lateTickCall ??= LateTick) : (_tickCall ??= Tick), _handle!, true);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(Phase, _handle!);
 

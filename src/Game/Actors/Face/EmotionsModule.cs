@@ -6,6 +6,9 @@ namespace Veltrane.Actors;
 /// <summary>Turns requests such as "angry for 5 s" into smooth ramps of an expression blendshape.</summary>
 public class EmotionsModule : ActorModule
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     private readonly Dictionary<FaceBlendshapes, Emotion> _currentEmotions = new();
     private int _instanceID;
     private UpdateHandle? _updateHandle;
@@ -86,7 +89,7 @@ public class EmotionsModule : ActorModule
         _updateHandle.MakeCullable(_actorCullingModule, UpdateCullingMode.Default);
     }
 
-    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle!, false);
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _updateHandle!, false);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle!);
 

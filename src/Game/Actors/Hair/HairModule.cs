@@ -13,6 +13,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class HairModule : ActorModule
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _lateTickCall;
+
     public static readonly int SourceId = Shader.PropertyToID("_Source");
 
     public HairData? _hairData;
@@ -45,7 +48,7 @@ public class HairModule : ActorModule
         _updateHandle.MakeCullable(_actorCullingModule, UpdateCullingMode.Default);
     }
 
-    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.BeforeRender, LateTick, _updateHandle!, true);
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.BeforeRender, _lateTickCall ??= LateTick, _updateHandle!, true);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.BeforeRender, _updateHandle!);
 
@@ -74,9 +77,10 @@ public class HairModule : ActorModule
             return;
         }
 
-        foreach (var material in ActorPaintable.MaterialsOf(renderer))
+        // By slot (a material in two slots takes the same colour twice): at every spawn, so nothing is made.
+        for (var m = 0; m < renderer.SharedMaterialCount; m++)
         {
-            material.SetColor(_colorFieldName, color);
+            renderer.GetSharedMaterial(m)?.SetColor(_colorFieldName, color);
         }
     }
 

@@ -17,24 +17,42 @@ public abstract class HitRecieverBase : Component, IQuestHitReceiver
     /// <summary>The authored listener without arguments, called after <see cref="OnHit"/>.</summary>
     public Action? HitEvent;
 
-    private Action<SceneObject?, Vector3, Vector3, float>? _questListeners;
+    // Lists, not multicast delegates: the characters' quest listeners subscribe at every arrival.
+    private readonly HandlerList<HitDelegate> _onHit = new();
+    private readonly HandlerList<Action<SceneObject?, Vector3, Vector3, float>> _questListeners = new();
 
-    public event HitDelegate? OnHit;
+    public event HitDelegate? OnHit
+    {
+        add => _onHit.Add(value);
+        remove => _onHit.Remove(value);
+    }
 
     public event Action? OnStab;
 
     event Action<SceneObject?, Vector3, Vector3, float>? IQuestHitReceiver.OnHit
     {
-        add => _questListeners += value;
-        remove => _questListeners -= value;
+        add => _questListeners.Add(value);
+        remove => _questListeners.Remove(value);
     }
 
     public float ImpulseTrigger => _impulseTrigger;
 
     public void Hit(SceneObject? gameObject, Vector3 point, Vector3 impulse)
     {
-        OnHit?.Invoke(gameObject, point, impulse, _impulseTrigger);
-        _questListeners?.Invoke(gameObject, point, impulse, _impulseTrigger);
+        var count = _onHit.BeginRaise();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                _onHit[i]?.Invoke(gameObject, point, impulse, _impulseTrigger);
+            }
+        }
+        finally
+        {
+            _onHit.EndRaise();
+        }
+
+        _questListeners.Raise(gameObject, point, impulse, _impulseTrigger);
         HitEvent?.Invoke();
     }
 

@@ -14,14 +14,20 @@ public class RagdollHitReciever : Component, IQuestHitReceiver
     public float _minPeriod = 0.2f;
     private float _lastHitTime;
     private bool _subscribed;
-    private Action<SceneObject?, Vector3, Vector3, float>? _questListeners;
+    // Lists, not multicast delegates: the characters' quest listeners subscribe at every arrival.
+    private readonly HandlerList<HitDelegate> _onHit = new();
+    private readonly HandlerList<Action<SceneObject?, Vector3, Vector3, float>> _questListeners = new();
 
-    public event HitDelegate? OnHit;
+    public event HitDelegate? OnHit
+    {
+        add => _onHit.Add(value);
+        remove => _onHit.Remove(value);
+    }
 
     event Action<SceneObject?, Vector3, Vector3, float>? IQuestHitReceiver.OnHit
     {
-        add => _questListeners += value;
-        remove => _questListeners -= value;
+        add => _questListeners.Add(value);
+        remove => _questListeners.Remove(value);
     }
 
     public IReadOnlyList<HitRecieverBase> Hits => _hits;
@@ -35,8 +41,20 @@ public class RagdollHitReciever : Component, IQuestHitReceiver
         }
 
         _lastHitTime = now;
-        OnHit?.Invoke(gameObject, point, impulse, impulseTrigger);
-        _questListeners?.Invoke(gameObject, point, impulse, impulseTrigger);
+        var count = _onHit.BeginRaise();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                _onHit[i]?.Invoke(gameObject, point, impulse, impulseTrigger);
+            }
+        }
+        finally
+        {
+            _onHit.EndRaise();
+        }
+
+        _questListeners.Raise(gameObject, point, impulse, impulseTrigger);
     }
 
     protected override void OnStart()

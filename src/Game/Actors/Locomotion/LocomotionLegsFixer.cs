@@ -13,6 +13,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class LocomotionLegsFixer : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<ActorCullingEvent>? _onCullingChangedHandler;
+
     public float _weightLerpSpeed = 10f;
     public Vector3 _rotationOffset;
     public bool _isForceIgnore;
@@ -67,7 +70,7 @@ public class LocomotionLegsFixer : Component
     {
         _isNextForced = true;
         _animatorModule.OnAnimatorIKAction += OnAnimatorIK;
-        _actorCullingModule.OnCullingStateChanged += OnCullingChanged;
+        _actorCullingModule.OnCullingStateChanged += _onCullingChangedHandler ??= OnCullingChanged;
         _subscribed = true;
     }
 
@@ -80,7 +83,7 @@ public class LocomotionLegsFixer : Component
 
         _subscribed = false;
         _animatorModule.OnAnimatorIKAction -= OnAnimatorIK;
-        _actorCullingModule.OnCullingStateChanged -= OnCullingChanged;
+        _actorCullingModule.OnCullingStateChanged -= _onCullingChangedHandler;
     }
 
     private void OnCullingChanged(ActorCullingEvent e)

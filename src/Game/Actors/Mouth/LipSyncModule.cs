@@ -6,6 +6,9 @@ using Zoo.Engine.Injection;
 /// <summary>Steps the character's lip-sync analysis once per rendered frame, only while the character is visible.</summary>
 public class LipSyncModule : ActorModule
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public LipSync? _lipSync;
 
     private UpdateHandle? _handle;
@@ -35,7 +38,7 @@ public class LipSyncModule : ActorModule
         _handle.MakeCullable(_actorCullingModule, UpdateCullingMode.Default);
     }
 
-    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.BeforeRender, Tick, _handle!, false);
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.BeforeRender, _tickCall ??= Tick, _handle!, false);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.BeforeRender, _handle!);
 }

@@ -11,6 +11,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class ActorPaintableContainerModule : ActorModule, IActorPaintableContainer
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public List<ActorPaintable> _paintables = new();
     public float _progressActionThresold = 0.001f;
     public Action? OnProgressChanged;
@@ -88,7 +91,7 @@ public class ActorPaintableContainerModule : ActorModule, IActorPaintableContain
         _updateHandle.MakeCullable(_actorCullingModule, UpdateCullingMode.Default);
     }
 
-    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle!, true);
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _updateHandle!, true);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle!);
 }

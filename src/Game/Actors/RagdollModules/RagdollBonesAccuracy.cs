@@ -10,6 +10,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class RagdollBonesAccuracy : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public float _changeSpeed = 1f;
     public BodyPart _handLeft = new();
     public BodyPart _handRight = new();
@@ -84,7 +87,7 @@ public class RagdollBonesAccuracy : Component
         _handle.MakeCullable(_actorCullingModule, UpdateCullingMode.Default);
     }
 
-    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _handle!, false);
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _handle!, false);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _handle!);
 

@@ -12,6 +12,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class RagdollModule : ActorModule
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<ActorCullingEvent>? _onCullingStateChangedHandler;
+
     public PlivetMixer? _plivetMixer;
     public RagdollBonesAccuracy? _ragdollBonesAccuracy;
     private bool _lastPlivetActivity;
@@ -55,7 +58,7 @@ public class RagdollModule : ActorModule
 
     protected override void OnEnable()
     {
-        _cullingModule.OnCullingStateChanged += OnCullingStateChanged;
+        _cullingModule.OnCullingStateChanged += _onCullingStateChangedHandler ??= OnCullingStateChanged;
         if (_plivetMixer != null)
         {
             _plivetMixer.IsActive = IsCanUseRagdoll;
@@ -66,7 +69,7 @@ public class RagdollModule : ActorModule
 
     protected override void OnDisable()
     {
-        _cullingModule.OnCullingStateChanged -= OnCullingStateChanged;
+        _cullingModule.OnCullingStateChanged -= _onCullingStateChangedHandler;
         if (_plivetMixer != null)
         {
             _plivetMixer.IsActive = null;

@@ -10,6 +10,9 @@ using Zoo.Engine.Rendering;
 /// </summary>
 public class LODBlendshapesShadowing : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _lateTickCall;
+
     public LodGroup? _lodGroup;
     private UpdateHandle? _handle;
 
@@ -65,7 +68,7 @@ public class LODBlendshapesShadowing : Component
         _handle.MakeCullable(_actorCullingModule, UpdateCullingMode.Default);
     }
 
-    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, LateTick, _handle!, true);
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, _lateTickCall ??= LateTick, _handle!, true);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Late, _handle!);
 }

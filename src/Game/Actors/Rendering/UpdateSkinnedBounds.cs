@@ -13,6 +13,10 @@ using Zoo.Engine.Rendering;
 /// </summary>
 public class UpdateSkinnedBounds : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _fixedTickCall;
+    private Action<float>? _lateTickCall;
+
     public const int Period = 10;
 
     private readonly Dictionary<SkinnedMeshRenderer, Bounds> _boundsDict = new();
@@ -101,8 +105,8 @@ public class UpdateSkinnedBounds : Component
 
     protected override void OnEnable()
     {
-        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, FixedTick, _handle!, false);
-        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, LateTick, _handle!, false);
+        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, _fixedTickCall ??= FixedTick, _handle!, false);
+        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, _lateTickCall ??= LateTick, _handle!, false);
     }
 
     protected override void OnDisable()

@@ -12,6 +12,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class ShineSocketsModule : ActorModule
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     private static readonly ActorStates[] NearCageStates = { ActorStates.Interact, ActorStates.GivePickup, ActorStates.Eat, ActorStates.TakePickup };
 
     [Inject]
@@ -57,7 +60,7 @@ public class ShineSocketsModule : ActorModule
 
     protected override void OnEnable()
     {
-        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _handle!, false);
+        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _handle!, false);
         // The belt and hand sockets' handlers are made at the first enable; every later arrival subscribes the same ones.
         if (!_handlersMade)
         {

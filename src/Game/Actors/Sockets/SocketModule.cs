@@ -13,6 +13,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class SocketModule : ActorModule
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<ActorCullingEvent>? _onCullingHandler;
+
     public SocketPickupPair[] _socketPickupPairs = Array.Empty<SocketPickupPair>();
     public bool _useCulling = true;
 
@@ -165,7 +168,7 @@ public class SocketModule : ActorModule
     {
         if (_useCulling && !_subscribed)
         {
-            _cullingModule.OnCullingStateChanged += OnCulling;
+            _cullingModule.OnCullingStateChanged += _onCullingHandler ??= OnCulling;
             OnSetupSockets += OnSetup;
             _subscribed = true;
         }
@@ -175,7 +178,7 @@ public class SocketModule : ActorModule
     {
         if (_subscribed)
         {
-            _cullingModule.OnCullingStateChanged -= OnCulling;
+            _cullingModule.OnCullingStateChanged -= _onCullingHandler;
             OnSetupSockets -= OnSetup;
             _subscribed = false;
         }

@@ -7,6 +7,9 @@ namespace Veltrane.Actors;
 /// <summary>Drops tear pieces from the points under the eyes while the character shows its crying expression.</summary>
 public class TearsModule : ActorModule
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public TearsController? _tearsController;
     public FaceBlendshapes tearsEmotions = FaceBlendshapes.Cry;
     public float _minTearPeriod = 0.2f;
@@ -68,7 +71,7 @@ public class TearsModule : ActorModule
 
     protected override void OnCreate() => _updateHandle = _persistentUpdateService.CreateUpdateHandle(this);
 
-    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle!, false);
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _updateHandle!, false);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Regular, _updateHandle!);
 }

@@ -26,11 +26,14 @@ public class SkinColorModule : ActorModule
         }
 
         var color = _skinColorData.Colors[Random.Range(0, _skinColorData.Colors.Length)];
-        foreach (var renderer in _bodyReferences.SkinRenderers)
+        var renderers = _bodyReferences.SkinRenderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
-            foreach (var material in renderer.SharedMaterials)
+            // By index: the array property hands out a copy.
+            var renderer = renderers[r];
+            for (var m = 0; m < renderer.SharedMaterialCount; m++)
             {
-                material?.SetColor(_colorFieldName, color);
+                renderer.GetSharedMaterial(m)?.SetColor(_colorFieldName, color);
             }
         }
     }

@@ -7,6 +7,9 @@ namespace Veltrane.Actors;
 /// <summary>Fixed finger offsets added to the animated pose after every animation update.</summary>
 public class SkinFingerOffset : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _applyCall;
+
     public ActorFingerOffset[] _fingers = Array.Empty<ActorFingerOffset>();
 
     private UpdateHandle? _handle;
@@ -27,7 +30,7 @@ public class SkinFingerOffset : Component
 
     protected override void OnCreate() => _handle = _persistentUpdateService.CreateUpdateHandle(this);
 
-    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, Apply, _handle!, true);
+    protected override void OnEnable() => _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, _applyCall ??= Apply, _handle!, true);
 
     protected override void OnDisable() => _persistentUpdateService.RemoveUpdate(PersistentUpdateType.Late, _handle!);
 }

@@ -13,6 +13,9 @@ namespace Veltrane.Actors;
 /// </summary>
 public class SkinShapeModule : ActorModule
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _applyBoneOffsetsCall;
+
     public int _shapeSteps = 3;
     public string _fatBlendshapeName = "Fat";
     public string _muscleBlendshapeName = "Kach";
@@ -45,9 +48,10 @@ public class SkinShapeModule : ActorModule
     public void SetupFat()
     {
         (_randomFat, _randomMuscle) = Build(Random.Range(-_shapeSteps, _shapeSteps), _shapeSteps);
-        foreach (var renderer in _bodyReferences.SkinRenderers)
+        var renderers = _bodyReferences.SkinRenderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
-            SetBuild(renderer, _randomFat, _randomMuscle);
+            SetBuild(renderers[r], _randomFat, _randomMuscle);
         }
 
         foreach (var offset in _offsets)
@@ -81,7 +85,7 @@ public class SkinShapeModule : ActorModule
     {
         if (_boneOffsets.Length > 0)
         {
-            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, ApplyBoneOffsets, _handle!, true);
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, _applyBoneOffsetsCall ??= ApplyBoneOffsets, _handle!, true);
         }
 
         _subscribed = _socket;

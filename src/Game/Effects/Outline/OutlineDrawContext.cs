@@ -36,9 +36,10 @@ public sealed class OutlineDrawContext
 
     /// <summary>
     /// Records one draw; the step follows from the material's kind and the mode. A skinned mesh passes its
-    /// renderer's palette as <paramref name="skin"/> and is posed on the GPU.
+    /// renderer's palette as <paramref name="skin"/> (and its blend-shape weights as <paramref name="shapes"/> where
+    /// the GPU applies them) and is posed on the GPU.
     /// </summary>
-    public void Draw(Mesh mesh, Matrix4x4 world, Material material, CurrentDrawMode mode, float activateTime, float activateState, int normalChannel, Matrix4x4[]? skin = null)
+    public void Draw(Mesh mesh, Matrix4x4 world, Material material, CurrentDrawMode mode, float activateTime, float activateState, int normalChannel, Matrix4x4[]? skin = null, float[]? shapes = null)
     {
         var step = mode switch
         {
@@ -49,6 +50,6 @@ public sealed class OutlineDrawContext
         var fade = mode == CurrentDrawMode.OutlineMask || step == OutlinePassStep.TintMask
             ? 1f
             : Fade(_time.Time, activateTime, activateState, material.HasProperty(AnimationSpeedId) ? material.GetFloat(AnimationSpeedId) : 1000f);
-        _world.SubmitOutline(new OutlinePassDraw(mesh, world, material, step, normalChannel, fade, skin));
+        _world.SubmitOutline(new OutlinePassDraw(mesh, world, material, step, normalChannel, fade, skin, shapes));
     }
 }

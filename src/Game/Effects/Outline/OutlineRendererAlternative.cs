@@ -52,16 +52,22 @@ public class OutlineRendererAlternative : OutlineRenderer
         var (time, state) = ActivationOf(drawParams);
         foreach (var (mesh, skinned, renderer) in _prepared)
         {
+            // Only the level of detail shown now is outlined.
+            if ((skinned ?? (Renderer?)renderer) is { HiddenByLod: true })
+            {
+                continue;
+            }
+
             if (skinned != null)
             {
-                if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.TryGetSkinnedDraw(out var skin, out var palette))
+                if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.TryGetSkinnedDraw(out var skin, out var palette, out var shapes))
                 {
                     // The shell's directions are the skin's smoothed normals, made when the mesh is uploaded.
-                    context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette);
+                    context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette, shapes);
                 }
-                else if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.SharedMesh is { } rest)
+                else if (!skinned.IsDestroyed && skinned.IsActiveAndEnabled && skinned.BlendedMesh is { } rest)
                 {
-                    // Not drawn skinned: the mesh stands at its root bone, as the renderer draws it.
+                    // Not drawn skinned: the mesh (its shapes applied) stands at its root bone, as the renderer draws it.
                     context.Draw(rest, (skinned.RootBone ?? skinned.Transform).LocalToWorldMatrix, material, drawParams.drawMode, time, state, -1);
                 }
             }

@@ -122,13 +122,13 @@ public class ShineOutlineRenderer : OutlineRenderer
         if (_isSkinned && _skinned != null)
         {
             // The skin in its current pose, posed on the GPU with its renderer's palette.
-            if (!_skinned.IsDestroyed && _skinned.TryGetSkinnedDraw(out var skin, out var palette))
+            if (!_skinned.IsDestroyed && _skinned.TryGetSkinnedDraw(out var skin, out var palette, out var shapes))
             {
-                context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette);
+                context.Draw(skin, Matrix4x4.Identity, material, drawParams.drawMode, time, state, -1, palette, shapes);
             }
-            else if (!_skinned.IsDestroyed && _skinned.SharedMesh is { } rest)
+            else if (!_skinned.IsDestroyed && _skinned.BlendedMesh is { } rest)
             {
-                // Not drawn skinned: the mesh stands at its root bone, as the renderer draws it.
+                // Not drawn skinned: the mesh (its shapes applied) stands at its root bone, as the renderer draws it.
                 context.Draw(rest, (_skinned.RootBone ?? _skinned.Transform).LocalToWorldMatrix, material, drawParams.drawMode, time, state, -1);
             }
         }
@@ -167,7 +167,17 @@ public class ShineOutlineRenderer : OutlineRenderer
 
     protected override void SetUp()
     {
-        base.SetUp();
+        if (_isSkinned)
+        {
+            // A skin is drawn as it stands, with its renderer's palette: there is no outline mesh to build.
+            MarkSetUpFailed(false);
+            PrepareMaterials();
+        }
+        else
+        {
+            base.SetUp();
+        }
+
         if (_outlineMaterial != null && useOutline)
         {
             // A private fill, so the pulse never reaches the renderers sharing the cached one.
@@ -184,7 +194,7 @@ public class ShineOutlineRenderer : OutlineRenderer
             shineMaterial.SetFloat(ShineTimeId, -1000f);
         }
 
-        var box = new Bounds(Transform.Position, Vector3.Zero);
+        var box = _isSkinned ? _skinned!.Bounds : new Bounds(Transform.Position, Vector3.Zero);
         foreach (var r in renderersToOutline)
         {
             if (r == null || r.IsDestroyed)

@@ -280,11 +280,15 @@ public sealed class PersistentUpdateService : Component, IDisposable
         }
 
         slot = count;
-        var call = new UpdateCall { Method = method, UpdateHandle = handle };
+
+        // The handle's call of the phase is made once and reused at each registration (a pooled object registers
+        // at every enable).
+        var call = handle.Calls[(int)type] ??= new UpdateCall { UpdateHandle = handle };
+        call.Method = method;
         table[count] = call;
         call.LastUpdateTime = clock;
         call.HighPriority = highPriority;
-        call.UpdateFlag = !call.UpdateFlag;
+        call.UpdateFlag = true;
         count++;
     }
 

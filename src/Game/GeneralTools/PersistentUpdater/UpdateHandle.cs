@@ -22,6 +22,9 @@ public sealed class UpdateHandle
     /// <summary>Profiling label (diagnostics only).</summary>
     public string Marker { get; }
 
+    /// <summary>The handle's call in each phase (by <see cref="PersistentUpdateType"/>), made at its first registration there.</summary>
+    internal readonly UpdateCall?[] Calls = new UpdateCall?[4];
+
     public int UpdateIndex = -1;
 
     public int LateUpdateIndex = -1;

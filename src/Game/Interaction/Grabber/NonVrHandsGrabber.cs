@@ -76,25 +76,35 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
     private bool _isGrabbedRight;
     private Socketable? _recentlyDropped;
 
-    public override event Action<GripBase, HandType>? OnEndGrab;
+    // Lists, not multicast delegates: every character's eyes subscribe at its arrival. Delegates of different
+    // types cannot share one, so the quest side keeps its own lists.
+    private readonly HandlerList<Action<GripBase, HandType>> _onEndGrab = new();
+    private readonly HandlerList<Action<GripBase, HandType>> _onEndUngrab = new();
+    private readonly HandlerList<Action<Quests.IQuestGrip, HandType>> _questEndGrab = new();
+    private readonly HandlerList<Action<Quests.IQuestGrip, HandType>> _questEndUngrab = new();
 
-    public override event Action<GripBase, HandType>? OnEndUngrab;
+    public override event Action<GripBase, HandType>? OnEndGrab
+    {
+        add => _onEndGrab.Add(value);
+        remove => _onEndGrab.Remove(value);
+    }
 
-    // Delegates of different types cannot be combined, so the quest side keeps its own lists.
-    private event Action<Quests.IQuestGrip, HandType>? QuestEndGrab;
-
-    private event Action<Quests.IQuestGrip, HandType>? QuestEndUngrab;
+    public override event Action<GripBase, HandType>? OnEndUngrab
+    {
+        add => _onEndUngrab.Add(value);
+        remove => _onEndUngrab.Remove(value);
+    }
 
     event Action<Quests.IQuestGrip, HandType>? Quests.IQuestGrabber.OnEndGrab
     {
-        add => QuestEndGrab += value;
-        remove => QuestEndGrab -= value;
+        add => _questEndGrab.Add(value);
+        remove => _questEndGrab.Remove(value);
     }
 
     event Action<Quests.IQuestGrip, HandType>? Quests.IQuestGrabber.OnEndUngrab
     {
-        add => QuestEndUngrab += value;
-        remove => QuestEndUngrab -= value;
+        add => _questEndUngrab.Add(value);
+        remove => _questEndUngrab.Remove(value);
     }
 
     public override Transform? HandGoalLeft => _handsTargeter?.HandGoalDefaultRight;
@@ -214,8 +224,8 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         _isGrabbedRight = false;
         grip.DropRight();
         grip.OnEndUngrab();
-        OnEndUngrab?.Invoke(grip, hand);
-        QuestEndUngrab?.Invoke(grip, hand);
+        _onEndUngrab.Raise(grip, hand);
+        _questEndUngrab.Raise(grip, hand);
 
         _recentlyDropped = socketable;
         _playerAttackService.GrabbedItemChanged(null);
@@ -409,8 +419,8 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         _colliderRestore = null;
         SetHandCollidersTrigger(true);
 
-        OnEndGrab?.Invoke(grip, hand);
-        QuestEndGrab?.Invoke(grip, hand);
+        _onEndGrab.Raise(grip, hand);
+        _questEndGrab.Raise(grip, hand);
         grip.OnEndGrab();
     }
 
@@ -422,8 +432,8 @@ public class NonVrHandsGrabber : BaseHandsGrabber, Quests.IQuestGrabber
         _isGrabbedRight = false;
         grip.DropRight();
         grip.OnEndUngrab();
-        OnEndUngrab?.Invoke(grip, hand);
-        QuestEndUngrab?.Invoke(grip, hand);
+        _onEndUngrab.Raise(grip, hand);
+        _questEndUngrab.Raise(grip, hand);
     }
 
     private IEnumerator ThrowSequence()

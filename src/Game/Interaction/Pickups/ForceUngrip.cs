@@ -9,6 +9,9 @@ namespace Veltrane.VR;
 /// <summary>Drops the grip when its joint is pulled too hard.</summary>
 public class ForceUngrip : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public GripBase? _grip;
     public Joint? _joint;
     public float _ungrabForce = 50f;
@@ -35,7 +38,7 @@ public class ForceUngrip : Component
     {
         if (_handle != null)
         {
-            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _handle, false);
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _handle, false);
         }
     }
 

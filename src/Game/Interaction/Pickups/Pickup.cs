@@ -20,6 +20,9 @@ namespace Veltrane.VR;
 /// </summary>
 public class Pickup : HitImpactBase
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public const float EnableNotificationDelay = 0.1f;
 
     private readonly List<GripBase> _gripBuffer = new();
@@ -89,6 +92,7 @@ public class Pickup : HitImpactBase
     private OutlineRenderer? _outlineRenderer;
     private OutlineRenderer? _targetOutlineRenderer;
     private RoutineHandle? _eventDelay;
+    private AnnounceEnabledRoutine? _announceEnabled;
     private RoutineHandle? _respawnMove;
     private Transform? _originalParent;
     private bool _started;
@@ -532,11 +536,13 @@ public class Pickup : HitImpactBase
         _targetOutlineRenderer = targetOutline;
         if (_updateHandle != null)
         {
-            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _updateHandle, false);
         }
 
         _eventDelay?.Stop();
-        _eventDelay = StartRoutine(AnnounceEnabled());
+        _announceEnabled ??= new AnnounceEnabledRoutine(this);
+        _announceEnabled.Restart();
+        _eventDelay = StartRoutine(_announceEnabled);
     }
 
     protected override void OnDisable()
@@ -620,11 +626,46 @@ public class Pickup : HitImpactBase
         }
     }
 
-    private IEnumerator AnnounceEnabled()
+    private void AnnounceEnabled()
     {
-        yield return Wait.Seconds(EnableNotificationDelay);
         _eventDelay = null;
         _pickupListenerService?.PickupEnabled();
+    }
+
+    /// <summary>
+    /// Waits <see cref="EnableNotificationDelay"/>, then tells the listeners the pickup is enabled: one routine per
+    /// pickup, started again at each enable, so a pooled item's return makes nothing.
+    /// </summary>
+    private sealed class AnnounceEnabledRoutine(Pickup pickup) : IEnumerator
+    {
+        private readonly WaitForSeconds _wait = new(EnableNotificationDelay);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Restart()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = _wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    pickup.AnnounceEnabled();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 
     private IEnumerator RespawnMove(float duration)

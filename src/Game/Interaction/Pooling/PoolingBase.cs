@@ -16,6 +16,9 @@ public abstract class PoolingBase<TKind, TItem> : Component
     where TKind : ScriptableEnum, new()
     where TItem : PoolingItemBase<TKind, TItem>
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public PoolingItemCount _poolingItemCount = new();
     public float _destroyExtraItemsCooldown = 3f;
 
@@ -391,7 +394,7 @@ public abstract class PoolingBase<TKind, TItem> : Component
     {
         if (_updateHandle != null)
         {
-            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _updateHandle, false);
         }
 
     }

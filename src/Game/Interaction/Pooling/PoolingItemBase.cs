@@ -13,6 +13,9 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
     where TKind : ScriptableEnum, new()
     where TItem : PoolingItemBase<TKind, TItem>
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public TKind _itemType = new();
     public bool _overrideItemCount;
     public PoolingItemCount _poolingItemCount = new();
@@ -151,7 +154,7 @@ public abstract class PoolingItemBase<TKind, TItem> : Component
         _activateTime = Time.Time;
         if (_updateHandle != null)
         {
-            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, _updateHandle, false);
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, _updateHandle, false);
         }
 
         OwnerPool?.OnItemActivated(ThisItem);

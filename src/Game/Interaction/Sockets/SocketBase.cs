@@ -18,6 +18,11 @@ namespace Veltrane.VR;
 /// </summary>
 public abstract class SocketBase : Component, ISocket, IQuestSocket
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _fixedTickCall;
+    private Action<float>? _tickCall;
+    private Action<float>? _lateTickCall;
+
     /// <summary>Layer that attached items' colliders move to with <see cref="_changeLayer"/>.</summary>
     public const int AttachedItemsLayer = 13;
 
@@ -57,8 +62,13 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     private CapsuleCollider? _capsuleCollider;
     private bool _created;
     private Pickup? _warnedPickupWithoutSocketable;
-    private Action<IQuestSocketable, bool>? _questAttached;
-    private Action<IQuestSocketable>? _questUnattached;
+    // Lists, not multicast delegates: the characters' listeners subscribe at every arrival and leave at every despawn.
+    private readonly HandlerList<Action<Socketable>> _hovered = new();
+    private readonly HandlerList<Action<Socketable>> _unhovered = new();
+    private readonly HandlerList<Action<Socketable, bool>> _attached = new();
+    private readonly HandlerList<Action<Socketable>> _unattached = new();
+    private readonly HandlerList<Action<IQuestSocketable, bool>> _questAttached = new();
+    private readonly HandlerList<Action<IQuestSocketable>> _questUnattached = new();
 
     public UpdateHandle? UpdateHandle;
 
@@ -74,28 +84,44 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     [Inject]
     protected IHandsGrabber? _handsGrabber = null;
 
-    public event Action<Socketable>? Hovered;
+    public event Action<Socketable>? Hovered
+    {
+        add => _hovered.Add(value);
+        remove => _hovered.Remove(value);
+    }
 
-    public event Action<Socketable>? Unhovered;
+    public event Action<Socketable>? Unhovered
+    {
+        add => _unhovered.Add(value);
+        remove => _unhovered.Remove(value);
+    }
 
     /// <summary>Raised after an attach; the flag is true for an instant attach forced by code.</summary>
-    public event Action<Socketable, bool>? Attached;
+    public event Action<Socketable, bool>? Attached
+    {
+        add => _attached.Add(value);
+        remove => _attached.Remove(value);
+    }
 
-    public event Action<Socketable>? Unattached;
+    public event Action<Socketable>? Unattached
+    {
+        add => _unattached.Add(value);
+        remove => _unattached.Remove(value);
+    }
 
     /// <summary>Raised when <see cref="CanAttach"/> is written.</summary>
     public event Action? OnLockChanged;
 
     event Action<IQuestSocketable, bool>? IQuestSocket.Attached
     {
-        add => _questAttached += value;
-        remove => _questAttached -= value;
+        add => _questAttached.Add(value);
+        remove => _questAttached.Remove(value);
     }
 
     event Action<IQuestSocketable>? IQuestSocket.Unattached
     {
-        add => _questUnattached += value;
-        remove => _questUnattached -= value;
+        add => _questUnattached.Add(value);
+        remove => _questUnattached.Remove(value);
     }
 
     public virtual bool CanUnattach
@@ -346,23 +372,23 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
     protected abstract void Unattach(Socketable socketable, bool force);
 
     /// <summary>Raises <see cref="Hovered"/>.</summary>
-    protected void RaiseHovered(Socketable socketable) => Hovered?.Invoke(socketable);
+    protected void RaiseHovered(Socketable socketable) => _hovered.Raise(socketable);
 
     /// <summary>Raises <see cref="Unhovered"/>.</summary>
-    protected void RaiseUnhovered(Socketable socketable) => Unhovered?.Invoke(socketable);
+    protected void RaiseUnhovered(Socketable socketable) => _unhovered.Raise(socketable);
 
     /// <summary>Raises <see cref="Attached"/> (and the quest view of it).</summary>
     protected void RaiseAttached(Socketable socketable, bool force)
     {
-        Attached?.Invoke(socketable, force);
-        _questAttached?.Invoke(socketable, force);
+        _attached.Raise(socketable, force);
+        _questAttached.Raise(socketable, force);
     }
 
     /// <summary>Raises <see cref="Unattached"/> (and the quest view of it).</summary>
     protected void RaiseUnattached(Socketable socketable)
     {
-        Unattached?.Invoke(socketable);
-        _questUnattached?.Invoke(socketable);
+        _unattached.Raise(socketable);
+        _questUnattached.Raise(socketable);
     }
 
     /// <summary>Whether the item's pickup is held by a hand now.</summary>
@@ -428,11 +454,11 @@ public abstract class SocketBase : Component, ISocket, IQuestSocket
             return;
         }
 
-        PersistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, FixedTick, UpdateHandle, false);
-        PersistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, Tick, UpdateHandle, true);
+        PersistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, _fixedTickCall ??= FixedTick, UpdateHandle, false);
+        PersistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _tickCall ??= Tick, UpdateHandle, true);
         if (RegistersLateTick)
         {
-            PersistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, LateTick, UpdateHandle, true);
+            PersistentUpdateService.RegisterUpdate(PersistentUpdateType.Late, _lateTickCall ??= LateTick, UpdateHandle, true);
         }
     }
 

@@ -35,6 +35,8 @@ public sealed class Beehive : Component
 
     private readonly List<Bee> _bees = new();
     private Vector3 _velocityPrevious;
+    private Vector3 _lastPosition;
+    private bool _hasLastPosition;
     private float _spawnTimer;
     private bool _isBusy;
     private AudioSource? _audioSource;
@@ -83,6 +85,8 @@ public sealed class Beehive : Component
     protected override void OnEnable()
     {
         _isBusy = false;
+        _hasLastPosition = false;
+        _velocityPrevious = Vector3.Zero;
         _hanging = _hangsUntilGrabbed;
         _audioSource = _audioManager.PlaySound(_beehiveSoundLoop, Transform);
         if (_audioSource != null)
@@ -121,7 +125,7 @@ public sealed class Beehive : Component
         }
 
         var dt = Time.FixedDeltaTime;
-        var velocity = _rigidbody.Velocity;
+        var velocity = Velocity(dt);
         var a = ((velocity - _velocityPrevious) / dt).Length();
         _velocityPrevious = velocity;
         if (a > _sensetive)
@@ -148,6 +152,18 @@ public sealed class Beehive : Component
         {
             _audioSource.Volume = HumVolume;
         }
+    }
+
+    // A held hive is kinematic and carried by the hand, so its body reports no velocity of its own: the hand's shaking
+    // is how far it carried the hive over the step.
+    private Vector3 Velocity(float dt)
+    {
+        var body = _rigidbody!;
+        var position = body.Position;
+        var velocity = body.IsKinematic && _hasLastPosition && dt > 0f ? (position - _lastPosition) / dt : body.Velocity;
+        _lastPosition = position;
+        _hasLastPosition = true;
+        return velocity;
     }
 
     private IEnumerator Release()

@@ -18,6 +18,9 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class Bug : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public static readonly int SpeedHash = Animator.StringToHash("Speed");
 
     public int _idleChance = 10;
@@ -129,10 +132,12 @@ public sealed class Bug : Component
 
         IsCrawling = crawling;
 
-        // A held bug stays a body, so the hand's joint carries it.
-        if (_rigidbody.IsKinematic != crawling)
+        // Crawling it is moved along its surface; held it goes where the hand carries it (its colliders are triggers
+        // then, so as a falling body it would drop through the floor).
+        var kinematic = crawling || held;
+        if (_rigidbody.IsKinematic != kinematic)
         {
-            _rigidbody.IsKinematic = crawling;
+            _rigidbody.IsKinematic = kinematic;
         }
 
         var trigger = crawling || holding;
@@ -210,7 +215,7 @@ public sealed class Bug : Component
         _weightBackward = float.MaxValue;
         _animator?.Play("Locomotion");
         CanMove = true;
-        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, Tick, _updateHandle!, highPriority: false);
+        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, _tickCall ??= Tick, _updateHandle!, highPriority: false);
     }
 
     protected override void OnDisable()

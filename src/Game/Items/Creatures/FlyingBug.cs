@@ -14,6 +14,9 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class FlyingBug : Component, IBugBoundable
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public float _speed = 1f;
     public float _changeDirectionRange = 1f;
     public float _changeHeightRange = 1f;
@@ -138,7 +141,7 @@ public sealed class FlyingBug : Component, IBugBoundable
             _insectFly.AttachedTo = _target;
         }
 
-        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, Tick, _updateHandle!, highPriority: false);
+        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, _tickCall ??= Tick, _updateHandle!, highPriority: false);
     }
 
     protected override void OnDisable()

@@ -18,6 +18,9 @@ namespace Veltrane.VR;
 /// </summary>
 public sealed class InsectFly : Component
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _tickCall;
+
     public static readonly int Squish = Animator.StringToHash("Squish");
     public static readonly int Speed = Animator.StringToHash("Speed");
 
@@ -157,7 +160,7 @@ public sealed class InsectFly : Component
             StartRoutine(Unfreeze());
         }
 
-        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, Tick, _updateHandle!, highPriority: false);
+        _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Fixed, _tickCall ??= Tick, _updateHandle!, highPriority: false);
     }
 
     protected override void OnDisable()

@@ -16,6 +16,9 @@ namespace Input.Scripts;
 [ExecutionOrder(-990)]
 public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _readInputCall;
+
     private readonly List<(UIButton Button, Action Listener)> _listeners = new();
     private DraggingInputs? _draggingInputs;
     private IMobileGameUserInterfaceFacade? _gameUserInterfaceFacade;
@@ -87,7 +90,7 @@ public sealed class MobilePlayerInputFacade : BasePlayerInputFacade
 
         if (_persistentUpdateService != null && _updateHandle != null)
         {
-            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, ReadInput, _updateHandle, highPriority: true);
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _readInputCall ??= ReadInput, _updateHandle, highPriority: true);
         }
     }
 

@@ -16,6 +16,9 @@ namespace Input.Scripts;
 [ExecutionOrder(-990)]
 public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
 {
+    // Made once: the call is registered again at every enable.
+    private Action<float>? _readInputCall;
+
     private PcInputAction _pcInputAction = null!;
     private float _aspectRatio = 16f / 9f;
     private bool _subscribed;
@@ -62,7 +65,7 @@ public sealed class StandalonePlayerInputFacade : BasePlayerInputFacade
     {
         if (_persistentUpdateService != null && _updateHandle != null)
         {
-            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, ReadInput, _updateHandle, highPriority: true);
+            _persistentUpdateService.RegisterUpdate(PersistentUpdateType.Regular, _readInputCall ??= ReadInput, _updateHandle, highPriority: true);
         }
 
         var render = RenderWorld.Of(Host);

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
+using Zoo.Engine.Rendering;
 
 namespace Veltrane.VR.Locomotion;
 
 /// <summary>
 /// Keeps a clear line from the camera's pivot (the avatar's head) to the camera: every frame a sphere is cast from
 /// the pivot toward the camera's rest place, and the camera comes in front of the first wall or prop it meets, so
-/// no wall is drawn from the inside and no prop hides the avatar. When the way clears the camera eases back out.
-/// Small loose items (fruit, the item in the hand) do not count as blockers.
+/// no wall is drawn from the inside and no prop or character hides the avatar. When the way clears the camera eases
+/// back out. Small loose items (fruit, the item in the hand) do not count as blockers. Pulled in close, the camera
+/// hides the avatar's own body, whose head would otherwise fill the view.
 /// </summary>
 [ExecutionOrder(900)]
 public sealed class PlayerCameraRig : Component
@@ -39,6 +41,12 @@ public sealed class PlayerCameraRig : Component
 
     /// <summary>Speed at which the camera goes back out when the way clears, metres per second.</summary>
     public float _easeOutSpeed = 4f;
+
+    /// <summary>The avatar's own renderers, hidden while the camera is pulled in closer than <see cref="_hideDistance"/>.</summary>
+    public Renderer[] _hiddenWhenClose = Array.Empty<Renderer>();
+
+    /// <summary>Distance from the pivot under which the avatar is hidden (its head would fill the view), metres.</summary>
+    public float _hideDistance = 0.8f;
 
     /// <summary>The camera's distance from the pivot now.</summary>
     public float Distance => Math.Max(0f, _distance);
@@ -88,6 +96,27 @@ public sealed class PlayerCameraRig : Component
             ? target
             : Math.Min(target, _distance + (_easeOutSpeed * Math.Max(0f, deltaTime)));
         _camera.Position = origin + (direction * _distance);
+        ShowAvatar(_distance >= Math.Min(_hideDistance, length));
+    }
+
+    /// <summary>Whether the avatar's renderers are drawn now.</summary>
+    public bool AvatarShown { get; private set; } = true;
+
+    private void ShowAvatar(bool shown)
+    {
+        if (shown == AvatarShown)
+        {
+            return;
+        }
+
+        AvatarShown = shown;
+        foreach (var renderer in _hiddenWhenClose)
+        {
+            if (renderer != null && !renderer.IsDestroyed)
+            {
+                renderer.Enabled = shown;
+            }
+        }
     }
 
     private float ClearDistance(Vector3 origin, Vector3 direction, float length)

@@ -10,6 +10,9 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class TaskGiveItemToActorListenerModule : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<IQuestSocketable, bool>? _onAttachedHandler;
+
     private readonly List<IQuestSocket> _subscribed = new();
 
     // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
@@ -32,7 +35,7 @@ public sealed class TaskGiveItemToActorListenerModule : Component
         {
             if (socket != null)
             {
-                socket.Attached += OnAttached;
+                socket.Attached += _onAttachedHandler ??= OnAttached;
                 _subscribed.Add(socket);
             }
         }
@@ -42,7 +45,7 @@ public sealed class TaskGiveItemToActorListenerModule : Component
     {
         foreach (var socket in _subscribed)
         {
-            socket.Attached -= OnAttached;
+            socket.Attached -= _onAttachedHandler;
         }
 
         _subscribed.Clear();

@@ -9,6 +9,9 @@ namespace Veltrane.Zoo;
 /// <summary>On a character: reports every hit of one body part's receivers by a pooled item as <c>OnHitActorBone</c>.</summary>
 public sealed class TaskHitBodyPartListenerModule : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<SceneObject?, Vector3, Vector3, float>? _onHitHandler;
+
     private readonly List<IQuestHitReceiver> _subscribed = new();
 
     // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
@@ -35,7 +38,7 @@ public sealed class TaskHitBodyPartListenerModule : Component
         {
             if (receiver != null)
             {
-                receiver.OnHit += OnHit;
+                receiver.OnHit += _onHitHandler ??= OnHit;
                 _subscribed.Add(receiver);
             }
         }
@@ -45,7 +48,7 @@ public sealed class TaskHitBodyPartListenerModule : Component
     {
         foreach (var receiver in _subscribed)
         {
-            receiver.OnHit -= OnHit;
+            receiver.OnHit -= _onHitHandler;
         }
 
         _subscribed.Clear();

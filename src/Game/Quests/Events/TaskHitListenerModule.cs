@@ -12,6 +12,9 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class TaskHitListenerModule : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<SceneObject?, Vector3, Vector3, float>? _onHitHandler;
+
     // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
     [Inject]
     private TaskEventCollector? _taskEventCollector;
@@ -34,7 +37,7 @@ public sealed class TaskHitListenerModule : Component
         _subscribed = BodyHitReciever;
         if (_subscribed != null)
         {
-            _subscribed.OnHit += OnHit;
+            _subscribed.OnHit += _onHitHandler ??= OnHit;
         }
     }
 
@@ -42,7 +45,7 @@ public sealed class TaskHitListenerModule : Component
     {
         if (_subscribed != null)
         {
-            _subscribed.OnHit -= OnHit;
+            _subscribed.OnHit -= _onHitHandler;
             _subscribed = null;
         }
     }

@@ -11,6 +11,9 @@ namespace Veltrane.Zoo;
 /// </summary>
 public sealed class TaskStealItemListenerModule : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<IQuestSocketable>? _onUnattachedHandler;
+
     private readonly List<IQuestSocket> _subscribed = new();
 
     // Characters walk scenes without quests as well (showcases, rigs): there nothing listens and nothing is reported.
@@ -38,7 +41,7 @@ public sealed class TaskStealItemListenerModule : Component
         {
             if (socket != null)
             {
-                socket.Unattached += OnUnattached;
+                socket.Unattached += _onUnattachedHandler ??= OnUnattached;
                 _subscribed.Add(socket);
             }
         }
@@ -48,7 +51,7 @@ public sealed class TaskStealItemListenerModule : Component
     {
         foreach (var socket in _subscribed)
         {
-            socket.Unattached -= OnUnattached;
+            socket.Unattached -= _onUnattachedHandler;
         }
 
         _subscribed.Clear();

@@ -10,14 +10,18 @@ using Zoo.Engine.Injection;
 /// </summary>
 public class RemoveApplyVoicelineTrigger : SocketVoicelineTrigger
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<Socketable, bool>? _onAttachedHandler;
+    private Action<Socketable>? _onUnattachedHandler;
+
     public List<SocketBase> _socketsToTriggerFrom = new();
 
     protected override void OnEnable()
     {
         foreach (var socket in _socketsToTriggerFrom)
         {
-            socket.Attached += OnAttached;
-            socket.Unattached += OnUnattached;
+            socket.Attached += _onAttachedHandler ??= OnAttached;
+            socket.Unattached += _onUnattachedHandler ??= OnUnattached;
         }
     }
 
@@ -25,8 +29,8 @@ public class RemoveApplyVoicelineTrigger : SocketVoicelineTrigger
     {
         foreach (var socket in _socketsToTriggerFrom)
         {
-            socket.Attached -= OnAttached;
-            socket.Unattached -= OnUnattached;
+            socket.Attached -= _onAttachedHandler;
+            socket.Unattached -= _onUnattachedHandler;
         }
     }
 

@@ -10,13 +10,16 @@ using Zoo.Engine.Injection;
 /// </summary>
 public class StealVoicelineTrigger : SocketVoicelineTrigger
 {
+    // Made once: the character subscribes at every arrival.
+    private Action<Socketable>? _onUnattachedHandler;
+
     public List<SocketBase> _socketsToStealFrom = new();
 
     protected override void OnEnable()
     {
         foreach (var socket in _socketsToStealFrom)
         {
-            socket.Unattached += OnUnattached;
+            socket.Unattached += _onUnattachedHandler ??= OnUnattached;
         }
     }
 
@@ -24,7 +27,7 @@ public class StealVoicelineTrigger : SocketVoicelineTrigger
     {
         foreach (var socket in _socketsToStealFrom)
         {
-            socket.Unattached -= OnUnattached;
+            socket.Unattached -= _onUnattachedHandler;
         }
     }
 

@@ -7,6 +7,9 @@ using Zoo.Engine.Injection;
 /// <summary>A SWAT officer hit on the body says "SwatHit" (forced; the manager keeps it from repeating within 2 s).</summary>
 public class SwatPunchDetector : Component
 {
+    // Made once: the character subscribes at every arrival.
+    private HitDelegate? _onHitHandler;
+
     [Inject]
     private BodyReferencesModule _bodyReferences = null!;
 
@@ -23,7 +26,7 @@ public class SwatPunchDetector : Component
         _subscribed = _bodyReferences.BodyHitReciever;
         if (_subscribed != null)
         {
-            _subscribed.OnHit += OnHit;
+            _subscribed.OnHit += _onHitHandler ??= OnHit;
         }
     }
 
@@ -31,7 +34,7 @@ public class SwatPunchDetector : Component
     {
         if (_subscribed != null)
         {
-            _subscribed.OnHit -= OnHit;
+            _subscribed.OnHit -= _onHitHandler;
             _subscribed = null;
         }
     }

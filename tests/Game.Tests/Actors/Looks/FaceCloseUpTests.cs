@@ -8,7 +8,7 @@ namespace Zoo.Game.Tests.Actors.Looks;
 public sealed class FaceCloseUpTests
 {
     [Fact]
-    public void The_close_up_scene_bruises_the_chest_and_swells_the_face_without_knocking_the_visitor_out()
+    public void The_close_up_scene_bruises_the_chest_swells_the_face_and_clamps_the_hair_without_knocking_the_visitor_out()
     {
         using var host = new HeadlessHost();
         SceneCatalog.RegisterAll(host.Host.Scenes);
@@ -27,5 +27,6 @@ public sealed class FaceCloseUpTests
         Assert.InRange(bruises.MarksPainted, 2, 4 * 2);
         Assert.Contains(bruises._bruiseShapes, s => s.Hits >= 2);
         Assert.Equal(0, knockouts);
+        Assert.Equal(1, director.target.GetComponentInChildren<Veltrane.Actors.HairClampController>()!.ClampCount);
     }
 }

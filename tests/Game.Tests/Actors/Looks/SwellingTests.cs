@@ -14,8 +14,22 @@ public sealed class SwellingTests
         using var zoo = new DemoZoo();
         var references = zoo.Module<BodyReferencesModule>();
         var bruises = zoo.Actor.GetComponent<BruisesModule>()!;
-        var cheek = zoo.Actor.SceneObject.GetComponentsInChildren<Zoo.Content.Rigs.RigPartVisual>().First(v => v.SceneObject.Name == "LeftCheek").Transform;
-        var rest = cheek.LossyScale.X;
+        var head = references.HeadRenderer!;
+        var mesh = head.SharedMesh!;
+        var shape = mesh.BlendShapes[Zoo.Content.Rigs.FaceRig.FirstShapeOf(mesh) + Zoo.Content.Rigs.FaceShapes.Names.ToList().IndexOf("LeftCheek")];
+        var cheek = Enumerable.Range(0, mesh.VertexCount).Where(i => shape.DeltaVertices[i] != Vector3.Zero).ToArray();
+
+        // The cheek as drawn: the width of the posed vertices its shape moves (the shape and its bone together).
+        float Width()
+        {
+            var posed = new Vector3[head.SharedMesh!.VertexCount];
+            head.SkinVertices(posed, default);
+            var right = head.Transform.Right;
+            var along = cheek.Select(i => Vector3.Dot(posed[i], right)).ToArray();
+            return along.Max() - along.Min();
+        }
+
+        var rest = Width();
         var point = bruises._bruiseShapes.First(s => s.Blendshape == FaceBlendshapes.LeftCheek).Point!.Position;
         zoo.Host.StepFrames(20);
         references.HeadHitReciever!.Hit(null, point, new Vector3(0f, 0f, -5f), 2f);
@@ -23,8 +37,8 @@ public sealed class SwellingTests
 
         // One blow of four swells the cheek shape and the cheek bone by a quarter each.
         Assert.Equal(1f, bruises._bruiseShapes.First(s => s.Blendshape == FaceBlendshapes.LeftCheek).Hits);
-        Assert.Equal(100f / ActorLooks.HitsToFullSwelling, references.HeadRenderer!.SceneObject.GetComponentInChildren<Zoo.Engine.Animation.BlendShapeSet>()!.GetBlendShapeWeight("LeftCheek"), 1);
-        var swollen = cheek.LossyScale.X / rest;
+        Assert.Equal(100f / ActorLooks.HitsToFullSwelling, head.SceneObject.GetComponentInChildren<Zoo.Engine.Animation.BlendShapeSet>()!.GetBlendShapeWeight("LeftCheek"), 1);
+        var swollen = Width() / rest;
         Assert.True(swollen > 1.2f, $"the cheek grew {swollen:F3}x");
 
         // Blinks and expressions re-pose the face; the swelling stays as it is.
@@ -32,9 +46,10 @@ public sealed class SwellingTests
         for (var frame = 0; frame < 240; frame++)
         {
             zoo.Host.StepFrame();
-            scales.Add(cheek.LossyScale.X / rest);
+            scales.Add(Width() / rest);
         }
 
-        Assert.True(scales.Max() - scales.Min() < 1e-3f, $"the cheek's scale went between {scales.Min():F3} and {scales.Max():F3}");
+        // The face's other shapes add to it a little (a smile puffs the cheeks); a swelling lost would take a fifth.
+        Assert.True(scales.Max() - scales.Min() < 0.02f, $"the cheek's width went between {scales.Min():F3} and {scales.Max():F3}");
     }
 }

@@ -98,6 +98,36 @@ public sealed class BugsTests
         Assert.True(onCrate.Contains(bug.Transform.Position), $"left behind at {bug.Transform.Position}, the crate at {box.Position}");
     }
 
+    [Fact]
+    public void A_beetle_in_the_hand_goes_where_the_hand_carries_it_and_crawls_again_a_second_after_it_is_let_go()
+    {
+        using var world = World(out _);
+        var bug = Beetle(world, new Vector3(0f, 0.02f, 3f));
+        world.Headless.StepSeconds(1.2f);
+        Assert.True(bug.IsCrawling);
+
+        // Taken up as the desktop hand takes things: kinematic, carried by its transform. Its colliders are
+        // triggers while held, so a body left to fall would drop through the floor.
+        var hands = new TestHands();
+        bug._pickup!.MainGrip!.GrabRight(hands);
+        var at = new Vector3(0f, 0.8f, 3f);
+        for (var i = 0; i < 60; i++)
+        {
+            bug.Transform.Position = at;
+            world.Step();
+        }
+
+        Assert.True(bug._rigidbody!.IsKinematic);
+        Assert.True(Vector3.Distance(at, bug.Transform.Position) < 0.01f, $"it fell out of the hand to {bug.Transform.Position}");
+
+        bug._pickup.MainGrip.DropRight();
+        world.Headless.StepSeconds(0.8f);
+        Assert.False(bug.IsCrawling);
+        Assert.InRange(bug.Transform.Position.Y, -0.03f, 0.1f);
+        world.Headless.StepSeconds(0.6f);
+        Assert.True(bug.IsCrawling);
+    }
+
     public static TheoryData<string, float, bool> Slaps => new()
     {
         // case, downward speed of the hand (m/s), squashed

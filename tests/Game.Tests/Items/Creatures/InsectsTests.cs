@@ -189,6 +189,36 @@ public sealed class InsectsTests
         Assert.Equal(2, hive.Released);
     }
 
+    public static TheoryData<string, float, int> CarriedShakes => new()
+    {
+        // case, how far the hand moves it each step (m, to and fro), bees out after 3.5 s
+        { "flicked 2 cm to and fro each step (about 140 m/s^2)", 0.02f, 1 },
+        { "carried steadily at 1 m/s", 0f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CarriedShakes))]
+    public void A_hive_carried_by_the_hand_feels_its_shaking_from_how_far_the_hand_moves_it(string @case, float flick, int bees)
+    {
+        using var world = World();
+        var hive = Take<Beehive>(world, PickupKind.Beehive, new Vector3(0f, 1f, 0f));
+        hive.Unhang();
+        var body = hive.Rigidbody!;
+        body.IsKinematic = true;
+
+        // Held, the hive is kinematic and goes where the hand puts it; its body reports no velocity of its own.
+        var at = new Vector3(0f, 1f, 0f);
+        for (var i = 0; i < 210; i++)
+        {
+            at += flick > 0f ? new Vector3(i % 2 == 0 ? flick : -flick, 0f, 0f) : new Vector3(0f, 0f, 1f / 60f);
+            hive.Transform.Position = at;
+            world.Step();
+        }
+
+        world.Headless.StepSeconds(0.6f);
+        Assert.True(bees == hive.Released, $"{@case}: {hive.Released} bees");
+    }
+
     [Fact]
     public void A_hive_keeps_ten_bees_and_an_eleventh_replaces_the_oldest()
     {

@@ -10,6 +10,9 @@ namespace Veltrane.Zoo.Actors;
 /// <summary>Remembers what each equipped socket held at the last loadout and gives lost equipment back from the pool.</summary>
 public sealed class SocketReattacher : ActorModule
 {
+    // Made once: subscribed again at every enable.
+    private Action<SocketPickupPair[]>? _onSetupSocketsHandler;
+
     private Dictionary<SocketBase, Socketable>? _socketPairs;
 
     [Inject]
@@ -27,9 +30,9 @@ public sealed class SocketReattacher : ActorModule
     {
     }
 
-    protected override void OnEnable() => _socketModule.OnSetupSockets += OnSetupSockets;
+    protected override void OnEnable() => _socketModule.OnSetupSockets += _onSetupSocketsHandler ??= OnSetupSockets;
 
-    protected override void OnDisable() => _socketModule.OnSetupSockets -= OnSetupSockets;
+    protected override void OnDisable() => _socketModule.OnSetupSockets -= _onSetupSocketsHandler;
 
     public void OnSetupSockets(SocketPickupPair[] pairs)
     {

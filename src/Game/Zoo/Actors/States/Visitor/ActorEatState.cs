@@ -16,6 +16,11 @@ namespace Veltrane.Zoo.Actors;
 /// </summary>
 public sealed class ActorEatState : ZooStateBase
 {
+    // Made once: subscribed again at every enable.
+    private Action<Socketable>? _onHoveredHandler;
+    private Action<Socketable>? _onUnhoveredHandler;
+    private Action<Socketable, bool>? _onAttachedHandler;
+
     public BitFlags _badFood;
     public float _bodyWeight = 0.1f;
     public float _shortEmotionDuration = 0.7f;
@@ -90,9 +95,9 @@ public sealed class ActorEatState : ZooStateBase
             return;
         }
 
-        _mouth.Hovered += OnHovered;
-        _mouth.Unhovered += OnUnhovered;
-        _mouth.Attached += OnAttached;
+        _mouth.Hovered += _onHoveredHandler ??= OnHovered;
+        _mouth.Unhovered += _onUnhoveredHandler ??= OnUnhovered;
+        _mouth.Attached += _onAttachedHandler ??= OnAttached;
     }
 
     protected override void OnDisable()
@@ -102,9 +107,9 @@ public sealed class ActorEatState : ZooStateBase
             return;
         }
 
-        _mouth.Hovered -= OnHovered;
-        _mouth.Unhovered -= OnUnhovered;
-        _mouth.Attached -= OnAttached;
+        _mouth.Hovered -= _onHoveredHandler;
+        _mouth.Unhovered -= _onUnhoveredHandler;
+        _mouth.Attached -= _onAttachedHandler;
     }
 
     public void OnHovered(Socketable item)
