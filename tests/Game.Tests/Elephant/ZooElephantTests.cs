@@ -15,6 +15,32 @@ namespace Zoo.Game.Tests.Elephant;
 /// <summary>The elephant at its window in the zoo scene as the game loads it, met by the player's hand.</summary>
 public sealed class ZooElephantTests
 {
+    [Fact]
+    public void The_elephant_s_highlight_outlines_its_skinned_body_as_posed()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        host.LoadScene("Zoo", scene => ZooScene.Build(scene, PlayerControls.Desktop));
+        var elephant = host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.Elephant>()!;
+        var outline = elephant.GetComponent<global::Effects.OutlineRendererAlternative>()!;
+        host.StepFrames(5);
+        outline.Activate();
+        host.StepFrames(5);
+
+        var pass = Zoo.Engine.Rendering.RenderWorld.Of(host.Host).OutlinePass;
+        var skins = new List<Zoo.Engine.Rendering.SkinnedMeshRenderer>();
+        elephant.SceneObject.GetComponentsInChildren(skins);
+        var shown = skins.Where(s => !s.HiddenByLod && s.TryGetSkinnedDraw(out _, out _)).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var skin in shown)
+        {
+            skin.TryGetSkinnedDraw(out _, out var palette);
+            Assert.Contains(pass, d => d.Step == Zoo.Engine.Rendering.OutlinePassStep.Fill && ReferenceEquals(d.Skin, palette));
+        }
+
+        Assert.DoesNotContain(log.Errors, e => e.Contains("outlined", StringComparison.Ordinal));
+    }
+
     /// <summary>The zoo as the game loads it, the player holding the cage's banana out to the trunk at the window.</summary>
     private sealed class AtTheWindow : IDisposable
     {
