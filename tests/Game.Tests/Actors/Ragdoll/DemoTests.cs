@@ -49,6 +49,10 @@ public sealed class DemoTests
         // The elephant's tasks hear the knock-out by the banana (a banana knock-out quest counts the demonstration visitor).
         Assert.Contains("Banana", heard);
 
+        // The banana flies on without gravity; once it has knocked the character out it goes, so it cannot come back
+        // and knock it out again as it gets up.
+        banana.SceneObject.SetActive(false);
+
         Assert.Equal(ActorStates.Knockout, zoo.States.CurrentStateID);
         Assert.True(zoo.Mixer.IsState("dead"));
         var emotions = zoo.Module<EmotionsModule>();
