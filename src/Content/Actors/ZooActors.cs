@@ -77,7 +77,6 @@ public static class ZooActors
             _actorTaskTargets = TaskTargets(root),
             _actorsInCage = root.AddComponent<ActorsInCage>(),
             _hitSoundManager = HitSounds(root),
-            _foamManager = Zoo.Content.Items.SprayItems.FoamManager(root),
         }.Install(zoo);
 
         return (pool, points, lifecycle);

@@ -75,6 +75,9 @@ public static class ZooSocketProps
     public static Parts Build(Scene scene, ZooSceneInstaller zoo, ZooInteractionServices interaction)
     {
         var unlocks = zoo.Bind(scene.CreateObject("Pickup Unlock Service").AddComponent<PickupUnlockService>());
+
+        // The cream can on the rack sprays the scene's foam, so the foam comes with the props, characters or not.
+        zoo.Bind(SprayItems.FoamManager(scene.CreateObject("Foam Manager")));
         foreach (var template in Wearables.All())
         {
             interaction.Pickups.AddTemplate(template);

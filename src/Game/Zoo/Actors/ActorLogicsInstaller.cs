@@ -27,7 +27,6 @@ public sealed class ActorLogicsInstaller
     public EyeTargets? _eyeTargets;
     public EventCollector? _eventCollector;
     public ActorVoicelineManager? _voiceLines;
-    public FoamManager? _foamManager;
     public DistanceCheckSystem? _distanceCheckSystem;
     public TaskEventCollector? _taskEventCollector;
     public NearestToPlayerActor? _nearestToPlayerActor;
@@ -62,7 +61,6 @@ public sealed class ActorLogicsInstaller
 
         Bind(scene, _hitSoundManager);
 
-        Bind(scene, _foamManager);
         Bind(scene, _distanceCheckSystem);
         Bind(scene, _taskEventCollector);
         Bind(scene, _nearestToPlayerActor);

@@ -9,7 +9,7 @@ internal sealed class DemoZoo : IDisposable
 {
     public DemoZoo()
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(seed: 1);
         SceneCatalog.RegisterAll(Host.Host.Scenes);
         Host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
         Host.Scene.FindObjectOfType<Veltrane.Zoo.Actors.ActorsLifecycle>()!.SceneObject.SetActive(false);
