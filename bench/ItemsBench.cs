@@ -5,6 +5,7 @@ using Veltrane.VR;
 using Veltrane.Zoo;
 using Zoo.Content.Scenes;
 using Zoo.Engine;
+using Zoo.Engine.Diagnostics;
 using Zoo.Engine.Physics;
 
 namespace Zoo.Bench;
@@ -95,11 +96,30 @@ internal sealed class ItemsBench : IBenchmark
         }
 
         var result = Alternating.Measure(output, Frame, Set, pairs: BenchOutput.IsSmoke(output) ? 1 : 12);
-        Set(true);
-        for (var i = 0; i < 30; i++)
+        // Where the bytes go: one block each way, by stage of the frame.
+        string ByStage(bool value)
         {
-            Frame();
+            Set(value);
+            for (var i = 0; i < 15; i++)
+            {
+                Frame();
+            }
+
+            var timings = zoo.Host.Host.Timings;
+            timings.ResetTotals();
+            for (var i = 0; i < 90; i++)
+            {
+                Frame();
+            }
+
+            var stages = Enum.GetValues<FrameStage>().Where(s => timings.BytesAllocated(s) > 0)
+                .Select(s => $"{StageTimings<FrameStage>.NameOf(s)} {timings.BytesAllocated(s) / 90} B");
+            return string.Join(", ", stages);
         }
+
+        var withoutStages = ByStage(false);
+        var withStages = ByStage(true);
+        output.WriteLine($"items: bytes per frame by stage with: {(withStages.Length > 0 ? withStages : "none")}; without: {(withoutStages.Length > 0 ? withoutStages : "none")}");
 
         var ratio = result.Without > 0 ? result.With / result.Without : 0;
         output.WriteLine($"items: {result.With:F3} ms per frame (plain zoo {result.Without:F3} ms); ratio {ratio:F2} (target 1.30 or less); "

@@ -65,6 +65,7 @@ public static class PhotoItems
             shutter.LocalPosition = new Vector3(0.05f, 0.052f, 0.02f);
             UsableItems.Part(shutter.SceneObject, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.015f, 0.004f, 0.015f), Red.Value);
             camera._trigger = new LerpableTransform { _transform = shutter, _from = Anchor(root, "Shutter Up", shutter.LocalPosition), _to = Anchor(root, "Shutter Down", shutter.LocalPosition - new Vector3(0f, 0.003f, 0f)) };
+            root.AddComponent<PolaroidPhotoSaver>();
             root.AddComponent<PolaroidShotListener>().GroundLayer = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground);
         });
 

@@ -237,6 +237,87 @@ public sealed class Mesh
         Touch();
     }
 
+    // ---- Span writes: for a mesh re-made every frame. Each keeps the mesh's own array when the length is unchanged,
+    // so a mesh rebuilt at the same size allocates nothing; the checks are those of the array setters.
+
+    /// <summary>The positions from a span (as <see cref="Vertices"/>; attributes of another vertex count are dropped).</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> vertices)
+    {
+        var countChanged = vertices.Length != _vertices.Length;
+        if (countChanged)
+        {
+            _vertices = vertices.ToArray();
+            DropMismatchedAttributes();
+        }
+        else
+        {
+            vertices.CopyTo(_vertices);
+        }
+
+        CheckIndexFormat();
+        Touch();
+    }
+
+    /// <summary>The normals from a span, one per vertex (empty clears them).</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> normals) => _normals = Written(_normals, normals, nameof(Normals));
+
+    /// <summary>Texture channel <paramref name="channel"/> as 2-vectors from a span, one per vertex (empty clears it).</summary>
+    public void SetUVs(int channel, ReadOnlySpan<Vector2> uvs)
+    {
+        if (channel is < 0 or >= MaxUvChannels)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channel), "Texture channels are 0 to 7.");
+        }
+
+        if (uvs.Length == 0)
+        {
+            _uvs[channel] = null;
+            _uvDimensions[channel] = 0;
+            Touch();
+            return;
+        }
+
+        if (uvs.Length != _vertices.Length)
+        {
+            throw new ArgumentException($"Texture channel {channel} needs one entry per vertex ({_vertices.Length}), got {uvs.Length}.");
+        }
+
+        var data = _uvs[channel] is { } kept && kept.Length == uvs.Length ? kept : new Vector4[uvs.Length];
+        for (var i = 0; i < data.Length; i++)
+        {
+            data[i] = new Vector4(uvs[i], 0f, 0f);
+        }
+
+        _uvs[channel] = data;
+        _uvDimensions[channel] = 2;
+        Touch();
+    }
+
+    /// <summary>All indices from a span, as one sub-mesh (as <see cref="Triangles"/>).</summary>
+    public void SetTriangles(ReadOnlySpan<int> triangles)
+    {
+        foreach (var index in triangles)
+        {
+            if ((uint)index >= (uint)_vertices.Length)
+            {
+                throw new ArgumentException($"Mesh {Name}: index {index} is outside the {_vertices.Length} vertices.");
+            }
+        }
+
+        if (triangles.Length == _indices.Length)
+        {
+            triangles.CopyTo(_indices);
+        }
+        else
+        {
+            _indices = triangles.ToArray();
+        }
+
+        _subMeshes.Clear();
+        _subMeshes.Add(new SubMeshDescriptor(0, _indices.Length));
+        Touch();
+    }
+
     /// <summary>Read-only view of the whole index buffer.</summary>
     public ReadOnlySpan<int> IndexData => _indices;
 
@@ -545,6 +626,28 @@ public sealed class Mesh
 
         Touch();
         return (TArr[])value.Clone();
+    }
+
+    private TArr[]? Written<TArr>(TArr[]? kept, ReadOnlySpan<TArr> value, string what)
+    {
+        Touch();
+        if (value.Length == 0)
+        {
+            return null;
+        }
+
+        if (value.Length != _vertices.Length)
+        {
+            throw new ArgumentException($"{what} of mesh {Name} needs one entry per vertex ({_vertices.Length}), got {value.Length}.");
+        }
+
+        if (kept == null || kept.Length != value.Length)
+        {
+            return value.ToArray();
+        }
+
+        value.CopyTo(kept);
+        return kept;
     }
 
     private void DropMismatchedAttributes()

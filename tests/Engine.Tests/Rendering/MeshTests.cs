@@ -67,6 +67,45 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_mesh_rewritten_from_spans_at_the_same_size_reads_back_the_new_data_and_allocates_nothing()
+    {
+        var mesh = new Mesh();
+        Vector3[] vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)];
+        Vector3[] normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ];
+        Vector2[] uvs = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
+        int[] triangles = [0, 2, 1, 1, 2, 3];
+
+        void Write()
+        {
+            mesh.SetVertices(vertices);
+            mesh.SetNormals(normals);
+            mesh.SetUVs(0, uvs);
+            mesh.SetTriangles(triangles);
+        }
+
+        Write();
+        vertices[3] = new Vector3(2, 2, 0);
+        uvs[3] = new Vector2(0.5f, 0.5f);
+        var version = mesh.Version;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Write();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(mesh.Version > version);
+        Assert.Equal(new Vector3(2, 2, 0), mesh.VertexData[3]);
+        Assert.Equal(new Vector2(0.5f, 0.5f), mesh.Uv[3]);
+        Assert.Equal(triangles, mesh.GetTriangles(0));
+        Assert.Equal(1, mesh.SubMeshCount);
+
+        // Another size takes new storage and drops what no longer fits, as the array setters do.
+        mesh.SetVertices(vertices.AsSpan(0, 3));
+        Assert.False(mesh.HasNormals);
+        Assert.False(mesh.HasUv(0));
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles(triangles));
+    }
+
+    [Fact]
     public void Smooth_normals_close_the_hard_corners_of_a_box()
     {
         var cube = PrimitiveMeshes.Create(PrimitiveType.Cube);

@@ -107,4 +107,33 @@ public sealed class PhotoTests
         Assert.True(listener.Enabled);
         Assert.Equal(1, heard);
     }
+
+    [Fact]
+    public void Each_photo_is_kept_as_the_next_file_of_the_photo_ring_once_its_frame_is_drawn()
+    {
+        var hands = new TestHands();
+        using var world = World(hands);
+        var dir = Path.Combine(Path.GetTempPath(), "zoo-photo-" + Guid.NewGuid().ToString("N"));
+        world.Host.UseStorage(new DataPaths(dir));
+        try
+        {
+            var camera = HeldCamera(world, hands);
+            var saver = camera.SceneObject.GetComponent<PolaroidPhotoSaver>()!;
+
+            camera.Use();
+            Assert.Equal(0, saver.Saved);
+            world.Headless.StepFrames(2);
+
+            Assert.Equal(1, saver.Saved);
+            Assert.True(PhotoSaver.HasPhoto(world.Host, 0));
+            Assert.Equal(1, PhotoSaver.GetPhotoCount(world.Host));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
 }

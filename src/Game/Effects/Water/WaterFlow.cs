@@ -53,6 +53,12 @@ public sealed class WaterFlow : Component
     private MeshRenderer? meshRenderer2;
     private Vector2[] _shapeVertices = [];
     private Mesh[] _waterMeshes = [];
+
+    // The tube's vertex data, kept for the largest stream: it is rebuilt every step, so it is written, not allocated.
+    private Vector3[] _tubeVertices = [];
+    private Vector3[] _tubeNormals = [];
+    private Vector2[] _tubeUvs = [];
+    private int[] _tubeTriangles = [];
     private float _lastValve;
     private bool _warnedShape;
 
@@ -340,10 +346,19 @@ public sealed class WaterFlow : Component
             return;
         }
 
-        var vertices = new Vector3[n * k];
-        var normals = new Vector3[n * k];
-        var uvs = new Vector2[n * k];
-        var triangles = new int[6 * (n - 1) * (k - 1)];
+        if (_tubeVertices.Length < n * k)
+        {
+            var most = Math.Max(n, maxParticles + 1);
+            _tubeVertices = new Vector3[most * k];
+            _tubeNormals = new Vector3[most * k];
+            _tubeUvs = new Vector2[most * k];
+            _tubeTriangles = new int[6 * (most - 1) * (k - 1)];
+        }
+
+        var vertices = _tubeVertices.AsSpan(0, n * k);
+        var normals = _tubeNormals.AsSpan(0, n * k);
+        var uvs = _tubeUvs.AsSpan(0, n * k);
+        var triangles = _tubeTriangles.AsSpan(0, 6 * (n - 1) * (k - 1));
         var length = 0f;
         for (var i = 1; i < n; i++)
         {
@@ -387,11 +402,10 @@ public sealed class WaterFlow : Component
 
         foreach (var mesh in _waterMeshes)
         {
-            mesh.Clear();
-            mesh.Vertices = vertices;
-            mesh.Normals = normals;
-            mesh.Uv = uvs;
-            mesh.Triangles = triangles;
+            mesh.SetVertices(vertices);
+            mesh.SetNormals(normals);
+            mesh.SetUVs(0, uvs);
+            mesh.SetTriangles(triangles);
             mesh.RecalculateBounds();
         }
     }
