@@ -161,8 +161,9 @@ public static class ActorTemplates
         references._leftEyeTransform = rig.LeftEye;
         references._rightEyeTransform = rig.RightEye;
         references._jawTransform = rig.Jaw;
-        references._leftHandSocket = Socket(rig, SocketNames.LeftHand, SocketCategory.Default);
-        references._rightHandSocket = Socket(rig, SocketNames.RightHand, SocketCategory.Default);
+        // An open hand takes what the player hands over at the bars: the things a hand holds, and a hat or glasses.
+        references._leftHandSocket = Socket(rig, SocketNames.LeftHand, SocketCategory.Default, SocketCategory.Hat, SocketCategory.Glasses);
+        references._rightHandSocket = Socket(rig, SocketNames.RightHand, SocketCategory.Default, SocketCategory.Hat, SocketCategory.Glasses);
         references._leftBeltSocket = Socket(rig, SocketNames.LeftBelt, SocketCategory.Belt);
         references._rightBeltSocket = Socket(rig, SocketNames.RightBelt, SocketCategory.Belt);
         references._leftHandcuffsSocket = Socket(rig, SocketNames.LeftHandcuffs, SocketCategory.Handcuffs);
@@ -185,7 +186,7 @@ public static class ActorTemplates
     /// </summary>
     public const float ChestReach = 0.8f;
 
-    private static Socket? Socket(CharacterRig rig, string name, SocketCategory category)
+    private static Socket? Socket(CharacterRig rig, string name, SocketCategory category, params SocketCategory[] alsoTakes)
     {
         var point = rig.GetSocket(name);
         if (point == null)
@@ -205,7 +206,7 @@ public static class ActorTemplates
             socket._pickupLayerMask = PhysicsLayers.Mask(PhysicsLayers.PlayerHand);
         }
 
-        socket._category = BitFlags.FromIndices((int)category);
+        socket._category = BitFlags.FromIndices([(int)category, .. alsoTakes.Select(c => (int)c)]);
         socket._changeLayer = true;
         socket._changeLayerTo = PhysicsLayers.AttachedItem;
         socket.OnValidate();

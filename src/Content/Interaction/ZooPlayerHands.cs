@@ -105,11 +105,12 @@ public static class ZooPlayerHands
         origin.Transform.LocalPosition = new Vector3(0f, ShoulderHeight - heightOfParent, 0.35f);
         attack.hitOrigin = origin.Transform;
 
-        // A held item points at what the view is on and reaches a character's body within the arm's length; the hit press jabs it.
+        // A held tool reaches a character's body the view is on within the arm's length, and the hit press jabs it; other items stay in the grip's hold.
         var reach = player.AddComponent<NonVrHandReach>();
         reach._hand = controller.Transform;
         reach._view = camera?.Transform ?? pivot;
         reach._reachLayers = PhysicsLayers.Mask(PhysicsLayers.Ragdoll);
+        reach._kinds = GeneralTools.BitFlags.Of(GeneralTools.PickupKind.Knife, GeneralTools.PickupKind.Saw, GeneralTools.PickupKind.Nunchaku, GeneralTools.PickupKind.Handcuffs, GeneralTools.PickupKind.Shocker, GeneralTools.PickupKind.HairClipper, GeneralTools.PickupKind.Bug, GeneralTools.PickupKind.Beehive);
         reach._handColliders = colliders.Transform;
         reach._aimLayers = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree, PhysicsLayers.Pickup, PhysicsLayers.Ragdoll);
 

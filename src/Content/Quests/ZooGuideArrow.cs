@@ -93,6 +93,11 @@ public static class ZooGuideArrow
         indicator.arrowUI = arrow.RectTransform;
         indicator.arrowImage = arrow;
         indicator.circleRadius = 220f;
+
+        // The cage is ten metres across: every target lies within the default fade (10 m to 2 m), which left the
+        // arrow faint or unseen. In the zoo it shows fully from three metres and fades out by a metre.
+        indicator.fadeStartDistance = 3f;
+        indicator.fadeEndDistance = 1f;
         return indicator;
     }
 }

@@ -34,7 +34,46 @@ public static class ZooQuestButton
         outline.RaycastTarget = false;
         outline.Transform.SetSiblingIndex(0);
         widget.outlines = new[] { outline };
+        widget.lookAtButton = LookAtSign(scene, screen);
         return widget;
+    }
+
+    /// <summary>Where the look-at sign hangs: on the window wall beside the elephant's window, across it from the WATER button.</summary>
+    public static readonly System.Numerics.Vector3 SignPosition = new(World.ZooLayout.HalfWidth - 0.04f, 1.6f, World.ZooLayout.WindowCentreZ + (World.ZooLayout.WindowWidth * 0.5f) + 0.3f);
+
+    /// <summary>Seconds of aiming that open the quest screen (E opens it at once).</summary>
+    public const int SignSeconds = 2;
+
+    /// <summary>
+    /// The look-at sign by the elephant's window: shown while the widget offers something (a start, a claim, a wake-up),
+    /// it opens the quest screen when the player aims at it for two seconds or presses E on it.
+    /// </summary>
+    private static SceneObject LookAtSign(Scene scene, QuestScreen screen)
+    {
+        var sign = scene.CreateObject("Quest sign");
+        sign.Layer = Zoo.Content.PhysicsLayers.UI;
+        sign.Transform.Position = SignPosition;
+        sign.Transform.Rotation = Quat.Euler(0f, -90f, 0f);
+        var collider = sign.AddComponent<Zoo.Engine.Physics.BoxCollider>();
+        collider.Size = new System.Numerics.Vector3(0.5f, 0.3f, 0.1f);
+        var plate = scene.CreateObject("Plate", sign.Transform);
+        plate.Transform.LocalScale = new System.Numerics.Vector3(0.5f, 0.3f, 0.03f);
+        var look = plate.AddComponent<Zoo.Engine.Rendering.MeshRenderer>();
+        look.Mesh = Zoo.Engine.Rendering.PrimitiveMeshes.Get(Zoo.Engine.Rendering.PrimitiveType.Cube);
+        look.SharedMaterial = World.ZooKit.Toon(new Color(0.95f, 0.75f, 0.2f), "Quest sign");
+        var label = scene.CreateObject("Label", sign.Transform);
+        label.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 0.03f);
+        var text = label.AddComponent<Zoo.Engine.Rendering.TextMesh>();
+        text.Text = "QUESTS";
+        text.FontSize = 24;
+        text.CharacterSize = 0.6f;
+        text.Color = new Color(0.25f, 0.15f, 0.05f);
+        var button = sign.AddComponent<global::Publisher.LookAtButton>();
+        button.isAd = false;
+        button.secondsToFill = SignSeconds;
+        button.OnFilled.Add(screen.Open);
+        sign.SetActive(false);
+        return sign;
     }
 
     private static CustomButton Button(Scene scene, Transform parent, string name, string caption, Color color, QuestScreen screen, QuestButton widget)

@@ -74,6 +74,13 @@ public abstract class InputDirector : Component
                 yield return WalkTo(() => item.Transform.Position, 1.3f, 8f);
             }
 
+            if (Flat(item.Transform.Position - Player.Position).Length() > 2.5f)
+            {
+                // Held up on the way (furniture, characters): go round by the open floor before the front bars.
+                yield return WalkTo(() => new Vector3(Math.Clamp((Player.Position.X + item.Transform.Position.X) * 0.5f, -3.5f, 3.5f), 0f, 1.8f), 0.5f, 6f);
+                yield return WalkTo(() => item.Transform.Position, 1.3f, 8f);
+            }
+
             yield return AimUntil(() => item.Transform.Position, () => ReferenceEquals(Attractor.PickupHover, item), 3f);
             if (!ReferenceEquals(Attractor.PickupHover, item))
             {

@@ -27,6 +27,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
     public float questBudget = 120f;
 
     private readonly List<string> _lines = new();
+    private readonly Dictionary<ActorBase, float> _passedOver = new();
     private float _started;
 
     public bool Done { get; private set; }
@@ -53,6 +54,13 @@ public sealed class QuestsShowcaseDirector : InputDirector
         }
 
         _started = Time.Time;
+        if (System.CurrentQuest == null && parts.QuestScreen is { ShowsTimer: true })
+        {
+            // Restarted while the elephant sleeps: wake it on the quest screen first.
+            Say("the elephant sleeps: waking it on the quest screen");
+            yield return Claim(null);
+        }
+
         while (System.CurrentQuest is { } quest)
         {
             var questStarted = Time.Time;
@@ -159,7 +167,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
     }
 
     /// <summary>The quest screen: Tab opens it, Enter claims (then closes the ad), a cooldown is skipped, Tab closes it.</summary>
-    private IEnumerator Claim(Quest quest)
+    private IEnumerator Claim(Quest? quest)
     {
         var screen = parts!.QuestScreen;
         if (screen == null)
@@ -175,7 +183,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
 
         // The reward shows after its question mark; Enter presses the offered claim button.
         var until = Time.Time + 12f;
-        while (!quest.IsQuestClaimed && Time.Time < until)
+        while (quest is { IsQuestClaimed: false } && Time.Time < until)
         {
             if (screen.freeClaimButton.IsShown)
             {
@@ -191,6 +199,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
         until = Time.Time + 12f;
         while (screen.timeSkipButton.IsShown && Time.Time < until)
         {
+            Say("the elephant sleeps: WAKE UP on the quest screen");
             yield return Tap(Key.Enter);
             yield return WatchTheAd();
             yield return Wait.Seconds(0.5f);
@@ -276,6 +285,7 @@ public sealed class QuestsShowcaseDirector : InputDirector
             yield return Take(pickup, r => held = r);
             if (!held)
             {
+                Trace($"could not take the pool ball at {ball.Transform.Position} (standing at {Player.Position}, the hand's aim on {Attractor.PickupHover?.Name ?? "nothing"})");
                 continue;
             }
 
@@ -284,6 +294,10 @@ public sealed class QuestsShowcaseDirector : InputDirector
         }
 
         yield return WaitFor(() => !task.IsInProgress, 1f);
+        if (task.IsInProgress)
+        {
+            Trace($"the pool still counts {task.SubTaskCount - task.SubTaskCompletedCount} balls; they lie at {string.Join(", ", parts.Quests.Stage.PoolBalls.Select(b => b.ActiveSelf ? b.Transform.Position.ToString("F1", global::System.Globalization.CultureInfo.InvariantCulture) : "(put away)"))}");
+        }
     }
 
     private static bool InPool(Vector3 at)
@@ -369,6 +383,14 @@ public sealed class QuestsShowcaseDirector : InputDirector
             var from = Player.Position;
             var aim = AimError(FaceOf(target));
             var clear = thrown != null && ClearShot(thrown.Transform.Position, target);
+            if (!clear)
+            {
+                // No clear line from here: try someone else for a while.
+                _passedOver[target] = Time.Time + 8f;
+                Trace($"no clear shot at a {target.Name} ({StateOf(target)}): someone else");
+                continue;
+            }
+
             yield return Tap(Key.F);
             yield return WaitFor(done, 2.5f);
             Trace($"threw a {kind} at {target.Name} ({StateOf(target)}) from {Flat(FaceOf(target) - from).Length():F1} m, aim off {aim:F1} deg, clear {clear}: it lies at {thrown?.Transform.Position}, counted {task.SubTaskCompletedCount}");
@@ -641,7 +663,8 @@ public sealed class QuestsShowcaseDirector : InputDirector
         var bestDistance = float.MaxValue;
         void Consider(ActorBase actor)
         {
-            if (!actor.IsActiveAndEnabled || actor is not ActorZoo && !ReferenceEquals(actor, parts!.Installer.DemoCharacter))
+            if (!actor.IsActiveAndEnabled || actor is not ActorZoo && !ReferenceEquals(actor, parts!.Installer.DemoCharacter)
+                || (_passedOver.TryGetValue(actor, out var passedUntil) && Time.Time < passedUntil))
             {
                 return;
             }

@@ -278,27 +278,41 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
 
     // The nearest beetle within a slap's reach of the floor (on the floor or low on a wall or a bar), slapped with the
     // empty hand: any hit kills a bug.
+    // A beetle pulled off the cage's side into the hand, dropped in the open and slapped flat there.
     private IEnumerator SlapABug()
     {
-        var smashed = false;
-        Bug? bug = null;
-        for (var t = Time.Time + 15f; Time.Time < t && !smashed;)
+        var bug = NearestBug();
+        if (bug?._pickup == null)
         {
-            bug = NearestBug();
-            if (bug == null)
-            {
-                yield return null;
-                continue;
-            }
-
-            yield return WalkTo(bug.Transform.Position, 0.55f);
-            yield return LookAt(bug.Transform.Position, 3f, 1f);
-            input!.PressHit();
-            yield return Wait.Seconds(0.3f);
-            smashed = !bug.SceneObject.ActiveInHierarchy;
+            Note("Bugs", "no beetle about", false);
+            yield break;
         }
 
-        Note("Bugs", smashed ? "a beetle crawling low on the cage's side slapped flat" : bug == null ? "no beetle within reach" : "slapped at a beetle, it crawled on", smashed);
+        yield return Take(bug._pickup);
+        if (Grabber == null || !Grabber.IsGrabbedRight)
+        {
+            Note("Bugs", "could not take a beetle", false);
+            yield break;
+        }
+
+        // Out in the open (by a wall it would be off up the wall before the slap), let go and slapped at once.
+        yield return WalkTo(new Vector3(0f, 0f, 4f), 0.5f);
+        input!.PressGrab();
+        yield return Wait.Seconds(0.3f);
+        var smashed = false;
+        for (var i = 0; i < 4 && !smashed; i++)
+        {
+            yield return WalkTo(bug.Transform.Position, 0.5f);
+            yield return LookAt(bug.Transform.Position, 3f, 0.5f);
+            // Squashed, it goes back to the pool, and the cage's bug keeper may bring it out again at once by a
+            // wall: gone, or suddenly far off, it died.
+            var at = bug.Transform.Position;
+            input.PressHit();
+            yield return Wait.Seconds(0.3f);
+            smashed = !bug.SceneObject.ActiveInHierarchy || Vector3.Distance(at, bug.Transform.Position) > 1f;
+        }
+
+        Note("Bugs", smashed ? "a beetle pulled off the cage's side, dropped in the open and slapped flat" : "slapped at a beetle dropped at the feet, it crawled off", smashed);
     }
 
     private Bug? NearestBug()
@@ -313,7 +327,7 @@ public sealed class ToolsShowcaseDirector : ShowcaseDirector
         foreach (var item in bugs)
         {
             var bug = item.GetComponent<Bug>();
-            if (bug == null || !item.SceneObject.ActiveInHierarchy || bug.Actor != null || bug.Transform.Position.Y > 0.9f)
+            if (bug == null || !item.SceneObject.ActiveInHierarchy || bug.Actor != null || bug.Transform.Position.Y > 2f)
             {
                 continue;
             }

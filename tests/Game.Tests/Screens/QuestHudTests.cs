@@ -131,6 +131,26 @@ public sealed class QuestHudTests
     }
 
     [Fact]
+    public void The_look_at_sign_shows_while_a_claim_waits_and_two_seconds_of_aiming_at_it_open_the_quest_screen()
+    {
+        using var world = Build(new[] { ZooQuests.FirstQuest });
+        var sign = world.Button.lookAtButton!;
+        Assert.True(sign.ActiveSelf);
+        var look = sign.GetComponent<global::Publisher.LookAtButton>()!;
+
+        // Aimed at for less than its time and left: nothing opens.
+        look.OnHover();
+        world.Run.Headless.StepSeconds(ZooQuestButton.SignSeconds - 0.5f);
+        look.OnDeHover();
+        world.Run.Headless.StepFrame();
+        Assert.False(world.Screen.Screen.IsOpen);
+
+        look.OnHover();
+        world.Run.Headless.StepSeconds(ZooQuestButton.SignSeconds + 0.2f);
+        Assert.True(world.Screen.Screen.IsOpen);
+    }
+
+    [Fact]
     public void Hovering_fades_the_outlines_in_and_leaving_fades_them_out_and_disables_them()
     {
         using var world = Build(new[] { ZooQuests.FirstQuest });

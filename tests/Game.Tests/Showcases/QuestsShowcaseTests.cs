@@ -35,14 +35,13 @@ public sealed class QuestsShowcaseTests
 
         // The first four need no visitor: the lookout, the button, the hat on the dummy, the pool, the button again and
         // the banana to the trunk. Game time, bounded.
-        var quests = int.TryParse(Environment.GetEnvironmentVariable("QUESTS_ALL"), out var all) ? all : 4;
+        const int quests = 4;
         for (var frame = 0; frame < 60 * 60 * quests && !director.Done && director.Claimed < quests; frame++)
         {
             input.Update();
             run.Headless.StepFrame();
         }
 
-        File.WriteAllLines(Path.Combine(Path.GetTempPath(), "quests-showcase-lines.txt"), director.Lines);
         Assert.True(director.Claimed == quests, string.Join(Environment.NewLine, director.Lines));
         Assert.Equal(parts.Quests.Container.Quests.Take(quests).Select(q => "claimed: " + q.Name), director.Lines.Where(l => l.StartsWith("claimed", StringComparison.Ordinal)));
         Assert.Equal(quests, run.Bridge.EventNames.Count(n => n == "level_complete"));

@@ -1,3 +1,4 @@
+using GeneralTools;
 using System.Numerics;
 using _Sources.Scripts.Interaction;
 using Zoo.Engine;
@@ -7,9 +8,9 @@ using Zoo.Engine.Physics;
 namespace Veltrane.VR;
 
 /// <summary>
-/// Moves the flat-screen hand while it holds something: the held item points at what the player looks at, and when
-/// that is a character's body within reach the hand goes to it and stops a little short (so a clipper meets the hair,
-/// a cuff the wrist). A hit press with an item that is not a usable item jabs the hand toward the aimed point and back:
+/// Moves the flat-screen hand while it holds something: when what the player looks at is a character's body within
+/// reach, the hand goes to it, pointing the item at it, and stops a little short (so a clipper meets the hair, a cuff
+/// the wrist). A hit press with an item that is not a usable item jabs the hand toward the aimed point and back:
 /// the knife's point goes in fast, the saw's blade is drawn along its length. The reach itself is slower than a stab.
 /// With an empty hand, or nothing aimed within reach, the hand sits at its rest pose.
 /// </summary>
@@ -19,6 +20,9 @@ public sealed class NonVrHandReach : Component
 
     /// <summary>The hand controller that held items hang from; its pose at start is the rest pose.</summary>
     public Transform? _hand;
+
+    /// <summary>The held kinds the hand reaches and jabs with (the tools); anything else it just holds.</summary>
+    public BitFlags _kinds;
 
     /// <summary>The hand's colliders (the palm sockets look for): they go as far as the hand reaches and jabs.</summary>
     public Transform? _handColliders;
@@ -131,14 +135,12 @@ public sealed class NonVrHandReach : Component
         var parent = _hand.Parent;
         var dt = Time.DeltaTime;
         var held = _playerAttackService.Pickup;
-        if (held == null || held.IsDestroyed)
+        if (held == null || held.IsDestroyed || !IsTool(held))
         {
             _jabTime = -1f;
             _reachOffset = Vector3.Zero;
             IsReaching = false;
-            _hand.LocalPosition = _restPosition;
-            _hand.LocalRotation = _restRotation;
-            FollowHand();
+            SetPose(_restPosition, _restRotation);
             return;
         }
 
@@ -195,9 +197,22 @@ public sealed class NonVrHandReach : Component
             }
         }
 
+        // It turns toward the aimed point only while it reaches or jabs: otherwise it keeps the hold its grip gives
+        // (a fruit held slanting to pass between bars stays so).
+        var target = _reachOffset.LengthSquared() > 1e-6f || _jabTime >= 0f ? Quat.FromToRotation(Vector3.UnitZ, forward) * _restRotation : _restRotation;
+        SetPose(position, Quat.RotateTowards(_hand.LocalRotation, target, _turnSpeed * dt));
+    }
+
+    // Writes only a pose that changed: a hand at rest leaves its transform (and what it carries) untouched.
+    private void SetPose(Vector3 position, Quaternion rotation)
+    {
+        if (_hand!.LocalPosition == position && _hand.LocalRotation == rotation)
+        {
+            return;
+        }
+
         _hand.LocalPosition = position;
-        var target = Quat.FromToRotation(Vector3.UnitZ, forward) * _restRotation;
-        _hand.LocalRotation = Quat.RotateTowards(_hand.LocalRotation, target, _turnSpeed * dt);
+        _hand.LocalRotation = rotation;
         FollowHand();
     }
 
@@ -279,10 +294,12 @@ public sealed class NonVrHandReach : Component
         return front;
     }
 
-    // A usable item does its own thing on the press; anything else held is jabbed at the aimed point.
+    private bool IsTool(Pickup held) => held.PickupType is { } kind && _kinds.HasFlagByIndex(kind.Value);
+
+    // A usable tool does its own thing on the press; any other tool held is jabbed at the aimed point.
     private void OnAttack(Pickup? pickup, bool usableItem)
     {
-        if (pickup != null && !usableItem)
+        if (pickup != null && !usableItem && IsTool(pickup))
         {
             Jab();
         }
