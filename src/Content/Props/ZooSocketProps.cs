@@ -46,8 +46,12 @@ public static class ZooSocketProps
     /// <summary>The kinds on the second rack, from the bars back.</summary>
     public static readonly PickupKind[] SmallItemsRackKinds = { PickupKind.Zippo, PickupKind.CigaPack, PickupKind.MagicBall, PickupKind.BoxingGloves };
 
-    /// <summary>The tool rack stands free in the cage before the climbing log, clear of the line from the middle to the back wall.</summary>
-    public static readonly Vector3 ToolsRackPosition = new(-1.2f, 0f, 5.3f);
+    /// <summary>
+    /// The tool rack stands free in the cage before the climbing log, along the cage's depth and facing its middle:
+    /// clear of the line from the middle to the back wall and beside the camera at the start (across the cage at
+    /// z = 5.3 it stood between the camera and the animal, and its tools hid the start banana).
+    /// </summary>
+    public static readonly Vector3 ToolsRackPosition = new(-1.9f, 0f, 6.4f);
 
     /// <summary>The kinds on the tool rack, left to right as the player faces it.</summary>
     public static readonly PickupKind[] ToolsRackKinds =
@@ -93,7 +97,7 @@ public static class ZooSocketProps
         var rack = ItemRack.Build(scene, RackPosition, Quat.Euler(0f, 90f, 0f), RackKinds);
         ItemRack.Build(scene, TablePosition, Quat.Euler(0f, 90f, 0f), TableKinds);
         ItemRack.Build(scene, SmallItemsRackPosition, Quat.Euler(0f, 90f, 0f), SmallItemsRackKinds);
-        var tools = ItemRack.Build(scene, ToolsRackPosition, Quat.Euler(0f, 180f, 0f), ToolsRackKinds);
+        var tools = ItemRack.Build(scene, ToolsRackPosition, Quat.Euler(0f, 90f, 0f), ToolsRackKinds);
         CuffBar.Build(scene, CuffBarPosition);
         Projectiles.DartBoard(scene, DartBoardPosition, Quaternion.Identity);
         FruitItems.Palm(scene, PalmPosition);

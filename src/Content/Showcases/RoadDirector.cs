@@ -133,7 +133,7 @@ public sealed class RoadDirector : Component
             }
 
             // Fetch the banana again for the next try, or the apple once the banana has gone over the bars.
-            yield return KnockOut(() => LooseInCage(p, "Banana") ?? LooseInCage(p, "Apple"), null, player, grabber, attractor, v => victim = v, n => thrownTries = n);
+            yield return KnockOut(() => LooseInCage(p, "Banana") ?? Throwable(p, player.Position), null, player, grabber, attractor, v => victim = v, n => thrownTries = n);
         }
 
         _steps.Add("  (" + _lastThrow + ")");
@@ -190,7 +190,7 @@ public sealed class RoadDirector : Component
                 if (!grabber.IsGrabbedRight)
                 {
                     var again = false;
-                    if ((LooseInCage(p, "Apple") ?? LooseInCage(p, "Banana")) is { } fruit)
+                    if (Throwable(p, player.Position) is { } fruit)
                     {
                         yield return Take(fruit, grabber, attractor, r => again = r);
                     }
@@ -303,10 +303,27 @@ public sealed class RoadDirector : Component
 
         // Its knock-out sends SWAT: it comes in over the bars and shoots at the animal.
         ActorZoo? swat = null;
-        var swatUntil = Time.Time + 30f;
+        var swatUntil = Time.Time + 40f;
+        var punchAgainAt = Time.Time + 12f;
         while (Time.Time < swatUntil && !(swat != null && InCage(swat.Transform.Position)))
         {
             swat = Busy(p, "Swat");
+            if (swat == null && Time.Time > punchAgainAt && cop.StateMachine.CurrentStateID != ActorStates.Knockout
+                && InCage(BodyOf(cop)?.Position ?? cop.Transform.Position))
+            {
+                // Nobody came, and the officer is up punchAgainAt and back at the animal: knock it out once more.
+                punchAgainAt = Time.Time + 12f;
+                var body = BodyOf(cop)?.Position ?? cop.Transform.Position;
+                if (Flat(body - player.Position).Length() > 0.9f)
+                {
+                    yield return WalkTo(() => Inside(BodyOf(cop)?.Position ?? cop.Transform.Position), player, 0.8f, 3f);
+                }
+
+                yield return AimUntil(() => HeadOf(cop)?.Position ?? body, () => AimError(HeadOf(cop)?.Position ?? body) < 8f, 0.5f);
+                _input.Devices.ClickMouseButton(MouseButton.Left);
+                punchAgainAt = cop.StateMachine.CurrentStateID == ActorStates.Knockout ? Time.Time + 12f : Time.Time + 0.5f;
+            }
+
             yield return null;
         }
 
@@ -322,6 +339,13 @@ public sealed class RoadDirector : Component
         while (!warned && Time.Time < shotUntil)
         {
             warned = _warnings.Exists(w => ReferenceEquals(w, swat));
+            if (!warned && Flat(swat.Transform.Position - player.Position).Length() < 3f)
+            {
+                // It punches an animal close by and shoots one farther than 2 m: keep away from it across the cage.
+                var away = Inside(CageMiddle - (Flat(swat.Transform.Position - CageMiddle) * 1.5f));
+                yield return WalkTo(() => away, player, 0.5f, 1f);
+            }
+
             yield return null;
         }
 
@@ -409,6 +433,14 @@ public sealed class RoadDirector : Component
         var pressed = false;
         for (var tryNo = 0; tryNo < 3 && !pressed && quest.ActiveTask is TaskButton; tryNo++)
         {
+            if (grabber.IsGrabbedRight)
+            {
+                // E with a full hand lets go of the item: empty it first.
+                yield return Look(new Vector2(0f, -200f), 0.3f);
+                yield return Tap(Key.E);
+                yield return Wait.Seconds(0.3f);
+            }
+
             yield return AimUntil(() => button.Transform.Position, () => button.IsHovered, 5f);
             yield return Tap(Key.E);
             var wait = Time.Time + 1.5f;
@@ -420,7 +452,7 @@ public sealed class RoadDirector : Component
             pressed = quest.ActiveTask is not TaskButton;
         }
 
-        Report("red button pressed", pressed, button.IsHovered ? "E on the hovered button did nothing" : "the dot never rested on the button");
+        Report("red button pressed", pressed, button.IsHovered ? $"E on the hovered button did nothing (the hand {(grabber.IsGrabbedRight ? "holds " + grabber.GrabbedGripRight?.Pickup?.Name : "is empty")})" : "the dot never rested on the button");
 
         var slot = p.Props.ShelfSlots.Count > 0 ? p.Props.ShelfSlots[0] : null;
         var hat = slot?.GetFirst()?.Pickup;
@@ -463,7 +495,10 @@ public sealed class RoadDirector : Component
 
             worn = ReferenceEquals(socket.GetFirst()?.Pickup, hat);
             missed = $"the dummy's socket did not take the hat, let go {off.Length():F2} m from it ({off.X:F2}, {off.Y:F2}, {off.Z:F2})";
-            Log.Info("[Road]   try: " + missed);
+            if (!worn)
+            {
+                Log.Info("[Road]   try: " + missed);
+            }
         }
 
         Report("hat on the dummy", worn, missed);
@@ -518,6 +553,40 @@ public sealed class RoadDirector : Component
     }
 
     private ActorZoo? Officer(ZooSceneParts p) => Busy(p, "Police");
+
+    /// <summary>
+    /// Something loose in the cage to throw: the apple or the banana, else the nearest small item lying about (what
+    /// a visitor dropped, a thrown fruit come back), a round one before others.
+    /// </summary>
+    private Pickup? Throwable(ZooSceneParts p, Vector3 near)
+    {
+        if ((LooseInCage(p, "Apple") ?? LooseInCage(p, "Banana")) is { } fruit)
+        {
+            return fruit;
+        }
+
+        Pickup? best = null;
+        var bestScore = float.MaxValue;
+        var cage = new Vector3(0f, 1f, World.ZooLayout.Depth * 0.5f);
+        foreach (var collider in Zoo.Engine.Physics.PhysicsWorld.Of(Host).OverlapSphere(cage, 6.5f, PhysicsLayers.Mask(PhysicsLayers.Pickup), Zoo.Engine.Physics.QueryTriggerInteraction.Ignore))
+        {
+            var item = collider.SceneObject.GetComponentInParent<Pickup>();
+            var size = collider.Bounds.Size;
+            if (item == null || !item.IsAttractable || !item.IsGrabbable || !InCage(item) || item.CheckIsGrabbed() || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > 0.3f)
+            {
+                continue;
+            }
+
+            var score = Flat(item.Transform.Position - near).Length() + (collider is Zoo.Engine.Physics.SphereCollider ? 0f : 1.5f);
+            if (score < bestScore)
+            {
+                best = item;
+                bestScore = score;
+            }
+        }
+
+        return best;
+    }
 
     private static Pickup? LooseInCage(ZooSceneParts p, string kind) =>
         p.Interaction.LooseItems!.Placed.Find(x => x.Name.StartsWith(kind, StringComparison.Ordinal) && InCage(x));

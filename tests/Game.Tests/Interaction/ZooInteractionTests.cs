@@ -89,26 +89,6 @@ public sealed class ZooInteractionTests
     }
 
     [Fact]
-    public void At_the_start_the_banana_and_the_apple_lie_in_the_view_with_nothing_of_the_animal_before_them()
-    {
-        using var zoo = new Zoo(Build);
-        zoo.Frames(60);
-        var camera = zoo.Host.Scene.FindObjectOfType<Veltrane.VR.Locomotion.PlayerCameraRig>()!._camera!.SceneObject.GetComponent<global::Zoo.Engine.Rendering.Camera>()!;
-        var world = PhysicsWorld.Of(zoo.Host.Host);
-        foreach (var item in zoo.Items.Placed.Where(p => p.Name.StartsWith("Banana", StringComparison.Ordinal) || p.Name.StartsWith("Apple", StringComparison.Ordinal)))
-        {
-            var at = item.Transform.Position;
-            var view = camera.WorldToViewportPoint(at);
-            Assert.True(view.Z > 0f && view.X is > 0.1f and < 0.9f && view.Y is > 0.1f and < 0.9f, $"{item.Name} at {view} in the viewport");
-
-            // The first thing on the line from the camera to the item is the item (not the animal's body or head).
-            var to = at - camera.Transform.Position;
-            Assert.True(world.Raycast(camera.Transform.Position, Vector3.Normalize(to), out var hit, to.Length() + 0.2f, ~0, QueryTriggerInteraction.Ignore));
-            Assert.True(hit.Collider.SceneObject.GetComponentInParent<Pickup>() == item, $"{hit.Collider.SceneObject.Name} ({hit.Collider.GetType().Name}, layer {hit.Collider.SceneObject.Layer}) hides the {item.Name} at {hit.Point}, the camera at {camera.Transform.Position}, the item at {at}");
-        }
-    }
-
-    [Fact]
     public void The_banana_and_the_apple_come_to_rest_and_sleep_on_the_cage_floor_within_a_few_seconds()
     {
         using var zoo = new Zoo(Build);

@@ -3,8 +3,10 @@ using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.VR.Locomotion;
 using Veltrane.Zoo.Actors;
+using Zoo.Content.Interaction;
 using Zoo.Content.Scenes;
 using Zoo.Content.World;
+using Veltrane.VR;
 using Zoo.Engine;
 using Zoo.Engine.Physics;
 using Zoo.Engine.Rendering;
@@ -12,9 +14,34 @@ using Zoo.Game.Tests.Actors;
 
 namespace Zoo.Game.Tests.Player;
 
-/// <summary>How much of the view characters and the animal's own body take when one stands behind the animal.</summary>
+/// <summary>What the player's view shows: the start items, and how much of it characters and the animal's own body take.</summary>
 public sealed class CameraCoverTests
 {
+    [Fact]
+    public void At_the_start_the_banana_and_the_apple_lie_in_the_view_with_nothing_before_them()
+    {
+        using var host = new HeadlessHost();
+        SceneCatalog.RegisterAll(host.Host.Scenes);
+        host.Host.Scenes.LoadScene(SceneCatalog.ZooIndex);
+        host.Scene.FindObjectOfType<ActorsLifecycle>()!.SceneObject.SetActive(false);
+        host.StepFrames(60);
+        var camera = host.Scene.FindObjectOfType<PlayerCameraRig>()!._camera!.SceneObject.GetComponent<Camera>()!;
+        var world = PhysicsWorld.Of(host.Host);
+        var items = host.Scene.FindObjectOfType<LooseItemsPlacer>()!.Placed;
+        Assert.Equal(2, items.Count(p => p.Name.StartsWith("Banana", StringComparison.Ordinal) || p.Name.StartsWith("Apple", StringComparison.Ordinal)));
+        foreach (var item in items.Where(p => p.Name.StartsWith("Banana", StringComparison.Ordinal) || p.Name.StartsWith("Apple", StringComparison.Ordinal)))
+        {
+            var at = item.Transform.Position;
+            var view = camera.WorldToViewportPoint(at);
+            Assert.True(view.Z > 0f && view.X is > 0.1f and < 0.9f && view.Y is > 0.1f and < 0.9f, $"{item.Name} at {view} in the viewport");
+
+            // The first thing on the line from the camera to the item is the item (not the animal's body, nor a prop).
+            var to = at - camera.Transform.Position;
+            Assert.True(world.Raycast(camera.Transform.Position, Vector3.Normalize(to), out var hit, to.Length() + 0.2f, ~0, QueryTriggerInteraction.Ignore));
+            Assert.True(hit.Collider.SceneObject.GetComponentInParent<Pickup>() == item, $"{hit.Collider.SceneObject.Name} (layer {hit.Collider.SceneObject.Layer}) hides the {item.Name} at {at}, seen from {camera.Transform.Position}");
+        }
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(1.5f)]
