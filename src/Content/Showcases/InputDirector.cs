@@ -45,7 +45,7 @@ public abstract class InputDirector : Component
         var camera = parts?.Installer.Player.GetComponentInChildren<Camera>(includeInactive: true);
         if (parts == null || camera == null || parts.Interaction.Grabber == null || parts.Interaction.Attractor == null)
         {
-            Log.Warning($"[{LogTag}] The zoo's parts are missing; nothing is played.");
+            OnPartsMissing();
             return;
         }
 
@@ -57,6 +57,9 @@ public abstract class InputDirector : Component
     }
 
     protected abstract IEnumerator Play();
+
+    /// <summary>What happens when the scene lacks the player, its camera or its hands; by default one warning.</summary>
+    protected virtual void OnPartsMissing() => Log.Warning($"[{LogTag}] The zoo's parts are missing; nothing is played.");
 
     /// <summary>Takes an item in the right hand: walks near, aims until the hand's aim hovers it, presses E. Reports whether it is held.</summary>
     protected IEnumerator Take(Pickup item, Action<bool> done)
@@ -146,8 +149,11 @@ public abstract class InputDirector : Component
         yield return null;
     }
 
-    /// <summary>Steps with the keys, facing as it does, until <paramref name="hand"/> is over the point.</summary>
-    protected IEnumerator StepHandOver(Func<Vector3> point, Transform hand, float within, float timeout)
+    /// <summary>
+    /// Steps with the keys, facing as it does, until <paramref name="hand"/> is over the point, then waits
+    /// <paramref name="settle"/> seconds for the body to come to rest.
+    /// </summary>
+    protected IEnumerator StepHandOver(Func<Vector3> point, Transform hand, float within, float timeout, float settle = 0.2f)
     {
         var until = Time.Time + timeout;
         while (Time.Time < until)
@@ -173,7 +179,7 @@ public abstract class InputDirector : Component
         }
 
         ReleaseKeys(Key.W, Key.S, Key.A, Key.D);
-        yield return Wait.Seconds(0.2f);
+        yield return Wait.Seconds(settle);
     }
 
     /// <summary>Moves the pointer until the view's centre lies on the point or <paramref name="reached"/> holds.</summary>
@@ -196,13 +202,19 @@ public abstract class InputDirector : Component
                 settled = 0;
             }
 
-            var to = point() - Camera.Position;
-            var flat = Flat(to);
-            var pitchWanted = MathF.Atan2(to.Y, flat.Length()) * (180f / MathF.PI);
-            var pitchNow = MathF.Asin(Math.Clamp(Camera.Forward.Y, -1f, 1f)) * (180f / MathF.PI);
-            TurnBy(YawError(flat), pitchWanted - pitchNow);
+            TurnTo(point());
             yield return null;
         }
+    }
+
+    /// <summary>This frame's pointer movement toward the point.</summary>
+    protected void TurnTo(Vector3 point)
+    {
+        var to = point - Camera.Position;
+        var flat = Flat(to);
+        var pitchWanted = MathF.Atan2(to.Y, flat.Length()) * (180f / MathF.PI);
+        var pitchNow = MathF.Asin(Math.Clamp(Camera.Forward.Y, -1f, 1f)) * (180f / MathF.PI);
+        TurnBy(YawError(flat), pitchWanted - pitchNow);
     }
 
     /// <summary>Degrees between the view's centre and the point.</summary>

@@ -19,7 +19,7 @@ namespace Zoo.Content.Showcases;
 /// camera looks, where the items and characters are) and to judge each step, and logs "[Road] step: ok" or
 /// "[Road] step: FAILED why" per step and "[Road] done: N of M steps" at the end. Every wait is bounded.
 /// </summary>
-public sealed class RoadDirector : Component
+public sealed class RoadDirector : InputDirector
 {
     /// <summary>How long the road may wait for a visitor to come close enough to throw at.</summary>
     public float visitorWait = 80f;
@@ -30,14 +30,9 @@ public sealed class RoadDirector : Component
     /// <summary>How long the road may try to send the officer in and knock it out.</summary>
     public float officerWait = 90f;
 
-    public ZooSceneParts? parts;
-
     private readonly List<string> _steps = new();
     private string _lastThrow = "no throw";
-    private Vector3 _lastSpot;
     private string _blocked = string.Empty;
-    private float _stuckCheck;
-    private int _stuckCount;
     private readonly List<ActorZoo> _actors = new();
     private readonly HashSet<ActorZoo> _knockedOut = new();
     private readonly Dictionary<ActorZoo, float> _passedOver = new();
@@ -47,8 +42,6 @@ public sealed class RoadDirector : Component
     private float _knockedOutAt;
     private bool _blockedByWorn;
     private float _onTarget = 0.15f;
-    private InputSystem _input = null!;
-    private Transform _camera = null!;
     private Camera _view = null!;
 
     // How fast a thrown item leaves the hand: the last throw's measured speed (the game's throw, about 25 m/s).
@@ -56,8 +49,6 @@ public sealed class RoadDirector : Component
 
     // The bar the last judged throw met (its middle, where, and whether it is a cross bar), or none.
     private (Vector3 Bar, Vector3 At, bool Cross)? _metBar;
-    private float _yawPerPixel = 0.15f;
-    private float _pitchPerPixel = 0.085f;
 
     /// <summary>The steps passed so far.</summary>
     public int Passed { get; private set; }
@@ -71,25 +62,24 @@ public sealed class RoadDirector : Component
     /// <summary>Each step's line, as logged.</summary>
     public IReadOnlyList<string> Steps => _steps;
 
-    protected override void OnStart()
+    protected override string LogTag => "Road";
+
+    protected override void OnPartsMissing()
     {
-        _input = InputSystem.Of(Host);
-        StartRoutine(Play());
+        Report("road set up", false, "the zoo's parts are missing");
+        Finish();
     }
 
-    private IEnumerator Play()
+    protected override IEnumerator Play()
     {
-        var p = parts;
-        var camera = p?.Installer.Player.GetComponentInChildren<Camera>(includeInactive: true);
-        if (p == null || camera == null || p.Interaction.Grabber == null || p.Interaction.Attractor == null || p.Interaction.LooseItems == null)
+        var p = parts!;
+        if (p.Interaction.LooseItems == null)
         {
-            Report("road set up", false, "the zoo's parts are missing");
-            Finish();
+            OnPartsMissing();
             yield break;
         }
 
-        _camera = camera.Transform;
-        _view = camera;
+        _view = p.Installer.Player.GetComponentInChildren<Camera>(includeInactive: true)!;
 
         // What the player hears: a bystander's gasp or comment after a knock-out is a reaction too.
         _voices = p.Characters.SceneObject.GetComponent<ActorVoicelineManager>();
@@ -109,8 +99,8 @@ public sealed class RoadDirector : Component
         Report("walk", Flat(player.Position - start).Length() > 0.5f, $"moved {Flat(player.Position - start).Length():F2} m");
         yield return Hold(Key.S, 0.5f);
 
-        var grabber = p.Interaction.Grabber;
-        var attractor = p.Interaction.Attractor;
+        var grabber = Grabber;
+        var attractor = Attractor;
         var banana = p.Interaction.LooseItems.Placed.Find(x => x.Name.StartsWith("Banana", StringComparison.Ordinal));
         var took = false;
         if (banana != null)
@@ -209,7 +199,7 @@ public sealed class RoadDirector : Component
                     yield return Wait.Seconds(0.25f);
                     if (Heading(from, officer.Transform.Position) is { } point)
                     {
-                        yield return WalkTo(() => new Vector3(point.X, 0f, 1.2f), player, 0.4f, 1f);
+                        yield return WalkTo(() => new Vector3(point.X, 0f, 1.2f), 0.4f, 1f);
                     }
 
                     continue;
@@ -240,7 +230,7 @@ public sealed class RoadDirector : Component
 
             // It climbs over the bars and comes at the animal: wait for it in the middle of the cage, on the floor (an
             // animal up on the bars is out of its reach, and it gives up and climbs out again).
-            yield return WalkTo(() => CageMiddle, player, 0.5f, 6f);
+            yield return WalkTo(() => CageMiddle, 0.5f, 6f);
             var inUntil = Time.Time + 25f;
             while (Time.Time < inUntil && !(InCage(cop.Transform.Position) && cop.StateMachine.CurrentStateID == ActorStates.ActorFight))
             {
@@ -268,12 +258,12 @@ public sealed class RoadDirector : Component
                 var body = BodyOf(cop)?.Position ?? cop.Transform.Position;
                 if (Flat(body - player.Position).Length() > 0.9f)
                 {
-                    yield return WalkTo(() => Inside(BodyOf(cop)?.Position ?? cop.Transform.Position), player, 0.8f, 3f);
+                    yield return WalkTo(() => Inside(BodyOf(cop)?.Position ?? cop.Transform.Position), 0.8f, 3f);
                 }
 
                 yield return AimUntil(() => HeadOf(cop)?.Position ?? body, () => AimError(HeadOf(cop)?.Position ?? body) < 8f, 0.5f);
                 // The punch is the left button (the use of a held item, a blow with an empty hand).
-                _input.Devices.ClickMouseButton(MouseButton.Left);
+                Input.Devices.ClickMouseButton(MouseButton.Left);
                 yield return null;
                 yield return null;
                 punches++;
@@ -289,7 +279,7 @@ public sealed class RoadDirector : Component
             if (!knocked)
             {
                 // Back on the floor, clear of the bars, for the next round.
-                yield return WalkTo(() => CageMiddle, player, 0.5f, 4f);
+                yield return WalkTo(() => CageMiddle, 0.5f, 4f);
             }
         }
 
@@ -316,11 +306,11 @@ public sealed class RoadDirector : Component
                 var body = BodyOf(cop)?.Position ?? cop.Transform.Position;
                 if (Flat(body - player.Position).Length() > 0.9f)
                 {
-                    yield return WalkTo(() => Inside(BodyOf(cop)?.Position ?? cop.Transform.Position), player, 0.8f, 3f);
+                    yield return WalkTo(() => Inside(BodyOf(cop)?.Position ?? cop.Transform.Position), 0.8f, 3f);
                 }
 
                 yield return AimUntil(() => HeadOf(cop)?.Position ?? body, () => AimError(HeadOf(cop)?.Position ?? body) < 8f, 0.5f);
-                _input.Devices.ClickMouseButton(MouseButton.Left);
+                Input.Devices.ClickMouseButton(MouseButton.Left);
                 punchAgainAt = cop.StateMachine.CurrentStateID == ActorStates.Knockout ? Time.Time + 12f : Time.Time + 0.5f;
             }
 
@@ -343,7 +333,7 @@ public sealed class RoadDirector : Component
             {
                 // It punches an animal close by and shoots one farther than 2 m: keep away from it across the cage.
                 var away = Inside(CageMiddle - (Flat(swat.Transform.Position - CageMiddle) * 1.5f));
-                yield return WalkTo(() => away, player, 0.5f, 1f);
+                yield return WalkTo(() => away, 0.5f, 1f);
             }
 
             yield return null;
@@ -416,7 +406,7 @@ public sealed class RoadDirector : Component
         {
             // Walk onto the sand (again, if something pushed the animal off it on the way).
             var before = player.Position;
-            yield return WalkTo(() => ZooQuestStage.LookoutCentre, player, 0.3f, 6f);
+            yield return WalkTo(() => ZooQuestStage.LookoutCentre, 0.3f, 6f);
             yield return null;
             if (quest.ActiveTask is not TaskButton && Flat(player.Position - before).Length() < 1f)
             {
@@ -484,7 +474,7 @@ public sealed class RoadDirector : Component
 
             // Step about until the hand holding the hat is over the dummy's head, then let go there.
             var hand = grabber.ControllerRight ?? grabber.Transform;
-            yield return StepHandOver(() => socket.AttachPoint.Position, hand, player, 0.08f, 12f);
+            yield return StepHandOver(() => socket.AttachPoint.Position, hand, 0.08f, 12f, settle: 0.3f);
             var off = hand.Position - socket.AttachPoint.Position;
             yield return Tap(Key.E);
             var wait = Time.Time + 2f;
@@ -615,7 +605,7 @@ public sealed class RoadDirector : Component
         var place = ClearPlace(head, target, player.Position);
         if (place is { } spot)
         {
-            yield return WalkTo(() => spot, player, 0.3f, 10f);
+            yield return WalkTo(() => spot, 0.3f, 10f);
         }
         else
         {
@@ -626,7 +616,7 @@ public sealed class RoadDirector : Component
                 var d = from.Length();
                 return d < 2f ? player.Position : FaceOf(head) + (from / MathF.Max(d, 1e-3f) * 1.6f);
             };
-            yield return WalkTo(near, player, 0.4f, 8f);
+            yield return WalkTo(near, 0.4f, 8f);
         }
 
         // As a player waits for a clear shot: aim, and while hands, held-out items or bars stand between the fruit
@@ -665,7 +655,7 @@ public sealed class RoadDirector : Component
                 // for a cross bar back or ahead; else sweep sideways, ever wider to either side.
                 if (_metBar is { Cross: false } upright)
                 {
-                    var right = Flat(_camera.Right);
+                    var right = Flat(Camera.Right);
                     var away = upright.At.X - upright.Bar.X;
                     yield return Nudge(away * right.X > 0f ? Key.D : Key.A);
                 }
@@ -731,7 +721,7 @@ public sealed class RoadDirector : Component
             }
         }
 
-        var distance = (FaceOf(head) - _camera.Position).Length();
+        var distance = (FaceOf(head) - Camera.Position).Length();
         _lastThrow = $"last at a {target.Name} ({FaceOf(head).X:F1}, {FaceOf(head).Y:F1}, {FaceOf(head).Z:F1}) in {target.StateMachine.CurrentStateID}, {distance:F1} m from the camera, aim off {AimError(FaceOf(head)):F1} deg";
         var thrown = grabber.GrabbedGripRight?.Pickup;
         threw(true);
@@ -785,7 +775,7 @@ public sealed class RoadDirector : Component
         {
             if (Flat(item.Transform.Position - player.Position).Length() > 3f)
             {
-                yield return WalkTo(() => item.Transform.Position, player, 1.5f, 8f);
+                yield return WalkTo(() => item.Transform.Position, 1.5f, 8f);
             }
 
             yield return AimUntil(() => item.Transform.Position, () => ReferenceEquals(attractor.PickupHover, item), 4f);
@@ -808,111 +798,6 @@ public sealed class RoadDirector : Component
                 done(true);
                 yield break;
             }
-        }
-    }
-
-    /// <summary>Turns toward the point with the pointer and walks there with W, bounded by <paramref name="timeout"/>.</summary>
-    private IEnumerator WalkTo(Func<Vector3> point, Transform player, float within, float timeout)
-    {
-        var until = Time.Time + timeout;
-        while (Time.Time < until)
-        {
-            var to = Flat(point() - player.Position);
-            if (to.Length() < within)
-            {
-                break;
-            }
-
-            var yawError = YawError(to);
-            _input.Devices.SetKey(Key.W, MathF.Abs(yawError) < 35f);
-
-            // Stuck behind something (a crate, a character): step sideways for a moment.
-            if (Time.Time >= _stuckCheck)
-            {
-                var moved = Flat(player.Position - _lastSpot).Length();
-                _lastSpot = player.Position;
-                _stuckCheck = Time.Time + 0.5f;
-                var stuck = moved < 0.15f && MathF.Abs(yawError) < 35f;
-                _stuckCount = stuck ? _stuckCount + 1 : 0;
-                _input.Devices.SetKey(Key.A, stuck && _stuckCount % 4 < 2);
-                _input.Devices.SetKey(Key.D, stuck && _stuckCount % 4 >= 2);
-                _input.Devices.SetKey(Key.Space, stuck && _stuckCount % 3 == 2);
-            }
-            TurnBy(yawError, 0f);
-            yield return null;
-        }
-
-        ReleaseKeys(Key.W, Key.A, Key.D, Key.Space);
-        yield return null;
-    }
-
-    /// <summary>Walks with the keys, facing as it does, until <paramref name="hand"/> is over the point.</summary>
-    private IEnumerator StepHandOver(Func<Vector3> point, Transform hand, Transform player, float within, float timeout)
-    {
-        var until = Time.Time + timeout;
-        while (Time.Time < until)
-        {
-            var error = Flat(point() - hand.Position);
-            if (error.Length() < within)
-            {
-                break;
-            }
-
-            var forward = Flat(_camera.Forward);
-            forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-            var right = new Vector3(forward.Z, 0f, -forward.X);
-            var ahead = Vector3.Dot(error, forward);
-            var side = Vector3.Dot(error, right);
-            _input.Devices.SetKey(Key.W, ahead > within * 0.5f);
-            _input.Devices.SetKey(Key.S, ahead < -within * 0.5f);
-            _input.Devices.SetKey(Key.D, side > within * 0.5f);
-            _input.Devices.SetKey(Key.A, side < -within * 0.5f);
-            yield return null;
-            ReleaseKeys(Key.W, Key.S, Key.A, Key.D);
-            yield return null;
-        }
-
-        ReleaseKeys(Key.W, Key.S, Key.A, Key.D);
-        yield return Wait.Seconds(0.3f);
-    }
-
-    /// <summary>This frame's pointer movement toward the point.</summary>
-    private void TurnTo(Vector3 point)
-    {
-        var to = point - _camera.Position;
-        var flat = Flat(to);
-        var pitchWanted = MathF.Atan2(to.Y, flat.Length()) * (180f / MathF.PI);
-        var pitchNow = MathF.Asin(Math.Clamp(_camera.Forward.Y, -1f, 1f)) * (180f / MathF.PI);
-        TurnBy(YawError(flat), pitchWanted - pitchNow);
-    }
-
-    /// <summary>Moves the pointer until the view's centre lies on the point or <paramref name="reached"/> holds.</summary>
-    private IEnumerator AimUntil(Func<Vector3> point, Func<bool> reached, float timeout)
-    {
-        var until = Time.Time + timeout;
-        var settled = 0;
-        while (Time.Time < until)
-        {
-            var to = point() - _camera.Position;
-            if (reached())
-            {
-                // Stay on it for a few frames, so the hover and the aim are current.
-                if (++settled >= 3)
-                {
-                    break;
-                }
-            }
-            else
-            {
-                settled = 0;
-            }
-
-            var flat = Flat(to);
-            var pitchWanted = MathF.Atan2(to.Y, flat.Length()) * (180f / MathF.PI);
-            var forward = _camera.Forward;
-            var pitchNow = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * (180f / MathF.PI);
-            TurnBy(YawError(flat), pitchWanted - pitchNow);
-            yield return null;
         }
     }
 
@@ -956,7 +841,7 @@ public sealed class RoadDirector : Component
     private IEnumerable<float> Lifts(Transform head, Pickup? fruit)
     {
         yield return 0.04f;
-        var from = fruit?.Transform.Position ?? _camera.Position;
+        var from = fruit?.Transform.Position ?? Camera.Position;
         var seconds = Vector3.Distance(FaceOf(head), from) / MathF.Max(_throwSpeed, 1f);
         var drop = 0.5f * 9.81f * seconds * seconds;
         if (drop > 0.03f)
@@ -976,7 +861,7 @@ public sealed class RoadDirector : Component
         var world = Zoo.Engine.Physics.PhysicsWorld.Of(Host);
         var from = fruit.Transform.Position;
         var ray = _view.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
-        var look = ray.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(ray.Direction) : _camera.Forward;
+        var look = ray.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(ray.Direction) : Camera.Forward;
         var origin = ray.Origin + (look * MathF.Max(0f, Vector3.Dot(from - ray.Origin, look)));
         var direction = look;
         var aimMask = PhysicsLayers.Mask(PhysicsLayers.Default, PhysicsLayers.Ground, PhysicsLayers.MetalBar, PhysicsLayers.Tree,
@@ -1101,108 +986,24 @@ public sealed class RoadDirector : Component
             || (ReferenceEquals(ActorPart.ActorOf(hitAt.SceneObject), target) && Vector3.Distance(hit.Point, FaceOf(head)) < _onTarget);
     }
 
-    /// <summary>Degrees between the view's centre and the point.</summary>
-    private float AimError(Vector3 point)
-    {
-        var to = point - _camera.Position;
-        if (to.LengthSquared() < 1e-8f)
-        {
-            return 0f;
-        }
-
-        var cos = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(_camera.Forward));
-        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * (180f / MathF.PI);
-    }
-
-    private float YawError(Vector3 flatTo)
-    {
-        if (flatTo.LengthSquared() < 1e-8f)
-        {
-            return 0f;
-        }
-
-        var forward = _camera.Forward;
-        var wanted = MathF.Atan2(flatTo.X, flatTo.Z);
-        var now = MathF.Atan2(forward.X, forward.Z);
-        var error = (wanted - now) * (180f / MathF.PI);
-        while (error > 180f)
-        {
-            error -= 360f;
-        }
-
-        while (error < -180f)
-        {
-            error += 360f;
-        }
-
-        return error;
-    }
-
-    /// <summary>Pointer movement for this frame toward the given turn (degrees), at most 40 pixels a frame each way.</summary>
-    private void TurnBy(float yawDegrees, float pitchDegrees)
-    {
-        var x = Math.Clamp(yawDegrees * 0.6f / _yawPerPixel, -40f, 40f);
-        var y = Math.Clamp(pitchDegrees * 0.6f / _pitchPerPixel, -40f, 40f);
-        _input.Devices.MouseDelta += new Vector2(x, y);
-    }
-
     private IEnumerator Look(Vector2 pixels, float seconds)
     {
         var frames = Math.Max(1, (int)(seconds * 60f));
         for (var i = 0; i < frames; i++)
         {
-            _input.Devices.MouseDelta += pixels / frames;
+            Input.Devices.MouseDelta += pixels / frames;
             yield return null;
         }
-    }
-
-    private IEnumerator Hold(Key key, float seconds)
-    {
-        var until = Time.Time + seconds;
-        while (Time.Time < until)
-        {
-            _input.Devices.SetKey(key, true);
-            yield return null;
-        }
-
-        _input.Devices.SetKey(key, false);
-        yield return null;
     }
 
     /// <summary>A single frame's press, and two frames to settle.</summary>
     private IEnumerator Nudge(Key key)
     {
-        _input.Devices.SetKey(key, true);
+        Input.Devices.SetKey(key, true);
         yield return null;
-        _input.Devices.SetKey(key, false);
-        yield return null;
-        yield return null;
-    }
-
-    private IEnumerator Tap(Key key)
-    {
-        _input.Devices.SetKey(key, true);
+        Input.Devices.SetKey(key, false);
         yield return null;
         yield return null;
-        _input.Devices.SetKey(key, false);
-        yield return null;
-    }
-
-    /// <summary>In the window the pointer turns the view only once a click on the 3D view has captured it.</summary>
-    private void CaptureCursor()
-    {
-        if (_input.MouseLookRequiresCapture && !_input.CursorLocked)
-        {
-            _input.Devices.ClickMouseButton(MouseButton.Left);
-        }
-    }
-
-    private void ReleaseKeys(params Key[] keys)
-    {
-        foreach (var key in keys)
-        {
-            _input.Devices.SetKey(key, false);
-        }
     }
 
     private ActorZoo? NearestVisitor(Vector3 from, bool insideOnly, ActorZoo? except)
@@ -1285,20 +1086,11 @@ public sealed class RoadDirector : Component
         return hits is { Count: > 0 } ? hits[0].Transform : null;
     }
 
-    private static Transform? HeadOf(ActorBase actor)
-    {
-        var references = actor.ActorInstaller?.GetModule<BodyReferencesModule>();
-        var hits = references?.HeadHitReciever?.Hits;
-        return hits is { Count: > 0 } ? hits[0].Transform : null;
-    }
-
     private static bool InCage(Pickup item)
     {
         var at = item.Transform.Position;
         return item.IsActiveAndEnabled && at.Z > 0.2f && at.Z < World.ZooLayout.Depth && MathF.Abs(at.X) < World.ZooLayout.HalfWidth && at.Y > -0.5f;
     }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private void Report(string step, bool ok, string why)
     {
