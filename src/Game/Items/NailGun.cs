@@ -50,12 +50,7 @@ public sealed class NailGun : Component, IUsableItem
     public void Shoot()
     {
         var muzzle = ShotOrigin;
-        _rigidbody?.AddForceAtPosition(-muzzle.Forward * _recoilImpulse, muzzle.Position, ForceMode.Impulse);
-        _audioManager.PlaySound(_shotSound, _rigidbody != null ? _rigidbody.Position : muzzle.Position);
-        if (_shotEffectType != null)
-        {
-            _particlesPooling.TryPlay(_shotEffectType, out _, muzzle, true);
-        }
+        ShotEffects.Fire(_rigidbody, muzzle, _recoilImpulse, _audioManager, _shotSound, _rigidbody != null ? _rigidbody.Position : muzzle.Position, _particlesPooling, _shotEffectType);
 
         if (!ItemRays.Cast(PhysicsWorld.Of(Host), muzzle.Position, muzzle.Forward, Pistol.Range, _hitLayerMask, _rigidbody, _hits, out var hit))
         {
@@ -84,10 +79,7 @@ public sealed class NailGun : Component, IUsableItem
             body.SceneObject.GetComponent<HitRecieverBase>()?.Hit(SceneObject, hit.Point, push);
         }
 
-        if (_decalEffectType != null)
-        {
-            _particlesPooling.TryPlay(_decalEffectType, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal, Vector3.UnitY), null);
-        }
+        ShotEffects.Decal(_particlesPooling, _decalEffectType, hit.Point, hit.Normal);
     }
 
     protected override void OnCreate()

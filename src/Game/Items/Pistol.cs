@@ -4,6 +4,7 @@ using GeneralTools;
 using Veltrane.Actors;
 using Veltrane.Audio;
 using Veltrane.VR;
+using Veltrane.Zoo;
 using Zoo.Engine;
 using Zoo.Engine.Animation;
 using Zoo.Engine.Injection;
@@ -90,12 +91,7 @@ public sealed class Pistol : Component, IUsableItem
     public void Shoot(Vector3 origin, Vector3 vector, int layerMask, Action<RaycastHit>? onHit)
     {
         var muzzle = ShotOrigin;
-        _rigidbody?.AddForceAtPosition(-muzzle.Forward * _recoilImpulse, muzzle.Position, ForceMode.Impulse);
-        _audioManager.PlaySound(_shotSound, muzzle.Position);
-        if (_shotEffectParticlesType != null)
-        {
-            _particlesPooling.TryPlay(_shotEffectParticlesType, out _, muzzle, true);
-        }
+        ShotEffects.Fire(_rigidbody, muzzle, _recoilImpulse, _audioManager, _shotSound, muzzle.Position, _particlesPooling, _shotEffectParticlesType);
 
         _animator?.Play(GLOCK_SHOT, 0, 0f);
 
@@ -125,10 +121,7 @@ public sealed class Pistol : Component, IUsableItem
             }
         }
 
-        if (_decalEffectParticlesType != null)
-        {
-            _particlesPooling.TryPlay(_decalEffectParticlesType, out _, hit.Point + (hit.Normal * 0.001f), Quat.LookRotation(hit.Normal, Vector3.UnitY), null);
-        }
+        ShotEffects.Decal(_particlesPooling, _decalEffectParticlesType, hit.Point, hit.Normal);
 
         onHit?.Invoke(hit);
     }

@@ -116,12 +116,7 @@ public sealed class BananaOpenable : Component, IUsableItem
     public void ShotEffect()
     {
         var muzzle = ShotOrigin;
-        _rigidbody?.AddForceAtPosition(-muzzle.Forward * _recoilImpulse, muzzle.Position, ForceMode.Impulse);
-        _audioManager.PlaySound(_shotSound, muzzle.Position);
-        if (_shotEffectParticlesType != null)
-        {
-            _particlesPooling.TryPlay(_shotEffectParticlesType, out _, muzzle, true);
-        }
+        ShotEffects.Fire(_rigidbody, muzzle, _recoilImpulse, _audioManager, _shotSound, muzzle.Position, _particlesPooling, _shotEffectParticlesType);
 
         _bulletSkin?.SetBlendShapeWeight(BULLET_SHRINK, 0f);
         if (_pickup?.MainGrip is { } grip)
@@ -139,10 +134,7 @@ public sealed class BananaOpenable : Component, IUsableItem
 
     public void HitEffect(Vector3 point, Vector3 normal)
     {
-        if (_decalEffectParticlesType != null && normal.LengthSquared() > 1e-8f)
-        {
-            _particlesPooling.TryPlay(_decalEffectParticlesType, out _, point + (normal * 0.001f), Quat.LookRotation(normal, Vector3.UnitY), null);
-        }
+        ShotEffects.Decal(_particlesPooling, _decalEffectParticlesType, point, normal);
 
         _bullet?.SceneObject.SetActive(false);
     }
