@@ -92,14 +92,8 @@ public static class ZooQuests
         container.BriefingCanvas = anchors.BriefingCanvas;
         container.AreaMarker = anchors.AreaMarker;
 
-        var meet = new Quest
-        {
-            Name = FirstQuest,
-            PickupType = PickupKind.RubberChicken,
-            BriefingText = "Hey, you! Yes, you in the cage!<br>I am the elephant, and I could use a hand.<br>Help me out and I will find you a present.",
-            SpeakMood = Mood.Happy,
-        };
-        container.Quests.Add(meet);
+        var meet = AddQuest(container, FirstQuest, PickupKind.RubberChicken, Mood.Happy,
+            "Hey, you! Yes, you in the cage!<br>I am the elephant, and I could use a hand.<br>Help me out and I will find you a present.");
         AddTask<TaskMoveToSomeArea>(scene, container, meet, "Come over to the sandy patch by my window, so I can see you!", t =>
         {
             t.CheckerObjectType = CheckerObjectType.Player;
@@ -117,14 +111,8 @@ public static class ZooQuests
             party.OnCompletedObjects.Add(anchors.Celebration);
         }
 
-        var clean = new Quest
-        {
-            Name = SecondQuest,
-            PickupType = PickupKind.Pistol,
-            BriefingText = "Ah, you're back.<br>Somebody threw balls into my pool by the window. I hate that.",
-            SpeakMood = Mood.Angry,
-        };
-        container.Quests.Add(clean);
+        var clean = AddQuest(container, SecondQuest, PickupKind.Pistol, Mood.Angry,
+            "Ah, you're back.<br>Somebody threw balls into my pool by the window. I hate that.");
         AddTask<TaskRemoveFromArea>(scene, container, clean, "Take the three balls out of my pool at the end of the window (E grabs, E drops).", t =>
         {
             t.SubTaskCount = 3;
@@ -133,25 +121,13 @@ public static class ZooQuests
         });
         AddTask<AutoCompleteTask>(scene, container, clean, "Much better. Thank you!", t => t.TaskDescriptionMood = Mood.Happy);
 
-        var drink = new Quest
-        {
-            Name = ThirdQuest,
-            PickupType = PickupKind.Donut,
-            BriefingText = "All that work made me thirsty.<br>Could you fill my trough once more?",
-            SpeakMood = Mood.Happy,
-        };
-        container.Quests.Add(drink);
+        var drink = AddQuest(container, ThirdQuest, PickupKind.Donut, Mood.Happy,
+            "All that work made me thirsty.<br>Could you fill my trough once more?");
         AddTask<TaskButton>(scene, container, drink, "Press the red button on the wall again (aim and press Grab, E).", t => t.WorldButton = anchors.TroughButton);
         AddTask<AutoCompleteTask>(scene, container, drink, "Ahh, lovely. You're the best!", t => t.TaskDescriptionMood = Mood.Happy);
 
-        var snack = new Quest
-        {
-            Name = FourthQuest,
-            PickupType = PickupKind.Sandwich,
-            BriefingText = "My tummy is rumbling.<br>The visitors keep bananas for themselves. Bring me one?",
-            SpeakMood = Mood.Sad,
-        };
-        container.Quests.Add(snack);
+        var snack = AddQuest(container, FourthQuest, PickupKind.Sandwich, Mood.Sad,
+            "My tummy is rumbling.<br>The visitors keep bananas for themselves. Bring me one?");
         AddTask<TaskBringItem>(scene, container, snack, "Find a banana and put it into my trunk: hold it out to the trunk at the bars and let go.", t =>
         {
             t.TargetPickupTypes = BitFlags.Of(PickupKind.Banana);
@@ -160,14 +136,8 @@ public static class ZooQuests
         });
         AddTask<AutoCompleteTask>(scene, container, snack, "Burp! Pardon me. That hit the spot!", t => t.TaskDescriptionMood = Mood.Happy);
 
-        var knockOut = new Quest
-        {
-            Name = KnockOutQuest,
-            PickupType = PickupKind.Handcuffs,
-            BriefingText = "That visitor out there keeps laughing at me.<br>Teach them a lesson, would you?",
-            SpeakMood = Mood.Angry,
-        };
-        container.Quests.Add(knockOut);
+        var knockOut = AddQuest(container, KnockOutQuest, PickupKind.Handcuffs, Mood.Angry,
+            "That visitor out there keeps laughing at me.<br>Teach them a lesson, would you?");
         AddTask<TaskHitActorUsingItem>(scene, container, knockOut, "Throw a banana at a visitor (F) and knock them out!", t =>
         {
             t.TargetPickupTypes = BitFlags.Of(PickupKind.Banana);
@@ -181,24 +151,12 @@ public static class ZooQuests
             t.AreaTypes.Add(AreaZoneKind.ElephantLookout);
         });
 
-        var shake = new Quest
-        {
-            Name = TrunkShakeQuest,
-            PickupType = PickupKind.Mushroom,
-            BriefingText = "We make a fine team, you and I.<br>Let's shake on it!",
-            SpeakMood = Mood.Happy,
-        };
-        container.Quests.Add(shake);
+        var shake = AddQuest(container, TrunkShakeQuest, PickupKind.Mushroom, Mood.Happy,
+            "We make a fine team, you and I.<br>Let's shake on it!");
         AddTask<TaskGrabActor>(scene, container, shake, "Grab my trunk (aim and press E), then let go (E again).", t => t.BodyReferences = anchors.ElephantHead);
 
-        var hat = new Quest
-        {
-            Name = HatTheftQuest,
-            PickupType = PickupKind.Baton,
-            BriefingText = "Look at all those fancy hats out there.<br>I want one for my collection.",
-            SpeakMood = Mood.Happy,
-        };
-        container.Quests.Add(hat);
+        var hat = AddQuest(container, HatTheftQuest, PickupKind.Baton, Mood.Happy,
+            "Look at all those fancy hats out there.<br>I want one for my collection.");
         AddTask<TaskStealItemFromActor>(scene, container, hat, "Snatch a hat off a visitor's head at the bars, then come back to my window.", t =>
         {
             t.TargetPickupTypes = BitFlags.Of(PickupKind.Hat);
@@ -206,14 +164,8 @@ public static class ZooQuests
             t.NegativeReactionContainer = ComeBack;
         });
 
-        var glasses = new Quest
-        {
-            Name = GlassesGiftQuest,
-            PickupType = PickupKind.HairClamp,
-            BriefingText = "The sun is so bright today.<br>The poor visitors are squinting.",
-            SpeakMood = Mood.Sad,
-        };
-        container.Quests.Add(glasses);
+        var glasses = AddQuest(container, GlassesGiftQuest, PickupKind.HairClamp, Mood.Sad,
+            "The sun is so bright today.<br>The poor visitors are squinting.");
         AddTask<TaskGiveItemToActor>(scene, container, glasses, "Take the glasses from the shelf and hold them out to a visitor at the bars until they take them, then come back to my window.", t =>
         {
             t.TargetPickupTypes = BitFlags.Of(PickupKind.Glasses);
@@ -223,14 +175,8 @@ public static class ZooQuests
             t.NegativeReactionContainer = ComeBack;
         });
 
-        var head = new Quest
-        {
-            Name = HeadHitQuest,
-            PickupType = PickupKind.Stick,
-            BriefingText = "Let's see how good your aim really is.",
-            SpeakMood = Mood.Happy,
-        };
-        container.Quests.Add(head);
+        var head = AddQuest(container, HeadHitQuest, PickupKind.Stick, Mood.Happy,
+            "Let's see how good your aim really is.");
         AddTask<TaskHitBodyPart>(scene, container, head, "Hit a visitor on the head with an apple (F throws), then come back to my window.", t =>
         {
             t.TargetPickupTypes = BitFlags.Of(PickupKind.Apple);
@@ -240,14 +186,8 @@ public static class ZooQuests
             t.NegativeReactionContainer = ComeBack;
         });
 
-        var bait = new Quest
-        {
-            Name = BaitQuest,
-            PickupType = PickupKind.IceCream,
-            BriefingText = "I'm bored. Let's play a trick on the visitors.<br>Make some noise first, then lure one over.",
-            SpeakMood = Mood.Happy,
-        };
-        container.Quests.Add(bait);
+        var bait = AddQuest(container, BaitQuest, PickupKind.IceCream, Mood.Happy,
+            "I'm bored. Let's play a trick on the visitors.<br>Make some noise first, then lure one over.");
         AddTask<TaskBaitActor>(scene, container, bait, "Throw something that isn't food at the front bars, then hold a banana or an apple out to a visitor. Then come back to my window.", t =>
         {
             t.TargetPickupTypes = BitFlags.Of(PickupKind.Banana, PickupKind.Apple);
@@ -255,14 +195,8 @@ public static class ZooQuests
             t.NegativeReactionContainer = ComeBack;
         });
 
-        var photo = new Quest
-        {
-            Name = PhotoQuest,
-            PickupType = PickupKind.Mask,
-            BriefingText = "I collect pictures of hats.<br>Could you take one for me?",
-            SpeakMood = Mood.Happy,
-        };
-        container.Quests.Add(photo);
+        var photo = AddQuest(container, PhotoQuest, PickupKind.Mask, Mood.Happy,
+            "I collect pictures of hats.<br>Could you take one for me?");
         AddTask<TaskPolaroid>(scene, container, photo, "Take the instant camera and photograph a visitor wearing a hat, then come back to my window.", t =>
         {
             t.TargetPickupTypes = BitFlags.Of(PickupKind.Polaroid, PickupKind.Hat);
@@ -270,6 +204,14 @@ public static class ZooQuests
             t.NegativeReactionContainer = ComeBack;
         });
         return container;
+    }
+
+    /// <summary>Adds a quest to <paramref name="container"/>: its name, its reward, the elephant's briefing and the mood it is spoken in.</summary>
+    private static Quest AddQuest(QuestContainer container, string name, PickupTypes reward, Mood mood, string briefing)
+    {
+        var quest = new Quest { Name = name, PickupType = reward, BriefingText = briefing, SpeakMood = mood };
+        container.Quests.Add(quest);
+        return quest;
     }
 
     private static T AddTask<T>(Scene scene, QuestContainer container, Quest quest, string description, Action<T> setup)
