@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zoo.Content.Rigs;
 using Zoo.Engine;
@@ -50,7 +49,7 @@ internal sealed class RenderBlendBench : IBenchmark
         {
             // Both paths warm: the JIT, the GPU copies and the shader variants of each.
             world.BlendShapesOnGpu = mode == 0;
-            Run(host, backend, warmUp, null, null);
+            WindowFrames.Run(host, backend, warmUp, null, null);
         }
 
         for (var block = 0; block < Blocks; block++)
@@ -58,30 +57,14 @@ internal sealed class RenderBlendBench : IBenchmark
             for (var mode = 0; mode < 2; mode++)
             {
                 world.BlendShapesOnGpu = mode == 0;
-                Run(host, backend, Settle, null, null);
-                Run(host, backend, frames / Blocks, samples[mode], bytes[mode]);
+                WindowFrames.Run(host, backend, Settle, null, null);
+                WindowFrames.Run(host, backend, frames / Blocks, samples[mode], bytes[mode]);
             }
         }
 
         output.WriteLine($"render-blend gpu: {Stats.Median(samples[0]):F2} ms per frame, {Stats.Median(bytes[0]):F0} B per frame ({Visitors} faces re-weighted each frame, the shapes applied in the vertex shader)");
         output.WriteLine($"render-blend cpu: {Stats.Median(samples[1]):F2} ms per frame, {Stats.Median(bytes[1]):F0} B per frame (the same faces baked on the CPU and re-uploaded when their weights change)");
         output.WriteLine($"render-blend: cpu / gpu = {Stats.Median(samples[1]) / Math.Max(1e-6, Stats.Median(samples[0])):F2}");
-    }
-
-    private static void Run(GameHost host, RaylibBackend backend, int frames, List<double>? samples, List<double>? bytes)
-    {
-        var sw = new Stopwatch();
-        for (var f = 0; f < frames; f++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            backend.BeginFrame();
-            host.Step(1f / 60f);
-            backend.EndFrame();
-            sw.Stop();
-            samples?.Add(sw.Elapsed.TotalMilliseconds);
-            bytes?.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
     }
 
     private static void Build(Scene scene)

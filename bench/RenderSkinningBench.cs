@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zoo.Content.Rigs;
 using Zoo.Engine;
@@ -43,7 +42,7 @@ internal sealed class RenderSkinningBench : IBenchmark
         backend.Attach(host);
         CpuSkin? cpu = null;
         host.Scenes.LoadScene("skinning", scene => cpu = Build(scene));
-        Run(host, backend, WarmUp, null);
+        WindowFrames.Run(host, backend, WarmUp, null);
         var samples = new[] { new List<double>(), new List<double>() };
         var calls = new int[2];
         for (var block = 0; block < Blocks; block++)
@@ -51,29 +50,13 @@ internal sealed class RenderSkinningBench : IBenchmark
             for (var mode = 0; mode < 2; mode++)
             {
                 cpu!.On = mode == 1;
-                Run(host, backend, Settle, null);
-                calls[mode] = Run(host, backend, Frames / Blocks, samples[mode]);
+                WindowFrames.Run(host, backend, Settle, null);
+                calls[mode] = WindowFrames.Run(host, backend, Frames / Blocks, samples[mode]);
             }
         }
 
         output.WriteLine($"render-skinning gpu: {Stats.Median(samples[0]):F2} ms per frame ({calls[0]} draw calls, {Visitors} visitors skinned in the vertex shader)");
         output.WriteLine($"render-skinning cpu: {Stats.Median(samples[1]):F2} ms per frame ({calls[1]} draw calls, the same visitors skinned on the jobs and uploaded each frame)");
-    }
-
-    private static int Run(GameHost host, RaylibBackend backend, int frames, List<double>? samples)
-    {
-        var sw = new Stopwatch();
-        for (var f = 0; f < frames; f++)
-        {
-            sw.Restart();
-            backend.BeginFrame();
-            host.Step(1f / 60f);
-            backend.EndFrame();
-            sw.Stop();
-            samples?.Add(sw.Elapsed.TotalMilliseconds);
-        }
-
-        return backend.DrawCalls;
     }
 
     private static CpuSkin Build(Scene scene)
