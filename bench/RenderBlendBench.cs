@@ -49,7 +49,7 @@ internal sealed class RenderBlendBench : IBenchmark
         {
             // Both paths warm: the JIT, the GPU copies and the shader variants of each.
             world.BlendShapesOnGpu = mode == 0;
-            WindowFrames.Run(host, backend, warmUp, null, null);
+            RenderFrames.Run(host, backend, warmUp, null, null);
         }
 
         for (var block = 0; block < Blocks; block++)
@@ -57,8 +57,8 @@ internal sealed class RenderBlendBench : IBenchmark
             for (var mode = 0; mode < 2; mode++)
             {
                 world.BlendShapesOnGpu = mode == 0;
-                WindowFrames.Run(host, backend, Settle, null, null);
-                WindowFrames.Run(host, backend, frames / Blocks, samples[mode], bytes[mode]);
+                RenderFrames.Run(host, backend, Settle, null, null);
+                RenderFrames.Run(host, backend, frames / Blocks, samples[mode], bytes[mode]);
             }
         }
 

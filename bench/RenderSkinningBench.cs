@@ -42,7 +42,7 @@ internal sealed class RenderSkinningBench : IBenchmark
         backend.Attach(host);
         CpuSkin? cpu = null;
         host.Scenes.LoadScene("skinning", scene => cpu = Build(scene));
-        WindowFrames.Run(host, backend, WarmUp, null);
+        RenderFrames.Run(host, backend, WarmUp, null);
         var samples = new[] { new List<double>(), new List<double>() };
         var calls = new int[2];
         for (var block = 0; block < Blocks; block++)
@@ -50,8 +50,8 @@ internal sealed class RenderSkinningBench : IBenchmark
             for (var mode = 0; mode < 2; mode++)
             {
                 cpu!.On = mode == 1;
-                WindowFrames.Run(host, backend, Settle, null);
-                calls[mode] = WindowFrames.Run(host, backend, Frames / Blocks, samples[mode]);
+                RenderFrames.Run(host, backend, Settle, null);
+                calls[mode] = RenderFrames.Run(host, backend, Frames / Blocks, samples[mode]);
             }
         }
 

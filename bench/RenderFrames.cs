@@ -5,7 +5,7 @@ using Zoo.Engine.Raylib;
 namespace Zoo.Bench;
 
 /// <summary>The frame loop of the benches that draw in a window: each frame stepped and drawn, timed and its bytes counted.</summary>
-internal static class WindowFrames
+internal static class RenderFrames
 {
     /// <summary>
     /// Runs <paramref name="frames"/> frames of 1/60 s, adding each frame's milliseconds to <paramref name="samples"/>
